@@ -1,0 +1,52 @@
+namespace Zantrel.Dev;
+
+/// <summary>The development tools behind ./dev.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = DevOptions.Parse(args);
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine(options.Error);
+            return 2;
+        }
+        var commands = Commands.All.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        if (options.Command is null or "help" || !commands.TryGetValue(options.Command, out var command))
+        {
+            if (options.Command is not (null or "help")) Console.Error.WriteLine($"Unknown command '{options.Command}'.");
+            Console.Error.WriteLine("Usage: ./dev COMMAND [ARGS] [--json] [--content DIR]");
+            foreach (var c in Commands.All) Console.Error.WriteLine($"  {c.Name,-10} {c.Summary}");
+            return options.Command is null or "help" ? 0 : 2;
+        }
+        try
+        {
+            return command.Run(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+}
+
+/// <summary>A mistake in how a command was called; reported in one line, exit 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>One ./dev command.</summary>
+public interface ICommand
+{
+    string Name { get; }
+
+    string Summary { get; }
+
+    /// <summary>Returns the process exit code.</summary>
+    int Run(DevOptions options);
+}
+
+/// <summary>The commands, in the order help lists them.</summary>
+public static class Commands
+{
+    public static readonly ICommand[] All = [new CheckCommand()];
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+
+namespace Zantrel.Engine.Geometry;
+
+/// <summary>
+/// Triangles with per-vertex position, normal, texture coordinate and an optional colour, split
+/// into submeshes, one per material. Triangles wind clockwise seen from the front: a triangle
+/// faces along cross(b - a, c - a). <see cref="Version"/> changes on every edit, so the renderer
+/// and the physics re-upload only what changed.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private Vector4[]? colors;
+    private int[][] submeshes = [[]];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; private set; }
+
+    public int VertexCount => positions.Length;
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in submeshes) n += s.Length / 3;
+            return n;
+        }
+    }
+
+    public int SubmeshCount => submeshes.Length;
+
+    public ReadOnlySpan<Vector3> Positions => positions;
+
+    public ReadOnlySpan<Vector3> Normals => normals;
+
+    public ReadOnlySpan<Vector2> Uvs => uvs;
+
+    public ReadOnlySpan<Vector4> Colors => colors;
+
+    public bool HasColors => colors != null;
+
+    public ReadOnlySpan<int> Indices(int submesh) => submeshes[submesh];
+
+    /// <summary>Replaces the whole mesh. Normals may be empty, and are then computed.</summary>
+    public void Set(Vector3[] positions, Vector3[]? normals, Vector2[]? uvs, int[][] submeshes, Vector4[]? colors = null)
+    {
+        foreach (var s in submeshes)
+        {
+            if (s.Length % 3 != 0) throw new ArgumentException("Each submesh holds whole triangles.");
+            foreach (int i in s)
+                if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"Index {i} is past the {positions.Length} vertices.");
+        }
+        this.positions = positions;
+        this.uvs = uvs is { Length: > 0 } ? uvs : new Vector2[positions.Length];
+        this.colors = colors;
+        this.submeshes = submeshes.Length == 0 ? [[]] : submeshes;
+        this.normals = normals is { Length: > 0 } ? normals : ComputeNormals();
+        Changed();
+    }
+
+    /// <summary>Moves vertices in place (dents, morphs); bounds follow.</summary>
+    public void SetPositions(Vector3[] newPositions, bool recomputeNormals = false)
+    {
+        if (newPositions.Length != positions.Length) throw new ArgumentException("The vertex count cannot change here.");
+        positions = newPositions;
+        if (recomputeNormals) normals = ComputeNormals();
+        Changed();
+    }
+
+    public void SetColors(Vector4[]? newColors)
+    {
+        colors = newColors;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (positions.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        Vector3 min = positions[0], max = positions[0];
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    private Vector3[] ComputeNormals()
+    {
+        var n = new Vector3[positions.Length];
+        foreach (var s in submeshes)
+            for (int i = 0; i < s.Length; i += 3)
+            {
+                Vector3 a = positions[s[i]], b = positions[s[i + 1]], c = positions[s[i + 2]];
+                Vector3 f = Vector3.Cross(b - a, c - a);
+                n[s[i]] += f; n[s[i + 1]] += f; n[s[i + 2]] += f;
+            }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        return n;
+    }
+
+    /// <summary>Copies the positions out (for physics hulls and cutting).</summary>
+    public Vector3[] CopyPositions() => [.. positions];
+
+    public int[] CopyIndices(int submesh) => [.. submeshes[submesh]];
+
+    public Mesh Clone(string? name = null)
+    {
+        var m = new Mesh(name ?? Name);
+        m.Set([.. positions], [.. normals], [.. uvs], [.. submeshes.Select(s => s.ToArray())], colors?.ToArray());
+        return m;
+    }
+}

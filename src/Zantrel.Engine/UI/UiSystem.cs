@@ -1,0 +1,13 @@
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.UI;
+
+/// <summary>Canvases and the event system: pointer and key events reach interface elements here.</summary>
+public sealed class UiSystem
+{
+    private readonly Runtime runtime;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    internal void ProcessEvents() => _ = runtime;
+}
