@@ -190,4 +190,45 @@ public sealed class InputQueueTests
         using var other = new TestRun();
         using (other.Runtime.Enter()) Assert.False(Controls.Held(Key.Escape));
     }
+
+    [Fact]
+    public void A_busy_steady_frame_allocates_nothing()
+    {
+        using var run = new TestRun();
+        var input = run.Runtime.Input;
+        InputEvent[] press =
+        [
+            InputEvent.MouseMoved(new(10, 10)),
+            InputEvent.Key(Key.W, true),
+            InputEvent.MouseButton(MouseButton.Left, true, new(10, 10)),
+            InputEvent.TouchBegan(1, new(5, 5)),
+            InputEvent.PadAxis(1, PadAxis.RightTrigger, 1f),
+            InputEvent.Wheel(new(0, 1)),
+        ];
+        InputEvent[] release =
+        [
+            InputEvent.MouseMoved(new(20, 10)),
+            InputEvent.Key(Key.W, false),
+            InputEvent.MouseButton(MouseButton.Left, false, new(10, 10)),
+            InputEvent.TouchMoved(1, new(6, 5)),
+            InputEvent.TouchEnded(1, new(7, 5)),
+            InputEvent.PadAxis(1, PadAxis.RightTrigger, 0f),
+        ];
+        input.Enqueue(InputEvent.PadConnected(1, "pad", false));
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input.Enqueue(i % 2 == 0 ? press : release);
+                input.BeginFrame();
+                _ = input.Axis(AxisNames.Horizontal) + input.Axis(AxisNames.MouseX);
+                _ = input.ButtonPressed(ButtonNames.MainTrigger);
+            }
+        }
+        Run(50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, input.WaitingCount);
+    }
 }
