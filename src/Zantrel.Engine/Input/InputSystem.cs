@@ -190,7 +190,7 @@ public sealed partial class InputSystem
     private bool TouchBegan(long id, Vector2 at)
     {
         int i = IndexOfTouch(id);
-        if (i >= 0) return touches[i].IsDown ? TouchMoved(id, at) : false;
+        if (i >= 0) return touches[i].IsDown && TouchMoved(id, at);
         touches.Add(new Touch(id, at, Vector2.Zero, runtime.Clock.RealDelta, TouchPhase.Began, at));
         return true;
     }
