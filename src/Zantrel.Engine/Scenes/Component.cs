@@ -100,9 +100,9 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => Runtime.Invokes.IsPending(this, methodName);
 
-    public void Send(string message, bool requireReceiver = false) => Object.Send(message, requireReceiver);
+    public void Send(string message) => Object.Send(message);
 
-    public void Send<T>(string message, T argument, bool requireReceiver = false) => Object.Send(message, argument, requireReceiver);
+    public void Send<T>(string message, T argument) => Object.Send(message, argument);
 
     /// <summary>Destroys this component (not its object) at the end of the running phase.</summary>
     public void Destroy() => Runtime.Destroy(this);

@@ -36,7 +36,7 @@ public sealed class SceneObject
     {
         var o = CreateDetached(name, parent?.Object.Runtime);
         if (parent != null) o.Transform.SetParent(parent, false);
-        else o.MoveToScene(o.Runtime.Scenes.Active);
+        else o.AttachTo(o.Runtime.Scenes.Active);
         o.Transform.LocalPosition = localPosition;
         return o;
     }
@@ -145,11 +145,16 @@ public sealed class SceneObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Delivers a message without an argument to every component of this object that handles it.</summary>
-    public void Send(string message, bool requireReceiver = false) => Runtime.Messages.Send(this, message, requireReceiver);
+    public void Send(string message) => Runtime.Messages.Send(this, message, false);
 
     /// <summary>Delivers a message with one argument to every component of this object that handles it.</summary>
-    public void Send<T>(string message, T argument, bool requireReceiver = false) =>
-        Runtime.Messages.Send(this, message, argument, requireReceiver);
+    public void Send<T>(string message, T argument) => Runtime.Messages.Send(this, message, argument, false);
+
+    /// <summary>Like <see cref="Send(string)"/>, but logs an error when no component handles the message.</summary>
+    public void SendRequired(string message) => Runtime.Messages.Send(this, message, true);
+
+    /// <summary>Like <see cref="Send{T}(string, T)"/>, but logs an error when no component handles the message.</summary>
+    public void SendRequired<T>(string message, T argument) => Runtime.Messages.Send(this, message, argument, true);
 
     /// <summary>Asks for this object's destruction at the end of the running phase.</summary>
     public void Destroy(float delaySeconds = 0f) => Runtime.Destroy(this, delaySeconds);

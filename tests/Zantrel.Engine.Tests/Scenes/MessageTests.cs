@@ -55,8 +55,23 @@ public sealed class MessageTests
     public void A_required_receiver_that_is_missing_is_logged_and_the_sender_goes_on()
     {
         using var run = new TestRun().Expect("Message 'OnLaunch' sent to '/Shell' found no receiver");
-        new SceneObject("Shell").Send("OnLaunch", requireReceiver: true);
+        new SceneObject("Shell").SendRequired("OnLaunch");
         Assert.Single(run.Matched);
+    }
+
+    [Fact]
+    public void A_bool_argument_is_delivered_as_an_argument()
+    {
+        using var run = new TestRun();
+        var h = new SceneObject("O").Add<Switch>();
+        h.Object.Send("OnLinkedTouch", true);
+        Assert.True(h.on);
+    }
+
+    private sealed class Switch : Component
+    {
+        public bool on;
+        public void OnLinkedTouch(bool value) => on = value;
     }
 
     [Fact]
