@@ -116,7 +116,7 @@ public static class WavFile
         {
             float v = interleaved[i];
             if (asFloat) BinaryPrimitives.WriteSingleLittleEndian(body.AsSpan(i * 4), v);
-            else BinaryPrimitives.WriteInt16LittleEndian(body.AsSpan(i * 2), (short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f));
+            else BinaryPrimitives.WriteInt16LittleEndian(body.AsSpan(i * 2), (short)Math.Clamp(MathF.Round(v * 32768f), -32768f, 32767f));
         }
         stream.Write(body);
     }
