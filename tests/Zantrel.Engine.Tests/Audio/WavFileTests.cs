@@ -16,7 +16,7 @@ public sealed class WavFileTests
         stream.Position = 0;
         var clip = WavFile.Read(stream, "round");
         Assert.Equal((22050, channels, 200), (clip.SampleRate, clip.Channels, clip.Frames));
-        for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i], clip.Samples[i], asFloat ? 6 : 4);
+        for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i], clip.Samples[i], asFloat ? 1e-7f : 1e-4f);
     }
 
     [Fact]
