@@ -10,13 +10,20 @@ internal static class YamlReader
     public static Node? Read(string text, string file, ContentErrors errors)
     {
         var stream = new YamlStream();
+        var parser = new TrackingParser(new Parser(new StringReader(text)));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
             errors.Add(file, (int)Math.Max(1, e.Start.Line), Clean(e));
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up on some unclosed brackets without saying where; the last good token is near.
+            errors.Add(file, parser.LastLine, "broken YAML: cannot read on from here (a bracket or quote left open?)");
             return null;
         }
         if (stream.Documents.Count == 0) return new Node(NodeKind.Mapping, file, 1);
@@ -51,6 +58,21 @@ internal static class YamlReader
                 return m;
             default:
                 return Node.Scalar("", file, line);
+        }
+    }
+
+    /// <summary>Remembers where the last token ended, for mistakes the parser reports without a place.</summary>
+    private sealed class TrackingParser(IParser inner) : IParser
+    {
+        public int LastLine { get; private set; } = 1;
+
+        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            bool more = inner.MoveNext();
+            if (inner.Current != null) LastLine = (int)Math.Max(1, inner.Current.End.Line);
+            return more;
         }
     }
 }
