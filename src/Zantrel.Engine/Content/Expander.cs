@@ -40,10 +40,7 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
         return spec;
     }
 
-    /// <summary>
-    /// Makes a template-instance that can be overridden: exposes the template's object for a
-    /// name with <paramref name="with"/> parameters, for code that places templates at run time.
-    /// </summary>
+    /// <summary>The object of template <paramref name="name"/> with parameters <paramref name="with"/>, as code places it.</summary>
     public ObjectSpec? ExpandTemplate(string name, Node with, Node at)
     {
         var node = new Node(NodeKind.Mapping, at.File, at.Line);
@@ -108,8 +105,8 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
                 case "children": AddChildren(spec, value, chain); break;
                 case "remove": Remove(spec, value); break;
                 default:
-                    errors.Add(key, $"an object has no key '{k}'{Names.Suggest(k, ObjectKeys)}" +
-                        (Names.Suggest(k, ObjectKeys).Length == 0 ? " (component names start with a capital)" : ""));
+                    string hint = Names.Suggest(k, ObjectKeys);
+                    errors.Add(key, $"an object has no key '{k}'{(hint.Length > 0 ? hint : " (component names start with a capital)")}");
                     break;
             }
         }
@@ -141,20 +138,20 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
             if (!list.IsNull) errors.Add(list, $"'children' is a list of objects, found {list.Describe()}");
             return;
         }
+        // Only children the template made can be changed or replaced; those listed here are all added.
+        var inherited = spec.Children.ToList();
         foreach (var item in list.Items)
         {
-            // A child named like one the template made, without a template of its own, changes that child.
-            if (item.Kind == NodeKind.Mapping && item.Get("use") == null && item.Get("name") is { IsScalar: true } n
-                && spec.Children.Find(c => c.Name == n.Text) is { } existing)
+            var named = item.Kind == NodeKind.Mapping && item.Get("name") is { IsScalar: true } n ? inherited.Find(c => c.Name == n.Text) : null;
+            if (named != null && item.Get("use") == null)
             {
-                Apply(existing, item, chain);
+                Apply(named, item, chain);
                 continue;
             }
-            if (Expand(item, chain) is { } child)
-            {
-                if (child.Name != null) spec.Children.RemoveAll(c => c.Name == child.Name && item.Get("use") != null);
-                spec.Children.Add(child);
-            }
+            if (Expand(item, chain) is not { } child) continue;
+            int at = named == null ? -1 : spec.Children.IndexOf(named);
+            if (at >= 0) spec.Children[at] = child;
+            else spec.Children.Add(child);
         }
     }
 

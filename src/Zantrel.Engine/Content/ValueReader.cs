@@ -93,7 +93,8 @@ internal sealed class ValueReader(Session session)
         if (type.IsEnum) return Enum(node, type);
         if (type == typeof(Vector2)) return Floats(node, 2, 2) is { } v2 ? new Vector2(v2[0], v2[1]) : Invalid;
         if (type == typeof(Vector3)) return Colour(node, 3) ?? (Floats(node, 3, 3) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : Invalid);
-        if (type == typeof(Vector4)) return Colour(node, 4) ?? (Floats(node, 3, 4) is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4.Length > 3 ? v4[3] : 1f) : Invalid);
+        if (type == typeof(Vector4))
+            return Colour(node, 4) ?? (Floats(node, node.IsScalar ? 4 : 3, 4) is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4.Length > 3 ? v4[3] : 1f) : Invalid);
         if (type == typeof(Quaternion)) return Floats(node, 3, 3) is { } e ? Quaternion.Euler(e[0], e[1], e[2]) : Invalid;
         if (type == typeof(Curve)) return ReadCurve(node);
         if (type == typeof(Mesh)) return session.Shapes.ReadMesh(node);

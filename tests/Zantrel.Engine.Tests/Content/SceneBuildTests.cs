@@ -21,7 +21,7 @@ public sealed class SceneBuildTests
 
         var chair = scene.Find("/Chair", includeInactive: true)!;
         Assert.Equal(
-            ["Seat", "Seat screw 1", "Seat screw 2", "Seat screw 3", "Seat screw 4", "Leg screw",
+            ["Seat", "Seat screw 1", "Seat screw 2", "Seat screw 3", "Seat screw 4", "Leg screw", "Bare screw",
              "Slat 1", "Slat 2", "Slat 3", "Bolt 1", "Bolt 2", "Bolt 3", "Bolt 4", "Lamp"],
             chair.Transform.Children.Select(c => c.Name));
         Transform Child(string name) => chair.Transform.FindChild(name)!;
@@ -45,6 +45,8 @@ public sealed class SceneBuildTests
         Assert.Equal(0.1f, leg.Object.Get<Holder>()!.length, 5);
         Assert.Equal(["Thread", "Washer"], leg.Children.Select(c => c.Name));
         Near(new(0, -1, 0), leg.FindChild("Thread")!.LocalPosition);
+        Assert.Equal(0, Child("Bare screw").ChildCount);
+        Assert.Equal(["Marker", "Marker"], Child("Lamp").Children.Select(c => c.Name));
 
         Near(new(0.2f, 0, 0), Child("Slat 3").LocalPosition);
         var bolts = Enumerable.Range(1, 4).Select(i => Child($"Bolt {i}")).ToList();
