@@ -1,0 +1,51 @@
+using System.Numerics;
+using Zantrel.Engine.Geometry;
+
+namespace Zantrel.Engine.Tests.Geometry;
+
+public sealed class ShapeTests
+{
+    private const float Pi = MathF.PI;
+
+    /// <summary>Volume of a box of size s whose edges are rounded by radius b.</summary>
+    private static float RoundedBoxVolume(Vector3 s, float b)
+    {
+        Vector3 c = s - new Vector3(2 * b);
+        return c.X * c.Y * c.Z + 2 * b * (c.X * c.Y + c.Y * c.Z + c.Z * c.X) + Pi * b * b * (c.X + c.Y + c.Z) + 4f / 3 * Pi * b * b * b;
+    }
+
+    /// <summary>
+    /// Volume of a cylinder whose two rims are rounded by radius b: each rim loses the ring swept
+    /// by a b × b square less its quarter disc (Pappus: area times the path of its centroid).
+    /// </summary>
+    private static float RoundedCylinderVolume(float r, float h, float b)
+    {
+        float corner = b * b * (1 - Pi / 4);
+        float centroid = r - b + b / 6 / (1 - Pi / 4);
+        return Pi * r * r * h - 2 * 2 * Pi * centroid * corner;
+    }
+
+    public static TheoryData<string, Func<Mesh>, float, Vector3, Vector3, bool> Closed() => new()
+    {
+        { "box", () => Shapes.Box(new Vector3(2, 1, 0.5f)), 1f, new(-1, -0.5f, -0.25f), new(1, 0.5f, 0.25f), true },
+        { "bevelled box", () => Shapes.Box(new Vector3(0.9f, 0.06f, 0.85f), 0.015f), RoundedBoxVolume(new(0.9f, 0.06f, 0.85f), 0.015f), new(-0.45f, -0.03f, -0.425f), new(0.45f, 0.03f, 0.425f), true },
+        { "box rounded to a slab", () => Shapes.Box(new Vector3(1, 0.2f, 1), 0.1f), RoundedBoxVolume(new(1, 0.2f, 1), 0.1f), new(-0.5f, -0.1f, -0.5f), new(0.5f, 0.1f, 0.5f), true },
+        { "cylinder", () => Shapes.Cylinder(0.5f, 2f, 48), Pi * 0.25f * 2f, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true },
+        { "bevelled cylinder", () => Shapes.Cylinder(0.5f, 1f, 48, 0.1f), RoundedCylinderVolume(0.5f, 1f, 0.1f), new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), true },
+        { "sphere", () => Shapes.Sphere(1f, 48), 4f / 3 * Pi, new(-1, -1, -1), new(1, 1, 1), true },
+        { "capsule", () => Shapes.Capsule(0.25f, 1f, 48), Pi * 0.0625f * 0.5f + 4f / 3 * Pi * 0.015625f, new(-0.25f, -0.5f, -0.25f), new(0.25f, 0.5f, 0.25f), true },
+        { "torus", () => Shapes.Torus(1f, 0.25f, 64, 32), 2 * Pi * Pi * 1f * 0.0625f, new(-1.25f, -0.25f, -1.25f), new(1.25f, 0.25f, 1.25f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closed))]
+    public void Closed_shapes_are_watertight_outward_and_the_right_size(string name, Func<Mesh> make, float volume, Vector3 min, Vector3 max, bool convex)
+    {
+        var mesh = make();
+        MeshChecks.ClosedWithVolume(mesh, volume, 0.01f);
+        MeshChecks.BoundsAre(mesh, min, max, 2e-3f);
+        MeshChecks.NormalsAgreeWithWinding(mesh);
+        if (convex) MeshChecks.FacesPointAwayFrom(mesh, Vector3.Zero);
+        Assert.False(string.IsNullOrEmpty(name));
+    }
+}
