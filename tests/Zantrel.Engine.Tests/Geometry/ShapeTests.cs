@@ -25,6 +25,22 @@ public sealed class ShapeTests
         return Pi * r * r * h - 2 * 2 * Pi * centroid * corner;
     }
 
+    private static readonly Vector2[] Plate = Outlines.Rectangle(new Vector2(1, 0.6f));
+    private static readonly Vector2[] RoundHole = Outlines.Circle(0.12f, 24, new Vector2(-0.25f, 0));
+    private static readonly Vector2[] SquareHole = [new(0.1f, -0.1f), new(0.1f, 0.1f), new(0.3f, 0.1f), new(0.3f, -0.1f)];
+
+    /// <summary>
+    /// A rectangular slab of depth d whose rims are rounded by b. Each rim loses a b × b square less
+    /// its quarter disc, swept round the outline at the depth of that sliver's centroid, where the
+    /// mitred corners shorten the way by 8 times that depth.
+    /// </summary>
+    private static float RoundedSlabVolume(Vector2 size, float d, float b)
+    {
+        float corner = b * b * (1 - Pi / 4);
+        float inset = b - b / 6 / (1 - Pi / 4);
+        return size.X * size.Y * d - 2 * corner * (2 * (size.X + size.Y) - 8 * inset);
+    }
+
     public static TheoryData<string, Func<Mesh>, float, Vector3, Vector3, bool> Closed() => new()
     {
         { "box", () => Shapes.Box(new Vector3(2, 1, 0.5f)), 1f, new(-1, -0.5f, -0.25f), new(1, 0.5f, 0.25f), true },
@@ -34,6 +50,9 @@ public sealed class ShapeTests
         { "bevelled cylinder", () => Shapes.Cylinder(0.5f, 1f, 48, 0.1f), RoundedCylinderVolume(0.5f, 1f, 0.1f), new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), true },
         { "sphere", () => Shapes.Sphere(1f, 48), 4f / 3 * Pi, new(-1, -1, -1), new(1, 1, 1), true },
         { "capsule", () => Shapes.Capsule(0.25f, 1f, 48), Pi * 0.0625f * 0.5f + 4f / 3 * Pi * 0.015625f, new(-0.25f, -0.5f, -0.25f), new(0.25f, 0.5f, 0.25f), true },
+        { "extrusion with two holes", () => Shapes.Extrude(Plate, [RoundHole, SquareHole], 0.5f), 0.5f * (0.6f - Math.Abs(Outlines.SignedArea(RoundHole)) - 0.04f), new(-0.5f, -0.3f, -0.25f), new(0.5f, 0.3f, 0.25f), false },
+        { "bevelled extrusion", () => Shapes.Extrude(Plate, [], 0.2f, 0.05f), RoundedSlabVolume(new(1, 0.6f), 0.2f, 0.05f), new(-0.5f, -0.3f, -0.1f), new(0.5f, 0.3f, 0.1f), true },
+        { "bevelled extrusion, clockwise, holed", () => Shapes.Extrude([.. Plate.Reverse()], [[.. RoundHole.Reverse()]], 0.2f, 0.02f), RoundedSlabVolume(new(1, 0.6f), 0.2f, 0.02f) - 0.2f * Math.Abs(Outlines.SignedArea(RoundHole)), new(-0.5f, -0.3f, -0.1f), new(0.5f, 0.3f, 0.1f), false },
         { "torus", () => Shapes.Torus(1f, 0.25f, 64, 32), 2 * Pi * Pi * 1f * 0.0625f, new(-1.25f, -0.25f, -1.25f), new(1.25f, 0.25f, 1.25f), false },
     };
 
