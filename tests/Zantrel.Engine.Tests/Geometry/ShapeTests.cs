@@ -41,6 +41,11 @@ public sealed class ShapeTests
         return size.X * size.Y * d - 2 * corner * (2 * (size.X + size.Y) - 8 * inset);
     }
 
+    private static Vector3[] CirclePath(float radius, int n) =>
+        [.. Enumerable.Range(0, n).Select(i => new Vector3(radius * MathF.Cos(2 * Pi * i / n), 0, radius * MathF.Sin(2 * Pi * i / n)))];
+
+    private static readonly Vector2[] Square = Outlines.Rectangle(new Vector2(1, 1));
+
     public static TheoryData<string, Func<Mesh>, float, Vector3, Vector3, bool> Closed() => new()
     {
         { "box", () => Shapes.Box(new Vector3(2, 1, 0.5f)), 1f, new(-1, -0.5f, -0.25f), new(1, 0.5f, 0.25f), true },
@@ -53,6 +58,12 @@ public sealed class ShapeTests
         { "extrusion with two holes", () => Shapes.Extrude(Plate, [RoundHole, SquareHole], 0.5f), 0.5f * (0.6f - Math.Abs(Outlines.SignedArea(RoundHole)) - 0.04f), new(-0.5f, -0.3f, -0.25f), new(0.5f, 0.3f, 0.25f), false },
         { "bevelled extrusion", () => Shapes.Extrude(Plate, [], 0.2f, 0.05f), RoundedSlabVolume(new(1, 0.6f), 0.2f, 0.05f), new(-0.5f, -0.3f, -0.1f), new(0.5f, 0.3f, 0.1f), true },
         { "bevelled extrusion, clockwise, holed", () => Shapes.Extrude([.. Plate.Reverse()], [[.. RoundHole.Reverse()]], 0.2f, 0.02f), RoundedSlabVolume(new(1, 0.6f), 0.2f, 0.02f) - 0.2f * Math.Abs(Outlines.SignedArea(RoundHole)), new(-0.5f, -0.3f, -0.1f), new(0.5f, 0.3f, 0.1f), false },
+        { "straight tube", () => Shapes.Tube([new(0, -1, 0), new(0, 0, 0), new(0, 1, 0)], 0.1f, 48), Pi * 0.01f * 2, new(-0.1f, -1, -0.1f), new(0.1f, 1, 0.1f), true },
+        { "bent tube", () => Shapes.Tube([new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(1, 1, 1)], 0.05f, 32), Pi * 0.0025f * 3, new(0, -0.05f, -0.05f), new(1.05f, 1.05f, 1f), false },
+        { "tube closed in a ring", () => Shapes.Tube(CirclePath(1f, 96), 0.2f, 32, closed: true), 2 * Pi * Pi * 0.04f, new(-1.2f, -0.2f, -1.2f), new(1.2f, 0.2f, 1.2f), false },
+        { "helix", () => Shapes.Helix(0.5f, 0.05f, 1f, 3f, 32), Pi * 0.0025f * 3 * MathF.Sqrt(Pi * Pi + 0.3f * 0.3f), new(-0.55f, -0.5f, -0.55f), new(0.55f, 0.5f, 0.55f), false },
+        { "loft of a frustum", () => Shapes.Loft([new(Outlines.Circle(1f, 48), -0.5f), new(Outlines.Circle(0.5f, 48), 0.5f)]), Pi * (1 + 0.25f + 0.5f) / 3 * (48 * MathF.Sin(2 * Pi / 48) / (2 * Pi)), new(-1, -1, -0.5f), new(1, 1, 0.5f), true },
+        { "loft of a pyramid's frustum, top down", () => Shapes.Loft([new(Outlines.Rectangle(new(0.5f, 0.5f)), 1f), new(Square, 0f)]), (1 + 0.25f + 0.5f) / 3, new(-0.5f, -0.5f, 0), new(0.5f, 0.5f, 1), true },
         { "torus", () => Shapes.Torus(1f, 0.25f, 64, 32), 2 * Pi * Pi * 1f * 0.0625f, new(-1.25f, -0.25f, -1.25f), new(1.25f, 0.25f, 1.25f), false },
     };
 
@@ -61,10 +72,19 @@ public sealed class ShapeTests
     public void Closed_shapes_are_watertight_outward_and_the_right_size(string name, Func<Mesh> make, float volume, Vector3 min, Vector3 max, bool convex)
     {
         var mesh = make();
+        mesh.Name = name;
         MeshChecks.ClosedWithVolume(mesh, volume, 0.01f);
         MeshChecks.BoundsAre(mesh, min, max, 2e-3f);
         MeshChecks.NormalsAgreeWithWinding(mesh);
-        if (convex) MeshChecks.FacesPointAwayFrom(mesh, Vector3.Zero);
-        Assert.False(string.IsNullOrEmpty(name));
+        if (convex) MeshChecks.FacesPointAwayFrom(mesh, (min + max) / 2);
+    }
+
+    [Fact]
+    public void A_loft_between_outlines_of_different_counts_matches_them_without_twisting()
+    {
+        // A square blended into a circle loses volume smoothly; a skin joined out of step pinches in.
+        var mesh = Shapes.Loft([new(Square, 0f), new(Outlines.Circle(0.5f, 32), 1f)]);
+        MeshChecks.ClosedWithVolume(mesh, 0.89f, 0.03f);
+        MeshChecks.NormalsAgreeWithWinding(mesh);
     }
 }
