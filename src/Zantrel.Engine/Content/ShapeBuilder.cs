@@ -57,16 +57,18 @@ internal sealed class ShapeBuilder(Session session)
         }
         else
         {
+            // Shapes of one material share a submesh, so they cost one draw.
+            var distinct = parts.Select(p => p.Materials[0]).Distinct().ToList();
             try
             {
-                mesh = Shapes.Combine([.. parts.Select(p => (p.Mesh, p.Place))]);
+                mesh = Shapes.Combine([.. parts.Select(p => (p.Mesh, p.Place, distinct.IndexOf(p.Materials[0])))]);
             }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotImplementedException)
+            catch (ArgumentException e)
             {
                 Errors.Add(shape, $"cannot join the shapes: {e.Message}");
                 return;
             }
-            materials = [.. parts.Select(p => p.Materials[0])];
+            materials = [.. distinct];
         }
         mesh.Name = o.Name;
         var renderer = o.GetOrAdd<MeshRenderer>();
@@ -191,21 +193,7 @@ internal sealed class ShapeBuilder(Session session)
     private Material Material(Node n) =>
         session.Values.Read(n, typeof(Material), null, _ => { }) as Material ?? session.Loader.DefaultMaterial;
 
-    private static Mesh Placed(Part p)
-    {
-        if (p.Place.IsIdentity) return p.Mesh;
-        var m = p.Mesh;
-        var turn = p.Place with { M41 = 0, M42 = 0, M43 = 0 };
-        var positions = m.CopyPositions();
-        var normals = m.Normals.ToArray();
-        for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(positions[i], p.Place);
-        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.TransformNormal(normals[i], turn);
-        var submeshes = new int[m.SubmeshCount][];
-        for (int s = 0; s < submeshes.Length; s++) submeshes[s] = m.CopyIndices(s);
-        var moved = new Mesh(m.Name);
-        moved.Set(positions, normals, m.Uvs.ToArray(), submeshes, m.HasColors ? m.Colors.ToArray() : null);
-        return moved;
-    }
+    private static Mesh Placed(Part p) => p.Place.IsIdentity ? p.Mesh : p.Mesh.Transformed(p.Place);
 
     /// <summary>
     /// Boxes, spheres and upright capsules get their own simple colliders, a height field a
