@@ -91,11 +91,11 @@ public sealed class ContentLoader
         var specs = expander.ExpandAll(node, []);
         yield return 0.1f;
         var builder = new SceneBuilder(session, Runtime);
-        for (int i = 0; i < specs.Count; i++)
-        {
-            builder.Build(specs[i], null);
-            yield return 0.1f + 0.8f * (i + 1) / specs.Count;
-        }
+        float estimate = Math.Max(1, specs.Sum(SceneBuilder.Estimate));
+        int made = 0;
+        foreach (var spec in specs)
+            foreach (var _ in builder.Steps(spec, null))
+                yield return 0.1f + 0.8f * Math.Min(1f, ++made / estimate);
         session.Resolve();
         foreach (var root in session.Roots) root.AttachTo(into);
         LogSince(before);

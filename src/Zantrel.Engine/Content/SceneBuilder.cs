@@ -13,35 +13,46 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
     /// <summary>The object (or its numbered copies) under <paramref name="parent"/>, or as roots of this build.</summary>
     public List<SceneObject> Build(ObjectSpec spec, Transform? parent)
     {
+        var top = new List<SceneObject>();
+        foreach (var _ in Steps(spec, parent, top)) { }
+        return top;
+    }
+
+    /// <summary>Builds as it is walked, giving back each object as it is made, so a load can stop between any two.</summary>
+    public IEnumerable<SceneObject> Steps(ObjectSpec spec, Transform? parent, List<SceneObject>? top = null)
+    {
         var at = Read(spec.At, Vector3.Zero);
         var rotation = Read(spec.Rotation, Quaternion.Identity);
         var poses = Repetition.Expand(spec, new(at, rotation), Values, Errors);
         string name = spec.Name ?? "Object";
-        var made = new List<SceneObject>(poses.Count);
         for (int i = 0; i < poses.Count; i++)
         {
             var o = SceneObject.CreateDetached(poses.Count == 1 ? name : $"{name} {i + 1}", runtime);
             if (parent != null) o.Transform.SetParent(parent, false);
             else session.Roots.Add(o);
+            top?.Add(o);
             o.Transform.LocalPosition = poses[i].At;
             o.Transform.LocalRotation = poses[i].Rotation;
             Dress(o, spec);
-            made.Add(o);
+            yield return o;
+            foreach (var child in spec.Children)
+                foreach (var made in Steps(child, o.Transform)) yield return made;
+            if (spec.Active is { } active && Values.Bool(active) is false) o.SetActive(false);
         }
-        return made;
     }
+
+    /// <summary>How many objects a spec makes, not counting repetition: enough to show progress.</summary>
+    public static int Estimate(ObjectSpec spec) => 1 + spec.Children.Sum(Estimate);
 
     private void Dress(SceneObject o, ObjectSpec spec)
     {
         if (spec.Scale is { } scale)
             o.Transform.LocalScale = scale.IsScalar && Values.Number(scale) is double s ? new Vector3((float)s)
                 : !scale.IsScalar && Values.Read(scale, typeof(Vector3), null, _ => { }) is Vector3 v ? v : Vector3.One;
-        if (spec.Tag is { IsScalar: true } tag) o.Tag = tag.Text;
+        if (spec.Tag is { } tag) o.Tag = Read(tag, o.Tag);
         if (spec.Layer is { } layer) o.Layer = Layer(layer);
         if (spec.Shape is { } shape) session.Shapes.Build(shape, o);
         foreach (var c in spec.Components) AddComponent(o, c);
-        foreach (var child in spec.Children) Build(child, o.Transform);
-        if (spec.Active is { } active && Values.Bool(active) is false) o.SetActive(false);
     }
 
     private void AddComponent(SceneObject o, ComponentSpec spec)
