@@ -48,12 +48,27 @@ public sealed class CheckCommand : ICommand
             errors.Add($"{loader.Folder.Display("screens/" + twice.Key + ".yaml")}:1: a level is also named '{twice.Key}'; scene names must differ");
         foreach (var name in names.Distinct())
         {
-            var scene = loader.BuildScene(name);
-            var (parts, bonus) = CountParts(scene);
-            table.Add(name, parts, bonus, Triangles(scene));
-            foreach (var root in scene.Roots.ToArray()) runtime.DestroyImmediate(root);
+            try
+            {
+                var scene = loader.BuildScene(name);
+                var (parts, bonus) = CountParts(scene);
+                table.Add(name, parts, bonus, Triangles(scene));
+                foreach (var root in scene.Roots.ToArray()) runtime.DestroyImmediate(root);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault in the loader or a component, not in the file; still one line, still a failure.
+                errors.Add($"{loader.Folder.Display(loader.SceneFile(name) ?? name)}:1: building the scene failed: {e.GetType().Name}: {e.Message}");
+            }
         }
-        loader.CheckTemplates();
+        try
+        {
+            loader.CheckTemplates();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            errors.Add($"{loader.Folder.Display("templates")}:1: building the templates failed: {e.GetType().Name}: {e.Message}");
+        }
 
         table.Print(options.Json);
         foreach (var e in errors) Console.Error.WriteLine(e);

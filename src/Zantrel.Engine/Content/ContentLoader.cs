@@ -167,7 +167,8 @@ public sealed class ContentLoader
         return made;
     }
 
-    private string? SceneFile(string name)
+    /// <summary>The scene's file relative to the content folder ("levels/chair.yaml"), or null.</summary>
+    public string? SceneFile(string name)
     {
         if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
         foreach (var folder in SceneFolders)
