@@ -46,6 +46,7 @@ public sealed class SceneBuildTests
         Assert.Equal(["Thread", "Washer"], leg.Children.Select(c => c.Name));
         Near(new(0, -1, 0), leg.FindChild("Thread")!.LocalPosition);
         Assert.Equal(0, Child("Bare screw").ChildCount);
+        Assert.False(Child("Bare screw").Object.Get<Holder>()!.Enabled);
         Assert.Equal(["Marker", "Marker"], Child("Lamp").Children.Select(c => c.Name));
 
         Near(new(0.2f, 0, 0), Child("Slat 3").LocalPosition);
