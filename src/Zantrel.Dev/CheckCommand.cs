@@ -1,18 +1,99 @@
+using System.Reflection;
+using Zantrel.Engine.Content;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Platform;
+using Zantrel.Engine.Scenes;
+
 namespace Zantrel.Dev;
 
-/// <summary>Loads every scene and template and reports each scene's parts and triangles.</summary>
+/// <summary>
+/// Loads every scene and template without a window and reports each scene's parts and
+/// triangles. Mistakes go to standard error as "file:line: message", and any mistake makes the
+/// exit code 1, so CI can refuse broken content.
+/// </summary>
 public sealed class CheckCommand : ICommand
 {
     public string Name => "check";
 
     public string Summary => "load every scene and template; a row per scene (scene, parts, bonus, triangles)";
 
+    /// <summary>Counts a built scene's parts and bonus parts. Parts are the game's idea; until it says how, none are counted.</summary>
+    public Func<Scene, (int Parts, int Bonus)> CountParts { get; init; } = static _ => (0, 0);
+
+    /// <summary>Assemblies whose components content may name, beside the engine's own.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = GameAssemblies();
+
+    /// <summary>Further set-up of what content may name (asset kinds the game adds).</summary>
+    public Action<ContentTypes>? Configure { get; init; }
+
     public int Run(DevOptions options)
     {
         if (!Directory.Exists(options.ContentFolder))
             throw new UsageException($"There is no content folder at {options.ContentFolder}.");
+        var errors = new List<string>();
+        using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+        using var scope = runtime.Enter();
+        runtime.Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error && !errors.Contains(e.Message)) errors.Add(e.Message);
+        });
+        var types = new ContentTypes();
+        foreach (var a in Assemblies) types.Register(a);
+        Configure?.Invoke(types);
+        var loader = new ContentLoader(runtime, options.ContentFolder, types).Install();
+
         var table = new Table("scene", "parts", "bonus", "triangles");
+        var names = loader.SceneNames;
+        foreach (var twice in names.GroupBy(n => n).Where(g => g.Count() > 1))
+            errors.Add($"{loader.Folder.Display("screens/" + twice.Key + ".yaml")}:1: a level is also named '{twice.Key}'; scene names must differ");
+        foreach (var name in names.Distinct())
+        {
+            try
+            {
+                var scene = loader.BuildScene(name);
+                var (parts, bonus) = CountParts(scene);
+                table.Add(name, parts, bonus, Triangles(scene));
+                foreach (var root in scene.Roots.ToArray()) runtime.DestroyImmediate(root);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault in the loader or a component, not in the file; still one line, still a failure.
+                errors.Add($"{loader.Folder.Display(loader.SceneFile(name) ?? name)}:1: building the scene failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        try
+        {
+            loader.CheckTemplates();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            errors.Add($"{loader.Folder.Display("templates")}:1: building the templates failed: {e.GetType().Name}: {e.Message}");
+        }
+
         table.Print(options.Json);
-        return 0;
+        foreach (var e in errors) Console.Error.WriteLine(e);
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    private static int Triangles(Scene scene)
+    {
+        int n = 0;
+        foreach (var root in scene.Roots)
+            foreach (var r in root.GetAllInChildren<MeshRenderer>(includeInactive: true))
+                n += r.mesh?.TriangleCount ?? 0;
+        return n;
+    }
+
+    private static Assembly[] GameAssemblies()
+    {
+        // The game is referenced by this tool, so its assembly loads by name from beside it.
+        try
+        {
+            return [Assembly.Load(new AssemblyName("Zantrel.Game"))];
+        }
+        catch (FileNotFoundException)
+        {
+            return [];
+        }
     }
 }

@@ -15,6 +15,7 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
     private Vector4[]? colors;
+    private Vector4[]? tangents;
     private int[][] submeshes = [[]];
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -49,6 +50,11 @@ public sealed class Mesh
 
     public bool HasColors => colors != null;
 
+    /// <summary>Per-vertex tangent (xyz) with the bitangent's handedness in w; empty until set.</summary>
+    public ReadOnlySpan<Vector4> Tangents => tangents;
+
+    public bool HasTangents => tangents != null;
+
     public ReadOnlySpan<int> Indices(int submesh) => submeshes[submesh];
 
     /// <summary>Replaces the whole mesh. Normals may be empty, and are then computed.</summary>
@@ -63,6 +69,7 @@ public sealed class Mesh
         this.positions = positions;
         this.uvs = uvs is { Length: > 0 } ? uvs : new Vector2[positions.Length];
         this.colors = colors;
+        tangents = null;
         this.submeshes = submeshes.Length == 0 ? [[]] : submeshes;
         this.normals = normals is { Length: > 0 } ? normals : ComputeNormals();
         Changed();
@@ -80,6 +87,14 @@ public sealed class Mesh
     public void SetColors(Vector4[]? newColors)
     {
         colors = newColors;
+        Changed();
+    }
+
+    /// <summary>Sets the tangents (see MeshTools.UpdateTangents); they are dropped again by <see cref="Set"/>.</summary>
+    public void SetTangents(Vector4[]? newTangents)
+    {
+        if (newTangents != null && newTangents.Length != positions.Length) throw new ArgumentException("One tangent per vertex.");
+        tangents = newTangents;
         Changed();
     }
 
@@ -123,6 +138,7 @@ public sealed class Mesh
     {
         var m = new Mesh(name ?? Name);
         m.Set([.. positions], [.. normals], [.. uvs], [.. submeshes.Select(s => s.ToArray())], colors?.ToArray());
+        if (tangents != null) m.SetTangents([.. tangents]);
         return m;
     }
 }

@@ -1,0 +1,75 @@
+using System.Reflection;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Content;
+
+/// <summary>
+/// What content may name: component types, by class name, from the assemblies registered here;
+/// and asset kinds, each a folder of YAML files that bind field by field to one C# type. Nothing
+/// else is reachable from a file.
+/// </summary>
+public sealed class ContentTypes
+{
+    private readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> assetFolders = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> assemblies = [];
+
+    /// <summary>The engine's own components, and materials from "materials".</summary>
+    public ContentTypes()
+    {
+        Register(typeof(Component).Assembly);
+        RegisterAsset<Material>("materials");
+    }
+
+    public IReadOnlyDictionary<string, Type> Components => components;
+
+    public IReadOnlyDictionary<string, Type> AssetFolders => assetFolders;
+
+    /// <summary>Makes every public, concrete component type of the assembly nameable. Two types may not share a name.</summary>
+    public ContentTypes Register(Assembly assembly)
+    {
+        if (!assemblies.Add(assembly)) return this;
+        foreach (var t in assembly.GetExportedTypes())
+        {
+            if (!t.IsSubclassOf(typeof(Component)) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+            if (t.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (components.TryGetValue(t.Name, out var other) && other != t)
+                throw new InvalidOperationException($"Two component types are named {t.Name}: {other.FullName} and {t.FullName}.");
+            components[t.Name] = t;
+        }
+        return this;
+    }
+
+    /// <summary>Makes one component type nameable (for tests and tools).</summary>
+    public ContentTypes Register(Type componentType)
+    {
+        if (!componentType.IsSubclassOf(typeof(Component)) || componentType.IsAbstract)
+            throw new ArgumentException($"{componentType.Name} is not a concrete component.");
+        components[componentType.Name] = componentType;
+        return this;
+    }
+
+    /// <summary>
+    /// Binds the YAML files of <paramref name="folder"/> ("sounds") to <typeparamref name="T"/>:
+    /// a field of that type names a file there, and the file's keys set its public fields.
+    /// </summary>
+    public ContentTypes RegisterAsset<T>(string folder) where T : class => RegisterAsset(typeof(T), folder);
+
+    public ContentTypes RegisterAsset(Type type, string folder)
+    {
+        if (type.IsValueType || type.GetConstructor(Type.EmptyTypes) == null && type.GetConstructor([typeof(string)]) == null)
+            throw new ArgumentException($"{type.Name} needs a constructor taking nothing or a name.");
+        assetFolders[folder] = type;
+        return this;
+    }
+
+    public string? FolderOf(Type assetType)
+    {
+        foreach (var (folder, t) in assetFolders)
+            if (t == assetType) return folder;
+        return null;
+    }
+
+    public Type? Component(string name) => components.GetValueOrDefault(name);
+}
