@@ -12,6 +12,6 @@ public static partial class Shapes
     /// <summary>Neighbouring faces that turn by more than this (degrees) meet at a crease.</summary>
     public const float CreaseDegrees = 35f;
 
-    /// <summary>Segments in a quarter-round bevel of the given radius: at least two, so it reads as round.</summary>
-    internal static int BevelSegments(float bevel) => Math.Clamp(Segments.ForArc(bevel, 90f, 2), 2, 8);
+    /// <summary>Segments in a quarter-round bevel of the given radius: at least three, so its highlight rolls rather than steps.</summary>
+    internal static int BevelSegments(float bevel) => Math.Clamp(Segments.ForArc(bevel, 90f, 3), 3, 8);
 }

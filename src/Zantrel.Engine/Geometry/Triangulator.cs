@@ -165,9 +165,9 @@ public static class Triangulator
         int n = polygon.Count;
         D2 v = pts[polygon[slot]];
         D2 prev = pts[polygon[(slot + n - 1) % n]], next = pts[polygon[(slot + 1) % n]];
-        if (!(v == m) && !InWedge(prev, v, next, m - v, eps)) return false;
-        if (v == m) return true;
-        bool Blocks(D2 a, D2 b) => !(a == v || b == v || a == m || b == m) && SegmentsTouch(m, v, a, b, eps);
+        if (v.Same(m)) return true;
+        if (!InWedge(prev, v, next, m - v, eps)) return false;
+        bool Blocks(D2 a, D2 b) => !(a.Same(v) || b.Same(v) || a.Same(m) || b.Same(m)) && SegmentsTouch(m, v, a, b, eps);
         for (int i = 0; i < n; i++)
             if (Blocks(pts[polygon[i]], pts[polygon[(i + 1) % n]])) return false;
         for (int i = 0; i < hole.Count; i++)
@@ -190,33 +190,28 @@ public static class Triangulator
     {
         int n = polygon.Count;
         if (n < 3) return;
+        var corner = new D2[n];
         var prev = new int[n];
         var next = new int[n];
         for (int i = 0; i < n; i++)
         {
+            corner[i] = pts[polygon[i]];
             prev[i] = (i + n - 1) % n;
             next[i] = (i + 1) % n;
         }
         var alive = new bool[n];
         Array.Fill(alive, true);
-        var quality = new double[n];
-        D2 P(int slot) => pts[polygon[slot]];
-
-        double EarQuality(int i)
-        {
-            D2 a = P(prev[i]), b = P(i), c = P(next[i]);
-            double cross = D2.Cross(b - a, c - b);
-            if (cross <= eps) return -1;
-            for (int j = next[next[i]]; j != prev[i]; j = next[j])
+        // Only a corner that is not convex can lie inside an ear, and clipping only ever makes
+        // corners more convex, so the list of such corners only shrinks.
+        var concave = new List<int>();
+        var isConcave = new bool[n];
+        for (int i = 0; i < n; i++)
+            if (!Convex(i))
             {
-                D2 q = P(j);
-                if (q == a || q == b || q == c) continue;
-                if (Blocks(q, a, b, c, eps)) return -1;
+                isConcave[i] = true;
+                concave.Add(i);
             }
-            double sum = D2.DistanceSquared(a, b) + D2.DistanceSquared(b, c) + D2.DistanceSquared(c, a);
-            return 2 * Math.Sqrt(3) * cross / sum;
-        }
-
+        var quality = new double[n];
         for (int i = 0; i < n; i++) quality[i] = EarQuality(i);
         int left = n;
         while (left > 3)
@@ -231,7 +226,7 @@ public static class Triangulator
                 for (int i = 0; i < n; i++)
                 {
                     if (!alive[i]) continue;
-                    double c = D2.Cross(P(i) - P(prev[i]), P(next[i]) - P(i));
+                    double c = D2.Cross(corner[i] - corner[prev[i]], corner[next[i]] - corner[i]);
                     if (c > most)
                     {
                         most = c;
@@ -245,6 +240,13 @@ public static class Triangulator
             next[p] = q;
             prev[q] = p;
             left--;
+            if (isConcave[best] || (isConcave[p] && Convex(p)) || (isConcave[q] && Convex(q)))
+            {
+                isConcave[best] = false;
+                if (Convex(p)) isConcave[p] = false;
+                if (Convex(q)) isConcave[q] = false;
+                concave.RemoveAll(i => !isConcave[i]);
+            }
             quality[p] = EarQuality(p);
             quality[q] = EarQuality(q);
         }
@@ -255,9 +257,29 @@ public static class Triangulator
                 break;
             }
 
+        bool Convex(int i) => D2.Cross(corner[i] - corner[prev[i]], corner[next[i]] - corner[i]) > eps;
+
+        double EarQuality(int i)
+        {
+            D2 a = corner[prev[i]], b = corner[i], c = corner[next[i]];
+            double cross = D2.Cross(b - a, c - b);
+            if (cross <= eps) return -1;
+            double minX = Math.Min(a.X, Math.Min(b.X, c.X)), maxX = Math.Max(a.X, Math.Max(b.X, c.X));
+            double minY = Math.Min(a.Y, Math.Min(b.Y, c.Y)), maxY = Math.Max(a.Y, Math.Max(b.Y, c.Y));
+            foreach (int j in concave)
+            {
+                D2 q = corner[j];
+                if (q.X < minX || q.X > maxX || q.Y < minY || q.Y > maxY) continue;
+                if (j == i || j == prev[i] || j == next[i] || q.Same(a) || q.Same(b) || q.Same(c)) continue;
+                if (Blocks(q, a, b, c, eps)) return -1;
+            }
+            double sum = D2.DistanceSquared(a, b) + D2.DistanceSquared(b, c) + D2.DistanceSquared(c, a);
+            return 2 * Math.Sqrt(3) * cross / sum;
+        }
+
         void Emit(int i)
         {
-            D2 a = P(prev[i]), b = P(i), c = P(next[i]);
+            D2 a = corner[prev[i]], b = corner[i], c = corner[next[i]];
             if (D2.Cross(b - a, c - b) <= eps) return;
             output.Add(polygon[prev[i]]);
             output.Add(polygon[i]);
@@ -291,8 +313,8 @@ public static class Triangulator
     {
         var result = new List<int>(loop.Count);
         foreach (int i in loop)
-            if (result.Count == 0 || !(pts[result[^1]] == pts[i])) result.Add(i);
-        while (result.Count > 1 && pts[result[0]] == pts[result[^1]]) result.RemoveAt(result.Count - 1);
+            if (result.Count == 0 || !pts[result[^1]].Same(pts[i])) result.Add(i);
+        while (result.Count > 1 && pts[result[0]].Same(pts[result[^1]])) result.RemoveAt(result.Count - 1);
         return result;
     }
 
@@ -334,6 +356,8 @@ public static class Triangulator
 
     private readonly record struct D2(double X, double Y)
     {
+        public bool Same(D2 o) => X == o.X && Y == o.Y;
+
         public static D2 operator -(D2 a, D2 b) => new(a.X - b.X, a.Y - b.Y);
 
         public static double Cross(D2 a, D2 b) => a.X * b.Y - a.Y * b.X;

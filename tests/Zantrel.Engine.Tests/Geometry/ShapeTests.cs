@@ -123,4 +123,36 @@ public sealed class ShapeTests
         foreach (var n in field.Normals) Assert.Equal(-0.25f, n.X / n.Y, 1e-4f);
         Assert.Equal(new Vector2(-4, -2), field.Uvs[0]);
     }
+
+    [Fact]
+    public void A_concave_outline_extrudes_with_rounded_rims_that_follow_its_notches()
+    {
+        // An E-shaped plate: three prongs, two notches, so the rim turns both ways.
+        Vector2[] e = [new(0, 0), new(1, 0), new(1, 0.2f), new(0.3f, 0.2f), new(0.3f, 0.4f), new(1, 0.4f), new(1, 0.6f), new(0.3f, 0.6f), new(0.3f, 0.8f), new(1, 0.8f), new(1, 1), new(0, 1)];
+        float area = Outlines.SignedArea(e), perimeter = 0;
+        for (int i = 0; i < e.Length; i++) perimeter += Vector2.Distance(e[i], e[(i + 1) % e.Length]);
+        const float Depth = 0.1f, B = 0.02f;
+
+        var mesh = Shapes.Extrude(e, [], Depth, B);
+
+        // Each rim loses about a b × b square less its quarter disc along the whole outline.
+        float rimLoss = 2 * B * B * (1 - Pi / 4) * perimeter;
+        MeshChecks.ClosedWithVolume(mesh, area * Depth - rimLoss, 0.01f);
+        MeshChecks.NormalsAgreeWithWinding(mesh);
+    }
+
+    [Fact]
+    public void A_smoothed_path_passes_through_its_points_and_makes_a_closed_tube()
+    {
+        Vector3[] corners = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0.5f, 1)];
+        var open = Paths.Smooth(corners, 6);
+        Assert.Equal(3 * 6 + 1, open.Length);
+        for (int i = 0; i < corners.Length; i++) Assert.True(Vector3.Distance(corners[i], open[i * 6]) < 1e-5f);
+
+        var loop = Paths.Smooth(corners, 6, closed: true);
+        Assert.Equal(4 * 6, loop.Length);
+        var ring = Shapes.Tube(loop, 0.05f, 16, closed: true);
+        Assert.True(ring.IsClosed(), ring.Inspect().ToString());
+        MeshChecks.NormalsAgreeWithWinding(ring);
+    }
 }
