@@ -97,6 +97,12 @@ public static class InterfaceGallery
 
     private static Vector2 BuildMenu(Canvas canvas)
     {
+        // A veil over the 3D view keeps the menu legible on a light backdrop.
+        var veil = E<Panel>(canvas, "Veil");
+        veil.RectTransform.Stretch();
+        veil.radius = 0;
+        veil.edge = veil.shadow = false;
+        veil.color = Theme.Default.Panel with { W = 0.45f };
         var header = E(canvas, "Header");
         header.anchorMin = new Vector2(0, 1);
         header.anchorMax = Vector2.One;

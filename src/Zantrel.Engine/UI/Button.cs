@@ -61,6 +61,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         {
             ButtonStyle.Accent => Vector4.Lerp(t.Accent, Vector4.One, hover * 0.12f) * new Vector4(1 - press * 0.12f, 1 - press * 0.12f, 1 - press * 0.12f, 1),
             ButtonStyle.Quiet => Face(t, hover, press) with { W = Face(t, hover, press).W * hover },
+            ButtonStyle.Card => Vector4.Lerp(t.Panel, Face(t, 1, 0) with { W = t.Panel.W }, hover * 0.35f + press * 0.2f),
             _ => Face(t, hover, press),
         };
         if (highlighted && style != ButtonStyle.Accent) face = Vector4.Lerp(face, t.Accent with { W = 0.18f }, 0.8f);
@@ -80,7 +81,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         var t = ctx.Theme;
         float size = stacked ? t.SmallFontSize : t.FontSize;
         var weight = UiFontWeight.Medium;
-        float iconSize = t.IconSize;
+        float iconSize = stacked ? t.IconSize + 2 : t.IconSize;
         float textW = label.Length > 0 ? ctx.TextWidth(label, size, weight) : 0;
         float lineH = size * t.LineHeight;
         bool hasIcon = icon.Length > 0;
