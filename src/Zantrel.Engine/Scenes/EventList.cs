@@ -27,10 +27,19 @@ public sealed class EventList
 
     public void Invoke()
     {
-        foreach (var call in calls) Run(call);
+        foreach (var call in calls) Run(call, null);
     }
 
-    private static void Run(EventCall call)
+    /// <summary>
+    /// Runs the calls, handing <paramref name="value"/> (a slider's value, a toggle's state) to
+    /// each call that has no fixed argument and whose method takes one.
+    /// </summary>
+    public void Invoke<T>(T value)
+    {
+        foreach (var call in calls) Run(call, call.argument == null ? value : null);
+    }
+
+    private static void Run(EventCall call, object? value)
     {
         if (call.target is not { Alive: true } target) return;
         if (call.method == "SetActive" && call.component is "" or "SceneObject")
@@ -41,6 +50,7 @@ public sealed class EventList
         foreach (var c in target.Components)
         {
             if (!c.Alive || (call.component.Length > 0 && c.GetType().Name != call.component)) continue;
+            if (value != null && TryCall(c, new EventCall { target = call.target, component = call.component, method = call.method, argument = value })) return;
             if (TryCall(c, call)) return;
         }
         target.Runtime.Log.Error($"Wired call '{call.method}' found no receiver on '{target.Path}'.");

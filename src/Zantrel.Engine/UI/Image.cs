@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Zantrel.Engine.UI;
+
+/// <summary>
+/// A vector icon (<see cref="icon"/>, drawn in <see cref="Graphic.color"/>) or a picture
+/// (<see cref="picture"/>, a resource by name, tinted by the colour), or a plain rounded rectangle
+/// when neither is named. <see cref="fillAmount"/> shows only the left part: a progress bar.
+/// </summary>
+public sealed class Image : Graphic
+{
+    public string icon = "";
+    public string picture = "";
+    public UiImageFit fit = UiImageFit.Cover;
+    public float radius;
+
+    /// <summary>Part shown from the left, 0 to 1.</summary>
+    public float fillAmount = 1f;
+
+    public Image() => raycastTarget = false;
+
+    protected override Vector4 DefaultColor(Theme theme) => icon.Length > 0 ? theme.Text : picture.Length > 0 ? Vector4.One : theme.Accent;
+
+    protected internal override void Draw(UiDrawContext ctx)
+    {
+        var r = RectTransform.Rect;
+        var c = ColorOr(ctx.Theme);
+        float fill = Math.Clamp(fillAmount, 0f, 1f);
+        if (icon.Length > 0)
+        {
+            // Icons stay square and centred, whatever the box.
+            float side = MathF.Min(r.Width, r.Height);
+            ctx.Icon(icon, new UiRect(r.Center.X - side / 2, r.Center.Y - side / 2, side, side), c);
+        }
+        else if (picture.Length > 0) ctx.Picture(picture, r, c, fit, radius, fill);
+        else if (fill > 0) ctx.Rect(r with { Width = r.Width * fill }, c, MathF.Min(radius, r.Width * fill / 2));
+    }
+
+    protected internal override Vector2? PreferredSize(UiSystem ui, float width) =>
+        icon.Length > 0 ? new Vector2(ui.Theme.IconSize) : null;
+}
