@@ -158,10 +158,11 @@ internal sealed class HandlerTable
                 if (m.IsSpecialName || m.IsGenericMethodDefinition || byName.ContainsKey(m.Name)) continue;
                 if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
                 var ps = m.GetParameters();
-                if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
+                if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsByRefLike || ps[0].IsOut))) continue;
                 // Prefer the overload with a parameter, which also accepts argument-less sends.
                 var other = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
                     .FirstOrDefault(o => o.Name == m.Name && o.GetParameters().Length == 1 && o != m
+                                         && !o.GetParameters()[0].ParameterType.IsByRef && !o.GetParameters()[0].ParameterType.IsByRefLike
                                          && (o.ReturnType == typeof(void) || o.ReturnType == typeof(IEnumerator)));
                 var chosen = ps.Length == 0 && other != null ? other : m;
                 byName[m.Name] = Compile(chosen);
