@@ -86,12 +86,12 @@ public sealed class QualitySettings
         yield return new QualityLevel("Simple")
         {
             Shadows = ShadowKind.None, ShadowResolution = 512, TextureReduction = 2,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = false, vignette = true },
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
         };
         yield return new QualityLevel("Good")
         {
             Shadows = ShadowKind.Soft, ShadowResolution = 1024, TextureReduction = 1,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = false, vignette = true },
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
         };
         yield return new QualityLevel("Beautiful")
         {

@@ -18,7 +18,7 @@ public sealed class RenderSettings
     public Vector3 horizonColor = new(0.74f, 0.75f, 0.77f);
     public Vector3 groundColor = new(0.42f, 0.41f, 0.40f);
     /// <summary>Scales the light that reaches surfaces from the backdrop (diffuse and reflections).</summary>
-    public float ambientIntensity = 1f;
+    public float ambientIntensity = 0.8f;
     /// <summary>Flat light added everywhere.</summary>
     public Vector3 ambientLight = Vector3.Zero;
     /// <summary>Turns the backdrop about the vertical, in degrees: where its soft lights sit.</summary>
