@@ -105,12 +105,12 @@ public sealed class QualitySettings
         };
         yield return new QualityLevel("Ultimate")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true, Multisampling = 2,
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
             Effects = ultimate.Clone(),
         };
         yield return new QualityLevel("Custom")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true, Multisampling = 2,
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
             Effects = ultimate.Clone(),
         };
     }
