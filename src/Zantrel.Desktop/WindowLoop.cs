@@ -64,6 +64,9 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     Stop();
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                    window.Rebind();
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     devices.FocusLost();
                     break;
