@@ -51,6 +51,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
             window.Swap();
             Limit(clock, now);
         }
+        runtime.Log.Info(stopRequested ? "Asked to stop; closing." : "The game quit; closing.");
     }
 
     private void PumpEvents()
