@@ -10,7 +10,7 @@ namespace Zantrel.Engine.UI;
 /// canvases into a <see cref="UiDrawList"/> for the host. Everything works without a window:
 /// the host (or a test) tells it the screen size and feeds pointer events in pixels from the top left.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
@@ -118,6 +118,7 @@ public sealed class UiSystem
 
     internal void ProcessEvents()
     {
+        FeedFromInput();
         frame.Clear();
         frame.AddRange(queue);
         queue.Clear();
