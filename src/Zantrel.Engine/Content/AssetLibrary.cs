@@ -60,11 +60,58 @@ internal sealed class AssetLibrary(ContentLoader loader)
             loader.Errors.Add(node, $"a {type.Name} is a mapping of its fields, found {node.Describe()}");
             return null;
         }
+        if (loader.Types.MakerOf(type) is { } maker) return MakeDescribed(node, maker, type, name);
         object asset = type.GetConstructor([typeof(string)]) != null && name.Length > 0
             ? Activator.CreateInstance(type, name)!
             : Activator.CreateInstance(type)!;
         Session.Values.Bind(asset, node.Pairs, null, type.Name);
         return asset;
+    }
+
+    private object? MakeDescribed(Node node, AssetMaker maker, Type type, string name)
+    {
+        var pairs = node.Pairs.ToList();
+        if (pairs.Count != 1 || !maker.Kinds.TryGetValue(pairs[0].Key.Text, out var kind))
+        {
+            var at = pairs.Count > 0 ? pairs[0].Key : node;
+            string found = pairs.Count > 0 ? $"'{pairs[0].Key.Text}'" : "nothing";
+            loader.Errors.Add(at, $"a {type.Name} is one of {string.Join(", ", maker.Kinds.Keys)}, found {found}"
+                                  + (pairs.Count > 0 ? Names.Suggest(pairs[0].Key.Text, maker.Kinds.Keys) : ""));
+            return null;
+        }
+        var value = pairs[0].Value;
+        object description;
+        if (kind == typeof(string))
+        {
+            string? refusal = null;
+            string? full = value.IsScalar ? loader.Folder.Resolve(value.Text, out refusal) : null;
+            if (full == null || !File.Exists(full))
+            {
+                loader.Errors.Add(value, !value.IsScalar ? $"expected a file inside the content folder, found {value.Describe()}"
+                    : full == null ? refusal ?? $"{value.Text} is outside the content folder" : $"there is no file {value.Text}");
+                return null;
+            }
+            description = full;
+        }
+        else
+        {
+            if (value.Kind != NodeKind.Mapping)
+            {
+                loader.Errors.Add(value, $"a {pairs[0].Key.Text} is a mapping of its fields, found {value.Describe()}");
+                return null;
+            }
+            description = Activator.CreateInstance(kind)!;
+            Session.Values.Bind(description, value.Pairs, null, kind.Name);
+        }
+        try
+        {
+            return maker.Make(description, name);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or FormatException)
+        {
+            loader.Errors.Add(value, e.Message);
+            return null;
+        }
     }
 
     private object Refuse(Node at, string folder, string name)

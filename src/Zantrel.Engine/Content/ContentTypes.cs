@@ -1,4 +1,6 @@
 using System.Reflection;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Audio.Synthesis;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 
@@ -15,11 +17,17 @@ public sealed class ContentTypes
     private readonly Dictionary<string, Type> assetFolders = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> assemblies = [];
 
-    /// <summary>The engine's own components, and materials from "materials".</summary>
+    private readonly Dictionary<Type, AssetMaker> makers = [];
+
+    /// <summary>The engine's own components, materials from "materials" and sounds from "sounds".</summary>
     public ContentTypes()
     {
         Register(typeof(Component).Assembly);
         RegisterAsset<Material>("materials");
+        var soundKinds = new Dictionary<string, Type>(SoundRecipe.Kinds, StringComparer.Ordinal) { ["wav"] = typeof(string) };
+        RegisterAsset("sounds", soundKinds, static (description, name) => description is string path
+            ? WavFile.Load(path)
+            : ((SoundRecipe)description).Render(name));
     }
 
     public IReadOnlyDictionary<string, Type> Components => components;
@@ -64,6 +72,22 @@ public sealed class ContentTypes
         return this;
     }
 
+    /// <summary>
+    /// Binds the files of <paramref name="folder"/> to <typeparamref name="T"/> made from a description:
+    /// each file has one key, a kind from <paramref name="kinds"/>, whose value sets that kind's public
+    /// fields; <paramref name="make"/> turns the description into the asset. A kind whose type is
+    /// <see cref="string"/> takes a file path inside the content folder, handed on as a full path.
+    /// </summary>
+    public ContentTypes RegisterAsset<T>(string folder, IReadOnlyDictionary<string, Type> kinds, Func<object, string, T> make)
+        where T : class
+    {
+        assetFolders[folder] = typeof(T);
+        makers[typeof(T)] = new AssetMaker(kinds, (d, n) => make(d, n));
+        return this;
+    }
+
+    internal AssetMaker? MakerOf(Type assetType) => makers.GetValueOrDefault(assetType);
+
     public string? FolderOf(Type assetType)
     {
         foreach (var (folder, t) in assetFolders)
@@ -73,3 +97,6 @@ public sealed class ContentTypes
 
     public Type? Component(string name) => components.GetValueOrDefault(name);
 }
+
+/// <summary>How an asset is made from a described kind.</summary>
+internal sealed record AssetMaker(IReadOnlyDictionary<string, Type> Kinds, Func<object, string, object> Make);
