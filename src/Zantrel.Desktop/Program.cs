@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 
 namespace Zantrel.Desktop;
 
@@ -39,7 +40,7 @@ public static class Program
             Console.Error.WriteLine("Pass the game's content folder with --content DIR.");
             return 2;
         }
-        if (o.Level != null && !File.Exists(Path.Combine(o.Content, "levels", o.Level + ".yaml")))
+        if (o.Level != null && o.Level != TestScene.Name && !File.Exists(Path.Combine(o.Content, "levels", o.Level + ".yaml")))
         {
             Console.Error.WriteLine($"There is no level named '{o.Level}' in {Path.Combine(o.Content, "levels")}.");
             return 2;
@@ -55,7 +56,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "zantrel");
+        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zantrel");
         using (window)
         {
             // Disposing the runtime flushes preferences and the log, also after SIGTERM.
@@ -73,8 +74,21 @@ public static class Program
             }
             using (loop)
             {
-                if (o.Level != null) runtime.Log.Warning($"Levels load once the content loader is in; showing the test scene instead of '{o.Level}'.");
-                TestScene.Build(runtime);
+                var content = GameContent.Install(runtime, o.Content);
+                string first = o.Level ?? content.Project.FirstScene;
+                if (o.Level == TestScene.Name) TestScene.Build(runtime);
+                else if (!content.HasScene(first))
+                {
+                    Console.Error.WriteLine($"There is no scene named '{first}' in {o.Content}.");
+                    return 2;
+                }
+                else runtime.Scenes.Load(first);
+                if (content.Errors.Count > 0)
+                {
+                    Console.Error.WriteLine(content.Errors.ToString());
+                    Console.Error.WriteLine("Mend these lines of the content, or run ./dev check to see them all.");
+                    return 2;
+                }
                 loop.Run();
             }
         }

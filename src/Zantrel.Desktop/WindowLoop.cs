@@ -35,6 +35,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         using var speakers = new Speakers(runtime.Audio);
         if (!speakers.Open()) runtime.Log.Info("No sound output; playing silently.");
         runtime.Log.Info($"OpenGL {renderer.Version} on {renderer.RendererName}");
+        runtime.Ui.TextMeasure = painter.Fonts;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (!stopRequested && !runtime.QuitRequested)
