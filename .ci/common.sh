@@ -41,5 +41,9 @@ ensure_window_test_packages() {
 build_release() {
     local project="$1" name
     name="$(sed -n 's:.*<AssemblyName>\(.*\)</AssemblyName>.*:\1:p' "$here/$project")"
-    dotnet build "$here/$project" -c Release --nologo -v quiet -clp:ErrorsOnly -clp:NoSummary -o "$here/out/$name" >&2
+    local log
+    if ! log="$(dotnet build "$here/$project" -c Release --nologo -v quiet -o "$here/out/$name" 2>&1)"; then
+        printf '%s\n' "$log" | grep -E "error|rror:" >&2 || printf '%s\n' "$log" >&2
+        exit 1
+    fi
 }
