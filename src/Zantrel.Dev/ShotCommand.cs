@@ -1,6 +1,7 @@
 using Zantrel.Desktop;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 
 namespace Zantrel.Dev;
 
@@ -16,8 +17,6 @@ public sealed class ShotCommand : ICommand
         var words = options.Positional("--quality", "--size", "--frames");
         if (words.Count != 2) throw new UsageException("Usage: ./dev shot SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]");
         string scene = words[0], output = words[1];
-        if (scene != TestScene.Name)
-            throw new UsageException($"There is no scene named '{scene}'; until levels load from content, the one scene is '{TestScene.Name}'.");
         string size = options.Value("--size") ?? "1280x720";
         if (!Desktop.Program.TryParseSize(size, out int width, out int height))
             throw new UsageException($"--size wants WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.");
@@ -40,7 +39,20 @@ public sealed class ShotCommand : ICommand
         using (window)
         using (var renderer = new Renderer(window.Gl))
         {
-            TestScene.Build(runtime);
+            if (scene == TestScene.Name) TestScene.Build(runtime);
+            else
+            {
+                var content = GameContent.Install(runtime, options.ContentFolder);
+                if (!content.HasScene(scene))
+                    throw new UsageException($"There is no scene named '{scene}'; there are {string.Join(", ", content.SceneNames)}.");
+                runtime.Scenes.Load(scene);
+                if (content.Errors.Count > 0)
+                {
+                    Console.Error.WriteLine(content.Errors.ToString());
+                    return 1;
+                }
+                runtime.Run(5);
+            }
             Snapshot.Capture(runtime, renderer, width, height, 1);
             var times = new List<double>();
             byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
