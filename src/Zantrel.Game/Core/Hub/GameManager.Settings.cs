@@ -1,0 +1,238 @@
+namespace Zantrel.Game.Core.Hub;
+
+/// <summary>Loading the save, and the settings the screens read and write.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// Reads every key once; from here on the record is the truth and the store only receives
+    /// writes. Older saves are upgraded and the record arrays padded to one entry per level.
+    /// </summary>
+    private void LoadSave()
+    {
+        var s = Save;
+        var p = stored.Store;
+        s.version = p.GetInt(SaveKeys.Version, 0);
+        s.hiScores = stored.GetIntArray(SaveKeys.HiScores, 0, numberOfLevels);
+        s.bestTimes = stored.GetFloatArray(SaveKeys.BestTimes, float.PositiveInfinity, numberOfLevels);
+        s.levelsCompleted = stored.GetBoolArray(SaveKeys.LevelsCompleted, false, numberOfLevels);
+        s.soundOn = stored.GetBool(SaveKeys.SoundOn, true);
+        s.masterVolume = stored.GetFloat(SaveKeys.MasterVolume, 1f);
+        s.viewingMode3d = p.GetInt(SaveKeys.ViewingMode3D, 0);
+        s.guideDots3d = stored.GetBool(SaveKeys.GuideDots3D, true);
+        s.showCameraLookHelp = stored.GetBool(SaveKeys.ShowCameraLookHelp, true);
+        s.focusOnSelected = stored.GetBool(SaveKeys.FocusOnSelected, true);
+        s.graphicsQuality = p.GetInt(SaveKeys.GraphicsQuality, 1);
+        s.slowMotion = stored.GetFloat(SaveKeys.SlowMotion, 1f);
+        s.movementSpeed = stored.GetFloat(SaveKeys.MovementSpeed, 0.25f);
+        s.turningSpeed = stored.GetFloat(SaveKeys.TurningSpeed, 0.1f);
+        s.customAntialiasing = p.GetInt(SaveKeys.CustomAntialiasing, 1);
+        s.customMSAA = p.GetInt(SaveKeys.CustomMSAA, 2);
+        s.customSSAO = p.GetInt(SaveKeys.CustomSSAO, 1);
+        s.customAutoExposure = p.GetInt(SaveKeys.CustomAutoExposure, 0);
+        s.customBloom = p.GetInt(SaveKeys.CustomBloom, 1);
+        s.customHDRToneMapping = p.GetInt(SaveKeys.CustomHDRToneMapping, 1);
+        s.weaponButtons = stored.GetIntArray(SaveKeys.WeaponButtons);
+
+        Upgrade(s);
+        p.SetInt(SaveKeys.Version, s.version);
+
+        s.hiScores = Padded(s.hiScores, 0);
+        s.bestTimes = Padded(s.bestTimes, float.PositiveInfinity);
+        // A best time that is not a number could never be beaten; it reads as none.
+        for (int i = 0; i < s.bestTimes.Length; i++)
+            if (float.IsNaN(s.bestTimes[i])) s.bestTimes[i] = float.PositiveInfinity;
+        s.levelsCompleted = Padded(s.levelsCompleted, false);
+    }
+
+    /// <summary>
+    /// One step per layout version. A negative stored version is taken as 0. The upgraded values
+    /// stay in memory: the camera-look help reaches the store when next set, and the movement mode,
+    /// a setting of this run only, is never stored.
+    /// </summary>
+    private static void Upgrade(GameSave s)
+    {
+        while (s.version < GameSave.VERSION)
+        {
+            if (s.version <= 0)
+            {
+                s.movementMode = 1;
+                s.version = 1;
+            }
+            else
+            {
+                s.showCameraLookHelp = true;
+                s.version = 2;
+            }
+        }
+    }
+
+    private static T[] Padded<T>(T[] stored, T fallback)
+    {
+        if (stored.Length == numberOfLevels) return stored;
+        var a = new T[numberOfLevels];
+        Array.Fill(a, fallback);
+        Array.Copy(stored, a, Math.Min(stored.Length, numberOfLevels));
+        return a;
+    }
+
+    // ---- Stored settings, written when they change ------------------------------------------------------
+
+    public bool GetSoundOn() => Save.soundOn;
+
+    public void SetSoundOn(bool on) => ChangeBool(ref Save.soundOn, on, SaveKeys.SoundOn);
+
+    public float GetMasterVolume() => Save.masterVolume;
+
+    public void SetMasterVolume(float vol) => ChangeFloat(ref Save.masterVolume, vol, SaveKeys.MasterVolume);
+
+    public int GetViewingMode3D() => Save.viewingMode3d;
+
+    public void SetViewingMode3D(int mode) => ChangeInt(ref Save.viewingMode3d, mode, SaveKeys.ViewingMode3D);
+
+    public bool GetGuideDots3D() => Save.guideDots3d;
+
+    public void SetGuideDots3D(bool on) => ChangeBool(ref Save.guideDots3d, on, SaveKeys.GuideDots3D);
+
+    public bool GetShowCameraLookHelp() => Save.showCameraLookHelp;
+
+    public void SetShowCameraLookHelp(bool on) => ChangeBool(ref Save.showCameraLookHelp, on, SaveKeys.ShowCameraLookHelp);
+
+    public bool GetFocusOnSelected() => Save.focusOnSelected;
+
+    public void SetFocusOnSelected(bool on) => ChangeBool(ref Save.focusOnSelected, on, SaveKeys.FocusOnSelected);
+
+    /// <summary>0 to 4 for the presets, 99 for custom switches.</summary>
+    public int GetGraphicsQuality() => Save.graphicsQuality;
+
+    public void SetGraphicsQuality(int mode) => ChangeInt(ref Save.graphicsQuality, mode, SaveKeys.GraphicsQuality);
+
+    public float GetSlowMotion() => Save.slowMotion;
+
+    public void SetSlowMotion(float slowmo) => ChangeFloat(ref Save.slowMotion, slowmo, SaveKeys.SlowMotion);
+
+    public float GetMovementSpeed() => Save.movementSpeed;
+
+    public float GetMovementSpeedInMeters() => Save.movementSpeed * 10f;
+
+    /// <summary>Kept in steps of 0.005, so a slider's noise does not rewrite the store.</summary>
+    public void SetMovementSpeed(float speed)
+    {
+        float m = MathF.Round(speed * 1000f);
+        m = MathF.Round(m / 5f);
+        ChangeFloat(ref Save.movementSpeed, m * 0.005f, SaveKeys.MovementSpeed);
+    }
+
+    public float GetTurningSpeed() => Save.turningSpeed;
+
+    public float GetTurningSpeedAsMultiplier() => Save.turningSpeed * 10f;
+
+    public int GetTurningSpeedInDegrees() => (int)MathF.Round(Save.turningSpeed * 1000f);
+
+    /// <summary>Kept in hundredths.</summary>
+    public void SetTurningSpeed(float speed) => ChangeFloat(ref Save.turningSpeed, MathF.Round(speed * 100f) / 100f, SaveKeys.TurningSpeed);
+
+    /// <summary>
+    /// Takes the multiplier in tenths but stores it as it stands, not divided by ten, so it does
+    /// not mirror <see cref="GetTurningSpeedAsMultiplier"/>. Nothing calls it.
+    /// </summary>
+    public void SetTurningSpeedAsMultiplier(float speed)
+    {
+        float t = MathF.Round(speed * 100f);
+        t = MathF.Round(t / 10f);
+        ChangeFloat(ref Save.turningSpeed, t * 0.1f, SaveKeys.TurningSpeed);
+    }
+
+    /// <summary>
+    /// One switch of the custom graphics preset: "AntiAliasing", "MSAA", "SSAO", "EyeAdapt",
+    /// "Bloom" or "HDR"; 0 for any other name.
+    /// </summary>
+    public int GetCustomGraphicsParameter(string paramName) => paramName switch
+    {
+        "AntiAliasing" => Save.customAntialiasing,
+        "MSAA" => Save.customMSAA,
+        "SSAO" => Save.customSSAO,
+        "EyeAdapt" => Save.customAutoExposure,
+        "Bloom" => Save.customBloom,
+        "HDR" => Save.customHDRToneMapping,
+        _ => 0,
+    };
+
+    /// <summary>Sets one switch (an unknown name sets none) and writes all six, whatever changed.</summary>
+    public void SetCustomGraphicsParameter(string paramName, int paramVal)
+    {
+        var s = Save;
+        switch (paramName)
+        {
+            case "AntiAliasing": s.customAntialiasing = paramVal; break;
+            case "MSAA": s.customMSAA = paramVal; break;
+            case "SSAO": s.customSSAO = paramVal; break;
+            case "EyeAdapt": s.customAutoExposure = paramVal; break;
+            case "Bloom": s.customBloom = paramVal; break;
+            case "HDR": s.customHDRToneMapping = paramVal; break;
+            default: break;
+        }
+        var p = stored.Store;
+        p.SetInt(SaveKeys.CustomAntialiasing, s.customAntialiasing);
+        p.SetInt(SaveKeys.CustomMSAA, s.customMSAA);
+        p.SetInt(SaveKeys.CustomSSAO, s.customSSAO);
+        p.SetInt(SaveKeys.CustomAutoExposure, s.customAutoExposure);
+        p.SetInt(SaveKeys.CustomBloom, s.customBloom);
+        p.SetInt(SaveKeys.CustomHDRToneMapping, s.customHDRToneMapping);
+    }
+
+    /// <summary>The tool bar's layout; a copy, so the caller cannot change the record behind the hub's back.</summary>
+    public int[] GetWeaponButtons() => [.. Save.weaponButtons];
+
+    /// <summary>Written on every call; an empty layout is kept in memory but never stored.</summary>
+    public void SetWeaponButtons(int[] weaponButtons)
+    {
+        Save.weaponButtons = [.. weaponButtons];
+        stored.SetIntArray(SaveKeys.WeaponButtons, Save.weaponButtons);
+    }
+
+    // ---- Settings of this run only ----------------------------------------------------------------------
+
+    public bool GetFullscreen() => Save.fullScreen;
+
+    public void SetFullscreen(bool on) => Save.fullScreen = on;
+
+    /// <summary>VR movement: 0 by head, 1 by controller.</summary>
+    public int GetMovementMode() => Save.movementMode;
+
+    public void SetMovementMode(int movementMode) => Save.movementMode = movementMode;
+
+    /// <summary>0 headphones, 1 speakers.</summary>
+    public int GetSpeakerMode() => Save.speakerMode;
+
+    public void SetSpeakerMode(int speakerMode) => Save.speakerMode = speakerMode;
+
+    /// <summary>Metres.</summary>
+    public float GetPlayerHeight() => Save.playerHeight;
+
+    public void SetPlayerHeight(float height) => Save.playerHeight = height;
+
+    public bool GetFullbody() => Save.fullBody;
+
+    public void SetFullbody(bool fullBody) => Save.fullBody = fullBody;
+
+    private void ChangeBool(ref bool field, bool value, string key)
+    {
+        if (field == value) return;
+        field = value;
+        stored.SetBool(key, value);
+    }
+
+    private void ChangeInt(ref int field, int value, string key)
+    {
+        if (field == value) return;
+        field = value;
+        stored.Store.SetInt(key, value);
+    }
+
+    private void ChangeFloat(ref float field, float value, string key)
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        stored.Store.SetFloat(key, value);
+    }
+}

@@ -1,0 +1,21 @@
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Core.Links;
+
+/// <summary>
+/// Runs one of two scene-wired event lists when a switch reports on or off. Each list array is
+/// indexed by the position of "OnLinkedTouch" in <see cref="allowMessages"/>. Ignores messages
+/// while its own object is switched off; its parents do not matter.
+/// </summary>
+public sealed class MessageEventBooleanFilter : Component
+{
+    public string[] allowMessages = [];
+    public EventList[] trueConditionAction = [];
+    public EventList[] falseConditionAction = [];
+
+    public void OnLinkedTouch(bool on)
+    {
+        if (!Object.ActiveSelf) return;
+        ConditionLists.Pick(allowMessages, on ? trueConditionAction : falseConditionAction, MessageNames.OnLinkedTouch)?.Invoke();
+    }
+}
