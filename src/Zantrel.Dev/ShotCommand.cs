@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zantrel.Desktop;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
@@ -43,12 +42,12 @@ public sealed class ShotCommand : ICommand
         {
             TestScene.Build(runtime);
             Snapshot.Capture(runtime, renderer, width, height, 1);
-            var clock = Stopwatch.StartNew();
-            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames);
-            double ms = clock.Elapsed.TotalMilliseconds / frames;
+            var times = new List<double>();
+            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
+            times.Sort();
             Snapshot.SavePng(output, pixels, width, height);
             Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +
-                              $"{runtime.Graphics.Frame.TriangleCount} triangles, {ms:F1} ms a frame ({renderer.RendererName})");
+                              $"{runtime.Graphics.Frame.TriangleCount} triangles, frame {times[0]:F1} ms best, {times[times.Count / 2]:F1} ms median ({renderer.RendererName})");
         }
         return 0;
     }

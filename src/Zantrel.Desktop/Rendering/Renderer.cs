@@ -19,7 +19,7 @@ public sealed partial class Renderer : IDisposable
     private readonly GL gl;
     private readonly MeshCache meshes;
     private readonly ShadowMap shadow;
-    private readonly ShaderProgram surface, shadowShader, backdropShader, copyShader, overlayShader, glowShader;
+    private readonly ShaderProgram surface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
     private readonly Mesh floorMesh;
     private readonly uint emptyVao;
     private readonly uint whiteTexture;
@@ -49,6 +49,7 @@ public sealed partial class Renderer : IDisposable
         copyShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "copy.frag.glsl");
         overlayShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "overlay.frag.glsl");
         glowShader = new ShaderProgram(gl, "shadow.vert.glsl", "glow.frag.glsl");
+        environmentShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "environment.frag.glsl");
         emptyVao = gl.GenVertexArray();
         whiteTexture = MakeTexture(1, 1, [255, 255, 255, 255], false, false);
         floorMesh = FloorMesh();
@@ -101,6 +102,12 @@ public sealed partial class Renderer : IDisposable
             int vw = Math.Max(1, (int)view.PixelRect.Z), vh = Math.Max(1, (int)view.PixelRect.W);
             RenderTarget image = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity);
             LastImage = image;
+            if (view.Camera.targetTexture is { } rt)
+            {
+                // A camera that draws into a texture leaves the screen alone; its picture is read back for whoever asked.
+                rt.LastImage = ReadPixels(image.Width, image.Height, image.Framebuffer);
+                continue;
+            }
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
             gl.Viewport((int)view.PixelRect.X, (int)view.PixelRect.Y, (uint)vw, (uint)vh);
             gl.Disable(EnableCap.DepthTest);
@@ -191,18 +198,7 @@ public sealed partial class Renderer : IDisposable
         Vector3 sunDir = frame.Sun?.Direction.Normalized() ?? -Vector3.UnitY;
         Vector3 sunRadiance = frame.Sun?.Radiance ?? Vector3.Zero;
 
-        if (clear == CameraClear.Sky)
-        {
-            gl.Disable(EnableCap.DepthTest);
-            backdropShader.Use();
-            Environment(backdropShader, settings, sunDir, sunRadiance);
-            var rotOnly = view.View with { M41 = 0, M42 = 0, M43 = 0 };
-            Matrix4x4.Invert(rotOnly * Projection(view, view.PixelRect.Z / MathF.Max(1f, view.PixelRect.W), Vector2.Zero), out var inv);
-            backdropShader.Set("u_invViewProj", inv);
-            backdropShader.Set("u_fogMode", -1);
-            DrawFullscreen();
-        }
-
+        if (clear == CameraClear.Sky) BakeEnvironment(settings, sunDir, sunRadiance);
         gl.Enable(EnableCap.DepthTest);
         gl.DepthFunc(closer);
         gl.Enable(EnableCap.CullFace);
@@ -229,12 +225,34 @@ public sealed partial class Renderer : IDisposable
         }
         else surface.Set("u_shadowStrength", 0f);
         surface.Texture("u_albedo", 0, whiteTexture);
+        surface.Texture("u_environment", 2, environment!.Color);
         surface.Set("u_premultiply", false);
         Lights(frame);
         Fog(surface, settings);
 
         foreach (var item in view.Opaque) DrawSurface(item, quality);
         if (settings.floor && clear == CameraClear.Sky) DrawFloor(settings);
+
+        // The backdrop last among the solid things, so only the pixels nothing covers pay for it.
+        if (clear == CameraClear.Sky)
+        {
+            gl.DepthFunc(ReversedDepth ? DepthFunction.Gequal : DepthFunction.Lequal);
+            gl.DepthMask(false);
+            gl.Disable(EnableCap.CullFace);
+            backdropShader.Use();
+            Environment(backdropShader, settings, sunDir, sunRadiance);
+            var rotOnly = view.View with { M41 = 0, M42 = 0, M43 = 0 };
+            Matrix4x4.Invert(rotOnly * Projection(view, view.PixelRect.Z / MathF.Max(1f, view.PixelRect.W), Vector2.Zero), out var inv);
+            backdropShader.Set("u_invViewProj", inv);
+            backdropShader.Set("u_fogMode", settings.fog ? (int)settings.fogMode : -1);
+            backdropShader.Set("u_fogColor", settings.fogColor);
+            backdropShader.Set("u_depthZ", ReversedDepth ? 0f : 1f);
+            DrawFullscreen();
+            gl.DepthMask(true);
+            gl.DepthFunc(closer);
+            gl.Enable(EnableCap.CullFace);
+            surface.Use();
+        }
 
         // Transparent surfaces, farthest first, without writing depth.
         if (view.Transparent.Count > 0)
@@ -259,6 +277,29 @@ public sealed partial class Renderer : IDisposable
         }
         gl.Disable(EnableCap.CullFace);
         sprites.Draw(view, viewProj, this);
+    }
+
+    private RenderTarget? environment;
+    private int environmentKey;
+
+    /// <summary>Bakes the backdrop at five roughness levels when its look changed; surfaces then read it with two lookups.</summary>
+    private void BakeEnvironment(RenderSettings s, Vector3 sunDir, Vector3 sunRadiance)
+    {
+        int key = HashCode.Combine(HashCode.Combine(s.skyColor, s.horizonColor, s.groundColor, s.backdropRotation, s.backdrop),
+            s.backdrop == Backdrop.Sky ? HashCode.Combine(sunDir, sunRadiance) : 0);
+        if (environment != null && key == environmentKey) return;
+        environmentKey = key;
+        environment ??= new RenderTarget(gl, 512, 1280, InternalFormat.Rgba16f);
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out int bound);
+        Span<int> viewport = stackalloc int[4];
+        gl.GetInteger(GetPName.Viewport, viewport);
+        gl.Disable(EnableCap.DepthTest);
+        environment.Bind();
+        environmentShader.Use();
+        Environment(environmentShader, s, sunDir, sunRadiance);
+        DrawFullscreen();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)bound);
+        gl.Viewport(viewport[0], viewport[1], (uint)viewport[2], (uint)viewport[3]);
     }
 
     private void DrawSurface(in DrawItem item, QualitySettings quality)
@@ -489,6 +530,8 @@ public sealed partial class Renderer : IDisposable
         copyShader.Dispose();
         overlayShader.Dispose();
         glowShader.Dispose();
+        environmentShader.Dispose();
+        environment?.Dispose();
         foreach (var (h, _) in textures.Values) gl.DeleteTexture(h);
         gl.DeleteTexture(whiteTexture);
         gl.DeleteVertexArray(emptyVao);

@@ -11,13 +11,18 @@ public static class Snapshot
     /// Runs <paramref name="frames"/> frames of 1/60 s, drawing each into an off-screen image of
     /// the given size, and returns the last one as RGBA, top row first.
     /// </summary>
-    public static byte[] Capture(Runtime runtime, Renderer renderer, int width, int height, int frames = 3)
+    public static byte[] Capture(Runtime runtime, Renderer renderer, int width, int height, int frames = 3, List<double>? milliseconds = null)
     {
         using var target = new RenderTarget(renderer.Gl, width, height, InternalFormat.Rgba8);
         var g = runtime.Graphics;
         g.ScreenSize = new(width, height);
         for (int i = 0; i < Math.Max(1, frames); i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Frame(1.0 / 60, () => renderer.Render(g.Frame, g.Settings, g.Quality, width, height, target.Framebuffer, 0, g.Glows, g.glowIntensity));
+            renderer.Gl.Finish();
+            milliseconds?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
         return renderer.ReadPixels(width, height, target.Framebuffer);
     }
 

@@ -21,8 +21,8 @@ public static class TestScene
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = camObj.Add<Camera>();
         camera.fieldOfView = 32f;
-        camObj.Transform.Position = new Vector3(3.3f, 2.35f, -4.1f);
-        camObj.Transform.LookAt(new Vector3(0.05f, 0.42f, 0.05f));
+        camObj.Transform.Position = new Vector3(2.45f, 1.75f, -3.0f);
+        camObj.Transform.LookAt(new Vector3(0.08f, 0.36f, 0.02f));
 
         var sunObj = new SceneObject("Sun");
         var sun = sunObj.Add<Light>();
@@ -44,7 +44,7 @@ public static class TestScene
         var rubber = new Material("Rubber") { color = new Vector4(0.035f, 0.035f, 0.04f, 1f), roughness = 0.85f, grain = "rubber" };
         var fabric = new Material("Fabric") { color = new Vector4(0.12f, 0.22f, 0.45f, 1f), roughness = 0.9f, grain = "fabric" };
         var concrete = new Material("Concrete") { color = new Vector4(0.3f, 0.3f, 0.29f, 1f), roughness = 0.85f, grain = "concrete" };
-        var glass = Material.Transparent(new Vector4(0.75f, 0.85f, 0.9f, 0.22f), 0.04f, "Glass");
+        var glass = Material.Transparent(new Vector4(0.55f, 0.75f, 0.8f, 0.3f), 0.03f, "Glass");
         glass.grain = "glass";
         var paint = new Material("Red paint") { color = new Vector4(0.62f, 0.06f, 0.04f, 1f), roughness = 0.28f };
         var lamp = Material.Emissive(new Vector3(1f, 0.6f, 0.25f), 6f, "Lamp");
@@ -68,11 +68,11 @@ public static class TestScene
         sparks.Transform.Position = new Vector3(1.25f, 0.23f, 0.75f);
         sparks.Transform.Rotation = Quaternion.Euler(-90f, 0f, 0f);
         var e = sparks.Add<ParticleEmitter>();
-        e.rate = 14f;
+        e.rate = 30f;
         e.speed = 0.35f;
         e.lifetime = 1.2f;
-        e.startSize = 0.012f;
-        e.endSize = 0.003f;
+        e.startSize = 0.02f;
+        e.endSize = 0.006f;
         e.startColor = new Vector4(3f, 1.6f, 0.6f, 1f);
         e.endColor = new Vector4(2f, 0.5f, 0.1f, 0f);
         e.gravity = new Vector3(0, 0.05f, 0);

@@ -101,3 +101,18 @@ vec3 toSrgb(vec3 c) {
 }
 
 float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
+
+// The backdrop baked at five roughness levels, stacked in one image (see environment.frag).
+uniform sampler2D u_environment;
+
+vec3 environment(vec3 d, float roughness) {
+    d = normalize(d);
+    vec2 uv = vec2(atan(d.z, d.x) / (2.0 * PI) + 0.5, acos(clamp(d.y, -1.0, 1.0)) / PI);
+    float level = clamp(roughness, 0.0, 1.0) * 4.0;
+    float l0 = min(floor(level), 3.0);
+    float t = level - l0;
+    float y = uv.y * (1.0 - 2.0 / 128.0) + 1.0 / 128.0;
+    vec3 a = texture(u_environment, vec2(uv.x, (l0 + y) / 5.0)).rgb;
+    vec3 b = texture(u_environment, vec2(uv.x, (l0 + 1.0 + y) / 5.0)).rgb;
+    return mix(a, b, t);
+}

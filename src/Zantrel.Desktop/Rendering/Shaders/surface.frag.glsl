@@ -198,8 +198,7 @@ void main() {
     if (u_isFloor) {
         float r = length(v_world.xz - u_floorCenter.xz);
         fade = smoothstep(u_floorFade.x, u_floorFade.y, r);
-        float g = fbm(v_world * 1.5) * 0.6 + noise3(v_world * 40.0) * 0.4;
-        s.albedo *= mix(0.96, 1.03, g);
+        s.albedo *= mix(0.97, 1.02, noise3(v_world * 2.0));
     } else {
         applyGrain(s, v_local * u_objectScale * u_grainScale);
     }
@@ -226,7 +225,7 @@ void main() {
     // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
     float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength);
     vec3 r = reflect(-v, n);
-    vec3 spec = backdrop(r, rough) * envBrdf(f0, rough, nv);
+    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
     // Reflections that point into the floor see the floor, dimmer than the open backdrop.
     spec *= mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
     vec3 diffuseLight = light + diffuse * irradiance(n) * ambientShadow;
@@ -245,7 +244,7 @@ void main() {
         color += u_emission * edge * 2.0;
     }
 
-    if (u_isFloor) color = mix(color, backdrop(-v, 0.0), fade);
+    if (u_isFloor) color = mix(color, environment(-v, 0.0), fade);
 
     if (u_fogMode >= 0) {
         float dist = length(u_camPos - v_world);

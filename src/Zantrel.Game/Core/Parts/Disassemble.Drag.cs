@@ -297,9 +297,9 @@ public sealed partial class Disassemble
 
     private void StripToColliders(SceneObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.Components.ToArray())
             if (c is not Collider) Runtime.Destroy(c);
-        foreach (var child in o.Transform.Children) StripToColliders(child.Object);
+        foreach (var child in o.Transform.Children.ToArray()) StripToColliders(child.Object);
     }
 
     private void PutAwayPlaceholder()
