@@ -17,6 +17,9 @@ namespace Zantrel.Engine.Physics;
 /// </summary>
 internal sealed class TriangleProxy : IDynamicTreeProxy, IRayCastable, ISweepTestable
 {
+    /// <summary>Cosine of the largest angle between a contact's normal and its triangle's face normal.</summary>
+    private const float FaceAgreement = 0.7f;
+
     private readonly ThreadLocal<List<int>> scratch = new(() => []);
     private Matrix4x4 toWorld = Matrix4x4.Identity;
     private Matrix4x4 toLocal = Matrix4x4.Identity;
@@ -86,7 +89,23 @@ internal sealed class TriangleProxy : IDynamicTreeProxy, IRayCastable, ISweepTes
             if (!NarrowPhase.MprEpa(tri, shape, orientation, position,
                     out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
                 continue;
-            if (!float.IsFinite(penetration) || normal.LengthSquared() < 0.5f) continue;
+            if (!float.IsFinite(penetration)) continue;
+            // The normal moves the body out of the triangle. A triangle has no inside, so near an
+            // edge the shortest way out runs sideways along it, and a body sliding over a mesh
+            // would catch on every seam: such contacts are made along the face instead.
+            JVector face = tri.FaceNormal;
+            if (JVector.Dot(position - tri.A, face) < 0f) face = -face;
+            if (!(JVector.Dot(normal, face) >= FaceAgreement))
+            {
+                JVector down = -face;
+                JVector local = JVector.ConjugatedTransform(down, orientation);
+                shape.SupportMap(local, out JVector deepest);
+                pointB = JVector.Transform(deepest, orientation) + position;
+                float depth = JVector.Dot(tri.A - pointB, face);
+                if (depth <= 0f || !tri.Covers(pointB)) continue;
+                pointA = pointB + face * depth;
+                normal = face;
+            }
             world.RegisterContact(Id, shape.ShapeId, Anchor, body, pointA, pointB, normal);
         }
     }
@@ -188,9 +207,24 @@ internal sealed class TriangleProxy : IDynamicTreeProxy, IRayCastable, ISweepTes
 }
 
 /// <summary>One triangle as a convex support map for the narrow phase.</summary>
-internal struct TriangleSupport(JVector a, JVector b, JVector c) : ISupportMappable
+internal readonly struct TriangleSupport(JVector a, JVector b, JVector c) : ISupportMappable
 {
-    private JVector a = a, b = b, c = c;
+    private readonly JVector a = a, b = b, c = c;
+
+    public JVector A => a;
+
+    /// <summary>The unit normal along which the triangle faces (zero for a degenerate one).</summary>
+    public JVector FaceNormal => JVector.NormalizeSafe(JVector.Cross(b - a, c - a));
+
+    /// <summary>Whether a point lies over the triangle, looking along its normal, with a small margin.</summary>
+    public bool Covers(JVector p)
+    {
+        JVector n = JVector.Cross(b - a, c - a);
+        float margin = -0.05f * n.Length();
+        return JVector.Dot(JVector.Cross(b - a, p - a), n) >= margin * (b - a).Length()
+               && JVector.Dot(JVector.Cross(c - b, p - b), n) >= margin * (c - b).Length()
+               && JVector.Dot(JVector.Cross(a - c, p - c), n) >= margin * (a - c).Length();
+    }
 
     public readonly void SupportMap(in JVector direction, out JVector result)
     {
