@@ -1,11 +1,146 @@
+using System.Globalization;
+using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Scenes;
+
 namespace Zantrel.Desktop;
 
 /// <summary>The game's entry point.</summary>
 public static class Program
 {
+    public const string Title = "Zantrel 3D";
+
+    private const string Usage = """
+        Usage: zantrel [--level NAME] [--content DIR] [--size WxH] [-flag ...]
+          --level NAME    start in this level instead of the title screen
+          --content DIR   where the levels, screens and sounds are (default: ./content)
+          --size WxH      window size in pixels (default: 1280x720)
+          --help          show this
+        Single-dash words such as -education go to the game as they are.
+        Alt+Enter switches full screen.
+        """;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The window is not built yet.");
-        return args.Length == 0 ? 2 : 2;
+        var o = Options.Parse(args);
+        if (o.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (o.Error != null)
+        {
+            Console.Error.WriteLine(o.Error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (!Directory.Exists(o.Content))
+        {
+            Console.Error.WriteLine($"There is no content folder at {o.Content}.");
+            Console.Error.WriteLine("Pass the game's content folder with --content DIR.");
+            return 2;
+        }
+        if (o.Level != null && !File.Exists(Path.Combine(o.Content, "levels", o.Level + ".yaml")))
+        {
+            Console.Error.WriteLine($"There is no level named '{o.Level}' in {Path.Combine(o.Content, "levels")}.");
+            return 2;
+        }
+
+        Window window;
+        try
+        {
+            window = new Window(Title, o.Width, o.Height);
+        }
+        catch (WindowException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "zantrel");
+        using (window)
+        {
+            // Disposing the runtime flushes preferences and the log, also after SIGTERM.
+            using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, Arguments = o.GameArguments, Headless = false });
+            WindowLoop loop;
+            try
+            {
+                loop = new WindowLoop(window, runtime);
+            }
+            catch (NotSupportedException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("Update the graphics driver, or install Mesa (libgl1-mesa-dri).");
+                return 2;
+            }
+            using (loop)
+            {
+                if (o.Level != null) runtime.Log.Warning($"Levels load once the content loader is in; showing the test scene instead of '{o.Level}'.");
+                TestScene.Build(runtime);
+                loop.Run();
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The command line, read once.</summary>
+    internal sealed class Options
+    {
+        public string? Level { get; private set; }
+        public string Content { get; private set; } = Path.GetFullPath("content");
+        public int Width { get; private set; } = 1280;
+        public int Height { get; private set; } = 720;
+        public bool Help { get; private set; }
+        public string? Error { get; private set; }
+        public List<string> GameArguments { get; } = [];
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length && o.Error == null; i++)
+            {
+                string a = args[i];
+                string? Next() => i + 1 < args.Length ? args[++i] : null;
+                switch (a)
+                {
+                    case "--help" or "-h":
+                        o.Help = true;
+                        break;
+                    case "--level":
+                        o.Level = Next() ?? Fail(o, "--level needs a level name.");
+                        break;
+                    case "--content":
+                        o.Content = Path.GetFullPath(Next() ?? Fail(o, "--content needs a folder.") ?? ".");
+                        break;
+                    case "--size":
+                        string? s = Next();
+                        if (TryParseSize(s, out int w, out int h)) (o.Width, o.Height) = (w, h);
+                        else Fail(o, $"--size wants WIDTHxHEIGHT in pixels, such as 1280x720, not '{s}'.");
+                        break;
+                    default:
+                        if (a.StartsWith("--", StringComparison.Ordinal)) Fail(o, $"Unknown option '{a}'.");
+                        else if (a.StartsWith('-') && a.Length > 1) o.GameArguments.Add(a);
+                        else Fail(o, $"Unexpected word '{a}'.");
+                        break;
+                }
+            }
+            return o;
+        }
+
+        private static string? Fail(Options o, string message)
+        {
+            o.Error ??= message;
+            return null;
+        }
+    }
+
+    /// <summary>Reads "1280x720"; both sides between 64 and 16384.</summary>
+    public static bool TryParseSize(string? s, out int width, out int height)
+    {
+        width = height = 0;
+        if (s == null) return false;
+        int x = s.IndexOfAny(['x', 'X']);
+        return x > 0
+               && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
     }
 }

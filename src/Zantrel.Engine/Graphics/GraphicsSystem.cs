@@ -1,13 +1,260 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Graphics;
 
-/// <summary>Cameras, lights and renderers; collects what to draw each frame for the host.</summary>
+/// <summary>
+/// Cameras, lights and renderers; collects what to draw each frame for the host. Nothing here
+/// knows how drawing is done: the host reads <see cref="Frame"/> after each frame's collection.
+/// </summary>
 public sealed class GraphicsSystem
 {
     private readonly Runtime runtime;
+    private readonly List<Camera> cameras = [];
+    private readonly List<Light> lights = [];
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<ParticleEmitter> emitters = [];
+    private readonly List<LineRenderer> lines = [];
+    private readonly List<TextMesh> texts = [];
+    private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
+    private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
+    private readonly Material fallback = new("Default") { color = new Vector4(0.7f, 0.7f, 0.7f, 1f) };
+    private static readonly Comparison<CameraView> ByDepth = (a, b) => a.Camera.depth.CompareTo(b.Camera.depth);
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) =>
+        a.Material.queue != b.Material.queue ? a.Material.queue.CompareTo(b.Material.queue) : b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     internal GraphicsSystem(Runtime runtime) => this.runtime = runtime;
 
-    internal void Collect() => _ = runtime;
+    /// <summary>The size in pixels of the screen the host draws to; headless runs keep 1280 x 720 unless told otherwise.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Dots per inch of the screen; 0 when unknown.</summary>
+    public float ScreenDpi { get; set; }
+
+    public RenderSettings Settings { get; } = new();
+
+    public QualitySettings Quality { get; } = new();
+
+    /// <summary>What to draw, rebuilt after every frame's late update.</summary>
+    public DrawList Frame { get; } = new();
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+                if (c.Object.CompareTag("MainCamera")) return c;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    // ---- Values shared by every shader ---------------------------------------------------------
+
+    public void SetGlobal(string name, Vector4 value) => globals[name] = value;
+
+    public void SetGlobal(string name, float value) => globals[name] = new Vector4(value, 0, 0, 0);
+
+    public Vector4 GetGlobal(string name) => globals.GetValueOrDefault(name);
+
+    public IReadOnlyDictionary<string, Vector4> Globals => globals;
+
+    // ---- Highlights ----------------------------------------------------------------------------
+
+    /// <summary>Draws a renderer's glow in a colour this frame; call every frame it should glow, before drawing.</summary>
+    public void Glow(MeshRenderer renderer, Vector4 color) => glows.Add((renderer, color));
+
+    /// <summary>How strongly glows are laid over the image.</summary>
+    public float glowIntensity = 2f;
+
+    /// <summary>This frame's glows, in the order given; cleared as the next frame is collected.</summary>
+    public List<(DrawItem Item, Vector4 Color)> Glows { get; } = [];
+
+    // ---- Registration --------------------------------------------------------------------------
+
+    internal void Register(Camera c) => cameras.Add(c);
+
+    internal void Unregister(Camera c) => cameras.Remove(c);
+
+    internal void Register(Light l) => lights.Add(l);
+
+    internal void Unregister(Light l) => lights.Remove(l);
+
+    internal void Register(MeshRenderer r) => renderers.Add(r);
+
+    internal void Unregister(MeshRenderer r) => renderers.Remove(r);
+
+    internal void Register(ParticleEmitter e) => emitters.Add(e);
+
+    internal void Unregister(ParticleEmitter e) => emitters.Remove(e);
+
+    internal void Register(LineRenderer l) => lines.Add(l);
+
+    internal void Unregister(LineRenderer l) => lines.Remove(l);
+
+    internal void Register(TextMesh t) => texts.Add(t);
+
+    internal void Unregister(TextMesh t) => texts.Remove(t);
+
+    // ---- Collection ----------------------------------------------------------------------------
+
+    internal void Collect()
+    {
+        DrawList f = Frame;
+        f.Time = (float)runtime.Clock.Now;
+        f.RealDelta = (float)runtime.Clock.RealDelta;
+        CollectLights(f);
+        CollectCasters(f);
+        foreach (var v in f.Views) f.pool.Add(v);
+        f.Views.Clear();
+        int triangles = 0;
+        foreach (var cam in cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            CameraView v = f.pool.Count > 0 ? f.pool[^1] : new CameraView();
+            if (f.pool.Count > 0) f.pool.RemoveAt(f.pool.Count - 1);
+            v.Clear();
+            CollectView(v, cam, ref triangles);
+            f.Views.Add(v);
+        }
+        f.Views.Sort(ByDepth);
+        f.TriangleCount = triangles;
+        Glows.Clear();
+        foreach (var (r, color) in glows)
+        {
+            if (!r.Alive || r.mesh == null || !r.IsActiveAndEnabled) continue;
+            for (int s = 0; s < r.mesh.SubmeshCount; s++)
+                Glows.Add((Item(r, s, 0f), color));
+        }
+        glows.Clear();
+    }
+
+    private void CollectLights(DrawList f)
+    {
+        f.Lights.Clear();
+        LightItem? sun = null;
+        float best = -1f;
+        foreach (var l in lights)
+        {
+            if (!l.IsActiveAndEnabled || l.intensity <= 0f) continue;
+            var item = new LightItem(l.type, l.Transform.Position, l.Transform.Forward, l.Radiance, l.range, l.spotAngle,
+                l.shadows, l.shadowStrength);
+            if (l.type == LightType.Directional)
+            {
+                float power = l.intensity * (l.color.X + l.color.Y + l.color.Z);
+                if (Settings.sun == l) power = float.MaxValue;
+                if (power > best)
+                {
+                    if (sun != null) f.Lights.Add(sun.Value);
+                    best = power;
+                    sun = item;
+                    continue;
+                }
+            }
+            f.Lights.Add(item);
+        }
+        f.Sun = sun;
+    }
+
+    private void CollectCasters(DrawList f)
+    {
+        f.ShadowCasters.Clear();
+        var hash = new HashCode();
+        bool any = false;
+        Bounds all = default;
+        foreach (var r in renderers)
+        {
+            if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
+            hash.Add(r.Transform.Version);
+            hash.Add(r.mesh.Version);
+            hash.Add(r.GetHashCode());
+            Bounds b = r.WorldBounds;
+            all = any ? all.Encapsulate(b) : b;
+            any = true;
+            for (int s = 0; s < r.mesh.SubmeshCount; s++)
+            {
+                Material m = MaterialOf(r, s);
+                if (m.blend is BlendMode.Transparent or BlendMode.Additive || m.drawOnTop) continue;
+                f.ShadowCasters.Add(Item(r, s, 0f));
+            }
+        }
+        if (f.Sun is { } sun) hash.Add(sun.Direction);
+        hash.Add(Quality.shadows);
+        f.CasterBounds = all;
+        f.ShadowVersion = hash.ToHashCode();
+    }
+
+    private void CollectView(CameraView v, Camera cam, ref int triangles)
+    {
+        v.Camera = cam;
+        v.View = cam.ViewMatrix;
+        v.Projection = cam.ProjectionMatrix;
+        v.Position = cam.Transform.Position;
+        v.PixelRect = cam.PixelRect;
+        v.FieldOfView = cam.fieldOfView;
+        v.Near = cam.nearClip;
+        v.Far = cam.farClip;
+        v.Effects = cam.postProcessing ?? Quality.Effects;
+        var frustum = new Frustum(v.View * v.Projection);
+        Vector3 eye = v.Position;
+        foreach (var r in renderers)
+        {
+            if (r.mesh == null || !r.IsActiveAndEnabled || (cam.cullingMask & (1 << r.Object.Layer)) == 0) continue;
+            Bounds b = r.WorldBounds;
+            if (!frustum.Intersects(b)) continue;
+            float dist = Vector3.Distance(eye, b.Center);
+            for (int s = 0; s < r.mesh.SubmeshCount; s++)
+            {
+                DrawItem item = Item(r, s, dist);
+                if (item.Material.IsTransparent) v.Transparent.Add(item);
+                else v.Opaque.Add(item);
+                triangles += r.mesh.Indices(s).Length / 3;
+            }
+        }
+        v.Opaque.Sort(NearestFirst);
+        v.Transparent.Sort(FarthestFirst);
+        foreach (var e in emitters)
+        {
+            if (!e.IsActiveAndEnabled || (cam.cullingMask & (1 << e.Object.Layer)) == 0) continue;
+            foreach (ref readonly Particle p in e.Particles)
+            {
+                float life = p.age / p.lifetime;
+                v.Sprites.Add(new SpriteItem(p.position, e.SizeAt(life), e.ColorAt(life), e.additive));
+            }
+        }
+        v.Sprites.Sort((a, b) => Vector3.DistanceSquared(eye, b.Position).CompareTo(Vector3.DistanceSquared(eye, a.Position)));
+        foreach (var l in lines)
+        {
+            if (!l.IsActiveAndEnabled || l.positions.Length < 2 || (cam.cullingMask & l.cullingMask & (1 << l.Object.Layer)) == 0) continue;
+            var pts = new Vector3[l.positions.Length];
+            for (int i = 0; i < pts.Length; i++) pts[i] = l.WorldPoint(i);
+            v.Lines.Add(new LineItem(pts, l.loop, l.startWidth, l.endWidth, l.startColor, l.endColor, l.emission));
+        }
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.text.Length == 0 || (cam.cullingMask & t.cullingMask & (1 << t.Object.Layer)) == 0) continue;
+            Vector3 at = t.Transform.Position;
+            Quaternion facing = t.faceCamera ? Quaternion.LookRotation(at - eye, cam.Transform.Up) : t.Transform.Rotation;
+            Matrix4x4 world = Matrix4x4.CreateScale(t.characterSize * t.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(facing)
+                              * Matrix4x4.CreateTranslation(at);
+            v.Texts.Add(new TextItem(t.text, world, t.color, t.anchor, t.bold, Vector3.Distance(eye, at)));
+        }
+        v.Texts.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private DrawItem Item(MeshRenderer r, int submesh, float distance) =>
+        new(r.mesh!, submesh, MaterialOf(r, submesh), r.Transform.LocalToWorld, r.castShadows, r.receiveShadows, distance, r.Object.Layer)
+        { Source = r };
+
+    private Material MaterialOf(MeshRenderer r, int submesh) =>
+        r.materials.Length == 0 ? fallback : r.materials[Math.Min(submesh, r.materials.Length - 1)] ?? fallback;
 }

@@ -8,8 +8,17 @@ public enum BlendMode { Opaque, Cutout, Transparent, Additive }
 /// How a surface looks: metal/roughness parameters and named properties that components change
 /// at run time. Shared by every renderer that names it; <see cref="Instance"/> makes a private copy.
 /// </summary>
+/// <remarks>
+/// The common property names reach the fields: "_Color" or "color", "_EmissionColor" or
+/// "emission", "_Metallic", "_Roughness", "_Alpha" and "_MainTex". Any other name is kept in the
+/// material's own table, where shaders and effects may read it.
+/// </remarks>
 public sealed class Material
 {
+    private Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+
     public Material(string name = "Material") => Name = name;
 
     public string Name { get; set; }
@@ -24,9 +33,25 @@ public sealed class Material
     /// <summary>The name of the procedural surface grain ("oak", "brushed", "rubber", ...), or empty.</summary>
     public string grain = "";
     public float grainScale = 1f;
+    /// <summary>Base colour texture (sRGB), multiplied by <see cref="color"/>; null for none.</summary>
+    public Texture? albedoMap;
+    /// <summary>Drawn over everything else, not hidden by what stands in front (x-ray).</summary>
+    public bool drawOnTop;
+    /// <summary>Lit from the edges only (a ghost): alpha rises towards silhouettes.</summary>
+    public bool rim;
+    /// <summary>Both sides of each triangle are drawn.</summary>
+    public bool doubleSided;
+    /// <summary>Pixels with alpha below this are dropped (<see cref="BlendMode.Cutout"/>).</summary>
+    public float cutoff = 0.5f;
+    /// <summary>Within one blend mode, lower queues draw first.</summary>
+    public int queue;
 
-    /// <summary>Changes on every edit, so the renderer refreshes only what changed.</summary>
+    /// <summary>Changes on every edit made through the property setters, so the renderer refreshes only what changed.</summary>
     public int Version { get; private set; }
+
+    public bool IsTransparent => blend is BlendMode.Transparent or BlendMode.Additive || drawOnTop;
+
+    public GrainKind Grain => Grains.Parse(grain);
 
     public void Changed() => Version++;
 
@@ -34,6 +59,86 @@ public sealed class Material
     {
         var m = (Material)MemberwiseClone();
         m.Name = name ?? Name + " (instance)";
+        m.vectors = new(vectors, StringComparer.Ordinal);
+        m.floats = new(floats, StringComparer.Ordinal);
+        m.textures = new(textures, StringComparer.Ordinal);
         return m;
     }
+
+    // ---- Named properties ----------------------------------------------------------------------
+
+    public void SetColor(string name, Vector4 value)
+    {
+        switch (name)
+        {
+            case "_Color" or "color": color = value; break;
+            case "_EmissionColor" or "emission": emission = new Vector3(value.X, value.Y, value.Z); break;
+            default: vectors[name] = value; break;
+        }
+        Changed();
+    }
+
+    public Vector4 GetColor(string name) => name switch
+    {
+        "_Color" or "color" => color,
+        "_EmissionColor" or "emission" => new Vector4(emission, 1f),
+        _ => vectors.GetValueOrDefault(name),
+    };
+
+    public void SetVector(string name, Vector4 value) => SetColor(name, value);
+
+    public Vector4 GetVector(string name) => GetColor(name);
+
+    public void SetFloat(string name, float value)
+    {
+        switch (name)
+        {
+            case "_Metallic" or "metallic": metallic = value; break;
+            case "_Roughness" or "roughness": roughness = value; break;
+            case "_Alpha" or "alpha": color.W = value; break;
+            default: floats[name] = value; break;
+        }
+        Changed();
+    }
+
+    public float GetFloat(string name) => name switch
+    {
+        "_Metallic" or "metallic" => metallic,
+        "_Roughness" or "roughness" => roughness,
+        "_Alpha" or "alpha" => color.W,
+        _ => floats.GetValueOrDefault(name),
+    };
+
+    public void SetTexture(string name, Texture? value)
+    {
+        if (name is "_MainTex" or "albedo") albedoMap = value;
+        else if (value == null) textures.Remove(name);
+        else textures[name] = value;
+        Changed();
+    }
+
+    public Texture? GetTexture(string name) => name is "_MainTex" or "albedo" ? albedoMap : textures.GetValueOrDefault(name);
+
+    public bool HasProperty(string name) =>
+        name is "_Color" or "color" or "_EmissionColor" or "emission" or "_Metallic" or "metallic" or "_Roughness"
+            or "roughness" or "_Alpha" or "alpha" or "_MainTex" or "albedo"
+        || vectors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name);
+
+    // ---- Looks the game asks for by kind -------------------------------------------------------
+
+    /// <summary>A see-through surface: glass, a cover shown half there.</summary>
+    public static Material Transparent(Vector4 color, float roughness = 0.1f, string name = "Transparent") =>
+        new(name) { color = color, roughness = roughness, blend = BlendMode.Transparent };
+
+    /// <summary>A glowing surface; <paramref name="intensity"/> scales the light it gives, above 1 for bloom.</summary>
+    public static Material Emissive(Vector3 color, float intensity = 2f, string name = "Emissive") =>
+        new(name) { color = new Vector4(color * 0.2f, 1f), emission = color * intensity, roughness = 0.6f };
+
+    /// <summary>A faint outline of a thing, brightest at its edges.</summary>
+    public static Material Ghost(Vector3 color, float alpha = 0.35f, string name = "Ghost") =>
+        new(name) { color = new Vector4(color, alpha), emission = color * 0.3f, blend = BlendMode.Transparent, rim = true, roughness = 0.3f };
+
+    /// <summary>Seen through whatever stands in front of it, as by x-ray.</summary>
+    public static Material XRay(Vector3 color, float alpha = 0.5f, string name = "X-ray") =>
+        new(name) { color = new Vector4(color, alpha), emission = color * 0.6f, blend = BlendMode.Additive, rim = true, drawOnTop = true };
 }

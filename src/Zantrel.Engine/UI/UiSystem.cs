@@ -9,5 +9,8 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>What the interface draws this frame; the host paints it over the scene.</summary>
+    public UiDrawList Draw { get; } = new();
+
     internal void ProcessEvents() => _ = runtime;
 }

@@ -1,0 +1,533 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Texture = Zantrel.Engine.Graphics.Texture;
+
+namespace Zantrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's draw list with OpenGL 3.3: the sun's shadow, the backdrop and studio floor,
+/// lit surfaces, transparent surfaces back to front, particles, lines and text, then the image
+/// effects, into a framebuffer of the host's choosing.
+/// </summary>
+public sealed partial class Renderer : IDisposable
+{
+    private const int MaxLights = 8;
+
+    private readonly GL gl;
+    private readonly MeshCache meshes;
+    private readonly ShadowMap shadow;
+    private readonly ShaderProgram surface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
+    private readonly Mesh floorMesh;
+    private readonly uint emptyVao;
+    private readonly uint whiteTexture;
+    private readonly Vector4[] lightPos = new Vector4[MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[MaxLights];
+    private readonly Vector3[] lightColor = new Vector3[MaxLights];
+    private readonly Dictionary<Texture, (uint Handle, int Version)> textures = [];
+    private long frameNumber;
+
+    /// <summary>Binds to the current OpenGL context; throws when it lacks what the renderer needs.</summary>
+    public Renderer(GL gl)
+    {
+        this.gl = gl;
+        Version = gl.GetStringS(StringName.Version) ?? "";
+        RendererName = gl.GetStringS(StringName.Renderer) ?? "";
+        gl.GetInteger(GetPName.MajorVersion, out int major);
+        gl.GetInteger(GetPName.MinorVersion, out int minor);
+        if (major * 10 + minor < 33) throw new NotSupportedException($"OpenGL 3.3 is needed; this driver offers {major}.{minor} ({RendererName}).");
+        ReversedDepth = HasExtension("GL_ARB_clip_control") || major * 10 + minor >= 45;
+        gl.GetInteger((GetPName)GLEnum.MaxSamples, out int samples);
+        MaxSamples = samples;
+        meshes = new MeshCache(gl);
+        shadow = new ShadowMap(gl);
+        surface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
+        shadowShader = new ShaderProgram(gl, "shadow.vert.glsl", "shadow.frag.glsl");
+        backdropShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "backdrop.frag.glsl");
+        copyShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "copy.frag.glsl");
+        overlayShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "overlay.frag.glsl");
+        glowShader = new ShaderProgram(gl, "shadow.vert.glsl", "glow.frag.glsl");
+        environmentShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "environment.frag.glsl");
+        emptyVao = gl.GenVertexArray();
+        whiteTexture = MakeTexture(1, 1, [255, 255, 255, 255], false, false);
+        floorMesh = FloorMesh();
+        post = new PostEffects(gl, this);
+        sprites = new SpriteBatch(gl);
+    }
+
+    private readonly PostEffects post;
+    private readonly SpriteBatch sprites;
+
+    /// <summary>The driver's version and name, for the log.</summary>
+    public string Version { get; }
+
+    public string RendererName { get; }
+
+    /// <summary>Depth runs from 1 at the near plane to 0 at the far one in a float buffer: even precision over distance.</summary>
+    public bool ReversedDepth { get; }
+
+    public int MaxSamples { get; }
+
+    /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
+    public int ShadowRedraws => shadow.Redraws;
+
+    /// <summary>The last frame's finished picture (sRGB, alpha unused), for capture.</summary>
+    internal RenderTarget? LastImage { get; private set; }
+
+    internal GL Gl => gl;
+
+    internal uint EmptyVao => emptyVao;
+
+    /// <summary>
+    /// Draws every view of <paramref name="frame"/> into <paramref name="output"/> (0 for the window),
+    /// which is <paramref name="width"/> x <paramref name="height"/> pixels; then lays the interface
+    /// texture over it when one is given.
+    /// </summary>
+    public void Render(DrawList frame, RenderSettings settings, QualitySettings quality, int width, int height, uint output = 0,
+        uint interfaceTexture = 0, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows = null, float glowIntensity = 2f)
+    {
+        frameNumber++;
+        if (quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None })
+            shadow.Update(frame, Math.Clamp(quality.shadowResolution, 256, 4096), shadowShader, meshes, frameNumber, SetDepthMode);
+
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
+        gl.Viewport(0, 0, (uint)width, (uint)height);
+        gl.ClearColor(0f, 0f, 0f, 1f);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        for (int i = 0; i < frame.Views.Count; i++)
+        {
+            CameraView view = frame.Views[i];
+            int vw = Math.Max(1, (int)view.PixelRect.Z), vh = Math.Max(1, (int)view.PixelRect.W);
+            RenderTarget image = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity);
+            LastImage = image;
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
+            gl.Viewport((int)view.PixelRect.X, (int)view.PixelRect.Y, (uint)vw, (uint)vh);
+            gl.Disable(EnableCap.DepthTest);
+            gl.Disable(EnableCap.Blend);
+            copyShader.Use();
+            copyShader.Texture("u_source", 0, image.Color);
+            DrawFullscreen();
+        }
+        if (interfaceTexture != 0)
+        {
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
+            gl.Viewport(0, 0, (uint)width, (uint)height);
+            gl.Enable(EnableCap.Blend);
+            gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+            overlayShader.Use();
+            overlayShader.Texture("u_source", 0, interfaceTexture);
+            DrawFullscreen();
+            gl.Disable(EnableCap.Blend);
+        }
+        if (frameNumber % 120 == 0) meshes.Trim(frameNumber);
+    }
+
+    /// <summary>Reads the window's framebuffer (or another) back: RGBA, top row first.</summary>
+    public unsafe byte[] ReadPixels(int width, int height, uint framebuffer = 0)
+    {
+        var pixels = new byte[width * height * 4];
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, framebuffer);
+        if (framebuffer == 0) gl.ReadBuffer(ReadBufferMode.Back);
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels) gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        int row = width * 4;
+        var tmp = new byte[row];
+        for (int y = 0; y < height / 2; y++)
+        {
+            Span<byte> a = pixels.AsSpan(y * row, row), b = pixels.AsSpan((height - 1 - y) * row, row);
+            a.CopyTo(tmp);
+            b.CopyTo(a);
+            tmp.CopyTo(b);
+        }
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return pixels;
+    }
+
+    // ---- The scene pass -----------------------------------------------------------------------
+
+    /// <summary>Reversed depth for the scene, ordinary depth for the shadow map.</summary>
+    internal void SetDepthMode(bool reversed)
+    {
+        if (!ReversedDepth) return;
+        gl.ClipControl(ClipControlOrigin.LowerLeft, reversed ? ClipControlDepth.ZeroToOne : ClipControlDepth.NegativeOneToOne);
+    }
+
+    /// <summary>The projection the scene is drawn with, matching <see cref="ReversedDepth"/>, shifted by <paramref name="jitter"/> in clip units.</summary>
+    internal Matrix4x4 Projection(CameraView view, float aspect, Vector2 jitter)
+    {
+        float n = MathF.Max(1e-4f, view.Near), f = MathF.Max(view.Near + 1e-3f, view.Far);
+        float t = MathF.Tan(view.FieldOfView * Scalar.Deg2Rad * 0.5f);
+        var m = new Matrix4x4 { M11 = 1f / (aspect * t), M22 = 1f / t, M34 = 1f };
+        if (ReversedDepth)
+        {
+            m.M33 = -n / (f - n);
+            m.M43 = n * f / (f - n);
+        }
+        else
+        {
+            m.M33 = (f + n) / (f - n);
+            m.M43 = -2f * f * n / (f - n);
+        }
+        m.M31 = jitter.X;
+        m.M32 = jitter.Y;
+        return m;
+    }
+
+    /// <summary>Draws the backdrop, the floor and every surface of a view into the bound target.</summary>
+    internal void DrawScene(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
+        bool linear, float exposure)
+    {
+        SetDepthMode(true);
+        gl.DepthMask(true);
+        gl.ClearDepth(ReversedDepth ? 0.0 : 1.0);
+        Vector4 bg = view.Camera.backgroundColor;
+        gl.ClearColor(bg.X, bg.Y, bg.Z, 1f);
+        var clear = view.Camera.clear;
+        gl.Clear(clear == CameraClear.Nothing ? 0 : clear == CameraClear.DepthOnly ? ClearBufferMask.DepthBufferBit
+            : ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        DepthFunction closer = ReversedDepth ? DepthFunction.Greater : DepthFunction.Less;
+        Vector3 sunDir = frame.Sun?.Direction.Normalized() ?? -Vector3.UnitY;
+        Vector3 sunRadiance = frame.Sun?.Radiance ?? Vector3.Zero;
+
+        if (clear == CameraClear.Sky) BakeEnvironment(settings, sunDir, sunRadiance);
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(closer);
+        gl.Enable(EnableCap.CullFace);
+        gl.CullFace(TriangleFace.Back);
+        // Triangles wind clockwise seen from the front.
+        gl.FrontFace(FrontFaceDirection.CW);
+        surface.Use();
+        Environment(surface, settings, sunDir, sunRadiance);
+        surface.Set("u_viewProj", viewProj);
+        surface.Set("u_camPos", view.Position);
+        surface.Set("u_outputLinear", linear);
+        surface.Set("u_exposure", exposure);
+        bool shadowsOn = quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
+        surface.Set("u_shadowOn", shadowsOn);
+        if (shadowsOn)
+        {
+            bool soft = quality.shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft;
+            surface.Set("u_shadowTaps", soft ? (quality.shadowResolution >= 2048 ? 16 : 12) : 1);
+            surface.Set("u_shadowMatrix", shadow.Matrix);
+            surface.Set("u_shadowTexel", shadow.TexelSize);
+            surface.Set("u_shadowSoftness", quality.shadowResolution >= 2048 ? 2.6f : 1.8f);
+            surface.Set("u_shadowStrength", frame.Sun!.Value.ShadowStrength);
+            surface.Texture("u_shadowMap", 1, shadow.Texture);
+        }
+        else surface.Set("u_shadowStrength", 0f);
+        surface.Texture("u_albedo", 0, whiteTexture);
+        surface.Texture("u_environment", 2, environment!.Color);
+        surface.Set("u_premultiply", false);
+        Lights(frame);
+        Fog(surface, settings);
+
+        foreach (var item in view.Opaque) DrawSurface(item, quality);
+        if (settings.floor && clear == CameraClear.Sky) DrawFloor(settings);
+
+        // The backdrop last among the solid things, so only the pixels nothing covers pay for it.
+        if (clear == CameraClear.Sky)
+        {
+            gl.DepthFunc(ReversedDepth ? DepthFunction.Gequal : DepthFunction.Lequal);
+            gl.DepthMask(false);
+            gl.Disable(EnableCap.CullFace);
+            backdropShader.Use();
+            Environment(backdropShader, settings, sunDir, sunRadiance);
+            var rotOnly = view.View with { M41 = 0, M42 = 0, M43 = 0 };
+            Matrix4x4.Invert(rotOnly * Projection(view, view.PixelRect.Z / MathF.Max(1f, view.PixelRect.W), Vector2.Zero), out var inv);
+            backdropShader.Set("u_invViewProj", inv);
+            backdropShader.Set("u_fogMode", settings.fog ? (int)settings.fogMode : -1);
+            backdropShader.Set("u_fogColor", settings.fogColor);
+            backdropShader.Set("u_depthZ", ReversedDepth ? 0f : 1f);
+            DrawFullscreen();
+            gl.DepthMask(true);
+            gl.DepthFunc(closer);
+            gl.Enable(EnableCap.CullFace);
+            surface.Use();
+        }
+
+        // Transparent surfaces, farthest first, without writing depth.
+        if (view.Transparent.Count > 0)
+        {
+            gl.Enable(EnableCap.Blend);
+            gl.DepthMask(false);
+            foreach (var item in view.Transparent)
+            {
+                Material m = item.Material;
+                bool glassy = m.blend == BlendMode.Transparent && !m.rim;
+                if (m.blend == BlendMode.Additive) gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.One);
+                else if (glassy) gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                else gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
+                surface.Set("u_premultiply", glassy);
+                if (m.drawOnTop) gl.Disable(EnableCap.DepthTest);
+                DrawSurface(item, quality);
+                if (m.drawOnTop) gl.Enable(EnableCap.DepthTest);
+            }
+            surface.Set("u_premultiply", false);
+            gl.DepthMask(true);
+            gl.Disable(EnableCap.Blend);
+        }
+        gl.Disable(EnableCap.CullFace);
+        sprites.Draw(view, viewProj, this);
+    }
+
+    private RenderTarget? environment;
+    private int environmentKey;
+
+    /// <summary>Bakes the backdrop at five roughness levels when its look changed; surfaces then read it with two lookups.</summary>
+    private void BakeEnvironment(RenderSettings s, Vector3 sunDir, Vector3 sunRadiance)
+    {
+        int key = HashCode.Combine(HashCode.Combine(s.skyColor, s.horizonColor, s.groundColor, s.backdropRotation, s.backdrop),
+            s.backdrop == Backdrop.Sky ? HashCode.Combine(sunDir, sunRadiance) : 0);
+        if (environment != null && key == environmentKey) return;
+        environmentKey = key;
+        environment ??= new RenderTarget(gl, 512, 1280, InternalFormat.Rgba16f);
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out int bound);
+        Span<int> viewport = stackalloc int[4];
+        gl.GetInteger(GetPName.Viewport, viewport);
+        gl.Disable(EnableCap.DepthTest);
+        environment.Bind();
+        environmentShader.Use();
+        Environment(environmentShader, s, sunDir, sunRadiance);
+        DrawFullscreen();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)bound);
+        gl.Viewport(viewport[0], viewport[1], (uint)viewport[2], (uint)viewport[3]);
+    }
+
+    private void DrawSurface(in DrawItem item, QualitySettings quality)
+    {
+        Material m = item.Material;
+        surface.Set("u_model", item.World);
+        Matrix4x4.Invert(item.World, out var inv);
+        surface.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
+        surface.Set("u_objectScale", new Vector3(
+            new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(),
+            new Vector3(item.World.M21, item.World.M22, item.World.M23).Length(),
+            new Vector3(item.World.M31, item.World.M32, item.World.M33).Length()));
+        surface.Set("u_baseColor", m.color);
+        surface.Set("u_metallic", m.metallic);
+        surface.Set("u_roughness", m.roughness);
+        surface.Set("u_emission", m.emission);
+        surface.Set("u_grain", (int)m.Grain);
+        surface.Set("u_grainScale", m.grainScale);
+        surface.Set("u_rim", m.rim);
+        surface.Set("u_cutout", m.blend == BlendMode.Cutout);
+        surface.Set("u_cutoff", m.cutoff);
+        surface.Set("u_receiveShadows", item.ReceiveShadows);
+        surface.Set("u_isFloor", false);
+        GpuMesh g = meshes.Get(item.Mesh, frameNumber);
+        surface.Set("u_vertexColors", g.HasColors);
+        bool albedo = m.albedoMap != null;
+        surface.Set("u_hasAlbedo", albedo);
+        if (albedo) surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, quality));
+        if (m.doubleSided) gl.Disable(EnableCap.CullFace);
+        g.Draw(item.Submesh);
+        if (m.doubleSided) gl.Enable(EnableCap.CullFace);
+        if (albedo) surface.Texture("u_albedo", 0, whiteTexture);
+    }
+
+    private void DrawFloor(RenderSettings s)
+    {
+        var world = Matrix4x4.CreateTranslation(s.floorCenter.X, s.floorHeight, s.floorCenter.Z);
+        surface.Set("u_model", world);
+        surface.SetMatrix3("u_normalMatrix", Matrix4x4.Identity);
+        surface.Set("u_baseColor", new Vector4(s.floorColor, 1f));
+        surface.Set("u_metallic", 0f);
+        surface.Set("u_roughness", s.floorRoughness);
+        surface.Set("u_emission", Vector3.Zero);
+        surface.Set("u_grain", 0);
+        surface.Set("u_rim", false);
+        surface.Set("u_cutout", false);
+        surface.Set("u_receiveShadows", true);
+        surface.Set("u_vertexColors", false);
+        surface.Set("u_hasAlbedo", false);
+        surface.Set("u_isFloor", true);
+        surface.Set("u_floorCenter", s.floorCenter);
+        surface.Set("u_floorFade", new Vector2(s.floorFadeStart, MathF.Max(s.floorFadeStart + 0.01f, s.floorFadeEnd)));
+        meshes.Get(floorMesh, frameNumber).Draw(0);
+        surface.Set("u_isFloor", false);
+    }
+
+    internal void Environment(ShaderProgram p, RenderSettings s, Vector3 sunDir, Vector3 sunRadiance)
+    {
+        p.Set("u_skyColor", s.skyColor);
+        p.Set("u_horizonColor", s.horizonColor);
+        p.Set("u_groundColor", s.groundColor);
+        p.Set("u_ambientIntensity", s.ambientIntensity);
+        p.Set("u_ambientLight", s.ambientLight);
+        p.Set("u_backdropTurn", s.backdropRotation * Scalar.Deg2Rad);
+        p.Set("u_backdropKind", s.backdrop == Backdrop.Sky ? 1 : 0);
+        p.Set("u_sunDir", sunDir);
+        p.Set("u_sunRadiance", sunRadiance);
+    }
+
+    private void Lights(DrawList frame)
+    {
+        int n = 0;
+        foreach (var l in frame.Lights)
+        {
+            if (n == MaxLights) break;
+            if (l.Type == LightType.Directional)
+            {
+                // A second sun: far away along its direction, with no fall-off worth the name.
+                lightPos[n] = new Vector4(-l.Direction * 1e4f, 1e9f);
+                lightDir[n] = new Vector4(l.Direction, -2f);
+                lightColor[n] = l.Radiance * 1e8f;
+            }
+            else
+            {
+                lightPos[n] = new Vector4(l.Position, MathF.Max(l.Range, 0.01f));
+                float cos = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Scalar.Deg2Rad) : -2f;
+                lightDir[n] = new Vector4(l.Direction, cos);
+                lightColor[n] = l.Radiance;
+            }
+            n++;
+        }
+        surface.Set("u_lightCount", n);
+        surface.Set("u_lightPos", lightPos.AsSpan(0, Math.Max(n, 1)));
+        surface.Set("u_lightDir", lightDir.AsSpan(0, Math.Max(n, 1)));
+        surface.Set("u_lightColor", lightColor.AsSpan(0, Math.Max(n, 1)));
+    }
+
+    private static void Fog(ShaderProgram p, RenderSettings s)
+    {
+        p.Set("u_fogMode", s.fog ? (int)s.fogMode : -1);
+        p.Set("u_fogColor", s.fogColor);
+        p.Set("u_fogParams", new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
+    }
+
+    /// <summary>Draws highlighted parts flat in their colours into the bound target.</summary>
+    internal void DrawGlows(IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 viewProj)
+    {
+        gl.Disable(EnableCap.DepthTest);
+        gl.Disable(EnableCap.CullFace);
+        glowShader.Use();
+        glowShader.Set("u_viewProj", viewProj);
+        foreach (var (item, color) in glows)
+        {
+            glowShader.Set("u_model", item.World);
+            glowShader.Set("u_glowColor", color);
+            meshes.Get(item.Mesh, frameNumber).Draw(item.Submesh);
+        }
+    }
+
+    /// <summary>Copies a texture over the bound target.</summary>
+    internal void Copy(uint texture)
+    {
+        copyShader.Use();
+        copyShader.Texture("u_source", 0, texture);
+        DrawFullscreen();
+    }
+
+    internal void DrawFullscreen()
+    {
+        gl.BindVertexArray(emptyVao);
+        gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+    }
+
+    // ---- Textures -----------------------------------------------------------------------------
+
+    private uint TextureOf(Texture t, QualitySettings quality)
+    {
+        if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Handle;
+        if (e.Handle != 0) gl.DeleteTexture(e.Handle);
+        int step = 1 << Math.Clamp(quality.textureReduction, 0, 3);
+        int w = Math.Max(1, t.Width / step), h = Math.Max(1, t.Height / step);
+        byte[] px = step == 1 ? t.Pixels : Reduce(t, step, w, h);
+        uint handle = MakeTexture(w, h, px, t.srgb, t.repeat);
+        if (quality.anisotropic && HasExtension("GL_EXT_texture_filter_anisotropic"))
+            gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)0x84FE, 8f);
+        textures[t] = (handle, t.Version);
+        return handle;
+    }
+
+    private static byte[] Reduce(Texture t, int step, int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 4; c++)
+                    px[(y * w + x) * 4 + c] = t.Pixels[(y * step * t.Width + x * step) * 4 + c];
+        return px;
+    }
+
+    internal unsafe uint MakeTexture(int w, int h, byte[] rgba, bool srgb, bool repeat)
+    {
+        uint tex = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, tex);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        // Rows arrive top first; texture coordinate v = 0 is the top row.
+        fixed (byte* p = rgba)
+            gl.TexImage2D(TextureTarget.Texture2D, 0, srgb ? InternalFormat.Srgb8Alpha8 : InternalFormat.Rgba8, (uint)w, (uint)h, 0,
+                PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        gl.GenerateMipmap(TextureTarget.Texture2D);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.LinearMipmapLinear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        var wrap = repeat ? TextureWrapMode.Repeat : TextureWrapMode.ClampToEdge;
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)wrap);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)wrap);
+        return tex;
+    }
+
+    internal bool HasExtension(string name)
+    {
+        gl.GetInteger(GetPName.NumExtensions, out int count);
+        for (uint i = 0; i < count; i++)
+            if (gl.GetStringS(StringName.Extensions, i) == name) return true;
+        return false;
+    }
+
+    /// <summary>A large disc of quads for the studio floor, fine enough near the middle for fog and fades.</summary>
+    private static Mesh FloorMesh()
+    {
+        const int n = 32;
+        const float size = 120f;
+        var pos = new Vector3[(n + 1) * (n + 1)];
+        var nrm = new Vector3[pos.Length];
+        var uv = new Vector2[pos.Length];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+            {
+                float fx = x / (float)n * 2f - 1f, fz = z / (float)n * 2f - 1f;
+                // Denser towards the centre, where the eye is.
+                fx = MathF.Sign(fx) * fx * fx;
+                fz = MathF.Sign(fz) * fz * fz;
+                int i = z * (n + 1) + x;
+                pos[i] = new Vector3(fx * size, 0, fz * size);
+                nrm[i] = Vector3.UnitY;
+                uv[i] = new Vector2(pos[i].X, pos[i].Z);
+            }
+        var idx = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                // Clockwise from above: the floor faces up.
+                idx.AddRange([a, c, b, b, c, d]);
+            }
+        var m = new Mesh("Studio floor");
+        m.Set(pos, nrm, uv, [[.. idx]]);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        post.Dispose();
+        sprites.Dispose();
+        meshes.Dispose();
+        shadow.Dispose();
+        surface.Dispose();
+        shadowShader.Dispose();
+        backdropShader.Dispose();
+        copyShader.Dispose();
+        overlayShader.Dispose();
+        glowShader.Dispose();
+        environmentShader.Dispose();
+        environment?.Dispose();
+        foreach (var (h, _) in textures.Values) gl.DeleteTexture(h);
+        gl.DeleteTexture(whiteTexture);
+        gl.DeleteVertexArray(emptyVao);
+    }
+}

@@ -1,0 +1,46 @@
+// From scene light to display colour: exposure, bloom, occlusion, shafts, tone curve, vignette.
+#include "common.glsl"
+in vec2 v_uv;
+out vec4 o_color;
+uniform sampler2D u_scene;
+uniform sampler2D u_bloom;
+uniform sampler2D u_occlusion;
+uniform sampler2D u_shafts;
+uniform sampler2D u_exposureTex;
+uniform sampler2D u_glow;
+uniform sampler2D u_glowMask;
+uniform bool u_useBloom;
+uniform bool u_useOcclusion;
+uniform bool u_useShafts;
+uniform bool u_useAdaptation;
+uniform bool u_useGlow;
+uniform bool u_toneMapping;
+uniform float u_bloomIntensity;
+uniform float u_exposure;       // linear scale
+uniform vec3 u_shaftColor;
+uniform vec3 u_vignetteColor;
+uniform float u_vignette;
+uniform float u_glowIntensity;
+uniform float u_aspect;
+void main() {
+    vec3 c = texture(u_scene, v_uv).rgb;
+    if (u_useOcclusion) c *= texture(u_occlusion, v_uv).r;
+    if (u_useBloom) c += texture(u_bloom, v_uv).rgb * u_bloomIntensity;
+    if (u_useShafts) c += texture(u_shafts, v_uv).rgb * u_shaftColor;
+    float exposure = u_exposure;
+    if (u_useAdaptation) exposure *= exp2(texture(u_exposureTex, vec2(0.5)).r);
+    c *= exposure;
+    if (u_toneMapping) c = filmic(c);
+    else c = c / (1.0 + luma(c) * 0.25);   // a gentle shoulder, no wider range
+    if (u_useGlow) {
+        vec3 g = texture(u_glow, v_uv).rgb;
+        float inside = texture(u_glowMask, v_uv).a;
+        c += g * u_glowIntensity * (1.0 - inside * 0.6);
+    }
+    vec2 q = (v_uv - 0.5) * vec2(u_aspect, 1.0);
+    float vig = smoothstep(0.35, 1.25, length(q)) * u_vignette;
+    c = mix(c, u_vignetteColor, vig);
+    c = toSrgb(clamp(c, 0.0, 1.0));
+    c += (interleavedGradient(gl_FragCoord.xy) - 0.5) / 255.0;
+    o_color = vec4(c, luma(c));
+}

@@ -1,0 +1,260 @@
+#include "common.glsl"
+
+in vec3 v_world;
+in vec3 v_normal;
+in vec3 v_local;
+in vec2 v_uv;
+in vec4 v_color;
+
+out vec4 o_color;
+
+uniform vec3 u_camPos;
+uniform vec4 u_baseColor;
+uniform float u_metallic;
+uniform float u_roughness;
+uniform vec3 u_emission;
+uniform int u_grain;
+uniform float u_grainScale;
+uniform vec3 u_objectScale;
+uniform bool u_vertexColors;
+uniform bool u_hasAlbedo;
+uniform sampler2D u_albedo;
+uniform bool u_rim;
+uniform bool u_cutout;
+uniform float u_cutoff;
+uniform bool u_receiveShadows;
+uniform bool u_premultiply;      // see-through: reflections stay at full strength
+
+uniform bool u_isFloor;
+uniform vec3 u_floorCenter;
+uniform vec2 u_floorFade;
+
+const int MAX_LIGHTS = 8;
+uniform int u_lightCount;
+uniform vec4 u_lightPos[MAX_LIGHTS];    // xyz position, w range
+uniform vec4 u_lightDir[MAX_LIGHTS];    // xyz direction, w cos of half the cone (-2 for point lights)
+uniform vec3 u_lightColor[MAX_LIGHTS];
+
+uniform bool u_shadowOn;
+uniform int u_shadowTaps;
+uniform sampler2DShadow u_shadowMap;
+uniform mat4 u_shadowMatrix;
+uniform float u_shadowTexel;       // world units per shadow texel
+uniform float u_shadowSoftness;    // filter radius in texels
+uniform float u_shadowStrength;
+
+uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
+uniform vec3 u_fogColor;
+uniform vec3 u_fogParams;          // density, start, end
+uniform bool u_outputLinear;       // false: tone map here (no post)
+uniform float u_exposure;
+
+// ---- Surface grain ---------------------------------------------------------------------------
+
+struct Surface { vec3 albedo; float roughness; float metallic; float height; float bump; };
+
+void applyGrain(inout Surface s, vec3 p) {
+    if (u_grain == 1) { // wood: growth rings along the longest axis, warped, with fine pores
+        vec3 q = p * 5.0;
+        float warp = fbm(q * vec3(0.35, 1.4, 1.4)) * 2.2;
+        float rings = fract(length(q.yz + vec2(0.7, 2.3)) * 1.6 + warp);
+        float ring = smoothstep(0.0, 0.18, rings) * smoothstep(1.0, 0.55, rings);
+        float pores = noise3(q * vec3(1.5, 40.0, 40.0));
+        float shade = mix(0.62, 1.08, ring) * mix(0.9, 1.05, pores);
+        s.albedo *= shade;
+        s.roughness = clamp(s.roughness + (1.0 - ring) * 0.12, 0.0, 1.0);
+        s.height = ring * 0.3 + pores * 0.15;
+        s.bump = 0.4;
+    } else if (u_grain == 2) { // brushed or turned metal: fine lines across the height, faded out before they shimmer
+        float f = p.y * 320.0;
+        float fade = clamp(1.0 - fwidth(f) * 0.35, 0.0, 1.0);
+        float streak = noise3(vec3(p.x * 6.0, f, p.z * 6.0)) * 0.6 + noise3(vec3(p.x * 2.0, p.y * 70.0, p.z * 2.0)) * 0.4;
+        streak = mix(0.5, streak, fade);
+        s.albedo *= mix(0.95, 1.03, streak);
+        s.roughness = clamp(s.roughness + (streak - 0.5) * 0.12, 0.03, 1.0);
+        s.height = streak * fade;
+        s.bump = 0.04;
+    } else if (u_grain == 3) { // rubber: a fine, dull tooth
+        float t = noise3(p * 180.0) * 0.6 + noise3(p * 45.0) * 0.4;
+        s.albedo *= mix(0.9, 1.05, t);
+        s.roughness = clamp(max(s.roughness, 0.75) + (t - 0.5) * 0.1, 0.0, 1.0);
+        s.height = t;
+        s.bump = 0.35;
+    } else if (u_grain == 4) { // fabric: a plain weave
+        vec2 w = v_uv * 160.0;
+        float a = sin(w.x * PI) * 0.5 + 0.5, b = sin(w.y * PI) * 0.5 + 0.5;
+        float weave = mod(floor(w.x) + floor(w.y), 2.0) < 1.0 ? a : b;
+        float fuzz = noise3(p * 60.0);
+        s.albedo *= mix(0.78, 1.05, weave) * mix(0.92, 1.04, fuzz);
+        s.roughness = clamp(max(s.roughness, 0.8), 0.0, 1.0);
+        s.height = weave;
+        s.bump = 0.5;
+    } else if (u_grain == 5) { // concrete: blotches, aggregate and pits
+        float blotch = fbm(p * 3.0);
+        float grit = noise3(p * 90.0);
+        float pit = smoothstep(0.78, 0.86, noise3(p * 38.0 + 3.7));
+        s.albedo *= mix(0.82, 1.1, blotch) * mix(0.93, 1.04, grit) * (1.0 - pit * 0.35);
+        s.roughness = clamp(max(s.roughness, 0.78) + grit * 0.1, 0.0, 1.0);
+        s.height = grit * 0.5 - pit;
+        s.bump = 0.4;
+    } else if (u_grain == 6) { // glass: a faint ripple
+        s.height = noise3(p * vec3(2.0, 14.0, 2.0));
+        s.bump = 0.05;
+    } else if (u_grain == 7) { // moulded plastic: a soft spark texture
+        float t = noise3(p * 260.0);
+        s.roughness = clamp(s.roughness + (t - 0.5) * 0.08, 0.0, 1.0);
+        s.height = t;
+        s.bump = 0.06;
+    }
+}
+
+// Bends the normal by a height pattern, using screen derivatives so no tangents are needed.
+vec3 perturb(vec3 n, float h, float strength) {
+    vec3 dpdx = dFdx(v_world), dpdy = dFdy(v_world);
+    float dhdx = dFdx(h) * strength, dhdy = dFdy(h) * strength;
+    vec3 r1 = cross(dpdy, n), r2 = cross(n, dpdx);
+    float det = dot(dpdx, r1);
+    if (abs(det) < 1e-12) return n;
+    vec3 grad = sign(det) * (dhdx * r1 + dhdy * r2);
+    return normalize(abs(det) * n - grad * 0.01);
+}
+
+// ---- Light ---------------------------------------------------------------------------------
+
+float D_ggx(float nh, float a) {
+    float a2 = a * a;
+    float d = nh * nh * (a2 - 1.0) + 1.0;
+    return a2 / (PI * d * d);
+}
+
+float V_smith(float nv, float nl, float a) {
+    float k = a * 0.5;
+    return 0.25 / ((nv * (1.0 - k) + k) * (nl * (1.0 - k) + k));
+}
+
+vec3 F_schlick(vec3 f0, float vh) { return f0 + (1.0 - f0) * pow(1.0 - vh, 5.0); }
+
+vec3 direct(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float rough) {
+    float nl = max(dot(n, l), 0.0);
+    if (nl <= 0.0) return vec3(0.0);
+    vec3 h = normalize(v + l);
+    float nv = max(dot(n, v), 1e-4), nh = max(dot(n, h), 0.0), vh = max(dot(v, h), 0.0);
+    float a = max(rough * rough, 0.002);
+    vec3 F = F_schlick(f0, vh);
+    vec3 spec = D_ggx(nh, a) * V_smith(nv, nl, a) * F;
+    return (diffuse * (1.0 - F) / PI + spec) * radiance * nl;
+}
+
+// The split-sum reflection scale, fitted analytically so no lookup table is needed.
+vec3 envBrdf(vec3 f0, float rough, float nv) {
+    const vec4 c0 = vec4(-1.0, -0.0275, -0.572, 0.022);
+    const vec4 c1 = vec4(1.0, 0.0425, 1.04, -0.04);
+    vec4 r = rough * c0 + c1;
+    float a004 = min(r.x * r.x, exp2(-9.28 * nv)) * r.x + r.y;
+    vec2 ab = vec2(-1.04, 1.04) * a004 + r.zw;
+    return f0 * ab.x + ab.y;
+}
+
+const vec2 POISSON[16] = vec2[](
+    vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
+    vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
+    vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
+    vec2(-0.24188840, 0.99706507), vec2(-0.81409955, 0.91437590), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
+
+float sunShadow(vec3 n) {
+    if (!u_shadowOn || !u_receiveShadows) return 1.0;
+    float nl = dot(n, -u_sunDir);
+    // Push the lookup off the surface by about a texel, more where the light grazes it.
+    vec3 p = v_world + n * u_shadowTexel * (1.2 + 2.0 * (1.0 - clamp(nl, 0.0, 1.0)));
+    vec4 s = u_shadowMatrix * vec4(p, 1.0);
+    vec3 c = s.xyz / s.w * 0.5 + 0.5;
+    if (any(lessThan(c, vec3(0.0))) || any(greaterThan(c, vec3(1.0)))) return 1.0;
+    float texel = 1.0 / float(textureSize(u_shadowMap, 0).x);
+    if (u_shadowTaps <= 1) return texture(u_shadowMap, c);
+    float angle = interleavedGradient(gl_FragCoord.xy) * 2.0 * PI;
+    mat2 rot = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+    float sum = 0.0;
+    for (int i = 0; i < u_shadowTaps; i++)
+        sum += texture(u_shadowMap, vec3(c.xy + rot * POISSON[i] * texel * u_shadowSoftness, c.z));
+    return sum / float(u_shadowTaps);
+}
+
+void main() {
+    vec3 n = normalize(v_normal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 v = normalize(u_camPos - v_world);
+
+    Surface s;
+    vec4 base = u_baseColor;
+    if (u_vertexColors) base *= v_color;
+    if (u_hasAlbedo) base *= texture(u_albedo, v_uv);
+    if (u_cutout && base.a < u_cutoff) discard;
+    s.albedo = base.rgb;
+    s.roughness = u_roughness;
+    s.metallic = u_metallic;
+    s.height = 0.0;
+    s.bump = 0.0;
+    float fade = 0.0;
+    if (u_isFloor) {
+        float r = length(v_world.xz - u_floorCenter.xz);
+        fade = smoothstep(u_floorFade.x, u_floorFade.y, r);
+        s.albedo *= mix(0.97, 1.02, noise3(v_world * 2.0));
+    } else {
+        applyGrain(s, v_local * u_objectScale * u_grainScale);
+    }
+    if (s.bump > 0.0) n = perturb(n, s.height, s.bump);
+
+    vec3 diffuse = s.albedo * (1.0 - s.metallic);
+    vec3 f0 = mix(vec3(0.04), s.albedo, s.metallic);
+    float rough = clamp(s.roughness, 0.03, 1.0);
+    float nv = max(dot(n, v), 1e-4);
+
+    float shadow = sunShadow(n);
+    vec3 light = direct(n, v, -u_sunDir, u_sunRadiance, diffuse, f0, rough) * mix(1.0, shadow, u_shadowStrength);
+    for (int i = 0; i < u_lightCount; i++) {
+        vec3 d = u_lightPos[i].xyz - v_world;
+        float dist = length(d);
+        vec3 l = d / max(dist, 1e-4);
+        float range = u_lightPos[i].w;
+        float fall = clamp(1.0 - pow(dist / range, 4.0), 0.0, 1.0);
+        fall = fall * fall / (dist * dist + 1.0);
+        if (u_lightDir[i].w > -1.5) fall *= smoothstep(u_lightDir[i].w, u_lightDir[i].w + 0.08, dot(-l, u_lightDir[i].xyz));
+        light += direct(n, v, l, u_lightColor[i] * fall, diffuse, f0, rough);
+    }
+
+    // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
+    float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength);
+    vec3 r = reflect(-v, n);
+    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
+    // Reflections that point into the floor see the floor, dimmer than the open backdrop.
+    spec *= mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
+    vec3 diffuseLight = light + diffuse * irradiance(n) * ambientShadow;
+    vec3 color = diffuseLight + spec * ambientShadow + u_emission;
+
+    float alpha = base.a;
+    if (u_premultiply) {
+        // Glass: the body tints what is behind it, the surface reflects at full strength, more so at grazing angles.
+        float fres = pow(1.0 - nv, 5.0);
+        color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + u_emission;
+        alpha = mix(alpha, 1.0, fres * 0.6);
+    }
+    if (u_rim) {
+        float edge = pow(1.0 - nv, 2.0);
+        alpha = clamp(base.a * (0.25 + 1.5 * edge), 0.0, 1.0);
+        color += u_emission * edge * 2.0;
+    }
+
+    if (u_isFloor) color = mix(color, environment(-v, 0.0), fade);
+
+    if (u_fogMode >= 0) {
+        float dist = length(u_camPos - v_world);
+        float f;
+        if (u_fogMode == 0) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-3), 0.0, 1.0);
+        else if (u_fogMode == 1) f = exp(-u_fogParams.x * dist);
+        else f = exp(-pow(u_fogParams.x * dist, 2.0));
+        color = mix(u_fogColor, color, f);
+    }
+
+    if (!u_outputLinear) color = toSrgb(filmic(color * u_exposure));
+    o_color = vec4(color, alpha);
+}

@@ -1,0 +1,24 @@
+layout(location = 0) in vec3 a_position;
+layout(location = 1) in vec3 a_normal;
+layout(location = 2) in vec2 a_uv;
+layout(location = 3) in vec4 a_color;
+
+uniform mat4 u_model;
+uniform mat3 u_normalMatrix;
+uniform mat4 u_viewProj;
+
+out vec3 v_world;
+out vec3 v_normal;
+out vec3 v_local;
+out vec2 v_uv;
+out vec4 v_color;
+
+void main() {
+    vec4 world = u_model * vec4(a_position, 1.0);
+    v_world = world.xyz;
+    v_normal = u_normalMatrix * a_normal;
+    v_local = a_position;
+    v_uv = a_uv;
+    v_color = a_color;
+    gl_Position = u_viewProj * world;
+}

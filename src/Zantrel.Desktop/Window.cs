@@ -1,0 +1,132 @@
+using System.Numerics;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Zantrel.Desktop;
+
+/// <summary>A failure to open the window, with a message meant for the player.</summary>
+public sealed class WindowException(string message) : Exception(message);
+
+/// <summary>
+/// The native window and its OpenGL 3.3 core context. Only this class and the renderer see SDL's
+/// video side; events go to whoever polls.
+/// </summary>
+public sealed unsafe class Window : IDisposable
+{
+    private SDL_Window* window;
+    private SDL_GLContextState* context;
+    private bool fullscreen;
+
+    /// <summary>Opens a window (hidden when asked, for capturing pictures) and makes its context current.</summary>
+    public Window(string title, int width, int height, bool hidden = false)
+    {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new WindowException($"No display could be opened ({SDL_GetError() ?? "no reason given"}). Run it on a desktop, or start a virtual display (Xvfb) and set DISPLAY.");
+        // Controllers and motion sensors are welcome but not needed.
+        SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD | SDL_InitFlags.SDL_INIT_SENSOR);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0);
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        window = SDL_CreateWindow(title, width, height, flags);
+        if (window == null)
+        {
+            string why = SDL_GetError() ?? "";
+            SDL_Quit();
+            throw new WindowException($"The window could not be made ({why}).");
+        }
+        context = SDL_GL_CreateContext(window);
+        if (context == null)
+        {
+            string why = SDL_GetError() ?? "";
+            Dispose();
+            throw new WindowException($"OpenGL 3.3 is not available here ({why}). Update the graphics driver, or install Mesa (libgl1-mesa-dri).");
+        }
+        SDL_GL_MakeCurrent(window, context);
+        Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+        VSync = true;
+    }
+
+    public GL Gl { get; }
+
+    /// <summary>The drawable size in pixels, which may be larger than the window's size on dense screens.</summary>
+    public Vector2 PixelSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSizeInPixels(window, &w, &h);
+            return new Vector2(Math.Max(1, w), Math.Max(1, h));
+        }
+    }
+
+    /// <summary>Dots per inch, estimated from the display scale; 0 when unknown.</summary>
+    public float Dpi
+    {
+        get
+        {
+            float s = SDL_GetWindowDisplayScale(window);
+            return s > 0f ? 96f * s : 0f;
+        }
+    }
+
+    private bool vsync;
+
+    /// <summary>Waits for the display between frames; when the driver cannot, the loop limits the rate itself.</summary>
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            if (value) vsync = SDL_GL_SetSwapInterval(1);
+            else
+            {
+                SDL_GL_SetSwapInterval(0);
+                vsync = false;
+            }
+        }
+    }
+
+    public bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (SDL_SetWindowFullscreen(window, value)) fullscreen = value;
+        }
+    }
+
+    public bool Visible
+    {
+        set
+        {
+            if (value) SDL_ShowWindow(window);
+            else SDL_HideWindow(window);
+        }
+    }
+
+    /// <summary>Takes the next waiting event; false when there is none.</summary>
+    public static bool Poll(out SDL_Event e)
+    {
+        SDL_Event ev;
+        bool got = SDL_PollEvent(&ev);
+        e = ev;
+        return got;
+    }
+
+    public void Swap() => SDL_GL_SwapWindow(window);
+
+    public void Dispose()
+    {
+        if (context != null) SDL_GL_DestroyContext(context);
+        if (window != null) SDL_DestroyWindow(window);
+        context = null;
+        window = null;
+        SDL_Quit();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using SDL;
+using Silk.NET.OpenGL;
+using Zantrel.Desktop.Audio;
+using Zantrel.Desktop.Interface;
+using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Desktop;
+
+/// <summary>
+/// Runs a runtime in the window until it quits, the window closes or the process is asked to
+/// stop: poll events, run a frame that draws, show it, wait for the next.
+/// </summary>
+public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
+{
+    private readonly Renderer renderer = new(window.Gl);
+    private readonly Devices.Devices devices = new(runtime.Input);
+    private readonly InterfacePainter painter = new();
+    private byte[] interfacePixels = [];
+    private uint interfaceTexture;
+    private int interfaceWidth, interfaceHeight;
+    private volatile bool stopRequested;
+
+    public Renderer Renderer => renderer;
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread.</summary>
+    public void Stop() => stopRequested = true;
+
+    public void Run()
+    {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Stop(); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Stop(); });
+        using var speakers = new Speakers(runtime.Audio);
+        if (!speakers.Open()) runtime.Log.Info("No sound output; playing silently.");
+        runtime.Log.Info($"OpenGL {renderer.Version} on {renderer.RendererName}");
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!stopRequested && !runtime.QuitRequested)
+        {
+            PumpEvents();
+            if (stopRequested) break;
+            devices.Update();
+            double now = clock.Elapsed.TotalSeconds;
+            double delta = now - last;
+            last = now;
+            runtime.Graphics.ScreenSize = window.PixelSize;
+            runtime.Graphics.ScreenDpi = window.Dpi;
+            runtime.Frame(delta, Draw);
+            window.Swap();
+            Limit(clock, now);
+        }
+    }
+
+    private void PumpEvents()
+    {
+        while (Window.Poll(out SDL_Event e))
+        {
+            devices.Handle(in e);
+            switch (e.Type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    Stop();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    devices.FocusLost();
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.key == SDL_Keycode.SDLK_RETURN && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0 && !e.key.repeat:
+                    window.Fullscreen = !window.Fullscreen;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Sleeps out the rest of the frame when the display does not pace us (no vsync, or a virtual display).</summary>
+    private void Limit(Stopwatch clock, double frameStart)
+    {
+        int fps = runtime.Graphics.Quality.targetFrameRate;
+        if (fps <= 0) fps = 60;
+        double rest = 1.0 / fps - (clock.Elapsed.TotalSeconds - frameStart);
+        if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+    }
+
+    private void Draw()
+    {
+        var size = window.PixelSize;
+        int w = (int)size.X, h = (int)size.Y;
+        uint overlay = PaintInterface(w, h);
+        var g = runtime.Graphics;
+        renderer.Render(g.Frame, g.Settings, g.Quality, w, h, 0, overlay, g.Glows, g.glowIntensity);
+    }
+
+    private unsafe uint PaintInterface(int w, int h)
+    {
+        if (interfacePixels.Length != w * h * 4) interfacePixels = new byte[w * h * 4];
+        if (!painter.Paint(runtime.Ui.Draw, w, h, interfacePixels)) return 0;
+        GL gl = window.Gl;
+        if (interfaceTexture == 0) interfaceTexture = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, interfaceTexture);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* p = interfacePixels)
+        {
+            if (w != interfaceWidth || h != interfaceHeight)
+            {
+                gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)w, (uint)h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
+                gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Nearest);
+                (interfaceWidth, interfaceHeight) = (w, h);
+            }
+            else gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        }
+        return interfaceTexture;
+    }
+
+    public void Dispose()
+    {
+        if (interfaceTexture != 0) window.Gl.DeleteTexture(interfaceTexture);
+        painter.Dispose();
+        devices.Dispose();
+        renderer.Dispose();
+    }
+}

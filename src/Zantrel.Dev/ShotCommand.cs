@@ -1,0 +1,54 @@
+using Zantrel.Desktop;
+using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Dev;
+
+/// <summary>Renders a scene's opening view off screen into a PNG file.</summary>
+public sealed class ShotCommand : ICommand
+{
+    public string Name => "shot";
+
+    public string Summary => "SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]: picture of a scene's opening view";
+
+    public int Run(DevOptions options)
+    {
+        var words = options.Positional("--quality", "--size", "--frames");
+        if (words.Count != 2) throw new UsageException("Usage: ./dev shot SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]");
+        string scene = words[0], output = words[1];
+        if (scene != TestScene.Name)
+            throw new UsageException($"There is no scene named '{scene}'; until levels load from content, the one scene is '{TestScene.Name}'.");
+        string size = options.Value("--size") ?? "1280x720";
+        if (!Desktop.Program.TryParseSize(size, out int width, out int height))
+            throw new UsageException($"--size wants WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.");
+        int frames = int.TryParse(options.Value("--frames") ?? "3", out int f) && f > 0 ? f : throw new UsageException("--frames wants a count above 0.");
+
+        using var runtime = new Runtime(new RuntimeOptions { Headless = false });
+        string? quality = options.Value("--quality");
+        if (quality != null && !runtime.Graphics.Quality.SetLevel(quality))
+            throw new UsageException($"There is no quality level '{quality}'; there are {string.Join(", ", runtime.Graphics.Quality.Levels.Select(l => l.Name))}.");
+        Window window;
+        try
+        {
+            window = new Window(Desktop.Program.Title, 320, 200, hidden: true);
+        }
+        catch (WindowException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        using (window)
+        using (var renderer = new Renderer(window.Gl))
+        {
+            TestScene.Build(runtime);
+            Snapshot.Capture(runtime, renderer, width, height, 1);
+            var times = new List<double>();
+            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
+            times.Sort();
+            Snapshot.SavePng(output, pixels, width, height);
+            Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +
+                              $"{runtime.Graphics.Frame.TriangleCount} triangles, frame {times[0]:F1} ms best, {times[times.Count / 2]:F1} ms median ({renderer.RendererName})");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Maths;
+
+namespace Zantrel.Engine.Graphics;
+
+/// <summary>One submesh to draw with one material.</summary>
+public readonly record struct DrawItem(Mesh Mesh, int Submesh, Material Material, Matrix4x4 World, bool CastShadows,
+    bool ReceiveShadows, float Distance, int Layer)
+{
+    /// <summary>The renderer this came from, for effects that draw chosen renderers again (highlights).</summary>
+    public MeshRenderer? Source { get; init; }
+}
+
+/// <summary>A light as the renderer needs it, in world space.</summary>
+public readonly record struct LightItem(LightType Type, Vector3 Position, Vector3 Direction, Vector3 Radiance, float Range,
+    float SpotAngle, ShadowKind Shadows, float ShadowStrength);
+
+/// <summary>A camera-facing quad: particles and the segments of lines become these.</summary>
+public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive);
+
+/// <summary>A ribbon through world points, facing the camera.</summary>
+public readonly record struct LineItem(Vector3[] Points, bool Loop, float StartWidth, float EndWidth, Vector4 StartColor,
+    Vector4 EndColor, float Emission);
+
+/// <summary>Text laid in a plane: <see cref="World"/> maps text units (one unit = one line height, +y up) to the world.</summary>
+public readonly record struct TextItem(string Text, Matrix4x4 World, Vector4 Color, TextAnchor Anchor, bool Bold, float Distance);
+
+/// <summary>What one camera sees this frame.</summary>
+public sealed class CameraView
+{
+    public Camera Camera { get; internal set; } = null!;
+    public Matrix4x4 View { get; internal set; }
+    public Matrix4x4 Projection { get; internal set; }
+    public Vector3 Position { get; internal set; }
+    /// <summary>Pixels from the bottom left of the screen or target: x, y, width, height.</summary>
+    public Vector4 PixelRect { get; internal set; }
+    public PostProcessProfile Effects { get; internal set; } = new();
+    public float FieldOfView { get; internal set; }
+    public float Near { get; internal set; }
+    public float Far { get; internal set; }
+    public List<DrawItem> Opaque { get; } = [];
+    /// <summary>Farthest first.</summary>
+    public List<DrawItem> Transparent { get; } = [];
+    public List<SpriteItem> Sprites { get; } = [];
+    public List<LineItem> Lines { get; } = [];
+    public List<TextItem> Texts { get; } = [];
+
+    internal void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Sprites.Clear();
+        Lines.Clear();
+        Texts.Clear();
+    }
+}
+
+/// <summary>Everything to draw this frame, collected after late update: one view per camera, in depth order.</summary>
+public sealed class DrawList
+{
+    internal readonly List<CameraView> pool = [];
+
+    public List<CameraView> Views { get; } = [];
+
+    public List<LightItem> Lights { get; } = [];
+
+    /// <summary>The sun: the chosen or brightest directional light; null when none shines.</summary>
+    public LightItem? Sun { get; internal set; }
+
+    /// <summary>Every shadow caster in the scene, whatever a camera sees: the sun's shadow covers them all.</summary>
+    public List<DrawItem> ShadowCasters { get; } = [];
+
+    /// <summary>The world box around all shadow casters.</summary>
+    public Bounds CasterBounds { get; internal set; }
+
+    /// <summary>Changes whenever a shadow caster moved, changed, came or went, or the sun turned.</summary>
+    public long ShadowVersion { get; internal set; }
+
+    /// <summary>Game seconds since the run started, for animated surfaces.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>Real seconds since the last frame, for eye adaptation and temporal effects.</summary>
+    public float RealDelta { get; internal set; }
+
+    public int TriangleCount { get; internal set; }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Graphics;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+}
+
+/// <summary>
+/// Sparks, dust and smoke: camera-facing soft dots emitted from the object's position, moved by
+/// their speed and gravity, fading and changing size over their life. Runs on game time.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    /// <summary>Particles per second while emitting.</summary>
+    public float rate = 20f;
+    public bool emitting = true;
+    /// <summary>Seconds a particle lives, and its spread (plus or minus).</summary>
+    public float lifetime = 1.5f;
+    public float lifetimeSpread = 0.3f;
+    /// <summary>Speed in units per second along the object's forward axis, scattered over <see cref="spreadAngle"/> degrees.</summary>
+    public float speed = 1f;
+    public float spreadAngle = 25f;
+    /// <summary>World acceleration in units per second squared.</summary>
+    public Vector3 gravity = new(0, -2f, 0);
+    /// <summary>Share of speed lost per second.</summary>
+    public float drag = 0.5f;
+    public float startSize = 0.05f;
+    public float endSize = 0.02f;
+    public Vector4 startColor = new(1f, 0.8f, 0.4f, 1f);
+    public Vector4 endColor = new(1f, 0.3f, 0.1f, 0f);
+    /// <summary>Added light rather than covering what lies behind.</summary>
+    public bool additive = true;
+    public int maxParticles = 500;
+
+    private Particle[] particles = [];
+    private int count;
+    private float owed;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public int Count => count;
+
+    /// <summary>Emits <paramref name="n"/> particles at once (a burst).</summary>
+    public void Emit(int n)
+    {
+        for (int i = 0; i < n; i++) Spawn();
+    }
+
+    public void Clear() => count = 0;
+
+    /// <summary>The colour of a particle at a share 0..1 of its life.</summary>
+    public Vector4 ColorAt(float life) => Vector4.Lerp(startColor, endColor, Scalar.Clamp01(life));
+
+    public float SizeAt(float life) => Scalar.Lerp(startSize, endSize, life);
+
+    protected override void OnEnable() => Runtime.Graphics.Register(this);
+
+    protected override void OnDisable() => Runtime.Graphics.Unregister(this);
+
+    protected override void Update()
+    {
+        float dt = Runtime.Clock.Delta;
+        if (dt <= 0f) return;
+        float keep = MathF.Max(0f, 1f - drag * dt);
+        for (int i = 0; i < count; i++)
+        {
+            ref Particle p = ref particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                particles[i--] = particles[--count];
+                continue;
+            }
+            p.velocity = p.velocity * keep + gravity * dt;
+            p.position += p.velocity * dt;
+        }
+        if (!emitting) return;
+        owed += rate * dt;
+        while (owed >= 1f)
+        {
+            owed -= 1f;
+            Spawn();
+        }
+    }
+
+    private void Spawn()
+    {
+        if (count >= maxParticles) return;
+        if (particles.Length <= count) Array.Resize(ref particles, Math.Max(16, Math.Min(maxParticles, particles.Length * 2)));
+        Random r = Runtime.Random;
+        float yaw = (float)r.NextDouble() * 360f, tilt = (float)r.NextDouble() * spreadAngle;
+        Vector3 dir = Transform.TransformDirection(Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(tilt, 0, 0) * Quaternion.Euler(0, 0, yaw)));
+        particles[count++] = new Particle
+        {
+            position = Transform.Position,
+            velocity = dir * speed,
+            lifetime = MathF.Max(0.05f, lifetime + ((float)r.NextDouble() * 2f - 1f) * lifetimeSpread),
+            size = startSize,
+        };
+    }
+}

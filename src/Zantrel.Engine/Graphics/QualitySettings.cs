@@ -1,0 +1,117 @@
+namespace Zantrel.Engine.Graphics;
+
+/// <summary>One named quality level: the renderer's costs and the effects it starts with.</summary>
+public sealed record QualityLevel(string Name)
+{
+    public ShadowKind Shadows { get; init; } = ShadowKind.Soft;
+    /// <summary>Pixels along a side of the sun's shadow map.</summary>
+    public int ShadowResolution { get; init; } = 2048;
+    public int Multisampling { get; init; }
+    /// <summary>Textures are shown at 1/2^n of their size.</summary>
+    public int TextureReduction { get; init; }
+    public bool Anisotropic { get; init; }
+    public PostProcessProfile Effects { get; init; } = new();
+}
+
+/// <summary>
+/// The run's quality: a list of named levels, the current one and the switches it set, which
+/// settings may change one by one afterwards. The levels, from cheapest: "Simple", "Good",
+/// "Beautiful", "Fantastic", "Ultimate" and "Custom".
+/// </summary>
+public sealed class QualitySettings
+{
+    private readonly List<QualityLevel> levels;
+    private int current = -1;
+
+    internal QualitySettings()
+    {
+        levels = [.. StandardLevels()];
+        SetLevel(IndexOf("Good"));
+    }
+
+    public IReadOnlyList<QualityLevel> Levels => levels;
+
+    public int Current => current;
+
+    public string CurrentName => levels[current].Name;
+
+    /// <summary>Changes with every switch, so the host knows to rebuild its targets.</summary>
+    public int Version { get; private set; }
+
+    public ShadowKind shadows;
+    public int shadowResolution;
+    /// <summary>Scene units from the camera beyond which nothing casts a shadow.</summary>
+    public float shadowDistance = 30f;
+    /// <summary>Samples per pixel: 0 (off), 2, 4 or 8; the host takes the nearest it can do.</summary>
+    public int multisampling;
+    public int textureReduction;
+    public bool anisotropic;
+    /// <summary>Frames per second the host aims at; 0 or less follows the display.</summary>
+    public int targetFrameRate = 60;
+    public bool vsync = true;
+
+    /// <summary>The effects of cameras without their own profile.</summary>
+    public PostProcessProfile Effects { get; private set; } = new();
+
+    public int IndexOf(string name) => levels.FindIndex(l => l.Name == name);
+
+    /// <summary>Switches to a level by its position; its shadows, samples and effects replace the current ones.</summary>
+    public void SetLevel(int index)
+    {
+        if ((uint)index >= (uint)levels.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        current = index;
+        QualityLevel l = levels[index];
+        shadows = l.Shadows;
+        shadowResolution = l.ShadowResolution;
+        multisampling = l.Multisampling;
+        textureReduction = l.TextureReduction;
+        anisotropic = l.Anisotropic;
+        Effects = l.Effects.Clone();
+        Changed();
+    }
+
+    public bool SetLevel(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) return false;
+        SetLevel(i);
+        return true;
+    }
+
+    public void Changed() => Version++;
+
+    private static IEnumerable<QualityLevel> StandardLevels()
+    {
+        var ultimate = new PostProcessProfile { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = true, toneMapping = true, vignette = true };
+        yield return new QualityLevel("Simple")
+        {
+            Shadows = ShadowKind.None, ShadowResolution = 512, TextureReduction = 2,
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
+        };
+        yield return new QualityLevel("Good")
+        {
+            Shadows = ShadowKind.Soft, ShadowResolution = 1024, TextureReduction = 1,
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
+        };
+        yield return new QualityLevel("Beautiful")
+        {
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048,
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true },
+        };
+        yield return new QualityLevel("Fantastic")
+        {
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048,
+            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true, sunShafts = true },
+        };
+        yield return new QualityLevel("Ultimate")
+        {
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
+            Effects = ultimate.Clone(),
+        };
+        yield return new QualityLevel("Custom")
+        {
+            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
+            Effects = ultimate.Clone(),
+        };
+    }
+}
