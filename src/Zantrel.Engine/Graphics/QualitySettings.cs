@@ -85,32 +85,42 @@ public sealed class QualitySettings
         var ultimate = new PostProcessProfile { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = true, toneMapping = true, vignette = true };
         yield return new QualityLevel("Simple")
         {
-            Shadows = ShadowKind.None, ShadowResolution = 512, TextureReduction = 2,
+            Shadows = ShadowKind.None,
+            ShadowResolution = 512,
+            TextureReduction = 2,
             Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
         };
         yield return new QualityLevel("Good")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 1024, TextureReduction = 1,
+            Shadows = ShadowKind.Soft,
+            ShadowResolution = 1024,
+            TextureReduction = 1,
             Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
         };
         yield return new QualityLevel("Beautiful")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048,
+            Shadows = ShadowKind.Soft,
+            ShadowResolution = 2048,
             Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true },
         };
         yield return new QualityLevel("Fantastic")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048,
+            Shadows = ShadowKind.Soft,
+            ShadowResolution = 2048,
             Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true, sunShafts = true },
         };
         yield return new QualityLevel("Ultimate")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
+            Shadows = ShadowKind.Soft,
+            ShadowResolution = 2048,
+            Anisotropic = true,
             Effects = ultimate.Clone(),
         };
         yield return new QualityLevel("Custom")
         {
-            Shadows = ShadowKind.Soft, ShadowResolution = 2048, Anisotropic = true,
+            Shadows = ShadowKind.Soft,
+            ShadowResolution = 2048,
+            Anisotropic = true,
             Effects = ultimate.Clone(),
         };
     }
