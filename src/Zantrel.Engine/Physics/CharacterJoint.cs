@@ -36,6 +36,6 @@ public sealed class CharacterJoint : Joint
         JVector reference = across.LengthSquared() > 1e-8f ? JVector.Normalize(across) : Perpendicular(axis);
         float s1 = Math.Clamp(MathF.Abs(swing1Limit), 0.5f, 177f), s2 = Math.Clamp(MathF.Abs(swing2Limit), 0.5f, 177f);
         var cone = Add<EllipticalConeLimit>(world, b1, b2, isLinear: false);
-        cone.Initialize(axis, reference, AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+        cone.Initialize(axis, reference, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
     }
 }

@@ -90,7 +90,7 @@ public sealed class ConfigurableJoint : Joint
                 // Swings of the main axis: about y it moves towards z, about z towards y.
                 float y = Swing(angularYMotion, angularYLimit), z = Swing(angularZMotion, angularZLimit);
                 var cone = Add<EllipticalConeLimit>(world, b1, b2, isLinear: false);
-                cone.Initialize(axis, third, AngularLimit.FromDegree(-y, y), AngularLimit.FromDegree(-z, z));
+                cone.Initialize(axis, third, AngularLimit.FromDegree(0f, y), AngularLimit.FromDegree(0f, z));
             }
         }
         if (slerpDrive.Active)

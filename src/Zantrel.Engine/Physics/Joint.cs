@@ -69,8 +69,20 @@ public abstract class Joint : Component
         if (!autoConfigureConnectedAnchor)
             other = Units.ToWorld(connectedBody != null ? connectedBody.Transform.TransformPoint(connectedAnchor) : connectedAnchor);
         JVector worldAxis = Units.J(Transform.TransformDirection(axis).Normalized() is var a && a != Vector3.Zero ? a : Vector3.UnitX);
-        Build(world, b1, b2, at, other, worldAxis);
         builtBody = own;
+        try
+        {
+            Build(world, b1, b2, at, other, worldAxis);
+        }
+        catch (ArgumentException e)
+        {
+            // Settings the solver cannot take: the joint stays off until they change.
+            Runtime.Log.Error($"{GetType().Name} on '{Object.Path}' cannot be built: {e.Message}");
+            builtConnected = connectedBody;
+            Unbuild();
+            broken = true;
+            return;
+        }
         builtConnected = connectedBody;
         builtKey = key;
         if (!enableCollision && connectedBody != null) physics.Join(own, connectedBody, true);
