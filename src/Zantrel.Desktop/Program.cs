@@ -55,7 +55,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "zantrel");
+        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "zantrel");
         using (window)
         {
             // Disposing the runtime flushes preferences and the log, also after SIGTERM.

@@ -121,6 +121,17 @@ public sealed unsafe class Window : IDisposable
 
     public void Swap() => SDL_GL_SwapWindow(window);
 
+    /// <summary>Binds the context again, so that the driver notices a drawable that changed size.</summary>
+    public void Rebind() => SDL_GL_MakeCurrent(window, context);
+
+    /// <summary>Asks for a new size in window units; the system may adjust it, and events report the outcome.</summary>
+    public void Resize(int width, int height)
+    {
+        SDL_SetWindowSize(window, width, height);
+        SDL_SyncWindow(window);
+        Rebind();
+    }
+
     public void Dispose()
     {
         if (context != null) SDL_GL_DestroyContext(context);

@@ -51,6 +51,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
             window.Swap();
             Limit(clock, now);
         }
+        runtime.Log.Info(stopRequested ? "Asked to stop; closing." : "The game quit; closing.");
     }
 
     private void PumpEvents()
@@ -63,6 +64,9 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
                 case SDL_EventType.SDL_EVENT_QUIT:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     Stop();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                    window.Rebind();
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     devices.FocusLost();

@@ -102,6 +102,12 @@ public sealed partial class Renderer : IDisposable
             int vw = Math.Max(1, (int)view.PixelRect.Z), vh = Math.Max(1, (int)view.PixelRect.W);
             RenderTarget image = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity);
             LastImage = image;
+            if (view.Camera.targetTexture is { } rt)
+            {
+                // A camera that draws into a texture leaves the screen alone; its picture is read back for whoever asked.
+                rt.LastImage = ReadPixels(image.Width, image.Height, image.Framebuffer);
+                continue;
+            }
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
             gl.Viewport((int)view.PixelRect.X, (int)view.PixelRect.Y, (uint)vw, (uint)vh);
             gl.Disable(EnableCap.DepthTest);

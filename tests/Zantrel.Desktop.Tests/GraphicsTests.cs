@@ -1,0 +1,160 @@
+using System.Numerics;
+using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Desktop.Tests;
+
+/// <summary>What the engine hands the renderer, checked without a window.</summary>
+public sealed class GraphicsTests
+{
+    private static (Runtime, Camera) Setup()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Deterministic = true });
+        using var scope = runtime.Enter();
+        var o = new SceneObject("Camera") { Tag = "MainCamera" };
+        var cam = o.Add<Camera>();
+        o.Transform.Position = new Vector3(1, 2, -5);
+        o.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        runtime.Graphics.ScreenSize = new Vector2(800, 600);
+        return (runtime, cam);
+    }
+
+    [Theory]
+    [InlineData(400f, 300f)]
+    [InlineData(10f, 590f)]
+    [InlineData(799f, 1f)]
+    [InlineData(123f, 456f)]
+    public void A_screen_point_and_its_ray_lead_back_to_the_same_point(float x, float y)
+    {
+        var (runtime, cam) = Setup();
+        using var _ = runtime;
+        Ray ray = cam.ScreenPointToRay(new Vector2(x, y));
+        Vector3 far = ray.At(7.5f);
+        Vector3 back = cam.WorldToScreenPoint(far);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.True(back.Z > 0f);
+    }
+
+    [Fact]
+    public void The_screen_centre_looks_along_the_camera_and_points_behind_it_have_negative_depth()
+    {
+        var (runtime, cam) = Setup();
+        using var _ = runtime;
+        Ray ray = cam.ScreenPointToRay(new Vector2(400, 300));
+        Assert.True(Vector3.Dot(ray.Direction, cam.Transform.Forward) > 0.9999f);
+        Assert.True(cam.WorldToScreenPoint(cam.Transform.Position - cam.Transform.Forward).Z < 0f);
+        // Bottom of the screen is below the centre: pixels count up from the bottom.
+        Assert.True(cam.ScreenPointToRay(new Vector2(400, 0)).Direction.Y < ray.Direction.Y);
+    }
+
+    [Fact]
+    public void Culling_drops_what_lies_behind_the_camera_and_transparency_is_sorted_far_first()
+    {
+        var (runtime, cam) = Setup();
+        using var _ = runtime;
+        using var scope = runtime.Enter();
+        var box = TestScene.Box(Vector3.One * 0.5f, 0.05f);
+        MeshRenderer Add(string name, Vector3 at, Material m)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            var r = o.Add<MeshRenderer>();
+            r.mesh = box;
+            r.materials = [m];
+            return r;
+        }
+        var solid = new Material();
+        var glass = Material.Transparent(new Vector4(1, 1, 1, 0.3f));
+        Add("In view", Vector3.Zero, solid);
+        Add("Behind", cam.Transform.Position - cam.Transform.Forward * 3f, solid);
+        Add("Near glass", new Vector3(0.5f, 1.5f, -3f), glass);
+        Add("Far glass", new Vector3(0f, 0f, 4f), glass);
+        runtime.Run(1);
+        CameraView v = Assert.Single(runtime.Graphics.Frame.Views);
+        Assert.Equal(["In view"], v.Opaque.Select(i => i.Source!.Name));
+        Assert.Equal(["Far glass", "Near glass"], v.Transparent.Select(i => i.Source!.Name));
+        // Every solid thing casts, seen or not; glass does not.
+        Assert.Equal(["In view", "Behind"], runtime.Graphics.Frame.ShadowCasters.Select(i => i.Source!.Name));
+    }
+
+    [Fact]
+    public void The_shadow_version_holds_while_nothing_moves_and_changes_when_a_caster_moves()
+    {
+        var (runtime, _) = Setup();
+        using var __ = runtime;
+        using var scope = runtime.Enter();
+        var o = new SceneObject("Block");
+        var r = o.Add<MeshRenderer>();
+        r.mesh = TestScene.Box(Vector3.One, 0.1f);
+        new SceneObject("Sun").Add<Light>();
+        runtime.Run(1);
+        long still = runtime.Graphics.Frame.ShadowVersion;
+        runtime.Run(3);
+        Assert.Equal(still, runtime.Graphics.Frame.ShadowVersion);
+        o.Transform.Position += Vector3.UnitX * 0.01f;
+        runtime.Run(1);
+        Assert.NotEqual(still, runtime.Graphics.Frame.ShadowVersion);
+    }
+
+    [Fact]
+    public void Named_properties_reach_the_fields_and_instances_keep_their_own()
+    {
+        var m = new Material();
+        m.SetColor("_Color", new Vector4(1, 0, 0, 1));
+        m.SetColor("_EmissionColor", new Vector4(0, 2, 0, 1));
+        m.SetFloat("_Glint", 0.4f);
+        var copy = m.Instance();
+        copy.SetFloat("_Glint", 0.9f);
+        copy.SetColor("_Color", Vector4.One);
+        Assert.Equal(new Vector4(1, 0, 0, 1), m.color);
+        Assert.Equal(new Vector3(0, 2, 0), m.emission);
+        Assert.Equal(0.4f, m.GetFloat("_Glint"));
+        Assert.Equal(0.9f, copy.GetFloat("_Glint"));
+        Assert.True(copy.Version > 0 && m.HasProperty("_Glint") && !m.HasProperty("_Other"));
+    }
+
+    [Theory]
+    [InlineData("oak", GrainKind.Wood)]
+    [InlineData("Brushed", GrainKind.BrushedMetal)]
+    [InlineData("rubber", GrainKind.Rubber)]
+    [InlineData("fabric", GrainKind.Fabric)]
+    [InlineData("concrete", GrainKind.Concrete)]
+    [InlineData("glass", GrainKind.Glass)]
+    [InlineData("marzipan", GrainKind.None)]
+    [InlineData("", GrainKind.None)]
+    public void Grain_names(string name, GrainKind kind) => Assert.Equal(kind, Grains.Parse(name));
+
+    [Fact]
+    public void Quality_levels_set_their_switches_by_name()
+    {
+        var q = new Runtime().Graphics.Quality;
+        Assert.Equal(["Simple", "Good", "Beautiful", "Fantastic", "Ultimate", "Custom"], q.Levels.Select(l => l.Name));
+        Assert.Equal("Good", q.CurrentName);
+        Assert.True(q.SetLevel("Simple"));
+        Assert.Equal(ShadowKind.None, q.shadows);
+        Assert.True(q.SetLevel("Ultimate"));
+        Assert.True(q.Effects.ambientOcclusion && q.Effects.bloom && q.Effects.toneMapping);
+        q.Effects.bloom = false;
+        Assert.True(q.Levels[q.Current].Effects.bloom, "switching an effect must not change the level's own list");
+        Assert.False(q.SetLevel("Nonsense"));
+    }
+
+    [Fact]
+    public void Particles_live_out_their_lifetime_and_are_gone()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Deterministic = true });
+        using var scope = runtime.Enter();
+        var e = new SceneObject("Sparks").Add<ParticleEmitter>();
+        e.emitting = false;
+        e.lifetime = 0.5f;
+        e.lifetimeSpread = 0f;
+        e.Emit(10);
+        runtime.Run(10);
+        Assert.Equal(10, e.Count);
+        runtime.Run(30);
+        Assert.Equal(0, e.Count);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Desktop.Tests;
+
+/// <summary>The real window and renderer on a display: pictures read back and measured.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private const int Size = 200;
+
+    /// <summary>A white bevelled block at the origin on a dark studio, lit by a sun; the camera looks at it.</summary>
+    private static (Runtime Runtime, Camera Camera, Light Sun, SceneObject Block) Stage(bool floor)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = false });
+        using var scope = runtime.Enter();
+        var s = runtime.Graphics.Settings;
+        s.skyColor = s.horizonColor = s.groundColor = new Vector3(0.03f);
+        s.floor = floor;
+        s.floorColor = new Vector3(0.6f);
+        s.floorFadeStart = 50f;
+        s.floorFadeEnd = 60f;
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.Add<Camera>();
+        camObj.Transform.Position = new Vector3(0, 3.5f, -4.5f);
+        camObj.Transform.LookAt(new Vector3(0, 0.3f, 0));
+        var sunObj = new SceneObject("Sun");
+        var sun = sunObj.Add<Light>();
+        sun.intensity = 3f;
+        sunObj.Transform.Forward = new Vector3(0.5f, -1f, 0.1f);
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(0, 0.5f, 0);
+        var r = block.Add<MeshRenderer>();
+        r.mesh = TestScene.Box(Vector3.One, 0.06f);
+        r.materials = [new Material { color = new Vector4(0.8f, 0.8f, 0.8f, 1f), roughness = 0.5f }];
+        return (runtime, cam, sun, block);
+    }
+
+    private static float Brightness(byte[] rgba, int width, int height, Vector3 screenPoint)
+    {
+        int x = Math.Clamp((int)screenPoint.X, 1, width - 2), y = Math.Clamp(height - 1 - (int)screenPoint.Y, 1, height - 2);
+        float sum = 0f;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int i = ((y + dy) * width + x + dx) * 4;
+                sum += 0.2126f * rgba[i] + 0.7152f * rgba[i + 1] + 0.0722f * rgba[i + 2];
+            }
+        return sum / 9f;
+    }
+
+    [WindowFact]
+    public void The_lit_model_is_brighter_than_the_backdrop_and_darkens_without_its_light()
+    {
+        var (runtime, cam, sun, _) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        byte[] lit = Snapshot.Capture(runtime, renderer, Size, Size);
+        Vector3 centre = cam.WorldToScreenPoint(new Vector3(0, 1f, 0));
+        float model = Brightness(lit, Size, Size, centre), corner = Brightness(lit, Size, Size, new Vector3(3, Size - 3, 1));
+        Assert.True(model > corner + 80f, $"model {model}, backdrop {corner}");
+        sun.intensity = 0f;
+        byte[] dark = Snapshot.Capture(runtime, renderer, Size, Size);
+        Assert.True(Brightness(dark, Size, Size, centre) < model - 40f);
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowFact]
+    public void The_block_casts_a_shadow_on_the_floor_away_from_the_sun_and_redraws_it_only_when_moved()
+    {
+        var (runtime, cam, _, block) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        byte[] image = Snapshot.Capture(runtime, renderer, Size, Size, frames: 4);
+        float shade = Brightness(image, Size, Size, cam.WorldToScreenPoint(new Vector3(0.75f, 0.001f, -0.1f)));
+        float open = Brightness(image, Size, Size, cam.WorldToScreenPoint(new Vector3(-0.9f, 0.001f, -0.1f)));
+        Assert.True(shade < open * 0.75f, $"shadowed floor {shade}, open floor {open}");
+        Assert.Equal(1, renderer.ShadowRedraws);
+        block.Transform.Position += new Vector3(0.2f, 0, 0);
+        Snapshot.Capture(runtime, renderer, Size, Size, frames: 3);
+        Assert.Equal(2, renderer.ShadowRedraws);
+    }
+
+    [WindowFact]
+    public void Every_quality_level_and_every_custom_switch_draws_a_picture()
+    {
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var q = runtime.Graphics.Quality;
+        var looks = new List<(string, float)>();
+        foreach (var level in q.Levels.Select(l => l.Name).ToList())
+        {
+            q.SetLevel(level);
+            if (level == "Custom")
+            {
+                q.multisampling = 4;
+                q.Effects.antiAliasing = AntiAliasing.Temporal;
+                q.Effects.eyeAdaptation = true;
+                q.Effects.sunShafts = true;
+            }
+            byte[] image = Snapshot.Capture(runtime, renderer, Size, Size, frames: 3);
+            Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+            float min = float.MaxValue, max = 0f;
+            for (int i = 0; i < image.Length; i += 4)
+            {
+                min = Math.Min(min, image[i + 1]);
+                max = Math.Max(max, image[i + 1]);
+            }
+            looks.Add((level, max - min));
+        }
+        Assert.All(looks, l => Assert.True(l.Item2 > 60f, $"{l.Item1} drew a flat picture"));
+    }
+
+    [WindowFact]
+    public void A_resized_window_stays_filled_to_its_edges()
+    {
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 400, 240);
+        using var renderer = new Renderer(window.Gl);
+        byte[] Draw()
+        {
+            while (Window.Poll(out var e))
+                if (e.Type == SDL.SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED) window.Rebind();
+            var size = window.PixelSize;
+            runtime.Graphics.ScreenSize = size;
+            var g = runtime.Graphics;
+            runtime.Frame(1.0 / 60, () => renderer.Render(g.Frame, g.Settings, g.Quality, (int)size.X, (int)size.Y));
+            byte[] pixels = renderer.ReadPixels((int)size.X, (int)size.Y);
+            window.Swap();
+            return pixels;
+        }
+        Draw();
+        window.Resize(560, 300);
+        byte[] after = Draw();
+        var s = window.PixelSize;
+        Assert.Equal(new Vector2(560, 300), s);
+        int w = (int)s.X, h = (int)s.Y;
+        if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir) Snapshot.SavePng(Path.Combine(dir, "resized.png"), after, w, h);
+        foreach (var (x, y) in new[] { (w - 1, h - 1), (w - 1, 0), (0, h - 1), (w / 2, h - 1) })
+        {
+            int i = (y * w + x) * 4;
+            Assert.True(after[i] + after[i + 1] + after[i + 2] > 0, $"pixel ({x}, {y}) was left black");
+        }
+    }
+}
