@@ -18,12 +18,12 @@ public sealed class AudioZone : Component
     public bool containsCamera;
     public bool isDisassembled;
 
-    private ICountedPart? dis;
+    private Disassemble? dis;
 
     // Remembered, because on destruction the zone's own filter may already be gone.
     private bool carriesFilter;
 
-    protected override void Start() => dis = GetInParent<ICountedPart>();
+    protected override void Start() => dis = GetInParent<Disassemble>();
 
     protected override void LateUpdate()
     {

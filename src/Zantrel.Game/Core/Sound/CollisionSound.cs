@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Physics;
 
 namespace Zantrel.Game.Core.Sound;
 
@@ -94,15 +95,14 @@ public sealed class CollisionSound : Component
 
     /// <summary>
     /// The weight a hit compares: that of the whole assembly the object belongs to (climbing while
-    /// the parent is a part), from its rigid body, else 1. Hands weigh nothing.
+    /// the parent is a part), from its rigid body or the body it will get, else 1. Hands weigh nothing.
     /// </summary>
     private static float MassOf(SceneObject o)
     {
         int hand = o.Runtime.Layers.Index(HandLayer);
         if (hand >= 0 && o.Layer == hand) return 0f;
         var t = o.Transform;
-        while (t.Parent != null && t.Parent.Object.Has<ICountedPart>()) t = t.Parent;
-        // A deferred body's stored mass stands in here for a body not yet built, once deferred bodies land.
-        return t.Object.Get<Rigidbody>()?.mass ?? 1f;
+        while (t.Parent != null && t.Parent.Object.Has<Disassemble>()) t = t.Parent;
+        return t.Object.Get<Rigidbody>()?.mass ?? t.Object.Get<PrepRigidbody>()?.mass ?? 1f;
     }
 }

@@ -10,6 +10,7 @@ using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Tools.Held;
 
 namespace Zantrel.Game.Tools.Bombs;
 
@@ -160,7 +161,7 @@ public sealed class Bomb : Component
     /// </summary>
     public static Transform? FindHitTargetTransform(Transform colliderTransform)
     {
-        if (colliderTransform.Object.GetInParent<ICountedPart>() is { } part) return part.Object.Transform;
+        if (colliderTransform.Object.GetInParent<Disassemble>() is { } part) return part.Transform;
         return colliderTransform.Parent;
     }
 
@@ -196,7 +197,9 @@ public sealed class Bomb : Component
         var lastEffect = ShowEffects();
         if (bombSoundClip != null)
             AudioPlayerManager.PrepSound(bombSoundClip, SoundTitle, Transform.Position, soundPriority, null)?.Play();
-        // A held grenade is let go here ("OnUnGrab" to this object with its holder) once held tools land.
+        // A held grenade is let go first, so its holder is not left holding what disappears.
+        if (Get<SteamVRTool>() is { IsHeld: true } && Transform.Parent is { } holder)
+            Object.Send(MessageNames.OnUnGrab, holder.Object);
         if (selfDestruct) Hide();
 
         int handled = 0;

@@ -179,14 +179,14 @@ public sealed class SoundComponentTests
         var camera = new SceneObject("Camera");
         camera.Add<Camera>();
         camera.Add<AudioListener>();
-        var part = new SceneObject("Housing").Add<Hub.FakePart>();
+        var part = new SceneObject("Housing").Add<Disassemble>();
         var zone = Zone("Inside", Vector3.Zero, 500f);
         zone.Transform.SetParent(part.Transform);
         run.Frames(1);
         Assert.NotNull(camera.Get<AudioLowPassFilter>());
-        part.state = DisassembleState.InProgress;
+        part.disassembleState = DisassembleState.InProgress;
         run.Frames(1);
-        part.state = DisassembleState.Assembled;
+        part.disassembleState = DisassembleState.Assembled;
         run.Frames(1);
         Assert.True(zone.isDisassembled);
         Assert.Null(camera.Get<AudioLowPassFilter>());
