@@ -7,6 +7,8 @@ using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Held;
 using Zantrel.Game.Tools.Shatter;
 
+using Zantrel.Game.Core.Sound;
+
 namespace Zantrel.Game.Core.Parts;
 
 /// <summary>The state step and what it does to the part's body, joints, colliders and children.</summary>
@@ -190,21 +192,5 @@ public sealed partial class Disassemble
     }
 
     /// <summary>A sound at the part's position, on an object of its own that goes when the clip ends.</summary>
-    private void PlayOneShot(AudioClip? clip)
-    {
-        if (clip == null) return;
-        var o = new SceneObject("Disassemble sound");
-        o.Transform.Position = Transform.Position;
-        var source = new AudioSource
-        {
-            playOnAwake = false,
-            clip = clip,
-            rolloffMode = AudioRolloffMode.Linear,
-            spatialBlend = 1f,
-            spread = 45f,
-        };
-        o.Add(source);
-        source.Play();
-        o.Destroy(clip.Length);
-    }
+    private void PlayOneShot(AudioClip? clip) => OneShotSound.Play("Disassemble sound", clip, Transform.Position);
 }
