@@ -1,4 +1,11 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
@@ -7,20 +14,908 @@ namespace Zantrel.Engine.Physics;
 /// The run's rigid-body world. Only this folder sees the physics library. Scene units are
 /// converted to the world's own scale inside; callers speak scene units and degrees only.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+/// <remarks>
+/// Each physics step: the scene is mirrored into the solver (structure, then moved transforms,
+/// then settings), the solver runs two half steps, bodies that passed through a static surface
+/// are put back, poses are written to the objects, joints that took too much break, and contacts
+/// and triggers are reported. A model at rest costs a version check per collider and nothing more.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Runtime runtime;
+    /// <summary>The solver's own step; a 0.02 s physics step is two of these.</summary>
+    public const float SolverStep = 0.01f;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    /// <summary>Bodies whose bounding radius is below this (scene units) count as small: CCD, enlarged inertia.</summary>
+    public const float SmallRadius = 0.08f;
+
+    private readonly Runtime runtime;
+    private readonly World world;
+    private readonly List<Collider> colliders = [];
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Joint> joints = [];
+    private readonly Dictionary<ulong, Collider> byShape = [];
+    private readonly Dictionary<Mesh, (int Version, TriangleTree Tree)> trees = [];
+    private readonly uint[] layerCollides = new uint[32];
+    private readonly HashSet<(int, int)> ignoredPairs = [];
+    private readonly Dictionary<(Rigidbody, Rigidbody), int> joined = [];
+    private readonly ContactReport report;
+    private int nextColliderId = 1;
+    private bool bodiesUnsorted;
+    private long syncedFrame = -1;
+    private long refusedFrame = -1;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (4, 2),
+            Gravity = Units.ToWorld(gravity),
+            AllowDeactivation = true,
+        };
+        if (runtime.Options.Deterministic) world.SolveMode = SolveMode.Deterministic;
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = TreeFilter;
+        Array.Fill(layerCollides, uint.MaxValue);
+        report = new ContactReport(this);
+    }
+
+    internal World Solver => world;
+
+    internal Runtime Runtime => runtime;
 
     /// <summary>Gravity in scene units per second squared; levels raise it to match their scale.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!value.IsFinite()) { RefuseValue("gravity"); return; }
+            gravity = value;
+            world.Gravity = Units.ToWorld(value);
+        }
+    }
+
+    /// <summary>Bodies currently in the world, awake or asleep.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies the solver is moving right now.</summary>
+    public int AwakeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in bodies)
+                if (rb.body is { IsActive: true }) n++;
+            return n;
+        }
+    }
+
+    // ---- Layers and ignored pairs ---------------------------------------------------------------
+
+    /// <summary>Stops (or restores) contacts between two layers. Touching pairs part at once.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return;
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+            DropArbiters((x, y) => !LayersCollide(x.Object.Layer, y.Object.Layer));
+        }
+        else
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+            WakeAll();
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) == 0;
+
+    /// <summary>The layers that layer <paramref name="layer"/> collides with, as a mask.</summary>
+    public int CollisionMask(int layer) => (uint)layer < 32 ? (int)layerCollides[layer] : 0;
+
+    internal bool LayersCollide(int a, int b) => (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) != 0;
+
+    /// <summary>Stops (or restores) contacts between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == b) return;
+        EnsureId(a);
+        EnsureId(b);
+        var key = Pair(a, b);
+        if (ignore)
+        {
+            if (ignoredPairs.Add(key)) DropArbiters((x, y) => (x == a && y == b) || (x == b && y == a));
+        }
+        else if (ignoredPairs.Remove(key))
+        {
+            Wake(a);
+            Wake(b);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredPairs.Contains(Pair(a, b));
+
+    internal bool PairIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(Pair(a, b));
+
+    /// <summary>Counts a joint between two bodies that should not collide.</summary>
+    internal void Join(Rigidbody a, Rigidbody b, bool add)
+    {
+        var key = Order(a, b);
+        int n = joined.GetValueOrDefault(key) + (add ? 1 : -1);
+        if (n > 0) joined[key] = n;
+        else joined.Remove(key);
+        if (add) DropArbiters((x, y) => (x.owner == a && y.owner == b) || (x.owner == b && y.owner == a));
+    }
+
+    internal bool JoinedWithoutCollision(Rigidbody a, Rigidbody b) => joined.Count > 0 && joined.ContainsKey(Order(a, b));
+
+    private static (Rigidbody, Rigidbody) Order(Rigidbody a, Rigidbody b) =>
+        a.GetHashCode() <= b.GetHashCode() ? (a, b) : (b, a);
+
+    private static (int, int) Pair(Collider a, Collider b) => a.id < b.id ? (a.id, b.id) : (b.id, a.id);
+
+    private void EnsureId(Collider c)
+    {
+        if (c.id == 0) c.id = nextColliderId++;
+    }
+
+    /// <summary>Removes the solver's contacts between pairs that may no longer touch, waking both sides.</summary>
+    private void DropArbiters(Func<Collider, Collider, bool> drop)
+    {
+        var doomed = new List<Arbiter>();
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null) continue;
+            foreach (var arbiter in rb.body.Contacts)
+            {
+                ref ContactData cd = ref arbiter.Handle.Data;
+                if (byShape.TryGetValue(cd.Key.Key1, out var x) && byShape.TryGetValue(cd.Key.Key2, out var y) && drop(x, y)
+                    && !doomed.Contains(arbiter))
+                    doomed.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in doomed)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            world.Remove(arbiter);
+        }
+    }
+
+    private void WakeAll()
+    {
+        foreach (var rb in bodies) rb.body?.SetActivationState(true);
+    }
+
+    private static void Wake(Collider c) => c.owner?.body?.SetActivationState(true);
+
+    // ---- Registration ---------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.registered) return;
+        EnsureId(c);
+        c.registered = true;
+        c.seenVersion = int.MinValue;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+        colliders.Remove(c);
+        report.Forget(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (bodies.Contains(rb)) return;
+        bodies.Add(rb);
+        bodiesUnsorted = true;
+        rb.shapeDirty = true;
+        rb.seenVersion = int.MinValue;
+        foreach (var c in rb.Object.GetAllInChildren<Collider>()) c.seenVersion = int.MinValue;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (!bodies.Remove(rb)) return;
+        foreach (var c in rb.colliders.ToArray())
+        {
+            Detach(c);
+            c.seenVersion = int.MinValue;
+        }
+        rb.colliders.Clear();
+        foreach (var j in joints)
+            if (j.Uses(rb)) j.Unbuild();
+        if (rb.body != null)
+        {
+            WakeContacts(rb.body);
+            world.Remove(rb.body);
+            rb.body = null;
+        }
+    }
+
+    internal void Add(Joint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void Remove(Joint j)
+    {
+        j.Unbuild();
+        joints.Remove(j);
+    }
+
+    internal TriangleTree TreeOf(Mesh mesh)
+    {
+        if (trees.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Tree;
+        var tree = TriangleTree.FromMesh(mesh);
+        trees[mesh] = (mesh.Version, tree);
+        return tree;
+    }
+
+    /// <summary>Builds the triangle trees of meshes ahead of use, in parallel; the call waits for them.</summary>
+    public void BakeMeshes(IReadOnlyList<Mesh> meshes)
+    {
+        var todo = meshes.Where(m => !(trees.TryGetValue(m, out var e) && e.Version == m.Version)).Distinct().ToArray();
+        var built = new TriangleTree[todo.Length];
+        Jobs.Run(todo.Length, i => built[i] = TriangleTree.FromMesh(todo[i]), batch: 10);
+        for (int i = 0; i < todo.Length; i++) trees[todo[i]] = (todo[i].Version, built[i]);
+    }
+
+    // ---- Refusing bad numbers -------------------------------------------------------------------
+
+    internal bool Accept(Rigidbody rb, Vector3 v, string what)
+    {
+        if (v.IsFinite()) return true;
+        Refuse(rb, what);
+        return false;
+    }
+
+    internal void Refuse(Component c, string what)
+    {
+        if (refusedFrame == runtime.Clock.Frame) return;
+        refusedFrame = runtime.Clock.Frame;
+        runtime.Log.Error($"A non-finite {what} was refused on '{c.Object.Path}'.");
+    }
+
+    private void RefuseValue(string what)
+    {
+        if (refusedFrame == runtime.Clock.Frame) return;
+        refusedFrame = runtime.Clock.Frame;
+        runtime.Log.Error($"A non-finite {what} was refused by the physics world.");
+    }
+
+    // ---- The step -------------------------------------------------------------------------------
 
     /// <summary>Advances the world by one physics step and delivers its contacts and triggers.</summary>
-    internal void Step(float dt) => _ = runtime;
+    internal void Step(float dt)
+    {
+        Sync(dt);
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null) continue;
+            rb.velocityBefore = Units.ToScene(rb.body.Velocity);
+            rb.comBefore = rb.body.Position;
+        }
+        int steps = Math.Max(1, (int)MathF.Round(dt / SolverStep));
+        bool threads = !runtime.Options.Deterministic;
+        for (int i = 0; i < steps; i++) world.Step(dt / steps, threads);
+        StopTunnelling();
+        WriteBack();
+        BreakJoints(dt / steps / world.SubstepCount);
+        report.Update(dt);
+    }
 
     /// <summary>Places moving bodies' objects between the last two steps.</summary>
-    internal void Interpolate(float alpha) => _ = alpha;
+    internal void Interpolate(float alpha)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null || !rb.interpolate || !rb.moving) continue;
+            if (rb.isKinematic && !rb.movedByCall) continue;
+            Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha);
+            Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha);
+            Place(rb, p, q);
+        }
+    }
 
-    public void Dispose() { }
+    /// <summary>Takes over moved transforms and changed colliders now, so that queries see them.</summary>
+    public void SyncTransforms() => Sync(Clock.FixedDelta);
+
+    /// <summary>Before a query: the first query of a frame takes over what moved since the last step.</summary>
+    internal void SyncForQuery()
+    {
+        if (syncedFrame == runtime.Clock.Frame) return;
+        Sync(Clock.FixedDelta);
+    }
+
+    private void Sync(float dt)
+    {
+        syncedFrame = runtime.Clock.Frame;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        if (bodiesUnsorted)
+        {
+            foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
+            // Parents before children, so a child body's pose is written after its parent's moved it.
+            var sorted = bodies.OrderBy(b => b.depth).ToList();
+            bodies.Clear();
+            bodies.AddRange(sorted);
+            bodiesUnsorted = false;
+        }
+        foreach (var rb in bodies)
+        {
+            if (rb.shapeDirty) Rebuild(rb);
+            ApplySettings(rb);
+            SyncPose(rb, dt);
+        }
+        foreach (var j in joints) j.Sync(this);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        int version = c.Transform.Version;
+        int key = c.ShapeKey();
+        if (version == c.seenVersion && key == c.seenShapeKey) return;
+        bool shapeChanged = key != c.seenShapeKey;
+        c.seenVersion = version;
+        c.seenShapeKey = key;
+        Rigidbody? owner = FindOwner(c);
+        if (owner != c.owner || (c.owner == null && c.anchor == null && c.proxy == null) || (owner == null && shapeChanged))
+        {
+            Detach(c);
+            Attach(c, owner);
+            return;
+        }
+        if (owner != null)
+        {
+            if (shapeChanged || !Near(RelativeToBody(c, owner), c.seenRelative)) owner.shapeDirty = true;
+            return;
+        }
+        MoveStatic(c);
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        if (c.IsConcave) return null;
+        var rb = c.GetInParent<Rigidbody>();
+        return rb is { IsActiveAndEnabled: true } ? rb : null;
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+               && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+               && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+               && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    /// <summary>The collider's matrix in its body's frame: the body object's position and rotation, not its scale.</summary>
+    private static Matrix4x4 RelativeToBody(Collider c, Rigidbody rb) => c.Transform.LocalToWorld * FrameInverse(rb.Transform);
+
+    private static Matrix4x4 FrameInverse(Transform t)
+    {
+        Matrix4x4 frame = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        Matrix4x4.Invert(frame, out var inverse);
+        return inverse;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        c.owner = owner;
+        if (owner != null)
+        {
+            owner.colliders.Add(c);
+            owner.shapeDirty = true;
+            return;
+        }
+        var anchor = world.CreateRigidBody();
+        anchor.MotionType = MotionType.Static;
+        anchor.Tag = c;
+        anchor.Friction = MathF.Max(c.friction, 0f);
+        anchor.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
+        c.anchor = anchor;
+        if (c.IsConcave)
+        {
+            var tree = c.BuildTree();
+            if (tree == null) return;
+            var proxy = new TriangleProxy(c, tree, anchor);
+            proxy.Place(c.Transform.LocalToWorld);
+            world.DynamicTree.AddProxy(proxy, false);
+            c.proxy = proxy;
+            byShape[proxy.Id] = c;
+            return;
+        }
+        anchor.Position = Units.ToWorld(c.Transform.Position);
+        anchor.Orientation = Units.J(c.Transform.Rotation);
+        AddStaticShape(c, anchor);
+    }
+
+    private void AddStaticShape(Collider c, RigidBody anchor)
+    {
+        Matrix4x4 toFrame = c.Transform.LocalToWorld * FrameInverse(c.Transform);
+        c.seenRelative = toFrame;
+        var inner = c.BuildShape(toFrame, out var t, out var r);
+        if (inner == null) return;
+        var shape = new ColliderShape(c, inner, t, r);
+        anchor.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shapes.Add(shape);
+        byShape[shape.ShapeId] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
+        if (c.owner != null)
+        {
+            var rb = c.owner;
+            if (rb.body != null)
+                foreach (var s in c.shapes)
+                    if (s.RigidBody == rb.body) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            rb.shapeDirty = true;
+            rb.body?.SetActivationState(true);
+        }
+        if (c.proxy != null)
+        {
+            byShape.Remove(c.proxy.Id);
+            WakeContacts(c.anchor!);
+            world.DynamicTree.RemoveProxy(c.proxy);
+            c.proxy = null;
+        }
+        if (c.anchor != null)
+        {
+            WakeContacts(c.anchor);
+            world.Remove(c.anchor);
+            c.anchor = null;
+        }
+        c.shapes.Clear();
+        c.owner = null;
+    }
+
+    /// <summary>Follows a static collider's object. What rests on it wakes, or it would hang in the air.</summary>
+    private void MoveStatic(Collider c)
+    {
+        if (c.anchor == null) return;
+        if (c.proxy != null)
+        {
+            WakeContacts(c.anchor);
+            DropContacts(c.anchor);
+            c.proxy.Place(c.Transform.LocalToWorld);
+            world.DynamicTree.Update(c.proxy);
+            return;
+        }
+        Matrix4x4 toFrame = c.Transform.LocalToWorld * FrameInverse(c.Transform);
+        if (!Near(toFrame, c.seenRelative))
+        {
+            foreach (var s in c.shapes)
+            {
+                byShape.Remove(s.ShapeId);
+                c.anchor.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            c.shapes.Clear();
+            AddStaticShape(c, c.anchor);
+        }
+        WakeContacts(c.anchor);
+        c.anchor.Position = Units.ToWorld(c.Transform.Position);
+        c.anchor.Orientation = Units.J(c.Transform.Rotation);
+    }
+
+    private static void WakeContacts(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            if (arbiter.Body1 != body) arbiter.Body1.SetActivationState(true);
+            if (arbiter.Body2 != body) arbiter.Body2.SetActivationState(true);
+        }
+    }
+
+    private void DropContacts(RigidBody body)
+    {
+        if (body.Contacts.Count == 0) return;
+        var list = new Arbiter[body.Contacts.Count];
+        body.Contacts.CopyTo(list);
+        foreach (var a in list) world.Remove(a);
+    }
+
+    // ---- Bodies ---------------------------------------------------------------------------------
+
+    private void Rebuild(Rigidbody rb)
+    {
+        rb.shapeDirty = false;
+        var body = rb.body;
+        bool fresh = body == null;
+        if (body == null)
+        {
+            body = world.CreateRigidBody();
+            body.Tag = rb;
+            body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+            // Below 1 rad/s and 0.05 solver units/s: the default would freeze a body still drifting.
+            body.DeactivationThreshold = (1f, 0.05f);
+            rb.body = body;
+        }
+        foreach (var c in rb.colliders)
+        {
+            foreach (var s in c.shapes)
+            {
+                byShape.Remove(s.ShapeId);
+                if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            c.shapes.Clear();
+        }
+        Matrix4x4 inverse = FrameInverse(rb.Transform);
+        var built = new List<ColliderShape>();
+        float friction = 0f, bounce = 0f;
+        int solid = 0;
+        foreach (var c in rb.colliders)
+        {
+            Matrix4x4 toFrame = c.Transform.LocalToWorld * inverse;
+            c.seenRelative = toFrame;
+            var inner = c.BuildShape(toFrame, out var t, out var r);
+            if (inner == null) continue;
+            var shape = new ColliderShape(c, inner, t, r);
+            c.shapes.Add(shape);
+            built.Add(shape);
+            if (!c.isTrigger)
+            {
+                friction += c.friction;
+                bounce += c.bounciness;
+                solid++;
+            }
+        }
+        // Mass properties from the solid shapes, at unit density, about the frame's origin.
+        float volume = 0f;
+        JVector moment = JVector.Zero;
+        JSymmetricMatrix inertia = default;
+        foreach (var s in built)
+        {
+            if (s.Collider.isTrigger) continue;
+            s.CalculateMassInertia(out var i, out var com, out float m);
+            if (!(m > 0f) || !float.IsFinite(m)) continue;
+            volume += m;
+            moment += com * m;
+            inertia += i;
+        }
+        JVector centre = volume > 0f ? moment * (1f / volume) : JVector.Zero;
+        Vector3 localCom = rb.centerOfMassOverride ?? Units.ToScene(centre);
+        JVector shift = Units.ToWorld(localCom);
+        // Parallel axis: from the origin to the centre of mass.
+        float mass = MathF.Max(float.IsFinite(rb.mass) ? rb.mass : 1f, 1e-4f);
+        Vector3 diagonal;
+        if (volume > 0f)
+        {
+            float cx = centre.X, cy = centre.Y, cz = centre.Z;
+            float scale = mass / volume;
+            diagonal = new Vector3(
+                (inertia.M11 - volume * (cy * cy + cz * cz)) * scale,
+                (inertia.M22 - volume * (cx * cx + cz * cz)) * scale,
+                (inertia.M33 - volume * (cx * cx + cy * cy)) * scale);
+        }
+        else diagonal = new Vector3(mass * 0.1f);
+        float radius = 0f;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector origin = JVector.Zero;
+        foreach (var s in built)
+        {
+            s.Translation = s.LocalTranslation - shift;
+            s.CalculateBoundingBox(identity, origin, out var box);
+            radius = MathF.Max(radius, MathF.Max(JVector.MaxAbs(box.Min), JVector.MaxAbs(box.Max)));
+        }
+        rb.small = built.Count > 0 && radius * Units.InverseScale < SmallRadius;
+        if (rb.small)
+        {
+            // Small bodies tumble forever on their own inertia: give them a rounder, larger one.
+            float r = SmallRadius * Units.Scale;
+            float uniform = MathF.Max(MathF.Max(diagonal.X, MathF.Max(diagonal.Y, diagonal.Z)), 0.4f * mass * r * r * 0.25f);
+            diagonal = new Vector3(uniform);
+        }
+        diagonal = Vector3.Max(diagonal, new Vector3(1e-6f * mass));
+        var tensor = new JSymmetricMatrix(diagonal.X, 0f, 0f, diagonal.Y, 0f, diagonal.Z);
+        body.AddShapes(built, MassInertiaUpdateMode.Preserve);
+        body.SetMassInertia(tensor, mass);
+        rb.appliedMass = rb.mass;
+        rb.localInertia = diagonal * (Units.InverseScale * Units.InverseScale);
+        rb.localCenterOfMass = localCom;
+        body.Friction = solid > 0 ? MathF.Max(friction / solid, 0f) : 0.6f;
+        body.Restitution = solid > 0 ? Math.Clamp(bounce / solid, 0f, 1f) : 0f;
+        foreach (var s in built) byShape[s.ShapeId] = s.Collider;
+        // The object stays where it is; the body's origin moves to the new centre of mass.
+        Quaternion rot = rb.Transform.Rotation;
+        Vector3 pos = rb.Transform.Position;
+        if (fresh || rb.seenVersion == int.MinValue)
+        {
+            rb.fromPosition = rb.toPosition = pos;
+            rb.fromRotation = rb.toRotation = rot;
+        }
+        else
+        {
+            pos = rb.toPosition;
+            rot = rb.toRotation;
+        }
+        body.Position = Units.ToWorld(pos + Vector3.Transform(localCom, rot));
+        body.Orientation = Units.J(rot);
+        if (fresh)
+        {
+            rb.appliedSettings = 0;
+            ApplySettings(rb);
+            body.Velocity = Units.ToWorld(rb.pendingVelocity);
+            body.AngularVelocity = Units.J(rb.pendingAngularVelocity);
+            rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+        }
+        body.SetActivationState(true);
+        foreach (var j in joints)
+            if (j.Uses(rb)) j.Unbuild();
+    }
+
+    private void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        int key = HashCode.Combine(rb.isKinematic, rb.useGravity, rb.drag, rb.angularDrag, rb.constraints, rb.continuous, rb.small, rb.detectCollisions);
+        if (rb.mass != rb.appliedMass) rb.shapeDirty = true;
+        if (key == rb.appliedSettings) return;
+        rb.appliedSettings = key;
+        var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != type) body.MotionType = type;
+        body.AffectedByGravity = rb.useGravity;
+        // Drag is per second; the solver's damping is a fraction lost per solver step.
+        float linear = 1f - 1f / (1f + MathF.Max(rb.drag, 0f) * SolverStep);
+        float angular = 1f - 1f / (1f + MathF.Max(rb.angularDrag, 0f) * SolverStep);
+        if (rb.small) angular = MathF.Max(angular, 0.02f);
+        body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+        body.AllowedMotion = Motion(rb.constraints);
+        body.EnableCcd = rb.continuous || rb.small;
+        body.SetActivationState(true);
+    }
+
+    private static MotionAxes Motion(RigidbodyConstraints c)
+    {
+        MotionAxes m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    /// <summary>Takes a transform moved by hand, or a kinematic target, into the solver.</summary>
+    private void SyncPose(Rigidbody rb, float dt)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        rb.movedByCall = false;
+        bool moved = rb.Transform.Version != rb.seenVersion;
+        if (rb.isKinematic)
+        {
+            Vector3 target = rb.movePosition ?? rb.Transform.Position;
+            Quaternion targetRot = rb.moveRotation ?? rb.Transform.Rotation;
+            rb.movedByCall = rb.movePosition != null || rb.moveRotation != null;
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            if (!moved && !rb.movedByCall)
+            {
+                if (body.Velocity.LengthSquared() > 0f || body.AngularVelocity.LengthSquared() > 0f)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+                return;
+            }
+            // Velocities that carry the body to its target over the step: it pushes what it meets.
+            JVector to = Units.ToWorld(target + Vector3.Transform(rb.localCenterOfMass, targetRot));
+            body.Velocity = (to - body.Position) * (1f / dt);
+            Quaternion from = Units.Q(body.Orientation);
+            Quaternion delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(from));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            Vector3 axis = new Vector3(delta.X, delta.Y, delta.Z).Normalized();
+            body.AngularVelocity = Units.J(axis * (angle / dt));
+            rb.kinematicTarget = (to, targetRot);
+            rb.fromPosition = rb.toPosition;
+            rb.fromRotation = rb.toRotation;
+            return;
+        }
+        if (rb.movePosition != null || rb.moveRotation != null)
+        {
+            rb.Transform.SetPositionAndRotation(rb.movePosition ?? rb.Position, rb.moveRotation ?? rb.Rotation);
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            moved = true;
+        }
+        if (!moved) return;
+        Quaternion rot = rb.Transform.Rotation;
+        Vector3 pos = rb.Transform.Position;
+        body.Position = Units.ToWorld(pos + Vector3.Transform(rb.localCenterOfMass, rot));
+        body.Orientation = Units.J(rot);
+        rb.fromPosition = rb.toPosition = pos;
+        rb.fromRotation = rb.toRotation = rot;
+        rb.seenVersion = rb.Transform.Version;
+        body.SetActivationState(true);
+    }
+
+    /// <summary>A body that went through a static surface in one step is put back where it was.</summary>
+    private void StopTunnelling()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (body is not { IsActive: true } || body.MotionType != MotionType.Dynamic || rb.colliders.Count == 0) continue;
+            JVector travel = body.Position - rb.comBefore;
+            float distance = travel.Length();
+            if (distance < 1e-4f) continue;
+            JVector dir = travel * (1f / distance);
+            RigidBody self = body;
+            bool hit = world.DynamicTree.RayCast(rb.comBefore, dir, distance,
+                proxy => IsStaticSurface(proxy) && !IsFiltered(proxy, rb),
+                result => result.Lambda > 0f,
+                out _, out JVector normal, out _);
+            if (!hit) continue;
+            body.Position = rb.comBefore;
+            JVector v = body.Velocity;
+            float into = JVector.Dot(v, normal);
+            if (into < 0f) body.Velocity = v - normal * into;
+        }
+    }
+
+    private static bool IsStaticSurface(IDynamicTreeProxy proxy) =>
+        proxy is TriangleProxy { Owner.isTrigger: false }
+        || proxy is ColliderShape { RigidBody.MotionType: MotionType.Static, Collider.isTrigger: false };
+
+    private bool IsFiltered(IDynamicTreeProxy proxy, Rigidbody rb)
+    {
+        Collider? other = ColliderOf(proxy);
+        if (other == null) return true;
+        foreach (var c in rb.colliders)
+            if (!c.isTrigger && (PairIgnored(c, other) || !LayersCollide(c.Object.Layer, other.Object.Layer))) return true;
+        return false;
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape s => s.Collider,
+        TriangleProxy p => p.Owner,
+        _ => null,
+    };
+
+    internal bool TryCollider(ulong id, out Collider collider) => byShape.TryGetValue(id, out collider!);
+
+    private void WriteBack()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (body == null) continue;
+            if (rb.isKinematic)
+            {
+                if (rb.kinematicTarget is var (to, rot))
+                {
+                    body.Position = to;
+                    body.Orientation = Units.J(rot);
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    rb.kinematicTarget = null;
+                    Vector3 p = Units.ToScene(to) - Vector3.Transform(rb.localCenterOfMass, rot);
+                    rb.toPosition = p;
+                    rb.toRotation = rot;
+                    rb.moving = true;
+                    if (rb.movedByCall) Place(rb, p, rot);
+                    else Record(rb);
+                }
+                else
+                {
+                    rb.moving = false;
+                    if (rb.Transform.Version != rb.seenVersion) Record(rb);
+                }
+                continue;
+            }
+            if (!body.IsActive)
+            {
+                rb.fromPosition = rb.toPosition;
+                rb.fromRotation = rb.toRotation;
+                if (rb.moving || rb.Transform.Version != rb.seenVersion) Place(rb, rb.toPosition, rb.toRotation);
+                rb.moving = false;
+                continue;
+            }
+            JVector position = body.Position;
+            JQuaternion orientation = body.Orientation;
+            if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
+            {
+                // The solver blew up on this body: put it back where it last was, at rest.
+                RefuseValue($"pose of '{rb.Object.Path}'");
+                body.Position = Units.ToWorld(rb.toPosition + Vector3.Transform(rb.localCenterOfMass, rb.toRotation));
+                body.Orientation = Units.J(rb.toRotation);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            Quaternion q = Quaternion.Normalize(Units.Q(orientation));
+            Vector3 pos = Units.ToScene(position) - Vector3.Transform(rb.localCenterOfMass, q);
+            rb.fromPosition = rb.toPosition;
+            rb.fromRotation = rb.toRotation;
+            rb.toPosition = pos;
+            rb.toRotation = q;
+            rb.moving = true;
+            Place(rb, pos, q);
+        }
+    }
+
+    /// <summary>Writes a body's pose to its object and notes the versions, so that it is not taken for a move by hand.</summary>
+    private static void Place(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        rb.Transform.SetPositionAndRotation(position, rotation);
+        Record(rb);
+    }
+
+    private static void Record(Rigidbody rb)
+    {
+        rb.seenVersion = rb.Transform.Version;
+        foreach (var c in rb.colliders) c.seenVersion = c.Transform.Version;
+    }
+
+    internal void Sleep(Rigidbody rb)
+    {
+        if (rb.body?.Island is { } island && rb.body.MotionType == MotionType.Dynamic) world.ForceSleepIsland(island);
+    }
+
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        syncedFrame = -1;
+        SyncPose(rb, Clock.FixedDelta);
+    }
+
+    private void BreakJoints(float substep)
+    {
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!j.Alive || !j.Built) continue;
+            j.Measure(substep, out float force, out float torque);
+            if (force <= j.breakForce && torque <= j.breakTorque) continue;
+            j.Unbuild();
+            joints.RemoveAt(i);
+            j.broken = true;
+            j.Object.Send(EngineMessages.OnJointBreak, force);
+            runtime.Destroy(j);
+        }
+    }
+
+    internal Collider[] Colliders => [.. colliders];
+
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    internal IReadOnlyList<Collider> RegisteredColliders => colliders;
+
+    public void Dispose()
+    {
+        report.Clear();
+        world.Dispose();
+    }
+
+    /// <summary>The solver's tree keeps no pair that it could not take to its narrow phase.</summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TriangleProxy) return b is ColliderShape { RigidBody.MotionType: not MotionType.Static };
+        if (b is TriangleProxy) return a is ColliderShape { RigidBody.MotionType: not MotionType.Static };
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
 }

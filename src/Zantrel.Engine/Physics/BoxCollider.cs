@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Zantrel.Engine.Physics;
+
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Full size along the object's own axes, in scene units.</summary>
+    public Vector3 size = Vector3.One;
+
+    internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), size);
+
+    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
+    {
+        Decompose(Matrix4x4.CreateTranslation(center) * toFrame, out var s, out var q, out var t);
+        translation = Units.ToWorld(t);
+        rotation = Units.Rotation(q);
+        Vector3 full = Vector3.Max(Vector3.Abs(size * s), new Vector3(MinimumSize));
+        return new BoxShape(Units.ToWorld(full));
+    }
+}

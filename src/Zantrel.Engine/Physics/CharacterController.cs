@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Zantrel.Engine.Maths;
+
+namespace Zantrel.Engine.Physics;
+
+/// <summary>
+/// An upright capsule moved by <see cref="Move"/> rather than by forces: it slides along what it
+/// meets, climbs steps up to <see cref="stepOffset"/>, stands on slopes up to
+/// <see cref="slopeLimit"/> degrees and slides off steeper ones. Bodies meet it as a moving static
+/// shape. The capsule keeps <see cref="skinWidth"/> away from surfaces, because a sweep that starts
+/// in contact has no direction to report.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    private const int MaxSlides = 4;
+
+    public float radius = 0.5f;
+    /// <summary>Full height, both caps included.</summary>
+    public float height = 2f;
+    public float stepOffset = 0.3f;
+    public float slopeLimit = 45f;
+    public float skinWidth = 0.01f;
+    /// <summary>Moves shorter than this are not made.</summary>
+    public float minMoveDistance = 0.001f;
+
+    /// <summary>Whether the last move ended standing on something.</summary>
+    public bool isGrounded { get; private set; }
+
+    public CollisionFlags collisionFlags { get; private set; }
+
+    /// <summary>Scene units per second of the last move.</summary>
+    public Vector3 velocity { get; private set; }
+
+    internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height);
+
+    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
+    {
+        Decompose(Matrix4x4.CreateTranslation(center) * toFrame, out var s, out var q, out var t);
+        translation = Units.ToWorld(t);
+        rotation = Units.Rotation(q);
+        float r = MathF.Max(radius * MathF.Max(s.X, s.Z), MinimumSize);
+        return new CapsuleShape(r * Units.Scale, MathF.Max(height * s.Y - 2f * r, 0f) * Units.Scale);
+    }
+
+    /// <summary>Moves by <paramref name="motion"/> (scene units), as far as the world allows.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!motion.IsFinite())
+        {
+            Runtime.Physics.Refuse(this, "move");
+            return CollisionFlags.None;
+        }
+        var physics = Runtime.Physics;
+        physics.SyncForQuery();
+        Vector3 start = Transform.Position;
+        Vector3 pos = start + center;
+        var flags = CollisionFlags.None;
+        if (motion.Length() >= minMoveDistance)
+        {
+            Vector3 horizontal = motion.WithY(0f);
+            float climb = horizontal.LengthSquared() > 0f && isGrounded ? stepOffset : 0f;
+            pos = Slide(pos, Vector3.UnitY * climb, ref flags, vertical: true);
+            pos = Slide(pos, horizontal, ref flags, vertical: false);
+            float down = climb + MathF.Max(-motion.Y, 0f);
+            float up = MathF.Max(motion.Y, 0f);
+            if (up > 0f) pos = Slide(pos, Vector3.UnitY * up, ref flags, vertical: true);
+            pos = Slide(pos, -Vector3.UnitY * down, ref flags, vertical: true);
+        }
+        else if (isGrounded)
+        {
+            // Standing still: a short probe keeps the ground under a resting character.
+            Slide(pos, -Vector3.UnitY * (skinWidth * 2f), ref flags, vertical: true, probeOnly: true);
+        }
+        Transform.Position = pos - center;
+        float dt = Runtime.Clock.Delta;
+        velocity = dt > 0f ? (Transform.Position - start) / dt : Vector3.Zero;
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        return flags;
+    }
+
+    private Vector3 Slide(Vector3 pos, Vector3 delta, ref CollisionFlags flags, bool vertical, bool probeOnly = false)
+    {
+        var physics = Runtime.Physics;
+        Vector3 scale = Transform.LossyScale;
+        float r = MathF.Max(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), MinimumSize);
+        float half = MathF.Max(height * MathF.Abs(scale.Y) * 0.5f - r, 0f);
+        float cosSlope = MathF.Cos(slopeLimit * Scalar.Deg2Rad);
+        for (int i = 0; i < MaxSlides; i++)
+        {
+            float length = delta.Length();
+            if (length < 1e-6f) break;
+            Vector3 dir = delta / length;
+            if (!physics.CapsuleCast(r, half, Quaternion.Identity, pos, dir, length + skinWidth, Blocks, out var hit))
+            {
+                if (!probeOnly) pos += delta;
+                break;
+            }
+            Vector3 n = hit.normal;
+            if (n.Y >= cosSlope) flags |= CollisionFlags.Below;
+            else if (n.Y <= -0.5f) flags |= CollisionFlags.Above;
+            else flags |= CollisionFlags.Sides;
+            if (probeOnly) break;
+            float travel = MathF.Max(hit.distance - skinWidth, 0f);
+            pos += dir * travel;
+            Vector3 rest = delta - dir * travel;
+            rest = Vector3.ProjectOnPlane(rest, n);
+            // A steep face turns a sideways move aside; it never lifts the character up it.
+            if (!vertical && n.Y < cosSlope) rest = rest.WithY(MathF.Min(rest.Y, 0f));
+            // Standing on a walkable slope, a downward move stops instead of sliding down it.
+            if (vertical && n.Y >= cosSlope) break;
+            delta = rest;
+        }
+        return pos;
+    }
+
+    private bool Blocks(Collider other)
+    {
+        if (other == this) return false;
+        var physics = Runtime.Physics;
+        return physics.LayersCollide(Object.Layer, other.Object.Layer) && !physics.PairIgnored(this, other);
+    }
+}

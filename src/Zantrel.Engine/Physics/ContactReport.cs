@@ -1,0 +1,236 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Physics;
+
+/// <summary>
+/// Turns the solver's contacts and the trigger overlaps of one step into messages. The solver
+/// reports begin and end per shape pair, early under CCD, and never on sleep or removal; so pairs
+/// are rebuilt here each step from the contacts that exist, merged per collider pair, and compared
+/// with the last step's. A pair whose bodies fell asleep stays touching without a message; a pair
+/// whose collider left the world ends. Messages go out sorted by collider, so a run repeats.
+/// </summary>
+internal sealed class ContactReport(PhysicsWorld physics)
+{
+    private sealed class Touch
+    {
+        public required Collider A, B;
+        public readonly List<ContactPoint> Points = [];
+        public long Step;
+        public bool Reported;
+    }
+
+    private readonly Dictionary<(int, int), Touch> touches = [];
+    private readonly Dictionary<(int, int), (Collider Trigger, Collider Other, long Step)> overlaps = [];
+    private readonly List<(int, int)> ended = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly HashSet<Arbiter> gathered = [];
+    private long step;
+
+    public void Clear()
+    {
+        touches.Clear();
+        overlaps.Clear();
+    }
+
+    /// <summary>A collider left the world: its pairs end at the next report.</summary>
+    public void Forget(Collider c)
+    {
+        // Nothing to do now: the next update finds the pair without contacts and ends it, telling
+        // the side that is still there.
+    }
+
+    public void Update(float dt)
+    {
+        step++;
+        GatherContacts();
+        var enter = new List<Touch>();
+        var stay = new List<Touch>();
+        var exit = new List<Touch>();
+        ended.Clear();
+        foreach (var (key, t) in touches)
+        {
+            if (t.Step == step)
+            {
+                (t.Reported ? stay : enter).Add(t);
+                t.Reported = true;
+                continue;
+            }
+            if (t.A.registered && t.B.registered && Asleep(t.A) && Asleep(t.B)) continue;
+            exit.Add(t);
+            ended.Add(key);
+        }
+        foreach (var key in ended) touches.Remove(key);
+        Sort(enter);
+        Sort(stay);
+        Sort(exit);
+        foreach (var t in exit) DeliverCollision(EngineMessages.OnCollisionExit, t, dt, withContacts: false);
+        foreach (var t in enter) DeliverCollision(EngineMessages.OnCollisionEnter, t, dt, withContacts: true);
+        foreach (var t in stay) DeliverCollision(EngineMessages.OnCollisionStay, t, dt, withContacts: true);
+        UpdateTriggers();
+    }
+
+    private static void Sort(List<Touch> list) => list.Sort((x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id));
+
+    private static bool Asleep(Collider c) => c.owner?.body is not { IsActive: true };
+
+    private void GatherContacts()
+    {
+        gathered.Clear();
+        foreach (var rb in physics.Bodies)
+        {
+            var body = rb.body;
+            if (body is not { IsActive: true }) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref ContactData cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // Both bodies of a dynamic pair list the same arbiter: take its points once.
+                if (!gathered.Add(arbiter)) continue;
+                if (!physics.TryCollider(cd.Key.Key1, out var c1) || !physics.TryCollider(cd.Key.Key2, out var c2)) continue;
+                bool swap = c1.id > c2.id;
+                var (a, b) = swap ? (c2, c1) : (c1, c2);
+                var key = (a.id, b.id);
+                if (!touches.TryGetValue(key, out var t)) touches[key] = t = new Touch { A = a, B = b };
+                if (t.Step != step)
+                {
+                    t.Step = step;
+                    t.Points.Clear();
+                }
+                AddPoints(t, ref cd, arbiter, swap);
+            }
+        }
+    }
+
+    private static void AddPoints(Touch t, ref ContactData cd, Arbiter arbiter, bool swap)
+    {
+        JVector origin1 = arbiter.Body1.Position;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            ContactData.Contact c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            Vector3 point = Units.ToScene(origin1 + c.RelativePosition1);
+            // The solver's normal points from the first body to the second; ours points out of B towards A.
+            Vector3 normal = Units.V(c.Normal);
+            if (swap) normal = -normal;
+            t.Points.Add(new ContactPoint(point, -normal, t.A, t.B, 0f));
+        }
+    }
+
+    private void DeliverCollision(string message, Touch t, float dt, bool withContacts)
+    {
+        ContactPoint[] forA = withContacts ? [.. t.Points] : [];
+        ContactPoint[] forB = new ContactPoint[forA.Length];
+        for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
+        Vector3 va = t.A.owner?.velocityBefore ?? Vector3.Zero, vb = t.B.owner?.velocityBefore ?? Vector3.Zero;
+        Vector3 impulseA = Impulse(t.A.owner, dt), impulseB = Impulse(t.B.owner, dt);
+        if (impulseA == Vector3.Zero) impulseA = -impulseB;
+        if (impulseB == Vector3.Zero) impulseB = -impulseA;
+        if (t.A.registered) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
+        if (t.B.registered) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+    }
+
+    /// <summary>The impulse a body took in the step, from its change of velocity less what gravity gave it.</summary>
+    private Vector3 Impulse(Rigidbody? rb, float dt)
+    {
+        if (rb?.body is not { } body || body.MotionType != MotionType.Dynamic) return Vector3.Zero;
+        Vector3 dv = Units.ToScene(body.Velocity) - rb.velocityBefore;
+        if (rb.useGravity) dv -= physics.Gravity * dt;
+        return dv * rb.mass;
+    }
+
+    private static void Deliver<T>(Collider c, string message, T argument)
+    {
+        if (!c.Alive) return;
+        c.Object.Send(message, argument);
+        var rb = c.owner;
+        if (rb != null && rb.Alive && rb.Object != c.Object) rb.Object.Send(message, argument);
+    }
+
+    // ---- Triggers -------------------------------------------------------------------------------
+
+    private void UpdateTriggers()
+    {
+        var tree = physics.Solver.DynamicTree;
+        var found = new List<(Collider Trigger, Collider Other)>();
+        foreach (var trigger in physics.RegisteredColliders)
+        {
+            if (!trigger.isTrigger || !trigger.Alive) continue;
+            foreach (var shape in trigger.shapes)
+            {
+                JBoundingBox box = shape.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    var other = physics.ColliderOf(proxy);
+                    if (other == null || other == trigger || !Qualifies(trigger, other)) continue;
+                    if (!Overlap(shape, proxy)) continue;
+                    found.Add((trigger, other));
+                }
+            }
+        }
+        var enter = new List<(Collider, Collider)>();
+        var stay = new List<(Collider, Collider)>();
+        foreach (var (trigger, other) in found)
+        {
+            var key = trigger.id < other.id ? (trigger.id, other.id) : (other.id, trigger.id);
+            if (overlaps.TryGetValue(key, out var o))
+            {
+                if (o.Step == step) continue;
+                stay.Add((trigger, other));
+            }
+            else enter.Add((trigger, other));
+            overlaps[key] = (trigger, other, step);
+        }
+        var exit = new List<(Collider, Collider)>();
+        ended.Clear();
+        foreach (var (key, o) in overlaps)
+        {
+            if (o.Step == step) continue;
+            exit.Add((o.Trigger, o.Other));
+            ended.Add(key);
+        }
+        foreach (var key in ended) overlaps.Remove(key);
+        Comparison<(Collider A, Collider B)> order = (x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id);
+        exit.Sort(order);
+        enter.Sort(order);
+        stay.Sort(order);
+        foreach (var (t, o) in exit) DeliverTrigger(EngineMessages.OnTriggerExit, t, o);
+        foreach (var (t, o) in enter) DeliverTrigger(EngineMessages.OnTriggerEnter, t, o);
+        foreach (var (t, o) in stay) DeliverTrigger(EngineMessages.OnTriggerStay, t, o);
+    }
+
+    private static void DeliverTrigger(string message, Collider trigger, Collider other)
+    {
+        if (trigger.registered) Deliver(trigger, message, other);
+        if (other.registered) Deliver(other, message, trigger);
+    }
+
+    /// <summary>A trigger reports what moves or can move: at least one side has a body, and layers and pairs allow it.</summary>
+    private bool Qualifies(Collider trigger, Collider other)
+    {
+        if (trigger.owner == null && other.owner == null) return false;
+        if (trigger.owner != null && trigger.owner == other.owner) return false;
+        // Two triggers meet once, from the one with the lower id.
+        if (other.isTrigger && other.id < trigger.id) return false;
+        if (!physics.LayersCollide(trigger.Object.Layer, other.Object.Layer)) return false;
+        return !physics.PairIgnored(trigger, other);
+    }
+
+    private static bool Overlap(ColliderShape shape, IDynamicTreeProxy proxy)
+    {
+        RigidBody body = shape.RigidBody;
+        JQuaternion oa = body.Orientation;
+        JVector pa = body.Position;
+        if (proxy is TriangleProxy tri) return tri.Overlaps(ref shape, oa, pa, shape.WorldBoundingBox);
+        if (proxy is not ColliderShape other) return false;
+        RigidBody ob = other.RigidBody;
+        JQuaternion qb = ob.Orientation;
+        JVector pb = ob.Position;
+        return NarrowPhase.Overlap(shape, other, oa, qb, pa, pb);
+    }
+}

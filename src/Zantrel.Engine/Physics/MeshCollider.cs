@@ -1,0 +1,29 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Zantrel.Engine.Geometry;
+
+namespace Zantrel.Engine.Physics;
+
+/// <summary>
+/// Triangles as they are, concave. Never part of a compound body: it is static, or follows its
+/// object when the object moves (a moving surface, as a dragged part or a proxy). Its triangle tree
+/// is built once per mesh version and shared by every collider that uses the mesh.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public Mesh? mesh;
+
+    internal override bool IsConcave => true;
+
+    internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), mesh, mesh?.Version ?? 0);
+
+    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
+    {
+        translation = JVector.Zero;
+        rotation = JMatrix.Identity;
+        return null;
+    }
+
+    internal override TriangleTree? BuildTree() => mesh == null ? null : Runtime.Physics.TreeOf(mesh);
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Platform;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Physics;
+
+/// <summary>
+/// Queries against the world as of the last step, or later when something was synced since. Rays
+/// that start inside a collider do not hit it. Queries only read, so rays may run on many threads
+/// between steps (<see cref="RaycastBatch"/> does).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private bool Accepts(IDynamicTreeProxy proxy, int layerMask, bool includeTriggers)
+    {
+        var c = ColliderOf(proxy);
+        if (c is not { registered: true }) return false;
+        if (c.isTrigger && !includeTriggers) return false;
+        if (c.owner is { detectCollisions: false }) return false;
+        return (layerMask & (1 << c.Object.Layer)) != 0;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, bool includeTriggers = false)
+    {
+        SyncForQuery();
+        return RaycastNow(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
+    }
+
+    private bool RaycastNow(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
+    {
+        hit = default;
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero || !origin.IsFinite() || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        JVector o = Units.ToWorld(origin), d = Units.J(dir);
+        float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : float.MaxValue;
+        bool found = world.DynamicTree.RayCast(o, d, max,
+            proxy => Accepts(proxy, layerMask, includeTriggers),
+            result => result.Lambda > 0f,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!found || proxy == null) return false;
+        hit = new RaycastHit(origin + dir * (lambda * Units.InverseScale), Units.V(normal), lambda * Units.InverseScale, ColliderOf(proxy)!);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, each once.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, bool includeTriggers = false)
+    {
+        SyncForQuery();
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero || !origin.IsFinite()) return [];
+        JVector o = Units.ToWorld(origin), d = Units.J(dir);
+        var candidates = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(candidates, o, d);
+        var best = new Dictionary<Collider, RaycastHit>();
+        foreach (var proxy in candidates)
+        {
+            if (!Accepts(proxy, layerMask, includeTriggers) || proxy is not IRayCastable castable) continue;
+            if (!castable.RayCast(o, d, out JVector normal, out float lambda) || !(lambda > 0f)) continue;
+            float distance = lambda * Units.InverseScale;
+            if (distance > maxDistance) continue;
+            var c = ColliderOf(proxy)!;
+            if (best.TryGetValue(c, out var h) && h.distance <= distance) continue;
+            best[c] = new RaycastHit(origin + dir * distance, Units.V(normal), distance, c);
+        }
+        var hits = best.Values.ToArray();
+        Array.Sort(hits, (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.id.CompareTo(b.collider.id));
+        return hits;
+    }
+
+    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        SyncForQuery();
+        hit = default;
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero || !origin.IsFinite() || !c.registered) return false;
+        JVector o = Units.ToWorld(origin), d = Units.J(dir);
+        float best = float.MaxValue;
+        foreach (IRayCastable castable in ProxiesOf(c))
+        {
+            if (!castable.RayCast(o, d, out JVector normal, out float lambda) || !(lambda > 0f)) continue;
+            float distance = lambda * Units.InverseScale;
+            if (distance > maxDistance || distance >= best) continue;
+            best = distance;
+            hit = new RaycastHit(origin + dir * distance, Units.V(normal), distance, c);
+        }
+        return best < float.MaxValue;
+    }
+
+    private static IEnumerable<IDynamicTreeProxy> ProxiesOf(Collider c)
+    {
+        foreach (var s in c.shapes) yield return s;
+        if (c.proxy != null) yield return c.proxy;
+    }
+
+    /// <summary>
+    /// Many rays at once, spread over worker threads; the call returns when all are done. A ray
+    /// that hits nothing leaves a default hit, whose <see cref="RaycastHit.Hit"/> is false.
+    /// </summary>
+    public void RaycastBatch(RaycastCommand[] commands, RaycastHit[] results)
+    {
+        if (results.Length < commands.Length) throw new ArgumentException("Each ray needs a place for its hit.", nameof(results));
+        SyncForQuery();
+        Jobs.Run(commands.Length, i =>
+        {
+            var c = commands[i];
+            RaycastNow(c.origin, c.direction, out results[i], c.maxDistance, c.layerMask, c.includeTriggers);
+        });
+    }
+
+    /// <summary>A ball swept along a ray. Colliders it overlaps at the start are passed through.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.Everything, bool includeTriggers = false)
+    {
+        SyncForQuery();
+        hit = default;
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero || !origin.IsFinite() || !(radius > 0f) || !float.IsFinite(radius)) return false;
+        JVector o = Units.ToWorld(origin), d = Units.J(dir);
+        float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : 1e7f;
+        bool found = world.DynamicTree.SweepCastSphere(radius * Units.Scale, o, d, max,
+            proxy => Accepts(proxy, layerMask, includeTriggers),
+            result => result.Lambda > 0f,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (!found || proxy == null) return false;
+        // The sweep's normal points into the obstacle; a hit's normal faces the caster.
+        hit = new RaycastHit(Units.ToScene(pointB), -Units.V(normal).Normalized(), lambda * Units.InverseScale, ColliderOf(proxy)!);
+        return true;
+    }
+
+    internal bool CapsuleCast(float radius, float halfLength, Quaternion rotation, Vector3 position, Vector3 direction, float maxDistance,
+        Func<Collider, bool> accept, out RaycastHit hit)
+    {
+        hit = default;
+        Vector3 dir = direction.Normalized();
+        if (dir == Vector3.Zero) return false;
+        JVector o = Units.ToWorld(position), d = Units.J(dir);
+        JQuaternion q = Units.J(rotation);
+        bool found = world.DynamicTree.SweepCastCapsule(radius * Units.Scale, halfLength * Units.Scale, q, o, d, maxDistance * Units.Scale,
+            proxy => ColliderOf(proxy) is { registered: true, isTrigger: false } c && accept(c),
+            result => true,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (!found || proxy == null) return false;
+        hit = new RaycastHit(Units.ToScene(pointB), -Units.V(normal).Normalized(), lambda * Units.InverseScale, ColliderOf(proxy)!);
+        return true;
+    }
+
+    /// <summary>Colliders that reach into a ball, in the order they joined the world.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything, bool includeTriggers = false)
+    {
+        SyncForQuery();
+        if (!center.IsFinite() || !(radius >= 0f)) return [];
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f) * Units.Scale);
+        JVector p = Units.ToWorld(center);
+        JVector r = new(radius * Units.Scale);
+        return Overlap(ref sphere, JQuaternion.Identity, p, new JBoundingBox(p - r, p + r), layerMask, includeTriggers);
+    }
+
+    /// <summary>Colliders that reach into a box given by its centre, half extents and rotation.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = Layers.Everything, bool includeTriggers = false)
+    {
+        SyncForQuery();
+        if (!center.IsFinite() || !halfExtents.IsFinite() || !rotation.IsFinite()) return [];
+        Vector3 half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-6f));
+        var box = SupportPrimitives.CreateBox(Units.ToWorld(half));
+        Bounds b = new Bounds(Vector3.Zero, half).Transformed(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center));
+        return Overlap(ref box, Units.J(rotation), Units.ToWorld(center), new JBoundingBox(Units.ToWorld(b.Min), Units.ToWorld(b.Max)),
+            layerMask, includeTriggers);
+    }
+
+    private Collider[] Overlap<T>(ref T support, JQuaternion orientation, JVector position, JBoundingBox box, int layerMask, bool includeTriggers)
+        where T : ISupportMappable
+    {
+        var candidates = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(candidates, box);
+        var found = new List<Collider>();
+        foreach (var proxy in candidates)
+        {
+            if (!Accepts(proxy, layerMask, includeTriggers)) continue;
+            var c = ColliderOf(proxy)!;
+            if (found.Contains(c)) continue;
+            bool overlaps = proxy switch
+            {
+                TriangleProxy tri => tri.Overlaps(ref support, orientation, position, box),
+                ColliderShape shape => OverlapShape(ref support, orientation, position, shape),
+                _ => false,
+            };
+            if (overlaps) found.Add(c);
+        }
+        found.Sort((a, b) => a.id.CompareTo(b.id));
+        return [.. found];
+    }
+
+    private static bool OverlapShape<T>(ref T support, JQuaternion orientation, JVector position, ColliderShape shape) where T : ISupportMappable
+    {
+        RigidBody body = shape.RigidBody;
+        JQuaternion qb = body.Orientation;
+        JVector pb = body.Position;
+        return NarrowPhase.Overlap(support, shape, orientation, qb, position, pb);
+    }
+
+    /// <summary>The point of a collider nearest to a point; the point itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Collider collider, Vector3 point)
+    {
+        SyncForQuery();
+        if (!point.IsFinite() || !collider.registered) return point;
+        if (collider.proxy != null) return collider.proxy.ClosestPoint(point);
+        Vector3 best = point;
+        float bestDistance = float.MaxValue;
+        var probe = SupportPrimitives.CreatePoint();
+        JQuaternion identity = JQuaternion.Identity;
+        JVector p = Units.ToWorld(point);
+        foreach (var each in collider.shapes)
+        {
+            var shape = each;
+            RigidBody body = shape.RigidBody;
+            JQuaternion qb = body.Orientation;
+            JVector pb = body.Position;
+            if (!NarrowPhase.Distance(probe, shape, identity, qb, p, pb,
+                    out _, out JVector onShape, out _, out float distance))
+                return point;
+            if (distance < bestDistance) (bestDistance, best) = (distance, Units.ToScene(onShape));
+        }
+        return best;
+    }
+
+    internal Bounds BoundsOf(Collider c)
+    {
+        SyncForQuery();
+        bool any = false;
+        Bounds b = default;
+        foreach (var proxy in ProxiesOf(c))
+        {
+            JBoundingBox box = proxy.WorldBoundingBox;
+            var nb = Bounds.FromMinMax(Units.ToScene(box.Min), Units.ToScene(box.Max));
+            b = any ? b.Encapsulate(nb) : nb;
+            any = true;
+        }
+        return any ? b : new Bounds(c.Transform.Position, Vector3.Zero);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Query = Zantrel.Engine.Physics.Physics;
+
+namespace Zantrel.Engine.Tests.Physics;
+
+public sealed class BasicsTests
+{
+    [Fact]
+    public void A_box_dropped_on_the_floor_lands_on_it_and_sleeps()
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var box = Scene.Box("Box", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var listener = box.Object.Add<Listener>();
+        run.Frames(300);
+        Assert.InRange(box.Transform.Position.Y, 0.23f, 0.27f);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(["enter Floor"], listener.heard);
+        var contact = listener.collisions[0].contacts[0];
+        Assert.True(contact.normal.Y > 0.9f, $"normal {contact.normal}");
+        Assert.True(listener.collisions[0].relativeVelocity.Y > 1f, $"relative {listener.collisions[0].relativeVelocity}");
+    }
+
+    [Fact]
+    public void A_ray_from_inside_a_collider_misses_it_and_hits_the_next()
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Outer", Vector3.Zero, Vector3.One);
+        Scene.StaticBox("Wall", new Vector3(0, 0, 3), Vector3.One);
+        Assert.True(Query.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("Wall", hit.gameObject.Name);
+        Assert.Equal(2.5f, hit.distance, 3);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+        Assert.False(Query.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+    }
+}

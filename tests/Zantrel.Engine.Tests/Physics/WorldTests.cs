@@ -1,0 +1,175 @@
+using System.Numerics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Query = Zantrel.Engine.Physics.Physics;
+
+namespace Zantrel.Engine.Tests.Physics;
+
+public sealed class WorldTests
+{
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("destroyed")]
+    [InlineData("disabled")]
+    public void What_sleeps_on_a_support_falls_when_the_support_goes(string change)
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -2, 0), new Vector3(10, 1, 10));
+        var shelf = Scene.StaticBox("Shelf", Vector3.Zero, new Vector3(1, 0.1f, 1));
+        var box = Scene.Box("Box", new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        run.Frames(120);
+        Assert.True(box.IsSleeping);
+        Assert.InRange(box.Transform.Position.Y, 0.14f, 0.16f);
+        switch (change)
+        {
+            case "moved": shelf.Transform.Position = new Vector3(5, 0, 0); break;
+            case "destroyed": shelf.Object.Destroy(); break;
+            default: shelf.Enabled = false; break;
+        }
+        run.Frames(90);
+        Assert.InRange(box.Transform.Position.Y, -1.45f, -1.35f);
+    }
+
+    [Fact]
+    public void A_compound_body_that_loses_a_child_stays_where_it_is()
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = new SceneObject("Cover");
+        o.Transform.Position = new Vector3(0, 0.05f, 0);
+        o.Add<BoxCollider>().size = new Vector3(1, 0.1f, 1);
+        var screw = SceneObject.Create("Screw", o.Transform, new Vector3(0.4f, 0.1f, 0.4f));
+        screw.Add<BoxCollider>().size = new Vector3(0.05f, 0.1f, 0.05f);
+        var rb = o.Add<Rigidbody>();
+        rb.mass = 2f;
+        run.Frames(60);
+        Vector3 before = o.Transform.Position;
+        Vector3 comBefore = rb.CenterOfMass;
+        Vector3 screwAt = screw.Transform.Position;
+        screw.Transform.SetParent(null);
+        run.Frames(30);
+        Assert.True(Vector3.Distance(before, o.Transform.Position) < 0.002f, $"moved from {before} to {o.Transform.Position}");
+        Assert.NotEqual(comBefore, rb.CenterOfMass);
+        Assert.DoesNotContain(rb.colliders, c => c.Object == screw);
+        // The screw is a static collider now, left where it was taken off.
+        Assert.Null(screw.Get<BoxCollider>()!.AttachedBody);
+        Assert.Equal(screwAt, screw.Transform.Position);
+    }
+
+    [Fact]
+    public void Contacts_are_reported_once_per_collider_pair_and_end_with_an_exit()
+    {
+        using var run = new TestRun();
+        var floor = Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        // Two colliders on one body both touch the floor: one pair each, and the body's object hears both.
+        var o = new SceneObject("Sled");
+        o.Transform.Position = new Vector3(0, 0.3f, 0);
+        SceneObject.Create("Left", o.Transform, new Vector3(-0.3f, 0, 0)).Add<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.5f);
+        SceneObject.Create("Right", o.Transform, new Vector3(0.3f, 0, 0)).Add<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.5f);
+        o.Add<Rigidbody>();
+        var sled = o.Add<Listener>();
+        var ground = floor.Object.Add<Listener>();
+        run.Frames(90);
+        Assert.Equal(["enter Floor", "enter Floor"], sled.heard);
+        Assert.Equal(["enter Left", "enter Right"], ground.heard.Order());
+        floor.Object.Destroy();
+        run.Frames(2);
+        Assert.Equal(["enter Floor", "enter Floor", "exit Floor", "exit Floor"], sled.heard);
+    }
+
+    [Fact]
+    public void Triggers_report_what_enters_and_leaves_them()
+    {
+        using var run = new TestRun();
+        var zone = Scene.StaticBox("Zone", new Vector3(0, -1, 0), new Vector3(1, 0.5f, 1));
+        zone.isTrigger = true;
+        var zoneEars = zone.Object.Add<Listener>();
+        var ball = Scene.Ball("Ball", new Vector3(0, 0, 0), 0.1f);
+        var ballEars = ball.Object.Add<Listener>();
+        run.Frames(60);
+        Assert.Equal(["trigger enter Ball", "trigger exit Ball"], zoneEars.heard);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], ballEars.heard);
+        Assert.Empty(ballEars.collisions);
+    }
+
+    [Fact]
+    public void Layers_and_pairs_that_are_switched_off_pass_through_each_other()
+    {
+        using var run = new TestRun();
+        var floor = Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.Object.Layer = 8;
+        var ghost = Scene.Box("Ghost", new Vector3(-1, 0.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        ghost.Object.Layer = 9;
+        var loner = Scene.Box("Loner", new Vector3(1, 0.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var solid = Scene.Box("Solid", new Vector3(0, 0.5f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        Query.IgnoreLayerCollision(8, 9);
+        Query.IgnoreCollision(loner.Get<BoxCollider>()!, floor);
+        run.Frames(60);
+        Assert.True(ghost.Transform.Position.Y < -1f);
+        Assert.True(loner.Transform.Position.Y < -1f);
+        Assert.InRange(solid.Transform.Position.Y, 0.09f, 0.11f);
+        Assert.True(Query.GetIgnoreLayerCollision(9, 8));
+        // Rays see layers through their own mask.
+        Assert.False(Query.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, out _, 10f, 1 << 9));
+        Assert.True(Query.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, out var hit, 10f, 1 << 8));
+        Assert.Equal(floor, hit.collider);
+    }
+
+    [Fact]
+    public void A_joint_breaks_above_its_break_force_and_holds_below_it()
+    {
+        using var run = new TestRun();
+        var anchor = Scene.StaticBox("Ceiling", new Vector3(0, 2, 0), new Vector3(1, 0.1f, 1));
+        var light = Scene.Box("Light", new Vector3(-1, 1, 0), new Vector3(0.1f, 0.1f, 0.1f), mass: 1f);
+        var heavy = Scene.Box("Heavy", new Vector3(1, 1, 0), new Vector3(0.1f, 0.1f, 0.1f), mass: 5f);
+        // Each hangs from the world by a joint that holds 30 N: the light one weighs 9.8 N, the heavy one 49 N.
+        foreach (var rb in new[] { light, heavy })
+        {
+            var j = rb.Object.Add<FixedJoint>();
+            j.breakForce = 30f;
+            rb.Object.Add<Listener>();
+        }
+        run.Frames(60);
+        Assert.True(light.Transform.Position.Y > 0.98f);
+        Assert.NotNull(light.Get<FixedJoint>());
+        Assert.Null(heavy.Get<FixedJoint>());
+        var broke = heavy.Get<Listener>()!.breaks;
+        Assert.Single(broke);
+        Assert.True(broke[0] > 30f);
+        Assert.True(heavy.Transform.Position.Y < 0.5f);
+        Assert.Empty(light.Get<Listener>()!.breaks);
+        _ = anchor;
+    }
+
+    [Fact]
+    public void Non_finite_values_are_refused_with_one_error_and_change_nothing()
+    {
+        using var run = new TestRun().Expect("non-finite");
+        var ball = Scene.Ball("Ball", Vector3.Zero, 0.1f);
+        ball.useGravity = false;
+        run.Frames(1);
+        ball.AddForce(new Vector3(float.NaN, 0, 0));
+        ball.Velocity = new Vector3(0, float.PositiveInfinity, 0);
+        ball.AddExplosionForce(float.NaN, Vector3.Zero, 1f);
+        run.Frames(5);
+        Assert.Single(run.Matched);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.True(float.IsFinite(ball.Transform.Position.Length()));
+    }
+
+    [Fact]
+    public void An_explosion_pushes_away_from_its_centre_and_fades_with_distance()
+    {
+        using var run = new TestRun();
+        var near = Scene.Ball("Near", new Vector3(1, 0, 0), 0.1f);
+        var far = Scene.Ball("Far", new Vector3(-3, 0, 0), 0.1f);
+        var outside = Scene.Ball("Outside", new Vector3(0, 0, 6), 0.1f);
+        foreach (var b in new[] { near, far, outside }) b.useGravity = false;
+        run.Frames(1);
+        foreach (var b in new[] { near, far, outside }) b.AddExplosionForce(500f, Vector3.Zero, 5f);
+        run.Frames(1);
+        Assert.True(near.Velocity.X > 0f && far.Velocity.X < 0f);
+        Assert.True(near.Velocity.Length() > 2f * far.Velocity.Length());
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+    }
+}
