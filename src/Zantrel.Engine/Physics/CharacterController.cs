@@ -93,12 +93,16 @@ public sealed class CharacterController : Collider
             float length = delta.Length();
             if (length < 1e-6f) break;
             Vector3 dir = delta / length;
-            if (!physics.CapsuleCast(r, half, Quaternion.Identity, pos, dir, length + skinWidth, Blocks, out var hit))
+            if (!physics.CapsuleCast(r, half, Quaternion.Identity, pos, dir, length + skinWidth, skinWidth * 2f, Blocks, out var hit))
             {
                 if (!probeOnly) pos += delta;
                 break;
             }
             Vector3 n = hit.normal;
+            // Coming down on an edge (a step's lip) touches the lower cap from the side: that is
+            // ground to stand on, not a slope to slide off.
+            bool onEdge = vertical && dir.Y < 0f && n.Y > 0f && hit.point.Y <= pos.Y + dir.Y * hit.distance - half;
+            if (onEdge) n = Vector3.UnitY;
             if (n.Y >= cosSlope) flags |= CollisionFlags.Below;
             else if (n.Y <= -0.5f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;

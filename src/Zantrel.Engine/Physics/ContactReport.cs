@@ -36,13 +36,6 @@ internal sealed class ContactReport(PhysicsWorld physics)
         overlaps.Clear();
     }
 
-    /// <summary>A collider left the world: its pairs end at the next report.</summary>
-    public void Forget(Collider c)
-    {
-        // Nothing to do now: the next update finds the pair without contacts and ends it, telling
-        // the side that is still there.
-    }
-
     public void Update(float dt)
     {
         step++;

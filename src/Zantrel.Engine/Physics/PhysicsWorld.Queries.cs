@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool CapsuleCast(float radius, float halfLength, Quaternion rotation, Vector3 position, Vector3 direction, float maxDistance,
-        Func<Collider, bool> accept, out RaycastHit hit)
+        float skin, Func<Collider, bool> accept, out RaycastHit hit)
     {
         hit = default;
         Vector3 dir = direction.Normalized();
@@ -143,7 +143,9 @@ public sealed partial class PhysicsWorld
         JQuaternion q = Units.J(rotation);
         bool found = world.DynamicTree.SweepCastCapsule(radius * Units.Scale, halfLength * Units.Scale, q, o, d, maxDistance * Units.Scale,
             proxy => ColliderOf(proxy) is { registered: true, isTrigger: false } c && accept(c),
-            result => true,
+            // A surface touched at the start, or grazed within the skin, blocks only a move into it,
+            // never one along or away from it.
+            result => result.Lambda > skin * Units.Scale || JVector.Dot(JVector.NormalizeSafe(result.Normal), d) > 0.1f,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         if (!found || proxy == null) return false;
         hit = new RaycastHit(Units.ToScene(pointB), -Units.V(normal).Normalized(), lambda * Units.InverseScale, ColliderOf(proxy)!);

@@ -212,7 +212,6 @@ public sealed partial class PhysicsWorld : IDisposable
         Detach(c);
         c.registered = false;
         colliders.Remove(c);
-        report.Forget(c);
     }
 
     internal void Add(Rigidbody rb)
@@ -898,8 +897,6 @@ public sealed partial class PhysicsWorld : IDisposable
             runtime.Destroy(j);
         }
     }
-
-    internal Collider[] Colliders => [.. colliders];
 
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
 

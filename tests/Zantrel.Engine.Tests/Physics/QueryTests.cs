@@ -1,0 +1,80 @@
+using System.Numerics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Query = Zantrel.Engine.Physics.Physics;
+
+namespace Zantrel.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    [Fact]
+    public void Overlaps_casts_and_batches_find_what_is_there()
+    {
+        using var run = new TestRun();
+        var near = Scene.StaticBox("Near", new Vector3(2, 0, 0), Vector3.One);
+        var far = Scene.StaticBox("Far", new Vector3(6, 0, 0), Vector3.One);
+        var trigger = Scene.StaticBox("Zone", new Vector3(0, 0, 2), Vector3.One);
+        trigger.isTrigger = true;
+        Assert.Equal([near], Query.OverlapSphere(new Vector3(1, 0, 0), 0.6f));
+        Assert.Empty(Query.OverlapSphere(new Vector3(1, 0, 0), 0.4f));
+        Assert.Equal([near, far], Query.OverlapBox(new Vector3(4, 0, 0), new Vector3(2.1f, 0.1f, 0.1f), Quaternion.Identity));
+        Assert.Empty(Query.OverlapSphere(new Vector3(0, 0, 2), 0.1f));
+        Assert.Equal([trigger], Query.OverlapSphere(new Vector3(0, 0, 2), 0.1f, includeTriggers: true));
+        Assert.True(Query.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var hit));
+        Assert.Equal(near, hit.collider);
+        Assert.Equal(1f, hit.distance, 2);
+        Assert.Equal(-1f, hit.normal.X, 2);
+        Assert.Equal(new Vector3(1.5f, 0, 0), Query.ClosestPoint(near, new Vector3(0, 0, 0)));
+        Assert.Equal(new Vector3(2, 0.2f, 0), Query.ClosestPoint(near, new Vector3(2, 0.2f, 0)));
+        var rays = Enumerable.Range(0, 200).Select(i => new RaycastCommand(new Vector3(0, (i % 2) * 3f, 0), Vector3.UnitX)).ToArray();
+        var hits = new RaycastHit[rays.Length];
+        Query.RaycastBatch(rays, hits);
+        for (int i = 0; i < rays.Length; i++)
+            Assert.Equal(i % 2 == 0 ? near : null, hits[i].Hit ? hits[i].collider : null);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_what_is_in_its_way()
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pusher = Scene.Box("Pusher", new Vector3(-1, 0.25f, 0), new Vector3(0.5f, 0.5f, 2f));
+        pusher.isKinematic = true;
+        var crate = Scene.Box("Crate", new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        run.Frames(30);
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.03f, 0, 0);
+            run.Frames(1);
+        }
+        Assert.Equal(0.8f, pusher.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 0.95f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_character_slides_along_walls_climbs_steps_and_stands_on_the_ground()
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Scene.StaticBox("Wall", new Vector3(0, 1, 2), new Vector3(20, 2, 0.2f));
+        Scene.StaticBox("Step", new Vector3(3, 0.1f, 0), new Vector3(2, 0.2f, 3.6f));
+        var o = new SceneObject("Walker");
+        o.Transform.Position = new Vector3(0, 1.1f, 0);
+        var walker = o.Add<CharacterController>();
+        walker.radius = 0.3f;
+        walker.height = 1.8f;
+        run.Frames(1);
+        walker.Move(new Vector3(0, -0.5f, 0));
+        Assert.True(walker.isGrounded);
+        Assert.InRange(o.Transform.Position.Y, 0.9f, 0.93f);
+        // Into the wall at an angle: the character slides along it instead of stopping.
+        for (int i = 0; i < 20; i++) walker.Move(new Vector3(0.05f, -0.02f, 0.1f));
+        Assert.InRange(o.Transform.Position.Z, 1.55f, 1.61f);
+        Assert.True(o.Transform.Position.X > 0.9f);
+        Assert.True((walker.collisionFlags & CollisionFlags.Sides) != 0);
+        for (int i = 0; i < 60; i++) walker.Move(new Vector3(0.05f, -0.05f, 0));
+        Assert.True(o.Transform.Position.X > 2.5f, $"walker at {o.Transform.Position}, {walker.collisionFlags}");
+        Assert.InRange(o.Transform.Position.Y, 1.09f, 1.13f);
+        Assert.True(walker.isGrounded);
+    }
+}
