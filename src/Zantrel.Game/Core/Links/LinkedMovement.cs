@@ -132,7 +132,11 @@ public sealed class LinkedMovement : Component
 
         deltaangle += v - prevangle;
         float d = deltaangle;
-        if (rotateDelay != 0f && MathF.Abs(d) > rotateDelay) SpendDelay(d);
+        // While the dead travel lasts, changes only collect; it ends in one unreported jump.
+        if (rotateDelay != 0f)
+        {
+            if (MathF.Abs(d) > rotateDelay) SpendDelay(d);
+        }
         else if (MathF.Abs(d) > rotateThreshold) Follow(v, d);
         prevangle = v;
     }
