@@ -67,17 +67,10 @@ public sealed class Momentum : Component
     {
         if (PartOff || !float.IsFinite(a)) return;
         double t = Runtime.Clock.Now;
-        if (!isInit)
-        {
-            isInit = true;
-        }
-        else
-        {
-            // A second value in the same instant has no speed of its own: it is measured with the
-            // next one, over their joint interval.
-            if (t <= prevTime) return;
-            velocity = speedMultiplier * (a - prevAngle) / (float)(t - prevTime);
-        }
+        // A later value in the same instant has no time to measure a speed over: it only moves the
+        // reference, and the speed stays as last measured.
+        if (isInit && t > prevTime) velocity = speedMultiplier * (a - prevAngle) / (float)(t - prevTime);
+        isInit = true;
         prevAngle = angle = a;
         prevTime = t;
     }
