@@ -156,18 +156,24 @@ internal sealed class HandlerTable
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (m.IsSpecialName || m.IsGenericMethodDefinition || byName.ContainsKey(m.Name)) continue;
-                if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
+                if (!IsHandlerReturn(m.ReturnType)) continue;
                 var ps = m.GetParameters();
                 if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
                 // Prefer the overload with a parameter, which also accepts argument-less sends.
                 var other = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
                     .FirstOrDefault(o => o.Name == m.Name && o.GetParameters().Length == 1 && o != m
-                                         && (o.ReturnType == typeof(void) || o.ReturnType == typeof(IEnumerator)));
+                                         && IsHandlerReturn(o.ReturnType));
                 var chosen = ps.Length == 0 && other != null ? other : m;
                 byName[m.Name] = Compile(chosen);
             }
         }
     }
+
+    /// <summary>
+    /// Handlers return nothing, a routine to run, or a bool that only direct callers read (a blast
+    /// receiver says whether it let go); a sent message drops the bool.
+    /// </summary>
+    private static bool IsHandlerReturn(Type t) => t == typeof(void) || t == typeof(IEnumerator) || t == typeof(bool);
 
     public static HandlerTable For(Type type) => Tables.GetOrAdd(type, static t => new HandlerTable(t));
 
@@ -193,7 +199,7 @@ internal sealed class HandlerTable
     }
 
     private static Expression WrapResult(MethodCallExpression call) =>
-        call.Type == typeof(void)
+        call.Type != typeof(IEnumerator)
             ? Expression.Block(typeof(IEnumerator), call, Expression.Constant(null, typeof(IEnumerator)))
             : call;
 }

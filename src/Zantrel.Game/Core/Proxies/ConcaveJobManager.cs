@@ -59,9 +59,20 @@ public sealed class ConcaveJobManager : Component
                 var o = SceneObject.CreateDetached(ObjectName, runtime);
                 holder.instance = o.Add<ConcaveJobManager>();
                 runtime.Scenes.KeepAcrossLoads(o);
+                IgnoreProxyContacts(runtime);
             }
             return holder.instance;
         }
+    }
+
+    /// <summary>
+    /// Proxies answer rays only: a proxy sits exactly where its part is, and a body touching its own
+    /// proxy would be thrown out of it.
+    /// </summary>
+    private static void IgnoreProxyContacts(Runtime runtime)
+    {
+        int layer = runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        for (int other = 0; other < 32; other++) runtime.Physics.IgnoreLayerCollision(layer, other);
     }
 
     /// <summary>Slots in use.</summary>
