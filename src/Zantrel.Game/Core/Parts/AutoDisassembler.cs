@@ -47,7 +47,6 @@ public sealed class AutoDisassembler : Component
     /// <summary>Seconds of dragging after which a part that neither came off nor stopped at a limit is let go.</summary>
     public float giveUpSeconds = 10f;
 
-    private readonly List<Disassemble> parts = [];
     private readonly HashSet<Disassemble> refused = [];
 
     protected override void Start()
@@ -68,7 +67,8 @@ public sealed class AutoDisassembler : Component
     /// <summary>Touches every part, then starts the drag of the first that may come off now.</summary>
     private IEnumerator Pick()
     {
-        parts.Clear();
+        // A list of its own: a drag that ends at once starts the next pick before this one returns.
+        var parts = new List<Disassemble>();
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(parts);
         foreach (var part in parts)
         {
