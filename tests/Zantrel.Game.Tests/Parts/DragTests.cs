@@ -5,7 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Tools.Grips;
-using Zantrel.Game.Tools.Held;
+using Zantrel.Game.Tools.Core;
 
 namespace Zantrel.Game.Tests.Parts;
 
