@@ -55,12 +55,22 @@ public sealed partial class WeaponUI
         // even one, the sum falls below one.
         n = Math.Clamp(n, 1, Math.Max(1, weaponButtons.Length));
         weaponButtonsLength = n;
-        for (int i = 0; i < weaponButtons.Length; i++) weaponButtons[i]?.Object.SetActive(i < n);
+        // A button whose tool this level does not have stays hidden, so one row serves any tool list.
+        int shown = 0;
+        bool selectedHidden = false;
+        for (int i = 0; i < weaponButtons.Length; i++)
+        {
+            if (weaponButtons[i] is not { } b) continue;
+            bool show = i < n && ToolAt(b.WeaponIndex) != null;
+            b.Object.SetActive(show);
+            if (show) shown++;
+            else if (i == buttonIndex) selectedHidden = true;
+        }
         if (buttonTray != null && grid != null)
             buttonTray.sizeDelta = new Vector2(
-                n * grid.cellSize.X + (n - 1) * grid.spacing.X + grid.padding.left + grid.padding.right,
+                shown * grid.cellSize.X + Math.Max(0, shown - 1) * grid.spacing.X + grid.padding.left + grid.padding.right,
                 grid.cellSize.Y + grid.padding.top + grid.padding.bottom);
-        if (buttonIndex >= n) FireSelectionChanged(0);
+        if (buttonIndex >= n || (buttonIndex > 0 && selectedHidden)) FireSelectionChanged(0);
     }
 
     private void ReadKeys()

@@ -118,7 +118,11 @@ public sealed partial class WeaponUI : Component
         mouseOrbit = Camera.Main?.Get<MouseOrbit>();
         isFlying = mouseOrbit?.isFlying ?? false;
         foreach (var b in weaponButtons)
-            if (b != null && b.WeaponSprite.Length == 0) ShowTool(b);
+        {
+            if (b == null) continue;
+            if (b.WeaponSprite.Length == 0) ShowTool(b);
+            b.SetLocked(!GetToolUnlocked(b.WeaponIndex));
+        }
         StartRoutine(PreloadWeapons());
     }
 
@@ -190,12 +194,16 @@ public sealed partial class WeaponUI : Component
         GameManager.Instance.SetWeaponButtons(layout);
     }
 
-    /// <summary>Puts the button's tool on its face: the icon "weapon_" + the template's name in lower case, and the tool's name beside it.</summary>
+    /// <summary>
+    /// Puts the button's tool on its face: the icon "weapon_" + the template's name in lower case,
+    /// the tool's name beside it, and the lock when this level does not allow the tool.
+    /// </summary>
     private void ShowTool(WeaponButton button)
     {
         if (ToolAt(button.WeaponIndex) is not { } tool) return;
         button.WeaponSprite = IconName(tool);
         button.WeaponLabel = tool.uiName.Length > 0 ? tool.uiName : tool.Name;
+        button.SetLocked(!GetToolUnlocked(button.WeaponIndex));
     }
 
     /// <summary>The icon resource of a tool template.</summary>
