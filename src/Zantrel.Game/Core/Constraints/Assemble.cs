@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zantrel.Engine.Maths;
 using Zantrel.Engine.Audio;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
