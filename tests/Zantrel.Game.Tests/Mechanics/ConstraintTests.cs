@@ -120,7 +120,7 @@ public sealed class ConstraintTests
         Assert.Equal([fan], box.Get<Reparenter>()!.attachedObjects);
         Assert.True(coverPart.GetDisassembled());
         Assert.Contains("detach Cover", notes.heard);
-        Assert.Contains("reparent /Case/Fan to /Case", Mechanics.Infos(run));
+        Assert.Contains("reparent /Case/Cover/Fan to /Case", Mechanics.Infos(run));
 
         cover.Object.Send("OnLinkedDisassemble", DisassembleState.Disassembled);
         Assert.Equal(1, notes.heard.Count(h => h.StartsWith("detach", StringComparison.Ordinal)));
