@@ -15,13 +15,14 @@ public sealed class ObjectParenter : Component
     /// <summary>Told "OnParented" and "OnUnparented" with the object.</summary>
     public SceneObject?[] listeners = [];
 
+    /// <summary>A loose part entering at the scene root is taken in; one the player is still dragging passes through, as on later steps.</summary>
     public void OnTriggerEnter(Collider other)
     {
         if (other is not { Alive: true }) return;
         var o = other.Object;
-        if (o.Transform.Parent == Transform || !o.Has<Disassemble>()) return;
+        if (o.Transform.Parent == Transform || o.Get<Disassemble>() is not { } part) return;
         Runtime.Log.Info("microwave: " + o);
-        if (o.Transform.Parent != null) return;
+        if (o.Transform.Parent != null || part.IsDragging()) return;
         TakeIn(o);
     }
 
