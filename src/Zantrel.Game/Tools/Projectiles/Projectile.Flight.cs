@@ -32,7 +32,7 @@ public sealed partial class Projectile
     private readonly RaycastHit[] rcHits = new RaycastHit[4];
 
     /// <summary>What one search found: the hit, the object that takes it, and which ray found it.</summary>
-    private readonly record struct Impact(RaycastHit Hit, SceneObject Target, int Ray);
+    private readonly record struct Impact(RaycastHit Hit, SceneObject? Target, int Ray);
 
     private void MakeMasks()
     {
@@ -125,7 +125,11 @@ public sealed partial class Projectile
             float along = i * step;
             float segment = MathF.Min(step, length - along);
             if (segment <= 0f) break;
-            Vector3 p = from + dir * along;
+            // Each step starts a hair before the last one ended: a ray that starts exactly on a
+            // surface does not see it, and step ends fall on surfaces more often than one would think.
+            float back = i == 0 ? 0f : Skin;
+            Vector3 p = from + dir * (along - back);
+            segment += back;
             rcs[HoleRay] = new RaycastCommand(p, dir, segment, bulletHoleLayerMask);
             rcs[ConcaveRay] = new RaycastCommand(p, dir, segment, concaveLayerMask);
             rcs[DefaultRay] = new RaycastCommand(p, dir, segment, defaultLayerMask);
@@ -139,11 +143,11 @@ public sealed partial class Projectile
                 if (!hit.Hit || best is { } b && b.Hit.distance <= hit.distance) continue;
                 if (ray == DefaultRay && proxies != null && proxies.SlotsOf(StandIn(hit.collider)).Count > 0)
                     continue; // the proxy is the exact shape; its own ray answers for it
-                best = new Impact(hit, TargetOf(hit, ray)!, ray);
+                best = new Impact(hit, TargetOf(hit, ray), ray);
             }
             if (best is { } found)
             {
-                passed = along + found.Hit.distance;
+                passed = along - back + found.Hit.distance;
                 return found with { Hit = found.Hit with { distance = passed } };
             }
         }
@@ -182,7 +186,7 @@ public sealed partial class Projectile
     private Vector3? Respond(Impact impact)
     {
         var hit = impact.Hit;
-        var target = impact.Target;
+        var target = impact.Target!;
         var col = hit.collider.Object == target ? hit.collider : TargetCollider(target)!;
 
         isKinematic = false;
