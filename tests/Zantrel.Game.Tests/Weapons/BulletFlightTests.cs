@@ -14,6 +14,7 @@ public sealed class BulletFlightTests
     [InlineData(120, 300f)]
     [InlineData(20, 40f)]
     [InlineData(120, 40f)]
+    [InlineData(60, 60f)] // each frame ends exactly on the plate
     public void A_bullet_stops_at_a_thin_plate_whatever_the_frame_rate(int fps, float speed)
     {
         using var run = Range.Open();

@@ -93,19 +93,21 @@ public sealed partial class Projectile
     /// </summary>
     private Impact? Search(Vector3 from, Vector3 dir, float length)
     {
-        while (length > 0f)
+        // Start a hair behind the bullet: a frame that ended exactly on a surface still sees it.
+        float covered = -Skin;
+        while (covered < length)
         {
-            rcsInitial[0] = new RaycastCommand(from, dir, length, allLayerMask);
+            Vector3 start = from + dir * covered;
+            float rest = length - covered;
+            rcsInitial[0] = new RaycastCommand(start, dir, rest, allLayerMask);
             Physics.RaycastBatch(rcsInitial, rcHits);
             if (!rcHits[0].Hit) return null;
 
-            var found = Walk(from, dir, length, out float passed);
-            if (found is not { } f) return null;
-            if (f.Target != null) return f;
+            if (Walk(start, dir, rest, out float passed) is not { } found) return null;
+            if (found.Target != null)
+                return found with { Hit = found.Hit with { distance = MathF.Max(0f, covered + passed) } };
             // Something to pass over: go on from just beyond it.
-            float skip = passed + Skin;
-            from += dir * skip;
-            length -= skip;
+            covered += passed + Skin;
         }
         return null;
     }
