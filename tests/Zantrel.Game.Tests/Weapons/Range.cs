@@ -18,7 +18,6 @@ internal static class Range
     public static TestRun Open()
     {
         var run = new TestRun();
-        run.Runtime.Log.AddSink(e => { if (e.Level == Zantrel.Engine.Platform.LogLevel.Error) Console.WriteLine("ERR " + e.Message); });
         run.Runtime.Layers.Ensure(BulletHole.LayerName);
         run.Runtime.Physics.Gravity = Vector3.Zero;
         return run;
