@@ -185,12 +185,14 @@ public sealed class FastHull : IHull
         return index;
     }
 
-    /// <summary>Adds a triangle unless two of its corners coincide: such a triangle shows nothing and only opens the surface.</summary>
+    /// <summary>
+    /// Adds a triangle unless two of its corners are one point: such a triangle shows nothing, and once
+    /// its corners are welded its neighbours meet without it.
+    /// </summary>
     private void AddTriangle(int list, int i0, int i1, int i2)
     {
         Vector3 p0 = vertices[i0], p1 = vertices[i1], p2 = vertices[i2];
-        if (Vector3.DistanceSquared(p0, p1) < 1e-12f || Vector3.DistanceSquared(p1, p2) < 1e-12f
-            || Vector3.DistanceSquared(p2, p0) < 1e-12f) return;
+        if (CutLoops.Same(p0, p1) || CutLoops.Same(p1, p2) || CutLoops.Same(p2, p0)) return;
         var l = subMeshes[list];
         l.Add(i0);
         l.Add(i1);
@@ -223,7 +225,7 @@ public sealed class FastHull : IHull
             bottomHull.AddTriangle(list, mapped[cw], mapped[ccw], bottomCcw);
             bottomHull.AddTriangle(list, mapped[cw], bottomCcw, bottomCw);
 
-            if (Vector3.DistanceSquared(cwPoint, ccwPoint) < 1e-10f) return;
+            if (cwPoint == ccwPoint) return;
             starts.Add(topAbove ? cwPoint : ccwPoint);
             ends.Add(topAbove ? ccwPoint : cwPoint);
         }
@@ -248,7 +250,7 @@ public sealed class FastHull : IHull
         {
             var points = new List<Vector3>();
             var edges = new List<int>();
-            foreach (var loop in Loops())
+            foreach (var loop in CutLoops.Chain(starts, ends))
             {
                 int first = points.Count;
                 foreach (int e in loop) points.Add(starts[e]);
@@ -299,57 +301,6 @@ public sealed class FastHull : IHull
                 b.AddTriangle(capList, b0 + triangles[t], b0 + triangles[t + 1], b0 + triangles[t + 2]);
                 a.AddTriangle(capList, a0 + triangles[t], a0 + triangles[t + 2], a0 + triangles[t + 1]);
             }
-        }
-
-        /// <summary>
-        /// Closed chains of cut edges, each edge followed by one that starts where it ends. Such points
-        /// are exactly equal (see the remarks on the hull); a chain that does not close is dropped.
-        /// </summary>
-        private List<List<int>> Loops()
-        {
-            var byStart = new Dictionary<Vector3, List<int>>();
-            for (int e = 0; e < starts.Count; e++)
-            {
-                if (!byStart.TryGetValue(starts[e], out var list)) byStart[starts[e]] = list = [];
-                list.Add(e);
-            }
-            var used = new bool[starts.Count];
-            var loops = new List<List<int>>();
-            for (int first = 0; first < starts.Count; first++)
-            {
-                if (used[first]) continue;
-                var loop = new List<int> { first };
-                used[first] = true;
-                int e = first;
-                bool closed = false;
-                while (true)
-                {
-                    if (ends[e] == starts[first] && loop.Count >= 3)
-                    {
-                        closed = true;
-                        break;
-                    }
-                    int next = NextFrom(byStart, used, ends[e]);
-                    if (next < 0)
-                    {
-                        closed = ends[e] == starts[first];
-                        break;
-                    }
-                    used[next] = true;
-                    loop.Add(next);
-                    e = next;
-                }
-                if (closed && loop.Count >= 3) loops.Add(loop);
-            }
-            return loops;
-        }
-
-        private static int NextFrom(Dictionary<Vector3, List<int>> byStart, bool[] used, Vector3 point)
-        {
-            if (!byStart.TryGetValue(point, out var list)) return -1;
-            foreach (int e in list)
-                if (!used[e]) return e;
-            return -1;
         }
     }
 }

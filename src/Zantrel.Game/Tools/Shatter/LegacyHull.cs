@@ -169,7 +169,8 @@ public sealed class LegacyHull : IHull
     private void AddTriangle(int v0, int v1, int v2)
     {
         Point p0 = vertexToPointMap[v0], p1 = vertexToPointMap[v1], p2 = vertexToPointMap[v2];
-        if (p0 == p1 || p1 == p2 || p2 == p0) return;
+        if (CutLoops.Same(p0.position, p1.position) || CutLoops.Same(p1.position, p2.position) || CutLoops.Same(p2.position, p0.position))
+            return;
         triangles.Add(new Triangle(v0, v1, v2, p0, p1, p2, EdgeBetween(p0, p1), EdgeBetween(p1, p2), EdgeBetween(p2, p0)));
     }
 
@@ -251,7 +252,7 @@ public sealed class LegacyHull : IHull
             bottomHull.AddTriangle(Vertex(cw, bottomHull), bCcw, bCw);
             Point topCw = topHull.vertexToPointMap[tCw], topCcw = topHull.vertexToPointMap[tCcw];
             Point botCw = bottomHull.vertexToPointMap[bCw], botCcw = bottomHull.vertexToPointMap[bCcw];
-            if (topCw == topCcw || Vector3.DistanceSquared(topCw.position, topCcw.position) < 1e-10f) return;
+            if (topCw == topCcw || topCw.position == topCcw.position) return;
             var (onA, onB) = topAbove ? ((topCw, topCcw), (botCw, botCcw)) : ((botCcw, botCw), (topCcw, topCw));
             cutA.Add(onA);
             cutB.Add(onB);
@@ -261,44 +262,12 @@ public sealed class LegacyHull : IHull
         public void Cap(LegacyHull side, Vector3 normal, UvMapper uvMapper, bool isA)
         {
             var cuts = isA ? cutA : cutB;
-            var next = new Dictionary<Point, List<int>>();
-            for (int i = 0; i < cuts.Count; i++)
-            {
-                if (!next.TryGetValue(cuts[i].From, out var list)) next[cuts[i].From] = list = [];
-                list.Add(i);
-            }
-            var used = new bool[cuts.Count];
             var outline = new List<Point>();
             var outlineEdges = new List<int>();
-            for (int first = 0; first < cuts.Count; first++)
+            foreach (var loop in CutLoops.Chain([.. cuts.Select(c => c.From.position)], [.. cuts.Select(c => c.To.position)]))
             {
-                if (used[first]) continue;
-                var loop = new List<Point>();
-                int e = first;
-                used[e] = true;
-                while (true)
-                {
-                    loop.Add(cuts[e].From);
-                    if (cuts[e].To == cuts[first].From) break;
-                    int found = -1;
-                    if (next.TryGetValue(cuts[e].To, out var candidates))
-                        foreach (int c in candidates)
-                            if (!used[c])
-                            {
-                                found = c;
-                                break;
-                            }
-                    if (found < 0)
-                    {
-                        loop.Clear();
-                        break;
-                    }
-                    used[found] = true;
-                    e = found;
-                }
-                if (loop.Count < 3) continue;
                 int start = outline.Count;
-                outline.AddRange(loop);
+                foreach (int e in loop) outline.Add(cuts[e].From);
                 for (int i = start; i < outline.Count; i++)
                 {
                     outlineEdges.Add(i);
