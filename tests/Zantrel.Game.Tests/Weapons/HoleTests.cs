@@ -1,35 +1,13 @@
 using System.Numerics;
+using DecalSystem;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Tools.Bombs;
 using Zantrel.Game.Tools.Holes;
 
 namespace Zantrel.Game.Tests.Weapons;
-
-/// <summary>A decal that notes its settings and stamps, standing in for the decal builder.</summary>
-internal sealed class NotingDecal : Component, IHoleDecal
-{
-    public float offset = 0.009f;
-    public SceneObject? hitObject;
-    public HoleFilter filter;
-    public int stamps;
-
-    public float Offset { get => offset; set => offset = value; }
-
-    public void Configure(BulletHole parent, SceneObject hitObject, HoleFilter filter, Vector4 colorOverride, Vector3 normalOverride, Vector2 randomUVScale)
-    {
-        this.hitObject = hitObject;
-        this.filter = filter;
-    }
-
-    public void StampDecal()
-    {
-        stamps++;
-        // What the builder leaves behind: a decal stuck to the struck object.
-        var left = SceneObject.Create("Sub decal", hitObject!.Transform);
-        left.Add<NotingDecal>().offset = offset;
-    }
-}
 
 public sealed class HoleTests
 {
@@ -78,24 +56,29 @@ public sealed class HoleTests
     }
 
     [Fact]
-    public void Decals_are_stamped_on_the_struck_mesh_each_a_little_above_the_last()
+    public void Decals_land_on_the_struck_mesh_move_with_it_and_each_lies_a_little_above_the_last()
     {
         using var run = Range.Open();
         var sheet = Range.Sheet("Sheet", 5f, 0.1f);
-        var template = new SceneObject("Decal");
-        template.Add<NotingDecal>();
+        sheet.Get<MeshRenderer>()!.mesh = Shapes.Box(new Vector3(2f, 2f, 0.1f));
+        var template = new SceneObject("Hole decal");
+        template.Add<MeshRenderer>().Material = new Material("Hole");
+        template.Add<Decal>();
+        template.Transform.LocalScale = new Vector3(0.2f);
         template.SetActive(false);
-        var hole = Range.Holes(sheet, template);
-        hole.stampOnSelfOnly = true;
-        for (int i = 0; i < 3; i++) Range.Bullet(new Vector3(0.2f * i, 0, 0), new Vector3(0, 0, 60f));
+        Range.Holes(sheet, template).stampOnSelfOnly = true;
+        for (int i = 0; i < 3; i++) Range.Bullet(new Vector3(0.3f * i, 0, 0), new Vector3(0, 0, 60f));
         run.Frames(10);
 
-        var left = sheet.GetAllInChildren<NotingDecal>().Select(d => d.offset).Order().ToArray();
-        Assert.Equal(3, left.Length);
-        Assert.Equal(0.009f, left[0], 5);
-        Assert.Equal(0.0091f, left[1], 5);
-        Assert.Equal(0.0092f, left[2], 5);
-        Assert.DoesNotContain(run.Runtime.Scenes.AllRoots(), r => r.Name == "Decal" && r != template);
+        var sub = Assert.Single(sheet.GetAllInChildren<Decal>());
+        Assert.Equal(sheet.Transform, sub.Transform.Parent);
+        Assert.True(sub.Get<MeshRenderer>()!.mesh!.TriangleCount >= 6, "three holes merged into one mesh");
+        Assert.Equal(0.0092f, sub.Offset, 5);
+        Assert.DoesNotContain(run.Runtime.Scenes.AllRoots(), r => r.Name == "Hole decal" && r != template);
+
+        Vector3 before = sub.Transform.Position;
+        sheet.Transform.Position += new Vector3(0, 1, 0);
+        Assert.Equal(before + new Vector3(0, 1, 0), sub.Transform.Position);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DecalSystem;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
@@ -18,7 +19,7 @@ namespace Zantrel.Game.Tools.Holes;
 /// bullet comes out of the far side, marks that too, and tells the bullet through
 /// <see cref="PenetrationExit"/>. One object may carry several, for small holes and large scorches.
 /// </summary>
-public sealed class BulletHole : Component
+public sealed class BulletHole : Component, IBulletHole
 {
     /// <summary>The layer of objects whose holes bullets look for first.</summary>
     public const string LayerName = "BulletHole";
@@ -84,6 +85,10 @@ public sealed class BulletHole : Component
         set => penetrationExit = value;
     }
 
+    public float MinPower => minPower;
+
+    public Vector4 ColorOverride => colorOverride;
+
     protected override void Awake() => bulletHoleData?.CopyTo(this);
 
     private Runtime Run => Runtime;
@@ -114,7 +119,7 @@ public sealed class BulletHole : Component
         Vector3 point;
         if (col is TerrainCollider)
         {
-            filter = HoleFilter.TerrainOnly;
+            filter = DecalFilter.TerrainOnly;
             if (!col.Raycast(new Ray(bomb.Transform.Position + Vector3.UnitY, -Vector3.UnitY), out var ground, 10f)) return;
             point = ground.point;
         }
@@ -164,7 +169,7 @@ public sealed class BulletHole : Component
     /// Marks one impact at <paramref name="point"/>, facing <paramref name="normal"/>, made by
     /// <paramref name="source"/> (a bullet or a bomb, whose pose aims the measuring rays).
     /// </summary>
-    public void DoProjectileImpact(Vector3 point, Vector3 normal, SceneObject? source, float radiusMultiplier, HoleFilter filter, float worldScale)
+    public void DoProjectileImpact(Vector3 point, Vector3 normal, SceneObject? source, float radiusMultiplier, DecalFilter filter, float worldScale)
     {
         if (source is not { Alive: true } || bulletHolePrefabs.Count == 0) return;
         penetrationExit = Vector3.Zero;
@@ -217,7 +222,7 @@ public sealed class BulletHole : Component
     /// <summary>Stamps a configured hole copy and removes it; a plain mark with no decal stays, stuck to the struck object.</summary>
     public static void StampBulletHole(SceneObject hole, SceneObject hitObject)
     {
-        if (hole.Get<IHoleDecal>() is { } decal)
+        if (hole.Get<Decal>() is { } decal)
         {
             decal.StampDecal();
             hole.Destroy();
@@ -236,7 +241,7 @@ public sealed class BulletHole : Component
     private float RadiusMultiplier(Bomb? bomb) =>
         bomb == null || !(normalizedRadius > 0f) ? 1f : Math.Clamp(bomb.radius / normalizedRadius, 0f, maxRadiusScale);
 
-    private HoleFilter Filter => stampOnSelfOnly ? HoleFilter.SelfOnly : HoleFilter.ObjectsOnly;
+    private DecalFilter Filter => stampOnSelfOnly ? DecalFilter.SelfOnly : DecalFilter.ObjectsOnly;
 
     private static float WorldScale => Camera.Main?.Transform.LossyScale.Z ?? 1f;
 
@@ -278,20 +283,24 @@ public sealed class BulletHole : Component
         r * Quaternion.FromToRotation(-Vector3.UnitZ, source.InverseTransformDirection(n))
           * Quaternion.AngleAxis(Run.Random.Next(-180, 180), Vector3.UnitZ);
 
-    private SceneObject? MakeHole(Vector3 point, Quaternion rotation, float worldScale, float radiusMultiplier, HoleFilter filter, SceneObject hitObject)
+    private SceneObject? MakeHole(Vector3 point, Quaternion rotation, float worldScale, float radiusMultiplier, DecalFilter filter, SceneObject hitObject)
     {
         if (GetBulletHolePrefab() is not { Alive: true } template) return null;
         var hole = Copying.Instantiate(template);
         hole.Transform.SetPositionAndRotation(point, rotation);
         hole.Transform.LocalScale *= worldScale;
-        if (hole.Get<IHoleDecal>() is { } decal)
+        if (hole.Get<Decal>() is { } decal)
         {
-            Vector3 normalInDecal = normalOverride != Vector3.Zero ? hole.Transform.InverseTransformDirection(Transform.TransformDirection(normalOverride)) : Vector3.Zero;
-            var uv = new Vector2(Run.Random.Next(2) == 0 ? -1f : 1f, Run.Random.Next(2) == 0 ? -1f : 1f);
-            decal.Configure(this, hitObject, filter, colorOverride, normalInDecal, uv);
+            decal.FilterMask = filter;
+            decal.parentBulletHole = this;
+            decal.hitObject = hitObject;
+            decal.colorOverride = colorOverride;
+            if (normalOverride != Vector3.Zero)
+                decal.normalOverride = hole.Transform.InverseTransformDirection(Transform.TransformDirection(normalOverride));
+            decal.randomUVScale = new Vector2(Run.Random.Next(2) == 0 ? -1f : 1f, Run.Random.Next(2) == 0 ? -1f : 1f);
             float offset = decal.Offset;
-            foreach (var other in hitObject.GetAllInChildren<IHoleDecal>(includeInactive: true))
-                if (other != decal) offset = MathF.Max(offset, other.Offset + 0.0001f);
+            foreach (var other in hitObject.GetAllInChildren<Decal>(includeInactive: true))
+                offset = MathF.Max(offset, other.Offset + 0.0001f);
             decal.Offset = offset;
         }
         hole.Transform.LocalScale *= radiusMultiplier;
