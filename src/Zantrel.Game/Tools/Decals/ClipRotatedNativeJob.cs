@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+
+namespace DecalSystem;
+
+/// <summary>
+/// Second pass: clips the first pass's triangles to the unit decal box turned so that its depth follows
+/// the measured surface normal, and measures the normal again; optionally adds a back face to each.
+/// </summary>
+public struct ClipRotatedNativeJob : IDisposable
+{
+    public const float ClipSize = 1f;
+
+    /// <summary>Back faces sit this far behind their front, in decal space.</summary>
+    public const float BackOffset = 0.02f;
+
+    public Vector3[] triangles;
+    public int itriangles;
+    public Vector3 firstPassAreaNormal;
+    public Vector3[] avgAreaNormal;
+    public Vector3[] clippedTriangles;
+    public int[] iclippedTriangles;
+    public Vector3[] clipBufferIn;
+    public int[] iclipBufferIn;
+    public Vector3[] clipBufferOut;
+    public int[] iclipBufferOut;
+    public bool doubleSided;
+
+    public ClipRotatedNativeJob(Vector3[] triangles, int bufferlen, Vector3 areaNormal, bool doubleSided)
+    {
+        this.triangles = triangles;
+        itriangles = bufferlen;
+        firstPassAreaNormal = areaNormal;
+        avgAreaNormal = new Vector3[1];
+        // Seven fan triangles per input triangle at most, twice that with back faces.
+        clippedTriangles = new Vector3[(doubleSided ? 14 : 7) * bufferlen];
+        iclippedTriangles = new int[1];
+        clipBufferIn = new Vector3[PolygonUtils.ClipBufferSize];
+        iclipBufferIn = new int[1];
+        clipBufferOut = new Vector3[PolygonUtils.ClipBufferSize];
+        iclipBufferOut = new int[1];
+        this.doubleSided = doubleSided;
+    }
+
+    public readonly void Execute()
+    {
+        var planes = PolygonUtils.BoxPlanes(ClipSize, Quaternion.LookRotation(firstPassAreaNormal, Vector3.UnitY));
+        Vector3? back = doubleSided ? firstPassAreaNormal * BackOffset : null;
+        for (int i = 0; i + 2 < itriangles; i += 3)
+        {
+            if (float.IsInfinity(triangles[i].X)) continue;
+            int n = PolygonUtils.ClipByBox(triangles[i], triangles[i + 1], triangles[i + 2], planes, clipBufferIn, clipBufferOut);
+            iclipBufferIn[0] = n;
+            Fan.Append(clipBufferIn, n, clippedTriangles, iclippedTriangles, avgAreaNormal, back);
+        }
+        avgAreaNormal[0] = PolygonUtils.Normalise(avgAreaNormal[0]);
+    }
+
+    public void Dispose()
+    {
+        avgAreaNormal = [];
+        clippedTriangles = [];
+        iclippedTriangles = [];
+        clipBufferIn = [];
+        iclipBufferIn = [];
+        clipBufferOut = [];
+        iclipBufferOut = [];
+    }
+}

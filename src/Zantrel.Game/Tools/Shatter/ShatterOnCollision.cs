@@ -1,0 +1,36 @@
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Tools.Shatter;
+
+/// <summary>
+/// Breaks its object where something strikes it hard enough: the striker's mass times the impulse
+/// must reach <see cref="requiredForce"/>. Deaf for <see cref="cooldownTime"/> after it is made, so
+/// fresh pieces do not break again on the contacts they are born in.
+/// </summary>
+public sealed class ShatterOnCollision : Component
+{
+    public ShatterScheduler? scheduler;
+    public float requiredForce = 1f;
+    public float cooldownTime = 0.5f;
+    public int ignoreLayers;
+    public float timeSinceInstantiated;
+
+    protected override void Update() => timeSinceInstantiated += Time.Delta;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if ((ignoreLayers & (1 << collision.gameObject.Layer)) != 0) return;
+        if (timeSinceInstantiated < cooldownTime) return;
+        float mass = collision.collider.Object.GetInParent<Rigidbody>()?.mass ?? 1f;
+        if (mass * collision.impulse.Length() < requiredForce) return;
+        foreach (var contact in collision.contacts)
+        {
+            if (contact.otherCollider != collision.collider) continue;
+            var own = contact.thisCollider.Object;
+            if (scheduler != null) scheduler.AddTask(new ShatterTask(own, contact.point));
+            else own.GetInParent<ShatterTool>()?.Shatter(contact.point);
+            return;
+        }
+    }
+}
