@@ -11,18 +11,18 @@ public static class BlastSound
 
     public static NoiseRecipe Recipe() => new()
     {
-        length = 3.5f,
+        length = 4.5f,
         attack = 0.004f,
-        decay = 1.4f,
+        decay = 1.2f,
         release = 0.5f,
         colour = NoiseColour.Pink,
         filter = NoiseFilter.LowPass,
         cutoffStart = 9000f,
         cutoffEnd = 160f,
         resonance = 0.8f,
-        rumble = 0.85f,
-        rumbleFrequency = 38f,
-        rumbleDecay = 2.8f,
+        rumble = 1f,
+        rumbleFrequency = 55f,
+        rumbleDecay = 5f,
         crackle = 0.4f,
         peak = 0.9f,
         seed = 7,
