@@ -17,15 +17,10 @@ public sealed class LED : SwitchedLook
     /// <summary>While lit, ranges grow with the object's world scale (its x), so a model built large lights as far.</summary>
     public bool adjustScale;
 
-    // Each light's range as the scene set it; lit ranges are derived from it, never from the last value.
+    // Each light's range as first seen, before any switch: lit ranges are derived from it, never from the last value.
     private readonly Dictionary<Light, float> baseRanges = [];
 
     public override void OnLinkedTouch(bool state) => base.OnLinkedTouch(negateLogic ? !state : state);
-
-    protected override void Awake()
-    {
-        foreach (var light in Lights()) baseRanges.TryAdd(light, light.range);
-    }
 
     protected override void ShowOn()
     {

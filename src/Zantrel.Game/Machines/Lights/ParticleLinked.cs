@@ -25,7 +25,7 @@ public sealed class ParticleLinked : Component
     private Disassemble? dis;
     private Routine? pending;
 
-    protected override void Awake() => dis = Get<Disassemble>();
+    protected override void Start() => dis = Get<Disassemble>();
 
     public void OnLinkedTouch(bool state)
     {

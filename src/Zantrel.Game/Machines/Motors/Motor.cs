@@ -61,6 +61,7 @@ public sealed class Motor : Component
 
     private Disassemble? dis;
     private AudioSource? motorAudioSrc;
+    private bool prepared;
     private float velocity;
     private Vector3 totalRotation;
     private Vector3 rotationDelta;
@@ -74,8 +75,13 @@ public sealed class Motor : Component
     /// <summary>The running loop's source, or null without a loop clip.</summary>
     public AudioSource? LoopSource => motorAudioSrc;
 
-    protected override void Awake()
+    protected override void Start() => Prepare();
+
+    // Made at start, or at the first switch when that comes sooner.
+    private void Prepare()
     {
+        if (prepared) return;
+        prepared = true;
         dis = Get<Disassemble>();
         if (motorSoundClip != null) motorAudioSrc = MotorSounds.Loop(Transform, LoopName, motorSoundClip);
     }
@@ -127,6 +133,7 @@ public sealed class Motor : Component
     public void OnLinkedTouch(bool onState)
     {
         if (!canOn || onState == on) return;
+        Prepare();
         StartRoutine(onState ? MotorOn() : MotorOff());
     }
 
@@ -136,6 +143,7 @@ public sealed class Motor : Component
     public void OnLinkedDisassemble(DisassembleState state)
     {
         if (state == DisassembleState.Assembled) return;
+        Prepare();
         StartRoutine(MotorOff());
         canOn = false;
     }

@@ -21,7 +21,7 @@ public sealed class MotorLinearShaft : Component
     private Disassemble? dis;
     private Vector3 oriPosition;
 
-    protected override void Awake()
+    protected override void Start()
     {
         dis = Get<Disassemble>();
         oriPosition = Transform.LocalPosition;

@@ -31,7 +31,7 @@ public sealed class MotorLinked : Component
     /// <summary>The last change of angle turned by, motor degrees.</summary>
     public float DeltaAngle => deltaangle;
 
-    protected override void Awake() => dis = Get<Disassemble>();
+    protected override void Start() => dis = Get<Disassemble>();
 
     public void OnLinkedMotor(float rotationAngle)
     {

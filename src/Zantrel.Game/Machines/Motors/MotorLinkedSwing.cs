@@ -39,7 +39,7 @@ public sealed class MotorLinkedSwing : Component
     /// <summary>The crank's angle now, degrees.</summary>
     public float Crank => crank;
 
-    protected override void Awake()
+    protected override void Start()
     {
         dis = Get<Disassemble>();
         oriRotation = Transform.LocalRotation;
