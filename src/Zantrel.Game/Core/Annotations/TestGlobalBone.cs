@@ -32,6 +32,7 @@ public sealed class TestGlobalBone : Component
     protected override void LateUpdate()
     {
         if (bones.Length == 0 || bones[0] is not { } first) return;
+        if (bonePos.Length != bones.Length) Awake();
         for (int i = 0; i < bones.Length; i++)
         {
             if (bones[i] is not { } bone) return;

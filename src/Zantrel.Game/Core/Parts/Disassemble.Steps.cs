@@ -3,11 +3,10 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Held;
 using Zantrel.Game.Tools.Shatter;
-
-using Zantrel.Game.Core.Sound;
 
 namespace Zantrel.Game.Core.Parts;
 
