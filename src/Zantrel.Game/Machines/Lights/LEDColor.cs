@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Zantrel.Game.Machines.Lights;
+
+/// <summary>
+/// Recolours an indicator: a linked switch sets the base and glow colours of the materials under
+/// it (or of one slot of its own renderer). Each renderer gets its own copy of the material.
+/// </summary>
+public sealed class LEDColor : SwitchedLook
+{
+    /// <summary>Every renderer under the component, its first slot; otherwise slot <see cref="materialIndex"/> of its own renderer.</summary>
+    public bool recursive = true;
+    public int materialIndex;
+    /// <summary>Linear glow, already times its brightness.</summary>
+    public Vector4 onEmissive = new(0, 0, 0, 1);
+    public Vector4 onMain = Vector4.One;
+    public Vector4 offEmissive = new(0, 0, 0, 1);
+    public Vector4 offMain = Vector4.One;
+
+    private readonly MaterialSlots slots = new();
+
+    protected override void ShowOn() => AssignMaterial(onMain, onEmissive);
+
+    protected override void ShowOff() => AssignMaterial(offMain, offEmissive);
+
+    public void AssignMaterial(Vector4 main, Vector4 emissive)
+    {
+        foreach (var (renderer, slot) in MaterialSlots.Reached(this, recursive, materialIndex, firstSlotWhenRecursive: true))
+        {
+            if (!slots.Has(this, renderer, slot)) continue;
+            var m = slots.Own(renderer, slot);
+            // Emission is always part of the surface here, so there is no switch to turn on first.
+            m.SetColor("_Color", main);
+            m.SetColor("_EmissionColor", emissive);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Game.Interface.Selection;
+
+namespace Zantrel.Game.Machines.Lights;
+
+/// <summary>
+/// Swaps a texture with a linked switch: a display that shows a picture or a frame of a strip.
+/// Each renderer reached gets its own copy of the material, with the texture and its offset.
+/// </summary>
+public sealed class LEDTexture : SwitchedLook
+{
+    /// <summary>The material property that carries a texture's offset, as x and y.</summary>
+    public const string OffsetProperty = "_MainTex_Offset";
+
+    public bool recursive = true;
+    public int materialIndex;
+    public Texture? onTexture;
+    public Vector2 onTextureOffset;
+    public Texture? offTexture;
+    public Vector2 offTextureOffset;
+
+    /// <summary>When clear, a swap drops the part's selection glow so the new picture shows at once.</summary>
+    public bool highlightOnSelect = true;
+
+    private readonly MaterialSlots slots = new();
+
+    public void OnLinkedToggle() => OnLinkedTouch(!on);
+
+    protected override void ShowOn() => AssignMaterial(onTexture, onTextureOffset);
+
+    protected override void ShowOff() => AssignMaterial(offTexture, offTextureOffset);
+
+    protected override void End()
+    {
+        AssignMaterial(offTexture, offTextureOffset);
+        on = false;
+    }
+
+    public void AssignMaterial(Texture? texture, Vector2 offset)
+    {
+        foreach (var (renderer, slot) in MaterialSlots.Reached(this, recursive, materialIndex, firstSlotWhenRecursive: true))
+        {
+            if (!slots.Has(this, renderer, slot)) continue;
+            var m = slots.Own(renderer, slot);
+            m.SetTexture("_MainTex", texture);
+            m.SetVector(OffsetProperty, new Vector4(offset, 0f, 0f));
+        }
+        if (!highlightOnSelect && Get<TouchAnim>() is { } highlight) highlight.OnDeselected();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Machines.Lights;
+using Zantrel.Game.Machines.Motors;
+
+namespace Zantrel.Game.Tests.Machines;
+
+/// <summary>The desk fan level as a player meets it: switch, lamp, blades, swing and the wire that kills it.</summary>
+public sealed class FanLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static SceneObject Find(TestRun run, string path) =>
+        run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException($"No {path} in the fan level.");
+
+    private static void Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("fan");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(2);
+    }
+
+    [Fact]
+    public void The_switch_lights_the_lamp_and_runs_the_blades_up_the_head_swings_and_pulling_the_lead_ends_it()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var parts = Find(run, "/Fan").GetAllInChildren<Disassemble>();
+        Assert.True(parts.Count(p => !p.isOptional) >= 45, $"{parts.Length} parts");
+
+        var motor = Find(run, "/Fan/Head/Motor unit/Rotor").Get<Motor>()!;
+        var head = Find(run, "/Fan/Head").Transform;
+        var lamp = Find(run, "/Fan/Control box/Lamp bulb").GetInChildren<Light>()!;
+        var lens = Find(run, "/Fan/Control box/Lamp lens").Get<LEDColor>()!;
+        Assert.False(lamp.Enabled);
+
+        Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
+        Assert.True(motor.on);
+        Assert.True(lamp.Enabled);
+        Assert.True(lens.on);
+        Quaternion facing = head.LocalRotation;
+        run.Frames(300, 0.02);
+        Assert.Equal(motor.speed, motor.GetVelocity());
+        Assert.True(Quaternion.AngleBetween(facing, head.LocalRotation) > 10f, "the head should have swung");
+
+        Find(run, "/Fan/Motor lead").Get<Disassemble>()!.OnDisassemble();
+        Assert.False(motor.on);
+        Assert.False(lamp.Enabled);
+        run.Frames(30, 0.02);
+        Assert.InRange(motor.GetVelocity(), 1f, motor.speed - 1f); // coasting
+        Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
+        Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
+        Assert.False(motor.on);
+        Assert.False(lamp.Enabled);
+        run.Frames(500, 0.02);
+        Assert.Equal(0f, motor.GetVelocity());
+    }
+}
