@@ -12,10 +12,11 @@ public sealed class ShotCommand : ICommand
 {
     public string Name => "shot";
 
-    public string Summary => "SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]: picture of a scene's opening view";
+    public string Summary => "SCENE OUT.png [--quality NAME] [--size WxH] [--frames N] [--no-interface]: picture of a scene's opening view";
 
     public int Run(DevOptions options)
     {
+        bool withInterface = !options.Flag("--no-interface");
         var words = options.Positional("--quality", "--size", "--frames");
         if (words.Count != 2) throw new UsageException("Usage: ./dev shot SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]");
         string scene = words[0], output = words[1];
@@ -64,7 +65,7 @@ public sealed class ShotCommand : ICommand
             var times = new List<double>();
             byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
             times.Sort();
-            PaintInterface(painter, runtime, pixels, width, height);
+            if (withInterface) PaintInterface(painter, runtime, pixels, width, height);
             Snapshot.SavePng(output, pixels, width, height);
             Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +
                               $"{runtime.Graphics.Frame.TriangleCount} triangles, frame {times[0]:F1} ms best, {times[times.Count / 2]:F1} ms median ({renderer.RendererName})");

@@ -4,7 +4,10 @@ using Zantrel.Game.Core.Hub;
 
 namespace Zantrel.Game.Interface.Screens;
 
-/// <summary>The check mark of a level card: shown once the level has been completed.</summary>
+/// <summary>
+/// The check mark of a level card: shown once the level has been completed. A mark on an object
+/// of its own (a badge with its icon) comes and goes with that object.
+/// </summary>
 public sealed class CompleteCheckUI : Component
 {
     public int levelNo;
@@ -16,6 +19,9 @@ public sealed class CompleteCheckUI : Component
 
     private void Refresh()
     {
-        if (checkMark.IsAlive()) checkMark!.Enabled = GameManager.Instance.HasLevelBeenCompleted(levelNo);
+        if (!checkMark.IsAlive()) return;
+        bool done = GameManager.Instance.HasLevelBeenCompleted(levelNo);
+        checkMark!.Enabled = done;
+        if (checkMark.Object != Object) checkMark.Object.SetActive(done);
     }
 }

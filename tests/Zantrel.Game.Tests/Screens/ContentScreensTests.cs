@@ -1,0 +1,79 @@
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
+
+namespace Zantrel.Game.Tests.Screens;
+
+/// <summary>The game's own screens, from its content folder: they build, wire up and open without an error.</summary>
+public sealed class ContentScreensTests
+{
+    private static string ContentFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the tests.");
+    }
+
+    [Fact]
+    public void The_start_up_scene_opens_the_title_and_play_opens_the_menu()
+    {
+        using var run = new TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        run.Runtime.Scenes.Load("loader");
+        run.Frames(3);
+        var title = run.Runtime.Scenes.Find("/Title")!;
+        Assert.Null(run.Runtime.Scenes.Find("/Loader", includeInactive: true));
+        Assert.True(run.Runtime.Scenes.Find("/MusicPlayer")!.ActiveSelf);
+        title.Transform.Find("Column/Play")!.Object.Get<Button>()!.Press();
+        run.Frames(1);
+        var menu = run.Runtime.Scenes.Find("/Menu")!;
+        Assert.False(title.ActiveSelf);
+        Assert.Same(title, menu.Get<MainMenuUI>()!.previousGui);
+        menu.Get<MainMenuUI>()!.OnBackButton();
+        Assert.True(title.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_and_about_screens_open_and_close()
+    {
+        using var run = new TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        var from = new SceneObject("From").Add<BaseUI>();
+        var settings = from.PushGUI(from.Object, "ui/settings")!;
+        run.Frames(2);
+        var ui = settings.Get<SettingsUI>()!;
+        Assert.NotNull(ui.graphicsMediumToggle);
+        Assert.True(ui.graphicsMediumToggle!.isOn);
+        Assert.False(settings.Transform.Find("Window/View/Content/Full screen")!.Object.ActiveSelf);
+        ui.PopGUI();
+        var about = from.PushGUI(from.Object, "ui/about")!;
+        run.Frames(2);
+        about.Get<AboutUI>()!.PopGUI();
+        run.Frames(1);
+        Assert.True(from.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hud_wires_every_panel()
+    {
+        using var run = new TestRun();
+        var content = GameContent.Install(run.Runtime, ContentFolder());
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Add<Engine.Graphics.Camera>();
+        cam.Add<MouseOrbit>();
+        var hud = content.Instantiate("hud")!.Get<LevelUI>()!;
+        run.Frames(2);
+        Assert.All(new object?[] { hud.mouseOrbit, hud.completePanel, hud.exitPanel, hud.hintPanel, hud.screenShotPanel, hud.timeSlider,
+            hud.bombUnlockButton, hud.cameraLook, hud.completeTitleText, hud.scoreText, hud.bottomBar }, Assert.NotNull);
+        hud.OnExit();
+        run.Frames(1);
+        Assert.True(hud.exitPanel!.ActiveSelf);
+        hud.OnPlay();
+        run.Frames(2);
+        Assert.False(hud.exitPanel.ActiveSelf);
+        Assert.True(hud.bombUnlockButton!.ActiveSelf);
+    }
+}
