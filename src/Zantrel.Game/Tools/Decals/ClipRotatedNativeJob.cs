@@ -7,6 +7,10 @@ namespace DecalSystem;
 /// Second pass: clips the first pass's triangles to the unit decal box turned so that its depth follows
 /// the measured surface normal, and measures the normal again; optionally adds a back face to each.
 /// </summary>
+/// <remarks>
+/// The turned box reaches past the decal's own box at its corners, so the triangles are clipped to
+/// the decal's box as well: the image never spills out of the box it was placed with.
+/// </remarks>
 public struct ClipRotatedNativeJob : IDisposable
 {
     public const float ClipSize = 1f;
@@ -32,8 +36,9 @@ public struct ClipRotatedNativeJob : IDisposable
         itriangles = bufferlen;
         firstPassAreaNormal = areaNormal;
         avgAreaNormal = new Vector3[1];
-        // Seven fan triangles per input triangle at most, twice that with back faces.
-        clippedTriangles = new Vector3[(doubleSided ? 14 : 7) * bufferlen];
+        // Twelve planes leave at most fifteen corners, thirteen fan triangles per input triangle; twice
+        // that with back faces.
+        clippedTriangles = new Vector3[(doubleSided ? 26 : 13) * bufferlen];
         iclippedTriangles = new int[1];
         clipBufferIn = new Vector3[PolygonUtils.ClipBufferSize];
         iclipBufferIn = new int[1];
@@ -44,7 +49,8 @@ public struct ClipRotatedNativeJob : IDisposable
 
     public readonly void Execute()
     {
-        var planes = PolygonUtils.BoxPlanes(ClipSize, Quaternion.LookRotation(firstPassAreaNormal, Vector3.UnitY));
+        Plane[] planes = [.. PolygonUtils.BoxPlanes(ClipSize, Quaternion.LookRotation(firstPassAreaNormal, Vector3.UnitY)),
+            .. PolygonUtils.BoxPlanes(ClipSize, Quaternion.Identity)];
         Vector3? back = doubleSided ? firstPassAreaNormal * BackOffset : null;
         for (int i = 0; i + 2 < itriangles; i += 3)
         {

@@ -59,7 +59,15 @@ public struct MeshBuilderNativeJob : IDisposable
     {
         int[][] buckets = [moctreexyz, moctreexy_z, moctreex_yz, moctreex_y_z, moctree_xyz, moctree_xy_z, moctree_x_yz, moctree_x_y_z];
         var counts = new int[8];
-        for (int i = 0; i < vindex; i++) indices[iindex[0]++] = Weld(vertices[i], buckets, counts);
+        for (int i = 0; i + 2 < vindex; i += 3)
+        {
+            int a = Weld(vertices[i], buckets, counts), b = Weld(vertices[i + 1], buckets, counts), c = Weld(vertices[i + 2], buckets, counts);
+            // A sliver whose corners weld together shows nothing.
+            if (a == b || b == c || c == a) continue;
+            indices[iindex[0]++] = a;
+            indices[iindex[0]++] = b;
+            indices[iindex[0]++] = c;
+        }
         (ixyz, ixy_z, ix_yz, ix_y_z) = (counts[0], counts[1], counts[2], counts[3]);
         (i_xyz, i_xy_z, i_x_yz, i_x_y_z) = (counts[4], counts[5], counts[6], counts[7]);
 
