@@ -1,0 +1,435 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Constraints;
+using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Tools.Grips;
+using Zantrel.Game.Tools.Held;
+using Zantrel.Game.Tools.Spawn;
+
+namespace Zantrel.Game.Core.Parts;
+
+/// <summary>
+/// Dragging: every driver (pointer, phone VR, the automatic disassembler, ejectors, grips) calls
+/// <see cref="StartDrag"/> once, <see cref="DoDrag"/> once a frame with its point and
+/// <see cref="StopDrag"/> at release.
+/// <para>
+/// A drag works in a frame of reference, "Progress Transform", made under the part's parent at the
+/// part's place with its starting rotation, so slide and hinge axes stay fixed to the model however
+/// the part has turned. Slide travel is what earlier drags committed plus what this drag adds;
+/// likewise the hinge angle.
+/// </para>
+/// </summary>
+public sealed partial class Disassemble
+{
+    /// <summary>Grab points and references are never exactly zero: zero marks "take a new one".</summary>
+    private static readonly Vector3 NotZero = new(1e-5f);
+
+    private static readonly Vector3 NewReference = Vector3.One;
+
+    private Transform? progressTransform;
+    private Vector3 originalPosition;
+    private Vector3 progressTouchPosition;
+    private Vector3 springPosWorldPosition;
+    private float distanceMoved;
+    private float contDistance;
+    private Vector3 originalProjected;
+    private Quaternion originalLocalRotation = Quaternion.Identity;
+    private Vector3 projected;
+    private Vector3 projectedDelta;
+    private float contAngle;
+    private float distanceRotated;
+    private bool hitRotationLimit;
+    private SceneObject? colliderPlaceholder;
+    private int prevDragReferenceCount;
+    private int dragReferenceCount;
+    private bool playerRotating;
+
+    /// <summary>Whether a pointer may grab the part now: it must be selectable, and either free to come off or a movable fixture.</summary>
+    public bool CanDrag()
+    {
+        if (!Has<TouchAnim>()) return false;
+        if (disassembleState != DisassembleState.Disassembled && HasConstraints() && dragReferenceCount > 0 && !Has<SteamVRGrip>())
+            return false;
+        if (CanDisassemble() || disassembleState == DisassembleState.Disassembled) return true;
+        // A lever, knob or drawer that never comes off may still be moved.
+        if (Get<Reconstrain>()?.Constraint is { constrainCondition: ConstraintCondition.Disassembled }) return false;
+        return !disassembleOnExceedConstraint && HasSlideOrHinge && toolCanDisassemble;
+    }
+
+    /// <summary>
+    /// Begins one drag at the world point <paramref name="springPos"/>. <paramref name="kinematic"/>
+    /// says the driver places the part through <see cref="DoDrag"/>; a physical grip moves it itself.
+    /// </summary>
+    /// <returns>False, with nothing changed, when the part cannot be dragged now.</returns>
+    public bool StartDrag(Vector3 springPos, bool kinematic)
+    {
+        if (!CanDrag())
+        {
+            Runtime.Log.Info("Can't drag " + this);
+            return false;
+        }
+        Runtime.Log.Info("Start dragging " + Name + ", state: " + disassembleState);
+
+        var frame = progressTransform ??= SceneObject.Create("Progress Transform", Transform.Parent).Transform;
+        frame.LocalPosition = Transform.LocalPosition;
+        frame.LocalRotation = initialOrientation;
+        frame.LocalScale = Transform.LocalScale;
+
+        progressTouchPosition = frame.InverseTransformPoint(springPos);
+        if (progressTouchPosition.Near(Vector3.Zero)) progressTouchPosition = NotZero;
+        springPosWorldPosition = springPos;
+
+        if (disassembleState != DisassembleState.Disassembled) Source?.Play();
+
+        if (Body == null && !HasConstraints() && Prep?.CreateRigidbody() is { } made) MakeDynamic(made);
+
+        if ((constrainMandatory || rotationMandatory) && kinematic && Transform.Parent is { } parent
+            && parent.Object.GetInParent<Rigidbody>() != null)
+            PlaceColliderPlaceholder(parent);
+
+        if (disassembleState == DisassembleState.Assembled) OnDisassemble();
+        if (Get<SteamVRTool>() is { } tool && tool is not SteamVRSpawnTool) OnDisassemble();
+
+        SendListeners(MessageNames.OnDragStart);
+        prevDragReferenceCount = dragReferenceCount;
+        dragReferenceCount++;
+        return true;
+    }
+
+    /// <summary>One drag step towards the world point <paramref name="springPos"/>.</summary>
+    public void DoDrag(Vector3 springPos, bool kinematic)
+    {
+        if (progressTransform is { Object.Alive: true } frame && disassembleState != DisassembleState.Disassembled)
+        {
+            if (constrainDistance > 0f) DragSlide(frame, springPos, kinematic);
+            if (rotationAngle != 0f && disassembleState != DisassembleState.Disassembled) DragHinge(frame, springPos);
+        }
+
+        // In slow motion a loose part follows the pointer directly.
+        if (Runtime.Clock.Scale < 1f && !HasConstraints() && !playerRotating)
+            Transform.Position += springPos - springPosWorldPosition;
+
+        playerRotating = false;
+        springPosWorldPosition = springPos;
+    }
+
+    private void DragSlide(Transform frame, Vector3 springPos, bool kinematic)
+    {
+        if (originalPosition.Near(Vector3.Zero))
+        {
+            originalPosition = progressTouchPosition;
+            distanceMoved = 0f;
+            return;
+        }
+        Vector3 local = frame.InverseTransformPoint(springPos);
+        float dot = Vector3.Dot(local - progressTouchPosition, constrainDirection);
+        float travel = ClampBetween(dot + distanceMoved, MathF.Min(constrainMinDistance, constrainDistance),
+            MathF.Max(constrainMinDistance, constrainDistance));
+        contDistance = travel - distanceMoved;
+        if (kinematic)
+            Transform.LocalPosition = frame.LocalPosition + Vector3.Transform(constrainDirection, initialOrientation) * contDistance;
+
+        SendListeners(MessageNames.OnLinkedMovement, travel);
+
+        if (travel <= constrainMinDistance && disassembleOnExceedMinConstraint) OnDisassemble();
+        if (travel >= constrainDistance && disassembleOnExceedConstraint) OnDisassemble();
+
+        if (dot < 0f && travel == 0f && disassembleState == DisassembleState.InProgress) ReturnToAssembled();
+        else if (travel > 0f && disassembleState == DisassembleState.Assembled)
+        {
+            disassembleState = DisassembleState.InProgress;
+            SendListeners(MessageNames.OnLinkedDisassemble, disassembleState);
+        }
+    }
+
+    /// <summary>Pushed back to the start of its slide, the part is on the model again.</summary>
+    private void ReturnToAssembled()
+    {
+        if (Source != null) PlayOneShot(disassembleSound);
+        disassembleState = DisassembleState.Assembled;
+        EnableColliders();
+        PutAwayPlaceholder();
+        SendListeners(MessageNames.OnLinkedDisassemble, disassembleState);
+    }
+
+    private void DragHinge(Transform frame, Vector3 springPos)
+    {
+        Vector3 axisDirection = rotationDirection.Normalized();
+        projected = frame.InverseTransformPoint(springPos);
+        if (!freeRotation) projected -= Vector3.Dot(projected, axisDirection) * axisDirection;
+
+        if (originalProjected.Near(Vector3.Zero) || originalProjected.Near(NewReference))
+        {
+            originalProjected = projectedDelta = projected;
+            originalLocalRotation = Transform.LocalRotation;
+            return;
+        }
+
+        Quaternion r;
+        if (freeRotation)
+        {
+            r = originalLocalRotation * Quaternion.FromToRotation(originalProjected, projected);
+            ToAngleAxis(r, out float turned, out Vector3 turnAxis);
+            float clamped = ClampBetween(turned, rotationMinAngle, rotationAngle);
+            r = Quaternion.AngleAxis(clamped, turnAxis);
+            distanceRotated = clamped;
+            SendListeners(MessageNames.OnLinkedRotationFree, r);
+        }
+        else r = TurnHinge(axisDirection);
+
+        if (disassembleOnExceedConstraint && distanceRotated >= rotationAngle) OnDisassemble();
+        if (disassembleOnExceedMinConstraint && distanceRotated <= rotationMinAngle) OnDisassemble();
+        Transform.LocalRotation = r;
+    }
+
+    /// <summary>
+    /// Follows the pointer about the hinge axis. Each step is measured from a running reference that
+    /// is moved on whenever a step passes 90 degrees, so a pointer circling fast keeps counting; at a
+    /// limit the hinge sticks until the pointer comes back near the limit direction.
+    /// </summary>
+    private Quaternion TurnHinge(Vector3 axisDirection)
+    {
+        ToAngleAxis(Quaternion.FromToRotation(projectedDelta, projected), out float a, out Vector3 axis);
+        contAngle = a;
+        if (hitRotationLimit && CosineBetween(projectedDelta, projected) < 0.95f)
+        {
+            contAngle = 0f;
+            return Transform.LocalRotation;
+        }
+        if (Vector3.Dot(axisDirection, axis) < 0f)
+        {
+            axis = -axis;
+            contAngle = -contAngle;
+        }
+        float signed = contAngle;
+        float rotated = distanceRotated;
+        if (MathF.Abs(contAngle) > 90f)
+        {
+            projectedDelta = projected;
+            distanceRotated += contAngle;
+            contAngle = 0f;
+        }
+        float angle = ClampBetween(rotated + signed, rotationMinAngle, rotationAngle);
+        contAngle = angle - distanceRotated;
+
+        Quaternion r;
+        if (angle <= rotationMinAngle || angle >= rotationAngle)
+        {
+            projectedDelta = Vector3.Transform(projectedDelta, Quaternion.AngleAxis(contAngle, axis));
+            r = originalLocalRotation * Quaternion.FromToRotation(originalProjected, projectedDelta);
+            distanceRotated = angle;
+            contAngle = 0f;
+            hitRotationLimit = true;
+        }
+        else
+        {
+            hitRotationLimit = false;
+            r = originalLocalRotation * Quaternion.FromToRotation(originalProjected, projected);
+        }
+        SendListeners(MessageNames.OnLinkedRotation, angle);
+        return r;
+    }
+
+    /// <summary>Ends one drag. Without an open drag it does nothing.</summary>
+    public void StopDrag()
+    {
+        if (dragReferenceCount <= 0) return;
+        Runtime.Log.Info("Stop dragging " + Name + ", state: " + disassembleState + " count: " + dragReferenceCount);
+
+        originalProjected = NewReference;
+        prevDragReferenceCount = dragReferenceCount;
+        dragReferenceCount--;
+        // Commit this drag's travel once; a later press that never moves must not add it again.
+        distanceRotated += contAngle;
+        distanceMoved += contDistance;
+        contAngle = 0f;
+        contDistance = 0f;
+        if (dragReferenceCount > 0) return;
+
+        Source?.Pause();
+        if (disassembleOnExceedConstraint && (!constrainMandatory || distanceMoved >= constrainDistance)
+            && (!rotationMandatory || distanceRotated >= rotationAngle))
+            OnDisassemble();
+        if (disassembleOnExceedMinConstraint && (!constrainMandatory || distanceMoved <= constrainMinDistance)
+            && (!rotationMandatory || distanceRotated <= rotationMinAngle))
+            OnDisassemble();
+        if (disassembleState == DisassembleState.InProgress)
+        {
+            EnableColliders();
+            if (renableCollisionsOnDisassemble) PutAwayPlaceholder();
+        }
+        if (progressTransform != null) Runtime.Destroy(progressTransform.Object);
+        progressTransform = null;
+        WakeUp();
+        Body?.WakeUp();
+        SendListeners(MessageNames.OnDragStop);
+    }
+
+    // ---- Collider placeholder ----------------------------------------------------------------------
+
+    /// <summary>
+    /// While a mandatory part slides out of a body, the body keeps the part's collision shape through a
+    /// placeholder: the scene's own, or a copy of the part reduced to its colliders.
+    /// </summary>
+    private void PlaceColliderPlaceholder(Transform parent)
+    {
+        if (dummyCollider != null)
+        {
+            colliderPlaceholder ??= dummyCollider;
+            colliderPlaceholder.SetActive(true);
+        }
+        else if (colliderPlaceholder is not { Alive: true })
+        {
+            var copy = Copying.Instantiate(Object, parent);
+            foreach (var part in copy.GetAllInChildren<Disassemble>(includeInactive: true))
+            {
+                part.doNotCount = true;
+                part.isPlaceholder = true;
+            }
+            StripToColliders(copy);
+            colliderPlaceholder = copy;
+        }
+        foreach (var c in Object.GetAllInChildren<Collider>())
+            if (!c.isTrigger && c.Object != colliderPlaceholder) c.Enabled = false;
+    }
+
+    private void StripToColliders(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (c is not Collider) Runtime.Destroy(c);
+        foreach (var child in o.Transform.Children.ToArray()) StripToColliders(child.Object);
+    }
+
+    private void PutAwayPlaceholder()
+    {
+        if (colliderPlaceholder == null) return;
+        if (colliderPlaceholder == dummyCollider) colliderPlaceholder.SetActive(false);
+        else Runtime.Destroy(colliderPlaceholder);
+        colliderPlaceholder = null;
+    }
+
+    // ---- Queries and adjustments for drivers and linked components ---------------------------------
+
+    /// <summary>A drag frame exists: from <see cref="StartDrag"/> until the last <see cref="StopDrag"/>.</summary>
+    public bool IsDragging() => progressTransform is { Object.Alive: true };
+
+    /// <summary>The part a pointer should drag instead when this one cannot be dragged.</summary>
+    public Disassemble? GetRedirectDrag()
+    {
+        if (!autoRedirectDrag) return redirectDrag;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.Object.Get<Disassemble>() is { } part && t.Object.Get<Rigidbody>() is { isKinematic: false })
+                return part;
+        return redirectDrag;
+    }
+
+    /// <summary>The slide travel or hinge angle sits exactly on one of its non-zero limits.</summary>
+    public bool GetHitLimit()
+    {
+        if (constrainDirection != Vector3.Zero)
+        {
+            float travel = distanceMoved + contDistance;
+            return (constrainDistance != 0f && travel == constrainDistance) || (constrainMinDistance != 0f && travel == constrainMinDistance);
+        }
+        if (rotationDirection != Vector3.Zero)
+        {
+            float angle = distanceRotated + contAngle;
+            return (rotationAngle != 0f && angle == rotationAngle) || (rotationMinAngle != 0f && angle == rotationMinAngle);
+        }
+        return false;
+    }
+
+    public Vector3 GetSpringPosPositionWorld() => springPosWorldPosition;
+
+    /// <summary>The stretch of the drag: the last pointer point less the grab point the drag frame carries.</summary>
+    public Vector3 GetSpringPosOffsetWorld() =>
+        IsDragging() ? springPosWorldPosition - progressTransform!.TransformPoint(progressTouchPosition) : springPosWorldPosition;
+
+    /// <summary>The grab point carried by the drag frame, in world space; meaningful only while dragging.</summary>
+    public Vector3 GetProgressTouchPositionWorld() =>
+        IsDragging() ? progressTransform!.TransformPoint(progressTouchPosition) : progressTouchPosition;
+
+    public int GetDragReferenceCount() => dragReferenceCount;
+
+    public int GetPreviousDragReferenceCount() => prevDragReferenceCount;
+
+    public float GetDistanceMoved() => distanceMoved;
+
+    public float GetDistanceRotated() => distanceRotated;
+
+    /// <summary>Sets the committed slide travel; the slide counts as started, so the next drag step moves.</summary>
+    public void SetDistanceMoved(float dist)
+    {
+        distanceMoved = dist;
+        originalPosition = Transform.Position.Near(Vector3.Zero) ? NotZero : Transform.Position;
+    }
+
+    public void AddDistanceMoved(float deltadist) => SetDistanceMoved(distanceMoved + deltadist);
+
+    /// <summary>Sets the committed hinge angle in degrees; the next drag step takes a new hinge reference.</summary>
+    public void SetDistanceRotated(float angle)
+    {
+        distanceRotated = angle;
+        originalProjected = NewReference;
+    }
+
+    public void AddDistanceRotated(float deltaangle) => SetDistanceRotated(distanceRotated + deltaangle);
+
+    /// <summary>
+    /// Forgets the slide origin and hinge reference and takes the current rotation as the start, for
+    /// when a stage or machine changes the part's slide or hinge.
+    /// </summary>
+    public void ResetProgressTransform()
+    {
+        originalPosition = Vector3.Zero;
+        originalProjected = Vector3.Zero;
+        initialOrientation = Transform.LocalRotation;
+        distanceRotated = 0f;
+        if (IsDragging())
+        {
+            progressTransform!.Position = Transform.Position;
+            progressTransform.LocalRotation = Transform.LocalRotation;
+        }
+    }
+
+    /// <summary>Moves the drag frame under another parent, keeping its world pose.</summary>
+    public void ReparentProgressTransform(Transform? parent)
+    {
+        if (IsDragging()) progressTransform!.SetParent(parent);
+    }
+
+    public void SetInitialOrientation(Quaternion rotation) => initialOrientation = rotation;
+
+    public void SetInitialPosition(Vector3 position) => initialPosition = position;
+
+    /// <summary>The player's view turned during this drag step, so a loose part must not follow the pointer in slow motion.</summary>
+    public void OnPlayerRotate() => playerRotating = true;
+
+    // ---- Angle helpers ---------------------------------------------------------------------------
+
+    /// <summary>Below the lower bound gives the lower bound, else above the upper gives the upper; a reversed pair yields one of the two.</summary>
+    private static float ClampBetween(float value, float lower, float upper) =>
+        value < lower ? lower : value > upper ? upper : value;
+
+    /// <summary>The angle, 0 to 360 degrees, and unit axis of a rotation; an identity turns 0 degrees about x.</summary>
+    private static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    {
+        q = Quaternion.Normalize(q);
+        float w = Math.Clamp(q.W, -1f, 1f);
+        degrees = 2f * MathF.Acos(w) * Scalar.Rad2Deg;
+        axis = new Vector3(q.X, q.Y, q.Z).Normalized();
+        if (axis == Vector3.Zero)
+        {
+            degrees = 0f;
+            axis = Vector3.UnitX;
+        }
+    }
+
+    private static float CosineBetween(Vector3 a, Vector3 b)
+    {
+        float l = a.Length() * b.Length();
+        return l < 1e-12f ? 1f : Vector3.Dot(a, b) / l;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Tools.Damage;
+using Zantrel.Game.Tools.Held;
+using Zantrel.Game.Tools.Shatter;
+
+namespace Zantrel.Game.Core.Parts;
+
+/// <summary>The state step and what it does to the part's body, joints, colliders and children.</summary>
+public sealed partial class Disassemble
+{
+    /// <summary>
+    /// One step off: Assembled to InProgress, or InProgress to Disassembled. A removed part ignores
+    /// it, so callers that want a part fully off simply call it twice.
+    /// </summary>
+    public void OnDisassemble()
+    {
+        var rb = Body;
+        switch (disassembleState)
+        {
+            case DisassembleState.Assembled:
+                StepToInProgress(rb);
+                break;
+            case DisassembleState.InProgress:
+                StepToDisassembled(rb);
+                break;
+        }
+    }
+
+    /// <summary>Both steps.</summary>
+    public void TakeOff()
+    {
+        OnDisassemble();
+        OnDisassemble();
+    }
+
+    private void StepToInProgress(Rigidbody? rb)
+    {
+        if (Source != null) PlayOneShot(disassembleSound);
+        if (rb != null) MakeDynamic(rb);
+        else if (!HasConstraints() && Prep is { } prep && prep.CreateRigidbody() is { } made)
+        {
+            rb = made;
+            rb.Velocity = GetInProgressVelocity();
+        }
+        if (Transform.Parent != null && breakJoints)
+        {
+            BreakParentJoints(rb, empty: false);
+            if (constrainDistance == 0f && rotationAngle == 0f) Detach();
+        }
+        disassembleState = DisassembleState.InProgress;
+        NotifyStep();
+    }
+
+    private void StepToDisassembled(Rigidbody? rb)
+    {
+        if (Source != null) PlayOneShot(finishSound);
+        PutAwayPlaceholder();
+        if (Transform.Parent != null && breakJoints) Detach();
+        if (rb == null && Prep is { } prep && prep.CreateRigidbody() is { } made)
+        {
+            rb = made;
+            rb.Velocity = GetInProgressVelocity();
+        }
+        if (rb != null) rb.constraints = RigidbodyConstraints.None;
+        EnableColliders();
+        if (Get<HitPoints>() is { } hp && Has<ShatterTool>()) hp.hitPoints = 0f;
+        disassembleState = DisassembleState.Disassembled;
+        disassembledTime = Runtime.Clock.RealNow;
+        ReleaseSubtree();
+        Source?.Pause();
+        NotifyStep();
+        if (disassembleCounted == 0) GameManager.Instance.OnDisassemble(this);
+    }
+
+    private bool Has<T>() where T : class => Object.Has<T>();
+
+    /// <summary>Each listener hears who stepped, then the new state, before the next listener hears either.</summary>
+    private void NotifyStep()
+    {
+        foreach (var l in listeners)
+        {
+            if (l is not { Alive: true }) continue;
+            l.Send(MessageNames.OnAchievementTracker, this);
+            l.Send(MessageNames.OnLinkedDisassemble, disassembleState);
+        }
+    }
+
+    private void SendListeners(string message)
+    {
+        foreach (var l in listeners)
+            if (l is { Alive: true }) l.Send(message);
+    }
+
+    private void SendListeners<T>(string message, T argument)
+    {
+        foreach (var l in listeners)
+            if (l is { Alive: true }) l.Send(message, argument);
+    }
+
+    private static void MakeDynamic(Rigidbody rb)
+    {
+        rb.isKinematic = false;
+        rb.useGravity = true;
+    }
+
+    /// <summary>
+    /// Destroys the parent's joints that hold this part's body, telling the parent once for each.
+    /// With <paramref name="empty"/> the joint lets go of the body first, as a blast does.
+    /// </summary>
+    private void BreakParentJoints(Rigidbody? rb, bool empty)
+    {
+        if (rb == null || Transform.Parent is not { } parent) return;
+        foreach (var joint in parent.Object.GetAll<Joint>())
+        {
+            if (joint.connectedBody != rb) continue;
+            if (empty) joint.connectedBody = null;
+            parent.Object.Send(MessageNames.OnJointBreak);
+            Runtime.Destroy(joint);
+        }
+    }
+
+    /// <summary>
+    /// Takes the part out from under its parent, keeping its world pose. The bodies above it lose
+    /// its weight only once their compounds are rebuilt, so their centres of mass are reset a step later.
+    /// </summary>
+    private void Detach()
+    {
+        var bodies = new List<Rigidbody>();
+        for (var t = Transform.Parent; t != null; t = t.Parent) t.Object.GetAll(bodies);
+        Transform.SetParent(null);
+        if (bodies.Count > 0) StartRoutine(ResetCentersOfMass(bodies));
+    }
+
+    private static IEnumerator ResetCentersOfMass(List<Rigidbody> bodies)
+    {
+        yield return Wait.FixedStep;
+        foreach (var rb in bodies)
+            if (rb.Alive) rb.ResetCenterOfMass();
+    }
+
+    /// <summary>Switches on the colliders under the part, but not triggers, nor those of parts that keep theirs off.</summary>
+    private void EnableColliders()
+    {
+        if (!renableCollisionsOnDisassemble) return;
+        foreach (var c in Object.GetAllInChildren<Collider>())
+        {
+            if (c.isTrigger) continue;
+            if (c.Object.Get<Disassemble>() is { renableCollisionsOnDisassemble: false }) continue;
+            c.Enabled = true;
+        }
+    }
+
+    /// <summary>
+    /// At the last step the part falls free with what it is jointed to; bodies of parts below it
+    /// that are neither jointed to it nor held come fully off themselves.
+    /// </summary>
+    private void ReleaseSubtree()
+    {
+        var own = Body;
+        if (own != null) MakeDynamic(own);
+
+        var remembered = new HashSet<SceneObject>();
+        var open = new Queue<SceneObject>();
+        open.Enqueue(Object);
+        var followed = new HashSet<SceneObject> { Object };
+        while (open.Count > 0)
+        {
+            foreach (var joint in open.Dequeue().GetAll<Joint>())
+            {
+                if (joint.connectedBody is not { Alive: true } cb) continue;
+                MakeDynamic(cb);
+                cb.constraints = RigidbodyConstraints.None;
+                remembered.Add(cb.Object);
+                if (followed.Add(cb.Object)) open.Enqueue(cb.Object);
+            }
+        }
+        foreach (var joint in Object.GetAllInChildren<Joint>())
+            if (joint.connectedBody is { Alive: true } cb && cb.Object == Object) remembered.Add(joint.Object);
+
+        foreach (var rb in Object.GetAllInChildren<Rigidbody>())
+        {
+            if (rb == own || !rb.Alive || remembered.Contains(rb.Object)) continue;
+            if (rb.Object.Get<SteamVRTool>() is { IsHeld: true }) continue;
+            rb.Object.Get<Disassemble>()?.TakeOff();
+        }
+    }
+
+    /// <summary>A sound at the part's position, on an object of its own that goes when the clip ends.</summary>
+    private void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null) return;
+        var o = new SceneObject("Disassemble sound");
+        o.Transform.Position = Transform.Position;
+        var source = new AudioSource
+        {
+            playOnAwake = false,
+            clip = clip,
+            rolloffMode = AudioRolloffMode.Linear,
+            spatialBlend = 1f,
+            spread = 45f,
+        };
+        o.Add(source);
+        source.Play();
+        o.Destroy(clip.Length);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Platform;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Core.Proxies;
+
+/// <summary>
+/// Keeps every part's collision proxies on their parts. A slot pairs one proxy with the object it
+/// stands for; once a frame all parents are read and all proxies placed in one pass, and the same
+/// pass measures how far each parent moved, which gives a dragged part its take-off velocity.
+/// <para>
+/// Only what moved is touched: a slot whose parent kept its transform version records no
+/// displacement and leaves its proxy alone, so a model at rest costs one comparison a proxy.
+/// </para>
+/// </summary>
+/// <remarks>
+/// Reading a world pose fills the caches of the parent chain, which parts share, so parents are read
+/// on the calling thread; placing proxies writes only each proxy's own transform and runs in parallel.
+/// Slots are removed by moving the last one into the hole, so removal costs one edit of one parent's list.
+/// </remarks>
+public sealed class ConcaveJobManager : Component
+{
+    public const string ObjectName = "ConcaveManager";
+
+    /// <summary>Slots the pose arrays hold from the start.</summary>
+    public const int InitialCapacity = 10000;
+
+    /// <summary>Slots added to the pose arrays each time they run out.</summary>
+    public const int CapacityStep = 1000;
+
+    private readonly List<Transform> concaveAccess = new(InitialCapacity);
+    private readonly List<Transform> parentAccess = new(InitialCapacity);
+    private Vector3[] parentPos = new Vector3[InitialCapacity];
+    private Vector3[] parentVel = new Vector3[InitialCapacity];
+    private Quaternion[] parentRot = new Quaternion[InitialCapacity];
+    private int[] parentVersion = new int[InitialCapacity];
+    private readonly Dictionary<SceneObject, List<int>> indexLookup = [];
+    private readonly List<int> moved = [];
+    private readonly Action<int> place;
+
+    public ConcaveJobManager() => place = k =>
+    {
+        int slot = moved[k];
+        concaveAccess[slot].SetPositionAndRotation(parentPos[slot], parentRot[slot]);
+    };
+
+    /// <summary>The run's manager, made on first use and kept across scene loads; none once it has been destroyed.</summary>
+    public static ConcaveJobManager? Instance
+    {
+        get
+        {
+            var runtime = Runtime.CurrentOrNull;
+            if (runtime == null) return null;
+            var holder = runtime.Single<InstanceHolder>();
+            if (holder.isDestroyed) return null;
+            if (holder.instance is not { Alive: true })
+            {
+                var o = SceneObject.CreateDetached(ObjectName, runtime);
+                holder.instance = o.Add<ConcaveJobManager>();
+                runtime.Scenes.KeepAcrossLoads(o);
+                IgnoreProxyContacts(runtime);
+            }
+            return holder.instance;
+        }
+    }
+
+    /// <summary>
+    /// Proxies answer rays only: a proxy sits exactly where its part is, and a body touching its own
+    /// proxy would be thrown out of it.
+    /// </summary>
+    private static void IgnoreProxyContacts(Runtime runtime)
+    {
+        int layer = runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        for (int other = 0; other < 32; other++) runtime.Physics.IgnoreLayerCollision(layer, other);
+    }
+
+    /// <summary>Slots in use.</summary>
+    public int SlotCount => concaveAccess.Count;
+
+    /// <summary>Slots the pose arrays hold.</summary>
+    public int PoseCapacity => parentPos.Length;
+
+    /// <summary>Registers a proxy for <paramref name="parent"/>; returns its slot.</summary>
+    public int AddConcaveRehit(ConcaveRehit concave, Transform parent)
+    {
+        concaveAccess.Add(concave.Transform);
+        parentAccess.Add(parent);
+        int slot = concaveAccess.Count - 1;
+        if (!indexLookup.TryGetValue(parent.Object, out var slots)) indexLookup[parent.Object] = slots = [];
+        slots.Add(slot);
+        if (!parent.Object.Has<ConcaveCleanup>()) parent.Object.Add<ConcaveCleanup>();
+        if (concaveAccess.Count > parentPos.Length)
+        {
+            parentPos = Grow(parentPos);
+            parentVel = Grow(parentVel);
+            parentRot = Grow(parentRot);
+            parentVersion = Grow(parentVersion);
+        }
+        // The first pass places the proxy whatever the parent's version.
+        parentVersion[slot] = int.MinValue;
+        parentPos[slot] = parent.Position;
+        return slot;
+    }
+
+    /// <summary>The proxies of an object, in slot order; empty for an object without any.</summary>
+    public List<ConcaveRehit> FindConcaveRehit(SceneObject parentObj)
+    {
+        var found = new List<ConcaveRehit>();
+        if (!indexLookup.TryGetValue(parentObj, out var slots)) return found;
+        foreach (int s in slots)
+            if (concaveAccess[s].Object.Get<ConcaveRehit>() is { } proxy) found.Add(proxy);
+        return found;
+    }
+
+    /// <summary>The slots of an object, for checks; empty when it has none.</summary>
+    public IReadOnlyList<int> SlotsOf(SceneObject parentObj) =>
+        indexLookup.TryGetValue(parentObj, out var slots) ? slots : [];
+
+    /// <summary>The object slot <paramref name="slot"/> stands for.</summary>
+    public Transform ParentOfSlot(int slot) => parentAccess[slot];
+
+    /// <summary>The proxy in slot <paramref name="slot"/>.</summary>
+    public Transform ProxyOfSlot(int slot) => concaveAccess[slot];
+
+    /// <summary>Destroys an object's proxies and frees their slots.</summary>
+    public void DestroyConcaveRehit(SceneObject parentObj)
+    {
+        if (!indexLookup.TryGetValue(parentObj, out var slots)) return;
+        while (slots.Count > 0)
+        {
+            int s = slots[0];
+            var proxy = concaveAccess[s];
+            if (proxy.Object.Alive) Runtime.Destroy(proxy.Object);
+            slots.RemoveAt(0);
+            RemoveConcaveRehit(s);
+        }
+        indexLookup.Remove(parentObj);
+    }
+
+    /// <summary>
+    /// How fast the object moved, scene units per second: its displacement in the last pass over the
+    /// current frame's time. Zero while the game is paused or for an object without proxies.
+    /// </summary>
+    public Vector3 GetParentVelocity(SceneObject parentObj)
+    {
+        float dt = Runtime.Clock.FrameDelta;
+        if (dt == 0f || !indexLookup.TryGetValue(parentObj, out var slots) || slots.Count == 0) return Vector3.Zero;
+        return parentVel[slots[0]] / dt;
+    }
+
+    private void RemoveConcaveRehit(int s)
+    {
+        int last = concaveAccess.Count - 1;
+        concaveAccess[s] = concaveAccess[last];
+        parentAccess[s] = parentAccess[last];
+        concaveAccess.RemoveAt(last);
+        parentAccess.RemoveAt(last);
+        if (s >= concaveAccess.Count) return;
+        // Pose arrays travel with the slot, so the moved proxy keeps its parent's last pose.
+        parentPos[s] = parentPos[last];
+        parentVel[s] = parentVel[last];
+        parentRot[s] = parentRot[last];
+        parentVersion[s] = parentVersion[last];
+        if (!indexLookup.TryGetValue(parentAccess[s].Object, out var slots)) return;
+        slots.Remove(last);
+        if (!slots.Contains(s)) slots.Add(s);
+    }
+
+    private static T[] Grow<T>(T[] array)
+    {
+        var grown = new T[array.Length + CapacityStep];
+        Array.Copy(array, grown, array.Length);
+        return grown;
+    }
+
+    /// <summary>After parts have moved this frame, by drags, animation or physics.</summary>
+    protected override void LateUpdate() => MoveProxies();
+
+    /// <summary>Reads every parent's pose and places the proxies of those that moved.</summary>
+    public void MoveProxies()
+    {
+        moved.Clear();
+        int n = concaveAccess.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = parentAccess[i];
+            if (!p.Object.Alive)
+            {
+                parentVel[i] = Vector3.Zero;
+                continue;
+            }
+            int version = p.Version;
+            if (version == parentVersion[i])
+            {
+                parentVel[i] = Vector3.Zero;
+                continue;
+            }
+            parentVersion[i] = version;
+            Vector3 position = p.Position;
+            parentVel[i] = position - parentPos[i];
+            parentPos[i] = position;
+            parentRot[i] = p.Rotation;
+            if (!position.IsFinite() || !concaveAccess[i].Object.Alive) continue;
+            // Warm the cache the proxy's placement reads; usually the one shared root.
+            _ = concaveAccess[i].Parent?.WorldToLocal;
+            moved.Add(i);
+        }
+        if (moved.Count == 0) return;
+        Jobs.Run(moved.Count, place);
+        Runtime.Physics.SyncTransforms();
+    }
+
+    public void OnDestroy() => Runtime.Single<InstanceHolder>().isDestroyed = true;
+
+    private sealed class InstanceHolder
+    {
+        public ConcaveJobManager? instance;
+        public bool isDestroyed;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Input;
+using Zantrel.Game.Interface.Selection;
+using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>
+/// Dragging: a press on the selected part drags it. A part with a slide or a hinge follows its
+/// drag calls; a loose body hangs from a spring on a kinematic dragger that follows the pointer ray
+/// at the distance where it was grabbed. Tap first, then drag.
+/// </summary>
+public sealed partial class MouseOrbit
+{
+    public const string DraggerName = "Rigidbody dragger";
+
+    private Rigidbody? dragger;
+
+    /// <summary>Begins a drag when a press lands on the selected object (or a segment of a selected rope).</summary>
+    private void TryStartDrag(int count)
+    {
+        TouchPhase stylus = StylusTracker.Phase;
+        bool pressing = (count > 0 && mainTouch.Phase is TouchPhase.Began or TouchPhase.Moved)
+                        || (StylusTracker.IsValidTouchPhase() && stylus == TouchPhase.Began)
+                        || (Controls.Mouse.Pressed(MouseButton.Left) && stylus == TouchPhase.Moved);
+        if (!pressing) return;
+        Vector2 at = count > 0 ? mainTouch.Position : Controls.Mouse.Position;
+        if (!Pick(at, out var hit)) return;
+
+        Transform t = FindHitTargetTransform(hit.transform);
+        var segment = t.Object.Get<TouchAnimSegment>();
+        if (t != target && segment == null) return;
+        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return;
+        bool selected = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
+        if (!selected && !(segment != null && segment.GetSelected())) return;
+
+        var part = t.Object.Get<Disassemble>();
+        Rigidbody? body;
+        if (part == null || part.StartDrag(hit.point, true))
+            body = hit.collider is CharacterController ? hit.collider.Object.Get<Rigidbody>() : t.Object.Get<Rigidbody>();
+        else
+        {
+            var redirect = part.GetRedirectDrag();
+            if (redirect == null) return;
+            part = redirect;
+            if (redirect.Get<TouchAnim>() is { } quiet) quiet.highlightOnSelect = false;
+            redirect.Object.Send(MessageNames.OnSelected);
+            if (!redirect.StartDrag(hit.point, true)) return;
+            body = redirect.Get<Rigidbody>();
+        }
+
+        var joint = Dragger();
+        dragger!.Transform.Position = hit.point;
+        Physics.SyncTransforms();
+        joint.anchor = attachToCenterOfMass && hit.rigidbody is { } hb
+            ? dragger.Transform.InverseTransformPoint(Vector3.Transform(hb.CenterOfMass, Transform.Rotation) + hb.Transform.Position)
+            : Vector3.Zero;
+        joint.spring = spring;
+        joint.damper = damper;
+        joint.maxDistance = dragDistance;
+        joint.connectedBody = part == null || !part.HasConstraints() ? body : null;
+        if (!isDragging)
+        {
+            isDragging = true;
+            StartRoutine(DragObject(part, hit.distance));
+        }
+    }
+
+    /// <summary>The dragger and its spring, made on the first drag and kept for the rest of the scene.</summary>
+    private SpringJoint Dragger()
+    {
+        if (dragger is { Alive: true } && springJoint is { Alive: true }) return springJoint;
+        var o = new SceneObject(DraggerName);
+        dragger = o.Add<Rigidbody>();
+        dragger.isKinematic = true;
+        dragger.useGravity = false;
+        springJoint = o.Add<SpringJoint>();
+        return springJoint;
+    }
+
+    /// <summary>Carries the grab along the pointer ray once a frame until the press ends.</summary>
+    public IEnumerator DragObject(Disassemble? part, float distance)
+    {
+        float oldDrag = 0f, oldAngularDrag = 0f;
+        Rigidbody? held = springJoint?.connectedBody;
+        if (held != null) Hold(held, ref oldDrag, ref oldAngularDrag);
+
+        while (ContinueDrag())
+        {
+            Ray ray = FindCameraScreenPointToRay(Controls.Mouse.Position);
+            if (Controls.TouchCount > 0) ray = FindCameraScreenPointToRay(Controls.Touches[0].Position);
+            Vector3 point = ray.Origin + ray.Direction * distance;
+            if (dragger is { Alive: true }) dragger.MovePosition(point);
+            if (part is { Alive: true })
+            {
+                part.DoDrag(point, true);
+                bool hasAxis = part.constrainDirection != Vector3.Zero || part.rotationDirection != Vector3.Zero;
+                // A constrained part that comes off in the hand carries on as a loose body on the spring.
+                if (hasAxis && part.disassembleState == DisassembleState.Disassembled && springJoint is { connectedBody: null }
+                    && part.Get<Rigidbody>() is { } loose)
+                {
+                    springJoint.connectedBody = loose;
+                    held = loose;
+                    Hold(loose, ref oldDrag, ref oldAngularDrag);
+                }
+            }
+            yield return null;
+        }
+
+        isDragging = false;
+        if (part is { Alive: true }) part.StopDrag();
+        if (springJoint is { Alive: true, connectedBody: { } connected })
+        {
+            if (connected.Alive)
+            {
+                connected.drag = oldDrag;
+                connected.angularDrag = oldAngularDrag;
+            }
+            springJoint.connectedBody = null;
+        }
+    }
+
+    private void Hold(Rigidbody body, ref float oldDrag, ref float oldAngularDrag)
+    {
+        oldDrag = body.drag;
+        oldAngularDrag = body.angularDrag;
+        body.drag = drag;
+        body.angularDrag = angularDrag;
+    }
+
+    /// <summary>A drag goes on while the pointer is down, but not once a lone finger slides onto the camera-look pad.</summary>
+    public bool ContinueDrag()
+    {
+        int count = Controls.TouchCount;
+        if (count == 1 && InLookZone(Controls.Touches[0].Position)) return false;
+        return count > 0 || StylusTracker.IsValidTouchPhase();
+    }
+}

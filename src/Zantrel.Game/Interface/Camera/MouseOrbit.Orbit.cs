@@ -1,0 +1,97 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>Orbit, pinch and wheel zoom, the second-finger turn, distance keeping and the look at the target.</summary>
+public sealed partial class MouseOrbit
+{
+    /// <summary>Degrees of orbit per unit of the mouse axes at the default speeds, before the turning multiplier.</summary>
+    private const float OrbitFactor = 0.4f * 0.06f;
+
+    /// <summary>An orbit step above this many degrees lifts a walking player off the ground.</summary>
+    private const float LiftOffDegrees = 0.5f;
+
+    /// <summary>The share of the way the camera turns toward the target in one frame at 60 frames a second.</summary>
+    private const float LookBlend = 0.2f;
+
+    private Vector3 TargetPosition => cameraTarget?.Position ?? Vector3.Zero;
+
+    /// <summary>One finger or the mouse swings the camera about the orbit target, within the pitch limits.</summary>
+    private void Orbit(float t)
+    {
+        Vector3 centre = TargetPosition;
+        float a = t * Controls.Axis(AxisNames.MouseX) * xSpeed * OrbitFactor / scale;
+        Transform.RotateAround(centre, Vector3.UnitY, a);
+        float b = t * Controls.Axis(AxisNames.MouseY) * ySpeed * OrbitFactor / scale;
+        float pitch = Transform.EulerAngles.X - b;
+        if (pitch > 180f) pitch -= 360f;
+        if (yMinLimit < pitch && pitch < yMaxLimit) Transform.RotateAround(centre, Transform.Right, -b);
+        if ((MathF.Abs(a) > LiftOffDegrees || MathF.Abs(b) > LiftOffDegrees) && character is { IsActiveAndEnabled: true })
+            DoFlying(true);
+    }
+
+    /// <summary>Two fingers off the pad: spreading them moves in, slowly near the target and fast far away.</summary>
+    private void PinchZoom(float t)
+    {
+        Vector2 now = mainTouch.Position - strafeTouch.Position;
+        Vector2 before = Previous(mainTouch) - Previous(strafeTouch);
+        float s = t * (now.Length() - before.Length()) * 0.4f / scale;
+        Vector3 d = Transform.Position - TargetPosition;
+        Vector3 step = -d.Normalized() * s * MathF.Pow(d.Length() / 15000f, 0.333333f);
+        float after = (d + step).Length();
+        if (!(distanceMin < after && after < distanceMax)) return;
+        if (s > 0f) DoFlying(true);
+        Transform.Position += step;
+    }
+
+    private Vector2 Previous(in Touch touch) => touch.Position - touch.Delta * realDeltaTime / touch.DeltaTime;
+
+    /// <summary>The mouse wheel moves toward or away from the target, a tenth of the opening distance a notch.</summary>
+    private void WheelZoom()
+    {
+        float w = Controls.Axis(AxisNames.MouseScrollWheel);
+        if (w == 0f) return;
+        float notches = w / InputSystem.WheelAxisPerNotch;
+        Vector3 d = Transform.Position - TargetPosition;
+        Vector3 step = -d.Normalized() * notches * wheelZoomPerNotch * openingDistance;
+        float after = (d + step).Length();
+        if (!(distanceMin < after && after < distanceMax)) return;
+        DoFlying(true);
+        Transform.Position += step;
+    }
+
+    /// <summary>One finger holds the pad and the other turns the view: the target swings about the camera.</summary>
+    private void TurnView(float t)
+    {
+        if (cameraTarget == null) return;
+        float r = mainTouch.DeltaTime == 0f ? 1f : realDeltaTime / mainTouch.DeltaTime;
+        Vector3 eye = Transform.Position;
+        cameraTarget.RotateAround(eye, Vector3.UnitY, t * r * (mainTouch.Delta.X * 0.5f / scale));
+        // Touch deltas run y down; a finger moving up tilts the view up.
+        cameraTarget.RotateAround(eye, Transform.Right, t * r * (mainTouch.Delta.Y * 0.5f / scale));
+    }
+
+    /// <summary>Eases the camera back inside its distance limits from the orbit target.</summary>
+    private void KeepDistance()
+    {
+        Vector3 d = Transform.Position - TargetPosition;
+        float length = d.Length();
+        if (length > distanceMax) Transform.Position -= d * realDeltaTime;
+        if (length < distanceMin) Transform.Position += d * realDeltaTime;
+    }
+
+    /// <summary>
+    /// Turns the camera part of the way toward the target each frame. The share is scaled by the
+    /// frame's length, so the camera settles as fast at 30 frames a second as at 144.
+    /// </summary>
+    private void LookAtTarget()
+    {
+        Vector3 toward = TargetPosition - Transform.Position;
+        if (toward.LengthSquared() < 1e-12f) return;
+        Quaternion want = Quaternion.LookRotation(toward, Vector3.UnitY);
+        float share = 1f - MathF.Pow(1f - LookBlend, realDeltaTime * 60f);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, share);
+    }
+}

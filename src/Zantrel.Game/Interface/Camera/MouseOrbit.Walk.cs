@@ -1,0 +1,161 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Interface.Input;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>Walking and flying: the camera-look pad, the keys and the right-button look.</summary>
+public sealed partial class MouseOrbit
+{
+    /// <summary>Left Shift makes walking this much faster.</summary>
+    public const float RunFactor = 1.8f;
+
+    /// <summary>Flying goes this much faster than walking.</summary>
+    public const float FlyFactor = 2f;
+
+    /// <summary>Upward speed of a jump while it lasts, scene units per second.</summary>
+    public const float JumpSpeed = 15f;
+
+    /// <summary>Degrees the right-button look turns per unit of the mouse axes.</summary>
+    private const float LookFactor = 4f;
+
+    /// <summary>
+    /// Moves the camera by the pad, the keys and the right-button look. The keys move at the
+    /// speed the settings show (metres, that is scene units, a second), doubled in flight and
+    /// 1.8 times faster on foot with Left Shift. The pad answers quadratically to how far the
+    /// finger is from its centre, so a small push creeps and a full one hurries.
+    /// </summary>
+    private void StrafeCamera(Vector2 p, int count, float t)
+    {
+        float speed = GameManager.Instance.GetMovementSpeedInMeters();
+        Vector3 pad = Vector3.Zero;
+        if ((count > 0 || StylusTracker.IsValidTouchPhase()) && InLookZone(p) && hitCameraLook > 0 && !InLookDeadZone(p))
+            pad = PadPush(p);
+
+        RightButtonLook(count, t);
+
+        Vector3 keys = Vector3.Zero;
+        bool keyHeld = false;
+        if (isFlying) speed *= FlyFactor;
+        float g = Controls.Held(Key.LeftShift) ? speed * RunFactor : speed;
+        if (Controls.Held(Key.W)) { keys = new(0, g, 0); keyHeld = true; }
+        if (Controls.Held(Key.A)) { keys = new(-g, 0, 0); keyHeld = true; }
+        if (Controls.Held(Key.S)) { keys = new(0, -g, 0); keyHeld = true; }
+        if (Controls.Held(Key.D)) { keys = new(g, 0, 0); keyHeld = true; }
+        if (isFlying)
+        {
+            if (Controls.Held(Key.E) || Controls.Held(Key.Space)) { keys = new(0, 0, speed); keyHeld = true; }
+            if (Controls.Held(Key.Q) || Controls.Held(Key.LeftShift)) { keys = new(0, 0, -speed); keyHeld = true; }
+        }
+        if (Controls.Pressed(Key.Escape))
+        {
+            Controls.Cursor.Locked = false;
+            Controls.Cursor.Visible = true;
+        }
+
+        bool walking = character is { IsActiveAndEnabled: true };
+        Vector3 move;
+        if (keyHeld)
+        {
+            // x right, y forward, z up, in the camera's axes; on foot the ground plane keeps the full speed.
+            Vector3 local = new(keys.X, keys.Z, keys.Y);
+            move = Transform.TransformDirection(local);
+            if (walking) move = Flatten(move, local.Length());
+            move *= realDeltaTime;
+        }
+        else
+        {
+            move = Transform.TransformDirection(new Vector3(PadCurve(pad.X), PadCurve(pad.Z), PadCurve(pad.Y)));
+            if (walking) move = move.WithY(0f);
+        }
+
+        Vector3 ahead = Transform.Position + move;
+        if (ahead.Length() > distanceMax) move = ahead.Normalized() * (distanceMax - ahead.Length());
+
+        Vector3 before = Transform.Position;
+        if (walking)
+        {
+            move = move.WithY(0f);
+            if (doJumpTime > 0f)
+            {
+                move.Y += realDeltaTime * JumpSpeed;
+                if (realTime - doJumpTime > JumpSeconds) doJumpTime = 0f;
+            }
+            if (!isFlying && !CheckGrounding() && move.Y <= 0f) move += Physics.Gravity * Time.RealDelta;
+            character!.Move(move);
+        }
+        else Transform.Position += move;
+        if (cameraTarget != null) cameraTarget.Position += Transform.Position - before;
+    }
+
+    /// <summary>The pad moves along one axis at a time, the one farther from its centre, measured from the centre zone's edge; up is forward.</summary>
+    private Vector3 PadPush(Vector2 p)
+    {
+        Vector2 q = p - cameraLookZone.Center;
+        GuiRect centre = GetCameraLookDeadZone();
+        if (MathF.Abs(q.X) > MathF.Abs(q.Y)) return new Vector3(q.X - Scalar.Sign(q.X) * centre.Width * 0.5f, 0f, 0f);
+        return new Vector3(0f, -(q.Y - Scalar.Sign(q.Y) * centre.Height * 0.5f), 0f);
+    }
+
+    /// <summary>This frame's displacement for a pad push of <paramref name="v"/> pad pixels.</summary>
+    private float PadCurve(float v)
+    {
+        float k = v * 0.25f / cameraLookScale;
+        return realDeltaTime * Scalar.Sign(v) * 0.32f * k * k;
+    }
+
+    private static Vector3 Flatten(Vector3 move, float length)
+    {
+        Vector3 flat = move.WithY(0f);
+        return flat.LengthSquared() < 1e-12f ? Vector3.Zero : flat.Normalized() * length;
+    }
+
+    /// <summary>The right mouse button swings the orbit target about the camera, with the cursor held and hidden.</summary>
+    private void RightButtonLook(int count, float t)
+    {
+        if (count == 0 && Controls.Mouse.Held(MouseButton.Right))
+        {
+            if (cameraTarget != null)
+            {
+                Vector3 eye = Transform.Position;
+                cameraTarget.RotateAround(eye, Vector3.UnitY, t * Controls.Axis(AxisNames.MouseX) * LookFactor / scale);
+                cameraTarget.RotateAround(eye, Transform.Right, -(t * Controls.Axis(AxisNames.MouseY) * LookFactor / scale));
+            }
+            Controls.Cursor.Locked = true;
+            Controls.Cursor.Visible = false;
+        }
+        else
+        {
+            Controls.Cursor.Locked = false;
+            Controls.Cursor.Visible = true;
+        }
+    }
+
+    /// <summary>Whether the walking body stands on something.</summary>
+    public bool CheckGrounding()
+    {
+        if (character is { IsActiveAndEnabled: true } c) return c.isGrounded;
+        if (character == null) return false;
+        float length = (character.skinWidth + character.height * 0.5f) * Transform.LossyScale.Y;
+        return Physics.Raycast(Transform.Position + character.center, -Vector3.UnitY, out _, length, groundLayerMask);
+    }
+
+    /// <summary>
+    /// Starts or stops flying. In flight every solid collider under the camera, the walking body
+    /// included, is off, and the player body hears "Jump"; landing turns them back on and it hears "Land".
+    /// </summary>
+    public void DoFlying(bool flying)
+    {
+        if (flying == isFlying) return;
+        isFlying = flying;
+        if (flying) doJumpTime = 0f;
+        foreach (var c in Object.GetAllInChildren<Collider>(includeInactive: true))
+            if (!c.isTrigger) c.Enabled = !flying;
+        Object.Send(flying ? MessageNames.Jump : MessageNames.Land);
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Proxies;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>
+/// The main camera's controller: orbits around the orbit target, zooms by pinch and wheel, turns
+/// the view with a second finger or the right mouse button, walks and flies with the camera-look
+/// pad and the keys, keeps within distance limits and always turns smoothly toward the target.
+/// It also picks and drags parts. All timing is real time, so slow motion does not slow the camera.
+/// </summary>
+/// <remarks>
+/// Screen positions are the input system's: pixels from the top left, y down, the same frame as
+/// the interface rectangles the level screen hands over every frame.
+/// </remarks>
+public sealed partial class MouseOrbit : Component
+{
+    /// <summary>The selected object; a value set in the scene only places the orbit target at start.</summary>
+    public Transform? target;
+    public float xSpeed = 250f;
+    public float ySpeed = 120f;
+    /// <summary>Lowest and highest camera pitch in degrees that orbiting reaches.</summary>
+    public float yMinLimit = -80f;
+    public float yMaxLimit = 80f;
+    /// <summary>Nearest and farthest camera distance from the orbit target; the far one also bounds walking and flying about the world origin.</summary>
+    public float distanceMin = 0.1f;
+    public float distanceMax = 250f;
+    /// <summary>The point the camera orbits and looks at; made at start.</summary>
+    public Transform? cameraTarget;
+    public Touch mainTouch;
+    public Touch strafeTouch;
+    public float spring = 50f;
+    public float damper = 5f;
+    public float drag = 10f;
+    public float angularDrag = 5f;
+    public float dragDistance = 0.01f;
+    public bool attachToCenterOfMass;
+    public bool isDragging;
+    public bool isFlying;
+    public int lastTouchCount;
+    public bool turnOn3D;
+    public float leftRightSeparation = 1f;
+    public float leftRightIncrement = 16f;
+    public float leftRightState;
+    public bool leftRightDirection;
+    public Engine.Graphics.Camera? secondaryCamera;
+    public float screenAspect;
+    public readonly List<GuiRect> guiElements = [];
+    public readonly List<GuiRect> deadZones = [];
+    public GuiRect cameraLookZone;
+    /// <summary>0 no pad press; 1 a press began on the pad; 2 that press moves on the pad.</summary>
+    public int hitCameraLook;
+    /// <summary>1 when the pad press began in the pad's centre zone.</summary>
+    public int hitCameraLookDeadZone;
+    public float realTime;
+    public float realDeltaTime;
+    /// <summary>Interface scale: whole hundreds of dots per inch, at least 1.</summary>
+    public float scale = 1f;
+    /// <summary>Pad pixels per pad unit.</summary>
+    public float cameraLookScale = 1f;
+    public float doJumpTime;
+    public float timeSpacePressed;
+    public Vector2 _mouseAbsolute;
+    public Vector2 _smoothMouse;
+    public Vector2 clampInDegrees = new(360f, 180f);
+    public Vector2 smoothing = new(3f, 3f);
+    /// <summary>Mouse-look base orientation: pitch and yaw in degrees.</summary>
+    public Vector2 targetDirection;
+    public CharacterController? character;
+    public float reticleActiveTime;
+    public float jumpCooldownTime = 0.35f;
+    public float lastJumpTime;
+    public int groundLayerMask;
+    public bool isDead;
+    public SpringJoint? springJoint;
+
+    /// <summary>The walking body's layer: it stands on part proxies, not on the parts themselves.</summary>
+    public const string PlayerLayer = "Player";
+
+    /// <summary>One wheel notch moves this fraction of the level's opening distance.</summary>
+    public float wheelZoomPerNotch = 0.1f;
+
+    /// <summary>Real seconds within which a second Space press toggles flying.</summary>
+    public const float DoubleSpaceSeconds = 0.4f;
+
+    /// <summary>How long a jump pushes upward, real seconds.</summary>
+    public const float JumpSeconds = 0.1f;
+
+    private Engine.Graphics.Camera? view;
+    private Func<Vector2, bool>? overInterface;
+    private float openingDistance = 1f;
+
+    /// <summary>The camera this controller moves.</summary>
+    public Engine.Graphics.Camera? View => view;
+
+    /// <summary>Distance from the camera to the orbit target when the level opened; the wheel zooms in tenths of it.</summary>
+    public float OpeningDistance => openingDistance;
+
+    protected override void Start()
+    {
+        realTime = Time.RealNow;
+        view = Get<Engine.Graphics.Camera>();
+        cameraTarget = new SceneObject("Camera Target").Transform;
+        SetCameraTarget();
+        if (target == null) cameraTarget.Position = Transform.Position + Transform.Forward * 10f;
+        target = null;
+        if (Get<Rigidbody>() is { } body) body.constraints |= RigidbodyConstraints.FreezeRotation;
+        ResetTargetDirection();
+        character = Get<CharacterController>();
+        var layers = Runtime.Layers;
+        groundLayerMask = (1 << Layers.Default) | (1 << Layers.IgnoreRaycast) | (1 << layers.Ensure(PartPick.ShatterLayer));
+        int player = layers.Ensure(PlayerLayer), concave = layers.Ensure(ConcaveRehit.LayerName);
+        Physics.IgnoreLayerCollision(player, Layers.Default, true);
+        Physics.IgnoreLayerCollision(player, concave, false);
+        openingDistance = MathF.Max(Vector3.Distance(Transform.Position, cameraTarget.Position), distanceMin);
+    }
+
+    // ---- What the level screen and the camera movers call --------------------------------------
+
+    /// <summary>Places the orbit target on the selected object: the centre of its collider's bounds, or its position.</summary>
+    public void SetCameraTarget()
+    {
+        if (target == null || cameraTarget == null) return;
+        cameraTarget.Rotation = target.Rotation;
+        cameraTarget.Position = target.Object.Get<Collider>() is { Enabled: true } c ? c.Bounds.Center : target.Position;
+    }
+
+    public void SetGuiElements(IEnumerable<GuiRect> rects) => AddMissing(guiElements, rects);
+
+    /// <summary>Rectangles in which pointer motion does not move the camera and taps do not pick, for this frame.</summary>
+    public void SetDeadZones(IEnumerable<GuiRect> rects) => AddMissing(deadZones, rects);
+
+    public void SetCameraLookZone(GuiRect rect) => cameraLookZone = rect;
+
+    public void SetCameraLookScale(float f) => cameraLookScale = f == 0f ? 1f : f;
+
+    public void SetScale(float f) => scale = f == 0f ? 1f : f;
+
+    /// <summary>
+    /// How to tell whether a screen point (top left, y down) lies over an interface element that
+    /// takes the pointer; the level screen passes its toolkit's hit test. Without one nothing is.
+    /// </summary>
+    public void SetInterfaceTest(Func<Vector2, bool>? test) => overInterface = test;
+
+    public bool IsFlying() => isFlying;
+
+    public bool GetHitCameraLookDeadZone() => hitCameraLookDeadZone > 0;
+
+    public Transform? GetCameraTarget() => cameraTarget;
+
+    /// <summary>Takes the camera's present orientation as the mouse-look base; camera movers call it after moving the camera.</summary>
+    public void ResetTargetDirection()
+    {
+        Vector3 e = Transform.LocalEulerAngles;
+        targetDirection = new Vector2(e.X, e.Y);
+        _mouseAbsolute = Vector2.Zero;
+    }
+
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+
+    public void OnPlayerDeath()
+    {
+        if (character != null) character.Enabled = false;
+        isDead = true;
+    }
+
+    public void OnPlayerAlive()
+    {
+        if (character != null && !isFlying) character.Enabled = true;
+        isDead = false;
+    }
+
+    /// <summary>A camera mover took the camera: it flies from now on. Letting go changes nothing.</summary>
+    public void OnCameraCapture(bool capture)
+    {
+        if (capture) DoFlying(true);
+    }
+
+    /// <summary>Smoothed free mouse look about <see cref="targetDirection"/>; nothing in play calls it.</summary>
+    public void DoMouseLook(float dx, float dy)
+    {
+        Quaternion o = Quaternion.Euler(targetDirection.X, targetDirection.Y, 0f);
+        _smoothMouse.X = Scalar.LerpUnclamped(_smoothMouse.X, dx, 1f / smoothing.X);
+        _smoothMouse.Y = Scalar.LerpUnclamped(_smoothMouse.Y, dy, 1f / smoothing.Y);
+        _mouseAbsolute += _smoothMouse;
+        if (clampInDegrees.X < 360f) _mouseAbsolute.X = Math.Clamp(_mouseAbsolute.X, -clampInDegrees.X * 0.5f, clampInDegrees.X * 0.5f);
+        Transform.LocalRotation = Quaternion.AngleAxis(-_mouseAbsolute.Y, Vector3.Transform(Vector3.UnitX, o));
+        if (clampInDegrees.Y < 360f) _mouseAbsolute.Y = Math.Clamp(_mouseAbsolute.Y, -clampInDegrees.Y * 0.5f, clampInDegrees.Y * 0.5f);
+        Vector3 up = Transform.InverseTransformDirection(Vector3.UnitY);
+        Transform.LocalRotation = Transform.LocalRotation * o * Quaternion.AngleAxis(_mouseAbsolute.X, up);
+    }
+
+    private static void AddMissing(List<GuiRect> list, IEnumerable<GuiRect> rects)
+    {
+        foreach (var r in rects)
+            if (!list.Contains(r)) list.Add(r);
+    }
+
+    // ---- Early step: the clock, Space for flying and jumping -----------------------------------
+
+    protected override void Update()
+    {
+        if (isDead) return;
+        float now = Time.RealNow;
+        realDeltaTime = now - realTime;
+        realTime = now;
+        bool space = Controls.Pressed(Key.Space);
+        if (space)
+        {
+            if (timeSpacePressed == 0f) timeSpacePressed = realTime;
+            else if (realTime - timeSpacePressed < DoubleSpaceSeconds)
+            {
+                DoFlying(!isFlying);
+                timeSpacePressed = 0f;
+            }
+        }
+        if (realTime - timeSpacePressed > DoubleSpaceSeconds) timeSpacePressed = 0f;
+        if (space && !isFlying && doJumpTime == 0f && realTime - lastJumpTime > jumpCooldownTime)
+            lastJumpTime = doJumpTime = realTime;
+    }
+
+    private bool OverInterface(Vector2 p) => overInterface?.Invoke(p) ?? false;
+
+    private bool InLookZone(Vector2 p) => cameraLookZone.Contains(p);
+
+    /// <summary>The centre fifth of the camera-look pad: a press there jumps, a double tap there toggles flying.</summary>
+    public GuiRect GetCameraLookDeadZone()
+    {
+        var z = cameraLookZone;
+        return new GuiRect(z.X + 2f * z.Width / 5f, z.Y + 2f * z.Height / 5f, z.Width / 5f, z.Height / 5f);
+    }
+
+    private bool InLookDeadZone(Vector2 p) => GetCameraLookDeadZone().Contains(p);
+
+    private bool InDeadZone(Vector2 p)
+    {
+        foreach (var r in deadZones)
+            if (r.Contains(p)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+
+namespace Zantrel.Game.Interface.Selection;
+
+/// <summary>
+/// The selection highlight of a part, and what makes it selectable and draggable at all. It counts
+/// the selectors holding the part; while any does, the part glows green when it can be dragged now
+/// (or is being dragged) and red when it cannot, pulsing on game time. The colour is chosen when
+/// the selection starts and kept while it lasts. Linked renderers, direct children with a
+/// <see cref="TouchAnimLinked"/> and those in <see cref="linkedChildren"/>, glow along with it.
+/// </summary>
+public sealed class TouchAnim : Component
+{
+    /// <summary>Whether selecting the object lights it; a redirected drag clears it on the part it drags instead.</summary>
+    public bool highlightOnSelect = true;
+    public TouchAnimLinked?[] linkedChildren = [];
+    /// <summary>Pulse direction, +1 or -1.</summary>
+    public int dir;
+    /// <summary>Outstanding selections; selected while above 0.</summary>
+    public int selectedReferenceCount;
+    /// <summary>Green or red, chosen at the last highlighted selection.</summary>
+    public Vector4 selectedColor;
+    /// <summary>The pulsing colour the glow draws the object in.</summary>
+    public Vector4 matColor;
+
+    private Routine? pulse;
+
+    public Vector4 CurrentColor => matColor;
+
+    public bool GetSelected() => selectedReferenceCount > 0;
+
+    /// <summary>Also the message "OnSelected". Every selection starts the level clock, glowing or not.</summary>
+    public void OnSelected()
+    {
+        selectedReferenceCount++;
+        GameManager.Instance.EnableTimer(true);
+        if (!highlightOnSelect) return;
+        GlowController.RegisterObject(Get<MeshRenderer>());
+        var part = Get<Disassemble>();
+        var color = part == null || part.IsDragging() || part.CanDrag() ? Highlight.Green : Highlight.Red;
+        selectedColor = matColor = color;
+        dir = -1;
+        foreach (var linked in Linked()) linked.OnLinkedSelected(color);
+        if (pulse is not { Done: false }) pulse = StartRoutine(Pulse());
+    }
+
+    /// <summary>Also the message "OnDeselected". A deselection with none outstanding changes nothing.</summary>
+    public void OnDeselected()
+    {
+        if (selectedReferenceCount <= 0) return;
+        selectedReferenceCount--;
+        if (!highlightOnSelect) return;
+        GlowController.DeregisterObject(Get<MeshRenderer>());
+        foreach (var linked in Linked()) linked.OnLinkedDeselected();
+    }
+
+    /// <summary>A destroyed part lets go of one selection, so its glow goes with it.</summary>
+    public void OnDestroy() => OnDeselected();
+
+    private IEnumerable<TouchAnimLinked> Linked()
+    {
+        foreach (var child in Transform.Children)
+            if (child.Object.Get<TouchAnimLinked>() is { } l) yield return l;
+        foreach (var l in linkedChildren)
+            if (l is { Alive: true }) yield return l;
+    }
+
+    /// <summary>Runs from the frame after a selection for as long as the part stays selected.</summary>
+    private IEnumerator Pulse()
+    {
+        do
+        {
+            yield return null;
+            if (selectedReferenceCount > 0 && highlightOnSelect) Highlight.Pulse(ref matColor, ref dir, selectedColor, Time.Delta);
+        }
+        while (selectedReferenceCount > 0);
+    }
+}

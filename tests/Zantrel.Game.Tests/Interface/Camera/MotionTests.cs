@@ -1,0 +1,166 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Hub;
+
+namespace Zantrel.Game.Tests.Interface.Camera;
+
+public sealed class MotionTests
+{
+    /// <summary>The camera's height angle above the orbit target, degrees.</summary>
+    private static float Elevation(OrbitRig rig)
+    {
+        Vector3 d = rig.CameraObject.Transform.Position - rig.OrbitTarget;
+        return MathF.Asin(d.Y / d.Length()) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void Orbiting_keeps_the_distance_and_stops_at_the_pitch_limits()
+    {
+        using var rig = new OrbitRig();
+        float distance = rig.Distance;
+        Vector2 from = new(900, 600);
+        rig.Play(new InputScript().Drag(from, from + new Vector2(300f, 0f), frameCount: 20), settle: 30);
+        Assert.Equal(distance, rig.Distance, 0.05f);
+        Assert.NotEqual(-6f, rig.CameraObject.Transform.Position.Z, 0.5f);
+
+        rig.Play(new InputScript().Drag(from, from + new Vector2(0f, 600f), frameCount: 40), settle: 30);
+        Assert.InRange(Elevation(rig), 60f, 80.5f);
+        rig.Play(new InputScript().Drag(new(900, 20), new(900, 700), frameCount: 40).Drag(new(900, 20), new(900, 700), frameCount: 40), settle: 30);
+        Assert.InRange(Elevation(rig), 60f, 80.5f);
+        rig.Play(new InputScript().Drag(new(900, 700), new(900, 20), frameCount: 40).Drag(new(900, 700), new(900, 20), frameCount: 40)
+            .Drag(new(900, 700), new(900, 20), frameCount: 40), settle: 30);
+        Assert.InRange(Elevation(rig), -80.5f, -60f);
+        Assert.Equal(distance, rig.Distance, 0.05f);
+    }
+
+    [Fact]
+    public void One_wheel_notch_zooms_a_tenth_of_the_opening_distance_and_the_limits_hold()
+    {
+        using var rig = new OrbitRig();
+        float opening = rig.Orbit.OpeningDistance;
+        Assert.Equal(rig.Distance, opening, 0.01f);
+        rig.Play(new InputScript().Wheel(1));
+        Assert.Equal(opening * 0.9f, rig.Distance, 0.01f);
+        rig.Play(new InputScript().Wheel(-2));
+        Assert.Equal(opening * 1.1f, rig.Distance, 0.01f);
+
+        rig.Orbit.distanceMin = 2f;
+        var zoomIn = new InputScript();
+        for (int i = 0; i < 30; i++) zoomIn.Wheel(1);
+        rig.Play(zoomIn);
+        Assert.InRange(rig.Distance, 2f, 2f + opening * 0.1f);
+
+        rig.Orbit.distanceMax = 10f;
+        var zoomOut = new InputScript();
+        for (int i = 0; i < 60; i++) zoomOut.Wheel(-1);
+        rig.Play(zoomOut);
+        Assert.InRange(rig.Distance, 10f - opening * 0.1f, 10f);
+    }
+
+    [Fact]
+    public void A_pinch_that_would_pass_a_limit_does_not_move_the_camera()
+    {
+        using var rig = new OrbitRig();
+        float distance = rig.Distance;
+        rig.Orbit.distanceMin = distance - 0.005f;
+        Vector3 before = rig.CameraObject.Transform.Position;
+        // Two fingers spreading: a zoom in, past the near limit.
+        var pinch = new InputScript()
+            .Now(InputEvent.TouchBegan(1, new(550, 360)), InputEvent.TouchBegan(2, new(650, 360))).Wait();
+        for (int i = 1; i <= 10; i++)
+            pinch.Now(InputEvent.TouchMoved(1, new(550 - i * 15, 360)), InputEvent.TouchMoved(2, new(650 + i * 15, 360))).Wait();
+        pinch.Now(InputEvent.TouchEnded(1, new(400, 360)), InputEvent.TouchEnded(2, new(800, 360))).Wait();
+        rig.Play(pinch);
+        Assert.Equal(before, rig.CameraObject.Transform.Position);
+        Assert.False(rig.Orbit.IsFlying());
+
+        rig.Orbit.distanceMin = 0.1f;
+        rig.Play(pinch);
+        Assert.InRange(rig.Distance, 0.1f, distance - 0.1f);
+        Assert.True(rig.Orbit.IsFlying());
+    }
+
+    public static TheoryData<string, bool, Key[], Vector3> KeyCases() => new()
+    {
+        { "W", false, [Key.W], new(0, 0, 2.5f) },
+        { "W with Shift", false, [Key.W, Key.LeftShift], new(0, 0, 4.5f) },
+        { "W and D: D wins", false, [Key.W, Key.D], new(2.5f, 0, 0) },
+        { "S", false, [Key.S], new(0, 0, -2.5f) },
+        { "W in flight", true, [Key.W], new(0, 0, 5f) },
+        { "E in flight", true, [Key.E], new(0, 5f, 0) },
+        { "Shift in flight descends over W", true, [Key.W, Key.LeftShift], new(0, -5f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyCases))]
+    public void Keys_move_at_the_speed_the_settings_show(string name, bool flying, Key[] keys, Vector3 perSecond)
+    {
+        using var rig = new OrbitRig();
+        Assert.Equal(2.5f, GameManager.Instance.GetMovementSpeedInMeters());
+        // Level the camera, so its axes are the world's.
+        rig.Focus.Transform.Position = new Vector3(0f, 1f, 0f);
+        rig.Orbit.target = rig.Focus.Transform;
+        rig.Orbit.SetCameraTarget();
+        rig.CameraObject.Transform.LookAt(rig.Focus.Transform.Position);
+        if (flying) rig.Orbit.DoFlying(true);
+        rig.Frames(1);
+
+        Vector3 start = rig.CameraObject.Transform.Position;
+        foreach (var k in keys) rig.Runtime.Input.Enqueue(InputEvent.Key(k, true));
+        rig.Frames(60);
+        Vector3 moved = rig.CameraObject.Transform.Position - start;
+        Assert.True(Vector3.Distance(perSecond, moved) < 0.05f, $"{name}: moved {moved}, expected {perSecond}");
+    }
+
+    [Fact]
+    public void Walking_on_a_floor_keeps_the_shown_speed_whatever_the_camera_pitch()
+    {
+        using var rig = new OrbitRig();
+        // The walking body stands on part proxies, not on the default layer.
+        var floor = new SceneObject("Floor") { Layer = rig.Plate.Layer };
+        floor.Transform.Position = new Vector3(0f, -0.6f, 0f);
+        floor.Add<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        rig.CameraObject.Layer = rig.Runtime.Layers.Ensure("Player");
+        var body = rig.CameraObject.Add<CharacterController>();
+        body.height = 1f;
+        body.radius = 0.25f;
+        rig.CameraObject.Transform.Position = new Vector3(0f, 0.55f, -6f);
+        rig.Orbit.character = body;
+        // Looking down at a point well below the floor: about 30 degrees of pitch.
+        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -3f, 0f);
+        rig.Frames(60);
+        Assert.True(rig.CameraObject.Transform.EulerAngles.X > 25f);
+        Assert.True(body.isGrounded);
+
+        Vector3 start = rig.CameraObject.Transform.Position;
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.W, true));
+        rig.Frames(60);
+        Vector3 moved = rig.CameraObject.Transform.Position - start;
+        Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.1f);
+        Assert.Equal(0f, moved.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(23, true)]
+    [InlineData(25, false)]
+    public void A_second_Space_within_four_tenths_of_a_second_toggles_flying(int framesApart, bool flies)
+    {
+        using var rig = new OrbitRig();
+        rig.Play(new InputScript().Key(Key.Space).Wait(framesApart - 1).Key(Key.Space));
+        Assert.Equal(flies, rig.Orbit.IsFlying());
+    }
+
+    [Fact]
+    public void Slow_motion_does_not_slow_the_camera()
+    {
+        using var rig = new OrbitRig();
+        rig.Orbit.DoFlying(true);
+        rig.Runtime.Clock.Scale = 0.1f;
+        Vector3 start = rig.CameraObject.Transform.Position;
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.E, true));
+        rig.Frames(60);
+        Assert.Equal(5f, rig.CameraObject.Transform.Position.Y - start.Y, 0.05f);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
+
+namespace Zantrel.Game.Tests.Interface.Camera;
+
+public sealed class SelectionTests
+{
+    [Theory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(1f, 9f, true)]
+    [InlineData(1f, 11f, false)]
+    [InlineData(2f, 19f, true)]
+    [InlineData(2f, 21f, false)]
+    public void A_mouse_press_released_within_ten_pixels_times_the_scale_selects_the_part_under_it(float scale, float drift, bool selects)
+    {
+        using var rig = new OrbitRig();
+        rig.Orbit.SetScale(scale);
+        Vector2 at = rig.ScreenOf(new Vector3(0.6f, 0.05f, -0.6f));
+        rig.Play(new InputScript().Drag(at, at + new Vector2(drift, 0f), frameCount: 2));
+        var heard = rig.Plate.Get<Recorder>()!;
+        Assert.Equal(selects, rig.Plate.Get<TouchAnim>()!.GetSelected());
+        Assert.Equal(selects ? 1 : 0, heard.selected);
+        Assert.Equal(selects ? 1 : 0, heard.touched);
+        Assert.Equal(selects ? rig.Plate.Transform : null, rig.Orbit.target);
+    }
+
+    [Fact]
+    public void A_finger_tap_selects_and_tapping_again_only_touches()
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Tap(at.X, at.Y).Wait(40).Tap(at.X, at.Y));
+        var heard = rig.Screw.Get<Recorder>()!;
+        Assert.Equal((1, 2, 0), (heard.selected, heard.touched, heard.deselected));
+    }
+
+    [Fact]
+    public void A_new_selection_deselects_the_old_one_and_a_tap_on_nothing_keeps_it()
+    {
+        using var rig = new OrbitRig();
+        Vector2 screw = rig.ScreenOf(rig.Screw.Transform.Position);
+        Vector2 plate = rig.ScreenOf(new Vector3(0.7f, 0.05f, -0.9f));
+        rig.Play(new InputScript().Click(screw.X, screw.Y).Wait(40).Click(plate.X, plate.Y).Wait(40).Click(5, 5));
+        Assert.Equal(1, rig.Screw.Get<Recorder>()!.deselected);
+        Assert.False(rig.Screw.Get<TouchAnim>()!.GetSelected());
+        Assert.Equal(rig.Plate.Transform, rig.Orbit.target);
+        Assert.True(rig.Plate.Get<TouchAnim>()!.GetSelected());
+    }
+
+    [Fact]
+    public void A_child_without_a_highlight_and_a_proxy_both_select_the_part_they_stand_for()
+    {
+        using var rig = new OrbitRig();
+        var cap = Zantrel.Engine.Scenes.SceneObject.Create("Cap", rig.Screw.Transform, new Vector3(0f, 0.25f, 0f));
+        cap.Layer = rig.Screw.Layer;
+        cap.Add<Zantrel.Engine.Physics.BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        var proxy = new Zantrel.Engine.Scenes.SceneObject("Plate proxy") { Layer = rig.Screw.Layer };
+        proxy.Transform.Position = new Vector3(-0.7f, 0.1f, -0.9f);
+        proxy.Add<Zantrel.Engine.Physics.BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        proxy.Add<Zantrel.Game.Core.Proxies.ConcaveRehit>().parentObject = rig.Plate;
+        rig.Frames(1);
+
+        Vector2 capAt = rig.ScreenOf(cap.Transform.Position);
+        rig.Play(new InputScript().Click(capAt.X, capAt.Y));
+        Assert.Equal(rig.Screw.Transform, rig.Orbit.target);
+
+        Vector2 proxyAt = rig.ScreenOf(proxy.Transform.Position);
+        rig.Play(new InputScript().Wait(40).Click(proxyAt.X, proxyAt.Y));
+        Assert.Equal(rig.Plate.Transform, rig.Orbit.target);
+    }
+
+    [Fact]
+    public void Taps_in_a_dead_zone_or_on_the_interface_do_not_pick()
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        var zone = new Zantrel.Game.Interface.Camera.GuiRect(at.X - 20, at.Y - 20, 40, 40);
+        var script = new InputScript().Click(at.X, at.Y).Wait(3);
+        for (int f = 0; script.Feed(rig.Runtime.Input, f); f++)
+        {
+            rig.Orbit.SetDeadZones([zone]);
+            rig.Frames(1);
+        }
+        rig.Frames(30);
+        Assert.Null(rig.Orbit.target);
+
+        rig.Orbit.SetInterfaceTest(p => zone.Contains(p));
+        rig.Play(new InputScript().Click(at.X, at.Y));
+        Assert.Null(rig.Orbit.target);
+    }
+
+    [Fact]
+    public void Dragging_a_selected_screw_along_its_slide_takes_it_off_and_it_hangs_on_the_spring()
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Click(at.X, at.Y).Wait(40));
+        Assert.Equal(DisassembleState.Assembled, rig.ScrewPart.disassembleState);
+
+        var script = new InputScript().Drag(at, at - new Vector2(0f, 120f), frameCount: 30);
+        for (int f = 0; script.Feed(rig.Runtime.Input, f); f++)
+        {
+            rig.Frames(1);
+            if (f == 20)
+            {
+                Assert.True(rig.Orbit.isDragging);
+                Assert.Equal(DisassembleState.Disassembled, rig.ScrewPart.disassembleState);
+                var body = rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>();
+                Assert.NotNull(body);
+                Assert.Equal(body, rig.Orbit.springJoint!.connectedBody);
+                Assert.Equal(rig.Orbit.drag, body.drag);
+            }
+        }
+        rig.Frames(2);
+        Assert.False(rig.Orbit.isDragging);
+        Assert.Null(rig.Orbit.springJoint!.connectedBody);
+        Assert.Equal(0f, rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>()!.drag);
+    }
+
+    [Fact]
+    public void A_press_on_a_part_that_is_not_selected_does_not_drag_it()
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Drag(at, at - new Vector2(0f, 120f), frameCount: 30));
+        Assert.Equal(DisassembleState.Assembled, rig.ScrewPart.disassembleState);
+        Assert.False(rig.Orbit.isDragging);
+    }
+}
