@@ -48,5 +48,5 @@ public interface ICommand
 /// <summary>The commands, in the order help lists them.</summary>
 public static class Commands
 {
-    public static readonly ICommand[] All = [new CheckCommand(), new ShotCommand()];
+    public static readonly ICommand[] All = [new CheckCommand(), new ShotCommand(), new Playtest.PlaytestCommand()];
 }

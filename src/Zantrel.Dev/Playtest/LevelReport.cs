@@ -1,0 +1,31 @@
+namespace Zantrel.Dev.Playtest;
+
+/// <summary>How one level went when played through.</summary>
+public sealed class LevelReport(string scene)
+{
+    public string Scene { get; } = scene;
+
+    /// <summary>Parts the hub counted in when the level started.</summary>
+    public int Counted { get; set; }
+
+    /// <summary>Counted parts the hub no longer has: taken off, or lost.</summary>
+    public int TakenOff { get; set; }
+
+    /// <summary>The hub called the level complete.</summary>
+    public bool Completed { get; set; }
+
+    /// <summary>A level with no counted parts has nothing to complete.</summary>
+    public bool Completable => Counted > 0;
+
+    /// <summary>Frames run, at a steady sixtieth of a second.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Unexpected errors logged while the level ran, in order.</summary>
+    public List<string> Errors { get; } = [];
+
+    /// <summary>Parts whose turn had come but that could not be reached or pulled, each with why.</summary>
+    public List<(string Part, string Reason)> Stuck { get; } = [];
+
+    /// <summary>Why the level could not be played at all, when it could not.</summary>
+    public string? Failure { get; set; }
+}
