@@ -25,7 +25,8 @@ public sealed partial class LevelPlayer
         string? problem = null;
         string name = part.Object.Path;
         int pulls = 0, looked = 0;
-        foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart))
+        var blockers = new Dictionary<string, int>();
+        foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart, blockers))
         {
             if (++looked > ViewsLookedAt) break;
             foreach (float reach in Reaches)
@@ -43,7 +44,9 @@ public sealed partial class LevelPlayer
             }
             if (pulls >= ViewsPerPart * Reaches.Length) break;
         }
-        return problem ?? "no view of it is clear: a pick ray always meets something else first";
+        if (problem != null) return problem;
+        var worst = blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key);
+        return $"no view of it is clear: a pick ray meets {string.Join(" or ", worst)} first";
     }
 
     /// <summary>

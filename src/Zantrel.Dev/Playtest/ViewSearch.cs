@@ -24,8 +24,10 @@ internal static class ViewSearch
     /// <summary>
     /// Views of <paramref name="shape"/>, best first. <paramref name="fits"/> says whether a view
     /// direction (from the part towards the eye) suits the part's motion, with a cost to order by.
+    /// What stood in the way of the views passed over is counted in <paramref name="blockers"/>.
     /// </summary>
-    public static IEnumerable<View> Around(PartShape shape, Vector3 currentEye, float nearClip, Func<Vector3, float?> fits, Func<Collider, bool> ignore)
+    public static IEnumerable<View> Around(PartShape shape, Vector3 currentEye, float nearClip, Func<Vector3, float?> fits, Func<Collider, bool> ignore,
+                                           Dictionary<string, int> blockers)
     {
         foreach (var (times, atLeast) in Radii)
         {
@@ -45,20 +47,25 @@ internal static class ViewSearch
                 foreach (var (_, d) in ranked)
                 {
                     Vector3 eye = aim + d * radius;
-                    if (Sees(eye, aim, shape, nearClip, ignore)) yield return new View(eye, aim);
+                    if (Blocker(eye, aim, shape, nearClip, ignore) is not { } blocker) yield return new View(eye, aim);
+                    else blockers[blocker] = blockers.GetValueOrDefault(blocker) + 1;
                 }
             }
         }
     }
 
-    /// <summary>The eye stands in free space and the first pick hit on the way to the aim is the part.</summary>
-    public static bool Sees(Vector3 eye, Vector3 aim, PartShape shape, float nearClip, Func<Collider, bool> ignore)
+    /// <summary>
+    /// Null when the eye stands in free space and the first pick hit on the way to the aim is the
+    /// part; else what the eye is inside of, or what the ray meets first.
+    /// </summary>
+    public static string? Blocker(Vector3 eye, Vector3 aim, PartShape shape, float nearClip, Func<Collider, bool> ignore)
     {
         foreach (var c in Physics.OverlapSphere(eye, nearClip))
-            if (!ignore(c)) return false;
+            if (!ignore(c)) return "the inside of " + c.Object.Path;
         Vector3 dir = (aim - eye).Normalized();
-        if (!Zantrel.Game.Core.Proxies.PartPick.Raycast(eye, dir, out var hit, out _)) return false;
-        return hit.distance > nearClip && PartShape.Selects(hit.collider) == shape.Part.Object;
+        if (!Zantrel.Game.Core.Proxies.PartPick.Raycast(eye, dir, out var hit, out _)) return "nothing";
+        var selects = PartShape.Selects(hit.collider);
+        return hit.distance > nearClip && selects == shape.Part.Object ? null : selects.Path;
     }
 
     private static Vector3[] Spread(int n)
