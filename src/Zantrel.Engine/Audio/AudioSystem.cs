@@ -166,7 +166,9 @@ public sealed class AudioSystem
     /// <summary>Advances the mixer by real time when no host pulls samples, so sounds still end on time.</summary>
     private void KeepTime(float seconds)
     {
-        if (seconds <= 0f) return;
+        // Nothing playing needs no time kept; a stalled frame keeps at most a second, like the clocks' cap.
+        if (seconds <= 0f || ActiveVoices == 0) return;
+        seconds = MathF.Min(seconds, 1f);
         int rate = Configuration.sampleRate;
         int channels = Configuration.speakerMode.Channels;
         int frames = (int)Math.Round(seconds * rate);

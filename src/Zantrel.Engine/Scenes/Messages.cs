@@ -156,19 +156,26 @@ internal sealed class HandlerTable
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (m.IsSpecialName || m.IsGenericMethodDefinition || byName.ContainsKey(m.Name)) continue;
-                if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
+                if (!Usable(m)) continue;
                 var ps = m.GetParameters();
-                if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsByRefLike || ps[0].IsOut))) continue;
                 // Prefer the overload with a parameter, which also accepts argument-less sends.
                 var other = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                    .FirstOrDefault(o => o.Name == m.Name && o.GetParameters().Length == 1 && o != m
-                                         && !o.GetParameters()[0].ParameterType.IsByRef && !o.GetParameters()[0].ParameterType.IsByRefLike
-                                         && (o.ReturnType == typeof(void) || o.ReturnType == typeof(IEnumerator)));
+                    .FirstOrDefault(o => o.Name == m.Name && o != m && o.GetParameters().Length == 1 && Usable(o));
                 var chosen = ps.Length == 0 && other != null ? other : m;
                 byName[m.Name] = Compile(chosen);
             }
         }
     }
+
+    /// <summary>At most one plain parameter and a plain answer, so a compiled delegate can call it.</summary>
+    private static bool Usable(MethodInfo m)
+    {
+        if (m.IsGenericMethodDefinition || !Plain(m.ReturnType)) return false;
+        var ps = m.GetParameters();
+        return ps.Length == 0 || (ps.Length == 1 && !ps[0].IsOut && Plain(ps[0].ParameterType));
+    }
+
+    private static bool Plain(Type t) => !t.IsByRef && !t.IsByRefLike && !t.IsPointer;
 
     public static HandlerTable For(Type type) => Tables.GetOrAdd(type, static t => new HandlerTable(t));
 
@@ -193,8 +200,9 @@ internal sealed class HandlerTable
         return (Handler)Activator.CreateInstance(typeof(Handler1<>).MakeGenericType(argType), m.Name, compiled)!;
     }
 
+    // A routine is started; any other answer (a part's "did it come off") is for direct callers and is dropped.
     private static Expression WrapResult(MethodCallExpression call) =>
-        call.Type == typeof(void)
-            ? Expression.Block(typeof(IEnumerator), call, Expression.Constant(null, typeof(IEnumerator)))
-            : call;
+        call.Type == typeof(IEnumerator)
+            ? call
+            : Expression.Block(typeof(IEnumerator), call, Expression.Constant(null, typeof(IEnumerator)));
 }

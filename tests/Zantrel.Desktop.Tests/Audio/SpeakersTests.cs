@@ -6,6 +6,8 @@ using static SDL.SDL3;
 
 namespace Zantrel.Desktop.Tests.Audio;
 
+// SDL is one library state per process: its tests run one at a time with the window's.
+[Collection(WindowCollection.Name)]
 public sealed class SpeakersTests
 {
     [Fact]

@@ -12,6 +12,11 @@ public sealed class MessageTests
         public void OnLinkedMovement(float travel) => heard.Add($"move {travel}");
         public void OnTouch() => heard.Add("touch");
         public void OnPing(Vector3 v) => heard.Add($"ping {v.X}");
+        public bool OnAsk(float x)
+        {
+            heard.Add($"ask {x}");
+            return x > 0f;
+        }
         public IEnumerator OnLater()
         {
             heard.Add("later 0");
@@ -36,8 +41,9 @@ public sealed class MessageTests
         var child = SceneObject.Create("Child", o.Transform).Add<Hearer>();
         o.Send("OnLinkedMovement", 0.5f);
         o.Send("OnUnknown", 1f);
-        Assert.Equal(["move 0.5"], a.heard);
-        Assert.Equal(["move 0.5"], b.heard);
+        o.Send("OnAsk", 2f); // an answer meant for direct callers does not stop the message
+        Assert.Equal(["move 0.5", "ask 2"], a.heard);
+        Assert.Equal(a.heard, b.heard);
         Assert.Empty(child.heard);
     }
 

@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Held;
 using Zantrel.Game.Tools.Shatter;
@@ -190,21 +191,5 @@ public sealed partial class Disassemble
     }
 
     /// <summary>A sound at the part's position, on an object of its own that goes when the clip ends.</summary>
-    private void PlayOneShot(AudioClip? clip)
-    {
-        if (clip == null) return;
-        var o = new SceneObject("Disassemble sound");
-        o.Transform.Position = Transform.Position;
-        var source = new AudioSource
-        {
-            playOnAwake = false,
-            clip = clip,
-            rolloffMode = AudioRolloffMode.Linear,
-            spatialBlend = 1f,
-            spread = 45f,
-        };
-        o.Add(source);
-        source.Play();
-        o.Destroy(clip.Length);
-    }
+    private void PlayOneShot(AudioClip? clip) => OneShotSound.Play("Disassemble sound", clip, Transform.Position);
 }

@@ -37,8 +37,15 @@ public sealed class PrepRigidbody : Component
     public const float MinMass = 0.001f;
     public const float MaxMass = 1000f;
 
-    protected override void Awake()
+    private bool collected;
+
+    /// <summary>Once the object's hierarchy is complete, before its first frame; or at the first build, if that comes sooner.</summary>
+    protected override void Start() => Collect();
+
+    private void Collect()
     {
+        if (collected) return;
+        collected = true;
         initialChildren.Clear();
         Object.GetAllInChildren(initialChildren);
         layer = Object.Layer;
@@ -50,6 +57,7 @@ public sealed class PrepRigidbody : Component
     /// </summary>
     public Rigidbody? CreateRigidbody()
     {
+        Collect();
         if (!recursive) return DoCreateRigidbody();
         Rigidbody? own = null;
         foreach (var child in initialChildren)

@@ -29,6 +29,8 @@ public sealed class TouchAnim : Component
     public Vector4 matColor;
 
     private Routine? pulse;
+    // The renderer lit at selection; by the time a destroyed object lets go, its renderer may be gone from it.
+    private MeshRenderer? lit;
 
     public Vector4 CurrentColor => matColor;
 
@@ -40,7 +42,8 @@ public sealed class TouchAnim : Component
         selectedReferenceCount++;
         GameManager.Instance.EnableTimer(true);
         if (!highlightOnSelect) return;
-        GlowController.RegisterObject(Get<MeshRenderer>());
+        lit ??= Get<MeshRenderer>();
+        GlowController.RegisterObject(lit);
         var part = Get<Disassemble>();
         var color = part == null || part.IsDragging() || part.CanDrag() ? Highlight.Green : Highlight.Red;
         selectedColor = matColor = color;
@@ -55,7 +58,7 @@ public sealed class TouchAnim : Component
         if (selectedReferenceCount <= 0) return;
         selectedReferenceCount--;
         if (!highlightOnSelect) return;
-        GlowController.DeregisterObject(Get<MeshRenderer>());
+        GlowController.DeregisterObject(lit);
         foreach (var linked in Linked()) linked.OnLinkedDeselected();
     }
 

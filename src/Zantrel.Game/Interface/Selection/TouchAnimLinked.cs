@@ -15,6 +15,8 @@ public sealed class TouchAnimLinked : Component
     public Vector4 matColor;
 
     private Routine? pulse;
+    // The renderer lit at selection; by the time a destroyed object lets go, its renderer may be gone from it.
+    private MeshRenderer? lit;
 
     public Vector4 CurrentColor => matColor;
 
@@ -23,7 +25,8 @@ public sealed class TouchAnimLinked : Component
     public void OnLinkedSelected(Vector4 color)
     {
         selectedReferenceCount++;
-        GlowController.RegisterObject(Get<MeshRenderer>());
+        lit ??= Get<MeshRenderer>();
+        GlowController.RegisterObject(lit);
         GameManager.Instance.EnableTimer(true);
         dir = -1;
         selectedColor = matColor = color;
@@ -35,7 +38,7 @@ public sealed class TouchAnimLinked : Component
     {
         if (selectedReferenceCount <= 0) return;
         selectedReferenceCount--;
-        GlowController.DeregisterObject(Get<MeshRenderer>());
+        GlowController.DeregisterObject(lit);
     }
 
     public void OnDestroy() => OnLinkedDeselected();

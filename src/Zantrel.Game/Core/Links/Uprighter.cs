@@ -1,0 +1,33 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+
+namespace Zantrel.Game.Core.Links;
+
+/// <summary>
+/// Keeps its object pointing one way whatever its parent does: a plumb bob, a level's bubble, a
+/// seat on a wheel. Each frame the world rotation is set afresh to the shortest turn from
+/// <see cref="fromDirection"/> to the target, so no twist about the target axis survives.
+/// </summary>
+public sealed class Uprighter : Component
+{
+    /// <summary>The world direction to point along, or a direction in <see cref="toTransform"/>'s frame.</summary>
+    public Vector3 toDirection;
+
+    public SceneObject? toTransform;
+
+    /// <summary>The object's own direction that is made to point along the target.</summary>
+    public Vector3 fromDirection;
+
+    public bool canOn = true;
+
+    protected override void Update()
+    {
+        if (!canOn) return;
+        Vector3 target = toTransform.IsAlive() ? toTransform!.Transform.TransformDirection(toDirection) : toDirection;
+        Transform.Rotation = Quaternion.FromToRotation(fromDirection, target);
+    }
+
+    public void OnLinkedDisassemble(DisassembleState state) => canOn &= state == DisassembleState.Assembled;
+}
