@@ -61,7 +61,7 @@ public sealed partial class LevelPlayer
         if (part.constrainDistance > 0f)
         {
             Vector3 axis = Vector3.TransformNormal(part.constrainDirection, fromFrame).Normalized();
-            return d => MathF.Abs(Vector3.Dot(d, axis)) is var c && c > 0.85f ? null : c;
+            return d => MathF.Abs(Vector3.Dot(d, axis)) is var c && c > 0.8f ? null : 2f * c;
         }
         if (part.rotationAngle != 0f && !part.freeRotation)
         {

@@ -30,6 +30,18 @@ internal sealed class PartShape
     /// <summary>Half the diagonal of <see cref="Bounds"/>, never below a millimetre.</summary>
     public float Size => MathF.Max(Bounds.Extents.Length(), 1e-3f);
 
+    /// <summary>How far the part's slide reaches, in world units; 0 without a slide.</summary>
+    public float SlideLength
+    {
+        get
+        {
+            var p = Part;
+            if (p.constrainDistance <= 0f) return 0f;
+            float length = MathF.Abs(p.constrainDistance - MathF.Min(0f, p.constrainMinDistance));
+            return length * p.Transform.LossyScale.Length() / MathF.Sqrt(3f);
+        }
+    }
+
     /// <summary>World points to aim the pointer at, best first.</summary>
     public List<Vector3> Aims { get; }
 

@@ -89,21 +89,21 @@ internal sealed class PullPlan
             return;
         }
         Vector2 dir = Vector2.Normalize(ahead - here);
-        float want = MathF.Abs(remaining) * reach;
-        for (float k = 8f; ; k += 4f)
+        float need = MathF.Abs(remaining), want = need * reach;
+        // Out to the edge of the screen at most; the wanted overshoot, or failing that what the screen allows.
+        float best = 0f, bestK = 0f;
+        for (float k = 8f; OnScreen(press + dir * k); k += 4f)
         {
-            Vector2 s = press + dir * k;
-            if (!OnScreen(s))
-            {
-                Problem = "its slide runs off the screen";
-                return;
-            }
-            if (Travel(s) >= want)
-            {
-                Line(press, s, Math.Clamp((int)(k / 10f), 10, 40));
-                return;
-            }
+            float travel = Travel(press + dir * k);
+            if (travel > best) (best, bestK) = (travel, k);
+            if (travel >= want) break;
         }
+        if (best < need * 1.02f)
+        {
+            Problem = "its slide runs off the screen";
+            return;
+        }
+        Line(press, press + dir * bestK, Math.Clamp((int)(bestK / 10f), 10, 40));
     }
 
     private void Hinge(PartShape shape, Vector2 press, float reach)

@@ -18,7 +18,7 @@ internal static class ViewSearch
     /// <summary>Evenly spread directions; poles left out, where "up" is no help in aiming.</summary>
     private static readonly Vector3[] Directions = Spread(72);
 
-    /// <summary>Sphere radii as multiples of the part's size, nearest first, and their floors in scene units.</summary>
+    /// <summary>Sphere radii as multiples of the part's size and slide, nearest first, and their floors in scene units.</summary>
     private static readonly (float Times, float AtLeast)[] Radii = [(3f, 0.35f), (6f, 0.8f), (12f, 2f)];
 
     /// <summary>
@@ -31,7 +31,7 @@ internal static class ViewSearch
     {
         foreach (var (times, atLeast) in Radii)
         {
-            float radius = MathF.Max(shape.Size * times, atLeast);
+            float radius = MathF.Max((shape.Size + shape.SlideLength) * times, atLeast);
             foreach (var aim in shape.Aims)
             {
                 Vector3 towardsEye = (currentEye - aim).Normalized();
