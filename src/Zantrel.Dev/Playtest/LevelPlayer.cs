@@ -34,6 +34,9 @@ public sealed partial class LevelPlayer : IDisposable
 
     private static readonly float[] Reaches = [1.4f, 2.5f];
 
+    /// <summary>Turns a part gets in which it was pulled and did not come off.</summary>
+    private const int RetriesAfterPulls = 3;
+
     private readonly Runtime runtime;
     private readonly string content;
     private readonly int maxFrames;
@@ -92,18 +95,22 @@ public sealed partial class LevelPlayer : IDisposable
         Fly();
 
         var stuck = new Dictionary<Disassemble, string>();
+        var failedPulls = new Dictionary<Disassemble, int>();
         while (!(report.Counted > 0 && hub.IsLevelCompleted()) && frames < maxFrames)
         {
             var part = Parts().FirstOrDefault(p => HasTurn(p) && !stuck.ContainsKey(p));
             if (part == null) break;
+            int before = frames;
             string? problem = TryPull(part);
             if (problem == null)
             {
-                // Taking a part off may clear the view to others, or free them.
-                stuck.Clear();
+                // Taking a part off may clear the view to others, or free them. Parts that were
+                // seen but would not come off get a few more turns, not one after every part.
+                foreach (var p in stuck.Keys.Where(p => failedPulls.GetValueOrDefault(p) < RetriesAfterPulls).ToList()) stuck.Remove(p);
                 continue;
             }
             stuck[part] = problem;
+            if (frames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
         }
         foreach (var (part, why) in stuck)
             if (part.Alive && HasTurn(part)) report.Stuck.Add((part.Object.Path, why));
