@@ -46,9 +46,9 @@ public sealed partial class LevelUI
         }
         if (main != null)
         {
-            foreach (var c in main.Components)
+            foreach (var c in main.Components.ToArray())
                 if (c is not (Engine.Graphics.Camera or AudioListener or RectTransform)) c.Destroy();
-            foreach (var child in main.Transform.Children) child.Object.Destroy();
+            foreach (var child in main.Transform.Children.ToArray()) child.Object.Destroy();
         }
         GC.Collect();
         Runtime.Log.Info("destroying level done");
