@@ -3,6 +3,7 @@ using Zantrel.Engine.Content;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
 
 namespace Zantrel.Dev;
 
@@ -17,8 +18,15 @@ public sealed class CheckCommand : ICommand
 
     public string Summary => "load every scene and template; a row per scene (scene, parts, bonus, triangles)";
 
-    /// <summary>Counts a built scene's parts and bonus parts. Parts are the game's idea; until it says how, none are counted.</summary>
-    public Func<Scene, (int Parts, int Bonus)> CountParts { get; init; } = static _ => (0, 0);
+    /// <summary>Counts a built scene's parts and bonus parts: parts the hub would count, bonus ones among them.</summary>
+    public Func<Scene, (int Parts, int Bonus)> CountParts { get; init; } = CountDisassembleParts;
+
+    private static (int Parts, int Bonus) CountDisassembleParts(Scene scene)
+    {
+        var parts = scene.Roots.SelectMany(r => r.GetAllInChildren<Disassemble>(includeInactive: true)).Where(p => !p.doNotCount).ToList();
+        int bonus = parts.Count(p => p.isOptional);
+        return (parts.Count - bonus, bonus);
+    }
 
     /// <summary>Assemblies whose components content may name, beside the engine's own.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = GameAssemblies();

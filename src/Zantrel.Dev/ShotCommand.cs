@@ -1,4 +1,5 @@
 using Zantrel.Desktop;
+using Zantrel.Desktop.Interface;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
@@ -38,6 +39,7 @@ public sealed class ShotCommand : ICommand
         }
         using (window)
         using (var renderer = new Renderer(window.Gl))
+        using (var painter = new InterfacePainter())
         {
             if (scene == TestScene.Name) TestScene.Build(runtime);
             else
@@ -53,9 +55,9 @@ public sealed class ShotCommand : ICommand
                 }
                 runtime.Run(5);
             }
-            Snapshot.Capture(runtime, renderer, width, height, 1);
+            Snapshot.Capture(runtime, renderer, width, height, 1, painter: painter);
             var times = new List<double>();
-            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
+            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times, painter);
             times.Sort();
             Snapshot.SavePng(output, pixels, width, height);
             Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +

@@ -116,8 +116,20 @@ public static class InterfaceIcons
     /// <summary>The parts of an icon as paths on the grid; null for an unknown name.</summary>
     public static (SKPath Path, bool Filled)[]? Build(string name)
     {
-        if (!All.TryGetValue(name, out var parts)) return null;
+        if (!All.TryGetValue(name, out var parts) && !All.TryGetValue(ToolDrawing(name), out parts)) return null;
         return [.. parts.Select(p => (SKPath.ParseSvgPathData(p.Path) ?? new SKPath(), p.Filled))];
+    }
+
+    /// <summary>
+    /// Tool icons are named "weapon_" and the tool's name; one without a drawing of its own takes
+    /// the plain icon of that name ("weapon_hammer" draws "hammer", the bare hands draw "hand").
+    /// </summary>
+    private static string ToolDrawing(string name)
+    {
+        const string prefix = "weapon_";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal)) return name;
+        string tool = name[prefix.Length..];
+        return tool == "hands" ? "hand" : tool;
     }
 
     /// <summary>A toothed wheel centred on (cx, cy) as path data; teeth are trapezoids, the flanks slightly tapered.</summary>

@@ -4,8 +4,8 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Grips;
-using Zantrel.Game.Tools.Held;
 
 namespace Zantrel.Game.Tests.Parts;
 

@@ -4,8 +4,8 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Constraints;
 using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Grips;
-using Zantrel.Game.Tools.Held;
 using Zantrel.Game.Tools.Spawn;
 
 namespace Zantrel.Game.Core.Parts;

@@ -4,8 +4,8 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Damage;
-using Zantrel.Game.Tools.Held;
 using Zantrel.Game.Tools.Shatter;
 
 namespace Zantrel.Game.Core.Parts;

@@ -10,7 +10,7 @@ using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Sound;
-using Zantrel.Game.Tools.Held;
+using Zantrel.Game.Tools.Core;
 
 namespace Zantrel.Game.Tools.Bombs;
 

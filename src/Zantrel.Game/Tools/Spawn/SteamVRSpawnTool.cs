@@ -1,4 +1,4 @@
-using Zantrel.Game.Tools.Held;
+using Zantrel.Game.Tools.Core;
 
 namespace Zantrel.Game.Tools.Spawn;
 

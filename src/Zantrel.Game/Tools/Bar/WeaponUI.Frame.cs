@@ -1,0 +1,153 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+
+namespace Zantrel.Game.Tools.Bar;
+
+public sealed partial class WeaponUI
+{
+    /// <summary>Real seconds the fly hint stays up after the last change.</summary>
+    public const float FlyHintSeconds = 2f;
+
+    public const string FlyStartedHint = "Double tap movement arrows to stop flying";
+    public const string FlyEndedHint = "Double tap movement arrows to fly";
+
+    /// <summary>The message the on-screen fire control answers; the bar finds the control by it.</summary>
+    private const string ControlPressMessage = "OnButtonPress";
+
+    private Component? fireControl;
+
+    protected override void Update()
+    {
+        LayOutRow();
+        ReadKeys();
+        MouseFire();
+        if (timeSlider != null) timeSlider.SetValueWithoutNotify(MapToTimeSlider(Time.Scale));
+        FlyHint();
+        BannerRoom();
+    }
+
+    /// <summary>
+    /// Keeps the row clear of the screen's edges, works out how many buttons fit its width and
+    /// shows those; a selected button pushed off the row gives way to the first.
+    /// </summary>
+    private void LayOutRow()
+    {
+        if (buttonBar?.Get<RectTransform>() is not { } row) return;
+        var screen = Controls.Screen;
+        var inset = buttonBar.Get<iPhoneXInset>();
+        if (screen.Width > screen.Height)
+        {
+            row.sizeDelta = row.sizeDelta with { X = -160f - (inset?.sizeDelta.X ?? 0f) };
+            row.anchoredPosition = row.anchoredPosition with { X = (inset?.inset.X ?? 0f) + 110f };
+        }
+        else
+        {
+            row.sizeDelta = row.sizeDelta with { X = -110f };
+            row.anchoredPosition = row.anchoredPosition with { X = 110f };
+        }
+
+        var grid = buttonBar.Get<GridLayout>();
+        float c = grid?.cellSize.X ?? 0f, s = grid?.spacing.X ?? 0f;
+        int n = (int)MathF.Floor((row.Rect.Width - 10f - c - (s + 2f)) / (c + s + 2f));
+        // The first button always stays: before the first layout, or on a row too narrow for
+        // even one, the sum falls below one.
+        n = Math.Clamp(n, 1, Math.Max(1, weaponButtons.Length));
+        weaponButtonsLength = n;
+        // A button whose tool this level does not have stays hidden, so one row serves any tool list.
+        int shown = 0;
+        bool selectedHidden = false;
+        for (int i = 0; i < weaponButtons.Length; i++)
+        {
+            if (weaponButtons[i] is not { } b) continue;
+            bool show = i < n && ToolAt(b.WeaponIndex) != null;
+            b.Object.SetActive(show);
+            if (show) shown++;
+            else if (i == buttonIndex) selectedHidden = true;
+        }
+        if (buttonTray != null && grid != null)
+            buttonTray.sizeDelta = new Vector2(
+                shown * grid.cellSize.X + Math.Max(0, shown - 1) * grid.spacing.X + grid.padding.left + grid.padding.right,
+                grid.cellSize.Y + grid.padding.top + grid.padding.bottom);
+        if (buttonIndex >= n || (buttonIndex > 0 && selectedHidden)) FireSelectionChanged(0);
+    }
+
+    private void ReadKeys()
+    {
+        int n = weaponButtonsLength;
+        if (Pressed(Key.Y, ButtonNames.WeaponUp)) FireSelectionChanged(Math.Clamp(buttonIndex + 1, 0, n - 1));
+        if (Pressed(Key.J, ButtonNames.WeaponDown)) FireSelectionChanged(Math.Clamp(buttonIndex - 1, 0, n - 1));
+        if (Pressed(Key.H, ButtonNames.WeaponLeft)) OnLeftArrow();
+        if (Pressed(Key.U, ButtonNames.WeaponRight)) OnRightArrow();
+        for (int i = 0; i < weaponButtons.Length; i++)
+            if (weaponButtons[i] is { buttonKeyCode: not Key.None } b && Controls.Pressed(b.buttonKeyCode)) FireSelectionChanged(i);
+    }
+
+    private static bool Pressed(Key key, string button) => Controls.Pressed(key) || Controls.ButtonPressed(button);
+
+    /// <summary>Both mouse buttons together fire the held tool, for as long as they are held.</summary>
+    private void MouseFire()
+    {
+        var mouse = Controls.Mouse;
+        if (Controls.TouchCount == 0 && mouse.Held(MouseButton.Left) && mouse.Held(MouseButton.Right))
+        {
+            SetFireControl(false);
+            doubleMouseTime += Runtime.Clock.RealDelta;
+            OnFire(doubleMouseTime);
+        }
+        else if (doubleMouseTime != 0f)
+        {
+            SetFireControl(true);
+            doubleMouseTime = 0f;
+            OnFire(0f);
+        }
+    }
+
+    private void SetFireControl(bool on)
+    {
+        if (fireControl is not { Alive: true } && fireButton != null)
+            foreach (var c in fireButton.Components)
+                if (Messages.Handles(c.GetType(), ControlPressMessage)) { fireControl = c; break; }
+        if (fireControl is { Alive: true }) fireControl.Enabled = on;
+    }
+
+    private void FlyHint()
+    {
+        if (mouseOrbit is not { Alive: true } orbit || orbit.isFlying == isFlying) return;
+        isFlying = orbit.isFlying;
+        if (flyText != null)
+        {
+            flyText.text = isFlying ? FlyStartedHint : FlyEndedHint;
+            flyText.Object.SetActive(true);
+        }
+        CancelInvoke(nameof(HideFlyText));
+        Invoke(nameof(HideFlyText), FlyHintSeconds);
+    }
+
+    public void HideFlyText() => flyText?.Object.SetActive(false);
+
+    /// <summary>
+    /// Keeps room for an advertising banner below the bar. No banner is shown on the desktop, so
+    /// the ratio is 0 and this only holds the fire button and the held tool at their places.
+    /// </summary>
+    private void BannerRoom()
+    {
+        const float bannerRatio = 0f;
+        float h = Get<RectTransform>()?.sizeDelta.Y ?? 0f;
+        if (adPanel?.Get<LayoutElement>() is { } room) room.preferredHeight = h * bannerRatio;
+        if (fireButton?.Get<RectTransform>() is { } fire) fire.anchoredPosition = fireButtonYPos + new Vector2(0f, h * bannerRatio);
+        adToolOffset = bannerRatio > 0f ? -0.1f : 0f;
+    }
+
+    /// <summary>The slow-motion slider's change: the time scale is the value squared, and near full speed snaps to it.</summary>
+    public void OnTimeSlider()
+    {
+        if (timeSlider == null) return;
+        float v = timeSlider.value;
+        Time.Scale = v * v > 0.9f ? 1f : v * v;
+    }
+
+    /// <summary>The slider position for a time scale: its square root.</summary>
+    public static float MapToTimeSlider(float timeScale) => MathF.Sqrt(MathF.Max(0f, timeScale));
+}

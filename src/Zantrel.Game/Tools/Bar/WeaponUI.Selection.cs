@@ -1,0 +1,213 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Tools.Core;
+using Zantrel.Game.Tools.Grips;
+using Zantrel.Game.Tools.Spawn;
+
+namespace Zantrel.Game.Tools.Bar;
+
+public sealed partial class WeaponUI
+{
+    /// <summary>
+    /// Selects a button: puts the held tool away (a spawn tool is let go aimed at nothing, any
+    /// other tool saves its options and is destroyed) and holds the button's tool instead, when
+    /// this level allows it. Selecting the selected button again replaces its tool all the same.
+    /// </summary>
+    public void FireSelectionChanged(int buttonIndex)
+    {
+        if (buttonIndex < 0 || buttonIndex >= weaponButtons.Length) return;
+        if (this.buttonIndex != -1 && buttonIndex != this.buttonIndex && buttonSound != null) PlayButtonSound();
+        this.buttonIndex = buttonIndex;
+        foreach (var b in weaponButtons)
+            if (b != null) b.isSelected = false;
+        var button = weaponButtons[buttonIndex];
+        if (button == null) return;
+        button.isSelected = true;
+
+        PutAwayCurrentTool();
+
+        int index = button.WeaponIndex;
+        var template = ToolAt(index);
+        if (toolMenuUi != null && template != null)
+        {
+            toolMenuUi.SetToolName(template.uiName);
+            toolMenuUi.SetToolDesc(template.uiDesc);
+            toolMenuUi.SetSandboxOnly(template.sandboxModeOnly);
+        }
+        bool usable = template != null && GetToolUnlocked(index);
+        button.SetLocked(!usable);
+        if (usable && Camera.Main is { } main)
+        {
+            var tool = InstantiateTool(template!, main.Transform);
+            tool.Transform.LocalPosition = HoldPose(HoldForward, HoldRight, adToolOffset + HoldDown);
+            tool.Transform.LocalEulerAngles = template!.grabNoVRRotation;
+            currentTool = tool.Get<SteamVRTool>();
+            tool.SetActive(true);
+            tool.Transform.LocalPosition += template.grabNoVROffset;
+            tool.Send(MessageNames.OnGrab, tool.Transform.Parent?.Object);
+        }
+        UpdateWeaponExpander();
+    }
+
+    private void PutAwayCurrentTool()
+    {
+        if (currentTool is not { Alive: true } tool || !tool.IsGrabbed()) return;
+        var holder = tool.Transform.Parent!;
+        if (tool is SteamVRSpawnTool)
+        {
+            // Released with the camera far away, the spawn tool finds nothing to place on and goes back to its slot.
+            Vector3 at = holder.Position;
+            holder.Position = RemoteSpot;
+            tool.Object.Send(MessageNames.OnUnGrab, holder.Object);
+            holder.Position = at;
+        }
+        else
+        {
+            foreach (var state in tool.Object.GetAllInChildren<IWeaponState>()) state.SaveState(weaponStates);
+            Runtime.Destroy(tool.Object);
+        }
+        currentTool = null;
+    }
+
+    /// <summary>
+    /// Makes a tool from its template under the camera. Its grips stop colliding, its proxies
+    /// ignore the walking body, and its options take the level's saved values. The copy is as
+    /// active as the template.
+    /// </summary>
+    public SceneObject InstantiateTool(SteamVRTool template) =>
+        InstantiateTool(template, Camera.Main?.Transform);
+
+    private SceneObject InstantiateTool(SteamVRTool template, Transform? holder)
+    {
+        var tool = Copying.Instantiate(template.Object, holder);
+        foreach (var grip in tool.GetAllInChildren<SteamVRGrip>())
+            if (grip.Get<Rigidbody>() is { } body) body.detectCollisions = false;
+        if (mouseOrbit?.character is { } walker)
+            foreach (var proxy in tool.GetAllInChildren<ConcaveRehit>(includeInactive: true))
+                if (proxy.Get<Collider>() is { } c) Physics.IgnoreCollision(c, walker);
+        foreach (var state in tool.GetAllInChildren<IWeaponState>()) state.LoadState(weaponStates);
+        return tool;
+    }
+
+    /// <summary>Tools 0 and 1 are always usable; sandbox-only tools only in a sandbox level.</summary>
+    public bool GetToolUnlocked(int weaponIdx)
+    {
+        if (weaponIdx is 0 or 1 || isSandboxMode) return true;
+        return ToolAt(weaponIdx) is not { sandboxModeOnly: true };
+    }
+
+    /// <summary>The selected button's tool goes one back; below tool 1 it wraps to the last. The first button always keeps the bare hands.</summary>
+    public void OnLeftArrow()
+    {
+        if (SelectedButton is not { } b) return;
+        int i = b.WeaponIndex - 1;
+        b.WeaponIndex = i <= 0 ? weaponList.Length - 1 : i;
+        ChangedTool(b);
+    }
+
+    /// <summary>The selected button's tool goes one on; past the last it wraps to tool 1.</summary>
+    public void OnRightArrow()
+    {
+        if (SelectedButton is not { } b) return;
+        int i = b.WeaponIndex + 1;
+        b.WeaponIndex = i >= weaponList.Length ? 1 : i;
+        ChangedTool(b);
+    }
+
+    private WeaponButton? SelectedButton => buttonIndex > 0 && buttonIndex < weaponButtons.Length ? weaponButtons[buttonIndex] : null;
+
+    private void ChangedTool(WeaponButton b)
+    {
+        ShowTool(b);
+        SaveButtonList();
+        FireSelectionChanged(buttonIndex);
+    }
+
+    /// <summary>
+    /// Fire input in seconds held, 0 on release. The held tool hears its fire message with the
+    /// value x 100; a value equal to the last one is dropped, which swallows the 0 a press starts with.
+    /// </summary>
+    public void OnFire(float buttonTime)
+    {
+        if (buttonTime == lastTriggerVal) return;
+        if (currentTool is { Alive: true } tool && tool.IsGrabbed())
+            tool.Object.Send(tool.fireMessage, buttonTime * 100f);
+        lastTriggerVal = buttonTime;
+    }
+
+    /// <summary>Takes the spawn menu's tool itself (not a copy) into the camera's hold, over the bare hands.</summary>
+    public void OnSpawnToolSelected(SteamVRTool spawnTool)
+    {
+        FireSelectionChanged(0);
+        if (Camera.Main is not { } main || spawnTool is not { Alive: true }) return;
+        var screen = Controls.Screen;
+        bool tallPhone = screen.Width < screen.Height && (float)screen.Height / screen.Width > 1.35f;
+        var o = spawnTool.Object;
+        o.Transform.SetParent(main.Transform);
+        o.Transform.LocalPosition = HoldPose(0.4f, tallPhone ? 0.04f : 0.1f, adToolOffset + HoldDown);
+        o.Transform.LocalEulerAngles = spawnTool.grabNoVRRotation;
+        currentTool = spawnTool;
+        o.SetActive(true);
+        o.Transform.LocalPosition += spawnTool.grabNoVROffset;
+        float scale = IsLargeScreen(screen) || screen.Height >= screen.Width ? 1f : 1.5f;
+        foreach (var options in o.GetAllInChildren<ObjectOptions>(includeInactive: true))
+        {
+            var e = options.Transform.LocalEulerAngles;
+            options.Transform.LocalEulerAngles = e with { X = 0f };
+            options.SetScaleFactor(scale);
+        }
+        o.Send(MessageNames.OnGrab, o.Transform.Parent?.Object);
+        UpdateWeaponExpander();
+    }
+
+    /// <summary>A screen of seven inches across or more; unknown when the density is not reported.</summary>
+    private static bool IsLargeScreen(ScreenInfo screen)
+    {
+        if (screen.Dpi <= 0) return false;
+        float w = screen.Width / screen.Dpi, h = screen.Height / screen.Dpi;
+        return MathF.Sqrt(w * w + h * h) >= 7f;
+    }
+
+    private void PlayButtonSound()
+    {
+        var source = Get<AudioSource>() ?? (AudioSource)Object.Add(new AudioSource { playOnAwake = false });
+        source.PlayOneShot(buttonSound);
+    }
+
+    // ---- Expander and info panel -----------------------------------------------------------------------
+
+    /// <summary>Shows the fire button and crosshair the held tool asks for; the expanded bar hides the fire button.</summary>
+    public void UpdateWeaponExpander()
+    {
+        if (weaponBarExpanded)
+        {
+            fireButton?.SetActive(false);
+            return;
+        }
+        var tool = currentTool is { Alive: true } t ? t : null;
+        fireButton?.SetActive(tool is { showFireButton: true });
+        crossHair?.SetActive(tool is { showCrosshair: true });
+        toolMenuUi?.Object.SetActive(false);
+    }
+
+    public void OnWeaponExpander()
+    {
+        weaponBarExpanded = !weaponBarExpanded;
+        UpdateWeaponExpander();
+    }
+
+    /// <summary>Shows or hides the info panel for the selected tool.</summary>
+    public void OnDot()
+    {
+        if (toolMenuUi == null) return;
+        if (buttonIndex >= 0 && buttonIndex < weaponButtons.Length && ToolAt(weaponButtons[buttonIndex].WeaponIndex) is { } tool)
+            toolMenuUi.SetSandboxOnly(tool.sandboxModeOnly);
+        toolMenuUi.Object.SetActive(!toolMenuUi.Object.ActiveSelf);
+    }
+}
