@@ -84,6 +84,8 @@ public sealed partial class LevelPlayer : IDisposable
         report.Counted = hub.GetParts();
         foreach (var part in Parts()) initialRotations[part] = part.Transform.LocalRotation;
 
+        // Nothing to take off: nothing to play.
+        if (report.Counted == 0) return Finish(hub);
         camera = EngineCamera.Main;
         orbit = camera?.Get<MouseOrbit>();
         if (camera == null || orbit == null)

@@ -56,8 +56,18 @@ internal sealed class PartShape
         var bounds = colliders[0].Bounds;
         foreach (var c in colliders) bounds = bounds.Encapsulate(c.Bounds);
 
-        // The middle of each collider first, then points off the middle, for shapes with holes.
+        // A part on a slide shows the end it leaves by (a screw its head, the rest sits in its
+        // hole), so that end first; then the middle of each collider, then points off the middle,
+        // for shapes with holes.
         var aims = new List<Vector3>();
+        var shape = new PartShape(part, bounds, aims, initialLocalRotation);
+        if (shape.ExitDirection() is { } exit)
+        {
+            Vector3 e0 = bounds.Extents;
+            float reach = MathF.Abs(exit.X) * e0.X + MathF.Abs(exit.Y) * e0.Y + MathF.Abs(exit.Z) * e0.Z;
+            aims.Add(bounds.Center + exit * (reach * 0.85f));
+            aims.Add(bounds.Center + exit * (reach * 0.5f));
+        }
         foreach (var c in colliders.Take(4)) aims.Add(c.Bounds.Center);
         if (colliders.Count > 1) aims.Add(bounds.Center);
         Vector3 e = bounds.Extents * 0.45f;
@@ -66,7 +76,18 @@ internal sealed class PartShape
             bounds.Center + new Vector3(0, e.Y, 0), bounds.Center - new Vector3(0, e.Y, 0),
             bounds.Center + new Vector3(0, 0, e.Z), bounds.Center - new Vector3(0, 0, e.Z),
         ]);
-        return new PartShape(part, bounds, aims, initialLocalRotation);
+        return shape;
+    }
+
+    /// <summary>The world direction the part's slide takes it off in; null without a slide.</summary>
+    public Vector3? ExitDirection()
+    {
+        var p = Part;
+        if (p.constrainDistance <= 0f || p.constrainDirection == Vector3.Zero) return null;
+        Matrix4x4 fromFrame = Matrix4x4.Invert(WorldToFrame(), out var m) ? m : Matrix4x4.Identity;
+        bool towardsMin = !p.disassembleOnExceedConstraint && p.disassembleOnExceedMinConstraint;
+        Vector3 axis = Vector3.TransformNormal(p.constrainDirection, fromFrame).Normalized();
+        return towardsMin ? -axis : axis;
     }
 
     /// <summary>What a pick ray that hits <paramref name="collider"/> selects, as the camera controller resolves it.</summary>
