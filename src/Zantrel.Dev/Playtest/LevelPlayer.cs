@@ -60,7 +60,7 @@ public sealed partial class LevelPlayer : IDisposable
         runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
         runtime.Log.AddSink(e =>
         {
-            if (e.Level == LogLevel.Error && !Expected(e.Message)) report.Errors.Add(e.Message);
+            if (e.Level == LogLevel.Error) (Expected(e.Message) ? report.ExpectedErrors : report.Errors).Add(e.Message);
         });
     }
 

@@ -23,6 +23,9 @@ public sealed class LevelReport(string scene)
     /// <summary>Unexpected errors logged while the level ran, in order.</summary>
     public List<string> Errors { get; } = [];
 
+    /// <summary>Errors logged on purpose, which do not count against the level (a record time called too fast).</summary>
+    public List<string> ExpectedErrors { get; } = [];
+
     /// <summary>Parts whose turn had come but that could not be reached or pulled, each with why.</summary>
     public List<(string Part, string Reason)> Stuck { get; } = [];
 

@@ -34,6 +34,16 @@ public sealed class PlaytestTests
     }
 
     [Fact]
+    public void A_record_time_called_too_fast_is_not_counted_as_an_error()
+    {
+        using var player = new LevelPlayer(Fixture, PlaytestCommand.DefaultFrames);
+        var report = player.Play("chest");
+        Assert.True(report.Completed);
+        Assert.Contains(report.ExpectedErrors, e => e.Contains("too fast", StringComparison.Ordinal));
+        Assert.Empty(report.Errors);
+    }
+
+    [Fact]
     public void A_screw_behind_a_cage_is_named_and_the_level_fails()
     {
         var (code, rows, problems) = Run("caged");
