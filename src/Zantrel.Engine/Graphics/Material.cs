@@ -18,6 +18,7 @@ public sealed class Material
     private Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private Dictionary<string, Vector4> placements = new(StringComparer.Ordinal);
 
     public Material(string name = "Material") => Name = name;
 
@@ -62,6 +63,7 @@ public sealed class Material
         m.vectors = new(vectors, StringComparer.Ordinal);
         m.floats = new(floats, StringComparer.Ordinal);
         m.textures = new(textures, StringComparer.Ordinal);
+        m.placements = new(placements, StringComparer.Ordinal);
         return m;
     }
 
@@ -118,6 +120,56 @@ public sealed class Material
     }
 
     public Texture? GetTexture(string name) => name is "_MainTex" or "albedo" ? albedoMap : textures.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Where a texture sits on the surface: its offset in texture units, added to the coordinates
+    /// after its tiling. "_MainTex" (or "albedo") names the base colour texture. Default zero.
+    /// </summary>
+    public Vector2 GetTextureOffset(string name)
+    {
+        var p = Placement(name);
+        return new Vector2(p.Z, p.W);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var p = Placement(name);
+        placements[Key(name)] = new Vector4(p.X, p.Y, offset.X, offset.Y);
+        Changed();
+    }
+
+    /// <summary>How often a texture repeats across the surface on each axis. Default one.</summary>
+    public Vector2 GetTextureScale(string name)
+    {
+        var p = Placement(name);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var p = Placement(name);
+        placements[Key(name)] = new Vector4(scale.X, scale.Y, p.Z, p.W);
+        Changed();
+    }
+
+    /// <summary>The base colour texture's offset.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
+    }
+
+    /// <summary>The base colour texture's tiling.</summary>
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale("_MainTex");
+        set => SetTextureScale("_MainTex", value);
+    }
+
+    /// <summary>Tiling in x and y, offset in z and w.</summary>
+    private Vector4 Placement(string name) => placements.TryGetValue(Key(name), out var p) ? p : new Vector4(1f, 1f, 0f, 0f);
+
+    private static string Key(string name) => name == "albedo" ? "_MainTex" : name;
 
     public bool HasProperty(string name) =>
         name is "_Color" or "color" or "_EmissionColor" or "emission" or "_Metallic" or "metallic" or "_Roughness"

@@ -1,0 +1,27 @@
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Core.Links;
+
+/// <summary>Runs wired event lists, handing them the collider, when a listed object enters or leaves its trigger.</summary>
+public sealed class LinkedTrigger : Component
+{
+    public SceneObject?[] onCollisionWith = [];
+
+    /// <summary>Calls without a fixed argument receive the entering collider.</summary>
+    public EventList? triggerEnterAction;
+
+    public EventList? triggerExitAction;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (Listed(other)) triggerEnterAction?.Invoke(other);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (Listed(other)) triggerExitAction?.Invoke(other);
+    }
+
+    private bool Listed(Collider? c) => c is { Alive: true } && Array.IndexOf(onCollisionWith, c.Object) >= 0;
+}

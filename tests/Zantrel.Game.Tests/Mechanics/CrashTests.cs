@@ -1,0 +1,139 @@
+using System.Numerics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core.Links;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Tests.Parts;
+
+namespace Zantrel.Game.Tests.Mechanics;
+
+public sealed class CrashTests
+{
+    private sealed record Rig(LinkedCrash Sensor, SceneObject Car, Disassemble Hood, Disassemble Door, SceneObject Wall, SceneObject Airbag,
+        List<string> Heard, Notes HoodNotes, Notes DoorNotes);
+
+    /// <summary>A car moved without a body, with a bumper sensor, two parts it loses, an airbag to switch on and a thin wall ahead.</summary>
+    private static Rig Car(TestRun run, Action<LinkedCrash, SceneObject> setUp)
+    {
+        var heard = new List<string>();
+        var car = new SceneObject("Car");
+        var bumper = SceneObject.Create("Bumper", car.Transform);
+        bumper.Add<BoxCollider>().size = Vector3.One;
+        var hood = PartScene.Part("Hood", car.Transform, new Vector3(0, 1, 0));
+        var door = PartScene.Part("Door", car.Transform, new Vector3(0, 0, 1));
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(3, 0, 0);
+        wall.Add<BoxCollider>().size = new Vector3(0.1f, 2, 0.4f);
+        var airbag = SceneObject.Create("Airbag", car.Transform);
+        airbag.SetActive(false);
+        var listener = new SceneObject("Dashboard");
+        Notes.On(listener, heard);
+
+        var sensor = bumper.Add<LinkedCrash>();
+        sensor.minCrashVelocity = 5f;
+        sensor.disassembleThese = [hood.Object, door.Object];
+        sensor.enableThese = [airbag];
+        sensor.listeners = [listener];
+        sensor.crashSound = Mechanics.Clip("crunch");
+        setUp(sensor, wall);
+        run.Frames(1, 0.02);
+        return new Rig(sensor, car, hood, door, wall, airbag, heard, Notes.On(hood.Object, heard), Notes.On(door.Object, heard));
+    }
+
+    /// <summary>Drives the car along +x by 0.1 a physics step until the listeners hear of a crash, or it has passed the wall.</summary>
+    private static int DriveUntilCrash(TestRun run, Rig rig)
+    {
+        for (int frame = 0; frame < 60; frame++)
+        {
+            rig.Car.Transform.Position += new Vector3(0.1f, 0, 0);
+            run.Frames(1, 0.02);
+            if (rig.Heard.Any(h => h.StartsWith("crash", StringComparison.Ordinal))) return frame;
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_striking_the_wall_at_speed_blasts_its_listed_parts_off_in_order_then_tells_its_listeners_and_fires_the_airbag(bool everything)
+    {
+        using var run = new TestRun();
+        var rig = Car(run, (s, wall) =>
+        {
+            s.onCollisionWithEverything = everything;
+            if (!everything) s.onCollisionWith = [null, s.Object, wall];
+        });
+        Assert.True(DriveUntilCrash(run, rig) >= 0, "the crash was noticed");
+        Assert.Equal(["explode Hood active True", "explode Door active True", "crash Wall"], rig.Heard);
+        Assert.True(rig.Hood.GetDisassembled() && rig.Door.GetDisassembled());
+        Assert.All(rig.HoodNotes.bombs.Concat(rig.DoorNotes.bombs), b => Assert.False(b.usedBomb));
+        Assert.False(rig.Hood.isExploded, "a crash is no bomb use");
+        Assert.True(rig.Airbag.ActiveSelf);
+        Assert.Equal(1, Mechanics.Count(run, "Crash sound"));
+        Assert.Equal(0, Mechanics.Count(run, LinkedCrash.DummyName));
+
+        // Ramming on with nothing left to lose only fires the airbag again.
+        rig.Airbag.SetActive(false);
+        rig.Sensor.velocity = new Vector3(20, 0, 0);
+        rig.Sensor.OnCollisionEnter(new Collision(rig.Wall.Get<BoxCollider>()!, null, [], Vector3.Zero, Vector3.Zero));
+        Assert.Equal(3, rig.Heard.Count);
+        Assert.True(rig.Airbag.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_car_slower_than_the_crash_speed_passes_through_without_a_crash()
+    {
+        using var run = new TestRun();
+        var rig = Car(run, (s, _) =>
+        {
+            s.onCollisionWithEverything = true;
+            s.minCrashVelocity = 50f;
+        });
+        Assert.Equal(-1, DriveUntilCrash(run, rig));
+        Assert.Empty(rig.Heard);
+        Assert.False(rig.Airbag.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_speed_estimate_changes_only_on_every_fourth_frame_and_spans_the_frames_since()
+    {
+        using var run = new TestRun();
+        var rig = Car(run, (_, _) => { });
+        var changes = new List<(long Frame, float Speed)>();
+        Vector3 last = rig.Sensor.velocity;
+        for (int i = 0; i < 12; i++)
+        {
+            rig.Car.Transform.Position += new Vector3(0.01f, 0, 0);
+            run.Frames(1, 0.02);
+            if (rig.Sensor.velocity != last) changes.Add((run.Runtime.Clock.Frame, rig.Sensor.velocity.X));
+            last = rig.Sensor.velocity;
+        }
+        Assert.All(changes, c => Assert.Equal(0, c.Frame % LinkedCrash.CheckFrames));
+        Assert.NotEmpty(changes);
+        // Four frames of 0.01 over one step of 0.02 s.
+        Assert.Equal(2f, changes[^1].Speed, 3);
+    }
+
+    [Fact]
+    public void Triggers_the_cars_own_colliders_and_its_listed_parts_never_count_as_crash_partners()
+    {
+        using var run = new TestRun();
+        var rig = Car(run, (s, _) => s.onCollisionWithEverything = true);
+        var sign = new SceneObject("Sign");
+        sign.Transform.Position = new Vector3(0, 0, 20);
+        var zone = sign.Add<BoxCollider>();
+        zone.isTrigger = true;
+        var tyre = SceneObject.Create("Tyre", rig.Car.Transform).Add<BoxCollider>();
+        rig.Sensor.velocity = new Vector3(20, 0, 0);
+
+        foreach (var c in new Collider[] { zone, tyre, rig.Hood.Object.Get<BoxCollider>()! })
+            rig.Sensor.OnTriggerEnter(c);
+        Assert.Empty(rig.Heard);
+        Assert.False(rig.Airbag.ActiveSelf);
+
+        zone.isTrigger = false;
+        rig.Sensor.OnTriggerEnter(zone);
+        Assert.Equal("crash Sign", rig.Heard[^1]);
+    }
+}
