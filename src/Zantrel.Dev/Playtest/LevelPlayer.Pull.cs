@@ -2,7 +2,6 @@ using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Game.Core.Parts;
-using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Dev.Playtest;
@@ -13,28 +12,50 @@ public sealed partial class LevelPlayer
     /// <summary>Views looked at for one part before giving up, most of which cost no frames.</summary>
     private const int ViewsLookedAt = 40;
 
+    /// <summary>How far, and over how many frames, a part that came off in the hand is carried aside.</summary>
+    private const float CarryPixels = 260f;
+
+    private const int CarryFrames = 15;
+
     /// <summary>Frames the model gets to settle after a release.</summary>
     private const int SettleFrames = 3;
 
-    /// <summary>Tries a few views and pulls on a part; null when it came off, else why not.</summary>
+    /// <summary>
+    /// Tries a few views and pulls on a part; null when it came off, else why not. When no view
+    /// shows it clearly in front, views where it ties with a neighbour are tried too: if a tap
+    /// there takes it, the level goes on, with a warning that a player may select the neighbour.
+    /// </summary>
     private string? TryPull(Disassemble part)
     {
+        var blockers = new Dictionary<string, int>();
+        string name = part.Object.Path;
+        string? problem = TryPull(part, blockers, ties: false, out bool anyView);
+        if (problem == null || anyView) return problem;
+        string flush = string.Join(" or ", blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key));
+        if (TryPull(part, [], ties: true, out _) != null) return problem;
+        report.Warnings.Add($"{name} came off only from views where it lies flush with {flush}; a tap there may select either");
+        return null;
+    }
+
+    private string? TryPull(Disassemble part, Dictionary<string, int> blockers, bool ties, out bool anyView)
+    {
+        anyView = false;
         if (!part.Object.Has<TouchAnim>()) return "it has no selection highlight, so a tap cannot select it";
         var start = PartShape.Of(part, initialRotations.GetValueOrDefault(part, part.Transform.LocalRotation));
         if (start == null) return "nothing a pick ray can hit stands for it";
         string? problem = null;
         string name = part.Object.Path;
         int pulls = 0, looked = 0;
-        var blockers = new Dictionary<string, int>();
-        foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart, blockers))
+        foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart, blockers, ties))
         {
+            anyView = true;
             if (++looked > ViewsLookedAt) break;
             foreach (float reach in Reaches)
             {
                 // The part may have moved since the last pull, so it is measured again each time.
                 var shape = PartShape.Of(part, start.InitialLocalRotation);
                 if (shape == null) return "nothing a pick ray can hit stands for it any more";
-                var (off, why, pulled) = Pull(shape, view, reach);
+                var (off, why, pulled) = Pull(shape, view, reach, ties);
                 if (pulled) trace?.Invoke($"{report.Scene}: frame {frames}: {name} from {Show(view.Eye)}: {(off ? "off" : why)}");
                 if (off) return null;
                 problem = why;
@@ -75,12 +96,12 @@ public sealed partial class LevelPlayer
     /// One pull from one view. <c>Off</c>: the part came off. <c>Pulled</c>: frames were spent on a
     /// press and drag (a view that could not even be used says false, and the next view is tried).
     /// </summary>
-    private (bool Off, string Why, bool Pulled) Pull(PartShape shape, View view, float reach)
+    private (bool Off, string Why, bool Pulled) Pull(PartShape shape, View view, float reach, bool ties)
     {
         var part = shape.Part;
         Place(view);
         Vector2 press = Centre;
-        if (!Aimed(part, press, out var hit, out string? blocker))
+        if (!Aimed(part, press, ties, out var hit, out string? blocker))
             return (false, $"from {Show(view.Eye)} the pointer meets {blocker} first", false);
         var plan = new PullPlan(orbit!, camera!, Screen, hit.point, hit.distance).For(shape, press, reach, modelCentre);
         if (plan.Problem != null) return (false, $"seen from {Show(view.Eye)}, {plan.Problem}", false);
@@ -96,7 +117,7 @@ public sealed partial class LevelPlayer
                 return (false, $"a tap on it selected {orbit!.target?.Object.Path ?? "nothing"}", true);
             // Selecting may move the point the camera orbits; the player looks at the part again.
             Place(view);
-            if (!Aimed(part, press, out hit, out blocker))
+            if (!Aimed(part, press, ties, out hit, out blocker))
                 return (false, $"after the tap the pointer meets {blocker} first", true);
         }
 
@@ -113,6 +134,14 @@ public sealed partial class LevelPlayer
             at = p;
             if (IsOff(part)) break;
         }
+        // A part that came off hangs in the hand; the player carries it clear before letting go,
+        // so it does not drop back onto what it covered.
+        if (IsOff(part) && part.Alive && plan.Path.Count > 0)
+            foreach (var p in CarryAway(at))
+            {
+                if (!Frame(InputEvent.MouseMoved(p))) return (true, "", true);
+                at = p;
+            }
         Frame();
         Frame(InputEvent.MouseButton(MouseButton.Left, false, at));
         Frames(SettleFrames);
@@ -121,22 +150,29 @@ public sealed partial class LevelPlayer
         return (false, $"it was still {part.GetDisassembleState()} after a {what} pull of {Vector2.Distance(press, at):0} px", true);
     }
 
+    /// <summary>Pointer positions that lead from <paramref name="from"/> away from the model on the screen, towards its edge.</summary>
+    private List<Vector2> CarryAway(Vector2 from)
+    {
+        Vector3 c = camera!.WorldToScreenPoint(modelCentre);
+        Vector2 centre = c.Z > 0f ? new Vector2(c.X, Screen.Y - c.Y) : Centre;
+        Vector2 away = from - centre;
+        away = away.LengthSquared() < 1f ? -Vector2.UnitY : Vector2.Normalize(away);
+        Vector2 to = Vector2.Clamp(from + away * CarryPixels, new Vector2(8f), Screen - new Vector2(8f));
+        var path = new List<Vector2>();
+        for (int i = 1; i <= CarryFrames; i++) path.Add(Vector2.Lerp(from, to, i / (float)CarryFrames));
+        return path;
+    }
+
     private static bool IsOff(Disassemble part) => !part.Alive || part.GetDisassembleState() == DisassembleState.Disassembled;
 
     private bool Selected(Disassemble part) => orbit!.target == part.Transform && part.Get<TouchAnim>() is { } a && a.GetSelected();
 
     /// <summary>The camera controller's own pick ray through a screen point finds the part first.</summary>
-    private bool Aimed(Disassemble part, Vector2 screenPoint, out Zantrel.Engine.Physics.RaycastHit hit, out string blocker)
+    private bool Aimed(Disassemble part, Vector2 screenPoint, bool ties, out Zantrel.Engine.Physics.RaycastHit hit, out string blocker)
     {
         var ray = orbit!.FindCameraScreenPointToRay(screenPoint);
-        if (!PartPick.Raycast(ray.Origin, ray.Direction, out hit, out _))
-        {
-            blocker = "nothing";
-            return false;
-        }
-        var selects = PartShape.Selects(hit.collider);
-        blocker = selects.Path;
-        return selects == part.Object;
+        blocker = PickRay.Blocker(ray.Origin, ray.Direction, part.Object, out hit, ties) ?? "";
+        return blocker.Length == 0;
     }
 
     private static string Show(Vector3 v) => $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})";

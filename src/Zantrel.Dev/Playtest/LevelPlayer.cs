@@ -191,13 +191,18 @@ public sealed partial class LevelPlayer : IDisposable
         }
     }
 
-    /// <summary>The player's view: the camera stands at the eye and looks at the aim, which becomes the point it orbits.</summary>
+    /// <summary>
+    /// The player's view: the camera stands at the eye and looks through the aim. The point it
+    /// orbits goes on the same line, no nearer than the controller lets the camera come, so the
+    /// controller neither turns the view nor backs the camera away.
+    /// </summary>
     private void Place(View view)
     {
         var t = camera!.Transform;
         t.Position = view.Eye;
         t.LookAt(view.Aim);
-        if (orbit!.GetCameraTarget() is { } target) target.Position = view.Aim;
+        float distance = Math.Clamp(Vector3.Distance(view.Eye, view.Aim), orbit!.distanceMin * 1.05f, MathF.Max(orbit.distanceMax * 0.95f, orbit.distanceMin * 1.05f));
+        if (orbit.GetCameraTarget() is { } target) target.Position = view.Eye + (view.Aim - view.Eye).Normalized() * distance;
     }
 
     private Vector2 Screen => runtime.Graphics.ScreenSize;

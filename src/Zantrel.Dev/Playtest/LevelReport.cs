@@ -29,6 +29,9 @@ public sealed class LevelReport(string scene)
     /// <summary>Parts whose turn had come but that could not be reached or pulled, each with why.</summary>
     public List<(string Part, string Reason)> Stuck { get; } = [];
 
+    /// <summary>Things a player may trip over that did not stop the play.</summary>
+    public List<string> Warnings { get; } = [];
+
     /// <summary>Why the level could not be played at all, when it could not.</summary>
     public string? Failure { get; set; }
 }

@@ -38,6 +38,7 @@ public sealed class PlaytestCommand : ICommand
             using (var player = new LevelPlayer(options.ContentFolder, maxFrames, options.Flag("--trace") ? problems.WriteLine : null)) report = player.Play(scene);
             table.Add(scene, report.Completed, $"{report.TakenOff}/{report.Counted}", report.Errors.Count);
             foreach (var (part, why) in report.Stuck) problems.WriteLine($"{scene}: could not take off {part}: {why}");
+            foreach (var w in report.Warnings) problems.WriteLine($"{scene}: warning: {w}");
             if (report.Failure != null) problems.WriteLine($"{scene}: {report.Failure}");
             foreach (var e in report.Errors.Distinct().Take(10)) problems.WriteLine($"{scene}: error: {e}");
             if (report.Completable && !report.Completed) failed = true;

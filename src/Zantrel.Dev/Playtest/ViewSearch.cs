@@ -27,7 +27,7 @@ internal static class ViewSearch
     /// What stood in the way of the views passed over is counted in <paramref name="blockers"/>.
     /// </summary>
     public static IEnumerable<View> Around(PartShape shape, Vector3 currentEye, float nearClip, Func<Vector3, float?> fits, Func<Collider, bool> ignore,
-                                           Dictionary<string, int> blockers)
+                                           Dictionary<string, int> blockers, bool ties = false)
     {
         foreach (var (times, atLeast) in Radii)
         {
@@ -47,7 +47,7 @@ internal static class ViewSearch
                 foreach (var (_, d) in ranked)
                 {
                     Vector3 eye = aim + d * radius;
-                    if (Blocker(eye, aim, shape, nearClip, ignore) is not { } blocker) yield return new View(eye, aim);
+                    if (Blocker(eye, aim, shape, nearClip, ignore, ties) is not { } blocker) yield return new View(eye, aim);
                     else blockers[blocker] = blockers.GetValueOrDefault(blocker) + 1;
                 }
             }
@@ -58,14 +58,12 @@ internal static class ViewSearch
     /// Null when the eye stands in free space and the first pick hit on the way to the aim is the
     /// part; else what the eye is inside of, or what the ray meets first.
     /// </summary>
-    public static string? Blocker(Vector3 eye, Vector3 aim, PartShape shape, float nearClip, Func<Collider, bool> ignore)
+    public static string? Blocker(Vector3 eye, Vector3 aim, PartShape shape, float nearClip, Func<Collider, bool> ignore, bool ties)
     {
         foreach (var c in Physics.OverlapSphere(eye, nearClip))
             if (!ignore(c)) return "the inside of " + c.Object.Path;
-        Vector3 dir = (aim - eye).Normalized();
-        if (!Zantrel.Game.Core.Proxies.PartPick.Raycast(eye, dir, out var hit, out _)) return "nothing";
-        var selects = PartShape.Selects(hit.collider);
-        return hit.distance > nearClip && selects == shape.Part.Object ? null : selects.Path;
+        string? blocker = PickRay.Blocker(eye, (aim - eye).Normalized(), shape.Part.Object, out var hit, ties);
+        return blocker ?? (hit.distance > nearClip ? null : "the near edge of the view");
     }
 
     private static Vector3[] Spread(int n)
