@@ -1,0 +1,179 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
+
+namespace Zantrel.Dev.Playtest;
+
+/// <summary>Pulling one part: finding a view of it, tapping it, dragging it off.</summary>
+public sealed partial class LevelPlayer
+{
+    /// <summary>Views looked at for one part before giving up, most of which cost no frames.</summary>
+    private const int ViewsLookedAt = 40;
+
+    /// <summary>How far, and over how many frames, a part that came off in the hand is carried aside.</summary>
+    private const float CarryPixels = 260f;
+
+    private const int CarryFrames = 15;
+
+    /// <summary>Frames the model gets to settle after a release.</summary>
+    private const int SettleFrames = 3;
+
+    /// <summary>
+    /// Tries a few views and pulls on a part; null when it came off, else why not. When no view
+    /// shows it clearly in front, views where it ties with a neighbour are tried too: if a tap
+    /// there takes it, the level goes on, with a warning that a player may select the neighbour.
+    /// </summary>
+    private string? TryPull(Disassemble part)
+    {
+        var blockers = new Dictionary<string, int>();
+        string name = part.Object.Path;
+        string? problem = TryPull(part, blockers, ties: false, out bool anyView);
+        if (problem == null || anyView) return problem;
+        string flush = string.Join(" or ", blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key));
+        if (TryPull(part, [], ties: true, out _) != null) return problem;
+        report.Warnings.Add($"{name} came off only from views where it lies flush with {flush}; a tap there may select either");
+        return null;
+    }
+
+    private string? TryPull(Disassemble part, Dictionary<string, int> blockers, bool ties, out bool anyView)
+    {
+        anyView = false;
+        if (!part.Object.Has<TouchAnim>()) return "it has no selection highlight, so a tap cannot select it";
+        var start = PartShape.Of(part, initialRotations.GetValueOrDefault(part, part.Transform.LocalRotation));
+        if (start == null) return "nothing a pick ray can hit stands for it";
+        string? problem = null;
+        string name = part.Object.Path;
+        int pulls = 0, looked = 0;
+        foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart, blockers, ties))
+        {
+            anyView = true;
+            if (++looked > ViewsLookedAt) break;
+            foreach (float reach in Reaches)
+            {
+                // The part may have moved since the last pull, so it is measured again each time.
+                var shape = PartShape.Of(part, start.InitialLocalRotation);
+                if (shape == null) return "nothing a pick ray can hit stands for it any more";
+                var (off, why, pulled) = Pull(shape, view, reach, ties);
+                if (pulled) trace?.Invoke($"{report.Scene}: frame {frames}: {name} from {Show(view.Eye)}: {(off ? "off" : why)}");
+                if (off) return null;
+                problem = why;
+                if (frames >= maxFrames) return "the level ran out of frames while pulling it";
+                if (!pulled) break;
+                pulls++;
+            }
+            if (pulls >= ViewsPerPart * Reaches.Length) break;
+        }
+        if (problem != null) return problem;
+        var worst = blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key);
+        return $"no view of it is clear: a pick ray meets {string.Join(" or ", worst)} first";
+    }
+
+    /// <summary>
+    /// A direction from the part to the eye suits the part when its motion shows on the screen:
+    /// a slide seen across rather than end on, a hinge seen along its axis rather than edge on.
+    /// The result is a cost to rank by, or null for a direction that does not suit.
+    /// </summary>
+    private static Func<Vector3, float?> Suits(PartShape shape)
+    {
+        var part = shape.Part;
+        Matrix4x4 fromFrame = Matrix4x4.Invert(shape.WorldToFrame(), out var m) ? m : Matrix4x4.Identity;
+        if (part.constrainDistance > 0f)
+        {
+            Vector3 axis = Vector3.TransformNormal(part.constrainDirection, fromFrame).Normalized();
+            return d => MathF.Abs(Vector3.Dot(d, axis)) is var c && c > 0.8f ? null : 2f * c;
+        }
+        if (part.rotationAngle != 0f && !part.freeRotation)
+        {
+            Vector3 axis = Vector3.TransformNormal(part.rotationDirection, fromFrame).Normalized();
+            return d => MathF.Abs(Vector3.Dot(d, axis)) is var c && c < 0.25f ? null : 1f - c;
+        }
+        return static _ => 0f;
+    }
+
+    /// <summary>
+    /// One pull from one view. <c>Off</c>: the part came off. <c>Pulled</c>: frames were spent on a
+    /// press and drag (a view that could not even be used says false, and the next view is tried).
+    /// </summary>
+    private (bool Off, string Why, bool Pulled) Pull(PartShape shape, View view, float reach, bool ties)
+    {
+        var part = shape.Part;
+        Place(view);
+        Vector2 press = Centre;
+        if (!Aimed(part, press, ties, out var hit, out string? blocker))
+            return (false, $"from {Show(view.Eye)} the pointer meets {blocker} first", false);
+        var plan = new PullPlan(orbit!, camera!, Screen, hit.point, hit.distance).For(shape, press, reach, modelCentre);
+        if (plan.Problem != null) return (false, $"seen from {Show(view.Eye)}, {plan.Problem}", false);
+
+        if (!Selected(part))
+        {
+            while (frames - lastTap < FramesBetweenTaps)
+                if (!Frame()) return (false, "", true);
+            Frame(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press), InputEvent.MouseButton(MouseButton.Left, false, press));
+            lastTap = frames;
+            Frames(2);
+            if (!Selected(part))
+                return (false, $"a tap on it selected {orbit!.target?.Object.Path ?? "nothing"}", true);
+            // Selecting may move the point the camera orbits; the player looks at the part again.
+            Place(view);
+            if (!Aimed(part, press, ties, out hit, out blocker))
+                return (false, $"after the tap the pointer meets {blocker} first", true);
+        }
+
+        Frame(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press));
+        if (!orbit!.isDragging)
+        {
+            Frame(InputEvent.MouseButton(MouseButton.Left, false, press));
+            return (false, $"a press on it started no drag (it {(part.CanDrag() ? "could" : "could not")} be dragged)", true);
+        }
+        Vector2 at = press;
+        foreach (var p in plan.Path)
+        {
+            if (!Frame(InputEvent.MouseMoved(p))) return (false, "", true);
+            at = p;
+            if (IsOff(part)) break;
+        }
+        // A part that came off hangs in the hand; the player carries it clear before letting go,
+        // so it does not drop back onto what it covered.
+        if (IsOff(part) && part.Alive && plan.Path.Count > 0)
+            foreach (var p in CarryAway(at))
+            {
+                if (!Frame(InputEvent.MouseMoved(p))) return (true, "", true);
+                at = p;
+            }
+        Frame();
+        Frame(InputEvent.MouseButton(MouseButton.Left, false, at));
+        Frames(SettleFrames);
+        if (IsOff(part)) return (true, "", true);
+        string what = part.constrainDistance > 0f ? "slide" : part.rotationAngle != 0f ? "hinge" : "loose";
+        return (false, $"it was still {part.GetDisassembleState()} after a {what} pull of {Vector2.Distance(press, at):0} px", true);
+    }
+
+    /// <summary>Pointer positions that lead from <paramref name="from"/> away from the model on the screen, towards its edge.</summary>
+    private List<Vector2> CarryAway(Vector2 from)
+    {
+        Vector3 c = camera!.WorldToScreenPoint(modelCentre);
+        Vector2 centre = c.Z > 0f ? new Vector2(c.X, Screen.Y - c.Y) : Centre;
+        Vector2 away = from - centre;
+        away = away.LengthSquared() < 1f ? -Vector2.UnitY : Vector2.Normalize(away);
+        Vector2 to = Vector2.Clamp(from + away * CarryPixels, new Vector2(8f), Screen - new Vector2(8f));
+        var path = new List<Vector2>();
+        for (int i = 1; i <= CarryFrames; i++) path.Add(Vector2.Lerp(from, to, i / (float)CarryFrames));
+        return path;
+    }
+
+    private static bool IsOff(Disassemble part) => !part.Alive || part.GetDisassembleState() == DisassembleState.Disassembled;
+
+    private bool Selected(Disassemble part) => orbit!.target == part.Transform && part.Get<TouchAnim>() is { } a && a.GetSelected();
+
+    /// <summary>The camera controller's own pick ray through a screen point finds the part first.</summary>
+    private bool Aimed(Disassemble part, Vector2 screenPoint, bool ties, out Zantrel.Engine.Physics.RaycastHit hit, out string blocker)
+    {
+        var ray = orbit!.FindCameraScreenPointToRay(screenPoint);
+        blocker = PickRay.Blocker(ray.Origin, ray.Direction, part.Object, out hit, ties) ?? "";
+        return blocker.Length == 0;
+    }
+
+    private static string Show(Vector3 v) => $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})";
+}

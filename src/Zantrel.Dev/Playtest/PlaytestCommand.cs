@@ -1,0 +1,57 @@
+namespace Zantrel.Dev.Playtest;
+
+/// <summary>
+/// Plays levels through without a window, through the pointer alone, and reports for each whether
+/// it could be completed. Exit 1 when a level that has parts to take off was not completed.
+/// </summary>
+public sealed class PlaytestCommand : ICommand
+{
+    /// <summary>Frames a level may run when --frames does not say: ten minutes of play.</summary>
+    public const int DefaultFrames = 36000;
+
+    public string Name => "playtest";
+
+    public string Summary => "[SCENE] [--frames N] [--trace]: play levels through with the pointer; a row per level (scene, completed, parts, errors)";
+
+    public int Run(DevOptions options) => Run(options, Console.Out, Console.Error);
+
+    public int Run(DevOptions options, TextWriter output, TextWriter problems)
+    {
+        var words = options.Positional("--frames");
+        if (words.Count > 1) throw new UsageException("Usage: ./dev playtest [SCENE] [--frames N] [--trace] [--json]");
+        int maxFrames = DefaultFrames;
+        if (options.Value("--frames") is { } f && (!int.TryParse(f, out maxFrames) || maxFrames <= 0))
+            throw new UsageException($"--frames wants a count above 0, not '{f}'.");
+        var levels = Levels(options.ContentFolder);
+        if (words.Count == 1)
+        {
+            if (!levels.Contains(words[0]))
+                throw new UsageException($"There is no level named '{words[0]}'; there are {(levels.Count == 0 ? "none" : string.Join(", ", levels))}.");
+            levels = [words[0]];
+        }
+
+        var table = new Table("scene", "completed", "parts", "errors");
+        bool failed = false;
+        foreach (var scene in levels)
+        {
+            LevelReport report;
+            using (var player = new LevelPlayer(options.ContentFolder, maxFrames, options.Flag("--trace") ? problems.WriteLine : null)) report = player.Play(scene);
+            table.Add(scene, report.Completed, $"{report.TakenOff}/{report.Counted}", report.Errors.Count);
+            foreach (var (part, why) in report.Stuck) problems.WriteLine($"{scene}: could not take off {part}: {why}");
+            foreach (var w in report.Warnings) problems.WriteLine($"{scene}: warning: {w}");
+            if (report.Failure != null) problems.WriteLine($"{scene}: {report.Failure}");
+            foreach (var e in report.Errors.Distinct().Take(10)) problems.WriteLine($"{scene}: error: {e}");
+            if (report.Completable && !report.Completed) failed = true;
+        }
+        table.Print(options.Json, output);
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>The levels of a content folder, by name, in order.</summary>
+    public static List<string> Levels(string contentFolder)
+    {
+        string folder = Path.Combine(contentFolder, "levels");
+        if (!Directory.Exists(folder)) return [];
+        return [.. Directory.GetFiles(folder, "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)];
+    }
+}
