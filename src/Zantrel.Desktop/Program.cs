@@ -75,6 +75,7 @@ public static class Program
             using (loop)
             {
                 var content = GameContent.Install(runtime, o.Content);
+                loop.PictureFolder = Path.Combine(o.Content, "pictures");
                 string first = o.Level ?? content.Project.FirstScene;
                 if (o.Level == TestScene.Name) TestScene.Build(runtime);
                 else if (!content.HasScene(first))

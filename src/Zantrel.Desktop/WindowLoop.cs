@@ -25,6 +25,13 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
 
     public Renderer Renderer => renderer;
 
+    /// <summary>Where the interface finds pictures it is not given in code, as name + ".png".</summary>
+    public string? PictureFolder
+    {
+        get => painter.PictureFolder;
+        set => painter.PictureFolder = value;
+    }
+
     /// <summary>Asks the loop to end after the current frame; safe from any thread.</summary>
     public void Stop() => stopRequested = true;
 

@@ -1,3 +1,6 @@
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+
 namespace Zantrel.Dev;
 
 /// <summary>The development tools behind ./dev.</summary>
@@ -48,5 +51,19 @@ public interface ICommand
 /// <summary>The commands, in the order help lists them.</summary>
 public static class Commands
 {
-    public static readonly ICommand[] All = [new CheckCommand(), new ShotCommand()];
+    public static readonly ICommand[] All = [new CheckCommand { CountParts = CountParts }, new ShotCommand()];
+
+    /// <summary>A scene's counted parts and bonus parts, as the hub will count them when the level starts.</summary>
+    private static (int Parts, int Bonus) CountParts(Scene scene)
+    {
+        int parts = 0, bonus = 0;
+        foreach (var root in scene.Roots)
+            foreach (var part in root.GetAllInChildren<Disassemble>(includeInactive: true))
+            {
+                if (part.doNotCount) continue;
+                if (part.isOptional) bonus++;
+                else parts++;
+            }
+        return (parts, bonus);
+    }
 }

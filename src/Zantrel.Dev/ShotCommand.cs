@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Zantrel.Desktop;
 using Zantrel.Desktop.Interface;
 using Zantrel.Desktop.Rendering;
@@ -39,8 +40,12 @@ public sealed class ShotCommand : ICommand
         }
         using (window)
         using (var renderer = new Renderer(window.Gl))
-        using (var painter = new InterfacePainter())
+        using (var painter = new InterfacePainter { PictureFolder = Path.Combine(options.ContentFolder, "pictures") })
         {
+            // The interface is laid out for the picture's size, with the real typeface's measure.
+            runtime.Ui.FollowInput = false;
+            runtime.Ui.SetScreen(width, height);
+            runtime.Ui.TextMeasure = painter.Fonts;
             if (scene == TestScene.Name) TestScene.Build(runtime);
             else
             {
@@ -55,14 +60,25 @@ public sealed class ShotCommand : ICommand
                 }
                 runtime.Run(5);
             }
-            Snapshot.Capture(runtime, renderer, width, height, 1, painter: painter);
+            Snapshot.Capture(runtime, renderer, width, height, 1);
             var times = new List<double>();
-            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times, painter);
+            byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
             times.Sort();
+            PaintInterface(painter, runtime, pixels, width, height);
             Snapshot.SavePng(output, pixels, width, height);
             Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +
                               $"{runtime.Graphics.Frame.TriangleCount} triangles, frame {times[0]:F1} ms best, {times[times.Count / 2]:F1} ms median ({renderer.RendererName})");
         }
         return 0;
+    }
+
+    /// <summary>Lays the last frame's interface over the picture, as the window does.</summary>
+    private static void PaintInterface(InterfacePainter painter, Runtime runtime, byte[] pixels, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using (var canvas = new SKCanvas(bitmap)) painter.Paint(runtime.Ui.DrawList, canvas);
+        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), pixels, 0, pixels.Length);
     }
 }

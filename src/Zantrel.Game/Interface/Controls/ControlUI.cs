@@ -1,0 +1,106 @@
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+// The folder is Controls, but a namespace of that name would hide the input door Controls in
+// every namespace of the interface; the button is a screen like the others.
+namespace Zantrel.Game.Interface.Screens;
+
+/// <summary>
+/// One on-screen control button (an arrow, a pedal, a fire button). While held it sends "On" +
+/// <see cref="buttonName"/> to its listeners every frame with the real seconds it has been held,
+/// starting at 0; the frame after it is let go it sends the same message once with 0. A key can
+/// press it while its canvas is the current input surface.
+/// </summary>
+public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+{
+    public string buttonName = "";
+    public Key buttonKeyCode;
+    /// <summary>Real time at which the current press began; 0 while not pressed.</summary>
+    public float buttonTime;
+    public SceneObject?[] listeners = [];
+
+    private bool pressed;
+    private bool pressedDown;
+    private bool pressedUp;
+    private string message = "";
+
+    /// <summary>The button's canvas is the current input surface, so its key works.</summary>
+    public bool IsCurrentUi { get; set; }
+
+    public bool IsPressed => pressed;
+
+    protected override void Start()
+    {
+        if (GetInParent<Canvas>() is { renderMode: CanvasRenderMode.ScreenOverlay }) IsCurrentUi = true;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        pressedUp = false;
+        pressed = true;
+        pressedDown = true;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        pressedUp = pressed;
+        pressed = false;
+        pressedDown = false;
+    }
+
+    /// <summary>Leaving the button ends a press, and reports a release even when there was none.</summary>
+    public void OnPointerExit(PointerEventData e)
+    {
+        pressedUp = true;
+        pressed = false;
+        pressedDown = false;
+    }
+
+    /// <summary>Presses with any value but 0, releases with 0: for wiring and messages.</summary>
+    public void OnButtonPress(float time)
+    {
+        if (time != 0f)
+        {
+            pressedDown = !pressed;
+            pressed = true;
+        }
+        else
+        {
+            pressedUp = pressed;
+            pressed = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsCurrentUi && buttonKeyCode != Key.None)
+        {
+            if (Controls.Held(buttonKeyCode) || Controls.Pressed(buttonKeyCode))
+            {
+                pressedUp = false;
+                pressed = true;
+                pressedDown = true;
+            }
+            else if (Controls.Released(buttonKeyCode))
+            {
+                pressedDown = false;
+                pressedUp = pressed;
+                pressed = false;
+            }
+        }
+        if (message.Length != buttonName.Length + 2 || !message.EndsWith(buttonName, StringComparison.Ordinal)) message = "On" + buttonName;
+        float now = Time.RealNow;
+        if (pressed)
+        {
+            if (buttonTime == 0f) buttonTime = now;
+            listeners.Send(message, now - buttonTime);
+        }
+        else
+        {
+            buttonTime = 0f;
+            if (pressedUp) listeners.Send(message, 0f);
+        }
+        pressedDown = false;
+        pressedUp = false;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Sound;
+
+namespace Zantrel.Game.Interface.Screens;
+
+/// <summary>
+/// Screenshots: the HUD steps aside, a camera like the main one draws the view into a picture,
+/// which is written to the cache folder and offered in the preview panel to keep.
+/// </summary>
+public sealed partial class LevelUI
+{
+    public const string ScreenshotFile = "Screenshot.png";
+
+    /// <summary>Real seconds to wait for the picture before giving up.</summary>
+    public float screenshotTimeout = 5f;
+
+    /// <summary>Where the preview panel says the picture was kept.</summary>
+    public Text? screenshotText;
+
+    /// <summary>The last picture kept, or null.</summary>
+    public string? SavedScreenshot { get; private set; }
+
+    /// <summary>Screenshots are written here first; the run's data folder, or the system's temporary one.</summary>
+    public string CacheFolder => Path.Combine(Runtime.Options.DataFolder ?? Path.GetTempPath(), "cache");
+
+    private string ScreenshotPath => Path.Combine(CacheFolder, ScreenshotFile);
+
+    public void OnScreenshot() => StartRoutine(Screenshot());
+
+    /// <summary>Keeps the picture in the user's pictures folder.</summary>
+    public void OnScreenshotSave()
+    {
+        try
+        {
+            string album = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "Zantrel 3D");
+            Directory.CreateDirectory(album);
+            string kept = Path.Combine(album, $"Zantrel {DateTime.Now:yyyy-MM-dd HH.mm.ss}.png");
+            File.Copy(ScreenshotPath, kept, overwrite: true);
+            SavedScreenshot = kept;
+            Runtime.Log.Info("Screenshot kept as " + kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Warning("The screenshot could not be kept: " + e.Message);
+        }
+        HideNextFrame(screenShotPanel);
+    }
+
+    /// <summary>There is no share sheet on a desktop; the scene's quality rules switch the button off there.</summary>
+    public void OnScreenshotShare() =>
+        Runtime.Log.Info($"Share: Destroyed {levelName} in Zantrel 3D! {ScreenshotPath}");
+
+    public void OnScreenshotExit() => HideNextFrame(screenShotPanel);
+
+    public IEnumerator Screenshot()
+    {
+        Runtime.Log.Info("screen shot " + CacheFolder);
+        yield return null;
+        HideHud(true);
+        yield return null;
+
+        var sound = OneShotSound.Play("Camera sound", cameraSound, Transform.Position, rolloff: AudioRolloffMode.Linear, loop: true);
+        bool written = false;
+        string? failure = null;
+        var capture = StartCapture();
+        if (capture == null) failure = "there is no camera";
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(CacheFolder);
+                File.Delete(ScreenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+            }
+        }
+        double giveUpAt = Runtime.Clock.RealNow + screenshotTimeout;
+        while (failure == null && !written)
+        {
+            yield return Wait.EndOfFrame;
+            if (capture!.texture.LastImage is { } pixels)
+            {
+                try
+                {
+                    PngFile.Save(ScreenshotPath, capture.texture.width, capture.texture.height, pixels);
+                    written = new FileInfo(ScreenshotPath).Length > 0;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    failure = e.Message;
+                }
+            }
+            else if (Runtime.Clock.RealNow > giveUpAt) failure = "no picture came";
+        }
+        capture?.camera.Object.Destroy();
+        if (written) yield return Wait.RealSeconds(0.5f);
+
+        if (sound.IsAlive()) sound!.Object.Destroy();
+        HideHud(false);
+        if (!written)
+        {
+            // Without a picture there is nothing to preview: say so, and give the player the level back.
+            Runtime.Log.Warning("The screenshot was not taken: " + failure);
+            yield break;
+        }
+        SetText(screenshotText, "Saved as " + ScreenshotPath);
+        Show(screenShotPanel, true);
+    }
+
+    private sealed record Capture(Engine.Graphics.Camera camera, RenderTexture texture);
+
+    /// <summary>A camera like the main one, drawing into a picture the size of the screen.</summary>
+    private Capture? StartCapture()
+    {
+        if (Engine.Graphics.Camera.Main is not { } main) return null;
+        var size = Runtime.Graphics.ScreenSize;
+        var texture = new RenderTexture(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y), "Screenshot");
+        var o = new SceneObject("Screenshot camera");
+        o.Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
+        var cam = o.Add<Engine.Graphics.Camera>();
+        (cam.fieldOfView, cam.nearClip, cam.farClip, cam.clear, cam.backgroundColor, cam.cullingMask, cam.postProcessing) =
+            (main.fieldOfView, main.nearClip, main.farClip, main.clear, main.backgroundColor, main.cullingMask, main.postProcessing);
+        cam.depth = main.depth - 1;
+        cam.targetTexture = texture;
+        return new Capture(cam, texture);
+    }
+
+    /// <summary>Hides (or brings back) the HUD, the controls, the tool bar, the sandbox screen and the selection glow.</summary>
+    private void HideHud(bool hide)
+    {
+        Show(scorePanel, !hide);
+        Show(partsPanel, !hide);
+        Show(expanderButton, !hide);
+        Show(bottomPanel, !hide);
+        SetControls(!hide);
+        SetToolBar(!hide);
+        SetCanvas(SandboxUiPath, !hide);
+        if (mouseOrbit.IsAlive()) mouseOrbit!.HighlightSelected(!hide);
+    }
+}
