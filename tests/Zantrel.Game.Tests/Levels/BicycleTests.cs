@@ -68,6 +68,23 @@ public sealed class BicycleTests
     }
 
     [Fact]
+    public void Every_part_of_a_hundred_and_more_comes_off_in_some_order()
+    {
+        using var bike = new Bicycle();
+        var parts = bike.Root.Object.GetAllInChildren<Disassemble>().Where(p => !p.doNotCount).ToList();
+        Assert.True(parts.Count(p => !p.isOptional) >= 100, $"{parts.Count} parts");
+        for (int round = 0; round < 200 && parts.Any(p => !p.GetDisassembled()); round++)
+        {
+            foreach (var p in parts.Where(p => !p.GetDisassembled() && p.CanDisassemble()).ToList())
+            {
+                p.TakeOff();
+            }
+            bike.Frames(1);
+        }
+        Assert.Empty(parts.Where(p => !p.GetDisassembled()).Select(p => p.Name));
+    }
+
+    [Fact]
     public void A_wheel_spun_by_hand_runs_on_and_coasts_to_a_stop()
     {
         using var bike = new Bicycle();
