@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Constraints;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Tests.Links;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The bicycle level loaded from the game's own content, and its mechanisms worked by hand.</summary>
+public sealed class BicycleTests
+{
+    private const float ChainringTeeth = 42f, SprocketTeeth = 17f, PulleyTeeth = 11f;
+
+    [Fact]
+    public void Pedalling_turns_chainring_sprocket_and_rear_wheel_by_their_teeth_and_the_wheel_runs_on()
+    {
+        using var bike = new Bicycle();
+        var axle = bike.Part("Crank axle");
+        var chainring = bike.Object("Crank axle/Right crank/Chainring");
+        var sprocket = bike.Object("Rear wheel/17-tooth sprocket");
+        var wheel = bike.Part("Rear wheel");
+        var guide = bike.Object("Rear derailleur/Guide pulley");
+        var tension = bike.Object("Rear derailleur/Tension pulley");
+        var pedal = bike.Object("Crank axle/Right crank/Right pedal");
+        // Followers take their reference from the first turn they hear; measure from there.
+        bike.Turn(axle, 2f, steps: 1);
+        axle.StopDrag();
+        bike.Frames(1);
+        float wheelFrom = wheel.GetDistanceRotated();
+        var starts = new[] { chainring, sprocket, wheel.Object, guide, tension, pedal }.Select(o => o.Transform.Rotation).ToArray();
+
+        // A press on a pedal or a crank moves the axle instead.
+        var pedalPart = pedal.Get<Disassemble>()!;
+        Assert.False(pedalPart.CanDrag());
+        Assert.Same(axle, pedalPart.GetRedirectDrag());
+
+        const float turned = 60f;
+        bike.Turn(axle, turned, steps: 12);
+        float wheelTurn = turned * ChainringTeeth / SprocketTeeth;
+        float[] expected = [turned, wheelTurn, wheelTurn, -turned * ChainringTeeth / PulleyTeeth, turned * ChainringTeeth / PulleyTeeth, 0f];
+        var objects = new[] { chainring, sprocket, wheel.Object, guide, tension, pedal };
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var q = objects[i].Transform.Rotation * Quaternion.Inverse(starts[i]);
+            Assert.True(MathF.Abs(Scalar.DeltaAngle(expected[i], LinkScene.TurnAbout(q, Vector3.UnitZ))) < 0.5f,
+                $"{objects[i].Name} turned {LinkScene.TurnAbout(q, Vector3.UnitZ)}, expected {expected[i]}");
+        }
+        Assert.Equal(wheelTurn, wheel.GetDistanceRotated() - wheelFrom, 1);
+
+        // Let go and the wheel freewheels on while the cranks stand still.
+        axle.StopDrag();
+        var momentum = wheel.Get<Momentum>()!;
+        float released = momentum.Velocity;
+        Assert.True(released > 100f, $"released at {released} degrees a second");
+        var crankAt = chainring.Transform.Rotation;
+        float before = momentum.Angle;
+        bike.Frames(60);
+        Assert.True(momentum.Angle - before > released * 0.5f, "the wheel runs on");
+        Assert.InRange(momentum.Velocity, 0.1f, released - 30f);
+        Assert.Equal(crankAt, chainring.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Every_part_of_a_hundred_and_more_comes_off_in_some_order()
+    {
+        using var bike = new Bicycle();
+        var parts = bike.Root.Object.GetAllInChildren<Disassemble>().Where(p => !p.doNotCount).ToList();
+        Assert.True(parts.Count(p => !p.isOptional) >= 100, $"{parts.Count} parts");
+        for (int round = 0; round < 200 && parts.Any(p => !p.GetDisassembled()); round++)
+        {
+            foreach (var p in parts.Where(p => !p.GetDisassembled() && p.CanDisassemble()).ToList())
+            {
+                p.TakeOff();
+            }
+            bike.Frames(1);
+        }
+        Assert.Empty(parts.Where(p => !p.GetDisassembled()).Select(p => p.Name));
+    }
+
+    [Fact]
+    public void A_wheel_spun_by_hand_runs_on_and_coasts_to_a_stop()
+    {
+        using var bike = new Bicycle();
+        var wheel = bike.Part("Front wheel");
+        var momentum = wheel.Get<Momentum>()!;
+        bike.Turn(wheel, 120f, steps: 20);
+        wheel.StopDrag();
+        Assert.InRange(momentum.Velocity, 300f, 420f);
+        Assert.True(momentum.Sound!.IsPlaying);
+
+        bike.Frames(60);
+        Assert.InRange(momentum.Velocity, 200f, 400f);
+        bike.Frames(600);
+        Assert.Equal(0f, momentum.Velocity);
+        Assert.False(momentum.Sound.IsPlaying);
+        // Spinning never takes it off the bike.
+        Assert.False(wheel.GetDisassembled());
+        Assert.Same(bike.Root, wheel.Transform.Parent);
+    }
+
+    [Fact]
+    public void The_bell_rings_at_a_touch_and_its_lever_springs_back()
+    {
+        using var bike = new Bicycle();
+        var bell = bike.Object("Handlebar/Bell");
+        var lever = bike.Object("Handlebar/Bell/Bell lever");
+        int Rings() => bike.Run.Runtime.Scenes.AllRoots().Count(o => o.Name == "Button sound");
+
+        bell.Send(MessageNames.OnTouch);
+        bell.Send(MessageNames.OnTouch);
+        Assert.Equal(2, Rings());
+
+        var rest = lever.Transform.LocalRotation;
+        lever.Send(MessageNames.OnTouch);
+        Assert.True(lever.Get<ButtonSwitch>()!.isOn);
+        Assert.NotEqual(rest, lever.Transform.LocalRotation);
+        Assert.Equal(3, Rings());
+        bike.Frames(30);
+        Assert.False(lever.Get<ButtonSwitch>()!.isOn);
+        Assert.True(Quaternion.Dot(rest, lever.Transform.LocalRotation) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData("Front wheel", "Fork", new[] { "Front axle nut 1", "Front axle nut 2" })]
+    [InlineData("Rear wheel", "Frame", new[] { "Rear axle nut 1", "Rear axle nut 2", "Chain quick link", "Chain" })]
+    public void A_wheel_lifts_out_once_its_nuts_are_off_and_goes_back_into_its_dropouts(string name, string holder, string[] holding)
+    {
+        using var bike = new Bicycle();
+        var wheel = bike.Part(name);
+        var home = wheel.Transform.Position;
+        bike.Turn(wheel, 40f, steps: 4);
+        wheel.StopDrag();
+
+        foreach (var p in holding)
+        {
+            Assert.NotEqual(0f, wheel.rotationAngle); // still only spins
+            bike.Part(p).TakeOff();
+            bike.Frames(1);
+        }
+        Assert.Equal(0f, wheel.rotationAngle);
+        Assert.Equal(DisassembleState.Assembled, wheel.disassembleState);
+
+        // Free now: lifted, it leaves the bike and is off when let go.
+        Assert.True(wheel.StartDrag(home + new Vector3(0, 0.9f, 0), true));
+        Assert.Null(wheel.Transform.Parent);
+        wheel.StopDrag();
+        Assert.True(wheel.GetDisassembled());
+        wheel.Transform.Position = home + new Vector3(0, -0.3f, -1.5f);
+        bike.Frames(40);
+
+        // Dragged into the slot it takes the slot's slide, and pushed home it stays on.
+        var slot = bike.Object(holder + "/" + name + " slot").Get<Assemble>()!;
+        var grab = wheel.Transform.Position + new Vector3(0.5f, 0.7f, 0); // on the tyre
+        Assert.True(wheel.StartDrag(grab, true));
+        slot.OnTriggerEnter(wheel.Object.GetAllInChildren<Collider>().First(c => !c.isTrigger));
+        Assert.Same(bike.Object(holder).Transform, wheel.Transform.Parent);
+        Assert.Equal(DisassembleState.InProgress, wheel.disassembleState);
+        wheel.DoDrag(grab, true);
+        wheel.DoDrag(grab + Vector3.UnitY * 3f, true);
+        Assert.Equal(DisassembleState.Assembled, wheel.disassembleState);
+        wheel.StopDrag();
+        bike.Frames(2);
+        Assert.Equal(DisassembleState.Assembled, wheel.disassembleState);
+        Assert.True(Vector3.Distance(home, wheel.Transform.Position) < 1e-3f, $"back at {wheel.Transform.Position}, home {home}");
+    }
+
+    /// <summary>The level, live, with its parts found by path below the bicycle.</summary>
+    private sealed class Bicycle : IDisposable
+    {
+        public Bicycle()
+        {
+            GameContent.Install(Run.Runtime, ContentFolder());
+            var load = Run.Runtime.Scenes.LoadAsync("bicycle");
+            for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
+            Assert.True(load.IsDone, "the level loads");
+            Frames(2);
+            Root = Run.Runtime.Scenes.Find("/Bicycle")!.Transform;
+        }
+
+        public TestRun Run { get; } = new();
+
+        public Transform Root { get; }
+
+        public SceneObject Object(string path) => Run.Runtime.Scenes.Find("/Bicycle/" + path) ?? throw new InvalidOperationException("no " + path);
+
+        public Disassemble Part(string path) => Object(path).Get<Disassemble>()!;
+
+        public void Frames(int n) => Run.Frames(n);
+
+        /// <summary>Drags a hinge part round its z axis by <paramref name="degrees"/>, a frame a step, and keeps hold.</summary>
+        public void Turn(Disassemble part, float degrees, int steps)
+        {
+            Vector3 centre = part.Transform.Position;
+            Vector3 At(float a) => centre + Vector3.Transform(new Vector3(0.4f, 0, 0), Quaternion.AngleAxis(a, Vector3.UnitZ));
+            Assert.True(part.StartDrag(At(0), true));
+            for (int i = 0; i <= steps; i++)
+            {
+                part.DoDrag(At(degrees * i / steps), true);
+                Frames(1);
+            }
+        }
+
+        public void Dispose()
+        {
+            GameManager.Instance.OnDestroyLevel();
+            Run.Dispose();
+        }
+
+        private static string ContentFolder([CallerFilePath] string here = "")
+        {
+            for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", "project.yaml"))) return Path.Combine(dir.FullName, "content");
+            throw new DirectoryNotFoundException("no content folder above " + here);
+        }
+    }
+}
