@@ -116,6 +116,9 @@ public sealed partial class LevelPlayer : IDisposable
         }
         foreach (var (part, why) in stuck)
             if (part.Alive && HasTurn(part)) report.Stuck.Add((part.Object.Path, why));
+        if (!hub.IsLevelCompleted())
+            foreach (var part in Parts().Where(p => p.Alive && p.GetAssembleCounted() && !p.GetDisassembleCounted() && !HasTurn(p)))
+                report.Stuck.Add((part.Object.Path, "its turn never came: " + Holder(part)));
         if (frames >= maxFrames && !hub.IsLevelCompleted()) report.Failure = $"the level was not done after {maxFrames} frames";
         return Finish(hub);
     }
@@ -151,6 +154,16 @@ public sealed partial class LevelPlayer : IDisposable
     private static bool HasTurn(Disassemble p) =>
         p.Alive && p.Object.ActiveInHierarchy && p.GetAssembleCounted() && !p.GetDisassembleCounted()
         && p.GetDisassembleState() != DisassembleState.Disassembled && p.CanDisassemble();
+
+    /// <summary>What keeps a part on: the first prerequisite still on, or its own switch.</summary>
+    private static string Holder(Disassemble p)
+    {
+        if (!p.canDisassemble) return "it may not come off (canDisassemble is off)";
+        foreach (var pre in p.prerequisites)
+            if (pre is { Alive: true } o && o.Get<Disassemble>() is { } d && d.GetDisassembleState() != DisassembleState.Disassembled)
+                return $"{o.Path} is still on";
+        return "it is inactive or already moving";
+    }
 
     private Vector3 ModelCentre()
     {

@@ -52,9 +52,12 @@ public sealed class PlaytestTests
         // The free screw comes off; the caged one, and the plate it holds, stay.
         Assert.Equal("1/3", row.GetProperty("parts").GetString());
         Assert.Equal(1, code);
-        string line = Assert.Single(problems.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("could not take off /Plate/Screw 1", line);
-        Assert.Contains("/Cage", line);
+        var lines = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("could not take off /Plate/Screw 1", lines[0]);
+        Assert.Contains("/Cage", lines[0]);
+        // The part it holds is named too, with what holds it.
+        Assert.Contains("could not take off /Plate: its turn never came: /Plate/Screw 1 is still on", lines[1]);
     }
 
     [Fact]
