@@ -137,7 +137,7 @@ public sealed class EffectTests
         for (int i = 0; i < 130; i++)
         {
             run.Frames(1);
-            seen.Add(c.projector!.GetTextureScale(CausticsAnimator.Pattern));
+            seen.Add(c.Projector!.GetTextureScale(CausticsAnimator.Pattern));
         }
         Assert.Equal(new HashSet<Vector2> { new(2, 4), new(1, 4), new(2, 3), new(1, 3) }, seen);
     }

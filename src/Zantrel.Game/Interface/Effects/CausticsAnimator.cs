@@ -18,14 +18,16 @@ public sealed class CausticsAnimator : Component
     public float minYScale = 0.9f;
     public float maxXScale = 1.1f;
     public float maxYScale = 1.1f;
+    private Material? projector;
+
     /// <summary>The pattern's material: its renderer's own, found at start.</summary>
-    public Material? projector;
+    public Material? Projector => projector;
 
     public const string Pattern = "_MainTex";
 
     protected override void Start()
     {
-        projector ??= Get<MeshRenderer>()?.Material;
+        projector = Get<MeshRenderer>()?.Material;
         if (projector == null) return;
         StartRoutine(Every(scaleSpeed.X, FlipFlopX));
         StartRoutine(Every(scaleSpeed.Y, FlipFlopY));

@@ -27,11 +27,16 @@ public sealed class DynamicSky : Component
     public bool showSky = true;
     /// <summary>Backdrop degrees per second of offset turn: the visible drift of the clouds.</summary>
     public float backdropTurn = 1f;
+    /// <summary>The sky's colours overhead and at the horizon, linear, set when it comes on.</summary>
+    public Vector3 skyColor = new(0.05f, 0.16f, 0.5f);
+    public Vector3 horizonColor = new(0.45f, 0.6f, 0.8f);
     public Vector2 ssgVector;
 
     protected override void OnEnable()
     {
-        if (showSky) Runtime.Graphics.Settings.backdrop = Backdrop.Sky;
+        if (!showSky) return;
+        var settings = Runtime.Graphics.Settings;
+        (settings.backdrop, settings.skyColor, settings.horizonColor) = (Backdrop.Sky, skyColor, horizonColor);
     }
 
     protected override void Update()
