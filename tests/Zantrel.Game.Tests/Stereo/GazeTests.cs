@@ -183,3 +183,54 @@ internal sealed class QuaternionComparer(float tolerance) : IEqualityComparer<Qu
 
     public int GetHashCode(Quaternion q) => 0;
 }
+
+public sealed class ToolPanelTests
+{
+    private sealed class Sandbox : Component
+    {
+        public readonly List<SteamVRUI> captured = [];
+
+        public void CaptureUI(SteamVRUI panel) => captured.Add(panel);
+    }
+
+    private static (SteamVRUI Panel, Zantrel.Game.Interface.Screens.ControlUI Control) Panel(string name, CanvasRenderMode mode)
+    {
+        var o = new SceneObject(name);
+        o.Add<Canvas>().renderMode = mode;
+        var control = SceneObject.Create("Button", o.Transform, Vector3.Zero).Add<Zantrel.Game.Interface.Screens.ControlUI>();
+        return (o.Add<SteamVRUI>(), control);
+    }
+
+    [Fact]
+    public void Making_a_panel_current_hands_over_the_controls_and_the_sandbox_copy()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        var sandbox = new SceneObject("SandboxUI").Add<Sandbox>();
+        var (first, firstControl) = Panel("Hammer panel", CanvasRenderMode.WorldSpace);
+        var (second, secondControl) = Panel("Spawn panel", CanvasRenderMode.WorldSpace);
+        var (flat, _) = Panel("Flat", CanvasRenderMode.ScreenOverlay);
+        run.Frames(1);
+
+        first.SetActiveUI();
+        Assert.True(first.IsActiveUI());
+        Assert.True(firstControl.IsCurrentUi);
+        second.SetActiveUI();
+        Assert.False(firstControl.IsCurrentUi);
+        Assert.True(secondControl.IsCurrentUi);
+        Assert.Equal([first, second], sandbox.captured);
+        flat.SetActiveUI();
+        second.SetActiveUI();
+        Assert.Equal(second, SteamVRUI.CurrentUi);
+        Assert.Equal(2, sandbox.captured.Count);
+
+        second.ShowUI();
+        Assert.True(second.canvas!.Enabled);
+        second.OnSteamVRConnectedChanged(false);
+        Assert.False(second.canvas.Enabled);
+        second.OnSteamVRConnectedChanged(true);
+        Assert.True(second.canvas.Enabled);
+        second.canToggle = false;
+        second.HideUI();
+        Assert.True(second.canvas.Enabled);
+    }
+}
