@@ -1,7 +1,9 @@
 using System.Globalization;
+using Zantrel.Desktop.Bridges;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
+using Zantrel.Game.Interface.Bridges;
 
 namespace Zantrel.Desktop;
 
@@ -75,6 +77,7 @@ public static class Program
             using (loop)
             {
                 var content = GameContent.Install(runtime, o.Content);
+                PlatformBridge.Install(runtime, new DesktopBridge(runtime.Log));
                 loop.PictureFolder = Path.Combine(o.Content, "pictures");
                 string first = o.Level ?? content.Project.FirstScene;
                 if (o.Level == TestScene.Name) TestScene.Build(runtime);

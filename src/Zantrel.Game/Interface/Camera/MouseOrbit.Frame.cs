@@ -12,6 +12,12 @@ public sealed partial class MouseOrbit
     protected override void LateUpdate()
     {
         if (isDead) return;
+        MoveCamera();
+        StereoStep();
+    }
+
+    private void MoveCamera()
+    {
         float t = GameManager.Instance.GetTurningSpeedAsMultiplier();
         TouchTracker.UpdateTapCount(scale);
         // The level screen feeds the mouse tracker from its own events when it runs; without one

@@ -117,6 +117,7 @@ public sealed partial class MouseOrbit : Component
         Physics.IgnoreLayerCollision(player, Layers.Default, true);
         Physics.IgnoreLayerCollision(player, concave, false);
         openingDistance = MathF.Max(Vector3.Distance(Transform.Position, cameraTarget.Position), distanceMin);
+        SecondaryCamera();
     }
 
     // ---- What the level screen and the camera movers call --------------------------------------

@@ -4,6 +4,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Interface.Bridges;
 
 namespace Zantrel.Game.Interface.Screens;
 
@@ -31,28 +32,38 @@ public sealed partial class LevelUI
 
     public void OnScreenshot() => StartRoutine(Screenshot());
 
-    /// <summary>Keeps the picture in the user's pictures folder.</summary>
+    /// <summary>
+    /// Keeps the picture in the player's album. If the album cannot be written the player is told
+    /// so and the preview stays open, so the picture is not lost and can be kept again or shared.
+    /// </summary>
     public void OnScreenshotSave()
     {
         try
         {
-            string album = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "Zantrel 3D");
-            Directory.CreateDirectory(album);
-            string kept = Path.Combine(album, $"Zantrel {DateTime.Now:yyyy-MM-dd HH.mm.ss}.png");
-            File.Copy(ScreenshotPath, kept, overwrite: true);
+            string? kept = PhotoAlbumUtils.SaveImageToPhotoAlbum(ScreenshotPath);
+            if (kept == null)
+            {
+                Runtime.Log.Info("There is no picture album here; the screenshot stays at " + ScreenshotPath);
+                HideNextFrame(screenShotPanel);
+                return;
+            }
             SavedScreenshot = kept;
             Runtime.Log.Info("Screenshot kept as " + kept);
+            HideNextFrame(screenShotPanel);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning("The screenshot could not be kept: " + e.Message);
+            SetText(screenshotText, "Could not save: " + e.Message);
         }
-        HideNextFrame(screenShotPanel);
     }
 
-    /// <summary>There is no share sheet on a desktop; the scene's quality rules switch the button off there.</summary>
-    public void OnScreenshotShare() =>
-        Runtime.Log.Info($"Share: Destroyed {levelName} in Zantrel 3D! {ScreenshotPath}");
+    /// <summary>Hands the picture to the platform's sharing; without one there is nothing to do.</summary>
+    public void OnScreenshotShare()
+    {
+        if (!ShareAndroid.OpenAndroidShare($"Destroyed {levelName} in Zantrel 3D!", ScreenshotPath))
+            Runtime.Log.Info($"Share: Destroyed {levelName} in Zantrel 3D! {ScreenshotPath}");
+    }
 
     public void OnScreenshotExit() => HideNextFrame(screenShotPanel);
 

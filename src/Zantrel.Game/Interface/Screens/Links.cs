@@ -15,6 +15,11 @@ public static class Links
             return false;
         }
         runtime.Log.Info("Open URL " + uri);
+        if (Bridges.PlatformBridge.Of(runtime) is { } bridge)
+        {
+            bridge.OpenPage(uri);
+            return true;
+        }
         if (runtime.Options.Headless) return true;
         try
         {

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Interface.Effects;
+
+/// <summary>
+/// The underwater look and sound while its object (normally the camera) is below the water level
+/// or inside a water volume: fog, ambient light, halo and flare strength change, the water
+/// surfaces show and the object's sound plays. Dry volumes inside the water (the inside of a
+/// vessel) count as out of the water and hide the surfaces. Out of the water the render settings
+/// of the moment it started come back, every frame.
+/// </summary>
+public sealed class WaterFog : Component
+{
+    /// <summary>World height of the water surface.</summary>
+    public float waterLevel;
+    public Collider[] waterColliders = [];
+    public Collider[] subColliders = [];
+    public FogMode fogMode = FogMode.Exponential;
+    public Vector3 fogColor = new(0.1f, 0.3f, 0.4f);
+    public float fogDensity = 0.08f;
+    public float fogStartDistance;
+    public float fogEndDistance = 40f;
+    public Vector3 ambientLight = new(0.1f, 0.25f, 0.3f);
+    public float haloStrength = 0.2f;
+    public float flareStrength = 0.2f;
+    public SceneObject[] waters = [];
+    public AudioReverbZone? reverbZone;
+
+    public bool fogOld;
+    public FogMode fogModeOld;
+    public Vector3 fogColorOld;
+    public float fogDensityOld, fogStartDistanceOld, fogEndDistanceOld;
+    public Vector3 ambientLightOld;
+    public float haloStrengthOld, flareStrengthOld;
+
+    public bool inWater;
+    public bool inSub;
+
+    protected override void Start()
+    {
+        var s = Runtime.Graphics.Settings;
+        (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld) =
+            (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength);
+    }
+
+    /// <summary>Keeps only the water surfaces that are on now; later frames switch only those.</summary>
+    public void InitDynamicQuality()
+    {
+        Runtime.Log.Info("init dynamic quality");
+        waters = [.. waters.Where(w => w is { Alive: true, ActiveInHierarchy: true })];
+    }
+
+    /// <summary>No dry volume counts any more: the vessel was broken open.</summary>
+    public void ClearSubColliders() => subColliders = [];
+
+    public bool GetInSub() => inSub;
+
+    protected override void LateUpdate()
+    {
+        Vector3 p = Transform.Position;
+        inSub = false;
+        inWater = p.Y < waterLevel;
+        foreach (var c in waterColliders)
+            if (c.IsAlive() && Inside(p, c))
+            {
+                inWater = true;
+                break;
+            }
+        foreach (var c in subColliders)
+            if (c.IsAlive() && Inside(p, c))
+            {
+                inWater = false;
+                inSub = true;
+                break;
+            }
+
+        var s = Runtime.Graphics.Settings;
+        var sound = Get<AudioSource>();
+        if (inWater)
+        {
+            (s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength) =
+                (fogMode, fogColor, fogDensity, fogStartDistance, fogEndDistance, ambientLight, haloStrength, flareStrength);
+            s.fog = true;
+            SetWaters(true);
+            if (sound != null && !sound.IsPlaying) sound.Play();
+            if (reverbZone.IsAlive()) reverbZone!.Enabled = true;
+            return;
+        }
+        if (sound != null && sound.IsPlaying) sound.Pause();
+        (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength) =
+            (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld);
+        SetWaters(!inSub);
+        if (reverbZone.IsAlive()) reverbZone!.Enabled = inSub;
+    }
+
+    private void SetWaters(bool on)
+    {
+        foreach (var w in waters)
+            if (w.IsAlive()) w.SetActive(on);
+    }
+
+    /// <summary>
+    /// Whether a point lies inside a closed collider: a ray from it toward the collider's centre
+    /// hits nothing exactly when it starts inside, since a ray leaving a closed shape from within
+    /// does not hit its surface.
+    /// </summary>
+    public static bool Inside(Vector3 p, Collider c)
+    {
+        Vector3 toCentre = c.Bounds.Center - p;
+        float d = toCentre.Length();
+        if (d < 1e-5f) return true;
+        return !c.Raycast(new Ray(p, toCentre / d), out _, d * 1.1f);
+    }
+}

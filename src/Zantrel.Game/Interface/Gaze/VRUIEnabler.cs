@@ -1,0 +1,87 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+
+namespace Zantrel.Game.Interface.Gaze;
+
+/// <summary>
+/// Turns a screen canvas into a panel in the world for the headset mode: looking down brings it
+/// up ahead and below the view, looking back up puts it away. It shows within
+/// <see cref="angleOnThreshold"/> of straight down and hides beyond <see cref="angleOffThreshold"/>;
+/// between the two nothing changes, so the panel does not flicker at the edge. Once shown it stays
+/// where it was placed, so the gaze can move across it.
+/// </summary>
+public sealed class VRUIEnabler : Component
+{
+    /// <summary>The canvas object shown as the panel.</summary>
+    public SceneObject? ui;
+    /// <summary>Degrees from straight down within which the panel shows.</summary>
+    public float angleOnThreshold = 30f;
+    /// <summary>Degrees from straight down beyond which it hides.</summary>
+    public float angleOffThreshold = 60f;
+    /// <summary>How far the panel sits below the view's line, along its own down axis, scene units.</summary>
+    public float uiOffset = 2f;
+    /// <summary>How far ahead along the view the panel is placed, scene units.</summary>
+    public float uiDistance = 5f;
+    /// <summary>Scale of the panel against the canvas's own, per axis: canvas units to scene units.</summary>
+    public Vector3 uiScaleFactor = new(0.005f);
+    public Vector3 oriScale;
+
+    private bool remembered;
+    private Vector3 oriPosition;
+    private Quaternion oriRotation;
+    private Vector2 oriSize;
+
+    private Canvas? Canvas => ui.IsAlive() ? ui!.Get<Canvas>() : null;
+
+    /// <summary>Whether the panel is up.</summary>
+    public bool Shown => Canvas is { Enabled: true, renderMode: CanvasRenderMode.WorldSpace };
+
+    protected override void OnEnable()
+    {
+        if (Canvas is not { } canvas) return;
+        var t = ui!.Transform;
+        (oriScale, oriPosition, oriRotation) = (t.LocalScale, t.LocalPosition, t.LocalRotation);
+        oriSize = canvas.RectTransform.sizeDelta;
+        remembered = true;
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        // A world canvas is its own rectangle's size: give it the screen's layout size.
+        if (canvas.RectTransform.sizeDelta == Vector2.Zero) canvas.RectTransform.sizeDelta = canvas.referenceResolution;
+        canvas.Enabled = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!remembered || Canvas is not { } canvas) return;
+        remembered = false;
+        var t = ui!.Transform;
+        t.LocalScale = oriScale;
+        t.LocalPosition = oriPosition;
+        t.LocalRotation = oriRotation;
+        canvas.RectTransform.sizeDelta = oriSize;
+        canvas.renderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.Enabled = true;
+    }
+
+    /// <summary>The view's angle from straight down, degrees.</summary>
+    public float AngleFromDown => Scalar.Rad2Deg * MathF.Acos(Math.Clamp(Vector3.Dot(Transform.Forward.Normalized(), -Vector3.UnitY), -1f, 1f));
+
+    protected override void LateUpdate()
+    {
+        if (Canvas is not { } canvas) return;
+        float a = AngleFromDown;
+        if (a < angleOnThreshold && !canvas.Enabled) Show(canvas);
+        else if (a > angleOffThreshold && canvas.Enabled) canvas.Enabled = false;
+    }
+
+    private void Show(Canvas canvas)
+    {
+        var t = ui!.Transform;
+        t.SetPositionAndRotation(Transform.Position + Transform.Forward * uiDistance, Transform.Rotation);
+        t.Position -= Transform.Up * uiOffset;
+        t.LocalScale = oriScale * uiScaleFactor;
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        canvas.Enabled = true;
+    }
+}

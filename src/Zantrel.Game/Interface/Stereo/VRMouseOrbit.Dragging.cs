@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Input;
+using Zantrel.Game.Interface.Selection;
+using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
+
+namespace Zantrel.Game.Interface.Stereo;
+
+/// <summary>
+/// Dragging by gaze: a press while the view rests on the selected part grabs it where the gaze
+/// meets it, and the grab then stays that far along the gaze until the press ends, so turning the
+/// head pulls the part.
+/// </summary>
+public sealed partial class VRMouseOrbit
+{
+    private Rigidbody? dragger;
+
+    private void TryStartDrag(int touchCount)
+    {
+        TouchPhase stylus = StylusTracker.Phase, trigger = VRControllerTracker.State.touchPhase;
+        bool pressing = (touchCount > 0 && mainTouch.Phase is TouchPhase.Began or TouchPhase.Moved)
+                        || (StylusTracker.IsValidTouchPhase() && stylus == TouchPhase.Began)
+                        || (Controls.Mouse.Pressed(MouseButton.Left) && stylus == TouchPhase.Moved)
+                        || (VRControllerTracker.IsValidTouchPhase() && trigger == TouchPhase.Began)
+                        || (VRControllerTracker.GetMainTriggerDown() && trigger == TouchPhase.Moved);
+        if (!pressing) return;
+        if (!PartPick.Raycast(Transform.Position, Transform.Forward, out var hit, out _, DragReach)) return;
+
+        Transform t = Selectable(hit.collider);
+        var segment = t.Object.Get<TouchAnimSegment>();
+        if (t != target && segment == null) return;
+        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return;
+        bool selected = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
+        if (!selected && !(segment != null && segment.GetSelected())) return;
+
+        var part = t.Object.Get<Disassemble>();
+        Rigidbody? body;
+        if (part == null || part.StartDrag(hit.point, true)) body = t.Object.Get<Rigidbody>();
+        else
+        {
+            var redirect = part.GetRedirectDrag();
+            if (redirect == null || !redirect.StartDrag(hit.point, true)) return;
+            part = redirect;
+            body = redirect.Get<Rigidbody>();
+        }
+
+        var joint = Dragger();
+        dragger!.Transform.Position = hit.point;
+        Physics.SyncTransforms();
+        joint.anchor = Vector3.Zero;
+        joint.spring = spring;
+        joint.damper = damper;
+        joint.maxDistance = dragDistance;
+        joint.connectedBody = part == null || !part.HasConstraints() ? body : null;
+        isDragging = true;
+        StartRoutine(DragObject(part, hit.distance));
+    }
+
+    private SpringJoint Dragger()
+    {
+        if (dragger is { Alive: true } && springJoint is { Alive: true }) return springJoint;
+        var o = new SceneObject(MouseOrbit.DraggerName);
+        dragger = o.Add<Rigidbody>();
+        dragger.isKinematic = true;
+        dragger.useGravity = false;
+        springJoint = o.Add<SpringJoint>();
+        return springJoint;
+    }
+
+    /// <summary>Carries the grab along the gaze once a frame until the press ends.</summary>
+    public IEnumerator DragObject(Disassemble? part, float distance)
+    {
+        Rigidbody? held = springJoint?.connectedBody;
+        float oldDrag = held?.drag ?? 0f, oldAngularDrag = held?.angularDrag ?? 0f;
+        if (held != null) (held.drag, held.angularDrag) = (drag, angularDrag);
+
+        while (ContinueDrag())
+        {
+            Vector3 point = Transform.Position + Transform.Forward * distance;
+            if (dragger is { Alive: true }) dragger.MovePosition(point);
+            if (part is { Alive: true })
+            {
+                part.DoDrag(point, true);
+                bool hasAxis = part.constrainDirection != Vector3.Zero || part.rotationDirection != Vector3.Zero;
+                if (hasAxis && part.disassembleState == DisassembleState.Disassembled && springJoint is { connectedBody: null }
+                    && part.Get<Rigidbody>() is { } loose)
+                {
+                    springJoint.connectedBody = held = loose;
+                    (oldDrag, oldAngularDrag) = (loose.drag, loose.angularDrag);
+                    (loose.drag, loose.angularDrag) = (drag, angularDrag);
+                }
+            }
+            yield return null;
+        }
+
+        isDragging = false;
+        if (part is { Alive: true }) part.StopDrag();
+        if (springJoint is { Alive: true, connectedBody: { } connected })
+        {
+            if (connected.Alive) (connected.drag, connected.angularDrag) = (oldDrag, oldAngularDrag);
+            springJoint.connectedBody = null;
+        }
+    }
+
+    /// <summary>A drag goes on while a finger, the mouse button or the trigger is down.</summary>
+    public static bool ContinueDrag() =>
+        Controls.TouchCount > 0 || StylusTracker.IsValidTouchPhase() || VRControllerTracker.IsValidTouchPhase();
+}

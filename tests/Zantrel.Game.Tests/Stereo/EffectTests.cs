@@ -1,0 +1,144 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Interface.Effects;
+
+namespace Zantrel.Game.Tests.Stereo;
+
+public sealed class EffectTests
+{
+    private static BoxCollider Box(string name, Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var box = o.Add<BoxCollider>();
+        box.size = size;
+        return box;
+    }
+
+    [Fact]
+    public void Water_fog_follows_the_water_level_water_volumes_and_dry_volumes_and_restores_the_scenes_look()
+    {
+        using var run = new TestRun();
+        var settings = run.Runtime.Graphics.Settings;
+        settings.fog = false;
+        settings.fogColor = new Vector3(0.6f);
+        var water = Box("Tank", new Vector3(0, 5, 0), new Vector3(4, 4, 4));
+        var vessel = Box("Hull", new Vector3(0, -5, 0), new Vector3(2, 2, 2));
+        var surface = new SceneObject("Surface");
+        var reverb = new SceneObject("Reverb").Add<AudioReverbZone>();
+        var eye = new SceneObject("Eye");
+        var fog = eye.Add<WaterFog>();
+        (fog.waterLevel, fog.waterColliders, fog.subColliders, fog.waters, fog.reverbZone) = (0f, [water], [vessel], [surface], reverb);
+        run.Frames(2);
+
+        (bool water, bool sub, bool fogOn, bool surfaceOn, bool reverbOn) Look(Vector3 at)
+        {
+            eye.Transform.Position = at;
+            run.Frames(1);
+            return (fog.inWater, fog.GetInSub(), settings.fog, surface.ActiveSelf, reverb.Enabled);
+        }
+
+        Assert.Equal((false, false, false, true, false), Look(new Vector3(20, 3, 0)));
+        Assert.Equal(new Vector3(0.6f), settings.fogColor);
+        Assert.Equal((true, false, true, true, true), Look(new Vector3(0, 5, 0)));
+        Assert.Equal(fog.fogColor, settings.fogColor);
+        Assert.Equal((true, false, true, true, true), Look(new Vector3(20, -3, 0)));
+        Assert.Equal((false, true, false, false, true), Look(new Vector3(0, -5, 0)));
+        Assert.Equal(new Vector3(0.6f), settings.fogColor);
+
+        fog.ClearSubColliders();
+        Assert.Equal((true, false, true, true, true), Look(new Vector3(0, -5, 0)));
+
+        surface.SetActive(false);
+        fog.InitDynamicQuality();
+        Look(new Vector3(0, -5, 0));
+        Assert.False(surface.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_blob_shadow_hangs_above_its_parent_looking_down_and_its_blob_lies_on_the_ground()
+    {
+        using var run = new TestRun();
+        Box("Ground", new Vector3(0, -2.5f, 0), new Vector3(20, 1, 20));
+        var ball = new SceneObject("Ball");
+        ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var shadow = SceneObject.Create("Shadow", ball.Transform, Vector3.Zero);
+        shadow.Add<Shadow>();
+        var blob = SceneObject.Create("Blob", shadow.Transform, Vector3.Zero);
+        run.Frames(2);
+        Assert.Equal(8.246965f, shadow.Transform.Position.Y, 0.0001f);
+        Assert.Equal(-1f, shadow.Transform.Forward.Y, 0.0001f);
+        Assert.Equal(0f, Vector3.Distance(ball.Transform.Forward, shadow.Transform.Up), 0.0001f);
+        Assert.Equal(-2f + Shadow.Lift, blob.Transform.Position.Y, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f, 15f)]
+    [InlineData(5f, 7.5f)]
+    [InlineData(25f, -7.5f)]
+    [InlineData(40f, 15f)]
+    public void The_demonstration_camera_nods_over_forty_seconds(float time, float pitch) =>
+        Assert.Equal(pitch, AutoController.PitchAt(time), 0.001f);
+
+    [Fact]
+    public void The_demonstration_camera_circles_the_origin_and_keeps_its_marker_on_the_ground()
+    {
+        using var run = new TestRun();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var rig = new SceneObject("Rig");
+        var car = new SceneObject("Driver");
+        car.Transform.Position = new Vector3(10, 3, 0);
+        var smog = new SceneObject("Smog");
+        smog.Transform.Position = new Vector3(4, 1.5f, 4);
+        var auto = car.Add<AutoController>();
+        (auto.speed, auto.camRig, auto.smog) = (30f, rig.Transform, smog.Transform);
+        run.Frames(60);
+        Vector3 p = car.Transform.Position;
+        Assert.Equal(10f, new Vector2(p.X, p.Z).Length(), 0.01f);
+        Assert.Equal(30f, MathF.Atan2(-p.Z, p.X) * 180f / MathF.PI, 1f);
+        Assert.Equal(p, rig.Transform.Position);
+        Assert.Equal(0f, smog.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_flat_sky_slides_only_its_second_offset_and_a_round_sky_turns_both()
+    {
+        using var run = new TestRun();
+        var sky = new SceneObject("Sky").Add<DynamicSky>();
+        sky.sky2d = true;
+        run.Frames(100, 1.0);
+        var g = run.Runtime.Graphics;
+        Assert.Equal(g.GetGlobal(DynamicSky.UvZ).X, (float)run.Runtime.Clock.Now * 0.01f, 0.001f);
+        Assert.Equal(0f, g.GetGlobal(DynamicSky.UvX).X);
+
+        sky.sky2d = false;
+        run.Frames(1, 1.0);
+        float t = (float)run.Runtime.Clock.Now * MathF.PI / 180f;
+        Assert.Equal(MathF.Cos(t) - MathF.Sin(t), g.GetGlobal(DynamicSky.UvX).X, 0.01f);
+        Assert.Equal(MathF.Sin(t) + MathF.Cos(t), g.GetGlobal(DynamicSky.UvZ).X, 0.01f);
+        Assert.Equal(Backdrop.Sky, g.Settings.backdrop);
+    }
+
+    [Fact]
+    public void Caustics_flip_each_axis_between_its_bounds_on_its_own_beat()
+    {
+        using var run = new TestRun();
+        var o = new SceneObject("Caustics");
+        o.Add<MeshRenderer>().Material = new Material("Pattern");
+        o.Get<MeshRenderer>()!.mesh = Shapes.Box(Vector3.One);
+        var c = o.Add<CausticsAnimator>();
+        (c.scaleSpeed, c.minXScale, c.maxXScale, c.minYScale, c.maxYScale) = (new Vector2(0.5f, 1f), 1f, 2f, 3f, 4f);
+        var seen = new HashSet<Vector2>();
+        for (int i = 0; i < 130; i++)
+        {
+            run.Frames(1);
+            seen.Add(c.Projector!.GetTextureScale(CausticsAnimator.Pattern));
+        }
+        Assert.Equal(new HashSet<Vector2> { new(2, 4), new(1, 4), new(2, 3), new(1, 3) }, seen);
+    }
+}

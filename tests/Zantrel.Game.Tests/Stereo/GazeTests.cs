@@ -1,0 +1,236 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Gaze;
+using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Interface.Stereo;
+using Zantrel.Game.Tests.Interface;
+
+namespace Zantrel.Game.Tests.Stereo;
+
+public sealed class GazeTests
+{
+    private static (OrbitRig Rig, VRMouseOrbit Vr) Headset()
+    {
+        var rig = new OrbitRig();
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        return (rig, rig.CameraObject.Get<VRMouseOrbit>()!);
+    }
+
+    private static void LookAt(OrbitRig rig, Vector3 point) => rig.CameraObject.Transform.LookAt(point);
+
+    [Fact]
+    public void A_click_selects_what_the_gaze_rests_on_wherever_the_mouse_is_and_the_reticle_sits_on_it()
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        LookAt(rig, rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Click(20, 20).Wait(40));
+        Assert.Equal(rig.Screw.Transform, vr.target);
+        Assert.True(rig.Screw.Get<TouchAnim>()!.GetSelected());
+        Assert.Equal(rig.Screw.Transform.Position, vr.reticle!.TargetPoint, new Vector3Comparer(0.3f));
+
+        LookAt(rig, new Vector3(0.7f, 0.05f, -0.7f));
+        rig.Play(new InputScript().Click(20, 20).Wait(40));
+        Assert.Equal(rig.Plate.Transform, vr.target);
+        Assert.Equal(1, rig.Screw.Get<Recorder>()!.deselected);
+    }
+
+    [Theory]
+    [InlineData(27, true)]
+    [InlineData(32, false)]
+    public void A_trigger_press_let_go_within_half_a_second_selects(int frames, bool selects)
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        LookAt(rig, rig.Screw.Transform.Position);
+        var hold = new InputScript().Key(Key.O).Wait(frames).Key(Key.G).Wait(3);
+        rig.Play(hold);
+        Assert.Equal(selects, vr.target == rig.Screw.Transform);
+    }
+
+    [Fact]
+    public void Holding_the_press_with_nothing_selected_under_the_gaze_walks_forward()
+    {
+        var (rig, _) = Headset();
+        using var __ = rig;
+        LookAt(rig, new Vector3(0f, 5f, 0f));
+        Vector3 start = rig.CameraObject.Transform.Position;
+        rig.Play(new InputScript().Drag(new Vector2(20, 20), new Vector2(20, 20), frameCount: 60));
+        float walked = Vector3.Dot(rig.CameraObject.Transform.Position - start, rig.CameraObject.Transform.Forward);
+        Assert.InRange(walked, 0.8f, 1.2f);
+    }
+
+    [Fact]
+    public void Raising_the_gaze_while_holding_pulls_a_selected_screw_off_its_slide()
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        LookAt(rig, rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Click(20, 20).Wait(40));
+        Assert.Equal(rig.Screw.Transform, vr.target);
+        Vector3 start = rig.CameraObject.Transform.Position;
+
+        var hold = new InputScript().Drag(new Vector2(20, 20), new Vector2(20, 20), frameCount: 40);
+        for (int f = 0; hold.Feed(rig.Runtime.Input, f); f++)
+        {
+            if (f > 2) LookAt(rig, rig.Screw.Transform.Position + new Vector3(0f, 0.03f * f, 0f));
+            rig.Frames(1);
+            if (f == 5) Assert.True(vr.isDragging);
+        }
+        rig.Frames(2);
+        Assert.Equal(DisassembleState.Disassembled, rig.ScrewPart.disassembleState);
+        Assert.False(vr.isDragging);
+        // A drag holds the walk back.
+        Assert.Equal(start, rig.CameraObject.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void The_gyroscope_turns_the_head_and_without_one_the_right_mouse_button_does()
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        Quaternion before = rig.CameraObject.Transform.Rotation;
+        rig.Play(new InputScript().Drag(new Vector2(600, 300), new Vector2(700, 300), frameCount: 10, MouseButton.Right));
+        Assert.NotEqual(before, rig.CameraObject.Transform.Rotation);
+
+        var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        rig.Play(new InputScript().Now(InputEvent.Gyroscope(attitude, Vector3.Zero)).Wait(2));
+        Assert.Equal(VRMouseOrbit.HeadRotation(attitude), rig.CameraObject.Transform.Rotation, new QuaternionComparer(0.001f));
+        // A device held upright, screen to the player, looks along the horizon.
+        Assert.Equal(0f, Vector3.Transform(Vector3.UnitZ, VRMouseOrbit.HeadRotation(Gyroscope.Upright)).Y, 0.001f);
+    }
+
+    [Fact]
+    public void Looking_down_brings_up_the_panel_with_hysteresis_and_its_button_answers_the_gaze()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var canvasObject = new SceneObject("Controls");
+        var canvas = canvasObject.Add<Canvas>();
+        var button = SceneObject.Create("Button", canvasObject.Transform, Vector3.Zero);
+        var rect = button.Add<RectTransform>();
+        rect.sizeDelta = new Vector2(400, 300);
+        button.Add<Image>();
+        int clicks = 0;
+        button.Add<Button>().Clicked += () => clicks++;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        enabler.ui = canvasObject;
+        enabler.Enabled = false;
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        Assert.False(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+
+        void Pitch(float fromDown)
+        {
+            rig.CameraObject.Transform.Rotation = Quaternion.Euler(90f - fromDown, 0f, 0f);
+            rig.Frames(1);
+        }
+        Pitch(29f);
+        Assert.True(canvas.Enabled);
+        Pitch(59f);
+        Assert.True(canvas.Enabled);
+        Pitch(61f);
+        Assert.False(canvas.Enabled);
+
+        // Straight down at the panel, which sits below the view's line: the gaze centre must fall on the button.
+        enabler.uiOffset = 0f;
+        Pitch(10f);
+        Assert.True(canvas.Enabled);
+        rig.Play(new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10));
+        Assert.True(rig.Runtime.Ui.EventSystem!.IsPointerOverUi());
+        Assert.Equal(1, clicks);
+        // A press over the panel neither selects nor walks.
+        Assert.Null(rig.CameraObject.Get<VRMouseOrbit>()!.target);
+
+        rig.Orbit.TurnOn3D(false);
+        rig.Frames(1);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f, MathF.PI / 2, 0f)]
+    [InlineData(-1f, 0f, 0f, MathF.PI, 0f)]
+    [InlineData(0f, 1f, 0f, 0f, MathF.PI / 2)]
+    public void Head_directions_become_polar_and_elevation(float x, float y, float z, float polar, float elevation)
+    {
+        Vector2 pose = VRInputModule.NormalizedCartesianToSpherical(new Vector3(x, y, z) * 3f);
+        Assert.Equal(polar, pose.X, 0.001f);
+        Assert.Equal(elevation, pose.Y, 0.001f);
+    }
+}
+
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}
+
+internal sealed class QuaternionComparer(float tolerance) : IEqualityComparer<Quaternion>
+{
+    public bool Equals(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - tolerance;
+
+    public int GetHashCode(Quaternion q) => 0;
+}
+
+public sealed class ToolPanelTests
+{
+    private sealed class Sandbox : Component
+    {
+        public readonly List<SteamVRUI> captured = [];
+
+        public void CaptureUI(SteamVRUI panel) => captured.Add(panel);
+    }
+
+    private static (SteamVRUI Panel, Zantrel.Game.Interface.Screens.ControlUI Control) Panel(string name, CanvasRenderMode mode)
+    {
+        var o = new SceneObject(name);
+        o.Add<Canvas>().renderMode = mode;
+        var control = SceneObject.Create("Button", o.Transform, Vector3.Zero).Add<Zantrel.Game.Interface.Screens.ControlUI>();
+        return (o.Add<SteamVRUI>(), control);
+    }
+
+    [Fact]
+    public void Making_a_panel_current_hands_over_the_controls_and_the_sandbox_copy()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        var sandbox = new SceneObject("SandboxUI").Add<Sandbox>();
+        var (first, firstControl) = Panel("Hammer panel", CanvasRenderMode.WorldSpace);
+        var (second, secondControl) = Panel("Spawn panel", CanvasRenderMode.WorldSpace);
+        var (flat, _) = Panel("Flat", CanvasRenderMode.ScreenOverlay);
+        run.Frames(1);
+
+        first.SetActiveUI();
+        Assert.True(first.IsActiveUI());
+        Assert.True(firstControl.IsCurrentUi);
+        second.SetActiveUI();
+        Assert.False(firstControl.IsCurrentUi);
+        Assert.True(secondControl.IsCurrentUi);
+        Assert.Equal([first, second], sandbox.captured);
+        flat.SetActiveUI();
+        second.SetActiveUI();
+        Assert.Equal(second, SteamVRUI.CurrentUi);
+        Assert.Equal(2, sandbox.captured.Count);
+
+        second.ShowUI();
+        Assert.True(second.canvas!.Enabled);
+        second.OnSteamVRConnectedChanged(false);
+        Assert.False(second.canvas.Enabled);
+        second.OnSteamVRConnectedChanged(true);
+        Assert.True(second.canvas.Enabled);
+        second.canToggle = false;
+        second.HideUI();
+        Assert.True(second.canvas.Enabled);
+    }
+}
