@@ -61,8 +61,9 @@ internal sealed class AssetLibrary(ContentLoader loader)
             return null;
         }
         if (loader.Types.MakerOf(type) is { } maker) return MakeDescribed(node, maker, type, name);
-        object asset = type.GetConstructor([typeof(string)]) != null && name.Length > 0
-            ? Activator.CreateInstance(type, name)!
+        // An asset written in place has no file name; it is named after its kind.
+        object asset = type.GetConstructor([typeof(string)]) != null
+            ? Activator.CreateInstance(type, name.Length > 0 ? name : type.Name)!
             : Activator.CreateInstance(type)!;
         Session.Values.Bind(asset, node.Pairs, null, type.Name);
         return asset;

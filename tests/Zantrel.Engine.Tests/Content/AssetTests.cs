@@ -4,7 +4,7 @@ using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Content;
 
-public sealed class SoundAssetTests
+public sealed class AssetTests
 {
     public sealed class Noisy : Component
     {
@@ -46,5 +46,20 @@ public sealed class SoundAssetTests
         string errors = loader.Errors.ToString();
         Assert.Contains(where, errors);
         Assert.Contains(what, errors);
+    }
+
+    [Fact]
+    public void A_material_written_in_place_needs_no_file()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: {color: [1, 0, 0, 1], roughness: 0.2}}\n",
+        });
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, new ContentTypes());
+        var a = loader.BuildScene("s").Find("/A", includeInactive: true)!;
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var m = a.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.materials[0];
+        Assert.Equal(0.2f, m.roughness);
     }
 }
