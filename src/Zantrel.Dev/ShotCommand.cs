@@ -67,8 +67,10 @@ public sealed class ShotCommand : ICommand
             times.Sort();
             if (withInterface) PaintInterface(painter, runtime, pixels, width, height);
             Snapshot.SavePng(output, pixels, width, height);
-            Console.WriteLine($"{output}: {width}x{height}, quality {runtime.Graphics.Quality.CurrentName}, " +
-                              $"{runtime.Graphics.Frame.TriangleCount} triangles, frame {times[0]:F1} ms best, {times[times.Count / 2]:F1} ms median ({renderer.RendererName})");
+            var table = new Table("file", "size", "quality", "triangles", "best_ms", "median_ms", "renderer");
+            table.Add(output, $"{width}x{height}", runtime.Graphics.Quality.CurrentName, runtime.Graphics.Frame.TriangleCount,
+                Math.Round(times[0], 1), Math.Round(times[times.Count / 2], 1), renderer.RendererName);
+            table.Print(options.Json);
         }
         return 0;
     }

@@ -11,6 +11,8 @@ public sealed class BoxCollider : Collider
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), size);
 
+    private protected override bool SizeIsFinite() => float.IsFinite(size.X + size.Y + size.Z);
+
     internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
     {
         Decompose(Matrix4x4.CreateTranslation(center) * toFrame, out var s, out var q, out var t);

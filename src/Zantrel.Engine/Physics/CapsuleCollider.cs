@@ -14,6 +14,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height, direction);
 
+    private protected override bool SizeIsFinite() => float.IsFinite(radius) && float.IsFinite(height);
+
     internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
     {
         // The solver's capsule runs along y: turn that onto the chosen axis first.

@@ -61,6 +61,15 @@ public abstract class Collider : Component
     /// The solver shape, in solver units, for a collider whose own space maps to the body's frame by
     /// <paramref name="toFrame"/> (scene units, row vectors). Null when the collider has no volume.
     /// </summary>
+    /// <summary>Whether the numbers that size and place the shape are all finite; a NaN never reaches the world.</summary>
+    internal bool HasFiniteShape(in Matrix4x4 toFrame) => FiniteMatrix(toFrame) && center.IsFinite() && SizeIsFinite();
+
+    /// <summary>The shape's own sizes are finite.</summary>
+    private protected virtual bool SizeIsFinite() => true;
+
+    private static bool FiniteMatrix(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
+
     internal abstract RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation);
 
     /// <summary>The triangle tree of a concave collider.</summary>

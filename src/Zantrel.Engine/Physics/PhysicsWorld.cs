@@ -451,6 +451,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Matrix4x4 toFrame = c.Transform.LocalToWorld * FrameInverse(c.Transform);
         c.seenRelative = toFrame;
+        if (!c.HasFiniteShape(toFrame)) { Refuse(c, "collider size"); return; }
         var inner = c.BuildShape(toFrame, out var t, out var r);
         if (inner == null) return;
         var shape = new ColliderShape(c, inner, t, r);
@@ -567,6 +568,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Matrix4x4 toFrame = c.Transform.LocalToWorld * inverse;
             c.seenRelative = toFrame;
+            if (!c.HasFiniteShape(toFrame)) { Refuse(c, "collider size"); continue; }
             var inner = c.BuildShape(toFrame, out var t, out var r);
             if (inner == null) continue;
             var shape = new ColliderShape(c, inner, t, r);

@@ -11,6 +11,8 @@ public sealed class SphereCollider : Collider
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius);
 
+    private protected override bool SizeIsFinite() => float.IsFinite(radius);
+
     internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)
     {
         Decompose(Matrix4x4.CreateTranslation(center) * toFrame, out var s, out var q, out var t);

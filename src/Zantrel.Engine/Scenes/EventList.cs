@@ -47,13 +47,23 @@ public sealed class EventList
             if (call.argument is bool on) target.SetActive(on);
             return;
         }
-        foreach (var c in target.Components)
+        // Wired calls go through the same guard as messages, so a cycle through event lists is cut off too.
+        var messages = target.Runtime.Messages;
+        if (!messages.TryEnter(target, call.method)) return;
+        try
         {
-            if (!c.Alive || (call.component.Length > 0 && c.GetType().Name != call.component)) continue;
-            if (value != null && TryCall(c, new EventCall { target = call.target, component = call.component, method = call.method, argument = value })) return;
-            if (TryCall(c, call)) return;
+            foreach (var c in target.Components)
+            {
+                if (!c.Alive || (call.component.Length > 0 && c.GetType().Name != call.component)) continue;
+                if (value != null && TryCall(c, new EventCall { target = call.target, component = call.component, method = call.method, argument = value })) return;
+                if (TryCall(c, call)) return;
+            }
+            target.Runtime.Log.Error($"Wired call '{call.method}' found no receiver on '{target.Path}'.");
         }
-        target.Runtime.Log.Error($"Wired call '{call.method}' found no receiver on '{target.Path}'.");
+        finally
+        {
+            messages.Leave();
+        }
     }
 
     private static bool TryCall(Component c, EventCall call)

@@ -16,9 +16,13 @@ public sealed class Messages
     /// <summary>Deeper than this, a send is taken for a wiring cycle and dropped.</summary>
     public const int MaxDepth = 48;
 
+    /// <summary>More deliveries than this from one outermost send are taken for a cycle that fans out.</summary>
+    public const int MaxDeliveriesPerSend = 100_000;
+
     private readonly Runtime runtime;
     private readonly SceneObject?[] chain = new SceneObject?[MaxDepth + 1];
     private int depth;
+    private int deliveries;
     private bool cycleReported;
 
     internal Messages(Runtime runtime) => this.runtime = runtime;
@@ -34,15 +38,32 @@ public sealed class Messages
         if (h != null) Run(c, h, NoArgument.Value, false);
     }
 
-    private void Deliver<T>(SceneObject target, string name, T argument, bool hasArgument, bool require)
+    /// <summary>
+    /// Opens one delivery to <paramref name="target"/>, or refuses it when the sends it stands in
+    /// are too deep or too many to be anything but a wiring cycle. Wired event lists use it too,
+    /// so a cycle through them is cut off the same way. Pair every true answer with <see cref="Leave"/>.
+    /// </summary>
+    internal bool TryEnter(SceneObject target, string name)
     {
-        if (!target.Alive) return;
-        if (depth >= MaxDepth)
+        if (depth == 0) deliveries = 0;
+        if (depth >= MaxDepth || ++deliveries > MaxDeliveriesPerSend)
         {
             ReportCycle(target, name);
-            return;
+            return false;
         }
         chain[depth++] = target;
+        return true;
+    }
+
+    internal void Leave()
+    {
+        chain[--depth] = null;
+        if (depth == 0) cycleReported = false;
+    }
+
+    private void Deliver<T>(SceneObject target, string name, T argument, bool hasArgument, bool require)
+    {
+        if (!target.Alive || !TryEnter(target, name)) return;
         try
         {
             bool received = false;
@@ -61,8 +82,7 @@ public sealed class Messages
         }
         finally
         {
-            chain[--depth] = null;
-            if (depth == 0) cycleReported = false;
+            Leave();
         }
     }
 

@@ -28,7 +28,13 @@ public sealed class MessageTests
     private sealed class Echo : Component
     {
         public SceneObject?[] listeners = [];
-        public void OnLinkedMovement(float travel) => listeners.Send("OnLinkedMovement", travel);
+        public int heard;
+
+        public void OnLinkedMovement(float travel)
+        {
+            heard++;
+            listeners.Send("OnLinkedMovement", travel);
+        }
     }
 
     [Fact]
@@ -121,5 +127,44 @@ public sealed class MessageTests
         // The next send starts afresh and is reported again.
         a.Object.Send("OnLinkedMovement", 1f);
         Assert.Equal(2, run.Matched.Count);
+    }
+
+    public sealed class Caller : Component
+    {
+        public EventList onGo = new();
+        public int calls;
+
+        public void Go()
+        {
+            calls++;
+            onGo.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_cycle_through_wired_event_lists_is_cut_off_too()
+    {
+        using var run = new TestRun().Expect("goes round in a cycle");
+        var a = new SceneObject("A").Add<Caller>();
+        var b = new SceneObject("B").Add<Caller>();
+        a.onGo.calls.Add(new EventCall { target = b.Object, method = nameof(Caller.Go) });
+        b.onGo.calls.Add(new EventCall { target = a.Object, method = nameof(Caller.Go) });
+        a.Go();
+        Assert.Single(run.Matched);
+        Assert.InRange(a.calls + b.calls, 2, Messages.MaxDepth + 2);
+    }
+
+    [Fact]
+    public void A_cycle_that_fans_out_is_bounded_in_work_not_only_in_depth()
+    {
+        using var run = new TestRun().Expect("goes round in a cycle");
+        var a = new SceneObject("A").Add<Echo>();
+        var b = new SceneObject("B").Add<Echo>();
+        a.listeners = [b.Object, b.Object, b.Object];
+        b.listeners = [a.Object, a.Object];
+        a.Object.Send("OnLinkedMovement", 1f);
+        Assert.Single(run.Matched);
+        // Unbounded, 3 x 2 listeners over 48 levels would be some 10^18 deliveries.
+        Assert.InRange(a.heard + b.heard, Messages.MaxDepth, Messages.MaxDeliveriesPerSend);
     }
 }
