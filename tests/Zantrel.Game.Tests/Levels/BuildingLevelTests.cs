@@ -1,8 +1,10 @@
+using System.Numerics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Constraints;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Bombs;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -87,5 +89,24 @@ public sealed class BuildingLevelTests
         Assert.True(standing.Length == 0, $"{standing.Length} of {parts.Length} still stand: {string.Join(", ", standing.Take(8))}");
         Assert.Contains(parts, p => p.isExploded);
         Assert.Contains(parts, p => p.Get<Demolish>() is { demolishState: DemolishState.Demolished });
+    }
+
+    [Fact]
+    public void A_camera_that_lands_on_the_building_is_carried_by_its_slabs_not_the_plain_floor()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var camera = run.Runtime.Scenes.Find("/Level/Camera rig/Main Camera")!;
+        var orbit = camera.Get<MouseOrbit>()!;
+        Assert.True(orbit.isFlying, "the opening view flies, so it holds still");
+        camera.Transform.Position = new Vector3(-4f, 15.5f, -1.2f);
+        orbit.DoFlying(false);
+        run.Frames(90);
+
+        // The walking body stands on the slab proxies; it ignores the parts' own colliders and the floor.
+        Assert.True(orbit.CheckGrounding(), $"not standing, at {camera.Transform.Position}");
+        float feet = camera.Transform.Position.Y - 1.6f;
+        float[] slabTops = [3.7f, 6.9f, 10.1f, 13.3f];
+        Assert.Contains(slabTops, top => MathF.Abs(feet - top) < 0.05f);
     }
 }
