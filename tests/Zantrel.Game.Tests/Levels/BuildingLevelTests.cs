@@ -65,9 +65,9 @@ public sealed class BuildingLevelTests
             Assert.False(Standing(Part($"Storey {storey}/Stair/Step 7")));
         }
         Assert.False(Standing(Part("Foundation/Base 6")));
-        Assert.False(Standing(Part("Parapet/Parapet front left")));
+        Assert.False(Standing(Part("Roof/Parapet front left")));
         // The far end is held by columns still standing.
-        foreach (string still in new[] { "Storey 1/Column 4", "Storey 4/Column 7", "Storey 4/Ceiling 3", "Storey 2/Ceiling 6", "Storey 3/Right back bay/Window 2/Frame", "Parapet/Parapet right back", "Foundation/Slab 3" })
+        foreach (string still in new[] { "Storey 1/Column 4", "Storey 4/Column 7", "Storey 4/Ceiling 3", "Storey 2/Ceiling 6", "Storey 3/Right back bay/Window 2/Frame", "Roof/Parapet right back", "Foundation/Slab 3" })
             Assert.True(Standing(Part(still)), still + " should still stand");
     }
 
