@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Interface.Camera;
 
 namespace Zantrel.Game.Core.Proxies;
 
@@ -67,12 +68,15 @@ public sealed class ConcaveJobManager : Component
 
     /// <summary>
     /// Proxies answer rays only: a proxy sits exactly where its part is, and a body touching its own
-    /// proxy would be thrown out of it.
+    /// proxy would be thrown out of it. The one exception is the camera's walking body, which stands
+    /// on proxies rather than on the parts, so its pairing is left as the camera controller sets it.
     /// </summary>
     private static void IgnoreProxyContacts(Runtime runtime)
     {
         int layer = runtime.Layers.Ensure(ConcaveRehit.LayerName);
-        for (int other = 0; other < 32; other++) runtime.Physics.IgnoreLayerCollision(layer, other);
+        int walker = runtime.Layers.Index(MouseOrbit.PlayerLayer);
+        for (int other = 0; other < 32; other++)
+            if (other != walker) runtime.Physics.IgnoreLayerCollision(layer, other);
     }
 
     /// <summary>Slots in use.</summary>
