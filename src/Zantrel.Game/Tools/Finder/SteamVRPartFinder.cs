@@ -17,9 +17,6 @@ namespace Zantrel.Game.Tools.Finder;
 /// </summary>
 public sealed class SteamVRPartFinder : Component
 {
-    /// <summary>Tint whose alpha fades the dots.</summary>
-    public const string TintProperty = "_TintColor";
-
     /// <summary>The radar screen: its position is the centre, its forward axis the scan direction.</summary>
     public SceneObject? screen;
 
@@ -49,6 +46,9 @@ public sealed class SteamVRPartFinder : Component
     public AudioSource? beepSound;
 
     public ButtonSwitch? powerButton;
+
+    /// <summary>The dot material's colour whose alpha fades the dots.</summary>
+    public string tintProperty = "_TintColor";
     public List<SceneObject> dots = [];
 
     /// <summary>Real time of the last scan, seconds.</summary>
@@ -107,8 +107,8 @@ public sealed class SteamVRPartFinder : Component
         foreach (var dot in dots)
         {
             if (!dot.ActiveSelf || dot.Get<MeshRenderer>()?.Material is not { } m) continue;
-            var tint = m.GetColor(TintProperty);
-            m.SetColor(TintProperty, tint with { W = alpha });
+            var tint = m.GetColor(tintProperty);
+            m.SetColor(tintProperty, tint with { W = alpha });
         }
     }
 
