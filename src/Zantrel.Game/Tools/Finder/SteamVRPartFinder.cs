@@ -55,12 +55,10 @@ public sealed class SteamVRPartFinder : Component
     public float lastUpdateTime;
 
     private readonly List<Disassemble> found = [];
-    private bool dotsMade;
 
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (dotsMade || dotPrefab == null) return;
-        dotsMade = true;
+        if (dotPrefab == null) return;
         var parent = dotPrefab.Transform.Parent;
         for (int i = 0; i < maxDots; i++)
         {

@@ -24,13 +24,15 @@ public sealed class GripTrigger : Component
     /// <summary>The last squeeze went to the alternate listeners, and so does its release.</summary>
     public bool alternate;
 
+    /// <summary>Squeezes so far.</summary>
+    public int presses;
+
     public void OnFire(float heldTime)
     {
         bool now = heldTime > 0f;
         if (now == squeezed) return;
         squeezed = now;
-        if (now && alternateListeners.Length > 0) alternate = !alternate;
-        else if (now) alternate = false;
+        if (now) alternate = alternateListeners.Length > 0 && presses++ % 2 == 1;
         (alternate ? alternateListeners : listeners).Send(MessageNames.OnLinkedTouch, now);
     }
 

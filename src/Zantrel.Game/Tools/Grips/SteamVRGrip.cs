@@ -41,12 +41,8 @@ public sealed class SteamVRGrip : Component
     public float origLinearLimit;
     public bool isLocked;
 
-    private bool prepared;
-
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (prepared) return;
-        prepared = true;
         dis = Get<Disassemble>();
         if (!usePhysics || dis == null) return;
         initialPosition = Transform.LocalPosition;
