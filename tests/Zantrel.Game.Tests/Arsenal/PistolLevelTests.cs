@@ -43,11 +43,15 @@ public sealed class PistolLevelTests
         Load(run);
         Assert.True(Find(run, "/Pistol").GetAllInChildren<Disassemble>().Count(p => !p.isOptional) >= 30);
         var trigger = Find(run, "/Pistol/Trigger").Get<ButtonSwitch>()!;
+        var slide = Find(run, "/Pistol/Slide").Transform;
+        float home = slide.LocalPosition.X;
 
         trigger.OnTouch();
-        run.Frames(1);
+        run.Frames(2);
         Assert.Equal(1, Count(run, "Bullet"));
+        Assert.True(slide.LocalPosition.X < home - 0.1f, "the slide runs back");
         run.Frames(20);
+        Assert.Equal(home, slide.LocalPosition.X);
         trigger.OnTouch();
         run.Frames(1);
         Assert.Equal(2, Count(run, "Bullet"));
