@@ -144,6 +144,23 @@ public sealed class PistolLevelTests
         Assert.DoesNotContain(run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<SteamVRTool>()), t => t.IsGrabbed());
     }
 
+    [Fact]
+    public void A_rocket_leaves_a_trail_of_smoke_and_the_launcher_shows_it_is_spent()
+    {
+        using var run = new TestRun();
+        var loader = GameContent.Install(run.Runtime, ContentFolder());
+        var launcher = loader.Instantiate("tools/rocket")!;
+        run.Frames(2);
+        Assert.NotNull(launcher.Transform.Find("Muzzle/Warhead"));
+        launcher.Send("OnFire", 2f);
+        run.Frames(10, 0.02);
+
+        var rocket = run.Runtime.Scenes.AllRoots().Single(r => r.Name == "Rocket" && r != launcher);
+        Assert.True(rocket.Transform.Position.Z > 0.5f, "it flies out of the tube");
+        Assert.True(rocket.GetInChildren<ParticleEmitter>()!.emitting);
+        Assert.Null(launcher.Transform.Find("Muzzle/Warhead"));
+    }
+
     private static WeaponUI Select(TestRun run, string tool)
     {
         var bar = Find(run, "/WeaponUI").Get<WeaponUI>()!;
