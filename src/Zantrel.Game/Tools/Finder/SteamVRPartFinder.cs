@@ -1,0 +1,175 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+
+namespace Zantrel.Game.Tools.Finder;
+
+/// <summary>
+/// A hand-held radar for the parts still to come off. While it is switched on it scans once per
+/// <see cref="refreshRate"/> seconds of real time: each counted part still on, in a cone ahead of
+/// the screen, lights a dot placed by its bearing and distance over the ground, and the dots fade
+/// out over one period. Taking the finder's own battery out (any listened-to part leaving) kills it
+/// for good.
+/// </summary>
+public sealed class SteamVRPartFinder : Component
+{
+    /// <summary>The radar screen: its position is the centre, its forward axis the scan direction.</summary>
+    public SceneObject? screen;
+
+    /// <summary>Distance at which dots reach the screen's edge, in the screen's local units.</summary>
+    public float range;
+
+    /// <summary>From clamped local distance to dot position on the screen.</summary>
+    public float screenScaleFactor;
+
+    /// <summary>The dot template; dots are made beside it.</summary>
+    public SceneObject? dotPrefab;
+
+    public bool canOn = true;
+    public bool isOn;
+    public int maxDots;
+
+    /// <summary>Real seconds between scans.</summary>
+    public float refreshRate = 1f;
+
+    /// <summary>Full opening angle of the scan cone, degrees.</summary>
+    public float scanAngle = 60f;
+
+    /// <summary>Played at a scan that found nothing.</summary>
+    public AudioSource? scanSound;
+
+    /// <summary>Played at a scan that lit a dot.</summary>
+    public AudioSource? beepSound;
+
+    public ButtonSwitch? powerButton;
+
+    /// <summary>The dot material's colour whose alpha fades the dots.</summary>
+    public string tintProperty = "_TintColor";
+    public List<SceneObject> dots = [];
+
+    /// <summary>Real time of the last scan, seconds.</summary>
+    public float lastUpdateTime;
+
+    private readonly List<Disassemble> found = [];
+
+    protected override void Start()
+    {
+        if (dotPrefab == null) return;
+        var parent = dotPrefab.Transform.Parent;
+        for (int i = 0; i < maxDots; i++)
+        {
+            var dot = Copying.Instantiate(dotPrefab, parent);
+            dot.Transform.SetLocalPositionAndRotation(dotPrefab.Transform.LocalPosition, dotPrefab.Transform.LocalRotation);
+            dot.SetActive(false);
+            dots.Add(dot);
+        }
+    }
+
+    /// <summary>The power switch: turning off hides the dots.</summary>
+    public void OnLinkedTouch(bool turnon)
+    {
+        if (isOn && !turnon) DisableDots();
+        isOn = turnon;
+    }
+
+    /// <summary>Taken in hand: switches itself on.</summary>
+    public void OnGrab()
+    {
+        if (powerButton is { Alive: true, isOn: false }) powerButton.OnTouch();
+    }
+
+    /// <summary>Let go: switches itself off.</summary>
+    public void OnUnGrab()
+    {
+        if (powerButton is { Alive: true, isOn: true }) powerButton.OnTouch();
+    }
+
+    public void OnLinkedDisassemble(DisassembleState state)
+    {
+        if (state == DisassembleState.Assembled) return;
+        if (isOn) DisableDots();
+        canOn = false;
+        isOn = false;
+    }
+
+    protected override void Update()
+    {
+        if (!isOn || !canOn) return;
+        float now = (float)Runtime.Clock.RealNow;
+        if (now - lastUpdateTime > refreshRate) Scan(now);
+        float alpha = refreshRate > 0f ? 1f - (now - lastUpdateTime) / refreshRate : 0f;
+        foreach (var dot in dots)
+        {
+            if (!dot.ActiveSelf || dot.Get<MeshRenderer>()?.Material is not { } m) continue;
+            var tint = m.GetColor(tintProperty);
+            m.SetColor(tintProperty, tint with { W = alpha });
+        }
+    }
+
+    private void Scan(float now)
+    {
+        DisableDots();
+        int shown = 0;
+        found.Clear();
+        foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(found);
+        foreach (var part in found)
+        {
+            if (!part.Alive || part.isOptional || part.doNotCount || part.GetDisassembled()) continue;
+            if (!CheckIsWithinScanArea(part.Transform)) continue;
+            if (FindDot() is not { } dot) break;
+            Vector3 at = CalculateScreenDotPosition(part.Transform);
+            dot.Transform.LocalPosition = new Vector3(at.X, dot.Transform.LocalPosition.Y, at.Z);
+            dot.SetActive(true);
+            shown++;
+        }
+        lastUpdateTime = now;
+        if (shown > 0 && beepSound != null) PlayIfQuiet(beepSound);
+        else if (scanSound != null) PlayIfQuiet(scanSound);
+    }
+
+    private static void PlayIfQuiet(AudioSource source)
+    {
+        if (!source.IsPlaying) source.Play();
+    }
+
+    private void DisableDots()
+    {
+        foreach (var dot in dots)
+            if (dot.Alive) dot.SetActive(false);
+    }
+
+    private SceneObject? FindDot()
+    {
+        foreach (var dot in dots)
+            if (dot.Alive && !dot.ActiveSelf) return dot;
+        return null;
+    }
+
+    /// <summary>The part lies strictly inside the scan cone ahead of the screen.</summary>
+    public bool CheckIsWithinScanArea(Transform part)
+    {
+        if (screen == null) return false;
+        var s = screen.Transform;
+        Vector3 to = part.Position - s.Position;
+        return Vector3.AngleBetween(to, s.Forward) < scanAngle * 0.5f;
+    }
+
+    /// <summary>
+    /// The dot's place in the screen's local frame: the part's bearing over the ground, its distance
+    /// clamped to <see cref="range"/>, times <see cref="screenScaleFactor"/>.
+    /// </summary>
+    public Vector3 CalculateScreenDotPosition(Transform part)
+    {
+        if (screen == null) return Vector3.Zero;
+        var s = screen.Transform;
+        Vector3 d = part.Position - s.Position;
+        d -= Vector3.UnitY * d.Y;
+        Vector3 local = s.InverseTransformVector(d);
+        float length = MathF.Min(local.Length(), range);
+        return local.Normalized() * length * screenScaleFactor;
+    }
+}

@@ -1,0 +1,174 @@
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Core;
+using Zantrel.Game.Tools.Ejectors;
+using Zantrel.Game.Tools.Finder;
+using Zantrel.Game.Tools.Grips;
+
+namespace Zantrel.Game.Tests.Arsenal;
+
+/// <summary>The pistol level and the tool bar's tools, as the player meets them.</summary>
+public sealed class PistolLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static SceneObject Find(TestRun run, string path) =>
+        run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException($"No {path} in the pistol level.");
+
+    private static void Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("pistol");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(60); // the bar warms its tools up and selects the bare hands first
+    }
+
+    private static int Count(TestRun run, string name) => run.Runtime.Scenes.AllRoots().Count(r => r.Name == name && r.ActiveSelf);
+
+    [Fact]
+    public void The_trigger_fires_the_pistol_until_its_firing_pin_is_out()
+    {
+        using var run = new TestRun();
+        Load(run);
+        Assert.True(Find(run, "/Pistol").GetAllInChildren<Disassemble>().Count(p => !p.isOptional) >= 30);
+        var trigger = Find(run, "/Pistol/Trigger").Get<ButtonSwitch>()!;
+        var slide = Find(run, "/Pistol/Slide").Transform;
+        float home = slide.LocalPosition.X;
+
+        trigger.OnTouch();
+        run.Frames(2);
+        Assert.Equal(1, Count(run, "Bullet"));
+        Assert.True(slide.LocalPosition.X < home - 0.1f, "the slide runs back");
+        run.Frames(20);
+        Assert.Equal(home, slide.LocalPosition.X);
+        trigger.OnTouch();
+        run.Frames(1);
+        Assert.Equal(2, Count(run, "Bullet"));
+
+        Find(run, "/Pistol/Slide stop").Get<Disassemble>()!.TakeOff();
+        Find(run, "/Pistol/Slide").Get<Disassemble>()!.TakeOff();
+        Find(run, "/Pistol/Firing pin").Get<Disassemble>()!.TakeOff();
+        run.Frames(20);
+        trigger.OnTouch();
+        run.Frames(1);
+        Assert.Equal(2, Count(run, "Bullet"));
+    }
+
+    [Theory]
+    [InlineData("Pistol", "Bullet")]
+    [InlineData("Rifle", "Bullet")]
+    [InlineData("Hammer", "Blow")]
+    public void A_held_gun_fires_from_the_fire_button(string tool, string round)
+    {
+        using var run = new TestRun();
+        Load(run);
+        var bar = Select(run, tool);
+        bar.OnFire(0f);
+        bar.OnFire(0.02f);
+        run.Frames(1);
+        Assert.True(Count(run, round) >= 1);
+        bar.OnFire(0f);
+    }
+
+    [Fact]
+    public void A_thrown_grenade_loses_its_pin_and_lever_and_goes_off()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var bar = Select(run, "Grenade");
+        var grenade = run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<GrenadeThrow>()).Single();
+        var lever = grenade.Get<GrenadeLeverEject>()!.lever!;
+        bar.OnFire(0.02f);
+        run.Frames(30, 0.02);
+        Assert.True(grenade.thrown);
+        Assert.True(lever.GetDisassembled());
+        Assert.Null(grenade.Transform.Parent);
+        run.Frames(200, 0.02);
+        Assert.False(grenade.Alive);
+    }
+
+    [Fact]
+    public void Sticky_bombs_are_thrown_by_one_press_and_set_off_by_the_next()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var bar = Select(run, "Bomb");
+        bar.OnFire(0.02f);
+        bar.OnFire(0f);
+        run.Frames(60, 0.02);
+        var stuck = run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<StickyGrip>()).ToList();
+        Assert.Single(stuck);
+        Assert.True(stuck[0].stuck);
+        bar.OnFire(0.02f);
+        bar.OnFire(0f);
+        run.Frames(60, 0.02);
+        Assert.False(stuck[0].Alive);
+    }
+
+    [Fact]
+    public void The_finder_switches_on_in_hand_and_lights_the_pistol_parts()
+    {
+        using var run = new TestRun();
+        Load(run);
+        Select(run, "Finder");
+        var finder = run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<SteamVRPartFinder>()).Single();
+        run.Frames(90);
+        Assert.True(finder.isOn);
+        Assert.Contains(finder.dots, d => d.ActiveSelf);
+    }
+
+    [Fact]
+    public void Worn_glasses_show_the_pistol_inside_and_the_rocket_launcher_stays_locked()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var bar = Select(run, "Glasses");
+        var frame = Find(run, "/Pistol/Frame").Get<MeshRenderer>()!;
+        bar.OnFire(0.02f);
+        run.Frames(2);
+        Assert.Equal(BlendMode.Transparent, frame.Material!.blend);
+        bar.OnFire(0f);
+
+        Select(run, "Rocket");
+        Assert.DoesNotContain(run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<SteamVRTool>()), t => t.IsGrabbed());
+    }
+
+    [Fact]
+    public void A_rocket_leaves_a_trail_of_smoke_and_the_launcher_shows_it_is_spent()
+    {
+        using var run = new TestRun();
+        var loader = GameContent.Install(run.Runtime, ContentFolder());
+        var launcher = loader.Instantiate("tools/rocket")!;
+        run.Frames(2);
+        Assert.NotNull(launcher.Transform.Find("Muzzle/Warhead"));
+        launcher.Send("OnFire", 2f);
+        run.Frames(10, 0.02);
+
+        var rocket = run.Runtime.Scenes.AllRoots().Single(r => r.Name == "Rocket" && r != launcher);
+        Assert.True(rocket.Transform.Position.Z > 0.5f, "it flies out of the tube");
+        Assert.True(rocket.GetInChildren<ParticleEmitter>()!.emitting);
+        Assert.Null(launcher.Transform.Find("Muzzle/Warhead"));
+    }
+
+    private static WeaponUI Select(TestRun run, string tool)
+    {
+        var bar = Find(run, "/WeaponUI").Get<WeaponUI>()!;
+        int index = Array.FindIndex(bar.weaponList, t => t != null && t.Name == tool);
+        Assert.True(index > 0, tool + " is in the bar");
+        var button = bar.weaponButtons.First(b => b.WeaponIndex == index);
+        bar.FireSelectionChanged(Array.IndexOf(bar.weaponButtons, button));
+        run.Frames(2);
+        return bar;
+    }
+}
