@@ -2,7 +2,7 @@ using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Game.Tools.SpawnMenu;
 
-/// <summary>A button in the world: touching it (a tap or click) runs its calls, and its face dips briefly.</summary>
+/// <summary>A button in the world: touching it (a tap or click) runs its calls, plays its sound and dips its face briefly.</summary>
 public sealed class SpawnMenuButton : Component
 {
     public EventList onPress = new();
@@ -17,6 +17,7 @@ public sealed class SpawnMenuButton : Component
 
     public void OnTouch()
     {
+        Get<Engine.Audio.AudioSource>()?.Play();
         onPress.Invoke();
         if (!dipped)
         {
