@@ -3,6 +3,7 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Tools.Core;
 
 namespace Zantrel.Game.Tools.Snap;
 
@@ -14,7 +15,8 @@ namespace Zantrel.Game.Tools.Snap;
 /// </summary>
 /// <remarks>
 /// A point is off until <see cref="StartSnapping"/> names the object it moves; points of a
-/// placed object are never started, they are only found. The partner is set anew every frame.
+/// placed object are never started, they are only found. Points on tools (the held model and the
+/// models on the menu) are never partners. The partner is set anew every frame.
 /// </remarks>
 public sealed class SteamVRSnapPoint : Component
 {
@@ -79,6 +81,8 @@ public sealed class SteamVRSnapPoint : Component
         {
             if (overlapSpheres[i]?.Object.Get<SteamVRSnapPoint>() is not { } point || point == this) continue;
             if (parentObj != null && point.Transform.IsChildOf(parentObj.Transform)) continue;
+            // Points of a tool (a held model, or one waiting on the menu) are not placed objects.
+            if (point.Object.GetInParent<SteamVRTool>() != null) continue;
             return point;
         }
         return null;

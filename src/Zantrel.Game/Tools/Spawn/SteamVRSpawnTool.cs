@@ -107,7 +107,7 @@ public class SteamVRSpawnTool : SteamVRTool
         Quaternion rotation = Transform.Rotation;
         Transform.Rotation = Quaternion.Identity;
         Bounds? box = null;
-        foreach (var r in Object.GetAllInChildren<MeshRenderer>())
+        foreach (var r in SwitchedOn<MeshRenderer>())
         {
             box = box is { } b ? b.Encapsulate(r.WorldBounds) : r.WorldBounds;
             if (r.Object != Object) r.Transform.SetParent(Transform);
@@ -132,7 +132,14 @@ public class SteamVRSpawnTool : SteamVRTool
         Transform.Rotation = rotation;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => RememberSlot();
+
+    /// <summary>
+    /// Records where the model rests, the first time only. A model first switched on when it is
+    /// picked (its page was never shown) would take the hand for its slot, so the menu calls this
+    /// for every model as it starts.
+    /// </summary>
+    public void RememberSlot()
     {
         if (enabledOnce) return;
         enabledOnce = true;
@@ -140,6 +147,22 @@ public class SteamVRSpawnTool : SteamVRTool
         initialLocalPos = Transform.LocalPosition;
         initialLocalRot = Transform.LocalRotation;
         if (Transform.ChildCount > 0) bodyLocalOffset = Transform.GetChild(0).LocalPosition with { Y = 0f };
+    }
+
+    /// <summary>
+    /// Components of the tool and the children that are switched on. While the level wakes, a
+    /// parent wakes before its children count as active, so this looks at each object's own switch.
+    /// </summary>
+    private List<T> SwitchedOn<T>() where T : Component
+    {
+        var found = new List<T>();
+        foreach (var c in Object.GetAllInChildren<T>(includeInactive: true))
+        {
+            bool on = true;
+            for (var t = c.Transform; on && t != Transform.Parent && t != null; t = t.Parent) on = t.Object.ActiveSelf;
+            if (on) found.Add(c);
+        }
+        return found;
     }
 
     /// <summary>The mask the view-centre search uses.</summary>
@@ -192,7 +215,7 @@ public class SteamVRSpawnTool : SteamVRTool
     protected void StripToLooks(SceneObject copy, bool keepSnapping)
     {
         int ui = Runtime.Layers.Index("UI");
-        foreach (var child in copy.Transform.Children)
+        foreach (var child in copy.Transform.Children.ToArray())
             if (child.Object.Layer == ui) Runtime.Destroy(child.Object);
         foreach (var joint in copy.GetAllInChildren<Joint>()) Runtime.Destroy(joint);
         foreach (var c in copy.GetAllInChildren<Component>(includeInactive: keepSnapping))

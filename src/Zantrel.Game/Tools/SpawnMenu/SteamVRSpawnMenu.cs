@@ -39,6 +39,7 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
         if (started) return;
         started = true;
         weaponUi = Runtime.Scenes.Find(WeaponUI.ObjectPath)?.Get<WeaponUI>();
+        foreach (var model in Object.GetAllInChildren<SteamVRSpawnTool>(includeInactive: true)) model.RememberSlot();
         AutoStandby();
         InvokeRepeating(nameof(AutoStandby), StandbyInterval, StandbyInterval);
     }
