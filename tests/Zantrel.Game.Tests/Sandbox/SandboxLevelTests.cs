@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
@@ -179,5 +180,40 @@ public sealed class SandboxLevelTests
         var placed = SpawnUndoBuffer.Instance.undoBuffer[^1];
         Assert.Equal(1.5f, placed.Transform.LossyScale.Y, 1e-3f);
         Assert.Equal(0f, placed.Transform.Position.Y, 0.03f);
+    }
+
+    /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
+    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
+    }
+
+    private static void Click(TestRun run, Vector2 at)
+    {
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        run.Frames(2);
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+        run.Frames(2);
+    }
+
+    [Fact]
+    public void A_click_on_a_vase_leaves_it_whole_and_a_click_on_a_slot_picks_its_model()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var orbit = cam.Get<MouseOrbit>()!;
+        orbit.Enabled = true;
+        run.Frames(2);
+        var vase = Find(run, "/Range/Vase 1");
+        Click(run, OnScreen(run, cam, vase.Transform.Position + Vector3.UnitY * 0.25f));
+        run.Frames(5);
+        Assert.Same(vase.Transform, orbit.target); // the click landed on it
+        Assert.True(vase.Alive);
+
+        run.Frames(120); // the view settles on what was picked
+        var model = Model(run, "Brick");
+        Click(run, OnScreen(run, cam, model.Transform.Parent!.Position + model.Transform.Parent.Up * 0.05f));
+        Assert.Same(model, bar.currentTool);
     }
 }
