@@ -120,14 +120,14 @@ public class SteamVRSpawnTool : SteamVRTool
             proxy.Transform.Position = bounds.Center;
             var trigger = proxy.Add<BoxCollider>();
             trigger.center = proxy.Transform.InverseTransformPoint(bounds.Center);
-            trigger.size = Abs(proxy.Transform.InverseTransformVector(bounds.Size));
+            trigger.size = Vector3.Abs(proxy.Transform.InverseTransformVector(bounds.Size));
             trigger.isTrigger = true;
             proxy.Transform.SetParent(Transform);
             proxy.SetActive(true);
             boxBounds = proxy;
             var own = Get<BoxCollider>() ?? Object.Add<BoxCollider>();
             own.center = Transform.InverseTransformPoint(bounds.Center);
-            own.size = Abs(Transform.InverseTransformVector(bounds.Size));
+            own.size = Vector3.Abs(Transform.InverseTransformVector(bounds.Size));
         }
         Transform.Rotation = rotation;
     }
@@ -432,6 +432,4 @@ public class SteamVRSpawnTool : SteamVRTool
 
     /// <summary>Plays a clip once where the tool is, on an object of its own named "Stick sound".</summary>
     public void PlayOneShot(AudioClip? clip) => OneShotSound.Play("Stick sound", clip, Transform.Position);
-
-    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }
