@@ -169,7 +169,8 @@ public sealed class ToolBarTests
     public void Putting_away_a_spawn_tool_lets_it_go_aimed_at_nothing_instead_of_destroying_it()
     {
         using var rig = new BarRig(3, FourTools).Start();
-        var spawner = new SceneObject("Spawner");
+        var slot = new SceneObject("Slot");
+        var spawner = SceneObject.Create("Spawner", slot.Transform);
         var spawn = spawner.Add<SteamVRSpawnTool>();
         spawner.Add<ToolProbe>().journal = rig.Journal;
         spawner.Add<Disassemble>();
@@ -180,7 +181,7 @@ public sealed class ToolBarTests
         rig.Bar.FireSelectionChanged(1);
         Assert.Equal(["ungrab Spawner at -1000"], rig.Journal.Starting("ungrab"));
         Assert.False(spawner.Destroying);
-        Assert.Null(spawner.Transform.Parent);
+        Assert.Same(slot.Transform, spawner.Transform.Parent);
         Assert.Equal(new Vector3(0f, 1f, -3f), rig.Camera.Transform.Position);
         Assert.Equal("Hammer", rig.Held?.Name);
     }

@@ -59,7 +59,8 @@ public sealed partial class WeaponUI
     {
         if (currentTool is not { Alive: true } tool || !tool.IsGrabbed()) return;
         var holder = tool.Transform.Parent!;
-        if (tool is SteamVRSpawnTool)
+        // A sticky tool is a spawn tool that places itself; put away, it is destroyed like any other tool.
+        if (tool is SteamVRSpawnTool and not SteamVRStickyTool)
         {
             // Released with the camera far away, the spawn tool finds nothing to place on and goes back to its slot.
             Vector3 at = holder.Position;

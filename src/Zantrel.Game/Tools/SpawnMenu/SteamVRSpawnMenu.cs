@@ -1,0 +1,113 @@
+using System.Globalization;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Core;
+using Zantrel.Game.Tools.Spawn;
+
+namespace Zantrel.Game.Tools.SpawnMenu;
+
+/// <summary>
+/// The sandbox's shelf of things to place: pages of small models, one page shown at a time, with
+/// buttons to turn pages, undo the last placement and clear away the wreckage. Picking a model
+/// hands it to the tool bar, which holds it under the camera until it is placed. The shown page
+/// hides while the camera is far away, and comes back when it returns.
+/// </summary>
+public sealed class SteamVRSpawnMenu : Component, IWeaponState
+{
+    /// <summary>The state key of the shown page.</summary>
+    public const string PageKey = "CurrentPage";
+
+    /// <summary>Beyond this distance from the camera (times the real-world scale) the page is hidden, scene units.</summary>
+    public const float ShowDistance = 5f;
+
+    /// <summary>How often the distance is checked, seconds of game time.</summary>
+    public const float StandbyInterval = 1f;
+
+    public SceneObject?[] gridPages = [];
+    public int currentPage;
+
+    /// <summary>The level's tool bar at "/WeaponUI", found when the menu starts; without one picks are only logged.</summary>
+    public WeaponUI? weaponUi;
+
+    private bool started;
+
+    protected override void OnEnable()
+    {
+        if (started) return;
+        started = true;
+        weaponUi = Runtime.Scenes.Find(WeaponUI.ObjectPath)?.Get<WeaponUI>();
+        foreach (var model in Object.GetAllInChildren<SteamVRSpawnTool>(includeInactive: true)) model.RememberSlot();
+        AutoStandby();
+        InvokeRepeating(nameof(AutoStandby), StandbyInterval, StandbyInterval);
+    }
+
+    /// <summary>Shows the current page while the camera is near enough to use it.</summary>
+    public void AutoStandby()
+    {
+        if (Page(currentPage) is not { } page || Camera.Main is not { } cam) return;
+        float reach = ShowDistance * SteamVRScaler.GetRealWorldScale();
+        page.SetActive(System.Numerics.Vector3.Distance(cam.Transform.Position, Transform.Position) <= reach);
+    }
+
+    public void OnLeftButton() => TurnTo(currentPage - 1 < 0 ? gridPages.Length - 1 : currentPage - 1);
+
+    public void OnRightButton() => TurnTo(currentPage + 1 >= gridPages.Length ? 0 : currentPage + 1);
+
+    private void TurnTo(int page)
+    {
+        if (gridPages.Length == 0) return;
+        Page(currentPage)?.SetActive(false);
+        currentPage = page;
+        Page(currentPage)?.SetActive(true);
+    }
+
+    /// <summary>An item was picked: its model goes to the tool bar to be held.</summary>
+    public void OnObjectSelected(SceneObject model)
+    {
+        Runtime.Log.Info("object selected: " + model.Name);
+        if (weaponUi is { Alive: true } bar && model.Get<SteamVRSpawnTool>() is { } tool) bar.OnSpawnToolSelected(tool);
+    }
+
+    /// <summary>
+    /// Starts a fight between the characters placed. No characters exist in this game yet, so
+    /// there is no one to wake; the call is kept for the button.
+    /// </summary>
+    public void OnFightButton() => Runtime.Log.Info("fight: no characters to wake");
+
+    public void OnUndoButton() => SpawnUndoBuffer.DoUndo();
+
+    /// <summary>Destroys every part lying loose at the top of the scene; what still hangs on its model stays.</summary>
+    public void OnClearButton()
+    {
+        var cam = Camera.Main?.Object;
+        foreach (var root in Runtime.Scenes.Active.Roots.ToArray())
+        {
+            if (root is not { Alive: true } || root == cam) continue;
+            if (root.Get<Disassemble>() is { } part && part.GetDisassembled()) Runtime.Destroy(root);
+        }
+    }
+
+    /// <summary>Placing is the spawn tool's work; the menu hears of it and does nothing.</summary>
+    public void OnPlaceObject(SceneObject placedObject) { }
+
+    public void SaveState(Dictionary<string, string> dict)
+    {
+        dict[PageKey] = currentPage.ToString(CultureInfo.InvariantCulture);
+        foreach (var options in Object.GetAllInChildren<ObjectOptions>(includeInactive: true)) options.SaveState(dict);
+    }
+
+    public void LoadState(Dictionary<string, string> dict)
+    {
+        if (dict.TryGetValue(PageKey, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int page))
+        {
+            currentPage = page;
+            for (int i = 0; i < gridPages.Length; i++) gridPages[i]?.SetActive(i == currentPage);
+        }
+        foreach (var options in Object.GetAllInChildren<ObjectOptions>(includeInactive: true)) options.LoadState(dict);
+    }
+
+    private SceneObject? Page(int i) => i >= 0 && i < gridPages.Length ? gridPages[i] : null;
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Snap;
+using Zantrel.Game.Tools.Spawn;
+using Zantrel.Game.Tools.SpawnMenu;
+
+namespace Zantrel.Game.Tests.Sandbox;
+
+/// <summary>The sandbox level as a player uses it: pick from the menu, aim, place, stack, undo and clear.</summary>
+public sealed class SandboxLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static SceneObject Find(TestRun run, string path) =>
+        run.Runtime.Scenes.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"No {path} in the sandbox.");
+
+    /// <summary>Loads the level and runs the bar's warm-up; the camera is then steered by the test alone.</summary>
+    private static (SteamVRSpawnMenu menu, WeaponUI bar, Camera cam) Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("sandbox");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        var bar = Find(run, "/WeaponUI").Get<WeaponUI>()!;
+        for (int i = 0; i < 100 && bar.preloading; i++) run.Frames(1);
+        Assert.False(bar.preloading);
+        var cam = Camera.Main!;
+        cam.Get<MouseOrbit>()!.Enabled = false;
+        return (Find(run, "/Spawn menu").Get<SteamVRSpawnMenu>()!, bar, cam);
+    }
+
+    private static void Aim(Camera cam, Vector3 from, Vector3 at)
+    {
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(at);
+    }
+
+    private static SteamVRSpawnTool Model(TestRun run, string name) =>
+        Find(run, "/Spawn menu").GetAllInChildren<SteamVRSpawnTool>(includeInactive: true).Single(t => t.Name == name);
+
+    /// <summary>Picks a model by touching its slot, lets the ghost settle on what the view centre meets, and fires.</summary>
+    private static SceneObject Place(TestRun run, WeaponUI bar, string name, out Vector3 ghostAt)
+    {
+        var model = Model(run, name);
+        model.Transform.Parent!.Object.Send(MessageNames.OnTouch);
+        Assert.Same(model, bar.currentTool);
+        Assert.True(model.isGrabbing);
+        run.Frames(20);
+        ghostAt = model.ghost!.Transform.Position;
+        int before = SpawnUndoBuffer.Instance.undoBuffer.Count;
+        bar.OnFire(0.1f);
+        bar.OnFire(0f);
+        run.Frames(2);
+        Assert.Equal(before + 1, SpawnUndoBuffer.Instance.undoBuffer.Count);
+        Assert.Null(model.ghost);
+        Assert.False(model.IsGrabbed());
+        return SpawnUndoBuffer.Instance.undoBuffer[^1];
+    }
+
+    [Fact]
+    public void Menu_objects_are_placed_on_the_ground_stacked_by_their_snap_points_undone_and_cleared()
+    {
+        using var run = new TestRun();
+        var (menu, bar, cam) = Load(run);
+        int models = menu.Object.GetAllInChildren<SteamVRSpawnTool>(includeInactive: true).Length;
+        Assert.True(models >= 12, $"{models} objects on the menu");
+        Assert.True(menu.gridPages.Length >= 3);
+
+        // Onto open ground: it stands free, its box resting on the surface.
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var slot = Model(run, "Crate").Transform.Parent;
+        var first = Place(run, bar, "Crate", out var ghostAt);
+        Assert.Null(first.Transform.Parent);
+        Assert.Equal(0f, first.Transform.Position.Y, 0.03f);
+        Assert.Equal(4f, first.Transform.Position.Z, 0.2f);
+        Assert.Equal(ghostAt, first.Transform.Position);
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
+        Assert.Same(slot, Model(run, "Crate").Transform.Parent);
+        run.Frames(3);
+
+        // Aimed near the top of the first, the second snaps bottom to top and hangs under the first.
+        Aim(cam, new Vector3(0.25f, 3f, 2f), first.Transform.Position + new Vector3(0.12f, 0.8f, 0.1f));
+        var second = Place(run, bar, "Crate", out _);
+        Assert.Same(first.Transform, second.Transform.Parent);
+        Assert.True(Vector3.Distance(first.Transform.Position + Vector3.UnitY * 0.8f, second.Transform.Position) < 0.01f,
+            $"second crate at {second.Transform.Position}, first at {first.Transform.Position}");
+        run.Frames(3);
+
+        // A third, somewhere else on the ground.
+        Aim(cam, new Vector3(3f, 3f, -1f), new Vector3(3f, 0f, 4f));
+        var third = Place(run, bar, "Barrel", out _);
+        run.Frames(3);
+
+        SpawnUndoBuffer.DoUndo();
+        SpawnUndoBuffer.DoUndo();
+        run.Frames(1);
+        Assert.True(first.Alive);
+        Assert.False(second.Alive);
+        Assert.False(third.Alive);
+
+        // Clear takes what has been knocked loose and leaves what still stands as placed.
+        Aim(cam, new Vector3(-3f, 3f, -1f), new Vector3(-3f, 0f, 4f));
+        var loose = Place(run, bar, "Brick", out _);
+        run.Frames(2);
+        var part = loose.Get<Disassemble>()!;
+        part.OnDisassemble();
+        part.OnDisassemble();
+        Assert.True(part.GetDisassembled());
+        menu.OnClearButton();
+        run.Frames(1);
+        Assert.False(loose.Alive);
+        Assert.True(first.Alive);
+    }
+
+    [Fact]
+    public void Pages_turn_round_both_ways_and_hide_while_the_camera_is_far()
+    {
+        using var run = new TestRun();
+        var (menu, _, cam) = Load(run);
+        int n = menu.gridPages.Length;
+        menu.OnLeftButton();
+        Assert.Equal(n - 1, menu.currentPage);
+        Assert.True(menu.gridPages[n - 1]!.ActiveSelf);
+        Assert.False(menu.gridPages[0]!.ActiveSelf);
+        menu.OnRightButton();
+        Assert.Equal(0, menu.currentPage);
+
+        Aim(cam, menu.Transform.Position + new Vector3(0f, 2f, -9f), menu.Transform.Position);
+        run.Frames(70);
+        Assert.False(menu.gridPages[0]!.ActiveSelf);
+        Aim(cam, menu.Transform.Position + new Vector3(0f, 2f, -3f), menu.Transform.Position);
+        run.Frames(70);
+        Assert.True(menu.gridPages[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Putting_a_held_model_away_places_nothing_and_sends_it_home()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var model = Model(run, "Crate");
+        var slot = model.Transform.Parent;
+        model.Transform.Parent!.Object.Send(MessageNames.OnTouch);
+        run.Frames(5);
+        Assert.True(model.ghost!.Transform.Position.Y > -0.1f);
+        bar.FireSelectionChanged(0);
+        run.Frames(2);
+        Assert.Empty(SpawnUndoBuffer.Instance.undoBuffer);
+        Assert.Same(slot, model.Transform.Parent);
+        Assert.Null(model.ghost);
+    }
+
+    [Fact]
+    public void The_size_option_resizes_the_ghost_and_so_the_object_placed()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var model = Model(run, "Crate");
+        model.Transform.Parent!.Object.Send(MessageNames.OnTouch);
+        var size = model.GetInChildren<Zantrel.Game.Tools.Core.ObjectOptions>(includeInactive: true)!.properties.Single(p => p.name == "Size");
+        size.NextPreset(); // 150%
+        run.Frames(10);
+        foreach (var point in model.ghost!.GetAllInChildren<SteamVRSnapPoint>()) Assert.Equal(1.5f, point.scaleFactor);
+        bar.OnFire(0.1f);
+        run.Frames(2);
+        var placed = SpawnUndoBuffer.Instance.undoBuffer[^1];
+        Assert.Equal(1.5f, placed.Transform.LossyScale.Y, 1e-3f);
+        Assert.Equal(0f, placed.Transform.Position.Y, 0.03f);
+    }
+
+    /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
+    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
+    }
+
+    private static void Click(TestRun run, Vector2 at)
+    {
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        run.Frames(2);
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+        run.Frames(2);
+    }
+
+    [Fact]
+    public void A_click_on_a_vase_leaves_it_whole_and_a_click_on_a_slot_picks_its_model()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var orbit = cam.Get<MouseOrbit>()!;
+        orbit.Enabled = true;
+        run.Frames(2);
+        var vase = Find(run, "/Range/Vase 1");
+        Click(run, OnScreen(run, cam, vase.Transform.Position + Vector3.UnitY * 0.25f));
+        run.Frames(5);
+        Assert.Same(vase.Transform, orbit.target); // the click landed on it
+        Assert.True(vase.Alive);
+
+        run.Frames(120); // the view settles on what was picked
+        var model = Model(run, "Brick");
+        Click(run, OnScreen(run, cam, model.Transform.Parent!.Position + model.Transform.Parent.Up * 0.05f));
+        Assert.Same(model, bar.currentTool);
+    }
+}
