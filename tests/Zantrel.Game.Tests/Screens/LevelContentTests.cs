@@ -5,6 +5,7 @@ using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
 
@@ -31,11 +32,12 @@ public sealed class LevelContentTests
     /// <summary>A level loaded headless; it is left the way the level screen leaves it, so tearing it down completes nothing.</summary>
     private sealed class Opened : IDisposable
     {
-        public readonly TestRun Run = new();
+        public readonly TestRun Run;
         public readonly LevelUI Hud;
 
-        public Opened(string scene)
+        public Opened(string scene, RuntimeOptions? options = null)
         {
+            Run = new TestRun(options);
             GameContent.Install(Run.Runtime, ContentFolder());
             Run.Runtime.Scenes.Load(scene);
             Run.Frames(2);
@@ -116,5 +118,38 @@ public sealed class LevelContentTests
         Assert.InRange(reach, half * 0.85f, half + 0.01f);
         var orbit = camera.Object.Get<MouseOrbit>()!;
         Assert.Equal(Vector3.Distance(camera.Transform.Position, rig.focus!.Position), orbit.OpeningDistance, 0.01f);
+    }
+
+    [Fact]
+    public void A_level_taken_apart_shows_its_panel_and_its_card_keeps_the_check_mark_after_a_restart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var level = new Opened("chair", new RuntimeOptions { Deterministic = true, DataFolder = data }))
+            {
+                // A machine takes it apart far quicker than a person could.
+                level.Run.Expect("too fast");
+                foreach (var part in level.Find("/Chair").GetAllInChildren<Disassemble>()) part.TakeOff();
+                level.Run.Frames(2);
+                Assert.True(GameManager.Instance.IsLevelCompleted());
+                Assert.False(level.Hud.completePanel!.ActiveSelf);
+                level.Run.Frames(240);
+                Assert.True(level.Hud.completePanel.ActiveSelf);
+                Assert.Equal(LevelUI.Disassembled, level.Hud.completeTitleText!.text);
+            }
+
+            using var again = new TestRun(new RuntimeOptions { Deterministic = true, DataFolder = data });
+            var content = GameContent.Install(again.Runtime, ContentFolder());
+            var menu = content.Instantiate("ui/menu")!;
+            menu.SetActive(true);
+            again.Frames(1);
+            var cards = menu.GetAllInChildren<CompleteCheckUI>();
+            Assert.Equal([true, false, false], cards.Select(c => c.checkMark!.Object.ActiveSelf));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
     }
 }
