@@ -86,6 +86,14 @@ public sealed class LevelContentTests
         var welcome = hud.Transform.Find("Welcome")!.Object;
         welcome.Transform.Find("Close")!.Object.Get<Button>()!.Press();
         Assert.False(welcome.ActiveSelf);
+
+        // Leaving takes the level away but keeps a camera for the menu to stand over.
+        var camera = level.Find("/Level/Camera rig/Main Camera").Get<Camera>()!;
+        hud.OnMainMenu();
+        level.Run.Frames(2);
+        Assert.Null(level.Run.Runtime.Scenes.Find("/Level", includeInactive: true));
+        Assert.True(camera.Object.Alive);
+        Assert.Same(camera, Camera.Main);
     }
 
     [Theory]
