@@ -25,6 +25,8 @@ internal sealed class ButtonSet(int count)
 
     public bool AnyPressed => Array.IndexOf(pressed, true) >= 0;
 
+    public bool AnyChanged => AnyPressed || Array.IndexOf(released, true) >= 0;
+
     /// <summary>Sets a button down or up; false when it changed already this frame and must wait.</summary>
     public bool Set(int i, bool down)
     {

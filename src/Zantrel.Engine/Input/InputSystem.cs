@@ -125,6 +125,10 @@ public sealed partial class InputSystem
         switch (e.Kind)
         {
             case InputEventKind.MouseMoved:
+                // Motion after a press or release waits for the next frame, so the frame of the
+                // change sees the pointer where it happened: on a slow frame a click and the drag
+                // that follows would otherwise pick, or tap, wherever the drag had got to.
+                if (Mouse.Buttons.AnyChanged) return false;
                 var delta = e.HasDelta ? e.Delta : mouseSeen ? e.Position - Mouse.Position : Vector2.Zero;
                 Mouse.Delta += delta;
                 Mouse.Position = e.Position;

@@ -33,6 +33,30 @@ public sealed class InputQueueTests
     }
 
     [Fact]
+    public void A_press_and_a_release_inside_a_slow_frame_of_motion_each_see_the_pointer_where_they_happened()
+    {
+        using var run = new TestRun();
+        var input = run.Runtime.Input;
+        Vector2 down = new(300, 200), up = new(360, 200);
+        input.Enqueue([InputEvent.MouseMoved(down), InputEvent.MouseButton(MouseButton.Left, true, down),
+            InputEvent.MouseMoved(new(330, 200)), InputEvent.MouseMoved(up), InputEvent.MouseButton(MouseButton.Left, false, up),
+            InputEvent.MouseMoved(new(500, 400))]);
+
+        run.Runtime.Frame(FiveFps);
+        Assert.True(input.Mouse.Pressed(MouseButton.Left));
+        Assert.Equal(down, input.Mouse.Position);
+
+        run.Runtime.Frame(FiveFps);
+        Assert.True(input.Mouse.Released(MouseButton.Left));
+        Assert.Equal(up, input.Mouse.Position);
+        Assert.Equal(new Vector2(60, 0), input.Mouse.Delta);
+
+        run.Runtime.Frame(FiveFps);
+        Assert.Equal(new Vector2(500, 400), input.Mouse.Position);
+        Assert.Equal(0, input.WaitingCount);
+    }
+
+    [Fact]
     public void Keys_typed_over_each_other_in_one_frame_keep_their_order_over_two()
     {
         using var run = new TestRun();

@@ -55,6 +55,14 @@ public static class StylusTracker
 
         var mouse = Controls.Mouse;
         bool touching = Controls.TouchCount > 0;
+        // A release nobody saw (the press started a level, which was loading when the button came
+        // up) ends the press without a tap; else every later move of the free mouse is a drag.
+        if (s.trackingState == 1 && !mouse.Held(MouseButton.Left) && !mouse.Pressed(MouseButton.Left) && !mouse.Released(MouseButton.Left))
+        {
+            s.touchPhase = TouchPhase.Canceled;
+            s.trackingState = 0;
+            return;
+        }
         bool down = mouse.Pressed(MouseButton.Left);
         bool up = mouse.Released(MouseButton.Left);
         bool drag = !down && !up && mouse.Held(MouseButton.Left) && mouse.Delta != default;

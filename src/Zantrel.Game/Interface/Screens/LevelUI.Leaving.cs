@@ -39,6 +39,8 @@ public sealed partial class LevelUI
         Runtime.Log.Info("destroying level");
         Hub.OnDestroyLevel();
         var main = Engine.Graphics.Camera.Main?.Object;
+        // A camera inside the level's rig steps out of it first, or the menu would have nothing behind it.
+        if (main != null && main.Transform.Parent != null) main.Transform.SetParent(null);
         foreach (var root in Runtime.Scenes.Active.Roots.ToArray())
         {
             if (root == main || root.CompareTag(KeepTag) || root.Has<EventSystem>() || root.Has<LevelUI>()) continue;

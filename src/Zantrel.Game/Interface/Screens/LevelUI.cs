@@ -165,6 +165,12 @@ public sealed partial class LevelUI : BaseUI
 
     public void OnApplicationQuit() => Hub.OnDestroyLevel();
 
+    /// <summary>
+    /// The level going with its screen (quitting, or the run closing) is no play: its parts are
+    /// torn down after this, and the hub must not count them off as taken apart.
+    /// </summary>
+    public void OnDestroy() => Hub.OnDestroyLevel();
+
     // ---- Shared switches ------------------------------------------------------------------------
 
     private static void Show(SceneObject? o, bool on)

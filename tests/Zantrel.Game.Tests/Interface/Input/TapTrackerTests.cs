@@ -110,6 +110,40 @@ public sealed class TapTrackerTests
         Assert.Equal(0, StylusTracker.GetTapCount());
     }
 
+    [Fact]
+    public void A_release_missed_while_nothing_followed_the_mouse_ends_the_press_and_free_moves_are_no_drag()
+    {
+        using var run = new TestRun();
+        // The press starts a level; its release comes while the level loads and nobody steps the tracker.
+        var s = new InputScript()
+            .Now(InputEvent.MouseButton(MouseButton.Left, true, new(50, 50))).Wait()
+            .Now(InputEvent.MouseButton(MouseButton.Left, false, new(50, 50))).Wait(3)
+            .Now(InputEvent.MouseMoved(new(200, 120))).Wait()
+            .Now(InputEvent.MouseMoved(new(260, 160))).Wait();
+        var phases = new List<TouchPhase>();
+        for (int f = 0; s.Feed(run.Runtime.Input, f); f++)
+        {
+            run.Frames(1);
+            if (f == 1 || f == 2) continue;
+            StylusTracker.UpdateTapCount(1f);
+            phases.Add(StylusTracker.Phase);
+        }
+        Assert.Equal(TouchPhase.Began, phases[0]);
+        Assert.All(phases.Skip(1), p => Assert.Equal(TouchPhase.Canceled, p));
+        Assert.Equal(0, StylusTracker.GetTapCount());
+
+        // The next press is followed as ever.
+        var again = new InputScript().Drag(new(80, 80), new(84, 80), frameCount: 2).Wait();
+        phases.Clear();
+        for (int f = 0; again.Feed(run.Runtime.Input, f); f++)
+        {
+            run.Frames(1);
+            StylusTracker.UpdateTapCount(1f);
+            phases.Add(StylusTracker.Phase);
+        }
+        Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended, TouchPhase.Canceled], phases);
+    }
+
     [Theory]
     [InlineData(20, 1)]
     [InlineData(31, 0)]

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>
+/// Frames the level's model in the opening view. Sits on the camera rig, whose turn gives the
+/// bearing and tilt; on waking it measures everything drawn in the scene outside its own level
+/// object, puts the rig and the orbit point at the middle of that box, and backs the camera off
+/// until the box takes <see cref="fill"/> of the view's height or width, whichever binds first.
+/// The camera controller starts afterwards and takes this distance as the level's opening one.
+/// </summary>
+/// <remarks>
+/// The box is the union of the renderers' world boxes, so a turned part counts a little larger
+/// than it is; the fill leaves room for that and for the panels at the top and bottom of the
+/// screen. A scene with nothing drawn keeps the view it was built with.
+/// </remarks>
+public sealed class OpeningView : Component
+{
+    /// <summary>Share of the view's height, and of its width, the model may take (0 to 1); 0 leaves the view as built.</summary>
+    public float fill = 0.7f;
+    /// <summary>The orbit point, moved to the middle of the model.</summary>
+    public Transform? focus;
+    /// <summary>The camera moved back along the rig's forward axis; its field of view and shape set the distance.</summary>
+    public Engine.Graphics.Camera? view;
+
+    protected override void Awake()
+    {
+        if (view == null || fill <= 0f || !Measure(out var box)) return;
+        Transform.Position = box.Center;
+        if (focus != null) focus.Position = box.Center;
+        float distance = FitDistance(box, Transform.Rotation, view.fieldOfView, view.Aspect, fill);
+        view.Transform.Position = box.Center - Transform.Forward * distance;
+        view.Transform.Rotation = Transform.Rotation;
+    }
+
+    /// <summary>
+    /// How far back along <paramref name="turn"/>'s forward axis a camera looking at the middle of
+    /// <paramref name="box"/> must stand for every corner to fall inside <paramref name="fill"/> of
+    /// a view with this vertical field of view (degrees) and width over height.
+    /// </summary>
+    public static float FitDistance(Bounds box, Quaternion turn, float fieldOfView, float aspect, float fill)
+    {
+        float tanY = MathF.Tan(fieldOfView * MathF.PI / 360f) * Math.Clamp(fill, 0.05f, 1f);
+        float tanX = tanY * MathF.Max(aspect, 0.01f);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, turn);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, turn);
+        float distance = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * box.Extents;
+            // A corner at depth z beyond the middle sits at (distance + z) from the camera.
+            float z = Vector3.Dot(corner, forward);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(corner, right)) / tanX - z);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(corner, up)) / tanY - z);
+        }
+        // Never inside the box itself.
+        return MathF.Max(distance, box.Extents.Length());
+    }
+
+    /// <summary>The box round every drawn thing of the scene outside this level object; false when there is none.</summary>
+    /// <remarks>The rest of the scene may not be awake yet, so what is switched on is read from each object's own switch.</remarks>
+    private bool Measure(out Bounds box)
+    {
+        Bounds? union = null;
+        var own = Transform.Root;
+        foreach (var root in Object.Scene?.Roots ?? [])
+            if (root.Transform != own) Add(root, ref union);
+        box = union ?? default;
+        return union.HasValue;
+    }
+
+    private static void Add(SceneObject o, ref Bounds? union)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.Get<MeshRenderer>() is { Enabled: true, mesh: not null } r)
+            union = union is { } u ? u.Encapsulate(r.WorldBounds) : r.WorldBounds;
+        foreach (var child in o.Transform.Children) Add(child.Object, ref union);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
+
+namespace Zantrel.Game.Tests.Screens;
+
+/// <summary>The game's levels as the player meets them: a menu card each, the HUD, and the opening view.</summary>
+public sealed class LevelContentTests
+{
+    private static string ContentFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the tests.");
+    }
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder(), "levels"), "*.yaml").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    /// <summary>A level loaded headless; it is left the way the level screen leaves it, so tearing it down completes nothing.</summary>
+    private sealed class Opened : IDisposable
+    {
+        public readonly TestRun Run;
+        public readonly LevelUI Hud;
+
+        public Opened(string scene, RuntimeOptions? options = null)
+        {
+            Run = new TestRun(options);
+            GameContent.Install(Run.Runtime, ContentFolder());
+            Run.Runtime.Scenes.Load(scene);
+            Run.Frames(2);
+            Hud = Run.Runtime.Scenes.Find("/Level/HUD")!.Get<LevelUI>()!;
+        }
+
+        public SceneObject Find(string path) => Run.Runtime.Scenes.Find(path, includeInactive: true)!;
+
+        public void Dispose()
+        {
+            GameManager.Instance.OnDestroyLevel();
+            Run.Dispose();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_has_a_menu_card_with_its_picture_and_its_hud_number(string scene)
+    {
+        using var level = new Opened(scene);
+        var hud = level.Hud;
+        var content = level.Run.Runtime.Single<Engine.Content.ContentLoader>(static () => throw new InvalidOperationException());
+        var menu = content.Instantiate("ui/menu")!;
+        var card = menu.GetAllInChildren<CompleteCheckUI>(includeInactive: true)
+            .Single(c => c.Object.Transform.Find("Picture")!.Object.Get<Image>()!.picture == "level-" + scene);
+
+        Assert.Equal(hud.level, card.levelNo);
+        Assert.True(File.Exists(Path.Combine(ContentFolder(), "pictures", $"level-{scene}.png")));
+        Assert.Same(level.Find("/Level/Camera rig/Main Camera").Get<MouseOrbit>(), hud.mouseOrbit);
+        // The welcome panel belongs to the first level alone.
+        Assert.Equal(hud.level == 0, level.Find("/Level/HUD/Welcome").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hud_buttons_reach_their_screen_inside_a_level()
+    {
+        using var level = new Opened("chair");
+        var hud = level.Hud;
+        hud.Transform.Find("Leave")!.Object.Get<Button>()!.Press();
+        level.Run.Frames(1);
+        Assert.True(hud.exitPanel!.ActiveSelf);
+        hud.exitPanel.Transform.Find("Buttons/Stay")!.Object.Get<Button>()!.Press();
+        level.Run.Frames(2);
+        Assert.False(hud.exitPanel.ActiveSelf);
+
+        var welcome = hud.Transform.Find("Welcome")!.Object;
+        welcome.Transform.Find("Close")!.Object.Get<Button>()!.Press();
+        Assert.False(welcome.ActiveSelf);
+
+        // Leaving takes the level away but keeps a camera for the menu to stand over.
+        var camera = level.Find("/Level/Camera rig/Main Camera").Get<Camera>()!;
+        hud.OnMainMenu();
+        level.Run.Frames(2);
+        Assert.Null(level.Run.Runtime.Scenes.Find("/Level", includeInactive: true));
+        Assert.True(camera.Object.Alive);
+        Assert.Same(camera, Camera.Main);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_opening_view_shows_the_whole_model_filling_its_share_of_the_window(string scene)
+    {
+        using var level = new Opened(scene);
+        var rig = level.Find("/Level/Camera rig").Get<OpeningView>()!;
+        var camera = rig.view!;
+        float half = rig.fill / 2f;
+        float reach = 0f;
+        foreach (var root in level.Run.Runtime.Scenes.Active.Roots)
+        {
+            if (root.Name == "Level") continue;
+            foreach (var r in root.GetAllInChildren<MeshRenderer>())
+            {
+                var b = r.WorldBounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents;
+                    var v = camera.WorldToViewportPoint(corner) - new Vector3(0.5f, 0.5f, 0f);
+                    Assert.True(v.Z > 0f, $"{r.Object.Path} is behind the camera");
+                    Assert.InRange(MathF.Abs(v.X), 0f, half + 0.01f);
+                    Assert.InRange(MathF.Abs(v.Y), 0f, half + 0.01f);
+                    reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)));
+                }
+            }
+        }
+        // Tight: some part comes close to the edge of the share.
+        Assert.InRange(reach, half * 0.85f, half + 0.01f);
+        var orbit = camera.Object.Get<MouseOrbit>()!;
+        Assert.Equal(Vector3.Distance(camera.Transform.Position, rig.focus!.Position), orbit.OpeningDistance, 0.01f);
+    }
+
+    [Fact]
+    public void A_level_taken_apart_shows_its_panel_and_its_card_keeps_the_check_mark_after_a_restart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var level = new Opened("chair", new RuntimeOptions { Deterministic = true, DataFolder = data }))
+            {
+                // A machine takes it apart far quicker than a person could.
+                level.Run.Expect("too fast");
+                foreach (var part in level.Find("/Chair").GetAllInChildren<Disassemble>()) part.TakeOff();
+                level.Run.Frames(2);
+                Assert.True(GameManager.Instance.IsLevelCompleted());
+                Assert.False(level.Hud.completePanel!.ActiveSelf);
+                level.Run.Frames(240);
+                Assert.True(level.Hud.completePanel.ActiveSelf);
+                Assert.Equal(LevelUI.Disassembled, level.Hud.completeTitleText!.text);
+            }
+
+            using var again = new TestRun(new RuntimeOptions { Deterministic = true, DataFolder = data });
+            var content = GameContent.Install(again.Runtime, ContentFolder());
+            var menu = content.Instantiate("ui/menu")!;
+            menu.SetActive(true);
+            again.Frames(1);
+            var cards = menu.GetAllInChildren<CompleteCheckUI>();
+            Assert.Equal([true, false, false], cards.Select(c => c.checkMark!.Object.ActiveSelf));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
