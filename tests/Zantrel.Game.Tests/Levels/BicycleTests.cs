@@ -184,7 +184,8 @@ public sealed class BicycleTests
             Root = Run.Runtime.Scenes.Find("/Bicycle")!.Transform;
         }
 
-        public TestRun Run { get; } = new();
+        // Taking every part off completes the level in no time, which the hub calls too fast.
+        public TestRun Run { get; } = new TestRun().Expect("too fast");
 
         public Transform Root { get; }
 
