@@ -60,6 +60,14 @@ public static class StylusTracker
         bool drag = !down && !up && mouse.Held(MouseButton.Left) && mouse.Delta != default;
         bool other = mouse.Pressed(MouseButton.Right) || mouse.Released(MouseButton.Right)
                      || mouse.Pressed(MouseButton.Middle) || mouse.Released(MouseButton.Middle);
+        // A release nobody followed (the screen that saw the press closed on it) ends the press
+        // without a tap; else the next screen would take plain mouse motion for a drag.
+        if (s.trackingState == 1 && !touching && !up && !mouse.Held(MouseButton.Left))
+        {
+            s.touchPhase = TouchPhase.Canceled;
+            s.trackingState = 0;
+            return;
+        }
         if (!down && !up && !drag && !other && !(touching && s.trackingState == 1)) return;
 
         if (s.trackingState == 0)

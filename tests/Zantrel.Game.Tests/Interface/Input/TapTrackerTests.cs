@@ -110,6 +110,24 @@ public sealed class TapTrackerTests
         Assert.Equal(0, StylusTracker.GetTapCount());
     }
 
+    [Fact]
+    public void A_press_whose_release_went_unseen_ends_at_the_next_look_and_motion_is_no_drag()
+    {
+        using var run = new TestRun();
+        run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Left, true, new(50, 50)));
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.Equal(TouchPhase.Began, StylusTracker.Phase);
+        // The release comes in a frame no one follows the mouse in.
+        run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Left, false, new(50, 50)));
+        run.Frames(2);
+        run.Runtime.Input.Enqueue(InputEvent.MouseMoved(new(400, 300)));
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.False(StylusTracker.IsValidTouchPhase());
+        Assert.Equal(0, StylusTracker.GetTapCount());
+    }
+
     [Theory]
     [InlineData(20, 1)]
     [InlineData(31, 0)]
