@@ -28,6 +28,9 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private readonly List<(int, int)> ended = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly HashSet<Arbiter> gathered = [];
+    // Kept across steps and cleared, so that a step in which nothing changes allocates nothing.
+    private readonly List<Touch> entered = [], stayed = [], left = [];
+    private readonly List<(Collider Trigger, Collider Other)> found = [], triggerEntered = [], triggerStayed = [], triggerLeft = [];
     private long step;
 
     public void Clear()
@@ -40,9 +43,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
     {
         step++;
         GatherContacts();
-        var enter = new List<Touch>();
-        var stay = new List<Touch>();
-        var exit = new List<Touch>();
+        List<Touch> enter = entered, stay = stayed, exit = left;
+        enter.Clear();
+        stay.Clear();
+        exit.Clear();
         ended.Clear();
         foreach (var (key, t) in touches)
         {
@@ -73,9 +77,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private void GatherContacts()
     {
         gathered.Clear();
-        foreach (var rb in physics.Bodies)
+        var bodies = physics.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var body = rb.body;
+            var body = bodies[i].body;
             if (body is not { IsActive: true }) continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -148,9 +153,11 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private void UpdateTriggers()
     {
         var tree = physics.Solver.DynamicTree;
-        var found = new List<(Collider Trigger, Collider Other)>();
-        foreach (var trigger in physics.RegisteredColliders)
+        found.Clear();
+        var colliders = physics.RegisteredColliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var trigger = colliders[i];
             if (!trigger.isTrigger || !trigger.Alive) continue;
             foreach (var shape in trigger.shapes)
             {
@@ -166,8 +173,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
                 }
             }
         }
-        var enter = new List<(Collider, Collider)>();
-        var stay = new List<(Collider, Collider)>();
+        List<(Collider Trigger, Collider Other)> enter = triggerEntered, stay = triggerStayed, exit = triggerLeft;
+        enter.Clear();
+        stay.Clear();
+        exit.Clear();
         foreach (var (trigger, other) in found)
         {
             var key = trigger.id < other.id ? (trigger.id, other.id) : (other.id, trigger.id);
@@ -179,7 +188,6 @@ internal sealed class ContactReport(PhysicsWorld physics)
             else enter.Add((trigger, other));
             overlaps[key] = (trigger, other, step);
         }
-        var exit = new List<(Collider, Collider)>();
         ended.Clear();
         foreach (var (key, o) in overlaps)
         {
@@ -188,7 +196,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
             ended.Add(key);
         }
         foreach (var key in ended) overlaps.Remove(key);
-        Comparison<(Collider A, Collider B)> order = (x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id);
+        Comparison<(Collider Trigger, Collider Other)> order = static (x, y) => x.Trigger.id != y.Trigger.id ? x.Trigger.id.CompareTo(y.Trigger.id) : x.Other.id.CompareTo(y.Other.id);
         exit.Sort(order);
         enter.Sort(order);
         stay.Sort(order);
