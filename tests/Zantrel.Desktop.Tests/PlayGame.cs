@@ -113,6 +113,8 @@ internal sealed class PlayGame : IDisposable
     }
 
     /// <summary>The window's pixels in a rectangle, RGB, rows from the top.</summary>
+    public byte[] Pixels((int X, int Y, int W, int H) r) => Pixels(r.X, r.Y, r.W, r.H);
+
     public byte[] Pixels(int x, int y, int w, int h)
     {
         var start = new ProcessStartInfo("import")

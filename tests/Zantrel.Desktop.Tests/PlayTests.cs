@@ -13,7 +13,7 @@ namespace Zantrel.Desktop.Tests;
 public sealed class PlayTests
 {
     /// <summary>Where the title's Play button and the menu's first card are, laid out by a windowless twin.</summary>
-    private static (Vector2 Play, Vector2 Chair, Vector2 Settings, Vector2 Music) ScreenPoints()
+    private static (Vector2 Play, Vector2 Chair, Vector2 Settings, UiRect Music) ScreenPoints()
     {
         using var twin = new PlayTwin("loader");
         for (int i = 0; i < 300 && twin.Runtime.Scenes.Find("/Title") == null; i++) twin.Runtime.Run(1);
@@ -24,7 +24,7 @@ public sealed class PlayTests
         Tap(twin.Runtime, settings);
         var music = Named(twin.Runtime.Scenes.Find("/Settings") ?? throw new InvalidOperationException("Settings did not open in the twin."), "Music");
         twin.Runtime.Run(2);
-        return (play, chair, settings, music.Get<RectTransform>()!.ScreenRect.Center);
+        return (play, chair, settings, music.Get<RectTransform>()!.ScreenRect);
     }
 
     private static SceneObject Named(SceneObject root, string name) =>
@@ -77,8 +77,11 @@ public sealed class PlayTests
         game.WaitForLog("Splash image:");
         game.FindWindow();
         Thread.Sleep(500);
+        var card = new UiRect(points.Chair.X - 40, points.Chair.Y - 40, 80, 80);
+        byte[] title = game.Pixels(Strip(card));
         game.Click(points.Play);
-        Thread.Sleep(800);
+        WaitForChange(game, card, title, "the menu to open");
+        Thread.Sleep(300);
         game.Click(points.Chair);
         game.WaitForLog("Load level 0");
         game.WaitForLog("preloading weapons done");
@@ -100,6 +103,20 @@ public sealed class PlayTests
         Assert.DoesNotContain("ERROR", game.Log, StringComparison.Ordinal);
     }
 
+    private static (int X, int Y, int W, int H) Strip(UiRect r) => ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    /// <summary>Waits for an element's rectangle of the window to look different from <paramref name="from"/>.</summary>
+    private static void WaitForChange(PlayGame game, UiRect rect, byte[] from, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 10)
+        {
+            if (Changed(from, game.Pixels(Strip(rect))) > 30) return;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"The window did not change within 10 s while waiting for {what}.");
+    }
+
     [WindowFact]
     public void Asked_to_stop_the_game_closes_cleanly_with_a_setting_changed_just_before_saved()
     {
@@ -109,10 +126,13 @@ public sealed class PlayTests
         game.FindWindow();
         Thread.Sleep(500);
         string before = game.PreferencesText;
+        var row = points.Music;
         game.Click(points.Settings);
-        Thread.Sleep(600);
-        game.Click(points.Music);
-        Thread.Sleep(100);
+        WaitForChange(game, row, game.Pixels(Strip(row)), "the settings screen to open");
+        Thread.Sleep(300);
+        byte[] settled = game.Pixels(Strip(row));
+        game.Click(row.Center);
+        WaitForChange(game, row, settled, "the music switch to turn");
         game.Terminate();
         Assert.True(game.Process.WaitForExit(10_000), "The game was still running 10 s after SIGTERM.");
         Assert.Equal(0, game.Process.ExitCode);

@@ -120,15 +120,37 @@ internal sealed class ContactReport(PhysicsWorld physics)
 
     private void DeliverCollision(string message, Touch t, float dt, bool withContacts)
     {
+        // A pile holds thousands of touching pairs, most of them between parts that answer no
+        // contact message: those cost no contact copies and no collision records.
+        bool toA = t.A.registered && Heard(t.A, message), toB = t.B.registered && Heard(t.B, message);
+        if (!toA && !toB) return;
         ContactPoint[] forA = withContacts ? [.. t.Points] : [];
-        ContactPoint[] forB = new ContactPoint[forA.Length];
-        for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
+        ContactPoint[] forB = toB ? new ContactPoint[forA.Length] : [];
+        if (toB)
+            for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
         Vector3 va = t.A.owner?.velocityBefore ?? Vector3.Zero, vb = t.B.owner?.velocityBefore ?? Vector3.Zero;
         Vector3 impulseA = Impulse(t.A.owner, dt), impulseB = Impulse(t.B.owner, dt);
         if (impulseA == Vector3.Zero) impulseA = -impulseB;
         if (impulseB == Vector3.Zero) impulseB = -impulseA;
-        if (t.A.registered) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
-        if (t.B.registered) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+        if (toA) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
+        if (toB) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+    }
+
+    /// <summary>Whether the collider's object, or its body's, has a component that answers <paramref name="message"/>.</summary>
+    private static bool Heard(Collider c, string message)
+    {
+        if (!c.Alive) return false;
+        if (Answers(c.Object, message)) return true;
+        var rb = c.owner;
+        return rb != null && rb.Alive && rb.Object != c.Object && Answers(rb.Object, message);
+    }
+
+    private static bool Answers(SceneObject o, string message)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (Messages.Handles(components[i].GetType(), message)) return true;
+        return false;
     }
 
     /// <summary>The impulse a body took in the step, from its change of velocity less what gravity gave it.</summary>
