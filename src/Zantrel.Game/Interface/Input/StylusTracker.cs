@@ -60,12 +60,18 @@ public static class StylusTracker
         bool drag = !down && !up && mouse.Held(MouseButton.Left) && mouse.Delta != default;
         bool other = mouse.Pressed(MouseButton.Right) || mouse.Released(MouseButton.Right)
                      || mouse.Pressed(MouseButton.Middle) || mouse.Released(MouseButton.Middle);
-        // A release nobody followed (the screen that saw the press closed on it) ends the press
-        // without a tap; else the next screen would take plain mouse motion for a drag.
+        // The button is up though the press is still followed. A click quicker than a frame ends
+        // now, as a tap; a release nobody followed (the screen that saw the press closed on it)
+        // ends the press without one, or the next screen would take plain motion for a drag.
         if (s.trackingState == 1 && !touching && !up && !mouse.Held(MouseButton.Left))
         {
-            s.touchPhase = TouchPhase.Canceled;
             s.trackingState = 0;
+            if (s.releasedAtPress)
+            {
+                s.touchPhase = TouchPhase.Ended;
+                s.EvaluateRelease(mouse.Position, scale, Time.RealNow);
+            }
+            else s.touchPhase = TouchPhase.Canceled;
             return;
         }
         if (!down && !up && !drag && !other && !(touching && s.trackingState == 1)) return;
@@ -77,6 +83,7 @@ public static class StylusTracker
                 s.touchPhase = TouchPhase.Began;
                 s.touchBeganPos = mouse.Position;
                 s.trackingState = 1;
+                s.releasedAtPress = up;
             }
             return;
         }

@@ -16,6 +16,8 @@ public sealed class TapState
     public const float DoubleTapSeconds = 0.5f;
 
     public Vector2 touchBeganPos;
+    /// <summary>The press came with its release in one frame: a click quicker than a frame, which ends as a tap on the next.</summary>
+    public bool releasedAtPress;
     public Vector2 touchEndedPos;
     /// <summary>0 none, 1 single tap, 2 double tap: the last evaluated release, kept until the next one or a reset.</summary>
     public int tapCount;

@@ -111,6 +111,20 @@ public sealed class TapTrackerTests
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_taps_on_the_next_frame()
+    {
+        using var run = new TestRun();
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, true, new(50, 50)), InputEvent.MouseButton(MouseButton.Left, false, new(50, 50))]);
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.Equal(TouchPhase.Began, StylusTracker.Phase);
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.Equal(TouchPhase.Ended, StylusTracker.Phase);
+        Assert.Equal(1, StylusTracker.GetTapCount());
+    }
+
+    [Fact]
     public void A_press_whose_release_went_unseen_ends_at_the_next_look_and_motion_is_no_drag()
     {
         using var run = new TestRun();
