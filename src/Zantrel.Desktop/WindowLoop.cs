@@ -22,6 +22,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
     private uint interfaceTexture;
     private int interfaceWidth, interfaceHeight;
     private volatile bool stopRequested;
+    private bool measuring;
 
     public Renderer Renderer => renderer;
 
@@ -42,24 +43,38 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         using var speakers = new Speakers(runtime.Audio);
         if (!speakers.Open()) runtime.Log.Info("No sound output; playing silently.");
         runtime.Log.Info($"OpenGL {renderer.Version} on {renderer.RendererName}");
-        runtime.Ui.TextMeasure = painter.Fonts;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (!stopRequested && !runtime.QuitRequested)
         {
-            PumpEvents();
-            if (stopRequested) break;
-            devices.Update();
             double now = clock.Elapsed.TotalSeconds;
-            double delta = now - last;
+            if (!RunFrame(now - last)) break;
             last = now;
-            runtime.Graphics.ScreenSize = window.PixelSize;
-            runtime.Graphics.ScreenDpi = window.Dpi;
-            runtime.Frame(delta, Draw);
-            window.Swap();
             Limit(clock, now);
         }
         runtime.Log.Info(stopRequested ? "Asked to stop; closing." : "The game quit; closing.");
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="delta"/> seconds: events, devices, the runtime's frame drawn
+    /// with its interface, shown. <see cref="Run"/> paces these; a tool that measures them calls
+    /// it directly. False when the window was asked to close.
+    /// </summary>
+    public bool RunFrame(double delta)
+    {
+        if (!measuring)
+        {
+            runtime.Ui.TextMeasure = painter.Fonts;
+            measuring = true;
+        }
+        PumpEvents();
+        if (stopRequested) return false;
+        devices.Update();
+        runtime.Graphics.ScreenSize = window.PixelSize;
+        runtime.Graphics.ScreenDpi = window.Dpi;
+        runtime.Frame(delta, Draw);
+        window.Swap();
+        return true;
     }
 
     private void PumpEvents()

@@ -28,6 +28,9 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private readonly List<(int, int)> ended = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly HashSet<Arbiter> gathered = [];
+    // Kept across steps and cleared, so that a step in which nothing changes allocates nothing.
+    private readonly List<Touch> entered = [], stayed = [], left = [];
+    private readonly List<(Collider Trigger, Collider Other)> found = [], triggerEntered = [], triggerStayed = [], triggerLeft = [];
     private long step;
 
     public void Clear()
@@ -40,9 +43,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
     {
         step++;
         GatherContacts();
-        var enter = new List<Touch>();
-        var stay = new List<Touch>();
-        var exit = new List<Touch>();
+        List<Touch> enter = entered, stay = stayed, exit = left;
+        enter.Clear();
+        stay.Clear();
+        exit.Clear();
         ended.Clear();
         foreach (var (key, t) in touches)
         {
@@ -73,9 +77,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private void GatherContacts()
     {
         gathered.Clear();
-        foreach (var rb in physics.Bodies)
+        var bodies = physics.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var body = rb.body;
+            var body = bodies[i].body;
             if (body is not { IsActive: true }) continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -115,15 +120,37 @@ internal sealed class ContactReport(PhysicsWorld physics)
 
     private void DeliverCollision(string message, Touch t, float dt, bool withContacts)
     {
+        // A pile holds thousands of touching pairs, most of them between parts that answer no
+        // contact message: those cost no contact copies and no collision records.
+        bool toA = t.A.registered && Heard(t.A, message), toB = t.B.registered && Heard(t.B, message);
+        if (!toA && !toB) return;
         ContactPoint[] forA = withContacts ? [.. t.Points] : [];
-        ContactPoint[] forB = new ContactPoint[forA.Length];
-        for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
+        ContactPoint[] forB = toB ? new ContactPoint[forA.Length] : [];
+        if (toB)
+            for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
         Vector3 va = t.A.owner?.velocityBefore ?? Vector3.Zero, vb = t.B.owner?.velocityBefore ?? Vector3.Zero;
         Vector3 impulseA = Impulse(t.A.owner, dt), impulseB = Impulse(t.B.owner, dt);
         if (impulseA == Vector3.Zero) impulseA = -impulseB;
         if (impulseB == Vector3.Zero) impulseB = -impulseA;
-        if (t.A.registered) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
-        if (t.B.registered) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+        if (toA) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
+        if (toB) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+    }
+
+    /// <summary>Whether the collider's object, or its body's, has a component that answers <paramref name="message"/>.</summary>
+    private static bool Heard(Collider c, string message)
+    {
+        if (!c.Alive) return false;
+        if (Answers(c.Object, message)) return true;
+        var rb = c.owner;
+        return rb != null && rb.Alive && rb.Object != c.Object && Answers(rb.Object, message);
+    }
+
+    private static bool Answers(SceneObject o, string message)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (Messages.Handles(components[i].GetType(), message)) return true;
+        return false;
     }
 
     /// <summary>The impulse a body took in the step, from its change of velocity less what gravity gave it.</summary>
@@ -148,9 +175,11 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private void UpdateTriggers()
     {
         var tree = physics.Solver.DynamicTree;
-        var found = new List<(Collider Trigger, Collider Other)>();
-        foreach (var trigger in physics.RegisteredColliders)
+        found.Clear();
+        var colliders = physics.RegisteredColliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var trigger = colliders[i];
             if (!trigger.isTrigger || !trigger.Alive) continue;
             foreach (var shape in trigger.shapes)
             {
@@ -166,8 +195,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
                 }
             }
         }
-        var enter = new List<(Collider, Collider)>();
-        var stay = new List<(Collider, Collider)>();
+        List<(Collider Trigger, Collider Other)> enter = triggerEntered, stay = triggerStayed, exit = triggerLeft;
+        enter.Clear();
+        stay.Clear();
+        exit.Clear();
         foreach (var (trigger, other) in found)
         {
             var key = trigger.id < other.id ? (trigger.id, other.id) : (other.id, trigger.id);
@@ -179,7 +210,6 @@ internal sealed class ContactReport(PhysicsWorld physics)
             else enter.Add((trigger, other));
             overlaps[key] = (trigger, other, step);
         }
-        var exit = new List<(Collider, Collider)>();
         ended.Clear();
         foreach (var (key, o) in overlaps)
         {
@@ -188,7 +218,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
             ended.Add(key);
         }
         foreach (var key in ended) overlaps.Remove(key);
-        Comparison<(Collider A, Collider B)> order = (x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id);
+        Comparison<(Collider Trigger, Collider Other)> order = static (x, y) => x.Trigger.id != y.Trigger.id ? x.Trigger.id.CompareTo(y.Trigger.id) : x.Other.id.CompareTo(y.Other.id);
         exit.Sort(order);
         enter.Sort(order);
         stay.Sort(order);

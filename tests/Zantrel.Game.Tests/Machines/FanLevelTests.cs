@@ -26,6 +26,8 @@ public sealed class FanLevelTests
 
     private static void Load(TestRun run)
     {
+        // The level screen calls any run of the level shorter than a minute too fast; these are.
+        run.Expect("too fast");
         GameContent.Install(run.Runtime, ContentFolder());
         var load = run.Runtime.Scenes.LoadAsync("fan");
         for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);

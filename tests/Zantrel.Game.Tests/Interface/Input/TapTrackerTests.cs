@@ -144,6 +144,20 @@ public sealed class TapTrackerTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended, TouchPhase.Canceled], phases);
     }
 
+    [Fact]
+    public void A_click_quicker_than_a_frame_taps_on_the_next_frame()
+    {
+        using var run = new TestRun();
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, true, new(50, 50)), InputEvent.MouseButton(MouseButton.Left, false, new(50, 50))]);
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.Equal(TouchPhase.Began, StylusTracker.Phase);
+        run.Frames(1);
+        StylusTracker.UpdateTapCount(1f);
+        Assert.Equal(TouchPhase.Ended, StylusTracker.Phase);
+        Assert.Equal(1, StylusTracker.GetTapCount());
+    }
+
     [Theory]
     [InlineData(20, 1)]
     [InlineData(31, 0)]
