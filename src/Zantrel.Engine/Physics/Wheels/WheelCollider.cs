@@ -60,6 +60,9 @@ public sealed class WheelCollider : Component
     /// <summary>Brake torque, scene newton metres; always against the spin.</summary>
     public float brakeTorque;
 
+    /// <summary>Layers the wheel stands on; leave out layers of pick proxies and tools.</summary>
+    public int layerMask = Layers.Everything;
+
     /// <summary>Steer angle in degrees about the object's up axis, positive to the right.</summary>
     public float steerAngle;
 
@@ -205,7 +208,7 @@ public sealed class WheelCollider : Component
         ground = default;
         float best = float.PositiveInfinity;
         float reach = suspensionDistance + radius;
-        foreach (var candidate in Physics.RaycastAll(top, -up, reach))
+        foreach (var candidate in Physics.RaycastAll(top, -up, reach, layerMask))
         {
             if (candidate.rigidbody == body || candidate.distance >= best) continue;
             best = candidate.distance;

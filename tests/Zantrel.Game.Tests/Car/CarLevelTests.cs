@@ -1,0 +1,81 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using DrivenCar = Zantrel.Game.Machines.Vehicles.Car;
+
+namespace Zantrel.Game.Tests.Car;
+
+/// <summary>The car level driven as a player drives it: arrow keys through the input queue.</summary>
+public sealed class CarLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static DrivenCar Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("car");
+        for (int i = 0; i < 600 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(2);
+        return run.Runtime.Scenes.Find("/Car")!.Get<DrivenCar>()!;
+    }
+
+    /// <summary>Holds the keys for the frames given, then lets go.</summary>
+    private static void Hold(TestRun run, int frames, params Key[] keys)
+    {
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait(frames);
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        script.Wait(1);
+        script.Play(run.Runtime);
+    }
+
+    [Fact]
+    public void The_up_arrow_drives_it_forward_and_released_it_comes_to_rest_without_drifting()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Assert.True(car.Object.GetAllInChildren<Disassemble>().Count(p => !p.isOptional) >= 200);
+        Vector3 start = car.Transform.Position;
+
+        Hold(run, 180, Key.UpArrow);
+        var body = car.Rigidbody;
+        Assert.NotNull(body);
+        float speed = Vector3.Dot(body!.Velocity, car.Transform.TransformDirection(Vector3.UnitZ));
+        Assert.True(speed > 5f, $"speed after three seconds {speed}");
+        Assert.True(car.IsUpright());
+        Assert.True(car.currentGear > 0, "it should have shifted up");
+
+        Hold(run, 240, Key.DownArrow);
+        run.Frames(240);
+        Vector3 parked = car.Transform.Position;
+        run.Frames(300);
+        float drift = Vector3.Distance(parked, car.Transform.Position);
+        Assert.True(drift < 0.02f, $"drifted {drift} in five seconds at rest");
+        Assert.True(car.Transform.Position.Z - start.Z > 5f);
+    }
+
+    [Fact]
+    public void Steering_right_while_driving_turns_it_right_and_it_stays_on_its_wheels()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Hold(run, 60, Key.UpArrow);
+        Hold(run, 120, Key.UpArrow, Key.RightArrow);
+        Hold(run, 90, Key.UpArrow);
+        Assert.True(car.tempSteer > 30f, $"steering wheel at {car.tempSteer}");
+        Vector3 heading = car.Transform.TransformDirection(Vector3.UnitZ);
+        float yaw = MathF.Atan2(heading.X, heading.Z) * 57.29578f;
+        Assert.True(yaw > 15f, $"heading {yaw} degrees");
+        Assert.True(car.IsUpright());
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "it should corner without leaning over");
+    }
+}
