@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
@@ -38,8 +39,11 @@ public sealed class CarLevelTests
         script.Play(run.Runtime);
     }
 
+    private static float ForwardSpeed(DrivenCar car) =>
+        Vector3.Dot(car.Rigidbody!.Velocity, car.Transform.TransformDirection(Vector3.UnitZ));
+
     [Fact]
-    public void The_up_arrow_drives_it_forward_and_released_it_comes_to_rest_without_drifting()
+    public void The_up_arrow_drives_it_forward_through_the_gears_and_the_down_arrow_brakes_it_with_the_lamps_lit()
     {
         using var run = new TestRun();
         var car = Load(run);
@@ -47,20 +51,35 @@ public sealed class CarLevelTests
         Vector3 start = car.Transform.Position;
 
         Hold(run, 180, Key.UpArrow);
-        var body = car.Rigidbody;
-        Assert.NotNull(body);
-        float speed = Vector3.Dot(body!.Velocity, car.Transform.TransformDirection(Vector3.UnitZ));
+        Assert.NotNull(car.Rigidbody);
+        float speed = ForwardSpeed(car);
         Assert.True(speed > 5f, $"speed after three seconds {speed}");
-        Assert.True(car.IsUpright());
         Assert.True(car.currentGear > 0, "it should have shifted up");
+        Assert.True(car.Transform.Position.Z - start.Z > 5f);
+        Assert.True(car.IsUpright());
 
-        Hold(run, 240, Key.DownArrow);
-        run.Frames(240);
+        var lamp = run.Runtime.Scenes.Find("/Car/Body/Tail lamp 1/Brake light")!.Get<Light>()!;
+        Assert.False(lamp.Enabled);
+        var script = new InputScript().Now(InputEvent.Key(Key.DownArrow, true)).Wait(20);
+        script.Play(run.Runtime);
+        Assert.True(lamp.Enabled, "braking lights the brake lamps");
+        new InputScript().Wait(130).Now(InputEvent.Key(Key.DownArrow, false)).Wait(2).Play(run.Runtime);
+        Assert.True(ForwardSpeed(car) < 1f, $"still at {ForwardSpeed(car)} after two and a half seconds of braking from {speed}");
+    }
+
+    [Fact]
+    public void Parked_it_stands_still()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Hold(run, 3, Key.DownArrow); // wakes the body without driving it anywhere
+        run.Frames(90);
+        Assert.NotNull(car.Rigidbody);
         Vector3 parked = car.Transform.Position;
         run.Frames(300);
         float drift = Vector3.Distance(parked, car.Transform.Position);
-        Assert.True(drift < 0.02f, $"drifted {drift} in five seconds at rest");
-        Assert.True(car.Transform.Position.Z - start.Z > 5f);
+        Assert.True(drift < 0.01f, $"drifted {drift} in five seconds at rest");
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.999f, "it sits level on its springs");
     }
 
     [Fact]

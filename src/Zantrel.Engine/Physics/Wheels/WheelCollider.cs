@@ -37,6 +37,12 @@ public sealed class WheelCollider : Component
     /// <summary>Spin lost to bearings and air: torque per radian a second of spin.</summary>
     public float wheelDampingRate = 0.25f;
 
+    /// <summary>
+    /// Rolling resistance as a share of the load: the tyre's flexing works like a light brake that
+    /// grows with the weight on the wheel, so a coasting car slows and a parked one stays put.
+    /// </summary>
+    public float rollingResistance = 0.015f;
+
     /// <summary>Suspension travel, scene units.</summary>
     public float suspensionDistance = 0.3f;
 
@@ -158,8 +164,11 @@ public sealed class WheelCollider : Component
         Vector3 sideways = Vector3.Cross(normal, forward).Normalized();
         Vector3 contact = ground.point;
         Vector3 forcePoint = contact + up * forceAppPointDistance;
+        // The ground pushes back along its normal, not along the tilted spring: otherwise a car
+        // that sits a little nose-down on uneven springs would creep on level ground.
+        body.AddForceAtPosition(normal * load * dt, forcePoint, ForceMode.Impulse);
 
-        body.AddForceAtPosition(up * load * dt, forcePoint, ForceMode.Impulse);
+
 
         int steps = body.Velocity.Length() < speedThreshold ? stepsBelow : stepsAbove;
         float h = dt / steps;
@@ -195,7 +204,7 @@ public sealed class WheelCollider : Component
             }
 
             angularVelocity -= fx * radius / inertia * h;
-            Brake(h, inertia);
+            Brake(h, inertia, rollingResistance * load * radius);
             body.AddForceAtPosition((forward * fx + sideways * fy) * h, forcePoint, ForceMode.Impulse);
         }
 
@@ -232,14 +241,15 @@ public sealed class WheelCollider : Component
     {
         float inertia = MathF.Max(1e-4f, 0.5f * mass * radius * radius);
         angularVelocity += (motorTorque + groundTorque - wheelDampingRate * angularVelocity) / inertia * dt;
-        Brake(dt, inertia);
+        Brake(dt, inertia, 0f);
         spinAngle = Wrap(spinAngle + angularVelocity * Scalar.Rad2Deg * dt);
     }
 
-    private void Brake(float dt, float inertia)
+    private void Brake(float dt, float inertia, float rolling)
     {
-        if (brakeTorque <= 0f) return;
-        float drop = brakeTorque / inertia * dt;
+        float torque = MathF.Max(0f, brakeTorque) + rolling;
+        if (torque <= 0f) return;
+        float drop = torque / inertia * dt;
         angularVelocity = MathF.Abs(angularVelocity) <= drop ? 0f : angularVelocity - MathF.CopySign(drop, angularVelocity);
     }
 
