@@ -138,6 +138,7 @@ public sealed class WheelCollider : Component
             return;
         }
         float sprungMass = SplitMass(body);
+        Vector3 bodySpin = body.Object.GetOrAdd<WheelBodyState>().SpinAtStepStart(body);
 
         Vector3 up = Transform.Up;
         Vector3 top = Transform.TransformPoint(center);
@@ -177,7 +178,7 @@ public sealed class WheelCollider : Component
         float forwardSlip = 0f, sidewaysSlip = 0f;
         for (int i = 0; i < steps; i++)
         {
-            Vector3 v = body.GetPointVelocity(contact);
+            Vector3 v = body.Velocity + Vector3.Cross(bodySpin, contact - body.WorldCenterOfMass);
             float vf = Vector3.Dot(v, forward);
             float vs = Vector3.Dot(v, sideways);
 
