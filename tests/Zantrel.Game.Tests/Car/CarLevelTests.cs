@@ -97,4 +97,22 @@ public sealed class CarLevelTests
         Assert.True(car.IsUpright());
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "it should corner without leaning over");
     }
+
+    [Fact]
+    public void Driven_into_the_wall_it_sheds_its_front_and_on_three_wheels_it_still_backs_away()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var bumper = run.Runtime.Scenes.Find("/Car/Body/Front bumper")!.Get<Disassemble>()!;
+        Hold(run, 540, Key.UpArrow);
+        Assert.NotEqual(DisassembleState.Assembled, bumper.disassembleState);
+        Assert.True(car.canOn, "the crash takes off the front, not the drive");
+
+        run.Runtime.Scenes.Find("/Car/Corner FL/Hub/Wheel")!.Get<Disassemble>()!.TakeOff();
+        float z = car.Transform.Position.Z;
+        Hold(run, 150, Key.DownArrow);
+        Assert.True(car.canOn, "a front wheel is not a drive wheel");
+        Assert.True(z - car.Transform.Position.Z > 0.5f, $"backed only from {z} to {car.Transform.Position.Z}");
+        Assert.True(car.IsUpright());
+    }
 }
