@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using DrivenCar = Zantrel.Game.Machines.Vehicles.Car;
+
+namespace Zantrel.Game.Tests.Car;
+
+/// <summary>The car level driven as a player drives it: arrow keys through the input queue.</summary>
+public sealed class CarLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static DrivenCar Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("car");
+        for (int i = 0; i < 600 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(2);
+        return run.Runtime.Scenes.Find("/Car")!.Get<DrivenCar>()!;
+    }
+
+    /// <summary>Holds the keys for the frames given, then lets go.</summary>
+    private static void Hold(TestRun run, int frames, params Key[] keys)
+    {
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait(frames);
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        script.Wait(1);
+        script.Play(run.Runtime);
+    }
+
+    private static float ForwardSpeed(DrivenCar car) =>
+        Vector3.Dot(car.Rigidbody!.Velocity, car.Transform.TransformDirection(Vector3.UnitZ));
+
+    [Fact]
+    public void The_up_arrow_drives_it_forward_through_the_gears_and_the_down_arrow_brakes_it_with_the_lamps_lit()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Assert.True(car.Object.GetAllInChildren<Disassemble>().Count(p => !p.isOptional) >= 200);
+        Vector3 start = car.Transform.Position;
+
+        Hold(run, 180, Key.UpArrow);
+        Assert.NotNull(car.Rigidbody);
+        float speed = ForwardSpeed(car);
+        Assert.True(speed > 5f, $"speed after three seconds {speed}");
+        Assert.True(car.currentGear > 0, "it should have shifted up");
+        Assert.True(car.Transform.Position.Z - start.Z > 5f);
+        Assert.True(car.IsUpright());
+
+        var lamp = run.Runtime.Scenes.Find("/Car/Body/Tail lamp 1/Brake light")!.Get<Light>()!;
+        Assert.False(lamp.Enabled);
+        var script = new InputScript().Now(InputEvent.Key(Key.DownArrow, true)).Wait(20);
+        script.Play(run.Runtime);
+        Assert.True(lamp.Enabled, "braking lights the brake lamps");
+        new InputScript().Wait(130).Now(InputEvent.Key(Key.DownArrow, false)).Wait(2).Play(run.Runtime);
+        Assert.True(ForwardSpeed(car) < 1f, $"still at {ForwardSpeed(car)} after two and a half seconds of braking from {speed}");
+    }
+
+    [Fact]
+    public void Parked_it_stands_still()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Hold(run, 3, Key.DownArrow); // wakes the body without driving it anywhere
+        run.Frames(90);
+        Assert.NotNull(car.Rigidbody);
+        Vector3 parked = car.Transform.Position;
+        run.Frames(300);
+        float drift = Vector3.Distance(parked, car.Transform.Position);
+        Assert.True(drift < 0.01f, $"drifted {drift} in five seconds at rest");
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.999f, "it sits level on its springs");
+    }
+
+    [Fact]
+    public void Steering_right_while_driving_turns_it_right_and_it_stays_on_its_wheels()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        Hold(run, 60, Key.UpArrow);
+        Hold(run, 120, Key.UpArrow, Key.RightArrow);
+        Hold(run, 90, Key.UpArrow);
+        Assert.True(car.tempSteer > 30f, $"steering wheel at {car.tempSteer}");
+        Vector3 heading = car.Transform.TransformDirection(Vector3.UnitZ);
+        float yaw = MathF.Atan2(heading.X, heading.Z) * 57.29578f;
+        Assert.True(yaw > 15f, $"heading {yaw} degrees");
+        Assert.True(car.IsUpright());
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "it should corner without leaning over");
+    }
+
+    [Fact]
+    public void Driven_into_the_wall_it_sheds_its_front_and_on_three_wheels_it_still_backs_away()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var bumper = run.Runtime.Scenes.Find("/Car/Body/Front bumper")!.Get<Disassemble>()!;
+        Hold(run, 540, Key.UpArrow);
+        Assert.NotEqual(DisassembleState.Assembled, bumper.disassembleState);
+        Assert.True(car.canOn, "the crash takes off the front, not the drive");
+
+        run.Runtime.Scenes.Find("/Car/Corner FL/Hub/Wheel")!.Get<Disassemble>()!.TakeOff();
+        float z = car.Transform.Position.Z;
+        Hold(run, 150, Key.DownArrow);
+        Assert.True(car.canOn, "a front wheel is not a drive wheel");
+        Assert.True(z - car.Transform.Position.Z > 0.5f, $"backed only from {z} to {car.Transform.Position.Z}");
+        Assert.True(car.IsUpright());
+    }
+}
