@@ -65,7 +65,7 @@ public sealed class PlayTests
             var part = twin.FirstFreeScrew();
             screw = part.Object.Name;
             (tap, _) = twin.PullPlan(part);
-            count = twin.Rect("/HUD/Parts panel/Parts/Value");
+            count = twin.Rect("/Level/HUD/Parts panel/Parts/Value");
             int before = Zantrel.Game.Core.Hub.GameManager.Instance.GetParts();
             turnFrames = twin.Tap(tap);
             (press, path) = twin.PullPlan(part);
