@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zantrel.Desktop.Bridges;
 using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Bridges;
@@ -45,6 +46,8 @@ public static class Program
         if (o.Level != null && o.Level != TestScene.Name && !File.Exists(Path.Combine(o.Content, "levels", o.Level + ".yaml")))
         {
             Console.Error.WriteLine($"There is no level named '{o.Level}' in {Path.Combine(o.Content, "levels")}.");
+            var levels = Directory.GetFiles(Path.Combine(o.Content, "levels"), "*.yaml").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+            Console.Error.WriteLine($"The levels are: {string.Join(", ", levels)}.");
             return 2;
         }
 
@@ -63,6 +66,11 @@ public static class Program
         {
             // Disposing the runtime flushes preferences and the log, also after SIGTERM.
             using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, Arguments = o.GameArguments, Headless = false });
+            // Warnings and errors also reach the terminal the game was started from; the full log is in log.txt.
+            runtime.Log.AddSink(static e =>
+            {
+                if (e.Level != LogLevel.Info) Console.Error.WriteLine(RunLog.Format(e));
+            });
             WindowLoop loop;
             try
             {

@@ -41,7 +41,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Stop(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Stop(); });
         using var speakers = new Speakers(runtime.Audio);
-        if (!speakers.Open()) runtime.Log.Info("No sound output; playing silently.");
+        if (!speakers.Open()) runtime.Log.Warning("No sound output; playing silently.");
         runtime.Log.Info($"OpenGL {renderer.Version} on {renderer.RendererName}");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
