@@ -13,14 +13,20 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath() is not { } path) return;
-        int number = 90 + Environment.ProcessId % 100;
-        xvfb = Process.Start(new ProcessStartInfo(path, $":{number} -screen 0 1920x1080x24 -nolisten tcp")
+        // Xvfb picks a free display itself and writes its number back, so a display left by
+        // another run, or one being started beside this one, can never be taken for ours.
+        xvfb = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         });
+        if (xvfb == null) return;
+        xvfb.ErrorDataReceived += static (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number)) return;
         string socket = $"/tmp/.X11-unix/X{number}";
-        for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
+        for (int i = 0; i < 200 && !File.Exists(socket); i++) Thread.Sleep(50);
         // Native code reads the process environment, which the managed setter does not reach.
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
         _ = setenv("DISPLAY", $":{number}", 1);
