@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         if (runtime.Options.Deterministic) world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new PairFilter(this);
+        world.PreSubStep += BeforeSubstep;
+        world.PostSubStep += LimitDepenetration;
         world.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerCollides, uint.MaxValue);
         report = new ContactReport(this);
@@ -751,6 +753,56 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.fromRotation = rb.toRotation = rot;
         rb.seenVersion = rb.Transform.Version;
         body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// The solver undoes an overlap with a velocity of its own, and bodies made deep inside each
+    /// other leave at speed and keep it. While a body overlaps something deeper than
+    /// <see cref="DeepOverlap"/>, the solver may not speed it up past its limit: it keeps the speed
+    /// it came in with and what gravity added, and what it gains beyond that is cut back to the limit.
+    /// </summary>
+    private void BeforeSubstep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        foreach (var rb in bodies)
+            if (Limited(rb.body)) rb.substepVelocity = rb.body!.Velocity + (rb.body.AffectedByGravity ? world.Gravity * h : JVector.Zero);
+    }
+
+    private void LimitDepenetration(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (!Limited(body) || !OverlapsDeeply(body!, h)) continue;
+            float limit = MathF.Max(rb.maxDepenetrationVelocity, 0f) * Units.Scale;
+            float speed = body!.Velocity.Length();
+            float allowed = MathF.Max(limit, rb.substepVelocity.Length());
+            if (speed > allowed) body.Velocity *= allowed / speed;
+        }
+    }
+
+    /// <summary>Overlap, scene units, past which a body's push out is limited; shallower ones are the solver's ordinary business.</summary>
+    public const float DeepOverlap = 0.01f;
+
+    private static bool Limited(RigidBody? body) =>
+        body is { IsActive: true, MotionType: MotionType.Dynamic, Tag: Rigidbody rb } && rb.maxDepenetrationVelocity < float.PositiveInfinity;
+
+    private static bool OverlapsDeeply(RigidBody body, float h)
+    {
+        // The solver's push is proportional to the overlap past its allowance; read the overlap back from it.
+        float bias = (DeepOverlap * Units.Scale - ContactData.Contact.AllowedPenetration) * ContactData.Contact.BiasFactor / h;
+        foreach (var arbiter in body.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            uint used = cd.UsageMask;
+            if (((used & ContactData.MaskContact0) != 0 && cd.Contact0.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact1) != 0 && cd.Contact1.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact2) != 0 && cd.Contact2.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact3) != 0 && cd.Contact3.PenaltyBias > bias))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A body that went through a static surface in one step is put back where it was.</summary>

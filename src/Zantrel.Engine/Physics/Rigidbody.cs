@@ -32,6 +32,15 @@ public sealed class Rigidbody : Component
     /// <summary>Places the object between the last two physics steps each frame, so slow motion stays smooth.</summary>
     public bool interpolate = true;
     public RigidbodyConstraints constraints;
+    /// <summary>
+    /// Fastest that contacts push this body out of something it was made or pushed inside, scene
+    /// units per second, relative to the other side; infinity for no limit. Speeds that bodies
+    /// bring into a collision are never cut, only the push that undoes an overlap.
+    /// </summary>
+    public float maxDepenetrationVelocity = DefaultMaxDepenetrationVelocity;
+
+    /// <summary>The limit a new body has: brisk enough to settle a small overlap within a step or two.</summary>
+    public const float DefaultMaxDepenetrationVelocity = 10f;
 
     // ---- Bookkeeping of the world ---------------------------------------------------------------
     internal RigidBody? body;
@@ -50,6 +59,7 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingVelocity, pendingAngularVelocity;
     internal Vector3 velocityBefore;
     internal JVector comBefore;
+    internal JVector substepVelocity;
     internal bool moving;
     internal bool movedByCall;
     internal (JVector Position, Quaternion Rotation)? kinematicTarget;
