@@ -75,12 +75,10 @@ public sealed class PrepRigidbody : Component
         if (Get<Rigidbody>() is { } rb) Runtime.Destroy(rb);
     }
 
-    /// <summary>Applies the real-world scale to the mass and the push out of overlaps of an existing body.</summary>
+    /// <summary>Applies the real-world scale to the mass of an existing body.</summary>
     public void ApplyRigidbodyScalings()
     {
-        if (Get<Rigidbody>() is not { } rb) return;
-        rb.mass = ScaledMass;
-        rb.maxDepenetrationVelocity = SteamVRScaler.GetRealWorldScale();
+        if (Get<Rigidbody>() is { } rb) rb.mass = ScaledMass;
     }
 
     private float ScaledMass => Math.Clamp(mass / SteamVRScaler.GetRealWorldScale(), MinMass, MaxMass);
@@ -98,8 +96,6 @@ public sealed class PrepRigidbody : Component
             interpolate = true,
             continuous = collisionDetection != CollisionDetectionMode.Discrete,
             constraints = Freezes(),
-            // A part that comes loose inside its neighbours eases out of them, one unit a second at life size.
-            maxDepenetrationVelocity = SteamVRScaler.GetRealWorldScale(),
         };
         Object.Add(rb);
         if (centerOfMass != Vector3.Zero) rb.CenterOfMass = centerOfMass;
