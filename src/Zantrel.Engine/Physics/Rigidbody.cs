@@ -60,6 +60,8 @@ public sealed class Rigidbody : Component
     internal Vector3 velocityBefore;
     internal JVector comBefore;
     internal JVector substepVelocity;
+    /// <summary>Half the smallest side of the body's box in its own frame, solver units.</summary>
+    internal float halfThickness;
     internal bool moving;
     internal bool movedByCall;
     internal (JVector Position, Quaternion Rotation)? kinematicTarget;
@@ -144,7 +146,7 @@ public sealed class Rigidbody : Component
     /// <summary>Puts the body, and what it rests on or against, to sleep now.</summary>
     public new void Sleep() => World.Sleep(this);
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() => World.Awaken(body);
 
     /// <summary>Adds a force in scene units (newtons of the scene), acting for one physics step unless the mode says otherwise.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -256,7 +258,7 @@ public sealed class Rigidbody : Component
         else
         {
             body.Velocity += Units.ToWorld(dv);
-            body.SetActivationState(true);
+            World.Awaken(body);
         }
     }
 
@@ -267,7 +269,7 @@ public sealed class Rigidbody : Component
         else
         {
             body.AngularVelocity += Units.J(dw);
-            body.SetActivationState(true);
+            World.Awaken(body);
         }
     }
 
@@ -287,6 +289,6 @@ public sealed class Rigidbody : Component
         if (body.Data.MotionType != MotionType.Dynamic) return;
         JVector dw = JVector.Transform(l, inverse);
         body.AngularVelocity += dw;
-        body.SetActivationState(true);
+        World.Awaken(body);
     }
 }
