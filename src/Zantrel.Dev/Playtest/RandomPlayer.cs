@@ -152,7 +152,7 @@ public sealed partial class RandomPlayer : IDisposable
         if (frame % SweepFrames == 0) SweepBodies();
         Reachable();
         double now = runtime.Clock.RealNow;
-        if (widgets.Count > 0 || pending.Count > 0)
+        if (widgets.Count > 0)
         {
             nothingToPressSince = -1;
             stuckReported = false;
