@@ -3,6 +3,8 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Dev.Playtest;
 
@@ -24,7 +26,8 @@ public sealed partial class RandomPlayer
         string move = pick switch
         {
             < 30 => PressWidget(),
-            < 48 => TapPart(),
+            < 40 => TapPart(),
+            < 48 => PullPart(),
             < 60 => DragPart(),
             < 68 => Orbit(),
             < 72 => Look(),
@@ -95,6 +98,51 @@ public sealed partial class RandomPlayer
         Press(at, false);
         Release(at, false);
         return at;
+    }
+
+    /// <summary>
+    /// A pull as a player who knows the part would make it: a tap on a part that may come off, then
+    /// a press on it and a drag along its slide, round its hinge, or away, worked out from the
+    /// view the pull starts in (selecting may turn the camera, so it does not always land).
+    /// </summary>
+    private string PullPart()
+    {
+        if (Camera.Main is not { Alive: true } cam || cam.Get<MouseOrbit>() is not { } orbit) return TapPart();
+        parts.Clear();
+        foreach (var root in runtime.Scenes.Active.Roots) root.GetAllInChildren(parts);
+        parts.RemoveAll(static p => !p.Object.ActiveInHierarchy || !p.GetAssembleCounted() || p.GetDisassembleState() != DisassembleState.Assembled
+                                    || !p.CanDisassemble() || !p.Object.Has<TouchAnim>());
+        for (int tries = 0; tries < 8 && parts.Count > 0; tries++)
+        {
+            var part = parts[random.Next(parts.Count)];
+            if (PartShape.Of(part, part.Transform.LocalRotation) is not { } shape) continue;
+            foreach (var aim in shape.Aims.Prepend(shape.Bounds.Center))
+            {
+                var s = cam.WorldToScreenPoint(aim);
+                var press = new Vector2(s.X, ScreenSize.Y - s.Y);
+                if (s.Z <= 0 || press.X < 0 || press.Y < 0 || press.X >= ScreenSize.X || press.Y >= ScreenSize.Y) continue;
+                var ray = orbit.FindCameraScreenPointToRay(press);
+                if (PickRay.Blocker(ray.Origin, ray.Direction, part.Object, out var hit, ties: true) != null) continue;
+                var plan = new PullPlan(orbit, cam, ScreenSize, hit.point, hit.distance).For(shape, press, 1.4f, shape.Bounds.Center);
+                if (plan.Problem != null || plan.Path.Count == 0) continue;
+                Pull(press, plan.Path);
+                return $"pull {part.Object.Path} from {Fmt(press)} in {plan.Path.Count}";
+            }
+        }
+        return TapPart();
+    }
+
+    /// <summary>A tap to select, then a press and the planned path, carried a little further before the release.</summary>
+    private void Pull(Vector2 press, List<Vector2> path)
+    {
+        Tap(press);
+        Wait(2 + random.Next(3));
+        Queue(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press));
+        foreach (var p in path) Queue(InputEvent.MouseMoved(p));
+        var end = path[^1];
+        var away = end + new Vector2(0, -120);
+        Glide(end, away, 8, false);
+        Release(away, false);
     }
 
     /// <summary>A press on a part and a drag away in some direction, slow or quick, short or far.</summary>

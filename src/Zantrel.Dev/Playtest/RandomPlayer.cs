@@ -32,7 +32,8 @@ public sealed partial class RandomPlayer : IDisposable
 
     private static readonly Vector2 ScreenSize = new(1280, 720);
 
-    private readonly Runtime runtime;
+    private readonly RuntimeOptions options;
+    private Runtime runtime;
     private readonly Random random;
     private readonly int maxFrames;
     private readonly string dataFolder;
@@ -60,11 +61,18 @@ public sealed partial class RandomPlayer : IDisposable
         report = new RandomReport(scene, seed);
         // A folder of its own keeps screenshots and preferences of side-by-side runs apart.
         dataFolder = Path.Combine(Path.GetTempPath(), "zantrel-random-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true, Seed = seed, DataFolder = dataFolder });
-        runtime.Log.AddSink(e =>
+        options = new RuntimeOptions { Deterministic = true, Headless = true, Seed = seed, DataFolder = dataFolder };
+        runtime = Start();
+    }
+
+    private Runtime Start()
+    {
+        var r = new Runtime(options);
+        r.Log.AddSink(e =>
         {
             if (e.Level == LogLevel.Error && !Expected(e.Message)) Fault(e.Message);
         });
+        return r;
     }
 
     public string ContentFolder { get; }
@@ -72,18 +80,24 @@ public sealed partial class RandomPlayer : IDisposable
     /// <summary>Plays the given frames from the start scene and says what went wrong.</summary>
     public RandomReport Play()
     {
-        using var scope = runtime.Enter();
-        content = GameContent.Install(runtime, ContentFolder);
-        if (!content.HasScene(report.Scene))
+        if (!Open(report.Scene))
         {
             report.Missing = true;
             return report;
         }
-        runtime.Input.Enqueue(InputEvent.Screen((int)ScreenSize.X, (int)ScreenSize.Y, 1f, 96f));
-        runtime.Scenes.Load(report.Scene);
         Trace($"start {report.Scene} seed {report.Seed}");
         while (frame < maxFrames)
         {
+            if (runtime.QuitRequested)
+            {
+                // The player quit: the game starts again, from its first screen, with what it saved.
+                runtime.Dispose();
+                runtime = Start();
+                pending.Clear();
+                Open(PlaytestCommand.StartScene);
+                Trace("quit and start again");
+            }
+            using var scope = runtime.Enter();
             if (pending.Count == 0) Choose();
             var input = pending.Dequeue();
             if (input.Length > 0) runtime.Input.Enqueue(input);
@@ -102,8 +116,19 @@ public sealed partial class RandomPlayer : IDisposable
             if (frame % StateFrames == 0) Trace(State());
         }
         report.Frames = frame;
-        Trace("end " + State());
+        using (runtime.Enter()) Trace("end " + State());
         return report;
+    }
+
+    /// <summary>Installs the content in the current runtime and opens a scene; false when there is no such scene.</summary>
+    private bool Open(string scene)
+    {
+        using var scope = runtime.Enter();
+        content = GameContent.Install(runtime, ContentFolder);
+        if (!content.HasScene(scene)) return false;
+        runtime.Input.Enqueue(InputEvent.Screen((int)ScreenSize.X, (int)ScreenSize.Y, 1f, 96f));
+        runtime.Scenes.Load(scene);
+        return true;
     }
 
     public void Dispose()
