@@ -46,6 +46,7 @@ public static class ReplaySoak
             return result;
         }
         var counts = new List<Count>();
+        int blastBodies = 0;
         for (int i = 0; i < replays + WarmUp; i++)
         {
             // Blow it up first, so the replay has loose bodies, debris and effects to clear away.
@@ -53,6 +54,7 @@ public static class ReplaySoak
             runtime.Run(30);
             Press(runtime, "/Level/HUD/Bottom/Fire");
             runtime.Run(150);
+            blastBodies = Math.Max(blastBodies, runtime.Physics.BodyCount);
             var before = runtime.Scenes.Active;
             if (!Press(runtime, "/Level/HUD/Bottom/Replay"))
             {
@@ -84,7 +86,7 @@ public static class ReplaySoak
                      ("scheduled components", first.Scheduled, last.Scheduled),
                  })
             if (b != a) result.Failures.Add($"{name} went from {a} to {b}");
-        result.Figures = $"after replay {WarmUp + 1}: {first}; after replay {WarmUp + counts.Count}: {last}; managed memory at most {SoakCommand.Number(counts.Max(c => c.ManagedMb))} MB";
+        result.Figures = $"after replay {WarmUp + 1}: {first}; after replay {WarmUp + counts.Count}: {last}; managed memory at most {SoakCommand.Number(counts.Max(c => c.ManagedMb))} MB; up to {blastBodies} bodies loose before a replay";
         return result;
     }
 
@@ -94,10 +96,17 @@ public static class ReplaySoak
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int objects = 0;
-        foreach (var root in runtime.Scenes.AllRoots()) objects += root.GetAllInChildren<Transform>(includeInactive: true).Length;
+        foreach (var root in runtime.Scenes.AllRoots()) objects += CountObjects(root.Transform);
         var g = runtime.Graphics;
         return new Count(GC.GetTotalMemory(true) / 1048576.0, runtime.Physics.BodyCount, g.Renderers.Count, g.Cameras.Count, g.Lights.Count,
             runtime.Ui.Canvases.Count, objects, runtime.ScheduledCount);
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        foreach (var child in t.Children) n += CountObjects(child);
+        return n;
     }
 
     /// <summary>Presses the button at <paramref name="path"/> through the input queue; false when it is not there.</summary>
