@@ -23,7 +23,8 @@ public static class CopiesSoak
         {
             for (int round = 0; round < rounds; round++)
             {
-                var copies = new[] { Start(data, seconds, random.Next()), Start(data, seconds, random.Next()) };
+                int[] seeds = [random.Next(), random.Next()];
+                var copies = new[] { Start(data, seconds, seeds[0]), Start(data, seconds, seeds[1]) };
                 bool kill = random.Next(4) == 0;
                 if (kill)
                 {
@@ -37,7 +38,8 @@ public static class CopiesSoak
                     else if (c.ExitCode != 0 && !(kill && c == copies[1])) result.Failures.Add($"round {round + 1}: a copy ended with exit {c.ExitCode}: {c.StandardError.ReadToEnd().Split('\n')[0]}");
                     c.Dispose();
                 }
-                foreach (var p in NextStart(data)) result.Failures.Add($"round {round + 1}: {p}");
+                // A copy that quit wrote its own key; the other copy's writes must have kept it.
+                foreach (var p in NextStart(data, kill ? [seeds[0]] : seeds)) result.Failures.Add($"round {round + 1}: {p}");
                 result.Runs++;
                 if ((round + 1) % 5 == 0) progress?.Invoke($"copies: {round + 1} of {rounds}");
             }
@@ -46,7 +48,7 @@ public static class CopiesSoak
         {
             Directory.Delete(data, recursive: true);
         }
-        result.Figures = $"{rounds} rounds of two copies for {SoakCommand.Number(seconds)} s, {killed} with one copy killed";
+        result.Figures = $"{rounds} rounds of two copies for {SoakCommand.Number(seconds)} s, {killed} with one copy killed; the file readable and the keys of every copy that quit kept after each round";
         return result;
     }
 
@@ -58,11 +60,11 @@ public static class CopiesSoak
         return Process.Start(start) ?? throw new InvalidOperationException("A copy did not start.");
     }
 
-    private static List<string> NextStart(string data)
+    private static List<string> NextStart(string data, int[] quitNormally)
     {
         var problems = new List<string>();
         foreach (var f in Directory.GetFiles(data))
-            if (Path.GetFileName(f) is not ("preferences.json" or "log.txt")) problems.Add($"{Path.GetFileName(f)} was left beside the preferences");
+            if (!KillSoak.Kept.Contains(Path.GetFileName(f))) problems.Add($"{Path.GetFileName(f)} was left beside the preferences");
         using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, Headless = true });
         runtime.Log.AddSink(e =>
         {
@@ -70,6 +72,8 @@ public static class CopiesSoak
         });
         using var scope = runtime.Enter();
         _ = GameManager.Instance.Save;
+        foreach (int seed in quitNormally)
+            if (!runtime.Preferences.HasKey(SettingsWriter.KeyOf(seed))) problems.Add($"the key {SettingsWriter.KeyOf(seed)} of a copy that quit is gone");
         if (!File.Exists(Path.Combine(data, "preferences.json"))) problems.Add("there is no preferences file");
         return problems;
     }

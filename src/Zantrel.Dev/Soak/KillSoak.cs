@@ -15,6 +15,9 @@ public static class KillSoak
     /// <summary>The longest a writer lives before it is killed: long enough to save a few dozen records.</summary>
     private const int MaxLifeMilliseconds = 1500;
 
+    /// <summary>The files a data folder holds for good: the preferences, the lock copies take turns on, and the log.</summary>
+    public static readonly string[] Kept = ["preferences.json", "preferences.json.lock", "log.txt"];
+
     public static SoakResult Run(int kills, int seed, Action<string>? progress = null)
     {
         var result = new SoakResult();
@@ -45,8 +48,8 @@ public static class KillSoak
                 result.Runs++;
                 if ((round + 1) % 50 == 0) progress?.Invoke($"kills: {round + 1} of {kills}, {saved} records confirmed so far");
             }
-            int litter = Directory.GetFiles(data).Length - 2; // preferences.json and log.txt
-            if (litter > 0) result.Failures.Add($"{litter} files were left beside the preferences: {string.Join(", ", Directory.GetFiles(data).Select(Path.GetFileName).Take(5))}");
+            var litter = Directory.GetFiles(data).Select(f => Path.GetFileName(f)!).Where(f => !Kept.Contains(f)).ToList();
+            if (litter.Count > 0) result.Failures.Add($"{litter.Count} files were left beside the preferences: {string.Join(", ", litter.Take(5))}");
         }
         finally
         {

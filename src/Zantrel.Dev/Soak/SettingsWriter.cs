@@ -13,6 +13,8 @@ internal static class SettingsWriter
 {
     public const string Mode = "settings-writer";
 
+    public static string KeyOf(int seed) => "Copy" + seed.ToString(CultureInfo.InvariantCulture);
+
     public static int Run(DevOptions options)
     {
         string data = options.Value("--data") ?? throw new UsageException("settings-writer needs --data DIR.");
@@ -24,6 +26,8 @@ internal static class SettingsWriter
         using (runtime.Enter())
         {
             var hub = GameManager.Instance;
+            // A key of this copy's own, which the other copy's writes must leave in place.
+            runtime.Preferences.SetInt(KeyOf(seed), 1);
             Console.Out.WriteLine("started");
             Console.Out.Flush();
             while (clock.Elapsed.TotalSeconds < seconds)
