@@ -13,7 +13,8 @@ namespace Zantrel.Dev.Soak;
 /// </summary>
 public static class ReplaySoak
 {
-    public const string Level = "building";
+    /// <summary>The heaviest level: the most objects, bodies and meshes to clear away.</summary>
+    public const string Heaviest = "building";
 
     /// <summary>Replays before the first count is taken, so caches that fill once are not taken for leaks.</summary>
     private const int WarmUp = 3;
@@ -27,22 +28,22 @@ public static class ReplaySoak
             $"{SoakCommand.Number(ManagedMb)} MB, {Bodies} bodies, {Renderers} meshes drawn, {Cameras} cameras, {Lights} lights, {Canvases} canvases, {Objects} objects, {Scheduled} scheduled";
     }
 
-    public static SoakResult Run(string content, int replays, Action<string>? progress = null)
+    public static SoakResult Run(string content, int replays, Action<string>? progress = null, string level = Heaviest)
     {
         var result = new SoakResult();
         using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
         using var scope = runtime.Enter();
         GameContent.Install(runtime, content);
         runtime.Input.Enqueue(InputEvent.Screen(1280, 720, 1f, 96f));
-        runtime.Scenes.Load(Level);
+        runtime.Scenes.Load(level);
         var errors = new List<string>();
         runtime.Log.AddSink(e =>
         {
             if (e.Level == Engine.Platform.LogLevel.Error && !e.Message.Contains("too fast", StringComparison.Ordinal)) errors.Add(e.Message);
         });
-        if (!WaitPlayable(runtime, null))
+        if (!WaitPlayable(runtime, null, level))
         {
-            result.Failures.Add($"{Level} did not become playable");
+            result.Failures.Add($"{level} did not become playable");
             return result;
         }
         var counts = new List<Count>();
@@ -61,9 +62,9 @@ public static class ReplaySoak
                 result.Failures.Add($"replay {i + 1}: the replay button could not be pressed");
                 break;
             }
-            if (!WaitPlayable(runtime, before))
+            if (!WaitPlayable(runtime, before, level))
             {
-                result.Failures.Add($"replay {i + 1}: {Level} did not come back");
+                result.Failures.Add($"replay {i + 1}: {level} did not come back");
                 break;
             }
             runtime.Run(30);
@@ -123,11 +124,11 @@ public static class ReplaySoak
     }
 
     /// <summary>Runs frames until a scene other than <paramref name="before"/> is live and the hub has counted its parts.</summary>
-    private static bool WaitPlayable(Runtime runtime, Scene? before)
+    private static bool WaitPlayable(Runtime runtime, Scene? before, string level)
     {
         for (int i = 0; i < 3000; i++)
         {
-            if (runtime.Scenes.Active != before && runtime.Scenes.Active.Name == Level && GameManager.Instance.GetParts() > 0
+            if (runtime.Scenes.Active != before && runtime.Scenes.Active.Name == level && GameManager.Instance.GetParts() > 0
                 && runtime.Scenes.Find("/Level/HUD/Bottom/Replay") != null)
                 return true;
             runtime.Frame(1.0 / 60);
