@@ -62,6 +62,7 @@ public sealed partial class RandomPlayer
     {
         if (widgets.Count == 0) return Idle();
         var w = widgets[random.Next(widgets.Count)];
+        if (!w.Alive) return Idle();
         var rect = w.RectTransform.ScreenRect;
         var at = rect.Center;
         bool finger = random.Next(4) == 0;

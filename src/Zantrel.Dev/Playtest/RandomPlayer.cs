@@ -94,6 +94,7 @@ public sealed partial class RandomPlayer : IDisposable
                 runtime.Dispose();
                 runtime = Start();
                 pending.Clear();
+                widgets.Clear();
                 Open(PlaytestCommand.StartScene);
                 Trace("quit and start again");
             }
