@@ -98,6 +98,18 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void A_broken_template_that_code_asks_for_is_told_of_in_its_own_file()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["templates/tools/t.yaml"] = "name: T\nchildren: [\n  {name: A\n" });
+        using var run = new TestRun().Expect(".");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        loader.Instantiate("tools/t");
+        loader.Instantiate("tools/t");
+        Assert.NotEmpty(loader.Errors.All);
+        Assert.All(loader.Errors.All, e => Assert.StartsWith("content/templates/tools/t.yaml:", e.ToString(), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_link_that_leads_out_of_the_folder_is_refused()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- use: out\n" });
