@@ -146,56 +146,56 @@ public static partial class MutationSoak
                 lines[at] = lines[at][..random.Next(lines[at].Length + 1)];
                 return (Join(lines), $"line {at + 1} cut short");
             case 3:
-            {
-                var numbers = NumberPattern().Matches(text);
-                if (numbers.Count == 0) goto case 0;
-                var m = numbers[random.Next(numbers.Count)];
-                string n = Numbers[random.Next(Numbers.Length)];
-                return (text[..m.Index] + n + text[(m.Index + m.Length)..], $"the number {m.Value} at {m.Index} made {n}");
-            }
+                {
+                    var numbers = NumberPattern().Matches(text);
+                    if (numbers.Count == 0) goto case 0;
+                    var m = numbers[random.Next(numbers.Count)];
+                    string n = Numbers[random.Next(Numbers.Length)];
+                    return (text[..m.Index] + n + text[(m.Index + m.Length)..], $"the number {m.Value} at {m.Index} made {n}");
+                }
             case 4:
-            {
-                var keys = KeyPattern().Matches(text);
-                if (keys.Count == 0) goto case 0;
-                var m = keys[random.Next(keys.Count)];
-                var name = m.Groups[1];
-                string misspelt = name.Value.Length > 1 ? name.Value.Remove(random.Next(name.Value.Length), 1) : name.Value + "x";
-                return (text[..name.Index] + misspelt + text[(name.Index + name.Length)..], $"the key {name.Value} made {misspelt}");
-            }
+                {
+                    var keys = KeyPattern().Matches(text);
+                    if (keys.Count == 0) goto case 0;
+                    var m = keys[random.Next(keys.Count)];
+                    var name = m.Groups[1];
+                    string misspelt = name.Value.Length > 1 ? name.Value.Remove(random.Next(name.Value.Length), 1) : name.Value + "x";
+                    return (text[..name.Index] + misspelt + text[(name.Index + name.Length)..], $"the key {name.Value} made {misspelt}");
+                }
             case 5:
-            {
-                int i = random.Next(text.Length + 1);
-                string g = Garbage[random.Next(Garbage.Length)];
-                return (text.Insert(i, g), $"'{Escape(g)}' put in at {i}");
-            }
+                {
+                    int i = random.Next(text.Length + 1);
+                    string g = Garbage[random.Next(Garbage.Length)];
+                    return (text.Insert(i, g), $"'{Escape(g)}' put in at {i}");
+                }
             case 6:
-            {
-                if (text.Length == 0) goto case 5;
-                int i = random.Next(text.Length);
-                return (text.Remove(i, 1), $"character {i} removed");
-            }
+                {
+                    if (text.Length == 0) goto case 5;
+                    int i = random.Next(text.Length);
+                    return (text.Remove(i, 1), $"character {i} removed");
+                }
             case 7:
                 return (text[..random.Next(text.Length + 1)], "the file cut short");
             case 8:
                 return (random.Next(2) == 0 ? "" : "\n\n", "the file emptied");
             case 9:
-            {
-                // Indentation moved: a line joins its parent's level, or a child's.
-                string line = lines[at];
-                lines[at] = random.Next(2) == 0 && line.StartsWith("  ", StringComparison.Ordinal) ? line[2..] : "  " + line;
-                return (Join(lines), $"line {at + 1} moved sideways");
-            }
+                {
+                    // Indentation moved: a line joins its parent's level, or a child's.
+                    string line = lines[at];
+                    lines[at] = random.Next(2) == 0 && line.StartsWith("  ", StringComparison.Ordinal) ? line[2..] : "  " + line;
+                    return (Join(lines), $"line {at + 1} moved sideways");
+                }
             default:
-            {
-                // A value swapped for one of another kind.
-                var values = ValuePattern().Matches(text);
-                if (values.Count == 0) goto case 0;
-                var m = values[random.Next(values.Count)];
-                string[] others = ["[]", "{}", "[1, 2]", "yes", "~", "\"text\"", "[[0, 0, 0]]", "{a: 1}", "../Nowhere", "/No/Such/Object"];
-                string v = others[random.Next(others.Length)];
-                var g = m.Groups[1];
-                return (text[..g.Index] + v + text[(g.Index + g.Length)..], $"the value '{g.Value}' made {v}");
-            }
+                {
+                    // A value swapped for one of another kind.
+                    var values = ValuePattern().Matches(text);
+                    if (values.Count == 0) goto case 0;
+                    var m = values[random.Next(values.Count)];
+                    string[] others = ["[]", "{}", "[1, 2]", "yes", "~", "\"text\"", "[[0, 0, 0]]", "{a: 1}", "../Nowhere", "/No/Such/Object"];
+                    string v = others[random.Next(others.Length)];
+                    var g = m.Groups[1];
+                    return (text[..g.Index] + v + text[(g.Index + g.Length)..], $"the value '{g.Value}' made {v}");
+                }
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
