@@ -28,7 +28,8 @@ public static class ReplaySoak
             $"{SoakCommand.Number(ManagedMb)} MB, {Bodies} bodies, {Renderers} meshes drawn, {Cameras} cameras, {Lights} lights, {Canvases} canvases, {Objects} objects, {Scheduled} scheduled";
     }
 
-    public static SoakResult Run(string content, int replays, Action<string>? progress = null, string level = Heaviest)
+    /// <param name="memory">Whether managed memory counts too: only in a process of its own, since the heap is the whole process's.</param>
+    public static SoakResult Run(string content, int replays, Action<string>? progress = null, string level = Heaviest, bool memory = true)
     {
         var result = new SoakResult();
         using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
@@ -78,7 +79,7 @@ public static class ReplaySoak
         foreach (var e in errors.Distinct().Take(10)) result.Failures.Add("error: " + e);
         if (counts.Count < 2) return result;
         Count first = counts[0], last = counts[^1];
-        if (last.ManagedMb - first.ManagedMb > MemoryAllowanceMb)
+        if (memory && last.ManagedMb - first.ManagedMb > MemoryAllowanceMb)
             result.Failures.Add($"managed memory climbed from {SoakCommand.Number(first.ManagedMb)} MB to {SoakCommand.Number(last.ManagedMb)} MB");
         foreach (var (name, a, b) in new[]
                  {

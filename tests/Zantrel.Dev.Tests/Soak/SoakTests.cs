@@ -33,8 +33,9 @@ public sealed class SoakTests
     [Fact]
     public void Two_copies_at_once_leave_a_readable_file_with_both_their_keys() => Passed(CopiesSoak.Run(2, seed: 4, seconds: 1), 2);
 
+    // Memory is left out here: other tests share the process's heap. The leak it once showed has a test of its own.
     [Fact]
-    public void Replays_leave_memory_bodies_and_drawn_meshes_level() => Passed(ReplaySoak.Run(GameContent(), 3, level: "chair"), 3);
+    public void Replays_leave_bodies_drawn_meshes_and_objects_level() => Passed(ReplaySoak.Run(GameContent(), 3, level: "chair", memory: false), 3);
 
     [Fact]
     public void Mutated_content_gives_a_located_error_or_a_working_level()
