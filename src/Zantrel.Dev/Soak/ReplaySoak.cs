@@ -28,6 +28,11 @@ public static class ReplaySoak
             $"{SoakCommand.Number(ManagedMb)} MB, {Bodies} bodies, {Renderers} meshes drawn, {Cameras} cameras, {Lights} lights, {Canvases} canvases, {Objects} objects, {Scheduled} scheduled";
     }
 
+    /// <summary>Replays <paramref name="level"/> <paramref name="replays"/> times after a warm-up and compares the first count with the last.</summary>
+    /// <param name="content">The content folder.</param>
+    /// <param name="replays">Replays counted, after the warm-up.</param>
+    /// <param name="progress">Told of every tenth count, when given.</param>
+    /// <param name="level">The level to replay.</param>
     /// <param name="memory">Whether managed memory counts too: only in a process of its own, since the heap is the whole process's.</param>
     public static SoakResult Run(string content, int replays, Action<string>? progress = null, string level = Heaviest, bool memory = true)
     {
