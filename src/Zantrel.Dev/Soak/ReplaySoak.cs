@@ -54,6 +54,7 @@ public static class ReplaySoak
         }
         var counts = new List<Count>();
         int blastBodies = 0;
+        double residentFirst = 0;
         for (int i = 0; i < replays + WarmUp; i++)
         {
             // Blow it up first, so the replay has loose bodies, debris and effects to clear away.
@@ -77,6 +78,7 @@ public static class ReplaySoak
             if (i >= WarmUp)
             {
                 counts.Add(Take(runtime));
+                if (counts.Count == 1) residentFirst = Environment.WorkingSet / 1048576.0;
                 result.Runs++;
                 if (result.Runs % 10 == 0) progress?.Invoke($"replays: {result.Runs} of {replays}: {counts[^1]}");
             }
@@ -93,7 +95,7 @@ public static class ReplaySoak
                      ("scheduled components", first.Scheduled, last.Scheduled),
                  })
             if (b != a) result.Failures.Add($"{name} went from {a} to {b}");
-        result.Figures = $"after replay {WarmUp + 1}: {first}; after replay {WarmUp + counts.Count}: {last}; managed memory at most {SoakCommand.Number(counts.Max(c => c.ManagedMb))} MB; up to {blastBodies} bodies loose before a replay";
+        result.Figures = $"after replay {WarmUp + 1}: {first}; after replay {WarmUp + counts.Count}: {last}; managed memory at most {SoakCommand.Number(counts.Max(c => c.ManagedMb))} MB, resident {SoakCommand.Number(residentFirst)} MB after the first count and {SoakCommand.Number(Environment.WorkingSet / 1048576.0)} MB after the last; up to {blastBodies} bodies loose before a replay";
         return result;
     }
 
