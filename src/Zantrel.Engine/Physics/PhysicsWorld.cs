@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -36,7 +37,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Joint> joints = [];
     private readonly Dictionary<ulong, Collider> byShape = [];
-    private readonly Dictionary<Mesh, (int Version, TriangleTree Tree)> trees = [];
+    // Keyed weakly: a tree lives as long as its mesh, so the meshes of a level left behind do not
+    // stay in memory for the rest of the run.
+    private readonly ConditionalWeakTable<Mesh, BuiltTree> trees = [];
     private readonly uint[] layerCollides = new uint[32];
     private readonly HashSet<(int, int)> ignoredPairs = [];
     private readonly Dictionary<(Rigidbody, Rigidbody), int> joined = [];
@@ -264,7 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (trees.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Tree;
         var tree = TriangleTree.FromMesh(mesh);
-        trees[mesh] = (mesh.Version, tree);
+        trees.AddOrUpdate(mesh, new BuiltTree(mesh.Version, tree));
         return tree;
     }
 
@@ -274,8 +277,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var todo = meshes.Where(m => !(trees.TryGetValue(m, out var e) && e.Version == m.Version)).Distinct().ToArray();
         var built = new TriangleTree[todo.Length];
         Jobs.Run(todo.Length, i => built[i] = TriangleTree.FromMesh(todo[i]), batch: 10);
-        for (int i = 0; i < todo.Length; i++) trees[todo[i]] = (todo[i].Version, built[i]);
+        for (int i = 0; i < todo.Length; i++) trees.AddOrUpdate(todo[i], new BuiltTree(todo[i].Version, built[i]));
     }
+
+    private sealed record BuiltTree(int Version, TriangleTree Tree);
 
     // ---- Refusing bad numbers -------------------------------------------------------------------
 
