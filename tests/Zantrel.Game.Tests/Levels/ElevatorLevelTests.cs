@@ -121,8 +121,11 @@ public sealed class ElevatorLevelTests
         Assert.True(lift.RunUntil(() => mat.disassembleState != DisassembleState.Assembled, 300), $"the car hangs at {car.Transform.Position.Y}");
         Assert.True(car.Transform.Position.Y < 1.0f, $"the car stopped at {car.Transform.Position.Y}");
         Assert.Null(lift.Elevator.elevatorMass);
-        // The counterweight dropped too, and its ropes went with it.
-        Assert.True(lift.Find("/Rope end 1").Transform.Position.Y < ropeEnd - 1f);
+        // The counterweight drops too, and the ropes run with it over the sheave.
+        lift.Frames(120);
+        float fell = ropeEnd - lift.Find("/Rope end 1").Transform.Position.Y;
+        Assert.True(fell > 4f, $"the counterweight's rope end fell {fell}");
+        Assert.InRange(lift.Find("/Counterweight").Transform.Position.Y, 0f, 1.5f);
     }
 
     /// <summary>The level, live, with the player's camera, taps and keys.</summary>
