@@ -127,7 +127,15 @@ public sealed class ElevatorDoor : Component
     }
 
     /// <summary>Something bumped the door while it was closing: it opens again.</summary>
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) => Blocked();
+
+    /// <summary>A door watched by a volume in its opening: a loose body coming into it while it closes reopens it.</summary>
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.AttachedBody is { isKinematic: false }) Blocked();
+    }
+
+    private void Blocked()
     {
         if (doorState != ElevatorDoorState.Closing) return;
         if (IsOn(doorCloseButton)) doorCloseButton!.OnTouch();
