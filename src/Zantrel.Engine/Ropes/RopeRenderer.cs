@@ -43,10 +43,14 @@ public sealed class RopeRenderer : Component
     {
         rope = Get<Rope>();
         drawn = Get<MeshRenderer>() ?? Object.Add<MeshRenderer>();
-        drawn.castShadows = castShadows;
         mesh = new Mesh($"{Object.Name} rope");
         drawn.mesh = mesh;
-        if (material != null) drawn.materials = [material];
+    }
+
+    protected override void Start()
+    {
+        if (material != null) drawn!.materials = [material];
+        drawn!.castShadows = castShadows;
         Rebuild();
     }
 
