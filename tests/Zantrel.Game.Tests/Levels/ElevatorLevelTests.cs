@@ -16,43 +16,43 @@ namespace Zantrel.Game.Tests.Levels;
 public sealed class ElevatorLevelTests
 {
     [Fact]
-    public void Called_to_the_middle_floor_it_comes_up_opens_both_doors_and_carries_the_camera_to_the_top()
+    public void Called_to_the_top_floor_it_comes_up_opens_both_doors_and_carries_the_camera_down_to_the_bottom()
     {
         using var lift = new Lift();
         Assert.True(lift.CountedParts >= 100, $"{lift.CountedParts} parts");
-        var call = lift.Button("/Landing 2/Up button");
-        float leafAt = lift.Find("/Landing 2/Landing door L").Transform.Position.X;
+        var call = lift.Button("/Landing 3/Down button");
+        float leafAt = lift.Find("/Landing 3/Landing door L").Transform.Position.X;
         float carLeafAt = lift.Find("/Car/Car door/Car door L").Transform.Position.X;
 
-        lift.Tap(call.Object, from: new Vector3(-0.6f, 5.5f, -2.4f));
+        lift.Tap(call.Object, from: new Vector3(-0.6f, 8.5f, -2.4f));
         Assert.True(call.isOn, "the call button lights");
         Assert.True(lift.RunUntil(() => lift.Door.doorState == ElevatorDoorState.Open, 900), $"stuck at {lift.Elevator.RelativePosition} in {lift.Elevator.elevatorState}");
-        Assert.Equal(1, lift.Elevator.GetLandedFloor());
+        Assert.Equal(2, lift.Elevator.GetLandedFloor());
         Assert.False(call.isOn, "the answered call goes out");
-        Assert.Equal("2", lift.Find("/Landing 2/Display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
-        Assert.True(leafAt - lift.Find("/Landing 2/Landing door L").Transform.Position.X > 0.45f, "the landing door slid open with the car's");
+        Assert.Equal("3", lift.Find("/Landing 3/Display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
+        Assert.True(leafAt - lift.Find("/Landing 3/Landing door L").Transform.Position.X > 0.45f, "the landing door slid open with the car's");
         Assert.True(carLeafAt - lift.Find("/Car/Car door/Car door L").Transform.Position.X > 0.45f);
 
-        // In on the on-screen button, up with the car's top button, and the camera rides along.
+        // In on the on-screen button, down with the car's bottom button, and the camera rides along.
         lift.Click("Ride in");
         var cam = lift.Camera.Transform;
         var stop = lift.Find("/Car/Camera stop");
         var cab = lift.Find("/Car/Cab volume").Transform;
         Assert.True(lift.RunUntil(() => cam.Parent == cab && lift.Elevator.camFloors.All(c => c!.nextMove == null), 300), $"the camera goes into the car: {cam.Position} target {lift.Camera.Object.Get<MouseOrbit>()!.GetCameraTarget()!.Position} parent {cam.Parent?.Name} moves {string.Join(",", lift.Elevator.camFloors.Select(c => c!.nextMove?.Name))}");
         Assert.True(Vector3.Distance(cam.Position, stop.Transform.Position) < 0.25f, $"the camera stands at {cam.Position}, the stop at {stop.Transform.Position}");
-        var top = lift.Button("/Car/Car button 3");
-        lift.Tap(top.Object, from: top.Transform.Position + new Vector3(-0.3f, 0.1f, 0.6f));
-        Assert.True(top.isOn);
+        var bottom = lift.Button("/Car/Car button 1");
+        lift.Tap(bottom.Object, from: bottom.Transform.Position + new Vector3(-0.3f, 0.1f, 0.6f));
+        Assert.True(bottom.isOn);
         Assert.Same(cab, cam.Parent);
         float camHeight = cam.Position.Y;
-        Assert.True(lift.RunUntil(() => lift.Elevator.IsLanded(2) && lift.Door.doorState == ElevatorDoorState.Open, 1800),
+        Assert.True(lift.RunUntil(() => lift.Elevator.IsLanded(0) && lift.Door.doorState == ElevatorDoorState.Open, 1800),
             $"stuck at {lift.Elevator.RelativePosition} in {lift.Elevator.elevatorState}, door {lift.Door.doorState}");
-        Assert.True(MathF.Abs(cam.Position.Y - camHeight - 3f) < 0.1f, $"the camera rose {cam.Position.Y - camHeight}");
-        Assert.Equal("3", lift.Find("/Car/Car display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
+        Assert.True(MathF.Abs(camHeight - cam.Position.Y - 6f) < 0.1f, $"the camera went down {camHeight - cam.Position.Y}");
+        Assert.Equal("1", lift.Find("/Car/Car display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
 
-        // Out onto the top landing.
+        // Out onto the bottom landing.
         lift.Click("Step out");
-        var landing = lift.Find("/Landing 3/Camera stop");
+        var landing = lift.Find("/Landing 1/Camera stop");
         Assert.True(lift.RunUntil(() => cam.Parent != cab && Vector3.Distance(cam.Position, landing.Transform.Position) < 0.25f, 300), $"the camera stands at {cam.Position}");
     }
 
@@ -63,7 +63,7 @@ public sealed class ElevatorLevelTests
         float start = lift.Elevator.RelativePosition;
         lift.Hold(Key.UpArrow, 90);
         float moved = lift.Elevator.RelativePosition - start;
-        Assert.InRange(moved, 0.4f, 0.6f); // a unit a second, three units a storey
+        Assert.InRange(moved, 0.4f, 0.6f); // a unit a second, three units a storey, from the middle floor
         lift.Frames(2);
         Assert.Equal(ElevatorState.Stopped, lift.Elevator.elevatorState);
 
@@ -94,9 +94,9 @@ public sealed class ElevatorLevelTests
     public void A_call_put_out_while_the_car_lands_halts_it_where_it_is()
     {
         using var lift = new Lift();
-        var call = lift.Button("/Landing 2/Up button");
-        lift.Tap(call.Object, from: new Vector3(-0.6f, 5.5f, -2.4f));
-        Assert.True(lift.RunUntil(() => lift.Elevator.elevatorState == ElevatorState.LandingUp, 900));
+        var call = lift.Button("/Landing 1/Up button");
+        lift.Tap(call.Object, from: new Vector3(-0.6f, 2.5f, -2.4f));
+        Assert.True(lift.RunUntil(() => lift.Elevator.elevatorState == ElevatorState.LandingDown, 900));
         call.OnTouch();
         lift.Frames(2);
         Assert.Equal(ElevatorState.Stopped, lift.Elevator.elevatorState);
@@ -124,7 +124,7 @@ public sealed class ElevatorLevelTests
         // The counterweight drops too, and the ropes run with it over the sheave.
         lift.Frames(120);
         float fell = ropeEnd - lift.Find("/Rope end 1").Transform.Position.Y;
-        Assert.True(fell > 4f, $"the counterweight's rope end fell {fell}");
+        Assert.True(fell > 2.5f, $"the counterweight's rope end fell {fell}");
         Assert.InRange(lift.Find("/Counterweight").Transform.Position.Y, 0f, 1.5f);
     }
 
