@@ -167,7 +167,8 @@ internal sealed class ValueReader(Session session)
         }
         var paths = node.Kind == NodeKind.Sequence ? node.Items : node.IsNull ? [] : [node];
         foreach (var p in paths)
-            if (!p.IsScalar || p.IsNull)
+            // In a list, ~ keeps a slot empty, so slots can stand for something (a floor, a side).
+            if (!p.IsScalar || (p.IsNull && !(many && node.Kind == NodeKind.Sequence)))
             {
                 Errors.Add(p, $"a reference is a path like '../Seat' or '/Chair/Seat screw*', found {p.Describe()}");
                 return Invalid;
