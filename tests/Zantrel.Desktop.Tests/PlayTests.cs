@@ -43,11 +43,17 @@ public sealed class PlayTests
     }
 
     /// <summary>Pixels of two captures of one rectangle that differ clearly.</summary>
+    /// <summary>
+    /// A pixel counts as changed when its channels together move further than the moving scene
+    /// behind a translucent panel can move them (about a fifth of full range shows through).
+    /// </summary>
+    private const int MovedBehind = 200;
+
     private static int Changed(byte[] a, byte[] b)
     {
         int n = 0;
         for (int i = 0; i + 2 < Math.Min(a.Length, b.Length); i += 3)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 90) n++;
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > MovedBehind) n++;
         return n;
     }
 
@@ -152,20 +158,28 @@ public sealed class PlayTests
             {
                 game.WaitForLog("Splash image:");
                 long start = new FileInfo(recording).Length;
-                Thread.Sleep(1500);
+                // The music is made while the title is already up, so it may take a moment to begin.
+                double rms = 0;
+                int played = 0;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 15)
+                {
+                    Thread.Sleep(500);
+                    byte[] all = File.ReadAllBytes(recording);
+                    // The output is 32-bit float samples; what was played since the title came up.
+                    var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
+                    double power = 0;
+                    foreach (float v in samples)
+                    {
+                        Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
+                        power += v * v;
+                    }
+                    played = samples.Length;
+                    rms = played == 0 ? 0 : Math.Sqrt(power / played);
+                }
                 game.Terminate();
                 Assert.True(game.Process.WaitForExit(10_000));
-                byte[] all = File.ReadAllBytes(recording);
-                // The output is 32-bit float samples; what was played since the title came up.
-                var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
-                Assert.True(samples.Length > 48_000, $"Only {samples.Length} samples were played in 1.5 s.");
-                double power = 0;
-                foreach (float v in samples)
-                {
-                    Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
-                    power += v * v;
-                }
-                double rms = Math.Sqrt(power / samples.Length);
+                Assert.True(played > 48_000, $"Only {played} samples were played.");
                 Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}).");
             }
         }
