@@ -142,6 +142,45 @@ public sealed class GraphicsTests
         Assert.False(q.SetLevel("Nonsense"));
     }
 
+    private static string[] EffectsOn(PostProcessProfile p) =>
+    [
+        .. new (bool On, string Name)[]
+        {
+            (p.antiAliasing == AntiAliasing.Fxaa, "fxaa"), (p.antiAliasing == AntiAliasing.Temporal, "temporal"), (p.bloom, "bloom"),
+            (p.ambientOcclusion, "occlusion"), (p.toneMapping, "hdr"), (p.eyeAdaptation, "adaptation"), (p.vignette, "vignette"),
+            (p.sunShafts, "shafts"),
+        }.Where(e => e.On).Select(e => e.Name),
+    ];
+
+    [Theory]
+    [InlineData("Simple", ShadowKind.None, 2, 0, false, "")]
+    [InlineData("Good", ShadowKind.Hard, 1, 2, false, "")]
+    [InlineData("Beautiful", ShadowKind.Hard, 0, 2, false, "")]
+    [InlineData("Fantastic", ShadowKind.Soft, 0, 2, false, "shafts")]
+    [InlineData("Ultimate", ShadowKind.Soft, 0, 4, true, "fxaa bloom occlusion hdr vignette shafts")]
+    public void Each_quality_level_is_what_the_settings_say_it_is(string name, ShadowKind shadows, int reduction, int samples, bool anisotropic, string effects)
+    {
+        var q = new Runtime().Graphics.Quality;
+        QualityLevel level = q.Levels[q.IndexOf(name)];
+        Assert.Equal((shadows, reduction, samples, anisotropic), (level.Shadows, level.TextureReduction, level.Multisampling, level.Anisotropic));
+        Assert.Equal(effects, string.Join(' ', EffectsOn(level.Effects)));
+    }
+
+    [Fact]
+    public void A_higher_quality_level_keeps_everything_the_one_below_has()
+    {
+        var levels = new Runtime().Graphics.Quality.Levels;
+        for (int i = 1; i < levels.Count - 1; i++)
+        {
+            QualityLevel low = levels[i - 1], high = levels[i];
+            Assert.True(high.Shadows >= low.Shadows && high.ShadowResolution >= low.ShadowResolution, $"{high.Name} has poorer shadows than {low.Name}");
+            Assert.True(high.TextureReduction <= low.TextureReduction && high.Multisampling >= low.Multisampling, $"{high.Name} is coarser than {low.Name}");
+            Assert.Empty(EffectsOn(low.Effects).Except(EffectsOn(high.Effects)));
+        }
+        // High resolution shadows above Good, so the two differ where no effect does.
+        Assert.True(levels[2].ShadowResolution > levels[1].ShadowResolution);
+    }
+
     [Fact]
     public void Particles_live_out_their_lifetime_and_are_gone()
     {

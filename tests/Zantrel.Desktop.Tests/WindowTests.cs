@@ -118,6 +118,93 @@ public sealed class WindowTests
         Assert.All(looks, l => Assert.True(l.Item2 > 60f, $"{l.Item1} drew a flat picture"));
     }
 
+    /// <summary>Pixels whose colour differs by more than a few levels between two pictures.</summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 9) n++;
+        return n;
+    }
+
+    private static float WhiteShare(byte[] rgba)
+    {
+        int n = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i] > 248 && rgba[i + 1] > 248 && rgba[i + 2] > 248) n++;
+        return n / (rgba.Length / 4f);
+    }
+
+    [WindowFact]
+    public void Every_image_switch_changes_the_picture_on_its_own()
+    {
+        // Looking towards a low sun over an open sky, with the block in front of it: every effect
+        // has something to work on (edges, a contact, a bright source, dark corners).
+        var (runtime, cam, sun, block) = Stage(floor: true);
+        using var _r = runtime;
+        using (runtime.Enter())
+        {
+            var s = runtime.Graphics.Settings;
+            s.backdrop = Backdrop.Sky;
+            s.skyColor = new Vector3(0.25f, 0.35f, 0.55f);
+            s.horizonColor = new Vector3(0.5f, 0.55f, 0.6f);
+            sun.Transform.Forward = new Vector3(0.12f, -0.1f, -1f);
+            sun.intensity = 4f;
+            cam.Transform.Position = new Vector3(0.4f, 1.2f, -4f);
+            cam.Transform.LookAt(new Vector3(0, 1.1f, 2f));
+            block.Transform.Position = new Vector3(-0.5f, 0.5f, 0.5f);
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var q = runtime.Graphics.Quality;
+        q.SetLevel("Simple");
+        q.shadows = ShadowKind.Soft;
+        byte[] Picture(Action<PostProcessProfile, QualitySettings> change)
+        {
+            var plain = q.Levels[q.IndexOf("Simple")].Effects;
+            var fx = q.Effects;
+            (fx.antiAliasing, fx.bloom, fx.ambientOcclusion, fx.toneMapping, fx.eyeAdaptation, fx.vignette, fx.sunShafts, fx.postExposure) =
+                (plain.antiAliasing, plain.bloom, plain.ambientOcclusion, plain.toneMapping, plain.eyeAdaptation, plain.vignette, plain.sunShafts, 0f);
+            q.multisampling = 0;
+            change(fx, q);
+            q.Changed();
+            return Snapshot.Capture(runtime, renderer, Size, Size, frames: 4);
+        }
+        byte[] plainPicture = Picture((_, _) => { });
+        Assert.Equal(0, Differing(plainPicture, Picture((_, _) => { })));
+        // Each switch must change enough of the picture to be seen, and none but exposure may wash
+        // it out: a near-white share of the picture above the limit is a fault too.
+        var switches = new (string Name, Action<PostProcessProfile, QualitySettings> On, int Least, float MostWhite)[]
+        {
+            ("FXAA", (fx, _) => fx.antiAliasing = AntiAliasing.Fxaa, 20, 0.15f),
+            ("temporal anti-aliasing", (fx, _) => fx.antiAliasing = AntiAliasing.Temporal, 20, 0.15f),
+            ("multisampling", (_, quality) => quality.multisampling = 4, 20, 0.15f),
+            ("ambient occlusion", (fx, _) => fx.ambientOcclusion = true, 100, 0.15f),
+            ("bloom", (fx, _) => fx.bloom = true, 100, 0.15f),
+            ("tone mapping", (fx, _) => fx.toneMapping = true, 2000, 0.15f),
+            ("exposure", (fx, _) => fx.postExposure = 1f, 2000, 1f),
+            ("eye adaptation", (fx, _) => fx.eyeAdaptation = true, 2000, 0.15f),
+            ("vignette", (fx, _) => fx.vignette = true, 1000, 0.15f),
+            ("sun shafts", (fx, _) => fx.sunShafts = true, 100, 0.15f),
+        };
+        var dull = new List<string>();
+        foreach (var (name, on, least, mostWhite) in switches)
+        {
+            byte[] picture = Picture(on);
+            int changed = Differing(plainPicture, picture);
+            if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir)
+            {
+                Snapshot.SavePng(Path.Combine(dir, $"switch {name}.png"), picture, Size, Size);
+                Snapshot.SavePng(Path.Combine(dir, "switch none.png"), plainPicture, Size, Size);
+            }
+            if (changed < least) dull.Add($"{name} changed {changed} pixels (at least {least} expected)");
+            float white = WhiteShare(picture);
+            if (white > mostWhite) dull.Add($"{name} turned {white:P0} of the picture white");
+        }
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+        Assert.True(dull.Count == 0, string.Join("; ", dull));
+    }
+
     [WindowFact]
     public void A_resized_window_stays_filled_to_its_edges()
     {
