@@ -99,6 +99,44 @@ public sealed class GraphicsTests
         Assert.NotEqual(still, runtime.Graphics.Frame.ShadowVersion);
     }
 
+    [Theory]
+    [InlineData(true, false)]   // the ground under the model leaves the map to the model
+    [InlineData(true, true)]    // a thin plate above the ground's foot still casts
+    [InlineData(false, true)]
+    public void The_shadow_covers_the_model_and_not_the_wide_ground_beneath_it(bool ground, bool plate)
+    {
+        var (runtime, _) = Setup();
+        using var _r = runtime;
+        using var scope = runtime.Enter();
+        void Caster(string name, Vector3 at, Vector3 size)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            o.Add<MeshRenderer>().mesh = TestScene.Box(size, 0.001f);
+        }
+        new SceneObject("Sun").Add<Light>();
+        Caster("Model", new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1f, 1.2f));
+        if (ground) Caster("Ground", new Vector3(0, -0.006f, 10), new Vector3(60, 0.02f, 80));
+        if (plate) Caster("Shelf", new Vector3(0, 1.5f, 0), new Vector3(1.2f, 0.004f, 1.2f));
+        runtime.Run(1);
+        Bounds fit = runtime.Graphics.Frame.CasterBounds;
+        Assert.Equal(0.6f, fit.Extents.X, 2);
+        Assert.Equal(0.6f, fit.Extents.Z, 2);
+        Assert.Equal(plate ? 1.502f : 1f, fit.Max.Y, 2);
+    }
+
+    [Fact]
+    public void A_scene_of_nothing_but_ground_still_fits_its_shadow_around_it()
+    {
+        var (runtime, _) = Setup();
+        using var _r = runtime;
+        using var scope = runtime.Enter();
+        new SceneObject("Sun").Add<Light>();
+        new SceneObject("Ground").Add<MeshRenderer>().mesh = TestScene.Box(new Vector3(60, 0.02f, 80), 0.001f);
+        runtime.Run(1);
+        Assert.Equal(30f, runtime.Graphics.Frame.CasterBounds.Extents.X, 1);
+    }
+
     [Fact]
     public void Named_properties_reach_the_fields_and_instances_keep_their_own()
     {

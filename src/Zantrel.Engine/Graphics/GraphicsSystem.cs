@@ -165,21 +165,20 @@ public sealed class GraphicsSystem
         f.Sun = sun;
     }
 
+    private readonly List<Bounds> casterBounds = [];
+
     private void CollectCasters(DrawList f)
     {
         f.ShadowCasters.Clear();
+        casterBounds.Clear();
         var hash = new HashCode();
-        bool any = false;
-        Bounds all = default;
         foreach (var r in renderers)
         {
             if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
             hash.Add(r.Transform.Version);
             hash.Add(r.mesh.Version);
             hash.Add(r.GetHashCode());
-            Bounds b = r.WorldBounds;
-            all = any ? all.Encapsulate(b) : b;
-            any = true;
+            casterBounds.Add(r.WorldBounds);
             for (int s = 0; s < r.mesh.SubmeshCount; s++)
             {
                 Material m = MaterialOf(r, s);
@@ -189,8 +188,38 @@ public sealed class GraphicsSystem
         }
         if (f.Sun is { } sun) hash.Add(sun.Direction);
         hash.Add(Quality.shadows);
-        f.CasterBounds = all;
+        f.CasterBounds = ShadowFit(casterBounds);
         f.ShadowVersion = hash.ToHashCode();
+    }
+
+    /// <summary>
+    /// The box the sun's shadow map must cover. A wide, flat caster lying at the foot of everything
+    /// else (a test ground, a floor plate) shadows nothing but the space beneath it, so it is left
+    /// out: taking it in would spread the map's texels over the whole ground and blur the shadows
+    /// of the model standing on it.
+    /// </summary>
+    internal static Bounds ShadowFit(List<Bounds> casters)
+    {
+        const float Flat = 0.05f, Skin = 0.01f;
+        static bool IsFlat(Bounds b) => b.Extents.Y < Flat * MathF.Max(b.Extents.X, b.Extents.Z);
+        float foot = float.PositiveInfinity;
+        foreach (var b in casters)
+            if (!IsFlat(b)) foot = MathF.Min(foot, b.Min.Y);
+        bool any = false;
+        Bounds fit = default;
+        foreach (var b in casters)
+        {
+            if (IsFlat(b) && b.Max.Y <= foot + Skin) continue;
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        if (any) return fit;
+        foreach (var b in casters)
+        {
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        return fit;
     }
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)
