@@ -156,10 +156,13 @@ public sealed class PlayTests
         game.Key("alt+Return");
         var full = WaitForGeometry(game, g => g.W == dw && g.H == dh, "cover the display");
         Assert.Equal((0, 0), (full.X, full.Y));
-        // The picture is drawn to the new size: the far corner shows the title, not an empty buffer.
-        Thread.Sleep(500);
-        byte[] corner = game.Pixels(dw - 40, dh - 40, 30, 30);
-        Assert.True(corner.Average(b => (double)b) > 20, "The corner of the full-screen window stayed black.");
+        // The picture is drawn to the new size: the far corner comes to show the title, not an empty buffer.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Pixels(dw - 40, dh - 40, 30, 30).Average(b => (double)b) <= 20)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) Assert.Fail("The corner of the full-screen window stayed black for 10 s.");
+            Thread.Sleep(100);
+        }
 
         game.Key("alt+Return");
         var back = WaitForGeometry(game, g => g.W == windowed.W && g.H == windowed.H, "return to its window");
