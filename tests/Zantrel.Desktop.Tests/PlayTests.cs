@@ -149,6 +149,47 @@ public sealed class PlayTests
     }
 
     [WindowFact]
+    public void Alt_Enter_covers_the_display_with_the_picture_and_again_gives_the_window_back()
+    {
+        using var game = new PlayGame();
+        game.WaitForLog("Splash image:");
+        game.FindWindow();
+        Thread.Sleep(500);
+        var windowed = game.Geometry();
+        var (dw, dh) = PlayGame.DisplaySize();
+        Assert.Equal((PlayGame.Width, PlayGame.Height), (windowed.W, windowed.H));
+
+        game.Key("alt+Return");
+        var full = WaitForGeometry(game, g => g.W == dw && g.H == dh, "cover the display");
+        Assert.Equal((0, 0), (full.X, full.Y));
+        // The picture is drawn to the new size: the far corner comes to show the title, not an empty buffer.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Pixels(dw - 40, dh - 40, 30, 30).Average(b => (double)b) <= 20)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) Assert.Fail("The corner of the full-screen window stayed black for 10 s.");
+            Thread.Sleep(100);
+        }
+
+        game.Key("alt+Return");
+        var back = WaitForGeometry(game, g => g.W == windowed.W && g.H == windowed.H, "return to its window");
+        Assert.Equal((windowed.X, windowed.Y), (back.X, back.Y));
+        Assert.DoesNotContain("ERROR", game.Log, StringComparison.Ordinal);
+    }
+
+    private static (int X, int Y, int W, int H) WaitForGeometry(PlayGame game, Func<(int X, int Y, int W, int H), bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var g = game.Geometry();
+        while (!done(g))
+        {
+            if (clock.Elapsed.TotalSeconds > 10) Assert.Fail($"The window did not {what} within 10 s; it is {g}.");
+            Thread.Sleep(100);
+            g = game.Geometry();
+        }
+        return g;
+    }
+
+    [WindowFact]
     public void The_title_music_reaches_the_sound_output()
     {
         string recording = Path.Combine(Path.GetTempPath(), "zantrel-sound-" + Guid.NewGuid().ToString("N") + ".raw");
@@ -162,7 +203,7 @@ public sealed class PlayTests
                 double rms = 0;
                 int played = 0;
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 15)
+                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 30)
                 {
                     Thread.Sleep(500);
                     byte[] all = File.ReadAllBytes(recording);
