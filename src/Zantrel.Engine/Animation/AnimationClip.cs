@@ -4,8 +4,9 @@ using Zantrel.Engine.Maths;
 namespace Zantrel.Engine.Animation;
 
 /// <summary>
-/// Keyframed motion of a skeleton, read from "animations/clips": local rotations of bones named
-/// in the body's hierarchy (Euler degrees), optional local positions, the motion of the root as
+/// Keyframed motion of a skeleton, read from "animations/clips": turns of bones named in the
+/// body's hierarchy about their own axes from their rest pose (Euler degrees), optional offsets
+/// from their rest positions, the motion of the root as
 /// a curve of its own, and events sent by name as the clip plays past them. Keys are rows of
 /// numbers, time first; a clip samples them with a smooth curve through every key, wrapping
 /// round the ends when it loops.
@@ -155,7 +156,7 @@ public sealed class AnimationClip(string name)
     }
 }
 
-/// <summary>One bone's keys: rows of (time, x, y, z) for its local rotation in Euler degrees and, optionally, its local position.</summary>
+/// <summary>One bone's keys: rows of (time, x, y, z) for its turn from rest in Euler degrees about its own axes and, optionally, its offset from its rest position.</summary>
 public sealed class BoneTrack
 {
     public string bone = "";

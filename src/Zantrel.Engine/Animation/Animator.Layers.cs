@@ -340,7 +340,8 @@ public sealed partial class Animator
                 if (!owner.boneIndex.TryGetValue(track.bone, out int b)) continue;
                 if (track.Rot.Length > 0)
                 {
-                    var q = track.RotationAt(t, clip.loop);
+                    // Keys turn the bone about its own axes from where it rests.
+                    var q = owner.restRotation[b] * track.RotationAt(t, clip.loop);
                     // Keep every sample on the same side of the sphere as the rest pose, so sums do not cancel.
                     if (Quaternion.Dot(q, owner.restRotation[b]) < 0f) q = -q;
                     Rotation[b] += q * w;
@@ -348,7 +349,7 @@ public sealed partial class Animator
                 }
                 if (track.Pos.Length > 0)
                 {
-                    Position[b] += track.PositionAt(t, clip.loop) * w;
+                    Position[b] += (owner.restPosition[b] + track.PositionAt(t, clip.loop)) * w;
                     posWeight[b] += w;
                 }
             }
