@@ -67,9 +67,6 @@ public sealed class FullBodyIK : Poser
     /// <summary>Lower than ragdoll followers, which track the pose this leaves.</summary>
     public override int Order => 10;
 
-    public IKEffector LeftThigh => leftFoot;
-
-    public IKEffector RightThigh => rightFoot;
 
     protected override void Awake()
     {
