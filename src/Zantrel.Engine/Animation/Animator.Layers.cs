@@ -140,6 +140,7 @@ public sealed partial class Animator
         private readonly AnimationClip[] clips;
         private readonly float[] clipSpeed;
         private readonly float[] weights;
+        private readonly Vector2 spread = Vector2.One;
         private float previous;
         private bool fresh;
 
@@ -160,6 +161,12 @@ public sealed partial class Animator
             }
             weights = new float[clips.Length];
             foreach (var c in clips) c.Prepare();
+            if (spec.blend is { } b && b.motions.Count > 0)
+            {
+                float sx = b.motions.Max(m => m.at.X) - b.motions.Min(m => m.at.X);
+                float sy = b.motions.Max(m => m.at.Y) - b.motions.Min(m => m.at.Y);
+                spread = new Vector2(sx > 1e-6f ? sx : 1f, sy > 1e-6f ? sy : 1f);
+            }
         }
 
         public StateSpec Spec { get; }
@@ -247,11 +254,12 @@ public sealed partial class Animator
                 }
                 return;
             }
-            var p = new Vector2(owner.GetFloat(blend.x), owner.GetFloat(blend.y));
+            // Distances are measured in units of each axis's spread, so degrees and fractions weigh alike.
+            Vector2 p = new Vector2(owner.GetFloat(blend.x), owner.GetFloat(blend.y)) / spread;
             float sum = 0f;
             for (int i = 0; i < motions.Count; i++)
             {
-                float d2 = Vector2.DistanceSquared(p, motions[i].at);
+                float d2 = Vector2.DistanceSquared(p, motions[i].at / spread);
                 if (d2 < 1e-8f)
                 {
                     Array.Clear(weights);

@@ -12,7 +12,7 @@ public enum RagdollState { Alive, Dead }
 /// An active ragdoll: one jointed rigid body for each bone of an animated figure (<see cref="target"/>),
 /// made by <see cref="Rebuild"/> as flat children of this object. Each physics step the bodies are
 /// pinned to where the animated bones are and their muscles turn them to the animated angles; after
-/// animation each frame the bones are put where the bodies are, so what is drawn is the physics. A
+/// animation and IK each frame the bones are put where the bodies are, so what is drawn is the physics. A
 /// figure whose ragdoll object is inactive is drawn as animated and collides through its bones' own
 /// colliders; while the ragdoll is active those are off and the bodies collide instead.
 /// <para>
@@ -22,7 +22,7 @@ public enum RagdollState { Alive, Dead }
 /// given per unit of error.
 /// </para>
 /// </summary>
-public sealed partial class Ragdoll : Component
+public sealed partial class Ragdoll : Poser
 {
     /// <summary>Sent to this object once the bodies have been made, with the ragdoll.</summary>
     public const string BuiltMessage = "OnRagdollBuilt";
@@ -118,12 +118,20 @@ public sealed partial class Ragdoll : Component
         ReadTargets(0f);
     }
 
+    /// <summary>After the animators and the IK: the drawn pose is the last word.</summary>
+    public override int Order => 1000;
+
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (Built) SwitchBoneColliders(off: true);
     }
 
-    protected override void OnDisable() => SwitchBoneColliders(off: false);
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        SwitchBoneColliders(off: false);
+    }
 
     protected override void Start()
     {
@@ -138,10 +146,10 @@ public sealed partial class Ragdoll : Component
     }
 
     /// <summary>After animation and IK: remember the animated pose, then draw the bones where the bodies are.</summary>
-    protected override void LateUpdate()
+    protected internal override void Pose(float dt)
     {
         if (!Built) return;
-        ReadTargets(Runtime.Clock.FrameDelta);
+        ReadTargets(dt);
         foreach (var m in muscles)
             if (m.Target is { Object.Alive: true } t && m.Body is { Alive: true } b)
                 t.SetPositionAndRotation(b.Transform.Position, b.Transform.Rotation);
@@ -244,16 +252,22 @@ public sealed partial class Ragdoll : Component
         float blend = Math.Clamp(muscleDamper * dt * weight, 0f, 1f);
         Vector3 change = (wanted - body.AngularVelocity) * blend;
         if (!change.IsFinite()) return;
-        body.AngularVelocity += change;
-        if (parent is { isKinematic: false })
-            parent.AddTorque(-WorldInertia(body, change), ForceMode.Impulse);
+        if (parent is not { isKinematic: false })
+        {
+            body.AngularVelocity += change;
+            return;
+        }
+        // Shared between the two as one impulse, so a heavy limb cannot spin a light one that carries it.
+        float own = Inertia(body), other = Inertia(parent);
+        Vector3 impulse = change / (1f / own + 1f / other);
+        body.AngularVelocity += impulse / own;
+        parent.AngularVelocity -= impulse / other;
     }
 
-    /// <summary>The angular impulse that gives <paramref name="body"/> the spin <paramref name="spin"/>.</summary>
-    private static Vector3 WorldInertia(Rigidbody body, Vector3 spin)
+    /// <summary>A body's inertia as one number, kg m²: the mean of its principal moments.</summary>
+    private static float Inertia(Rigidbody body)
     {
-        Quaternion r = body.Rotation;
-        Vector3 local = Vector3.Transform(spin, Quaternion.Inverse(r)) * body.InertiaTensor;
-        return Vector3.Transform(local, r);
+        Vector3 i = body.InertiaTensor;
+        return MathF.Max((i.X + i.Y + i.Z) / 3f, 1e-6f);
     }
 }
