@@ -108,6 +108,9 @@ public sealed class Player : Enemy
         aliveEvent.Invoke();
         HardwareDetect.SetTonemappingEV(0f);
         SetOverlay(Vector4.Zero);
+        // Whole again: the overlay goes now, not at the next check.
+        if (bloodOverlayUi is { Alive: true } image) image.Enabled = false;
+        if (bloodOverlaySphere is { Alive: true } sphere) sphere.Enabled = false;
         StatsUI.IncrementDeaths();
     }
 
