@@ -96,6 +96,8 @@ public sealed partial class MannequinCrashTest : Component
                 animator.Enabled = true;
                 animator.Evaluate(0.001f);
             }
+            // The solver starts again from the pose the animator has just given.
+            if (root.Object.Get<FullBodyIK>() is { } solver) solver.Enabled = true;
             p.FixMusclesToPose();
             p.Object.SetActive(true);
             RemoveDragTargets(root);
