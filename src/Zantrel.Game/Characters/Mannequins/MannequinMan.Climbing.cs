@@ -221,6 +221,8 @@ public sealed partial class MannequinMan
         ai.canSearch = true;
         if (ik != null) ik.grounding = true;
         SwitchState(MannequinState.Walking);
+        // The path still points at the obstacle behind; look for the way on from here.
+        ai.SearchPath();
     }
 
 }

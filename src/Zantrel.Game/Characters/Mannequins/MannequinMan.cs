@@ -212,9 +212,10 @@ public sealed partial class MannequinMan : Component
             case MannequinState.Jumping:
                 break;
         }
-        // The agent takes the pose the animation gave and hands back the one it accepts.
+        // The agent takes the pose the animation gave and hands back the one it accepts; a climb
+        // keeps its own height, which the agent would otherwise put back on the ground below.
         ai.SetPose(Transform.Position, Transform.Rotation);
-        Transform.Position = ai.Position;
+        if (State != MannequinState.Climbing) Transform.Position = ai.Position;
     }
 
     private void StoppedFrame()
