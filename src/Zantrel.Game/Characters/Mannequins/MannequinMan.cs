@@ -120,20 +120,20 @@ public sealed partial class MannequinMan : Component
 
     // ---- The state stack ------------------------------------------------------------------------
 
-    private void SwitchState(MannequinState newState)
+    internal void SwitchState(MannequinState newState)
     {
         stateStack.Clear();
         stateStack.Add(newState);
     }
 
-    private void PushState(MannequinState subState)
+    internal void PushState(MannequinState subState)
     {
         if (!stateStack.Contains(subState)) stateStack.Insert(0, subState);
     }
 
-    private void PopState(MannequinState subState) => stateStack.Remove(subState);
+    internal void PopState(MannequinState subState) => stateStack.Remove(subState);
 
-    private bool HasState(MannequinState state) => stateStack.Contains(state);
+    internal bool HasState(MannequinState state) => stateStack.Contains(state);
 
     // ---- Eased parameters -----------------------------------------------------------------------
 
