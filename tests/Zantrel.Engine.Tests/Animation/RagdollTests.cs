@@ -59,8 +59,12 @@ public sealed class RagdollTests
             Console.WriteLine($"t={s * 0.5 + 0.5} hips {hips.Body.Position} maxV {maxV:F3} off {off:F3} state {balance.state} heard {string.Join(",", ears.heard)}");
         }
         var chest = ragdoll.Muscle("Chest")!;
-        chest.Body.AddForce(new Vector3(0, 0, -12f) * chest.Body.mass, ForceMode.VelocityChange);
-        chest.Body.AddForce(new Vector3(0, 0, -12f), ForceMode.VelocityChange);
+        chest.Body.AddForce(new Vector3(0, 0, -7f), ForceMode.VelocityChange);
+        for (int f = 0; f < 20; f++)
+        {
+            run.Frames(1);
+            Console.WriteLine($"f{f} off {RagdollBalance.KnockedFurthest(ragdoll):F3} chestV {chest.Body.Velocity} state {balance.state}");
+        }
         for (int s = 0; s < 16; s++)
         {
             run.Frames(15);
