@@ -152,18 +152,34 @@ public sealed class MannequinBalanceTests
         Assert.Equal(fights ? State.Fighting : State.Stopped, w.Man.State);
     }
 
-    [Fact]
-    public void Fighting_it_turns_to_face_its_enemy_and_throws_a_low_kick_at_a_head_that_is_low()
+    [Theory]
+    [InlineData(true)]    // a figure whose head is under a metre: low kicks only
+    [InlineData(false)]   // no animator to find a head by: counted as standing tall
+    public void Fighting_it_turns_to_face_its_enemy_and_kicks_low_only_at_a_head_that_is_low(bool lowHead)
     {
         using var w = new World();
-        var enemy = w.Figure(new Vector3(0.9f, -1.2f, 0.3f));
+        var enemy = w.Figure(new Vector3(0.9f, lowHead ? -1.2f : 0f, 0.3f));
+        if (lowHead)
+        {
+            var eyes = enemy.Add<Animator>();
+            eyes.controller = w.Animator.controller;
+            eyes.Bind();
+            eyes.Enabled = false;
+        }
         w.Man.enemy = enemy;
         w.Man.attackCooldownMin = w.Man.attackCooldownMax = 0.5f;
-        w.Seconds(4f);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            w.Run.Frames(1);
+            seen.Add(w.Animator.GetCurrentStateInfo().Name);
+        }
         Assert.Equal(State.Fighting, w.Man.State);
         Vector3 towards = Vector3.Normalize(new Vector3(0.9f, 0, 0.3f));
         Assert.True(Vector3.Dot(w.Man.Transform.Forward, towards) > 0.9f, $"faces {w.Man.Transform.Forward}");
-        Assert.True(w.Animator.GetFloat("EnemyDistance") > 0f, "an attack was thrown");
+        string[] high = ["Jab", "Hook", "UpperCut", "Elbow", "Kick", "Roundhouse"];
+        Assert.Equal(lowHead, seen.Contains("LowKick"));
+        Assert.Equal(!lowHead, seen.Overlaps(high));
     }
 
     [Fact]
