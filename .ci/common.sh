@@ -32,9 +32,9 @@ ensure_runtime_packages() {
     apt_ensure libgl1 libegl1 libgl1-mesa-dri fonts-inter fontconfig
 }
 
-# What window tests need: a virtual display and a way to send real input.
+# What window tests need: a virtual display, a way to send real input and one to read the pixels back.
 ensure_window_test_packages() {
-    apt_ensure xvfb xauth xdotool x11-utils
+    apt_ensure xvfb xauth xdotool x11-utils imagemagick
 }
 
 # Builds a project in Release into out/NAME, once per change.

@@ -25,7 +25,7 @@ public enum BalanceState
 /// </summary>
 public sealed class RagdollBalance : RagdollBehaviour
 {
-    public float knockOutDistance = 0.3f;
+    public float knockOutDistance = 0.12f;
     /// <summary>What the muscles keep while the figure falls, 0 to 1: enough to fall like a body, not a rope.</summary>
     public float unpinnedMuscleWeight = 0.35f;
     public bool canGetUp = true;
@@ -90,7 +90,9 @@ public sealed class RagdollBalance : RagdollBehaviour
                 float k = getUpTime > 1e-3f ? Math.Clamp(stateTime / getUpTime, 0f, 1f) : 1f;
                 pinScale = k * k;
                 muscleScale = unpinnedMuscleWeight + (1f - unpinnedMuscleWeight) * k;
-                if (k >= 1f)
+                // Standing again once the body has caught up with the animation (or when it never quite will).
+                bool caughtUp = KnockedFurthest(ragdoll) < 0.5f * knockOutDistance * Scale(ragdoll);
+                if (k >= 1f && (caughtUp || stateTime > 3f * getUpTime + 1f))
                 {
                     Enter(BalanceState.Balanced);
                     Tell(ragdoll, regainBalanceMessage);
