@@ -119,24 +119,58 @@ public sealed class AnimationClip(string name)
 
     internal readonly record struct Key3(float Time, Vector3 Value);
 
-    /// <summary>A Catmull-Rom curve through the keys; a looping clip's first and last keys meet across the end.</summary>
+    /// <summary>
+    /// A smooth curve through the keys that never overshoots them (a monotone cubic, component by
+    /// component), so a foot set down on the ground stays on it; a looping clip's first and last
+    /// keys meet across the end.
+    /// </summary>
     internal static Vector3 Sample(Key3[] keys, float t, bool wrap)
     {
         int n = keys.Length;
         if (n == 0) return Vector3.Zero;
-        if (n == 1 || t <= keys[0].Time && !wrap) return keys[0].Value;
-        if (t >= keys[n - 1].Time && !wrap) return keys[n - 1].Value;
+        if (n == 1 || t <= keys[0].Time) return keys[0].Value;
+        if (t >= keys[n - 1].Time) return keys[n - 1].Value;
         int i = Segment(keys, t);
-        if (i < 0 || i >= n - 1) return t <= keys[0].Time ? keys[0].Value : keys[n - 1].Value;
         var a = keys[i];
         var b = keys[i + 1];
         float span = b.Time - a.Time;
-        float u = span > 0f ? (t - a.Time) / span : 0f;
-        // Neighbours beyond the ends: across the seam when looping (the last key repeats the first), else the end itself.
-        Vector3 p0 = i > 0 ? keys[i - 1].Value : wrap && n > 2 ? keys[n - 2].Value : a.Value;
-        Vector3 p3 = i + 2 < n ? keys[i + 2].Value : wrap && n > 2 ? keys[1].Value : b.Value;
-        return CatmullRom(p0, a.Value, b.Value, p3, u);
+        if (span <= 0f) return b.Value;
+        float u = (t - a.Time) / span;
+        // Neighbours beyond the ends: across the seam when looping (the last key repeats the first), else none.
+        bool before = i > 0 || wrap && n > 2, after = i + 2 < n || wrap && n > 2;
+        var p0 = i > 0 ? keys[i - 1] : before ? keys[n - 2] with { Time = keys[n - 2].Time - keys[n - 1].Time } : a;
+        var p3 = i + 2 < n ? keys[i + 2] : after ? keys[1] with { Time = b.Time + keys[1].Time - keys[0].Time } : b;
+        return new Vector3(
+            Hermite(p0.Time, p0.Value.X, a.Time, a.Value.X, b.Time, b.Value.X, p3.Time, p3.Value.X, u, before, after),
+            Hermite(p0.Time, p0.Value.Y, a.Time, a.Value.Y, b.Time, b.Value.Y, p3.Time, p3.Value.Y, u, before, after),
+            Hermite(p0.Time, p0.Value.Z, a.Time, a.Value.Z, b.Time, b.Value.Z, p3.Time, p3.Value.Z, u, before, after));
     }
+
+    private static float Hermite(float t0, float v0, float t1, float v1, float t2, float v2, float t3, float v3, float u, bool before, bool after)
+    {
+        float span = t2 - t1;
+        float d = (v2 - v1) / span;
+        float m1 = before && t1 > t0 ? Slope((v1 - v0) / (t1 - t0), d) : d;
+        float m2 = after && t3 > t2 ? Slope(d, (v3 - v2) / (t3 - t2)) : d;
+        if (d == 0f) m1 = m2 = 0f;
+        else
+        {
+            // Keep the tangents small enough that the segment cannot swing past its ends.
+            float a = m1 / d, b = m2 / d;
+            float r = a * a + b * b;
+            if (r > 9f)
+            {
+                float k = 3f / MathF.Sqrt(r);
+                m1 = k * a * d;
+                m2 = k * b * d;
+            }
+        }
+        float u2 = u * u, u3 = u2 * u;
+        return (2f * u3 - 3f * u2 + 1f) * v1 + (u3 - 2f * u2 + u) * span * m1 + (-2f * u3 + 3f * u2) * v2 + (u3 - u2) * span * m2;
+    }
+
+    /// <summary>The slope at a key between two secants: none at a peak or a valley, else their mean.</summary>
+    private static float Slope(float left, float right) => left * right <= 0f ? 0f : (left + right) * 0.5f;
 
     private static int Segment(Key3[] keys, float t)
     {
@@ -147,12 +181,6 @@ public sealed class AnimationClip(string name)
             if (keys[mid].Time <= t) lo = mid; else hi = mid;
         }
         return lo;
-    }
-
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
-    {
-        float u2 = u * u, u3 = u2 * u;
-        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
     }
 }
 

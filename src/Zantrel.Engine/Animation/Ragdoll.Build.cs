@@ -14,8 +14,12 @@ public sealed partial class Ragdoll
     /// </summary>
     public void Rebuild()
     {
-        foreach (var m in muscles)
-            if (m.Body is { Alive: true } b) Runtime.Destroy(b.Object);
+        foreach (var c in made)
+            if (c.Alive) Runtime.Destroy(c);
+        foreach (var o in madeObjects)
+            if (o.Alive) Runtime.Destroy(o);
+        made.Clear();
+        madeObjects.Clear();
         SwitchBoneColliders(off: false);
         muscles.Clear();
         boneColliders.Clear();
@@ -36,22 +40,43 @@ public sealed partial class Ragdoll
             if (bone.Parent != null && !index.TryGetValue(bone.Parent, out parent)) continue;
             if (Find(root, bone.Name) is not { } t) continue;
 
-            var o = SceneObject.Create(bone.Name, Transform);
+            // A body written in the scene under this object keeps what it was given.
+            var o = Transform.FindChild(bone.Name)?.Object;
+            if (o == null)
+            {
+                o = SceneObject.Create(bone.Name, Transform);
+                madeObjects.Add(o);
+            }
             o.Layer = bodyLayer;
             o.Transform.SetPositionAndRotation(t.Position, t.Rotation);
             o.Transform.LocalScale = t.LossyScale / Vector3.Max(Transform.LossyScale, new Vector3(1e-6f));
             foreach (var c in t.Object.GetAll<Collider>())
             {
                 if (c.isTrigger) continue;
-                Copying.CopyComponent(c, o).Enabled = true;
+                var copy = Copying.CopyComponent(c, o);
+                copy.Enabled = true;
+                made.Add(copy);
                 boneColliders.Add((c, c.Enabled));
             }
-            var body = o.Add<Rigidbody>();
-            body.mass = totalMass * bone.MassShare / shares;
-            body.angularDrag = 0.3f;
-            body.drag = 0.02f;
+            var body = o.Get<Rigidbody>();
+            if (body == null)
+            {
+                body = o.Add<Rigidbody>();
+                body.mass = totalMass * bone.MassShare / shares;
+                body.angularDrag = 0.3f;
+                body.drag = 0.02f;
+                made.Add(body);
+            }
             var m = new RagdollMuscle(bone, t, body, parent) { pinWeight = bone.Pin };
-            if (parent >= 0) m.Joint = Join(o, muscles[parent].Body, bone);
+            if (parent >= 0)
+            {
+                m.Joint = o.Get<ConfigurableJoint>();
+                if (m.Joint == null)
+                {
+                    m.Joint = Join(o, muscles[parent].Body, bone);
+                    made.Add(m.Joint);
+                }
+            }
             index[bone.Name] = muscles.Count;
             muscles.Add(m);
         }
@@ -59,6 +84,28 @@ public sealed partial class Ragdoll
         muscleBlend = state == RagdollState.Alive ? 1f : deadMuscleWeight;
         if (IsActiveAndEnabled) SwitchBoneColliders(off: true);
         Object.Send(BuiltMessage, this);
+    }
+
+    /// <summary>
+    /// Takes a bone out of the figure: its joint goes, and neither it nor what hangs from it is pinned
+    /// any more, so it falls away as a loose piece with its own limbs still jointed to it.
+    /// </summary>
+    public void Detach(RagdollMuscle muscle)
+    {
+        int at = muscles.IndexOf(muscle);
+        if (at < 0 || muscle.Detached) return;
+        muscle.Detached = true;
+        if (muscle.Joint is { Alive: true } joint) Runtime.Destroy(joint);
+        muscle.Joint = null;
+        foreach (var m in muscles)
+            if (m == muscle || IsBelow(m, at)) m.pinWeight = 0f;
+    }
+
+    private bool IsBelow(RagdollMuscle m, int ancestor)
+    {
+        for (int p = m.Parent; p >= 0; p = muscles[p].Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     private static ConfigurableJoint Join(SceneObject o, Rigidbody parent, RagdollBone bone)

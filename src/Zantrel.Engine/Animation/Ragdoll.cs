@@ -53,6 +53,9 @@ public sealed partial class Ragdoll : Poser
 
     private readonly List<RagdollMuscle> muscles = [];
     private readonly List<(Collider Collider, bool Enabled)> boneColliders = [];
+    // What a rebuild made, so the next one takes away only that and leaves what the scene wrote.
+    private readonly List<Component> made = [];
+    private readonly List<SceneObject> madeObjects = [];
     private float pinBlend = 1f, muscleBlend = 1f;
     private bool bonesOff;
 
@@ -203,7 +206,8 @@ public sealed partial class Ragdoll : Poser
             float pw = pin * Math.Clamp(m.pinWeight, 0f, 1f);
             float mw = muscle * Math.Clamp(m.muscleWeight, 0f, 1f);
             if (pw > 0f) Pin(m, body, pw, gravity, dt);
-            if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, dt); }
+            if (m.Detached) { if (pw > 0f) Turn(m, body, null, pw, dt); }
+            else if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, dt); }
             else if (pw > 0f) Turn(m, body, null, pw, dt);
         }
     }

@@ -42,6 +42,9 @@ public sealed class RagdollMuscle
     /// <summary>Index of the parent muscle in the controller's list, or -1 for the root.</summary>
     public int Parent { get; }
 
+    /// <summary>Taken out of the figure: no joint and no muscle to its parent.</summary>
+    public bool Detached { get; internal set; }
+
     public float pinWeight = 1f;
     public float muscleWeight = 1f;
 

@@ -34,7 +34,16 @@ public sealed partial class MannequinCrashTest : Component
         foreach (var b in Object.GetAllInChildren<Buoyancy>()) myBuoyancyChildren.Add(b);
     }
 
+    // The velocity of what carries the still figure (a car), so a figure killed in a crash goes on
+    // at the speed it was riding at instead of stopping dead inside the cabin.
+    private Vector3 carried;
+
     protected override void Start() => RegisterWithSpawner();
+
+    protected override void FixedStep()
+    {
+        if (Transform.Parent?.Object.GetInParent<Rigidbody>() is { } carrier) carried = carrier.GetPointVelocity(Transform.Position);
+    }
 
     public void OnDestroy() => UnregisterFromSpawner();
 
@@ -87,6 +96,8 @@ public sealed partial class MannequinCrashTest : Component
                 animator.Enabled = true;
                 animator.Evaluate(0.001f);
             }
+            // The solver starts again from the pose the animator has just given.
+            if (root.Object.Get<FullBodyIK>() is { } solver) solver.Enabled = true;
             p.FixMusclesToPose();
             p.Object.SetActive(true);
             RemoveDragTargets(root);
@@ -113,6 +124,7 @@ public sealed partial class MannequinCrashTest : Component
             {
                 root.SetPositionAndRotation(p.Transform.Position, p.Transform.Rotation);
                 p.FixMusclesToPose();
+                foreach (var m in p.Muscles) m.Body.Velocity = carried;
                 p.Object.SetActive(true);
                 RemoveDragTargets(root);
                 StartRoutine(KillNextFrame(p, root.Object));

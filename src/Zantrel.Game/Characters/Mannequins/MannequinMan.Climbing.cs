@@ -35,7 +35,7 @@ public sealed partial class MannequinMan
     private const string StairsTag = "Stairs";
 
     /// <summary>Looks a little ahead along <paramref name="targetVec"/> for something to vault or climb; true when a climb began.</summary>
-    private bool DoClimbDetect(Vector3 targetVec)
+    internal bool DoClimbDetect(Vector3 targetVec)
     {
         var rays = rcs4!;
         var hits = rcHits!;
@@ -221,6 +221,8 @@ public sealed partial class MannequinMan
         ai.canSearch = true;
         if (ik != null) ik.grounding = true;
         SwitchState(MannequinState.Walking);
+        // The path still points at the obstacle behind; look for the way on from here.
+        ai.SearchPath();
     }
 
 }

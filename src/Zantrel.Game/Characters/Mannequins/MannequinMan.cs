@@ -120,20 +120,20 @@ public sealed partial class MannequinMan : Component
 
     // ---- The state stack ------------------------------------------------------------------------
 
-    private void SwitchState(MannequinState newState)
+    internal void SwitchState(MannequinState newState)
     {
         stateStack.Clear();
         stateStack.Add(newState);
     }
 
-    private void PushState(MannequinState subState)
+    internal void PushState(MannequinState subState)
     {
         if (!stateStack.Contains(subState)) stateStack.Insert(0, subState);
     }
 
-    private void PopState(MannequinState subState) => stateStack.Remove(subState);
+    internal void PopState(MannequinState subState) => stateStack.Remove(subState);
 
-    private bool HasState(MannequinState state) => stateStack.Contains(state);
+    internal bool HasState(MannequinState state) => stateStack.Contains(state);
 
     // ---- Eased parameters -----------------------------------------------------------------------
 
@@ -212,9 +212,10 @@ public sealed partial class MannequinMan : Component
             case MannequinState.Jumping:
                 break;
         }
-        // The agent takes the pose the animation gave and hands back the one it accepts.
+        // The agent takes the pose the animation gave and hands back the one it accepts; a climb
+        // keeps its own height, which the agent would otherwise put back on the ground below.
         ai.SetPose(Transform.Position, Transform.Rotation);
-        Transform.Position = ai.Position;
+        if (State != MannequinState.Climbing) Transform.Position = ai.Position;
     }
 
     private void StoppedFrame()
