@@ -1,5 +1,6 @@
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Machines.Water;
 
 namespace Zantrel.Game.Characters.Bodies;
@@ -8,6 +9,7 @@ namespace Zantrel.Game.Characters.Bodies;
 /// Lets a ragdoll float: once its bodies are made, each gets a <see cref="Buoyancy"/> for the
 /// given water, so a figure that falls in comes up and drifts at the surface. A figure cannot
 /// swim: one that stays in the water for <see cref="drownTime"/> seconds goes limp for good.
+/// Without water named, it floats in every water volume of the scene named as the mannequins' water.
 /// </summary>
 public sealed class FloatingRagdoll : Component
 {
@@ -24,7 +26,20 @@ public sealed class FloatingRagdoll : Component
     protected override void Start()
     {
         ragdoll = Get<Ragdoll>();
+        if (waterColliders.Count == 0) FindWater();
         if (ragdoll is { Built: true }) OnRagdollBuilt(ragdoll);
+    }
+
+    private void FindWater()
+    {
+        foreach (var root in Runtime.Scenes.AllRoots()) FindWater(root.Transform);
+    }
+
+    private void FindWater(Transform t)
+    {
+        if (!t.Object.ActiveSelf) return;
+        if (t.Name == MannequinCrashTest.WaterName) waterColliders.Add(t.Object);
+        foreach (var child in t.Children) FindWater(child);
     }
 
     protected override void FixedStep()
