@@ -52,6 +52,7 @@ public sealed class NavAgent : Component
     private Vector3 position, handed;
     private Quaternion rotation = Quaternion.Identity;
     private double poseTime;
+    private float verticalSpeed;
 
     /// <summary>Where the agent is: its object's position when it moves it, else the last pose it accepted.</summary>
     public Vector3 Position => posed ? position : Transform.Position;
@@ -129,6 +130,7 @@ public sealed class NavAgent : Component
     {
         if (updatePosition) Transform.Position = point;
         position = handed = point;
+        verticalSpeed = 0f;
         posed = !updatePosition;
         poseTime = Runtime.Clock.Now;
         if (!clearPath) return;
@@ -146,8 +148,11 @@ public sealed class NavAgent : Component
     {
         double now = Runtime.Clock.Now;
         float dt = (float)(now - poseTime);
-        // The body's own vertical speed, between the poses it handed over, not those put on the ground.
-        float vertical = posed && dt > 1e-5f ? (newPosition.Y - handed.Y) / dt : 0f;
+        // The body's own vertical speed, between the poses it handed over, not those put on the
+        // ground. A second pose in the same frame keeps the speed the frame began with.
+        if (!posed) verticalSpeed = 0f;
+        else if (dt > 1e-5f) verticalSpeed = (newPosition.Y - handed.Y) / dt;
+        float vertical = verticalSpeed;
         handed = newPosition;
         poseTime = now;
         posed = true;

@@ -124,8 +124,8 @@ public sealed partial class NavGraph
                 // so a path never cuts the corner of a wall or a box.
                 if (diagonal && (link != NavLink.Walk || LinkBetween(x, z, nx, z) != NavLink.Walk || LinkBetween(x, z, x, nz) != NavLink.Walk))
                     continue;
-                float step = (diagonal ? 1.41421356f : 1f) * cellSize + (link == NavLink.Climb ? climbPenalty : 0f);
                 int n = nx + nz * Width;
+                float step = (diagonal ? 1.41421356f : 1f) * cellSize + (link == NavLink.Climb ? climbPenalty : 0f) + (edge[n] ? edgePenalty : 0f);
                 float ng = g + step;
                 if (seen[n] == searchStamp && cost[n] <= ng) continue;
                 Visit(n, ng, c);
@@ -182,10 +182,14 @@ public sealed partial class NavGraph
         path.links.AddRange(outLinks);
     }
 
-    /// <summary>True when every cell a straight line crosses is walked into from the one before.</summary>
+    /// <summary>
+    /// True when every cell a straight line crosses is walked into from the one before, and none
+    /// between its ends lies at an edge.
+    /// </summary>
     public bool WalkableLine(Vector3 a, Vector3 b)
     {
         var (px, pz) = CellOf(a);
+        var end = CellOf(b);
         float length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         int steps = Math.Max(1, (int)MathF.Ceiling(length / (cellSize * 0.25f)));
         for (int s = 1; s <= steps; s++)
@@ -193,6 +197,7 @@ public sealed partial class NavGraph
             var (x, z) = CellOf(Vector3.Lerp(a, b, s / (float)steps));
             if (x == px && z == pz) continue;
             if (LinkBetween(px, pz, x, z) != NavLink.Walk) return false;
+            if (IsEdge(x, z) && (x, z) != end && !IsEdge(px, pz)) return false;
             if (x != px && z != pz && (LinkBetween(px, pz, x, pz) != NavLink.Walk || LinkBetween(px, pz, px, z) != NavLink.Walk)) return false;
             (px, pz) = (x, z);
         }

@@ -28,6 +28,11 @@ public sealed partial class NavGraph : Component
     public float maxSlope = 40f;
     /// <summary>Extra path length charged for each climb or drop, so a short way round is preferred.</summary>
     public float climbPenalty = 3f;
+    /// <summary>
+    /// Extra path length charged for a cell beside a drop or a wall, so paths keep a cell's width
+    /// off edges, where a body that turns wide would go over.
+    /// </summary>
+    public float edgePenalty = 1.5f;
     /// <summary>How far above and below the object the grid looks for ground.</summary>
     public float ceiling = 12f;
     public float floorDepth = 12f;
@@ -39,6 +44,7 @@ public sealed partial class NavGraph : Component
     private float[] heights = [];
     private float[] ground = [];
     private bool[] walkable = [];
+    private bool[] edge = [];
     private readonly Queue<Bounds> dirty = [];
     private readonly HashSet<Rigidbody> settled = [];
     private Action<Rigidbody>? onSettled;
@@ -85,12 +91,32 @@ public sealed partial class NavGraph : Component
         heights = new float[Width * Depth];
         ground = new float[Width * Depth];
         walkable = new bool[Width * Depth];
+        edge = new bool[Width * Depth];
         ResetSearch();
         Physics.Physics.SyncTransforms();
         for (int z = 0; z < Depth; z++)
             for (int x = 0; x < Width; x++)
                 Sample(x, z);
+        MarkEdges(0, 0, Width - 1, Depth - 1);
     }
+
+    /// <summary>A cell is at an edge when a neighbour cannot be reached from it at all: a drop, a wall, a hole.</summary>
+    private void MarkEdges(int x0, int z0, int x1, int z1)
+    {
+        for (int z = Math.Max(z0, 0); z <= Math.Min(z1, Depth - 1); z++)
+            for (int x = Math.Max(x0, 0); x <= Math.Min(x1, Width - 1); x++)
+            {
+                bool e = false;
+                if (walkable[x + z * Width])
+                    for (int dz = -1; dz <= 1 && !e; dz++)
+                        for (int dx = -1; dx <= 1 && !e; dx++)
+                            if ((dx != 0 || dz != 0) && LinkBetween(x, z, x + dx, z + dz) == NavLink.None) e = true;
+                edge[x + z * Width] = e;
+            }
+    }
+
+    /// <summary>True for a walkable cell beside one it cannot reach.</summary>
+    public bool IsEdge(int x, int z) => InGrid(x, z) && edge[x + z * Width];
 
     /// <summary>Samples the cells under a box again, with a margin of one cell and the agent radius.</summary>
     public void UpdateArea(Bounds area)
@@ -106,6 +132,7 @@ public sealed partial class NavGraph : Component
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
                 Sample(x, z);
+        MarkEdges(x0 - 1, z0 - 1, x1 + 1, z1 + 1);
         Updates++;
     }
 

@@ -135,6 +135,10 @@ public sealed class NavigationTests
         agent.SetPose(new Vector3(1, height, 1), Quaternion.Identity);
         Assert.Equal(grounded, agent.IsGrounded);
         Assert.Equal(expected, agent.Position.Y, 3);
+        // Handed the same pose again in the same frame, the agent still knows how the body moves.
+        agent.SetPose(new Vector3(1, height, 1), Quaternion.Identity);
+        Assert.Equal(grounded, agent.IsGrounded);
+        Assert.Equal(expected, agent.Position.Y, 3);
         Assert.Equal(body.Transform.Position, Vector3.Zero);
     }
 }

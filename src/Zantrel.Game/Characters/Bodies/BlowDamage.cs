@@ -68,7 +68,7 @@ public sealed class BlowDamage : Component
     {
         float dt = Runtime.Clock.FrameDelta;
         if (dt <= 0f) return;
-        if (man is { Alive: true, Enabled: true } && man.State == MannequinMan.MannequinState.Fighting) Strike(dt);
+        if (man is { Alive: true, Enabled: true, stateStack: [MannequinMan.MannequinState.Fighting, ..] }) Strike(dt);
         Remember();
     }
 

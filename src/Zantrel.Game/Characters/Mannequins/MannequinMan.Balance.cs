@@ -81,7 +81,18 @@ public sealed partial class MannequinMan
             Drop(dt);
             return true;
         }
-        if (low < position.Y) Drop(dt);
+        if (low < position.Y)
+        {
+            Drop(dt);
+            // Sinking ends on the ground sunk to: past it the feet are under the surface, no ray
+            // finds anything, and the body would fall out of the world.
+            if (Transform.Position.Y < low)
+            {
+                Transform.Position = Transform.Position.WithY(low);
+                fallVelocity = Vector3.Zero;
+                ai?.SetPose(Transform.Position, Transform.Rotation);
+            }
+        }
         else
         {
             fallingTime = now;

@@ -16,6 +16,9 @@ public sealed class EnemySpawner : Component
     /// <summary>Spawning stops once the count is above this.</summary>
     public const int MAXENEMY = 10;
 
+    /// <summary>New enemies land on a level disc of this radius round the spawner.</summary>
+    public const float SpawnRadius = 5f;
+
     /// <summary>An inactive template holding a mannequin's brain somewhere below its root.</summary>
     public SceneObject? enemyTemplate;
     /// <summary>The chance, 0 to 1, that a tick spawns.</summary>
@@ -37,8 +40,8 @@ public sealed class EnemySpawner : Component
         if (enemyTemplate is not { Alive: true } template) return;
 
         var copy = Copying.Instantiate(template);
-        Vector2 disc = InsideUnitCircle() * 5f;
-        copy.Transform.Position = Transform.Position + new Vector3(disc.X * 5f, 0f, disc.Y * 5f);
+        Vector2 disc = InsideUnitCircle() * SpawnRadius;
+        copy.Transform.Position = Transform.Position + new Vector3(disc.X, 0f, disc.Y);
         copy.Add<Spawned>().Count(state);
         copy.SetActive(true);
         if (copy.GetInChildren<MannequinMan>() is { IsActiveAndEnabled: true } man && Camera.Main is { } cam)
