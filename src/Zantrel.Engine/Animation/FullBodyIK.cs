@@ -151,6 +151,14 @@ public sealed class FullBodyIK : Poser
         float lift = p.Y - baseY;
         Vector3 from = new(p.X, baseY + reach, p.Z);
         if (!Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, reach * 2f, groundMask)) return 0f;
+        if (hit.collider.Transform.IsChildOf(Transform))
+        {
+            // The body's own segments (a figure with no ragdoll collides through them): look past them.
+            float nearest = float.PositiveInfinity;
+            foreach (var h in Physics.Physics.RaycastAll(from, -Vector3.UnitY, reach * 2f, groundMask))
+                if (h.distance < nearest && !h.collider.Transform.IsChildOf(Transform)) (nearest, hit) = (h.distance, h);
+            if (float.IsPositiveInfinity(nearest)) return 0f;
+        }
         return Math.Clamp(hit.point.Y + lift - p.Y, -reach, reach);
     }
 }

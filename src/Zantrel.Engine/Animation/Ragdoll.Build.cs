@@ -20,6 +20,8 @@ public sealed partial class Ragdoll
             if (o.Alive) Runtime.Destroy(o);
         made.Clear();
         madeObjects.Clear();
+        foreach (var (a, b) in apart) Runtime.Physics.Join(a, b, false);
+        apart.Clear();
         SwitchBoneColliders(off: false);
         muscles.Clear();
         boneColliders.Clear();
@@ -81,6 +83,14 @@ public sealed partial class Ragdoll
             index[bone.Name] = muscles.Count;
             muscles.Add(m);
         }
+        // The figure's own limbs pass through one another: crossed legs would otherwise lock a
+        // figure that is getting up, and a limb pinned inside another would shake.
+        for (int i = 0; i < muscles.Count; i++)
+            for (int j = i + 1; j < muscles.Count; j++)
+            {
+                Runtime.Physics.Join(muscles[i].Body, muscles[j].Body, true);
+                apart.Add((muscles[i].Body, muscles[j].Body));
+            }
         pinBlend = state == RagdollState.Alive ? 1f : 0f;
         muscleBlend = state == RagdollState.Alive ? 1f : deadMuscleWeight;
         if (IsActiveAndEnabled) SwitchBoneColliders(off: true);

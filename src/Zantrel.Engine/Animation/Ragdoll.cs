@@ -36,8 +36,8 @@ public sealed partial class Ragdoll : Poser
     public float muscleWeight = 1f;
     public float muscleSpring = DefaultMuscleSpring;
     public float muscleDamper = 40f;
-    public float pinSpring = 225f;
-    public float pinDamper = 30f;
+    public float pinSpring = 100f;
+    public float pinDamper = 20f;
     /// <summary>What is left of the muscles after death: enough that wooden joints keep a little stiffness.</summary>
     public float deadMuscleWeight = 0.06f;
     /// <summary>Kilograms, shared among the bones by the humanoid set-up.</summary>
@@ -56,6 +56,7 @@ public sealed partial class Ragdoll : Poser
     // What a rebuild made, so the next one takes away only that and leaves what the scene wrote.
     private readonly List<Component> made = [];
     private readonly List<SceneObject> madeObjects = [];
+    private readonly List<(Rigidbody, Rigidbody)> apart = [];
     private float pinBlend = 1f, muscleBlend = 1f;
     private bool bonesOff;
 

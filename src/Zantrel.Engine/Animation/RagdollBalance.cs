@@ -17,15 +17,16 @@ public enum BalanceState
 
 /// <summary>
 /// Keeps a ragdoll on its feet until it is knocked too far, then lets it fall and, once it lies
-/// still, gets it up again. A knock is too far when the hips, spine, head or a leg is more than
-/// <see cref="knockOutDistance"/> (scene units at scale 1) from where its animated bone is.
+/// still, gets it up again. A knock is too far when the hips, spine or head is more than
+/// <see cref="knockOutDistance"/> (scene units at scale 1) from where its animated bone is; limbs
+/// that lag a quick step or punch do not count.
 /// Falling and standing again are told to the animated figure's root object by the messages
 /// <see cref="lostBalanceMessage"/> and <see cref="regainBalanceMessage"/>; the get-up itself is the
 /// animator's, started by the trigger <see cref="getUpProneTrigger"/> or <see cref="getUpSupineTrigger"/>.
 /// </summary>
 public sealed class RagdollBalance : RagdollBehaviour
 {
-    public float knockOutDistance = 0.3f;
+    public float knockOutDistance = 0.12f;
     /// <summary>What the muscles keep while the figure falls, 0 to 1: enough to fall like a body, not a rope.</summary>
     public float unpinnedMuscleWeight = 0.35f;
     public bool canGetUp = true;
@@ -34,7 +35,7 @@ public sealed class RagdollBalance : RagdollBehaviour
     /// <summary>Scene units per second at scale 1 below which the hips count as lying still.</summary>
     public float stillSpeed = 0.25f;
     /// <summary>Seconds the pins take to come back while the figure gets up.</summary>
-    public float getUpTime = 1.2f;
+    public float getUpTime = 2f;
     public string lostBalanceMessage = "OnLostBalance";
     public string regainBalanceMessage = "OnRegainBalance";
     public string getUpProneTrigger = "GetUpProne";
@@ -90,7 +91,9 @@ public sealed class RagdollBalance : RagdollBehaviour
                 float k = getUpTime > 1e-3f ? Math.Clamp(stateTime / getUpTime, 0f, 1f) : 1f;
                 pinScale = k * k;
                 muscleScale = unpinnedMuscleWeight + (1f - unpinnedMuscleWeight) * k;
-                if (k >= 1f)
+                // Standing again once the body has caught up with the animation (or when it never quite will).
+                bool caughtUp = KnockedFurthest(ragdoll) < 0.5f * knockOutDistance * Scale(ragdoll);
+                if (k >= 1f && (caughtUp || stateTime > 3f * getUpTime + 1f))
                 {
                     Enter(BalanceState.Balanced);
                     Tell(ragdoll, regainBalanceMessage);
@@ -105,13 +108,13 @@ public sealed class RagdollBalance : RagdollBehaviour
         pinScale = 0f;
     }
 
-    /// <summary>The furthest any bone that carries the figure is from its animated place, scene units.</summary>
+    /// <summary>The furthest the hips, spine or head is from its animated place, scene units.</summary>
     public static float KnockedFurthest(Ragdoll ragdoll)
     {
         float furthest = 0f;
         foreach (var m in ragdoll.Muscles)
         {
-            if (m.Group is RagdollGroup.Arm or RagdollGroup.Hand) continue;
+            if (m.Group is not (RagdollGroup.Hips or RagdollGroup.Spine or RagdollGroup.Head)) continue;
             furthest = MathF.Max(furthest, m.PositionOffset);
         }
         return furthest;

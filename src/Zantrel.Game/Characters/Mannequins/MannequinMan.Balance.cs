@@ -53,7 +53,7 @@ public sealed partial class MannequinMan
     partial void FallCheck(ref bool fell) => fell = DoFallDetect();
 
     /// <summary>True while nothing is under either foot or thigh; on uneven ground the body sinks to the lowest.</summary>
-    private bool DoFallDetect()
+    internal bool DoFallDetect()
     {
         var rays = rcs4!;
         var hits = rcHits!;
@@ -127,7 +127,7 @@ public sealed partial class MannequinMan
     /// Makes the ragdoll twice as hard to knock over for <paramref name="duration"/> seconds. A boost
     /// started while one runs only carries the end on, so the distance is doubled once and halved once.
     /// </summary>
-    private void DoBalanceBoost(float duration)
+    internal void DoBalanceBoost(float duration)
     {
         float now = Time.Now;
         if (float.IsFinite(balanceBoostDuration))
@@ -142,7 +142,7 @@ public sealed partial class MannequinMan
         balanceBoostDuration = duration;
     }
 
-    private void DoBalanceBoostFalloff()
+    internal void DoBalanceBoostFalloff()
     {
         if (!(Time.Now - balanceBoostTime > balanceBoostDuration)) return;
         if (Balance is { } balance) balance.knockOutDistance *= 0.5f;
@@ -277,7 +277,7 @@ public sealed partial class MannequinMan
     }
 
     /// <summary>The footwork that answers a pull and a push, in the mannequin's own space; also sets how far it crouches.</summary>
-    private bool DoPressure(Vector3 pullingPos, Vector3 pullingDir, out Vector3 targetVec)
+    internal bool DoPressure(Vector3 pullingPos, Vector3 pullingDir, out Vector3 targetVec)
     {
         float c = Vector3.Dot(pullingDir + pressureDir, -Vector3.UnitY);
         animator?.SetFloat("CrouchFactor", Math.Clamp(c * c, 0f, 1f));

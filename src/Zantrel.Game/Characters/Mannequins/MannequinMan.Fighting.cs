@@ -40,7 +40,7 @@ public sealed partial class MannequinMan
     partial void FightCheck(ref bool started) => started = DoFightDetect();
 
     /// <summary>Starts or keeps a fight while the enemy is within reach, and ends one when it is not.</summary>
-    private bool DoFightDetect()
+    internal bool DoFightDetect()
     {
         if (enemy.IsAlive() && Flat(enemy!.Transform.Position - Transform.Position).Length() < s * fightingInitiateRange)
         {
