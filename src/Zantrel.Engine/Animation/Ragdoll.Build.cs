@@ -42,8 +42,9 @@ public sealed partial class Ragdoll
             if (bone.Parent != null && !index.TryGetValue(bone.Parent, out parent)) continue;
             if (Find(root, bone.Name) is not { } t) continue;
 
-            // A body written in the scene under this object keeps what it was given.
-            var o = Transform.FindChild(bone.Name)?.Object;
+            // A body written in the scene under this object keeps what it was given; one made by an
+            // earlier build and on its way out is not reused, or the new ragdoll would go with it.
+            var o = LiveChild(bone.Name);
             if (o == null)
             {
                 o = SceneObject.Create(bone.Name, Transform);
@@ -116,6 +117,13 @@ public sealed partial class Ragdoll
         for (int p = m.Parent; p >= 0; p = muscles[p].Parent)
             if (p == ancestor) return true;
         return false;
+    }
+
+    private SceneObject? LiveChild(string name)
+    {
+        foreach (var child in Transform.Children)
+            if (child.Name == name && !child.Object.Destroying) return child.Object;
+        return null;
     }
 
     private static ConfigurableJoint Join(SceneObject o, Rigidbody parent, RagdollBone bone)
