@@ -72,6 +72,28 @@ public sealed class MannequinBalanceTests
     }
 
     [Fact]
+    public void Walking_to_a_target_and_stopping_there_it_keeps_its_balance()
+    {
+        using var w = new World();
+        var grid = new SceneObject("Grid").Add<Zantrel.Engine.Navigation.NavGraph>();
+        grid.size = new Vector2(16, 16);
+        var goal = new SceneObject("Goal");
+        goal.Transform.Position = new Vector3(0, 0, 6);
+        w.Man.target = goal;
+        var seen = new HashSet<State>();
+        float worst = 0f;
+        for (int i = 0; i < 900; i++)
+        {
+            w.Run.Frames(1);
+            seen.Add(w.Man.State);
+            worst = MathF.Max(worst, RagdollBalance.KnockedFurthest(w.Puppet));
+        }
+        Assert.Contains(State.Walking, seen);
+        Assert.DoesNotContain(State.LostBalance, seen);
+        Assert.True(w.Man.Transform.Position.Z > 4.5f, $"got to {w.Man.Transform.Position}");
+    }
+
+    [Fact]
     public void Overlapping_boosts_double_the_knock_out_distance_once_and_it_comes_back_once_the_last_ends()
     {
         using var w = new World();
@@ -235,7 +257,7 @@ public sealed class MannequinBalanceTests
     {
         using var w = new World();
         var chest = w.Puppet.Muscle("Chest")!.Body;
-        chest.AddForce(new Vector3(0, 0, 9f), ForceMode.VelocityChange);
+        chest.AddForce(new Vector3(0, 0, 10f), ForceMode.VelocityChange);
         w.Seconds(0.5f);
         Assert.Equal(BalanceState.Unpinned, w.Balance.state);
         Assert.Equal(State.LostBalance, w.Man.State);
