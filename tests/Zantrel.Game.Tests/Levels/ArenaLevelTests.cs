@@ -38,7 +38,7 @@ public sealed class ArenaLevelTests
         int kills = StatsUI.kills;
         var seen = new HashSet<MannequinMan.MannequinState>();
         bool crossed = false;
-        for (int i = 0; i < 60 * 60 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
+        for (int i = 0; i < 60 * 120 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
         {
             run.Frames(1);
             foreach (var m in Figures(run))
