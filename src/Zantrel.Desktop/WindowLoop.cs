@@ -6,6 +6,7 @@ using Zantrel.Desktop.Audio;
 using Zantrel.Desktop.Interface;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 
 namespace Zantrel.Desktop;
 
@@ -19,6 +20,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
     private readonly Devices.Devices devices = new(runtime.Input);
     private readonly InterfacePainter painter = new();
     private byte[] interfacePixels = [];
+    private readonly List<UiCommand> paintedCommands = [];
     private uint interfaceTexture;
     private int interfaceWidth, interfaceHeight;
     private volatile bool stopRequested;
@@ -119,10 +121,24 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         renderer.Render(g.Frame, g.Settings, g.Quality, w, h, 0, overlay, g.Glows, g.glowIntensity);
     }
 
+    /// <summary>
+    /// The interface as a texture. Painting a whole window of it and sending it to the card is one
+    /// of a frame's largest costs on a software renderer, so it is done only when the interface
+    /// changed: the same commands at the same size keep last frame's texture.
+    /// </summary>
     private unsafe uint PaintInterface(int w, int h)
     {
+        var commands = runtime.Ui.DrawList.Commands;
+        if (interfaceTexture != 0 && w == interfaceWidth && h == interfaceHeight && commands.SequenceEqual(paintedCommands))
+            return paintedCommands.Count > 0 ? interfaceTexture : 0;
+        paintedCommands.Clear();
+        paintedCommands.AddRange(commands);
         if (interfacePixels.Length != w * h * 4) interfacePixels = new byte[w * h * 4];
-        if (!painter.Paint(runtime.Ui.DrawList, w, h, interfacePixels)) return 0;
+        if (!painter.Paint(runtime.Ui.DrawList, w, h, interfacePixels))
+        {
+            paintedCommands.Clear();
+            return 0;
+        }
         GL gl = window.Gl;
         if (interfaceTexture == 0) interfaceTexture = gl.GenTexture();
         gl.BindTexture(TextureTarget.Texture2D, interfaceTexture);

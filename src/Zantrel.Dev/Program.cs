@@ -51,7 +51,7 @@ public interface ICommand
 /// <summary>The commands, in the order help lists them.</summary>
 public static class Commands
 {
-    public static readonly ICommand[] All = [new CheckCommand { CountParts = CountParts }, new ShotCommand(), new Playtest.PlaytestCommand(), new Bench.BenchCommand()];
+    public static readonly ICommand[] All = [new CheckCommand { CountParts = CountParts }, new ShotCommand(), new Playtest.PlaytestCommand(), new Bench.BenchCommand(), new Soak.SoakCommand()];
 
     /// <summary>A scene's counted parts and bonus parts, as the hub will count them when the level starts.</summary>
     private static (int Parts, int Bonus) CountParts(Scene scene)

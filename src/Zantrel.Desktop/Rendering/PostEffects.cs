@@ -37,9 +37,14 @@ internal sealed class PostEffects : IDisposable
 
     private ShaderProgram Fullscreen(string fragment) => new(gl, "fullscreen.vert.glsl", fragment);
 
-    /// <summary>Draws a view and its effects; returns the finished picture.</summary>
-    public RenderTarget Run(int index, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, int w, int h,
-        Renderer renderer, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows, float glowIntensity)
+    /// <summary>
+    /// Draws a view and its effects; returns the finished picture. Given a <paramref name="screen"/>,
+    /// the last pass draws straight into that framebuffer's rectangle instead, laying the interface
+    /// on as it goes, and null is returned: two full-window passes saved. Temporal smoothing keeps
+    /// its own target, as it reads it back next frame.
+    /// </summary>
+    public RenderTarget? Run(int index, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, int w, int h,
+        Renderer renderer, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows, float glowIntensity, Screen? screen = null)
     {
         PostProcessProfile fx = view.Effects;
         bool on = fx.enabled;
@@ -176,9 +181,14 @@ internal sealed class PostEffects : IDisposable
             Blur(t.Glow, t.GlowTemp, 4);
         }
 
+        bool smooth = on && fx.antiAliasing == AntiAliasing.Fxaa;
+        if (taa) screen = null;
+
         // 7. Tone mapping and the rest, into display colour.
-        t.Display.Bind();
+        if (screen != null && !smooth) screen.Value.Bind(gl);
+        else t.Display.Bind();
         composite.Use();
+        Interface(composite, screen != null && !smooth ? screen.Value.Interface : 0);
         composite.Texture("u_scene", 0, t.Scene.Color);
         composite.Texture("u_bloom", 1, t.Bloom[0].Color);
         composite.Texture("u_occlusion", 2, t.Occlusion.Color);
@@ -202,7 +212,7 @@ internal sealed class PostEffects : IDisposable
         r.DrawFullscreen();
 
         // 8. Edge smoothing.
-        RenderTarget result = t.Display;
+        RenderTarget? result = screen != null ? null : t.Display;
         if (taa)
         {
             t.Temporal.Bind();
@@ -219,19 +229,27 @@ internal sealed class PostEffects : IDisposable
             (t.Temporal, t.History) = (t.History, t.Temporal);
             result = t.History;
         }
-        else if (on && fx.antiAliasing == AntiAliasing.Fxaa)
+        else if (smooth)
         {
-            t.Smoothed.Bind();
+            if (screen != null) screen.Value.Bind(gl);
+            else t.Smoothed.Bind();
             fxaa.Use();
+            Interface(fxaa, screen?.Interface ?? 0);
             fxaa.Texture("u_source", 0, t.Display.Color);
             fxaa.Set("u_texel", new Vector2(1f / w, 1f / h));
             r.DrawFullscreen();
-            result = t.Smoothed;
+            result = screen != null ? null : t.Smoothed;
         }
         t.PreviousViewProj = plainViewProj;
         t.FrameCount++;
         gl.DepthMask(true);
         return result;
+    }
+
+    private static void Interface(ShaderProgram p, uint texture)
+    {
+        p.Set("u_useInterface", texture != 0);
+        if (texture != 0) p.Texture("u_interface", 8, texture);
     }
 
     private void DepthUniforms(ShaderProgram p, uint depth, float near, float far, Vector2 tanHalf)
@@ -354,5 +372,18 @@ internal sealed class PostEffects : IDisposable
             Temporal.Dispose();
             History.Dispose();
         }
+    }
+}
+
+/// <summary>
+/// A framebuffer's rectangle a view's last pass may draw straight into, with the interface texture
+/// that pass lays on top (0 for none); the interface covers the rectangle exactly.
+/// </summary>
+internal readonly record struct Screen(uint Framebuffer, int X, int Y, int Width, int Height, uint Interface)
+{
+    public void Bind(GL gl)
+    {
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
+        gl.Viewport(X, Y, (uint)Width, (uint)Height);
     }
 }

@@ -19,7 +19,8 @@ public sealed partial class Renderer : IDisposable
     private readonly GL gl;
     private readonly MeshCache meshes;
     private readonly ShadowMap shadow;
-    private readonly ShaderProgram surface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
+    private ShaderProgram surface;
+    private readonly ShaderProgram solidSurface, cutoutSurface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
     private readonly Mesh floorMesh;
     private readonly uint emptyVao;
     private readonly uint whiteTexture;
@@ -43,7 +44,9 @@ public sealed partial class Renderer : IDisposable
         MaxSamples = samples;
         meshes = new MeshCache(gl);
         shadow = new ShadowMap(gl);
-        surface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
+        solidSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
+        cutoutSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT");
+        surface = solidSurface;
         shadowShader = new ShaderProgram(gl, "shadow.vert.glsl", "shadow.frag.glsl");
         backdropShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "backdrop.frag.glsl");
         copyShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "copy.frag.glsl");
@@ -73,9 +76,6 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
     public int ShadowRedraws => shadow.Redraws;
 
-    /// <summary>The last frame's finished picture (sRGB, alpha unused), for capture.</summary>
-    internal RenderTarget? LastImage { get; private set; }
-
     internal GL Gl => gl;
 
     internal uint EmptyVao => emptyVao;
@@ -96,16 +96,26 @@ public sealed partial class Renderer : IDisposable
         gl.Viewport(0, 0, (uint)width, (uint)height);
         gl.ClearColor(0f, 0f, 0f, 1f);
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        bool interfaceDrawn = false;
         for (int i = 0; i < frame.Views.Count; i++)
         {
             CameraView view = frame.Views[i];
             int vw = Math.Max(1, (int)view.PixelRect.Z), vh = Math.Max(1, (int)view.PixelRect.W);
-            RenderTarget image = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity);
-            LastImage = image;
+            // The last view, when it fills the window, lays the interface on in its own last pass.
+            bool last = i == frame.Views.Count - 1 && view.Camera.targetTexture == null;
+            bool whole = (int)view.PixelRect.X == 0 && (int)view.PixelRect.Y == 0 && vw == width && vh == height;
+            uint laid = last && whole ? interfaceTexture : 0;
             if (view.Camera.targetTexture is { } rt)
             {
                 // A camera that draws into a texture leaves the screen alone; its picture is read back for whoever asked.
-                rt.LastImage = ReadPixels(image.Width, image.Height, image.Framebuffer);
+                RenderTarget picture = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity)!;
+                rt.LastImage = ReadPixels(picture.Width, picture.Height, picture.Framebuffer);
+                continue;
+            }
+            var screen = new Screen(output, (int)view.PixelRect.X, (int)view.PixelRect.Y, vw, vh, laid);
+            if (post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity, screen) is not { } image)
+            {
+                interfaceDrawn |= laid != 0;
                 continue;
             }
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
@@ -116,7 +126,7 @@ public sealed partial class Renderer : IDisposable
             copyShader.Texture("u_source", 0, image.Color);
             DrawFullscreen();
         }
-        if (interfaceTexture != 0)
+        if (interfaceTexture != 0 && !interfaceDrawn)
         {
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
             gl.Viewport(0, 0, (uint)width, (uint)height);
@@ -205,33 +215,20 @@ public sealed partial class Renderer : IDisposable
         gl.CullFace(TriangleFace.Back);
         // Triangles wind clockwise seen from the front.
         gl.FrontFace(FrontFaceDirection.CW);
-        surface.Use();
-        Environment(surface, settings, sunDir, sunRadiance);
-        surface.Set("u_viewProj", viewProj);
-        surface.Set("u_camPos", view.Position);
-        surface.Set("u_outputLinear", linear);
-        surface.Set("u_exposure", exposure);
-        bool shadowsOn = quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
-        surface.Set("u_shadowOn", shadowsOn);
-        if (shadowsOn)
-        {
-            bool soft = quality.shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft;
-            surface.Set("u_shadowTaps", soft ? (quality.shadowResolution >= 2048 ? 16 : 12) : 1);
-            surface.Set("u_shadowMatrix", shadow.Matrix);
-            surface.Set("u_shadowTexel", shadow.TexelSize);
-            surface.Set("u_shadowSoftness", quality.shadowResolution >= 2048 ? 2.6f : 1.8f);
-            surface.Set("u_shadowStrength", frame.Sun!.Value.ShadowStrength);
-            surface.Texture("u_shadowMap", 1, shadow.Texture);
-        }
-        else surface.Set("u_shadowStrength", 0f);
-        surface.Texture("u_albedo", 0, whiteTexture);
-        surface.Texture("u_environment", 2, environment!.Color);
-        surface.Set("u_premultiply", false);
-        Lights(frame);
-        Fog(surface, settings);
 
-        foreach (var item in view.Opaque) DrawSurface(item, quality);
+        // Solid surfaces draw with a shader that cannot discard, so the depth test runs before it
+        // and hidden pixels cost nothing; cut-out and see-through ones draw with the full one.
+        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutSurface, solidSurface])
+        {
+            UseSurface(variant);
+            PrepareSurface(view, frame, settings, quality, viewProj, linear, exposure, sunDir, sunRadiance);
+        }
+        foreach (var item in view.Opaque)
+            if (item.Material.blend != BlendMode.Cutout) DrawSurface(item, quality);
         if (settings.floor && clear == CameraClear.Sky) DrawFloor(settings);
+        UseSurface(cutoutSurface);
+        foreach (var item in view.Opaque)
+            if (item.Material.blend == BlendMode.Cutout) DrawSurface(item, quality);
 
         // The backdrop last among the solid things, so only the pixels nothing covers pay for it.
         if (clear == CameraClear.Sky)
@@ -277,6 +274,41 @@ public sealed partial class Renderer : IDisposable
         }
         gl.Disable(EnableCap.CullFace);
         sprites.Draw(view, viewProj, this);
+    }
+
+    /// <summary>The frame's camera, sun, shadow, environment, lights and fog, on the surface shader in use.</summary>
+    private void PrepareSurface(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
+        bool linear, float exposure, Vector3 sunDir, Vector3 sunRadiance)
+    {
+        Environment(surface, settings, sunDir, sunRadiance);
+        surface.Set("u_viewProj", viewProj);
+        surface.Set("u_camPos", view.Position);
+        surface.Set("u_outputLinear", linear);
+        surface.Set("u_exposure", exposure);
+        bool shadowsOn = quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
+        surface.Set("u_shadowOn", shadowsOn);
+        if (shadowsOn)
+        {
+            bool soft = quality.shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft;
+            surface.Set("u_shadowTaps", soft ? (quality.shadowResolution >= 2048 ? 16 : 12) : 1);
+            surface.Set("u_shadowMatrix", shadow.Matrix);
+            surface.Set("u_shadowTexel", shadow.TexelSize);
+            surface.Set("u_shadowSoftness", quality.shadowResolution >= 2048 ? 2.6f : 1.8f);
+            surface.Set("u_shadowStrength", frame.Sun!.Value.ShadowStrength);
+            surface.Texture("u_shadowMap", 1, shadow.Texture);
+        }
+        else surface.Set("u_shadowStrength", 0f);
+        surface.Texture("u_albedo", 0, whiteTexture);
+        surface.Texture("u_environment", 2, environment!.Color);
+        surface.Set("u_premultiply", false);
+        Lights(frame);
+        Fog(surface, settings);
+    }
+
+    private void UseSurface(ShaderProgram program)
+    {
+        surface = program;
+        surface.Use();
     }
 
     private RenderTarget? environment;
@@ -524,7 +556,8 @@ public sealed partial class Renderer : IDisposable
         sprites.Dispose();
         meshes.Dispose();
         shadow.Dispose();
-        surface.Dispose();
+        solidSurface.Dispose();
+        cutoutSurface.Dispose();
         shadowShader.Dispose();
         backdropShader.Dispose();
         copyShader.Dispose();

@@ -11,12 +11,14 @@ internal sealed class ShaderProgram : IDisposable
     private readonly GL gl;
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
-    public ShaderProgram(GL gl, string vertex, string fragment)
+    /// <summary>Compiles and links the two files; each name in <paramref name="defines"/> is defined at the top of both, to pick a variant with <c>#ifdef</c>.</summary>
+    public ShaderProgram(GL gl, string vertex, string fragment, params string[] defines)
     {
         this.gl = gl;
-        Name = $"{vertex} + {fragment}";
-        uint vs = Compile(ShaderType.VertexShader, vertex);
-        uint fs = Compile(ShaderType.FragmentShader, fragment);
+        Name = $"{vertex} + {fragment}" + (defines.Length > 0 ? $" ({string.Join(", ", defines)})" : "");
+        string prelude = string.Concat(defines.Select(d => $"#define {d}\n"));
+        uint vs = Compile(ShaderType.VertexShader, vertex, prelude);
+        uint fs = Compile(ShaderType.FragmentShader, fragment, prelude);
         Handle = gl.CreateProgram();
         gl.AttachShader(Handle, vs);
         gl.AttachShader(Handle, fs);
@@ -81,9 +83,9 @@ internal sealed class ShaderProgram : IDisposable
         Set(name, unit);
     }
 
-    private uint Compile(ShaderType type, string file)
+    private uint Compile(ShaderType type, string file, string prelude)
     {
-        string source = "#version 330 core\n" + Source(file, 0);
+        string source = "#version 330 core\n" + prelude + Source(file, 0);
         uint s = gl.CreateShader(type);
         gl.ShaderSource(s, source);
         gl.CompileShader(s);

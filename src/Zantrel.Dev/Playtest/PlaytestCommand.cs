@@ -11,18 +11,29 @@ public sealed class PlaytestCommand : ICommand
 
     public string Name => "playtest";
 
-    public string Summary => "[SCENE] [--frames N] [--trace]: play levels through with the pointer; a row per level (scene, completed, parts, errors)";
+    /// <summary>Frames a random play runs when --frames does not say.</summary>
+    public const int DefaultRandomFrames = 3000;
+
+    /// <summary>Where a random play of every level also starts, besides the levels: the start-up screen.</summary>
+    public const string StartScene = "loader";
+
+    public string Summary => "[SCENE] [--frames N] [--trace]: play levels through with the pointer; a row per level (scene, completed, parts, errors)."
+        + " With --random SEED: play at random instead (scene, seed, frames, errors, trace)";
 
     public int Run(DevOptions options) => Run(options, Console.Out, Console.Error);
 
     public int Run(DevOptions options, TextWriter output, TextWriter problems)
     {
-        var words = options.Positional("--frames");
-        if (words.Count > 1) throw new UsageException("Usage: ./dev playtest [SCENE] [--frames N] [--trace] [--json]");
-        int maxFrames = DefaultFrames;
+        var words = options.Positional("--frames", "--random");
+        if (words.Count > 1) throw new UsageException("Usage: ./dev playtest [SCENE] [--frames N] [--random SEED] [--trace] [--json]");
+        int? seed = null;
+        if (options.Value("--random") is { } r)
+            seed = int.TryParse(r, out int s) ? s : throw new UsageException($"--random wants a whole number, not '{r}'.");
+        int maxFrames = seed == null ? DefaultFrames : DefaultRandomFrames;
         if (options.Value("--frames") is { } f && (!int.TryParse(f, out maxFrames) || maxFrames <= 0))
             throw new UsageException($"--frames wants a count above 0, not '{f}'.");
         var levels = Levels(options.ContentFolder);
+        if (seed is { } randomSeed) return RunRandom(options, words, levels, randomSeed, maxFrames, output, problems);
         if (words.Count == 1)
         {
             if (!levels.Contains(words[0]))
@@ -42,6 +53,32 @@ public sealed class PlaytestCommand : ICommand
             if (report.Failure != null) problems.WriteLine($"{scene}: {report.Failure}");
             foreach (var e in report.Errors.Distinct().Take(10)) problems.WriteLine($"{scene}: error: {e}");
             if (report.Completable && !report.Completed) failed = true;
+        }
+        table.Print(options.Json, output);
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Random play from one scene, or from the start-up screen and then each level in turn. Exit 1
+    /// when any run logged an error, threw, lost a pose or got stuck.
+    /// </summary>
+    private static int RunRandom(DevOptions options, List<string> words, List<string> levels, int seed, int frames, TextWriter output, TextWriter problems)
+    {
+        List<string> scenes = words.Count == 1 ? [words[0]] : [StartScene, .. levels];
+        bool trace = options.Flag("--trace");
+        var table = new Table("scene", "seed", "frames", "errors", "trace");
+        bool failed = false;
+        foreach (var scene in scenes)
+        {
+            RandomReport report;
+            using (var player = new RandomPlayer(options.ContentFolder, scene, seed, frames, trace ? line => problems.WriteLine($"{scene}: {line}") : null))
+                report = player.Play();
+            if (report.Missing)
+                throw new UsageException($"There is no scene named '{scene}'; the levels are {(levels.Count == 0 ? "none" : string.Join(", ", levels))}.");
+            table.Add(scene, seed, report.Frames, report.Errors.Count, report.Fingerprint);
+            foreach (var e in report.Errors.Take(20)) problems.WriteLine($"{scene}: error: {e}");
+            if (report.Errors.Count > 20) problems.WriteLine($"{scene}: and {report.Errors.Count - 20} errors more");
+            failed |= report.Errors.Count > 0;
         }
         table.Print(options.Json, output);
         return failed ? 1 : 0;

@@ -71,6 +71,13 @@ public sealed class AudioSource : Component
     private readonly int[] shotSerials = new int[MaxOneShots];
     private readonly float[] shotScales = new float[MaxOneShots];
     private int shots;
+
+    /// <summary>Kept by the audio system: the source is on its list of those holding voices.</summary>
+    internal bool sounding;
+
+    /// <summary>Playing, paused or fading: the clip or a one-shot still has a voice.</summary>
+    internal bool HoldsVoice => voice >= 0 || shots > 0;
+
     private Vector3 lastPosition;
     private bool moved;
 

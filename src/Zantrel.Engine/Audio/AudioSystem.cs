@@ -26,6 +26,7 @@ public sealed class AudioSystem
     private readonly int[] ranked = new int[MaxVoices];
     private readonly float[] loudness = new float[MaxVoices];
     private readonly List<AudioSource> sources = [];
+    private readonly List<AudioSource> sounding = [];
     private readonly List<AudioListener> listeners = [];
     private readonly List<AudioReverbZone> zones = [];
     private float[] headless = [];
@@ -85,7 +86,13 @@ public sealed class AudioSystem
 
     internal void Register(AudioSource s) => sources.Add(s);
 
-    internal void Unregister(AudioSource s) => sources.Remove(s);
+    internal void Unregister(AudioSource s)
+    {
+        sources.Remove(s);
+        if (!s.sounding) return;
+        s.sounding = false;
+        sounding.Remove(s);
+    }
 
     internal void Register(AudioListener l) => listeners.Add(l);
 
@@ -106,6 +113,11 @@ public sealed class AudioSystem
             // A released voice is free only once the mixer has faded it out.
             if (owners[i] != null || mixer.FinishedSerialOf(i) != serials[i]) continue;
             owners[i] = owner;
+            if (!owner.sounding)
+            {
+                owner.sounding = true;
+                sounding.Add(owner);
+            }
             serial = ++serials[i];
             staged[i] = default;
             staged[i].serial = serial;
@@ -141,12 +153,20 @@ public sealed class AudioSystem
         if (!mixer.Pulled) KeepTime(runtime.Clock.RealDelta);
         var listener = ChooseListener();
         var ears = ListenerPose.Of(listener, runtime.Clock.FrameDelta);
-        if (listener == null && !warnedNoListener && sources.Count > 0 && sources.Exists(static s => s.IsPlaying))
+        if (listener == null && !warnedNoListener && sounding.Count > 0 && sounding.Exists(static s => s.IsPlaying))
         {
             warnedNoListener = true;
             runtime.Log.Warning("No audio listener is enabled; sounds are not heard.");
         }
-        for (int i = 0; i < sources.Count; i++) sources[i].Sync(this, ears);
+        // Only sources holding a voice have anything to publish; a silent one costs nothing.
+        for (int i = sounding.Count - 1; i >= 0; i--)
+        {
+            var s = sounding[i];
+            s.Sync(this, ears);
+            if (s.HoldsVoice) continue;
+            s.sounding = false;
+            sounding.RemoveAt(i);
+        }
         LimitVoices();
         var bus = BusFor(listener);
         mixer.Publish(staged, bus);

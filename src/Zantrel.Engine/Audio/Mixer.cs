@@ -173,6 +173,12 @@ internal sealed class Mixer
         }
         if (!v.running) return;
         AudioClip clip = p.clip!;
+        if (!clip.IsReady)
+        {
+            // Still being rendered: the voice waits at its start, silent; one whose rendering failed ends.
+            if (clip.Failed || !p.active) Finish(index, ref v);
+            return;
+        }
         if (p.seekSerial != v.seekSerial)
         {
             v.seekSerial = p.seekSerial;

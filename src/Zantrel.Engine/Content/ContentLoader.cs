@@ -121,7 +121,9 @@ public sealed class ContentLoader
         const string here = "(code)";
         var args = new Node(NodeKind.Mapping, here, 0);
         foreach (var (k, v) in with ?? new Dictionary<string, object?>()) args.Pairs.Add(new(Node.Scalar(k, here, 0), ToNode(v, here)));
-        var spec = expander.ExpandTemplate(template, args, Node.Scalar(template, here, 0));
+        // A template asked for by code is told of in its own file: that is where a mistake can be mended.
+        var usedAt = Node.Scalar(template, Folder.Display($"{TemplateLibrary.Subfolder}/{template}.yaml"), 1);
+        var spec = expander.ExpandTemplate(template, args, usedAt);
         SceneObject? made = null;
         if (spec != null)
         {
@@ -144,7 +146,7 @@ public sealed class ContentLoader
     {
         string folder = Types.FolderOf(typeof(T)) ?? throw new InvalidOperationException($"{typeof(T).Name} is not a registered asset kind.");
         int before = Errors.Count;
-        var asset = Assets.Get(typeof(T), folder, Node.Scalar(name, "(code)", 0)) as T;
+        var asset = Assets.Get(typeof(T), folder, Node.Scalar(name, Folder.Display($"{folder}/{name}.yaml"), 1)) as T;
         LogSince(before);
         return asset;
     }

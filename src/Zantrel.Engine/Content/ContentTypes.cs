@@ -30,7 +30,7 @@ public sealed class ContentTypes
         var soundKinds = new Dictionary<string, Type>(SoundRecipe.Kinds, StringComparer.Ordinal) { ["wav"] = typeof(string) };
         RegisterAsset("sounds", soundKinds, static (description, name) => description is string path
             ? WavFile.Load(path)
-            : ((SoundRecipe)description).Render(name));
+            : ((SoundRecipe)description).Make(name));
     }
 
     public IReadOnlyDictionary<string, Type> Components => components;

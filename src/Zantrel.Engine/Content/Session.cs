@@ -60,6 +60,11 @@ internal sealed class Session
         var items = new List<object?>();
         foreach (var p in r.Paths)
         {
+            if (p.IsNull)
+            {
+                items.Add(null);
+                continue;
+            }
             var found = ScenePaths.Find(r.From, p.Text, AllRoots());
             if (found.Count == 0)
             {

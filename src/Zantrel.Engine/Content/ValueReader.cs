@@ -167,7 +167,8 @@ internal sealed class ValueReader(Session session)
         }
         var paths = node.Kind == NodeKind.Sequence ? node.Items : node.IsNull ? [] : [node];
         foreach (var p in paths)
-            if (!p.IsScalar || p.IsNull)
+            // In a list, ~ keeps a slot empty, so slots can stand for something (a floor, a side).
+            if (!p.IsScalar || (p.IsNull && !(many && node.Kind == NodeKind.Sequence)))
             {
                 Errors.Add(p, $"a reference is a path like '../Seat' or '/Chair/Seat screw*', found {p.Describe()}");
                 return Invalid;
@@ -295,11 +296,27 @@ internal sealed class ValueReader(Session session)
             Wrong(node, typeof(float));
             return null;
         }
-        if (double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain)) return plain;
-        if (Arithmetic.TryEvaluate(node.Text, out double v, out string? why)) return v;
+        if (double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain)) return InRange(node, plain);
+        if (Arithmetic.TryEvaluate(node.Text, out double v, out string? why)) return InRange(node, v);
         Errors.Add(node, node.Text.Any(c => c is '+' or '*' or '/' or '(' or '%') || node.Text.Skip(1).Contains('-')
             ? $"cannot work out '{node.Text}': {why}"
             : $"expected a number, found '{node.Text}'");
+        return null;
+    }
+
+    /// <summary>
+    /// The largest number content may give. Sizes, distances, forces and limits all stay well
+    /// inside it; beyond it a size or a position overflows what is worked out from it (a camera
+    /// framing a model a billion billion units wide ends up nowhere).
+    /// </summary>
+    public const double Largest = 1e7;
+
+    private double? InRange(Node node, double v)
+    {
+        if (double.IsFinite(v) && Math.Abs(v) <= Largest) return v;
+        Errors.Add(node, double.IsFinite(v)
+            ? $"'{node.Text}' is too large: numbers run from -10000000 to 10000000"
+            : $"'{node.Text}' is not a finite number");
         return null;
     }
 

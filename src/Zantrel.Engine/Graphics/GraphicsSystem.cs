@@ -19,6 +19,7 @@ public sealed class GraphicsSystem
     private readonly List<TextMesh> texts = [];
     private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
     private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
+    private int casterCount = -1;
     private readonly Material fallback = new("Default") { color = new Vector4(0.7f, 0.7f, 0.7f, 1f) };
     private static readonly Comparison<CameraView> ByDepth = (a, b) => a.Camera.depth.CompareTo(b.Camera.depth);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) =>
@@ -165,18 +166,33 @@ public sealed class GraphicsSystem
         f.Sun = sun;
     }
 
+    /// <summary>
+    /// The shadow casters, rebuilt only when one of them changed: a signature of their transforms,
+    /// meshes and identities is a version check each, and while it holds the last list stands.
+    /// </summary>
     private void CollectCasters(DrawList f)
     {
-        f.ShadowCasters.Clear();
         var hash = new HashCode();
-        bool any = false;
-        Bounds all = default;
+        int count = 0;
         foreach (var r in renderers)
         {
             if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
             hash.Add(r.Transform.Version);
             hash.Add(r.mesh.Version);
             hash.Add(r.GetHashCode());
+            count++;
+        }
+        if (f.Sun is { } sun) hash.Add(sun.Direction);
+        hash.Add(Quality.shadows);
+        int version = hash.ToHashCode();
+        if (version == f.ShadowVersion && count == casterCount) return;
+        casterCount = count;
+        f.ShadowCasters.Clear();
+        bool any = false;
+        Bounds all = default;
+        foreach (var r in renderers)
+        {
+            if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
             Bounds b = r.WorldBounds;
             all = any ? all.Encapsulate(b) : b;
             any = true;
@@ -187,10 +203,8 @@ public sealed class GraphicsSystem
                 f.ShadowCasters.Add(Item(r, s, 0f));
             }
         }
-        if (f.Sun is { } sun) hash.Add(sun.Direction);
-        hash.Add(Quality.shadows);
         f.CasterBounds = all;
-        f.ShadowVersion = hash.ToHashCode();
+        f.ShadowVersion = version;
     }
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)

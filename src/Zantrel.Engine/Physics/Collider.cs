@@ -33,6 +33,9 @@ public abstract class Collider : Component
     internal int seenVersion = int.MinValue;
     internal int seenShapeKey;
     internal Matrix4x4 seenRelative;
+    /// <summary>A query-only triangle collider that moved and was left out of the solver's tree; see <see cref="PhysicsWorld"/>.</summary>
+    internal bool drifting;
+    internal long driftedAt;
 
     /// <summary>The body this collider is part of, if any.</summary>
     public Rigidbody? AttachedBody => registered ? owner : GetInParent<Rigidbody>();

@@ -176,10 +176,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
     {
         var tree = physics.Solver.DynamicTree;
         found.Clear();
-        var colliders = physics.RegisteredColliders;
-        for (int i = 0; i < colliders.Count; i++)
+        var triggers = physics.Triggers;
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var trigger = colliders[i];
+            var trigger = triggers[i];
             if (!trigger.isTrigger || !trigger.Alive) continue;
             foreach (var shape in trigger.shapes)
             {

@@ -85,6 +85,7 @@ public abstract class Joint : Component
         }
         builtConnected = connectedBody;
         builtKey = key;
+        physics.Awaken(b1);
         if (!enableCollision && connectedBody != null) physics.Join(own, connectedBody, true);
     }
 
@@ -99,8 +100,8 @@ public abstract class Joint : Component
         linear.Clear();
         angular.Clear();
         if (builtConnected != null) physics.Join(builtBody!, builtConnected, false);
-        builtBody?.body?.SetActivationState(true);
-        builtConnected?.body?.SetActivationState(true);
+        physics.Awaken(builtBody?.body);
+        physics.Awaken(builtConnected?.body);
         builtBody = builtConnected = null;
     }
 

@@ -18,7 +18,12 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy, int layerMask, bool includeTriggers)
     {
         var c = ColliderOf(proxy);
-        if (c is not { registered: true }) return false;
+        if (c is not { registered: true, drifting: false }) return false;
+        return Accepts(c, layerMask, includeTriggers);
+    }
+
+    private static bool Accepts(Collider c, int layerMask, bool includeTriggers)
+    {
         if (c.isTrigger && !includeTriggers) return false;
         if (c.owner is { detectCollisions: false }) return false;
         return (layerMask & (1 << c.Object.Layer)) != 0;
@@ -27,7 +32,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.Everything, bool includeTriggers = false)
     {
-        SyncForQuery();
+        SyncForRays();
         return RaycastNow(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
     }
 
@@ -42,6 +47,12 @@ public sealed partial class PhysicsWorld
             proxy => Accepts(proxy, layerMask, includeTriggers),
             result => result.Lambda > 0f,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!found) lambda = max;
+        foreach (var c in drifting)
+        {
+            if (!Accepts(c, layerMask, includeTriggers) || !c.proxy!.RayCast(o, d, out JVector n, out float l) || !(l > 0f) || !(l < lambda)) continue;
+            (found, proxy, normal, lambda) = (true, c.proxy, n, l);
+        }
         if (!found || proxy == null) return false;
         hit = new RaycastHit(origin + dir * (lambda * Units.InverseScale), Units.V(normal), lambda * Units.InverseScale, ColliderOf(proxy)!);
         return true;
@@ -51,16 +62,19 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.Everything, bool includeTriggers = false)
     {
-        SyncForQuery();
+        SyncForRays();
         Vector3 dir = direction.Normalized();
         if (dir == Vector3.Zero || !origin.IsFinite()) return [];
         JVector o = Units.ToWorld(origin), d = Units.J(dir);
         var candidates = new List<IDynamicTreeProxy>();
         world.DynamicTree.Query(candidates, o, d);
+        foreach (var c in drifting)
+            if (Accepts(c, layerMask, includeTriggers)) candidates.Add(c.proxy!);
         var best = new Dictionary<Collider, RaycastHit>();
         foreach (var proxy in candidates)
         {
-            if (!Accepts(proxy, layerMask, includeTriggers) || proxy is not IRayCastable castable) continue;
+            bool accepted = proxy is TriangleProxy { Owner.drifting: true } || Accepts(proxy, layerMask, includeTriggers);
+            if (!accepted || proxy is not IRayCastable castable) continue;
             if (!castable.RayCast(o, d, out JVector normal, out float lambda) || !(lambda > 0f)) continue;
             float distance = lambda * Units.InverseScale;
             if (distance > maxDistance) continue;
@@ -75,7 +89,7 @@ public sealed partial class PhysicsWorld
 
     internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
-        SyncForQuery();
+        SyncForRays();
         hit = default;
         Vector3 dir = direction.Normalized();
         if (dir == Vector3.Zero || !origin.IsFinite() || !c.registered) return false;
@@ -105,7 +119,7 @@ public sealed partial class PhysicsWorld
     public void RaycastBatch(RaycastCommand[] commands, RaycastHit[] results)
     {
         if (results.Length < commands.Length) throw new ArgumentException("Each ray needs a place for its hit.", nameof(results));
-        SyncForQuery();
+        SyncForRays();
         Jobs.Run(commands.Length, i =>
         {
             var c = commands[i];

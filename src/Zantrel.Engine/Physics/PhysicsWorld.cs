@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -31,16 +32,22 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Runtime runtime;
     private readonly World world;
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<Collider> drifting = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Joint> joints = [];
     private readonly Dictionary<ulong, Collider> byShape = [];
-    private readonly Dictionary<Mesh, (int Version, TriangleTree Tree)> trees = [];
+    // Keyed weakly: a tree lives as long as its mesh, so the meshes of a level left behind do not
+    // stay in memory for the rest of the run.
+    private readonly ConditionalWeakTable<Mesh, BuiltTree> trees = [];
     private readonly uint[] layerCollides = new uint[32];
     private readonly HashSet<(int, int)> ignoredPairs = [];
     private readonly Dictionary<(Rigidbody, Rigidbody), int> joined = [];
     private readonly ContactReport report;
     private int nextColliderId = 1;
     private bool bodiesUnsorted;
+    private bool stirred;
+    private uint bodyLayers;
     private long syncedFrame = -1;
     private long refusedFrame = -1;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -57,6 +64,8 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         if (runtime.Options.Deterministic) world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new PairFilter(this);
+        world.PreSubStep += BeforeSubstep;
+        world.PostSubStep += LimitDepenetration;
         world.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerCollides, uint.MaxValue);
         report = new ContactReport(this);
@@ -188,18 +197,18 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         foreach (var arbiter in doomed)
         {
-            arbiter.Body1.SetActivationState(true);
-            arbiter.Body2.SetActivationState(true);
+            Awaken(arbiter.Body1);
+            Awaken(arbiter.Body2);
             world.Remove(arbiter);
         }
     }
 
     private void WakeAll()
     {
-        foreach (var rb in bodies) rb.body?.SetActivationState(true);
+        foreach (var rb in bodies) Awaken(rb.body);
     }
 
-    private static void Wake(Collider c) => c.owner?.body?.SetActivationState(true);
+    private void Wake(Collider c) => Awaken(c.owner?.body);
 
     // ---- Registration ---------------------------------------------------------------------------
 
@@ -264,7 +273,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (trees.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Tree;
         var tree = TriangleTree.FromMesh(mesh);
-        trees[mesh] = (mesh.Version, tree);
+        trees.AddOrUpdate(mesh, new BuiltTree(mesh.Version, tree));
         return tree;
     }
 
@@ -274,8 +283,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var todo = meshes.Where(m => !(trees.TryGetValue(m, out var e) && e.Version == m.Version)).Distinct().ToArray();
         var built = new TriangleTree[todo.Length];
         Jobs.Run(todo.Length, i => built[i] = TriangleTree.FromMesh(todo[i]), batch: 10);
-        for (int i = 0; i < todo.Length; i++) trees[todo[i]] = (todo[i].Version, built[i]);
+        for (int i = 0; i < todo.Length; i++) trees.AddOrUpdate(todo[i], new BuiltTree(todo[i].Version, built[i]));
     }
+
+    private sealed record BuiltTree(int Version, TriangleTree Tree);
 
     // ---- Refusing bad numbers -------------------------------------------------------------------
 
@@ -314,11 +325,29 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         int steps = Math.Max(1, (int)MathF.Round(dt / SolverStep));
         bool threads = !runtime.Options.Deterministic;
-        for (int i = 0; i < steps; i++) world.Step(dt / steps, threads);
+        // With every body asleep there is nothing to solve: a standing model costs no solver step.
+        if (stirred || AnyAwake())
+            for (int i = 0; i < steps; i++) world.Step(dt / steps, threads);
+        stirred = false;
         StopTunnelling();
         WriteBack();
         BreakJoints(dt / steps / world.SubstepCount);
         report.Update(dt);
+    }
+
+    /// <summary>Wakes a body; the solver takes it up at its next step, which is therefore owed.</summary>
+    internal void Awaken(RigidBody? body)
+    {
+        if (body == null) return;
+        body.SetActivationState(true);
+        stirred = true;
+    }
+
+    private bool AnyAwake()
+    {
+        foreach (var rb in bodies)
+            if (rb.body is { IsActive: true }) return true;
+        return false;
     }
 
     /// <summary>Places moving bodies' objects between the last two steps.</summary>
@@ -337,17 +366,36 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Takes over moved transforms and changed colliders now, so that queries see them.</summary>
     public void SyncTransforms() => Sync(Clock.FixedDelta);
 
-    /// <summary>Before a query: the first query of a frame takes over what moved since the last step.</summary>
+    /// <summary>Before a query: the first query of a frame takes over what moved since the last step. Only rays see drifting colliders where they are; other queries put them back in the tree first.</summary>
     internal void SyncForQuery()
+    {
+        SyncForRays();
+        if (drifting.Count > 0) SettleDrifting(stillOnly: false);
+    }
+
+    private void SyncForRays()
     {
         if (syncedFrame == runtime.Clock.Frame) return;
         Sync(Clock.FixedDelta);
     }
 
+    /// <summary>What moved since the last sync is taken over by the next query or step, not at once.</summary>
+    public void MarkMoved() => syncedFrame = -1;
+
     private void Sync(float dt)
     {
         syncedFrame = runtime.Clock.Frame;
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        bodyLayers = 0;
+        foreach (var rb in bodies)
+            foreach (var c in rb.colliders)
+                if ((uint)c.Object.Layer < 32) bodyLayers |= 1u << c.Object.Layer;
+        triggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            SyncCollider(c);
+            if (c.isTrigger) triggers.Add(c);
+        }
         if (bodiesUnsorted)
         {
             foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
@@ -364,6 +412,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncPose(rb, dt);
         }
         foreach (var j in joints) j.Sync(this);
+        SettleDrifting(stillOnly: true);
     }
 
     private static int Depth(Transform t)
@@ -477,13 +526,19 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (s.RigidBody == rb.body) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.colliders.Remove(c);
             rb.shapeDirty = true;
-            rb.body?.SetActivationState(true);
+            Awaken(rb.body);
+        }
+        bool inTree = !c.drifting;
+        if (c.drifting)
+        {
+            c.drifting = false;
+            drifting.Remove(c);
         }
         if (c.proxy != null)
         {
             byShape.Remove(c.proxy.Id);
             WakeContacts(c.anchor!);
-            world.DynamicTree.RemoveProxy(c.proxy);
+            if (inTree) world.DynamicTree.RemoveProxy(c.proxy);
             c.proxy = null;
         }
         if (c.anchor != null)
@@ -498,6 +553,48 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Follows a static collider's object. What rests on it wakes, or it would hang in the air.</summary>
     private void MoveStatic(Collider c)
+    {
+        if (c.anchor == null) return;
+        if (c.proxy != null && QueryOnly(c))
+        {
+            c.proxy.Place(c.Transform.LocalToWorld);
+            c.driftedAt = runtime.Clock.Frame;
+            if (!c.drifting)
+            {
+                c.drifting = true;
+                drifting.Add(c);
+                world.DynamicTree.RemoveProxy(c.proxy);
+            }
+            return;
+        }
+        PlaceInTree(c);
+    }
+
+    /// <summary>
+    /// A triangle collider on a layer that no body's layer touches answers queries only (pick
+    /// proxies are such). While it keeps moving it is taken out of the solver's tree, where moving
+    /// it costs most and where bodies would keep meeting it, and rays test it directly; once it
+    /// stops, or something may touch it, it goes back. A pile of loose parts moves no proxy
+    /// through the tree.
+    /// </summary>
+    private bool QueryOnly(Collider c) => (uint)c.Object.Layer < 32 && (layerCollides[c.Object.Layer] & bodyLayers) == 0;
+
+    /// <summary>Puts drifting colliders back in the tree: those that stood still for a whole frame, or all.</summary>
+    private void SettleDrifting(bool stillOnly)
+    {
+        for (int i = drifting.Count - 1; i >= 0; i--)
+        {
+            var c = drifting[i];
+            if (stillOnly && runtime.Clock.Frame - c.driftedAt < 2 && QueryOnly(c)) continue;
+            c.drifting = false;
+            drifting.RemoveAt(i);
+            if (c.proxy == null) continue;
+            c.proxy.Place(c.Transform.LocalToWorld);
+            world.DynamicTree.AddProxy(c.proxy, false);
+        }
+    }
+
+    private void PlaceInTree(Collider c)
     {
         if (c.anchor == null) return;
         if (c.proxy != null)
@@ -524,12 +621,12 @@ public sealed partial class PhysicsWorld : IDisposable
         c.anchor.Orientation = Units.J(c.Transform.Rotation);
     }
 
-    private static void WakeContacts(RigidBody body)
+    private void WakeContacts(RigidBody body)
     {
         foreach (var arbiter in body.Contacts)
         {
-            if (arbiter.Body1 != body) arbiter.Body1.SetActivationState(true);
-            if (arbiter.Body2 != body) arbiter.Body2.SetActivationState(true);
+            if (arbiter.Body1 != body) Awaken(arbiter.Body1);
+            if (arbiter.Body2 != body) Awaken(arbiter.Body2);
         }
     }
 
@@ -619,12 +716,16 @@ public sealed partial class PhysicsWorld : IDisposable
         float radius = 0f;
         JQuaternion identity = JQuaternion.Identity;
         JVector origin = JVector.Zero;
+        JBoundingBox all = default;
         foreach (var s in built)
         {
             s.Translation = s.LocalTranslation - shift;
             s.CalculateBoundingBox(identity, origin, out var box);
             radius = MathF.Max(radius, MathF.Max(JVector.MaxAbs(box.Min), JVector.MaxAbs(box.Max)));
+            all = s == built[0] ? box : JBoundingBox.CreateMerged(all, box);
         }
+        JVector extent = all.Max - all.Min;
+        rb.halfThickness = built.Count > 0 ? 0.5f * MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z)) : 0f;
         rb.small = built.Count > 0 && radius * Units.InverseScale < SmallRadius;
         if (rb.small)
         {
@@ -666,7 +767,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.AngularVelocity = Units.J(rb.pendingAngularVelocity);
             rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
         }
-        body.SetActivationState(true);
+        Awaken(body);
         foreach (var j in joints)
             if (j.Uses(rb)) j.Unbuild();
     }
@@ -689,7 +790,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
         body.AllowedMotion = Motion(rb.constraints);
         body.EnableCcd = rb.continuous || rb.small;
-        body.SetActivationState(true);
+        Awaken(body);
     }
 
     private static MotionAxes Motion(RigidbodyConstraints c)
@@ -756,7 +857,57 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.fromPosition = rb.toPosition = pos;
         rb.fromRotation = rb.toRotation = rot;
         rb.seenVersion = rb.Transform.Version;
-        body.SetActivationState(true);
+        Awaken(body);
+    }
+
+    /// <summary>
+    /// The solver undoes an overlap with a velocity of its own, and bodies made deep inside each
+    /// other leave at speed and keep it. While a body overlaps something deeper than
+    /// <see cref="DeepOverlap"/>, the solver may not speed it up past its limit: it keeps the speed
+    /// it came in with and what gravity added, and what it gains beyond that is cut back to the limit.
+    /// </summary>
+    private void BeforeSubstep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        foreach (var rb in bodies)
+            if (Limited(rb.body)) rb.substepVelocity = rb.body!.Velocity + (rb.body.AffectedByGravity ? world.Gravity * h : JVector.Zero);
+    }
+
+    private void LimitDepenetration(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (!Limited(body) || !OverlapsDeeply(body!, h)) continue;
+            float limit = MathF.Max(rb.maxDepenetrationVelocity, 0f) * Units.Scale;
+            float speed = body!.Velocity.Length();
+            float allowed = MathF.Max(limit, rb.substepVelocity.Length());
+            if (speed > allowed) body.Velocity *= allowed / speed;
+        }
+    }
+
+    /// <summary>Overlap, scene units, past which a body's push out is limited; shallower ones are the solver's ordinary business.</summary>
+    public const float DeepOverlap = 0.01f;
+
+    private static bool Limited(RigidBody? body) =>
+        body is { IsActive: true, MotionType: MotionType.Dynamic, Tag: Rigidbody rb } && rb.maxDepenetrationVelocity < float.PositiveInfinity;
+
+    private static bool OverlapsDeeply(RigidBody body, float h)
+    {
+        // The solver's push is proportional to the overlap past its allowance; read the overlap back from it.
+        float bias = (DeepOverlap * Units.Scale - ContactData.Contact.AllowedPenetration) * ContactData.Contact.BiasFactor / h;
+        foreach (var arbiter in body.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            uint used = cd.UsageMask;
+            if (((used & ContactData.MaskContact0) != 0 && cd.Contact0.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact1) != 0 && cd.Contact1.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact2) != 0 && cd.Contact2.PenaltyBias > bias)
+                || ((used & ContactData.MaskContact3) != 0 && cd.Contact3.PenaltyBias > bias))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A body that went through a static surface in one step is put back where it was.</summary>
@@ -769,6 +920,9 @@ public sealed partial class PhysicsWorld : IDisposable
             JVector travel = body.Position - rb.comBefore;
             float distance = travel.Length();
             if (distance < 1e-4f) continue;
+            // A large body that moved less than half its thickness still overlaps what it met, and
+            // the solver sees that; small ones are watched whatever they do.
+            if (!rb.small && distance < rb.halfThickness) continue;
             JVector dir = travel * (1f / distance);
             RigidBody self = body;
             bool hit = world.DynamicTree.RayCast(rb.comBefore, dir, distance,
@@ -909,7 +1063,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
 
-    internal IReadOnlyList<Collider> RegisteredColliders => colliders;
+    /// <summary>The registered colliders that were triggers at the last sync.</summary>
+    internal IReadOnlyList<Collider> Triggers => triggers;
 
     public void Dispose()
     {

@@ -32,6 +32,15 @@ public sealed class Rigidbody : Component
     /// <summary>Places the object between the last two physics steps each frame, so slow motion stays smooth.</summary>
     public bool interpolate = true;
     public RigidbodyConstraints constraints;
+    /// <summary>
+    /// Fastest that contacts push this body out of something it was made or pushed inside, scene
+    /// units per second, relative to the other side; infinity for no limit. Speeds that bodies
+    /// bring into a collision are never cut, only the push that undoes an overlap.
+    /// </summary>
+    public float maxDepenetrationVelocity = DefaultMaxDepenetrationVelocity;
+
+    /// <summary>The limit a new body has: brisk enough to settle a small overlap within a step or two.</summary>
+    public const float DefaultMaxDepenetrationVelocity = 10f;
 
     // ---- Bookkeeping of the world ---------------------------------------------------------------
     internal RigidBody? body;
@@ -50,6 +59,9 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingVelocity, pendingAngularVelocity;
     internal Vector3 velocityBefore;
     internal JVector comBefore;
+    internal JVector substepVelocity;
+    /// <summary>Half the smallest side of the body's box in its own frame, solver units.</summary>
+    internal float halfThickness;
     internal bool moving;
     internal bool movedByCall;
     internal (JVector Position, Quaternion Rotation)? kinematicTarget;
@@ -134,7 +146,7 @@ public sealed class Rigidbody : Component
     /// <summary>Puts the body, and what it rests on or against, to sleep now.</summary>
     public new void Sleep() => World.Sleep(this);
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() => World.Awaken(body);
 
     /// <summary>Adds a force in scene units (newtons of the scene), acting for one physics step unless the mode says otherwise.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -246,7 +258,7 @@ public sealed class Rigidbody : Component
         else
         {
             body.Velocity += Units.ToWorld(dv);
-            body.SetActivationState(true);
+            World.Awaken(body);
         }
     }
 
@@ -257,7 +269,7 @@ public sealed class Rigidbody : Component
         else
         {
             body.AngularVelocity += Units.J(dw);
-            body.SetActivationState(true);
+            World.Awaken(body);
         }
     }
 
@@ -277,6 +289,6 @@ public sealed class Rigidbody : Component
         if (body.Data.MotionType != MotionType.Dynamic) return;
         JVector dw = JVector.Transform(l, inverse);
         body.AngularVelocity += dw;
-        body.SetActivationState(true);
+        World.Awaken(body);
     }
 }

@@ -212,19 +212,26 @@ public sealed class Routines
     }
 }
 
-/// <summary>Calls of a component's method by name after a delay, or repeatedly, on game time.</summary>
+/// <summary>
+/// Calls of a component's method by name after a delay, or repeatedly, on game time. Calls wait in
+/// a queue by time, so a frame looks only at those that are due, however many are waiting.
+/// </summary>
 public sealed class Invokes
 {
     private readonly Runtime runtime;
-    private readonly List<Entry> entries = [];
+    private readonly PriorityQueue<Entry, (double At, long Order)> queue = new();
+    private readonly Dictionary<Component, List<Entry>> byTarget = [];
     private readonly List<Entry> due = [];
+    private long added;
 
-    private sealed class Entry(Component target, string method, double at, float repeat)
+    private sealed class Entry(Component target, string method, double at, float repeat, long order)
     {
         public Component Target = target;
         public string Method = method;
         public double At = at;
         public float Repeat = repeat;
+        /// <summary>When it was asked for: calls due in the same frame go in this order.</summary>
+        public readonly long Order = order;
         public bool Cancelled;
     }
 
@@ -237,37 +244,64 @@ public sealed class Invokes
             runtime.Log.Error($"{target} has no public method '{method}' to call later.");
             return;
         }
-        entries.Add(new Entry(target, method, runtime.Clock.Now + MathF.Max(0f, delay), repeat));
+        var e = new Entry(target, method, runtime.Clock.Now + MathF.Max(0f, delay), repeat, added++);
+        if (!byTarget.TryGetValue(target, out var mine)) byTarget[target] = mine = [];
+        mine.Add(e);
+        queue.Enqueue(e, (e.At, e.Order));
+        Count++;
     }
 
     internal void Cancel(Component target, string? method)
     {
-        foreach (var e in entries)
-            if (e.Target == target && (method == null || e.Method == method)) e.Cancelled = true;
-        entries.RemoveAll(e => e.Cancelled);
+        if (!byTarget.TryGetValue(target, out var mine)) return;
+        for (int i = mine.Count - 1; i >= 0; i--)
+            if (method == null || mine[i].Method == method) Drop(mine[i]);
     }
 
     internal bool IsPending(Component target, string? method) =>
-        entries.Exists(e => !e.Cancelled && e.Target == target && (method == null || e.Method == method));
+        byTarget.TryGetValue(target, out var mine) && mine.Exists(e => method == null || e.Method == method);
+
+    /// <summary>Takes a call off its target's list; the queue lets it go when it comes up.</summary>
+    private void Drop(Entry e)
+    {
+        if (e.Cancelled) return;
+        e.Cancelled = true;
+        Count--;
+        var mine = byTarget[e.Target];
+        mine.Remove(e);
+        if (mine.Count == 0) byTarget.Remove(e.Target);
+    }
 
     internal void Run()
     {
-        if (entries.Count == 0) return;
+        if (Count == 0)
+        {
+            queue.Clear();
+            return;
+        }
         double now = runtime.Clock.Now;
         due.Clear();
-        foreach (var e in entries)
-            if (!e.Cancelled && e.At <= now) due.Add(e);
+        while (queue.TryPeek(out var next, out var key) && key.At <= now)
+        {
+            queue.Dequeue();
+            if (!next.Cancelled) due.Add(next);
+        }
+        due.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         foreach (var e in due)
         {
             if (e.Cancelled) continue;
-            if (!e.Target.Alive) { e.Cancelled = true; continue; }
-            if (e.Repeat > 0f) e.At += e.Repeat;
-            else e.Cancelled = true;
+            if (!e.Target.Alive) { Drop(e); continue; }
+            if (e.Repeat > 0f)
+            {
+                e.At += e.Repeat;
+                queue.Enqueue(e, (e.At, e.Order));
+            }
+            else Drop(e);
             // Unlike scheduled calls, delayed calls reach disabled components, as long as the object is active.
             if (e.Target.Object.ActiveInHierarchy) runtime.Messages.DeliverTo(e.Target, e.Method);
         }
-        entries.RemoveAll(e => e.Cancelled);
     }
 
-    public int Count => entries.Count;
+    /// <summary>Calls still to come.</summary>
+    public int Count { get; private set; }
 }

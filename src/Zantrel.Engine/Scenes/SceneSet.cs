@@ -93,7 +93,10 @@ public sealed class SceneSet
         return load;
     }
 
-    /// <summary>Advances pending loads; called once a frame. Each gets a slice of about 8 ms.</summary>
+    /// <summary>Objects a repeatable run builds of a pending scene each frame.</summary>
+    public const int RepeatableStepsPerFrame = 400;
+
+    /// <summary>Advances pending loads; called once a frame. Each gets a slice of about 8 ms, or in a repeatable run a fixed number of objects.</summary>
     internal void Update()
     {
         for (int i = 0; i < loads.Count; i++)
@@ -107,8 +110,12 @@ public sealed class SceneSet
     {
         if (load.builder != null)
         {
+            // A repeatable run cannot let the machine's speed decide in which frame a scene goes
+            // live, so it builds a fixed number of objects a frame instead of a slice of time.
+            bool repeatable = runtime.Options.Deterministic;
             long until = Environment.TickCount64 + 8;
-            while (unbounded || Environment.TickCount64 < until)
+            int steps = 0;
+            while (unbounded || (repeatable ? steps++ < RepeatableStepsPerFrame : Environment.TickCount64 < until))
             {
                 if (!load.builder.MoveNext())
                 {

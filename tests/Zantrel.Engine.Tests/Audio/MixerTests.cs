@@ -256,4 +256,37 @@ public sealed class MixerTests
         rig.Runtime.Run(3, 0.02);
         Assert.Equal(0, rig.Audio.ActiveVoices);
     }
+
+    [Fact]
+    public void A_clip_made_later_waits_silent_at_its_start_and_a_failed_one_ends()
+    {
+        using var rig = new MixerRig();
+        using var gate = new ManualResetEventSlim();
+        var later = AudioClip.Later("later", MixerRig.Rate, () =>
+        {
+            gate.Wait();
+            return MixerRig.Constant(0.3f, 0.5f);
+        });
+        var source = rig.Source(later);
+        Assert.False(later.IsReady);
+        Assert.Equal(0f, MixerRig.Peak(rig.Render(0.2f)));
+        Assert.True(source.IsPlaying);
+
+        gate.Set();
+        Assert.Equal(0.3f, later.Length, 3);
+        // The whole clip still sounds: the wait did not eat into it.
+        var output = rig.Render(0.4f);
+        int heard = 0;
+        for (int i = 0; i < output.Length; i += 2)
+            if (MathF.Abs(output[i]) > 0.1f) heard++;
+        Assert.InRange(heard, (int)(0.28f * MixerRig.Rate), (int)(0.32f * MixerRig.Rate));
+
+        var broken = AudioClip.Later("broken", MixerRig.Rate, () => throw new InvalidDataException("no tune"));
+        var failing = rig.Source(broken);
+        SpinWait.SpinUntil(() => broken.Failed, 2000);
+        rig.Render(0.05f);
+        rig.Runtime.Run(2, 0.02);
+        Assert.False(failing.IsPlaying);
+        Assert.Throws<InvalidDataException>(() => broken.Frames);
+    }
 }

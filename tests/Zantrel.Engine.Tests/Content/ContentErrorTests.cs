@@ -14,6 +14,9 @@ public sealed class ContentErrorTests
         { "- name: A\n  Holder:\n    length: abc\n", [], "content/levels/s.yaml:3: expected a number, found 'abc'" },
         { "- name: A\n  Holder: {length: 1 +}\n", [], "content/levels/s.yaml:2: cannot work out '1 +': a number is missing at the end" },
         { "- name: A\n  at: [1, 2]\n", [], "content/levels/s.yaml:2: expected 3 numbers [x, y, z], found 2" },
+        { "- name: A\n  at: [1e30, 0, 0]\n", [], "content/levels/s.yaml:2: '1e30' is too large: numbers run from -10000000 to 10000000" },
+        { "- name: A\n  Holder: {length: \"2e6 * 1e6\"}\n", [], "content/levels/s.yaml:2: '2e6 * 1e6' is too large" },
+        { "- name: A\n  Holder: {length: NaN}\n", [], "content/levels/s.yaml:2: 'NaN' is not a finite number" },
         { "- name: A\n  Holder: {label: [a]}\n", [], "content/levels/s.yaml:2: expected text, found a list" },
         { "- name: A\n  Holder: {direction: dwn}\n", [], "content/levels/s.yaml:2: 'dwn' is not a Direction; did you mean 'Down'? (one of Down, Up, Left, Right)" },
         { "- name: A\n  rotaton: [0, 0, 0]\n", [], "content/levels/s.yaml:2: an object has no key 'rotaton'; did you mean 'rotation'?" },
@@ -92,6 +95,18 @@ public sealed class ContentErrorTests
         loader.BuildScene("s");
 
         Assert.Equal([expected], loader.Errors.All.Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void A_broken_template_that_code_asks_for_is_told_of_in_its_own_file()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["templates/tools/t.yaml"] = "name: T\nchildren: [\n  {name: A\n" });
+        using var run = new TestRun().Expect(".");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        loader.Instantiate("tools/t");
+        loader.Instantiate("tools/t");
+        Assert.NotEmpty(loader.Errors.All);
+        Assert.All(loader.Errors.All, e => Assert.StartsWith("content/templates/tools/t.yaml:", e.ToString(), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -83,4 +83,29 @@ public sealed class MeshTests
         Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         Assert.Single(Query.RaycastAll(new Vector3(-5, 0.1f, 0.2f), Vector3.UnitX));
     }
+
+    [Fact]
+    public void A_mesh_whose_collider_is_gone_is_not_kept_alive_by_the_world()
+    {
+        using var run = new TestRun();
+        var mesh = Collide(run);
+        run.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // A level's meshes and their triangle trees must go with the level, or every replay adds to the heap.
+        Assert.False(mesh.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Collide(TestRun run)
+    {
+        var bowl = new SceneObject("Bowl");
+        var mesh = Bowl(2f, 0.5f, 8);
+        bowl.Add<MeshCollider>().mesh = mesh;
+        Assert.True(Query.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        run.Frames(2);
+        bowl.Destroy();
+        return new WeakReference(mesh);
+    }
 }

@@ -77,4 +77,38 @@ public sealed class QueryTests
         Assert.InRange(o.Transform.Position.Y, 1.09f, 1.13f);
         Assert.True(walker.isGrounded);
     }
+
+    [Fact]
+    public void A_query_only_mesh_that_moves_every_frame_is_found_where_it_is_by_every_query()
+    {
+        using var run = new TestRun();
+        const int proxyLayer = 8;
+        for (int other = 0; other < 32; other++) Query.IgnoreLayerCollision(proxyLayer, other);
+        // A body on another layer, so the world is stepping while the mesh moves.
+        Scene.Box("Falling", new Vector3(0, 5, 0), Vector3.One * 0.2f);
+        var o = new SceneObject("Proxy") { Layer = proxyLayer };
+        var mesh = o.Add<MeshCollider>();
+        mesh.mesh = MeshTests.Cube();
+        int mask = 1 << proxyLayer;
+        for (int f = 0; f < 6; f++)
+        {
+            float x = 3f + f;
+            o.Transform.Position = new Vector3(x, 0, 0);
+            run.Frames(1);
+            Assert.True(Query.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 100f, mask), $"frame {f}");
+            Assert.Equal(x - 0.5f, hit.distance, 3);
+            Assert.Equal(mesh, Assert.Single(Query.RaycastAll(new Vector3(x, 3, 0), -Vector3.UnitY, 10f, mask)).collider);
+            Assert.False(Query.Raycast(new Vector3(x - 1, 3, 0), -Vector3.UnitY, out _, 10f, mask));
+        }
+        Assert.Equal([mesh], Query.OverlapSphere(new Vector3(7.5f, 0, 0), 0.2f, mask));
+        // Moving again after that query, and then standing still: rays find it in both states.
+        o.Transform.Position = new Vector3(12, 0, 0);
+        for (int f = 0; f < 4; f++)
+        {
+            run.Frames(1);
+            Assert.True(Query.Raycast(new Vector3(12, 3, 0), -Vector3.UnitY, out var hit, 10f, mask), $"still, frame {f}");
+            Assert.Equal(2.5f, hit.distance, 3);
+            Assert.False(Query.Raycast(new Vector3(8, 3, 0), -Vector3.UnitY, out _, 10f, mask));
+        }
+    }
 }

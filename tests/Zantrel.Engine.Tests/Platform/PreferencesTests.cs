@@ -96,4 +96,41 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(0, log.WarningCount);
         Assert.NotEmpty(read.Keys());
     }
+
+    [Fact]
+    public void Two_copies_keep_each_others_changes()
+    {
+        using (var a = new Preferences(File_, new RunLog()))
+        using (var b = new Preferences(File_, new RunLog()))
+        {
+            a.SetString("HiScores", "from a");
+            a.Flush();
+            b.SetFloat("MasterVolume", 0.5f);
+            b.Flush();
+            // The same key changed by both: the later write has it.
+            a.SetInt("Version", 1);
+            b.SetInt("Version", 2);
+            a.Flush();
+            b.Flush();
+        }
+        using var read = new Preferences(File_, new RunLog());
+        Assert.Equal("from a", read.GetString("HiScores"));
+        Assert.Equal(0.5f, read.GetFloat("MasterVolume"));
+        Assert.Equal(2, read.GetInt("Version"));
+    }
+
+    [Fact]
+    public void A_write_cut_short_leaves_the_old_file_whole_and_its_remains_are_cleared()
+    {
+        using (var p = new Preferences(File_, new RunLog())) p.SetInt("Version", 2);
+        File.WriteAllText(File_ + ".tmp", "{ \"Version\": {\"in");
+        var log = new RunLog();
+        using (var again = new Preferences(File_, log))
+        {
+            Assert.Equal(2, again.GetInt("Version"));
+            again.SetInt("Version", 3);
+        }
+        Assert.Equal(0, log.WarningCount);
+        Assert.Equal(["preferences.json", "preferences.json.lock"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
 }

@@ -31,16 +31,18 @@ public sealed class ArenaLevelTests
         [.. run.Runtime.Scenes.Active.Roots.SelectMany(r => r.GetAllInChildren<MannequinMan>()).Where(m => m.IsActiveAndEnabled && m.stateStack.Count > 0)];
 
     [Fact]
-    public void The_two_sides_come_out_find_each_other_go_over_the_crates_box_and_die()
+    public void The_two_sides_come_out_find_each_other_go_over_the_crates_box_and_die_while_onlookers_talk()
     {
         using var run = new TestRun();
         Load(run);
         int kills = StatsUI.kills;
         var seen = new HashSet<MannequinMan.MannequinState>();
-        bool crossed = false;
-        for (int i = 0; i < 60 * 60 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
+        bool crossed = false, said = false;
+        var subtitle = run.Runtime.Scenes.Find("/Level/HUD/Subtitle")!.Get<Zantrel.Engine.UI.Text>()!;
+        for (int i = 0; i < 60 * 120 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
         {
             run.Frames(1);
+            said |= subtitle.text.Length > 0;
             foreach (var m in Figures(run))
             {
                 seen.Add(m.State);
@@ -52,6 +54,7 @@ public sealed class ArenaLevelTests
         Assert.Contains(MannequinMan.MannequinState.Climbing, seen);
         Assert.True(crossed, "no birch figure got over the crates");
         Assert.True(StatsUI.kills > kills, "nobody died");
+        Assert.True(said, "the onlookers said nothing");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -9,7 +10,10 @@ using Zantrel.Game.Core.Constraints;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tests.Links;
+
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Levels;
 
@@ -65,6 +69,37 @@ public sealed class BicycleTests
         Assert.True(momentum.Angle - before > released * 0.5f, "the wheel runs on");
         Assert.InRange(momentum.Velocity, 0.1f, released - 30f);
         Assert.Equal(crankAt, chainring.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Pulling_the_right_brake_lever_stops_the_spinning_front_wheel_and_letting_go_springs_it_back()
+    {
+        using var bike = new Bicycle();
+        var wheel = bike.Part("Front wheel");
+        var momentum = wheel.Get<Momentum>()!;
+        var lever = bike.Object("Handlebar/Right brake lever");
+        var rest = lever.Transform.LocalRotation;
+
+        // The blade's tip seen from above: tap it to select it, then drag it back towards the grip.
+        Vector3 tip = lever.Transform.TransformPoint(new Vector3(0.15f, -0.035f, -0.26f));
+        Vector3 pulled = tip - bike.Root.TransformDirection(Vector3.UnitX) * 0.08f;
+        bike.Look(tip, from: tip + new Vector3(0.4f, 1.6f, 0.05f));
+        bike.Click(bike.Screen(tip));
+        bike.Frames(40);
+
+        bike.Turn(wheel, 120f, steps: 20);
+        wheel.StopDrag();
+        float spun = momentum.Velocity;
+        Assert.True(spun > 200f, $"spun to {spun}");
+        bike.Press(bike.Screen(tip));
+        for (int i = 1; i <= 8; i++) bike.Move(Vector2.Lerp(bike.Screen(tip), bike.Screen(pulled), i / 8f));
+        Assert.True(Quaternion.AngleBetween(rest, lever.Transform.LocalRotation) > 5f, "the lever turns on its pivot");
+        bike.Frames(30);
+        Assert.Equal(0f, momentum.Velocity); // unbraked it would lose 45 degrees a second each second
+        bike.Release(bike.Screen(pulled));
+        Assert.True(Quaternion.AngleBetween(rest, lever.Transform.LocalRotation) < 0.01f, "let go, the lever is back at rest");
+        Assert.Equal(45f, momentum.drag);
+        Assert.NotEqual(DisassembleState.Disassembled, lever.Get<Disassemble>()!.disassembleState);
     }
 
     [Fact]
@@ -206,6 +241,47 @@ public sealed class BicycleTests
                 part.DoDrag(At(degrees * i / steps), true);
                 Frames(1);
             }
+        }
+
+        /// <summary>Stands the camera at <paramref name="from"/> looking at <paramref name="aim"/>, the orbit point on it.</summary>
+        public void Look(Vector3 aim, Vector3 from)
+        {
+            var cam = EngineCamera.Main!;
+            cam.Transform.Position = from;
+            cam.Transform.LookAt(aim);
+            if (cam.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
+            Frames(3);
+        }
+
+        /// <summary>Where a world point shows, in the input system's pixels from the top left.</summary>
+        public Vector2 Screen(Vector3 world)
+        {
+            var p = EngineCamera.Main!.WorldToScreenPoint(world);
+            return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
+        }
+
+        public void Click(Vector2 at)
+        {
+            Press(at);
+            Release(at);
+        }
+
+        public void Press(Vector2 at)
+        {
+            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+            Frames(2);
+        }
+
+        public void Move(Vector2 at)
+        {
+            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at)]);
+            Frames(1);
+        }
+
+        public void Release(Vector2 at)
+        {
+            Run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+            Frames(2);
         }
 
         public void Dispose()

@@ -76,4 +76,17 @@ public sealed class ContentScreensTests
         Assert.False(hud.exitPanel.ActiveSelf);
         Assert.True(hud.bombUnlockButton!.ActiveSelf);
     }
+
+    [Fact]
+    public void Leaving_a_level_opened_directly_goes_to_the_title()
+    {
+        using var run = new TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        run.Runtime.Scenes.Load("chair");
+        run.Frames(5);
+        run.Runtime.Scenes.Find("/Level/HUD")!.Get<LevelUI>()!.OnMainMenu();
+        for (int i = 0; i < 300 && run.Runtime.Scenes.Find("/Title") == null; i++) run.Frames(1);
+        Assert.Equal("loader", run.Runtime.Scenes.Active.Name);
+        Assert.NotNull(run.Runtime.Scenes.Find("/Title"));
+    }
 }

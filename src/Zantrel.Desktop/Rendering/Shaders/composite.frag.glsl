@@ -1,5 +1,6 @@
 // From scene light to display colour: exposure, bloom, occlusion, shafts, tone curve, vignette.
 #include "common.glsl"
+#include "interface.glsl"
 in vec2 v_uv;
 out vec4 o_color;
 uniform sampler2D u_scene;
@@ -42,5 +43,6 @@ void main() {
     c = mix(c, u_vignetteColor, vig);
     c = toSrgb(clamp(c, 0.0, 1.0));
     c += (interleavedGradient(gl_FragCoord.xy) - 0.5) / 255.0;
-    o_color = vec4(c, luma(c));
+    // Brightness rides in alpha for the edge smoothing after; with the interface laid on, this is the last pass.
+    o_color = u_useInterface ? vec4(underInterface(c, v_uv), 1.0) : vec4(c, luma(c));
 }

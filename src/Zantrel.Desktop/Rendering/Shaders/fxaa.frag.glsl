@@ -3,7 +3,9 @@ in vec2 v_uv;
 out vec4 o_color;
 uniform sampler2D u_source;
 uniform vec2 u_texel;
-void main() {
+#include "interface.glsl"
+
+vec3 smoothed() {
     vec3 rgbM = texture(u_source, v_uv).rgb;
     float lM = texture(u_source, v_uv).a;
     float lNW = texture(u_source, v_uv + vec2(-1, -1) * u_texel).a;
@@ -12,7 +14,7 @@ void main() {
     float lSE = texture(u_source, v_uv + vec2(1, 1) * u_texel).a;
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-    if (lMax - lMin < max(0.0312, lMax * 0.125)) { o_color = vec4(rgbM, 1.0); return; }
+    if (lMax - lMin < max(0.0312, lMax * 0.125)) return rgbM;
     vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
     float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * 0.125, 1.0 / 128.0);
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -20,5 +22,7 @@ void main() {
     vec3 a = 0.5 * (texture(u_source, v_uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(u_source, v_uv + dir * (2.0 / 3.0 - 0.5)).rgb);
     vec3 b = a * 0.5 + 0.25 * (texture(u_source, v_uv - dir * 0.5).rgb + texture(u_source, v_uv + dir * 0.5).rgb);
     float lB = dot(b, vec3(0.2126, 0.7152, 0.0722));
-    o_color = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+    return (lB < lMin || lB > lMax) ? a : b;
 }
+
+void main() { o_color = vec4(underInterface(smoothed(), v_uv), 1.0); }

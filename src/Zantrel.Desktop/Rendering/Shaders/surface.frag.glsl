@@ -188,7 +188,10 @@ void main() {
     vec4 base = u_baseColor;
     if (u_vertexColors) base *= v_color;
     if (u_hasAlbedo) base *= texture(u_albedo, v_uv);
+#ifdef CUTOUT
+    // Only this variant may discard: a shader that can leaves the depth test until after it has run.
     if (u_cutout && base.a < u_cutoff) discard;
+#endif
     s.albedo = base.rgb;
     s.roughness = u_roughness;
     s.metallic = u_metallic;

@@ -20,6 +20,9 @@ public sealed class MusicRecipe : SoundRecipe
 {
     public MusicRecipe() => peak = 0.7f;
 
+    /// <summary>A piece lasts minutes and takes a second or more to render; the screen it plays under should not wait for it.</summary>
+    protected override bool RendersLater => true;
+
     /// <summary>Seconds wanted; the piece is rounded to whole passes through the progression.</summary>
     public float seconds = 150f;
 

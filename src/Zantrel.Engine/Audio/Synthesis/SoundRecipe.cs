@@ -26,12 +26,24 @@ public abstract class SoundRecipe
         ["music"] = typeof(MusicRecipe),
     };
 
+    /// <summary>True for recipes long enough to hold up a screen: <see cref="Make"/> renders those on a worker.</summary>
+    protected virtual bool RendersLater => false;
+
+    /// <summary>
+    /// The recipe's clip as content wants it: rendered now, or, for a long recipe, on a worker
+    /// (see <see cref="AudioClip.Later"/>). Faulty numbers are reported at once, as
+    /// <see cref="Render"/> reports them.
+    /// </summary>
+    public AudioClip Make(string name)
+    {
+        Check();
+        return RendersLater ? AudioClip.Later(name, sampleRate, () => Render(name)) : Render(name);
+    }
+
     /// <summary>Renders the recipe. Faulty numbers are reported as <see cref="ArgumentException"/>s naming the field.</summary>
     public AudioClip Render(string name)
     {
-        if (sampleRate is < 8000 or > 192000) throw new ArgumentException($"sampleRate {sampleRate} must lie between 8000 and 192000", nameof(sampleRate));
-        if (!float.IsFinite(peak) || peak is < 0f or > 1f) throw new ArgumentException($"peak {peak} must lie between 0 and 1", nameof(peak));
-        Validate();
+        Check();
         var random = new Random(seed);
         float[] samples = Synthesise(random, out int channels);
         float max = 0f;
@@ -46,6 +58,13 @@ public abstract class SoundRecipe
             for (int i = 0; i < samples.Length; i++) samples[i] *= k;
         }
         return new AudioClip(name, sampleRate, channels, samples);
+    }
+
+    private void Check()
+    {
+        if (sampleRate is < 8000 or > 192000) throw new ArgumentException($"sampleRate {sampleRate} must lie between 8000 and 192000", nameof(sampleRate));
+        if (!float.IsFinite(peak) || peak is < 0f or > 1f) throw new ArgumentException($"peak {peak} must lie between 0 and 1", nameof(peak));
+        Validate();
     }
 
     /// <summary>Throws an <see cref="ArgumentException"/> naming the first field out of range.</summary>

@@ -54,6 +54,8 @@ public sealed class FloatingRagdoll : Component
 
     public void OnRagdollBuilt(Ragdoll ragdoll)
     {
+        // Floating moves each body's centre of mass to the middle of its shape: not worth it dry.
+        if (waterColliders.Count == 0) return;
         foreach (var m in ragdoll.Muscles)
         {
             if (m.Body is not { Alive: true } body || body.Object.Has<Buoyancy>()) continue;
@@ -61,6 +63,7 @@ public sealed class FloatingRagdoll : Component
             b.density = density;
             b.slicesPerAxis = 2;
             b.voxelsLimit = 4;
+            b.waterDrag = 2f;
             b.waterColliders = [.. waterColliders];
             if (m == ragdoll.Root) probe = b;
         }

@@ -212,7 +212,7 @@ public sealed class ConcaveJobManager : Component
         }
         if (moved.Count == 0) return;
         Jobs.Run(moved.Count, place);
-        Runtime.Physics.SyncTransforms();
+        Runtime.Physics.MarkMoved();
     }
 
     public void OnDestroy() => Runtime.Single<InstanceHolder>().isDestroyed = true;

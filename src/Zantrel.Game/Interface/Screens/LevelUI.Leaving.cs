@@ -1,4 +1,5 @@
 using Zantrel.Engine.Audio;
+using Zantrel.Engine.Content;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 
@@ -14,8 +15,15 @@ public sealed partial class LevelUI
         Runtime.Clock.Scale = 1f;
         if (mouseOrbit.IsAlive() && mouseOrbit!.IsTurnOn3D()) mouseOrbit.TurnOn3D(false);
         DestroyLevel();
-        ResumeMusic();
         previousGui = MainMenuUI.Instance(Runtime);
+        if (previousGui == null)
+        {
+            // The level was opened directly, with no menu behind it: the game starts over from its
+            // first screen rather than leave nothing on the screen.
+            if (Runtime.HasSingle<ContentLoader>()) Runtime.Scenes.LoadAsync(Runtime.Single<ContentLoader>(static () => null!).Project.FirstScene);
+            return;
+        }
+        ResumeMusic();
         PopGUI();
     }
 

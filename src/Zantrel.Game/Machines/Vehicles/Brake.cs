@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
 
 namespace Zantrel.Game.Machines.Vehicles;
@@ -6,6 +8,11 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// <summary>
 /// A brake lever on a free-spinning wheel: the further the lever is pulled either way, the harder
 /// the wheel is slowed. Past <see cref="maxAngle"/> the drag keeps rising; nothing caps it.
+/// <para>
+/// On a lever that is itself a hinge part (its own part lists this object), letting go springs
+/// the lever back to where it rests and lets the wheel run free again. Once the part has been
+/// changed to come off some other way, the lever is left where the hand puts it.
+/// </para>
 /// </summary>
 public sealed class Brake : Component
 {
@@ -19,9 +26,26 @@ public sealed class Brake : Component
 
     public float maxDrag = 1000f;
 
+    private Disassemble? lever;
+    private Quaternion rest = Quaternion.Identity;
+
+    protected override void Start()
+    {
+        lever = Get<Disassemble>();
+        rest = Transform.LocalRotation;
+    }
+
     public void OnLinkedRotation(float angle)
     {
         if (wheel == null) return;
         wheel.drag = minDrag + MathF.Abs(angle) * (maxDrag - minDrag) / maxAngle;
+    }
+
+    public void OnDragStop()
+    {
+        if (!lever.IsAlive() || lever!.rotationDirection == Vector3.Zero || lever.disassembleState == DisassembleState.Disassembled) return;
+        Transform.LocalRotation = rest;
+        lever.SetDistanceRotated(0f);
+        OnLinkedRotation(0f);
     }
 }

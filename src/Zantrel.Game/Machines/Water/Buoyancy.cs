@@ -26,6 +26,12 @@ public sealed class Buoyancy : Component
     public bool isConcave;
     /// <summary>The points are merged down to this many.</summary>
     public int voxelsLimit = 16;
+    /// <summary>
+    /// Extra drag of the water, per second, in proportion to the share of points under water; 0
+    /// adds none. Under raised gravity the lift is stiff near the surface and a light body bobs
+    /// on for a long while without it.
+    /// </summary>
+    public float waterDrag;
 
     private float voxelHalfHeight;
     private float volume;
@@ -148,6 +154,7 @@ public sealed class Buoyancy : Component
         if (!isInit) Init();
         if (voxels.Count == 0) return;
         Vector3 share = new Vector3(0f, MathF.Abs(Engine.Physics.Physics.Gravity.Y) * WATER_DENSITY * volume, 0f) / voxels.Count;
+        int wet = 0;
         foreach (var local in voxels)
         {
             Vector3 w = Transform.TransformPoint(local);
@@ -156,6 +163,8 @@ public sealed class Buoyancy : Component
             float k = Math.Clamp((level - w.Y) / (2f * voxelHalfHeight) + 0.5f, 0f, 1f);
             Vector3 force = -rb.GetPointVelocity(w) * DAMPFER * rb.mass + MathF.Sqrt(k) * share;
             rb.AddForceAtPosition(force, w);
+            wet++;
         }
+        if (wet > 0 && waterDrag > 0f) rb.AddForce(-rb.Velocity * (waterDrag * rb.mass * wet / voxels.Count));
     }
 }

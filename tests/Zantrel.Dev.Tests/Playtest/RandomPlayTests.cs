@@ -1,0 +1,62 @@
+using Zantrel.Dev.Playtest;
+
+namespace Zantrel.Dev.Tests.Playtest;
+
+/// <summary>Random play: it repeats from its seed, it reaches the game's screens, and it says when a screen offers nothing to press.</summary>
+public sealed class RandomPlayTests
+{
+    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Playtest", "Fixture");
+
+    private static string GameContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the tests.");
+    }
+
+    private static RandomReport Play(string content, string scene, int seed, int frames)
+    {
+        using var player = new RandomPlayer(content, scene, seed, frames);
+        return player.Play();
+    }
+
+    [Fact]
+    public void One_seed_gives_one_trace_and_another_seed_another()
+    {
+        var first = Play(GameContent(), "chair", 11, 900);
+        var again = Play(GameContent(), "chair", 11, 900);
+        var other = Play(GameContent(), "chair", 12, 900);
+        Assert.Empty(first.Errors);
+        Assert.Equal(900, first.Frames);
+        Assert.Equal(first.Trace, again.Trace);
+        Assert.NotEqual(first.Trace, other.Trace);
+        // The play reaches the level's own interface and its parts, not only empty space.
+        Assert.Contains(first.Trace, l => l.Contains(" press /", StringComparison.Ordinal));
+        Assert.Contains(first.Trace, l => l.Contains(" tap ", StringComparison.Ordinal) && !l.Contains("tap nothing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_start_from_the_title_finds_its_way_into_a_level()
+    {
+        var report = Play(GameContent(), PlaytestCommand.StartScene, 5, 1500);
+        Assert.Empty(report.Errors);
+        Assert.Contains(report.Trace, l => l.Contains("state ", StringComparison.Ordinal) && !l.Contains("state loader", StringComparison.Ordinal)
+                                           && !l.Contains("state Preload", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_screen_with_nothing_to_press_is_reported_as_stuck_once()
+    {
+        // The fixture's plate has no interface at all: a player could only look at it.
+        var report = Play(Fixture, "plate", 3, 2500);
+        var stuck = Assert.Single(report.Errors);
+        Assert.Contains("the screen is stuck", stuck);
+    }
+
+    [Fact]
+    public void A_random_run_of_an_unknown_scene_is_a_usage_mistake()
+    {
+        var options = DevOptions.Parse(["playtest", "nowhere", "--random", "1", "--content", Fixture]);
+        Assert.Throws<UsageException>(() => new PlaytestCommand().Run(options, TextWriter.Null, TextWriter.Null));
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Machines.Lifts;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The lift level played as a player plays it: taps on its buttons, the arrow keys and the on-screen buttons.</summary>
+public sealed class ElevatorLevelTests
+{
+    [Fact]
+    public void Called_to_the_top_floor_it_comes_up_opens_both_doors_and_carries_the_camera_down_to_the_bottom()
+    {
+        using var lift = new Lift();
+        Assert.True(lift.CountedParts >= 100, $"{lift.CountedParts} parts");
+        var call = lift.Button("/Landing 3/Down button");
+        float leafAt = lift.Find("/Landing 3/Landing door L").Transform.Position.X;
+        float carLeafAt = lift.Find("/Car/Car door/Car door L").Transform.Position.X;
+
+        lift.Tap(call.Object, from: new Vector3(-0.6f, 8.5f, -2.4f));
+        Assert.True(call.isOn, "the call button lights");
+        Assert.True(lift.RunUntil(() => lift.Door.doorState == ElevatorDoorState.Open, 900), $"stuck at {lift.Elevator.RelativePosition} in {lift.Elevator.elevatorState}");
+        Assert.Equal(2, lift.Elevator.GetLandedFloor());
+        Assert.False(call.isOn, "the answered call goes out");
+        Assert.Equal("3", lift.Find("/Landing 3/Display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
+        Assert.True(leafAt - lift.Find("/Landing 3/Landing door L").Transform.Position.X > 0.45f, "the landing door slid open with the car's");
+        Assert.True(carLeafAt - lift.Find("/Car/Car door/Car door L").Transform.Position.X > 0.45f);
+
+        // In on the on-screen button, down with the car's bottom button, and the camera rides along.
+        lift.Click("Ride in");
+        var cam = lift.Camera.Transform;
+        var stop = lift.Find("/Car/Camera stop");
+        var cab = lift.Find("/Car/Cab volume").Transform;
+        Assert.True(lift.RunUntil(() => cam.Parent == cab && lift.Elevator.camFloors.All(c => c!.nextMove == null), 300), $"the camera goes into the car: {cam.Position} target {lift.Camera.Object.Get<MouseOrbit>()!.GetCameraTarget()!.Position} parent {cam.Parent?.Name} moves {string.Join(",", lift.Elevator.camFloors.Select(c => c!.nextMove?.Name))}");
+        Assert.True(Vector3.Distance(cam.Position, stop.Transform.Position) < 0.25f, $"the camera stands at {cam.Position}, the stop at {stop.Transform.Position}");
+        var bottom = lift.Button("/Car/Car button 1");
+        lift.Tap(bottom.Object, from: bottom.Transform.Position + new Vector3(-0.3f, 0.1f, 0.6f));
+        Assert.True(bottom.isOn);
+        Assert.Same(cab, cam.Parent);
+        float camHeight = cam.Position.Y;
+        Assert.True(lift.RunUntil(() => lift.Elevator.IsLanded(0) && lift.Door.doorState == ElevatorDoorState.Open, 1800),
+            $"stuck at {lift.Elevator.RelativePosition} in {lift.Elevator.elevatorState}, door {lift.Door.doorState}");
+        Assert.True(MathF.Abs(camHeight - cam.Position.Y - 6f) < 0.1f, $"the camera went down {camHeight - cam.Position.Y}");
+        Assert.Equal("1", lift.Find("/Car/Car display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
+
+        // Out onto the bottom landing.
+        lift.Click("Step out");
+        var landing = lift.Find("/Landing 1/Camera stop");
+        Assert.True(lift.RunUntil(() => cam.Parent != cab && Vector3.Distance(cam.Position, landing.Transform.Position) < 0.25f, 300), $"the camera stands at {cam.Position}");
+    }
+
+    [Fact]
+    public void The_arrow_keys_drive_it_by_hand_and_a_lit_override_is_put_out_once_at_the_end_of_travel()
+    {
+        using var lift = new Lift();
+        float start = lift.Elevator.RelativePosition;
+        lift.Hold(Key.UpArrow, 90);
+        float moved = lift.Elevator.RelativePosition - start;
+        Assert.InRange(moved, 0.4f, 0.6f); // a unit a second, three units a storey, from the middle floor
+        lift.Frames(2);
+        Assert.Equal(ElevatorState.Stopped, lift.Elevator.elevatorState);
+
+        var up = lift.Button("/Machine room/Cabinet/Up switch");
+        lift.Tap(up.Object, from: up.Transform.Position + new Vector3(0.2f, 0.3f, -0.9f));
+        Assert.True(up.isOn);
+        int flips = 0;
+        bool was = true;
+        for (int i = 0; i < 600 && lift.Elevator.elevatorState != ElevatorState.Stopped; i++)
+        {
+            lift.Frames(1);
+            if (up.isOn != was) flips++;
+            was = up.isOn;
+        }
+        Assert.Equal(1, flips);
+        Assert.False(up.isOn);
+        Assert.InRange(lift.Elevator.RelativePosition, 2f, 2.05f);
+
+        // Held past the top, the arrow neither moves the car nor touches the switch.
+        lift.Hold(Key.UpArrow, 30);
+        Assert.False(up.isOn);
+        Assert.InRange(lift.Elevator.RelativePosition, 2f, 2.05f);
+        lift.Hold(Key.DownArrow, 60);
+        Assert.InRange(lift.Elevator.RelativePosition, 1.55f, 1.75f);
+    }
+
+    [Fact]
+    public void A_call_put_out_while_the_car_lands_halts_it_where_it_is()
+    {
+        using var lift = new Lift();
+        var call = lift.Button("/Landing 1/Up button");
+        lift.Tap(call.Object, from: new Vector3(-0.6f, 2.5f, -2.4f));
+        Assert.True(lift.RunUntil(() => lift.Elevator.elevatorState == ElevatorState.LandingDown, 900));
+        call.OnTouch();
+        lift.Frames(2);
+        Assert.Equal(ElevatorState.Stopped, lift.Elevator.elevatorState);
+        Assert.Equal(-1, lift.Elevator.FloorRequestIndex);
+        float at = lift.Elevator.RelativePosition;
+        lift.Frames(60);
+        Assert.Equal(at, lift.Elevator.RelativePosition);
+        Assert.Equal(ElevatorDoorState.Closed, lift.Door.doorState);
+    }
+
+    [Fact]
+    public void With_its_shackles_out_the_car_drops_down_the_shaft_and_breaks_up_in_the_pit()
+    {
+        using var lift = new Lift();
+        var car = lift.Find("/Car");
+        var mat = lift.Find("/Car/Floor mat").Get<Disassemble>()!;
+        float ropeEnd = lift.Find("/Rope end 1").Transform.Position.Y;
+        foreach (var shackle in car.GetAllInChildren<Disassemble>().Where(p => p.Name.StartsWith("Shackle", StringComparison.Ordinal)).OrderByDescending(p => p.Name.Contains("pin")).ToList())
+            shackle.TakeOff();
+        lift.Frames(2);
+        Assert.True(lift.Elevator.ElevatorFreeFall);
+        Assert.True(lift.RunUntil(() => mat.disassembleState != DisassembleState.Assembled, 300), $"the car hangs at {car.Transform.Position.Y}");
+        Assert.True(car.Transform.Position.Y < 1.0f, $"the car stopped at {car.Transform.Position.Y}");
+        Assert.Null(lift.Elevator.elevatorMass);
+        // The counterweight drops too, and the ropes run with it over the sheave.
+        lift.Frames(120);
+        float fell = ropeEnd - lift.Find("/Rope end 1").Transform.Position.Y;
+        Assert.True(fell > 2.5f, $"the counterweight's rope end fell {fell}");
+        Assert.InRange(lift.Find("/Counterweight").Transform.Position.Y, 0f, 1.5f);
+    }
+
+    /// <summary>The level, live, with the player's camera, taps and keys.</summary>
+    private sealed class Lift : IDisposable
+    {
+        public Lift()
+        {
+            GameContent.Install(Run.Runtime, ContentFolder());
+            var load = Run.Runtime.Scenes.LoadAsync("elevator");
+            for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
+            Assert.True(load.IsDone, "the level loads");
+            Run.Frames(2);
+            Elevator = Find("/Elevator").Get<Elevator>()!;
+            Door = Find("/Car/Car door").Get<ElevatorDoor>()!;
+            Camera = EngineCamera.Main!;
+        }
+
+        public TestRun Run { get; } = new();
+
+        public Elevator Elevator { get; }
+
+        public ElevatorDoor Door { get; }
+
+        public EngineCamera Camera { get; }
+
+        public SceneObject Find(string path) => Run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path);
+
+        public int CountedParts => Run.Runtime.Scenes.AllRoots().Sum(o => o.GetAllInChildren<Disassemble>().Count(p => !p.isOptional && !p.doNotCount));
+
+        public ButtonSwitch Button(string path) => Find(path).Get<ButtonSwitch>()!;
+
+        public void Frames(int n) => Run.Frames(n);
+
+        public bool RunUntil(Func<bool> done, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (done()) return true;
+                Run.Frames(1);
+            }
+            return done();
+        }
+
+        /// <summary>Stands the camera at <paramref name="from"/> looking at the object, and taps it with the mouse.</summary>
+        public void Tap(SceneObject target, Vector3 from)
+        {
+            var t = Camera.Transform;
+            Vector3 aim = target.Transform.Position;
+            t.Position = from;
+            t.LookAt(aim);
+            if (Camera.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
+            Run.Frames(3);
+            Click(Screen(aim));
+            Run.Frames(30);
+        }
+
+        /// <summary>Clicks the on-screen button of this name.</summary>
+        public void Click(string name)
+        {
+            var button = Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Button>()).First(b => b.Name == name);
+            Click(button.Get<RectTransform>()!.ScreenRect.Center);
+            Run.Frames(2);
+        }
+
+        public void Hold(Key key, int frames) =>
+            new InputScript().Now(InputEvent.Key(key, true)).Wait(frames).Now(InputEvent.Key(key, false)).Wait(1).Play(Run.Runtime);
+
+        private void Click(Vector2 at)
+        {
+            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+            Run.Frames(2);
+            Run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+            Run.Frames(2);
+        }
+
+        private Vector2 Screen(Vector3 world)
+        {
+            var p = Camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
+        }
+
+        public void Dispose() => Run.Dispose();
+
+        private static string ContentFolder()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+            throw new DirectoryNotFoundException("No content folder above the test's folder.");
+        }
+    }
+}
