@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Audio.Synthesis;
 using Zantrel.Engine.Graphics;
@@ -19,11 +20,13 @@ public sealed class ContentTypes
 
     private readonly Dictionary<Type, AssetMaker> makers = [];
 
-    /// <summary>The engine's own components, materials from "materials" and sounds from "sounds".</summary>
+    /// <summary>The engine's own components, materials from "materials", sounds from "sounds", animators from "animations" and their clips from "animations/clips".</summary>
     public ContentTypes()
     {
         Register(typeof(Component).Assembly);
         RegisterAsset<Material>("materials");
+        RegisterAsset<AnimatorController>("animations");
+        RegisterAsset<AnimationClip>("animations/clips");
         var soundKinds = new Dictionary<string, Type>(SoundRecipe.Kinds, StringComparer.Ordinal) { ["wav"] = typeof(string) };
         RegisterAsset("sounds", soundKinds, static (description, name) => description is string path
             ? WavFile.Load(path)

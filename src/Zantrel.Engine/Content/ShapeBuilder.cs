@@ -17,7 +17,7 @@ internal sealed class ShapeBuilder(Session session)
 {
     private const string Model = "model";
 
-    private static readonly string[] OwnKeys = ["material", "materials", "at", "rotation", "collider"];
+    private static readonly string[] OwnKeys = ["material", "materials", "at", "rotation", "scale", "collider"];
 
     // A memo of the mesh makers by lowercase name; the same for every run.
     private static readonly Dictionary<string, MethodInfo> Makers = typeof(Shapes)
@@ -97,7 +97,8 @@ internal sealed class ShapeBuilder(Session session)
         var values = session.Values;
         var at = n.Get("at") is { } atNode && values.Read(atNode, typeof(Vector3), null, _ => { }) is Vector3 a ? a : Vector3.Zero;
         var rot = n.Get("rotation") is { } rNode && values.Read(rNode, typeof(Quaternion), null, _ => { }) is Quaternion q ? q : Quaternion.Identity;
-        var place = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
+        var size = n.Get("scale") is { } sNode && values.Read(sNode, typeof(Vector3), null, _ => { }) is Vector3 sc ? sc : Vector3.One;
+        var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
         string collider = n.Get("collider") is { } c ? c.Text : "auto";
         if (collider is not ("auto" or "convex" or "mesh" or "none"))
             Errors.Add(n.Get("collider")!, $"'collider' is auto, convex, mesh or none, found '{collider}'{Names.Suggest(collider, ["auto", "convex", "mesh", "none"])}");
@@ -193,6 +194,11 @@ internal sealed class ShapeBuilder(Session session)
     private Material Material(Node n) =>
         session.Values.Read(n, typeof(Material), null, _ => { }) as Material ?? session.Loader.DefaultMaterial;
 
+    private static bool Stretched(Matrix4x4 place) =>
+        MathF.Abs(new Vector3(place.M11, place.M12, place.M13).LengthSquared() - 1f) > 1e-6f
+        || MathF.Abs(new Vector3(place.M21, place.M22, place.M23).LengthSquared() - 1f) > 1e-6f
+        || MathF.Abs(new Vector3(place.M31, place.M32, place.M33).LengthSquared() - 1f) > 1e-6f;
+
     private static Mesh Placed(Part p) => p.Place.IsIdentity ? p.Mesh : p.Mesh.Transformed(p.Place);
 
     /// <summary>
@@ -208,7 +214,7 @@ internal sealed class ShapeBuilder(Session session)
         {
             ("mesh", _) or ("auto", "heightfield") => new MeshCollider { mesh = Placed(p) },
             ("auto", "box") when !turned => new BoxCollider { size = (Vector3)p.Arguments[0]!, center = at },
-            ("auto", "sphere") => new SphereCollider { radius = (float)p.Arguments[0]!, center = at },
+            ("auto", "sphere") when !Stretched(p.Place) => new SphereCollider { radius = (float)p.Arguments[0]!, center = at },
             ("auto", "capsule") when !turned => new CapsuleCollider { radius = (float)p.Arguments[0]!, height = (float)p.Arguments[1]!, center = at },
             _ => new ConvexCollider { mesh = Placed(p) },
         };

@@ -71,6 +71,12 @@ public sealed partial class PhysicsWorld : IDisposable
         report = new ContactReport(this);
     }
 
+    /// <summary>
+    /// Raised within a step for each body that the solver has just put to sleep, once its pose is
+    /// final. Listeners should only note the body: the world is mid-step and not ready for queries.
+    /// </summary>
+    public event Action<Rigidbody>? BodySettled;
+
     internal World Solver => world;
 
     internal Runtime Runtime => runtime;
@@ -987,6 +993,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.fromPosition = rb.toPosition;
                 rb.fromRotation = rb.toRotation;
                 if (rb.moving || rb.Transform.Version != rb.seenVersion) Place(rb, rb.toPosition, rb.toRotation);
+                if (rb.moving) BodySettled?.Invoke(rb);
                 rb.moving = false;
                 continue;
             }

@@ -40,6 +40,17 @@ public static class Copying
         return copy;
     }
 
+    /// <summary>Adds to <paramref name="to"/> a component of the same kind as <paramref name="original"/>, with its fields copied.</summary>
+    public static T CopyComponent<T>(T original, SceneObject to) where T : Component
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = (T)Activator.CreateInstance(original.GetType())!;
+        CopyFields(original, copy, map);
+        copy.Enabled = original.Enabled;
+        to.Add(copy);
+        return copy;
+    }
+
     private static SceneObject CopyStructure(SceneObject o, Runtime runtime, Dictionary<object, object> map)
     {
         var copy = SceneObject.CreateDetached(o.Name, runtime);

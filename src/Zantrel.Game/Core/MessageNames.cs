@@ -46,6 +46,8 @@ public static class MessageNames
 
     public const string OnDragStart = "OnDragStart";
     public const string OnDragStop = "OnDragStop";
+    public const string OnPullingStart = "OnPullingStart";
+    public const string OnPullingStop = "OnPullingStop";
 
     /// <summary>No argument: take one state step off; sent twice to take a part fully off.</summary>
     public const string OnDisassemble = "OnDisassemble";

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using DrivenCar = Zantrel.Game.Machines.Vehicles.Car;
@@ -96,6 +98,31 @@ public sealed class CarLevelTests
         Assert.True(yaw > 15f, $"heading {yaw} degrees");
         Assert.True(car.IsUpright());
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "it should corner without leaning over");
+    }
+
+    [Fact]
+    public void Driven_into_the_wall_its_two_crash_test_mannequins_come_out_of_their_seats_dead()
+    {
+        using var run = new TestRun();
+        Load(run);
+        string[] seats = ["driver", "passenger"];
+        foreach (var seat in seats)
+        {
+            var puppet = run.Runtime.Scenes.Find($"/Car/Mannequin {seat}")!.GetInChildren<Ragdoll>(includeInactive: true)!;
+            Assert.False(puppet.Object.ActiveInHierarchy, "seated, the figure is still");
+        }
+        Hold(run, 540, Key.UpArrow);
+        foreach (var seat in seats)
+        {
+            var wrapper = run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<MannequinCrashTest>()).Select(c => c.Object).First(o => o.Name == $"Mannequin {seat}");
+            var puppet = wrapper.GetInChildren<Ragdoll>()!;
+            Assert.True(puppet.Object.ActiveInHierarchy, $"the {seat} should have become a ragdoll");
+            Assert.Equal(RagdollState.Dead, puppet.state);
+            Assert.Single(wrapper.Components);
+            // Limp, not flung apart: every body stays within reach of the hips.
+            var hips = puppet.Root!.Body.Position;
+            Assert.All(puppet.Muscles, m => Assert.True(Vector3.Distance(m.Body.Position, hips) < 1.5f, $"{m.Name} at {m.Body.Position}, hips at {hips}"));
+        }
     }
 
     [Fact]

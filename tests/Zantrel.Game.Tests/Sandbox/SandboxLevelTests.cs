@@ -1,8 +1,12 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Characters.Factions;
+using Zantrel.Game.Characters.Mannequins;
+using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
@@ -122,6 +126,31 @@ public sealed class SandboxLevelTests
         run.Frames(1);
         Assert.False(loose.Alive);
         Assert.True(first.Alive);
+    }
+
+    [Fact]
+    public void A_placed_mannequin_stands_still_until_the_fight_word_wakes_it_into_a_ragdoll_on_its_feet()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var placed = Place(run, bar, "Mannequin", out _);
+        var puppet = placed.GetInChildren<Ragdoll>(includeInactive: true)!;
+        Assert.False(puppet.Object.ActiveInHierarchy);
+        // Placed as it stands, its segments keep out of the pointer's way.
+        Assert.Equal(Layers.IgnoreRaycast, placed.Transform.FindChild("Mannequin")!.Find("Hips/Spine")!.Object.Layer);
+        run.Frames(5);
+
+        EnemySpawner.ActivateEnemies();
+        run.Frames(120);
+        Assert.True(puppet.Object.ActiveInHierarchy);
+        Assert.True(puppet.IsAlive);
+        Assert.Equal(17, puppet.Muscles.Count);
+        Assert.Equal(BalanceState.Balanced, ((RagdollBalance)puppet.Behaviour!).state);
+        Assert.True(puppet.Root!.Body.Position.Y > 0.85f, $"hips at {puppet.Root.Body.Position}");
+        Assert.True(puppet.target!.Object.Get<MannequinMan>()!.Enabled);
+        // The wrapper keeps only itself and its side.
+        Assert.All(placed.Components, c => Assert.True(c is MannequinCrashTest or Faction, c.GetType().Name));
     }
 
     [Fact]

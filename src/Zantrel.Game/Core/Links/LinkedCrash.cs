@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Sound;
@@ -27,6 +28,9 @@ public sealed class LinkedCrash : Component
     public const int CheckFrames = 4;
 
     public const string DummyName = "LinkedCrash Dummy";
+
+    /// <summary>How hard a struck crash-test mannequin sounds.</summary>
+    public const float StruckStrength = 10f;
 
     /// <summary>The blast given to each part taken off is this times its squared speed.</summary>
     public const float PowerPerSquaredSpeed = 100f;
@@ -132,8 +136,13 @@ public sealed class LinkedCrash : Component
         if (velocity.Length() <= minCrashVelocity * SteamVRScaler.GetRealWorldScale() || c.isTrigger) return;
         if (c.Transform.IsChildOf(Transform.Root)) return;
         if (c.Object.GetInParent<Disassemble>() is { } struck && Array.IndexOf(disassembleThese, struck.Object) >= 0) return;
-        // A crash-test mannequin struck here is to be told "OnDisassemble" twice, and its collision
-        // sound played with this sensor's object at strength 10, once the mannequin exists.
+        if (c.Object.GetInParent<MannequinCrashTest>() is { } dummy)
+        {
+            // A crash-test mannequin struck comes off whole, with the knock it took.
+            dummy.Object.Send(MessageNames.OnDisassemble);
+            dummy.Object.Send(MessageNames.OnDisassemble);
+            dummy.Object.Get<CollisionSound>()?.PerformCollision(Object, StruckStrength);
+        }
         if (onCollisionWithEverything || Array.IndexOf(onCollisionWith, c.Object) >= 0) Crash(c.Object);
     }
 

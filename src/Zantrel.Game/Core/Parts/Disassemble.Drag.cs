@@ -45,6 +45,8 @@ public sealed partial class Disassemble
     private int prevDragReferenceCount;
     private int dragReferenceCount;
     private bool playerRotating;
+    // This drag pulls a body that the part's prerequisites still hold: the part does not step.
+    private bool heldPull;
 
     /// <summary>Whether a pointer may grab the part now: it must be selectable, and either free to come off or a movable fixture.</summary>
     public bool CanDrag()
@@ -65,12 +67,18 @@ public sealed partial class Disassemble
     /// <returns>False, with nothing changed, when the part cannot be dragged now.</returns>
     public bool StartDrag(Vector3 springPos, bool kinematic)
     {
+        bool held = false;
         if (!CanDrag())
         {
-            Runtime.Log.Info("Can't drag " + this);
-            return false;
+            if (!pullWhileHeld || Body is not { isKinematic: false } || disassembleState == DisassembleState.Disassembled)
+            {
+                Runtime.Log.Info("Can't drag " + this);
+                return false;
+            }
+            held = true;
         }
         Runtime.Log.Info("Start dragging " + Name + ", state: " + disassembleState);
+        heldPull = held || (heldPull && dragReferenceCount > 0);
 
         var frame = progressTransform ??= SceneObject.Create("Progress Transform", Transform.Parent).Transform;
         frame.LocalPosition = Transform.LocalPosition;
@@ -82,6 +90,14 @@ public sealed partial class Disassemble
         springPosWorldPosition = springPos;
 
         if (disassembleState != DisassembleState.Disassembled) Source?.Play();
+
+        if (heldPull)
+        {
+            SendListeners(MessageNames.OnDragStart);
+            prevDragReferenceCount = dragReferenceCount;
+            dragReferenceCount++;
+            return true;
+        }
 
         if (Body == null && !HasConstraints() && Prep?.CreateRigidbody() is { } made) MakeDynamic(made);
 
@@ -249,6 +265,15 @@ public sealed partial class Disassemble
         if (dragReferenceCount > 0) return;
 
         Source?.Pause();
+        if (heldPull)
+        {
+            heldPull = false;
+            if (progressTransform != null) Runtime.Destroy(progressTransform.Object);
+            progressTransform = null;
+            Body?.WakeUp();
+            SendListeners(MessageNames.OnDragStop);
+            return;
+        }
         if (disassembleOnExceedConstraint && (!constrainMandatory || distanceMoved >= constrainDistance)
             && (!rotationMandatory || distanceRotated >= rotationAngle))
             OnDisassemble();

@@ -80,6 +80,12 @@ public sealed partial class Disassemble : Component, ICountedPart
     public Disassemble? redirectDrag;
     /// <summary>Find the redirect target up the parent chain: the nearest part with a moving body.</summary>
     public bool autoRedirectDrag;
+    /// <summary>
+    /// A part on a jointed body (a limb of a figure) that may be pulled about by hand while its
+    /// prerequisites still hold it on: such a drag moves the body on the pointer's spring and the
+    /// part stays on. Once it may come off, a drag takes it off as usual.
+    /// </summary>
+    public bool pullWhileHeld;
     /// <summary>Extra slide travel given to the part when it is put back into a slot.</summary>
     public float assembleOffset;
     /// <summary>The kind of tool the part needs; descriptive only.</summary>

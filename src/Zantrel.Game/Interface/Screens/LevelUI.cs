@@ -3,6 +3,7 @@ using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Input;
@@ -96,7 +97,8 @@ public sealed partial class LevelUI : BaseUI
         hiScoreAtStart = Hub.GetHiScore();
         bestTimeAtStart = Hub.GetBestTime();
         if (MainMenuUI.Instance(Runtime) is { } menu) previousGui = menu;
-        // The player body and its blood overlay come with the characters; a level without one has nothing to wire.
+        if (mouseOrbit.IsAlive() && bloodOverlay.IsAlive() && mouseOrbit!.Get<Player>() is { } player)
+            player.SetBloodOverlay(bloodOverlay!.Get<Image>());
         started = true;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Tools.Bar;
@@ -71,11 +72,8 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
         if (weaponUi is { Alive: true } bar && model.Get<SteamVRSpawnTool>() is { } tool) bar.OnSpawnToolSelected(tool);
     }
 
-    /// <summary>
-    /// Starts a fight between the characters placed. No characters exist in this game yet, so
-    /// there is no one to wake; the call is kept for the button.
-    /// </summary>
-    public void OnFightButton() => Runtime.Log.Info("fight: no characters to wake");
+    /// <summary>Starts a fight: every standing figure waiting for the word comes to life.</summary>
+    public void OnFightButton() => EnemySpawner.ActivateEnemies();
 
     public void OnUndoButton() => SpawnUndoBuffer.DoUndo();
 

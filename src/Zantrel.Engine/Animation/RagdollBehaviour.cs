@@ -1,0 +1,22 @@
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Animation;
+
+/// <summary>
+/// Something a ragdoll does with its weights: it runs at the start of each of the ragdoll's physics
+/// steps and scales the pins and muscles of a living ragdoll.
+/// </summary>
+public abstract class RagdollBehaviour : Component
+{
+    /// <summary>Multiplies every pin of a living ragdoll, 0 to 1.</summary>
+    public virtual float PinScale => 1f;
+
+    /// <summary>Multiplies every muscle of a living ragdoll, 0 to 1.</summary>
+    public virtual float MuscleScale => 1f;
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds, before the ragdoll drives its bodies.</summary>
+    protected internal abstract void Step(Ragdoll ragdoll, float dt);
+
+    /// <summary>The ragdoll has just died.</summary>
+    protected internal virtual void OnKilled(Ragdoll ragdoll) { }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Characters.Mannequins;
+using Zantrel.Game.Core;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Tools.Damage;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The arena played headless: the figures left to themselves, and the player on the deck among them.</summary>
+public sealed class ArenaLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static void Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("arena");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+    }
+
+    private static List<MannequinMan> Figures(TestRun run) =>
+        [.. run.Runtime.Scenes.Active.Roots.SelectMany(r => r.GetAllInChildren<MannequinMan>()).Where(m => m.IsActiveAndEnabled && m.stateStack.Count > 0)];
+
+    [Fact]
+    public void The_two_sides_come_out_find_each_other_go_over_the_crates_box_and_die_while_onlookers_talk()
+    {
+        using var run = new TestRun();
+        Load(run);
+        int kills = StatsUI.kills;
+        var seen = new HashSet<MannequinMan.MannequinState>();
+        bool crossed = false, said = false;
+        var subtitle = run.Runtime.Scenes.Find("/Level/HUD/Subtitle")!.Get<Zantrel.Engine.UI.Text>()!;
+        for (int i = 0; i < 60 * 120 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
+        {
+            run.Frames(1);
+            said |= subtitle.text.Length > 0;
+            foreach (var m in Figures(run))
+            {
+                seen.Add(m.State);
+                // A birch figure starts north of the crates; south of them it has been over.
+                if (m.Transform.Parent!.Name.StartsWith("Birch", StringComparison.Ordinal) && m.Transform.Position is { Z: < 1.5f, Y: > -0.5f }) crossed = true;
+            }
+        }
+        Assert.Contains(MannequinMan.MannequinState.Fighting, seen);
+        Assert.Contains(MannequinMan.MannequinState.Climbing, seen);
+        Assert.True(crossed, "no birch figure got over the crates");
+        Assert.True(StatsUI.kills > kills, "nobody died");
+        Assert.True(said, "the onlookers said nothing");
+    }
+
+    [Fact]
+    public void The_player_on_the_deck_is_hurt_dies_fades_out_and_comes_back_where_it_started()
+    {
+        using var run = new TestRun();
+        Load(run);
+        run.Frames(2);
+        var cam = Camera.Main!;
+        var orbit = cam.Get<MouseOrbit>()!;
+        var player = cam.Get<Player>()!;
+        var hp = cam.Get<HitPoints>()!;
+        Assert.Same(player, Player.instance);
+        Vector3 start = cam.Transform.Position;
+        // Down among them, standing still where the walnut gate sends its figures.
+        orbit.DoFlying(false);
+        orbit.Enabled = false;
+        cam.Transform.Position = new Vector3(6, 1.6f, -9);
+        hp.hitPoints = 24f;
+        player.fullHealth = 24f;
+        int deaths = StatsUI.deaths;
+        bool hurt = false;
+        for (int i = 0; i < 60 * 120 && !player.isDead; i++)
+        {
+            run.Frames(1);
+            hurt |= hp.hitPoints < 24f;
+        }
+        Assert.True(hurt, "no blow landed on the player");
+        Assert.True(player.isDead);
+        Assert.True(orbit.isDead);
+        run.Frames(60 * 8);
+        Assert.False(player.isDead);
+        Assert.False(orbit.isDead);
+        Assert.Equal(deaths + 1, StatsUI.deaths);
+        Assert.True(Vector3.Distance(start, cam.Transform.Position) < 1e-3f, $"came back at {cam.Transform.Position}, not {start}");
+    }
+}
