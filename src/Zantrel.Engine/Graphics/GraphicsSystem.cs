@@ -202,38 +202,10 @@ public sealed class GraphicsSystem
                 f.ShadowCasters.Add(Item(r, s, 0f));
             }
         }
-        f.CasterBounds = ShadowFit(casterBounds);
+        // The ground under the model shadows nothing but the space beneath it; fitting the map to
+        // it would spread its texels over the whole ground and blur the model's shadows.
+        f.CasterBounds = Bounds.OfModel(casterBounds);
         f.ShadowVersion = version;
-    }
-
-    /// <summary>
-    /// The box the sun's shadow map must cover. A wide, flat caster lying at the foot of everything
-    /// else (a test ground, a floor plate) shadows nothing but the space beneath it, so it is left
-    /// out: taking it in would spread the map's texels over the whole ground and blur the shadows
-    /// of the model standing on it.
-    /// </summary>
-    internal static Bounds ShadowFit(List<Bounds> casters)
-    {
-        const float Flat = 0.05f, Skin = 0.01f;
-        static bool IsFlat(Bounds b) => b.Extents.Y < Flat * MathF.Max(b.Extents.X, b.Extents.Z);
-        float foot = float.PositiveInfinity;
-        foreach (var b in casters)
-            if (!IsFlat(b)) foot = MathF.Min(foot, b.Min.Y);
-        bool any = false;
-        Bounds fit = default;
-        foreach (var b in casters)
-        {
-            if (IsFlat(b) && b.Max.Y <= foot + Skin) continue;
-            fit = any ? fit.Encapsulate(b) : b;
-            any = true;
-        }
-        if (any) return fit;
-        foreach (var b in casters)
-        {
-            fit = any ? fit.Encapsulate(b) : b;
-            any = true;
-        }
-        return fit;
     }
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)

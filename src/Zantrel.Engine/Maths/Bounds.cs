@@ -25,6 +25,36 @@ public record struct Bounds(Vector3 Center, Vector3 Extents)
 
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
+    /// <summary>Whether a box is a wide, flat plate: a floor, a test ground, a slab.</summary>
+    public readonly bool IsFlat => Extents.Y < 0.05f * MathF.Max(Extents.X, Extents.Z);
+
+    /// <summary>
+    /// The box round a model's pieces, leaving out the wide, flat plates it stands on (a plate at
+    /// the foot of everything else that is not flat); all of them when nothing else is left.
+    /// </summary>
+    public static Bounds OfModel(IReadOnlyList<Bounds> pieces)
+    {
+        const float Skin = 0.01f;
+        float foot = float.PositiveInfinity;
+        foreach (var b in pieces)
+            if (!b.IsFlat) foot = MathF.Min(foot, b.Min.Y);
+        bool any = false;
+        Bounds fit = default;
+        foreach (var b in pieces)
+        {
+            if (b.IsFlat && b.Max.Y <= foot + Skin) continue;
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        if (any) return fit;
+        foreach (var b in pieces)
+        {
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        return fit;
+    }
+
     /// <summary>The box that holds this one after a transform.</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {

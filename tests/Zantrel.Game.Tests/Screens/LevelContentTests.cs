@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
@@ -107,16 +108,20 @@ public sealed class LevelContentTests
         var camera = rig.view!;
         float half = rig.fill / 2f;
         float reach = 0f;
-        foreach (var root in level.Run.Runtime.Scenes.Active.Roots)
+        var drawn = level.Run.Runtime.Scenes.Active.Roots.Where(root => root.Name != "Level")
+            .SelectMany(root => root.GetAllInChildren<MeshRenderer>()).ToList();
+        // The ground the model stands on may run out of the view; the model may not.
+        var model = Bounds.OfModel(drawn.Select(r => r.WorldBounds).ToList());
+        Assert.True(drawn.Count(r => !Inside(model, r.WorldBounds)) <= 2, "Only a plate or two under the model is left out of its box.");
+        foreach (var r in drawn.Where(r => Inside(model, r.WorldBounds)))
         {
-            if (root.Name == "Level") continue;
-            foreach (var r in root.GetAllInChildren<MeshRenderer>())
             {
                 var b = r.WorldBounds;
                 for (int i = 0; i < 8; i++)
                 {
                     var corner = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents;
-                    var v = camera.WorldToViewportPoint(corner) - new Vector3(0.5f, 0.5f, 0f);
+                    // Measured from where the model's middle is let down to, below the middle of the view.
+                    var v = camera.WorldToViewportPoint(corner) - new Vector3(0.5f, 0.5f - rig.drop, 0f);
                     Assert.True(v.Z > 0f, $"{r.Object.Path} is behind the camera");
                     Assert.InRange(MathF.Abs(v.X), 0f, half + 0.01f);
                     Assert.InRange(MathF.Abs(v.Y), 0f, half + 0.01f);
@@ -129,6 +134,12 @@ public sealed class LevelContentTests
         Assert.InRange(reach, half * 0.8f, half + 0.01f);
         var orbit = camera.Object.Get<MouseOrbit>()!;
         Assert.Equal(Vector3.Distance(camera.Transform.Position, rig.focus!.Position), orbit.OpeningDistance, 0.01f);
+    }
+
+    private static bool Inside(Bounds outer, Bounds inner)
+    {
+        var slack = new Vector3(1e-3f);
+        return Vector3.Min(inner.Min, outer.Min - slack) == outer.Min - slack && Vector3.Max(inner.Max, outer.Max + slack) == outer.Max + slack;
     }
 
     [Fact]

@@ -8,8 +8,10 @@ namespace Zantrel.Game.Interface.Camera;
 /// <summary>
 /// Frames the level's model in the opening view. Sits on the camera rig, whose turn gives the
 /// bearing and tilt; on waking it measures everything drawn in the scene outside its own level
-/// object, puts the rig and the orbit point at the middle of that box, and backs the camera off
-/// until the box takes <see cref="fill"/> of the view's height or width, whichever binds first.
+/// object but the ground it stands on, puts the rig and the orbit point at the middle of that
+/// box, and backs the camera off until the box takes <see cref="fill"/> of the view's height or width, whichever binds first.
+/// The panels along the top of the screen stand deeper than the tool bar along the bottom, so the
+/// model is let down by <see cref="drop"/> of the view's height into the band between them.
 /// The camera controller starts afterwards and takes this distance as the level's opening one.
 /// </summary>
 /// <remarks>
@@ -21,7 +23,9 @@ public sealed class OpeningView : Component
 {
     /// <summary>Share of the view's height, and of its width, the model may take (0 to 1); 0 leaves the view as built.</summary>
     public float fill = 0.7f;
-    /// <summary>The orbit point, moved to the middle of the model.</summary>
+    /// <summary>Share of the view's height by which the model's middle sits below the middle of the view.</summary>
+    public float drop;
+    /// <summary>The orbit point, moved to the middle of the model, raised by the drop.</summary>
     public Transform? focus;
     /// <summary>The camera moved back along the rig's forward axis; its field of view and shape set the distance.</summary>
     public Engine.Graphics.Camera? view;
@@ -29,21 +33,26 @@ public sealed class OpeningView : Component
     protected override void Awake()
     {
         if (view == null || fill <= 0f || !Measure(out var box)) return;
-        Transform.Position = box.Center;
-        if (focus != null) focus.Position = box.Center;
-        float distance = FitDistance(box, Transform.Rotation, view.fieldOfView, view.Aspect, fill);
-        view.Transform.Position = box.Center - Transform.Forward * distance;
+        float distance = FitDistance(box, Transform.Rotation, view.fieldOfView, view.Aspect, fill, drop);
+        // Looking at a point above the model's middle lets the model down in the view.
+        float viewHeight = 2f * distance * MathF.Tan(view.fieldOfView * MathF.PI / 360f);
+        Vector3 aim = box.Center + Transform.Up * (drop * viewHeight);
+        Transform.Position = aim;
+        if (focus != null) focus.Position = aim;
+        view.Transform.Position = aim - Transform.Forward * distance;
         view.Transform.Rotation = Transform.Rotation;
     }
 
     /// <summary>
     /// How far back along <paramref name="turn"/>'s forward axis a camera looking at the middle of
     /// <paramref name="box"/> must stand for every corner to fall inside <paramref name="fill"/> of
-    /// a view with this vertical field of view (degrees) and width over height.
+    /// a view with this vertical field of view (degrees) and width over height, measured about a
+    /// point <paramref name="drop"/> of the view's height below the view's middle.
     /// </summary>
-    public static float FitDistance(Bounds box, Quaternion turn, float fieldOfView, float aspect, float fill)
+    public static float FitDistance(Bounds box, Quaternion turn, float fieldOfView, float aspect, float fill, float drop = 0f)
     {
-        float tanY = MathF.Tan(fieldOfView * MathF.PI / 360f) * Math.Clamp(fill, 0.05f, 1f);
+        float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float tanY = tan * Math.Clamp(fill, 0.05f, 1f);
         float tanX = tanY * MathF.Max(aspect, 0.01f);
         Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
         Vector3 up = Vector3.Transform(Vector3.UnitY, turn);
@@ -55,29 +64,32 @@ public sealed class OpeningView : Component
             // A corner at depth z beyond the middle sits at (distance + z) from the camera.
             float z = Vector3.Dot(corner, forward);
             distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(corner, right)) / tanX - z);
-            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(corner, up)) / tanY - z);
+            // Aimed above the middle, a corner nearer or farther than the middle moves with its depth.
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(corner, up) + 2f * tan * drop * z) / tanY - z);
         }
         // Never inside the box itself.
         return MathF.Max(distance, box.Extents.Length());
     }
 
-    /// <summary>The box round every drawn thing of the scene outside this level object; false when there is none.</summary>
+    /// <summary>
+    /// The box round every drawn thing of the scene outside this level object, less the ground it
+    /// stands on (<see cref="Bounds.OfModel"/>); false when there is none.
+    /// </summary>
     /// <remarks>The rest of the scene may not be awake yet, so what is switched on is read from each object's own switch.</remarks>
     private bool Measure(out Bounds box)
     {
-        Bounds? union = null;
+        var pieces = new List<Bounds>();
         var own = Transform.Root;
         foreach (var root in Object.Scene?.Roots ?? [])
-            if (root.Transform != own) Add(root, ref union);
-        box = union ?? default;
-        return union.HasValue;
+            if (root.Transform != own) Add(root, pieces);
+        box = pieces.Count > 0 ? Bounds.OfModel(pieces) : default;
+        return pieces.Count > 0;
     }
 
-    private static void Add(SceneObject o, ref Bounds? union)
+    private static void Add(SceneObject o, List<Bounds> pieces)
     {
         if (!o.ActiveSelf) return;
-        if (o.Get<MeshRenderer>() is { Enabled: true, mesh: not null } r)
-            union = union is { } u ? u.Encapsulate(r.WorldBounds) : r.WorldBounds;
-        foreach (var child in o.Transform.Children) Add(child.Object, ref union);
+        if (o.Get<MeshRenderer>() is { Enabled: true, mesh: not null } r) pieces.Add(r.WorldBounds);
+        foreach (var child in o.Transform.Children) Add(child.Object, pieces);
     }
 }
