@@ -142,6 +142,19 @@ public sealed class PlayTests
         Assert.NotEqual(before, game.PreferencesText);
     }
 
+    /// <summary>The loudness and count of 32-bit float samples, each of which must be a finite level within -1..1.</summary>
+    private static (double Rms, int Count) Heard(ReadOnlySpan<byte> recorded)
+    {
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(recorded[..(recorded.Length & ~3)]);
+        double power = 0;
+        foreach (float v in samples)
+        {
+            Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
+            power += v * v;
+        }
+        return (samples.Length == 0 ? 0 : Math.Sqrt(power / samples.Length), samples.Length);
+    }
+
     [WindowFact]
     public void The_title_music_reaches_the_sound_output()
     {
@@ -152,21 +165,21 @@ public sealed class PlayTests
             {
                 game.WaitForLog("Splash image:");
                 long start = new FileInfo(recording).Length;
-                Thread.Sleep(1500);
+                // The piece may still be rendering when the title comes up (a first start renders it
+                // on a worker); it must be heard within a few seconds, and in good order.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                double rms = 0;
+                int played = 0;
+                do
+                {
+                    Thread.Sleep(500);
+                    (rms, played) = Heard(File.ReadAllBytes(recording).AsSpan((int)start));
+                }
+                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 10);
                 game.Terminate();
                 Assert.True(game.Process.WaitForExit(10_000));
-                byte[] all = File.ReadAllBytes(recording);
-                // The output is 32-bit float samples; what was played since the title came up.
-                var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
-                Assert.True(samples.Length > 48_000, $"Only {samples.Length} samples were played in 1.5 s.");
-                double power = 0;
-                foreach (float v in samples)
-                {
-                    Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
-                    power += v * v;
-                }
-                double rms = Math.Sqrt(power / samples.Length);
-                Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}).");
+                Assert.True(played > 48_000, $"Only {played} samples were played in {clock.Elapsed.TotalSeconds:F1} s.");
+                Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}) for {clock.Elapsed.TotalSeconds:F1} s.");
             }
         }
         finally
