@@ -175,7 +175,7 @@ public sealed class PlayTests
                     Thread.Sleep(500);
                     (rms, played) = Heard(File.ReadAllBytes(recording).AsSpan((int)start));
                 }
-                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 10);
+                while ((rms <= 0.005 || clock.Elapsed.TotalSeconds < 1.5) && clock.Elapsed.TotalSeconds < 10);
                 game.Terminate();
                 Assert.True(game.Process.WaitForExit(10_000));
                 Assert.True(played > 48_000, $"Only {played} samples were played in {clock.Elapsed.TotalSeconds:F1} s.");
