@@ -111,6 +111,22 @@ public sealed class PlayTests
 
     private static (int X, int Y, int W, int H) Strip(UiRect r) => ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
+    /// <summary>Waits until an element's rectangle looks the same in two readings a fifth of a second apart, and returns it.</summary>
+    private static byte[] WaitForStill(PlayGame game, UiRect rect, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        byte[] last = game.Pixels(Strip(rect));
+        while (clock.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(200);
+            byte[] now = game.Pixels(Strip(rect));
+            if (Changed(last, now) == 0) return now;
+            last = now;
+        }
+        Assert.Fail($"The window did not come to rest within 10 s while waiting for {what}.");
+        return last;
+    }
+
     /// <summary>Waits for an element's rectangle of the window to look different from <paramref name="from"/>.</summary>
     private static void WaitForChange(PlayGame game, UiRect rect, byte[] from, string what)
     {
@@ -135,8 +151,7 @@ public sealed class PlayTests
         var row = points.Music;
         game.Click(points.Settings);
         WaitForChange(game, row, game.Pixels(Strip(row)), "the settings screen to open");
-        Thread.Sleep(300);
-        byte[] settled = game.Pixels(Strip(row));
+        byte[] settled = WaitForStill(game, row, "the settings screen to come to rest");
         game.Click(row.Center);
         WaitForChange(game, row, settled, "the music switch to turn");
         game.Terminate();
@@ -146,6 +161,19 @@ public sealed class PlayTests
         using var saved = JsonDocument.Parse(game.PreferencesText);
         Assert.True(saved.RootElement.TryGetProperty("Version", out _), game.PreferencesText);
         Assert.NotEqual(before, game.PreferencesText);
+    }
+
+    /// <summary>The loudness and count of 32-bit float samples, each of which must be a finite level within -1..1.</summary>
+    private static (double Rms, int Count) Heard(ReadOnlySpan<byte> recorded)
+    {
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(recorded[..(recorded.Length & ~3)]);
+        double power = 0;
+        foreach (float v in samples)
+        {
+            Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
+            power += v * v;
+        }
+        return (samples.Length == 0 ? 0 : Math.Sqrt(power / samples.Length), samples.Length);
     }
 
     [WindowFact]
@@ -199,29 +227,21 @@ public sealed class PlayTests
             {
                 game.WaitForLog("Splash image:");
                 long start = new FileInfo(recording).Length;
-                // The music is made while the title is already up, so it may take a moment to begin.
+                // The piece may still be rendering when the title comes up (a first start renders it
+                // on a worker); it must be heard within a few seconds, and in good order.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
                 double rms = 0;
                 int played = 0;
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 30)
+                do
                 {
                     Thread.Sleep(500);
-                    byte[] all = File.ReadAllBytes(recording);
-                    // The output is 32-bit float samples; what was played since the title came up.
-                    var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
-                    double power = 0;
-                    foreach (float v in samples)
-                    {
-                        Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
-                        power += v * v;
-                    }
-                    played = samples.Length;
-                    rms = played == 0 ? 0 : Math.Sqrt(power / played);
+                    (rms, played) = Heard(File.ReadAllBytes(recording).AsSpan((int)start));
                 }
+                while ((rms <= 0.005 || clock.Elapsed.TotalSeconds < 1.5) && clock.Elapsed.TotalSeconds < 30);
                 game.Terminate();
                 Assert.True(game.Process.WaitForExit(10_000));
-                Assert.True(played > 48_000, $"Only {played} samples were played.");
-                Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}).");
+                Assert.True(played > 48_000, $"Only {played} samples were played in {clock.Elapsed.TotalSeconds:F1} s.");
+                Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}) for {clock.Elapsed.TotalSeconds:F1} s.");
             }
         }
         finally

@@ -879,11 +879,12 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in bodies)
         {
             var body = rb.body;
-            if (!Limited(body) || !OverlapsDeeply(body!, h)) continue;
+            if (!Limited(body)) continue;
             float limit = MathF.Max(rb.maxDepenetrationVelocity, 0f) * Units.Scale;
             float speed = body!.Velocity.Length();
             float allowed = MathF.Max(limit, rb.substepVelocity.Length());
-            if (speed > allowed) body.Velocity *= allowed / speed;
+            // The speed first: most bodies are within their limit, and their contacts need no look.
+            if (speed > allowed && OverlapsDeeply(body, h)) body.Velocity *= allowed / speed;
         }
     }
 

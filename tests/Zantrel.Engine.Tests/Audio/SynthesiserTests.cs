@@ -110,4 +110,40 @@ public sealed class SynthesiserTests
             Assert.True(recipe.GetType().GetFields().All(f => f.IsPublic && char.IsLower(f.Name[0])), kind);
         }
     }
+
+    [Fact]
+    public void A_rendered_piece_is_kept_under_a_name_of_its_numbers_and_read_back_whole()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "rendered-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var recipe = new MusicRecipe { seconds = 5, tempo = 120 };
+            string path = RenderedSounds.PathFor(recipe, folder);
+            Assert.Equal(path, RenderedSounds.PathFor(new MusicRecipe { seconds = 5, tempo = 120 }, folder));
+            Assert.NotEqual(path, RenderedSounds.PathFor(new MusicRecipe { seconds = 5, tempo = 121 }, folder));
+            Assert.NotEqual(path, RenderedSounds.PathFor(new MusicRecipe { seconds = 5, tempo = 120, progression = [1, 4] }, folder));
+            Assert.Null(RenderedSounds.Read(path, "piece", recipe.sampleRate));
+
+            // What an earlier build kept for the same recipe goes when this build keeps its own.
+            string earlier = Path.Combine(folder, Path.GetFileName(path).Split('-')[0] + "-00000000.pcm");
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(earlier, [1, 2, 3]);
+            var clip = recipe.Render("piece");
+            RenderedSounds.Write(path, clip);
+            Assert.False(File.Exists(earlier));
+            var back = RenderedSounds.Read(path, "piece", recipe.sampleRate);
+            Assert.NotNull(back);
+            Assert.Equal(clip.Channels, back.Channels);
+            Assert.True(clip.Samples.SequenceEqual(back.Samples));
+            Assert.Null(RenderedSounds.Read(path, "piece", 22050));
+
+            // A file cut short is not taken for a clip.
+            using (var file = new FileStream(path, FileMode.Open)) file.SetLength(file.Length - 6);
+            Assert.Null(RenderedSounds.Read(path, "piece", recipe.sampleRate));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -30,14 +30,22 @@ public abstract class SoundRecipe
     protected virtual bool RendersLater => false;
 
     /// <summary>
-    /// The recipe's clip as content wants it: rendered now, or, for a long recipe, on a worker
-    /// (see <see cref="AudioClip.Later"/>). Faulty numbers are reported at once, as
-    /// <see cref="Render"/> reports them.
+    /// The recipe's clip as content wants it: rendered now, or, for a long recipe, read from the
+    /// cache of rendered sounds, or else rendered on a worker (see <see cref="AudioClip.Later"/>)
+    /// and kept there. Faulty numbers are reported at once, as <see cref="Render"/> reports them.
     /// </summary>
     public AudioClip Make(string name)
     {
         Check();
-        return RendersLater ? AudioClip.Later(name, sampleRate, () => Render(name)) : Render(name);
+        if (!RendersLater) return Render(name);
+        string? kept = RenderedSounds.Folder() is { } folder ? RenderedSounds.PathFor(this, folder) : null;
+        if (kept != null && RenderedSounds.Read(kept, name, sampleRate) is { } clip) return clip;
+        return AudioClip.Later(name, sampleRate, () =>
+        {
+            var made = Render(name);
+            if (kept != null) RenderedSounds.Write(kept, made);
+            return made;
+        });
     }
 
     /// <summary>Renders the recipe. Faulty numbers are reported as <see cref="ArgumentException"/>s naming the field.</summary>
