@@ -135,8 +135,10 @@ public sealed partial class Ragdoll
         {
             j.axis = Vector3.UnitX;
             j.secondaryAxis = Vector3.UnitY;
-            j.lowAngularXLimit = bone.Low;
-            j.highAngularXLimit = bone.High;
+            // The joint measures its twist as the parent's turn against this body, the opposite way
+            // to the bend of this bone against its parent that the set-up gives.
+            j.lowAngularXLimit = -bone.High;
+            j.highAngularXLimit = -bone.Low;
             j.angularYLimit = 3f;
             j.angularZLimit = 3f;
         }

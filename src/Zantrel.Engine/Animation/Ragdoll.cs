@@ -58,6 +58,9 @@ public sealed partial class Ragdoll : Poser
     private readonly List<SceneObject> madeObjects = [];
     private readonly List<(Rigidbody, Rigidbody)> apart = [];
     private float pinBlend = 1f, muscleBlend = 1f;
+    // Seconds of physics run since the animated pose was last read: the pose was the animation's at
+    // that moment, and the bodies are stepped on from there, so the targets are carried ahead by it.
+    private float sinceRead;
     private bool bonesOff;
 
     public IReadOnlyList<RagdollMuscle> Muscles => muscles;
@@ -174,7 +177,9 @@ public sealed partial class Ragdoll : Poser
             m.TargetVelocity = dt > 0f && moved.Length() < TeleportDistance * Scale ? moved / dt : Vector3.Zero;
             m.TargetPosition = p;
             m.TargetRotation = t.Rotation;
+            m.Lead = 0f;
         }
+        sinceRead = 0f;
     }
 
     /// <summary>The figure's size against the set-up's: the z of the target's world scale.</summary>
@@ -184,6 +189,7 @@ public sealed partial class Ragdoll : Poser
     {
         if (!Built) return;
         float dt = Clock.FixedDelta;
+        foreach (var m in muscles) m.Lead = sinceRead;
         var behaviour = Behaviour;
         if (behaviour is { Enabled: true }) behaviour.Step(this, dt);
 
@@ -211,6 +217,7 @@ public sealed partial class Ragdoll : Poser
             else if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, dt); }
             else if (pw > 0f) Turn(m, body, null, pw, dt);
         }
+        sinceRead += dt;
     }
 
     /// <summary>
@@ -221,7 +228,9 @@ public sealed partial class Ragdoll : Poser
     {
         Quaternion rotation = body.Rotation;
         Vector3 offset = body.WorldCenterOfMass - body.Position;
-        Vector3 goal = m.TargetPosition + Vector3.Transform(Vector3.Transform(offset, Quaternion.Inverse(rotation)), m.TargetRotation);
+        // Where the bone will be at the end of this step, as it was moving when last read.
+        Vector3 bone = m.TargetPosition + m.TargetVelocity * (sinceRead + dt);
+        Vector3 goal = bone + Vector3.Transform(Vector3.Transform(offset, Quaternion.Inverse(rotation)), m.TargetRotation);
         Vector3 error = goal - body.WorldCenterOfMass;
         float reach = pinSpring / MathF.Max(pinDamper, 1e-3f);
         Vector3 wanted = error * MathF.Min(reach, 1f / dt) + m.TargetVelocity;

@@ -61,6 +61,15 @@ public sealed class RagdollMuscle
 
     internal Quaternion AnimatedLocalRotation { get; set; }
 
+    /// <summary>Seconds the bodies have been stepped on since the animated pose was read.</summary>
+    internal float Lead { get; set; }
+
+    /// <summary>
+    /// Where the animated bone is now, as the bodies' physics sees it: the pose last read, carried on
+    /// at the speed it was moving for the physics run since.
+    /// </summary>
+    public Vector3 CurrentTargetPosition => TargetPosition + TargetVelocity * Lead;
+
     /// <summary>How far the body is from its animated bone, scene units.</summary>
-    public float PositionOffset => Vector3.Distance(Body.Position, TargetPosition);
+    public float PositionOffset => Vector3.Distance(Body.Position, CurrentTargetPosition);
 }

@@ -25,6 +25,26 @@ public sealed class RagdollTests
         public void OnRegainBalance() => heard.Add("regain");
     }
 
+    /// <summary>Stands in for an animator: holds one bone bent about its own x each frame.</summary>
+    public sealed class Bend : Poser
+    {
+        public Transform? bone;
+        public float degrees;
+
+        protected internal override void Pose(float dt)
+        {
+            if (bone != null) bone.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+        }
+    }
+
+    /// <summary>The angle a body makes with its parent's body about its own x, degrees.</summary>
+    private static float BendOf(Quaternion parent, Quaternion child)
+    {
+        var r = Quaternion.Normalize(Quaternion.Inverse(parent) * child);
+        if (r.W < 0f) r = -r;
+        return 2f * MathF.Atan2(r.X, r.W) * 180f / MathF.PI;
+    }
+
     /// <summary>The jointed figure on a floor, with a ragdoll and its balance beside it.</summary>
     private static (Ragdoll Ragdoll, RagdollBalance Balance, Ears Ears) Figure(TestRun run)
     {
@@ -97,6 +117,27 @@ public sealed class RagdollTests
             Assert.Equal(BalanceState.Balanced, balance.state);
             Assert.True(Vector3.Distance(start, hips.Position) < 0.03f, $"hips at {hips.Position}, from {start}");
         }
+    }
+
+    [Theory]
+    [InlineData("LowerLeg.L", -70f)]   // a knee bends back
+    [InlineData("LowerLeg.R", -120f)]  // as far as a tucked jump
+    [InlineData("LowerArm.R", 100f)]   // an elbow bends forward
+    public void A_knee_or_an_elbow_bends_as_far_as_its_bone_is_bent(string name, float degrees)
+    {
+        using var run = new TestRun();
+        var (ragdoll, balance, _) = Figure(run);
+        run.Frames(30);
+        var m = ragdoll.Muscle(name)!;
+        var bend = ragdoll.target!.Object.Add<Bend>();
+        bend.bone = m.Target;
+        bend.degrees = degrees;
+        run.Frames(90);
+        var parent = ragdoll.Muscles[m.Parent];
+        Assert.Equal(degrees, BendOf(parent.TargetRotation, m.TargetRotation), 1f);
+        float bent = BendOf(parent.Body.Rotation, m.Body.Rotation);
+        Assert.True(MathF.Abs(bent - degrees) < 15f, $"{name} bent {bent} for {degrees}");
+        Assert.Equal(BalanceState.Balanced, balance.state);
     }
 
     [Fact]

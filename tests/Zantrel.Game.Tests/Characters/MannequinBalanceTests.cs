@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
+using Zantrel.Engine.Navigation;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -250,6 +251,37 @@ public sealed class MannequinBalanceTests
         Assert.Equal(State.Fighting, w.Man.State);
         Assert.True(w.Animator.GetBool("IsFighting"));
         Assert.False(w.Animator.GetBool("GetUpFighting"));
+    }
+
+    [Fact]
+    public void It_walks_over_a_box_to_its_target_on_its_feet_with_its_legs_on_the_animation()
+    {
+        using var w = new World();
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0, 0.45f, 3.2f);
+        box.Add<BoxCollider>().size = new Vector3(2, 0.9f, 0.5f);
+        var grid = new SceneObject("Grid").Add<NavGraph>();
+        grid.size = new Vector2(16, 16);
+        grid.climbPenalty = 0f;
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 0, 7);
+        w.Man.target = target;
+        var seen = new HashSet<State>();
+        float legsOff = 0f;
+        for (int i = 0; i < 60 * 15 && !(seen.Contains(State.Climbing) && w.Man.State == State.Stopped); i++)
+        {
+            w.Run.Frames(1);
+            seen.Add(w.Man.State);
+            Assert.Equal(BalanceState.Balanced, w.Balance.state);
+            // What is drawn is the bodies; a shin held straight while the clip bends the knee trails far behind.
+            foreach (var m in w.Puppet.Muscles)
+                if (m.Group is RagdollGroup.Leg or RagdollGroup.Foot)
+                    legsOff = MathF.Max(legsOff, Vector3.Distance(m.Body.Position, m.TargetPosition));
+        }
+        Assert.Contains(State.Climbing, seen);
+        Assert.Equal(State.Stopped, w.Man.State);
+        Assert.True(w.Man.Transform.Position.Z > 5.5f, $"stopped at {w.Man.Transform.Position}");
+        Assert.True(legsOff < 0.45f, $"a leg was {legsOff} from its animated place");
     }
 
     [Fact]

@@ -55,6 +55,9 @@ public sealed class ArenaLevelTests
         Assert.True(crossed, "no birch figure got over the crates");
         Assert.True(StatsUI.kills > kills, "nobody died");
         Assert.True(said, "the onlookers said nothing");
+        // Each live figure feels pushes through a sensor on every body of its ragdoll.
+        var pressure = run.Runtime.Scenes.Find("/Birch fighter 1/Puppet")?.Get<Zantrel.Game.Characters.Pressure.PressureSensorAverage>();
+        Assert.True(pressure is { Sensors.Count: >= 15 }, $"{pressure?.Sensors.Count} sensors");
     }
 
     [Fact]
