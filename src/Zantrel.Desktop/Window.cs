@@ -92,13 +92,59 @@ public sealed unsafe class Window : IDisposable
         }
     }
 
+    /// <summary>
+    /// Covers the whole display, or returns to the window it was. Where nobody honours the
+    /// system's full-screen request (an X server with no window manager), the window is spread
+    /// over the display without its border instead, so the player sees the same thing.
+    /// </summary>
     public bool Fullscreen
     {
         get => fullscreen;
         set
         {
-            if (SDL_SetWindowFullscreen(window, value)) fullscreen = value;
+            if (value == fullscreen) return;
+            if (value) EnterFullscreen();
+            else LeaveFullscreen();
         }
+    }
+
+    private SDL_Rect windowed;
+    private bool spread;
+
+    private void EnterFullscreen()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetWindowSize(window, &w, &h);
+        windowed = new SDL_Rect { x = x, y = y, w = w, h = h };
+        SDL_Rect display;
+        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &display)) return;
+        if (SDL_SetWindowFullscreen(window, true)) SDL_SyncWindow(window);
+        SDL_GetWindowSize(window, &w, &h);
+        if (w < display.w || h < display.h)
+        {
+            SDL_SetWindowFullscreen(window, false);
+            SDL_SetWindowBordered(window, false);
+            SDL_SetWindowPosition(window, display.x, display.y);
+            SDL_SetWindowSize(window, display.w, display.h);
+            SDL_SyncWindow(window);
+            spread = true;
+        }
+        fullscreen = true;
+        Rebind();
+    }
+
+    private void LeaveFullscreen()
+    {
+        if (spread) SDL_SetWindowBordered(window, true);
+        else SDL_SetWindowFullscreen(window, false);
+        SDL_SyncWindow(window);
+        SDL_SetWindowSize(window, windowed.w, windowed.h);
+        SDL_SetWindowPosition(window, windowed.x, windowed.y);
+        SDL_SyncWindow(window);
+        spread = false;
+        fullscreen = false;
+        Rebind();
     }
 
     public bool Visible

@@ -99,6 +99,44 @@ public sealed class GraphicsTests
         Assert.NotEqual(still, runtime.Graphics.Frame.ShadowVersion);
     }
 
+    [Theory]
+    [InlineData(true, false)]   // the ground under the model leaves the map to the model
+    [InlineData(true, true)]    // a thin plate above the ground's foot still casts
+    [InlineData(false, true)]
+    public void The_shadow_covers_the_model_and_not_the_wide_ground_beneath_it(bool ground, bool plate)
+    {
+        var (runtime, _) = Setup();
+        using var _r = runtime;
+        using var scope = runtime.Enter();
+        void Caster(string name, Vector3 at, Vector3 size)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            o.Add<MeshRenderer>().mesh = TestScene.Box(size, 0.001f);
+        }
+        new SceneObject("Sun").Add<Light>();
+        Caster("Model", new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1f, 1.2f));
+        if (ground) Caster("Ground", new Vector3(0, -0.006f, 10), new Vector3(60, 0.02f, 80));
+        if (plate) Caster("Shelf", new Vector3(0, 1.5f, 0), new Vector3(1.2f, 0.004f, 1.2f));
+        runtime.Run(1);
+        Bounds fit = runtime.Graphics.Frame.CasterBounds;
+        Assert.Equal(0.6f, fit.Extents.X, 2);
+        Assert.Equal(0.6f, fit.Extents.Z, 2);
+        Assert.Equal(plate ? 1.502f : 1f, fit.Max.Y, 2);
+    }
+
+    [Fact]
+    public void A_scene_of_nothing_but_ground_still_fits_its_shadow_around_it()
+    {
+        var (runtime, _) = Setup();
+        using var _r = runtime;
+        using var scope = runtime.Enter();
+        new SceneObject("Sun").Add<Light>();
+        new SceneObject("Ground").Add<MeshRenderer>().mesh = TestScene.Box(new Vector3(60, 0.02f, 80), 0.001f);
+        runtime.Run(1);
+        Assert.Equal(30f, runtime.Graphics.Frame.CasterBounds.Extents.X, 1);
+    }
+
     [Fact]
     public void Named_properties_reach_the_fields_and_instances_keep_their_own()
     {
@@ -140,6 +178,45 @@ public sealed class GraphicsTests
         q.Effects.bloom = false;
         Assert.True(q.Levels[q.Current].Effects.bloom, "switching an effect must not change the level's own list");
         Assert.False(q.SetLevel("Nonsense"));
+    }
+
+    private static string[] EffectsOn(PostProcessProfile p) =>
+    [
+        .. new (bool On, string Name)[]
+        {
+            (p.antiAliasing == AntiAliasing.Fxaa, "fxaa"), (p.antiAliasing == AntiAliasing.Temporal, "temporal"), (p.bloom, "bloom"),
+            (p.ambientOcclusion, "occlusion"), (p.toneMapping, "hdr"), (p.eyeAdaptation, "adaptation"), (p.vignette, "vignette"),
+            (p.sunShafts, "shafts"),
+        }.Where(e => e.On).Select(e => e.Name),
+    ];
+
+    [Theory]
+    [InlineData("Simple", ShadowKind.None, 2, 0, false, "")]
+    [InlineData("Good", ShadowKind.Hard, 1, 2, false, "")]
+    [InlineData("Beautiful", ShadowKind.Hard, 0, 2, false, "")]
+    [InlineData("Fantastic", ShadowKind.Soft, 0, 2, false, "shafts")]
+    [InlineData("Ultimate", ShadowKind.Soft, 0, 4, true, "fxaa bloom occlusion hdr vignette shafts")]
+    public void Each_quality_level_is_what_the_settings_say_it_is(string name, ShadowKind shadows, int reduction, int samples, bool anisotropic, string effects)
+    {
+        var q = new Runtime().Graphics.Quality;
+        QualityLevel level = q.Levels[q.IndexOf(name)];
+        Assert.Equal((shadows, reduction, samples, anisotropic), (level.Shadows, level.TextureReduction, level.Multisampling, level.Anisotropic));
+        Assert.Equal(effects, string.Join(' ', EffectsOn(level.Effects)));
+    }
+
+    [Fact]
+    public void A_higher_quality_level_keeps_everything_the_one_below_has()
+    {
+        var levels = new Runtime().Graphics.Quality.Levels;
+        for (int i = 1; i < levels.Count - 1; i++)
+        {
+            QualityLevel low = levels[i - 1], high = levels[i];
+            Assert.True(high.Shadows >= low.Shadows && high.ShadowResolution >= low.ShadowResolution, $"{high.Name} has poorer shadows than {low.Name}");
+            Assert.True(high.TextureReduction <= low.TextureReduction && high.Multisampling >= low.Multisampling, $"{high.Name} is coarser than {low.Name}");
+            Assert.Empty(EffectsOn(low.Effects).Except(EffectsOn(high.Effects)));
+        }
+        // High resolution shadows above Good, so the two differ where no effect does.
+        Assert.True(levels[2].ShadowResolution > levels[1].ShadowResolution);
     }
 
     [Fact]

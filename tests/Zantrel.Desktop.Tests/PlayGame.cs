@@ -86,6 +86,26 @@ internal sealed class PlayGame : IDisposable
         Assert.True(window.Length > 0, "The game's window did not appear.");
     }
 
+    /// <summary>Presses a key chord in the window, such as "alt+Return".</summary>
+    public void Key(string chord) => Tool("xdotool", "key", "--window", window, chord);
+
+    /// <summary>The window's position and size on the display, as the X server has them.</summary>
+    public (int X, int Y, int W, int H) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.TrimEntries))
+            if (line.Split('=') is [var key, var value] && int.TryParse(value, CultureInfo.InvariantCulture, out int n)) values[key] = n;
+        int Get(string key) => values.GetValueOrDefault(key);
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>The display's size in pixels.</summary>
+    public static (int W, int H) DisplaySize()
+    {
+        var parts = Tool("xdotool", "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     public void MoveTo(Vector2 p) =>
         Tool("xdotool", "mousemove", "--window", window, Coord(p.X), Coord(p.Y));
 

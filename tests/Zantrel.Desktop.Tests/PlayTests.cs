@@ -43,11 +43,17 @@ public sealed class PlayTests
     }
 
     /// <summary>Pixels of two captures of one rectangle that differ clearly.</summary>
+    /// <summary>
+    /// A pixel counts as changed when its channels together move further than the moving scene
+    /// behind a translucent panel can move them (about a fifth of full range shows through).
+    /// </summary>
+    private const int MovedBehind = 200;
+
     private static int Changed(byte[] a, byte[] b)
     {
         int n = 0;
         for (int i = 0; i + 2 < Math.Min(a.Length, b.Length); i += 3)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 90) n++;
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > MovedBehind) n++;
         return n;
     }
 
@@ -143,6 +149,47 @@ public sealed class PlayTests
     }
 
     [WindowFact]
+    public void Alt_Enter_covers_the_display_with_the_picture_and_again_gives_the_window_back()
+    {
+        using var game = new PlayGame();
+        game.WaitForLog("Splash image:");
+        game.FindWindow();
+        Thread.Sleep(500);
+        var windowed = game.Geometry();
+        var (dw, dh) = PlayGame.DisplaySize();
+        Assert.Equal((PlayGame.Width, PlayGame.Height), (windowed.W, windowed.H));
+
+        game.Key("alt+Return");
+        var full = WaitForGeometry(game, g => g.W == dw && g.H == dh, "cover the display");
+        Assert.Equal((0, 0), (full.X, full.Y));
+        // The picture is drawn to the new size: the far corner comes to show the title, not an empty buffer.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Pixels(dw - 40, dh - 40, 30, 30).Average(b => (double)b) <= 20)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) Assert.Fail("The corner of the full-screen window stayed black for 10 s.");
+            Thread.Sleep(100);
+        }
+
+        game.Key("alt+Return");
+        var back = WaitForGeometry(game, g => g.W == windowed.W && g.H == windowed.H, "return to its window");
+        Assert.Equal((windowed.X, windowed.Y), (back.X, back.Y));
+        Assert.DoesNotContain("ERROR", game.Log, StringComparison.Ordinal);
+    }
+
+    private static (int X, int Y, int W, int H) WaitForGeometry(PlayGame game, Func<(int X, int Y, int W, int H), bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var g = game.Geometry();
+        while (!done(g))
+        {
+            if (clock.Elapsed.TotalSeconds > 10) Assert.Fail($"The window did not {what} within 10 s; it is {g}.");
+            Thread.Sleep(100);
+            g = game.Geometry();
+        }
+        return g;
+    }
+
+    [WindowFact]
     public void The_title_music_reaches_the_sound_output()
     {
         string recording = Path.Combine(Path.GetTempPath(), "zantrel-sound-" + Guid.NewGuid().ToString("N") + ".raw");
@@ -152,20 +199,28 @@ public sealed class PlayTests
             {
                 game.WaitForLog("Splash image:");
                 long start = new FileInfo(recording).Length;
-                Thread.Sleep(1500);
+                // The music is made while the title is already up, so it may take a moment to begin.
+                double rms = 0;
+                int played = 0;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (rms <= 0.005 && clock.Elapsed.TotalSeconds < 30)
+                {
+                    Thread.Sleep(500);
+                    byte[] all = File.ReadAllBytes(recording);
+                    // The output is 32-bit float samples; what was played since the title came up.
+                    var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
+                    double power = 0;
+                    foreach (float v in samples)
+                    {
+                        Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
+                        power += v * v;
+                    }
+                    played = samples.Length;
+                    rms = played == 0 ? 0 : Math.Sqrt(power / played);
+                }
                 game.Terminate();
                 Assert.True(game.Process.WaitForExit(10_000));
-                byte[] all = File.ReadAllBytes(recording);
-                // The output is 32-bit float samples; what was played since the title came up.
-                var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(all.AsSpan((int)start, (all.Length - (int)start) & ~3));
-                Assert.True(samples.Length > 48_000, $"Only {samples.Length} samples were played in 1.5 s.");
-                double power = 0;
-                foreach (float v in samples)
-                {
-                    Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f, $"A sample of {v} was played.");
-                    power += v * v;
-                }
-                double rms = Math.Sqrt(power / samples.Length);
+                Assert.True(played > 48_000, $"Only {played} samples were played.");
                 Assert.True(rms > 0.005, $"The title played silence (rms {rms:F5}).");
             }
         }

@@ -118,6 +118,181 @@ public sealed class WindowTests
         Assert.All(looks, l => Assert.True(l.Item2 > 60f, $"{l.Item1} drew a flat picture"));
     }
 
+    /// <summary>Pixels whose colour differs by more than a few levels between two pictures.</summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 9) n++;
+        return n;
+    }
+
+    private static float WhiteShare(byte[] rgba)
+    {
+        int n = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i] > 248 && rgba[i + 1] > 248 && rgba[i + 2] > 248) n++;
+        return n / (rgba.Length / 4f);
+    }
+
+    [WindowFact]
+    public void Every_image_switch_changes_the_picture_on_its_own()
+    {
+        // Looking towards a low sun over an open sky, with the block in front of it: every effect
+        // has something to work on (edges, a contact, a bright source, dark corners).
+        var (runtime, cam, sun, block) = Stage(floor: true);
+        using var _r = runtime;
+        using (runtime.Enter())
+        {
+            var s = runtime.Graphics.Settings;
+            s.backdrop = Backdrop.Sky;
+            s.skyColor = new Vector3(0.25f, 0.35f, 0.55f);
+            s.horizonColor = new Vector3(0.5f, 0.55f, 0.6f);
+            sun.Transform.Forward = new Vector3(0.12f, -0.1f, -1f);
+            sun.intensity = 4f;
+            cam.Transform.Position = new Vector3(0.4f, 1.2f, -4f);
+            cam.Transform.LookAt(new Vector3(0, 1.1f, 2f));
+            block.Transform.Position = new Vector3(-0.5f, 0.5f, 0.5f);
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var q = runtime.Graphics.Quality;
+        q.SetLevel("Simple");
+        q.shadows = ShadowKind.Soft;
+        byte[] Picture(Action<PostProcessProfile, QualitySettings> change)
+        {
+            var plain = q.Levels[q.IndexOf("Simple")].Effects;
+            var fx = q.Effects;
+            (fx.antiAliasing, fx.bloom, fx.ambientOcclusion, fx.toneMapping, fx.eyeAdaptation, fx.vignette, fx.sunShafts, fx.postExposure) =
+                (plain.antiAliasing, plain.bloom, plain.ambientOcclusion, plain.toneMapping, plain.eyeAdaptation, plain.vignette, plain.sunShafts, 0f);
+            q.multisampling = 0;
+            change(fx, q);
+            q.Changed();
+            return Snapshot.Capture(runtime, renderer, Size, Size, frames: 4);
+        }
+        byte[] plainPicture = Picture((_, _) => { });
+        Assert.Equal(0, Differing(plainPicture, Picture((_, _) => { })));
+        // Each switch must change enough of the picture to be seen, and none but exposure may wash
+        // it out: a near-white share of the picture above the limit is a fault too.
+        var switches = new (string Name, Action<PostProcessProfile, QualitySettings> On, int Least, float MostWhite)[]
+        {
+            ("FXAA", (fx, _) => fx.antiAliasing = AntiAliasing.Fxaa, 20, 0.15f),
+            ("temporal anti-aliasing", (fx, _) => fx.antiAliasing = AntiAliasing.Temporal, 20, 0.15f),
+            ("multisampling", (_, quality) => quality.multisampling = 4, 20, 0.15f),
+            ("ambient occlusion", (fx, _) => fx.ambientOcclusion = true, 100, 0.15f),
+            ("bloom", (fx, _) => fx.bloom = true, 100, 0.15f),
+            ("tone mapping", (fx, _) => fx.toneMapping = true, 2000, 0.15f),
+            ("exposure", (fx, _) => fx.postExposure = 1f, 2000, 1f),
+            ("eye adaptation", (fx, _) => fx.eyeAdaptation = true, 2000, 0.15f),
+            ("vignette", (fx, _) => fx.vignette = true, 1000, 0.15f),
+            ("sun shafts", (fx, _) => fx.sunShafts = true, 100, 0.15f),
+        };
+        var dull = new List<string>();
+        foreach (var (name, on, least, mostWhite) in switches)
+        {
+            byte[] picture = Picture(on);
+            int changed = Differing(plainPicture, picture);
+            if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir)
+            {
+                Snapshot.SavePng(Path.Combine(dir, $"switch {name}.png"), picture, Size, Size);
+                Snapshot.SavePng(Path.Combine(dir, "switch none.png"), plainPicture, Size, Size);
+            }
+            if (changed < least) dull.Add($"{name} changed {changed} pixels (at least {least} expected)");
+            float white = WhiteShare(picture);
+            if (white > mostWhite) dull.Add($"{name} turned {white:P0} of the picture white");
+        }
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+        Assert.True(dull.Count == 0, string.Join("; ", dull));
+    }
+
+    private static SceneObject Slab(string name, Vector3 at, Vector3 size, Material m)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var r = o.Add<MeshRenderer>();
+        r.mesh = TestScene.Box(size, Math.Min(0.002f, size.Y * 0.2f));
+        r.materials = [m];
+        return o;
+    }
+
+    [WindowFact]
+    public void A_surface_a_hair_in_front_of_another_hides_it_from_near_to_far()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = false });
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        runtime.Graphics.Quality.SetLevel("Simple");
+        // Two flat walls facing the camera, the red one in front by a ten-thousandth of the distance.
+        var red = new Material { color = new Vector4(0, 0, 0, 1), emission = new Vector3(1, 0, 0), roughness = 1f };
+        var green = new Material { color = new Vector4(0, 0, 0, 1), emission = new Vector3(0, 1, 0), roughness = 1f };
+        var fighting = new List<string>();
+        foreach (float distance in new[] { 0.12f, 1f, 10f, 60f, 150f, 240f })
+        {
+            using var scope = runtime.Enter();
+            var cam = new SceneObject("Camera").Add<Camera>();
+            (cam.nearClip, cam.farClip) = (0.1f, 250f);
+            runtime.Graphics.Settings.floor = false;
+            float wide = distance * 2f, gap = distance * 1e-4f;
+            var front = Slab("Front", new Vector3(0, 0, distance), new Vector3(wide, wide, gap * 0.5f), red);
+            var back = Slab("Back", new Vector3(0, 0, distance + gap), new Vector3(wide, wide, gap * 0.5f), green);
+            // Tilted a little, so depth changes across the picture as on a real surface.
+            front.Transform.EulerAngles = back.Transform.EulerAngles = new Vector3(25f, 20f, 0);
+            back.Transform.Position = front.Transform.Position + front.Transform.Forward * gap;
+            byte[] image = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+            int greenPixels = 0;
+            for (int i = 0; i < image.Length; i += 4)
+                if (image[i + 1] > image[i] + 40) greenPixels++;
+            if (greenPixels > 0) fighting.Add($"{greenPixels} pixels of the back wall show through at {distance} units");
+            front.Destroy();
+            back.Destroy();
+            cam.Object.Destroy();
+            runtime.Run(1);
+        }
+        Assert.True(fighting.Count == 0, string.Join("; ", fighting));
+    }
+
+    [WindowFact]
+    public void Thin_plates_and_rods_cast_whole_shadows_and_lit_faces_stay_clean()
+    {
+        var (runtime, cam, sun, block) = Stage(floor: true);
+        using var _r = runtime;
+        var wood = new Material { color = new Vector4(0.8f, 0.8f, 0.8f, 1f), roughness = 0.6f };
+        using (runtime.Enter())
+        {
+            block.Destroy();
+            sun.Transform.Forward = new Vector3(0.35f, -1f, 0.2f);
+            cam.Transform.Position = new Vector3(0, 1.5f, -1.6f);
+            cam.Transform.LookAt(new Vector3(0.05f, 0.1f, 0.05f));
+            Slab("Plate", new Vector3(-0.6f, 0.3f, 0), new Vector3(0.6f, 0.004f, 0.6f), wood);
+            Slab("Rod", new Vector3(0.7f, 0.25f, 0), new Vector3(0.02f, 0.02f, 0.8f), wood);
+        }
+        const int Big = 400;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        foreach (string level in new[] { "Good", "Fantastic", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            byte[] image = Snapshot.Capture(runtime, renderer, Big, Big, frames: 3);
+            if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir) Snapshot.SavePng(Path.Combine(dir, $"thin {level}.png"), image, Big, Big);
+            // Shadows fall along the sun from each caster's middle to the floor.
+            Vector3 Shadow(Vector3 caster) => caster + new Vector3(0.35f, 0, 0.2f) * caster.Y;
+            float open = Brightness(image, Big, Big, cam.WorldToScreenPoint(new Vector3(0.1f, 0.001f, -0.9f)));
+            // The plate hides most of its own shadow from the camera: look at the uncovered strip.
+            float underPlate = Brightness(image, Big, Big, cam.WorldToScreenPoint(Shadow(new Vector3(-0.6f, 0.3f, 0)) with { X = -0.25f, Y = 0.001f, Z = -0.19f }));
+            // Along the rod's whole length: a shadow broken into specks fails somewhere.
+            float underRod = Enumerable.Range(-6, 13).Max(i =>
+                Brightness(image, Big, Big, cam.WorldToScreenPoint(Shadow(new Vector3(0.7f, 0.25f, i * 0.05f)) with { Y = 0.001f })));
+            Assert.True(underPlate < open * 0.8f, $"{level}: the plate's shadow {underPlate} against open floor {open}");
+            Assert.True(underRod < open * 0.9f, $"{level}: the rod's shadow is as light as {underRod} somewhere, against open floor {open}");
+            // The plate's sunlit top: no stripes or speckles of self-shadowing.
+            var values = new List<float>();
+            for (float x = -0.75f; x <= -0.45f; x += 0.05f)
+                for (float z = -0.15f; z <= 0.15f; z += 0.05f)
+                    values.Add(Brightness(image, Big, Big, cam.WorldToScreenPoint(new Vector3(x, 0.302f, z))));
+            Assert.True(values.Max() - values.Min() < 12f, $"{level}: the plate's top ranges from {values.Min()} to {values.Max()}");
+        }
+    }
+
     [WindowFact]
     public void A_resized_window_stays_filled_to_its_edges()
     {

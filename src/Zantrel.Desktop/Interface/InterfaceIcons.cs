@@ -111,6 +111,8 @@ public static class InterfaceIcons
         ],
         ["chevron-down"] = [new("M6 9.5l6 6 6-6")],
         ["chevron-up"] = [new("M6 14.5l6-6 6 6")],
+        ["chevron-left"] = [new("M14.5 6l-6 6 6 6")],
+        ["chevron-right"] = [new("M9.5 6l6 6-6 6")],
     };
 
     /// <summary>The parts of an icon as paths on the grid; null for an unknown name.</summary>

@@ -201,10 +201,10 @@ internal sealed class PostEffects : IDisposable
         composite.Set("u_useShafts", shaftsOn);
         composite.Set("u_useAdaptation", adaptOn);
         composite.Set("u_useGlow", glowOn);
-        composite.Set("u_toneMapping", !on || fx.toneMapping);
+        composite.Set("u_toneMapping", on && fx.toneMapping);
         composite.Set("u_bloomIntensity", fx.bloomIntensity);
         composite.Set("u_exposure", MathF.Pow(2f, on ? fx.postExposure : 0f));
-        composite.Set("u_shaftColor", (frame.Sun?.Radiance ?? Vector3.One) * fx.sunShaftIntensity);
+        composite.Set("u_shaftColor", SunTint(frame) * fx.sunShaftIntensity);
         composite.Set("u_vignetteColor", fx.vignetteColor);
         composite.Set("u_vignette", on && fx.vignette ? fx.vignetteIntensity : 0f);
         composite.Set("u_glowIntensity", glowIntensity);
@@ -244,6 +244,17 @@ internal sealed class PostEffects : IDisposable
         t.FrameCount++;
         gl.DepthMask(true);
         return result;
+    }
+
+    /// <summary>
+    /// The sun's colour without its strength: the shafts are smeared from the backdrop, which
+    /// already carries the sun's brightness, so scaling them by it again would wash the view out.
+    /// </summary>
+    private static Vector3 SunTint(DrawList frame)
+    {
+        Vector3 c = frame.Sun?.Radiance ?? Vector3.One;
+        float peak = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+        return peak > 0f ? c / peak : Vector3.One;
     }
 
     private static void Interface(ShaderProgram p, uint texture)

@@ -273,6 +273,7 @@ public sealed partial class Renderer : IDisposable
             gl.Disable(EnableCap.Blend);
         }
         gl.Disable(EnableCap.CullFace);
+        gl.BindSampler(3, 0);
         sprites.Draw(view, viewProj, this);
     }
 
@@ -290,12 +291,14 @@ public sealed partial class Renderer : IDisposable
         if (shadowsOn)
         {
             bool soft = quality.shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft;
-            surface.Set("u_shadowTaps", soft ? (quality.shadowResolution >= 2048 ? 16 : 12) : 1);
+            surface.Set("u_shadowTaps", soft ? 16 : 1);
             surface.Set("u_shadowMatrix", shadow.Matrix);
             surface.Set("u_shadowTexel", shadow.TexelSize);
-            surface.Set("u_shadowSoftness", quality.shadowResolution >= 2048 ? 2.6f : 1.8f);
+            surface.Set("u_shadowDepthRange", shadow.DepthRange);
             surface.Set("u_shadowStrength", frame.Sun!.Value.ShadowStrength);
             surface.Texture("u_shadowMap", 1, shadow.Texture);
+            surface.Texture("u_shadowDepth", 3, shadow.Texture);
+            gl.BindSampler(3, shadow.DepthSampler);
         }
         else surface.Set("u_shadowStrength", 0f);
         surface.Texture("u_albedo", 0, whiteTexture);

@@ -28,6 +28,12 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World units covered by one texel.</summary>
     public float TexelSize { get; private set; } = 0.01f;
 
+    /// <summary>World units along the sun between the map's nearest and farthest depth.</summary>
+    public float DepthRange { get; private set; } = 1f;
+
+    /// <summary>A sampler that reads the map's depths as numbers rather than comparing them, to find what casts.</summary>
+    public uint DepthSampler { get; private set; }
+
     /// <summary>How many times the map was drawn: a still scene draws it once.</summary>
     public int Redraws { get; private set; }
 
@@ -45,6 +51,15 @@ internal sealed class ShadowMap : IDisposable
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        if (DepthSampler == 0)
+        {
+            DepthSampler = gl.GenSampler();
+            gl.SamplerParameter(DepthSampler, SamplerParameterI.MinFilter, (int)TextureMinFilter.Nearest);
+            gl.SamplerParameter(DepthSampler, SamplerParameterI.MagFilter, (int)TextureMagFilter.Nearest);
+            gl.SamplerParameter(DepthSampler, SamplerParameterI.WrapS, (int)TextureWrapMode.ClampToEdge);
+            gl.SamplerParameter(DepthSampler, SamplerParameterI.WrapT, (int)TextureWrapMode.ClampToEdge);
+            gl.SamplerParameter(DepthSampler, SamplerParameterI.CompareMode, (int)TextureCompareMode.None);
+        }
         framebuffer = gl.GenFramebuffer();
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, texture, 0);
@@ -76,6 +91,7 @@ internal sealed class ShadowMap : IDisposable
         toMinusOne.M43 = -1f;
         Matrix = view * proj * toMinusOne;
         TexelSize = radius * 2f / resolution;
+        DepthRange = radius * 2f + 2f - 0.01f;
 
         depthMode(false);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
@@ -106,5 +122,10 @@ internal sealed class ShadowMap : IDisposable
         framebuffer = texture = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (DepthSampler != 0) gl.DeleteSampler(DepthSampler);
+        DepthSampler = 0;
+    }
 }

@@ -26,7 +26,7 @@ public enum BalanceState
 /// </summary>
 public sealed class RagdollBalance : RagdollBehaviour
 {
-    public float knockOutDistance = 0.12f;
+    public float knockOutDistance = 0.1f;
     /// <summary>What the muscles keep while the figure falls, 0 to 1: enough to fall like a body, not a rope.</summary>
     public float unpinnedMuscleWeight = 0.35f;
     public bool canGetUp = true;

@@ -71,7 +71,7 @@ public sealed class DrawList
     /// <summary>Every shadow caster in the scene, whatever a camera sees: the sun's shadow covers them all.</summary>
     public List<DrawItem> ShadowCasters { get; } = [];
 
-    /// <summary>The world box around all shadow casters.</summary>
+    /// <summary>The world box the sun's shadow must cover: every caster but the ground plates beneath them all.</summary>
     public Bounds CasterBounds { get; internal set; }
 
     /// <summary>Changes whenever a shadow caster moved, changed, came or went, or the sun turned.</summary>

@@ -166,6 +166,8 @@ public sealed class GraphicsSystem
         f.Sun = sun;
     }
 
+    private readonly List<Bounds> casterBounds = [];
+
     /// <summary>
     /// The shadow casters, rebuilt only when one of them changed: a signature of their transforms,
     /// meshes and identities is a version check each, and while it holds the last list stands.
@@ -188,14 +190,11 @@ public sealed class GraphicsSystem
         if (version == f.ShadowVersion && count == casterCount) return;
         casterCount = count;
         f.ShadowCasters.Clear();
-        bool any = false;
-        Bounds all = default;
+        casterBounds.Clear();
         foreach (var r in renderers)
         {
             if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
-            Bounds b = r.WorldBounds;
-            all = any ? all.Encapsulate(b) : b;
-            any = true;
+            casterBounds.Add(r.WorldBounds);
             for (int s = 0; s < r.mesh.SubmeshCount; s++)
             {
                 Material m = MaterialOf(r, s);
@@ -203,8 +202,38 @@ public sealed class GraphicsSystem
                 f.ShadowCasters.Add(Item(r, s, 0f));
             }
         }
-        f.CasterBounds = all;
+        f.CasterBounds = ShadowFit(casterBounds);
         f.ShadowVersion = version;
+    }
+
+    /// <summary>
+    /// The box the sun's shadow map must cover. A wide, flat caster lying at the foot of everything
+    /// else (a test ground, a floor plate) shadows nothing but the space beneath it, so it is left
+    /// out: taking it in would spread the map's texels over the whole ground and blur the shadows
+    /// of the model standing on it.
+    /// </summary>
+    internal static Bounds ShadowFit(List<Bounds> casters)
+    {
+        const float Flat = 0.05f, Skin = 0.01f;
+        static bool IsFlat(Bounds b) => b.Extents.Y < Flat * MathF.Max(b.Extents.X, b.Extents.Z);
+        float foot = float.PositiveInfinity;
+        foreach (var b in casters)
+            if (!IsFlat(b)) foot = MathF.Min(foot, b.Min.Y);
+        bool any = false;
+        Bounds fit = default;
+        foreach (var b in casters)
+        {
+            if (IsFlat(b) && b.Max.Y <= foot + Skin) continue;
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        if (any) return fit;
+        foreach (var b in casters)
+        {
+            fit = any ? fit.Encapsulate(b) : b;
+            any = true;
+        }
+        return fit;
     }
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)

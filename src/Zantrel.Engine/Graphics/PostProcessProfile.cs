@@ -30,7 +30,7 @@ public sealed class PostProcessProfile
     public Vector3 vignetteColor = Vector3.Zero;
     public float vignetteIntensity = 0.28f;
     public bool sunShafts;
-    public float sunShaftIntensity = 0.35f;
+    public float sunShaftIntensity = 0.6f;
 
     public PostProcessProfile Clone() => (PostProcessProfile)MemberwiseClone();
 }

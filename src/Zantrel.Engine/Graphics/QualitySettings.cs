@@ -80,39 +80,71 @@ public sealed class QualitySettings
 
     public void Changed() => Version++;
 
+    /// <summary>
+    /// The standard levels. Each adds to the one before: Simple draws at quarter texture size with
+    /// no shadows and no effects; Good halves textures, casts low-resolution shadows and smooths
+    /// edges by multisampling; Beautiful has full textures and crisp high-resolution shadows;
+    /// Fantastic softens them and lets sun shafts through; Ultimate adds high dynamic range with
+    /// tone mapping, FXAA, bloom, ambient occlusion, the vignette and anisotropic filtering.
+    /// Custom starts as Ultimate and takes its switches from the settings.
+    /// </summary>
     private static IEnumerable<QualityLevel> StandardLevels()
     {
-        var ultimate = new PostProcessProfile { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = true, toneMapping = true, vignette = true };
+        static PostProcessProfile Plain() => new()
+        {
+            antiAliasing = AntiAliasing.None,
+            bloom = false,
+            ambientOcclusion = false,
+            toneMapping = false,
+            eyeAdaptation = false,
+            vignette = false,
+            sunShafts = false,
+        };
+        var ultimate = new PostProcessProfile
+        {
+            antiAliasing = AntiAliasing.Fxaa,
+            bloom = true,
+            ambientOcclusion = true,
+            toneMapping = true,
+            vignette = true,
+            sunShafts = true,
+        };
         yield return new QualityLevel("Simple")
         {
             Shadows = ShadowKind.None,
             ShadowResolution = 512,
             TextureReduction = 2,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
+            Effects = Plain(),
         };
         yield return new QualityLevel("Good")
         {
-            Shadows = ShadowKind.Soft,
+            Shadows = ShadowKind.Hard,
             ShadowResolution = 1024,
+            Multisampling = 2,
             TextureReduction = 1,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = false, ambientOcclusion = false, toneMapping = true, vignette = true },
+            Effects = Plain(),
         };
         yield return new QualityLevel("Beautiful")
         {
-            Shadows = ShadowKind.Soft,
+            Shadows = ShadowKind.Hard,
             ShadowResolution = 2048,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true },
+            Multisampling = 2,
+            Effects = Plain(),
         };
+        var shafts = Plain();
+        shafts.sunShafts = true;
         yield return new QualityLevel("Fantastic")
         {
             Shadows = ShadowKind.Soft,
             ShadowResolution = 2048,
-            Effects = new() { antiAliasing = AntiAliasing.Fxaa, bloom = true, ambientOcclusion = false, toneMapping = true, vignette = true, sunShafts = true },
+            Multisampling = 2,
+            Effects = shafts,
         };
         yield return new QualityLevel("Ultimate")
         {
             Shadows = ShadowKind.Soft,
             ShadowResolution = 2048,
+            Multisampling = 4,
             Anisotropic = true,
             Effects = ultimate.Clone(),
         };
@@ -120,6 +152,7 @@ public sealed class QualitySettings
         {
             Shadows = ShadowKind.Soft,
             ShadowResolution = 2048,
+            Multisampling = 2,
             Anisotropic = true,
             Effects = ultimate.Clone(),
         };

@@ -61,6 +61,9 @@ public sealed class Canvas : Component
     /// <summary>For a world-space canvas: surface units (top left, y down) to screen pixels, row vectors (x, y, 1).</summary>
     public Matrix4x4 SurfaceToScreen => surfaceToScreen;
 
+    /// <summary>The same mapping for the second eye of a stereo pair; null when there is none or the canvas is behind it.</summary>
+    public Matrix4x4? SecondEyeToScreen { get; private set; }
+
     public RectTransform RectTransform => GetOrAdd<RectTransform>();
 
     internal int Order { get; set; }
@@ -86,8 +89,9 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Settles scale, root rectangle and the world mapping for this frame.</summary>
-    internal void Prepare(Vector2 screen, float density, Matrix4x4? viewProjection)
+    internal void Prepare(Vector2 screen, float density, Matrix4x4? viewProjection, Matrix4x4? secondEye = null)
     {
+        SecondEyeToScreen = null;
         if (renderMode == CanvasRenderMode.ScreenOverlay)
         {
             ScaleFactor = ScaleFor(screen, density);
@@ -99,10 +103,17 @@ public sealed class Canvas : Component
         var rt = RectTransform;
         Vector2 size = Vector2.Max(Vector2.Zero, rt.sizeDelta);
         Root = new UiRect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
-        Visible = viewProjection is { } vp && BuildWorldMapping(vp, screen);
+        if (secondEye is { } second && WorldMapping(second, screen) is { } m) SecondEyeToScreen = m;
+        Visible = false;
+        if (viewProjection is { } vp && WorldMapping(vp, screen) is { } main && Matrix4x4.Invert(main, out screenToSurface))
+        {
+            surfaceToScreen = main;
+            Visible = true;
+        }
     }
 
-    private bool BuildWorldMapping(Matrix4x4 vp, Vector2 screen)
+    /// <summary>Surface units to screen pixels through a view-projection; null when part of the canvas lies behind the eye.</summary>
+    private Matrix4x4? WorldMapping(Matrix4x4 vp, Vector2 screen)
     {
         Vector3 origin = CanvasToWorld(new Vector2(Root.X, Root.YMax));
         Vector3 across = Transform.TransformVector(Vector3.UnitX);
@@ -114,15 +125,14 @@ public sealed class Canvas : Component
         for (int i = 0; i < 4; i++)
         {
             float u = (i & 1) * Root.Width, v = (i >> 1) * Root.Height;
-            if (c0.W + u * cu.W + v * cv.W <= 1e-4f) return false;
+            if (c0.W + u * cu.W + v * cv.W <= 1e-4f) return null;
         }
         float hw = screen.X * 0.5f, hh = screen.Y * 0.5f;
-        surfaceToScreen = new Matrix4x4(
+        return new Matrix4x4(
             cu.X * hw + cu.W * hw, -cu.Y * hh + cu.W * hh, cu.W, 0,
             cv.X * hw + cv.W * hw, -cv.Y * hh + cv.W * hh, cv.W, 0,
             c0.X * hw + c0.W * hw, -c0.Y * hh + c0.W * hh, c0.W, 0,
             0, 0, 0, 1);
-        return Matrix4x4.Invert(surfaceToScreen, out screenToSurface);
     }
 
     /// <summary>A point of the canvas (units, y up) in the world; meaningful for world-space canvases.</summary>

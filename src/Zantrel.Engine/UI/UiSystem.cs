@@ -50,6 +50,12 @@ public sealed partial class UiSystem
     /// <summary>The camera through which world-space canvases are seen and hit; without it they are neither.</summary>
     public Matrix4x4? ViewProjection { get; set; }
 
+    /// <summary>
+    /// A second eye beside <see cref="ViewProjection"/> in a stereo pair: world-space canvases are
+    /// drawn through it too, so both eyes see them, but only the first answers the pointer.
+    /// </summary>
+    public Matrix4x4? SecondEyeViewProjection { get; set; }
+
     /// <summary>Makes an event system with a pointer module when canvases receive input and none exists.</summary>
     public bool AutoEventSystem { get; set; } = true;
 
@@ -186,7 +192,7 @@ public sealed partial class UiSystem
         spans.Clear();
         foreach (var c in ordered)
         {
-            c.Prepare(ScreenSize, PixelDensity, ViewProjection);
+            c.Prepare(ScreenSize, PixelDensity, ViewProjection, SecondEyeViewProjection);
             int start = entries.Count;
             var root = c.RectTransform;
             var s = new State(c, 1f, true, true);
@@ -293,46 +299,56 @@ public sealed partial class UiSystem
         drawList.Height = (int)ScreenSize.Y;
         foreach (var (canvas, start, end) in spans)
         {
-            if (!canvas.Visible) continue;
-            bool world = canvas.renderMode == CanvasRenderMode.WorldSpace;
-            context.Begin(drawList, canvas);
-            if (world) context.SetTransform(canvas.SurfaceToScreen);
-            clipEnds.Clear();
-            for (int i = start; i < end; i++)
+            if (canvas.renderMode != CanvasRenderMode.WorldSpace)
             {
-                while (clipEnds.Count > 0 && clipEnds[^1] <= i)
-                {
-                    context.PopClip();
-                    clipEnds.RemoveAt(clipEnds.Count - 1);
-                }
-                var entry = entries[i];
-                var rt = entry.Rect;
-                if (!rt.Alive) continue;
-                context.Enter(rt);
-                if (rt.GroupAlpha > 0.002f)
-                {
-                    foreach (var c in rt.Object.Components)
-                    {
-                        if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
-                        try
-                        {
-                            g.Draw(context);
-                        }
-                        catch (Exception ex)
-                        {
-                            runtime.ReportException(g, "draw", ex);
-                        }
-                    }
-                }
-                if (entry.Clips && entry.End > i + 1)
-                {
-                    context.PushClip(rt.CanvasRect, entry.ClipRadius);
-                    clipEnds.Add(entry.End);
-                }
+                if (canvas.Visible) DrawSpan(canvas, start, end, null);
+                continue;
             }
-            for (int i = 0; i < clipEnds.Count; i++) context.PopClip();
-            if (world) context.SetTransform(Matrix4x4.Identity);
+            if (canvas.Visible) DrawSpan(canvas, start, end, canvas.SurfaceToScreen);
+            if (canvas.SecondEyeToScreen is { } second) DrawSpan(canvas, start, end, second);
         }
         return drawList;
+    }
+
+    /// <summary>Draws one canvas's elements; a world-space canvas through the given mapping to the screen.</summary>
+    private void DrawSpan(Canvas canvas, int start, int end, Matrix4x4? surfaceToScreen)
+    {
+        context.Begin(drawList, canvas);
+        if (surfaceToScreen is { } m) context.SetTransform(m);
+        clipEnds.Clear();
+        for (int i = start; i < end; i++)
+        {
+            while (clipEnds.Count > 0 && clipEnds[^1] <= i)
+            {
+                context.PopClip();
+                clipEnds.RemoveAt(clipEnds.Count - 1);
+            }
+            var entry = entries[i];
+            var rt = entry.Rect;
+            if (!rt.Alive) continue;
+            context.Enter(rt);
+            if (rt.GroupAlpha > 0.002f)
+            {
+                foreach (var c in rt.Object.Components)
+                {
+                    if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
+                    try
+                    {
+                        g.Draw(context);
+                    }
+                    catch (Exception ex)
+                    {
+                        runtime.ReportException(g, "draw", ex);
+                    }
+                }
+            }
+            if (entry.Clips && entry.End > i + 1)
+            {
+                context.PushClip(rt.CanvasRect, entry.ClipRadius);
+                clipEnds.Add(entry.End);
+            }
+        }
+        for (int i = 0; i < clipEnds.Count; i++) context.PopClip();
+        if (surfaceToScreen != null) context.SetTransform(Matrix4x4.Identity);
     }
 }

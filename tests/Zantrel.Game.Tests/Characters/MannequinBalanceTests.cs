@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
 using State = Zantrel.Game.Characters.Mannequins.MannequinMan.MannequinState;
 
 namespace Zantrel.Game.Tests.Characters;
@@ -71,6 +72,28 @@ public sealed class MannequinBalanceTests
     }
 
     [Fact]
+    public void Walking_to_a_target_and_stopping_there_it_keeps_its_balance()
+    {
+        using var w = new World();
+        var grid = new SceneObject("Grid").Add<Zantrel.Engine.Navigation.NavGraph>();
+        grid.size = new Vector2(16, 16);
+        var goal = new SceneObject("Goal");
+        goal.Transform.Position = new Vector3(0, 0, 6);
+        w.Man.target = goal;
+        var seen = new HashSet<State>();
+        float worst = 0f;
+        for (int i = 0; i < 900; i++)
+        {
+            w.Run.Frames(1);
+            seen.Add(w.Man.State);
+            worst = MathF.Max(worst, RagdollBalance.KnockedFurthest(w.Puppet));
+        }
+        Assert.Contains(State.Walking, seen);
+        Assert.DoesNotContain(State.LostBalance, seen);
+        Assert.True(w.Man.Transform.Position.Z > 4.5f, $"got to {w.Man.Transform.Position}");
+    }
+
+    [Fact]
     public void Overlapping_boosts_double_the_knock_out_distance_once_and_it_comes_back_once_the_last_ends()
     {
         using var w = new World();
@@ -123,6 +146,35 @@ public sealed class MannequinBalanceTests
         // The figure faces +z, so its own x is the world's.
         Assert.Equal(stepX, step.X, 3);
         Assert.Equal(0f, step.Z, 3);
+    }
+
+    [Fact]
+    public void Pulled_by_both_hands_it_steps_towards_the_middle_of_the_pulls_and_stops_when_let_go()
+    {
+        using var w = new World();
+        var left = w.Puppet.Muscle("Hand.L")!.Body.Get<Disassemble>()!;
+        var right = w.Puppet.Muscle("Hand.R")!.Body.Get<Disassemble>()!;
+        Vector3 l = left.Transform.Position, r = right.Transform.Position;
+        Assert.True(left.StartDrag(l, true));
+        Assert.True(right.StartDrag(r, true));
+        Assert.Equal(State.Pulling, w.Man.State);
+        Assert.Equal(2, w.Man.pulledLimbs.Count);
+        Vector3 lTo = l + new Vector3(1.2f, 0, 0), rTo = r + new Vector3(1.6f, 0, 0.4f);
+        left.DoDrag(lTo, true);
+        right.DoDrag(rTo, true);
+        w.Man.DoPulling(out var at, out _);
+        Assert.True(Vector3.Distance((lTo + rTo) / 2f, at) < 1e-4f, $"pulled to {at}");
+        w.Run.Frames(2);
+        Assert.True(w.Animator.GetBool("Pull"));
+        Assert.True(w.Animator.GetFloat("X") > 0.5f, $"X {w.Animator.GetFloat("X")}");
+
+        left.StopDrag();
+        Assert.Equal(State.Pulling, w.Man.State);
+        right.StopDrag();
+        Assert.Empty(w.Man.pulledLimbs);
+        Assert.Equal(State.Stopped, w.Man.State);
+        Assert.False(w.Animator.GetBool("Pull"));
+        Assert.Equal(0f, w.Animator.GetFloat("X"));
     }
 
     [Fact]
@@ -205,7 +257,7 @@ public sealed class MannequinBalanceTests
     {
         using var w = new World();
         var chest = w.Puppet.Muscle("Chest")!.Body;
-        chest.AddForce(new Vector3(0, 0, 9f), ForceMode.VelocityChange);
+        chest.AddForce(new Vector3(0, 0, 10f), ForceMode.VelocityChange);
         w.Seconds(0.5f);
         Assert.Equal(BalanceState.Unpinned, w.Balance.state);
         Assert.Equal(State.LostBalance, w.Man.State);

@@ -87,13 +87,14 @@ public sealed class LevelContentTests
         welcome.Transform.Find("Close")!.Object.Get<Button>()!.Press();
         Assert.False(welcome.ActiveSelf);
 
-        // Leaving takes the level away but keeps a camera for the menu to stand over.
-        var camera = level.Find("/Level/Camera rig/Main Camera").Get<Camera>()!;
+        // Leaving takes the level away; opened on its own, with no menu behind it, the game starts
+        // again from its first screen, which has a camera of its own.
         hud.OnMainMenu();
         level.Run.Frames(2);
         Assert.Null(level.Run.Runtime.Scenes.Find("/Level", includeInactive: true));
-        Assert.True(camera.Object.Alive);
-        Assert.Same(camera, Camera.Main);
+        for (int i = 0; i < 300 && level.Run.Runtime.Scenes.Find("/Title", includeInactive: true) == null; i++) level.Run.Frames(1);
+        Assert.NotNull(level.Run.Runtime.Scenes.Find("/Title", includeInactive: true));
+        Assert.NotNull(Camera.Main);
     }
 
     [Theory]

@@ -133,7 +133,7 @@ public sealed class QualityTests
     [InlineData("Simple", 0, "Simple", 77, 4, 99f)]
     [InlineData("Good", 2, "Beautiful", 120, 2, 30f)]
     [InlineData("Good", 0, "Simple", 30, 0, 30f)]
-    [InlineData("Good", 4, "Ultimate", 77, 0, 30f)]  // the level's own samples; the frame rate stays
+    [InlineData("Good", 4, "Ultimate", 77, 4, 30f)]  // the level's own samples; the frame rate stays
     [InlineData("Good", 7, "Good", 77, 4, 99f)]
     public void The_stored_preset_picks_the_level_at_start(string from, int preset, string level, int fps, int msaa, float shadows)
     {

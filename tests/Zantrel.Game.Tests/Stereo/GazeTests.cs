@@ -145,6 +145,12 @@ public sealed class GazeTests
         enabler.uiOffset = 0f;
         Pitch(10f);
         Assert.True(canvas.Enabled);
+        // Both eyes see it: drawn once through the right half, the main eye's, and once through the left.
+        float half = rig.Runtime.Ui.ScreenSize.X / 2;
+        var drawnLeft = rig.Runtime.Ui.DrawList.Commands.Where(c => c.Kind == UiCommandKind.Transform && c.Matrix != Matrix4x4.Identity)
+            .Select(c => Vector3.Transform(new Vector3(canvas.Root.Width / 2, canvas.Root.Height / 2, 1), c.Matrix))
+            .Select(h => h.X / h.Z < half);
+        Assert.Equal([false, true], drawnLeft);
         rig.Play(new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10));
         Assert.True(rig.Runtime.Ui.EventSystem!.IsPointerOverUi());
         Assert.Equal(1, clicks);

@@ -15,6 +15,9 @@ void main() {
     uv += d * jitter;
     for (int i = 0; i < 28; i++) {
         vec3 c = isFar(uv) ? texture(u_source, uv).rgb : vec3(0.0);
+        // The sun's disc is far brighter than the sky around it; squeezed, it lends the rays
+        // their shape without flooding the view.
+        c /= 1.0 + luma(c);
         float near = 1.0 - clamp(length((uv - u_sunUv) * vec2(1.7, 1.0)) * 1.6, 0.0, 1.0);
         sum += c * near * decay;
         decay *= 0.95;

@@ -40,7 +40,8 @@ uniform int u_shadowTaps;
 uniform sampler2DShadow u_shadowMap;
 uniform mat4 u_shadowMatrix;
 uniform float u_shadowTexel;       // world units per shadow texel
-uniform float u_shadowSoftness;    // filter radius in texels
+uniform sampler2D u_shadowDepth;    // the same map, read as depths
+uniform float u_shadowDepthRange;  // world units from depth 0 to 1 in the map
 uniform float u_shadowStrength;
 
 uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
@@ -173,9 +174,24 @@ float sunShadow(vec3 n) {
     if (u_shadowTaps <= 1) return texture(u_shadowMap, c);
     float angle = interleavedGradient(gl_FragCoord.xy) * 2.0 * PI;
     mat2 rot = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+    // Soft shadows harden where they touch: find how far above this point the casters are,
+    // and widen the filter with that distance as a sun of about two degrees would.
+    const float SEARCH = 0.04;   // world units around the point where casters are looked for
+    const float SUN_SIZE = 0.03; // penumbra width per unit of distance to the caster
+    vec2 search = vec2(SEARCH / u_shadowTexel * texel);
+    // The point itself first, so a caster thinner than the search pattern is never missed.
+    float centre = texture(u_shadowDepth, c.xy).r;
+    float blockers = centre < c.z ? centre : 0.0, found = centre < c.z ? 1.0 : 0.0;
+    for (int i = 0; i < 16; i++) {
+        float d = texture(u_shadowDepth, c.xy + rot * POISSON[i] * search).r;
+        if (d < c.z) { blockers += d; found += 1.0; }
+    }
+    if (found == 0.0) return 1.0;
+    float gap = (c.z - blockers / found) * u_shadowDepthRange;
+    float radius = clamp(gap * SUN_SIZE / u_shadowTexel, 1.0, SEARCH / u_shadowTexel) * texel;
     float sum = 0.0;
     for (int i = 0; i < u_shadowTaps; i++)
-        sum += texture(u_shadowMap, vec3(c.xy + rot * POISSON[i] * texel * u_shadowSoftness, c.z));
+        sum += texture(u_shadowMap, vec3(c.xy + rot * POISSON[i] * radius, c.z));
     return sum / float(u_shadowTaps);
 }
 

@@ -31,6 +31,7 @@ public sealed class MannequinLimbs : Component
 
     private Ragdoll? ragdoll;
     private Disassemble? stepping;
+    private readonly List<SceneObject> proxies = [];
     private int pulls;
 
     protected override void Awake()
@@ -43,6 +44,10 @@ public sealed class MannequinLimbs : Component
     public void OnRagdollBuilt(Ragdoll built)
     {
         ragdoll = built;
+        // A rebuild makes new bodies: the proxies of the old ones go.
+        foreach (var old in proxies)
+            if (old.Alive) Runtime.Destroy(old);
+        proxies.Clear();
         int pins = Runtime.Layers.Ensure(PinLayer);
         foreach (var m in built.Muscles)
         {
@@ -79,6 +84,13 @@ public sealed class MannequinLimbs : Component
         proxy.Transform.LocalScale = bone.LossyScale;
         proxy.Add<MeshCollider>().mesh = mesh;
         proxy.Add<ConcaveRehit>().parentObject = body;
+        proxies.Add(proxy);
+    }
+
+    public void OnDestroy()
+    {
+        foreach (var p in proxies)
+            if (p.Alive) Runtime.Destroy(p);
     }
 
     // ---- What the limb parts tell ----------------------------------------------------------------

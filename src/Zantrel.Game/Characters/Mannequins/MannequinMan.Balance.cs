@@ -257,7 +257,7 @@ public sealed partial class MannequinMan
     private Disassemble[] LimbParts() => puppet is { Alive: true } p ? p.Object.GetAllInChildren<Disassemble>() : [];
 
     /// <summary>Where the dragged limbs are being pulled to, and how hard, averaged over them.</summary>
-    private bool DoPulling(out Vector3 pullingPos, out Vector3 pullingDir)
+    internal bool DoPulling(out Vector3 pullingPos, out Vector3 pullingDir)
     {
         pullingPos = pullingDir = Vector3.Zero;
         int n = 0;

@@ -11,10 +11,20 @@ public sealed partial class LevelUI
     /// <summary>Right padding of the bottom bar in portrait and in landscape, in interface units.</summary>
     public const float PortraitPadding = 30f, LandscapePadding = 60f;
 
+    /// <summary>
+    /// The top row needs this much width in interface units for the score, the leave button, the
+    /// name and the parts left side by side; on a narrower screen the name and the bar under it
+    /// step down by one row.
+    /// </summary>
+    public const float TopRowWidth = 960f, RowStep = 74f;
+
+    private const float NameTop = -20f, BarTop = -96f;
+
     private void UpdateLayout()
     {
         var screen = Runtime.Ui.ScreenSize;
         if (bottomBar?.Get<HorizontalLayout>() is { } bar) bar.padding.right = screen.X < screen.Y ? PortraitPadding : LandscapePadding;
+        StackTopRow();
 
         var pad = cameraLookFlyMode is { Alive: true, ActiveSelf: true } ? cameraLookFlyMode
             : cameraLookFly is { Alive: true, ActiveSelf: true } ? cameraLookFly : cameraLook;
@@ -49,6 +59,14 @@ public sealed partial class LevelUI
         // No ads are shown, so the banner's spacers take no room.
         foreach (var spacer in adPanels)
             if (spacer?.Get<LayoutElement>() is { } e) e.preferredHeight = 0f;
+    }
+
+    private void StackTopRow()
+    {
+        if (Object.Get<RectTransform>() is not { } own) return;
+        float step = own.Rect.Width < TopRowWidth ? RowStep : 0f;
+        if (namePanel?.Get<RectTransform>() is { } name) name.anchoredPosition = name.anchoredPosition with { Y = NameTop - step };
+        if (bottomBar?.Get<RectTransform>() is { } row) row.anchoredPosition = row.anchoredPosition with { Y = BarTop - step };
     }
 
     /// <summary>Top left, bottom right and top right of an element in screen pixels from the top edge.</summary>

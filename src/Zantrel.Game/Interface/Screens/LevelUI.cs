@@ -44,6 +44,9 @@ public sealed partial class LevelUI : BaseUI
     public SceneObject? completePanel;
     public SceneObject? scorePanel, partsPanel, expanderButton, bottomPanel;
     public SceneObject? bottomBar;
+
+    /// <summary>The level's number and name between the score and the parts left; it drops to a row of its own where they would meet.</summary>
+    public SceneObject? namePanel;
     public SceneObject? bombLockButton, bombUnlockButton, bombExplodeButton;
     public SceneObject? cameraLook, cameraLookFlyMode, cameraLookFly;
     public SceneObject?[] adPanels = [];

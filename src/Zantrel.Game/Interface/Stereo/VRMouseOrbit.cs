@@ -96,6 +96,7 @@ public sealed partial class VRMouseOrbit : Component
         foreach (var panel in Object.GetAllInChildren<VRUIEnabler>(includeInactive: true)) panel.Enabled = false;
         Enabled = false;
         Runtime.Ui.ViewProjection = null;
+        Runtime.Ui.SecondEyeViewProjection = null;
         Controls.Cursor.Visible = true;
     }
 
@@ -202,6 +203,8 @@ public sealed partial class VRMouseOrbit : Component
         second.rect = MouseOrbit.LeftHalf;
         second.Enabled = true;
         if (view != null) Runtime.Ui.ViewProjection = view.ViewProjection * RightHalfOfScreen;
+        // World panels are drawn for the left eye too; the gaze still points through the right one.
+        Runtime.Ui.SecondEyeViewProjection = second.ViewProjection * LeftHalfOfScreen;
     }
 
     /// <summary>Squeezes clip space into the right half of the screen, where world panels are seen through the main eye.</summary>
@@ -210,6 +213,13 @@ public sealed partial class VRMouseOrbit : Component
         0, 1, 0, 0,
         0, 0, 1, 0,
         0.5f, 0, 0, 1);
+
+    /// <summary>The same for the left half, the second eye's.</summary>
+    private static readonly Matrix4x4 LeftHalfOfScreen = new(
+        0.5f, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 1, 0,
+        -0.5f, 0, 0, 1);
 
     private void KeysAndMouse(int touchCount)
     {

@@ -71,7 +71,27 @@ public sealed partial class WeaponUI
                 shown * grid.cellSize.X + Math.Max(0, shown - 1) * grid.spacing.X + grid.padding.left + grid.padding.right,
                 grid.cellSize.Y + grid.padding.top + grid.padding.bottom);
         if (buttonIndex >= n || (buttonIndex > 0 && selectedHidden)) FireSelectionChanged(0);
+        ShowToolArrows(shown);
     }
+
+    /// <summary>
+    /// With fewer buttons in view than tools, the arrows turn the selected button through the rest;
+    /// they answer only while a button other than the bare hands is selected, as the arrow keys do.
+    /// </summary>
+    private void ShowToolArrows(int shown)
+    {
+        if (toolArrows == null) return;
+        int tools = 0;
+        foreach (var t in weaponList)
+            if (t is { Alive: true }) tools++;
+        bool needed = shown < tools;
+        toolArrows.SetActive(needed);
+        if (!needed) return;
+        arrowButtons ??= toolArrows.GetAllInChildren<Button>(includeInactive: true);
+        foreach (var b in arrowButtons) b.interactable = SelectedButton != null;
+    }
+
+    private Button[]? arrowButtons;
 
     private void ReadKeys()
     {

@@ -49,6 +49,12 @@ public sealed partial class WeaponUI : Component
 
     /// <summary>The panel behind the shown buttons; it is sized to them every frame.</summary>
     public RectTransform? buttonTray;
+
+    /// <summary>
+    /// Arrows beside the row that turn the selected button through the tools, shown only while
+    /// some tools have no button of their own in view (a narrow or upright screen).
+    /// </summary>
+    public SceneObject? toolArrows;
     public Text? flyText;
 
     /// <summary>Keeps room for a banner with its preferred height.</summary>

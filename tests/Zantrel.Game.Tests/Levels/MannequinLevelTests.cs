@@ -1,0 +1,73 @@
+using System.Numerics;
+using Zantrel.Engine.Animation;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The jointed figure on its stand: posed by pulling, and taken apart pin by pin.</summary>
+public sealed class MannequinLevelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static Ragdoll Load(TestRun run)
+    {
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("mannequin");
+        for (int i = 0; i < 600 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(30);
+        return run.Runtime.Scenes.Find("/Figure/Puppet")!.Get<Ragdoll>()!;
+    }
+
+    /// <summary>Holds a limb and carries it by hand, as the pointer's spring would, then lets go.</summary>
+    private static void Pull(TestRun run, Disassemble part, Vector3 by, int frames)
+    {
+        var body = part.Get<Zantrel.Engine.Physics.Rigidbody>()!;
+        Assert.True(part.StartDrag(part.Transform.Position, true));
+        for (int i = 0; i < frames; i++)
+        {
+            body.Velocity = by / (frames * (1f / 60f));
+            part.DoDrag(part.Transform.Position, true);
+            run.Frames(1);
+        }
+        part.StopDrag();
+    }
+
+    [Fact]
+    public void A_pulled_arm_keeps_its_pose_and_stays_on_until_its_pin_is_out()
+    {
+        using var run = new TestRun();
+        var figure = Load(run);
+        Assert.True(GameManager.Instance.GetParts() >= 30);
+        var hand = figure.Muscle("Hand.R")!;
+        var part = hand.Body.Get<Disassemble>()!;
+        Vector3 before = hand.Body.Position;
+
+        Pull(run, part, new Vector3(0, 0.25f, 0.25f), 20);
+        Vector3 left = hand.Body.Position;
+        run.Frames(120);
+        Assert.True(Vector3.Distance(left, before) > 0.15f, "the pull should have moved the hand");
+        Assert.True(Vector3.Distance(hand.Body.Position, left) < 0.05f, $"left at {left}, now {hand.Body.Position}");
+        Assert.Equal(DisassembleState.Assembled, part.disassembleState);
+        Assert.NotNull(hand.Joint);
+
+        // The pin out, the same pull takes the hand off the figure, and it drops.
+        var pin = run.Runtime.Scenes.Find("/Figure/Mannequin/Hips/Spine/Chest/UpperArm.R/LowerArm.R/Hand.R/Wrist pin R")!.Get<Disassemble>()!;
+        pin.TakeOff();
+        Pull(run, part, new Vector3(0.3f, 0, 0), 10);
+        Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
+        Assert.True(hand.Detached);
+        run.Frames(120);
+        Assert.True(hand.Body.Position.Y < 0.2f, $"hand at {hand.Body.Position}");
+        // The rest of the figure holds its place on the stand.
+        Assert.True(Vector3.Distance(figure.Muscle("LowerArm.R")!.Body.Position, figure.Muscle("LowerArm.R")!.TargetPosition) < 0.05f);
+    }
+}

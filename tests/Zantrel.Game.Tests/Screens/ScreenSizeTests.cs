@@ -1,0 +1,91 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Tests;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
+using Zantrel.Game.Tools.Bar;
+
+namespace Zantrel.Game.Tests.Screens;
+
+/// <summary>A level's interface at the smallest and largest screens, lying down and standing up.</summary>
+public sealed class ScreenSizeTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    private static void Load(TestRun run, int width, int height)
+    {
+        run.Runtime.Input.Enqueue(InputEvent.Screen(width, height, 1f, 96f));
+        GameContent.Install(run.Runtime, ContentFolder());
+        var load = run.Runtime.Scenes.LoadAsync("chair");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(60);
+    }
+
+    private static UiRect Rect(TestRun run, string path) =>
+        (run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException($"No {path}.")).Get<RectTransform>()!.ScreenRect;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static void Tap(TestRun run, Vector2 at)
+    {
+        var ui = run.Runtime.Ui;
+        ui.PointerMove(PointerId.Mouse, at);
+        ui.PointerDown(PointerId.Mouse, at);
+        run.Frames(1);
+        ui.PointerUp(PointerId.Mouse, at);
+        run.Frames(2);
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1280, 720 }, { 3840, 2160 }, { 720, 1280 }, { 600, 800 }, { 2160, 3840 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_top_row_keeps_its_panels_apart_and_on_the_screen(int width, int height)
+    {
+        using var run = new TestRun();
+        Load(run, width, height);
+        string[] names = ["Score panel", "Leave", "Name panel", "Parts panel", "Bottom"];
+        var rects = names.Select(n => (n, Rect(run, "/Level/HUD/" + n))).ToList();
+        foreach (var (n, r) in rects)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.Y + r.Height <= height, $"{n} at {r} leaves the {width}x{height} screen");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} and {rects[j].n} overlap at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_tool_can_be_reached_by_tapping_whatever_the_screen(int width, int height)
+    {
+        using var run = new TestRun();
+        Load(run, width, height);
+        var bar = run.Runtime.Scenes.Find(WeaponUI.ObjectPath)!.Get<WeaponUI>()!;
+        var shown = bar.weaponButtons.Where(b => b.Object.ActiveInHierarchy).ToList();
+        var reached = shown.Select(b => b.WeaponIndex).ToHashSet();
+        foreach (var b in shown) Assert.True(b.Get<RectTransform>()!.ScreenRect.XMax <= width, $"{b.Object.Name} runs off the screen");
+        var arrows = bar.toolArrows!;
+        int tools = bar.weaponList.Length;
+        if (reached.Count == tools)
+        {
+            Assert.False(arrows.ActiveInHierarchy, "the arrows show with every tool in view");
+            return;
+        }
+        // Tap the last button in view, then the next-tool arrow until it comes round again.
+        Assert.True(arrows.ActiveInHierarchy, $"{tools - reached.Count} tools have no button and no arrows at {width}x{height}");
+        Assert.True(arrows.Get<RectTransform>()!.ScreenRect.XMax <= width, "the arrows run off the screen");
+        Tap(run, shown[^1].Get<RectTransform>()!.ScreenRect.Center);
+        Vector2 next = run.Runtime.Scenes.Find(WeaponUI.ObjectPath + "/Buttons/Tray/Arrows/Next tool")!.Get<RectTransform>()!.ScreenRect.Center;
+        for (int i = 0; i < tools; i++)
+        {
+            Tap(run, next);
+            reached.Add(shown[^1].WeaponIndex);
+        }
+        Assert.Equal(Enumerable.Range(0, tools), reached.Order());
+    }
+}
