@@ -144,7 +144,11 @@ internal sealed class TriangleProxy : IDynamicTreeProxy, IRayCastable, ISweepTes
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = float.MaxValue;
-        JBoundingBox box = SweptBox(support, orientation, position, sweep);
+        // The tree hands over a direction, not the whole motion, and keeps the cast's length to
+        // itself: the triangles to try are those the shape can meet all the way across the mesh.
+        float speed = sweep.Length();
+        if (!(speed > 0f)) return false;
+        JBoundingBox box = SweptBox(support, orientation, position, sweep * (ReachAcross(position) / speed));
         var tris = scratch.Value!;
         Candidates(box, tris);
         JQuaternion identity = JQuaternion.Identity;
@@ -159,6 +163,17 @@ internal sealed class TriangleProxy : IDynamicTreeProxy, IRayCastable, ISweepTes
             (pointA, pointB, normal, lambda, hit) = (pa, pb, n, l, true);
         }
         return hit;
+    }
+
+    /// <summary>Solver units from a point to the far corner of this proxy's box, far enough to cross all of it.</summary>
+    private float ReachAcross(in JVector from)
+    {
+        JBoundingBox b = WorldBoundingBox;
+        JVector far = new(
+            MathF.Max(MathF.Abs(b.Min.X - from.X), MathF.Abs(b.Max.X - from.X)),
+            MathF.Max(MathF.Abs(b.Min.Y - from.Y), MathF.Abs(b.Max.Y - from.Y)),
+            MathF.Max(MathF.Abs(b.Min.Z - from.Z), MathF.Abs(b.Max.Z - from.Z)));
+        return far.Length();
     }
 
     private static JBoundingBox SweptBox<T>(in T support, JQuaternion orientation, JVector position, JVector sweep) where T : ISupportMappable

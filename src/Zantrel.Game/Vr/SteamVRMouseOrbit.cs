@@ -1,37 +1,76 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Vr;
 
 /// <summary>
-/// The pointer every tool carries beside its <see cref="Tools.Core.SteamVRTool"/>. It turns the
-/// fire value into a pinch for its listeners, and lets a tool be thrown or set down: a tool whose
-/// fire message is "OnThrow" or "OnPlace" is released by firing it. The hand driver that moves
-/// the pointer in VR play is not part of this component.
+/// A hand, and the pointer every tool carries beside its <see cref="Tools.Core.SteamVRTool"/>: the
+/// references and grab state of one tracked hand that tools and the other hand components read.
+/// Its own behaviour is the three tool messages: the fire value becomes a pinch for its
+/// listeners, and a tool whose fire message is "OnThrow" or "OnPlace" is let go by firing it. The
+/// hand driver that moves the hand and fills its state in VR play is not part of this component.
 /// </summary>
 public sealed class SteamVRMouseOrbit : Component
 {
+    /// <summary>The kind of hand controller a setting is meant for.</summary>
+    public enum SteamVRDeviceType { None = 0, All = 1, HTCVive = 2, OculusTouch = 3, ValveIndex = 4, WindowsMR = 5 }
+
     /// <summary>A pinch at or above this counts as a touch.</summary>
     public const float TouchThreshold = 0.05f;
 
     /// <summary>Speed of a throw, scene units per second at a holder scale of 1.</summary>
     public const float ThrowSpeed = 10f;
 
-    /// <summary>The points the pointer casts from.</summary>
-    public Transform?[] raycastOrigins = [];
-
-    /// <summary>The pointer's probe; tools smooth its position.</summary>
+    /// <summary>A point of the hand; the spawn and sticky tools smooth its position.</summary>
     public Transform? sphereCast;
+
+    /// <summary>The points the hand casts its rays from.</summary>
+    public Transform?[] raycastOrigins = [];
+    public Transform? gripPoint;
+
+    /// <summary>The tracked controller: which hand it is, and how fast it moves. Empty in screen play.</summary>
+    public VrPose? trackedObj;
+
+    /// <summary>The object carrying the hand's skeleton, and the one blending its poses.</summary>
+    public SceneObject? skeleton;
+    public SceneObject? skeletonPoser;
+
+    /// <summary>The objects with the hand's finger posing and its palm.</summary>
+    public SceneObject? dynamicFingers;
+    public SceneObject? palm;
+
+    public SceneObject? renderHand;
+    public Joint? pinchJoint;
+    public Joint? palmJoint;
+
+    public bool isGrabbing;
+    public bool isPinchDragging;
+    public bool isPinchProgressDrag;
+    public bool isPalmDragging;
+    public bool isPalmProgressDrag;
+    public bool isKinematicPinchDrag = true;
+    public bool isKinematicPalmDrag = true;
+
+    /// <summary>The longest reach of the hand's rays, scene units.</summary>
+    public float distanceMax = 1000f;
+
+    /// <summary>Hear "OnPinch" with each new pinch value and "OnTouch" when a pinch begins.</summary>
     public SceneObject?[] listeners = [];
+
+    /// <summary>The hand may drag parts.</summary>
+    public bool canDrag = true;
+
+    /// <summary>Played in place of the usual grab sound.</summary>
+    public AudioClip? soundOverride;
+    public SceneObject? tooltipTemplate;
 
     /// <summary>The last pinch value passed on, 0 to 1.</summary>
     public float lastTriggerVal;
-
-    /// <summary>The tracked pose of the hand holding the tool; empty in screen play.</summary>
-    public Transform? trackedObj;
 
     /// <summary>
     /// Fire value in: seconds held x 100 from the tool bar, so the pinch is full after a
@@ -65,6 +104,14 @@ public sealed class SteamVRMouseOrbit : Component
         foreach (var c in Object.GetAllInChildren<Collider>()) c.Enabled = true;
         Release(Transform.Parent);
     }
+
+    /// <summary>The controller came or went; the hand driver handles it.</summary>
+    public void OnConnectedChanged(VrPose pose, VrInputSource source, bool connected) { }
+
+    public void OnDeviceIndexChanged(VrPose pose, VrInputSource source, int deviceIndex) { }
+
+    /// <summary>The camera capture of screen play does not apply to a hand.</summary>
+    public void OnCameraCapture(bool capture) { }
 
     private void Release(Transform? holder) => Object.Send(MessageNames.OnUnGrab, holder?.Object);
 }

@@ -108,4 +108,29 @@ public sealed class MeshTests
         bowl.Destroy();
         return new WeakReference(mesh);
     }
+
+    [Fact]
+    public void Sweeps_meet_a_mesh_from_any_distance_and_a_character_dropped_a_long_way_stands_on_it()
+    {
+        using var run = new TestRun();
+        var slab = new SceneObject("Slab");
+        slab.Add<MeshCollider>().mesh = Cube();
+        slab.Transform.LocalScale = new Vector3(8f, 0.3f, 8f);
+        foreach (float from in new[] { 1f, 3f, 12f })
+        {
+            Assert.True(Query.SphereCast(new Vector3(0.5f, from, 0.5f), 0.25f, -Vector3.UnitY, out var hit), $"from {from}");
+            Assert.Equal(slab, hit.collider.Object);
+            Assert.Equal(from - 0.15f - 0.25f, hit.distance, 2);
+        }
+
+        var o = new SceneObject("Walker");
+        o.Transform.Position = new Vector3(1f, 3f, -1f);
+        var walker = o.Add<CharacterController>();
+        walker.radius = 0.3f;
+        walker.height = 1.8f;
+        run.Frames(1);
+        walker.Move(new Vector3(0f, -2.5f, 0f));
+        Assert.True(walker.isGrounded);
+        Assert.InRange(o.Transform.Position.Y, 1.04f, 1.08f);
+    }
 }

@@ -29,7 +29,8 @@ public sealed class GripTests
         var e = grip.initialPosition + Vector3.UnitZ * (0.4f - grip.lockedConstraint);
         Assert.True(grip.isLocked);
         Assert.Equal(joint.connectedAnchor - e, joint.anchor);
-        Assert.Equal(joint.connectedAnchor - e, joint.targetPosition);
+        // The target is the new anchor itself, in the joint's frame: the drive holds the slide there.
+        Assert.Equal(Vector3.Zero, joint.targetPosition);
         Assert.Equal(grip.lockedConstraint, joint.linearLimit);
 
         grip.UnlockSlide();

@@ -33,10 +33,7 @@ public sealed class BicycleTests
         var guide = bike.Object("Rear derailleur/Guide pulley");
         var tension = bike.Object("Rear derailleur/Tension pulley");
         var pedal = bike.Object("Crank axle/Right crank/Right pedal");
-        // Followers take their reference from the first turn they hear; measure from there.
-        bike.Turn(axle, 2f, steps: 1);
-        axle.StopDrag();
-        bike.Frames(1);
+        // Measured from the very first drag: not a step of it may be lost on the way to the wheel.
         float wheelFrom = wheel.GetDistanceRotated();
         var starts = new[] { chainring, sprocket, wheel.Object, guide, tension, pedal }.Select(o => o.Transform.Rotation).ToArray();
 
@@ -204,6 +201,56 @@ public sealed class BicycleTests
         bike.Frames(2);
         Assert.Equal(DisassembleState.Assembled, wheel.disassembleState);
         Assert.True(Vector3.Distance(home, wheel.Transform.Position) < 1e-3f, $"back at {wheel.Transform.Position}, home {home}");
+
+        // Home again, it spins by hand as it did before it came out, and stays in.
+        var momentum = wheel.Get<Momentum>()!;
+        bike.Turn(wheel, 120f, steps: 20);
+        wheel.StopDrag();
+        Assert.InRange(momentum.Velocity, 300f, 420f);
+        bike.Frames(30);
+        Assert.False(wheel.GetDisassembled());
+        Assert.Same(bike.Object(holder).Transform, wheel.Transform.Parent);
+        Assert.True(Vector3.Distance(home, wheel.Transform.Position) < 1e-3f, $"spun out to {wheel.Transform.Position}");
+    }
+
+
+    [Fact]
+    public void A_pedal_tapped_and_then_circled_with_the_mouse_turns_the_crank_and_drives_the_wheel_from_the_first_drag()
+    {
+        using var bike = new Bicycle();
+        var runtime = bike.Run.Runtime;
+        var camera = runtime.Scenes.Find("/Level/Camera rig/Main Camera")!.Get<EngineCamera>()!;
+        Vector2 Screen(Vector3 w)
+        {
+            Vector3 s = camera.WorldToScreenPoint(w);
+            return new Vector2(s.X, runtime.Graphics.ScreenSize.Y - s.Y);
+        }
+        var axle = bike.Part("Crank axle");
+        var wheel = bike.Part("Rear wheel");
+        var pedal = bike.Object("Crank axle/Right crank/Right pedal");
+        var axleFrom = axle.Transform.Rotation;
+        var wheelFrom = wheel.Transform.Rotation;
+
+        // The tap selects the pedal and the camera turns to it; the press comes once it has.
+        Vector2 p = Screen(pedal.Transform.Position);
+        new InputScript().Click(p.X, p.Y).Wait(90).Play(runtime);
+        Vector2 c = Screen(axle.Transform.Position);
+        p = Screen(pedal.Transform.Position);
+        var circle = new InputScript().Now(InputEvent.MouseMoved(p), InputEvent.MouseButton(MouseButton.Left, true, p)).Wait();
+        for (int i = 1; i <= 20; i++)
+        {
+            Vector2 at = c + Vector2.Transform(p - c, Matrix3x2.CreateRotation(i * 0.05f));
+            circle.MoveTo(at.X, at.Y);
+        }
+        float crank = 0f, turned = 0f;
+        for (int f = 0; circle.Feed(runtime.Input, f); f++)
+        {
+            bike.Frames(1);
+            crank = LinkScene.TurnAbout(axle.Transform.Rotation * Quaternion.Inverse(axleFrom), Vector3.UnitZ);
+            turned = LinkScene.TurnAbout(wheel.Transform.Rotation * Quaternion.Inverse(wheelFrom), Vector3.UnitZ);
+        }
+        Assert.True(MathF.Abs(crank) > 20f, $"the crank turned {crank}");
+        Assert.Equal(crank * ChainringTeeth / SprocketTeeth, turned, 0);
     }
 
     /// <summary>The level, live, with its parts found by path below the bicycle.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
@@ -108,5 +110,34 @@ public sealed class BuildingLevelTests
         float feet = camera.Transform.Position.Y - 1.6f;
         float[] slabTops = [3.7f, 6.9f, 10.1f, 13.3f];
         Assert.Contains(slabTops, top => MathF.Abs(feet - top) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(15.1f, 20, 13.3f)]
+    [InlineData(8.7f, 60, 6.9f)]
+    public void The_walking_body_lands_on_a_slab_and_walks_across_the_bays_at_any_frame_rate(float from, int fps, float slabTop)
+    {
+        using var run = new TestRun();
+        Load(run);
+        var camera = run.Runtime.Scenes.Find("/Level/Camera rig/Main Camera")!;
+        var orbit = camera.Get<MouseOrbit>()!;
+        camera.Transform.Position = new Vector3(-4f, from, -1.2f);
+        camera.Transform.Rotation = Quaternion.Euler(0f, 60f, 0f);
+        orbit.DoFlying(false);
+        double frame = 1.0 / fps;
+        run.Frames(fps, frame);
+        Assert.True(orbit.CheckGrounding(), $"not standing, at {camera.Transform.Position}");
+        Assert.Equal(slabTop, camera.Transform.Position.Y - 1.6f, 1);
+
+        // Four seconds forward cross two seams between slab bays.
+        float lowest = camera.Transform.Position.Y;
+        var walk = new InputScript().Key(Key.W, heldFrames: fps * 4);
+        for (int f = 0; walk.Feed(run.Runtime.Input, f); f++)
+        {
+            run.Frames(1, frame);
+            lowest = MathF.Min(lowest, camera.Transform.Position.Y);
+        }
+        Assert.True(camera.Transform.Position.X > 3f, $"walked to {camera.Transform.Position}");
+        Assert.Equal(slabTop, lowest - 1.6f, 1);
     }
 }

@@ -16,16 +16,16 @@ public sealed class LinkedMovementTests
 
     public static TheoryData<Driver, LinkedMovementMode, Vector3, Vector3, Vector3, Vector3, float, Vector3> Modes => new()
     {
-        // The slide is pulled to 0.2 (which only sets the reference) and then to 0.5.
-        { Driver.Slide, LinkedMovementMode.Translation, new(0, 0, 2), default, default, new(0, 0, 0.6f), 0f, Vector3.One },
+        // The slide is taken hold of at 0, which the follower hears as its reference, and pulled to 0.2 and then 0.5.
+        { Driver.Slide, LinkedMovementMode.Translation, new(0, 0, 2), default, default, new(0, 0, 1f), 0f, Vector3.One },
         { Driver.Slide, LinkedMovementMode.AbsoluteTranslation, new(0, 0, 2), default, default, new(0, 0, 1f), 0f, Vector3.One },
-        { Driver.Slide, LinkedMovementMode.Translation, default, new(0, 0, 100), default, default, 30f, Vector3.One },
-        { Driver.Slide, LinkedMovementMode.Translation, default, default, new(1, 0, 0), default, 0f, new(1.3f, 1, 1) },
+        { Driver.Slide, LinkedMovementMode.Translation, default, new(0, 0, 100), default, default, 50f, Vector3.One },
+        { Driver.Slide, LinkedMovementMode.Translation, default, default, new(1, 0, 0), default, 0f, new(1.5f, 1, 1) },
         { Driver.Slide, LinkedMovementMode.Rotation, new(0, 0, 2), new(0, 0, 2), default, default, 0f, Vector3.One },
-        // The knob is turned to 30 degrees (the reference) and then to 75.
-        { Driver.Hinge, LinkedMovementMode.Rotation, default, new(0, 0, 2), default, default, 90f, Vector3.One },
+        // The knob is taken hold of at 0 degrees (the reference) and turned to 30 and then 75.
+        { Driver.Hinge, LinkedMovementMode.Rotation, default, new(0, 0, 2), default, default, 150f, Vector3.One },
         { Driver.Hinge, LinkedMovementMode.AbsoluteRotation, default, new(0, 0, 2), default, default, 150f, Vector3.One },
-        { Driver.Hinge, LinkedMovementMode.Rotation, new(0, 0.01f, 0), default, default, new(0, 0.45f, 0), 0f, Vector3.One },
+        { Driver.Hinge, LinkedMovementMode.Rotation, new(0, 0.01f, 0), default, default, new(0, 0.75f, 0), 0f, Vector3.One },
         { Driver.Hinge, LinkedMovementMode.Translation, new(0, 0, 1), new(0, 0, 2), default, default, 0f, Vector3.One },
         { Driver.Hinge, LinkedMovementMode.FreeRotation, new(0, 0, 1), new(0, 0, 2), default, default, 0f, Vector3.One },
     };

@@ -32,12 +32,13 @@ public sealed class DragTests
         var (screw, listener, grab) = Screw(run);
         Assert.True(screw.StartDrag(grab, true));
         Assert.Equal(DisassembleState.InProgress, screw.disassembleState);
+        // Taking hold moves nothing and tells the listeners where the part stands.
         screw.DoDrag(grab, true);
-        Assert.Empty(listener.movements);
+        Assert.Equal([0f], listener.movements);
         screw.DoDrag(grab + Up * 0.05f, true);
         Assert.Equal(0.15f, screw.Transform.Position.Y, 4);
         screw.DoDrag(grab + Up * 0.3f, true);
-        Assert.Equal([0.05f, 0.1f], listener.movements, new Tolerance(1e-4f));
+        Assert.Equal([0f, 0.05f, 0.1f], listener.movements, new Tolerance(1e-4f));
         Assert.True(screw.GetDisassembled());
         Assert.Equal(0.2f, screw.Transform.Position.Y, 4);
         Assert.True(screw.GetHitLimit());
@@ -54,7 +55,7 @@ public sealed class DragTests
         screw.DoDrag(grab, true);
         screw.DoDrag(grab + Up * 0.05f, true);
         screw.DoDrag(grab - Up * 0.1f, true);
-        Assert.Equal([0.05f, 0f], listener.movements, new Tolerance(1e-4f));
+        Assert.Equal([0f, 0.05f, 0f], listener.movements, new Tolerance(1e-4f));
         Assert.Equal(DisassembleState.Assembled, screw.disassembleState);
         Assert.Equal(["tracker Screw", "InProgress", "OnDragStart", "Assembled"], listener.heard);
         screw.StopDrag();
@@ -152,9 +153,9 @@ public sealed class DragTests
         var knob = Knob(run, 90f, 0f, comesOff: false, listener);
         knob.StartDrag(At(0), true);
         Turn(knob, 0, 60, 120, 180, 240, 300, 0, 60);
-        Assert.Equal([60f, 90f], listener.rotations, new Tolerance(0.01f));
+        Assert.Equal([0f, 60f, 90f], listener.rotations, new Tolerance(0.01f));
         Turn(knob, 80);
-        Assert.Equal([60f, 90f, 80f], listener.rotations, new Tolerance(0.01f));
+        Assert.Equal([0f, 60f, 90f, 80f], listener.rotations, new Tolerance(0.01f));
         Vector3 facing = Vector3.Transform(Vector3.UnitX, knob.Transform.LocalRotation);
         Assert.True(Vector3.Distance(facing, At(80)) < 1e-3f, $"facing {facing}");
         Assert.Equal(DisassembleState.InProgress, knob.disassembleState);
@@ -170,7 +171,7 @@ public sealed class DragTests
         var wheel = Knob(run, 400f, 0f, comesOff: false, listener);
         wheel.StartDrag(At(0), true);
         Turn(wheel, 0, 100, 200, 300, 400);
-        Assert.Equal([100f, 200f, 300f, 400f], listener.rotations, new Tolerance(0.01f));
+        Assert.Equal([0f, 100f, 200f, 300f, 400f], listener.rotations, new Tolerance(0.01f));
     }
 
     [Fact]
@@ -196,7 +197,7 @@ public sealed class DragTests
         var knob = Knob(run, -90f, 0f, comesOff: false, listener);
         knob.StartDrag(At(0), true);
         Turn(knob, 0, turn);
-        Assert.Equal([expected], listener.rotations);
+        Assert.Equal([0f, expected], listener.rotations);
     }
 
     [Fact]

@@ -82,6 +82,46 @@ public class HullTests
         Assert.True(compared > 10, $"only {compared} trials kept every piece");
     }
 
+    [Theory]
+    [InlineData(HullType.FastHull)]
+    [InlineData(HullType.LegacyHull)]
+    public void PiecesOfAFinelyRoundedMeshCutAgainAndAgainNearOnePointStayClosed(HullType type)
+    {
+        // Planes a little apart through one region cross each other's caps in rows of points that
+        // nearly line up, and graze corners: the cases that leave slivers and hairline gaps.
+        using var run = new TestRun();
+        var mesh = Shapes.Sphere(0.5f, 32);
+        float whole = mesh.SignedVolume();
+        var random = new Random(11);
+        var mapper = new WorldUvMapper();
+        for (int trial = 0; trial < 120; trial++)
+        {
+            Vector3 point = (new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) - new Vector3(0.5f))
+                * mesh.Bounds.Size * 0.8f + mesh.Bounds.Center;
+            var hulls = new List<IHull> { Make(type, mesh) };
+            for (int cut = 0; cut < 3; cut++)
+            {
+                Vector3 n = ShatterTool.RandomDirection(random);
+                Vector3 at = point + n * (float)(random.NextDouble() * 0.1);
+                var next = new List<IHull>();
+                foreach (var h in hulls.Where(h => !h.IsEmpty))
+                {
+                    h.Split(at, n, true, mapper, null, out var a, out var b);
+                    next.Add(a);
+                    next.Add(b);
+                }
+                hulls = next;
+            }
+            var pieces = hulls.Where(h => !h.IsEmpty).Select(h => h.GetMesh()!).ToList();
+            foreach (var piece in pieces)
+            {
+                var report = piece.Inspect(Weld);
+                Assert.True(report.Closed && report.Volume > 0f, $"trial {trial}: {report}");
+            }
+            if (hulls.Count == 8 && !hulls.Any(h => h.IsEmpty)) Assert.Equal(whole, pieces.Sum(p => p.SignedVolume()), whole * 1e-3f);
+        }
+    }
+
     [Fact]
     public void APlaneBesideTheMeshLeavesItWholeOnOneSide()
     {

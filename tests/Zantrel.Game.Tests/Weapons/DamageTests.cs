@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
@@ -6,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tests.Parts;
 using Zantrel.Game.Tools.Bombs;
 using Zantrel.Game.Tools.Damage;
@@ -184,6 +186,56 @@ public sealed class DamageTests
         Assert.True(glass.broken);
         Assert.Null(shards.Transform.Parent);
         Assert.Equal(glass.shardBurst, shards.Count);
+    }
+
+    [Fact]
+    public void A_shattering_knock_hides_the_pane_while_it_sounds_and_removes_it_after_but_a_lighter_one_leaves_it()
+    {
+        using var run = new TestRun();
+        var window = new SceneObject("Window");
+        var sound = window.Add<CollisionSound>();
+        sound.collisionSound = new AudioClip("crash", 48000, 1, new float[24000]);
+        sound.hitMagThreshold = 0.1f;
+        var glass = window.Add<Glass>();
+        glass.glass = window;
+        glass.hitthreshold = 1f;
+        var pane = window.Add<MeshRenderer>();
+        SceneObject.Create("Shards", window.Transform).Add<ParticleEmitter>().emitting = false;
+        var ball = new SceneObject("Ball").Add<SphereCollider>();
+        run.Frames(1);
+
+        // The sound hears the contact before the glass does, as it does on a part.
+        window.Send("OnCollisionEnter", Knock(ball, 0.5f));
+        Assert.True(sound.isColliding);
+        Assert.True(pane.Enabled);
+        run.Frames(40);
+        Assert.False(sound.isColliding);
+        Assert.True(window.Alive);
+
+        window.Send("OnCollisionEnter", Knock(ball, 3f));
+        Assert.True(glass.broken);
+        Assert.False(pane.Enabled);
+        Assert.True(window.Alive);
+        run.Frames(40);
+        Assert.False(window.Alive);
+    }
+
+    [Fact]
+    public void A_blast_that_a_pane_withstands_sounds_but_leaves_it_in_view()
+    {
+        using var run = new TestRun();
+        var window = new SceneObject("Window");
+        window.Add<CollisionSound>().collisionSound = new AudioClip("crash", 48000, 1, new float[4800]);
+        var glass = window.Add<Glass>();
+        glass.glass = window;
+        glass.hitthreshold = Glass.BlastMagnitude;
+        var pane = window.Add<MeshRenderer>();
+        run.Frames(1);
+        glass.OnExplode();
+        Assert.True(window.Get<CollisionSound>()!.isColliding);
+        run.Frames(20);
+        Assert.True(pane.Enabled);
+        Assert.True(window.Alive);
     }
 
     [Theory]

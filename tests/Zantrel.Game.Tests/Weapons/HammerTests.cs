@@ -6,6 +6,8 @@ using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Tools.Hammer;
 using Zantrel.Game.Tools.Projectiles;
+using Zantrel.Game.Vr;
+using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Tests.Weapons;
 
@@ -53,6 +55,22 @@ public sealed class HammerTests
         third.Transform.Position += new Vector3(-3, 0, 0);
         hammer.OnCollisionEnter(Blow(third.Get<Collider>()!, new Vector3(-3, 0, 1), 3f));
         Assert.Equal(0, Dummies(run));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(5f, true)]
+    public void A_hand_held_hammer_strikes_as_fast_as_the_hands_tracked_pose_says_it_swings(float handSpeed, bool strikes)
+    {
+        using var run = Range.Open();
+        var hammer = Hammer(run);
+        hammer.velocityThreshold = 2f; // the hammer itself stands still
+        var pose = hammer.Object.Add<VrPose>();
+        pose.velocity = new Vector3(0, 0, handSpeed);
+        hammer.Object.Add<SteamVRMouseOrbit>().trackedObj = pose;
+        var plank = Range.Plate("Plank", 1f, 0.1f);
+        hammer.OnCollisionEnter(Blow(plank.Get<Collider>()!, new Vector3(0, 0, 1), 3f));
+        Assert.Equal(strikes ? 1 : 0, Dummies(run));
     }
 
     [Theory]

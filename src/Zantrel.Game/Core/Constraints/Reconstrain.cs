@@ -20,9 +20,17 @@ public sealed class Reconstrain : Component
     /// <summary>The stage in force; past the last one the component stops reacting.</summary>
     public int constraintIndex;
 
+    /// <summary>
+    /// The stage a part goes back to once it has been put back into a slot and pushed home, so a
+    /// wheel refitted to its dropouts spins again; below 0 it keeps the slot's slide.
+    /// </summary>
+    public int refitIndex = -1;
+
     private Disassemble? dis;
     private readonly List<ConstraintCondition> pending = [];
     private Routine? flush;
+    private bool wasOff;
+    private bool refit;
 
     /// <summary>The stage in force, or none once all are used. Setting it replaces that stage.</summary>
     public Constraint? Constraint
@@ -60,6 +68,16 @@ public sealed class Reconstrain : Component
         if (state == DisassembleState.Disassembled
             && GetCurrentConstraint() is { constrainCondition: ConstraintCondition.LinkedDisassemble })
             Schedule(ConstraintCondition.LinkedDisassemble);
+        // Only the part's own steps tell a refit: off, then home again.
+        if (Part is not { } part) return;
+        if (part.disassembleState == DisassembleState.Disassembled) wasOff = true;
+        else if (wasOff && part.disassembleState == DisassembleState.Assembled && state == DisassembleState.Assembled)
+        {
+            wasOff = false;
+            if (refitIndex < 0 || refitIndex >= constraints.Length) return;
+            StartFlush();
+            refit = true;
+        }
     }
 
     public void OnDetach() => Schedule(ConstraintCondition.Detach);
@@ -78,15 +96,31 @@ public sealed class Reconstrain : Component
     /// </summary>
     private void Schedule(ConstraintCondition trigger)
     {
-        // A routine stopped by deactivation leaves its changes unapplied; they go with it.
-        if (flush is not { Done: false }) pending.Clear();
+        StartFlush();
         pending.Add(trigger);
-        if (flush is not { Done: false }) flush = StartRoutine(FlushAtEndOfFrame());
+    }
+
+    private void StartFlush()
+    {
+        if (flush is { Done: false }) return;
+        // A routine stopped by deactivation leaves its changes unapplied; they go with it.
+        pending.Clear();
+        refit = false;
+        flush = StartRoutine(FlushAtEndOfFrame());
     }
 
     private IEnumerator FlushAtEndOfFrame()
     {
         yield return Wait.EndOfFrame;
+        // A refit replaces whatever else the frame asked for: the part starts over from that stage.
+        if (refit)
+        {
+            refit = false;
+            pending.Clear();
+            if (Part is { } home) Apply(constraints[refitIndex], home);
+            constraintIndex = refitIndex + 1;
+            yield break;
+        }
         for (int i = 0; i < pending.Count; i++)
         {
             if (GetCurrentConstraint() is not { } stage || stage.constrainCondition != pending[i]) continue;

@@ -137,6 +137,9 @@ public sealed partial class Disassemble
         {
             originalPosition = progressTouchPosition;
             distanceMoved = 0f;
+            // Followers take their reference from the first travel they hear: it must be where the
+            // part stands, or the first step of the first drag would never reach them.
+            SendListeners(MessageNames.OnLinkedMovement, distanceMoved);
             return;
         }
         Vector3 local = frame.InverseTransformPoint(springPos);
@@ -180,6 +183,9 @@ public sealed partial class Disassemble
         {
             originalProjected = projectedDelta = projected;
             originalLocalRotation = Transform.LocalRotation;
+            // The angle the part stands at, for followers that have not heard one yet; those that
+            // have already hold it and do not move.
+            if (!freeRotation) SendListeners(MessageNames.OnLinkedRotation, distanceRotated);
             return;
         }
 

@@ -4,6 +4,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Tools.Damage;
 
 namespace Zantrel.Game.Core.Sound;
 
@@ -67,7 +68,12 @@ public sealed class CollisionSound : Component
         if (isColliding || clip == null || !(hitmag > hitMagThreshold) || !Enabled) yield break;
         if (MassOf(other) < MassOf(Object) * colliderSizeThreshold) yield break;
         isColliding = true;
-        // Glass panes on this object are hidden here and destroyed after the sound once glass lands.
+        // A pane this hit shatters goes out of sight with the sound and is gone once it has played.
+        // The pane may hear the contact after this does, so the hit itself says whether it shatters;
+        // one that stays whole is left alone.
+        var panes = Object.GetAll<Glass>();
+        foreach (var pane in panes)
+            if (pane.ShattersAt(hitmag)) pane.HideGlass();
         var slot = AudioPlayerManager.PrepSound(clip, SoundTitle, Object, 0, null);
         if (slot != null)
         {
@@ -76,6 +82,9 @@ public sealed class CollisionSound : Component
             slot.Play();
             yield return Wait.Seconds(clip.Length);
         }
+        foreach (var pane in panes)
+            if (pane is { Alive: true, broken: true }) pane.DestroyGlass();
+        if (panes.Length > 0 && panes[0] is { Alive: true, broken: true }) NextSound();
         isColliding = false;
     }
 

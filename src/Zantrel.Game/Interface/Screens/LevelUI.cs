@@ -87,7 +87,12 @@ public sealed partial class LevelUI : BaseUI
         if (adAdapter.IsAlive()) adAdapter!.Destroy();
         adAdapter = null;
         SetControls(true);
-        if (mouseOrbit.IsAlive()) mouseOrbit!.Enabled = true;
+        if (mouseOrbit.IsAlive())
+        {
+            mouseOrbit!.Enabled = true;
+            // A tap on a button is the button's, not a pick of whatever lies behind it.
+            mouseOrbit.SetInterfaceTest(p => Runtime.Ui.Raycast(p).Target?.GetInParent<Button>() != null);
+        }
     }
 
     protected override void Start()

@@ -8,8 +8,9 @@ namespace Zantrel.Game.Tools.Damage;
 
 /// <summary>
 /// A pane that shatters into its shard effects on a hard knock or a blast. The pane itself is hidden
-/// by the collision sound beside it (its shatter sound) or by a wired call of <see cref="HideGlass"/>
-/// or <see cref="DestroyGlass"/>; this component only lets the shards fly.
+/// by the collision sound beside it while its shatter sounds, and removed when the sound is over
+/// (or by a wired call of <see cref="HideGlass"/> or <see cref="DestroyGlass"/>); this component
+/// only lets the shards fly.
 /// </summary>
 public sealed class Glass : Component
 {
@@ -40,6 +41,9 @@ public sealed class Glass : Component
     {
         if (!broken && collision.relativeVelocity.Length() > hitthreshold) Break();
     }
+
+    /// <summary>Whether a contact of <paramref name="magnitude"/> leaves the pane in pieces: it already is, or this one breaks it.</summary>
+    public bool ShattersAt(float magnitude) => broken || magnitude > hitthreshold;
 
     /// <summary>Stops drawing the pane, leaving any shards under it in view.</summary>
     public void HideGlass()

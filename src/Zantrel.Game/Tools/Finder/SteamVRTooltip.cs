@@ -1,11 +1,9 @@
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Tools.Finder;
 
 public enum SteamVRTooltipMode { Normal = 0, Grab = 1 }
-
-/// <summary>Which hand devices a tooltip is meant for.</summary>
-public enum SteamVRDeviceType { All = 0 }
 
 /// <summary>A tooltip's words and how it shows; read by hand drivers.</summary>
 public sealed class SteamVRTooltip : Component
@@ -17,5 +15,5 @@ public sealed class SteamVRTooltip : Component
     /// <summary>Children show the same tooltip.</summary>
     public bool recursive;
     public bool alwaysShow;
-    public SteamVRDeviceType deviceType = SteamVRDeviceType.All;
+    public SteamVRMouseOrbit.SteamVRDeviceType deviceType = SteamVRMouseOrbit.SteamVRDeviceType.All;
 }

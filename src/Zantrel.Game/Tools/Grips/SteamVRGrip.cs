@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Tools.Grips;
 
@@ -101,7 +102,7 @@ public sealed class SteamVRGrip : Component
         Vector3 c = cj.connectedAnchor;
         Vector3 e = initialPosition + dis.constrainDirection * (dis.constrainDistance - lockedConstraint);
         cj.anchor = c - e;
-        cj.targetPosition = c - e;
+        cj.SetTargetPositionLocal(c - e);
         cj.linearLimit = lockedConstraint * Transform.LossyScale.Z;
         isLocked = true;
     }

@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tools.Bombs;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Tools.Hammer;
 
@@ -74,7 +75,10 @@ public sealed class SteamVRHammer : Component
     public void OnCollisionEnter(Collision collision)
     {
         if (!IsActiveAndEnabled || bombu == null) return;
-        Vector3 v = HammerBlow.VelocityOf(GetInParent<Rigidbody>(), measuredVelocity);
+        // A hand's tracked pose knows the swing best; in screen play the hammer's own motion tells it.
+        Vector3 v = GetInChildren<SteamVRMouseOrbit>()?.trackedObj is { Alive: true } pose
+            ? pose.velocity
+            : HammerBlow.VelocityOf(GetInParent<Rigidbody>(), measuredVelocity);
         float s = Transform.LossyScale.Y;
         float impulse = collision.impulse.Length();
         float now = (float)Runtime.Clock.RealNow;

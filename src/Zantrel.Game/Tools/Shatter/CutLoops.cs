@@ -20,6 +20,22 @@ internal static class CutLoops
     }
 
     /// <summary>
+    /// Moves positions that count as one point onto the first of them, so that edges meant to be
+    /// shared are shared exactly: a cut through two edges a hair apart would put its points further
+    /// apart still where the plane runs nearly along them, and the outline would not close.
+    /// </summary>
+    public static void Weld(List<Vector3> positions)
+    {
+        int[] id = MeshTools.WeldMap(positions.ToArray(), Tolerance, out int groups);
+        var first = new Vector3?[groups];
+        for (int i = 0; i < positions.Count; i++)
+        {
+            if (first[id[i]] is { } p) positions[i] = p;
+            else first[id[i]] = positions[i];
+        }
+    }
+
+    /// <summary>
     /// Loops of edge indices, each edge followed by one that starts where it ends; edges too short to
     /// matter are skipped, and a chain that does not close is dropped.
     /// </summary>

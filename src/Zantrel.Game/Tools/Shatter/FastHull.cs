@@ -12,8 +12,8 @@ namespace Zantrel.Game.Tools.Shatter;
 /// </summary>
 /// <remarks>
 /// A cut point is always computed from the edge's corner above the plane towards the one below, so
-/// the two triangles that share an edge make bit-identical points: the cap outline then chains exactly
-/// and the pieces close. Corners within <see cref="PlaneTolerance"/> of the plane count as on it, which
+/// the two triangles that share an edge make bit-identical points, and points of one cut that nearly
+/// meet are made one (<see cref="CutSnap"/>): the cap outline then chains exactly and the pieces close. Corners within <see cref="PlaneTolerance"/> of the plane count as on it, which
 /// keeps cuts from leaving slivers thinner than the welding tolerance next to a corner.
 /// </remarks>
 public sealed class FastHull : IHull
@@ -40,6 +40,7 @@ public sealed class FastHull : IHull
     public FastHull(Mesh mesh)
     {
         vertices = [.. mesh.Positions];
+        CutLoops.Weld(vertices);
         if (mesh.Normals.Length > 0) normals = [.. mesh.Normals];
         if (mesh.HasColors) colors = [.. mesh.Colors];
         if (mesh.HasTangents) tangents = [.. mesh.Tangents];
@@ -113,10 +114,15 @@ public sealed class FastHull : IHull
         var distance = new float[vertices.Count];
         var above = new bool[vertices.Count];
         var mapped = new int[vertices.Count];
+        var snap = new CutSnap();
         for (int i = 0; i < vertices.Count; i++)
         {
             float d = Vector3.Dot(vertices[i] - p, n);
-            if (MathF.Abs(d) < PlaneTolerance) d = 0f;
+            if (MathF.Abs(d) < PlaneTolerance)
+            {
+                d = 0f;
+                snap.Add(vertices[i]);
+            }
             distance[i] = d;
             above[i] = d >= 0f;
             var side = above[i] ? a : b;
@@ -124,7 +130,7 @@ public sealed class FastHull : IHull
             side.CopyVertex(this, i);
         }
 
-        var cut = new Cut(this, a, b, distance, above, mapped);
+        var cut = new Cut(this, a, b, distance, above, mapped, snap);
         for (int k = 0; k < subMeshes.Length; k++)
         {
             var list = subMeshes[k];
@@ -147,6 +153,9 @@ public sealed class FastHull : IHull
             else cut.Caps(n, uvMapper, colorMapper);
         }
 
+        a.MendSlivers();
+        b.MendSlivers();
+
         float la = a.LengthAlongAxis(n), lb = b.LengthAlongAxis(n), s = la + lb;
         if (s < SmallestValidLength)
         {
@@ -158,6 +167,8 @@ public sealed class FastHull : IHull
         resultA = a;
         resultB = b;
     }
+
+    private void MendSlivers() => SliverMend.Apply(vertices, subMeshes, (i, j, t, position) => AddBetween(this, i, j, t, position));
 
     private void CopyVertex(FastHull from, int i)
     {
@@ -200,7 +211,7 @@ public sealed class FastHull : IHull
     }
 
     /// <summary>The straddling triangles of one split and the outline they leave on the plane.</summary>
-    private sealed class Cut(FastHull source, FastHull a, FastHull b, float[] distance, bool[] above, int[] mapped)
+    private sealed class Cut(FastHull source, FastHull a, FastHull b, float[] distance, bool[] above, int[] mapped, CutSnap snap)
     {
         // Directed cut edges, start and end, running the same way around side A's outline.
         private readonly List<Vector3> starts = [];
@@ -242,7 +253,7 @@ public sealed class FastHull : IHull
             Vector3 vh = source.vertices[hi];
             Vector3 point = t == 0f ? vh : t == 1f ? source.vertices[lo] : vh + (source.vertices[lo] - vh) * t;
             fromTop = hi == top ? t : 1f - t;
-            return point;
+            return snap.Snap(point);
         }
 
         /// <summary>Chains the cut edges into loops and closes both sides with a flat cap over them.</summary>

@@ -32,10 +32,11 @@ public sealed class LegacyHull : IHull
     public LegacyHull(Mesh mesh)
     {
         vertices.AddRange(mesh.Positions);
+        CutLoops.Weld(vertices);
         normals.AddRange(mesh.Normals);
         if (mesh.HasTangents) tangents.AddRange(mesh.Tangents);
         uvs.AddRange(mesh.Uvs);
-        // Equal positions are one point; generated meshes repeat a position exactly where faces meet.
+        // Equal positions are one point; generated meshes repeat a position where faces meet.
         var byPosition = new Dictionary<Vector3, Point>();
         foreach (var v in vertices)
         {
@@ -67,16 +68,28 @@ public sealed class LegacyHull : IHull
         lock (key)
         {
             if (triangles.Count == 0) return null;
-            var indices = new int[triangles.Count * 3];
-            for (int t = 0; t < triangles.Count; t++)
+            var indices = new List<int>(triangles.Count * 3);
+            foreach (var t in triangles) indices.AddRange([t.vertex0, t.vertex1, t.vertex2]);
+            // The mesh, not the hull, is mended: the hull's shared points stay as the cuts made them.
+            List<Vector3> positions = [.. vertices], normalList = [.. normals];
+            List<Vector2> uvList = [.. uvs];
+            List<Vector4>? tangentList = tangents.Count == vertices.Count ? [.. tangents] : null;
+            List<int>[] lists = [indices];
+            SliverMend.Apply(positions, lists, (i, j, t, position) =>
             {
-                indices[3 * t] = triangles[t].vertex0;
-                indices[3 * t + 1] = triangles[t].vertex1;
-                indices[3 * t + 2] = triangles[t].vertex2;
-            }
+                positions.Add(position);
+                normalList.Add(Vector3.Lerp(normalList[i], normalList[j], t).Normalized());
+                uvList.Add(Vector2.Lerp(uvList[i], uvList[j], t));
+                if (tangentList != null)
+                {
+                    Vector4 ti = tangentList[i], tj = tangentList[j];
+                    tangentList.Add(new Vector4(Vector3.Lerp(new Vector3(ti.X, ti.Y, ti.Z), new Vector3(tj.X, tj.Y, tj.Z), t).Normalized(), tj.W));
+                }
+                return positions.Count - 1;
+            });
             var mesh = new Mesh("Piece");
-            mesh.Set([.. vertices], [.. normals], [.. uvs], [indices]);
-            if (tangents.Count == vertices.Count) mesh.SetTangents([.. tangents]);
+            mesh.Set([.. positions], [.. normalList], [.. uvList], [[.. lists[0]]]);
+            if (tangentList != null) mesh.SetTangents([.. tangentList]);
             return mesh;
         }
     }
@@ -183,6 +196,16 @@ public sealed class LegacyHull : IHull
         private readonly Dictionary<(int, int, LegacyHull), int> cutVertex = [];
         // Directed cut edges per side, running the same way around side A's outline.
         private readonly List<(Point From, Point To)> cutA = [], cutB = [];
+        private readonly CutSnap snap = OnPlane(source, p, n);
+
+        /// <summary>The corners lying on the plane, which cut points nearby become.</summary>
+        private static CutSnap OnPlane(LegacyHull source, Vector3 p, Vector3 n)
+        {
+            var snap = new CutSnap();
+            foreach (var point in source.points)
+                if (MathF.Abs(Vector3.Dot(point.position - p, n)) < FastHull.PlaneTolerance) snap.Add(point.position);
+            return snap;
+        }
 
         private bool Above(Point point) => Side(point).Above;
 
@@ -215,7 +238,7 @@ public sealed class LegacyHull : IHull
             float t = di - dj > 0f ? Math.Clamp(di / (di - dj), 0f, 1f) : 0f;
             if (!cutPoint.TryGetValue((pi, pj, to), out var point))
             {
-                point = to.AddPoint(pi.position + (pj.position - pi.position) * t);
+                point = to.AddPoint(snap.Snap(pi.position + (pj.position - pi.position) * t));
                 cutPoint[(pi, pj, to)] = point;
             }
             Vector4? tangent = null;

@@ -1,0 +1,15 @@
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Vr.Input;
+
+/// <summary>A short buzz of the holding hand each time the tool's launcher fires.</summary>
+public sealed class SteamVRHapticFeedback : Component
+{
+    public const float Duration = 0.1f;
+    public const float Frequency = 60f;
+
+    public void OnLaunch()
+    {
+        if (GetInParent<VrPose>() is { } pose) VrHaptics.Current.Execute(0f, Duration, Frequency, 1f, pose.inputSource);
+    }
+}

@@ -1,0 +1,32 @@
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Vr.Input;
+
+/// <summary>
+/// One on/off input of a controller (a trigger pulled, a grip squeezed), bound to a hand. The
+/// headset driver sets its state; each change reaches the <see cref="SteamVRBooleanFilter"/>s on
+/// the objects in <see cref="listeners"/>. While the component is disabled, changes are not told.
+/// </summary>
+public sealed class VrBooleanAction : Component
+{
+    public VrInputSource inputSource = VrInputSource.Any;
+
+    public SceneObject?[] listeners = [];
+
+    private bool state;
+
+    public bool State => state;
+
+    /// <summary>The driver's new reading; only a change is passed on.</summary>
+    public void SetState(bool isOn)
+    {
+        if (state == isOn) return;
+        state = isOn;
+        if (!IsActiveAndEnabled) return;
+        foreach (var o in listeners)
+        {
+            if (o is not { Alive: true }) continue;
+            foreach (var filter in o.GetAll<SteamVRBooleanFilter>()) filter.OnSteamVRBoolean(this, inputSource, isOn);
+        }
+    }
+}
