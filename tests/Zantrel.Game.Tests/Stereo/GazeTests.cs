@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Gaze;
@@ -238,5 +239,57 @@ public sealed class ToolPanelTests
         second.canToggle = false;
         second.HideUI();
         Assert.True(second.canvas.Enabled);
+    }
+}
+
+/// <summary>The headset mode in a real level: the HUD comes up below the view and the gaze works it.</summary>
+public sealed class LookDownPanelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    [Fact]
+    public void The_3d_button_starts_the_headset_mode_and_looking_down_in_a_level_brings_up_the_hud()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        var load = run.Runtime.Scenes.LoadAsync("chair");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(5);
+        var hud = run.Runtime.Scenes.Find("/Level/HUD", includeInactive: true) ?? throw new InvalidOperationException("no HUD");
+        var canvas = hud.Get<Canvas>()!;
+        var orbit = Zantrel.Engine.Graphics.Camera.Main!.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!;
+        var head = orbit.Transform;
+
+        // The HUD's 3D button, tapped on the flat screen, starts the mode.
+        var button = hud.GetAllInChildren<Button>().Single(b => b.label == "3D");
+        var corners = new Vector3[4];
+        button.Get<RectTransform>()!.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        float height = run.Runtime.Ui.ScreenSize.Y;
+        new InputScript().MoveTo(middle.X, height - middle.Y).Wait(5).Click(middle.X, height - middle.Y).Wait(5).Play(run.Runtime);
+        Assert.True(orbit.IsTurnOn3D());
+        Assert.False(canvas.Enabled);
+
+        head.Rotation = Quaternion.Euler(70f, 0f, 0f);
+        run.Frames(2);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+
+        head.Rotation = Quaternion.Euler(10f, 0f, 0f);
+        run.Frames(2);
+        Assert.False(canvas.Enabled);
+
+        hud.Get<Zantrel.Game.Interface.Screens.LevelUI>()!.On3D();
+        run.Frames(2);
+        Assert.False(orbit.IsTurnOn3D());
+        Assert.True(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
     }
 }
