@@ -253,7 +253,7 @@ public sealed class LookDownPanelTests
     }
 
     [Fact]
-    public void The_3d_button_starts_the_headset_mode_and_looking_down_in_a_level_brings_up_the_hud()
+    public void Looking_down_in_a_level_brings_up_the_hud_whose_3d_button_the_gaze_presses()
     {
         using var run = new Zantrel.Engine.Tests.TestRun();
         GameContent.Install(run.Runtime, ContentFolder());
@@ -282,11 +282,15 @@ public sealed class LookDownPanelTests
         Assert.True(canvas.Enabled);
         Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
 
-        head.Rotation = Quaternion.Euler(10f, 0f, 0f);
+        // The panel stays where it came up: turn the head to its 3D button.
+        button.Get<RectTransform>()!.GetWorldCorners(corners);
+        head.LookAt((corners[0] + corners[2]) / 2);
         run.Frames(2);
-        Assert.False(canvas.Enabled);
-
-        hud.Get<Zantrel.Game.Interface.Screens.LevelUI>()!.On3D();
+        Assert.True(canvas.Enabled);
+        var gaze = new Vector2(run.Runtime.Ui.ScreenSize.X * 0.75f, height * 0.5f);
+        Assert.Equal(button.Object, run.Runtime.Ui.Raycast(gaze).Target);
+        // Wherever the mouse is, its click lands where the gaze rests.
+        new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10).Play(run.Runtime);
         run.Frames(2);
         Assert.False(orbit.IsTurnOn3D());
         Assert.True(canvas.Enabled);
