@@ -242,6 +242,64 @@ public sealed class ToolPanelTests
     }
 }
 
+public sealed class SandboxScreenTests
+{
+    private static SteamVRUI ToolPanel(string name, string title)
+    {
+        var o = new SceneObject(name);
+        o.Add<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+        SceneObject.Create("Title", o.Transform, Vector3.Zero).Add<Text>().text = title;
+        var row = SceneObject.Create(title + " controls", o.Transform, Vector3.Zero);
+        row.Add<RectTransform>().sizeDelta = new Vector2(200, 72);
+        SceneObject.Create("Button", row.Transform, Vector3.Zero).Add<Zantrel.Game.Interface.Screens.ControlUI>();
+        return o.Add<SteamVRUI>();
+    }
+
+    [Fact]
+    public void The_current_tool_panel_unfolds_in_the_sandbox_screen_and_the_next_one_replaces_it()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        var screen = new SceneObject("SandboxUI");
+        screen.Add<Canvas>();
+        var sandbox = screen.Add<Zantrel.Game.Interface.Screens.SandboxUI>();
+        sandbox.titleText = SceneObject.Create("Title", screen.Transform, Vector3.Zero).Add<Text>();
+        var expanderObject = SceneObject.Create("Expander", screen.Transform, Vector3.Zero);
+        expanderObject.Add<RectTransform>();
+        sandbox.expanderButton = expanderObject.Add<Zantrel.Game.Interface.Screens.ExpanderUI>();
+        var turret = ToolPanel("Turret panel", "Turret");
+        var crane = ToolPanel("Crane panel", "Crane");
+        run.Frames(1);
+        Assert.False(expanderObject.ActiveSelf);
+
+        turret.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal("Turret", sandbox.titleText.text);
+        Assert.True(expanderObject.ActiveSelf);
+        Assert.True(sandbox.expanderButton.IsExpanding());
+        Assert.Equal("Turret controls", sandbox.childClone!.Name);
+        Assert.Same(expanderObject.Transform, sandbox.childClone.Transform.Parent);
+        Assert.Equal(new Vector2(0, -5), sandbox.childClone.Get<RectTransform>()!.anchoredPosition);
+        Assert.Single(sandbox.childClone.GetAllInChildren<Zantrel.Game.Interface.Screens.ControlUI>());
+        // The title stays with the panel; the panel itself is untouched.
+        Assert.Equal(2, turret.Transform.Children.Count);
+
+        var first = sandbox.childClone;
+        crane.SetActiveUI();
+        run.Frames(2);
+        Assert.False(first.Alive);
+        Assert.Equal("Crane", sandbox.titleText.text);
+        Assert.Equal("Crane controls", sandbox.childClone!.Name);
+        Assert.Single(expanderObject.Transform.Children);
+        Assert.True(sandbox.expanderButton.IsExpanding());
+
+        sandbox.ReleaseUI();
+        run.Frames(1);
+        Assert.Equal("", sandbox.titleText.text);
+        Assert.False(expanderObject.ActiveSelf);
+        Assert.Empty(expanderObject.Transform.Children);
+    }
+}
+
 /// <summary>The headset mode in a real level: the HUD comes up below the view and the gaze works it.</summary>
 public sealed class LookDownPanelTests
 {
