@@ -152,6 +152,14 @@ public sealed class GazeTests
             .Select(c => Vector3.Transform(new Vector3(canvas.Root.Width / 2, canvas.Root.Height / 2, 1), c.Matrix))
             .Select(h => h.X / h.Z < half);
         Assert.Equal([false, true], drawnLeft);
+        // Each eye's copy is cut to its own half of the screen, so neither spills into the other.
+        var commands = rig.Runtime.Ui.DrawList.Commands;
+        var cuts = Enumerable.Range(1, commands.Count - 1)
+            .Where(i => commands[i].Kind == UiCommandKind.Transform && commands[i].Matrix != Matrix4x4.Identity)
+            .Select(i => commands[i - 1]).ToArray();
+        Assert.All(cuts, c => Assert.Equal(UiCommandKind.PushClip, c.Kind));
+        Assert.Equal([half, 0f], cuts.Select(c => c.Position.X));
+        Assert.All(cuts, c => Assert.Equal(new Vector2(half, rig.Runtime.Ui.ScreenSize.Y), c.Size));
         rig.Play(new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10));
         Assert.True(rig.Runtime.Ui.EventSystem!.IsPointerOverUi());
         Assert.Equal(1, clicks);
