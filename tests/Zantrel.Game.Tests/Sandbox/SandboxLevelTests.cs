@@ -245,4 +245,31 @@ public sealed class SandboxLevelTests
         Click(run, OnScreen(run, cam, model.Transform.Parent!.Position + model.Transform.Parent.Up * 0.05f));
         Assert.Same(model, bar.currentTool);
     }
+
+    [Fact]
+    public void A_placed_object_with_a_tool_panel_unfolds_the_panel_under_the_screens_expander()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var screen = Find(run, "/SandboxUI").Get<Zantrel.Game.Interface.Screens.SandboxUI>()!;
+        Assert.NotNull(screen.titleText);
+        Assert.NotNull(screen.expanderButton);
+        Assert.False(screen.expanderButton!.Object.ActiveSelf);
+
+        // Give the crate that the menu places a panel of its own.
+        var panel = SceneObject.Create("Panel", Find(run, "/Spawnables/Crate").Transform, Vector3.Zero);
+        panel.Add<Zantrel.Engine.UI.Canvas>().renderMode = Zantrel.Engine.UI.CanvasRenderMode.WorldSpace;
+        SceneObject.Create("Title", panel.Transform, Vector3.Zero).Add<Zantrel.Engine.UI.Text>().text = "Winch";
+        SceneObject.Create("Controls", panel.Transform, Vector3.Zero).Add<Zantrel.Engine.UI.RectTransform>();
+        panel.Add<Zantrel.Game.Interface.Gaze.SteamVRUI>();
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var placed = Place(run, bar, "Crate", out _);
+        run.Frames(15);
+
+        Assert.True(placed.GetInChildren<Zantrel.Game.Interface.Gaze.SteamVRUI>()!.IsActiveUI());
+        Assert.Equal("Winch", screen.titleText!.text);
+        Assert.True(screen.expanderButton.Object.ActiveInHierarchy);
+        Assert.Equal("Controls", screen.childClone!.Name);
+        Assert.Equal(1f, screen.childClone.Transform.LocalScale.Y);
+    }
 }
