@@ -74,7 +74,8 @@ public sealed partial class LevelUI
         HideHud(true);
         yield return null;
 
-        var sound = OneShotSound.Play("Camera sound", cameraSound, Transform.Position, rolloff: AudioRolloffMode.Linear, loop: true);
+        // The shutter clicks once; the routine removes the sound object early if the picture came quickly.
+        var sound = OneShotSound.Play("Camera sound", cameraSound, Transform.Position, rolloff: AudioRolloffMode.Linear);
         bool written = false;
         string? failure = null;
         var capture = StartCapture();
