@@ -1,3 +1,5 @@
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Game.Core.Parts;
@@ -89,6 +91,19 @@ public sealed class SelectionTests
         rig.Orbit.SetInterfaceTest(p => zone.Contains(p));
         rig.Play(new InputScript().Click(at.X, at.Y));
         Assert.Null(rig.Orbit.target);
+
+        // Without a test of its own the camera asks the interface: a panel over the screw takes the tap.
+        rig.Orbit.SetInterfaceTest(null);
+        var canvas = new SceneObject("HUD");
+        canvas.Add<Canvas>();
+        var panel = SceneObject.Create("Panel", canvas.Transform);
+        panel.Add<RectTransform>().Stretch();
+        panel.Add<Panel>();
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
+        Assert.Null(rig.Orbit.target);
+        canvas.Destroy();
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
+        Assert.Equal(rig.Screw.Transform, rig.Orbit.target);
     }
 
     [Fact]
