@@ -92,6 +92,7 @@ public sealed partial class MouseOrbit : Component
 
     private Engine.Graphics.Camera? view;
     private Func<Vector2, bool>? overInterface;
+    private bool pressBeganOverInterface;
     private float openingDistance = 1f;
 
     /// <summary>The camera this controller moves.</summary>

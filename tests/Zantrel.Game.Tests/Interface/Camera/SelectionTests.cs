@@ -101,6 +101,13 @@ public sealed class SelectionTests
         panel.Add<Panel>();
         rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
         Assert.Null(rig.Orbit.target);
+        // A button that hides its panel when clicked still keeps its tap from the part behind it.
+        var button = panel.Add<Button>();
+        button.Clicked += () => panel.SetActive(false);
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y).Wait(3));
+        Assert.False(panel.ActiveSelf);
+        Assert.Null(rig.Orbit.target);
+
         canvas.Destroy();
         rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
         Assert.Equal(rig.Screw.Transform, rig.Orbit.target);
