@@ -1,7 +1,7 @@
-using Zantrel.Engine.Scenes;
-using Zantrel.Engine.UI;
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
 
