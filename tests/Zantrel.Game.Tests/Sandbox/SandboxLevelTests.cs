@@ -37,6 +37,8 @@ public sealed class SandboxLevelTests
         var load = run.Runtime.Scenes.LoadAsync("sandbox");
         for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
         Assert.True(load.IsDone);
+        // Taps land on the level only once the loading screen over it has gone.
+        for (int i = 0; i < 600 && run.Runtime.Scenes.Find("/Loading") != null; i++) run.Frames(1);
         var bar = Find(run, "/WeaponUI").Get<WeaponUI>()!;
         for (int i = 0; i < 100 && bar.preloading; i++) run.Frames(1);
         Assert.False(bar.preloading);
@@ -234,7 +236,10 @@ public sealed class SandboxLevelTests
         var orbit = cam.Get<MouseOrbit>()!;
         orbit.Enabled = true;
         run.Frames(2);
-        var vase = Find(run, "/Range/Vase 1");
+        // The first vase a player can click: one the slider or a panel covers takes no tap.
+        var vase = Find(run, "/Range").Transform.Children.Select(t => t.Object)
+            .First(o => o.Name.StartsWith("Vase", StringComparison.Ordinal)
+                        && !run.Runtime.Ui.Raycast(OnScreen(run, cam, o.Transform.Position + Vector3.UnitY * 0.25f)).IsValid);
         Click(run, OnScreen(run, cam, vase.Transform.Position + Vector3.UnitY * 0.25f));
         run.Frames(5);
         Assert.Same(vase.Transform, orbit.target); // the click landed on it
