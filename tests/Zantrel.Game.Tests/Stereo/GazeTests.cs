@@ -101,6 +101,11 @@ public sealed class GazeTests
         rig.Play(new InputScript().Drag(new Vector2(600, 300), new Vector2(700, 300), frameCount: 10, MouseButton.Right));
         Assert.NotEqual(before, rig.CameraObject.Transform.Rotation);
 
+        // However far the mouse goes, the head stops short of straight up and never turns over.
+        rig.Play(new InputScript().Drag(new Vector2(600, 300), new Vector2(600, 1300), frameCount: 60, MouseButton.Right));
+        var head = rig.CameraObject.Transform;
+        Assert.True(head.Up.Y > 0f && MathF.Abs(head.Forward.Y) < 0.9963f, $"the head looks along {head.Forward} with its top at {head.Up}");
+
         var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
         rig.Play(new InputScript().Now(InputEvent.Gyroscope(attitude, Vector3.Zero)).Wait(2));
         Assert.Equal(VRMouseOrbit.HeadRotation(attitude), rig.CameraObject.Transform.Rotation, new QuaternionComparer(0.001f));

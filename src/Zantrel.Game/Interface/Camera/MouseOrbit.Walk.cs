@@ -115,6 +115,9 @@ public sealed partial class MouseOrbit
         return flat.LengthSquared() < 1e-12f ? Vector3.Zero : flat.Normalized() * length;
     }
 
+    /// <summary>Sine of the steepest look up or down the right mouse button gives: 85 degrees.</summary>
+    private const float MaxLookSine = 0.9962f;
+
     /// <summary>The right mouse button swings the orbit target about the camera, with the cursor held and hidden.</summary>
     private void RightButtonLook(int count, float t)
     {
@@ -124,7 +127,12 @@ public sealed partial class MouseOrbit
             {
                 Vector3 eye = Transform.Position;
                 cameraTarget.RotateAround(eye, Vector3.UnitY, t * Controls.Axis(AxisNames.MouseX) * LookFactor / scale);
-                cameraTarget.RotateAround(eye, Transform.Right, -(t * Controls.Axis(AxisNames.MouseY) * LookFactor / scale));
+                float tilt = -(t * Controls.Axis(AxisNames.MouseY) * LookFactor / scale);
+                cameraTarget.RotateAround(eye, Transform.Right, tilt);
+                // Looking up or down stops short of straight up or down, so the view never turns over.
+                Vector3 look = cameraTarget.Position - eye;
+                if (look.LengthSquared() > 1e-12f && MathF.Abs(look.Normalized().Y) > MaxLookSine)
+                    cameraTarget.RotateAround(eye, Transform.Right, -tilt);
             }
             Controls.Cursor.Locked = true;
             Controls.Cursor.Visible = false;

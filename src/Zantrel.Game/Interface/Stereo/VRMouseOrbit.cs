@@ -226,13 +226,20 @@ public sealed partial class VRMouseOrbit : Component
         0, 0, 1, 0,
         -0.5f, 0, 0, 1);
 
+    /// <summary>Sine of the steepest look up or down the right mouse button gives: 85 degrees.</summary>
+    private const float MaxLookSine = 0.9962f;
+
     private void KeysAndMouse(int touchCount)
     {
         bool turning = touchCount == 0 && Controls.Mouse.Held(MouseButton.Right);
         if (turning)
         {
             Transform.RotateAround(Transform.Position, Vector3.UnitY, Controls.Axis(AxisNames.MouseX) * MouseTurn);
-            Transform.RotateAround(Transform.Position, Transform.Right, Controls.Axis(AxisNames.MouseY) * -MouseTurn);
+            float tilt = Controls.Axis(AxisNames.MouseY) * -MouseTurn;
+            Transform.RotateAround(Transform.Position, Transform.Right, tilt);
+            // The head stops short of looking straight up or down, so it never turns over.
+            if (MathF.Abs(Transform.Forward.Y) > MaxLookSine || Transform.Up.Y < 0f)
+                Transform.RotateAround(Transform.Position, Transform.Right, -tilt);
         }
         Controls.Cursor.Visible = !turning;
 
