@@ -277,4 +277,26 @@ public sealed class SandboxLevelTests
         Assert.Equal("Controls", screen.childClone!.Name);
         Assert.Equal(1f, screen.childClone.Transform.LocalScale.Y);
     }
+
+    [Fact]
+    public void The_placed_work_lamp_brings_its_switch_to_the_screen_and_the_switch_puts_the_light_out()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var screen = Find(run, "/SandboxUI").Get<Zantrel.Game.Interface.Screens.SandboxUI>()!;
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var placed = Place(run, bar, "Lamp", out _);
+        run.Frames(15);
+
+        Assert.Equal("Work lamp", screen.titleText!.text);
+        Assert.True(screen.expanderButton!.Object.ActiveInHierarchy);
+        var light = placed.GetInChildren<Light>()!;
+        Assert.True(light.IsActiveAndEnabled);
+        // The switch as the screen shows it, in the expander, works the lamp in the world.
+        var toggle = screen.childClone!.GetInChildren<Zantrel.Engine.UI.Toggle>()!;
+        Assert.True(toggle.IsOn);
+        toggle.IsOn = false;
+        run.Frames(2);
+        Assert.False(light.IsActiveAndEnabled);
+    }
 }
