@@ -142,6 +142,7 @@ public sealed class CarLevelTests
         Assert.True(z - car.Transform.Position.Z > 0.5f, $"backed only from {z} to {car.Transform.Position.Z}");
         Assert.True(car.IsUpright());
     }
+
     [Fact]
     public void A_camera_sat_in_the_cabin_rides_with_the_car_and_is_let_go_once_it_leaves()
     {
