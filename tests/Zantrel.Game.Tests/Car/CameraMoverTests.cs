@@ -3,6 +3,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Gaze;
 
 namespace Zantrel.Game.Tests.Car;
 
@@ -77,5 +78,28 @@ public sealed class CameraMoverTests
         camera.Transform.Position = new Vector3(2, 1, 0); // out of the cab, still in the lift
         run.Frames(2);
         Assert.Equal(outer.Transform, camera.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_headset_panel_put_up_before_the_camera_came_in_rides_along_and_stays_behind_when_it_leaves()
+    {
+        using var run = new TestRun();
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0.5f, 1, 0);
+        var panel = SceneObject.Create("Panel", camera.Transform).Add<VRUIEnabler>();
+        var ui = new SceneObject("Controls");
+        ui.Transform.Position = new Vector3(0.5f, 0, 3);
+        panel.ui = ui;
+        var mover = Volume("Cab", new Vector3(0, 1, 0), new Vector3(2, 2, 2), camera);
+        run.Frames(1);
+        Assert.Same(mover.Transform, ui.Transform.Parent);
+        mover.Transform.Position += new Vector3(3, 0, 0);
+        run.Frames(1);
+        Assert.Equal(3.5f, ui.Transform.Position.X, 0.001f);
+
+        camera.Transform.Position = new Vector3(20, 1, 0);
+        run.Frames(1);
+        Assert.Null(ui.Transform.Parent);
+        Assert.Equal(3.5f, ui.Transform.Position.X, 0.001f);
     }
 }
