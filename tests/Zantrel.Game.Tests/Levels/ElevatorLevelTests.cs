@@ -143,6 +143,28 @@ public sealed class ElevatorLevelTests
     }
 
     [Fact]
+    public void Called_where_it_stands_it_opens_at_once_and_with_both_overrides_on_it_drives_down()
+    {
+        using var lift = new Lift();
+        var e = lift.Elevator;
+        Assert.Equal(1, e.GetLandedFloor());
+        var here = lift.Button("/Landing 2/Up button");
+        here.OnTouch();
+        lift.Frames(3);
+        Assert.False(here.isOn);
+        Assert.Equal(ElevatorDoorState.Opening, lift.Door.doorState);
+        Assert.Equal(1, e.GetLandedFloor());
+
+        var up = lift.Button("/Machine room/Cabinet/Up switch");
+        var down = lift.Button("/Machine room/Cabinet/Down switch");
+        up.OnTouch();
+        down.OnTouch();
+        lift.Frames(30); // the overrides start it even with the door open
+        Assert.Equal(ElevatorState.MovingDown, e.elevatorState);
+        Assert.True(e.RelativePosition < 0.95f, $"at {e.RelativePosition}");
+    }
+
+    [Fact]
     public void With_its_shackles_out_the_car_drops_down_the_shaft_and_breaks_up_in_the_pit()
     {
         using var lift = new Lift();
