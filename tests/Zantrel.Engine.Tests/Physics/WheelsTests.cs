@@ -53,6 +53,19 @@ public sealed class WheelsTests
     }
 
     [Fact]
+    public void Sub_steps_set_on_one_wheel_hold_for_every_wheel_of_the_body_by_its_speed()
+    {
+        using var run = new TestRun();
+        var (body, wheels) = Cart();
+        wheels[0].ConfigureVehicleSubsteps(5f, 4, 2);
+        run.Frames(20, 0.02);
+        Assert.All(wheels, w => Assert.Equal(4, w.SubstepsUsed));
+        body.Velocity = new Vector3(0, 0, 10f);
+        run.Frames(1, 0.02);
+        Assert.All(wheels, w => Assert.Equal(2, w.SubstepsUsed));
+    }
+
+    [Fact]
     public void Motor_torque_drives_it_forward_rolling_the_wheels_and_the_brakes_bring_it_to_a_stop()
     {
         using var run = new TestRun();

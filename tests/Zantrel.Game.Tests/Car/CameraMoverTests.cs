@@ -2,7 +2,9 @@ using System.Numerics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Gaze;
 
 namespace Zantrel.Game.Tests.Car;
 
@@ -77,5 +79,72 @@ public sealed class CameraMoverTests
         camera.Transform.Position = new Vector3(2, 1, 0); // out of the cab, still in the lift
         run.Frames(2);
         Assert.Equal(outer.Transform, camera.Transform.Parent);
+    }
+
+    [Fact]
+    public void While_a_part_is_dragged_and_for_two_seconds_after_the_camera_counts_as_outside()
+    {
+        using var run = new TestRun();
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0.5f, 1, 0);
+        var mover = Volume("Cab", new Vector3(0, 1, 0), new Vector3(2, 2, 2), camera);
+        run.Frames(1);
+        Assert.Equal(mover.Transform, camera.Transform.Parent);
+
+        mover.OnCameraMoverDragStart();
+        run.Frames(1);
+        Assert.Null(camera.Transform.Parent);
+        mover.OnCameraMoverDragStop();
+        run.Frames(90);
+        Assert.Null(camera.Transform.Parent);
+        run.Frames(40);
+        Assert.Equal(mover.Transform, camera.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_wrecked_owner_keeps_the_camera_while_it_stays_inside_and_once_it_leaves_never_takes_it_again()
+    {
+        using var run = new TestRun();
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0.5f, 1, 0);
+        var owner = new SceneObject("Owner");
+        var mover = Volume("Cab", new Vector3(0, 1, 0), new Vector3(2, 2, 2), camera, owner.Transform);
+        run.Frames(1);
+        Assert.Equal(mover.Transform, camera.Transform.Parent);
+
+        mover.OnLinkedDisassemble(DisassembleState.Disassembled);
+        run.Frames(30);
+        Assert.Equal(mover.Transform, camera.Transform.Parent);
+
+        camera.Transform.Position = new Vector3(20, 1, 0);
+        run.Frames(1);
+        Assert.Null(camera.Transform.Parent);
+        Assert.False(mover.Enabled);
+        camera.Transform.Position = new Vector3(0.5f, 1, 0);
+        run.Frames(2);
+        Assert.Null(camera.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_headset_panel_put_up_before_the_camera_came_in_rides_along_and_stays_behind_when_it_leaves()
+    {
+        using var run = new TestRun();
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0.5f, 1, 0);
+        var panel = SceneObject.Create("Panel", camera.Transform).Add<VRUIEnabler>();
+        var ui = new SceneObject("Controls");
+        ui.Transform.Position = new Vector3(0.5f, 0, 3);
+        panel.ui = ui;
+        var mover = Volume("Cab", new Vector3(0, 1, 0), new Vector3(2, 2, 2), camera);
+        run.Frames(1);
+        Assert.Same(mover.Transform, ui.Transform.Parent);
+        mover.Transform.Position += new Vector3(3, 0, 0);
+        run.Frames(1);
+        Assert.Equal(3.5f, ui.Transform.Position.X, 0.001f);
+
+        camera.Transform.Position = new Vector3(20, 1, 0);
+        run.Frames(1);
+        Assert.Null(ui.Transform.Parent);
+        Assert.Equal(3.5f, ui.Transform.Position.X, 0.001f);
     }
 }

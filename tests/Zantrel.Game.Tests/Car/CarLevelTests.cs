@@ -142,4 +142,32 @@ public sealed class CarLevelTests
         Assert.True(z - car.Transform.Position.Z > 0.5f, $"backed only from {z} to {car.Transform.Position.Z}");
         Assert.True(car.IsUpright());
     }
+
+    [Fact]
+    public void A_camera_sat_in_the_cabin_rides_with_the_car_and_is_let_go_once_it_leaves()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var cabin = run.Runtime.Scenes.Find("/Car/Cabin volume")!.Transform;
+        var cam = Camera.Main!.Transform;
+        var orbit = cam.Object.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!;
+        cam.Position = cabin.Position + new Vector3(-0.3f, 0.1f, -0.2f);
+        orbit.GetCameraTarget()!.Position = cabin.Position + new Vector3(0f, 0f, 5f);
+        run.Frames(2);
+        Assert.Same(cabin, cam.Parent);
+
+        Hold(run, 120, Key.UpArrow);
+        Assert.True(car.Transform.Position.Z > 2f, $"the car only reached {car.Transform.Position.Z}");
+        Assert.Same(cabin, cam.Parent);
+        Vector3 seat = cabin.InverseTransformPoint(cam.Position);
+        Assert.True(Vector3.Distance(seat, new Vector3(-0.3f, 0.1f, -0.2f)) < 0.3f, $"the camera slid to {seat} in the cabin");
+
+        cam.Position = car.Transform.Position + new Vector3(6f, 3f, 0f);
+        orbit.GetCameraTarget()!.Position = car.Transform.Position;
+        run.Frames(2);
+        Assert.Null(cam.Parent);
+        float left = cam.Position.Z;
+        Hold(run, 60, Key.UpArrow);
+        Assert.True(MathF.Abs(cam.Position.Z - left) < 0.5f, "let go, the camera stays behind");
+    }
 }

@@ -109,6 +109,62 @@ public sealed class ElevatorLevelTests
     }
 
     [Fact]
+    public void It_answers_calls_ahead_of_it_first_nearest_first_and_those_behind_it_on_the_way_back()
+    {
+        using var lift = new Lift();
+        var e = lift.Elevator;
+        var top = lift.Button("/Landing 3/Down button");
+        var bottom = lift.Button("/Landing 1/Up button");
+        var middle = lift.Button("/Landing 2/Down button");
+        var arrow = lift.Find("/Car/Car display/Direction arrow").Get<Engine.Graphics.TextMesh>()!;
+        string Where() => $"at {e.RelativePosition} in {e.elevatorState}, door {lift.Door.doorState}";
+
+        top.OnTouch();
+        Assert.True(lift.RunUntil(() => e.elevatorState == ElevatorState.MovingUp && e.RelativePosition > 1.3f, 600), Where());
+        Assert.Equal(">", arrow.text);
+        bottom.OnTouch(); // behind the car: it keeps going up
+        Assert.True(lift.RunUntil(() => lift.Door.doorState == ElevatorDoorState.Open, 900), Where());
+        Assert.Equal(2, e.GetLandedFloor());
+        Assert.False(top.isOn);
+        Assert.True(bottom.isOn);
+
+        middle.OnTouch(); // on the way down, nearer than the bottom call
+        Assert.True(lift.RunUntil(() => e.elevatorState == ElevatorState.MovingDown, 900), Where());
+        Assert.Equal("<", arrow.text);
+        Assert.True(lift.RunUntil(() => lift.Door.doorState == ElevatorDoorState.Open, 900), Where());
+        Assert.Equal(1, e.GetLandedFloor());
+        Assert.False(middle.isOn);
+        Assert.True(bottom.isOn);
+        Assert.Equal("", arrow.text);
+
+        Assert.True(lift.RunUntil(() => e.GetLandedFloor() == 0 && lift.Door.doorState == ElevatorDoorState.Open, 1200), Where());
+        Assert.False(bottom.isOn);
+        Assert.Equal("1", lift.Find("/Car/Car display/Floor digits").Get<Engine.Graphics.TextMesh>()!.text);
+    }
+
+    [Fact]
+    public void Called_where_it_stands_it_opens_at_once_and_with_both_overrides_on_it_drives_down()
+    {
+        using var lift = new Lift();
+        var e = lift.Elevator;
+        Assert.Equal(1, e.GetLandedFloor());
+        var here = lift.Button("/Landing 2/Up button");
+        here.OnTouch();
+        lift.Frames(3);
+        Assert.False(here.isOn);
+        Assert.Equal(ElevatorDoorState.Opening, lift.Door.doorState);
+        Assert.Equal(1, e.GetLandedFloor());
+
+        var up = lift.Button("/Machine room/Cabinet/Up switch");
+        var down = lift.Button("/Machine room/Cabinet/Down switch");
+        up.OnTouch();
+        down.OnTouch();
+        lift.Frames(30); // the overrides start it even with the door open
+        Assert.Equal(ElevatorState.MovingDown, e.elevatorState);
+        Assert.True(e.RelativePosition < 0.95f, $"at {e.RelativePosition}");
+    }
+
+    [Fact]
     public void With_its_shackles_out_the_car_drops_down_the_shaft_and_breaks_up_in_the_pit()
     {
         using var lift = new Lift();

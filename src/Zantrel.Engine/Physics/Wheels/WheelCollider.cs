@@ -81,6 +81,7 @@ public sealed class WheelCollider : Component
     private float speedThreshold = float.PositiveInfinity;
     private int stepsBelow = 1;
     private int stepsAbove = 1;
+    private bool substepsSet;
     private readonly List<WheelCollider> siblings = [];
 
     /// <summary>Revolutions a minute, positive rolling forward.</summary>
@@ -90,6 +91,9 @@ public sealed class WheelCollider : Component
 
     /// <summary>The share of the body's mass this wheel carries: the body split evenly over its active wheels.</summary>
     public float SprungMass => GetInParent<Rigidbody>() is { } body ? SplitMass(body) : 0f;
+
+    /// <summary>How many sub-steps the last physics step was cut into.</summary>
+    public int SubstepsUsed { get; private set; } = 1;
 
     /// <summary>Where the wheel's centre stands along the travel now: 0 fully up.</summary>
     public float Extension => extension;
@@ -102,10 +106,12 @@ public sealed class WheelCollider : Component
 
     /// <summary>
     /// Splits each physics step into <paramref name="below"/> sub-steps while the body is slower
-    /// than <paramref name="threshold"/> and <paramref name="above"/> when faster.
+    /// than <paramref name="threshold"/> and <paramref name="above"/> when faster. Set on any one
+    /// wheel, it holds for every wheel of the same body.
     /// </summary>
     public void ConfigureVehicleSubsteps(float threshold, int below, int above)
     {
+        substepsSet = true;
         speedThreshold = threshold;
         stepsBelow = Math.Max(1, below);
         stepsAbove = Math.Max(1, above);
@@ -171,7 +177,7 @@ public sealed class WheelCollider : Component
 
 
 
-        int steps = body.Velocity.Length() < speedThreshold ? stepsBelow : stepsAbove;
+        int steps = SubstepsUsed = VehicleSubsteps(body, body.Velocity.Length());
         float h = dt / steps;
         float inertia = MathF.Max(1e-4f, 0.5f * mass * radius * radius);
         float m = MathF.Max(1e-3f, sprungMass);
@@ -225,6 +231,21 @@ public sealed class WheelCollider : Component
             ground = candidate;
         }
         return ground.Hit;
+    }
+
+    /// <summary>Sub-steps for this step, from the first wheel of the body that was configured (as filled by <see cref="SplitMass"/>).</summary>
+    private int VehicleSubsteps(Rigidbody body, float speed)
+    {
+        var set = substepsSet ? this : null;
+        if (set == null)
+            foreach (var w in siblings)
+                if (w.substepsSet && w.GetInParent<Rigidbody>() == body)
+                {
+                    set = w;
+                    break;
+                }
+        if (set == null) return 1;
+        return speed < set.speedThreshold ? set.stepsBelow : set.stepsAbove;
     }
 
     private float SplitMass(Rigidbody body)

@@ -3,6 +3,7 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Gaze;
 using Zantrel.Game.Machines.Vehicles;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
@@ -49,6 +50,7 @@ public sealed class CameraMover : Component
     private bool disableMover;
     private float disableMoverTimer;
     private bool isDragging;
+    private readonly List<VRUIEnabler> panels = [];
 
     /// <summary>The camera is carried by this mover now.</summary>
     public bool IsCarrying => cameraObj.IsAlive() && cameraObj!.Transform.Parent == Transform;
@@ -151,6 +153,12 @@ public sealed class CameraMover : Component
                     mouseOrbit.ResetTargetDirection();
                 }
             }
+            // A headset panel stays where it was put up: it rides along too, or the car leaves it behind.
+            panels.Clear();
+            cameraObj.GetAllInChildren(panels);
+            foreach (var panel in panels)
+                if (panel.Enabled && panel.ui.IsAlive() && panel.ui!.Transform.Parent != Transform)
+                    panel.ui.Transform.SetParent(Transform, keepWorldPose: true);
         }
         else if (!containsCamera && cam.Parent == Transform && !childCapture && !disableMover)
         {
@@ -177,6 +185,11 @@ public sealed class CameraMover : Component
                 target.SetParent(null, keepWorldPose: true);
                 mouseOrbit.ResetTargetDirection();
             }
+            panels.Clear();
+            cameraObj!.GetAllInChildren(panels, includeInactive: true);
+            foreach (var panel in panels)
+                if (panel.ui.IsAlive() && panel.ui!.Transform.Parent == Transform)
+                    panel.ui.Transform.SetParent(null, keepWorldPose: true);
         }
         disableMover = false;
     }

@@ -134,11 +134,11 @@ public sealed partial class Elevator
         Runtime.Log.Info("go in");
         StopCameraMoves();
         var inside = camFloors.Length > InsideCar ? camFloors[InsideCar] : null;
-        for (int i = 0; i < camFloors.Length; i++)
+        if (camFloors.Any(c => c is { Alive: true, containsCamera: true }))
         {
-            if (camFloors[i] is not { Alive: true, containsCamera: true }) continue;
+            // The camera is at some stop already: it goes in only from the landing the car stands at.
             int f = GetLandedFloor();
-            if (f >= 0 && f == i && inside != null) camFloors[f]!.nextMove = inside;
+            if (f >= 0 && inside != null && camFloors[f] is { Alive: true, containsCamera: true } landing) landing.nextMove = inside;
             return;
         }
         if (inside == null || Engine.Graphics.Camera.Main is not { } cam) return;
