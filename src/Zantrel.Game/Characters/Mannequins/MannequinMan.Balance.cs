@@ -165,8 +165,7 @@ public sealed partial class MannequinMan
         else if (State == MannequinState.Climbing)
         {
             SwitchState(MannequinState.Stopped);
-            LeftHandIKEnd();
-            RightHandIKEnd();
+            LetGoOfClimb();
         }
         animator?.SetBool("GetUpFighting", HasState(MannequinState.Fighting));
         PushState(MannequinState.LostBalance);
@@ -183,8 +182,7 @@ public sealed partial class MannequinMan
         else if (State == MannequinState.Climbing)
         {
             SwitchState(MannequinState.Stopped);
-            LeftHandIKEnd();
-            RightHandIKEnd();
+            LetGoOfClimb();
         }
         animator?.SetBool("GetUpFighting", false);
     }
