@@ -129,6 +129,12 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
     private unsafe uint PaintInterface(int w, int h)
     {
         var commands = runtime.Ui.DrawList.Commands;
+        // A picture made this frame keeps its name, so the commands alone would not show it changed.
+        foreach (var (name, picture) in runtime.Ui.TakeNewPictures())
+        {
+            painter.SetPicture(name, picture.Width, picture.Height, picture.Rgba);
+            paintedCommands.Clear();
+        }
         if (interfaceTexture != 0 && w == interfaceWidth && h == interfaceHeight && commands.SequenceEqual(paintedCommands))
             return paintedCommands.Count > 0 ? interfaceTexture : 0;
         paintedCommands.Clear();

@@ -52,7 +52,8 @@ internal sealed class PlayTwin : IDisposable
         var all = new List<Disassemble>();
         foreach (var root in runtime.Scenes.Active.Roots) root.GetAllInChildren(all);
         return all.First(p => p.Object.Name.Contains("screw", StringComparison.OrdinalIgnoreCase) && p.Object.ActiveInHierarchy
-                              && p.GetAssembleCounted() && p.GetDisassembleState() == DisassembleState.Assembled && p.CanDisassemble());
+                              && p.GetAssembleCounted() && p.GetDisassembleState() == DisassembleState.Assembled && p.CanDisassemble()
+                              && TryPressPoint(p, out _));
     }
 
     /// <summary>
@@ -63,19 +64,28 @@ internal sealed class PlayTwin : IDisposable
     {
         var camera = EngineCamera.Main ?? throw new InvalidOperationException("The level has no camera.");
         Vector3 origin = part.Transform.Position, axis = part.Transform.Up;
-        Vector2 press = default;
-        bool found = false;
-        for (float along = 0f; along < 0.05f && !found; along += 0.004f)
-        {
-            press = Window(camera.WorldToScreenPoint(origin + axis * along));
-            var ray = camera.ScreenPointToRay(new Vector2(press.X, PlayGame.Height - press.Y));
-            found = PartPick.Raycast(ray.Origin, ray.Direction, out _, out var target) && target == part.Object;
-        }
-        if (!found) throw new InvalidOperationException($"No point of {part.Object.Path} is seen first from the opening view.");
+        if (!TryPressPoint(part, out Vector2 press))
+            throw new InvalidOperationException($"No point of {part.Object.Path} is seen first, clear of the interface, from the opening view.");
         Vector2 outward = (Window(camera.WorldToScreenPoint(origin + axis)) - press).Normalized2();
         var path = new List<Vector2>();
         for (int i = 1; i <= steps; i++) path.Add(press + outward * (pixels * i / steps));
         return (press, path);
+    }
+
+    /// <summary>A point of the part's axis on screen that a pick ray meets first, and that no interface element covers.</summary>
+    private bool TryPressPoint(Disassemble part, out Vector2 press)
+    {
+        var camera = EngineCamera.Main ?? throw new InvalidOperationException("The level has no camera.");
+        Vector3 origin = part.Transform.Position, axis = part.Transform.Up;
+        for (float along = 0f; along < 0.05f; along += 0.004f)
+        {
+            press = Window(camera.WorldToScreenPoint(origin + axis * along));
+            var ray = camera.ScreenPointToRay(new Vector2(press.X, PlayGame.Height - press.Y));
+            if (PartPick.Raycast(ray.Origin, ray.Direction, out _, out var target) && target == part.Object && !runtime.Ui.Raycast(press).IsValid)
+                return true;
+        }
+        press = default;
+        return false;
     }
 
     /// <summary>A tap on the part, as the window gets it; then frames until the camera, which turns to a selected part, stands still. Returns those frames.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Zantrel.Engine.Content;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
@@ -42,7 +41,6 @@ public sealed partial class RandomPlayer : IDisposable
     private readonly List<Rigidbody> bodies = [];
     private readonly RandomReport report;
     private readonly Action<string>? echo;
-    private ContentLoader? content;
     private int frame;
     private double nothingToPressSince = -1;
     private bool stuckReported;
@@ -125,7 +123,7 @@ public sealed partial class RandomPlayer : IDisposable
     private bool Open(string scene)
     {
         using var scope = runtime.Enter();
-        content = GameContent.Install(runtime, ContentFolder);
+        var content = GameContent.Install(runtime, ContentFolder);
         if (!content.HasScene(scene)) return false;
         runtime.Input.Enqueue(InputEvent.Screen((int)ScreenSize.X, (int)ScreenSize.Y, 1f, 96f));
         runtime.Scenes.Load(scene);

@@ -181,7 +181,10 @@ public sealed partial class NavGraph : Component
         heights[i] = besideHigher ? around.point.Y : under.point.Y;
         ground[i] = ray ? under.point.Y : around.point.Y;
         bool flat = besideHigher || under.normal.Y >= MathF.Cos(maxSlope * MathF.PI / 180f);
-        walkable[i] = flat && !(ray && Avoided(under.collider)) && !(ball && Avoided(around.collider));
+        // With the centre over a drop or against a wall too high to climb, a body there would stand
+        // on nothing or in the wall: the ball only grazed the edge.
+        bool overDrop = besideHigher && (!ray || around.point.Y - under.point.Y > climbHeight);
+        walkable[i] = flat && !overDrop && !(ray && Avoided(under.collider)) && !(ball && Avoided(around.collider));
     }
 
     private bool Avoided(Collider? c)

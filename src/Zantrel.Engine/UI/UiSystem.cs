@@ -56,6 +56,15 @@ public sealed partial class UiSystem
     /// </summary>
     public Matrix4x4? SecondEyeViewProjection { get; set; }
 
+    /// <summary>
+    /// Where on the screen each eye's picture lies (pixels from the top left), when the eyes share
+    /// it: a world-space canvas seen through an eye is cut to that eye's part, so neither eye's copy
+    /// spills into the other's view.
+    /// </summary>
+    public UiRect? ViewClip { get; set; }
+
+    public UiRect? SecondEyeClip { get; set; }
+
     /// <summary>Makes an event system with a pointer module when canvases receive input and none exists.</summary>
     public bool AutoEventSystem { get; set; } = true;
 
@@ -304,16 +313,18 @@ public sealed partial class UiSystem
                 if (canvas.Visible) DrawSpan(canvas, start, end, null);
                 continue;
             }
-            if (canvas.Visible) DrawSpan(canvas, start, end, canvas.SurfaceToScreen);
-            if (canvas.SecondEyeToScreen is { } second) DrawSpan(canvas, start, end, second);
+            if (canvas.Visible) DrawSpan(canvas, start, end, canvas.SurfaceToScreen, ViewClip);
+            if (canvas.SecondEyeToScreen is { } second) DrawSpan(canvas, start, end, second, SecondEyeClip);
         }
         return drawList;
     }
 
     /// <summary>Draws one canvas's elements; a world-space canvas through the given mapping to the screen.</summary>
-    private void DrawSpan(Canvas canvas, int start, int end, Matrix4x4? surfaceToScreen)
+    private void DrawSpan(Canvas canvas, int start, int end, Matrix4x4? surfaceToScreen, UiRect? screenClip = null)
     {
         context.Begin(drawList, canvas);
+        // Pushed before the mapping, so the cut is in screen pixels.
+        if (screenClip is { } cut) drawList.Add(new UiCommand(UiCommandKind.PushClip, new Vector2(cut.X, cut.Y), cut.Size, Vector4.One));
         if (surfaceToScreen is { } m) context.SetTransform(m);
         clipEnds.Clear();
         for (int i = start; i < end; i++)
@@ -349,6 +360,7 @@ public sealed partial class UiSystem
             }
         }
         for (int i = 0; i < clipEnds.Count; i++) context.PopClip();
+        if (screenClip != null) drawList.Add(new UiCommand(UiCommandKind.PopClip, default, default, default));
         if (surfaceToScreen != null) context.SetTransform(Matrix4x4.Identity);
     }
 }

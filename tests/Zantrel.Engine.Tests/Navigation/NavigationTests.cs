@@ -48,6 +48,23 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_path_along_a_walkway_over_a_drop_keeps_off_its_edges()
+    {
+        using var run = new TestRun();
+        // A walkway three metres wide, five above the yard, with a bend in it.
+        Scene.StaticBox("Yard", new Vector3(0, -5.5f, 0), new Vector3(30, 1, 30));
+        Scene.StaticBox("Walk", new Vector3(0, -0.5f, 0), new Vector3(3, 1, 16));
+        Scene.StaticBox("Arm", new Vector3(4, -0.5f, 6.5f), new Vector3(11, 1, 3));
+        var graph = new SceneObject("Graph").Add<NavGraph>();
+        graph.size = new Vector2(24, 24);
+        graph.Build();
+        var path = graph.FindPath(new Vector3(0, 0, -7), new Vector3(8, 0, 6.5f))!;
+        Assert.True(path.complete);
+        bool OffEdge(Vector3 p) => MathF.Abs(p.X) < 1.5f - 0.4f && p.Z < 5f + 0.4f || MathF.Abs(p.Z - 6.5f) < 1.5f - 0.4f && p.X > -1.5f + 0.4f;
+        Assert.False(Crosses(path, p => !OffEdge(p) && Vector3.Distance(p, path.End) > 0.8f && Vector3.Distance(p, path.points[0]) > 0.8f));
+    }
+
+    [Fact]
     public void A_walled_in_destination_gives_a_path_as_near_as_it_gets()
     {
         using var run = new TestRun();

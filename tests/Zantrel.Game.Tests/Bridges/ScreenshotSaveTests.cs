@@ -77,4 +77,29 @@ public sealed class ScreenshotSaveTests : IDisposable
         Assert.Contains(said, m => m.StartsWith("The screenshot could not be kept", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(hud.CacheFolder, LevelUI.ScreenshotFile)));
     }
+
+    [Fact]
+    public void A_screenshot_shows_in_its_preview_whole_and_opaque()
+    {
+        var (run, hud, panel) = Level(Path.Combine(root, "Pictures"));
+        using var _ = run;
+        panel.SetActive(false);
+        var image = hud.screenShot = SceneObject.Create("Picture", panel.Transform);
+        image.Add<Image>();
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Engine.Graphics.Camera>();
+        hud.OnScreenshot();
+        run.Frames(3);
+        var drawn = run.Runtime.Scenes.Find("/Screenshot camera")!.Get<Engine.Graphics.Camera>()!.targetTexture!;
+        // A view drawn with a clear alpha of 0: the preview must not come out see-through.
+        drawn.LastImage = new byte[drawn.width * drawn.height * 4];
+        run.Frames(60);
+
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(LevelUI.PreviewPicture, image.Get<Image>()!.picture);
+        var (name, picture) = Assert.Single(run.Runtime.Ui.TakeNewPictures());
+        Assert.Equal(LevelUI.PreviewPicture, name);
+        Assert.Equal((drawn.width, drawn.height), (picture.Width, picture.Height));
+        Assert.All(picture.Rgba.Where((_, i) => i % 4 == 3), a => Assert.Equal(255, a));
+        Assert.Empty(run.Runtime.Ui.TakeNewPictures());
+    }
 }

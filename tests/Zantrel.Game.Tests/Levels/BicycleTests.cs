@@ -262,6 +262,8 @@ public sealed class BicycleTests
             var load = Run.Runtime.Scenes.LoadAsync("bicycle");
             for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
             Assert.True(load.IsDone, "the level loads");
+            // Taps land on the level only once the loading screen over it has gone.
+            for (int i = 0; i < 600 && Run.Runtime.Scenes.Find("/Loading") != null; i++) Run.Frames(1);
             Frames(2);
             Root = Run.Runtime.Scenes.Find("/Bicycle")!.Transform;
         }

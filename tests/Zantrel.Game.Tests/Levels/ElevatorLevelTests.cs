@@ -138,6 +138,8 @@ public sealed class ElevatorLevelTests
             var load = Run.Runtime.Scenes.LoadAsync("elevator");
             for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
             Assert.True(load.IsDone, "the level loads");
+            // Taps land on the level only once the loading screen over it has gone.
+            for (int i = 0; i < 600 && Run.Runtime.Scenes.Find("/Loading") != null; i++) Run.Frames(1);
             Run.Frames(2);
             Elevator = Find("/Elevator").Get<Elevator>()!;
             Door = Find("/Car/Car door").Get<ElevatorDoor>()!;

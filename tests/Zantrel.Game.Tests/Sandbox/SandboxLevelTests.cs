@@ -37,6 +37,8 @@ public sealed class SandboxLevelTests
         var load = run.Runtime.Scenes.LoadAsync("sandbox");
         for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
         Assert.True(load.IsDone);
+        // Taps land on the level only once the loading screen over it has gone.
+        for (int i = 0; i < 600 && run.Runtime.Scenes.Find("/Loading") != null; i++) run.Frames(1);
         var bar = Find(run, "/WeaponUI").Get<WeaponUI>()!;
         for (int i = 0; i < 100 && bar.preloading; i++) run.Frames(1);
         Assert.False(bar.preloading);
@@ -234,7 +236,10 @@ public sealed class SandboxLevelTests
         var orbit = cam.Get<MouseOrbit>()!;
         orbit.Enabled = true;
         run.Frames(2);
-        var vase = Find(run, "/Range/Vase 1");
+        // The first vase a player can click: one the slider or a panel covers takes no tap.
+        var vase = Find(run, "/Range").Transform.Children.Select(t => t.Object)
+            .First(o => o.Name.StartsWith("Vase", StringComparison.Ordinal)
+                        && !run.Runtime.Ui.Raycast(OnScreen(run, cam, o.Transform.Position + Vector3.UnitY * 0.25f)).IsValid);
         Click(run, OnScreen(run, cam, vase.Transform.Position + Vector3.UnitY * 0.25f));
         run.Frames(5);
         Assert.Same(vase.Transform, orbit.target); // the click landed on it
@@ -244,5 +249,32 @@ public sealed class SandboxLevelTests
         var model = Model(run, "Brick");
         Click(run, OnScreen(run, cam, model.Transform.Parent!.Position + model.Transform.Parent.Up * 0.05f));
         Assert.Same(model, bar.currentTool);
+    }
+
+    [Fact]
+    public void A_placed_object_with_a_tool_panel_unfolds_the_panel_under_the_screens_expander()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var screen = Find(run, "/SandboxUI").Get<Zantrel.Game.Interface.Screens.SandboxUI>()!;
+        Assert.NotNull(screen.titleText);
+        Assert.NotNull(screen.expanderButton);
+        Assert.False(screen.expanderButton!.Object.ActiveSelf);
+
+        // Give the crate that the menu places a panel of its own.
+        var panel = SceneObject.Create("Panel", Find(run, "/Spawnables/Crate").Transform, Vector3.Zero);
+        panel.Add<Zantrel.Engine.UI.Canvas>().renderMode = Zantrel.Engine.UI.CanvasRenderMode.WorldSpace;
+        SceneObject.Create("Title", panel.Transform, Vector3.Zero).Add<Zantrel.Engine.UI.Text>().text = "Winch";
+        SceneObject.Create("Controls", panel.Transform, Vector3.Zero).Add<Zantrel.Engine.UI.RectTransform>();
+        panel.Add<Zantrel.Game.Interface.Gaze.SteamVRUI>();
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var placed = Place(run, bar, "Crate", out _);
+        run.Frames(15);
+
+        Assert.True(placed.GetInChildren<Zantrel.Game.Interface.Gaze.SteamVRUI>()!.IsActiveUI());
+        Assert.Equal("Winch", screen.titleText!.text);
+        Assert.True(screen.expanderButton.Object.ActiveInHierarchy);
+        Assert.Equal("Controls", screen.childClone!.Name);
+        Assert.Equal(1f, screen.childClone.Transform.LocalScale.Y);
     }
 }

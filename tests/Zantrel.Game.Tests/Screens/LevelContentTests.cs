@@ -88,14 +88,19 @@ public sealed class LevelContentTests
         welcome.Transform.Find("Close")!.Object.Get<Button>()!.Press();
         Assert.False(welcome.ActiveSelf);
 
-        // Leaving takes the level away; opened on its own, with no menu behind it, the game starts
-        // again from its first screen, which has a camera of its own.
+        // Leaving takes the level away but keeps a camera for the menu to stand over. The level was
+        // opened directly, so a menu is made for it to go back to, as when it is started from one.
+        var menu = level.Run.Runtime.Single<Engine.Content.ContentLoader>(static () => throw new InvalidOperationException()).Instantiate("ui/menu")!;
+        menu.SetActive(true);
+        level.Run.Frames(1);
+        menu.SetActive(false);
+        var camera = level.Find("/Level/Camera rig/Main Camera").Get<Camera>()!;
         hud.OnMainMenu();
         level.Run.Frames(2);
         Assert.Null(level.Run.Runtime.Scenes.Find("/Level", includeInactive: true));
-        for (int i = 0; i < 300 && level.Run.Runtime.Scenes.Find("/Title", includeInactive: true) == null; i++) level.Run.Frames(1);
-        Assert.NotNull(level.Run.Runtime.Scenes.Find("/Title", includeInactive: true));
-        Assert.NotNull(Camera.Main);
+        Assert.True(camera.Object.Alive);
+        Assert.Same(camera, Camera.Main);
+        Assert.True(menu.ActiveSelf);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
@@ -149,9 +150,12 @@ public sealed class LevelFlowTests
         var score = level.Hud.scorePanel = level.Panel("Score panel", true);
         level.Hud.screenShotPanel = level.Panel("Preview", false);
         level.Hud.screenshotTimeout = 0.5f;
+        level.Hud.cameraSound = new AudioClip("shutter", 48000, 1, new float[4800]);
         level.Hud.OnScreenshot();
         level.Rig.Frames(3);
         Assert.False(score.ActiveSelf);
+        // One click, not a shutter that repeats while the routine waits for the picture.
+        Assert.False(level.Rig.Runtime.Scenes.Find("/Camera sound")!.Get<AudioSource>()!.loop);
         level.Rig.Frames(60);
         Assert.True(score.ActiveSelf);
         Assert.False(level.Hud.screenShotPanel.ActiveSelf);

@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Gaze;
@@ -151,6 +152,14 @@ public sealed class GazeTests
             .Select(c => Vector3.Transform(new Vector3(canvas.Root.Width / 2, canvas.Root.Height / 2, 1), c.Matrix))
             .Select(h => h.X / h.Z < half);
         Assert.Equal([false, true], drawnLeft);
+        // Each eye's copy is cut to its own half of the screen, so neither spills into the other.
+        var commands = rig.Runtime.Ui.DrawList.Commands;
+        var cuts = Enumerable.Range(1, commands.Count - 1)
+            .Where(i => commands[i].Kind == UiCommandKind.Transform && commands[i].Matrix != Matrix4x4.Identity)
+            .Select(i => commands[i - 1]).ToArray();
+        Assert.All(cuts, c => Assert.Equal(UiCommandKind.PushClip, c.Kind));
+        Assert.Equal([half, 0f], cuts.Select(c => c.Position.X));
+        Assert.All(cuts, c => Assert.Equal(new Vector2(half, rig.Runtime.Ui.ScreenSize.Y), c.Size));
         rig.Play(new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10));
         Assert.True(rig.Runtime.Ui.EventSystem!.IsPointerOverUi());
         Assert.Equal(1, clicks);
@@ -238,5 +247,119 @@ public sealed class ToolPanelTests
         second.canToggle = false;
         second.HideUI();
         Assert.True(second.canvas.Enabled);
+    }
+}
+
+public sealed class SandboxScreenTests
+{
+    private static SteamVRUI ToolPanel(string name, string title)
+    {
+        var o = new SceneObject(name);
+        o.Add<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+        SceneObject.Create("Title", o.Transform, Vector3.Zero).Add<Text>().text = title;
+        var row = SceneObject.Create(title + " controls", o.Transform, Vector3.Zero);
+        row.Add<RectTransform>().sizeDelta = new Vector2(200, 72);
+        SceneObject.Create("Button", row.Transform, Vector3.Zero).Add<Zantrel.Game.Interface.Screens.ControlUI>();
+        return o.Add<SteamVRUI>();
+    }
+
+    [Fact]
+    public void The_current_tool_panel_unfolds_in_the_sandbox_screen_and_the_next_one_replaces_it()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        var screen = new SceneObject("SandboxUI");
+        screen.Add<Canvas>();
+        var sandbox = screen.Add<Zantrel.Game.Interface.Screens.SandboxUI>();
+        sandbox.titleText = SceneObject.Create("Title", screen.Transform, Vector3.Zero).Add<Text>();
+        var expanderObject = SceneObject.Create("Expander", screen.Transform, Vector3.Zero);
+        expanderObject.Add<RectTransform>();
+        sandbox.expanderButton = expanderObject.Add<Zantrel.Game.Interface.Screens.ExpanderUI>();
+        var turret = ToolPanel("Turret panel", "Turret");
+        var crane = ToolPanel("Crane panel", "Crane");
+        run.Frames(1);
+        Assert.False(expanderObject.ActiveSelf);
+
+        turret.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal("Turret", sandbox.titleText.text);
+        Assert.True(expanderObject.ActiveSelf);
+        Assert.True(sandbox.expanderButton.IsExpanding());
+        Assert.Equal("Turret controls", sandbox.childClone!.Name);
+        Assert.Same(expanderObject.Transform, sandbox.childClone.Transform.Parent);
+        Assert.Equal(new Vector2(0, -5), sandbox.childClone.Get<RectTransform>()!.anchoredPosition);
+        Assert.Single(sandbox.childClone.GetAllInChildren<Zantrel.Game.Interface.Screens.ControlUI>());
+        // The title stays with the panel; the panel itself is untouched.
+        Assert.Equal(2, turret.Transform.Children.Count);
+
+        var first = sandbox.childClone;
+        crane.SetActiveUI();
+        run.Frames(2);
+        Assert.False(first.Alive);
+        Assert.Equal("Crane", sandbox.titleText.text);
+        Assert.Equal("Crane controls", sandbox.childClone!.Name);
+        Assert.Single(expanderObject.Transform.Children);
+        Assert.True(sandbox.expanderButton.IsExpanding());
+
+        sandbox.ReleaseUI();
+        run.Frames(1);
+        Assert.Equal("", sandbox.titleText.text);
+        Assert.False(expanderObject.ActiveSelf);
+        Assert.Empty(expanderObject.Transform.Children);
+    }
+}
+
+/// <summary>The headset mode in a real level: the HUD comes up below the view and the gaze works it.</summary>
+public sealed class LookDownPanelTests
+{
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder above the test's folder.");
+    }
+
+    [Fact]
+    public void Looking_down_in_a_level_brings_up_the_hud_whose_3d_button_the_gaze_presses()
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        var load = run.Runtime.Scenes.LoadAsync("chair");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        Assert.True(load.IsDone);
+        run.Frames(5);
+        var hud = run.Runtime.Scenes.Find("/Level/HUD", includeInactive: true) ?? throw new InvalidOperationException("no HUD");
+        var canvas = hud.Get<Canvas>()!;
+        var orbit = Zantrel.Engine.Graphics.Camera.Main!.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!;
+        var head = orbit.Transform;
+
+        // The HUD's 3D button, tapped on the flat screen, starts the mode.
+        var button = hud.GetAllInChildren<Button>().Single(b => b.label == "3D");
+        var corners = new Vector3[4];
+        button.Get<RectTransform>()!.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        float height = run.Runtime.Ui.ScreenSize.Y;
+        new InputScript().MoveTo(middle.X, height - middle.Y).Wait(5).Click(middle.X, height - middle.Y).Wait(5).Play(run.Runtime);
+        Assert.True(orbit.IsTurnOn3D());
+        Assert.False(canvas.Enabled);
+
+        head.Rotation = Quaternion.Euler(70f, 0f, 0f);
+        run.Frames(2);
+        Assert.True(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+
+        // The panel stays where it came up: turn the head to its 3D button.
+        button.Get<RectTransform>()!.GetWorldCorners(corners);
+        head.LookAt((corners[0] + corners[2]) / 2);
+        run.Frames(2);
+        Assert.True(canvas.Enabled);
+        var gaze = new Vector2(run.Runtime.Ui.ScreenSize.X * 0.75f, height * 0.5f);
+        Assert.Equal(button.Object, run.Runtime.Ui.Raycast(gaze).Target);
+        // Wherever the mouse is, its click lands where the gaze rests.
+        new InputScript().MoveTo(20, 20).Wait(10).Click(20, 20).Wait(10).Play(run.Runtime);
+        run.Frames(2);
+        Assert.False(orbit.IsTurnOn3D());
+        Assert.True(canvas.Enabled);
+        Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
     }
 }

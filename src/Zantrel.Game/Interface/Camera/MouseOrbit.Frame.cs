@@ -74,9 +74,14 @@ public sealed partial class MouseOrbit
         bool mouseTap = stylus == TouchPhase.Ended && StylusTracker.GetTapCount() == 1;
         bool began = (count > 0 && (mainTouch.Phase == TouchPhase.Began || strafeTouch.Phase == TouchPhase.Began)) || stylus == TouchPhase.Began;
 
+        // A button may hide itself, or the panel under the pointer, when it is clicked: whether a
+        // tap belongs to the interface is decided where its press began.
+        if (began) pressBeganOverInterface = OverInterface(pointer);
+
         if (touchTap || mouseTap)
         {
             StylusTracker.Reset();
+            if (pressBeganOverInterface) return false;
             if (count < 2 && (OverInterface(p) || InDeadZone(p) || InLookZone(p))) return false;
             if (count == 2 && (OverInterface(mainTouch.Position) || InDeadZone(mainTouch.Position))) return false;
             if (mouse.Held(MouseButton.Right)) return false;

@@ -92,6 +92,7 @@ public sealed partial class MouseOrbit : Component
 
     private Engine.Graphics.Camera? view;
     private Func<Vector2, bool>? overInterface;
+    private bool pressBeganOverInterface;
     private float openingDistance = 1f;
 
     /// <summary>The camera this controller moves.</summary>
@@ -143,7 +144,8 @@ public sealed partial class MouseOrbit : Component
 
     /// <summary>
     /// How to tell whether a screen point (top left, y down) lies over an interface element that
-    /// takes the pointer; the level screen passes its toolkit's hit test. Without one nothing is.
+    /// takes the pointer. Without one the interface's own hit test decides, so a tap on a button
+    /// or a panel never picks the part behind it.
     /// </summary>
     public void SetInterfaceTest(Func<Vector2, bool>? test) => overInterface = test;
 
@@ -229,7 +231,7 @@ public sealed partial class MouseOrbit : Component
             lastJumpTime = doJumpTime = realTime;
     }
 
-    private bool OverInterface(Vector2 p) => overInterface?.Invoke(p) ?? false;
+    private bool OverInterface(Vector2 p) => overInterface?.Invoke(p) ?? Runtime.Ui.Raycast(p).IsValid;
 
     private bool InLookZone(Vector2 p) => cameraLookZone.Contains(p);
 

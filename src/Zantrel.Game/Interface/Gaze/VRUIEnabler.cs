@@ -46,8 +46,11 @@ public sealed class VRUIEnabler : Component
         oriSize = canvas.RectTransform.sizeDelta;
         remembered = true;
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        // A world canvas is its own rectangle's size: give it the screen's layout size.
-        if (canvas.RectTransform.sizeDelta == Vector2.Zero) canvas.RectTransform.sizeDelta = canvas.referenceResolution;
+        // A world canvas is its own rectangle's size, which a screen canvas never needed: lay the
+        // panel out at the size it had on the screen, so what was anchored to its edges stays on it.
+        var screen = canvas.renderMode == CanvasRenderMode.ScreenOverlay && canvas.Root.Width > 0f && canvas.Root.Height > 0f
+            ? new Vector2(canvas.Root.Width, canvas.Root.Height) : canvas.referenceResolution;
+        canvas.RectTransform.sizeDelta = screen;
         canvas.Enabled = false;
     }
 

@@ -74,7 +74,8 @@ public sealed partial class LevelUI
         HideHud(true);
         yield return null;
 
-        var sound = OneShotSound.Play("Camera sound", cameraSound, Transform.Position, rolloff: AudioRolloffMode.Linear, loop: true);
+        // The shutter clicks once; the routine removes the sound object early if the picture came quickly.
+        var sound = OneShotSound.Play("Camera sound", cameraSound, Transform.Position, rolloff: AudioRolloffMode.Linear);
         bool written = false;
         string? failure = null;
         var capture = StartCapture();
@@ -101,6 +102,7 @@ public sealed partial class LevelUI
                 {
                     PngFile.Save(ScreenshotPath, capture.texture.width, capture.texture.height, pixels);
                     written = new FileInfo(ScreenshotPath).Length > 0;
+                    if (written) ShowPreview(capture.texture.width, capture.texture.height, pixels);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -122,6 +124,20 @@ public sealed partial class LevelUI
         }
         SetText(screenshotText, "Saved as " + ScreenshotPath);
         Show(screenShotPanel, true);
+    }
+
+    /// <summary>The name under which the interface knows the last screenshot's picture.</summary>
+    public const string PreviewPicture = "Screenshot preview";
+
+    /// <summary>Puts the picture into the preview panel, whole and opaque, however the view's alpha came out.</summary>
+    private void ShowPreview(int width, int height, byte[] pixels)
+    {
+        if (screenShot?.Get<Image>() is not { } preview) return;
+        var opaque = (byte[])pixels.Clone();
+        for (int i = 3; i < opaque.Length; i += 4) opaque[i] = 255;
+        Runtime.Ui.SetPicture(PreviewPicture, width, height, opaque);
+        preview.picture = PreviewPicture;
+        preview.fit = UiImageFit.Contain;
     }
 
     private sealed record Capture(Engine.Graphics.Camera camera, RenderTexture texture);

@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Camera;
@@ -97,6 +98,7 @@ public sealed partial class VRMouseOrbit : Component
         Enabled = false;
         Runtime.Ui.ViewProjection = null;
         Runtime.Ui.SecondEyeViewProjection = null;
+        Runtime.Ui.ViewClip = Runtime.Ui.SecondEyeClip = null;
         Controls.Cursor.Visible = true;
     }
 
@@ -205,6 +207,9 @@ public sealed partial class VRMouseOrbit : Component
         if (view != null) Runtime.Ui.ViewProjection = view.ViewProjection * RightHalfOfScreen;
         // World panels are drawn for the left eye too; the gaze still points through the right one.
         Runtime.Ui.SecondEyeViewProjection = second.ViewProjection * LeftHalfOfScreen;
+        Vector2 screen = Runtime.Ui.ScreenSize;
+        Runtime.Ui.ViewClip = new UiRect(screen.X / 2, 0, screen.X / 2, screen.Y);
+        Runtime.Ui.SecondEyeClip = new UiRect(0, 0, screen.X / 2, screen.Y);
     }
 
     /// <summary>Squeezes clip space into the right half of the screen, where world panels are seen through the main eye.</summary>

@@ -9,6 +9,7 @@ using Zantrel.Game.Core.Filters;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Interface.Gaze;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Snap;
@@ -356,6 +357,8 @@ public class SteamVRSpawnTool : SteamVRTool
         if (!target.Object.Has<TerrainCollider>() && !target.Object.Has<SpawnGround>()) placed.Transform.SetParent(target);
         // A mannequin placed as it stands keeps its limbs out of the pointer's way.
         placed.Send(MannequinActivateColliders, true);
+        // A placed tool with a panel of its own makes that panel the one its keys and the sandbox screen work.
+        placed.GetInChildren<SteamVRUI>(includeInactive: true)?.SetActiveUI();
         PlayOneShot(stickySound);
         SpawnUndoBuffer.AddUndo(placed);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
 
@@ -89,6 +91,26 @@ public sealed class SelectionTests
         rig.Orbit.SetInterfaceTest(p => zone.Contains(p));
         rig.Play(new InputScript().Click(at.X, at.Y));
         Assert.Null(rig.Orbit.target);
+
+        // Without a test of its own the camera asks the interface: a panel over the screw takes the tap.
+        rig.Orbit.SetInterfaceTest(null);
+        var canvas = new SceneObject("HUD");
+        canvas.Add<Canvas>();
+        var panel = SceneObject.Create("Panel", canvas.Transform);
+        panel.Add<RectTransform>().Stretch();
+        panel.Add<Panel>();
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
+        Assert.Null(rig.Orbit.target);
+        // A button that hides its panel when clicked still keeps its tap from the part behind it.
+        var button = panel.Add<Button>();
+        button.Clicked += () => panel.SetActive(false);
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y).Wait(3));
+        Assert.False(panel.ActiveSelf);
+        Assert.Null(rig.Orbit.target);
+
+        canvas.Destroy();
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y));
+        Assert.Equal(rig.Screw.Transform, rig.Orbit.target);
     }
 
     [Fact]
