@@ -28,7 +28,7 @@ public sealed class MannequinBalanceTests
         public readonly Ragdoll Puppet;
         private readonly Zantrel.Engine.Content.ContentLoader loader;
 
-        public World(Vector3 at = default)
+        public World(Vector3 at = default, float scale = 1f)
         {
             loader = GameContent.Install(Run.Runtime, ContentFolder());
             var floor = new SceneObject("Floor");
@@ -36,6 +36,7 @@ public sealed class MannequinBalanceTests
             floor.Add<BoxCollider>().size = new Vector3(30, 1, 30);
             var whole = loader.Instantiate("mannequin/mannequin", null, new Dictionary<string, object?> { ["live"] = true })!;
             whole.Transform.Position = at;
+            whole.Transform.LocalScale = new Vector3(scale);
             Man = whole.Transform.FindChild("Mannequin")!.Object.Get<MannequinMan>()!;
             Puppet = whole.GetInChildren<Ragdoll>()!;
             // The enemy is the test's to choose.
@@ -134,12 +135,13 @@ public sealed class MannequinBalanceTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0f, 0f, 0f, 0.5f)]       // sideways: footwork along x, no crouch
-    [InlineData(0f, -1f, 0f, 1f, 0f)]          // straight down: a full crouch, no step
-    [InlineData(0.1f, -1f, 0f, 1f, 10.00001f)] // down with a little sideways: divided by 0.00999999, not by 0
-    public void A_push_becomes_footwork_and_a_crouch(float x, float y, float z, float crouch, float stepX)
+    [InlineData(0.5f, 0f, 0f, 0f, 0.5f, 1f)]       // sideways: footwork along x, no crouch
+    [InlineData(0f, -1f, 0f, 1f, 0f, 1f)]          // straight down: a full crouch, no step
+    [InlineData(0.1f, -1f, 0f, 1f, 10.00001f, 1f)] // down with a little sideways: divided by 0.00999999, not by 0
+    [InlineData(0.5f, 0f, 0f, 0f, 0.25f, 2f)]      // a figure twice the size takes half the step in its own units
+    public void A_push_becomes_footwork_and_a_crouch(float x, float y, float z, float crouch, float stepX, float scale)
     {
-        using var w = new World();
+        using var w = new World(scale: scale);
         var dir = new Vector3(x, y, z);
         w.Man.OnPressureStart(dir);
         w.Man.DoPressure(Vector3.Zero, Vector3.Zero, out var step);
@@ -203,6 +205,22 @@ public sealed class MannequinBalanceTests
         Assert.Equal(fights, w.Man.DoFightDetect());
         Assert.Equal(fights, w.Animator.GetBool("IsFighting"));
         Assert.Equal(fights ? State.Fighting : State.Stopped, w.Man.State);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_fighter_measures_its_stand_off_in_its_own_size(float scale)
+    {
+        using var w = new World(scale: scale);
+        var t = w.Man.Transform;
+        // 0.8 of the figure's own metres ahead: just outside the nearest stand-off of 0.7.
+        var enemy = w.Figure(t.Position + t.Forward * (0.8f * scale));
+        w.Man.enemy = enemy;
+        w.Run.Frames(2);
+        Assert.Equal(State.Fighting, w.Man.State);
+        // It closes the last tenth of a metre slowly rather than striding in.
+        Assert.Equal(0.2f, w.Animator.GetFloat("Z"), 1);
     }
 
     [Theory]

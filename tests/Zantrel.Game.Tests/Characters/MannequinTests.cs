@@ -174,6 +174,26 @@ public sealed class MannequinTests
         Assert.True(w.Man.ai!.canMove && w.Man.ai.canSearch);
     }
 
+    [Theory]
+    [InlineData(true)]    // knocked off the obstacle
+    [InlineData(false)]   // a stray get-up message mid-climb
+    public void A_climb_cut_short_by_the_balance_lets_go_with_the_hands_and_grounds_the_feet_again(bool lost)
+    {
+        using var w = new World(new Vector3(0, 0, 8), (new Vector3(0, 0.45f, 1.1f), new Vector3(2, 0.9f, 1.2f), "Untagged"));
+        w.Man.SwitchState(State.Walking);
+        Assert.True(w.Man.DoClimbDetect(Vector3.UnitZ));
+        var ik = w.Man.ik!;
+        Assert.False(ik.grounding);
+        w.Man.LeftHandIKStart();
+        w.Man.RightHandIKStart();
+        if (lost) w.Man.OnLostBalance();
+        else w.Man.OnRegainBalance();
+        Assert.Equal(lost ? [State.LostBalance, State.Stopped] : [State.Stopped], w.Man.stateStack);
+        Assert.True(ik.grounding);
+        Assert.False(w.Man.leftHandIkGripping || w.Man.rightHandIkGripping);
+        Assert.Equal(0f, ik.leftHand.positionWeight + ik.rightHand.positionWeight);
+    }
+
     [Fact]
     public void Pushed_states_stack_over_the_current_one_and_a_switch_clears_them_all()
     {

@@ -165,8 +165,7 @@ public sealed partial class MannequinMan
         else if (State == MannequinState.Climbing)
         {
             SwitchState(MannequinState.Stopped);
-            LeftHandIKEnd();
-            RightHandIKEnd();
+            LetGoOfClimb();
         }
         animator?.SetBool("GetUpFighting", HasState(MannequinState.Fighting));
         PushState(MannequinState.LostBalance);
@@ -183,8 +182,7 @@ public sealed partial class MannequinMan
         else if (State == MannequinState.Climbing)
         {
             SwitchState(MannequinState.Stopped);
-            LeftHandIKEnd();
-            RightHandIKEnd();
+            LetGoOfClimb();
         }
         animator?.SetBool("GetUpFighting", false);
     }
@@ -283,9 +281,10 @@ public sealed partial class MannequinMan
         animator?.SetFloat("CrouchFactor", Math.Clamp(c * c, 0f, 1f));
         float down = Vector3.Dot(pressureDir, -Vector3.UnitY);
         float k = Math.Clamp(down * down, 0f, 1f);
-        targetVec = pullingPos == Vector3.Zero ? Vector3.Zero : Transform.InverseTransformDirection(Flat(pullingPos - Transform.Position) / 0.25f);
+        // In the figure's own units: a figure twice the size takes the same pull as half the step.
+        targetVec = pullingPos == Vector3.Zero ? Vector3.Zero : Transform.InverseTransformVector(Flat(pullingPos - Transform.Position) / 0.25f);
         if (!pressureDir.Near(Vector3.Zero))
-            targetVec += Transform.InverseTransformDirection(Flat(pressureDir)) / (k == 1f ? 0.00999999f : 1f - k);
+            targetVec += Transform.InverseTransformVector(Flat(pressureDir)) / (k == 1f ? 0.00999999f : 1f - k);
         return true;
     }
 

@@ -127,10 +127,8 @@ public sealed partial class MannequinMan
     {
         if (!DoClimbGripDetect(climbGripMuscles) && Fell())
         {
-            LeftHandIKEnd();
-            RightHandIKEnd();
+            LetGoOfClimb();
             UnpinRagdoll();
-            if (ik != null) ik.grounding = true;
             SwitchState(MannequinState.Stopped);
             return;
         }
@@ -142,6 +140,17 @@ public sealed partial class MannequinMan
         }
         var p = Transform.Position;
         if (p.Y > climbSurfacePos.Y) Transform.Position = new Vector3(p.X, climbSurfacePos.Y, p.Z);
+    }
+
+    /// <summary>
+    /// The hands leave the obstacle and the feet look for the ground again, however the climb ends:
+    /// a figure knocked off halfway would otherwise walk on with its feet no longer grounded.
+    /// </summary>
+    private void LetGoOfClimb()
+    {
+        LeftHandIKEnd();
+        RightHandIKEnd();
+        if (ik != null) ik.grounding = true;
     }
 
     /// <summary>True when any of the limbs touches something just below it, or when there are none to check.</summary>

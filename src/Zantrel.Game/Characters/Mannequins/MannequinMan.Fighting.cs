@@ -67,7 +67,8 @@ public sealed partial class MannequinMan
         float headHeight = enemy.Get<Animator>()?.Bone("Head") is { } head ? (head.Position.Y - Transform.Position.Y) / s : 2f;
         Vector3 f = Flat(e);
         float dist = f.Length();
-        Vector3 g = Transform.InverseTransformDirection(f);
+        // In the figure's own units, so a larger figure stands off and steps in proportion.
+        Vector3 g = Transform.InverseTransformVector(f);
 
         Transform.Rotate(new Vector3(0f, 10f * Vector3.SignedAngle(Vector3.UnitZ, g, Vector3.UnitY) * dt, 0f));
 
