@@ -94,4 +94,26 @@ public sealed class ArenaLevelTests
         Assert.Equal(deaths + 1, StatsUI.deaths);
         Assert.True(Vector3.Distance(start, cam.Transform.Position) < 1e-3f, $"came back at {cam.Transform.Position}, not {start}");
     }
+
+    [Fact]
+    public void A_corpse_out_of_sight_is_taken_away()
+    {
+        using var run = new TestRun();
+        Load(run);
+        run.Frames(2);
+        var fighter = run.Runtime.Scenes.Find("/Birch fighter 1")!;
+        var enemy = fighter.GetInChildren<Enemy>()!;
+        fighter.GetInChildren<HitPoints>()!.hitPoints = 0f;
+        enemy.Kill();
+        run.Frames(30);
+        Assert.True(enemy.isDead);
+        // In view it stays; once the camera looks away, the next round takes it.
+        Assert.True(fighter.Alive);
+        var cam = Camera.Main!;
+        cam.Get<MouseOrbit>()!.Enabled = false;
+        cam.Transform.Position = new Vector3(0, 60, 0);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        run.Frames(6 * 60);
+        Assert.False(fighter.Alive);
+    }
 }
