@@ -11,6 +11,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Snap;
 using Zantrel.Game.Tools.Spawn;
 using Zantrel.Game.Tools.SpawnMenu;
@@ -209,6 +210,39 @@ public sealed class SandboxLevelTests
         var placed = SpawnUndoBuffer.Instance.undoBuffer[^1];
         Assert.Equal(1.5f, placed.Transform.LossyScale.Y, 1e-3f);
         Assert.Equal(0f, placed.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_round_dents_the_side_of_a_steel_drum_it_strikes_and_leaves_the_rest_and_the_drum_beside_it_as_they_were()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var drums = Find(run, "/Range").GetAllInChildren<MeshCollisionDeform>();
+        Assert.Equal(2, drums.Length);
+        var (struck, beside) = (drums[0].Get<MeshRenderer>()!, drums[1].Get<MeshRenderer>()!);
+        var before = struck.mesh!.Positions.ToArray();
+        var besideBefore = beside.mesh!.Positions.ToArray();
+        // A pistol round at waist height, from the side: it meets the wall 0.3 from the drum's axis.
+        Vector3 hit = struck.Transform.TransformPoint(new Vector3(-0.3f, 0.45f, 0f));
+        Zantrel.Game.Tests.Weapons.Range.Bullet(hit - 2f * struck.Transform.Right, 100f * struck.Transform.Right, bombPower: 4f);
+        run.Frames(12);
+
+        var after = struck.mesh!.Positions.ToArray();
+        Vector3 local = new(-0.3f, 0.45f, 0f);
+        float Radius(Vector3 v) => new Vector2(v.X, v.Z).Length();
+        int dented = 0;
+        for (int i = 0; i < before.Length; i++)
+        {
+            float away = Vector3.Distance(before[i], local);
+            if (away > 0.15f) Assert.Equal(before[i], after[i]);
+            else if (away < 0.1f && Radius(before[i]) > 0.29f && MathF.Abs(before[i].Y - 0.45f) < 0.01f)
+            {
+                Assert.True(Radius(after[i]) < Radius(before[i]) - 0.01f, $"vertex {i} at {before[i]} should be pushed in, is at {after[i]}");
+                dented++;
+            }
+        }
+        Assert.True(dented >= 2, $"{dented} vertices of the struck ring pushed in");
+        Assert.Equal(besideBefore, beside.mesh!.Positions.ToArray());
     }
 
     /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
