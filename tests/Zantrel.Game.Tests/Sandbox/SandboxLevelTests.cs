@@ -245,6 +245,24 @@ public sealed class SandboxLevelTests
         Assert.Equal(besideBefore, beside.mesh!.Positions.ToArray());
     }
 
+    [Fact]
+    public void A_round_through_a_crate_leaves_a_wood_hole_on_each_face_that_moves_with_it()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var crate = Find(run, "/Range/Crate");
+        Vector3 middle = crate.GetAllInChildren<Zantrel.Engine.Physics.Collider>().First().Bounds.Center;
+        Zantrel.Game.Tests.Weapons.Range.Bullet(middle - 3f * Vector3.UnitX, 100f * Vector3.UnitX, bombPower: 4f);
+        run.Frames(12);
+
+        var marks = crate.Transform.Children.Select(c => c.Object).Where(c => c.Name == "impact-wood").ToList();
+        Assert.Equal(2, marks.Count); // in at one side, out at the other
+        Assert.True(marks.Max(m => m.Transform.Position.X) - marks.Min(m => m.Transform.Position.X) > 0.3f);
+        Vector3 at = marks[0].Transform.Position;
+        crate.Transform.Position += Vector3.UnitZ;
+        Assert.Equal(at + Vector3.UnitZ, marks[0].Transform.Position);
+    }
+
     /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
     private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world)
     {
