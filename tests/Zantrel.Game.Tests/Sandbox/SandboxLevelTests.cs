@@ -222,13 +222,14 @@ public sealed class SandboxLevelTests
         var (struck, beside) = (drums[0].Get<MeshRenderer>()!, drums[1].Get<MeshRenderer>()!);
         var before = struck.mesh!.Positions.ToArray();
         var besideBefore = beside.mesh!.Positions.ToArray();
-        // A pistol round at waist height, from the side: it meets the wall 0.3 from the drum's axis.
-        Vector3 hit = struck.Transform.TransformPoint(new Vector3(-0.3f, 0.45f, 0f));
-        Zantrel.Game.Tests.Weapons.Range.Bullet(hit - 2f * struck.Transform.Right, 100f * struck.Transform.Right, bombPower: 4f);
+        // A pistol round at waist height, from the front, so that going through it passes the other
+        // drum by: it meets the wall 0.3 from the drum's axis.
+        Vector3 hit = struck.Transform.TransformPoint(new Vector3(0f, 0.45f, -0.3f));
+        Zantrel.Game.Tests.Weapons.Range.Bullet(hit - 2f * struck.Transform.Forward, 100f * struck.Transform.Forward, bombPower: 4f);
         run.Frames(12);
 
         var after = struck.mesh!.Positions.ToArray();
-        Vector3 local = new(-0.3f, 0.45f, 0f);
+        Vector3 local = new(0f, 0.45f, -0.3f);
         float Radius(Vector3 v) => new Vector2(v.X, v.Z).Length();
         int dented = 0;
         for (int i = 0; i < before.Length; i++)
