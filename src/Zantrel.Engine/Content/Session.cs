@@ -65,10 +65,13 @@ internal sealed class Session
                 items.Add(null);
                 continue;
             }
-            var found = ScenePaths.Find(r.From, p.Text, AllRoots());
+            // A trailing '?' in a list marks what a scene may lack, such as a level's shared
+            // library seen from a template built on its own.
+            bool optional = r.Many && p.Text.EndsWith('?');
+            var found = ScenePaths.Find(r.From, optional ? p.Text[..^1] : p.Text, AllRoots());
             if (found.Count == 0)
             {
-                Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'");
+                if (!optional) Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'");
                 continue;
             }
             if (!r.Many && found.Count > 1)

@@ -61,6 +61,23 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void A_list_path_ending_in_a_question_mark_may_find_nothing_and_still_takes_what_it_finds()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  Holder: {screws: [/Library/Nope?, /B?, /B]}\n- name: B\n",
+        });
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var scene = loader.BuildScene("s");
+
+        Assert.Equal(0, loader.Errors.Count);
+        var b = scene.Find("/B", includeInactive: true)!.Transform;
+        Assert.Equal([b, b], scene.Find("/A", includeInactive: true)!.Get<Holder>()!.screws);
+    }
+
+    [Fact]
     public void Every_mistake_of_a_file_is_reported_and_the_rest_is_still_built()
     {
         using var content = new ContentFiles(new Dictionary<string, string>

@@ -70,6 +70,25 @@ public sealed class CarLevelTests
     }
 
     [Fact]
+    public void A_round_through_the_windscreen_bursts_it_into_shards_and_the_rear_window_stays_whole()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var screen = run.Runtime.Scenes.Find("/Car/Body/Windscreen")!.Get<Zantrel.Game.Tools.Damage.Glass>()!;
+        var rear = run.Runtime.Scenes.Find("/Car/Body/Rear window")!.Get<Zantrel.Game.Tools.Damage.Glass>()!;
+        var shards = screen.Object.GetInChildren<ParticleEmitter>(includeInactive: true)!;
+        // From high in front, down through the glass and into the dashboard.
+        Vector3 middle = screen.Transform.Position;
+        Vector3 from = middle + car.Transform.TransformDirection(new Vector3(0f, 1.5f, 2f));
+        Zantrel.Game.Tests.Weapons.Range.Bullet(from, 100f * Vector3.Normalize(middle - from), bombPower: 4f);
+        run.Frames(10);
+
+        Assert.True(screen.broken);
+        Assert.True(shards.Count > 0, "shards in the air");
+        Assert.False(rear.broken);
+    }
+
+    [Fact]
     public void Parked_it_stands_still()
     {
         using var run = new TestRun();

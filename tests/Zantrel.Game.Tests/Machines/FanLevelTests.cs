@@ -47,14 +47,18 @@ public sealed class FanLevelTests
         var head = Find(run, "/Fan/Head").Transform;
         var lamp = Find(run, "/Fan/Control box/Lamp bulb").GetInChildren<Light>()!;
         var lens = Find(run, "/Fan/Control box/Lamp lens").Get<LEDColor>()!;
+        var draught = Find(run, "/Fan/Head/Motor unit/Breeze").GetAllInChildren<ParticleEmitter>();
+        Assert.NotEmpty(draught);
         Assert.False(lamp.Enabled);
 
         Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
         Assert.True(motor.on);
         Assert.True(lamp.Enabled);
         Assert.True(lens.on);
+        Assert.All(draught, e => Assert.False(e.emitting)); // not before the blades are up to speed
         Quaternion facing = head.LocalRotation;
         run.Frames(300, 0.02);
+        Assert.All(draught, e => Assert.True(e.emitting));
         Assert.Equal(motor.speed, motor.GetVelocity());
         Assert.True(Quaternion.AngleBetween(facing, head.LocalRotation) > 10f, "the head should have swung");
 
@@ -69,5 +73,6 @@ public sealed class FanLevelTests
         Assert.False(lamp.Enabled);
         run.Frames(500, 0.02);
         Assert.Equal(0f, motor.GetVelocity());
+        Assert.All(draught, e => Assert.False(e.emitting));
     }
 }

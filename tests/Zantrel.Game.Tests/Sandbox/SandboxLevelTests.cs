@@ -11,6 +11,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Snap;
 using Zantrel.Game.Tools.Spawn;
 using Zantrel.Game.Tools.SpawnMenu;
@@ -211,6 +212,58 @@ public sealed class SandboxLevelTests
         var placed = SpawnUndoBuffer.Instance.undoBuffer[^1];
         Assert.Equal(1.5f, placed.Transform.LossyScale.Y, 1e-3f);
         Assert.Equal(0f, placed.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_round_dents_the_side_of_a_steel_drum_it_strikes_and_leaves_the_rest_and_the_drum_beside_it_as_they_were()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var drums = Find(run, "/Range").GetAllInChildren<MeshCollisionDeform>();
+        Assert.Equal(2, drums.Length);
+        var (struck, beside) = (drums[0].Get<MeshRenderer>()!, drums[1].Get<MeshRenderer>()!);
+        var before = struck.mesh!.Positions.ToArray();
+        var besideBefore = beside.mesh!.Positions.ToArray();
+        // A pistol round at waist height, from the front, so that going through it passes the other
+        // drum by: it meets the wall 0.3 from the drum's axis.
+        Vector3 hit = struck.Transform.TransformPoint(new Vector3(0f, 0.45f, -0.3f));
+        Zantrel.Game.Tests.Weapons.Range.Bullet(hit - 2f * struck.Transform.Forward, 100f * struck.Transform.Forward, bombPower: 4f);
+        run.Frames(12);
+
+        var after = struck.mesh!.Positions.ToArray();
+        Vector3 local = new(0f, 0.45f, -0.3f);
+        float Radius(Vector3 v) => new Vector2(v.X, v.Z).Length();
+        int dented = 0;
+        for (int i = 0; i < before.Length; i++)
+        {
+            float away = Vector3.Distance(before[i], local);
+            if (away > 0.15f) Assert.Equal(before[i], after[i]);
+            else if (away < 0.1f && Radius(before[i]) > 0.29f && MathF.Abs(before[i].Y - 0.45f) < 0.01f)
+            {
+                Assert.True(Radius(after[i]) < Radius(before[i]) - 0.01f, $"vertex {i} at {before[i]} should be pushed in, is at {after[i]}");
+                dented++;
+            }
+        }
+        Assert.True(dented >= 2, $"{dented} vertices of the struck ring pushed in");
+        Assert.Equal(besideBefore, beside.mesh!.Positions.ToArray());
+    }
+
+    [Fact]
+    public void A_round_through_a_crate_leaves_a_wood_hole_on_each_face_that_moves_with_it()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var crate = Find(run, "/Range/Crate");
+        Vector3 middle = crate.GetAllInChildren<Zantrel.Engine.Physics.Collider>().First().Bounds.Center;
+        Zantrel.Game.Tests.Weapons.Range.Bullet(middle - 3f * Vector3.UnitX, 100f * Vector3.UnitX, bombPower: 4f);
+        run.Frames(12);
+
+        var marks = crate.Transform.Children.Select(c => c.Object).Where(c => c.Name == "impact-wood").ToList();
+        Assert.Equal(2, marks.Count); // in at one side, out at the other
+        Assert.True(marks.Max(m => m.Transform.Position.X) - marks.Min(m => m.Transform.Position.X) > 0.3f);
+        Vector3 at = marks[0].Transform.Position;
+        crate.Transform.Position += Vector3.UnitZ;
+        Assert.Equal(at + Vector3.UnitZ, marks[0].Transform.Position);
     }
 
     /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
