@@ -57,7 +57,9 @@ public sealed partial class Animator : Component
         string? problem = ControllerCheck.Problem(controller);
         if (problem != null)
         {
-            Runtime.Log.Error($"{Object.Path}: animator '{controller.Name}': {problem}");
+            // Read from content, the fault is placed at the controller's file, like the loader's own.
+            string at = controller.Source.Length > 0 ? controller.Source + ": " : "";
+            Runtime.Log.Error($"{at}{Object.Path}: animator '{controller.Name}': {problem}");
             controller = null;
             return;
         }

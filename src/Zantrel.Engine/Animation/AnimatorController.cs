@@ -14,6 +14,9 @@ public sealed class AnimatorController(string name)
 
     public string Name { get; } = name;
 
+    /// <summary>Where the controller was read from, "file.yaml:line", so its faults can be placed; empty when made in code.</summary>
+    public string Source { get; internal set; } = "";
+
     public List<ParameterSpec> parameters = [];
 
     public List<LayerSpec> layers = [];

@@ -66,6 +66,7 @@ internal sealed class AssetLibrary(ContentLoader loader)
             ? Activator.CreateInstance(type, name.Length > 0 ? name : type.Name)!
             : Activator.CreateInstance(type)!;
         Session.Values.Bind(asset, node.Pairs, null, type.Name);
+        if (asset is Animation.AnimatorController controller) controller.Source = node.Where;
         return asset;
     }
 
