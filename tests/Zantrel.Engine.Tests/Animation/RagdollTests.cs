@@ -8,12 +8,7 @@ namespace Zantrel.Engine.Tests.Animation;
 
 public sealed class RagdollTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     /// <summary>Records what the figure's root heard from its ragdoll.</summary>
     public sealed class Ears : Component

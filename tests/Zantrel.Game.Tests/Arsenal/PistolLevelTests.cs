@@ -15,12 +15,7 @@ namespace Zantrel.Game.Tests.Arsenal;
 /// <summary>The pistol level and the tool bar's tools, as the player meets them.</summary>
 public sealed class PistolLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static SceneObject Find(TestRun run, string path) =>
         run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException($"No {path} in the pistol level.");

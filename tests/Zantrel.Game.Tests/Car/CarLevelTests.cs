@@ -13,12 +13,7 @@ namespace Zantrel.Game.Tests.Car;
 /// <summary>The car level driven as a player drives it: arrow keys through the input queue.</summary>
 public sealed class CarLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static DrivenCar Load(TestRun run)
     {

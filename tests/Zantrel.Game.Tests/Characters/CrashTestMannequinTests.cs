@@ -17,12 +17,7 @@ namespace Zantrel.Game.Tests.Characters;
 /// <summary>The still mannequin's wrapper: waking it, killing it alone or with its vehicle, and floating it.</summary>
 public sealed class CrashTestMannequinTests
 {
-    private static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the tests.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static Zantrel.Engine.Content.ContentLoader Stage(TestRun run)
     {

@@ -14,12 +14,7 @@ namespace Zantrel.Game.Tests.Characters;
 /// <summary>The live mannequin's balance, falls, pushes and fights, on the whole mannequin with its ragdoll.</summary>
 public sealed class MannequinBalanceTests
 {
-    private static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the tests.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private sealed class World : IDisposable
     {

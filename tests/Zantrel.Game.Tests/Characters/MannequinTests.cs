@@ -13,12 +13,7 @@ namespace Zantrel.Game.Tests.Characters;
 /// <summary>The live mannequin's brain on the real figure and animator, with no ragdoll, on a floor under a path grid.</summary>
 public sealed class MannequinTests
 {
-    private static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the tests.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private sealed class World : IDisposable
     {

@@ -12,12 +12,7 @@ namespace Zantrel.Game.Tests.Levels;
 /// <summary>The arena played headless: the figures left to themselves, and the player on the deck among them.</summary>
 public sealed class ArenaLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static void Load(TestRun run)
     {

@@ -268,11 +268,6 @@ public sealed class ElevatorLevelTests
 
         public void Dispose() => Run.Dispose();
 
-        private static string ContentFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("No content folder above the test's folder.");
-        }
+        private static string ContentFolder() => Checkout.Content();
     }
 }

@@ -10,12 +10,7 @@ namespace Zantrel.Game.Tests.Levels;
 /// <summary>The jointed figure on its stand: posed by pulling, and taken apart pin by pin.</summary>
 public sealed class MannequinLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static Ragdoll Load(TestRun run)
     {

@@ -14,12 +14,7 @@ namespace Zantrel.Game.Tests.Machines;
 /// <summary>The desk fan level as a player meets it: switch, lamp, blades, swing and the wire that kills it.</summary>
 public sealed class FanLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static SceneObject Find(TestRun run, string path) =>
         run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException($"No {path} in the fan level.");

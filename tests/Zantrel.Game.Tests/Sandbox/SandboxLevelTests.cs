@@ -21,12 +21,7 @@ namespace Zantrel.Game.Tests.Sandbox;
 /// <summary>The sandbox level as a player uses it: pick from the menu, aim, place, stack, undo and clear.</summary>
 public sealed class SandboxLevelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static SceneObject Find(TestRun run, string path) =>
         run.Runtime.Scenes.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"No {path} in the sandbox.");

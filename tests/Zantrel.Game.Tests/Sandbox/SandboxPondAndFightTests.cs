@@ -14,12 +14,7 @@ namespace Zantrel.Game.Tests.Sandbox;
 /// <summary>The sandbox's pond and its fight button.</summary>
 public sealed class SandboxPondAndFightTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static void Load(TestRun run)
     {

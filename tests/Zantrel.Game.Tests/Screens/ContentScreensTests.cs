@@ -10,12 +10,7 @@ namespace Zantrel.Game.Tests.Screens;
 /// <summary>The game's own screens, from its content folder: they build, wire up and open without an error.</summary>
 public sealed class ContentScreensTests
 {
-    private static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the tests.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     [Fact]
     public void The_start_up_scene_opens_the_title_and_play_opens_the_menu()

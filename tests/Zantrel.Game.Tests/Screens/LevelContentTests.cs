@@ -15,12 +15,7 @@ namespace Zantrel.Game.Tests.Screens;
 /// <summary>The game's levels as the player meets them: a menu card each, the HUD, and the opening view.</summary>
 public sealed class LevelContentTests
 {
-    private static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the tests.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     public static TheoryData<string> Levels()
     {

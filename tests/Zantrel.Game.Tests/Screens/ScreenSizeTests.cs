@@ -10,12 +10,7 @@ namespace Zantrel.Game.Tests.Screens;
 /// <summary>A level's interface at the smallest and largest screens, lying down and standing up.</summary>
 public sealed class ScreenSizeTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     private static void Load(TestRun run, int width, int height)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
@@ -316,12 +317,7 @@ public sealed class SandboxScreenTests
 /// <summary>The headset mode in a real level: the HUD comes up below the view and the gaze works it.</summary>
 public sealed class LookDownPanelTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantrel.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above the test's folder.");
-    }
+    private static string ContentFolder() => Checkout.Content();
 
     [Fact]
     public void Looking_down_in_a_level_brings_up_the_hud_whose_3d_button_the_gaze_presses()
