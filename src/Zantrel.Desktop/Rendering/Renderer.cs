@@ -78,8 +78,6 @@ public sealed partial class Renderer : IDisposable
 
     internal GL Gl => gl;
 
-    internal uint EmptyVao => emptyVao;
-
     /// <summary>
     /// Draws every view of <paramref name="frame"/> into <paramref name="output"/> (0 for the window),
     /// which is <paramref name="width"/> x <paramref name="height"/> pixels; then lays the interface

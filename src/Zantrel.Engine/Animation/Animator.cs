@@ -37,8 +37,6 @@ public sealed partial class Animator : Component
 
     public AnimatorController? Controller => controller;
 
-    public int LayerCount => layers.Length;
-
     protected override void Awake() => Bind();
 
     protected override void OnEnable() => Runtime.Animation.Add(this);
@@ -115,8 +113,6 @@ public sealed partial class Animator : Component
         return p;
     }
 
-    public bool HasParameter(string name) => parameters.ContainsKey(name);
-
     public float GetFloat(string name) => parameters.TryGetValue(name, out var p) ? p.Value : 0f;
 
     public int GetInteger(string name) => (int)GetFloat(name);
@@ -159,8 +155,6 @@ public sealed partial class Animator : Component
     /// <summary>Sets a trigger: it stays set until a transition uses it or it is reset.</summary>
     public void SetTrigger(string name) => Param(name, ParameterKind.Trigger).Value = 1f;
 
-    public void ResetTrigger(string name) => Param(name, ParameterKind.Trigger).Value = 0f;
-
     // ---- States --------------------------------------------------------------------------------
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) => layers.Length > layer ? layers[layer].Current.Info : default;
@@ -170,28 +164,12 @@ public sealed partial class Animator : Component
 
     public bool IsInTransition(int layer = 0) => layers.Length > layer && layers[layer].Next != null;
 
-    public float GetLayerWeight(int layer) => layers.Length > layer ? layers[layer].Weight : 0f;
-
-    public void SetLayerWeight(int layer, float weight)
-    {
-        if (layers.Length > layer) layers[layer].Weight = Scalar.Clamp01(weight);
-    }
-
     /// <summary>Jumps to a state at once. False when the layer has no state of that name.</summary>
     public bool Play(string state, int layer = 0, float normalizedTime = 0f)
     {
         if (!bound) Bind();
         if (layers.Length <= layer || layers[layer].Find(state) is not { } s) return false;
         layers[layer].Enter(s, normalizedTime);
-        return true;
-    }
-
-    /// <summary>Fades into a state over <paramref name="duration"/> seconds. False when the layer has no state of that name.</summary>
-    public bool CrossFade(string state, float duration, int layer = 0, float normalizedTime = 0f)
-    {
-        if (!bound) Bind();
-        if (layers.Length <= layer || layers[layer].Find(state) is not { } s) return false;
-        layers[layer].FadeTo(s, duration, normalizedTime);
         return true;
     }
 

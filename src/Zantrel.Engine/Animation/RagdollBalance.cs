@@ -49,9 +49,6 @@ public sealed class RagdollBalance : RagdollBehaviour
 
     public override float MuscleScale => muscleScale;
 
-    /// <summary>Seconds in the present state.</summary>
-    public float StateTime => stateTime;
-
     /// <summary>
     /// Puts the figure in <paramref name="next"/> at once. Unpinning it is losing balance, with its
     /// message; getting up or standing from here is regaining it.

@@ -35,8 +35,6 @@ public sealed class ContentTypes
 
     public IReadOnlyDictionary<string, Type> Components => components;
 
-    public IReadOnlyDictionary<string, Type> AssetFolders => assetFolders;
-
     /// <summary>Makes every public, concrete component type of the assembly nameable. Two types may not share a name.</summary>
     public ContentTypes Register(Assembly assembly)
     {

@@ -84,12 +84,6 @@ public sealed class Mesh
         Changed();
     }
 
-    public void SetColors(Vector4[]? newColors)
-    {
-        colors = newColors;
-        Changed();
-    }
-
     /// <summary>Sets the tangents (see MeshTools.UpdateTangents); they are dropped again by <see cref="Set"/>.</summary>
     public void SetTangents(Vector4[]? newTangents)
     {

@@ -67,8 +67,6 @@ public sealed class GraphicsSystem
 
     public Vector4 GetGlobal(string name) => globals.GetValueOrDefault(name);
 
-    public IReadOnlyDictionary<string, Vector4> Globals => globals;
-
     // ---- Highlights ----------------------------------------------------------------------------
 
     /// <summary>Draws a renderer's glow in a colour this frame; call every frame it should glow, before drawing.</summary>

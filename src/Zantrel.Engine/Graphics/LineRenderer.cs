@@ -19,11 +19,7 @@ public sealed class LineRenderer : Component
     public float emission = 1f;
     public int cullingMask = Layers.Everything;
 
-    public int PositionCount => positions.Length;
-
     public void SetPositions(Vector3[] points) => positions = points;
-
-    public void SetPosition(int index, Vector3 point) => positions[index] = point;
 
     /// <summary>A point in world space.</summary>
     public Vector3 WorldPoint(int index) => useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);

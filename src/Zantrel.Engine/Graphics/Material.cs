@@ -119,8 +119,6 @@ public sealed class Material
         Changed();
     }
 
-    public Texture? GetTexture(string name) => name is "_MainTex" or "albedo" ? albedoMap : textures.GetValueOrDefault(name);
-
     /// <summary>
     /// Where a texture sits on the surface: its offset in texture units, added to the coordinates
     /// after its tiling. "_MainTex" (or "albedo") names the base colour texture. Default zero.
@@ -190,7 +188,4 @@ public sealed class Material
     public static Material Ghost(Vector3 color, float alpha = 0.35f, string name = "Ghost") =>
         new(name) { color = new Vector4(color, alpha), emission = color * 0.3f, blend = BlendMode.Transparent, rim = true, roughness = 0.3f };
 
-    /// <summary>Seen through whatever stands in front of it, as by x-ray.</summary>
-    public static Material XRay(Vector3 color, float alpha = 0.5f, string name = "X-ray") =>
-        new(name) { color = new Vector4(color, alpha), emission = color * 0.6f, blend = BlendMode.Additive, rim = true, drawOnTop = true };
 }

@@ -18,7 +18,4 @@ public sealed class KeyboardState
     /// <summary>Text typed this frame, in the layout's characters; empty when none.</summary>
     public string Text { get; internal set; } = "";
 
-    public bool ShiftHeld => Held(Key.LeftShift) || Held(Key.RightShift);
-
-    public bool ControlHeld => Held(Key.LeftControl) || Held(Key.RightControl);
 }

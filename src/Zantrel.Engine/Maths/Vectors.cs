@@ -48,12 +48,6 @@ public static class Vectors
             return sq < 1e-15f ? Vector3.Zero : onto * (Vector3.Dot(v, onto) / sq);
         }
 
-        public static Vector3 ClampLength(Vector3 v, float max)
-        {
-            float sq = v.LengthSquared();
-            return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
-        }
-
         public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
             float deltaTime, float maxSpeed = float.PositiveInfinity)
         {
@@ -96,9 +90,7 @@ public static class Vectors
         /// <summary>The game's vector equality: closer than 1e-5.</summary>
         public bool Near(Vector3 other) => Vector3.DistanceSquared(v, other) < 1e-10f;
 
-        public Vector3 WithX(float x) => new(x, v.Y, v.Z);
         public Vector3 WithY(float y) => new(v.X, y, v.Z);
-        public Vector3 WithZ(float z) => new(v.X, v.Y, z);
     }
 
     extension(Vector2 v)

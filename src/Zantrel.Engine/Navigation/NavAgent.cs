@@ -70,9 +70,6 @@ public sealed class NavAgent : Component
     /// <summary>The point steered to now; the agent's own position without a path.</summary>
     public Vector3 SteeringTarget => path is { } p ? p.points[Math.Min(index, p.points.Count - 1)] : Position;
 
-    /// <summary>Index of the steering target in the path's points.</summary>
-    public int WaypointIndex => index;
-
     /// <summary>True when the steering target is the last point of the current part of the path (before a climb, or the end).</summary>
     public bool ApproachingPartEndpoint => path is { } p && index >= p.PartEnd(index);
 
@@ -81,10 +78,6 @@ public sealed class NavAgent : Component
 
     /// <summary>True when the path's end is within <see cref="endReachedDistance"/>.</summary>
     public bool ReachedEndOfPath => ApproachingPathEndpoint && HorizontalDistance(Position, path!.End) <= endReachedDistance;
-
-    /// <summary>Ground length left to the end of the path.</summary>
-    public float RemainingDistance =>
-        path is { } p ? HorizontalDistance(Position, SteeringTarget) + p.LengthFrom(Math.Min(index, p.points.Count - 1)) : float.PositiveInfinity;
 
     /// <summary>True when the last pose was put on the ground.</summary>
     public bool IsGrounded { get; private set; }

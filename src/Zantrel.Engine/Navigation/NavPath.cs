@@ -30,11 +30,4 @@ public sealed class NavPath
         return points.Count - 1;
     }
 
-    /// <summary>Length along the ground from point <paramref name="index"/> to the end.</summary>
-    public float LengthFrom(int index)
-    {
-        float d = 0f;
-        for (int i = Math.Max(index, 0); i < points.Count - 1; i++) d += Vector3.Distance(points[i], points[i + 1]);
-        return d;
-    }
 }

@@ -24,6 +24,4 @@ public sealed class Seeker : Component
         return CurrentPath;
     }
 
-    /// <summary>The grid a point lies over, or the first grid there is; null without one.</summary>
-    public NavGraph? GraphAt(Vector3 p) => Runtime.Single<NavGraphs>().For(p);
 }

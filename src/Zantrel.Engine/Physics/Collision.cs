@@ -25,7 +25,6 @@ public sealed record Collision(
 
     public int contactCount => contacts.Length;
 
-    public ContactPoint GetContact(int index) => contacts[index];
 }
 
 /// <summary>What a ray met.</summary>

@@ -96,18 +96,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies currently in the world, awake or asleep.</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Bodies the solver is moving right now.</summary>
-    public int AwakeCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var rb in bodies)
-                if (rb.body is { IsActive: true }) n++;
-            return n;
-        }
-    }
-
     // ---- Layers and ignored pairs ---------------------------------------------------------------
 
     /// <summary>Stops (or restores) contacts between two layers. Touching pairs part at once.</summary>
@@ -130,9 +118,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
         (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) == 0;
-
-    /// <summary>The layers that layer <paramref name="layer"/> collides with, as a mask.</summary>
-    public int CollisionMask(int layer) => (uint)layer < 32 ? (int)layerCollides[layer] : 0;
 
     internal bool LayersCollide(int a, int b) => (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) != 0;
 

@@ -25,16 +25,4 @@ public static class Jobs
         });
     }
 
-    /// <summary>Runs a job over ranges; <paramref name="body"/> gets [start, end).</summary>
-    public static void RunRanges(int count, Action<int, int> body, int batch = 256)
-    {
-        if (count <= 0) return;
-        if (count <= batch)
-        {
-            body(0, count);
-            return;
-        }
-        int batches = (count + batch - 1) / batch;
-        Parallel.For(0, batches, b => body(b * batch, Math.Min(count, (b + 1) * batch)));
-    }
 }

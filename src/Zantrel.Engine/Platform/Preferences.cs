@@ -24,7 +24,6 @@ public sealed class Preferences : IDisposable
     private readonly Lock writing = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
-    private bool cleared;
     private readonly string? path;
     private readonly RunLog log;
     private readonly Timer? timer;
@@ -44,8 +43,6 @@ public sealed class Preferences : IDisposable
         Load();
         timer = new Timer(_ => Flush(), null, Timeout.Infinite, Timeout.Infinite);
     }
-
-    public string? FilePath => path;
 
     public bool HasKey(string key)
     {
@@ -75,27 +72,6 @@ public sealed class Preferences : IDisposable
     public void SetFloat(string key, float value) => Set(key, new Value('f', 0, value, null));
 
     public void SetString(string key, string value) => Set(key, new Value('s', 0, 0f, value));
-
-    public void DeleteKey(string key)
-    {
-        lock (gate)
-        {
-            if (!values.Remove(key)) return;
-            changed.Add(key);
-            MarkDirty();
-        }
-    }
-
-    public void DeleteAll()
-    {
-        lock (gate)
-        {
-            values.Clear();
-            changed.Clear();
-            cleared = true;
-            MarkDirty();
-        }
-    }
 
     public IReadOnlyList<string> Keys()
     {
@@ -131,7 +107,6 @@ public sealed class Preferences : IDisposable
         {
             Dictionary<string, Value> mine;
             string[] keys;
-            bool wipe;
             lock (gate)
             {
                 if (!dirty) return;
@@ -139,8 +114,6 @@ public sealed class Preferences : IDisposable
                 mine = new Dictionary<string, Value>(values, StringComparer.Ordinal);
                 keys = [.. changed];
                 changed.Clear();
-                wipe = cleared;
-                cleared = false;
             }
             string temp = path + ".tmp";
             try
@@ -150,14 +123,12 @@ public sealed class Preferences : IDisposable
                 if (turn == null)
                 {
                     // Another copy holds the file for longer than a write takes; try again shortly.
-                    Retry(keys, wipe);
+                    Retry(keys);
                     return;
                 }
                 // What other copies wrote stays, unless this copy changed the same key since.
-                var merged = wipe ? new Dictionary<string, Value>(StringComparer.Ordinal) : ReadOrEmpty();
-                foreach (var key in keys)
-                    if (mine.TryGetValue(key, out var v)) merged[key] = v;
-                    else merged.Remove(key);
+                var merged = ReadOrEmpty();
+                foreach (var key in keys) merged[key] = mine[key];
                 foreach (var (key, v) in mine) merged.TryAdd(key, v);
                 using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
@@ -180,12 +151,11 @@ public sealed class Preferences : IDisposable
         }
     }
 
-    private void Retry(string[] keys, bool wipe)
+    private void Retry(string[] keys)
     {
         lock (gate)
         {
             changed.UnionWith(keys);
-            cleared |= wipe;
             dirty = false;
             MarkDirty();
         }

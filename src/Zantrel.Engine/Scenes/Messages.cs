@@ -115,9 +115,6 @@ public sealed class Messages
     /// <summary>Whether a component type answers a message of this name.</summary>
     public static bool Handles(Type componentType, string name) => HandlerTable.For(componentType).Find(name) != null;
 
-    /// <summary>The parameter type of the handler, or null when it takes none or there is none.</summary>
-    public static Type? ParameterOf(Type componentType, string name) => HandlerTable.For(componentType).Find(name)?.Parameter;
-
     internal readonly struct NoArgument
     {
         public static readonly NoArgument Value;

@@ -27,8 +27,6 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
-    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
-
     /// <summary>Wakes every object of the scene.</summary>
     internal void GoLive()
     {

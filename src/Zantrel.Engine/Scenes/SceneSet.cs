@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Zantrel.Engine.Scenes;
 
@@ -141,10 +140,5 @@ public sealed class SceneSet
         Active = next;
         next.GoLive();
         Loaded?.Invoke(next);
-    }
-
-    internal IEnumerator Drain()
-    {
-        while (loads.Count > 0) yield return null;
     }
 }

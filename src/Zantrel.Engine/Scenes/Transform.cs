@@ -217,17 +217,6 @@ public sealed class Transform
         Object.RefreshActivity();
     }
 
-    public int SiblingIndex
-    {
-        get => parent == null ? Object.Scene?.RootIndex(Object) ?? 0 : parent.children.IndexOf(this);
-        set
-        {
-            if (parent == null) return;
-            parent.children.Remove(this);
-            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
-        }
-    }
-
     /// <summary>The first direct child of this name, active or not.</summary>
     public Transform? FindChild(string name)
     {

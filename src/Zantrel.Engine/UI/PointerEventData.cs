@@ -71,8 +71,6 @@ public sealed class PointerEventData
 
     public bool IsPointerMoving => delta.LengthSquared() > 0;
 
-    public bool IsTouch => pointerId >= 0;
-
     public void Use() => used = true;
 
     /// <summary>Forgets the press: targets, drag, click eligibility and count.</summary>

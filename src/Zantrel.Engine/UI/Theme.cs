@@ -13,9 +13,6 @@ public sealed record Theme
 {
     public static Theme Default { get; } = new();
 
-    /// <summary>The one typeface; the host falls back to the system's face when it is missing.</summary>
-    public string FontFamily { get; init; } = "Inter";
-
     // ---- Colour ------------------------------------------------------------------------------
 
     /// <summary>The accent: selection, switched-on states, slider fill, the primary button.</summary>

@@ -98,12 +98,6 @@ public sealed class WheelCollider : Component
     /// <summary>Where the wheel's centre stands along the travel now: 0 fully up.</summary>
     public float Extension => extension;
 
-    public bool GetGroundHit(out WheelHit groundHit)
-    {
-        groundHit = hit;
-        return grounded;
-    }
-
     /// <summary>
     /// Splits each physics step into <paramref name="below"/> sub-steps while the body is slower
     /// than <paramref name="threshold"/> and <paramref name="above"/> when faster. Set on any one

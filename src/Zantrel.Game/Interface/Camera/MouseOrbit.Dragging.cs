@@ -19,8 +19,6 @@ namespace Zantrel.Game.Interface.Camera;
 /// </summary>
 public sealed partial class MouseOrbit
 {
-    public const string DraggerName = "Rigidbody dragger";
-
     private Rigidbody? dragger;
 
     /// <summary>Begins a drag when a press lands on the selected object (or a segment of a selected rope).</summary>
@@ -73,67 +71,16 @@ public sealed partial class MouseOrbit
         }
     }
 
-    /// <summary>The dragger and its spring, made on the first drag and kept for the rest of the scene.</summary>
-    private SpringJoint Dragger()
-    {
-        if (dragger is { Alive: true } && springJoint is { Alive: true }) return springJoint;
-        var o = new SceneObject(DraggerName);
-        dragger = o.Add<Rigidbody>();
-        dragger.isKinematic = true;
-        dragger.useGravity = false;
-        springJoint = o.Add<SpringJoint>();
-        return springJoint;
-    }
+    private SpringJoint Dragger() => SpringDrag.Dragger(ref dragger, ref springJoint);
 
     /// <summary>Carries the grab along the pointer ray once a frame until the press ends.</summary>
-    public IEnumerator DragObject(Disassemble? part, float distance)
-    {
-        float oldDrag = 0f, oldAngularDrag = 0f;
-        Rigidbody? held = springJoint?.connectedBody;
-        if (held != null) Hold(held, ref oldDrag, ref oldAngularDrag);
-
-        while (ContinueDrag())
+    public IEnumerator DragObject(Disassemble? part, float distance) =>
+        SpringDrag.Carry(part, dragger, springJoint, drag, angularDrag, () =>
         {
-            Ray ray = FindCameraScreenPointToRay(Controls.Mouse.Position);
-            if (Controls.TouchCount > 0) ray = FindCameraScreenPointToRay(Controls.Touches[0].Position);
-            Vector3 point = ray.Origin + ray.Direction * distance;
-            if (dragger is { Alive: true }) dragger.MovePosition(point);
-            if (part is { Alive: true })
-            {
-                part.DoDrag(point, true);
-                bool hasAxis = part.constrainDirection != Vector3.Zero || part.rotationDirection != Vector3.Zero;
-                // A constrained part that comes off in the hand carries on as a loose body on the spring.
-                if (hasAxis && part.disassembleState == DisassembleState.Disassembled && springJoint is { connectedBody: null }
-                    && part.Get<Rigidbody>() is { } loose)
-                {
-                    springJoint.connectedBody = loose;
-                    held = loose;
-                    Hold(loose, ref oldDrag, ref oldAngularDrag);
-                }
-            }
-            yield return null;
-        }
-
-        isDragging = false;
-        if (part is { Alive: true }) part.StopDrag();
-        if (springJoint is { Alive: true, connectedBody: { } connected })
-        {
-            if (connected.Alive)
-            {
-                connected.drag = oldDrag;
-                connected.angularDrag = oldAngularDrag;
-            }
-            springJoint.connectedBody = null;
-        }
-    }
-
-    private void Hold(Rigidbody body, ref float oldDrag, ref float oldAngularDrag)
-    {
-        oldDrag = body.drag;
-        oldAngularDrag = body.angularDrag;
-        body.drag = drag;
-        body.angularDrag = angularDrag;
-    }
+            Vector2 at = Controls.TouchCount > 0 ? Controls.Touches[0].Position : Controls.Mouse.Position;
+            Ray ray = FindCameraScreenPointToRay(at);
+            return ray.Origin + ray.Direction * distance;
+        }, ContinueDrag, () => isDragging = false);
 
     /// <summary>A drag goes on while the pointer is down, but not once a lone finger slides onto the camera-look pad.</summary>
     public bool ContinueDrag()

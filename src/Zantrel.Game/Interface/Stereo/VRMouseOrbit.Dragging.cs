@@ -5,7 +5,6 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
-using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Input;
 using Zantrel.Game.Interface.Selection;
 using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
@@ -62,51 +61,12 @@ public sealed partial class VRMouseOrbit
         StartRoutine(DragObject(part, hit.distance));
     }
 
-    private SpringJoint Dragger()
-    {
-        if (dragger is { Alive: true } && springJoint is { Alive: true }) return springJoint;
-        var o = new SceneObject(MouseOrbit.DraggerName);
-        dragger = o.Add<Rigidbody>();
-        dragger.isKinematic = true;
-        dragger.useGravity = false;
-        springJoint = o.Add<SpringJoint>();
-        return springJoint;
-    }
+    private SpringJoint Dragger() => SpringDrag.Dragger(ref dragger, ref springJoint);
 
     /// <summary>Carries the grab along the gaze once a frame until the press ends.</summary>
-    public IEnumerator DragObject(Disassemble? part, float distance)
-    {
-        Rigidbody? held = springJoint?.connectedBody;
-        float oldDrag = held?.drag ?? 0f, oldAngularDrag = held?.angularDrag ?? 0f;
-        if (held != null) (held.drag, held.angularDrag) = (drag, angularDrag);
-
-        while (ContinueDrag())
-        {
-            Vector3 point = Transform.Position + Transform.Forward * distance;
-            if (dragger is { Alive: true }) dragger.MovePosition(point);
-            if (part is { Alive: true })
-            {
-                part.DoDrag(point, true);
-                bool hasAxis = part.constrainDirection != Vector3.Zero || part.rotationDirection != Vector3.Zero;
-                if (hasAxis && part.disassembleState == DisassembleState.Disassembled && springJoint is { connectedBody: null }
-                    && part.Get<Rigidbody>() is { } loose)
-                {
-                    springJoint.connectedBody = held = loose;
-                    (oldDrag, oldAngularDrag) = (loose.drag, loose.angularDrag);
-                    (loose.drag, loose.angularDrag) = (drag, angularDrag);
-                }
-            }
-            yield return null;
-        }
-
-        isDragging = false;
-        if (part is { Alive: true }) part.StopDrag();
-        if (springJoint is { Alive: true, connectedBody: { } connected })
-        {
-            if (connected.Alive) (connected.drag, connected.angularDrag) = (oldDrag, oldAngularDrag);
-            springJoint.connectedBody = null;
-        }
-    }
+    public IEnumerator DragObject(Disassemble? part, float distance) =>
+        SpringDrag.Carry(part, dragger, springJoint, drag, angularDrag,
+            () => Transform.Position + Transform.Forward * distance, ContinueDrag, () => isDragging = false);
 
     /// <summary>A drag goes on while a finger, the mouse button or the trigger is down.</summary>
     public static bool ContinueDrag() =>

@@ -39,18 +39,8 @@ public struct ClipAndCalculateNormalNativeJob : IDisposable
         Planes = PolygonUtils.BoxPlanes(ClipSize, Quaternion.Identity);
     }
 
-    public readonly void Execute()
-    {
-        var input = triangles.AsSpan();
-        for (int i = 0; i + 2 < itriangles; i += 3)
-        {
-            if (float.IsInfinity(input[i].X)) continue;
-            int n = PolygonUtils.ClipByBox(input[i], input[i + 1], input[i + 2], Planes, clipBufferIn, clipBufferOut);
-            iclipBufferIn[0] = n;
-            Fan.Append(clipBufferIn, n, clippedTriangles, iclippedTriangles, avgAreaNormal, null);
-        }
-        avgAreaNormal[0] = PolygonUtils.Normalise(avgAreaNormal[0]);
-    }
+    public readonly void Execute() => Fan.ClipAll(triangles, itriangles, Planes, clipBufferIn, iclipBufferIn, clipBufferOut,
+        clippedTriangles, iclippedTriangles, avgAreaNormal, null);
 
     public void Dispose()
     {

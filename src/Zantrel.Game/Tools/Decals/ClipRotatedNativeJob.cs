@@ -52,14 +52,8 @@ public struct ClipRotatedNativeJob : IDisposable
         Plane[] planes = [.. PolygonUtils.BoxPlanes(ClipSize, Quaternion.LookRotation(firstPassAreaNormal, Vector3.UnitY)),
             .. PolygonUtils.BoxPlanes(ClipSize, Quaternion.Identity)];
         Vector3? back = doubleSided ? firstPassAreaNormal * BackOffset : null;
-        for (int i = 0; i + 2 < itriangles; i += 3)
-        {
-            if (float.IsInfinity(triangles[i].X)) continue;
-            int n = PolygonUtils.ClipByBox(triangles[i], triangles[i + 1], triangles[i + 2], planes, clipBufferIn, clipBufferOut);
-            iclipBufferIn[0] = n;
-            Fan.Append(clipBufferIn, n, clippedTriangles, iclippedTriangles, avgAreaNormal, back);
-        }
-        avgAreaNormal[0] = PolygonUtils.Normalise(avgAreaNormal[0]);
+        Fan.ClipAll(triangles, itriangles, planes, clipBufferIn, iclipBufferIn, clipBufferOut, clippedTriangles, iclippedTriangles,
+            avgAreaNormal, back);
     }
 
     public void Dispose()

@@ -10,6 +10,24 @@ internal static class Fan
     /// each triangle is followed by its reverse pushed behind it. Writing stops short of a full output,
     /// whole triangles only.
     /// </summary>
+    /// <summary>
+    /// Clips every triangle of <paramref name="input"/> (up to <paramref name="count"/> corners;
+    /// triangles marked with an infinite first corner are skipped) to <paramref name="planes"/> and
+    /// appends the pieces as fans; the normal sum is then made a unit vector.
+    /// </summary>
+    public static void ClipAll(ReadOnlySpan<Vector3> input, int count, Plane[] planes, Vector3[] bufferIn, int[] bufferCount,
+        Vector3[] bufferOut, Vector3[] output, int[] outputCount, Vector3[] normalSum, Vector3? backOffset)
+    {
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            if (float.IsInfinity(input[i].X)) continue;
+            int n = PolygonUtils.ClipByBox(input[i], input[i + 1], input[i + 2], planes, bufferIn, bufferOut);
+            bufferCount[0] = n;
+            Append(bufferIn, n, output, outputCount, normalSum, backOffset);
+        }
+        normalSum[0] = PolygonUtils.Normalise(normalSum[0]);
+    }
+
     public static void Append(Vector3[] polygon, int n, Vector3[] output, int[] count, Vector3[] normalSum, Vector3? backOffset)
     {
         int per = backOffset == null ? 3 : 6;

@@ -1,8 +1,6 @@
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
-// The folder is Controls, but a namespace of that name would hide the input door Controls in
-// every namespace of the interface; the button is a screen like the others.
 namespace Zantrel.Game.Interface.Screens;
 
 /// <summary>
