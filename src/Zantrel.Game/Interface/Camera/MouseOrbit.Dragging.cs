@@ -4,11 +4,9 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
-using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Input;
 using Zantrel.Game.Interface.Selection;
-using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
 
 namespace Zantrel.Game.Interface.Camera;
 
@@ -32,38 +30,11 @@ public sealed partial class MouseOrbit
         Vector2 at = count > 0 ? mainTouch.Position : Controls.Mouse.Position;
         if (!Pick(at, out var hit)) return;
 
-        Transform t = FindHitTargetTransform(hit.transform);
-        var segment = t.Object.Get<TouchAnimSegment>();
-        if (t != target && segment == null) return;
-        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return;
-        bool selected = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
-        if (!selected && !(segment != null && segment.GetSelected())) return;
-
-        var part = t.Object.Get<Disassemble>();
-        Rigidbody? body;
-        if (part == null || part.StartDrag(hit.point, true))
-            body = hit.collider is CharacterController ? hit.collider.Object.Get<Rigidbody>() : t.Object.Get<Rigidbody>();
-        else
-        {
-            var redirect = part.GetRedirectDrag();
-            if (redirect == null) return;
-            part = redirect;
-            if (redirect.Get<TouchAnim>() is { } quiet) quiet.highlightOnSelect = false;
-            redirect.Object.Send(MessageNames.OnSelected);
-            if (!redirect.StartDrag(hit.point, true)) return;
-            body = redirect.Get<Rigidbody>();
-        }
-
+        if (!SpringDrag.TryGrab(FindHitTargetTransform(hit.transform), target, hit, out var part, out var body)) return;
         var joint = Dragger();
-        dragger!.Transform.Position = hit.point;
-        Physics.SyncTransforms();
-        joint.anchor = attachToCenterOfMass && hit.rigidbody is { } hb
-            ? dragger.Transform.InverseTransformPoint(Vector3.Transform(hb.CenterOfMass, Transform.Rotation) + hb.Transform.Position)
-            : Vector3.Zero;
-        joint.spring = spring;
-        joint.damper = damper;
-        joint.maxDistance = dragDistance;
-        joint.connectedBody = part == null || !part.HasConstraints() ? body : null;
+        SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
+        if (attachToCenterOfMass && hit.rigidbody is { } hb)
+            joint.anchor = dragger!.Transform.InverseTransformPoint(Vector3.Transform(hb.CenterOfMass, Transform.Rotation) + hb.Transform.Position);
         if (!isDragging)
         {
             isDragging = true;

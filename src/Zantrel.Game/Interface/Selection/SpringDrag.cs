@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
+using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
 
 namespace Zantrel.Game.Interface.Selection;
 
@@ -15,6 +17,53 @@ namespace Zantrel.Game.Interface.Selection;
 public static class SpringDrag
 {
     public const string DraggerName = "Rigidbody dragger";
+
+    /// <summary>
+    /// What a press that hit <paramref name="t"/> takes hold of: the selected part itself (or a
+    /// selected segment of a rope), or the part it hands its drags to, which then takes the
+    /// selection without a glow of its own. False when the press holds nothing.
+    /// </summary>
+    public static bool TryGrab(Transform t, Transform? selected, RaycastHit hit, out Disassemble? part, out Rigidbody? body)
+    {
+        part = null;
+        body = null;
+        var segment = t.Object.Get<TouchAnimSegment>();
+        if (t != selected && segment == null) return false;
+        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return false;
+        bool chosen = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
+        if (!chosen && !(segment != null && segment.GetSelected())) return false;
+
+        part = t.Object.Get<Disassemble>();
+        if (part == null || part.StartDrag(hit.point, true))
+        {
+            body = hit.collider is CharacterController ? hit.collider.Object.Get<Rigidbody>() : t.Object.Get<Rigidbody>();
+            return true;
+        }
+        var redirect = part.GetRedirectDrag();
+        part = redirect;
+        if (redirect == null) return false;
+        if (redirect.Get<TouchAnim>() is { } quiet) quiet.highlightOnSelect = false;
+        redirect.Object.Send(MessageNames.OnSelected);
+        if (!redirect.StartDrag(hit.point, true)) return false;
+        body = redirect.Get<Rigidbody>();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the dragger at the grab point and hooks the spring to the body held; a part on a
+    /// slide or hinge is led by its drag calls instead, so the spring holds nothing.
+    /// </summary>
+    public static void Hook(Rigidbody dragger, SpringJoint joint, Vector3 point, float spring, float damper, float maxDistance,
+        Disassemble? part, Rigidbody? body)
+    {
+        dragger.Transform.Position = point;
+        Physics.SyncTransforms();
+        joint.anchor = Vector3.Zero;
+        joint.spring = spring;
+        joint.damper = damper;
+        joint.maxDistance = maxDistance;
+        joint.connectedBody = part == null || !part.HasConstraints() ? body : null;
+    }
 
     /// <summary>The dragger and its spring, made on the first drag and kept for the rest of the scene.</summary>
     public static SpringJoint Dragger(ref Rigidbody? dragger, ref SpringJoint? joint)

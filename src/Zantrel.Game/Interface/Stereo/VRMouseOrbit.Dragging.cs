@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -7,7 +6,6 @@ using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Input;
 using Zantrel.Game.Interface.Selection;
-using PrepRigidbody = Zantrel.Game.Core.Physics.PrepRigidbody;
 
 namespace Zantrel.Game.Interface.Stereo;
 
@@ -31,32 +29,9 @@ public sealed partial class VRMouseOrbit
         if (!pressing) return;
         if (!PartPick.Raycast(Transform.Position, Transform.Forward, out var hit, out _, DragReach)) return;
 
-        Transform t = Selectable(hit.collider);
-        var segment = t.Object.Get<TouchAnimSegment>();
-        if (t != target && segment == null) return;
-        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return;
-        bool selected = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
-        if (!selected && !(segment != null && segment.GetSelected())) return;
-
-        var part = t.Object.Get<Disassemble>();
-        Rigidbody? body;
-        if (part == null || part.StartDrag(hit.point, true)) body = t.Object.Get<Rigidbody>();
-        else
-        {
-            var redirect = part.GetRedirectDrag();
-            if (redirect == null || !redirect.StartDrag(hit.point, true)) return;
-            part = redirect;
-            body = redirect.Get<Rigidbody>();
-        }
-
+        if (!SpringDrag.TryGrab(Selectable(hit.collider), target, hit, out var part, out var body)) return;
         var joint = Dragger();
-        dragger!.Transform.Position = hit.point;
-        Physics.SyncTransforms();
-        joint.anchor = Vector3.Zero;
-        joint.spring = spring;
-        joint.damper = damper;
-        joint.maxDistance = dragDistance;
-        joint.connectedBody = part == null || !part.HasConstraints() ? body : null;
+        SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
         isDragging = true;
         StartRoutine(DragObject(part, hit.distance));
     }
