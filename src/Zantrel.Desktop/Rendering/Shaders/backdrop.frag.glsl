@@ -7,7 +7,7 @@ uniform vec3 u_fogColor;
 void main() {
     vec4 p = u_invViewProj * vec4(v_uv * 2.0 - 1.0, 0.5, 1.0);
     vec3 d = normalize(p.xyz / p.w);
-    vec3 c = backdrop(d, 0.0);
+    vec3 c = backdrop(d, 0.0, SEEN_LIGHTS);
     if (u_fogMode >= 0) c = mix(c, u_fogColor, 0.85);
     o_color = vec4(c, 1.0);
 }

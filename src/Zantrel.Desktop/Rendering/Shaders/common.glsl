@@ -1,4 +1,7 @@
 // Shared by the surface, backdrop and effect shaders.
+
+// How strongly the studio's light panels show where the backdrop is seen directly.
+const float SEEN_LIGHTS = 0.08;
 const float PI = 3.14159265;
 
 uniform vec3 u_skyColor;
@@ -53,7 +56,9 @@ float panel(vec3 d, vec3 centre, vec3 right, vec3 up, vec2 halfSize, float blur)
 }
 
 // The surroundings seen along direction d, as light; roughness 0 is mirror sharp, 1 is the average.
-vec3 backdrop(vec3 d, float roughness) {
+// The studio's light panels shine at full strength in reflections, but only at `lights` of it where
+// the backdrop itself is seen, or they would stand as bright bars behind the model.
+vec3 backdrop(vec3 d, float roughness, float lights) {
     d = turnY(normalize(d), u_backdropTurn);
     float y = d.y;
     float blur = 0.02 + roughness * roughness * 1.2;
@@ -74,7 +79,7 @@ vec3 backdrop(vec3 d, float roughness) {
         float keyBox = panel(d, normalize(vec3(0.15, 1.0, -0.25)), vec3(1, 0, 0), normalize(vec3(0, 0.25, 1.0)), vec2(0.55, 0.4), blur);
         float stripL = panel(d, normalize(vec3(-1.0, 0.35, -0.4)), normalize(vec3(0.4, 0, -1.0)), vec3(0, 1, 0), vec2(0.09, 0.55), blur);
         float stripR = panel(d, normalize(vec3(1.0, 0.25, 0.6)), normalize(vec3(-0.6, 0, 1.0)), vec3(0, 1, 0), vec2(0.07, 0.5), blur);
-        float energy = mix(1.0, 0.25, roughness);
+        float energy = mix(1.0, 0.25, roughness) * lights;
         col += vec3(1.0, 0.98, 0.95) * (keyBox * 2.4 + stripL * 1.8 + stripR * 1.2) * energy;
     }
     return col;

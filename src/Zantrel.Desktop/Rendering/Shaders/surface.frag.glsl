@@ -263,7 +263,8 @@ void main() {
         color += u_emission * edge * 2.0;
     }
 
-    if (u_isFloor) color = mix(color, environment(-v, 0.0), fade);
+    // The far floor melts into the backdrop as the backdrop pass draws it.
+    if (u_isFloor) color = mix(color, backdrop(-v, 0.0, SEEN_LIGHTS), fade);
 
     if (u_fogMode >= 0) {
         float dist = length(u_camPos - v_world);
