@@ -96,6 +96,18 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies currently in the world, awake or asleep.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Bodies that forces are moving right now: awake and not kinematic.</summary>
+    public int AwakeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in bodies)
+                if (rb.body is { IsActive: true } && !rb.isKinematic) n++;
+            return n;
+        }
+    }
+
     // ---- Layers and ignored pairs ---------------------------------------------------------------
 
     /// <summary>Stops (or restores) contacts between two layers. Touching pairs part at once.</summary>
