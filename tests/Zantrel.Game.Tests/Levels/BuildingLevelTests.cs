@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -209,10 +210,25 @@ public sealed class BuildingLevelTests
         var joint = sign.Get<ConfigurableJoint>()!;
         float hung = sign.Transform.Position.Y;
         foreach (var bolt in parts.Where(p => p.Key.StartsWith("Entrance sign/Left bracket bolt", StringComparison.Ordinal))) bolt.Value.TakeOff();
-        parts["Entrance sign/Left bracket"].TakeOff();
-        run.Frames(10, Clock.FixedDelta);
+        // Working the left bracket out rocks the board on its chains, and leaves it hanging.
+        var left = parts["Entrance sign/Left bracket"];
+        Vector3 grab = left.Transform.Position;
+        Assert.True(left.StartDrag(grab, true));
+        Vector3 pivot = sign.Transform.TransformPoint(joint.anchor);
+        float swing = 0f;
+        for (int i = 0; i <= 30; i++)
+        {
+            left.DoDrag(grab + new Vector3(0, 0, -0.35f * i / 30), true);
+            run.Frames(1, Clock.FixedDelta);
+            swing = MathF.Max(swing, Vector3.Distance(sign.Transform.Position, new Vector3(0, hung, pivot.Z)));
+        }
+        left.StopDrag();
+        Assert.Equal(DisassembleState.Disassembled, left.GetDisassembleState());
+        Assert.True(swing > 0.03f, $"the board swung {swing}");
+        run.Frames(30, Clock.FixedDelta);
         Assert.True(joint.Alive, "one bracket out leaves the sign on its chains");
         Assert.True(Standing(sign));
+        Assert.True(Vector3.Distance(sign.Transform.TransformPoint(joint.anchor), pivot) < 0.05f, "the chains still hold the board to the bracket line");
 
         foreach (var bolt in parts.Where(p => p.Key.StartsWith("Entrance sign/Right bracket bolt", StringComparison.Ordinal))) bolt.Value.TakeOff();
         var right = parts["Entrance sign/Right bracket"];
@@ -287,5 +303,41 @@ public sealed class BuildingLevelTests
         run.Frames(20, 0.1);
         Assert.False(sill.Object.Alive, "and is cleared away");
         Assert.True(beside.Object.Alive, "a ledge still in its wall stays");
+    }
+
+    /// <summary>Stands the camera at <paramref name="from"/> looking at the object, and taps it with the mouse.</summary>
+    private static void Tap(TestRun run, SceneObject target, Vector3 from)
+    {
+        var camera = Engine.Graphics.Camera.Main!;
+        Vector3 aim = target.Transform.Position;
+        camera.Transform.Position = from;
+        camera.Transform.LookAt(aim);
+        if (camera.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
+        run.Frames(3);
+        var p = camera.WorldToScreenPoint(aim);
+        var at = new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        run.Frames(2);
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+        run.Frames(4);
+    }
+
+    [Fact]
+    public void A_press_on_the_fire_call_point_rings_the_bell_until_the_call_point_is_pulled_off()
+    {
+        using var run = new TestRun();
+        Load(run);
+        for (int i = 0; i < 600 && run.Runtime.Scenes.Find("/Loading") != null; i++) run.Frames(1);
+        var parts = Parts(run);
+        var call = parts["Fire alarm/Call point"];
+        var bell = run.Runtime.Scenes.Find("/Building/Fire alarm/Fire bell/Ringer")!.Get<AudioSource>()!;
+        Assert.False(bell.IsPlaying);
+        Tap(run, call.Object, call.Transform.Position + new Vector3(0.3f, 0.2f, -1.5f));
+        Assert.True(bell.IsPlaying, "the press rang the bell");
+        Assert.True(Standing(call), "a press leaves the call point on the wall");
+
+        call.OnDisassemble(); // pulled off its back box
+        run.Frames(2);
+        Assert.False(bell.IsPlaying, "pulling the call point off stops the bell");
     }
 }
