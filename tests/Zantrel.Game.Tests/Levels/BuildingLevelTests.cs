@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
@@ -134,5 +136,208 @@ public sealed class BuildingLevelTests
         }
         Assert.True(camera.Transform.Position.X > 3f, $"walked to {camera.Transform.Position}");
         Assert.Equal(slabTop, lowest - 1.6f, 1);
+    }
+
+    /// <summary>A bomb of <paramref name="radius"/> set off at once at <paramref name="at"/>, without slowing the game.</summary>
+    private static Bomb Blast(TestRun run, Vector3 at, float radius)
+    {
+        var bomb = new SceneObject("Test bomb").Add<Bomb>();
+        bomb.Transform.Position = at;
+        bomb.radius = radius;
+        bomb.slowMotion = 0f;
+        run.Frames(1);
+        bomb.Object.Send(nameof(Bomb.OnBomb));
+        return bomb;
+    }
+
+    /// <summary>Drags a hinge part about its world axis from no turn to each angle in turn, and keeps hold.</summary>
+    private static void Turn(TestRun run, Disassemble part, Vector3 axis, Vector3 arm, params float[] angles)
+    {
+        Vector3 centre = part.Transform.Position;
+        Vector3 At(float a) => centre + Vector3.Transform(arm, Quaternion.AngleAxis(a, axis));
+        if (!part.IsDragging()) Assert.True(part.StartDrag(At(0), true));
+        foreach (float a in angles)
+        {
+            part.DoDrag(At(a), true);
+            run.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void The_isolator_door_opens_only_while_the_switch_is_turned_towards_off_and_its_seal_breaks_as_it_opens()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var parts = Parts(run);
+        var handle = parts["Isolator/Isolator handle"];
+        var door = parts["Isolator/Isolator door"];
+        var seal = run.Runtime.Scenes.Find("/Building/Isolator/Door seal")!;
+        Assert.False(door.CanDisassemble(), "the door is locked while the switch is on");
+
+        // The handle turns clockwise as seen from the street, about -z; its lever starts upright.
+        var axis = -Vector3.UnitZ;
+        var arm = new Vector3(0, 0.08f, 0);
+        Turn(run, handle, axis, arm, 0f, 20f, 45f);
+        Assert.InRange(Quaternion.AngleBetween(handle.Transform.LocalRotation, Quaternion.Identity), 40f, 50f);
+        Assert.False(door.CanDisassemble(), "short of the mark the door stays locked");
+        Turn(run, handle, axis, arm, 70f);
+        Assert.True(door.CanDisassemble(), "past the mark the door may open");
+        Turn(run, handle, axis, arm, 30f);
+        Assert.False(door.CanDisassemble(), "turned back on, the door locks again");
+        Turn(run, handle, axis, arm, 60f, 90f, 100f);
+        Assert.Equal(DisassembleState.Disassembled, handle.GetDisassembleState());
+        Assert.True(door.CanDisassemble(), "with the handle off its spindle at the off mark the door stays free");
+        Assert.True(seal.Alive);
+
+        // The door swings out about its hinge on the left edge; the seal goes with its first move.
+        Turn(run, door, Vector3.UnitY, new Vector3(0.3f, 0, 0), 0f, 10f, 25f);
+        Assert.Equal(DisassembleState.InProgress, door.GetDisassembleState());
+        run.Frames(1);
+        Assert.False(seal.Alive, "the seal broke as the door opened");
+        Assert.False(parts["Isolator/Fuse 1"].CanDisassemble(), "the fuses wait for the door");
+        Turn(run, door, Vector3.UnitY, new Vector3(0.3f, 0, 0), 60f, 100f, 110f);
+        Assert.Equal(DisassembleState.Disassembled, door.GetDisassembleState());
+        Assert.True(parts["Isolator/Fuse 1"].CanDisassemble());
+    }
+
+    [Fact]
+    public void The_entrance_sign_hangs_until_its_second_bracket_starts_out_and_then_drops()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var parts = Parts(run);
+        var sign = parts["Entrance sign/Sign"];
+        var joint = sign.Get<ConfigurableJoint>()!;
+        float hung = sign.Transform.Position.Y;
+        foreach (var bolt in parts.Where(p => p.Key.StartsWith("Entrance sign/Left bracket bolt", StringComparison.Ordinal))) bolt.Value.TakeOff();
+        // Working the left bracket out rocks the board on its chains, and leaves it hanging.
+        var left = parts["Entrance sign/Left bracket"];
+        Vector3 grab = left.Transform.Position;
+        Assert.True(left.StartDrag(grab, true));
+        Vector3 pivot = sign.Transform.TransformPoint(joint.anchor);
+        float swing = 0f;
+        for (int i = 0; i <= 30; i++)
+        {
+            left.DoDrag(grab + new Vector3(0, 0, -0.35f * i / 30), true);
+            run.Frames(1, Clock.FixedDelta);
+            swing = MathF.Max(swing, Vector3.Distance(sign.Transform.Position, new Vector3(0, hung, pivot.Z)));
+        }
+        left.StopDrag();
+        Assert.Equal(DisassembleState.Disassembled, left.GetDisassembleState());
+        Assert.True(swing > 0.03f, $"the board swung {swing}");
+        run.Frames(30, Clock.FixedDelta);
+        Assert.True(joint.Alive, "one bracket out leaves the sign on its chains");
+        Assert.True(Standing(sign));
+        Assert.True(Vector3.Distance(sign.Transform.TransformPoint(joint.anchor), pivot) < 0.05f, "the chains still hold the board to the bracket line");
+
+        foreach (var bolt in parts.Where(p => p.Key.StartsWith("Entrance sign/Right bracket bolt", StringComparison.Ordinal))) bolt.Value.TakeOff();
+        var right = parts["Entrance sign/Right bracket"];
+        right.OnDisassemble(); // the first step out of the wall
+        Assert.Equal(DisassembleState.InProgress, right.GetDisassembleState());
+        run.Frames(1, Clock.FixedDelta);
+        Assert.False(joint.Alive, "the chains let go as the last bracket starts out");
+        run.Frames(2, Clock.FixedDelta);
+        Assert.Equal(DisassembleState.Disassembled, sign.GetDisassembleState());
+        run.Frames(60, Clock.FixedDelta);
+        Assert.True(hung - sign.Transform.Position.Y > 2f, $"the sign fell from {hung} to {sign.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_blast_on_the_sign_sets_it_swinging_on_its_chains_until_the_brackets_go()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var parts = Parts(run);
+        var sign = parts["Entrance sign/Sign"];
+        Vector3 pivot = sign.Transform.TransformPoint(sign.Get<ConfigurableJoint>()!.anchor);
+        Blast(run, sign.Transform.Position + new Vector3(0, -0.1f, -0.3f), 0.5f);
+        run.Frames(5, Clock.FixedDelta);
+        Assert.True(sign.isExploded, "the blast took the board");
+        Assert.True(Standing(parts["Entrance sign/Right bracket"]), "and left the brackets");
+        float farthest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Frames(1, Clock.FixedDelta);
+            farthest = MathF.Max(farthest, MathF.Abs(Vector3.Distance(sign.Transform.TransformPoint(sign.Get<ConfigurableJoint>()!.anchor), pivot)));
+        }
+        Assert.True(farthest < 0.05f, $"the chains held the board to the bracket line (it strayed {farthest})");
+        Assert.True(sign.Transform.Position.Y > 2.5f, $"the board hangs at {sign.Transform.Position.Y}");
+
+        parts["Entrance sign/Right bracket"].TakeOff();
+        run.Frames(60, Clock.FixedDelta);
+        Assert.True(sign.Transform.Position.Y < 1f, $"with its bracket gone the board fell to {sign.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_blast_that_reaches_one_gas_bottle_bursts_both()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var store = run.Runtime.Scenes.Find("/Gas store")!;
+        var first = store.Transform.FindChild("Bottle 1")!.Object.Get<Disassemble>()!;
+        var second = store.Transform.FindChild("Bottle 2")!.Object.Get<Disassemble>()!;
+        var bursts = new[] { "Burst 1", "Burst 2" }.Select(n => store.Transform.FindChild(n)!.Object.Get<Bomb>()!).ToArray();
+        Vector3 at = first.Transform.Position + new Vector3(-0.2f, 0.5f, -0.3f);
+        var bomb = Blast(run, at, 0.35f);
+        Assert.True(Vector3.Distance(at, second.Transform.Position) > 0.6f, "the test bomb cannot reach the second bottle itself");
+        bool[] went = new bool[2];
+        for (int i = 0; i < 20; i++)
+        {
+            run.Frames(1, Clock.FixedDelta);
+            for (int b = 0; b < 2; b++) went[b] |= !bursts[b].Alive || bursts[b].isExploding;
+        }
+        Assert.True(first.isExploded && second.isExploded, "both bottles were blown off");
+        Assert.True(went[0] && went[1], "both bottles burst");
+    }
+
+    [Fact]
+    public void A_fallen_window_ledge_is_cleared_away_twenty_seconds_after_it_comes_down()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var sill = Parts(run)["Storey 2/Right front bay/Sill 1"];
+        var beside = Parts(run)["Storey 2/Right front bay/Sill 2"];
+        sill.TakeOff();
+        run.Frames(190, 0.1); // 19 s, a frame five steps
+        Assert.True(sill.Object.Alive, "the ledge lies a while");
+        run.Frames(20, 0.1);
+        Assert.False(sill.Object.Alive, "and is cleared away");
+        Assert.True(beside.Object.Alive, "a ledge still in its wall stays");
+    }
+
+    /// <summary>Stands the camera at <paramref name="from"/> looking at the object, and taps it with the mouse.</summary>
+    private static void Tap(TestRun run, SceneObject target, Vector3 from)
+    {
+        var camera = Engine.Graphics.Camera.Main!;
+        Vector3 aim = target.Transform.Position;
+        camera.Transform.Position = from;
+        camera.Transform.LookAt(aim);
+        if (camera.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
+        run.Frames(3);
+        var p = camera.WorldToScreenPoint(aim);
+        var at = new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        run.Frames(2);
+        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+        run.Frames(4);
+    }
+
+    [Fact]
+    public void A_press_on_the_fire_call_point_rings_the_bell_until_the_call_point_is_pulled_off()
+    {
+        using var run = new TestRun();
+        Load(run);
+        for (int i = 0; i < 600 && run.Runtime.Scenes.Find("/Loading") != null; i++) run.Frames(1);
+        var parts = Parts(run);
+        var call = parts["Fire alarm/Call point"];
+        var bell = run.Runtime.Scenes.Find("/Building/Fire alarm/Fire bell/Ringer")!.Get<AudioSource>()!;
+        Assert.False(bell.IsPlaying);
+        Tap(run, call.Object, call.Transform.Position + new Vector3(0.3f, 0.2f, -1.5f));
+        Assert.True(bell.IsPlaying, "the press rang the bell");
+        Assert.True(Standing(call), "a press leaves the call point on the wall");
+
+        call.OnDisassemble(); // pulled off its back box
+        run.Frames(2);
+        Assert.False(bell.IsPlaying, "pulling the call point off stops the bell");
     }
 }

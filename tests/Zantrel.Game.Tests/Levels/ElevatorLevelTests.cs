@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -55,6 +56,38 @@ public sealed class ElevatorLevelTests
         lift.Click("Step out");
         var landing = lift.Find("/Landing 1/Camera stop");
         Assert.True(lift.RunUntil(() => cam.Parent != cab && Vector3.Distance(cam.Position, landing.Transform.Position) < 0.25f, 300), $"the camera stands at {cam.Position}");
+        Assert.False(lift.AlarmRings, "a car riding on its ropes down to the pit's edge sets nothing off");
+    }
+
+    [Fact]
+    public void The_alarm_button_in_the_car_rings_the_landing_bell_and_lights_its_lamp_until_it_is_pressed_again()
+    {
+        using var lift = new Lift();
+        var alarm = lift.Button("/Car/Alarm button");
+        var from = alarm.Transform.Position + new Vector3(-0.2f, 0.05f, 0.7f);
+        Assert.False(lift.AlarmRings);
+        lift.Tap(alarm.Object, from);
+        Assert.True(alarm.isOn, "the tap pressed the alarm button");
+        Assert.True(lift.AlarmRings, "the bell rings and the lamp is lit");
+        lift.Tap(alarm.Object, from);
+        Assert.False(alarm.isOn);
+        Assert.False(lift.Bell.IsPlaying || lift.AlarmLamp.ActiveSelf, "pressed again, the bell stops and the lamp goes out");
+    }
+
+    [Fact]
+    public void Pulling_the_cars_ceiling_light_puts_its_lamp_out_at_once()
+    {
+        using var lift = new Lift();
+        var light = lift.Find("/Car/Ceiling light").Get<Disassemble>()!;
+        var lamp = lift.Find("/Car/Ceiling light/Lamp");
+        foreach (var screw in lift.Find("/Car").GetAllInChildren<Disassemble>().Where(p => p.Name.StartsWith("Ceiling light screw", StringComparison.Ordinal)).ToList())
+            screw.TakeOff();
+        lift.Frames(2);
+        Assert.True(lamp.Alive && lamp.GetInChildren<Engine.Graphics.Light>() != null);
+        light.OnDisassemble(); // the first pull
+        lift.Frames(2);
+        Assert.Equal(DisassembleState.InProgress, light.disassembleState);
+        Assert.False(lamp.Alive, "the lamp went out as the fitting was pulled");
     }
 
     [Fact]
@@ -178,11 +211,28 @@ public sealed class ElevatorLevelTests
         Assert.True(lift.RunUntil(() => mat.disassembleState != DisassembleState.Assembled, 300), $"the car hangs at {car.Transform.Position.Y}");
         Assert.True(car.Transform.Position.Y < 1.0f, $"the car stopped at {car.Transform.Position.Y}");
         Assert.Null(lift.Elevator.elevatorMass);
+        Assert.True(lift.AlarmRings, "the car in the pit set the alarm off");
+        Assert.False(lift.Find("/Car").Transform.FindChild("Ceiling light")?.FindChild("Lamp") != null, "the crash put the cab's lamp out");
         // The counterweight drops too, and the ropes run with it over the sheave.
         lift.Frames(120);
         float fell = ropeEnd - lift.Find("/Rope end 1").Transform.Position.Y;
         Assert.True(fell > 2.5f, $"the counterweight's rope end fell {fell}");
         Assert.InRange(lift.Find("/Counterweight").Transform.Position.Y, 0f, 1.5f);
+    }
+
+    [Fact]
+    public void A_counterweight_dropping_into_its_pit_sets_the_alarm_off_on_its_own_sensor()
+    {
+        using var lift = new Lift();
+        lift.Find("/Building/Car pit sensor").SetActive(false); // the car drops too: hear only the counterweight's side
+        var weight = lift.Find("/Counterweight");
+        foreach (var shackle in weight.GetAllInChildren<Disassemble>().Where(p => p.Name.StartsWith("Shackle", StringComparison.Ordinal)).OrderByDescending(p => p.Name.Contains("pin")).ToList())
+            shackle.TakeOff();
+        lift.Frames(2);
+        Assert.True(lift.Elevator.CounterweightFreeFall);
+        Assert.False(lift.AlarmRings);
+        Assert.True(lift.RunUntil(() => lift.AlarmRings, 300), $"the counterweight hangs at {weight.Transform.Position.Y}");
+        Assert.True(weight.Transform.Position.Y < 1.0f, $"the alarm went off with the counterweight at {weight.Transform.Position.Y}");
     }
 
     /// <summary>The level, live, with the player's camera, taps and keys.</summary>
@@ -215,6 +265,13 @@ public sealed class ElevatorLevelTests
         public int CountedParts => Run.Runtime.Scenes.AllRoots().Sum(o => o.GetAllInChildren<Disassemble>().Count(p => !p.isOptional && !p.doNotCount));
 
         public ButtonSwitch Button(string path) => Find(path).Get<ButtonSwitch>()!;
+
+        public AudioSource Bell => Find("/Landing 1/Alarm bell").Get<AudioSource>()!;
+
+        public SceneObject AlarmLamp => Find("/Landing 1/Alarm lamp").Transform.FindChild("Lit")!.Object;
+
+        /// <summary>The landing's alarm bell rings and its lamp is lit.</summary>
+        public bool AlarmRings => Bell.IsPlaying && AlarmLamp.ActiveSelf;
 
         public void Frames(int n) => Run.Frames(n);
 

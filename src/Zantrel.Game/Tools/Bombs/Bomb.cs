@@ -7,6 +7,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Sound;
@@ -154,13 +155,14 @@ public sealed class Bomb : Component
     }
 
     /// <summary>
-    /// The object that receives the blast for a collider: the nearest part at or above it, else the
-    /// collider's parent (none for a root collider). Linked explosions, which take the blast for
-    /// their own collider ahead of the part, and bullet holes, which take it after, add their cases
-    /// here when they land.
+    /// The object that receives the blast for a collider: the collider's own object when a relay
+    /// (<see cref="LinkedExplode"/>) sits on it, so a charge inside a part can pass the blast on;
+    /// else the nearest part at or above it; else the collider's parent (none for a root collider).
+    /// Bullet holes, which take it after the part, add their case here when they land.
     /// </summary>
     public static Transform? FindHitTargetTransform(Transform colliderTransform)
     {
+        if (colliderTransform.Object.Has<LinkedExplode>()) return colliderTransform;
         if (colliderTransform.Object.GetInParent<Disassemble>() is { } part) return part.Transform;
         return colliderTransform.Parent;
     }

@@ -4,6 +4,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tools.Bombs;
@@ -116,6 +117,30 @@ public sealed class BombTests
         Assert.Equal(DisassembleState.Disassembled, part.GetDisassembleState());
         Assert.True(part.isExploded, "the blast counted as a bomb use");
         Assert.True(cover.Transform.Position.X > 2f, $"thrown outward, now at {cover.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_relay_on_a_collider_inside_a_part_takes_that_colliders_blast_ahead_of_the_part_and_passes_it_on()
+    {
+        using var run = new TestRun();
+        var bottle = Box("Bottle", new Vector3(1.5f, 0.5f, 0)).Object;
+        var part = bottle.Add<Disassemble>();
+        var valve = Box("Valve", new Vector3(1.5f, 1.2f, 0), bottle.Transform).Object;
+        var relay = valve.Add<LinkedExplode>();
+        relay.damageMultiplier = 0.5f;
+        var charge = new SceneObject("Charge").Add<Recorder>();
+        relay.listeners = [charge.Object];
+        var bomb = MakeBomb(run);
+        bomb.slowMotion = 0f;
+        bomb.radius = 3f;
+
+        Assert.Same(valve.Transform, Bomb.FindHitTargetTransform(valve.Transform));
+        Assert.Same(bottle.Transform, Bomb.FindHitTargetTransform(bottle.Transform));
+        bomb.Object.Send("OnBomb");
+        Steps(run, 4);
+        Assert.Equal(["explode Bomb"], charge.heard);
+        Assert.Equal(0.5f, bomb.DamageMultiplier);
+        Assert.Equal(DisassembleState.Disassembled, part.GetDisassembleState()); // by its own collider
     }
 
     [Theory]
