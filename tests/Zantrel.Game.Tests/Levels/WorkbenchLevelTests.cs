@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
-using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
