@@ -56,9 +56,11 @@ internal sealed class LevelHand : IDisposable
     }
 
     /// <summary>Looks at the object from <paramref name="offset"/> beside it and taps it.</summary>
-    public void Tap(SceneObject target, Vector3 offset)
+    public void Tap(SceneObject target, Vector3 offset) => Tap(target.Transform.Position, offset);
+
+    /// <summary>Looks at a world point from <paramref name="offset"/> beside it and taps what shows there.</summary>
+    public void Tap(Vector3 aim, Vector3 offset)
     {
-        Vector3 aim = target.Transform.Position;
         Look(aim, aim + offset);
         Press(Screen(aim));
         Release(Screen(aim));
@@ -66,13 +68,13 @@ internal sealed class LevelHand : IDisposable
     }
 
     /// <summary>
-    /// Taps the part to select it, then presses on <paramref name="grab"/> and drags the pointer
-    /// in <paramref name="steps"/> steps along the world points <paramref name="path"/> gives for
-    /// 0 to 1, and lets go.
+    /// Taps the part at <paramref name="grab"/> to select it, then presses there and drags the
+    /// pointer in <paramref name="steps"/> steps along the world points <paramref name="path"/>
+    /// gives for 0 to 1, and lets go.
     /// </summary>
-    public void Drag(SceneObject part, Vector3 offset, Vector3 grab, Func<float, Vector3> path, int steps)
+    public void Drag(Vector3 grab, Vector3 offset, Func<float, Vector3> path, int steps)
     {
-        Tap(part, offset);
+        Tap(grab, offset);
         Press(Screen(grab));
         for (int i = 1; i <= steps; i++) Move(Screen(path(i / (float)steps)));
         Release(Screen(path(1f)));

@@ -60,16 +60,23 @@ public sealed class WorkbenchLevelTests
     {
         using var bench = new LevelHand("workbench");
         var lamp = new Lamp(bench);
-        bench.Tap(bench.Find(Cover + "/Master switch"), Above);
         var knob = bench.Part("/Workbench/Lamp/Lamp base/Knob");
         var slide = knob.Get<ButtonSlideSwitch>()!;
 
         Vector3 top = knob.Transform.Position + new Vector3(0, 0.05f, 0);
         void Turn(float from, float by) =>
-            bench.Drag(knob.Object, Above, top + Vector3.Transform(new Vector3(0.03f, 0, 0), Quaternion.AngleAxis(from, Vector3.UnitY)),
+            bench.Drag(top + Vector3.Transform(new Vector3(0.03f, 0, 0), Quaternion.AngleAxis(from, Vector3.UnitY)), Above,
                 LevelHand.Around(top, 0.12f, from, by), steps: 12);
 
-        Turn(0f, 50f);
+        // With the strip off the knob clicks over, and the lamp stays dark.
+        Turn(0f, 90f);
+        Assert.True(slide.isOn);
+        Assert.False(lamp.Lit);
+        Turn(90f, -70f);
+        Assert.False(slide.isOn);
+
+        bench.Tap(bench.Find(Cover + "/Master switch"), Above);
+        Turn(20f, 30f);
         Assert.InRange(knob.GetDistanceRotated(), 45f, 55f);
         Assert.False(slide.isOn, "short of the click the lamp stays dark");
         Assert.False(lamp.Lit);
@@ -91,7 +98,7 @@ public sealed class WorkbenchLevelTests
         Assert.Equal(0f, knob.rotationAngle);
         Assert.Equal(Vector3.Zero, knob.rotationDirection);
         Vector3 at = knob.Transform.Position + new Vector3(0, 0.05f, 0);
-        bench.Drag(knob.Object, new Vector3(0.6f, 0.5f, -0.6f), at, t => at + new Vector3(0, 0.5f * t, 0), steps: 10);
+        bench.Drag(at, new Vector3(0.6f, 0.5f, -0.6f), t => at + new Vector3(0, 0.5f * t, 0), steps: 10);
         Assert.Equal(DisassembleState.Disassembled, knob.disassembleState);
         Assert.Null(knob.Transform.Parent);
     }
@@ -113,7 +120,7 @@ public sealed class WorkbenchLevelTests
         // Unplugged, the lamp goes out for good, whatever its switches say.
         var plug = bench.Part(Strip + "/Lamp plug");
         Vector3 plugTop = plug.Transform.Position + new Vector3(0, 0.08f, 0);
-        bench.Drag(plug.Object, new Vector3(0.5f, 0.2f, -0.8f), plugTop, t => plugTop + new Vector3(0, 0.3f * t, 0), steps: 10);
+        bench.Drag(plugTop, new Vector3(0.5f, 0.2f, -0.8f), t => plugTop + new Vector3(0, 0.3f * t, 0), steps: 10);
         Assert.Equal(DisassembleState.Disassembled, plug.disassembleState);
         Assert.False(lamp.Lit);
 
@@ -129,7 +136,7 @@ public sealed class WorkbenchLevelTests
         // Grabbed between the sockets and the switches, clear of the plug lying on the strip.
         Vector3 grab = cover.Transform.Position + new Vector3(0.13f, 0.07f, -0.04f);
         // Up off its slide, then carried forward and put down on the bench.
-        bench.Drag(cover.Object, new Vector3(0.3f, 0.4f, -0.9f), grab,
+        bench.Drag(grab, new Vector3(0.3f, 0.4f, -0.9f),
             t => grab + new Vector3(0, 0.5f * MathF.Min(t * 2f, 1f), -0.8f * MathF.Max(t * 2f - 1f, 0f)), steps: 24);
         Assert.Equal(DisassembleState.Disassembled, cover.disassembleState);
         for (int i = 0; i < held.Length; i++) Assert.True(Vector3.Distance(places[i], held[i].Transform.Position) < 1e-4f, held[i].Name + " went with the cover");
@@ -153,7 +160,7 @@ public sealed class WorkbenchLevelTests
 
         var fuse = bench.Part(Strip + "/Fuse cap");
         Vector3 end = fuse.Transform.Position;
-        bench.Drag(fuse.Object, new Vector3(-0.7f, 0.3f, -0.5f), end, t => end + new Vector3(-0.05f * t, 0, 0), steps: 4);
+        bench.Drag(end, new Vector3(-0.7f, 0.3f, -0.5f), t => end + new Vector3(-0.05f * t, 0, 0), steps: 4);
         Assert.Equal(DisassembleState.Disassembled, fuse.disassembleState);
         Assert.Same(neon.Get<LinkedMaterial>()!.setMaterial, neon.Get<MeshRenderer>()!.materials[0]);
         Assert.NotSame(lit, neon.Get<MeshRenderer>()!.materials[0]);
