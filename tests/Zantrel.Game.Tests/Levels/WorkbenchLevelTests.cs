@@ -117,12 +117,17 @@ public sealed class WorkbenchLevelTests
         Assert.True(lamp.Lit);
         var places = held.Select(o => o.Transform.Position).ToArray();
 
-        // Unplugged, the lamp goes out for good, whatever its switches say.
+        // Unplugged, the lamp goes out for good, whatever its switches say; the plug's travel
+        // reaches the lamp only as its state, so the bulb stays screwed in as it was.
+        var bulb = bench.Part("/Workbench/Lamp/Shade/Bulb");
+        var bulbAt = bulb.Transform.LocalPosition;
         var plug = bench.Part(Strip + "/Lamp plug");
         Vector3 plugTop = plug.Transform.Position + new Vector3(0, 0.08f, 0);
         bench.Drag(plugTop, new Vector3(0.5f, 0.2f, -0.8f), t => plugTop + new Vector3(0, 0.3f * t, 0), steps: 10);
         Assert.Equal(DisassembleState.Disassembled, plug.disassembleState);
         Assert.False(lamp.Lit);
+        Assert.Equal(bulbAt, bulb.Transform.LocalPosition);
+        Assert.Equal(0f, bulb.GetDistanceRotated());
 
         bench.Part(Strip + "/Cover screw 1").TakeOff();
         bench.Frames(2);
