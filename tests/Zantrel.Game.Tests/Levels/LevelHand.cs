@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>
+/// A level loaded from the game's own content and worked by hand through the input queue: the
+/// camera is stood where it sees a part, and the mouse taps it or drags it as a player would.
+/// </summary>
+internal sealed class LevelHand : IDisposable
+{
+    /// <summary>Frames after a tap: past the half second in which a second tap would make a double tap.</summary>
+    private const int AfterTap = 40;
+
+    public LevelHand(string level)
+    {
+        GameContent.Install(Run.Runtime, Checkout.Content());
+        var load = Run.Runtime.Scenes.LoadAsync(level);
+        for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
+        Assert.True(load.IsDone, "the level loads");
+        // Taps land on the level only once the loading screen over it has gone.
+        for (int i = 0; i < 600 && Run.Runtime.Scenes.Find("/Loading") != null; i++) Run.Frames(1);
+        Run.Frames(2);
+    }
+
+    // Taking parts off in no time makes the hub call a finished level too fast.
+    public TestRun Run { get; } = new TestRun().Expect("too fast");
+
+    public SceneObject Find(string path) => Run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path);
+
+    public T Get<T>(string path)
+        where T : Component => Find(path).Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
+
+    public Disassemble Part(string path) => Get<Disassemble>(path);
+
+    public int CountedParts => Run.Runtime.Scenes.AllRoots().Sum(o => o.GetAllInChildren<Disassemble>().Count(p => !p.isOptional && !p.doNotCount));
+
+    public void Frames(int n) => Run.Frames(n);
+
+    /// <summary>Stands the camera at <paramref name="from"/> looking at <paramref name="aim"/>, the orbit point on it.</summary>
+    public void Look(Vector3 aim, Vector3 from)
+    {
+        var cam = EngineCamera.Main!;
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(aim);
+        if (cam.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
+        Frames(3);
+    }
+
+    /// <summary>Looks at the object from <paramref name="offset"/> beside it and taps it.</summary>
+    public void Tap(SceneObject target, Vector3 offset) => Tap(target.Transform.Position, offset);
+
+    /// <summary>Looks at a world point from <paramref name="offset"/> beside it and taps what shows there.</summary>
+    public void Tap(Vector3 aim, Vector3 offset)
+    {
+        Look(aim, aim + offset);
+        Press(Screen(aim));
+        Release(Screen(aim));
+        Frames(AfterTap);
+    }
+
+    /// <summary>
+    /// Taps the part at <paramref name="grab"/> to select it, then presses there and drags the
+    /// pointer in <paramref name="steps"/> steps along the world points <paramref name="path"/>
+    /// gives for 0 to 1, and lets go.
+    /// </summary>
+    public void Drag(Vector3 grab, Vector3 offset, Func<float, Vector3> path, int steps)
+    {
+        Tap(grab, offset);
+        Press(Screen(grab));
+        for (int i = 1; i <= steps; i++) Move(Screen(path(i / (float)steps)));
+        Release(Screen(path(1f)));
+        Frames(2);
+    }
+
+    /// <summary>A drag round <paramref name="centre"/> about the up axis, from <paramref name="radius"/> out along x, by <paramref name="degrees"/>.</summary>
+    public static Func<float, Vector3> Around(Vector3 centre, float radius, float from, float degrees) =>
+        t => centre + Vector3.Transform(new Vector3(radius, 0, 0), Quaternion.AngleAxis(from + degrees * t, Vector3.UnitY));
+
+    /// <summary>Where a world point shows, in the input system's pixels from the top left.</summary>
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = EngineCamera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
+    }
+
+    public void Press(Vector2 at)
+    {
+        Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        Frames(2);
+    }
+
+    public void Move(Vector2 at)
+    {
+        Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at)]);
+        Frames(1);
+    }
+
+    public void Release(Vector2 at)
+    {
+        Run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        GameManager.Instance.OnDestroyLevel();
+        Run.Dispose();
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Links;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Machines.Lights;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The workbench's socket strip and lamp, switched and taken apart by hand.</summary>
+public sealed class WorkbenchLevelTests
+{
+    private const string Strip = "/Workbench/Socket strip";
+    private const string Cover = Strip + "/Strip base/Strip cover";
+
+    private static readonly Vector3 Above = new(0.05f, 0.9f, -0.35f);
+
+    [Fact]
+    public void The_strip_button_lights_the_lamp_only_while_the_master_rocker_is_on_and_the_rocker_going_off_puts_it_out()
+    {
+        using var bench = new LevelHand("workbench");
+        Assert.True(bench.CountedParts >= 75, $"{bench.CountedParts} parts");
+        var lamp = new Lamp(bench);
+        var master = bench.Get<ButtonSwitch>(Cover + "/Master switch");
+        var button = bench.Find(Cover + "/Lamp button");
+        var latch = button.Get<ButtonSwitchLinked>()!;
+        float up = button.Transform.Position.Y;
+
+        bench.Tap(button, Above);
+        Assert.False(latch.isOn, "with the strip off the button does nothing");
+        Assert.False(lamp.Lit);
+
+        bench.Tap(master.Object, Above);
+        Assert.True(master.isOn);
+        Assert.True(master.Get<LEDColor>()!.on, "the rocker lights");
+        bench.Tap(button, Above);
+        Assert.True(latch.isOn);
+        Assert.True(lamp.Lit, "the bulb lights and the transformer hums");
+        Assert.Equal(up - 0.014f, button.Transform.Position.Y, 3);
+
+        bench.Tap(button, Above);
+        Assert.False(lamp.Lit);
+        bench.Tap(button, Above);
+        Assert.True(lamp.Lit);
+
+        // The rocker off: the lamp goes out, its button springs up and stays dead until the rocker is on again.
+        bench.Tap(master.Object, Above);
+        Assert.False(master.isOn);
+        Assert.False(lamp.Lit);
+        Assert.Equal(up, button.Transform.Position.Y, 3);
+        bench.Tap(button, Above);
+        Assert.False(lamp.Lit);
+    }
+
+    [Fact]
+    public void The_lamp_knob_clicks_on_past_its_mark_and_off_below_it_and_comes_off_its_spindle_once_the_grub_screw_is_out()
+    {
+        using var bench = new LevelHand("workbench");
+        var lamp = new Lamp(bench);
+        var knob = bench.Part("/Workbench/Lamp/Lamp base/Knob");
+        var slide = knob.Get<ButtonSlideSwitch>()!;
+
+        Vector3 top = knob.Transform.Position + new Vector3(0, 0.05f, 0);
+        void Turn(float from, float by) =>
+            bench.Drag(top + Vector3.Transform(new Vector3(0.03f, 0, 0), Quaternion.AngleAxis(from, Vector3.UnitY)), Above,
+                LevelHand.Around(top, 0.12f, from, by), steps: 12);
+
+        // With the strip off the knob clicks over, and the lamp stays dark.
+        Turn(0f, 90f);
+        Assert.True(slide.isOn);
+        Assert.False(lamp.Lit);
+        Turn(90f, -70f);
+        Assert.False(slide.isOn);
+
+        bench.Tap(bench.Find(Cover + "/Master switch"), Above);
+        Turn(20f, 30f);
+        Assert.InRange(knob.GetDistanceRotated(), 45f, 55f);
+        Assert.False(slide.isOn, "short of the click the lamp stays dark");
+        Assert.False(lamp.Lit);
+        Turn(50f, 40f);
+        Assert.True(slide.isOn);
+        Assert.True(lamp.Lit);
+        // Back to between the two marks it holds; below the lower one it clicks off.
+        Turn(90f, -40f);
+        Assert.True(lamp.Lit);
+        Turn(50f, -30f);
+        Assert.False(slide.isOn);
+        Assert.False(lamp.Lit);
+        Assert.NotEqual(DisassembleState.Disassembled, knob.disassembleState);
+
+        // The grub screw out, the knob loses its spindle's hold: a pull takes it off.
+        var grub = bench.Part("/Workbench/Lamp/Lamp base/Knob/Grub screw");
+        grub.TakeOff();
+        bench.Frames(2);
+        Assert.Equal(0f, knob.rotationAngle);
+        Assert.Equal(Vector3.Zero, knob.rotationDirection);
+        Vector3 at = knob.Transform.Position + new Vector3(0, 0.05f, 0);
+        bench.Drag(at, new Vector3(0.6f, 0.5f, -0.6f), t => at + new Vector3(0, 0.5f * t, 0), steps: 10);
+        Assert.Equal(DisassembleState.Disassembled, knob.disassembleState);
+        Assert.Null(knob.Transform.Parent);
+    }
+
+    [Fact]
+    public void With_its_two_screws_out_the_strip_cover_leaves_the_switches_on_the_base_and_lifts_off_over_them()
+    {
+        using var bench = new LevelHand("workbench");
+        var lamp = new Lamp(bench);
+        var cover = bench.Part(Cover);
+        var baseObject = bench.Find(Strip + "/Strip base");
+        SceneObject[] held = [bench.Find(Cover + "/Master switch"), bench.Find(Cover + "/Lamp button"), bench.Find(Cover + "/Neon")];
+        var master = held[0].Get<ButtonSwitch>()!;
+        bench.Tap(master.Object, Above);
+        bench.Tap(held[1], Above);
+        Assert.True(lamp.Lit);
+        var places = held.Select(o => o.Transform.Position).ToArray();
+
+        // Unplugged, the lamp goes out for good, whatever its switches say; the plug's travel
+        // reaches the lamp only as its state, so the bulb stays screwed in as it was.
+        var bulb = bench.Part("/Workbench/Lamp/Shade/Bulb");
+        var bulbAt = bulb.Transform.LocalPosition;
+        var plug = bench.Part(Strip + "/Lamp plug");
+        Vector3 plugTop = plug.Transform.Position + new Vector3(0, 0.08f, 0);
+        bench.Drag(plugTop, new Vector3(0.5f, 0.2f, -0.8f), t => plugTop + new Vector3(0, 0.3f * t, 0), steps: 10);
+        Assert.Equal(DisassembleState.Disassembled, plug.disassembleState);
+        Assert.False(lamp.Lit);
+        Assert.Equal(bulbAt, bulb.Transform.LocalPosition);
+        Assert.Equal(0f, bulb.GetDistanceRotated());
+
+        bench.Part(Strip + "/Cover screw 1").TakeOff();
+        bench.Frames(2);
+        Assert.All(held, o => Assert.Same(cover.Transform, o.Transform.Parent));
+        bench.Part(Strip + "/Cover screw 2").TakeOff();
+        bench.Frames(2);
+        Assert.All(held, o => Assert.Same(baseObject.Transform, o.Transform.Parent));
+        for (int i = 0; i < held.Length; i++) Assert.True(Vector3.Distance(places[i], held[i].Transform.Position) < 1e-4f, held[i].Name + " moved");
+        Assert.Equal(DisassembleState.Assembled, cover.disassembleState);
+
+        // Grabbed between the sockets and the switches, clear of the plug lying on the strip.
+        Vector3 grab = cover.Transform.Position + new Vector3(0.13f, 0.07f, -0.04f);
+        // Up off its slide, then carried forward and put down on the bench.
+        bench.Drag(grab, new Vector3(0.3f, 0.4f, -0.9f),
+            t => grab + new Vector3(0, 0.5f * MathF.Min(t * 2f, 1f), -0.8f * MathF.Max(t * 2f - 1f, 0f)), steps: 24);
+        Assert.Equal(DisassembleState.Disassembled, cover.disassembleState);
+        for (int i = 0; i < held.Length; i++) Assert.True(Vector3.Distance(places[i], held[i].Transform.Position) < 1e-4f, held[i].Name + " went with the cover");
+        // The rocker still works where it sits.
+        bench.Tap(master.Object, Above);
+        Assert.False(master.isOn);
+    }
+
+    [Fact]
+    public void Unscrewing_the_fuse_darkens_the_neon_and_puts_the_lamp_out_for_good()
+    {
+        using var bench = new LevelHand("workbench");
+        var lamp = new Lamp(bench);
+        var neon = bench.Find(Cover + "/Neon");
+        var master = bench.Get<ButtonSwitch>(Cover + "/Master switch");
+        var button = bench.Find(Cover + "/Lamp button");
+        var lit = neon.Get<MeshRenderer>()!.materials[0];
+        bench.Tap(master.Object, Above);
+        bench.Tap(button, Above);
+        Assert.True(lamp.Lit);
+
+        var fuse = bench.Part(Strip + "/Fuse cap");
+        Vector3 end = fuse.Transform.Position;
+        bench.Drag(end, new Vector3(-0.7f, 0.3f, -0.5f), t => end + new Vector3(-0.05f * t, 0, 0), steps: 4);
+        Assert.Equal(DisassembleState.Disassembled, fuse.disassembleState);
+        Assert.Same(neon.Get<LinkedMaterial>()!.setMaterial, neon.Get<MeshRenderer>()!.materials[0]);
+        Assert.NotSame(lit, neon.Get<MeshRenderer>()!.materials[0]);
+        Assert.False(lamp.Lit);
+        Assert.False(master.Get<LEDColor>()!.on, "the rocker's light goes out with the supply");
+
+        bench.Tap(master.Object, Above);
+        bench.Tap(button, Above);
+        Assert.False(lamp.Lit, "with no supply nothing lights it again");
+    }
+
+    /// <summary>The lamp's bulb, its light and the transformer's hum.</summary>
+    private sealed class Lamp(LevelHand bench)
+    {
+        private readonly Light glow = bench.Get<Light>("/Workbench/Lamp/Shade/Bulb/Glow");
+        private readonly LED bulb = bench.Get<LED>("/Workbench/Lamp/Shade/Bulb");
+        private readonly AudioSource hum = bench.Get<AudioSource>("/Workbench/Lamp/Lamp base/Transformer");
+
+        public bool Lit
+        {
+            get
+            {
+                Assert.Equal(bulb.on, glow.Enabled);
+                Assert.True(bulb.on == hum.IsPlaying, $"the bulb is {(bulb.on ? "lit" : "dark")} but the hum is {(hum.IsPlaying ? "on" : "off")}");
+                return bulb.on;
+            }
+        }
+    }
+}
