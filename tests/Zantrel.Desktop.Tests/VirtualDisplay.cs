@@ -14,8 +14,10 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath() is not { } path) return;
         // Xvfb picks a free display itself and writes its number back, so a display left by
-        // another run, or one being started beside this one, can never be taken for ours.
-        xvfb = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        // another run, or one being started beside this one, can never be taken for ours. Without
+        // -noreset the server starts over each time its last window closes, and a test that
+        // connects in that moment finds no display.
+        xvfb = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
