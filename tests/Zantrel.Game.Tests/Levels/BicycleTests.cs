@@ -100,6 +100,84 @@ public sealed class BicycleTests
     }
 
     [Fact]
+    public void The_pedals_stay_level_all_the_way_round_and_turn_with_their_crank_once_it_comes_off()
+    {
+        using var bike = new Bicycle();
+        var axle = bike.Part("Crank axle");
+        var pedals = new[] { bike.Object("Crank axle/Right crank/Right pedal"), bike.Object("Crank axle/Left crank/Left pedal") };
+        var crankFrom = axle.Transform.Rotation;
+
+        // Once round and a bit, a frame a step: each pedal's platform faces up at every step.
+        Assert.True(axle.StartDrag(axle.Transform.Position + new Vector3(0.4f, 0, 0), true));
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = 400f * i / 40;
+            axle.DoDrag(axle.Transform.Position + Vector3.Transform(new Vector3(0.4f, 0, 0), Quaternion.AngleAxis(a, Vector3.UnitZ)), true);
+            bike.Frames(1);
+            foreach (var pedal in pedals)
+                Assert.True(Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation) < 0.5f,
+                    $"{pedal.Name} tilted {Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation)} at {a}");
+        }
+        axle.StopDrag();
+        Assert.True(MathF.Abs(LinkScene.TurnAbout(axle.Transform.Rotation * Quaternion.Inverse(crankFrom), Vector3.UnitZ)) > 20f, "the crank turned");
+
+        // The right crank comes off and tumbles: its pedal goes with it, no longer righting itself.
+        var crank = bike.Part("Crank axle/Right crank");
+        var right = pedals[0].Transform;
+        crank.TakeOff();
+        bike.Frames(1);
+        var onCrank = right.LocalRotation;
+        crank.Transform.Rotation = Quaternion.AngleAxis(70f, Vector3.UnitX) * crank.Transform.Rotation;
+        bike.Frames(2);
+        Assert.True(Quaternion.AngleBetween(onCrank, right.LocalRotation) < 0.01f, "the pedal keeps its place on the crank");
+        Assert.True(Quaternion.AngleBetween(Quaternion.Identity, right.Rotation) > 30f, "and tilts with it");
+        // The left one, on its crank still, stays level.
+        Assert.True(Quaternion.AngleBetween(Quaternion.Identity, pedals[1].Transform.Rotation) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData("Handlebar/Right brake lever", "Fork/Front brake caliper", "Front wheel")]
+    [InlineData("Handlebar/Left brake lever", "Rear brake caliper", "Rear wheel")]
+    public void A_brake_lever_takes_up_the_cable_slack_then_closes_its_caliper_onto_the_rim_and_lets_go_when_released(string leverPath, string caliperPath, string wheelPath)
+    {
+        using var bike = new Bicycle();
+        var lever = bike.Part(leverPath);
+        var wheel = bike.Object(wheelPath).Transform;
+        var pads = new[] { bike.Object(caliperPath + "/Right arm/Brake pad"), bike.Object(caliperPath + "/Left arm/Brake pad") };
+        // How far each pad's face stands off the rim's braking track, measured across the wheel.
+        float Gap(SceneObject pad)
+        {
+            Vector3 face = pad.Transform.TransformPoint(new Vector3(0, 0, pad.Transform.LocalPosition.Z < 0 ? 0.012f : -0.012f));
+            return MathF.Abs(Vector3.Dot(face - wheel.Position, wheel.TransformDirection(Vector3.UnitZ))) - 0.031f;
+        }
+        var open = pads.Select(Gap).ToArray();
+        Assert.All(open, g => Assert.InRange(g, 0.004f, 0.01f));
+
+        // The blade's tip, pulled round the lever's pivot towards the grip.
+        Vector3 axis = lever.Transform.TransformDirection(lever.rotationDirection);
+        Vector3 pivot = lever.Transform.Position;
+        Vector3 tip = lever.Transform.TransformPoint(new Vector3(0.15f, -0.035f, 0f));
+        Vector3 Pulled(float degrees) => pivot + Vector3.Transform(tip - pivot, Quaternion.AngleAxis(degrees, axis));
+        var rest = lever.Transform.LocalRotation;
+        float Turned() => Quaternion.AngleBetween(rest, lever.Transform.LocalRotation);
+        Assert.True(lever.StartDrag(tip, true));
+        lever.DoDrag(tip, true);
+        lever.DoDrag(Pulled(4f), true);
+        bike.Frames(1);
+        Assert.InRange(Turned(), 3.5f, 4.5f);
+        Assert.Equal(open, pads.Select(Gap).ToArray()); // the cable's slack: nothing moves yet
+
+        lever.DoDrag(Pulled(30f), true);
+        bike.Frames(1);
+        Assert.Equal(18f, Turned(), 1);
+        Assert.All(pads, p => Assert.InRange(Gap(p), -0.001f, 0.001f)); // on the rim
+
+        lever.StopDrag();
+        bike.Frames(1);
+        for (int i = 0; i < pads.Length; i++) Assert.Equal(open[i], Gap(pads[i]), 4);
+    }
+
+    [Fact]
     public void Every_part_of_a_hundred_and_more_comes_off_in_some_order()
     {
         using var bike = new Bicycle();
