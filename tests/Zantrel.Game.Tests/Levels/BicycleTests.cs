@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -97,6 +98,26 @@ public sealed class BicycleTests
         Assert.True(Quaternion.AngleBetween(rest, lever.Transform.LocalRotation) < 0.01f, "let go, the lever is back at rest");
         Assert.Equal(45f, momentum.drag);
         Assert.NotEqual(DisassembleState.Disassembled, lever.Get<Disassemble>()!.disassembleState);
+    }
+
+    [Fact]
+    public void Pedalling_runs_the_chain_along_by_the_chainring_s_teeth_forward_on_top_and_back_underneath()
+    {
+        using var bike = new Bicycle();
+        const float Pitch = 0.0381f;
+        var runs = new[] { "Top run/Near plates", "Top run/Far plates", "Bottom run/Near plates", "Bottom run/Far plates" }
+            .Select(p => bike.Object("Chain/" + p).Get<MeshRenderer>()!).ToArray();
+        // Where along the run a mark of the picture is, in scene units towards the run's +x.
+        float Along(MeshRenderer r) => -r.materials[0].MainTextureOffset.X / r.materials[0].MainTextureScale.X;
+        var from = runs.Select(Along).ToArray();
+        Assert.All(runs, r => Assert.NotNull(r.materials[0].albedoMap));
+
+        // Pedalled forwards: the chainring's top teeth, and the top run with them, go towards the front.
+        bike.Turn(bike.Part("Crank axle"), -60f, steps: 12);
+        float travel = 60f / 360f * ChainringTeeth * Pitch;
+        // Each run has its own copy of the picture, or the four would move one four times over.
+        float[] expected = [travel, travel, -travel, -travel];
+        for (int i = 0; i < runs.Length; i++) Assert.Equal(expected[i], Along(runs[i]) - from[i], 4);
     }
 
     [Fact]
