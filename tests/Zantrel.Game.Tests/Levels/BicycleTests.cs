@@ -341,14 +341,17 @@ public sealed class BicycleTests
             Vector2 at = c + Vector2.Transform(p - c, Matrix3x2.CreateRotation(i * 0.05f));
             circle.MoveTo(at.X, at.Y);
         }
-        float crank = 0f, turned = 0f;
+        float crank = 0f, turned = 0f, tilt = 0f;
         for (int f = 0; circle.Feed(runtime.Input, f); f++)
         {
             bike.Frames(1);
             crank = LinkScene.TurnAbout(axle.Transform.Rotation * Quaternion.Inverse(axleFrom), Vector3.UnitZ);
             turned = LinkScene.TurnAbout(wheel.Transform.Rotation * Quaternion.Inverse(wheelFrom), Vector3.UnitZ);
+            tilt = MathF.Max(tilt, Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation));
         }
         Assert.True(MathF.Abs(crank) > 20f, $"the crank turned {crank}");
+        // Drawn after the crank has moved, every frame, the pedal never shows a tilt.
+        Assert.True(tilt < 0.5f, $"the pedal tilted {tilt}");
         Assert.Equal(crank * ChainringTeeth / SprocketTeeth, turned, 0);
     }
 
