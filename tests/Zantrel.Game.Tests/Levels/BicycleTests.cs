@@ -113,11 +113,36 @@ public sealed class BicycleTests
         Assert.All(runs, r => Assert.NotNull(r.materials[0].albedoMap));
 
         // Pedalled forwards: the chainring's top teeth, and the top run with them, go towards the front.
-        bike.Turn(bike.Part("Crank axle"), -60f, steps: 12);
+        var axle = bike.Part("Crank axle");
+        bike.Turn(axle, -60f, steps: 12);
         float travel = 60f / 360f * ChainringTeeth * Pitch;
         // Each run has its own copy of the picture, or the four would move one four times over.
         float[] expected = [travel, travel, -travel, -travel];
         for (int i = 0; i < runs.Length; i++) Assert.Equal(expected[i], Along(runs[i]) - from[i], 4);
+    }
+
+    [Fact]
+    public void With_the_chain_off_the_crank_turns_nothing_but_itself()
+    {
+        using var bike = new Bicycle();
+        var runs = bike.Object("Chain").GetAllInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("plates")).ToArray();
+        Assert.Equal(4, runs.Length);
+        var driven = new[] { bike.Object("Rear wheel"), bike.Object("Rear derailleur/Guide pulley"), bike.Object("Rear derailleur/Tension pulley") };
+        bike.Part("Chain quick link").TakeOff();
+        bike.Part("Chain").TakeOff();
+        bike.Frames(2);
+        var at = driven.Select(o => o.Transform.Rotation).ToArray();
+        var offsets = runs.Select(r => r.materials[0].MainTextureOffset).ToArray();
+
+        var axle = bike.Part("Crank axle");
+        var crankFrom = axle.Transform.Rotation;
+        bike.Turn(axle, -60f, steps: 12);
+        axle.StopDrag();
+        bike.Frames(10);
+        Assert.True(Quaternion.AngleBetween(crankFrom, axle.Transform.Rotation) > 50f, "the crank still turns");
+        for (int i = 0; i < driven.Length; i++)
+            Assert.True(Quaternion.AngleBetween(at[i], driven[i].Transform.Rotation) < 0.01f, driven[i].Name + " turned without the chain");
+        Assert.Equal(offsets, runs.Select(r => r.materials[0].MainTextureOffset).ToArray());
     }
 
     [Fact]
