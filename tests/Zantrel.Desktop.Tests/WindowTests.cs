@@ -87,6 +87,38 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_base_colour_texture_is_drawn_with_its_material_tiling_and_offset()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        // Black then white across, wide enough to survive any quality's reduction; the top face's
+        // coordinates run from -0.5 to 0.5.
+        var r = block.Get<MeshRenderer>()!;
+        r.mesh = Zantrel.Engine.Geometry.Shapes.Box(Vector3.One, 0.06f);
+        var m = r.materials[0];
+        m.color = Vector4.One;
+        var halves = new byte[16 * 2 * 4];
+        for (int i = 0; i < halves.Length; i += 4)
+        {
+            byte c = (i / 4 % 16) < 8 ? (byte)0 : (byte)255;
+            (halves[i], halves[i + 1], halves[i + 2], halves[i + 3]) = (c, c, c, 255);
+        }
+        m.albedoMap = new Zantrel.Engine.Graphics.Texture(16, 2, halves);
+        float At(float x) => Brightness(Snapshot.Capture(runtime, renderer, Size, Size), Size, Size, cam.WorldToScreenPoint(new Vector3(x, 1f, 0)));
+        float left = At(-0.25f), right = At(0.25f);
+        Assert.True(MathF.Abs(left - right) > 60f, $"left {left}, right {right}");
+        // Half a texture's offset swaps the halves, and so does three times the tiling.
+        m.MainTextureOffset = new Vector2(0.5f, 0);
+        Assert.Equal(left > right, At(0.25f) > At(-0.25f));
+        m.MainTextureOffset = Vector2.Zero;
+        m.MainTextureScale = new Vector2(3f, 1f);
+        Assert.Equal(left > right, At(0.25f) > At(-0.25f));
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowFact]
     public void Every_quality_level_and_every_custom_switch_draws_a_picture()
     {
         var (runtime, _, _, _) = Stage(floor: true);

@@ -360,7 +360,11 @@ public sealed partial class Renderer : IDisposable
         surface.Set("u_vertexColors", g.HasColors);
         bool albedo = m.albedoMap != null;
         surface.Set("u_hasAlbedo", albedo);
-        if (albedo) surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, quality));
+        if (albedo)
+        {
+            surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, quality));
+            surface.Set("u_albedoPlacement", new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        }
         if (m.doubleSided) gl.Disable(EnableCap.CullFace);
         g.Draw(item.Submesh);
         if (m.doubleSided) gl.Enable(EnableCap.CullFace);

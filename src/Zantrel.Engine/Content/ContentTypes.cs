@@ -20,7 +20,7 @@ public sealed class ContentTypes
 
     private readonly Dictionary<Type, AssetMaker> makers = [];
 
-    /// <summary>The engine's own components, materials from "materials", sounds from "sounds", animators from "animations" and their clips from "animations/clips".</summary>
+    /// <summary>The engine's own components, materials from "materials", sounds from "sounds", textures from "textures", animators from "animations" and their clips from "animations/clips".</summary>
     public ContentTypes()
     {
         Register(typeof(Component).Assembly);
@@ -31,6 +31,8 @@ public sealed class ContentTypes
         RegisterAsset("sounds", soundKinds, static (description, name) => description is string path
             ? WavFile.Load(path)
             : ((SoundRecipe)description).Make(name));
+        RegisterAsset("textures", new Dictionary<string, Type>(StringComparer.Ordinal) { ["pattern"] = typeof(TexturePattern) },
+            static (description, name) => ((TexturePattern)description).Make(name));
     }
 
     public IReadOnlyDictionary<string, Type> Components => components;

@@ -62,4 +62,51 @@ public sealed class AssetTests
         var m = a.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.materials[0];
         Assert.Equal(0.2f, m.roughness);
     }
+
+    [Fact]
+    public void A_texture_file_draws_its_rows_in_the_colours_of_their_symbols_and_a_material_places_it()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["textures/checks.yaml"] = "pattern:\n  symbols: \".#r\"\n  colors: [[0, 0, 0, 0], \"#808080\", [1, 0, 0, 0.5]]\n  rows: [\"#.r\", \".#.\"]\n  repeat: false\n",
+            ["materials/plates.yaml"] = "albedoMap: checks\nmainTextureScale: [1 / 0.5, 2]\nmainTextureOffset: [0.25, 0.5]\n",
+            ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: plates}\n",
+        });
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, new ContentTypes());
+        var a = loader.BuildScene("s").Find("/A", includeInactive: true)!;
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var m = a.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.materials[0];
+        var t = m.albedoMap!;
+        Assert.Equal((3, 2, "checks", false), (t.Width, t.Height, t.Name, t.repeat));
+        // Top row first, as written; "#808080" goes back to 128 as the texture's sRGB, linear red to 255.
+        byte[] Pixel(int x, int y) => t.Pixels.AsSpan((y * 3 + x) * 4, 4).ToArray();
+        Assert.Equal(new byte[] { 128, 128, 128, 255 }, Pixel(0, 0));
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, Pixel(1, 0));
+        Assert.Equal(new byte[] { 255, 0, 0, 128 }, Pixel(2, 0));
+        Assert.Equal(new byte[] { 128, 128, 128, 255 }, Pixel(1, 1));
+        Assert.Equal(new System.Numerics.Vector2(2, 2), m.MainTextureScale);
+        Assert.Equal(new System.Numerics.Vector2(0.25f, 0.5f), m.MainTextureOffset);
+    }
+
+    [Theory]
+    [InlineData("pattern: {symbols: \".#\", colors: [[0, 0, 0, 1]], rows: [\"..\"]}\n", "2 symbols for 1 colours")]
+    [InlineData("pattern: {symbols: \".#\", colors: [[0, 0, 0, 1], [1, 1, 1, 1]], rows: [\"..\", \"...\"]}\n", "Row 2 is 3 pixels wide, the first is 2")]
+    [InlineData("pattern: {symbols: \".#\", colors: [[0, 0, 0, 1], [1, 1, 1, 1]], rows: [\".x\"]}\n", "'x' in row 1 is not one of the symbols")]
+    [InlineData("pattern: {symbols: \".\", colors: [[0, 0, 0, 1]], rows: []}\n", "at least one row")]
+    [InlineData("patern: {rows: [\".\"]}\n", "did you mean 'pattern'")]
+    public void A_bad_texture_file_is_reported_in_its_own_file(string text, string what)
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["textures/checks.yaml"] = text,
+            ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: {albedoMap: checks}}\n",
+        });
+        using var run = new TestRun().Expect(".");
+        var loader = new ContentLoader(run.Runtime, content.Folder, new ContentTypes());
+        loader.BuildScene("s");
+        string errors = loader.Errors.ToString();
+        Assert.Contains("textures/checks.yaml:1:", errors);
+        Assert.Contains(what, errors);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -97,6 +98,129 @@ public sealed class BicycleTests
         Assert.True(Quaternion.AngleBetween(rest, lever.Transform.LocalRotation) < 0.01f, "let go, the lever is back at rest");
         Assert.Equal(45f, momentum.drag);
         Assert.NotEqual(DisassembleState.Disassembled, lever.Get<Disassemble>()!.disassembleState);
+    }
+
+    [Fact]
+    public void Pedalling_runs_the_chain_along_by_the_chainring_s_teeth_forward_on_top_and_back_underneath()
+    {
+        using var bike = new Bicycle();
+        const float Pitch = 0.0381f;
+        var runs = new[] { "Top run/Near plates", "Top run/Far plates", "Bottom run/Near plates", "Bottom run/Far plates" }
+            .Select(p => bike.Object("Chain/" + p).Get<MeshRenderer>()!).ToArray();
+        // Where along the run a mark of the picture is, in scene units towards the run's +x.
+        float Along(MeshRenderer r) => -r.materials[0].MainTextureOffset.X / r.materials[0].MainTextureScale.X;
+        var from = runs.Select(Along).ToArray();
+        Assert.All(runs, r => Assert.NotNull(r.materials[0].albedoMap));
+
+        // Pedalled forwards: the chainring's top teeth, and the top run with them, go towards the front.
+        var axle = bike.Part("Crank axle");
+        bike.Turn(axle, -60f, steps: 12);
+        float travel = 60f / 360f * ChainringTeeth * Pitch;
+        // Each run has its own copy of the picture, or the four would move one four times over.
+        float[] expected = [travel, travel, -travel, -travel];
+        for (int i = 0; i < runs.Length; i++) Assert.Equal(expected[i], Along(runs[i]) - from[i], 4);
+    }
+
+    [Fact]
+    public void With_the_chain_off_the_crank_turns_nothing_but_itself()
+    {
+        using var bike = new Bicycle();
+        var runs = bike.Object("Chain").GetAllInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("plates")).ToArray();
+        Assert.Equal(4, runs.Length);
+        var driven = new[] { bike.Object("Rear wheel"), bike.Object("Rear derailleur/Guide pulley"), bike.Object("Rear derailleur/Tension pulley") };
+        bike.Part("Chain quick link").TakeOff();
+        bike.Part("Chain").TakeOff();
+        bike.Frames(2);
+        var at = driven.Select(o => o.Transform.Rotation).ToArray();
+        var offsets = runs.Select(r => r.materials[0].MainTextureOffset).ToArray();
+
+        var axle = bike.Part("Crank axle");
+        var crankFrom = axle.Transform.Rotation;
+        bike.Turn(axle, -60f, steps: 12);
+        axle.StopDrag();
+        bike.Frames(10);
+        Assert.True(Quaternion.AngleBetween(crankFrom, axle.Transform.Rotation) > 50f, "the crank still turns");
+        for (int i = 0; i < driven.Length; i++)
+            Assert.True(Quaternion.AngleBetween(at[i], driven[i].Transform.Rotation) < 0.01f, driven[i].Name + " turned without the chain");
+        Assert.Equal(offsets, runs.Select(r => r.materials[0].MainTextureOffset).ToArray());
+    }
+
+    [Fact]
+    public void The_pedals_stay_level_all_the_way_round_and_turn_with_their_crank_once_it_comes_off()
+    {
+        using var bike = new Bicycle();
+        var axle = bike.Part("Crank axle");
+        var pedals = new[] { bike.Object("Crank axle/Right crank/Right pedal"), bike.Object("Crank axle/Left crank/Left pedal") };
+        var crankFrom = axle.Transform.Rotation;
+
+        // Once round and a bit, a frame a step: each pedal's platform faces up at every step.
+        Assert.True(axle.StartDrag(axle.Transform.Position + new Vector3(0.4f, 0, 0), true));
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = 400f * i / 40;
+            axle.DoDrag(axle.Transform.Position + Vector3.Transform(new Vector3(0.4f, 0, 0), Quaternion.AngleAxis(a, Vector3.UnitZ)), true);
+            bike.Frames(1);
+            foreach (var pedal in pedals)
+                Assert.True(Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation) < 0.5f,
+                    $"{pedal.Name} tilted {Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation)} at {a}");
+        }
+        axle.StopDrag();
+        Assert.True(MathF.Abs(LinkScene.TurnAbout(axle.Transform.Rotation * Quaternion.Inverse(crankFrom), Vector3.UnitZ)) > 20f, "the crank turned");
+
+        // The right crank comes off and tumbles: its pedal goes with it, no longer righting itself.
+        var crank = bike.Part("Crank axle/Right crank");
+        var right = pedals[0].Transform;
+        crank.TakeOff();
+        bike.Frames(1);
+        var onCrank = right.LocalRotation;
+        crank.Transform.Rotation = Quaternion.AngleAxis(70f, Vector3.UnitX) * crank.Transform.Rotation;
+        bike.Frames(2);
+        Assert.True(Quaternion.AngleBetween(onCrank, right.LocalRotation) < 0.01f, "the pedal keeps its place on the crank");
+        Assert.True(Quaternion.AngleBetween(Quaternion.Identity, right.Rotation) > 30f, "and tilts with it");
+        // The left one, on its crank still, stays level.
+        Assert.True(Quaternion.AngleBetween(Quaternion.Identity, pedals[1].Transform.Rotation) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData("Handlebar/Right brake lever", "Fork/Front brake caliper", "Front wheel")]
+    [InlineData("Handlebar/Left brake lever", "Rear brake caliper", "Rear wheel")]
+    public void A_brake_lever_takes_up_the_cable_slack_then_closes_its_caliper_onto_the_rim_and_lets_go_when_released(string leverPath, string caliperPath, string wheelPath)
+    {
+        using var bike = new Bicycle();
+        var lever = bike.Part(leverPath);
+        var wheel = bike.Object(wheelPath).Transform;
+        var pads = new[] { bike.Object(caliperPath + "/Right arm/Brake pad"), bike.Object(caliperPath + "/Left arm/Brake pad") };
+        // How far each pad's face stands off the rim's braking track, measured across the wheel.
+        float Gap(SceneObject pad)
+        {
+            Vector3 face = pad.Transform.TransformPoint(new Vector3(0, 0, pad.Transform.LocalPosition.Z < 0 ? 0.012f : -0.012f));
+            return MathF.Abs(Vector3.Dot(face - wheel.Position, wheel.TransformDirection(Vector3.UnitZ))) - 0.031f;
+        }
+        var open = pads.Select(Gap).ToArray();
+        Assert.All(open, g => Assert.InRange(g, 0.004f, 0.01f));
+
+        // The blade's tip, pulled round the lever's pivot towards the grip.
+        Vector3 axis = lever.Transform.TransformDirection(lever.rotationDirection);
+        Vector3 pivot = lever.Transform.Position;
+        Vector3 tip = lever.Transform.TransformPoint(new Vector3(0.15f, -0.035f, 0f));
+        Vector3 Pulled(float degrees) => pivot + Vector3.Transform(tip - pivot, Quaternion.AngleAxis(degrees, axis));
+        var rest = lever.Transform.LocalRotation;
+        float Turned() => Quaternion.AngleBetween(rest, lever.Transform.LocalRotation);
+        Assert.True(lever.StartDrag(tip, true));
+        lever.DoDrag(tip, true);
+        lever.DoDrag(Pulled(4f), true);
+        bike.Frames(1);
+        Assert.InRange(Turned(), 3.5f, 4.5f);
+        Assert.Equal(open, pads.Select(Gap).ToArray()); // the cable's slack: nothing moves yet
+
+        lever.DoDrag(Pulled(30f), true);
+        bike.Frames(1);
+        Assert.Equal(18f, Turned(), 1);
+        Assert.All(pads, p => Assert.InRange(Gap(p), -0.001f, 0.001f)); // on the rim
+
+        lever.StopDrag();
+        bike.Frames(1);
+        for (int i = 0; i < pads.Length; i++) Assert.Equal(open[i], Gap(pads[i]), 4);
     }
 
     [Fact]
@@ -242,14 +366,17 @@ public sealed class BicycleTests
             Vector2 at = c + Vector2.Transform(p - c, Matrix3x2.CreateRotation(i * 0.05f));
             circle.MoveTo(at.X, at.Y);
         }
-        float crank = 0f, turned = 0f;
+        float crank = 0f, turned = 0f, tilt = 0f;
         for (int f = 0; circle.Feed(runtime.Input, f); f++)
         {
             bike.Frames(1);
             crank = LinkScene.TurnAbout(axle.Transform.Rotation * Quaternion.Inverse(axleFrom), Vector3.UnitZ);
             turned = LinkScene.TurnAbout(wheel.Transform.Rotation * Quaternion.Inverse(wheelFrom), Vector3.UnitZ);
+            tilt = MathF.Max(tilt, Quaternion.AngleBetween(Quaternion.Identity, pedal.Transform.Rotation));
         }
         Assert.True(MathF.Abs(crank) > 20f, $"the crank turned {crank}");
+        // Drawn after the crank has moved, every frame, the pedal never shows a tilt.
+        Assert.True(tilt < 0.5f, $"the pedal tilted {tilt}");
         Assert.Equal(crank * ChainringTeeth / SprocketTeeth, turned, 0);
     }
 

@@ -31,6 +31,39 @@ public sealed class FanLevelTests
     }
 
     [Fact]
+    public void The_pilot_lamp_comes_up_to_full_glow_over_a_moment_each_time_it_is_switched_on()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var glow = Find(run, "/Fan/Control box/Lamp bulb").GetInChildren<Light>()!;
+        var button = Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!;
+        Assert.Equal(0f, glow.intensity);
+
+        for (int round = 0; round < 2; round++)
+        {
+            button.OnTouch();
+            Assert.True(glow.Enabled);
+            var rising = new List<float>();
+            for (int i = 0; i < 15; i++)
+            {
+                run.Frames(1, 0.02);
+                rising.Add(glow.intensity);
+            }
+            Assert.InRange(rising[0], 0f, 0.5f);
+            Assert.Equal(rising.Order(), rising); // never dims on the way up
+            Assert.InRange(rising[^1], 1f, 2.4f);
+            run.Frames(20, 0.02);
+            Assert.Equal(2.5f, glow.intensity, 2);
+
+            // Off, it is dark at once, and the filament cools for the next start.
+            button.OnTouch();
+            Assert.False(glow.Enabled);
+            run.Frames(30, 0.02);
+            Assert.Equal(0f, glow.intensity, 2);
+        }
+    }
+
+    [Fact]
     public void The_switch_lights_the_lamp_and_runs_the_blades_up_the_head_swings_and_pulling_the_lead_ends_it()
     {
         using var run = new TestRun();

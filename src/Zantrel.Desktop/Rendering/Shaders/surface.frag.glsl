@@ -19,6 +19,7 @@ uniform vec3 u_objectScale;
 uniform bool u_vertexColors;
 uniform bool u_hasAlbedo;
 uniform sampler2D u_albedo;
+uniform vec4 u_albedoPlacement;  // tiling in xy, offset in zw
 uniform bool u_rim;
 uniform bool u_cutout;
 uniform float u_cutoff;
@@ -203,7 +204,7 @@ void main() {
     Surface s;
     vec4 base = u_baseColor;
     if (u_vertexColors) base *= v_color;
-    if (u_hasAlbedo) base *= texture(u_albedo, v_uv);
+    if (u_hasAlbedo) base *= texture(u_albedo, v_uv * u_albedoPlacement.xy + u_albedoPlacement.zw);
 #ifdef CUTOUT
     // Only this variant may discard: a shader that can leaves the depth test until after it has run.
     if (u_cutout && base.a < u_cutoff) discard;

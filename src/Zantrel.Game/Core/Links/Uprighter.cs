@@ -8,7 +8,9 @@ namespace Zantrel.Game.Core.Links;
 /// <summary>
 /// Keeps its object pointing one way whatever its parent does: a plumb bob, a level's bubble, a
 /// seat on a wheel. Each frame the world rotation is set afresh to the shortest turn from
-/// <see cref="fromDirection"/> to the target, so no twist about the target axis survives.
+/// <see cref="fromDirection"/> to the target, so no twist about the target axis survives. It is
+/// set late in the frame, once drags and followers have moved the parent, so what is drawn never
+/// shows the parent's last turn.
 /// </summary>
 public sealed class Uprighter : Component
 {
@@ -22,7 +24,7 @@ public sealed class Uprighter : Component
 
     public bool canOn = true;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (!canOn) return;
         Vector3 target = toTransform.IsAlive() ? toTransform!.Transform.TransformDirection(toDirection) : toDirection;

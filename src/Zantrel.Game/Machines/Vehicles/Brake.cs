@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
 
@@ -10,7 +11,8 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// the wheel is slowed. Past <see cref="maxAngle"/> the drag keeps rising; nothing caps it.
 /// <para>
 /// On a lever that is itself a hinge part (its own part lists this object), letting go springs
-/// the lever back to where it rests and lets the wheel run free again. Once the part has been
+/// the lever back to where it rests and lets the wheel run free again; the part's listeners hear the
+/// lever at rest, so what follows its angle goes back too. Once the part has been
 /// changed to come off some other way, the lever is left where the hand puts it.
 /// </para>
 /// </summary>
@@ -46,6 +48,14 @@ public sealed class Brake : Component
         if (!lever.IsAlive() || lever!.rotationDirection == Vector3.Zero || lever.disassembleState == DisassembleState.Disassembled) return;
         Transform.LocalRotation = rest;
         lever.SetDistanceRotated(0f);
-        OnLinkedRotation(0f);
+        // Whatever follows the lever's angle (a caliper's arms) springs back with it.
+        bool told = false;
+        foreach (var l in lever.listeners)
+        {
+            if (!l.IsAlive()) continue;
+            l!.Send(MessageNames.OnLinkedRotation, 0f);
+            told |= l == Object;
+        }
+        if (!told) OnLinkedRotation(0f);
     }
 }
