@@ -178,6 +178,52 @@ public sealed class GazeTests
         Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
     }
 
+    [Fact]
+    public void While_the_look_down_panel_shows_every_canvas_draws_with_its_shader_and_with_the_old_one_after()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var panelObject = new SceneObject("Controls");
+        var canvas = panelObject.Add<Canvas>();
+        var board = SceneObject.Create("Board", panelObject.Transform, Vector3.Zero);
+        board.Add<RectTransform>().sizeDelta = new Vector2(400, 300);
+        board.Add<Image>().color = new Vector4(0.2f, 0.2f, 0.2f, 0.5f);
+        var before = new UiShader("Before") { tint = new Vector4(1f, 1f, 1f, 0.9f) };
+        var solid = new UiShader("Solid") { fillOpacity = 1f };
+        var material = rig.Runtime.Ui.DefaultMaterial;
+        material.shader = before;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.uiShader, enabler.uiOffset, enabler.Enabled) = (panelObject, solid, 0f, false);
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        Assert.Same(before, enabler.oriShader);
+
+        float[] Fills() => [.. rig.Runtime.Ui.DrawList.Commands.Where(c => c.Kind == UiCommandKind.Rect).Select(c => c.Color.W)];
+        void Pitch(float fromDown)
+        {
+            rig.CameraObject.Transform.Rotation = Quaternion.Euler(90f - fromDown, 0f, 0f);
+            rig.Frames(2);
+        }
+        Pitch(10f);
+        Assert.True(canvas.Enabled);
+        Assert.Same(solid, material.shader);
+        // Both eyes' copies of the half see-through board come out solid.
+        Assert.Equal([1f, 1f], Fills());
+
+        Pitch(70f);
+        Assert.Same(before, material.shader);
+        Assert.Empty(Fills());
+
+        // Leaving the headset with the panel up gives the screen its own look back.
+        Pitch(10f);
+        rig.Orbit.TurnOn3D(false);
+        rig.Frames(2);
+        Assert.Same(before, material.shader);
+        Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
+        Assert.Equal(0.45f, Assert.Single(Fills()), 0.001f);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 0f, 0f, 0f)]
     [InlineData(0f, 0f, 1f, MathF.PI / 2, 0f)]
