@@ -94,6 +94,16 @@ public sealed class GazeTests
     }
 
     [Fact]
+    public void A_camera_walked_out_past_the_bound_is_carried_back_onto_it_with_no_key_held()
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        rig.CameraObject.Transform.Position = new Vector3(0, 0, -(vr.distanceMax + 50f));
+        rig.Frames(1);
+        Assert.Equal(vr.distanceMax, rig.CameraObject.Transform.Position.Length(), 0.01f);
+    }
+
+    [Fact]
     public void The_gyroscope_turns_the_head_and_without_one_the_right_mouse_button_does()
     {
         var (rig, vr) = Headset();
