@@ -362,6 +362,15 @@ public sealed class SandboxScreenTests
         Assert.Single(expanderObject.Transform.Children);
         Assert.True(sandbox.expanderButton.IsExpanding());
 
+        // A panel of two rows hangs both; the next panel takes the place of both.
+        SceneObject.Create("Spare row", turret.Transform, Vector3.Zero).Add<RectTransform>();
+        turret.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal(["Turret controls", "Spare row"], expanderObject.Transform.Children.Select(c => c.Name));
+        crane.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal(["Crane controls"], expanderObject.Transform.Children.Select(c => c.Name));
+
         sandbox.ReleaseUI();
         run.Frames(1);
         Assert.Equal("", sandbox.titleText.text);
