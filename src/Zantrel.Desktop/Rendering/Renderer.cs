@@ -303,7 +303,28 @@ public sealed partial class Renderer : IDisposable
         surface.Texture("u_environment", 2, environment!.Color);
         surface.Set("u_premultiply", false);
         Lights(frame);
+        Projectors(frame);
         Fog(surface, settings);
+    }
+
+    private const int MaxProjectors = 2;
+    private static readonly string[] ProjectorBox = ["u_projectorBox[0]", "u_projectorBox[1]"];
+    private static readonly string[] ProjectorTiling = ["u_projectorTiling[0]", "u_projectorTiling[1]"];
+    private static readonly string[] ProjectorLight = ["u_projectorLight[0]", "u_projectorLight[1]"];
+
+    /// <summary>The patterns of light cast down into boxes (caustics); the first two when there are more.</summary>
+    private void Projectors(DrawList frame)
+    {
+        int n = Math.Min(frame.Projectors.Count, MaxProjectors);
+        surface.Set("u_projectorCount", n);
+        surface.Set("u_time", frame.Time);
+        for (int i = 0; i < n; i++)
+        {
+            var p = frame.Projectors[i];
+            surface.Set(ProjectorBox[i], p.WorldToBox);
+            surface.Set(ProjectorTiling[i], new Vector4(p.Tiling, p.Size.X, p.Size.Y));
+            surface.Set(ProjectorLight[i], p.Light);
+        }
     }
 
     private void UseSurface(ShaderProgram program)

@@ -4,6 +4,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Audio.Synthesis;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 
 namespace Zantrel.Engine.Content;
 
@@ -20,11 +21,12 @@ public sealed class ContentTypes
 
     private readonly Dictionary<Type, AssetMaker> makers = [];
 
-    /// <summary>The engine's own components, materials from "materials", sounds from "sounds", textures from "textures", animators from "animations" and their clips from "animations/clips".</summary>
+    /// <summary>The engine's own components, materials from "materials", interface shaders from "shaders", sounds from "sounds", textures from "textures", animators from "animations" and their clips from "animations/clips".</summary>
     public ContentTypes()
     {
         Register(typeof(Component).Assembly);
         RegisterAsset<Material>("materials");
+        RegisterAsset<UiShader>("shaders");
         RegisterAsset<AnimatorController>("animations");
         RegisterAsset<AnimationClip>("animations/clips");
         var soundKinds = new Dictionary<string, Type>(SoundRecipe.Kinds, StringComparer.Ordinal) { ["wav"] = typeof(string) };

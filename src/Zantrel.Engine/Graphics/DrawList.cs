@@ -16,6 +16,14 @@ public readonly record struct DrawItem(Mesh Mesh, int Submesh, Material Material
 public readonly record struct LightItem(LightType Type, Vector3 Position, Vector3 Direction, Vector3 Radiance, float Range,
     float SpotAngle, ShadowKind Shadows, float ShadowStrength);
 
+/// <summary>
+/// A pattern of light cast down into a box (<see cref="Projector"/>): <see cref="WorldToBox"/> takes
+/// world points to the box, x and z in -0.5..0.5 across it and y from 0 at the top to -1 at the
+/// bottom; <see cref="Size"/> is the box's width and depth in scene units, <see cref="Tiling"/> the
+/// pattern's cells per scene unit and <see cref="Light"/> its colour.
+/// </summary>
+public readonly record struct ProjectorItem(Matrix4x4 WorldToBox, Vector2 Size, Vector2 Tiling, Vector3 Light);
+
 /// <summary>A camera-facing quad: particles and the segments of lines become these.</summary>
 public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive);
 
@@ -64,6 +72,9 @@ public sealed class DrawList
     public List<CameraView> Views { get; } = [];
 
     public List<LightItem> Lights { get; } = [];
+
+    /// <summary>Patterns of light cast onto the surfaces below them, such as caustics under water.</summary>
+    public List<ProjectorItem> Projectors { get; } = [];
 
     /// <summary>The sun: the chosen or brightest directional light; null when none shines.</summary>
     public LightItem? Sun { get; internal set; }

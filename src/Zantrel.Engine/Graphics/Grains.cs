@@ -1,7 +1,7 @@
 namespace Zantrel.Engine.Graphics;
 
 /// <summary>The procedural surface patterns the renderer computes from a surface's own position.</summary>
-public enum GrainKind { None, Wood, BrushedMetal, Rubber, Fabric, Concrete, Glass, Plastic }
+public enum GrainKind { None, Wood, BrushedMetal, Rubber, Fabric, Concrete, Glass, Plastic, Caustics }
 
 /// <summary>Names that materials use for their grain.</summary>
 public static class Grains
@@ -16,6 +16,7 @@ public static class Grains
         "concrete" or "stone" or "plaster" => GrainKind.Concrete,
         "glass" => GrainKind.Glass,
         "plastic" => GrainKind.Plastic,
+        "caustics" => GrainKind.Caustics,
         _ => GrainKind.None,
     };
 }

@@ -17,6 +17,7 @@ public sealed class GraphicsSystem
     private readonly List<ParticleEmitter> emitters = [];
     private readonly List<LineRenderer> lines = [];
     private readonly List<TextMesh> texts = [];
+    private readonly List<Projector> projectors = [];
     private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
     private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
     private int casterCount = -1;
@@ -104,6 +105,10 @@ public sealed class GraphicsSystem
 
     internal void Unregister(TextMesh t) => texts.Remove(t);
 
+    internal void Register(Projector p) => projectors.Add(p);
+
+    internal void Unregister(Projector p) => projectors.Remove(p);
+
     // ---- Collection ----------------------------------------------------------------------------
 
     internal void Collect()
@@ -113,6 +118,7 @@ public sealed class GraphicsSystem
         f.RealDelta = (float)runtime.Clock.RealDelta;
         CollectLights(f);
         CollectCasters(f);
+        CollectProjectors(f);
         foreach (var v in f.Views) f.pool.Add(v);
         f.Views.Clear();
         int triangles = 0;
@@ -162,6 +168,16 @@ public sealed class GraphicsSystem
             f.Lights.Add(item);
         }
         f.Sun = sun;
+    }
+
+    private void CollectProjectors(DrawList f)
+    {
+        f.Projectors.Clear();
+        foreach (var p in projectors)
+        {
+            if (!p.IsActiveAndEnabled || p.material is not { } m || m.Grain != GrainKind.Caustics || m.emission == Vector3.Zero) continue;
+            f.Projectors.Add(new ProjectorItem(p.WorldToBox, p.size, p.ShownScale, m.emission));
+        }
     }
 
     private readonly List<Bounds> casterBounds = [];

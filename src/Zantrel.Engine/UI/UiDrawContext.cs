@@ -49,14 +49,19 @@ public sealed class UiDrawContext
         return (topLeft, c.Size * canvas.ScaleFactor);
     }
 
-    private Vector4 Fade(Vector4 color) => color with { W = color.W * Alpha };
+    /// <summary>A colour through the default material, then faded by the groups above.</summary>
+    private Vector4 Fade(Vector4 color, bool fill = false)
+    {
+        Vector4 c = ui.DefaultMaterial.Apply(color, fill);
+        return c with { W = c.W * Alpha };
+    }
 
     public void Rect(UiRect r, Vector4 color, float radius, float stroke = 0f, Vector4 strokeColor = default)
     {
         if (color.W * Alpha <= 0.002f && (stroke <= 0 || strokeColor.W * Alpha <= 0.002f)) return;
         var (p, s) = ToSurface(r);
         float k = PixelScale;
-        list.Add(new UiCommand(UiCommandKind.Rect, p, s, Fade(color), radius * k)
+        list.Add(new UiCommand(UiCommandKind.Rect, p, s, Fade(color, fill: true), radius * k)
         {
             Stroke = stroke * k,
             StrokeColor = Fade(strokeColor),

@@ -38,6 +38,9 @@ public sealed partial class UiSystem
 
     public Theme Theme { get; set; } = Theme.Default;
 
+    /// <summary>The material every canvas's graphics are drawn with.</summary>
+    public CanvasMaterial DefaultMaterial { get; } = new();
+
     /// <summary>The host's text measure; headless runs use a fixed estimate.</summary>
     public ITextMeasure TextMeasure { get; set; } = new FallbackTextMeasure();
 

@@ -127,6 +127,30 @@ public sealed class SandboxLevelTests
     }
 
     [Fact]
+    public void A_placed_lamps_panel_unfolds_in_the_sandbox_screen_and_its_copied_switch_works_the_lamp()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var screen = Find(run, "/SandboxUI").Get<Zantrel.Game.Interface.Screens.SandboxUI>()!;
+        Assert.False(screen.expanderButton!.Object.ActiveSelf);
+
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var lamp = Place(run, bar, "Lamp", out _);
+        run.Frames(2);
+        Assert.Equal("Work lamp", screen.titleText!.text);
+        Assert.True(screen.expanderButton.Object.ActiveSelf);
+        Assert.True(screen.expanderButton.IsExpanding());
+        var copied = screen.childClone!.GetInChildren<Zantrel.Engine.UI.Toggle>()!;
+        Assert.Same(screen.expanderButton.Transform, screen.childClone.Transform.Parent);
+
+        var led = lamp.Get<Zantrel.Game.Machines.Lights.LED>()!;
+        Assert.True(led.on);
+        copied.IsOn = false;
+        run.Frames(1);
+        Assert.False(led.on);
+    }
+
+    [Fact]
     public void A_placed_mannequin_stands_still_until_the_fight_word_wakes_it_into_a_ragdoll_on_its_feet()
     {
         using var run = new TestRun();

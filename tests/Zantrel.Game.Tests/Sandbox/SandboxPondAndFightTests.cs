@@ -64,6 +64,16 @@ public sealed class SandboxPondAndFightTests
         run.Frames(2);
         Assert.True(fog.inWater);
         Assert.True(run.Runtime.Graphics.Settings.fog);
+        // Under water the ears hear the rush and the echo, and the sunlight plays over the bed below.
+        Assert.True(fog.Get<Zantrel.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.True(fog.reverbZone!.Enabled);
+        var caustics = Assert.Single(run.Runtime.Graphics.Frame.Projectors);
+        Vector3 bed = Vector3.Transform(new Vector3(-10.5f, -2.6f, 6f), caustics.WorldToBox);
+        Assert.InRange(bed.Y, -1f, 0f);
+        cam.Transform.Position = new Vector3(-10.5f, 3f, 6f);
+        run.Frames(2);
+        Assert.False(fog.Get<Zantrel.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.False(fog.reverbZone.Enabled);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
-using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -125,20 +124,45 @@ public sealed class EffectTests
     }
 
     [Fact]
-    public void Caustics_flip_each_axis_between_its_bounds_on_its_own_beat()
+    public void Caustics_flip_each_axis_between_its_bounds_on_its_own_beat_and_the_projector_eases_after_them()
     {
         using var run = new TestRun();
         var o = new SceneObject("Caustics");
-        o.Add<MeshRenderer>().Material = new Material("Pattern");
-        o.Get<MeshRenderer>()!.mesh = Shapes.Box(Vector3.One);
+        o.Transform.Position = new Vector3(0, 2, 0);
+        var projector = o.Add<Projector>();
+        (projector.material, projector.size, projector.reach) = (new Material("Pattern") { grain = "caustics", emission = Vector3.One }, new Vector2(6, 4), 3f);
         var c = o.Add<CausticsAnimator>();
         (c.scaleSpeed, c.minXScale, c.maxXScale, c.minYScale, c.maxYScale) = (new Vector2(0.5f, 1f), 1f, 2f, 3f, 4f);
         var seen = new HashSet<Vector2>();
+        var cast = new List<Vector2>();
         for (int i = 0; i < 130; i++)
         {
             run.Frames(1);
-            seen.Add(c.Projector!.GetTextureScale(CausticsAnimator.Pattern));
+            seen.Add(c.Projector!.material!.GetTextureScale(Projector.Pattern));
+            cast.Add(Assert.Single(run.Runtime.Graphics.Frame.Projectors).Tiling);
         }
         Assert.Equal(new HashSet<Vector2> { new(2, 4), new(1, 4), new(2, 3), new(1, 3) }, seen);
+        // What is cast moves between the bounds a little at a time, never jumping from one to the other.
+        Assert.All(cast, t => Assert.InRange(t.X, 1f, 2f));
+        Assert.Contains(cast, t => t.X is > 1.1f and < 1.9f);
+        Assert.All(cast.Zip(cast.Skip(1)), p => Assert.True(MathF.Abs(p.First.X - p.Second.X) < 0.5f));
+
+        // The box reaches down from the projector: its top corner, and a point at the bottom of its reach.
+        var item = run.Runtime.Graphics.Frame.Projectors[0];
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0.5f, 0f, -0.5f), Vector3.Transform(new Vector3(3, 2, -2), item.WorldToBox)), 1e-4f);
+        Assert.Equal(-1f, Vector3.Transform(new Vector3(0, -1, 0), item.WorldToBox).Y, 1e-4f);
+    }
+
+    [Fact]
+    public void A_projector_casts_nothing_without_a_pattern_or_a_light()
+    {
+        using var run = new TestRun();
+        var plain = new SceneObject("Plain").Add<Projector>();
+        plain.material = new Material("Plain") { emission = Vector3.One };
+        var dark = new SceneObject("Dark").Add<Projector>();
+        dark.material = new Material("Dark") { grain = "caustics" };
+        new SceneObject("None").Add<Projector>();
+        run.Frames(2);
+        Assert.Empty(run.Runtime.Graphics.Frame.Projectors);
     }
 }

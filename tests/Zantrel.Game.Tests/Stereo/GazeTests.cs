@@ -94,6 +94,16 @@ public sealed class GazeTests
     }
 
     [Fact]
+    public void A_camera_walked_out_past_the_bound_is_carried_back_onto_it_with_no_key_held()
+    {
+        var (rig, vr) = Headset();
+        using var _ = rig;
+        rig.CameraObject.Transform.Position = new Vector3(0, 0, -(vr.distanceMax + 50f));
+        rig.Frames(1);
+        Assert.Equal(vr.distanceMax, rig.CameraObject.Transform.Position.Length(), 0.01f);
+    }
+
+    [Fact]
     public void The_gyroscope_turns_the_head_and_without_one_the_right_mouse_button_does()
     {
         var (rig, vr) = Headset();
@@ -176,6 +186,52 @@ public sealed class GazeTests
         rig.Frames(1);
         Assert.True(canvas.Enabled);
         Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
+    }
+
+    [Fact]
+    public void While_the_look_down_panel_shows_every_canvas_draws_with_its_shader_and_with_the_old_one_after()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var panelObject = new SceneObject("Controls");
+        var canvas = panelObject.Add<Canvas>();
+        var board = SceneObject.Create("Board", panelObject.Transform, Vector3.Zero);
+        board.Add<RectTransform>().sizeDelta = new Vector2(400, 300);
+        board.Add<Image>().color = new Vector4(0.2f, 0.2f, 0.2f, 0.5f);
+        var before = new UiShader("Before") { tint = new Vector4(1f, 1f, 1f, 0.9f) };
+        var solid = new UiShader("Solid") { fillOpacity = 1f };
+        var material = rig.Runtime.Ui.DefaultMaterial;
+        material.shader = before;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.uiShader, enabler.uiOffset, enabler.Enabled) = (panelObject, solid, 0f, false);
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        Assert.Same(before, enabler.oriShader);
+
+        float[] Fills() => [.. rig.Runtime.Ui.DrawList.Commands.Where(c => c.Kind == UiCommandKind.Rect).Select(c => c.Color.W)];
+        void Pitch(float fromDown)
+        {
+            rig.CameraObject.Transform.Rotation = Quaternion.Euler(90f - fromDown, 0f, 0f);
+            rig.Frames(2);
+        }
+        Pitch(10f);
+        Assert.True(canvas.Enabled);
+        Assert.Same(solid, material.shader);
+        // Both eyes' copies of the half see-through board come out solid.
+        Assert.Equal([1f, 1f], Fills());
+
+        Pitch(70f);
+        Assert.Same(before, material.shader);
+        Assert.Empty(Fills());
+
+        // Leaving the headset with the panel up gives the screen its own look back.
+        Pitch(10f);
+        rig.Orbit.TurnOn3D(false);
+        rig.Frames(2);
+        Assert.Same(before, material.shader);
+        Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
+        Assert.Equal(0.45f, Assert.Single(Fills()), 0.001f);
     }
 
     [Theory]
@@ -305,6 +361,15 @@ public sealed class SandboxScreenTests
         Assert.Equal("Crane controls", sandbox.childClone!.Name);
         Assert.Single(expanderObject.Transform.Children);
         Assert.True(sandbox.expanderButton.IsExpanding());
+
+        // A panel of two rows hangs both; the next panel takes the place of both.
+        SceneObject.Create("Spare row", turret.Transform, Vector3.Zero).Add<RectTransform>();
+        turret.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal(["Turret controls", "Spare row"], expanderObject.Transform.Children.Select(c => c.Name));
+        crane.SetActiveUI();
+        run.Frames(2);
+        Assert.Equal(["Crane controls"], expanderObject.Transform.Children.Select(c => c.Name));
 
         sandbox.ReleaseUI();
         run.Frames(1);

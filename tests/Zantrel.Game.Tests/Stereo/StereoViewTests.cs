@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Stereo;
@@ -75,6 +76,7 @@ public sealed class StereoViewTests
     [Theory]
     [InlineData(StereoMode.CrossEye)]
     [InlineData(StereoMode.Parallel)]
+    [InlineData(StereoMode.SideBySide)]
     public void A_tap_picks_what_the_eye_of_that_half_sees(StereoMode mode)
     {
         using var rig = Rig(mode);
@@ -148,5 +150,64 @@ public sealed class StereoViewTests
         Assert.False(vr.reticle.Object.ActiveSelf);
         Assert.False(vr.secondaryCamera.Enabled);
         Assert.Equal(MouseOrbit.FullView, rig.Camera.rect);
+    }
+}
+
+/// <summary>The level screen's 3D button on the flat screen, in a real level, for each of the screen's stereo modes.</summary>
+public sealed class StereoButtonTests
+{
+    [Theory]
+    [InlineData(StereoMode.Wiggle)]
+    [InlineData(StereoMode.CrossEye)]
+    [InlineData(StereoMode.Parallel)]
+    [InlineData(StereoMode.SideBySide)]
+    public void The_huds_3d_button_switches_the_modes_stereo_on_and_off_again(StereoMode mode)
+    {
+        using var run = new Zantrel.Engine.Tests.TestRun();
+        GameContent.Install(run.Runtime, Zantrel.Engine.Tests.Checkout.Content());
+        GameManager.Instance.SetViewingMode3D((int)mode);
+        var load = run.Runtime.Scenes.LoadAsync("chair");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        run.Frames(5);
+        var hud = run.Runtime.Scenes.Find("/Level/HUD", includeInactive: true) ?? throw new InvalidOperationException("no HUD");
+        var main = EngineCamera.Main!;
+        var orbit = main.Get<MouseOrbit>()!;
+        var button = hud.GetAllInChildren<Zantrel.Engine.UI.Button>().Single(b => b.label == "3D");
+        void Press()
+        {
+            var corners = new Vector3[4];
+            button.Get<Zantrel.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+            var middle = (corners[0] + corners[2]) / 2;
+            float y = run.Runtime.Ui.ScreenSize.Y - middle.Y;
+            new InputScript().MoveTo(middle.X, y).Wait(5).Click(middle.X, y).Wait(5).Play(run.Runtime);
+        }
+
+        Vector3 before = main.Transform.Position;
+        Press();
+        Assert.True(orbit.IsTurnOn3D());
+        run.Frames(20);
+        var second = orbit.secondaryCamera!;
+        if (mode == StereoMode.Wiggle)
+        {
+            Assert.NotEqual(before, main.Transform.Position);
+            Assert.False(second.Enabled);
+            Assert.Equal(MouseOrbit.FullView, main.rect);
+        }
+        else
+        {
+            // The second camera is the left eye: to the left of the main one, on the mode's side of the screen.
+            Assert.True(Vector3.Dot(second.Transform.Position - main.Transform.Position, main.Transform.Right) < 0f);
+            Assert.True(second.Enabled);
+            Assert.Equal(mode == StereoMode.CrossEye ? MouseOrbit.RightHalf : MouseOrbit.LeftHalf, second.rect);
+            Assert.Equal(mode == StereoMode.CrossEye ? MouseOrbit.LeftHalf : MouseOrbit.RightHalf, main.rect);
+        }
+
+        Press();
+        run.Frames(2);
+        Assert.False(orbit.IsTurnOn3D());
+        Assert.False(second.Enabled);
+        Assert.Equal(MouseOrbit.FullView, main.rect);
+        Vector2 screen = run.Runtime.Graphics.ScreenSize;
+        Assert.Equal(screen.X / screen.Y, main.Aspect, 0.001f);
     }
 }

@@ -45,6 +45,14 @@ uniform sampler2D u_shadowDepth;    // the same map, read as depths
 uniform float u_shadowDepthRange;  // world units from depth 0 to 1 in the map
 uniform float u_shadowStrength;
 
+// Light cast down into boxes by projectors: caustics under water.
+const int MAX_PROJECTORS = 2;
+uniform int u_projectorCount;
+uniform mat4 u_projectorBox[MAX_PROJECTORS];   // world to box: x, z in -0.5..0.5, y 0 at the top to -1 at the bottom
+uniform vec4 u_projectorTiling[MAX_PROJECTORS]; // xy cells per scene unit, zw the box's width and depth
+uniform vec3 u_projectorLight[MAX_PROJECTORS];
+uniform float u_time;
+
 uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
 uniform vec3 u_fogColor;
 uniform vec3 u_fogParams;          // density, start, end
@@ -119,6 +127,62 @@ vec3 perturb(vec3 n, float h, float strength) {
     if (abs(det) < 1e-12) return n;
     vec3 grad = sign(det) * (dhdx * r1 + dhdy * r2);
     return normalize(abs(det) * n - grad * 0.01);
+}
+
+// ---- Caustics ------------------------------------------------------------------------------
+
+vec2 hash22(vec2 p) {
+    vec3 q = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
+    q += dot(q, q.yzx + 33.33);
+    return fract((q.xx + q.yz) * q.zy);
+}
+
+// How far a point is from the nearest border between cells whose centres wander: zero on a border.
+// Light focused by a rippled surface gathers on such a net of bright, curving threads.
+float cellBorder(vec2 p, float t) {
+    vec2 i = floor(p), f = fract(p);
+    float d1 = 8.0, d2 = 8.0;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++) {
+            vec2 g = vec2(x, y);
+            vec2 h = hash22(i + g);
+            vec2 o = 0.5 + 0.38 * sin(t * (0.7 + 0.6 * h) + 6.2831 * h);
+            float d = length(g + o - f);
+            if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
+        }
+    return d2 - d1;
+}
+
+// The caustic net at p (cells), 0 dark to about 2 on the brightest knots, thinned to its average
+// where the cells shrink below a few pixels so it does not sparkle in the distance.
+float causticNet(vec2 p, float t) {
+    float blur = clamp(length(fwidth(p)) * 2.0, 0.0, 1.0);
+    // A slow swell bends the threads: straight cell borders would read as crazed tiles.
+    vec2 w = vec2(noise3(vec3(p * 1.1, t * 0.25)), noise3(vec3(p * 1.1 + 7.3, t * 0.25 + 3.1))) - 0.5;
+    w += (vec2(noise3(vec3(p * 0.4, t * 0.1 + 5.0)), noise3(vec3(p * 0.4 + 2.9, t * 0.1))) - 0.5) * 1.6;
+    vec2 q = p + w * 0.55;
+    // Threads thicken and thin along their length, as the focus drifts.
+    float width = mix(0.06, 0.3, blur) * mix(0.8, 1.25, noise3(vec3(p * 0.9, t * 0.3)));
+    float a = cellBorder(q, t) / width, b = cellBorder(q * 1.55 + 3.7, t * 1.2) / (width * 1.2);
+    float net = exp(-a * a) * 1.3 + exp(-b * b) * 0.4;
+    return mix(net, 0.35, blur * blur);
+}
+
+// The light the projectors cast on this point, before its colour takes it.
+vec3 projected(vec3 n) {
+    vec3 sum = vec3(0.0);
+    for (int i = 0; i < u_projectorCount; i++) {
+        vec3 b = (u_projectorBox[i] * vec4(v_world, 1.0)).xyz;
+        if (b.y > 0.0 || b.y < -1.0 || abs(b.x) > 0.5 || abs(b.z) > 0.5) continue;
+        // Faded in just under the top, out over the last fifth of the reach and at the sides.
+        float fade = smoothstep(0.0, 0.03, -b.y) * smoothstep(-1.0, -0.8, b.y)
+                     * smoothstep(0.5, 0.46, abs(b.x)) * smoothstep(0.5, 0.46, abs(b.z));
+        // Strongest on what faces up; walls catch a share of the slanting rays.
+        float facing = mix(0.3, 1.0, clamp(n.y, 0.0, 1.0)) * smoothstep(-0.3, 0.0, n.y);
+        vec2 cells = b.xz * u_projectorTiling[i].zw * u_projectorTiling[i].xy;
+        sum += u_projectorLight[i] * causticNet(cells, u_time) * fade * facing;
+    }
+    return sum;
 }
 
 // ---- Light ---------------------------------------------------------------------------------
@@ -231,6 +295,7 @@ void main() {
 
     float shadow = sunShadow(n);
     vec3 light = direct(n, v, -u_sunDir, u_sunRadiance, diffuse, f0, rough) * mix(1.0, shadow, u_shadowStrength);
+    if (u_projectorCount > 0) light += diffuse * projected(n) * mix(1.0, shadow, u_shadowStrength);
     for (int i = 0; i < u_lightCount; i++) {
         vec3 d = u_lightPos[i].xyz - v_world;
         float dist = length(d);

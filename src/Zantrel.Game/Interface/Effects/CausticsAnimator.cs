@@ -6,9 +6,9 @@ using Zantrel.Engine.Scenes;
 namespace Zantrel.Game.Interface.Effects;
 
 /// <summary>
-/// Makes a caustics pattern shimmer: the pattern's tiling on each axis flips between its least
-/// and greatest value on its own beat. The pattern is the material of the renderer on this object;
-/// the surface's grain follows the tiling, so the flicker shows on procedural surfaces too.
+/// Makes a projected caustics pattern pulse: the tiling of the projector's pattern on each axis
+/// flips between its least and greatest value on its own beat, and the projector eases the light
+/// it casts after it, so the net of light swells and shrinks.
 /// </summary>
 public sealed class CausticsAnimator : Component
 {
@@ -18,16 +18,16 @@ public sealed class CausticsAnimator : Component
     public float minYScale = 0.9f;
     public float maxXScale = 1.1f;
     public float maxYScale = 1.1f;
-    private Material? projector;
+    private Projector? projector;
 
-    /// <summary>The pattern's material: its renderer's own, found at start.</summary>
-    public Material? Projector => projector;
+    /// <summary>The projector on this object, found at start.</summary>
+    public Projector? Projector => projector;
 
-    public const string Pattern = "_MainTex";
+    private Material? Pattern => projector?.material;
 
     protected override void Start()
     {
-        projector = Get<MeshRenderer>()?.Material;
+        projector = Get<Projector>();
         if (projector == null) return;
         StartRoutine(Every(scaleSpeed.X, FlipFlopX));
         StartRoutine(Every(scaleSpeed.Y, FlipFlopY));
@@ -44,24 +44,17 @@ public sealed class CausticsAnimator : Component
 
     public void FlipFlopX()
     {
-        if (projector == null) return;
-        Vector2 s = projector.GetTextureScale(Pattern);
+        if (Pattern is not { } m) return;
+        Vector2 s = m.GetTextureScale(Engine.Graphics.Projector.Pattern);
         s.X = s.X == maxXScale ? minXScale : maxXScale;
-        Apply(s);
+        m.SetTextureScale(Engine.Graphics.Projector.Pattern, s);
     }
 
     public void FlipFlopY()
     {
-        if (projector == null) return;
-        Vector2 s = projector.GetTextureScale(Pattern);
+        if (Pattern is not { } m) return;
+        Vector2 s = m.GetTextureScale(Engine.Graphics.Projector.Pattern);
         s.Y = s.Y == maxYScale ? minYScale : maxYScale;
-        Apply(s);
-    }
-
-    private void Apply(Vector2 scale)
-    {
-        projector!.SetTextureScale(Pattern, scale);
-        projector.grainScale = (scale.X + scale.Y) * 0.5f;
-        projector.Changed();
+        m.SetTextureScale(Engine.Graphics.Projector.Pattern, s);
     }
 }

@@ -10,7 +10,8 @@ namespace Zantrel.Game.Interface.Gaze;
 /// up ahead and below the view, looking back up puts it away. It shows within
 /// <see cref="angleOnThreshold"/> of straight down and hides beyond <see cref="angleOffThreshold"/>;
 /// between the two nothing changes, so the panel does not flicker at the edge. Once shown it stays
-/// where it was placed, so the gaze can move across it.
+/// where it was placed, so the gaze can move across it. While it shows, the interface's default
+/// canvas material draws with <see cref="uiShader"/>, and with the shader it had before once it hides.
 /// </summary>
 public sealed class VRUIEnabler : Component
 {
@@ -24,9 +25,13 @@ public sealed class VRUIEnabler : Component
     public float uiOffset = 2f;
     /// <summary>How far ahead along the view the panel is placed, scene units.</summary>
     public float uiDistance = 5f;
+    /// <summary>What the default canvas material draws with while the panel shows; none keeps its own.</summary>
+    public UiShader? uiShader;
     /// <summary>Scale of the panel against the canvas's own, per axis: canvas units to scene units.</summary>
     public Vector3 uiScaleFactor = new(0.005f);
     public Vector3 oriScale;
+    /// <summary>The default canvas material's shader when this was enabled.</summary>
+    public UiShader? oriShader;
 
     private bool remembered;
     private Vector3 oriPosition;
@@ -38,8 +43,11 @@ public sealed class VRUIEnabler : Component
     /// <summary>Whether the panel is up.</summary>
     public bool Shown => Canvas is { Enabled: true, renderMode: CanvasRenderMode.WorldSpace };
 
+    private CanvasMaterial DefaultMaterial => Runtime.Ui.DefaultMaterial;
+
     protected override void OnEnable()
     {
+        oriShader = DefaultMaterial.shader;
         if (Canvas is not { } canvas) return;
         var t = ui!.Transform;
         (oriScale, oriPosition, oriRotation) = (t.LocalScale, t.LocalPosition, t.LocalRotation);
@@ -56,6 +64,8 @@ public sealed class VRUIEnabler : Component
 
     protected override void OnDisable()
     {
+        // Leaving the headset with the panel up must not leave the screen's interface in the panel's look.
+        if (Shown) DefaultMaterial.shader = oriShader;
         if (!remembered || Canvas is not { } canvas) return;
         remembered = false;
         var t = ui!.Transform;
@@ -75,11 +85,16 @@ public sealed class VRUIEnabler : Component
         if (Canvas is not { } canvas) return;
         float a = AngleFromDown;
         if (a < angleOnThreshold && !canvas.Enabled) Show(canvas);
-        else if (a > angleOffThreshold && canvas.Enabled) canvas.Enabled = false;
+        else if (a > angleOffThreshold && canvas.Enabled)
+        {
+            DefaultMaterial.shader = oriShader;
+            canvas.Enabled = false;
+        }
     }
 
     private void Show(Canvas canvas)
     {
+        DefaultMaterial.shader = uiShader;
         var t = ui!.Transform;
         t.SetPositionAndRotation(Transform.Position + Transform.Forward * uiDistance, Transform.Rotation);
         t.Position -= Transform.Up * uiOffset;

@@ -16,8 +16,11 @@ public sealed class SandboxUI : Component
     public Text? titleText;
     /// <summary>The fold-out the copy hangs under; hidden while nothing is captured.</summary>
     public ExpanderUI? expanderButton;
-    /// <summary>The copy of the captured panel's content, or null.</summary>
+    /// <summary>The copy of the captured panel's content (its last part, when it has several), or null.</summary>
     public SceneObject? childClone;
+
+    /// <summary>Every copy hung under the expander, so that none outlives its panel's release.</summary>
+    private readonly List<SceneObject> copies = [];
 
     protected override void Start()
     {
@@ -38,6 +41,7 @@ public sealed class SandboxUI : Component
             }
             if (!expanderButton.IsAlive()) continue;
             childClone = Hang(Copying.Instantiate(child.Object, expanderButton!.Transform));
+            copies.Add(childClone);
         }
         if (!expanderButton.IsAlive()) return;
         expanderButton!.Object.SetActive(true);
@@ -47,6 +51,9 @@ public sealed class SandboxUI : Component
     /// <summary>Drops the copy and the title and puts the expander away.</summary>
     public void ReleaseUI()
     {
+        foreach (var copy in copies)
+            if (copy.IsAlive()) Runtime.Destroy(copy);
+        copies.Clear();
         if (childClone.IsAlive()) Runtime.Destroy(childClone!);
         childClone = null;
         if (titleText.IsAlive()) titleText!.text = "";

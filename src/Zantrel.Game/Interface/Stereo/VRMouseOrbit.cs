@@ -250,7 +250,7 @@ public sealed partial class VRMouseOrbit : Component
         if (Controls.Held(Key.D)) m += Vector3.UnitX;
         if (Controls.Held(Key.Q)) m -= Vector3.UnitY;
         if (Controls.Held(Key.E)) m += Vector3.UnitY;
-        if (m == Vector3.Zero) return;
+        // With no key held the bound still acts: a camera walked out past it is carried back in.
         Vector3 move = Transform.TransformDirection(m * KeyStep);
         Vector3 next = Transform.Position + move;
         if (next.Length() > distanceMax) move = next.Normalized() * (distanceMax - next.Length());
