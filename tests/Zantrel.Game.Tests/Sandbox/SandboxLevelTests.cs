@@ -5,6 +5,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Factions;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core;
@@ -69,6 +70,17 @@ public sealed class SandboxLevelTests
         Assert.Null(model.ghost);
         Assert.False(model.IsGrabbed());
         return SpawnUndoBuffer.Instance.undoBuffer[^1];
+    }
+
+    [Fact]
+    public void The_sandbox_has_nothing_to_finish_and_never_says_it_is_disassembled()
+    {
+        using var run = new TestRun();
+        Load(run);
+        run.Frames(300, 0.1);
+        var hud = run.Runtime.Scenes.Active.Roots.Select(r => r.GetInChildren<LevelUI>(includeInactive: true)).First(u => u != null)!;
+        Assert.False(hud.IsComplete);
+        Assert.False(hud.completePanel!.ActiveSelf);
     }
 
     [Fact]
