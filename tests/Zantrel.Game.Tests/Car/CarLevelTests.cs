@@ -193,7 +193,7 @@ public sealed class CarLevelTests
     private static List<(Vector3 At, Vector3 Moved)> Dent(MeshRenderer panel, Mesh undented, float? range = null)
     {
         // Refined as the first dent's component refined it: the panel's own, or the car's.
-        var flat = undented.Refined((range ?? panel.Get<Zantrel.Game.Tools.Damage.MeshCollisionDeform>()!.demolutionRange) * 0.5f);
+        var flat = undented.Refined((range ?? panel.Get<Zantrel.Game.Tools.Damage.MeshCollisionDeform>()!.demolutionRange) * Zantrel.Game.Tools.Damage.MeshCollisionDeform.RefinedEdgeOfRange);
         var now = panel.mesh!.Positions;
         Assert.Equal(flat.VertexCount, now.Length);
         var moved = new List<(Vector3, Vector3)>();

@@ -30,6 +30,9 @@ public sealed class MeshCollisionDeform : Component
     /// <summary>The meshes to dent; empty dents every mesh at or under the object.</summary>
     public List<MeshRenderer?> optionalMeshList = [];
 
+    /// <summary>A dented copy's edges are at most this share of <see cref="demolutionRange"/> long.</summary>
+    public const float RefinedEdgeOfRange = 0.25f;
+
     private List<MeshRenderer>? meshfilters;
     private readonly HashSet<MeshRenderer> ownCopies = [];
 
@@ -114,13 +117,13 @@ public sealed class MeshCollisionDeform : Component
     /// <summary>
     /// Gives the object its own copy of the mesh, fine enough for a dent to show: a flat panel is
     /// built of a few large triangles, whose corners a blow in the middle never reaches. Edges are
-    /// split until none is longer than half the largest dent's radius, so a full dent moves a patch
-    /// of vertices rather than one corner or none.
+    /// split until none is longer than a quarter of the largest dent's radius, so a full dent moves a
+    /// round patch of vertices rather than one corner or none.
     /// </summary>
     private void TakeOwnRefinedCopy(MeshRenderer filter)
     {
         var mesh = filter.mesh!;
-        var refined = mesh.Refined(demolutionRange * 0.5f / MathF.Max(filter.Transform.LossyScale.Length() / MathF.Sqrt(3f), 1e-6f));
+        var refined = mesh.Refined(demolutionRange * RefinedEdgeOfRange / MathF.Max(filter.Transform.LossyScale.Length() / MathF.Sqrt(3f), 1e-6f));
         filter.mesh = ReferenceEquals(refined, mesh) ? mesh.Clone() : refined;
         ownCopies.Add(filter);
     }
