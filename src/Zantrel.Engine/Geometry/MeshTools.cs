@@ -26,7 +26,7 @@ public readonly record struct MeshReport(
 /// Checks and edits on whole meshes. Edits return a new mesh and leave the source alone, so
 /// a shared generated mesh is never changed under a renderer that holds it.
 /// </summary>
-public static class MeshTools
+public static partial class MeshTools
 {
     /// <summary>Positions closer than this (in scene units) count as one by default.</summary>
     public const float DefaultWeldTolerance = 1e-5f;

@@ -131,4 +131,36 @@ public sealed class MeshToolsTests
         Assert.Equal(0, n % 4);
         if (n < Segments.MaxCircle) Assert.True(radius * (1 - MathF.Cos(MathF.PI / n)) <= Segments.Tolerance);
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.37f)]
+    public void Refining_splits_every_long_edge_without_opening_a_crack_or_moving_the_surface(float maxEdge)
+    {
+        // A thin bevelled panel, as sheet metal is built: long faces, short rims, hard creases.
+        var panel = Shapes.Box(new Vector3(1.6f, 0.045f, 0.96f), 0.02f);
+        var refined = panel.Refined(maxEdge);
+
+        var report = refined.Inspect();
+        Assert.True(report.Closed, report.ToString());
+        Assert.Equal(panel.Inspect().Area, report.Area, 1e-3f);
+        Assert.Equal(panel.SignedVolume(), refined.SignedVolume(), 1e-5f);
+        MeshChecks.NormalsAgreeWithWinding(refined);
+        for (int i = 0; i < panel.VertexCount; i++) Assert.Equal(panel.Positions[i], refined.Positions[i]);
+        var p = refined.Positions;
+        var idx = refined.Indices(0);
+        for (int i = 0; i < idx.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Distance(p[idx[i + k]], p[idx[i + (k + 1) % 3]]) <= maxEdge + 1e-5f);
+    }
+
+    [Fact]
+    public void Refining_keeps_a_fine_mesh_as_it_is_and_stops_at_its_triangle_budget()
+    {
+        var box = Shapes.Box(Vector3.One);
+        Assert.Same(box, box.Refined(2f));
+        var capped = box.Refined(0.01f, maxTriangles: 500);
+        Assert.InRange(capped.TriangleCount, 100, 500);
+        Assert.True(capped.IsClosed());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
+using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Tests;
@@ -183,5 +184,93 @@ public sealed class CarLevelTests
         float left = cam.Position.Z;
         Hold(run, 60, Key.UpArrow);
         Assert.True(MathF.Abs(cam.Position.Z - left) < 0.5f, "let go, the camera stays behind");
+    }
+
+    /// <summary>
+    /// Each vertex of a panel that has moved, where it was in the undented mesh refined the same way
+    /// and how far it went, in the panel's own frame.
+    /// </summary>
+    private static List<(Vector3 At, Vector3 Moved)> Dent(MeshRenderer panel, Mesh undented, float? range = null)
+    {
+        // Refined as the first dent's component refined it: the panel's own, or the car's.
+        var flat = undented.Refined((range ?? panel.Get<Zantrel.Game.Tools.Damage.MeshCollisionDeform>()!.demolutionRange) * Zantrel.Game.Tools.Damage.MeshCollisionDeform.RefinedEdgeOfRange);
+        var now = panel.mesh!.Positions;
+        Assert.Equal(flat.VertexCount, now.Length);
+        var moved = new List<(Vector3, Vector3)>();
+        for (int i = 0; i < now.Length; i++)
+            if (Vector3.Distance(now[i], flat.Positions[i]) > 1e-4f) moved.Add((flat.Positions[i], now[i] - flat.Positions[i]));
+        return moved;
+    }
+
+    /// <summary>
+    /// A dent shows: a patch of vertices pushed in the way the blow went, about as deep as the panel
+    /// allows, and all near the blow when it is known (a crash may dent again where the car runs on).
+    /// </summary>
+    private static void AssertDented(List<(Vector3 At, Vector3 Moved)> moved, Vector3 into, string what, Vector3? near = null, float deepest = 0.16f)
+    {
+        int pushedIn = moved.Count(m => Vector3.Dot(m.Moved, into) > 0.02f);
+        Assert.True(pushedIn >= 8, $"{pushedIn} of the {moved.Count} vertices of the {what} that moved went in along {into}");
+        Assert.InRange(moved.Max(m => Vector3.Dot(m.Moved, into)), 0.04f, deepest);
+        if (near is { } at)
+            Assert.All(moved, m => Assert.True(Vector3.Distance(m.At, at) < 0.6f, $"a vertex at {m.At} moved, far from the blow at {at}"));
+    }
+
+    [Fact]
+    public void Driven_into_the_wall_its_bumper_and_the_nose_behind_it_are_pushed_in_and_the_back_is_left_alone()
+    {
+        using var run = new TestRun();
+        Load(run);
+        MeshRenderer Panel(string name) => run.Runtime.Scenes.Find("/Car/Body/" + name)!.Get<MeshRenderer>()!;
+        var (bumper, nose, rear, roof) = (Panel("Front bumper"), Panel("Nose panel"), Panel("Rear bumper"), Panel("Roof"));
+        var (bumperMesh, noseMesh, rearMesh, roofMesh) = (bumper.mesh!, nose.mesh!, rear.mesh!, roof.mesh!);
+        Hold(run, 540, Key.UpArrow);
+        // Each point where it met the wall pushes in, so a flat blow dents several times over.
+        AssertDented(Dent(bumper, bumperMesh), -Vector3.UnitZ, "bumper", deepest: 0.45f);
+        AssertDented(Dent(nose, noseMesh, range: 0.3f), -Vector3.UnitZ, "nose", deepest: 0.45f);
+        // Nothing struck these: they keep the shared mesh.
+        Assert.Same(rearMesh, rear.mesh);
+        Assert.Same(roofMesh, roof.mesh);
+    }
+
+    [Fact]
+    public void A_round_into_the_door_dents_it_in_round_the_hole()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var door = run.Runtime.Scenes.Find("/Car/Body/Side R/Door")!.Get<MeshRenderer>()!;
+        var undented = door.mesh!;
+        Vector3 outward = car.Transform.TransformDirection(Vector3.UnitX);
+        Vector3 hit = door.Get<Zantrel.Engine.Physics.Collider>()!.Bounds.Center + outward * 0.05f;
+        Zantrel.Game.Tests.Weapons.Range.Bullet(hit + 3f * outward, -100f * outward, bombPower: 4f);
+        run.Frames(10);
+        AssertDented(Dent(door, undented), -Vector3.UnitX, "door", door.Transform.InverseTransformPoint(hit));
+    }
+
+    [Fact]
+    public void A_hammer_blow_from_the_tool_bar_dents_the_bonnet_it_lands_on()
+    {
+        using var run = new TestRun();
+        Load(run);
+        run.Frames(60); // the bar warms its tools up
+        var bonnet = run.Runtime.Scenes.Find("/Car/Body/Bonnet")!.Get<MeshRenderer>()!;
+        var undented = bonnet.mesh!;
+        var cam = Camera.Main!;
+        cam.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!.Enabled = false;
+        Vector3 middle = bonnet.WorldBounds.Center + new Vector3(0.35f, 0f, 0f); // beside the chrome strip down its middle
+        cam.Transform.Position = middle + new Vector3(0f, 1.2f, 1.4f);
+        cam.Transform.LookAt(middle);
+        // The second button holds the hammer; both mouse buttons together are the fire button.
+        new InputScript().Now(InputEvent.Key(Key.Digit2, true)).Wait(2).Now(InputEvent.Key(Key.Digit2, false)).Wait(5).Play(run.Runtime);
+        var bar = run.Runtime.Scenes.Find("/WeaponUI")!.Get<Zantrel.Game.Tools.Bar.WeaponUI>()!;
+        Assert.Equal("Hammer", bar.currentTool?.uiName);
+        new InputScript()
+            .Now(InputEvent.MouseButton(MouseButton.Left, true, new Vector2(640, 360)), InputEvent.MouseButton(MouseButton.Right, true, new Vector2(640, 360)))
+            .Wait(3)
+            .Now(InputEvent.MouseButton(MouseButton.Left, false, new Vector2(640, 360)), InputEvent.MouseButton(MouseButton.Right, false, new Vector2(640, 360)))
+            .Wait(10)
+            .Play(run.Runtime);
+        var moved = Dent(bonnet, undented);
+        // In along the blow, which came down from the camera.
+        AssertDented(moved, bonnet.Transform.InverseTransformDirection(Vector3.Normalize(middle - cam.Transform.Position)), "bonnet", moved[0].At);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -11,8 +12,9 @@ namespace Zantrel.Game.Tools.Damage;
 /// Dents meshes where something hits them hard or a blast reaches them: vertices within reach of the
 /// point are pushed along the blow. The reach and the push both grow with the speed of the blow,
 /// capped by <see cref="demolutionRange"/> and <see cref="maxCollisionStrength"/>. Each mesh is copied
-/// on its first dent, so dents stay on this object. Every dent walks every vertex of every listed mesh:
-/// list small meshes.
+/// the first time a blow lands within reach of it, so dents stay on this object, and the copy is
+/// refined until its edges are short beside a dent, so thin sheet built of a few large faces dents
+/// too. Every dent walks every vertex of every listed mesh: list small meshes.
 /// </summary>
 public sealed class MeshCollisionDeform : Component
 {
@@ -27,6 +29,9 @@ public sealed class MeshCollisionDeform : Component
 
     /// <summary>The meshes to dent; empty dents every mesh at or under the object.</summary>
     public List<MeshRenderer?> optionalMeshList = [];
+
+    /// <summary>A dented copy's edges are at most this share of <see cref="demolutionRange"/> long.</summary>
+    public const float RefinedEdgeOfRange = 0.25f;
 
     private List<MeshRenderer>? meshfilters;
     private readonly HashSet<MeshRenderer> ownCopies = [];
@@ -49,10 +54,29 @@ public sealed class MeshCollisionDeform : Component
         foreach (var contact in collision.contacts) OnMeshForce(contact.point, contact.normal, speed);
     }
 
+    /// <summary>A blast dents what it reaches as hard as its power, pushing into the surface.</summary>
     public void OnExplode(Bomb? bomb)
     {
         if (bomb == null) return;
-        OnMeshForce(bomb.Transform.Position, (Transform.Position - bomb.Transform.Position).Normalized(), bomb.power);
+        Vector3 at = bomb.Transform.Position;
+        OnMeshForce(at, BlowDirection(at, bomb.Transform.Forward), bomb.power);
+    }
+
+    /// <summary>
+    /// Into the meshes from the blast: towards the nearest point of their bounds, or, for a blast on
+    /// or in them, the way it faces (a round or a hammer's blow arrives facing into what it struck).
+    /// Pushing towards the object's origin instead would slide the vertices of a panel whose origin
+    /// lies in its own plane, a hinge or a point on the floor, along the panel rather than into it.
+    /// </summary>
+    private Vector3 BlowDirection(Vector3 at, Vector3 facing)
+    {
+        Bounds? all = null;
+        foreach (var filter in meshfilters ?? [])
+            if (filter is { Alive: true, mesh: not null })
+                all = all is { } b ? b.Encapsulate(filter.WorldBounds) : filter.WorldBounds;
+        if (all is not { } bounds) return (Transform.Position - at).Normalized();
+        Vector3 into = bounds.ClosestPoint(at) - at;
+        return into.LengthSquared() > 1e-8f ? into.Normalized() : facing.Normalized();
     }
 
     /// <summary>
@@ -68,7 +92,14 @@ public sealed class MeshCollisionDeform : Component
         foreach (var filter in meshfilters)
         {
             if (filter is not { Alive: true } || filter.mesh == null) continue;
-            var vertices = filter.mesh.CopyPositions();
+            if (!ownCopies.Contains(filter))
+            {
+                // Nothing of a mesh farther than the reach can move, and a mesh not yet dented stays shared.
+                var near = filter.WorldBounds;
+                if (Vector3.Distance(near.ClosestPoint(point), point) >= reach) continue;
+                TakeOwnRefinedCopy(filter);
+            }
+            var vertices = filter.mesh!.CopyPositions();
             Matrix4x4 toWorld = filter.Transform.LocalToWorld;
             Vector3 localPush = filter.Transform.InverseTransformVector(direction * push);
             bool moved = false;
@@ -79,9 +110,22 @@ public sealed class MeshCollisionDeform : Component
                 moved = true;
             }
             if (!moved) continue;
-            if (ownCopies.Add(filter)) filter.mesh = filter.mesh.Clone();
             filter.mesh.SetPositions(vertices, recomputeNormals: true);
         }
+    }
+
+    /// <summary>
+    /// Gives the object its own copy of the mesh, fine enough for a dent to show: a flat panel is
+    /// built of a few large triangles, whose corners a blow in the middle never reaches. Edges are
+    /// split until none is longer than a quarter of the largest dent's radius, so a full dent moves a
+    /// round patch of vertices rather than one corner or none.
+    /// </summary>
+    private void TakeOwnRefinedCopy(MeshRenderer filter)
+    {
+        var mesh = filter.mesh!;
+        var refined = mesh.Refined(demolutionRange * RefinedEdgeOfRange / MathF.Max(filter.Transform.LossyScale.Length() / MathF.Sqrt(3f), 1e-6f));
+        filter.mesh = ReferenceEquals(refined, mesh) ? mesh.Clone() : refined;
+        ownCopies.Add(filter);
     }
 
     /// <summary>A packed form some senders use; it dents nothing.</summary>

@@ -2,18 +2,24 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 
 namespace Zantrel.Game.Tools.Shatter;
 
-/// <summary>A click breaks whatever it lands on, at the point it lands.</summary>
+/// <summary>
+/// A click breaks whatever it lands on, at the point it lands. A press on a control of the interface
+/// (a tool button, the fire button, the slider) belongs to that control and breaks nothing behind it.
+/// </summary>
 public sealed class MouseShatter : Component
 {
     public ShatterScheduler? scheduler;
 
     protected override void Update()
     {
-        if (!Runtime.Input.Mouse.Pressed(MouseButton.Left) || Camera.Main is not { } cam) return;
-        var ray = cam.ScreenPointToRay(Runtime.Input.Mouse.PositionYUp);
+        var mouse = Runtime.Input.Mouse;
+        if (!mouse.Pressed(MouseButton.Left) || Camera.Main is not { } cam) return;
+        if (Runtime.Ui.Raycast(mouse.Position).Target?.GetInParent<Selectable>() != null) return;
+        var ray = cam.ScreenPointToRay(mouse.PositionYUp);
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
         if (scheduler != null) scheduler.AddTask(new ShatterTask(hit.collider.Object, hit.point));
         else hit.collider.Object.Send(ShatterTool.ShatterMessage, hit.point);

@@ -4,12 +4,14 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Interface.Input;
 
 namespace Zantrel.Game.Tools.Shatter;
 
 /// <summary>
 /// A swipe of the mouse across an object cuts it along the line drawn: the plane holds the swipe's
-/// direction and the direction of view.
+/// direction and the direction of view. A tap is no swipe, nor is a drag begun on the interface.
 /// </summary>
 public sealed class MouseSplit : Component
 {
@@ -27,11 +29,14 @@ public sealed class MouseSplit : Component
         if (mouse.Pressed(MouseButton.Left))
         {
             start = new Vector3(mouse.PositionYUp, 0f);
-            started = true;
+            // A press on a control of the interface is the control's, not the start of a swipe.
+            started = Runtime.Ui.Raycast(mouse.Position).Target?.GetInParent<Selectable>() == null;
         }
         if (!mouse.Released(MouseButton.Left) || !started) return;
         end = new Vector3(mouse.PositionYUp, 0f);
         started = false;
+        // Released where it was pressed, it was a tap: there is no line to cut along.
+        if (Vector3.Distance(start, end) < TapState.TapRadius * Runtime.Input.Screen.PixelScale) return;
         if (Camera.Main is not { } cam) return;
         float z = cam.nearClip;
         Vector3 line = cam.ScreenToWorldPoint(end with { Z = z }) - cam.ScreenToWorldPoint(start with { Z = z });

@@ -133,6 +133,10 @@ public sealed class ShatterTool : Component
         var uvMapper = Get<UvMapper>() ?? DefaultUvMapper;
         var colorMapper = Get<ColorMapper>();
 
+        // First, so that a listener (the hierarchy handler) still finds the object's parent and
+        // children where they were and can take them before the split lets them go.
+        if (sendPreSplitMessage) Object.Send(PreSplitMessage, planes);
+
         foreach (var rb in Object.GetAllInChildren<Rigidbody>(includeInactive: true))
         {
             rb.isKinematic = false;
@@ -155,8 +159,6 @@ public sealed class ShatterTool : Component
         if (Get<Disassemble>() is { } part) part.StopDrag();
         Transform.SetParent(null);
         Get<TouchAnim>()?.OnDeselected();
-
-        if (sendPreSplitMessage) Object.Send(PreSplitMessage, planes);
 
         var hulls = new List<IHull> { hull };
         foreach (var plane in planes)
