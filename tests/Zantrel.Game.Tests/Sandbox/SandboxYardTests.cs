@@ -108,6 +108,8 @@ public sealed class SandboxYardTests
         Assert.NotNull(yard.Run.Runtime.Scenes.Find("/Splash sound"));
         yard.Frames(30);
         Assert.False(splash.emitting, "the splash is a short burst");
+        yard.Frames(60);
+        Assert.False(splash.Alive, "and it clears itself away once its drops have fallen");
     }
 
     [Fact]
@@ -145,6 +147,14 @@ public sealed class SandboxYardTests
         Assert.True(MathF.Abs(brickTurn) > 30f, $"the brick went round {brickTurn} degrees");
         Assert.True(MathF.Abs(potTurn - brickTurn) < 8f, $"the pot went {potTurn}, the brick {brickTurn}");
         Assert.True(MathF.Abs(brick.Transform.Position.Y - load.Position.Y) < 0.03f, $"the brick rides on the plate: {brick.Transform.Position.Y}, plate top {load.Position.Y}");
+
+        // The switch stops it and starts it again as often as it is rocked.
+        var rocker = yard.Find("/Turntable/Switch");
+        yard.Tap(rocker, new Vector3(0.3f, 0.4f, -1.2f));
+        Assert.False(motor.on);
+        yard.Frames(40); // a pause, or the second tap is a double tap
+        yard.Tap(rocker, new Vector3(0.3f, 0.4f, -1.2f));
+        Assert.True(motor.on);
 
         // Knocked off the spindle and turned over, the plate lets go of everything on it.
         plate.Get<Disassemble>()!.TakeOff();
@@ -202,6 +212,21 @@ public sealed class SandboxYardTests
         Assert.Equal(1f, ram.LocalScale.Y, 0.05f);
         Assert.Equal(tableFrom, table.Position.Y, 0.02f);
         Assert.Equal(crateFrom.Y, crate.Position.Y, 0.02f);
+
+        // Pressed twice, the button is still in its place: taps work it, only a full pull takes it out.
+        Assert.NotEqual(DisassembleState.Disassembled, button.Get<Disassemble>()!.disassembleState);
+        Assert.Same(yard.Find("/Lift table").Transform, button.Transform.Parent);
+
+        // Knocked loose, the crate lies on the table as a body of its own and still rides up with it.
+        crate.Object.Get<Disassemble>()!.TakeOff();
+        yard.Frames(60);
+        Assert.NotNull(crate.Object.Get<Engine.Physics.Rigidbody>());
+        float loose = crate.Position.Y - table.Position.Y;
+        yard.Tap(button, new Vector3(0.2f, 0.3f, -1.2f));
+        Assert.True(button.Get<ButtonSwitch>()!.isOn);
+        yard.Frames(200);
+        Assert.Equal(tableFrom + 0.3f * 0.7f * 3f, table.Position.Y, 0.02f);
+        Assert.Equal(loose, crate.Position.Y - table.Position.Y, 0.03f);
     }
 
     [Fact]
