@@ -5,10 +5,12 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Machines.Motors;
 
 namespace Zantrel.Game.Tests.Sandbox;
@@ -57,6 +59,16 @@ public sealed class SandboxYardTests
         }
 
         public void Dispose() => Run.Dispose();
+    }
+
+    [Fact]
+    public void The_sandbox_has_nothing_to_finish_and_never_shows_the_completion_panel()
+    {
+        using var yard = new Yard();
+        var hud = yard.Find("/Level/HUD").Get<LevelUI>()!;
+        Assert.Equal(0, GameManager.Instance.GetParts());
+        yard.Frames(400);
+        Assert.False(hud.completePanel!.ActiveSelf);
     }
 
     [Fact]
