@@ -85,24 +85,28 @@ public sealed class ParticleEmitter : Component
         }
         if (!emitting) return;
         owed += rate * dt;
+        // Each particle is born at its own moment within the frame and has flown since, so a
+        // stream stays an even line at a low frame rate instead of bunching into a blob per frame.
         while (owed >= 1f)
         {
             owed -= 1f;
-            Spawn();
+            Spawn(MathF.Min(owed / rate, dt));
         }
     }
 
-    private void Spawn()
+    private void Spawn(float age = 0f)
     {
         if (count >= maxParticles) return;
         if (particles.Length <= count) Array.Resize(ref particles, Math.Max(16, Math.Min(maxParticles, particles.Length * 2)));
         Random r = Runtime.Random;
         float yaw = (float)r.NextDouble() * 360f, tilt = (float)r.NextDouble() * spreadAngle;
         Vector3 dir = Transform.TransformDirection(Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(tilt, 0, 0) * Quaternion.Euler(0, 0, yaw)));
+        Vector3 velocity = dir * speed;
         particles[count++] = new Particle
         {
-            position = Transform.Position,
-            velocity = dir * speed,
+            position = Transform.Position + velocity * age + gravity * (0.5f * age * age),
+            velocity = velocity + gravity * age,
+            age = age,
             lifetime = MathF.Max(0.05f, lifetime + ((float)r.NextDouble() * 2f - 1f) * lifetimeSpread),
             size = startSize,
         };

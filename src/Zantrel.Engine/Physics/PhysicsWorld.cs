@@ -347,13 +347,18 @@ public sealed partial class PhysicsWorld : IDisposable
         return false;
     }
 
-    /// <summary>Places moving bodies' objects between the last two steps.</summary>
+    /// <summary>
+    /// Places moving bodies' objects between the last two steps. A body whose object was moved since
+    /// the last step, by hand or by a parent it rides on (a turntable's plate), keeps that pose for
+    /// the next step to take over: placing it between the old poses would undo the move.
+    /// </summary>
     internal void Interpolate(float alpha)
     {
         foreach (var rb in bodies)
         {
             if (rb.body == null || !rb.interpolate || !rb.moving) continue;
             if (rb.isKinematic && !rb.movedByCall) continue;
+            if (rb.Transform.Version != rb.seenVersion) continue;
             Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha);
             Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha);
             Place(rb, p, q);

@@ -7,6 +7,25 @@ namespace Zantrel.Engine.Tests.Physics;
 
 public sealed class WorldTests
 {
+    [Fact]
+    public void A_body_lying_on_a_turning_parent_rides_round_with_it_in_frames_without_a_step_too()
+    {
+        using var run = new TestRun();
+        var plate = Scene.StaticBox("Plate", Vector3.Zero, new Vector3(2, 0.1f, 2));
+        var box = Scene.Box("Box", new Vector3(0.6f, 0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        box.Transform.SetParent(plate.Transform);
+        run.Frames(30);
+        Vector3 onPlate = plate.Transform.InverseTransformPoint(box.Transform.Position);
+        // Frames of a 60 Hz display against 50 Hz steps: one frame in six runs no step.
+        for (int i = 0; i < 120; i++)
+        {
+            plate.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * MathF.PI / 180f);
+            run.Frames(1);
+            Vector3 now = plate.Transform.InverseTransformPoint(box.Transform.Position);
+            Assert.True(Vector3.Distance(onPlate, now) < 0.02f, $"frame {i}: the box lies at {now} on the plate, from {onPlate}");
+        }
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("destroyed")]

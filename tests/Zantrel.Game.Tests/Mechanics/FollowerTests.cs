@@ -153,11 +153,20 @@ public sealed class FollowerTests
         var (plate, cup, heard) = Turntable(run);
         var spoon = SceneObject.Create("Spoon", plate.Transform, new Vector3(0.3f, 0, 0));
         cup.Transform.SetParent(plate.Transform);
+        // The cup has lain still long enough to give its body up.
+        run.Runtime.Destroy(cup.Object.Get<Rigidbody>()!);
+        run.Frames(1);
+        Assert.Null(cup.Object.Get<Rigidbody>());
         plate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         run.Frames(1);
         Assert.Equal(0, plate.Transform.ChildCount);
         Assert.Null(spoon.Transform.Parent);
         Assert.DoesNotContain(heard, h => h.StartsWith("unparented", StringComparison.Ordinal));
+        // Let go, it falls rather than hanging where it lay.
+        Assert.True(cup.Object.Get<Rigidbody>() is { isKinematic: false, useGravity: true }, "the released cup has a moving body again");
+        float y = cup.Transform.Position.Y;
+        run.Frames(10, 0.02);
+        Assert.True(cup.Transform.Position.Y < y - 0.05f, $"the cup fell from {y} to {cup.Transform.Position.Y}");
     }
 
     [Fact]

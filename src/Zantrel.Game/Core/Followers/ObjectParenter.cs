@@ -44,11 +44,19 @@ public sealed class ObjectParenter : Component
         listeners.Send(MessageNames.OnUnparented, other.Object);
     }
 
-    /// <summary>Tipped onto its side or over, it drops everything at once, without telling anyone.</summary>
+    /// <summary>
+    /// Tipped onto its side or over, it drops everything at once, without telling anyone. A part that
+    /// lay still long enough to give its body up gets it back, so it falls instead of hanging where it was.
+    /// </summary>
     protected override void Update()
     {
         if (Vector3.Dot(Transform.Up, Vector3.UnitY) > 0f) return;
-        for (int i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SetParent(null);
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i);
+            child.SetParent(null);
+            if (child.Object.Get<Disassemble>() is { } part && part.GetDisassembled()) part.WakeWithBody();
+        }
     }
 
     private void TakeIn(SceneObject o)

@@ -132,7 +132,8 @@ public sealed partial class Disassemble
         if (disassembleState == DisassembleState.Disassembled) WakeFromContact();
     }
 
-    private void WakeWithBody()
+    /// <summary>Restarts the rest period, and gives a part that had given its body up a moving one again.</summary>
+    public void WakeWithBody()
     {
         WakeUp();
         if (Prep?.CreateRigidbody() is { } rb) MakeDynamic(rb);
