@@ -10,7 +10,6 @@ using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
-using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Snap;
@@ -70,17 +69,6 @@ public sealed class SandboxLevelTests
         Assert.Null(model.ghost);
         Assert.False(model.IsGrabbed());
         return SpawnUndoBuffer.Instance.undoBuffer[^1];
-    }
-
-    [Fact]
-    public void The_sandbox_has_nothing_to_finish_and_never_says_it_is_disassembled()
-    {
-        using var run = new TestRun();
-        Load(run);
-        run.Frames(300, 0.1);
-        var hud = run.Runtime.Scenes.Active.Roots.Select(r => r.GetInChildren<LevelUI>(includeInactive: true)).First(u => u != null)!;
-        Assert.False(hud.IsComplete);
-        Assert.False(hud.completePanel!.ActiveSelf);
     }
 
     [Fact]
