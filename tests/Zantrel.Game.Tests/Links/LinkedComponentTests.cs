@@ -164,6 +164,27 @@ public sealed class LinkedComponentTests
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void A_variable_writes_only_numbers_whatever_the_linked_value(float minSource, float maxSource)
+    {
+        using var run = new TestRun();
+        var ear = Ear.Make();
+        var lamp = new SceneObject("Lamp").Add<Lamp>();
+        var dimmer = new SceneObject("Dimmer").Add<LinkedVariable>();
+        (dimmer.targetObj, dimmer.componentName, dimmer.variableName) = (lamp.Object, nameof(Lamp), "intensity");
+        (dimmer.variableMin, dimmer.variableMax, dimmer.minSource, dimmer.maxSource) = (10f, 20f, minSource, maxSource);
+        dimmer.listeners = [ear.Object];
+        dimmer.OnLinkedMovement(float.PositiveInfinity);
+        Assert.Equal(20f, lamp.intensity);
+        dimmer.OnLinkedMovement(float.NaN);
+        Assert.Equal(20f, lamp.intensity);
+        dimmer.OnLinkedMovement(float.NegativeInfinity);
+        Assert.Equal(10f, lamp.intensity);
+        Assert.Equal(["OnLinkedVariable 20", "OnLinkedVariable 10"], ear.heard);
+    }
+
+    [Theory]
     [InlineData("Lamp", "wrongType")]
     [InlineData("Lamp", "missing")]
     [InlineData("Heater", "intensity")]

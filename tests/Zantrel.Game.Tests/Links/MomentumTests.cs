@@ -92,4 +92,28 @@ public sealed class MomentumTests
         Assert.Equal(measured, wheel.Velocity, 2);
         Assert.True(float.IsFinite(o.Transform.LocalRotation.W));
     }
+
+    [Fact]
+    public void A_turn_too_fast_to_measure_is_not_taken_and_the_wheel_keeps_a_pose()
+    {
+        using var run = new TestRun();
+        var o = new SceneObject("Wheel");
+        var part = o.Add<Disassemble>();
+        part.rotationDirection = Vector3.UnitZ;
+        var wheel = o.Add<Momentum>();
+        run.Frames(1);
+        o.Send("OnLinkedRotation", 0f);
+        run.Frames(1);
+        o.Send("OnLinkedRotation", 30f);
+        float measured = wheel.Velocity;
+        Assert.True(measured > 0f);
+        // The difference of these two overflows: no finite speed stands behind it.
+        o.Send("OnLinkedRotation", -3e38f);
+        run.Frames(1);
+        o.Send("OnLinkedRotation", 3e38f);
+        Assert.Equal(measured, wheel.Velocity);
+        run.Frames(3);
+        var q = o.Transform.LocalRotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"pose {q}");
+    }
 }

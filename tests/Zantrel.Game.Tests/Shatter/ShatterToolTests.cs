@@ -4,6 +4,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Core.Constraints;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Tools.Bombs;
@@ -118,6 +119,27 @@ public class ShatterToolTests
         Assert.True(tool.Object.Alive);
         Assert.True(tool.isIntact);
         Assert.Equal(3, tool.generation);
+    }
+
+    [Fact]
+    public void PiecesOfABuildingPartAreAlreadyDown()
+    {
+        using var run = new TestRun();
+        using var scope = run.Runtime.Enter();
+        var beam = new SceneObject("Beam").Add<Disassemble>();
+        var tool = Breakable("Wall", HullTests.Shape("box"), new Vector3(0f, 1f, 0f));
+        var wall = tool.Object.Add<Demolish>();
+        wall.supports = [new SupportBeam { dis = beam }, new SupportBeam { dis = beam }];
+        run.Frames(1);
+        tool.Shatter(tool.Center + new Vector3(0.01f, 0.02f, 0f));
+        run.Frames(1);
+        Assert.NotEmpty(tool.newPieces);
+        Assert.All(tool.newPieces, p => Assert.Equal(DemolishState.Demolished, p.Get<Demolish>()!.demolishState));
+
+        // Its beam going later brings down nothing more.
+        beam.TakeOff();
+        run.Frames(2);
+        Assert.DoesNotContain(Mechanics.Mechanics.Infos(run), m => m.EndsWith(" collapse", StringComparison.Ordinal));
     }
 
     [Fact]

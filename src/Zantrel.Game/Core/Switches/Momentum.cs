@@ -67,9 +67,14 @@ public sealed class Momentum : Component
     {
         if (PartOff || !float.IsFinite(a)) return;
         double t = Runtime.Clock.Now;
-        // A later value in the same instant has no time to measure a speed over: it only moves the
-        // reference, and the speed stays as last measured.
-        if (isInit && t > prevTime) velocity = speedMultiplier * (a - prevAngle) / (float)(t - prevTime);
+        // A later value in the same instant has no time to measure a speed over, and a jump too wide
+        // for a float has no finite speed behind it: either only moves the reference, and the speed
+        // stays as last measured.
+        if (isInit && t > prevTime)
+        {
+            float measured = speedMultiplier * (a - prevAngle) / (float)(t - prevTime);
+            if (float.IsFinite(measured)) velocity = measured;
+        }
         isInit = true;
         prevAngle = angle = a;
         prevTime = t;
@@ -104,7 +109,7 @@ public sealed class Momentum : Component
 
     protected override void Update()
     {
-        if ((PartOff && !dis!.isExploded) || !isInit || isDragging || velocity == 0f || float.IsNaN(velocity)) return;
+        if ((PartOff && !dis!.isExploded) || !isInit || isDragging || velocity == 0f || !float.IsFinite(velocity)) return;
         float dt = Runtime.Clock.Delta;
         if (momentumAudioSrc != null)
             momentumAudioSrc.pitch = Scalar.Lerp(0.4f, 1f, initialVelocity == 0f ? 1f : MathF.Abs(velocity / initialVelocity));

@@ -6,6 +6,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Constraints;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Sound;
@@ -331,6 +332,8 @@ public sealed class ShatterTool : Component
                 if (source != null) made.Velocity = source.Velocity;
             }
         }
+        // A piece of a building part is already down: its beams going later bring nothing more down.
+        if (copy.Get<Demolish>() is { } building) building.demolishState = DemolishState.Demolished;
         return copy;
     }
 
