@@ -36,6 +36,11 @@ public abstract class Collider : Component
     /// <summary>A query-only triangle collider that moved and was left out of the solver's tree; see <see cref="PhysicsWorld"/>.</summary>
     internal bool drifting;
     internal long driftedAt;
+    /// <summary>The collision messages its objects answer, as the contact report last worked them out.</summary>
+    internal int heard;
+    internal bool heardKnown;
+    internal SceneObject? heardBodyObject;
+    internal int heardVersion, heardBodyVersion;
 
     /// <summary>The body this collider is part of, if any.</summary>
     public Rigidbody? AttachedBody => registered ? owner : GetInParent<Rigidbody>();

@@ -78,6 +78,23 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void A_listener_that_joins_a_touching_pair_hears_it_stay_and_end_but_never_begin()
+    {
+        using var run = new TestRun();
+        var floor = Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var box = Scene.Box("Box", new Vector3(0, 0.11f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        run.Frames(8);
+        // Nobody hears the pair yet; it is followed all the same, and the box is still awake.
+        var ears = floor.Object.Add<ContactCounter>();
+        run.Frames(5);
+        Assert.True(ears.stays > 0, "the floor heard no stay");
+        Assert.Empty(ears.heard);
+        box.Object.Destroy();
+        run.Frames(2);
+        Assert.Equal(["exit Box"], ears.heard);
+    }
+
+    [Fact]
     public void Triggers_report_what_enters_and_leaves_them()
     {
         using var run = new TestRun();
@@ -172,4 +189,17 @@ public sealed class WorldTests
         Assert.True(near.Velocity.Length() > 2f * far.Velocity.Length());
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
+}
+
+/// <summary>Counts the stays its object hears and writes down its enters and exits.</summary>
+internal sealed class ContactCounter : Component
+{
+    public readonly List<string> heard = [];
+    public int stays;
+
+    public void OnCollisionEnter(Collision c) => heard.Add("enter " + c.gameObject.Name);
+
+    public void OnCollisionStay(Collision c) => stays++;
+
+    public void OnCollisionExit(Collision c) => heard.Add("exit " + c.gameObject.Name);
 }
