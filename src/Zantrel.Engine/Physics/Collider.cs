@@ -67,12 +67,16 @@ public abstract class Collider : Component, ITransformWatcher
     internal SceneObject? heardBodyObject;
     internal int heardVersion, heardBodyVersion;
     /// <summary>Waiting for the world to look at it again; see <see cref="PhysicsWorld"/>.</summary>
-    internal bool queued;
+    internal int queued;
+    internal Collider? nextQueued;
     /// <summary>A setting changed since the world last looked, so its shape may have to be built anew.</summary>
     internal bool settingsChanged = true;
     /// <summary>Its place in the order colliders joined the world.</summary>
     internal long joinedAt;
     internal bool listedAsTrigger;
+    /// <summary>A drifting proxy's pose at its last move, until a ray has it placed there.</summary>
+    internal bool unplaced;
+    internal Matrix4x4 unplacedPose;
     internal Geometry.Mesh? watchedMesh;
 
     /// <summary>The body this collider is part of, if any.</summary>

@@ -21,11 +21,14 @@ internal sealed class ContactReport(PhysicsWorld physics)
         /// <summary>The pair's contacts in this step: their places among the solver's active contacts, each with whether its first shape is B's.</summary>
         public readonly List<(int Index, bool Swap)> Contacts = [];
         /// <summary>The shape pairs that have touched for this pair, as the solver names them.</summary>
-        public readonly List<ArbiterKey> Keys = [];
+        public readonly List<(ulong, ulong)> Keys = [];
         public ContactPoint[] Points = [];
         public long Step;
         public bool Reported;
         public bool ToA, ToB;
+        /// <summary>What each side hears, and when that was worked out; see <see cref="Listened"/>.</summary>
+        public int HeardA, HeardB;
+        public long HeardAt = -1;
     }
 
     private const int HearsEnter = 1, HearsStay = 2, HearsExit = 4;
@@ -33,7 +36,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private readonly Dictionary<(int, int), Touch> touches = [];
     // A shape belongs to one collider for good and its number is never used again, so the pair a
     // solver contact stands for is looked up once, not twice a step.
-    private readonly Dictionary<ArbiterKey, (Touch Touch, bool Swap)> byKey = [];
+    private readonly Dictionary<(ulong, ulong), (Touch Touch, bool Swap)> byKey = [];
     private readonly Dictionary<(int, int), (Collider Trigger, Collider Other, long Step)> overlaps = [];
     private readonly List<(int, int)> ended = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
@@ -42,6 +45,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private readonly List<Touch> entered = [], stayed = [], left = [];
     private readonly List<(Collider Trigger, Collider Other)> found = [], triggerEntered = [], triggerStayed = [], triggerLeft = [];
     private long step;
+    private long edits;
 
     public void Clear()
     {
@@ -53,6 +57,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
     public void Update(float dt)
     {
         step++;
+        edits = physics.Runtime.ComponentEdits + physics.OwnerEdits;
         GatherContacts();
         List<Touch> enter = entered, stay = stayed, exit = left;
         enter.Clear();
@@ -91,11 +96,18 @@ internal sealed class ContactReport(PhysicsWorld physics)
         UpdateTriggers();
     }
 
-    /// <summary>Notes which side of the pair hears the message; false when neither does.</summary>
-    private static bool Listened(Touch t, int message)
+    /// <summary>
+    /// Notes which side of the pair hears the message; false when neither does. What the sides hear
+    /// is worked out again only after a component joined or left an object, or a collider its body.
+    /// </summary>
+    private bool Listened(Touch t, int message)
     {
-        t.ToA = t.A.registered && (Heard(t.A) & message) != 0;
-        t.ToB = t.B.registered && (Heard(t.B) & message) != 0;
+        if (t.HeardAt != edits)
+        {
+            (t.HeardA, t.HeardB, t.HeardAt) = (Heard(t.A), Heard(t.B), edits);
+        }
+        t.ToA = t.A.registered && (t.HeardA & message) != 0;
+        t.ToB = t.B.registered && (t.HeardB & message) != 0;
         return t.ToA || t.ToB;
     }
 
@@ -110,14 +122,15 @@ internal sealed class ContactReport(PhysicsWorld physics)
         {
             ref ContactData cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!byKey.TryGetValue(cd.Key, out var known))
+            var shapes = (cd.Key.Key1, cd.Key.Key2);
+            if (!byKey.TryGetValue(shapes, out var known))
             {
                 if (!physics.TryCollider(cd.Key.Key1, out var c1) || !physics.TryCollider(cd.Key.Key2, out var c2)) continue;
                 bool swap = c1.id > c2.id;
                 var (a, b) = swap ? (c2, c1) : (c1, c2);
                 if (!touches.TryGetValue((a.id, b.id), out var found)) touches[(a.id, b.id)] = found = new Touch { A = a, B = b };
-                byKey[cd.Key] = known = (found, swap);
-                found.Keys.Add(cd.Key);
+                byKey[shapes] = known = (found, swap);
+                found.Keys.Add(shapes);
             }
             var t = known.Touch;
             if (!t.A.registered || !t.B.registered) continue;

@@ -32,11 +32,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly Runtime runtime;
     private readonly World world;
-    // Colliders waiting to be looked at; transforms may move on worker threads, so it is locked.
+    // Colliders waiting to be looked at. Transforms may be moved on worker threads too, so a
+    // collider joins a chain that any thread may push to without a lock.
+    private Collider? queuedHead;
     private readonly List<Collider> queued = [];
     private readonly Dictionary<Mesh, MeshUse> meshUses = [];
     private readonly List<MeshUse> meshUseList = [];
     private long joins;
+    // Drifting proxies that moved but were not placed yet; rays place them before they look.
+    private readonly List<Collider> unplaced = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> drifting = [];
     private readonly List<Rigidbody> bodies = [];
@@ -246,13 +250,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Has the collider looked at again at the next sync: it joined, moved or changed a setting.</summary>
     internal void Queue(Collider c)
     {
-        if (Volatile.Read(ref c.queued)) return;
-        lock (queued)
+        if (Volatile.Read(ref c.queued) != 0 || Interlocked.Exchange(ref c.queued, 1) != 0) return;
+        Collider? head;
+        do
         {
-            if (c.queued) return;
-            c.queued = true;
-            queued.Add(c);
+            head = Volatile.Read(ref queuedHead);
+            c.nextQueued = head;
         }
+        while (Interlocked.CompareExchange(ref queuedHead, c, head) != head);
     }
 
     /// <summary>The colliders made from one mesh, and the mesh's version when they last saw it.</summary>
@@ -451,9 +456,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncForRays()
     {
-        if (syncedFrame == runtime.Clock.Frame) return;
-        Sync(Clock.FixedDelta);
+        if (syncedFrame != runtime.Clock.Frame) Sync(Clock.FixedDelta);
+        if (unplaced.Count > 0) PlaceUnplaced();
     }
+
+    private void PlaceUnplaced()
+    {
+        foreach (var c in unplaced)
+        {
+            c.unplaced = false;
+            if (c.drifting && c.proxy != null) c.proxy.Place(c.unplacedPose);
+        }
+        unplaced.Clear();
+    }
+
+    /// <summary>Counts the colliders joining and leaving bodies, for what is worked out from who owns whom.</summary>
+    internal long OwnerEdits { get; private set; }
 
     /// <summary>What moved since the last sync is taken over by the next query or step, not at once.</summary>
     public void MarkMoved() => syncedFrame = -1;
@@ -489,12 +507,17 @@ public sealed partial class PhysicsWorld : IDisposable
     private void SyncQueued()
     {
         QueueEditedMeshes();
+        for (var c = Interlocked.Exchange(ref queuedHead, null); c != null;)
+        {
+            queued.Add(c);
+            (c, c.nextQueued) = (c.nextQueued, null);
+        }
         if (queued.Count == 0) return;
         if (queued.Count > 1) queued.Sort(static (a, b) => a.joinedAt.CompareTo(b.joinedAt));
         for (int i = 0; i < queued.Count; i++)
         {
             var c = queued[i];
-            c.queued = false;
+            c.queued = 0;
             if (!c.registered) continue;
             SyncCollider(c);
             WatchMesh(c, c.ShapeMesh);
@@ -567,6 +590,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? owner)
     {
         c.owner = owner;
+        OwnerEdits++;
         if (owner != null)
         {
             owner.colliders.Add(c);
@@ -642,6 +666,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.shapes.Clear();
         c.owner = null;
+        OwnerEdits++;
     }
 
     /// <summary>Follows a static collider's object. What rests on it wakes, or it would hang in the air.</summary>
@@ -650,7 +675,13 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.anchor == null) return;
         if (c.proxy != null && QueryOnly(c))
         {
-            c.proxy.Place(c.Transform.LocalToWorld);
+            // Only rays see a drifting proxy: it takes this pose when one is cast, not at every move.
+            c.unplacedPose = c.Transform.LocalToWorld;
+            if (!c.unplaced)
+            {
+                c.unplaced = true;
+                unplaced.Add(c);
+            }
             c.driftedAt = runtime.Clock.Frame;
             if (!c.drifting)
             {

@@ -98,6 +98,9 @@ public sealed partial class Runtime : IDisposable
 
     public Clock Clock { get; }
 
+    /// <summary>Counts the components joining and leaving objects, so what is worked out from them can be kept until one does.</summary>
+    internal long ComponentEdits { get; set; }
+
     public Layers Layers { get; }
 
     public Messages Messages { get; }

@@ -86,6 +86,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        Runtime.ComponentEdits++;
         if (activeInHierarchy) component.Wake();
         return component;
     }
@@ -165,7 +166,9 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c)) ComponentsVersion++;
+        if (!components.Remove(c)) return;
+        ComponentsVersion++;
+        Runtime.ComponentEdits++;
     }
 
     internal void MoveToScene(Scene? scene)

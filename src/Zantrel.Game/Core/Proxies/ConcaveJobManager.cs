@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
-using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Interface.Camera;
 
@@ -18,7 +17,8 @@ namespace Zantrel.Game.Core.Proxies;
 /// </summary>
 /// <remarks>
 /// Reading a world pose fills the caches of the parent chain, which parts share, so parents are read
-/// on the calling thread; placing proxies writes only each proxy's own transform and runs in parallel.
+/// on the calling thread, and so are proxies placed: a placing is a few dozen nanoseconds, less than
+/// handing a thousand of them to other threads costs.
 /// Slots are removed by moving the last one into the hole, so removal costs one edit of one parent's list.
 /// </remarks>
 public sealed class ConcaveJobManager : Component
@@ -44,13 +44,6 @@ public sealed class ConcaveJobManager : Component
     // Parents that told of a move since the last pass; a parent may move on any thread.
     private readonly List<ParentWatch> stirred = [];
     private readonly List<int> moved = [];
-    private readonly Action<int> place;
-
-    public ConcaveJobManager() => place = k =>
-    {
-        int slot = moved[k];
-        concaveAccess[slot].SetPositionAndRotation(parentPos[slot], parentRot[slot]);
-    };
 
     /// <summary>The run's manager, made on first use and kept across scene loads; none once it has been destroyed.</summary>
     public static ConcaveJobManager? Instance
@@ -213,7 +206,7 @@ public sealed class ConcaveJobManager : Component
             stirred.Clear();
         }
         if (moved.Count == 0) return;
-        Jobs.Run(moved.Count, place);
+        foreach (int slot in moved) concaveAccess[slot].SetPositionAndRotation(parentPos[slot], parentRot[slot]);
         Runtime.Physics.MarkMoved();
     }
 
@@ -231,8 +224,6 @@ public sealed class ConcaveJobManager : Component
         parentPos[i] = position;
         parentRot[i] = p.Rotation;
         if (!position.IsFinite() || !concaveAccess[i].Object.Alive) return;
-        // Warm the cache the proxy's placement reads; usually the one shared root.
-        _ = concaveAccess[i].Parent?.WorldToLocal;
         moved.Add(i);
     }
 
