@@ -15,7 +15,8 @@ public interface ITransformWatcher
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. The world pose is cached and
 /// recomputed on demand; <see cref="Version"/> changes whenever it may have changed, so systems that
-/// mirror transforms (physics, proxies, shadows) can skip what did not move.
+/// mirror transforms (physics, proxies, shadows) can skip what did not move, and watchers
+/// (<see cref="Watch"/>) are told of the move, so such a system need not look at what stood still.
 /// </summary>
 public sealed class Transform
 {

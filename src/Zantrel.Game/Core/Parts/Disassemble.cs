@@ -104,6 +104,8 @@ public sealed partial class Disassemble : Component, ICountedPart
     private int assembleCounted;
     private int disassembleCounted;
     private Vector3 lastPos;
+    // The transform's version when its pose was last found good: until it moves, it still is.
+    private int lastPosVersion = int.MinValue;
 
     // A copy made as a collider placeholder: it never reports itself.
     private bool isPlaceholder;
@@ -223,10 +225,13 @@ public sealed partial class Disassemble : Component, ICountedPart
     /// <summary>Guards against a pose the solver lost: a part whose position is not a number goes back to its last good one.</summary>
     protected override void LateUpdate()
     {
+        int version = Transform.Version;
+        if (version == lastPosVersion) return;
         Vector3 p = Transform.Position;
         if (p.IsFinite())
         {
             lastPos = p;
+            lastPosVersion = version;
             return;
         }
         Runtime.Log.Error(Name + " glitched out, restoring");
