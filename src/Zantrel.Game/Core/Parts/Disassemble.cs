@@ -25,9 +25,30 @@ public sealed partial class Disassemble : Component, ICountedPart
     /// <summary>Below this height a part destroys itself.</summary>
     public const float OutOfBoundsHeight = -50f;
 
-    public DisassembleState disassembleState;
+    [Kept] private DisassembleState disassembleStateValue;
+    [Kept] private bool autoDisassembleValue;
+
+    public DisassembleState disassembleState
+    {
+        get => disassembleStateValue;
+        set
+        {
+            disassembleStateValue = value;
+            KeepUpkeep();
+        }
+    }
+
     /// <summary>Take the part fully off by itself as soon as it may.</summary>
-    public bool autoDisassemble;
+    public bool autoDisassemble
+    {
+        get => autoDisassembleValue;
+        set
+        {
+            autoDisassembleValue = value;
+            KeepUpkeep();
+        }
+    }
+
     /// <summary>Linked components, switches and stages lock and unlock the part through this.</summary>
     public bool canDisassemble = true;
     /// <summary>Slide axis in the part's local frame at start; made unit length when the part starts.</summary>
@@ -192,6 +213,7 @@ public sealed partial class Disassemble : Component, ICountedPart
 
     protected override void Start()
     {
+        KeepUpkeep();
         constrainDirection = constrainDirection.Normalized();
         initialOrientation = Transform.LocalRotation;
         initialPosition = Transform.LocalPosition;
