@@ -169,7 +169,8 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private void DeliverCollision(string message, Touch t, float dt, ContactPoint[] points)
     {
         bool toA = t.ToA, toB = t.ToB;
-        ContactPoint[] forA = points.Length > 0 ? [.. points] : [];
+        // The points were copied for this message alone.
+        ContactPoint[] forA = points;
         ContactPoint[] forB = toB ? new ContactPoint[forA.Length] : [];
         if (toB)
             for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };

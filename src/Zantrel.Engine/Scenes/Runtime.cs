@@ -47,7 +47,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> updaters = [];
     private readonly List<Component> lateUpdaters = [];
     // Fixed steppers taken back from idling, waiting to rejoin the list at the next step.
-    private readonly List<Component> rejoining = [];
+    private readonly List<Component> rejoining = [], rejoined = [];
     private int idleSteppers;
     private long schedulings;
     private readonly List<Component> starting = [];
@@ -255,7 +255,8 @@ public sealed partial class Runtime : IDisposable
     private void Rejoin()
     {
         rejoining.Sort(static (a, b) => a.scheduledAt.CompareTo(b.scheduledAt));
-        var merged = new List<Component>(fixedSteppers.Count + rejoining.Count);
+        var merged = rejoined;
+        merged.Clear();
         int j = 0;
         foreach (var c in fixedSteppers)
         {
@@ -267,6 +268,7 @@ public sealed partial class Runtime : IDisposable
         rejoining.Clear();
         fixedSteppers.Clear();
         fixedSteppers.AddRange(merged);
+        merged.Clear();
     }
 
     private void RunStarts()
