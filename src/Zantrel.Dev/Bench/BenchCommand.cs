@@ -29,8 +29,8 @@ public sealed class BenchCommand : ICommand
 
     private static readonly Figure[] Figures =
     [
-        new("pile.ratio", 1.3), new("rest.ms", 0.5), new("rest.bytes", 0), new("rest.growth", 4), new("blast.p99ms", 12),
-        new("load.ms", 1000), new("start.ms", 1500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
+        new("pile.ratio", 1.3), new("rest.ms", 0.5), new("rest.bytes", 0), new("rest.growth", 4),
+        new("blast.p99ms", 12), new("load.ms", 1000), new("start.ms", 1500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
     ];
 
     private static readonly Group[] Groups =
@@ -44,7 +44,7 @@ public sealed class BenchCommand : ICommand
             if (f.TryGetValue("rest.bytes", out var bytes)) bytes.Value = small.BytesPerFrame;
             if (f.TryGetValue("rest.growth", out var growth)) growth.Value = RestBench.Measure(o.ContentFolder, 8000).Milliseconds / small.Milliseconds;
         }),
-        new(["blast.p99ms"], (o, f) => f["blast.p99ms"].Value = BlastBench.P99Milliseconds(o.ContentFolder)),
+        new(["blast.p99ms"], (o, f) => f["blast.p99ms"].Value = BlastBench.Measure(o.ContentFolder).P99Milliseconds),
         new(["load.ms"], (o, f) => f["load.ms"].Value = LoadBench.Measure(o.ContentFolder, Levels(o.ContentFolder)).Max(l => l.Milliseconds)),
         new(["start.ms"], (o, f) => f["start.ms"].Value = ProcessBench.StartMilliseconds(o.ContentFolder)),
         new(["draw.fps", "draw.ratio"], (o, f) =>

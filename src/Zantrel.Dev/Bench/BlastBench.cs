@@ -1,51 +1,58 @@
 using System.Diagnostics;
+using Zantrel.Dev.Soak;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
-using Zantrel.Game.Interface.Screens;
 
 namespace Zantrel.Dev.Bench;
 
 /// <summary>
-/// The office block bombed as a player bombs it: the level's bomb button places the bomb, a second
-/// press fires it, and frames of a sixtieth of a second run through the slow motion and the
-/// collapse until every body has come to rest. The figure is the 99th-percentile frame.
+/// The office block brought down by the level's own bomb, set and fired from the HUD as a player
+/// does: the time of every frame at 60 frames a second, without a window, from the press of the
+/// fire button until no body moves any more (or a minute of play has gone by).
 /// </summary>
 internal static class BlastBench
 {
-    public const string Level = "building";
+    private const string Level = "building";
+    private const double FrameSeconds = 1.0 / 60;
+    private const int MaxFrames = 3600;
 
-    /// <summary>The collapse has settled once no body has moved for this long; it is given up on after the longest.</summary>
-    private const double StillSeconds = 1, LongestSeconds = 90;
+    public readonly record struct Result(double P99Milliseconds, int Frames, bool Settled);
 
-    public static double P99Milliseconds(string content)
+    public static Result Measure(string content)
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = true });
         using var scope = runtime.Enter();
         GameContent.Install(runtime, content);
-        const double frame = 1.0 / 60;
-        var load = runtime.Scenes.LoadAsync(Level);
-        for (int i = 0; i < 3600 && !load.IsDone; i++) runtime.Frame(frame);
-        if (!load.IsDone) throw new InvalidOperationException($"{Level} did not load within a minute of frames.");
-        for (int i = 0; i < 120; i++) runtime.Frame(frame);
-
-        var hud = runtime.Scenes.Active.Roots.Select(r => r.GetInChildren<LevelUI>(includeInactive: true)).FirstOrDefault(u => u != null)
-                  ?? throw new InvalidOperationException($"{Level} has no level screen to bomb it from.");
-        hud.OnBomb();
-        for (int i = 0; i < 30; i++) runtime.Frame(frame);
-
+        runtime.Input.Enqueue(InputEvent.Screen(1280, 720, 1f, 96f));
+        runtime.Scenes.Load(Level);
+        if (!ReplaySoak.WaitPlayable(runtime, null, Level)) throw new InvalidOperationException($"{Level} did not become playable.");
+        runtime.Run(30);
+        if (!ReplaySoak.Press(runtime, "/Level/HUD/Bottom/Bomb")) throw new InvalidOperationException($"{Level} has no bomb button.");
+        runtime.Run(30);
+        // The fire button goes off as it is let go: that frame is the first one timed.
+        if (runtime.Scenes.Find("/Level/HUD/Bottom/Fire")?.Get<RectTransform>() is not { } fire) throw new InvalidOperationException($"{Level} has no fire button.");
+        var at = fire.ScreenRect.Center;
+        runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        runtime.Frame(FrameSeconds);
+        runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Left, false, at));
         var times = new List<double>();
         var clock = new Stopwatch();
-        double still = 0, elapsed = 0;
-        hud.OnBomb();
-        while (still < StillSeconds && elapsed < LongestSeconds)
+        bool settled = false;
+        while (times.Count < MaxFrames)
         {
             clock.Restart();
-            runtime.Frame(frame);
+            runtime.Frame(FrameSeconds);
             times.Add(clock.Elapsed.TotalMilliseconds);
-            elapsed += frame;
-            still = runtime.Physics.AwakeCount > 0 ? 0 : still + frame;
+            // A few frames in, so that the blast has had its step.
+            if (times.Count > 30 && runtime.Physics.AwakeCount == 0)
+            {
+                settled = true;
+                break;
+            }
         }
         times.Sort();
-        return times[(int)Math.Ceiling(times.Count * 0.99) - 1];
+        return new Result(times[(int)Math.Ceiling(times.Count * 0.99) - 1], times.Count, settled);
     }
 }

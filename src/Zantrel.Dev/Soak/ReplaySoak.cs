@@ -119,7 +119,7 @@ public static class ReplaySoak
     }
 
     /// <summary>Presses the button at <paramref name="path"/> through the input queue; false when it is not there.</summary>
-    private static bool Press(Runtime runtime, string path)
+    internal static bool Press(Runtime runtime, string path)
     {
         if (runtime.Scenes.Find(path)?.Get<RectTransform>() is not { } rect) return false;
         var at = rect.ScreenRect.Center;
@@ -132,7 +132,7 @@ public static class ReplaySoak
     }
 
     /// <summary>Runs frames until a scene other than <paramref name="before"/> is live and the hub has counted its parts.</summary>
-    private static bool WaitPlayable(Runtime runtime, Scene? before, string level)
+    internal static bool WaitPlayable(Runtime runtime, Scene? before, string level)
     {
         for (int i = 0; i < 3000; i++)
         {

@@ -1,13 +1,20 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
 public sealed class BoxCollider : Collider
 {
+    [Kept] private Vector3 sizeValue = Vector3.One;
+
     /// <summary>Full size along the object's own axes, in scene units.</summary>
-    public Vector3 size = Vector3.One;
+    public Vector3 size
+    {
+        get => sizeValue;
+        set => Set(ref sizeValue, value);
+    }
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), size);
 

@@ -1,16 +1,35 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
 /// <summary>A capsule along one of the object's axes; <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Kept] private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set => Set(ref radiusValue, value);
+    }
+    [Kept] private float heightValue = 2f;
+
+    public float height
+    {
+        get => heightValue;
+        set => Set(ref heightValue, value);
+    }
+    [Kept] private int directionValue = 1;
+
     /// <summary>0 x, 1 y, 2 z.</summary>
-    public int direction = 1;
+    public int direction
+    {
+        get => directionValue;
+        set => Set(ref directionValue, value);
+    }
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height, direction);
 

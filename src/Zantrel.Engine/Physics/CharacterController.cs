@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
@@ -16,9 +17,21 @@ public sealed class CharacterController : Collider
 {
     private const int MaxSlides = 4;
 
-    public float radius = 0.5f;
+    [Kept] private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set => Set(ref radiusValue, value);
+    }
+    [Kept] private float heightValue = 2f;
+
     /// <summary>Full height, both caps included.</summary>
-    public float height = 2f;
+    public float height
+    {
+        get => heightValue;
+        set => Set(ref heightValue, value);
+    }
     public float stepOffset = 0.3f;
     public float slopeLimit = 45f;
     public float skinWidth = 0.01f;

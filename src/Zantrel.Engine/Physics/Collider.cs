@@ -11,17 +11,42 @@ namespace Zantrel.Engine.Physics;
 /// A shape that collides, or with <see cref="isTrigger"/> only reports overlaps. A collider is part
 /// of the nearest <see cref="Rigidbody"/> on its object or above it; without one it is static and
 /// follows its object when the object is moved. Shapes take their transform's scale, mirrors included.
-/// Changes to the fields are picked up at the next physics step or query.
+/// Changes to the settings are picked up at the next physics step or query: setting one, or moving
+/// the object, tells the world, which looks at nothing else, so a model at rest costs it nothing.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
-    public bool isTrigger;
+    [Kept] private bool trigger;
+    [Kept] private float frictionValue = 0.6f;
+    [Kept] private float bouncinessValue;
+    [Kept] private Vector3 centerValue;
+
+    public bool isTrigger
+    {
+        get => trigger;
+        set => Set(ref trigger, value);
+    }
+
     /// <summary>Sliding friction, 0..1 and above. A body made of several colliders uses their average.</summary>
-    public float friction = 0.6f;
+    public float friction
+    {
+        get => frictionValue;
+        set => Set(ref frictionValue, value);
+    }
+
     /// <summary>0 keeps no speed of an impact, 1 keeps all of it.</summary>
-    public float bounciness;
+    public float bounciness
+    {
+        get => bouncinessValue;
+        set => Set(ref bouncinessValue, value);
+    }
+
     /// <summary>The shape's centre in the object's own space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => centerValue;
+        set => Set(ref centerValue, value);
+    }
 
     // ---- Bookkeeping of the world ---------------------------------------------------------------
     internal int id;
@@ -36,6 +61,23 @@ public abstract class Collider : Component
     /// <summary>A query-only triangle collider that moved and was left out of the solver's tree; see <see cref="PhysicsWorld"/>.</summary>
     internal bool drifting;
     internal long driftedAt;
+    /// <summary>The collision messages its objects answer, as the contact report last worked them out.</summary>
+    internal int heard;
+    internal bool heardKnown;
+    internal SceneObject? heardBodyObject;
+    internal int heardVersion, heardBodyVersion;
+    /// <summary>Waiting for the world to look at it again; see <see cref="PhysicsWorld"/>.</summary>
+    internal int queued;
+    internal Collider? nextQueued;
+    /// <summary>A setting changed since the world last looked, so its shape may have to be built anew.</summary>
+    internal bool settingsChanged = true;
+    /// <summary>Its place in the order colliders joined the world.</summary>
+    internal long joinedAt;
+    internal bool listedAsTrigger;
+    /// <summary>A drifting proxy's pose at its last move, until a ray has it placed there.</summary>
+    internal bool unplaced;
+    internal Matrix4x4 unplacedPose;
+    internal Geometry.Mesh? watchedMesh;
 
     /// <summary>The body this collider is part of, if any.</summary>
     public Rigidbody? AttachedBody => registered ? owner : GetInParent<Rigidbody>();
@@ -53,6 +95,22 @@ public abstract class Collider : Component
     protected override void OnEnable() => Runtime.Physics.Add(this);
 
     protected override void OnDisable() => Runtime.Physics.Remove(this);
+
+    /// <summary>Sets a field the shape depends on and tells the world, which takes the change over at its next look.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        settingsChanged = true;
+        if (registered) Runtime.Physics.Queue(this);
+    }
+
+    void ITransformWatcher.TransformMoved(Transform t)
+    {
+        if (registered && owner is not { placing: true }) Runtime.Physics.Queue(this);
+    }
+
+    /// <summary>The mesh the shape is made from, whose edits the world watches for; none for most shapes.</summary>
+    internal virtual Geometry.Mesh? ShapeMesh => null;
 
     /// <summary>True for colliders made of triangles, which never join a compound body.</summary>
     internal virtual bool IsConcave => false;

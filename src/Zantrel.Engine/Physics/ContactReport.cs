@@ -18,30 +18,46 @@ internal sealed class ContactReport(PhysicsWorld physics)
     private sealed class Touch
     {
         public required Collider A, B;
-        public readonly List<ContactPoint> Points = [];
+        /// <summary>The pair's contacts in this step: their places among the solver's active contacts, each with whether its first shape is B's.</summary>
+        public readonly List<(int Index, bool Swap)> Contacts = [];
+        /// <summary>The shape pairs that have touched for this pair, as the solver names them.</summary>
+        public readonly List<(ulong, ulong)> Keys = [];
+        public ContactPoint[] Points = [];
         public long Step;
         public bool Reported;
+        public bool ToA, ToB;
+        /// <summary>What each side hears, and when that was worked out; see <see cref="Listened"/>.</summary>
+        public int HeardA, HeardB;
+        public long HeardAt = -1;
     }
 
+    private const int HearsEnter = 1, HearsStay = 2, HearsExit = 4;
+
     private readonly Dictionary<(int, int), Touch> touches = [];
+    // A shape belongs to one collider for good and its number is never used again, so the pair a
+    // solver contact stands for is looked up once, not twice a step.
+    private readonly Dictionary<(ulong, ulong), (Touch Touch, bool Swap)> byKey = [];
     private readonly Dictionary<(int, int), (Collider Trigger, Collider Other, long Step)> overlaps = [];
     private readonly List<(int, int)> ended = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
-    private readonly HashSet<Arbiter> gathered = [];
+    private readonly List<ContactPoint> points = [];
     // Kept across steps and cleared, so that a step in which nothing changes allocates nothing.
     private readonly List<Touch> entered = [], stayed = [], left = [];
     private readonly List<(Collider Trigger, Collider Other)> found = [], triggerEntered = [], triggerStayed = [], triggerLeft = [];
     private long step;
+    private long edits;
 
     public void Clear()
     {
         touches.Clear();
+        byKey.Clear();
         overlaps.Clear();
     }
 
     public void Update(float dt)
     {
         step++;
+        edits = physics.Runtime.ComponentEdits + physics.OwnerEdits;
         GatherContacts();
         List<Touch> enter = entered, stay = stayed, exit = left;
         enter.Clear();
@@ -52,22 +68,47 @@ internal sealed class ContactReport(PhysicsWorld physics)
         {
             if (t.Step == step)
             {
-                (t.Reported ? stay : enter).Add(t);
+                bool reported = t.Reported;
                 t.Reported = true;
+                // A pile holds thousands of touching pairs, most of them between parts that answer
+                // no contact message: those are followed, but cost no sorting, points or records.
+                if (Listened(t, reported ? HearsStay : HearsEnter)) (reported ? stay : enter).Add(t);
                 continue;
             }
             if (t.A.registered && t.B.registered && Asleep(t.A) && Asleep(t.B)) continue;
-            exit.Add(t);
+            if (Listened(t, HearsExit)) exit.Add(t);
             ended.Add(key);
+            foreach (var k in t.Keys) byKey.Remove(k);
         }
         foreach (var key in ended) touches.Remove(key);
         Sort(enter);
         Sort(stay);
         Sort(exit);
-        foreach (var t in exit) DeliverCollision(EngineMessages.OnCollisionExit, t, dt, withContacts: false);
-        foreach (var t in enter) DeliverCollision(EngineMessages.OnCollisionEnter, t, dt, withContacts: true);
-        foreach (var t in stay) DeliverCollision(EngineMessages.OnCollisionStay, t, dt, withContacts: true);
+        // The points are read before any message goes out: a handler may take a body out of the
+        // world, and the solver's contacts with it.
+        foreach (var t in enter) TakePoints(t);
+        foreach (var t in stay) TakePoints(t);
+        foreach (var t in exit) DeliverCollision(EngineMessages.OnCollisionExit, t, dt, []);
+        foreach (var t in enter) DeliverCollision(EngineMessages.OnCollisionEnter, t, dt, t.Points);
+        foreach (var t in stay) DeliverCollision(EngineMessages.OnCollisionStay, t, dt, t.Points);
+        foreach (var t in enter) t.Points = [];
+        foreach (var t in stay) t.Points = [];
         UpdateTriggers();
+    }
+
+    /// <summary>
+    /// Notes which side of the pair hears the message; false when neither does. What the sides hear
+    /// is worked out again only after a component joined or left an object, or a collider its body.
+    /// </summary>
+    private bool Listened(Touch t, int message)
+    {
+        if (t.HeardAt != edits)
+        {
+            (t.HeardA, t.HeardB, t.HeardAt) = (Heard(t.A), Heard(t.B), edits);
+        }
+        t.ToA = t.A.registered && (t.HeardA & message) != 0;
+        t.ToB = t.B.registered && (t.HeardB & message) != 0;
+        return t.ToA || t.ToB;
     }
 
     private static void Sort(List<Touch> list) => list.Sort((x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id));
@@ -76,55 +117,60 @@ internal sealed class ContactReport(PhysicsWorld physics)
 
     private void GatherContacts()
     {
-        gathered.Clear();
-        var bodies = physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var contacts = physics.Solver.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
         {
-            var body = bodies[i].body;
-            if (body is not { IsActive: true }) continue;
-            foreach (var arbiter in body.Contacts)
+            ref ContactData cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            var shapes = (cd.Key.Key1, cd.Key.Key2);
+            if (!byKey.TryGetValue(shapes, out var known))
             {
-                ref ContactData cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                // Both bodies of a dynamic pair list the same arbiter: take its points once.
-                if (!gathered.Add(arbiter)) continue;
                 if (!physics.TryCollider(cd.Key.Key1, out var c1) || !physics.TryCollider(cd.Key.Key2, out var c2)) continue;
                 bool swap = c1.id > c2.id;
                 var (a, b) = swap ? (c2, c1) : (c1, c2);
-                var key = (a.id, b.id);
-                if (!touches.TryGetValue(key, out var t)) touches[key] = t = new Touch { A = a, B = b };
-                if (t.Step != step)
-                {
-                    t.Step = step;
-                    t.Points.Clear();
-                }
-                AddPoints(t, ref cd, arbiter, swap);
+                if (!touches.TryGetValue((a.id, b.id), out var found)) touches[(a.id, b.id)] = found = new Touch { A = a, B = b };
+                byKey[shapes] = known = (found, swap);
+                found.Keys.Add(shapes);
+            }
+            var t = known.Touch;
+            if (!t.A.registered || !t.B.registered) continue;
+            if (t.Step != step)
+            {
+                t.Step = step;
+                t.Contacts.Clear();
+            }
+            t.Contacts.Add((i, known.Swap));
+        }
+    }
+
+    /// <summary>Copies the pair's contact points out of the solver, in the order its contacts were met.</summary>
+    private void TakePoints(Touch t)
+    {
+        var contacts = physics.Solver.RawData.ActiveContacts;
+        points.Clear();
+        foreach (var (index, swap) in t.Contacts)
+        {
+            ref ContactData cd = ref contacts[index];
+            JVector origin1 = cd.Body1.Data.Position;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((cd.UsageMask & (1u << i)) == 0) continue;
+                ContactData.Contact c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+                Vector3 point = Units.ToScene(origin1 + c.RelativePosition1);
+                // The solver's normal points from the first body to the second; ours points out of B towards A.
+                Vector3 normal = Units.V(c.Normal);
+                if (swap) normal = -normal;
+                points.Add(new ContactPoint(point, -normal, t.A, t.B, 0f));
             }
         }
+        t.Points = [.. points];
     }
 
-    private static void AddPoints(Touch t, ref ContactData cd, Arbiter arbiter, bool swap)
+    private void DeliverCollision(string message, Touch t, float dt, ContactPoint[] points)
     {
-        JVector origin1 = arbiter.Body1.Position;
-        for (int i = 0; i < 4; i++)
-        {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
-            ContactData.Contact c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
-            Vector3 point = Units.ToScene(origin1 + c.RelativePosition1);
-            // The solver's normal points from the first body to the second; ours points out of B towards A.
-            Vector3 normal = Units.V(c.Normal);
-            if (swap) normal = -normal;
-            t.Points.Add(new ContactPoint(point, -normal, t.A, t.B, 0f));
-        }
-    }
-
-    private void DeliverCollision(string message, Touch t, float dt, bool withContacts)
-    {
-        // A pile holds thousands of touching pairs, most of them between parts that answer no
-        // contact message: those cost no contact copies and no collision records.
-        bool toA = t.A.registered && Heard(t.A, message), toB = t.B.registered && Heard(t.B, message);
-        if (!toA && !toB) return;
-        ContactPoint[] forA = withContacts ? [.. t.Points] : [];
+        bool toA = t.ToA, toB = t.ToB;
+        // The points were copied for this message alone.
+        ContactPoint[] forA = points;
         ContactPoint[] forB = toB ? new ContactPoint[forA.Length] : [];
         if (toB)
             for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
@@ -136,21 +182,35 @@ internal sealed class ContactReport(PhysicsWorld physics)
         if (toB) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
     }
 
-    /// <summary>Whether the collider's object, or its body's, has a component that answers <paramref name="message"/>.</summary>
-    private static bool Heard(Collider c, string message)
+    /// <summary>
+    /// Which of the collision messages the collider's object, or its body's, has a component that
+    /// answers; worked out again only when a component joins or leaves one of them.
+    /// </summary>
+    private static int Heard(Collider c)
     {
-        if (!c.Alive) return false;
-        if (Answers(c.Object, message)) return true;
+        if (!c.Alive) return 0;
         var rb = c.owner;
-        return rb != null && rb.Alive && rb.Object != c.Object && Answers(rb.Object, message);
+        var bodyObject = rb != null && rb.Alive && rb.Object != c.Object ? rb.Object : null;
+        int own = c.Object.ComponentsVersion, body = bodyObject?.ComponentsVersion ?? -1;
+        if (c.heardKnown && c.heardBodyObject == bodyObject && c.heardVersion == own && c.heardBodyVersion == body) return c.heard;
+        int heard = Answers(c.Object);
+        if (bodyObject != null) heard |= Answers(bodyObject);
+        (c.heard, c.heardKnown, c.heardBodyObject, c.heardVersion, c.heardBodyVersion) = (heard, true, bodyObject, own, body);
+        return heard;
     }
 
-    private static bool Answers(SceneObject o, string message)
+    private static int Answers(SceneObject o)
     {
+        int heard = 0;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (Messages.Handles(components[i].GetType(), message)) return true;
-        return false;
+        {
+            var type = components[i].GetType();
+            if (Messages.Handles(type, EngineMessages.OnCollisionEnter)) heard |= HearsEnter;
+            if (Messages.Handles(type, EngineMessages.OnCollisionStay)) heard |= HearsStay;
+            if (Messages.Handles(type, EngineMessages.OnCollisionExit)) heard |= HearsExit;
+        }
+        return heard;
     }
 
     /// <summary>The impulse a body took in the step, from its change of velocity less what gravity gave it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
@@ -14,7 +15,15 @@ public sealed class ConvexCollider : Collider
 {
     public const int MaxPoints = 64;
 
-    public Mesh? mesh;
+    [Kept] private Mesh? meshValue;
+
+    public Mesh? mesh
+    {
+        get => meshValue;
+        set => Set(ref meshValue, value);
+    }
+
+    internal override Mesh? ShapeMesh => mesh;
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), mesh, mesh?.Version ?? 0);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
@@ -12,9 +13,17 @@ namespace Zantrel.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? mesh;
+    [Kept] private Mesh? meshValue;
+
+    public Mesh? mesh
+    {
+        get => meshValue;
+        set => Set(ref meshValue, value);
+    }
 
     internal override bool IsConcave => true;
+
+    internal override Mesh? ShapeMesh => mesh;
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), mesh, mesh?.Version ?? 0);
 

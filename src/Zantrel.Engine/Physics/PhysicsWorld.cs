@@ -19,7 +19,8 @@ namespace Zantrel.Engine.Physics;
 /// Each physics step: the scene is mirrored into the solver (structure, then moved transforms,
 /// then settings), the solver runs two half steps, bodies that passed through a static surface
 /// are put back, poses are written to the objects, joints that took too much break, and contacts
-/// and triggers are reported. A model at rest costs a version check per collider and nothing more.
+/// and triggers are reported. Colliders are looked at only when they joined, moved or had a
+/// setting changed, as they tell the world; a model at rest costs nothing per collider.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -31,7 +32,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly Runtime runtime;
     private readonly World world;
-    private readonly List<Collider> colliders = [];
+    // Colliders waiting to be looked at. Transforms may be moved on worker threads too, so a
+    // collider joins a chain that any thread may push to without a lock.
+    private Collider? queuedHead;
+    private readonly List<Collider> queued = [];
+    private readonly Dictionary<Mesh, MeshUse> meshUses = [];
+    private readonly List<MeshUse> meshUseList = [];
+    private long joins;
+    // Drifting proxies that moved but were not placed yet; rays place them before they look.
+    private readonly List<Collider> unplaced = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> drifting = [];
     private readonly List<Rigidbody> bodies = [];
@@ -215,7 +224,10 @@ public sealed partial class PhysicsWorld : IDisposable
         EnsureId(c);
         c.registered = true;
         c.seenVersion = int.MinValue;
-        colliders.Add(c);
+        c.joinedAt = joins++;
+        c.settingsChanged = true;
+        c.Transform.Watch(c);
+        Queue(c);
     }
 
     internal void Remove(Collider c)
@@ -223,7 +235,71 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!c.registered) return;
         Detach(c);
         c.registered = false;
-        colliders.Remove(c);
+        c.Transform.Unwatch(c);
+        if (c.listedAsTrigger)
+        {
+            c.listedAsTrigger = false;
+            triggers.Remove(c);
+        }
+        WatchMesh(c, null);
+    }
+
+    /// <summary>Has the collider looked at again at the next sync: it joined, moved or changed a setting.</summary>
+    internal void Queue(Collider c)
+    {
+        if (Volatile.Read(ref c.queued) != 0 || Interlocked.Exchange(ref c.queued, 1) != 0) return;
+        Collider? head;
+        do
+        {
+            head = Volatile.Read(ref queuedHead);
+            c.nextQueued = head;
+        }
+        while (Interlocked.CompareExchange(ref queuedHead, c, head) != head);
+    }
+
+    /// <summary>The colliders made from one mesh, and the mesh's version when they last saw it.</summary>
+    private sealed class MeshUse(Mesh mesh)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly List<Collider> Users = [];
+        public int Version = mesh.Version;
+    }
+
+    /// <summary>Follows the edits of the mesh a collider is made from: an edit has all its colliders looked at again.</summary>
+    private void WatchMesh(Collider c, Mesh? mesh)
+    {
+        if (c.watchedMesh == mesh) return;
+        if (c.watchedMesh != null && meshUses.TryGetValue(c.watchedMesh, out var old))
+        {
+            old.Users.Remove(c);
+            if (old.Users.Count == 0)
+            {
+                meshUses.Remove(old.Mesh);
+                meshUseList.Remove(old);
+            }
+        }
+        c.watchedMesh = mesh;
+        if (mesh == null) return;
+        if (!meshUses.TryGetValue(mesh, out var use))
+        {
+            meshUses[mesh] = use = new MeshUse(mesh);
+            meshUseList.Add(use);
+        }
+        use.Users.Add(c);
+    }
+
+    private void QueueEditedMeshes()
+    {
+        foreach (var use in meshUseList)
+        {
+            if (use.Mesh.Version == use.Version) continue;
+            use.Version = use.Mesh.Version;
+            foreach (var c in use.Users)
+            {
+                c.settingsChanged = true;
+                Queue(c);
+            }
+        }
     }
 
     internal void Add(Rigidbody rb)
@@ -233,7 +309,11 @@ public sealed partial class PhysicsWorld : IDisposable
         bodiesUnsorted = true;
         rb.shapeDirty = true;
         rb.seenVersion = int.MinValue;
-        foreach (var c in rb.Object.GetAllInChildren<Collider>()) c.seenVersion = int.MinValue;
+        foreach (var c in rb.Object.GetAllInChildren<Collider>())
+        {
+            c.seenVersion = int.MinValue;
+            if (c.registered) Queue(c);
+        }
     }
 
     internal void Remove(Rigidbody rb)
@@ -243,6 +323,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Detach(c);
             c.seenVersion = int.MinValue;
+            if (c.registered) Queue(c);
         }
         rb.colliders.Clear();
         foreach (var j in joints)
@@ -377,9 +458,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncForRays()
     {
-        if (syncedFrame == runtime.Clock.Frame) return;
-        Sync(Clock.FixedDelta);
+        if (syncedFrame != runtime.Clock.Frame) Sync(Clock.FixedDelta);
+        if (unplaced.Count > 0) PlaceUnplaced();
     }
+
+    private void PlaceUnplaced()
+    {
+        foreach (var c in unplaced)
+        {
+            c.unplaced = false;
+            if (c.drifting && c.proxy != null) c.proxy.Place(c.unplacedPose);
+        }
+        unplaced.Clear();
+    }
+
+    /// <summary>Counts the colliders joining and leaving bodies, for what is worked out from who owns whom.</summary>
+    internal long OwnerEdits { get; private set; }
 
     /// <summary>What moved since the last sync is taken over by the next query or step, not at once.</summary>
     public void MarkMoved() => syncedFrame = -1;
@@ -391,13 +485,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in bodies)
             foreach (var c in rb.colliders)
                 if ((uint)c.Object.Layer < 32) bodyLayers |= 1u << c.Object.Layer;
-        triggers.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            SyncCollider(c);
-            if (c.isTrigger) triggers.Add(c);
-        }
+        SyncQueued();
         if (bodiesUnsorted)
         {
             foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
@@ -417,6 +505,32 @@ public sealed partial class PhysicsWorld : IDisposable
         SettleDrifting(stillOnly: true);
     }
 
+    /// <summary>Looks at the colliders that told of a change, in the order they joined the world, as a scan of them all would.</summary>
+    private void SyncQueued()
+    {
+        QueueEditedMeshes();
+        for (var c = Interlocked.Exchange(ref queuedHead, null); c != null;)
+        {
+            queued.Add(c);
+            (c, c.nextQueued) = (c.nextQueued, null);
+        }
+        if (queued.Count == 0) return;
+        if (queued.Count > 1) queued.Sort(static (a, b) => a.joinedAt.CompareTo(b.joinedAt));
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var c = queued[i];
+            c.queued = 0;
+            if (!c.registered) continue;
+            SyncCollider(c);
+            WatchMesh(c, c.ShapeMesh);
+            if (c.isTrigger == c.listedAsTrigger) continue;
+            c.listedAsTrigger = c.isTrigger;
+            if (c.isTrigger) triggers.Add(c);
+            else triggers.Remove(c);
+        }
+        queued.Clear();
+    }
+
     private static int Depth(Transform t)
     {
         int d = 0;
@@ -427,7 +541,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private void SyncCollider(Collider c)
     {
         int version = c.Transform.Version;
-        int key = c.ShapeKey();
+        // Only a setting or a mesh edit changes the key; a move alone leaves it as it was.
+        int key = c.settingsChanged ? c.ShapeKey() : c.seenShapeKey;
+        c.settingsChanged = false;
         if (version == c.seenVersion && key == c.seenShapeKey) return;
         bool shapeChanged = key != c.seenShapeKey;
         c.seenVersion = version;
@@ -476,6 +592,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? owner)
     {
         c.owner = owner;
+        OwnerEdits++;
         if (owner != null)
         {
             owner.colliders.Add(c);
@@ -551,6 +668,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.shapes.Clear();
         c.owner = null;
+        OwnerEdits++;
     }
 
     /// <summary>Follows a static collider's object. What rests on it wakes, or it would hang in the air.</summary>
@@ -559,7 +677,13 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.anchor == null) return;
         if (c.proxy != null && QueryOnly(c))
         {
-            c.proxy.Place(c.Transform.LocalToWorld);
+            // Only rays see a drifting proxy: it takes this pose when one is cast, not at every move.
+            c.unplacedPose = c.Transform.LocalToWorld;
+            if (!c.unplaced)
+            {
+                c.unplaced = true;
+                unplaced.Add(c);
+            }
             c.driftedAt = runtime.Clock.Frame;
             if (!c.drifting)
             {
@@ -1026,7 +1150,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Writes a body's pose to its object and notes the versions, so that it is not taken for a move by hand.</summary>
     private static void Place(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
+        // The body's own colliders need not tell of a move the world makes: their versions are noted here.
+        rb.placing = true;
         rb.Transform.SetPositionAndRotation(position, rotation);
+        rb.placing = false;
         Record(rb);
     }
 

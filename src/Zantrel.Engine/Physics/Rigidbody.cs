@@ -51,6 +51,8 @@ public sealed class Rigidbody : Component
     internal Vector3 localInertia = Vector3.One;
     internal int seenVersion = int.MinValue;
     internal int depth;
+    /// <summary>The world is writing the body's pose to its object.</summary>
+    internal bool placing;
     internal bool small;
     internal Vector3 fromPosition, toPosition;
     internal Quaternion fromRotation = Quaternion.Identity, toRotation = Quaternion.Identity;

@@ -1,13 +1,20 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
 /// <summary>A sphere; under an uneven scale it takes the largest axis, so it stays round.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Kept] private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set => Set(ref radiusValue, value);
+    }
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius);
 

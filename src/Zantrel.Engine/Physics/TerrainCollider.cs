@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
 
@@ -12,9 +13,21 @@ namespace Zantrel.Engine.Physics;
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    public float[,]? heights;
+    [Kept] private float[,]? heightsValue;
+
+    public float[,]? heights
+    {
+        get => heightsValue;
+        set => Set(ref heightsValue, value);
+    }
+    [Kept] private Vector2 sizeValue = new(10f, 10f);
+
     /// <summary>Span in x and z, in scene units.</summary>
-    public Vector2 size = new(10f, 10f);
+    public Vector2 size
+    {
+        get => sizeValue;
+        set => Set(ref sizeValue, value);
+    }
 
     internal override bool IsConcave => true;
 

@@ -29,6 +29,10 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    // Fixed-step idling; see Runtime.IdleFixedStep.
+    internal bool fixedStepIdle, fixedStepOut;
+    internal long scheduledAt;
+
     internal bool StartQueued { get; set; }
 
     /// <summary>An enabled component on an active object receives its scheduled calls.</summary>
@@ -78,6 +82,13 @@ public abstract class Component
     public T? GetInParent<T>() where T : class => Object.GetInParent<T>();
 
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>
+    /// While <paramref name="idle"/>, the component is left out of the physics steps, so one that has
+    /// nothing to do in its <see cref="FixedStep"/> for a while costs nothing; taken back, it is called
+    /// from the next step on, in its old place.
+    /// </summary>
+    protected void IdleFixedStep(bool idle) => Runtime.IdleFixedStep(this, idle);
 
     public Routine? StartRoutine(string methodName) => Runtime.Routines.StartByName(this, methodName);
 

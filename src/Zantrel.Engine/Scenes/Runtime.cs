@@ -46,6 +46,10 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> fixedSteppers = [];
     private readonly List<Component> updaters = [];
     private readonly List<Component> lateUpdaters = [];
+    // Fixed steppers taken back from idling, waiting to rejoin the list at the next step.
+    private readonly List<Component> rejoining = [], rejoined = [];
+    private int idleSteppers;
+    private long schedulings;
     private readonly List<Component> starting = [];
     private readonly List<SceneObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
@@ -97,6 +101,9 @@ public sealed partial class Runtime : IDisposable
     public Random Random { get; }
 
     public Clock Clock { get; }
+
+    /// <summary>Counts the components joining and leaving objects, so what is worked out from them can be kept until one does.</summary>
+    internal long ComponentEdits { get; set; }
 
     public Layers Layers { get; }
 
@@ -183,6 +190,8 @@ public sealed partial class Runtime : IDisposable
     internal void Schedule(Component c)
     {
         Calls calls = OverridesOf(c.GetType());
+        c.scheduledAt = ++schedulings;
+        c.fixedStepOut = false;
         if ((calls & Calls.FixedStep) != 0) fixedSteppers.Add(c);
         if ((calls & Calls.Update) != 0) updaters.Add(c);
         if ((calls & Calls.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -202,6 +211,12 @@ public sealed partial class Runtime : IDisposable
         Calls calls = OverridesOf(c.GetType());
         // Leave a hole; the loops compact after they run, so removal while iterating is safe.
         if ((calls & Calls.FixedStep) != 0) Hole(fixedSteppers, c);
+        if (c.fixedStepOut)
+        {
+            c.fixedStepOut = false;
+            idleSteppers--;
+            rejoining.Remove(c);
+        }
         if ((calls & Calls.Update) != 0) Hole(updaters, c);
         if ((calls & Calls.LateUpdate) != 0) Hole(lateUpdaters, c);
     }
@@ -212,8 +227,49 @@ public sealed partial class Runtime : IDisposable
         if (i >= 0) list[i] = null!;
     }
 
-    /// <summary>Number of components that receive per-frame updates.</summary>
-    public int ScheduledCount => updaters.Count + fixedSteppers.Count + lateUpdaters.Count;
+    /// <summary>Number of components that receive per-frame updates, idling ones included.</summary>
+    public int ScheduledCount => updaters.Count + fixedSteppers.Count + idleSteppers + lateUpdaters.Count;
+
+    /// <summary>
+    /// Leaves a component out of the physics steps while it idles, or takes it back: an idle one is
+    /// dropped from the list at the next step and costs nothing after; one taken back is called
+    /// again from the next step on, in its old place among the others.
+    /// </summary>
+    internal void IdleFixedStep(Component c, bool idle)
+    {
+        if (c.fixedStepIdle == idle) return;
+        c.fixedStepIdle = idle;
+        if (idle || !c.fixedStepOut) return;
+        c.fixedStepOut = false;
+        idleSteppers--;
+        rejoining.Add(c);
+    }
+
+    private void RunFixedSteps()
+    {
+        if (rejoining.Count > 0) Rejoin();
+        RunScheduled(fixedSteppers, static c => c.CallFixedStep(), fixedSteps: true);
+    }
+
+    /// <summary>Merges the components taken back into the list by the order they were scheduled in, which is the list's own.</summary>
+    private void Rejoin()
+    {
+        rejoining.Sort(static (a, b) => a.scheduledAt.CompareTo(b.scheduledAt));
+        var merged = rejoined;
+        merged.Clear();
+        int j = 0;
+        foreach (var c in fixedSteppers)
+        {
+            if (c == null) continue;
+            while (j < rejoining.Count && rejoining[j].scheduledAt < c.scheduledAt) merged.Add(rejoining[j++]);
+            merged.Add(c);
+        }
+        while (j < rejoining.Count) merged.Add(rejoining[j++]);
+        rejoining.Clear();
+        fixedSteppers.Clear();
+        fixedSteppers.AddRange(merged);
+        merged.Clear();
+    }
 
     private void RunStarts()
     {
@@ -236,13 +292,21 @@ public sealed partial class Runtime : IDisposable
         Guard(c, static x => x.CallStart());
     }
 
-    private void RunScheduled(List<Component> list, Action<Component> call)
+    private void RunScheduled(List<Component> list, Action<Component> call, bool fixedSteps = false)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null) continue;
+            if (fixedSteps && c.fixedStepIdle)
+            {
+                list[i] = null!;
+                c.fixedStepOut = true;
+                idleSteppers++;
+                continue;
+            }
+            if (!c.IsActiveAndEnabled) continue;
             if (!c.Started) EnsureStarted(c);
             if (!c.IsActiveAndEnabled) continue;
             try
@@ -316,7 +380,7 @@ public sealed partial class Runtime : IDisposable
                 break;
             }
             Clock.InFixedStep = true;
-            Phase(static r => r.RunScheduled(r.fixedSteppers, static c => c.CallFixedStep()));
+            Phase(static r => r.RunFixedSteps());
             Phase(static r => r.Physics.Step(Clock.FixedDelta));
             Phase(static r => r.Routines.ResumeFixed());
             Clock.InFixedStep = false;

@@ -65,6 +65,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Changes whenever a component joins or leaves the list, so what is worked out from the list can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public string Path => Transform.Parent == null ? "/" + Name : Transform.Parent.Object.Path + "/" + Name;
 
     public void SetActive(bool value)
@@ -82,6 +85,8 @@ public sealed class SceneObject
         if (!Alive) throw new InvalidOperationException($"'{Name}' was destroyed; nothing can be added to it.");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
+        Runtime.ComponentEdits++;
         if (activeInHierarchy) component.Wake();
         return component;
     }
@@ -159,7 +164,12 @@ public sealed class SceneObject
     /// <summary>Asks for this object's destruction at the end of the running phase.</summary>
     public void Destroy(float delaySeconds = 0f) => Runtime.Destroy(this, delaySeconds);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (!components.Remove(c)) return;
+        ComponentsVersion++;
+        Runtime.ComponentEdits++;
+    }
 
     internal void MoveToScene(Scene? scene)
     {

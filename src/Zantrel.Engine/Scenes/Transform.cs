@@ -4,9 +4,19 @@ using Zantrel.Engine.Maths;
 namespace Zantrel.Engine.Scenes;
 
 /// <summary>
+/// Told whenever the world pose of a transform it watches may have changed. The call may come from
+/// any thread that moves transforms, mid-move: note what moved and look at it later.
+/// </summary>
+public interface ITransformWatcher
+{
+    void TransformMoved(Transform t);
+}
+
+/// <summary>
 /// Position, rotation and scale of an object relative to its parent. The world pose is cached and
 /// recomputed on demand; <see cref="Version"/> changes whenever it may have changed, so systems that
-/// mirror transforms (physics, proxies, shadows) can skip what did not move.
+/// mirror transforms (physics, proxies, shadows) can skip what did not move, and watchers
+/// (<see cref="Watch"/>) are told of the move, so such a system need not look at what stood still.
 /// </summary>
 public sealed class Transform
 {
@@ -19,6 +29,7 @@ public sealed class Transform
     private Matrix4x4 worldInverse = Matrix4x4.Identity;
     private bool worldDirty = true;
     private bool inverseDirty = true;
+    private List<ITransformWatcher>? watchers;
 
     internal Transform(SceneObject obj) => Object = obj;
 
@@ -150,16 +161,21 @@ public sealed class Transform
 
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) =>
+        SetLocal(parent == null ? position : Vector3.Transform(position, parent.WorldToLocal),
+            parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
 
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) => SetLocal(position, rotation);
+
+    /// <summary>Both parts of a pose in one move, so children and watchers hear of it once.</summary>
+    private void SetLocal(Vector3 position, Quaternion rotation)
     {
-        LocalPosition = position;
-        LocalRotation = rotation;
+        bool placed = position.IsFinite(), turned = rotation.IsFinite();
+        if (placed) localPosition = position;
+        else Object.Runtime.ReportNonFinite(this, nameof(LocalPosition));
+        if (turned) localRotation = Quaternion.Normalize(rotation);
+        else Object.Runtime.ReportNonFinite(this, nameof(LocalRotation));
+        if (placed || turned) MarkMoved();
     }
 
     public void Translate(Vector3 delta, bool inWorld = false) =>
@@ -253,7 +269,22 @@ public sealed class Transform
         Version++;
         worldDirty = true;
         inverseDirty = true;
+        if (watchers != null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].TransformMoved(this);
         foreach (var c in children) c.MarkMoved();
+    }
+
+    /// <summary>
+    /// Tells <paramref name="watcher"/> of every move of this transform, its parents' included, so a
+    /// system that mirrors transforms hears of what moved instead of looking at everything it keeps.
+    /// </summary>
+    public void Watch(ITransformWatcher watcher) => (watchers ??= []).Add(watcher);
+
+    public void Unwatch(ITransformWatcher watcher)
+    {
+        if (watchers == null) return;
+        watchers.Remove(watcher);
+        if (watchers.Count == 0) watchers = null;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Query = Zantrel.Engine.Physics.Physics;
@@ -49,6 +50,50 @@ public sealed class WorldTests
         Assert.InRange(box.Transform.Position.Y, -1.45f, -1.35f);
     }
 
+    [Theory]
+    [InlineData("trigger", -9f)]
+    [InlineData("centre", -9f)]
+    [InlineData("size", 0.11f)]
+    [InlineData("mesh edited", -9f)]
+    [InlineData("mesh swapped", 0.11f)]
+    public void A_support_changed_while_everything_rests_is_taken_over_at_the_next_step(string change, float crateHeight)
+    {
+        using var run = new TestRun();
+        var shelfObject = new SceneObject("Shelf");
+        var slab = Shapes.Box(new Vector3(1, 0.1f, 1), 0f);
+        BoxCollider? box = null;
+        MeshCollider? mesh = null;
+        if (change.StartsWith("mesh", StringComparison.Ordinal)) (mesh = shelfObject.Add<MeshCollider>()).mesh = slab;
+        else (box = shelfObject.Add<BoxCollider>()).size = new Vector3(1, 0.1f, 1);
+        var crate = Scene.Box("Crate", new Vector3(0, 0.16f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        run.Frames(120);
+        Assert.True(crate.IsSleeping);
+        Collider shelf = (Collider?)box ?? mesh!;
+        switch (change)
+        {
+            case "trigger": shelf.isTrigger = true; break;
+            case "centre": shelf.center = new Vector3(5, 0, 0); break;
+            // A thinner slab: its top comes down from 0.05 to 0.01, and the crate with it.
+            case "size": box!.size = new Vector3(1, 0.02f, 1); break;
+            case "mesh edited": slab.SetPositions([.. slab.Positions.ToArray().Select(p => p + new Vector3(5, 0, 0))]); break;
+            default: mesh!.mesh = Shapes.Box(new Vector3(1, 0.02f, 1), 0f); break;
+        }
+        run.Frames(60);
+        float y = crate.Transform.Position.Y;
+        Assert.True(crateHeight < 0f ? y < -0.5f : MathF.Abs(y - crateHeight) < 0.01f, $"the crate is at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_copied_collider_keeps_its_settings()
+    {
+        using var run = new TestRun();
+        var o = new SceneObject("Original");
+        var box = o.Add<BoxCollider>();
+        (box.size, box.center, box.isTrigger, box.friction, box.bounciness) = (new Vector3(1, 2, 3), new Vector3(0.5f, 0, 0), true, 0.2f, 0.7f);
+        var copy = Copying.Instantiate(o).Get<BoxCollider>()!;
+        Assert.Equal((box.size, box.center, true, 0.2f, 0.7f), (copy.size, copy.center, copy.isTrigger, copy.friction, copy.bounciness));
+    }
+
     [Fact]
     public void A_compound_body_that_loses_a_child_stays_where_it_is()
     {
@@ -94,6 +139,23 @@ public sealed class WorldTests
         floor.Object.Destroy();
         run.Frames(2);
         Assert.Equal(["enter Floor", "enter Floor", "exit Floor", "exit Floor"], sled.heard);
+    }
+
+    [Fact]
+    public void A_listener_that_joins_a_touching_pair_hears_it_stay_and_end_but_never_begin()
+    {
+        using var run = new TestRun();
+        var floor = Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var box = Scene.Box("Box", new Vector3(0, 0.11f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        run.Frames(8);
+        // Nobody hears the pair yet; it is followed all the same, and the box is still awake.
+        var ears = floor.Object.Add<ContactCounter>();
+        run.Frames(5);
+        Assert.True(ears.stays > 0, "the floor heard no stay");
+        Assert.Empty(ears.heard);
+        box.Object.Destroy();
+        run.Frames(2);
+        Assert.Equal(["exit Box"], ears.heard);
     }
 
     [Fact]
@@ -191,4 +253,17 @@ public sealed class WorldTests
         Assert.True(near.Velocity.Length() > 2f * far.Velocity.Length());
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
+}
+
+/// <summary>Counts the stays its object hears and writes down its enters and exits.</summary>
+internal sealed class ContactCounter : Component
+{
+    public readonly List<string> heard = [];
+    public int stays;
+
+    public void OnCollisionEnter(Collision c) => heard.Add("enter " + c.gameObject.Name);
+
+    public void OnCollisionStay(Collision c) => stays++;
+
+    public void OnCollisionExit(Collision c) => heard.Add("exit " + c.gameObject.Name);
 }

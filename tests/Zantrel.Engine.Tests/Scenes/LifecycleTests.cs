@@ -18,6 +18,44 @@ public sealed class LifecycleTests
         public void OnDestroy() => log.Add("destroy");
     }
 
+    /// <summary>Writes its name down at each physics step it is called in, and idles when told.</summary>
+    private sealed class Stepper : Component
+    {
+        public List<string>? steps;
+
+        protected override void FixedStep() => steps!.Add(Name);
+
+        public void Idle(bool idle) => IdleFixedStep(idle);
+    }
+
+    [Fact]
+    public void A_component_idling_its_physics_steps_is_left_out_and_taken_back_in_its_old_place()
+    {
+        using var run = new TestRun();
+        var steps = new List<string>();
+        var all = new[] { "A", "B", "C", "D" }.Select(n => new SceneObject(n).Add<Stepper>()).ToArray();
+        foreach (var s in all) s.steps = steps;
+        run.Frames(1, Clock.FixedDelta);
+        Assert.Equal(["A", "B", "C", "D"], steps);
+        all[1].Idle(true);
+        all[2].Idle(true);
+        int before = run.Runtime.ScheduledCount;
+        steps.Clear();
+        run.Frames(2, Clock.FixedDelta);
+        Assert.Equal(["A", "D", "A", "D"], steps);
+        Assert.Equal(before, run.Runtime.ScheduledCount);
+        // Taken back in the other order, and one of them while it is switched off: each finds its own place.
+        all[2].Idle(false);
+        all[1].Enabled = false;
+        all[1].Idle(false);
+        all[1].Enabled = true;
+        var late = new SceneObject("E").Add<Stepper>();
+        late.steps = steps;
+        steps.Clear();
+        run.Frames(1, Clock.FixedDelta);
+        Assert.Equal(["A", "C", "D", "B", "E"], steps);
+    }
+
     private sealed class Quiet : Component;
 
     private sealed class Thrower : Component

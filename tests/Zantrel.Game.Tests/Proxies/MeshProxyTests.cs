@@ -35,6 +35,16 @@ public sealed class MeshProxyTests
         Assert.False(PartPick.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, out _));
         Assert.True(PartPick.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _, out found));
         Assert.Same(seat, found);
+
+        // Moved with what holds it, the part's own transform untouched: the proxy follows all the same.
+        var chair = new SceneObject("Chair");
+        seat.Transform.SetParent(chair.Transform);
+        run.Frames(2);
+        chair.Transform.Position = new Vector3(0, 0, 4);
+        run.Frames(2);
+        Assert.False(PartPick.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _, out _));
+        Assert.True(PartPick.Raycast(new Vector3(3, 5, 4), -Vector3.UnitY, out _, out found));
+        Assert.Same(seat, found);
     }
 
     [Fact]

@@ -149,6 +149,15 @@ public sealed partial class Disassemble
     // ---- Rest upkeep -------------------------------------------------------------------------------
 
     /// <summary>
+    /// The rest upkeep has work only for a part that comes off by itself or is off: any other leaves
+    /// the physics steps until it is, so a standing model costs them nothing per part.
+    /// </summary>
+    private void KeepUpkeep()
+    {
+        if (Alive) IdleFixedStep(!autoDisassemble && disassembleState != DisassembleState.Disassembled);
+    }
+
+    /// <summary>
     /// Every fourth frame: takes an automatic part off when it may come off, and lets a removed part
     /// that has slept long enough give up its body, so a floor of loose parts costs the solver nothing.
     /// </summary>

@@ -25,9 +25,30 @@ public sealed partial class Disassemble : Component, ICountedPart
     /// <summary>Below this height a part destroys itself.</summary>
     public const float OutOfBoundsHeight = -50f;
 
-    public DisassembleState disassembleState;
+    [Kept] private DisassembleState disassembleStateValue;
+    [Kept] private bool autoDisassembleValue;
+
+    public DisassembleState disassembleState
+    {
+        get => disassembleStateValue;
+        set
+        {
+            disassembleStateValue = value;
+            KeepUpkeep();
+        }
+    }
+
     /// <summary>Take the part fully off by itself as soon as it may.</summary>
-    public bool autoDisassemble;
+    public bool autoDisassemble
+    {
+        get => autoDisassembleValue;
+        set
+        {
+            autoDisassembleValue = value;
+            KeepUpkeep();
+        }
+    }
+
     /// <summary>Linked components, switches and stages lock and unlock the part through this.</summary>
     public bool canDisassemble = true;
     /// <summary>Slide axis in the part's local frame at start; made unit length when the part starts.</summary>
@@ -104,6 +125,8 @@ public sealed partial class Disassemble : Component, ICountedPart
     private int assembleCounted;
     private int disassembleCounted;
     private Vector3 lastPos;
+    // The transform's version when its pose was last found good: until it moves, it still is.
+    private int lastPosVersion = int.MinValue;
 
     // A copy made as a collider placeholder: it never reports itself.
     private bool isPlaceholder;
@@ -190,6 +213,7 @@ public sealed partial class Disassemble : Component, ICountedPart
 
     protected override void Start()
     {
+        KeepUpkeep();
         constrainDirection = constrainDirection.Normalized();
         initialOrientation = Transform.LocalRotation;
         initialPosition = Transform.LocalPosition;
@@ -223,10 +247,13 @@ public sealed partial class Disassemble : Component, ICountedPart
     /// <summary>Guards against a pose the solver lost: a part whose position is not a number goes back to its last good one.</summary>
     protected override void LateUpdate()
     {
+        int version = Transform.Version;
+        if (version == lastPosVersion) return;
         Vector3 p = Transform.Position;
         if (p.IsFinite())
         {
             lastPos = p;
+            lastPosVersion = version;
             return;
         }
         Runtime.Log.Error(Name + " glitched out, restoring");

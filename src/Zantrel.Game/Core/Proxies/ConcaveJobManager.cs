@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
-using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Interface.Camera;
 
@@ -11,13 +10,15 @@ namespace Zantrel.Game.Core.Proxies;
 /// stands for; once a frame all parents are read and all proxies placed in one pass, and the same
 /// pass measures how far each parent moved, which gives a dragged part its take-off velocity.
 /// <para>
-/// Only what moved is touched: a slot whose parent kept its transform version records no
-/// displacement and leaves its proxy alone, so a model at rest costs one comparison a proxy.
+/// Only what moved is touched: each parent's transform tells the manager when it moves, and a
+/// pass looks at those parents' slots alone. A slot whose parent did not move records no
+/// displacement and leaves its proxy alone, so a model at rest costs nothing a proxy.
 /// </para>
 /// </summary>
 /// <remarks>
 /// Reading a world pose fills the caches of the parent chain, which parts share, so parents are read
-/// on the calling thread; placing proxies writes only each proxy's own transform and runs in parallel.
+/// on the calling thread, and so are proxies placed: a placing is a few dozen nanoseconds, less than
+/// handing a thousand of them to other threads costs.
 /// Slots are removed by moving the last one into the hole, so removal costs one edit of one parent's list.
 /// </remarks>
 public sealed class ConcaveJobManager : Component
@@ -36,15 +37,13 @@ public sealed class ConcaveJobManager : Component
     private Vector3[] parentVel = new Vector3[InitialCapacity];
     private Quaternion[] parentRot = new Quaternion[InitialCapacity];
     private int[] parentVersion = new int[InitialCapacity];
-    private readonly Dictionary<SceneObject, List<int>> indexLookup = [];
+    // The pass that measured a slot's displacement; in any later pass the slot stood still.
+    private long[] velocityPass = new long[InitialCapacity];
+    private long pass;
+    private readonly Dictionary<SceneObject, ParentWatch> indexLookup = [];
+    // Parents that told of a move since the last pass; a parent may move on any thread.
+    private readonly List<ParentWatch> stirred = [];
     private readonly List<int> moved = [];
-    private readonly Action<int> place;
-
-    public ConcaveJobManager() => place = k =>
-    {
-        int slot = moved[k];
-        concaveAccess[slot].SetPositionAndRotation(parentPos[slot], parentRot[slot]);
-    };
 
     /// <summary>The run's manager, made on first use and kept across scene loads; none once it has been destroyed.</summary>
     public static ConcaveJobManager? Instance
@@ -91,8 +90,12 @@ public sealed class ConcaveJobManager : Component
         concaveAccess.Add(concave.Transform);
         parentAccess.Add(parent);
         int slot = concaveAccess.Count - 1;
-        if (!indexLookup.TryGetValue(parent.Object, out var slots)) indexLookup[parent.Object] = slots = [];
-        slots.Add(slot);
+        if (!indexLookup.TryGetValue(parent.Object, out var watch))
+        {
+            indexLookup[parent.Object] = watch = new ParentWatch(this);
+            parent.Watch(watch);
+        }
+        watch.Slots.Add(slot);
         if (!parent.Object.Has<ConcaveCleanup>()) parent.Object.Add<ConcaveCleanup>();
         if (concaveAccess.Count > parentPos.Length)
         {
@@ -100,10 +103,13 @@ public sealed class ConcaveJobManager : Component
             parentVel = Grow(parentVel);
             parentRot = Grow(parentRot);
             parentVersion = Grow(parentVersion);
+            velocityPass = Grow(velocityPass);
         }
         // The first pass places the proxy whatever the parent's version.
         parentVersion[slot] = int.MinValue;
         parentPos[slot] = parent.Position;
+        velocityPass[slot] = -1;
+        watch.Stir();
         return slot;
     }
 
@@ -111,15 +117,15 @@ public sealed class ConcaveJobManager : Component
     public List<ConcaveRehit> FindConcaveRehit(SceneObject parentObj)
     {
         var found = new List<ConcaveRehit>();
-        if (!indexLookup.TryGetValue(parentObj, out var slots)) return found;
-        foreach (int s in slots)
+        if (!indexLookup.TryGetValue(parentObj, out var watch)) return found;
+        foreach (int s in watch.Slots)
             if (concaveAccess[s].Object.Get<ConcaveRehit>() is { } proxy) found.Add(proxy);
         return found;
     }
 
     /// <summary>The slots of an object, for checks; empty when it has none.</summary>
     public IReadOnlyList<int> SlotsOf(SceneObject parentObj) =>
-        indexLookup.TryGetValue(parentObj, out var slots) ? slots : [];
+        indexLookup.TryGetValue(parentObj, out var watch) ? watch.Slots : [];
 
     /// <summary>The object slot <paramref name="slot"/> stands for.</summary>
     public Transform ParentOfSlot(int slot) => parentAccess[slot];
@@ -130,7 +136,8 @@ public sealed class ConcaveJobManager : Component
     /// <summary>Destroys an object's proxies and frees their slots.</summary>
     public void DestroyConcaveRehit(SceneObject parentObj)
     {
-        if (!indexLookup.TryGetValue(parentObj, out var slots)) return;
+        if (!indexLookup.TryGetValue(parentObj, out var watch)) return;
+        var slots = watch.Slots;
         while (slots.Count > 0)
         {
             int s = slots[0];
@@ -140,6 +147,7 @@ public sealed class ConcaveJobManager : Component
             RemoveConcaveRehit(s);
         }
         indexLookup.Remove(parentObj);
+        parentObj.Transform.Unwatch(watch);
     }
 
     /// <summary>
@@ -149,8 +157,9 @@ public sealed class ConcaveJobManager : Component
     public Vector3 GetParentVelocity(SceneObject parentObj)
     {
         float dt = Runtime.Clock.FrameDelta;
-        if (dt == 0f || !indexLookup.TryGetValue(parentObj, out var slots) || slots.Count == 0) return Vector3.Zero;
-        return parentVel[slots[0]] / dt;
+        if (dt == 0f || !indexLookup.TryGetValue(parentObj, out var watch) || watch.Slots.Count == 0) return Vector3.Zero;
+        int slot = watch.Slots[0];
+        return velocityPass[slot] == pass ? parentVel[slot] / dt : Vector3.Zero;
     }
 
     private void RemoveConcaveRehit(int s)
@@ -166,9 +175,10 @@ public sealed class ConcaveJobManager : Component
         parentVel[s] = parentVel[last];
         parentRot[s] = parentRot[last];
         parentVersion[s] = parentVersion[last];
-        if (!indexLookup.TryGetValue(parentAccess[s].Object, out var slots)) return;
-        slots.Remove(last);
-        if (!slots.Contains(s)) slots.Add(s);
+        velocityPass[s] = velocityPass[last];
+        if (!indexLookup.TryGetValue(parentAccess[s].Object, out var watch)) return;
+        watch.Slots.Remove(last);
+        if (!watch.Slots.Contains(s)) watch.Slots.Add(s);
     }
 
     private static T[] Grow<T>(T[] array)
@@ -181,41 +191,67 @@ public sealed class ConcaveJobManager : Component
     /// <summary>After parts have moved this frame, by drags, animation or physics.</summary>
     protected override void LateUpdate() => MoveProxies();
 
-    /// <summary>Reads every parent's pose and places the proxies of those that moved.</summary>
+    /// <summary>Reads the poses of the parents that moved and places their proxies.</summary>
     public void MoveProxies()
     {
         moved.Clear();
-        int n = concaveAccess.Count;
-        for (int i = 0; i < n; i++)
+        pass++;
+        lock (stirred)
         {
-            var p = parentAccess[i];
-            if (!p.Object.Alive)
+            foreach (var watch in stirred)
             {
-                parentVel[i] = Vector3.Zero;
-                continue;
+                watch.stirred = false;
+                foreach (int i in watch.Slots) Measure(i);
             }
-            int version = p.Version;
-            if (version == parentVersion[i])
-            {
-                parentVel[i] = Vector3.Zero;
-                continue;
-            }
-            parentVersion[i] = version;
-            Vector3 position = p.Position;
-            parentVel[i] = position - parentPos[i];
-            parentPos[i] = position;
-            parentRot[i] = p.Rotation;
-            if (!position.IsFinite() || !concaveAccess[i].Object.Alive) continue;
-            // Warm the cache the proxy's placement reads; usually the one shared root.
-            _ = concaveAccess[i].Parent?.WorldToLocal;
-            moved.Add(i);
+            stirred.Clear();
         }
         if (moved.Count == 0) return;
-        Jobs.Run(moved.Count, place);
+        foreach (int slot in moved) concaveAccess[slot].SetPositionAndRotation(parentPos[slot], parentRot[slot]);
         Runtime.Physics.MarkMoved();
     }
 
-    public void OnDestroy() => Runtime.Single<InstanceHolder>().isDestroyed = true;
+    /// <summary>Takes the parent's pose of a slot whose parent moved; the proxy is placed if the pose is new.</summary>
+    private void Measure(int i)
+    {
+        var p = parentAccess[i];
+        if (!p.Object.Alive) return;
+        int version = p.Version;
+        if (version == parentVersion[i]) return;
+        parentVersion[i] = version;
+        Vector3 position = p.Position;
+        parentVel[i] = position - parentPos[i];
+        velocityPass[i] = pass;
+        parentPos[i] = position;
+        parentRot[i] = p.Rotation;
+        if (!position.IsFinite() || !concaveAccess[i].Object.Alive) return;
+        moved.Add(i);
+    }
+
+    public void OnDestroy()
+    {
+        Runtime.Single<InstanceHolder>().isDestroyed = true;
+        foreach (var (parent, watch) in indexLookup) parent.Transform.Unwatch(watch);
+    }
+
+    /// <summary>The slots of one parent, told when the parent's transform moves.</summary>
+    private sealed class ParentWatch(ConcaveJobManager manager) : ITransformWatcher
+    {
+        public readonly List<int> Slots = [];
+        public bool stirred;
+
+        public void TransformMoved(Transform t) => Stir();
+
+        public void Stir()
+        {
+            if (Volatile.Read(ref stirred)) return;
+            lock (manager.stirred)
+            {
+                if (stirred) return;
+                stirred = true;
+                manager.stirred.Add(this);
+            }
+        }
+    }
 
     private sealed class InstanceHolder
     {

@@ -53,7 +53,16 @@ public sealed class CollisionSound : Component
     public void OnCollisionEnter(Collision collision) => PerformCollision(collision.gameObject, collision.relativeVelocity.Length());
 
     /// <summary>Sounds a hit by <paramref name="other"/> at <paramref name="hitmag"/> units per second, as if it had struck.</summary>
-    public void PerformCollision(SceneObject other, float hitmag) => StartRoutine(Hit(other, hitmag));
+    public void PerformCollision(SceneObject other, float hitmag)
+    {
+        // A heap rattles with hits that cannot sound: they are turned away here, before a routine
+        // is made for them. An object that runs no routines hears nothing, as before.
+        if (!Alive || !Object.ActiveInHierarchy) return;
+        var clip = PickClip(hitmag);
+        if (isColliding || clip == null || !(hitmag > hitMagThreshold) || !Enabled) return;
+        if (MassOf(other) < MassOf(Object) * colliderSizeThreshold) return;
+        StartRoutine(Hit(clip, hitmag));
+    }
 
     public void OnLinkedDisassemble(DisassembleState state) => OnChangeCollisionSound(state);
 
@@ -62,11 +71,8 @@ public sealed class CollisionSound : Component
         if (state == DisassembleState.Disassembled) NextSound();
     }
 
-    private IEnumerator Hit(SceneObject other, float hitmag)
+    private IEnumerator Hit(AudioClip clip, float hitmag)
     {
-        var clip = PickClip(hitmag);
-        if (isColliding || clip == null || !(hitmag > hitMagThreshold) || !Enabled) yield break;
-        if (MassOf(other) < MassOf(Object) * colliderSizeThreshold) yield break;
         isColliding = true;
         // A pane this hit shatters goes out of sight with the sound and is gone once it has played.
         // The pane may hear the contact after this does, so the hit itself says whether it shatters;
