@@ -82,7 +82,7 @@ internal sealed class ValueReader(Session session)
     {
         if (Nullable.GetUnderlyingType(type) is { } inner)
             return node.IsNull ? null : Read(node, inner, owner, late);
-        if (node.IsNull && !type.IsValueType && type != typeof(string) && !IsList(type) && type != typeof(EventList)) return null;
+        if (node.IsNull && !type.IsValueType && type != typeof(string) && !IsList(type) && !typeof(EventList).IsAssignableFrom(type)) return null;
 
         if (type == typeof(string)) return node.IsScalar ? (node.IsNull ? "" : node.Text) : Wrong(node, type);
         if (type == typeof(bool)) return Bool(node);
@@ -98,7 +98,7 @@ internal sealed class ValueReader(Session session)
         if (type == typeof(Quaternion)) return Floats(node, 3, 3) is { } e ? Quaternion.Euler(e[0], e[1], e[2]) : Invalid;
         if (type == typeof(Curve)) return ReadCurve(node);
         if (type == typeof(Mesh)) return session.Shapes.ReadMesh(node);
-        if (type == typeof(EventList)) return ReadEvents(node, owner);
+        if (typeof(EventList).IsAssignableFrom(type)) return ReadEvents(node, owner, type);
         if (type == typeof(object)) return Guess(node);
         if (session.Types.FolderOf(type) is { } folder)
             return node.Kind == NodeKind.Mapping ? session.Assets.Inline(node, type) : session.Assets.Get(type, folder, node);
@@ -182,9 +182,9 @@ internal sealed class ValueReader(Session session)
         return Later;
     }
 
-    private object ReadEvents(Node node, SceneObject? owner)
+    private object ReadEvents(Node node, SceneObject? owner, Type type)
     {
-        var list = new EventList();
+        var list = (EventList)Activator.CreateInstance(type)!;
         if (node.IsNull) return list;
         if (node.Kind != NodeKind.Sequence)
         {

@@ -17,9 +17,12 @@ public sealed class EventCall
     public object? argument;
 }
 
-/// <summary>A scene-wired list of calls, run in order.</summary>
+/// <summary>
+/// A scene-wired list of calls, run in order. A component may name a kind of list of its own,
+/// derived from this one, for a list that is handed a particular argument.
+/// </summary>
 [Serializable]
-public sealed class EventList
+public class EventList
 {
     public List<EventCall> calls = [];
 

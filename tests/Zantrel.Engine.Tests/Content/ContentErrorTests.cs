@@ -1,4 +1,5 @@
 using Zantrel.Engine.Content;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Content;
 
@@ -58,6 +59,29 @@ public sealed class ContentErrorTests
         Assert.True(loader.Errors.All.Any(e => e.ToString().StartsWith(expected, StringComparison.Ordinal)),
             $"expected '{expected}', found:\n{loader.Errors}");
         Assert.Equal(loader.Errors.Count, run.Matched.Count);
+    }
+
+    [Fact]
+    public void A_field_of_a_kind_of_event_list_is_read_as_that_kind_and_survives_a_copy()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  Holder: {onSwing: [{target: /B, method: Open}]}\n- name: B\n  Holder: {}\n",
+        });
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var scene = loader.BuildScene("s");
+
+        Assert.Equal(0, loader.Errors.Count);
+        var a = scene.Find("/A", includeInactive: true)!.Get<Holder>()!;
+        var b = scene.Find("/B", includeInactive: true)!.Get<Holder>()!;
+        a.onSwing!.Invoke(0.25f);
+        Assert.Equal(0.25f, b.opened);
+        var copy = Copying.Instantiate(a.Object).Get<Holder>()!;
+        Assert.IsType<HowFarEvents>(copy.onSwing);
+        Assert.NotSame(a.onSwing, copy.onSwing);
+        Assert.Equal(1, copy.onSwing!.Count);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class Holder : Component
     public Curve? curve;
     public Mesh? mesh;
     public EventList onOpen = new();
+    public HowFarEvents? onSwing;
     public int awakened;
     public float opened;
 
@@ -29,4 +30,11 @@ public sealed class Holder : Component
     public void Open(float how) => opened = how;
 
     public void Close() => opened = -1;
+}
+
+/// <summary>A kind of event list of a component's own, handed how far something opened.</summary>
+[Serializable]
+public sealed class HowFarEvents : EventList
+{
+    public void Invoke(float how) => Invoke<float>(how);
 }

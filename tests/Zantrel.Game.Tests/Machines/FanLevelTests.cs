@@ -78,11 +78,17 @@ public sealed class FanLevelTests
         var draught = Find(run, "/Fan/Head/Motor unit/Breeze").GetAllInChildren<ParticleEmitter>();
         Assert.NotEmpty(draught);
         Assert.False(lamp.Enabled);
+        var label = Find(run, "/Fan/Control box/Control cover/Switch window").Get<MeshRenderer>()!;
+        var buttonTop = Find(run, "/Fan/Control box/Switch/Button light").Get<MeshRenderer>()!;
+        Material unlitTop = buttonTop.materials[0];
+        Vector2 offFrame = label.materials[0].MainTextureOffset;
 
         Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
         Assert.True(motor.on);
         Assert.True(lamp.Enabled);
         Assert.True(lens.on);
+        Assert.Equal(offFrame + new Vector2(0.5f, 0), label.materials[0].MainTextureOffset); // the label's other frame: "ON"
+        Assert.True(buttonTop.materials[0].emission.X > 1f, "the button's top should glow");
         Assert.All(draught, e => Assert.False(e.emitting)); // not before the blades are up to speed
         Quaternion facing = head.LocalRotation;
         run.Frames(300, 0.02);
@@ -99,6 +105,8 @@ public sealed class FanLevelTests
         Find(run, "/Fan/Control box/Switch").Get<ButtonSwitch>()!.OnTouch();
         Assert.False(motor.on);
         Assert.False(lamp.Enabled);
+        Assert.Equal(offFrame, label.materials[0].MainTextureOffset);
+        Assert.Same(unlitTop, buttonTop.materials[0]);
         run.Frames(500, 0.02);
         Assert.Equal(0f, motor.GetVelocity());
         Assert.All(draught, e => Assert.False(e.emitting));

@@ -159,7 +159,7 @@ public sealed class LightTests
     {
         using var run = new TestRun();
         Texture on = new(1, 1, name: "On"), off = new(1, 1, name: "Off");
-        var r = Renderer("Display", null, new Material("Glass"));
+        var r = Renderer("Display", null, new Material("Glass") { MainTextureScale = new Vector2(0.5f, 1) });
         r.Object.Add<TouchAnim>();
         var tex = r.Object.Add<LEDTexture>();
         (tex.recursive, tex.onTexture, tex.onTextureOffset, tex.offTexture) = (false, on, new Vector2(0.5f, 0), off);
@@ -170,10 +170,13 @@ public sealed class LightTests
 
         tex.OnLinkedTouch(true);
         Assert.Same(on, r.materials[0].albedoMap);
-        Assert.Equal(new Vector4(0.5f, 0, 0, 0), r.materials[0].GetVector(LEDTexture.OffsetProperty));
+        // The offset is the one the renderer places the picture by, beside a tiling left as it was.
+        Assert.Equal(new Vector2(0.5f, 0), r.materials[0].MainTextureOffset);
+        Assert.Equal(new Vector2(0.5f, 1), r.materials[0].MainTextureScale);
         Assert.False(highlight.GetSelected());
         tex.OnLinkedDisassemble(DisassembleState.InProgress);
         Assert.Same(off, r.materials[0].albedoMap);
+        Assert.Equal(Vector2.Zero, r.materials[0].MainTextureOffset);
         tex.OnLinkedToggle();
         Assert.Same(off, r.materials[0].albedoMap);
     }

@@ -89,8 +89,10 @@ public sealed class LinkedEventTests
         Assert.False(sound.canOn);
     }
 
-    private static EventList Calls(SceneObject target, string method) =>
+    private static T Calls<T>(SceneObject target, string method) where T : EventList, new() =>
         new() { calls = [new EventCall { target = target, method = method }] };
+
+    private static EventList Calls(SceneObject target, string method) => Calls<EventList>(target, method);
 
     [Fact]
     public void A_one_shot_timer_runs_once_after_its_wait_and_a_restart_waits_afresh()
@@ -148,8 +150,8 @@ public sealed class LinkedEventTests
         var stone = new SceneObject("Stone");
         stone.Transform.Position = new Vector3(-5, 0, 0);
         trigger.onCollisionWith = [null, ball];
-        trigger.triggerEnterAction = Calls(catcher.Object, "Catch");
-        trigger.triggerExitAction = Calls(catcher.Object, "Catch");
+        trigger.triggerEnterAction = Calls<LinkedTriggerEvent>(catcher.Object, "Catch");
+        trigger.triggerExitAction = Calls<LinkedTriggerEvent>(catcher.Object, "Catch");
         trigger.OnTriggerEnter(stone.Add<SphereCollider>());
         trigger.OnTriggerEnter(ball.Add<SphereCollider>());
         trigger.OnTriggerExit(ball.Get<SphereCollider>()!);

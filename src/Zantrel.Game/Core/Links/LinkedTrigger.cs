@@ -9,9 +9,9 @@ public sealed class LinkedTrigger : Component
     public SceneObject?[] onCollisionWith = [];
 
     /// <summary>Calls without a fixed argument receive the entering collider.</summary>
-    public EventList? triggerEnterAction;
+    public LinkedTriggerEvent? triggerEnterAction;
 
-    public EventList? triggerExitAction;
+    public LinkedTriggerEvent? triggerExitAction;
 
     public void OnTriggerEnter(Collider other)
     {

@@ -10,9 +10,6 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 public sealed class LEDTexture : SwitchedLook
 {
-    /// <summary>The material property that carries a texture's offset, as x and y.</summary>
-    public const string OffsetProperty = "_MainTex_Offset";
-
     public bool recursive = true;
     public int materialIndex;
     public Texture? onTexture;
@@ -44,7 +41,7 @@ public sealed class LEDTexture : SwitchedLook
             if (!slots.Has(this, renderer, slot)) continue;
             var m = slots.Own(renderer, slot);
             m.SetTexture("_MainTex", texture);
-            m.SetVector(OffsetProperty, new Vector4(offset, 0f, 0f));
+            m.MainTextureOffset = offset;
         }
         if (!highlightOnSelect && Get<TouchAnim>() is { } highlight) highlight.OnDeselected();
     }
