@@ -151,9 +151,12 @@ public sealed class PlayTests
         var row = points.Music;
         game.Click(points.Settings);
         WaitForChange(game, row, game.Pixels(Strip(row)), "the settings screen to open");
-        byte[] settled = WaitForStill(game, row, "the settings screen to come to rest");
+        WaitForStill(game, row, "the settings screen to come to rest");
+        // The pointer rests on the row first, so the change waited for is the switch's, not the row's hover.
+        game.MoveTo(row.Center);
+        byte[] hovered = WaitForStill(game, row, "the row to take the pointer");
         game.Click(row.Center);
-        WaitForChange(game, row, settled, "the music switch to turn");
+        WaitForChange(game, row, hovered, "the music switch to turn");
         game.Terminate();
         Assert.True(game.Process.WaitForExit(10_000), "The game was still running 10 s after SIGTERM.");
         Assert.Equal(0, game.Process.ExitCode);
