@@ -47,8 +47,6 @@ uniform float u_shadowStrength;
 uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
 uniform vec3 u_fogColor;
 uniform vec3 u_fogParams;          // density, start, end
-uniform bool u_outputLinear;       // false: tone map here (no post)
-uniform float u_exposure;
 
 // ---- Surface grain ---------------------------------------------------------------------------
 
@@ -274,6 +272,5 @@ void main() {
         color = mix(u_fogColor, color, f);
     }
 
-    if (!u_outputLinear) color = toSrgb(filmic(color * u_exposure));
-    o_color = vec4(color, alpha);
+    o_color = vec4(finish(color), alpha);
 }
