@@ -42,6 +42,7 @@ public sealed partial class Renderer : IDisposable
         ReversedDepth = HasExtension("GL_ARB_clip_control") || major * 10 + minor >= 45;
         gl.GetInteger((GetPName)GLEnum.MaxSamples, out int samples);
         MaxSamples = samples;
+        SamplesInPasses = SoftwareRaster(RendererName);
         meshes = new MeshCache(gl);
         shadow = new ShadowMap(gl);
         solidSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
@@ -72,6 +73,18 @@ public sealed partial class Renderer : IDisposable
     public bool ReversedDepth { get; }
 
     public int MaxSamples { get; }
+
+    /// <summary>
+    /// Multisampling drawn as one pass per sample rather than into a multisampled image: right for
+    /// a renderer on the processor, which in such an image tests depth only after shading, so a
+    /// pass per sample costs it less; a graphics card is the other way round.
+    /// </summary>
+    public bool SamplesInPasses { get; set; }
+
+    /// <summary>Whether a driver's renderer name is one that draws on the processor.</summary>
+    public static bool SoftwareRaster(string rendererName) =>
+        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
     public int ShadowRedraws => shadow.Redraws;
