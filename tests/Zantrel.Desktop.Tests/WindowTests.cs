@@ -70,6 +70,23 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_first_frame_a_renderer_draws_is_the_picture_the_next_ones_draw()
+    {
+        // The first frame also bakes the backdrop's light; the scene must still go where it was bound.
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        foreach (string level in new[] { "Good", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            using var renderer = new Renderer(window.Gl);
+            byte[] first = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+            byte[] next = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+            Assert.True(Differing(first, next) < Size * Size / 100, $"{level}: {Differing(first, next)} pixels differ");
+        }
+    }
+
+    [WindowFact]
     public void The_block_casts_a_shadow_on_the_floor_away_from_the_sun_and_redraws_it_only_when_moved()
     {
         var (runtime, cam, _, block) = Stage(floor: true);

@@ -317,7 +317,27 @@ internal sealed class PostEffects : IDisposable
         {
             t.Samples = new RenderTarget[n];
             for (int i = 0; i < n; i++) t.Samples[i] = new RenderTarget(gl, t.Width, t.Height, InternalFormat.Srgb8Alpha8, depth: true);
+            t.FirstSurfaces = new RenderTarget(gl, t.Width, t.Height, InternalFormat.R32ui);
+            t.FirstSolids = new RenderTarget(gl, t.Width, t.Height, InternalFormat.Srgb8Alpha8);
+            t.Samples[0].AttachSecond(t.FirstSurfaces);
         }
+        RenderTarget first = t.Samples[0];
+        // The first pass marks the surfaces; the colour of the solid ones is kept before anything
+        // see-through is laid over it, as the later passes take it for their own solid surfaces.
+        var marking = new Renderer.SamplePass(start =>
+        {
+            if (start)
+            {
+                RenderTarget.Outputs(gl, true);
+                gl.ClearBuffer(BufferKind.Color, 1, [0u]);
+                return;
+            }
+            RenderTarget.Outputs(gl, false);
+            gl.Disable(EnableCap.FramebufferSrgb);
+            first.CopyColor(t.FirstSolids!);
+            gl.Enable(EnableCap.FramebufferSrgb);
+        }, null);
+        var following = new Renderer.SamplePass(null, (t.FirstSurfaces!.Color, t.FirstSolids!.Color));
         ReadOnlySpan<Vector2> places = SamplePlaces(n);
         for (int i = 0; i < n; i++)
         {
@@ -325,8 +345,9 @@ internal sealed class PostEffects : IDisposable
             Vector2 offset = places[i] - new Vector2(0.5f);
             Matrix4x4 viewProj = view.View * r.Projection(view, aspect, new Vector2(-2f * offset.X / t.Width, -2f * offset.Y / t.Height));
             t.Samples[i].Bind();
+            RenderTarget.Outputs(gl, false);
             gl.Enable(EnableCap.FramebufferSrgb);
-            r.DrawScene(view, frame, settings, quality, viewProj, exposure);
+            r.DrawScene(view, frame, settings, quality, viewProj, exposure, i == 0 ? marking : following);
             gl.Disable(EnableCap.FramebufferSrgb);
         }
         gl.Disable(EnableCap.DepthTest);
@@ -491,6 +512,9 @@ internal sealed class PostEffects : IDisposable
         public MultisampleTarget? Straight { get; set; }
         /// <summary>One plain sRGB image per sample when samples are drawn as passes; made when first needed.</summary>
         public RenderTarget[]? Samples { get; set; }
+        /// <summary>Which solid surface each pixel of the first sample pass shows, and their colour there.</summary>
+        public RenderTarget? FirstSurfaces { get; set; }
+        public RenderTarget? FirstSolids { get; set; }
         public RenderTarget Occlusion { get; }
         public RenderTarget OcclusionTemp { get; }
         public RenderTarget[] Bloom { get; }
@@ -516,6 +540,8 @@ internal sealed class PostEffects : IDisposable
             Multisample?.Dispose();
             Straight?.Dispose();
             foreach (var sample in Samples ?? []) sample.Dispose();
+            FirstSurfaces?.Dispose();
+            FirstSolids?.Dispose();
             Occlusion.Dispose();
             OcclusionTemp.Dispose();
             foreach (var b in Bloom) b.Dispose();
