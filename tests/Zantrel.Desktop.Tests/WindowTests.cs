@@ -136,53 +136,31 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_view_without_effects_looks_the_same_drawn_straight_to_the_screen_and_sampled_in_passes()
+    public void A_view_without_effects_looks_the_same_drawn_straight_to_the_screen()
     {
         // The same view drawn through the effects' linear images (an effect at no strength keeps
-        // that path) and straight into the screen, plain and multisampled, and multisampled as a
-        // pass per sample: the looks agree, and the passes smooth the edges the image smooths.
-        var (runtime, _, _, _) = Stage(floor: false);
+        // that path) and straight into the screen, plain and multisampled: the looks agree.
+        var (runtime, _, _, _) = Stage(floor: true);
         using var _r = runtime;
         using var window = new Window("test", 320, 200, hidden: true);
         using var renderer = new Renderer(window.Gl);
         var q = runtime.Graphics.Quality;
         q.SetLevel("Good");
-        byte[] Picture(int samples, bool passes, bool throughEffects)
+        byte[] Picture(int samples, bool throughEffects)
         {
             q.multisampling = samples;
             q.Effects.vignette = throughEffects;
             q.Effects.vignetteIntensity = 0f;
-            renderer.SamplesInPasses = passes;
             q.Changed();
             byte[] image = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
             Assert.Equal(GLEnum.NoError, window.Gl.GetError());
             return image;
         }
-        byte[] effects = Picture(0, false, true), straight = Picture(0, false, false);
-        byte[] image = Picture(2, false, false), passes = Picture(2, true, false), effectsSampled = Picture(2, false, true);
-        if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir)
-            foreach (var (name, p) in new[] { ("effects", effects), ("straight", straight), ("image", image), ("passes", passes), ("effects sampled", effectsSampled) })
-                Snapshot.SavePng(Path.Combine(dir, $"way {name}.png"), p, Size, Size);
-        Assert.Equal(0, Differing(effects, straight));
-        Assert.Equal(0, Differing(effectsSampled, image));
-        // The passes shade every sample where the image shades a pixel once, so they smooth the
-        // block's bevels and shadow edges as well, and a driver may make more samples than asked
-        // for: their edges need not match the image's pixel for pixel. But they smooth the block's
-        // edges and nothing away from the block, where a misplaced sample would show.
-        var edges = Changed(straight, image);
-        var smoothed = Changed(straight, passes);
-        Assert.True(smoothed.Count > 40, $"sample passes changed only {smoothed.Count} pixels");
-        int left = edges.Min(p => p.X) - 2, right = edges.Max(p => p.X) + 2, low = edges.Min(p => p.Y) - 2, high = edges.Max(p => p.Y) + 2;
-        Assert.All(smoothed, p => Assert.True(p.X >= left && p.X <= right && p.Y >= low && p.Y <= high, $"the passes changed {p}, away from the block"));
-        Assert.True(smoothed.Count < edges.Count * 3, $"the passes changed {smoothed.Count} pixels, the image {edges.Count}");
-    }
-
-    private static HashSet<(int X, int Y)> Changed(byte[] a, byte[] b)
-    {
-        var changed = new HashSet<(int, int)>();
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 9) changed.Add((i / 4 % Size, i / 4 / Size));
-        return changed;
+        byte[] plain = Picture(0, false);
+        Assert.Equal(0, Differing(Picture(0, true), plain));
+        byte[] sampled = Picture(2, false);
+        Assert.Equal(0, Differing(Picture(2, true), sampled));
+        Assert.True(Differing(plain, sampled) > 40, "multisampling straight into the screen smoothed no edges");
     }
 
     /// <summary>Pixels whose colour differs by more than a few levels between two pictures.</summary>

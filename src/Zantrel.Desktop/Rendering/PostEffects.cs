@@ -16,12 +16,8 @@ internal sealed class PostEffects : IDisposable
 
     private readonly GL gl;
     private readonly Renderer r;
-    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd, average;
+    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd;
     private readonly Dictionary<int, ViewTargets> views = [];
-    private readonly Dictionary<int, Vector2[]> samplePlaces = [];
-
-    /// <summary>The most samples drawn as passes of their own; more go to a multisampled image.</summary>
-    private const int MaxSamplePasses = 4;
 
     public PostEffects(GL gl, Renderer renderer)
     {
@@ -38,7 +34,6 @@ internal sealed class PostEffects : IDisposable
         fxaa = Fullscreen("fxaa.frag.glsl");
         temporal = Fullscreen("temporal.frag.glsl");
         glowAdd = Fullscreen("glow_add.frag.glsl");
-        average = Fullscreen("samples.frag.glsl");
     }
 
     private ShaderProgram Fullscreen(string fragment) => new(gl, "fullscreen.vert.glsl", fragment);
@@ -76,11 +71,8 @@ internal sealed class PostEffects : IDisposable
         bool glowOn = glows is { Count: > 0 } && index == 0;
         if (screen is { } straight && !NeedsImages(fx))
         {
-            float exposure = MathF.Pow(2f, on ? fx.postExposure : 0f);
-            if (samples > 1 && samples <= MaxSamplePasses && r.SamplesInPasses)
-                SamplePasses(t, view, frame, settings, quality, aspect, plainViewProj, straight, glowOn ? glows! : null, glowIntensity, exposure);
-            else
-                Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity, exposure);
+            Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity,
+                MathF.Pow(2f, on ? fx.postExposure : 0f));
             return null;
         }
 
@@ -299,104 +291,6 @@ internal sealed class PostEffects : IDisposable
         gl.DepthMask(true);
     }
 
-    /// <summary>
-    /// The view with no effect switched on, multisampled on a renderer that draws on the processor:
-    /// in a multisampled image such a renderer tests depth only after shading, so every hidden
-    /// surface is shaded too. Instead the scene is drawn once per sample into plain sRGB images, the
-    /// camera shifted each time to put that sample's place in the pixel on its centre, and one pass
-    /// averages them into the screen's rectangle with the glow and the interface. Edges come out as
-    /// the multisampled image's; each pass keeps the early depth test, and fine surface grain is
-    /// smoothed a little more, as every sample is shaded.
-    /// </summary>
-    private void SamplePasses(ViewTargets t, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality,
-        float aspect, Matrix4x4 plainViewProj, Screen screen, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows,
-        float glowIntensity, float exposure)
-    {
-        int n = t.SampleCount;
-        if (t.Samples == null)
-        {
-            t.Samples = new RenderTarget[n];
-            for (int i = 0; i < n; i++) t.Samples[i] = new RenderTarget(gl, t.Width, t.Height, InternalFormat.Srgb8Alpha8, depth: true);
-            t.FirstSurfaces = new RenderTarget(gl, t.Width, t.Height, InternalFormat.R32ui);
-            t.FirstSolids = new RenderTarget(gl, t.Width, t.Height, InternalFormat.Srgb8Alpha8);
-            t.Samples[0].AttachSecond(t.FirstSurfaces);
-        }
-        RenderTarget first = t.Samples[0];
-        // The first pass marks the surfaces; the colour of the solid ones is kept before anything
-        // see-through is laid over it, as the later passes take it for their own solid surfaces.
-        var marking = new Renderer.SamplePass(start =>
-        {
-            if (start)
-            {
-                RenderTarget.Outputs(gl, true);
-                gl.ClearBuffer(BufferKind.Color, 1, [0u]);
-                return;
-            }
-            RenderTarget.Outputs(gl, false);
-            gl.Disable(EnableCap.FramebufferSrgb);
-            first.CopyColor(t.FirstSolids!);
-            gl.Enable(EnableCap.FramebufferSrgb);
-        }, null);
-        var following = new Renderer.SamplePass(null, (t.FirstSurfaces!.Color, t.FirstSolids!.Color));
-        ReadOnlySpan<Vector2> places = SamplePlaces(n);
-        for (int i = 0; i < n; i++)
-        {
-            // Moving the picture by minus the sample's offset from the pixel's centre puts that sample on the centre.
-            Vector2 offset = places[i] - new Vector2(0.5f);
-            Matrix4x4 viewProj = view.View * r.Projection(view, aspect, new Vector2(-2f * offset.X / t.Width, -2f * offset.Y / t.Height));
-            t.Samples[i].Bind();
-            RenderTarget.Outputs(gl, false);
-            gl.Enable(EnableCap.FramebufferSrgb);
-            r.DrawScene(view, frame, settings, quality, viewProj, exposure, i == 0 ? marking : following);
-            gl.Disable(EnableCap.FramebufferSrgb);
-        }
-        gl.Disable(EnableCap.DepthTest);
-        gl.Disable(EnableCap.CullFace);
-        gl.Disable(EnableCap.Blend);
-        gl.DepthMask(false);
-        if (glows != null) GlowImages(t, glows, plainViewProj);
-        screen.Bind(gl);
-        average.Use();
-        for (int i = 0; i < MaxSamplePasses; i++) average.Texture($"u_sample[{i}]", i, t.Samples[Math.Min(i, n - 1)].Color);
-        average.Set("u_samples", n);
-        average.Set("u_origin", new Vector2(screen.X, screen.Y));
-        average.Set("u_useGlow", glows != null);
-        average.Texture("u_glow", 5, t.Glow.Color);
-        average.Texture("u_glowMask", 6, t.GlowMask.Color);
-        average.Set("u_glowIntensity", glowIntensity);
-        Interface(average, screen.Interface);
-        r.DrawFullscreen();
-        t.PreviousViewProj = plainViewProj;
-        t.FrameCount++;
-        gl.DepthMask(true);
-    }
-
-    /// <summary>
-    /// Where <paramref name="n"/> samples lie in a pixel (0..1 from the lower left): where the driver
-    /// puts them in an image of that many, or, when it makes such an image with more samples than
-    /// asked for (a software renderer makes four of two), the usual places for that many.
-    /// </summary>
-    private ReadOnlySpan<Vector2> SamplePlaces(int n)
-    {
-        if (samplePlaces.TryGetValue(n, out var known)) return known;
-        var places = n == 2 ? [new(0.75f, 0.75f), new(0.25f, 0.25f)]
-            : new Vector2[] { new(0.375f, 0.125f), new(0.875f, 0.375f), new(0.125f, 0.625f), new(0.625f, 0.875f) };
-        using (var probe = new MultisampleTarget(gl, 1, 1, n, InternalFormat.Rgba8))
-        {
-            probe.Bind();
-            gl.GetInteger(GetPName.Samples, out int made);
-            Span<float> xy = stackalloc float[2];
-            for (int i = 0; i < n && made == n; i++)
-            {
-                gl.GetMultisample(GetMultisamplePNameNV.SamplePosition, (uint)i, xy);
-                places[i] = new Vector2(xy[0], xy[1]);
-            }
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        }
-        samplePlaces[n] = places;
-        return places;
-    }
-
     /// <summary>The highlighted parts drawn flat at half size, then blurred at a quarter.</summary>
     private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj)
     {
@@ -467,7 +361,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         foreach (var t in views.Values) t.Dispose();
-        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd, average }) p.Dispose();
+        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd }) p.Dispose();
     }
 
     /// <summary>The images one view's effects draw into.</summary>
@@ -510,11 +404,6 @@ internal sealed class PostEffects : IDisposable
         public MultisampleTarget? Multisample { get; }
         /// <summary>The sRGB image a view with no effects is drawn into; made when first needed.</summary>
         public MultisampleTarget? Straight { get; set; }
-        /// <summary>One plain sRGB image per sample when samples are drawn as passes; made when first needed.</summary>
-        public RenderTarget[]? Samples { get; set; }
-        /// <summary>Which solid surface each pixel of the first sample pass shows, and their colour there.</summary>
-        public RenderTarget? FirstSurfaces { get; set; }
-        public RenderTarget? FirstSolids { get; set; }
         public RenderTarget Occlusion { get; }
         public RenderTarget OcclusionTemp { get; }
         public RenderTarget[] Bloom { get; }
@@ -539,9 +428,6 @@ internal sealed class PostEffects : IDisposable
             Scene.Dispose();
             Multisample?.Dispose();
             Straight?.Dispose();
-            foreach (var sample in Samples ?? []) sample.Dispose();
-            FirstSurfaces?.Dispose();
-            FirstSolids?.Dispose();
             Occlusion.Dispose();
             OcclusionTemp.Dispose();
             foreach (var b in Bloom) b.Dispose();

@@ -23,17 +23,10 @@ internal sealed class RenderTarget : IDisposable
             InternalFormat.R8 => (PixelFormat.Red, PixelType.UnsignedByte),
             InternalFormat.R16f or InternalFormat.R32f => (PixelFormat.Red, PixelType.Float),
             InternalFormat.RG16f => (PixelFormat.RG, PixelType.Float),
-            InternalFormat.R32ui => (PixelFormat.RedInteger, PixelType.UnsignedInt),
             _ => (PixelFormat.Rgba, PixelType.Float),
         };
         gl.TexImage2D(TextureTarget.Texture2D, 0, color, (uint)Width, (uint)Height, 0, pf, pt, null);
-        // Whole numbers cannot be blended between texels, and a texture filtered so reads as nothing.
-        if (color == InternalFormat.R32ui)
-        {
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Nearest);
-        }
-        else Filter(mipmaps ? TextureMinFilter.LinearMipmapLinear : TextureMinFilter.Linear);
+        Filter(mipmaps ? TextureMinFilter.LinearMipmapLinear : TextureMinFilter.Linear);
         gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, Color, 0);
         if (depth)
         {
@@ -77,31 +70,6 @@ internal sealed class RenderTarget : IDisposable
     {
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
         gl.Viewport(0, 0, (uint)Width, (uint)Height);
-    }
-
-    /// <summary>Draws into <paramref name="second"/>'s colour as well, as output 1, while <see cref="Outputs"/> asks for it.</summary>
-    public void AttachSecond(RenderTarget second)
-    {
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment1, TextureTarget.Texture2D, second.Color, 0);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-    }
-
-    /// <summary>Draws into the first colour only, or into the first and second, of the bound target.</summary>
-    public static void Outputs(GL gl, bool second)
-    {
-        ReadOnlySpan<DrawBufferMode> both = [DrawBufferMode.ColorAttachment0, DrawBufferMode.ColorAttachment1];
-        gl.DrawBuffers(second ? both : both[..1]);
-    }
-
-    /// <summary>Copies the colour into another target of the same size.</summary>
-    public void CopyColor(RenderTarget into)
-    {
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
-        gl.ReadBuffer(ReadBufferMode.ColorAttachment0);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, into.Framebuffer);
-        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, into.Width, into.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
     }
 
     public bool Fits(int width, int height, InternalFormat format) => Width == Math.Max(1, width) && Height == Math.Max(1, height) && Format == format;

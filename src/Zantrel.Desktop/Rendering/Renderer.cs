@@ -20,7 +20,7 @@ public sealed partial class Renderer : IDisposable
     private readonly MeshCache meshes;
     private readonly ShadowMap shadow;
     private ShaderProgram surface;
-    private readonly ShaderProgram solidSurface, cutoutSurface, solidReuse, cutoutReuse, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
+    private readonly ShaderProgram solidSurface, cutoutSurface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
     private readonly Mesh floorMesh;
     private readonly uint emptyVao;
     private readonly uint whiteTexture;
@@ -42,13 +42,10 @@ public sealed partial class Renderer : IDisposable
         ReversedDepth = HasExtension("GL_ARB_clip_control") || major * 10 + minor >= 45;
         gl.GetInteger((GetPName)GLEnum.MaxSamples, out int samples);
         MaxSamples = samples;
-        SamplesInPasses = SoftwareRaster(RendererName);
         meshes = new MeshCache(gl);
         shadow = new ShadowMap(gl);
         solidSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
         cutoutSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT");
-        solidReuse = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "REUSE");
-        cutoutReuse = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT", "REUSE");
         surface = solidSurface;
         shadowShader = new ShaderProgram(gl, "shadow.vert.glsl", "shadow.frag.glsl");
         backdropShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "backdrop.frag.glsl");
@@ -75,18 +72,6 @@ public sealed partial class Renderer : IDisposable
     public bool ReversedDepth { get; }
 
     public int MaxSamples { get; }
-
-    /// <summary>
-    /// Multisampling drawn as one pass per sample rather than into a multisampled image: right for
-    /// a renderer on the processor, which in such an image tests depth only after shading, so a
-    /// pass per sample costs it less; a graphics card is the other way round.
-    /// </summary>
-    public bool SamplesInPasses { get; set; }
-
-    /// <summary>Whether a driver's renderer name is one that draws on the processor.</summary>
-    public static bool SoftwareRaster(string rendererName) =>
-        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
     public int ShadowRedraws => shadow.Redraws;
@@ -208,7 +193,7 @@ public sealed partial class Renderer : IDisposable
     /// light for an sRGB target that goes straight to the screen.
     /// </summary>
     internal void DrawScene(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
-        float? displayExposure, SamplePass? pass = null)
+        float? displayExposure)
     {
         SetDepthMode(true);
         gl.DepthMask(true);
@@ -232,26 +217,17 @@ public sealed partial class Renderer : IDisposable
 
         // Solid surfaces draw with a shader that cannot discard, so the depth test runs before it
         // and hidden pixels cost nothing; cut-out and see-through ones draw with the full one.
-        bool reuse = pass is { First: not null };
-        ShaderProgram solid = reuse ? solidReuse : solidSurface, cutout = reuse ? cutoutReuse : cutoutSurface;
-        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutout, solid])
+        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutSurface, solidSurface])
         {
             UseSurface(variant);
             PrepareSurface(view, frame, settings, quality, viewProj, displayExposure, sunDir, sunRadiance);
-            if (reuse)
-            {
-                surface.Texture("u_firstSurfaces", 4, pass!.First!.Value.Surfaces);
-                surface.Texture("u_firstColor", 5, pass.First.Value.Color);
-            }
         }
-        if (pass is { Marks: not null }) pass.Marks.Invoke(true);
-        for (int i = 0; i < view.Opaque.Count; i++)
-            if (view.Opaque[i].Material.blend != BlendMode.Cutout) DrawSurface(view.Opaque[i], quality, i + 1);
+        foreach (var item in view.Opaque)
+            if (item.Material.blend != BlendMode.Cutout) DrawSurface(item, quality);
         if (settings.floor && clear == CameraClear.Sky) DrawFloor(settings);
-        UseSurface(cutout);
-        for (int i = 0; i < view.Opaque.Count; i++)
-            if (view.Opaque[i].Material.blend == BlendMode.Cutout) DrawSurface(view.Opaque[i], quality, i + 1);
-        if (pass is { Marks: not null }) pass.Marks.Invoke(false);
+        UseSurface(cutoutSurface);
+        foreach (var item in view.Opaque)
+            if (item.Material.blend == BlendMode.Cutout) DrawSurface(item, quality);
 
         // The backdrop last among the solid things, so only the pixels nothing covers pay for it.
         if (clear == CameraClear.Sky)
@@ -289,7 +265,7 @@ public sealed partial class Renderer : IDisposable
                 else gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
                 surface.Set("u_premultiply", glassy);
                 if (m.drawOnTop) gl.Disable(EnableCap.DepthTest);
-                DrawSurface(item, quality, 0);
+                DrawSurface(item, quality);
                 if (m.drawOnTop) gl.Enable(EnableCap.DepthTest);
             }
             surface.Set("u_premultiply", false);
@@ -338,14 +314,6 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_displayExposure", displayExposure ?? 1f);
     }
 
-    /// <summary>
-    /// One pass of a view drawn a pass per sample. The first marks each pixel with the solid surface
-    /// it shows: <see cref="Marks"/> is called with true before the solid surfaces and false after
-    /// them, to start and stop writing the marks and keep the colour so far. A later pass is given
-    /// those marks and that colour as <see cref="First"/>, and shades only where another surface shows.
-    /// </summary>
-    internal sealed record SamplePass(Action<bool>? Marks, (uint Surfaces, uint Color)? First);
-
     private void UseSurface(ShaderProgram program)
     {
         surface = program;
@@ -376,10 +344,9 @@ public sealed partial class Renderer : IDisposable
         gl.Viewport(viewport[0], viewport[1], (uint)viewport[2], (uint)viewport[3]);
     }
 
-    private void DrawSurface(in DrawItem item, QualitySettings quality, int id)
+    private void DrawSurface(in DrawItem item, QualitySettings quality)
     {
         Material m = item.Material;
-        surface.Set("u_surfaceId", id);
         surface.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         surface.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -409,9 +376,6 @@ public sealed partial class Renderer : IDisposable
         if (albedo) surface.Texture("u_albedo", 0, whiteTexture);
     }
 
-    /// <summary>The studio floor's mark among the surfaces, past any count of them; 0 marks none.</summary>
-    private const int FloorId = int.MaxValue;
-
     private void DrawFloor(RenderSettings s)
     {
         var world = Matrix4x4.CreateTranslation(s.floorCenter.X, s.floorHeight, s.floorCenter.Z);
@@ -428,7 +392,6 @@ public sealed partial class Renderer : IDisposable
         surface.Set("u_vertexColors", false);
         surface.Set("u_hasAlbedo", false);
         surface.Set("u_isFloor", true);
-        surface.Set("u_surfaceId", FloorId);
         surface.Set("u_floorCenter", s.floorCenter);
         surface.Set("u_floorFade", new Vector2(s.floorFadeStart, MathF.Max(s.floorFadeStart + 0.01f, s.floorFadeEnd)));
         meshes.Get(floorMesh, frameNumber).Draw(0);
@@ -617,8 +580,6 @@ public sealed partial class Renderer : IDisposable
         shadow.Dispose();
         solidSurface.Dispose();
         cutoutSurface.Dispose();
-        solidReuse.Dispose();
-        cutoutReuse.Dispose();
         shadowShader.Dispose();
         backdropShader.Dispose();
         copyShader.Dispose();

@@ -7,15 +7,6 @@ in vec2 v_uv;
 in vec4 v_color;
 
 out vec4 o_color;
-layout(location = 1) out uint o_surface;   // which surface this is, for later sample passes
-
-// Which surface is being drawn; the first sample pass marks each pixel with the one it shows, and
-// a later pass that finds its own surface there takes the first pass's colour instead of shading.
-uniform int u_surfaceId;
-#ifdef REUSE
-uniform usampler2D u_firstSurfaces;
-uniform sampler2D u_firstColor;
-#endif
 
 uniform vec3 u_camPos;
 uniform vec4 u_baseColor;
@@ -203,14 +194,6 @@ float sunShadow(vec3 n) {
 }
 
 void main() {
-    o_surface = uint(u_surfaceId);
-#ifdef REUSE
-    ivec2 pixel = ivec2(gl_FragCoord.xy);
-    if (texelFetch(u_firstSurfaces, pixel, 0).r == uint(u_surfaceId)) {
-        o_color = texelFetch(u_firstColor, pixel, 0);
-        return;
-    }
-#endif
     vec3 n = normalize(v_normal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(u_camPos - v_world);
