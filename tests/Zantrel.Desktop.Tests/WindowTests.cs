@@ -70,6 +70,23 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_first_frame_a_renderer_draws_is_the_picture_the_next_ones_draw()
+    {
+        // The first frame also bakes the backdrop's light; the scene must still go where it was bound.
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        foreach (string level in new[] { "Good", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            using var renderer = new Renderer(window.Gl);
+            byte[] first = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+            byte[] next = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+            Assert.True(Differing(first, next) < Size * Size / 100, $"{level}: {Differing(first, next)} pixels differ");
+        }
+    }
+
+    [WindowFact]
     public void The_block_casts_a_shadow_on_the_floor_away_from_the_sun_and_redraws_it_only_when_moved()
     {
         var (runtime, cam, _, block) = Stage(floor: true);
@@ -148,6 +165,34 @@ public sealed class WindowTests
             looks.Add((level, max - min));
         }
         Assert.All(looks, l => Assert.True(l.Item2 > 60f, $"{l.Item1} drew a flat picture"));
+    }
+
+    [WindowFact]
+    public void A_view_without_effects_looks_the_same_drawn_straight_to_the_screen()
+    {
+        // The same view drawn through the effects' linear images (an effect at no strength keeps
+        // that path) and straight into the screen, plain and multisampled: the looks agree.
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var q = runtime.Graphics.Quality;
+        q.SetLevel("Good");
+        byte[] Picture(int samples, bool throughEffects)
+        {
+            q.multisampling = samples;
+            q.Effects.vignette = throughEffects;
+            q.Effects.vignetteIntensity = 0f;
+            q.Changed();
+            byte[] image = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+            Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+            return image;
+        }
+        byte[] plain = Picture(0, false);
+        Assert.Equal(0, Differing(Picture(0, true), plain));
+        byte[] sampled = Picture(2, false);
+        Assert.Equal(0, Differing(Picture(2, true), sampled));
+        Assert.True(Differing(plain, sampled) > 40, "multisampling straight into the screen smoothed no edges");
     }
 
     /// <summary>Pixels whose colour differs by more than a few levels between two pictures.</summary>

@@ -16,7 +16,7 @@ internal sealed class PostEffects : IDisposable
 
     private readonly GL gl;
     private readonly Renderer r;
-    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal;
+    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd;
     private readonly Dictionary<int, ViewTargets> views = [];
 
     public PostEffects(GL gl, Renderer renderer)
@@ -33,6 +33,7 @@ internal sealed class PostEffects : IDisposable
         composite = Fullscreen("composite.frag.glsl");
         fxaa = Fullscreen("fxaa.frag.glsl");
         temporal = Fullscreen("temporal.frag.glsl");
+        glowAdd = Fullscreen("glow_add.frag.glsl");
     }
 
     private ShaderProgram Fullscreen(string fragment) => new(gl, "fullscreen.vert.glsl", fragment);
@@ -67,10 +68,18 @@ internal sealed class PostEffects : IDisposable
         Matrix4x4 viewProj = view.View * proj;
         Matrix4x4 plainViewProj = view.View * r.Projection(view, aspect, Vector2.Zero);
 
+        bool glowOn = glows is { Count: > 0 } && index == 0;
+        if (screen is { } straight && !NeedsImages(fx))
+        {
+            Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity,
+                MathF.Pow(2f, on ? fx.postExposure : 0f));
+            return null;
+        }
+
         // 1. The scene, in linear light.
         if (t.Multisample != null) t.Multisample.Bind();
         else t.Scene.Bind();
-        r.DrawScene(view, frame, settings, quality, viewProj, true, 1f);
+        r.DrawScene(view, frame, settings, quality, viewProj, null);
         t.Multisample?.Resolve(t.Scene);
         gl.Disable(EnableCap.DepthTest);
         gl.Disable(EnableCap.CullFace);
@@ -169,17 +178,7 @@ internal sealed class PostEffects : IDisposable
         }
 
         // 6. Highlight glow: parts drawn flat, then blurred at half size.
-        bool glowOn = glows is { Count: > 0 } && index == 0;
-        if (glowOn)
-        {
-            t.GlowMask.Bind();
-            gl.ClearColor(0, 0, 0, 0);
-            gl.Clear(ClearBufferMask.ColorBufferBit);
-            r.DrawGlows(glows!, plainViewProj);
-            t.Glow.Bind();
-            r.Copy(t.GlowMask.Color);
-            Blur(t.Glow, t.GlowTemp, 4);
-        }
+        if (glowOn) GlowImages(t, glows!, plainViewProj);
 
         bool smooth = on && fx.antiAliasing == AntiAliasing.Fxaa;
         if (taa) screen = null;
@@ -246,6 +245,64 @@ internal sealed class PostEffects : IDisposable
         return result;
     }
 
+    /// <summary>True when a switched-on effect reads the scene's linear light or depth, so it must be drawn into images first.</summary>
+    private static bool NeedsImages(PostProcessProfile fx) => fx.enabled && (fx.ambientOcclusion || fx.bloom || fx.eyeAdaptation
+        || fx.sunShafts || fx.toneMapping || (fx.vignette && fx.vignetteIntensity > 0f) || fx.antiAliasing != AntiAliasing.None);
+
+    /// <summary>
+    /// The view with no effect switched on: the scene is drawn as display light into an sRGB image,
+    /// multisampled when asked, which blends in linear light as the effects' image would; the glow
+    /// is added to it in place, and one resolve puts it in the screen's rectangle, under the
+    /// interface. None of the full-window linear images, their copies or the composite are needed.
+    /// </summary>
+    private void Straight(ViewTargets t, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality,
+        Matrix4x4 viewProj, Matrix4x4 plainViewProj, Screen screen, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows,
+        float glowIntensity, float exposure)
+    {
+        t.Straight ??= new MultisampleTarget(gl, t.Width, t.Height, t.SampleCount, InternalFormat.Srgb8Alpha8);
+        t.Straight.Bind();
+        gl.Enable(EnableCap.FramebufferSrgb);
+        r.DrawScene(view, frame, settings, quality, viewProj, exposure);
+        gl.Disable(EnableCap.FramebufferSrgb);
+        gl.Disable(EnableCap.DepthTest);
+        gl.Disable(EnableCap.CullFace);
+        gl.Disable(EnableCap.Blend);
+        gl.DepthMask(false);
+        if (glows != null)
+        {
+            GlowImages(t, glows, plainViewProj);
+            t.Straight.Bind();
+            gl.Enable(EnableCap.FramebufferSrgb);
+            gl.Enable(EnableCap.Blend);
+            gl.BlendFunc(BlendingFactor.One, BlendingFactor.One);
+            glowAdd.Use();
+            glowAdd.Texture("u_glow", 0, t.Glow.Color);
+            glowAdd.Texture("u_glowMask", 1, t.GlowMask.Color);
+            glowAdd.Set("u_glowIntensity", glowIntensity);
+            r.DrawFullscreen();
+            gl.Disable(EnableCap.Blend);
+            gl.Disable(EnableCap.FramebufferSrgb);
+        }
+        t.Straight.ResolveInto(screen.Framebuffer, screen.X, screen.Y);
+        screen.Bind(gl);
+        if (screen.Interface != 0) r.LayInterface(screen.Interface);
+        t.PreviousViewProj = plainViewProj;
+        t.FrameCount++;
+        gl.DepthMask(true);
+    }
+
+    /// <summary>The highlighted parts drawn flat at half size, then blurred at a quarter.</summary>
+    private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj)
+    {
+        t.GlowMask.Bind();
+        gl.ClearColor(0, 0, 0, 0);
+        gl.Clear(ClearBufferMask.ColorBufferBit);
+        r.DrawGlows(glows, plainViewProj);
+        t.Glow.Bind();
+        r.Copy(t.GlowMask.Color);
+        Blur(t.Glow, t.GlowTemp, 4);
+    }
+
     /// <summary>
     /// The sun's colour without its strength: the shafts are smeared from the backdrop, which
     /// already carries the sun's brightness, so scaling them by it again would wash the view out.
@@ -304,7 +361,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         foreach (var t in views.Values) t.Dispose();
-        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal }) p.Dispose();
+        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd }) p.Dispose();
     }
 
     /// <summary>The images one view's effects draw into.</summary>
@@ -345,6 +402,8 @@ internal sealed class PostEffects : IDisposable
         public int SampleCount { get; }
         public RenderTarget Scene { get; }
         public MultisampleTarget? Multisample { get; }
+        /// <summary>The sRGB image a view with no effects is drawn into; made when first needed.</summary>
+        public MultisampleTarget? Straight { get; set; }
         public RenderTarget Occlusion { get; }
         public RenderTarget OcclusionTemp { get; }
         public RenderTarget[] Bloom { get; }
@@ -368,6 +427,7 @@ internal sealed class PostEffects : IDisposable
         {
             Scene.Dispose();
             Multisample?.Dispose();
+            Straight?.Dispose();
             Occlusion.Dispose();
             OcclusionTemp.Dispose();
             foreach (var b in Bloom) b.Dispose();

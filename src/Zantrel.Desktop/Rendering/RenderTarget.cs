@@ -82,7 +82,7 @@ internal sealed class RenderTarget : IDisposable
     }
 }
 
-/// <summary>A multisampled colour and depth pair drawn into, then resolved into a <see cref="RenderTarget"/>.</summary>
+/// <summary>A multisampled colour and depth pair drawn into, then resolved into a <see cref="RenderTarget"/> or a framebuffer; 0 samples makes an ordinary pair.</summary>
 internal sealed class MultisampleTarget : IDisposable
 {
     private readonly GL gl;
@@ -130,6 +130,15 @@ internal sealed class MultisampleTarget : IDisposable
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, into.Framebuffer);
         gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, into.Width, into.Height,
             ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    /// <summary>Averages the colour samples into another framebuffer, its lower left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void ResolveInto(uint framebuffer, int x, int y)
+    {
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, framebuffer);
+        gl.BlitFramebuffer(0, 0, Width, Height, x, y, x + Width, y + Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 

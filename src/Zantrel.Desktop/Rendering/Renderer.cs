@@ -128,12 +128,7 @@ public sealed partial class Renderer : IDisposable
         {
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
             gl.Viewport(0, 0, (uint)width, (uint)height);
-            gl.Enable(EnableCap.Blend);
-            gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-            overlayShader.Use();
-            overlayShader.Texture("u_source", 0, interfaceTexture);
-            DrawFullscreen();
-            gl.Disable(EnableCap.Blend);
+            LayInterface(interfaceTexture);
         }
         if (frameNumber % 120 == 0) meshes.Trim(frameNumber);
     }
@@ -190,9 +185,13 @@ public sealed partial class Renderer : IDisposable
         return m;
     }
 
-    /// <summary>Draws the backdrop, the floor and every surface of a view into the bound target.</summary>
+    /// <summary>
+    /// Draws the backdrop, the floor and every surface of a view into the bound target: in linear
+    /// light for the effects, or, given a <paramref name="displayExposure"/>, as finished display
+    /// light for an sRGB target that goes straight to the screen.
+    /// </summary>
     internal void DrawScene(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
-        bool linear, float exposure)
+        float? displayExposure)
     {
         SetDepthMode(true);
         gl.DepthMask(true);
@@ -219,7 +218,7 @@ public sealed partial class Renderer : IDisposable
         foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutSurface, solidSurface])
         {
             UseSurface(variant);
-            PrepareSurface(view, frame, settings, quality, viewProj, linear, exposure, sunDir, sunRadiance);
+            PrepareSurface(view, frame, settings, quality, viewProj, displayExposure, sunDir, sunRadiance);
         }
         foreach (var item in view.Opaque)
             if (item.Material.blend != BlendMode.Cutout) DrawSurface(item, quality);
@@ -242,6 +241,7 @@ public sealed partial class Renderer : IDisposable
             backdropShader.Set("u_fogMode", settings.fog ? (int)settings.fogMode : -1);
             backdropShader.Set("u_fogColor", settings.fogColor);
             backdropShader.Set("u_depthZ", ReversedDepth ? 0f : 1f);
+            Output(backdropShader, displayExposure);
             DrawFullscreen();
             gl.DepthMask(true);
             gl.DepthFunc(closer);
@@ -272,18 +272,17 @@ public sealed partial class Renderer : IDisposable
         }
         gl.Disable(EnableCap.CullFace);
         gl.BindSampler(3, 0);
-        sprites.Draw(view, viewProj, this);
+        sprites.Draw(view, viewProj, this, displayExposure);
     }
 
     /// <summary>The frame's camera, sun, shadow, environment, lights and fog, on the surface shader in use.</summary>
     private void PrepareSurface(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
-        bool linear, float exposure, Vector3 sunDir, Vector3 sunRadiance)
+        float? displayExposure, Vector3 sunDir, Vector3 sunRadiance)
     {
         Environment(surface, settings, sunDir, sunRadiance);
         surface.Set("u_viewProj", viewProj);
         surface.Set("u_camPos", view.Position);
-        surface.Set("u_outputLinear", linear);
-        surface.Set("u_exposure", exposure);
+        Output(surface, displayExposure);
         bool shadowsOn = quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
         surface.Set("u_shadowOn", shadowsOn);
         if (shadowsOn)
@@ -327,6 +326,13 @@ public sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>Linear light for the effects, or display light at an exposure.</summary>
+    internal static void Output(ShaderProgram p, float? displayExposure)
+    {
+        p.Set("u_toDisplay", displayExposure.HasValue);
+        p.Set("u_displayExposure", displayExposure ?? 1f);
+    }
+
     private void UseSurface(ShaderProgram program)
     {
         surface = program;
@@ -343,10 +349,11 @@ public sealed partial class Renderer : IDisposable
             s.backdrop == Backdrop.Sky ? HashCode.Combine(sunDir, sunRadiance) : 0);
         if (environment != null && key == environmentKey) return;
         environmentKey = key;
-        environment ??= new RenderTarget(gl, 512, 1280, InternalFormat.Rgba16f);
+        // What is bound is read before the image is made, as making it unbinds it.
         gl.GetInteger(GetPName.DrawFramebufferBinding, out int bound);
         Span<int> viewport = stackalloc int[4];
         gl.GetInteger(GetPName.Viewport, viewport);
+        environment ??= new RenderTarget(gl, 512, 1280, InternalFormat.Rgba16f);
         gl.Disable(EnableCap.DepthTest);
         environment.Bind();
         environmentShader.Use();
@@ -475,6 +482,18 @@ public sealed partial class Renderer : IDisposable
             glowShader.Set("u_glowColor", color);
             meshes.Get(item.Mesh, frameNumber).Draw(item.Submesh);
         }
+    }
+
+    /// <summary>Lays the interface (premultiplied, top row first) over the bound viewport.</summary>
+    internal void LayInterface(uint texture)
+    {
+        gl.Disable(EnableCap.DepthTest);
+        gl.Enable(EnableCap.Blend);
+        gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        overlayShader.Use();
+        overlayShader.Texture("u_source", 0, texture);
+        DrawFullscreen();
+        gl.Disable(EnableCap.Blend);
     }
 
     /// <summary>Copies a texture over the bound target.</summary>

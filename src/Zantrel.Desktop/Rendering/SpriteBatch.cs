@@ -38,7 +38,7 @@ internal sealed class SpriteBatch : IDisposable
         gl.VertexAttribPointer(index, size, VertexAttribPointerType.Float, false, Floats * sizeof(float), (void*)(offset * sizeof(float)));
     }
 
-    public void Draw(CameraView view, Matrix4x4 viewProj, Renderer renderer)
+    public void Draw(CameraView view, Matrix4x4 viewProj, Renderer renderer, float? displayExposure)
     {
         frame++;
         if (view.Sprites.Count == 0 && view.Lines.Count == 0 && view.Texts.Count == 0) return;
@@ -47,6 +47,7 @@ internal sealed class SpriteBatch : IDisposable
         var up = new Vector3(camera.M21, camera.M22, camera.M23);
         shader.Use();
         shader.Set("u_viewProj", viewProj);
+        Renderer.Output(shader, displayExposure);
         gl.Enable(EnableCap.Blend);
         gl.DepthMask(false);
         gl.Enable(EnableCap.DepthTest);

@@ -9,5 +9,5 @@ void main() {
     vec3 d = normalize(p.xyz / p.w);
     vec3 c = backdrop(d, 0.0, SEEN_LIGHTS);
     if (u_fogMode >= 0) c = mix(c, u_fogColor, 0.85);
-    o_color = vec4(c, 1.0);
+    o_color = vec4(finish(c), 1.0);
 }

@@ -107,6 +107,16 @@ vec3 toSrgb(vec3 c) {
 
 float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
 
+// The tone curve when no effect asks for another: a gentle shoulder, no wider range.
+vec3 shoulder(vec3 c) { return c / (1.0 + luma(c) * 0.25); }
+
+// Where a scene shader's colour goes: on to the effects in linear light, or, with none switched
+// on, straight to an sRGB image as display light, the composite's curve applied here.
+uniform bool u_toDisplay;
+uniform float u_displayExposure;
+
+vec3 finish(vec3 c) { return u_toDisplay ? clamp(shoulder(c * u_displayExposure), 0.0, 1.0) : c; }
+
 // The backdrop baked at five roughness levels, stacked in one image (see environment.frag).
 uniform sampler2D u_environment;
 

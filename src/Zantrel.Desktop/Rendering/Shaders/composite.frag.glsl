@@ -32,7 +32,7 @@ void main() {
     if (u_useAdaptation) exposure *= exp2(texture(u_exposureTex, vec2(0.5)).r);
     c *= exposure;
     if (u_toneMapping) c = filmic(c);
-    else c = c / (1.0 + luma(c) * 0.25);   // a gentle shoulder, no wider range
+    else c = shoulder(c);
     if (u_useGlow) {
         vec3 g = texture(u_glow, v_uv).rgb;
         float inside = texture(u_glowMask, v_uv).a;

@@ -1,3 +1,4 @@
+#include "common.glsl"
 in vec2 v_uv;
 in vec4 v_color;
 out vec4 o_color;
@@ -14,5 +15,5 @@ void main() {
         c *= texture(u_texture, v_uv);
     }
     if (c.a <= 0.002) discard;
-    o_color = c;
+    o_color = vec4(finish(c.rgb), c.a);
 }

@@ -56,8 +56,6 @@ uniform float u_time;
 uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
 uniform vec3 u_fogColor;
 uniform vec3 u_fogParams;          // density, start, end
-uniform bool u_outputLinear;       // false: tone map here (no post)
-uniform float u_exposure;
 
 // ---- Surface grain ---------------------------------------------------------------------------
 
@@ -341,6 +339,5 @@ void main() {
         color = mix(u_fogColor, color, f);
     }
 
-    if (!u_outputLinear) color = toSrgb(filmic(color * u_exposure));
-    o_color = vec4(color, alpha);
+    o_color = vec4(finish(color), alpha);
 }
