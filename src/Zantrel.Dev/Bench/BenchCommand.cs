@@ -49,7 +49,7 @@ public sealed class BenchCommand : ICommand
         new(["start.ms"], (o, f) => f["start.ms"].Value = ProcessBench.StartMilliseconds(o.ContentFolder)),
         new(["draw.fps", "draw.ratio"], (o, f) =>
         {
-            var r = DrawBench.Measure(o.ContentFolder, Heaviest(o.ContentFolder));
+            var r = DrawBench.Measure(o.ContentFolder, DrawBench.Level);
             if (f.TryGetValue("draw.fps", out var fps)) fps.Value = r.Fps;
             if (f.TryGetValue("draw.ratio", out var ratio)) ratio.Value = r.Ratio;
         }),

@@ -17,6 +17,9 @@ namespace Zantrel.Dev.Bench;
 /// </summary>
 internal static class DrawBench
 {
+    /// <summary>The level drawn: the car, whose glass, chrome and paint show off the look.</summary>
+    public const string Level = "car";
+
     private const int Width = 1280, Height = 720, WarmFrames = 30, MeasuredFrames = 120;
 
     /// <summary>Degrees the camera circles a frame.</summary>
