@@ -234,6 +234,33 @@ public sealed class GazeTests
         Assert.Equal(0.45f, Assert.Single(Fills()), 0.001f);
     }
 
+    [Fact]
+    public void A_screen_canvas_brought_into_the_world_keeps_the_size_it_was_laid_out_at_and_gets_its_own_back()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var panelObject = new SceneObject("Controls");
+        var canvas = panelObject.Add<Canvas>();
+        // Twice the pixels per unit: on this screen the canvas is laid out at half the reference size.
+        canvas.scaleFactor = 2f;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.Enabled) = (panelObject, false);
+        rig.Frames(1);
+        Vector2 laidOut = new(canvas.Root.Width, canvas.Root.Height);
+        Assert.NotEqual(canvas.referenceResolution, laidOut);
+        Vector2 own = canvas.RectTransform.sizeDelta;
+
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+        Assert.Equal(laidOut, canvas.RectTransform.sizeDelta);
+
+        rig.Orbit.TurnOn3D(false);
+        rig.Frames(1);
+        Assert.Equal(own, canvas.RectTransform.sizeDelta);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 0f, 0f, 0f)]
     [InlineData(0f, 0f, 1f, MathF.PI / 2, 0f)]
