@@ -189,6 +189,45 @@ public sealed class GazeTests
     }
 
     [Fact]
+    public void The_gaze_pointer_drops_a_press_within_a_tenth_of_a_second_and_a_long_trigger_press_lets_go_without_a_click()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var canvasObject = new SceneObject("Controls");
+        var canvas = canvasObject.Add<Canvas>();
+        var buttonObject = SceneObject.Create("Button", canvasObject.Transform, Vector3.Zero);
+        buttonObject.Add<RectTransform>().sizeDelta = new Vector2(400, 300);
+        buttonObject.Add<Image>();
+        var button = buttonObject.Add<Button>();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.uiOffset, enabler.Enabled) = (canvasObject, 0f, false);
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.CameraObject.Transform.Rotation = Quaternion.Euler(80f, 0f, 0f);
+        rig.Frames(2);
+        Assert.True(canvas.Enabled);
+        rig.Play(new InputScript().MoveTo(20, 20).Wait(5));
+
+        // Two clicks four frames apart: the second press comes within the tenth of a second and is dropped.
+        rig.Play(new InputScript().Click(20, 20).Wait(3).Click(20, 20).Wait(20));
+        Assert.Equal(1, clicks);
+        rig.Play(new InputScript().Click(20, 20).Wait(20));
+        Assert.Equal(2, clicks);
+
+        // The trigger held for two thirds of a second is no tap: the button is let go, not clicked.
+        rig.Play(new InputScript().Key(Key.O).Wait(10));
+        Assert.True(button.IsPressed);
+        rig.Play(new InputScript().Wait(30).Key(Key.G).Wait(20));
+        Assert.Equal(2, clicks);
+        Assert.False(button.IsPressed);
+        // A short one is.
+        rig.Play(new InputScript().Key(Key.O).Wait(10).Key(Key.G).Wait(20));
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void While_the_look_down_panel_shows_every_canvas_draws_with_its_shader_and_with_the_old_one_after()
     {
         var rig = new OrbitRig();
