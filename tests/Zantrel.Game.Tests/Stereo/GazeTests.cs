@@ -93,6 +93,30 @@ public sealed class GazeTests
         Assert.Equal(start, rig.CameraObject.Transform.Position, new Vector3Comparer(0.05f));
     }
 
+    [Theory]
+    [InlineData(new[] { Key.W, Key.D }, 1f, 0f, 1f)]
+    [InlineData(new[] { Key.S, Key.A }, -1f, 0f, -1f)]
+    [InlineData(new[] { Key.E }, 0f, 1f, 0f)]
+    [InlineData(new[] { Key.Q }, 0f, -1f, 0f)]
+    public void Held_keys_add_up_so_two_at_once_move_the_head_diagonally_along_its_own_axes(Key[] keys, float x, float y, float z)
+    {
+        var (rig, _) = Headset();
+        using var __ = rig;
+        LookAt(rig, new Vector3(3f, 1f, 2f));
+        var head = rig.CameraObject.Transform;
+        Vector3 start = head.Position;
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait(20);
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        rig.Play(script.Wait(2));
+        Vector3 moved = head.InverseTransformDirection(head.Position - start);
+        // Each way the keys point it moved the same, at least a quarter unit a frame; not at all the others.
+        float along = MathF.Max(MathF.Abs(moved.X), MathF.Max(MathF.Abs(moved.Y), MathF.Abs(moved.Z)));
+        Assert.True(along >= 20 * VRMouseOrbit.KeyStep - 0.01f, $"moved {moved}");
+        Assert.Equal(new Vector3(x, y, z), moved / along, new Vector3Comparer(0.02f));
+    }
+
     [Fact]
     public void A_camera_walked_out_past_the_bound_is_carried_back_onto_it_with_no_key_held()
     {
