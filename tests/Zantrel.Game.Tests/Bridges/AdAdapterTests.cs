@@ -115,5 +115,13 @@ public sealed class AdAdapterTests
         Assert.Equal(2, service.banners.Count);
         Assert.True(service.banners[0].destroyed);
         Assert.Equal(1, service.banners[1].loads);
+
+        // The replaced banner's load, arriving late, is no longer heard: the new one waits for its own.
+        service.banners[0].Arrive();
+        Assert.False(service.banners[1].shown);
+        Assert.Equal(0f, AdAdapter.GetBannerHeightRatio(true));
+        service.banners[1].Arrive();
+        Assert.True(service.banners[1].shown);
+        Assert.True(AdAdapter.GetBannerHeightRatio(true) > 0f);
     }
 }

@@ -105,6 +105,27 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void The_sky_stays_centred_under_the_viewer_and_the_lens_flare_keeps_its_offset_from_the_camera()
+    {
+        using var run = new TestRun();
+        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        eye.Add<Engine.Graphics.Camera>();
+        eye.Transform.Position = new Vector3(1, 2, 3);
+        var sky = new SceneObject("Sky");
+        sky.Transform.Position = new Vector3(0, 40, 0);
+        sky.Add<DynamicSky>();
+        var flare = new SceneObject("Flare");
+        flare.Transform.Position = new Vector3(101, 52, 3);
+        flare.Add<LensFlareMover>();
+        run.Frames(1);
+
+        eye.Transform.Position = new Vector3(-20, 7, 15);
+        run.Frames(1);
+        Assert.Equal(new Vector3(-20, 40, 15), sky.Transform.Position);
+        Assert.Equal(new Vector3(80, 57, 15), flare.Transform.Position);
+    }
+
+    [Fact]
     public void A_flat_sky_slides_only_its_second_offset_and_a_round_sky_turns_both()
     {
         using var run = new TestRun();

@@ -93,6 +93,30 @@ public sealed class GazeTests
         Assert.Equal(start, rig.CameraObject.Transform.Position, new Vector3Comparer(0.05f));
     }
 
+    [Theory]
+    [InlineData(new[] { Key.W, Key.D }, 1f, 0f, 1f)]
+    [InlineData(new[] { Key.S, Key.A }, -1f, 0f, -1f)]
+    [InlineData(new[] { Key.E }, 0f, 1f, 0f)]
+    [InlineData(new[] { Key.Q }, 0f, -1f, 0f)]
+    public void Held_keys_add_up_so_two_at_once_move_the_head_diagonally_along_its_own_axes(Key[] keys, float x, float y, float z)
+    {
+        var (rig, _) = Headset();
+        using var __ = rig;
+        LookAt(rig, new Vector3(3f, 1f, 2f));
+        var head = rig.CameraObject.Transform;
+        Vector3 start = head.Position;
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait(20);
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        rig.Play(script.Wait(2));
+        Vector3 moved = head.InverseTransformDirection(head.Position - start);
+        // Each way the keys point it moved the same, at least a quarter unit a frame; not at all the others.
+        float along = MathF.Max(MathF.Abs(moved.X), MathF.Max(MathF.Abs(moved.Y), MathF.Abs(moved.Z)));
+        Assert.True(along >= 20 * VRMouseOrbit.KeyStep - 0.01f, $"moved {moved}");
+        Assert.Equal(new Vector3(x, y, z), moved / along, new Vector3Comparer(0.02f));
+    }
+
     [Fact]
     public void A_camera_walked_out_past_the_bound_is_carried_back_onto_it_with_no_key_held()
     {
@@ -189,6 +213,45 @@ public sealed class GazeTests
     }
 
     [Fact]
+    public void The_gaze_pointer_drops_a_press_within_a_tenth_of_a_second_and_a_long_trigger_press_lets_go_without_a_click()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var canvasObject = new SceneObject("Controls");
+        var canvas = canvasObject.Add<Canvas>();
+        var buttonObject = SceneObject.Create("Button", canvasObject.Transform, Vector3.Zero);
+        buttonObject.Add<RectTransform>().sizeDelta = new Vector2(400, 300);
+        buttonObject.Add<Image>();
+        var button = buttonObject.Add<Button>();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.uiOffset, enabler.Enabled) = (canvasObject, 0f, false);
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.CameraObject.Transform.Rotation = Quaternion.Euler(80f, 0f, 0f);
+        rig.Frames(2);
+        Assert.True(canvas.Enabled);
+        rig.Play(new InputScript().MoveTo(20, 20).Wait(5));
+
+        // Two clicks four frames apart: the second press comes within the tenth of a second and is dropped.
+        rig.Play(new InputScript().Click(20, 20).Wait(3).Click(20, 20).Wait(20));
+        Assert.Equal(1, clicks);
+        rig.Play(new InputScript().Click(20, 20).Wait(20));
+        Assert.Equal(2, clicks);
+
+        // The trigger held for two thirds of a second is no tap: the button is let go, not clicked.
+        rig.Play(new InputScript().Key(Key.O).Wait(10));
+        Assert.True(button.IsPressed);
+        rig.Play(new InputScript().Wait(30).Key(Key.G).Wait(20));
+        Assert.Equal(2, clicks);
+        Assert.False(button.IsPressed);
+        // A short one is.
+        rig.Play(new InputScript().Key(Key.O).Wait(10).Key(Key.G).Wait(20));
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void While_the_look_down_panel_shows_every_canvas_draws_with_its_shader_and_with_the_old_one_after()
     {
         var rig = new OrbitRig();
@@ -232,6 +295,33 @@ public sealed class GazeTests
         Assert.Same(before, material.shader);
         Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.renderMode);
         Assert.Equal(0.45f, Assert.Single(Fills()), 0.001f);
+    }
+
+    [Fact]
+    public void A_screen_canvas_brought_into_the_world_keeps_the_size_it_was_laid_out_at_and_gets_its_own_back()
+    {
+        var rig = new OrbitRig();
+        using var _ = rig;
+        var panelObject = new SceneObject("Controls");
+        var canvas = panelObject.Add<Canvas>();
+        // Twice the pixels per unit: on this screen the canvas is laid out at half the reference size.
+        canvas.scaleFactor = 2f;
+        var enabler = SceneObject.Create("Panel", rig.CameraObject.Transform, Vector3.Zero).Add<VRUIEnabler>();
+        (enabler.ui, enabler.Enabled) = (panelObject, false);
+        rig.Frames(1);
+        Vector2 laidOut = new(canvas.Root.Width, canvas.Root.Height);
+        Assert.NotEqual(canvas.referenceResolution, laidOut);
+        Vector2 own = canvas.RectTransform.sizeDelta;
+
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.PhoneVr);
+        rig.Orbit.TurnOn3D(true);
+        rig.Frames(1);
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+        Assert.Equal(laidOut, canvas.RectTransform.sizeDelta);
+
+        rig.Orbit.TurnOn3D(false);
+        rig.Frames(1);
+        Assert.Equal(own, canvas.RectTransform.sizeDelta);
     }
 
     [Theory]

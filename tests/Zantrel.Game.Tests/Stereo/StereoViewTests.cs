@@ -156,6 +156,46 @@ public sealed class StereoViewTests
 /// <summary>The level screen's 3D button on the flat screen, in a real level, for each of the screen's stereo modes.</summary>
 public sealed class StereoButtonTests
 {
+    private static Zantrel.Engine.Tests.TestRun Chair(StereoMode mode)
+    {
+        var run = new Zantrel.Engine.Tests.TestRun();
+        GameContent.Install(run.Runtime, Zantrel.Engine.Tests.Checkout.Content());
+        GameManager.Instance.SetViewingMode3D((int)mode);
+        var load = run.Runtime.Scenes.LoadAsync("chair");
+        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
+        run.Frames(5);
+        return run;
+    }
+
+    [Fact]
+    public void Back_from_the_settings_the_headset_keeps_the_camera_and_switching_off_after_a_new_mode_was_saved_gives_it_back()
+    {
+        using var run = Chair(StereoMode.PhoneVr);
+        var hud = run.Runtime.Scenes.Find("/Level/HUD", includeInactive: true)!.Get<Zantrel.Game.Interface.Screens.LevelUI>()!;
+        var main = EngineCamera.Main!;
+        var orbit = main.Get<MouseOrbit>()!;
+        orbit.TurnOn3D(true);
+        run.Frames(2);
+        var vr = main.Get<VRMouseOrbit>()!;
+
+        // The settings screen takes the level screen's place and gives it back.
+        hud.OnSettings();
+        hud.Object.SetActive(false);
+        run.Frames(2);
+        GameManager.Instance.SetViewingMode3D((int)StereoMode.CrossEye);
+        hud.Object.SetActive(true);
+        run.Frames(2);
+        Assert.True(vr.Enabled);
+        Assert.False(orbit.Enabled);
+
+        orbit.TurnOn3D(false);
+        run.Frames(2);
+        Assert.True(orbit.Enabled);
+        Assert.False(vr.Enabled);
+        Assert.False(orbit.secondaryCamera!.Enabled);
+        Assert.Equal(MouseOrbit.FullView, main.rect);
+    }
+
     [Theory]
     [InlineData(StereoMode.Wiggle)]
     [InlineData(StereoMode.CrossEye)]
@@ -163,12 +203,7 @@ public sealed class StereoButtonTests
     [InlineData(StereoMode.SideBySide)]
     public void The_huds_3d_button_switches_the_modes_stereo_on_and_off_again(StereoMode mode)
     {
-        using var run = new Zantrel.Engine.Tests.TestRun();
-        GameContent.Install(run.Runtime, Zantrel.Engine.Tests.Checkout.Content());
-        GameManager.Instance.SetViewingMode3D((int)mode);
-        var load = run.Runtime.Scenes.LoadAsync("chair");
-        for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
-        run.Frames(5);
+        using var run = Chair(mode);
         var hud = run.Runtime.Scenes.Find("/Level/HUD", includeInactive: true) ?? throw new InvalidOperationException("no HUD");
         var main = EngineCamera.Main!;
         var orbit = main.Get<MouseOrbit>()!;

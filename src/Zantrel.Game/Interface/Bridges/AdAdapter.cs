@@ -34,6 +34,11 @@ public sealed class AdAdapter : Component
         public bool bannerLoaded;
         /// <summary>Screen pixels at the bottom the system keeps for itself.</summary>
         public float bottomInset;
+        /// <summary>
+        /// What the ads' events are heard by, kept so that taking an ad down stops hearing it: a
+        /// replaced banner that loads late must not show its successor before that has loaded.
+        /// </summary>
+        public Action? onBannerLoaded, onInterstitialLoaded, onInterstitialClosed;
     }
 
     public static AdState State => Runtime.Current.Single<AdState>();
@@ -49,8 +54,8 @@ public sealed class AdAdapter : Component
         landscape = Controls.Screen.IsLandscape;
         NewBanner(service, landscape.Value);
         s.interstitial = service.CreateInterstitial(adInterstitialUnitId);
-        s.interstitial.Loaded += OnInterstitialLoaded;
-        s.interstitial.Closed += OnInterstitialClosed;
+        s.interstitial.Loaded += s.onInterstitialLoaded = OnInterstitialLoaded;
+        s.interstitial.Closed += s.onInterstitialClosed = OnInterstitialClosed;
         s.builder = new AdRequest([.. testDevices]);
         s.banner!.Load(s.builder);
         s.interstitial.Load(s.builder);
@@ -61,7 +66,7 @@ public sealed class AdAdapter : Component
     {
         var s = State;
         s.banner = service.CreateBanner(adBannerUnitId, wide);
-        s.banner.Loaded += OnBannerLoaded;
+        s.banner.Loaded += s.onBannerLoaded = OnBannerLoaded;
     }
 
     private IEnumerator Refresh()
@@ -152,6 +157,8 @@ public sealed class AdAdapter : Component
         DestroyBanner(s);
         if (s.interstitial != null)
         {
+            s.interstitial.Loaded -= s.onInterstitialLoaded;
+            s.interstitial.Closed -= s.onInterstitialClosed;
             s.interstitial.Destroy();
             s.interstitial = null;
         }
@@ -160,6 +167,7 @@ public sealed class AdAdapter : Component
     private static void DestroyBanner(AdState s)
     {
         if (s.banner == null) return;
+        s.banner.Loaded -= s.onBannerLoaded;
         s.banner.Hide();
         s.banner.Destroy();
         s.bannerLoaded = false;

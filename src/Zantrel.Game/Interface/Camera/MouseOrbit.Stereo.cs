@@ -26,7 +26,9 @@ public sealed partial class MouseOrbit
     public void TurnOn3D(bool turnOn)
     {
         turnOn3D = turnOn;
-        if (ViewingMode != StereoMode.PhoneVr) return;
+        // Switching off takes the camera back from the headset camera even when the saved mode
+        // changed while it had it; otherwise only the headset mode hands anything over.
+        if (ViewingMode != StereoMode.PhoneVr && (turnOn || !HandedToHeadset)) return;
         var vr = GetOrAdd<VRMouseOrbit>();
         var second = SecondaryCamera();
         if (turnOn)
@@ -46,6 +48,9 @@ public sealed partial class MouseOrbit
     }
 
     public bool IsTurnOn3D() => turnOn3D;
+
+    /// <summary>Whether the headset camera has the camera: this controller rests until stereo is switched off.</summary>
+    public bool HandedToHeadset => Get<VRMouseOrbit>() is { Enabled: true };
 
     /// <summary>The saved viewing mode, read afresh every frame so a change in the settings shows at once.</summary>
     public static StereoMode ViewingMode => (StereoMode)Math.Clamp(GameManager.Instance.GetViewingMode3D(), 0, 4);

@@ -53,11 +53,12 @@ public sealed class VRUIEnabler : Component
         (oriScale, oriPosition, oriRotation) = (t.LocalScale, t.LocalPosition, t.LocalRotation);
         oriSize = canvas.RectTransform.sizeDelta;
         remembered = true;
-        canvas.renderMode = CanvasRenderMode.WorldSpace;
         // A world canvas is its own rectangle's size, which a screen canvas never needed: lay the
         // panel out at the size it had on the screen, so what was anchored to its edges stays on it.
+        // The size is read while the canvas is still a screen canvas.
         var screen = canvas.renderMode == CanvasRenderMode.ScreenOverlay && canvas.Root.Width > 0f && canvas.Root.Height > 0f
             ? new Vector2(canvas.Root.Width, canvas.Root.Height) : canvas.referenceResolution;
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
         canvas.RectTransform.sizeDelta = screen;
         canvas.Enabled = false;
     }

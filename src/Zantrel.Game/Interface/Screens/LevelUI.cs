@@ -89,7 +89,8 @@ public sealed partial class LevelUI : BaseUI
         SetControls(true);
         if (mouseOrbit.IsAlive())
         {
-            mouseOrbit!.Enabled = true;
+            // Back from the settings in the headset mode, the headset camera keeps the camera.
+            mouseOrbit!.Enabled = !mouseOrbit.HandedToHeadset;
             // A tap on a button is the button's, not a pick of whatever lies behind it.
             mouseOrbit.SetInterfaceTest(p => Runtime.Ui.Raycast(p).Target?.GetInParent<Button>() != null);
         }
