@@ -1,0 +1,182 @@
+using System.Numerics;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Platform;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Physics;
+
+/// <summary>Colliders, bodies and joints joining and leaving the world, and numbers the world refuses.</summary>
+public sealed partial class PhysicsWorld
+{
+    internal void Add(Collider c)
+    {
+        if (c.registered) return;
+        EnsureId(c);
+        c.registered = true;
+        c.seenVersion = int.MinValue;
+        c.joinedAt = joins++;
+        c.settingsChanged = true;
+        c.Transform.Watch(c);
+        Queue(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+        c.Transform.Unwatch(c);
+        if (c.listedAsTrigger)
+        {
+            c.listedAsTrigger = false;
+            triggers.Remove(c);
+        }
+        WatchMesh(c, null);
+    }
+
+    /// <summary>Has the collider looked at again at the next sync: it joined, moved or changed a setting.</summary>
+    internal void Queue(Collider c)
+    {
+        if (Volatile.Read(ref c.queued) != 0 || Interlocked.Exchange(ref c.queued, 1) != 0) return;
+        Collider? head;
+        do
+        {
+            head = Volatile.Read(ref queuedHead);
+            c.nextQueued = head;
+        }
+        while (Interlocked.CompareExchange(ref queuedHead, c, head) != head);
+    }
+
+    /// <summary>The colliders made from one mesh, and the mesh's version when they last saw it.</summary>
+    private sealed class MeshUse(Mesh mesh)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly List<Collider> Users = [];
+        public int Version = mesh.Version;
+    }
+
+    /// <summary>Follows the edits of the mesh a collider is made from: an edit has all its colliders looked at again.</summary>
+    private void WatchMesh(Collider c, Mesh? mesh)
+    {
+        if (c.watchedMesh == mesh) return;
+        if (c.watchedMesh != null && meshUses.TryGetValue(c.watchedMesh, out var old))
+        {
+            old.Users.Remove(c);
+            if (old.Users.Count == 0)
+            {
+                meshUses.Remove(old.Mesh);
+                meshUseList.Remove(old);
+            }
+        }
+        c.watchedMesh = mesh;
+        if (mesh == null) return;
+        if (!meshUses.TryGetValue(mesh, out var use))
+        {
+            meshUses[mesh] = use = new MeshUse(mesh);
+            meshUseList.Add(use);
+        }
+        use.Users.Add(c);
+    }
+
+    private void QueueEditedMeshes()
+    {
+        foreach (var use in meshUseList)
+        {
+            if (use.Mesh.Version == use.Version) continue;
+            use.Version = use.Mesh.Version;
+            foreach (var c in use.Users)
+            {
+                c.settingsChanged = true;
+                Queue(c);
+            }
+        }
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (bodies.Contains(rb)) return;
+        bodies.Add(rb);
+        bodiesUnsorted = true;
+        rb.shapeDirty = true;
+        rb.seenVersion = int.MinValue;
+        foreach (var c in rb.Object.GetAllInChildren<Collider>())
+        {
+            c.seenVersion = int.MinValue;
+            if (c.registered) Queue(c);
+        }
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (!bodies.Remove(rb)) return;
+        foreach (var c in rb.colliders.ToArray())
+        {
+            Detach(c);
+            c.seenVersion = int.MinValue;
+            if (c.registered) Queue(c);
+        }
+        rb.colliders.Clear();
+        foreach (var j in joints)
+            if (j.Uses(rb)) j.Unbuild();
+        if (rb.body != null)
+        {
+            WakeContacts(rb.body);
+            world.Remove(rb.body);
+            rb.body = null;
+        }
+    }
+
+    internal void Add(Joint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void Remove(Joint j)
+    {
+        j.Unbuild();
+        joints.Remove(j);
+    }
+
+    internal TriangleTree TreeOf(Mesh mesh)
+    {
+        if (trees.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Tree;
+        var tree = TriangleTree.FromMesh(mesh);
+        trees.AddOrUpdate(mesh, new BuiltTree(mesh.Version, tree));
+        return tree;
+    }
+
+    /// <summary>Builds the triangle trees of meshes ahead of use, in parallel; the call waits for them.</summary>
+    public void BakeMeshes(IReadOnlyList<Mesh> meshes)
+    {
+        var todo = meshes.Where(m => !(trees.TryGetValue(m, out var e) && e.Version == m.Version)).Distinct().ToArray();
+        var built = new TriangleTree[todo.Length];
+        Jobs.Run(todo.Length, i => built[i] = TriangleTree.FromMesh(todo[i]), batch: 10);
+        for (int i = 0; i < todo.Length; i++) trees.AddOrUpdate(todo[i], new BuiltTree(todo[i].Version, built[i]));
+    }
+
+    private sealed record BuiltTree(int Version, TriangleTree Tree);
+
+    // ---- Refusing bad numbers -------------------------------------------------------------------
+
+    internal bool Accept(Rigidbody rb, Vector3 v, string what)
+    {
+        if (v.IsFinite()) return true;
+        Refuse(rb, what);
+        return false;
+    }
+
+    internal void Refuse(Component c, string what)
+    {
+        if (refusedFrame == runtime.Clock.Frame) return;
+        refusedFrame = runtime.Clock.Frame;
+        runtime.Log.Error($"A non-finite {what} was refused on '{c.Object.Path}'.");
+    }
+
+    private void RefuseValue(string what)
+    {
+        if (refusedFrame == runtime.Clock.Frame) return;
+        refusedFrame = runtime.Clock.Frame;
+        runtime.Log.Error($"A non-finite {what} was refused by the physics world.");
+    }
+}
