@@ -127,6 +127,10 @@ public class DecalTests
         Assert.Equal(red, subs[0].Get<MeshRenderer>()!.Material!.color);
         Assert.Equal(blue, subs[1].Get<MeshRenderer>()!.Material!.color);
         Assert.True(once > 0 && subs[0].Get<MeshRenderer>()!.mesh!.VertexCount == once);
+        // The builder keeps one working copy for all three stamps, and neither sub-decal draws with it.
+        var working = template.decalBuilder!.compareSharedMaterial!;
+        Assert.Equal("Hole Instance Instance Instance", working.Name);
+        Assert.All(subs, s => Assert.NotSame(working, s.Get<MeshRenderer>()!.Material));
     }
 
     [Fact]
