@@ -67,6 +67,33 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>
+    /// Takes every property of <paramref name="other"/> (colours, surface, texture and its placement,
+    /// named values) and keeps its own name: a working copy can follow another material without
+    /// becoming a new object.
+    /// </summary>
+    public void CopyPropertiesFrom(Material other)
+    {
+        color = other.color;
+        metallic = other.metallic;
+        roughness = other.roughness;
+        emission = other.emission;
+        blend = other.blend;
+        grain = other.grain;
+        grainScale = other.grainScale;
+        albedoMap = other.albedoMap;
+        drawOnTop = other.drawOnTop;
+        rim = other.rim;
+        doubleSided = other.doubleSided;
+        cutoff = other.cutoff;
+        queue = other.queue;
+        vectors = new(other.vectors, StringComparer.Ordinal);
+        floats = new(other.floats, StringComparer.Ordinal);
+        textures = new(other.textures, StringComparer.Ordinal);
+        placements = new(other.placements, StringComparer.Ordinal);
+        Changed();
+    }
+
     // ---- Named properties ----------------------------------------------------------------------
 
     public void SetColor(string name, Vector4 value)

@@ -82,19 +82,29 @@ public sealed class SteamVRMouseOrbit : Component
         float v = Math.Clamp(buttonTime * 10f, 0f, 1f);
         if (v != lastTriggerVal)
         {
-            listeners.Send(MessageNames.OnPinch, v);
-            if (v >= TouchThreshold && lastTriggerVal < TouchThreshold) listeners.Send(MessageNames.OnTouch);
+            // Each listener hears its pinch and then its touch before the next hears anything.
+            bool touch = v >= TouchThreshold && lastTriggerVal < TouchThreshold;
+            foreach (var listener in listeners)
+            {
+                if (!listener.IsAlive()) continue;
+                listener!.Send(MessageNames.OnPinch, v);
+                if (touch) listener.Send(MessageNames.OnTouch);
+            }
         }
         lastTriggerVal = v;
     }
 
-    /// <summary>Lets go of the tool and sends it flying along the holder's forward direction.</summary>
+    /// <summary>
+    /// Lets go of the tool and sends it flying along the holder's forward direction, at
+    /// <see cref="ThrowSpeed"/> whatever the holder's uniform scale: the holder's forward vector grows
+    /// with its scale and is divided by it again.
+    /// </summary>
     public void OnThrow(float buttonTime)
     {
         var holder = Transform.Parent;
         Release(holder);
         if (holder != null && Get<Rigidbody>() is { } body)
-            body.Velocity = holder.TransformDirection(Vector3.UnitZ) * ThrowSpeed / holder.LossyScale.Y;
+            body.Velocity = holder.TransformVector(Vector3.UnitZ) * ThrowSpeed / holder.LossyScale.Y;
     }
 
     /// <summary>Lets go of the tool where it is, with its colliders on so that it lands.</summary>

@@ -127,6 +127,56 @@ public class DecalTests
         Assert.Equal(red, subs[0].Get<MeshRenderer>()!.Material!.color);
         Assert.Equal(blue, subs[1].Get<MeshRenderer>()!.Material!.color);
         Assert.True(once > 0 && subs[0].Get<MeshRenderer>()!.mesh!.VertexCount == once);
+        // The builder keeps one working copy for all three stamps, and neither sub-decal draws with it.
+        var working = template.decalBuilder!.compareSharedMaterial!;
+        Assert.Equal("Hole Instance Instance Instance", working.Name);
+        Assert.All(subs, s => Assert.NotSame(working, s.Get<MeshRenderer>()!.Material));
+    }
+
+    [Fact]
+    public void AnOverriddenNormalIsUsedAsGivenAndANegativeUvScaleRunsTheImageBackwards()
+    {
+        using var run = new TestRun();
+        using var scope = run.Runtime.Enter();
+        var block = Block("Crate", Vector3.Zero, new Vector3(2f, 1f, 2f));
+        var decal = DecalAt(new Vector3(0f, 0.5f, 0f));
+        decal.normalOverride = new Vector3(0f, 0f, -2f);
+        decal.randomUVScale = new Vector2(-1f, 1f);
+        run.Frames(1);
+
+        decal.StampDecal();
+
+        Assert.Equal(new Vector3(0f, 0f, -2f), decal.averageNormal);
+        var sub = SubDecals(block).Single();
+        Assert.Equal(decal.normalOverride, sub.Get<Decal>()!.normalOverride);
+        var uvs = sub.Get<MeshRenderer>()!.mesh!.Uvs.ToArray();
+        Assert.All(uvs, uv => Assert.True(uv.X is >= -1f and <= 0f && uv.Y is >= 0f and <= 1f, $"{uv}"));
+        Assert.Equal(-1f, uvs.Min(uv => uv.X), 1e-3f);
+        Assert.Equal(0f, uvs.Max(uv => uv.X), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(DecalBuilder.MaxSubDecalVertices, true)]
+    [InlineData(DecalBuilder.MaxSubDecalVertices + 1, false)]
+    public void ASubDecalTakesPiecesUntilItHasPassedItsVertexLimit(int vertices, bool takes)
+    {
+        using var run = new TestRun();
+        using var scope = run.Runtime.Enter();
+        var block = Block("Door", Vector3.Zero, Vector3.One);
+        var decal = DecalAt(new Vector3(0f, 0.5f, 0f));
+        run.Frames(1);
+        decal.StampDecal();
+        var renderer = SubDecals(block).Single().Get<MeshRenderer>()!;
+        var full = new Mesh("Full");
+        full.Set(new Vector3[vertices], new Vector3[vertices], new Vector2[vertices], [[0, 1, 2]]);
+        renderer.mesh = full;
+
+        Vector3[] piece = [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)];
+        decal.decalBuilder!.UpdateMesh(decal, block.Transform, piece, 3, [0, 1, 2], 3, [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            [Vector2.Zero, Vector2.UnitX, Vector2.UnitY]);
+
+        Assert.Equal(takes ? vertices + 3 : vertices, renderer.mesh!.VertexCount);
+        Assert.Equal(takes ? DecalBuilder.CombinedName : "Full", renderer.mesh.Name);
     }
 
     [Fact]

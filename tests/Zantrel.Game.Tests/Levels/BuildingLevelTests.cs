@@ -71,6 +71,30 @@ public sealed class BuildingLevelTests
     }
 
     [Fact]
+    public void A_bullet_into_a_concrete_column_leaves_a_mark_laid_on_its_face()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var column = Parts(run)["Storey 1/Column 6"];
+        Bounds box = column.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.WorldBounds;
+        Vector3 target = box.Center, from = target - new Vector3(0f, 0f, box.Extents.Z + 1.5f);
+        Weapons.Range.Bullet(from, new Vector3(0f, 0f, 80f));
+        for (int i = 0; i < 20 && column.Transform.Find(DecalSystem.DecalBuilder.SubDecalName) == null; i++) run.Frames(1, Clock.FixedDelta);
+
+        var mark = column.Transform.Find(DecalSystem.DecalBuilder.SubDecalName);
+        Assert.NotNull(mark);
+        var mesh = mark.Object.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.mesh!;
+        Assert.True(mesh.TriangleCount > 0);
+        // The bullet goes through: the entry mark lies on the struck face and the exit mark on the far
+        // one, each just off its face by the decal's offset, within the decal's 6 cm of the shot line.
+        var zs = mesh.Positions.ToArray().Select(p => Vector3.Transform(p, mark.LocalToWorld)).ToArray();
+        Assert.All(zs, w => Assert.True(MathF.Abs(w.Z - box.Min.Z) < 0.01f || MathF.Abs(w.Z - box.Max.Z) < 0.01f, $"{w} is off both faces"));
+        Assert.Contains(zs, w => w.Z < box.Min.Z);
+        Assert.Contains(zs, w => w.Z > box.Max.Z);
+        Assert.All(zs, w => Assert.True(new Vector2(w.X - target.X, w.Y - target.Y).Length() < 0.06f, $"{w} strays from the shot"));
+    }
+
+    [Fact]
     public void The_bomb_at_the_levels_bomb_position_brings_the_whole_block_down()
     {
         using var run = new TestRun();

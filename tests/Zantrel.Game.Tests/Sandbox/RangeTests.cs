@@ -97,6 +97,59 @@ public sealed class RangeTests
         Assert.True(Vector3.Dot(cannon.Transform.Up, Vector3.UnitY) > 0.9f, "it stays on its sledge");
     }
 
+    /// <summary>A vase of the range with the camera close in front of it; it is a part, so its pick proxy is what a ray meets.</summary>
+    private static SceneObject FacingAVase(TestRun run, Camera cam, out Vector3 target)
+    {
+        cam.Get<MouseOrbit>()!.Enabled = false;
+        var vase = Find(run, "/Range").Transform.Children.Select(t => t.Object).First(o => o.Name.StartsWith("Vase", StringComparison.Ordinal));
+        target = vase.Transform.Position + Vector3.UnitY * 0.25f;
+        Aim(cam, target + new Vector3(0f, 0.2f, -1.3f), target);
+        run.Frames(1);
+        return vase;
+    }
+
+    private static List<ShatterTool> PiecesOf(TestRun run, SceneObject source) =>
+        [.. run.Runtime.Scenes.Active.Roots.SelectMany(r => r.GetAllInChildren<ShatterTool>())
+            .Where(t => t.Name == source.Name && Vector3.Distance(t.Transform.Position, source.Transform.Position) < 0.5f)];
+
+    [Fact]
+    public void With_the_punch_a_tap_on_a_vase_breaks_the_vase_behind_its_pick_proxy()
+    {
+        using var run = new TestRun();
+        var (bar, cam) = Load(run);
+        TakePunch(run, bar);
+        var vase = FacingAVase(run, cam, out var target);
+        Click(run, OnScreen(run, cam, target));
+        run.Frames(3);
+        Assert.False(vase.Alive);
+        Assert.NotEmpty(PiecesOf(run, vase));
+    }
+
+    [Fact]
+    public void A_swipe_across_a_vase_cuts_it_in_two_along_the_line_drawn()
+    {
+        using var run = new TestRun();
+        var (_, cam) = Load(run);
+        var vase = FacingAVase(run, cam, out var target);
+
+        // Pressed on the vase and drawn level out past its side.
+        Vector2 from = OnScreen(run, cam, target), to = OnScreen(run, cam, target + new Vector3(0.6f, 0f, 0f));
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(from), InputEvent.MouseButton(MouseButton.Left, true, from)]);
+        run.Frames(2);
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved((from + to) / 2f)]);
+        run.Frames(1);
+        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(to), InputEvent.MouseButton(MouseButton.Left, false, to)]);
+        run.Frames(3);
+
+        Assert.False(vase.Alive);
+        var pieces = PiecesOf(run, vase);
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.IsType<LegacyHull>(p.hull));
+        // The cut runs level through the point pressed: one piece lies below it, the other above.
+        var bounds = pieces.Select(p => p.Get<MeshRenderer>()!.WorldBounds).OrderBy(b => b.Center.Y).ToList();
+        Assert.True(bounds[0].Max.Y < target.Y + 0.05f && bounds[1].Min.Y > target.Y - 0.05f, $"{bounds[0]} / {bounds[1]}");
+    }
+
     [Fact]
     public void With_the_punch_a_tap_bursts_a_bottle_whose_base_stays_on_the_shelf_and_bursting_the_shelf_drops_the_rest_with_it()
     {

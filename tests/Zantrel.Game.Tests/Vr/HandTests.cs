@@ -1,3 +1,5 @@
+using System.Numerics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
@@ -14,11 +16,12 @@ public sealed class HandTests
     /// <summary>Writes down what it hears.</summary>
     private sealed class Log : Component
     {
-        public readonly List<string> heard = [];
+        public List<string> heard = [];
+        public string tag = "";
 
-        public void OnPinch(float v) => heard.Add($"OnPinch {v:0.###}");
+        public void OnPinch(float v) => heard.Add($"{tag}OnPinch {v:0.###}");
 
-        public void OnTouch() => heard.Add("OnTouch");
+        public void OnTouch() => heard.Add($"{tag}OnTouch");
 
         public void Mark(string what) => heard.Add(what);
     }
@@ -36,6 +39,39 @@ public sealed class HandTests
         foreach (float t in fired) hand.OnFire(t);
         Assert.Equal(heard, log.heard);
         Assert.Equal(Math.Clamp(fired[^1] * 10f, 0f, 1f), hand.lastTriggerVal);
+    }
+
+    [Fact]
+    public void Each_listener_hears_its_pinch_and_then_its_touch_before_the_next_listener()
+    {
+        using var run = new TestRun();
+        var first = new SceneObject("First").Add<Log>();
+        var second = new SceneObject("Second").Add<Log>();
+        (first.tag, second.tag, second.heard) = ("1 ", "2 ", first.heard);
+        var hand = new SceneObject("Hand").Add<SteamVRMouseOrbit>();
+        hand.listeners = [first.Object, second.Object];
+        hand.OnFire(0.01f);
+        Assert.Equal(["1 OnPinch 0.1", "1 OnTouch", "2 OnPinch 0.1", "2 OnTouch"], first.heard);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void A_thrown_tool_leaves_along_the_holders_forward_at_ten_units_a_second_whatever_its_uniform_scale(float scale)
+    {
+        using var run = new TestRun();
+        var holder = new SceneObject("Hand");
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        holder.Transform.LocalScale = new Vector3(scale);
+        var tool = SceneObject.Create("Grenade", holder.Transform);
+        var body = tool.Add<Rigidbody>();
+        body.useGravity = false;
+        var hand = tool.Add<SteamVRMouseOrbit>();
+        run.Frames(1);
+        hand.OnThrow(0f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, holder.Transform.Rotation);
+        Assert.True(Vector3.Distance(10f * forward, body.Velocity) < 1e-3f, $"{body.Velocity}");
     }
 
     private static EventList Mark(SceneObject target, string what) =>

@@ -192,10 +192,18 @@ public sealed class DecalBuilder
     /// <summary>Finds the sub-decal of this material and tint under <paramref name="parent"/>, or makes it.</summary>
     public SceneObject GetSubDecalObject(Decal decal, Transform parent, Material sharedMaterial, Vector4 colorOverride)
     {
-        var working = sharedMaterial.Instance(sharedMaterial.Name + " Instance");
+        // One working copy serves every stamp of this builder: it takes the material's properties anew
+        // (and one more " Instance" on its name) each time, and the tint on top.
+        Material working;
+        if (compareSharedMaterial == null) working = compareSharedMaterial = sharedMaterial.Instance(sharedMaterial.Name);
+        else
+        {
+            working = compareSharedMaterial;
+            working.CopyPropertiesFrom(sharedMaterial);
+        }
+        working.Name += " Instance";
         bool tinted = colorOverride.W > 0f;
         if (tinted) working.color = colorOverride;
-        compareSharedMaterial = working;
         int key = Checksum(working);
 
         foreach (var child in parent.Children)

@@ -6,11 +6,6 @@ namespace DecalSystem;
 internal static class Fan
 {
     /// <summary>
-    /// Appends the fan to <paramref name="output"/> and its area normals to the sum; with a back offset,
-    /// each triangle is followed by its reverse pushed behind it. Writing stops short of a full output,
-    /// whole triangles only.
-    /// </summary>
-    /// <summary>
     /// Clips every triangle of <paramref name="input"/> (up to <paramref name="count"/> corners;
     /// triangles marked with an infinite first corner are skipped) to <paramref name="planes"/> and
     /// appends the pieces as fans; the normal sum is then made a unit vector.
@@ -28,6 +23,11 @@ internal static class Fan
         normalSum[0] = PolygonUtils.Normalise(normalSum[0]);
     }
 
+    /// <summary>
+    /// Appends the fan to <paramref name="output"/> and its area normals to the sum; with a back offset,
+    /// each triangle is followed by its reverse pushed behind it. Writing stops short of a full output,
+    /// whole triangles only.
+    /// </summary>
     public static void Append(Vector3[] polygon, int n, Vector3[] output, int[] count, Vector3[] normalSum, Vector3? backOffset)
     {
         int per = backOffset == null ? 3 : 6;

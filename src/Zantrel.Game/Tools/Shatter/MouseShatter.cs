@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Tools.Shatter;
 
@@ -21,7 +22,9 @@ public sealed class MouseShatter : Component
         if (Runtime.Ui.Raycast(mouse.Position).Target?.GetInParent<Selectable>() != null) return;
         var ray = cam.ScreenPointToRay(mouse.PositionYUp);
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
-        if (scheduler != null) scheduler.AddTask(new ShatterTask(hit.collider.Object, hit.point));
-        else hit.collider.Object.Send(ShatterTool.ShatterMessage, hit.point);
+        // A part's proxy stands for the part: the break goes to what the proxy names.
+        var target = PartPick.Resolve(hit.collider);
+        if (scheduler != null) scheduler.AddTask(new ShatterTask(target, hit.point));
+        else target.Send(ShatterTool.ShatterMessage, hit.point);
     }
 }

@@ -5,6 +5,7 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Input;
 
 namespace Zantrel.Game.Tools.Shatter;
@@ -47,8 +48,10 @@ public sealed class MouseSplit : Component
             if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit)) continue;
             Vector3 normal = Vector3.Cross(line, ray.Direction).Normalized();
             var plane = new Plane(normal, -Vector3.Dot(normal, hit.point));
-            if (scheduler != null) scheduler.AddTask(new SplitTask(hit.collider.Object, [plane]));
-            else hit.collider.Object.Send(ShatterTool.SplitMessage, new[] { plane });
+            // A part's proxy stands for the part: the cut goes to what the proxy names.
+            var target = PartPick.Resolve(hit.collider);
+            if (scheduler != null) scheduler.AddTask(new SplitTask(target, [plane]));
+            else target.Send(ShatterTool.SplitMessage, new[] { plane });
             return;
         }
     }
