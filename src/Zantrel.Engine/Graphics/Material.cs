@@ -74,25 +74,17 @@ public sealed class Material
     /// </summary>
     public void CopyPropertiesFrom(Material other)
     {
-        color = other.color;
-        metallic = other.metallic;
-        roughness = other.roughness;
-        emission = other.emission;
-        blend = other.blend;
-        grain = other.grain;
-        grainScale = other.grainScale;
-        albedoMap = other.albedoMap;
-        drawOnTop = other.drawOnTop;
-        rim = other.rim;
-        doubleSided = other.doubleSided;
-        cutoff = other.cutoff;
-        queue = other.queue;
+        foreach (var field in SceneFields) field.SetValue(this, field.GetValue(other));
         vectors = new(other.vectors, StringComparer.Ordinal);
         floats = new(other.floats, StringComparer.Ordinal);
         textures = new(other.textures, StringComparer.Ordinal);
         placements = new(other.placements, StringComparer.Ordinal);
         Changed();
     }
+
+    /// <summary>The fields a material file sets, all of them public.</summary>
+    private static readonly System.Reflection.FieldInfo[] SceneFields =
+        typeof(Material).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
 
     // ---- Named properties ----------------------------------------------------------------------
 
