@@ -309,7 +309,9 @@ public sealed class WindowTests
             var cam = new SceneObject("Camera").Add<Camera>();
             (cam.nearClip, cam.farClip) = (0.1f, 250f);
             runtime.Graphics.Settings.floor = false;
-            float wide = distance * 2f, gap = distance * 1e-4f;
+            // Tilted walls wider than this would reach in front of the near plane, which would cut the
+            // front one open onto the back one: that is clipping, not depth fighting.
+            float wide = MathF.Min(distance * 2f, (distance - cam.nearClip) * 2.2f), gap = distance * 1e-4f;
             var front = Slab("Front", new Vector3(0, 0, distance), new Vector3(wide, wide, gap * 0.5f), red);
             var back = Slab("Back", new Vector3(0, 0, distance + gap), new Vector3(wide, wide, gap * 0.5f), green);
             // Tilted a little, so depth changes across the picture as on a real surface.
