@@ -64,21 +64,29 @@ public sealed class XRayGlassesTests
     }
 
     [Fact]
-    public void Glasses_put_away_while_worn_leave_the_scene_see_through_until_another_pair_comes_off()
+    public void Glasses_put_away_while_worn_give_the_scene_its_solid_surfaces_back()
     {
         using var run = new TestRun();
         var cover = Thing("Cover", new Material("Steel"));
+        var window = Thing("Window", new Material("Glass") { color = new Vector4(1f, 1f, 1f, 0.5f), blend = BlendMode.Transparent });
         var first = Glasses();
         run.Frames(2);
         first.OnWear(0f);
         run.Frames(1);
+        Assert.Equal(BlendMode.Transparent, cover.Material!.blend);
         first.Object.Destroy();
         run.Frames(2);
-        Assert.Equal(BlendMode.Transparent, cover.Material!.blend);
+        Assert.Equal(BlendMode.Opaque, cover.Material!.blend);
+        Assert.Equal(1f, cover.Material.color.W);
+        Assert.Equal(BlendMode.Transparent, window.Material!.blend);
+        Assert.Equal(0.5f, window.Material.color.W);
 
+        // Another pair works the scene as if the first had never been worn.
         var second = Glasses();
         run.Frames(2);
         second.OnWear(0f);
+        run.Frames(1);
+        Assert.Equal(0.3f, cover.Material!.color.W);
         run.Frames(40);
         second.OnWear(0f);
         run.Frames(1);

@@ -4,6 +4,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
@@ -154,7 +155,7 @@ public sealed class SandboxLevelTests
     public void A_placed_mannequin_stands_still_until_the_fight_word_wakes_it_into_a_ragdoll_on_its_feet()
     {
         using var run = new TestRun();
-        var (_, bar, cam) = Load(run);
+        var (menu, bar, cam) = Load(run);
         Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
         var placed = Place(run, bar, "Mannequin", out _);
         var puppet = placed.GetInChildren<Ragdoll>(includeInactive: true)!;
@@ -173,6 +174,17 @@ public sealed class SandboxLevelTests
         Assert.True(puppet.target!.Object.Get<MannequinMan>()!.Enabled);
         // The wrapper keeps only itself and its side.
         Assert.All(placed.Components, c => Assert.True(c is MannequinCrashTest or Faction, c.GetType().Name));
+
+        // Clear leaves a living figure at the top of the scene and takes it once it is dead.
+        Assert.Null(placed.Transform.Parent);
+        menu.OnClearButton();
+        run.Frames(1);
+        Assert.True(placed.Alive);
+        placed.GetInChildren<Enemy>()!.Kill();
+        run.Frames(2);
+        menu.OnClearButton();
+        run.Frames(1);
+        Assert.False(placed.Alive);
     }
 
     [Fact]

@@ -122,6 +122,34 @@ public sealed class ToolBarTests
     }
 
     [Fact]
+    public void A_held_launcher_turns_toward_what_the_crosshair_is_on_and_ahead_over_empty_sky()
+    {
+        using var rig = new BarRig(4, FourTools);
+        var rocket = rig.Template("Rocket");
+        var muzzle = SceneObject.Create("Muzzle", rocket.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, 0.2f);
+        rocket.Object.Add<Zantrel.Game.Tools.Projectiles.ProjectileLauncher>().projectilePrefab = muzzle;
+        rig.Start();
+        rig.Bar.FireSelectionChanged(3);
+        var held = rig.Held!;
+        Assert.Equal(Quaternion.Identity, held.Transform.LocalRotation);
+
+        // A wall 4 units ahead of the eye: the crosshair's point lies up and left of the muzzle's line.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = rig.Camera.Transform.Position + new Vector3(0f, 0f, 4f);
+        wall.Add<BoxCollider>().size = new Vector3(10f, 10f, 0.1f);
+        rig.Frames(120);
+        Vector3 aim = rig.Camera.Transform.Position + new Vector3(0f, 0f, 3.95f);
+        Vector3 wanted = Vector3.Normalize(aim - held.Get<Zantrel.Game.Tools.Projectiles.ProjectileLauncher>()!.projectilePrefab!.Transform.Position);
+        Assert.True(Vector3.Dot(held.Transform.Forward, wanted) > 0.9999f, $"forward {held.Transform.Forward}, wanted {wanted}");
+        Assert.True(held.Transform.Forward.X < 0f && held.Transform.Forward.Y > 0f);
+
+        wall.Destroy();
+        rig.Frames(2);
+        Assert.Equal(Quaternion.Identity, held.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void Fire_values_reach_the_held_tool_once_each()
     {
         using var rig = new BarRig(3, FourTools).Start();

@@ -57,6 +57,21 @@ public sealed class HammerTests
         Assert.Equal(0, Dummies(run));
     }
 
+    [Fact]
+    public void A_blast_relay_with_no_part_still_takes_the_blow_through_the_dummy()
+    {
+        using var run = Range.Open();
+        var hammer = Hammer(run);
+        var sheet = Range.Sheet("Gas bottle", 1f, 0.1f);
+        var burst = new SceneObject("Burst");
+        burst.SetActive(false);
+        sheet.Add<Zantrel.Game.Core.Links.LinkedExplode>().listeners = [burst];
+        hammer.OnCollisionEnter(Blow(sheet.Get<Collider>()!, new Vector3(0, 0, 1), 3f));
+        Assert.Equal(1, Dummies(run));
+        run.Frames(5);
+        Assert.True(burst.ActiveSelf, "the relay passed the dummy's blast on");
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(5f, true)]

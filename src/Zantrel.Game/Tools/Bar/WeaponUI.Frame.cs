@@ -1,5 +1,8 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 
@@ -24,6 +27,7 @@ public sealed partial class WeaponUI
         ReadKeys();
         MouseFire();
         if (timeSlider != null) timeSlider.SetValueWithoutNotify(MapToTimeSlider(Time.Scale));
+        AimLauncher();
         FlyHint();
         BannerRoom();
     }
@@ -130,6 +134,43 @@ public sealed partial class WeaponUI
             foreach (var c in fireButton.Components)
                 if (Messages.Handles(c.GetType(), ControlPressMessage)) { fireControl = c; break; }
         if (fireControl is { Alive: true }) fireControl.Enabled = on;
+    }
+
+    /// <summary>Degrees a held launcher turns toward the crosshair's target per second of real time.</summary>
+    public const float AimRate = 90f;
+
+    /// <summary>What the crosshair's ray can settle on.</summary>
+    private static readonly string[] AimLayers = ["Default", "Ignore Raycast", "ConcaveRehit", "ShatterTool"];
+
+    private const float AimReach = 1000f;
+
+    /// <summary>
+    /// The muzzle is held below and right of the eye, so a held launcher turns toward whatever the
+    /// crosshair in the middle of the screen is on; over empty sky it points straight ahead.
+    /// </summary>
+    private void AimLauncher()
+    {
+        if (currentTool is not { Alive: true } tool || !tool.IsGrabbed() || Camera.Main is not { } cam) return;
+        if (tool.Object.GetInChildren<Projectiles.ProjectileLauncher>() is not { } launcher) return;
+        var screen = Controls.Screen;
+        var ray = cam.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2));
+        RaycastHit? target = null;
+        foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, AimReach, Runtime.Layers.Mask(AimLayers)))
+        {
+            // Nor the held tool nor the body that carries the camera is what it aims at.
+            if (hit.collider.Transform.IsChildOf(cam.Transform) || hit.collider == mouseOrbit?.character) continue;
+            if (target is not { } best || hit.distance < best.distance) target = hit;
+        }
+        if (target is not { } aim)
+        {
+            tool.Transform.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        Vector3 muzzle = launcher.projectilePrefab?.Transform.Position ?? tool.Transform.Position;
+        Vector3 to = aim.point - muzzle;
+        if (to.LengthSquared() < 1e-12f) return;
+        var look = Quaternion.LookRotation(to, Vector3.UnitY);
+        tool.Transform.Rotation = Quaternion.RotateTowards(tool.Transform.Rotation, look, AimRate * Runtime.Clock.RealDelta);
     }
 
     private void FlyHint()

@@ -12,6 +12,7 @@ using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Tools.Core;
+using Zantrel.Game.Tools.Holes;
 
 namespace Zantrel.Game.Tools.Bombs;
 
@@ -157,13 +158,15 @@ public sealed class Bomb : Component
     /// <summary>
     /// The object that receives the blast for a collider: the collider's own object when a relay
     /// (<see cref="LinkedExplode"/>) sits on it, so a charge inside a part can pass the blast on;
-    /// else the nearest part at or above it; else the collider's parent (none for a root collider).
-    /// Bullet holes, which take it after the part, add their case here when they land.
+    /// else the nearest part at or above it; else its own object when that takes marks (a floor
+    /// with a <see cref="BulletHole"/> that blasts scorch); else the collider's parent (none for a
+    /// root collider).
     /// </summary>
     public static Transform? FindHitTargetTransform(Transform colliderTransform)
     {
         if (colliderTransform.Object.Has<LinkedExplode>()) return colliderTransform;
         if (colliderTransform.Object.GetInParent<Disassemble>() is { } part) return part.Transform;
+        if (colliderTransform.Object.Has<BulletHole>()) return colliderTransform;
         return colliderTransform.Parent;
     }
 

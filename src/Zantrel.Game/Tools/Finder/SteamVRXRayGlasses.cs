@@ -14,8 +14,8 @@ namespace Zantrel.Game.Tools.Finder;
 /// </summary>
 /// <remarks>
 /// Only opaque materials at full alpha are changed, and each is marked as changed, so glass and
-/// other see-through surfaces are left as they are and the same marks let a later pair of glasses
-/// undo what an earlier pair, since put away, did.
+/// other see-through surfaces are left as they are and taking the glasses off, or putting them
+/// away while worn, turns back exactly what they changed.
 /// </remarks>
 public sealed class SteamVRXRayGlasses : Component
 {
@@ -73,8 +73,25 @@ public sealed class SteamVRXRayGlasses : Component
         wearTime = (float)Runtime.Clock.RealNow;
     }
 
+    /// <summary>
+    /// Glasses put away while worn (the tool bar destroys the tool it switches from) would leave
+    /// the whole scene see-through with nothing in hand to undo it; they take it back as they go.
+    /// </summary>
+    public void OnDestroy()
+    {
+        if (!isOn) return;
+        isOn = false;
+        SetXRay(false);
+    }
+
     /// <summary>Changes the scene's surfaces at once, and ends a frame later.</summary>
     public IEnumerator DoXRay(bool xrayOn)
+    {
+        SetXRay(xrayOn);
+        yield return null;
+    }
+
+    private void SetXRay(bool xrayOn)
     {
         int ignored = Runtime.Layers.Index(IgnoreRaycastLayer);
         foreach (var r in Runtime.Graphics.Renderers)
@@ -100,7 +117,6 @@ public sealed class SteamVRXRayGlasses : Component
                 }
             }
         }
-        yield return null;
     }
 
     public void PlayOneShot(AudioClip? clip) => OneShotSound.Play(WearSoundName, clip, Transform.Position);

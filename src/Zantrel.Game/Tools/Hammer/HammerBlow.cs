@@ -4,6 +4,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Tools.Bombs;
 using Zantrel.Game.Tools.Damage;
@@ -67,7 +68,14 @@ public static class HammerBlow
         if (s.Mine != null && theirs != null && s.Mine != theirs && s.Mine.IsFriend(theirs)) return false;
 
         var part = other.Object.GetInParent<Disassemble>();
-        if (part == null || !s.BreakTarget) return true;
+        // A blast relay with no part of its own still takes the blow, through the dummy alone.
+        bool relay = other.Object.Has<LinkedExplode>();
+        if (part == null && !relay || !s.BreakTarget) return true;
+        if (part == null)
+        {
+            FireDummy(s, contact);
+            return true;
+        }
         var struck = part.Object;
         if (struck.Has<Breakable>()) struck.Send(MessageNames.OnExplode, s.Dummy);
         bool bombed = false;

@@ -109,7 +109,7 @@ public sealed class BulletHole : Component, IBulletHole
     /// <summary>A blast: a scorch where the blast met the collider it reached, facing the bomb.</summary>
     public void OnExplode(Bomb? bomb)
     {
-        penetrationExit = Vector3.Zero;
+        // The exit is left alone here: only a bullet reads it, and its own impact clears it first.
         if (bulletHoleMode != BulletHoleMode.Bomb || bomb is not { Alive: true } || !InBand(bomb)) return;
         var col = preExplodeCollider is { Alive: true } reached ? reached : Get<Collider>();
         preExplodeCollider = null;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
@@ -77,14 +79,19 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
 
     public void OnUndoButton() => SpawnUndoBuffer.DoUndo();
 
-    /// <summary>Destroys every part lying loose at the top of the scene; what still hangs on its model stays.</summary>
+    /// <summary>
+    /// Destroys every part lying loose at the top of the scene and every dead figure there; what
+    /// still hangs on its model, and whoever still lives, stays.
+    /// </summary>
     public void OnClearButton()
     {
         var cam = Camera.Main?.Object;
         foreach (var root in Runtime.Scenes.Active.Roots.ToArray())
         {
             if (root is not { Alive: true } || root == cam) continue;
-            if (root.Get<Disassemble>() is { } part && part.GetDisassembled()) Runtime.Destroy(root);
+            bool loosePart = root.Get<Disassemble>() is { } part && part.GetDisassembled();
+            bool deadFigure = root.Has<MannequinCrashTest>() && root.GetInChildren<Enemy>(includeInactive: true) is { isDead: true };
+            if (loosePart || deadFigure) Runtime.Destroy(root);
         }
     }
 

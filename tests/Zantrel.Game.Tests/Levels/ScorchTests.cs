@@ -1,0 +1,46 @@
+using System.Numerics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Tools.Bombs;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>What blasts leave on a level's floor.</summary>
+public sealed class ScorchTests
+{
+    private static Bomb Blast(LevelHand level, Vector3 at, float power, float radius)
+    {
+        var bomb = new SceneObject("Test bomb").Add<Bomb>();
+        bomb.Transform.Position = at;
+        bomb.power = power;
+        bomb.radius = radius;
+        bomb.slowMotion = 0f;
+        level.Frames(1);
+        bomb.Object.Send("OnBomb");
+        level.Frames(40);
+        return bomb;
+    }
+
+    private static List<SceneObject> Scorches(LevelHand level) =>
+        [.. level.Find("/Level/Floor").Transform.Children.Select(c => c.Object).Where(o => o.Name.StartsWith("scorch", StringComparison.Ordinal))];
+
+    [Fact]
+    public void A_grenade_sized_blast_scorches_the_floor_under_it_and_a_bullets_leaves_nothing()
+    {
+        using var level = new LevelHand("chair");
+        Blast(level, new Vector3(3f, 0.05f, 3f), power: 4f, radius: 0.15f);
+        Assert.Empty(Scorches(level));
+
+        Blast(level, new Vector3(3f, 0.3f, 3f), power: 90f, radius: 2.5f);
+        var mark = Assert.Single(Scorches(level));
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(mark.Transform.Position, new Vector3(3f, 0f, 3f)), 0f, 0.01f);
+        // It lies flat on the floor, about as wide as the blast is strong.
+        Assert.True(MathF.Abs(Vector3.Dot(mark.Transform.Forward, Vector3.UnitY)) > 0.999f, $"forward {mark.Transform.Forward}");
+        Assert.InRange(mark.Transform.LossyScale.X, 0.99f, 1.01f);
+
+        // The level's own bomb is many times stronger, and its mark is capped at three times that size.
+        Blast(level, new Vector3(-3f, 0.3f, -3f), power: 600f, radius: 8f);
+        Assert.Equal(2, Scorches(level).Count);
+        Assert.InRange(Scorches(level).Max(m => m.Transform.LossyScale.X), 2.99f, 3.01f);
+    }
+}
