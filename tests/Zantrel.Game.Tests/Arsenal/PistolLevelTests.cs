@@ -78,7 +78,7 @@ public sealed class PistolLevelTests
         float travel = slide.GetDistanceMoved();
         Assert.InRange(travel, 0.8f, 1.3f);
         Assert.Equal(DisassembleState.InProgress, slide.disassembleState);
-        Assert.Equal(1f + 0.1f * travel, spring.LocalScale.X, 0.005f);
+        Assert.Equal(1f + 0.05f * travel, spring.LocalScale.X, 0.005f);
         Assert.Equal(1f, spring.LocalScale.Y);
         // It grows from its back end, which stays on the guide rod's head.
         Assert.Equal(back, spring.Position);
@@ -87,10 +87,10 @@ public sealed class PistolLevelTests
         Vector3 now = slide.Transform.TransformPoint(new Vector3(-0.7f, 2.33f, -0.16f));
         pistol.Drag(now, side, t => now + new Vector3(2f * t, 0, 0), steps: 12);
         Assert.Equal(DisassembleState.Disassembled, slide.disassembleState);
-        Assert.Equal(1.26f, spring.LocalScale.X, 0.005f);
+        Assert.Equal(1.13f, spring.LocalScale.X, 0.005f);
         pistol.Part("/Pistol/Recoil spring").TakeOff();
         pistol.Frames(5);
-        Assert.Equal(1.26f, spring.LocalScale.X, 0.005f);
+        Assert.Equal(1.13f, spring.LocalScale.X, 0.005f);
     }
 
     [Theory]
