@@ -7,7 +7,8 @@ namespace Zantrel.Engine.Animation;
 /// Keyframed motion of a skeleton, read from "animations/clips": turns of bones named in the
 /// body's hierarchy about their own axes from their rest pose (Euler degrees), optional offsets
 /// from their rest positions, the motion of the root as
-/// a curve of its own, and events sent by name as the clip plays past them. Keys are rows of
+/// a curve of its own, float fields of components below the body, and events sent by name as the
+/// clip plays past them. Keys are rows of
 /// numbers, time first; a clip samples them with a smooth curve through every key, wrapping
 /// round the ends when it loops.
 /// </summary>
@@ -25,10 +26,16 @@ public sealed class AnimationClip(string name)
 
     public List<BoneTrack> bones = [];
 
+    /// <summary>Public float fields of components below the animated object, with their keys.</summary>
+    public List<FieldTrack> fields = [];
+
     /// <summary>Rows of (time, x, y, z, yaw degrees): where the root has got to since the clip began, in its own space at the start.</summary>
     public List<float[]> root = [];
 
     public List<ClipEvent> events = [];
+
+    /// <summary>Where the clip was read from, "file.yaml:line", so its faults can be placed; empty when made in code.</summary>
+    public string Source { get; internal set; } = "";
 
     private bool prepared;
     private Key3[] rootPos = [];
@@ -91,6 +98,7 @@ public sealed class AnimationClip(string name)
         if (prepared) return;
         if (!(length > 0f) || !float.IsFinite(length)) throw new InvalidDataException($"Clip '{Name}' needs a length above 0 seconds.");
         foreach (var b in bones) b.Prepare(this);
+        foreach (var f in fields) f.Prepare(this);
         rootPos = new Key3[root.Count];
         rootYaw = new Key3[root.Count];
         for (int i = 0; i < root.Count; i++)

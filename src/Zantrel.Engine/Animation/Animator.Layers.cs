@@ -23,11 +23,15 @@ public sealed partial class Animator
             this.owner = owner;
             Weight = spec.weight;
             states = [.. spec.states.Select(s => new StateRun(s, owner))];
-            pose = new PoseBuffer(owner.bones.Length);
-            nextPose = new PoseBuffer(owner.bones.Length);
+            pose = new PoseBuffer(owner.bones.Length, owner.fieldSlots.Length);
+            nextPose = new PoseBuffer(owner.bones.Length, owner.fieldSlots.Length);
             Mask = new bool[owner.bones.Length];
             for (int b = 0; b < owner.bones.Length; b++)
                 Mask[b] = spec.mask.Count == 0 || spec.mask.Any(m => Under(owner.bones[b], m));
+            // A field belongs to the bones its object hangs under.
+            FieldMask = new bool[owner.fieldSlots.Length];
+            for (int f = 0; f < FieldMask.Length; f++)
+                FieldMask[f] = spec.mask.Count == 0 || spec.mask.Any(m => Under(owner.fieldSlots[f].Owner.Transform, m));
             Current = StartState;
         }
 
@@ -41,6 +45,8 @@ public sealed partial class Animator
         public float Weight;
 
         public bool[] Mask { get; }
+
+        public bool[] FieldMask { get; }
 
         public StateRun Current { get; private set; }
 
@@ -283,7 +289,7 @@ public sealed partial class Animator
                 float t = c.loop ? Scalar.Repeat(Normalized * c.length, c.length) : Math.Clamp(Normalized, 0f, 1f) * c.length;
                 into.Accumulate(c, t, weights[i], owner);
             }
-            into.Finish(owner.restRotation, owner.restPosition);
+            into.Finish(owner.restRotation, owner.restPosition, owner.fieldSlots);
         }
 
         public void SendEvents(Animator to)
@@ -325,13 +331,15 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Local rotations and positions of the bones, blended by weight.</summary>
-    private sealed class PoseBuffer(int count)
+    /// <summary>Local rotations and positions of the bones, and the animated fields' values, blended by weight.</summary>
+    private sealed class PoseBuffer(int count, int fields)
     {
         public readonly Quaternion[] Rotation = new Quaternion[count];
         public readonly Vector3[] Position = new Vector3[count];
+        public readonly float[] Field = new float[fields];
         private readonly float[] rotWeight = new float[count];
         private readonly float[] posWeight = new float[count];
+        private readonly float[] fieldWeight = new float[fields];
 
         public void Clear()
         {
@@ -339,6 +347,8 @@ public sealed partial class Animator
             Array.Clear(Position);
             Array.Clear(rotWeight);
             Array.Clear(posWeight);
+            Array.Clear(Field);
+            Array.Clear(fieldWeight);
         }
 
         public void Accumulate(AnimationClip clip, float t, float w, Animator owner)
@@ -361,11 +371,23 @@ public sealed partial class Animator
                     posWeight[b] += w;
                 }
             }
+            foreach (var track in clip.fields)
+            {
+                if (track.Keys.Length == 0 || !owner.fieldIndex.TryGetValue(track, out int f)) continue;
+                Field[f] += track.ValueAt(t, clip.loop) * w;
+                fieldWeight[f] += w;
+            }
         }
 
         /// <summary>Fills what no clip set (or set only in part) from the rest pose and normalises.</summary>
-        public void Finish(Quaternion[] restRot, Vector3[] restPos)
+        public void Finish(Quaternion[] restRot, Vector3[] restPos, FieldSlot[] slots)
         {
+            // A field no clip of the state keys keeps the value it had when the animator bound it.
+            for (int f = 0; f < Field.Length; f++)
+            {
+                float fw = fieldWeight[f];
+                Field[f] = fw > 0f ? Field[f] / MathF.Max(fw, 1f) + slots[f].Rest * (1f - MathF.Min(fw, 1f)) : slots[f].Rest;
+            }
             for (int b = 0; b < Rotation.Length; b++)
             {
                 float missing = 1f - MathF.Min(rotWeight[b], 1f);
@@ -380,6 +402,7 @@ public sealed partial class Animator
         {
             Array.Copy(other.Rotation, Rotation, Rotation.Length);
             Array.Copy(other.Position, Position, Position.Length);
+            Array.Copy(other.Field, Field, Field.Length);
         }
 
         public void Blend(PoseBuffer toward, float t)
@@ -389,10 +412,13 @@ public sealed partial class Animator
                 Rotation[b] = Quaternion.Slerp(Rotation[b], toward.Rotation[b], t);
                 Position[b] = Vector3.Lerp(Position[b], toward.Position[b], t);
             }
+            for (int f = 0; f < Field.Length; f++) Field[f] = Scalar.LerpUnclamped(Field[f], toward.Field[f], t);
         }
 
-        public void Overlay(PoseBuffer over, float w, bool[] mask)
+        public void Overlay(PoseBuffer over, float w, bool[] mask, bool[] fieldMask)
         {
+            for (int f = 0; f < Field.Length; f++)
+                if (fieldMask[f]) Field[f] = Scalar.LerpUnclamped(Field[f], over.Field[f], w);
             for (int b = 0; b < Rotation.Length; b++)
             {
                 if (!mask[b]) continue;

@@ -5,8 +5,8 @@ using Zantrel.Engine.Scenes;
 namespace Zantrel.Engine.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on the bones below its object, once a frame after
-/// updates. Code steers it through parameters; the controller's transitions pick the states.
+/// Plays an <see cref="AnimatorController"/> on the bones below its object, and on the float
+/// fields its clips name, once a frame after updates. Code steers it through parameters; the controller's transitions pick the states.
 /// Clip events are sent to this object by name. The root track of the playing clips moves this
 /// object (root motion) unless <see cref="applyRootMotion"/> is off, when the motion is only
 /// reported in <see cref="DeltaPosition"/> and <see cref="DeltaYaw"/>.
@@ -26,7 +26,7 @@ public sealed partial class Animator : Component
     private Quaternion[] restRotation = [];
     private Vector3[] restPosition = [];
     private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
-    private PoseBuffer final = new(0);
+    private PoseBuffer final = new(0, 0);
     private bool bound;
 
     /// <summary>The world-space move the root motion made (or would have made) in the last evaluation.</summary>
@@ -51,6 +51,8 @@ public sealed partial class Animator : Component
         boneIndex.Clear();
         layers = [];
         bones = [];
+        fieldSlots = [];
+        fieldIndex.Clear();
         if (controller == null) return;
         string? problem = ControllerCheck.Problem(controller);
         if (problem != null)
@@ -79,7 +81,8 @@ public sealed partial class Animator : Component
         bones = [.. list];
         restRotation = [.. bones.Select(b => b.LocalRotation)];
         restPosition = [.. bones.Select(b => b.LocalPosition)];
-        final = new PoseBuffer(bones.Length);
+        BindFields(controller);
+        final = new PoseBuffer(bones.Length, fieldSlots.Length);
         layers = [.. controller.layers.Select(l => new LayerRun(l, this))];
         foreach (var layer in layers) layer.Enter(layer.StartState, 0f);
     }
@@ -190,13 +193,14 @@ public sealed partial class Animator : Component
             var pose = layers[i].Sample();
             float w = i == 0 ? 1f : layers[i].Weight;
             if (i == 0) final.CopyFrom(pose);
-            else if (w > 0f) final.Overlay(pose, w, layers[i].Mask);
+            else if (w > 0f) final.Overlay(pose, w, layers[i].Mask, layers[i].FieldMask);
         }
         for (int b = 0; b < bones.Length; b++)
         {
             if (!bones[b].Object.Alive) continue;
             bones[b].SetLocalPositionAndRotation(final.Position[b], final.Rotation[b]);
         }
+        WriteFields();
         var (move, yaw) = layers[0].RootMotion;
         float scale = Transform.LossyScale.Z;
         DeltaPosition = Vector3.Transform(move * scale, Transform.Rotation);

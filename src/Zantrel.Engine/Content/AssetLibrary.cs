@@ -67,7 +67,15 @@ internal sealed class AssetLibrary(ContentLoader loader)
             : Activator.CreateInstance(type)!;
         Session.Values.Bind(asset, node.Pairs, null, type.Name);
         if (asset is Animation.AnimatorController controller) controller.Source = node.Where;
+        if (asset is Animation.AnimationClip clip) Locate(clip, node);
         return asset;
+    }
+
+    private static void Locate(Animation.AnimationClip clip, Node node)
+    {
+        clip.Source = node.Where;
+        var rows = node.Get("fields")?.Items ?? [];
+        for (int i = 0; i < clip.fields.Count && i < rows.Count; i++) clip.fields[i].Source = rows[i].Where;
     }
 
     private object? MakeDescribed(Node node, AssetMaker maker, Type type, string name)

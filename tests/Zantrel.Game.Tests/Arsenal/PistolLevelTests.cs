@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -58,6 +59,38 @@ public sealed class PistolLevelTests
         trigger.OnTouch();
         run.Frames(1);
         Assert.Equal(2, Count(run, "Bullet"));
+    }
+
+    [Fact]
+    public void The_recoil_spring_eases_out_to_its_free_length_as_the_slide_is_drawn_forward_off_it()
+    {
+        using var pistol = new Levels.LevelHand("pistol");
+        pistol.Part("/Pistol/Magazine").TakeOff();
+        pistol.Part("/Pistol/Slide stop").TakeOff();
+        var slide = pistol.Part("/Pistol/Slide");
+        var spring = pistol.Find("/Pistol/Recoil spring").Transform;
+        Vector3 back = spring.Position;
+        Assert.Equal(Vector3.One, spring.LocalScale);
+        // Held by the rear serrations on the near side and drawn forward by hand.
+        Vector3 grab = slide.Transform.TransformPoint(new Vector3(-0.7f, 2.33f, -0.16f));
+        Vector3 side = new(0.3f, 0.4f, -4f);
+        pistol.Drag(grab, side, t => grab + new Vector3(1.2f * t, 0, 0), steps: 12);
+        float travel = slide.GetDistanceMoved();
+        Assert.InRange(travel, 0.8f, 1.3f);
+        Assert.Equal(DisassembleState.InProgress, slide.disassembleState);
+        Assert.Equal(1f + 0.05f * travel, spring.LocalScale.X, 0.005f);
+        Assert.Equal(1f, spring.LocalScale.Y);
+        // It grows from its back end, which stays on the guide rod's head.
+        Assert.Equal(back, spring.Position);
+
+        // Off the frame, the slide leaves it at its full length, and the spring still comes out.
+        Vector3 now = slide.Transform.TransformPoint(new Vector3(-0.7f, 2.33f, -0.16f));
+        pistol.Drag(now, side, t => now + new Vector3(2f * t, 0, 0), steps: 12);
+        Assert.Equal(DisassembleState.Disassembled, slide.disassembleState);
+        Assert.Equal(1.13f, spring.LocalScale.X, 0.005f);
+        pistol.Part("/Pistol/Recoil spring").TakeOff();
+        pistol.Frames(5);
+        Assert.Equal(1.13f, spring.LocalScale.X, 0.005f);
     }
 
     [Theory]

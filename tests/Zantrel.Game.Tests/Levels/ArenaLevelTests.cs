@@ -1,9 +1,12 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Links;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Damage;
 
@@ -53,6 +56,30 @@ public sealed class ArenaLevelTests
         // Each live figure feels pushes through a sensor on every body of its ragdoll.
         var pressure = run.Runtime.Scenes.Find("/Birch fighter 1/Puppet")?.Get<Zantrel.Game.Characters.Pressure.PressureSensorAverage>();
         Assert.True(pressure is { Sensors.Count: >= 15 }, $"{pressure?.Sensors.Count} sensors");
+    }
+
+    [Fact]
+    public void The_gate_beacons_turn_in_step_with_the_angle_their_clip_animates()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var angle = run.Runtime.Scenes.Find("/Gate beacons")!.Get<LinkedAnimator>()!;
+        Transform Mirror(string gate) => run.Runtime.Scenes.Find($"/{gate}/Beacon/Mirror")!.Transform;
+        // The reflector's turn about its upright, degrees 0 to 360.
+        static float Turn(Transform t) => Scalar.Repeat(t.LocalRotation.ToEuler().Y, 360f);
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            run.Frames(7, 0.05);
+            seen.Add(angle.var1);
+            // Each frame the animator keys the value that is sent next, so the mirrors are one frame behind it.
+            float sent = Scalar.Repeat(angle.var1 - 240f * 0.05f, 360f);
+            foreach (string gate in new[] { "Birch gate", "Walnut gate" })
+                Assert.True(MathF.Abs(Scalar.DeltaAngle(sent, Turn(Mirror(gate)))) < 1f, $"{gate} at {Turn(Mirror(gate))}, sent {sent}");
+        }
+        // A whole turn every second and a half: 84 degrees over each 0.35 s, round and round.
+        for (int i = 1; i < seen.Count; i++)
+            Assert.Equal(84f, Scalar.Repeat(seen[i] - seen[i - 1], 360f), 2f);
     }
 
     [Fact]
