@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
@@ -8,10 +7,8 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Constraints;
-using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
-using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tests.Links;
 
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
@@ -383,28 +380,19 @@ public sealed class BicycleTests
     /// <summary>The level, live, with its parts found by path below the bicycle.</summary>
     private sealed class Bicycle : IDisposable
     {
-        public Bicycle()
-        {
-            GameContent.Install(Run.Runtime, ContentFolder());
-            var load = Run.Runtime.Scenes.LoadAsync("bicycle");
-            for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
-            Assert.True(load.IsDone, "the level loads");
-            // Taps land on the level only once the loading screen over it has gone.
-            for (int i = 0; i < 600 && Run.Runtime.Scenes.Find("/Loading") != null; i++) Run.Frames(1);
-            Frames(2);
-            Root = Run.Runtime.Scenes.Find("/Bicycle")!.Transform;
-        }
+        private readonly LevelHand hand = new("bicycle");
 
-        // Taking every part off completes the level in no time, which the hub calls too fast.
-        public TestRun Run { get; } = new TestRun().Expect("too fast");
+        public Bicycle() => Root = hand.Find("/Bicycle").Transform;
+
+        public TestRun Run => hand.Run;
 
         public Transform Root { get; }
 
-        public SceneObject Object(string path) => Run.Runtime.Scenes.Find("/Bicycle/" + path) ?? throw new InvalidOperationException("no " + path);
+        public SceneObject Object(string path) => hand.Find("/Bicycle/" + path);
 
         public Disassemble Part(string path) => Object(path).Get<Disassemble>()!;
 
-        public void Frames(int n) => Run.Frames(n);
+        public void Frames(int n) => hand.Frames(n);
 
         /// <summary>Drags a hinge part round its z axis by <paramref name="degrees"/>, a frame a step, and keeps hold.</summary>
         public void Turn(Disassemble part, float degrees, int steps)
@@ -419,58 +407,22 @@ public sealed class BicycleTests
             }
         }
 
-        /// <summary>Stands the camera at <paramref name="from"/> looking at <paramref name="aim"/>, the orbit point on it.</summary>
-        public void Look(Vector3 aim, Vector3 from)
-        {
-            var cam = EngineCamera.Main!;
-            cam.Transform.Position = from;
-            cam.Transform.LookAt(aim);
-            if (cam.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
-            Frames(3);
-        }
+        public void Look(Vector3 aim, Vector3 from) => hand.Look(aim, from);
 
-        /// <summary>Where a world point shows, in the input system's pixels from the top left.</summary>
-        public Vector2 Screen(Vector3 world)
-        {
-            var p = EngineCamera.Main!.WorldToScreenPoint(world);
-            return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
-        }
+        public Vector2 Screen(Vector3 world) => hand.Screen(world);
 
         public void Click(Vector2 at)
         {
-            Press(at);
-            Release(at);
+            hand.Press(at);
+            hand.Release(at);
         }
 
-        public void Press(Vector2 at)
-        {
-            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
-            Frames(2);
-        }
+        public void Press(Vector2 at) => hand.Press(at);
 
-        public void Move(Vector2 at)
-        {
-            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at)]);
-            Frames(1);
-        }
+        public void Move(Vector2 at) => hand.Move(at);
 
-        public void Release(Vector2 at)
-        {
-            Run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
-            Frames(2);
-        }
+        public void Release(Vector2 at) => hand.Release(at);
 
-        public void Dispose()
-        {
-            GameManager.Instance.OnDestroyLevel();
-            Run.Dispose();
-        }
-
-        private static string ContentFolder([CallerFilePath] string here = "")
-        {
-            for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "content", "project.yaml"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("no content folder above " + here);
-        }
+        public void Dispose() => hand.Dispose();
     }
 }
