@@ -7,6 +7,7 @@ using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Projectiles;
 using Zantrel.Game.Tools.Shatter;
@@ -32,20 +33,9 @@ public sealed class RangeTests
         return (bar, Camera.Main!);
     }
 
-    /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
-    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world)
-    {
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
-    }
+    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world) => Pointer.OnScreen(run, cam, world);
 
-    private static void Click(TestRun run, Vector2 at)
-    {
-        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
-        run.Frames(2);
-        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
-        run.Frames(2);
-    }
+    private static void Click(TestRun run, Vector2 at) => Pointer.Click(run, at);
 
     private static void Press(TestRun run, Key key) =>
         new InputScript().Now(InputEvent.Key(key, true)).Wait(1).Now(InputEvent.Key(key, false)).Wait(2).Play(run.Runtime);

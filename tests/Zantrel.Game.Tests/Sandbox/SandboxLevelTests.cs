@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
-using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Bodies;
@@ -11,6 +10,7 @@ using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Snap;
@@ -297,20 +297,9 @@ public sealed class SandboxLevelTests
         Assert.Equal(at + Vector3.UnitZ, marks[0].Transform.Position);
     }
 
-    /// <summary>Where a world point shows in the window, pixels from the top left.</summary>
-    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world)
-    {
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
-    }
+    private static Vector2 OnScreen(TestRun run, Camera cam, Vector3 world) => Pointer.OnScreen(run, cam, world);
 
-    private static void Click(TestRun run, Vector2 at)
-    {
-        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
-        run.Frames(2);
-        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
-        run.Frames(2);
-    }
+    private static void Click(TestRun run, Vector2 at) => Pointer.Click(run, at);
 
     [Fact]
     public void A_click_on_a_vase_leaves_it_whole_and_a_click_on_a_slot_picks_its_model()
