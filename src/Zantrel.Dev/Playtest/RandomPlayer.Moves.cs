@@ -11,11 +11,20 @@ namespace Zantrel.Dev.Playtest;
 /// <summary>The moves: each is a few frames of input events, queued at once and fed one frame at a time.</summary>
 public sealed partial class RandomPlayer
 {
+    /// <summary>
+    /// Every key the game reads: walking and flying, the arrows that drive, the digits that pick
+    /// each tool of the bar, the letters that step through the tools and stand in for a
+    /// controller's triggers, and a few it ignores.
+    /// </summary>
     private static readonly Key[] HeldKeys =
     [
         Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow, Key.Q, Key.E,
-        Key.Space, Key.LeftShift, Key.Escape, Key.Return, Key.Tab, Key.Digit1, Key.Digit2, Key.F, Key.H,
+        Key.Space, Key.LeftShift, Key.Escape, Key.Return, Key.Tab,
+        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
+        Key.Y, Key.J, Key.H, Key.U, Key.O, Key.G, Key.L, Key.V, Key.R, Key.F,
     ];
+
+    private readonly List<Selectable> untried = [];
 
     private readonly List<Disassemble> parts = [];
 
@@ -57,12 +66,20 @@ public sealed partial class RandomPlayer
         return $"idle {n}";
     }
 
-    /// <summary>Presses what the screen offers, with the mouse or a finger; a slider is dragged along.</summary>
+    /// <summary>
+    /// Presses what the screen offers, with the mouse or a finger; a slider is dragged along. Half
+    /// the time it is something not pressed before, as a curious player tries each button once.
+    /// </summary>
     private string PressWidget()
     {
         if (widgets.Count == 0) return Idle();
-        var w = widgets[random.Next(widgets.Count)];
+        untried.Clear();
+        foreach (var s in widgets)
+            if (!report.Pressed.Contains(s.Object.Path)) untried.Add(s);
+        var from = untried.Count > 0 && random.Next(2) == 0 ? untried : widgets;
+        var w = from[random.Next(from.Count)];
         if (!w.Alive) return Idle();
+        report.Pressed.Add(w.Object.Path);
         var rect = w.RectTransform.ScreenRect;
         var at = rect.Center;
         bool finger = random.Next(4) == 0;

@@ -261,6 +261,9 @@ public sealed class RandomReport(string scene, int seed)
     /// <summary>Exceptions, unexpected errors, poses that are not numbers and stuck screens, in order, each with its frame.</summary>
     public List<string> Errors { get; } = [];
 
+    /// <summary>The paths of the widgets pressed, in every scene played.</summary>
+    public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every move and a line of state now and then; the same seed gives the same lines.</summary>
     public List<string> Trace { get; } = [];
 

@@ -44,7 +44,8 @@ public static partial class MutationSoak
                 failures[t] = [];
                 for (int i = t; i < mutations; i += threads)
                 {
-                    var random = new Random(HashCode.Combine(seed, i));
+                    // Mixed by hand: HashCode differs from process to process, and a seed must give the same mutations in every run.
+                    var random = new Random(unchecked((seed * 1_000_003) + i));
                     string file = files[random.Next(files.Count)];
                     string relative = Path.GetRelativePath(copy, file);
                     string target = Path.Combine(copies[t], relative);

@@ -27,7 +27,9 @@ public sealed partial class Ragdoll
         boneColliders.Clear();
         if (target is not { Object.Alive: true } root)
         {
-            Runtime.Log.Error($"The ragdoll on '{Object.Path}' has no target to follow.");
+            // Only a warning: a target that the content names but cannot find is already its located
+            // error, and a ragdoll without one simply makes no bodies.
+            Runtime.Log.Warning($"The ragdoll on '{Object.Path}' has no target to follow.");
             return;
         }
         if (humanoidPreset) muscleSpring = DefaultMuscleSpring;

@@ -36,6 +36,27 @@ public sealed class RandomPlayTests
     }
 
     [Fact]
+    public void Two_plays_of_a_level_press_every_button_it_offers_and_take_every_tool()
+    {
+        var pressed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (int seed in new[] { 3, 7 })
+        {
+            var report = Play(GameContent(), "fan", seed, 4000);
+            Assert.Empty(report.Errors);
+            pressed.UnionWith(report.Pressed);
+        }
+        string all = string.Join(", ", pressed.Order(StringComparer.Ordinal));
+        string[] wanted =
+        [
+            "/Level/HUD/Bottom/Replay", "/Level/HUD/Bottom/Hint", "/Level/HUD/Hint panel/Buttons/Show hints", "/Level/HUD/Bottom/Bomb",
+            "/Level/HUD/Bottom/3D", "/Level/HUD/Bottom/Settings", "/Settings/Window/View/Content/Viewing/Side by side",
+            "/Level/HUD/Leave", "/Level/HUD/Leave panel/Buttons/Leave",
+            .. Enumerable.Range(0, 9).Select(i => $"/WeaponUI/Buttons/Button {i}"),
+        ];
+        foreach (var path in wanted) Assert.True(pressed.Contains(path), $"{path} was never pressed; pressed: {all}");
+    }
+
+    [Fact]
     public void A_start_from_the_title_finds_its_way_into_a_level()
     {
         var report = Play(GameContent(), PlaytestCommand.StartScene, 5, 1500);

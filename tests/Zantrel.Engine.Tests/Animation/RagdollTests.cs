@@ -65,6 +65,17 @@ public sealed class RagdollTests
     private static float MaxSpeed(Ragdoll r) => r.Muscles.Max(m => m.Body.Velocity.Length());
 
     [Fact]
+    public void Without_a_target_it_makes_no_bodies_and_logs_no_error()
+    {
+        // A target the content names but cannot find is the content's located error already.
+        using var run = new TestRun();
+        var ragdoll = new SceneObject("Puppet").Add<Ragdoll>();
+        run.Frames(3);
+        Assert.Empty(ragdoll.Muscles);
+        Assert.Equal(0, run.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
     public void Standing_it_holds_still_on_its_feet_without_a_tremble()
     {
         using var run = new TestRun();

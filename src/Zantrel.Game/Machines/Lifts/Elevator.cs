@@ -140,10 +140,11 @@ public sealed partial class Elevator : Component
     /// <summary>The car's position in floors; also measures its height above the top floor.</summary>
     public float GetElevatorPosition()
     {
-        if (elevatorPosition == null || floorPositions[0] == null || floorPositions[1] == null || floorPositions[TopFloor] == null) return 0f;
-        float car = elevatorPosition.Transform.Position.Y, bottom = floorPositions[0]!.Transform.Position.Y;
-        distanceOffset = car - floorPositions[TopFloor]!.Transform.Position.Y;
-        float storey = floorPositions[1]!.Transform.Position.Y - bottom;
+        if (elevatorPosition == null || At(floorPositions, 0) is not { } first || At(floorPositions, 1) is not { } second
+            || At(floorPositions, TopFloor) is not { } top) return 0f;
+        float car = elevatorPosition.Transform.Position.Y, bottom = first.Transform.Position.Y;
+        distanceOffset = car - top.Transform.Position.Y;
+        float storey = second.Transform.Position.Y - bottom;
         return storey != 0f ? (car - bottom) / storey : 0f;
     }
 
@@ -211,8 +212,8 @@ public sealed partial class Elevator : Component
         if (elevatorDoor != null)
         {
             int f = GetLandedFloor();
-            elevatorDoor.elevatorOuterDoors[0] = f >= 0 ? outerDoors[2 * f] : null;
-            elevatorDoor.elevatorOuterDoors[1] = f >= 0 ? outerDoors[2 * f + 1] : null;
+            elevatorDoor.elevatorOuterDoors[0] = f >= 0 ? At(outerDoors, 2 * f) : null;
+            elevatorDoor.elevatorOuterDoors[1] = f >= 0 ? At(outerDoors, 2 * f + 1) : null;
             elevatorDoor.ProcessDoorButtons();
         }
     }
@@ -227,7 +228,7 @@ public sealed partial class Elevator : Component
     /// <summary>Eases the car's marker towards a floor's height and moves everything hung on the ropes with it.</summary>
     private void DriveTo(int floor, float smoothTime, float maxSpeed)
     {
-        if (elevatorPosition == null || floorPositions[floor] is not { } target) return;
+        if (elevatorPosition == null || At(floorPositions, floor) is not { } target) return;
         Vector3 at = elevatorPosition.Transform.Position;
         Vector3 smoothed = Vectors.SmoothDamp(at, target.Transform.Position, ref elevatorVelocity, smoothTime, Time.Delta, maxSpeed);
         Move(smoothed.Y - at.Y);
@@ -325,6 +326,9 @@ public sealed partial class Elevator : Component
         foreach (var d in floorDisplays) if (d != null && d.text != floor) d.text = floor;
         foreach (var d in directionDisplays) if (d != null && d.text != direction) d.text = direction;
     }
+
+    /// <summary>An entry of a list the content gives, or null past its end: a level may list fewer than the lift serves.</summary>
+    private static T? At<T>(T?[] items, int i) where T : class => i >= 0 && i < items.Length ? items[i] : null;
 
     private bool Override(int slot) => slot < manualOverrideButtons.Length && manualOverrideButtons[slot] is { Alive: true, isOn: true };
 
