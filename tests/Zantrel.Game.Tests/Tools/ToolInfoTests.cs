@@ -14,7 +14,7 @@ public sealed class ToolInfoTests
         using var level = new LevelHand("chair");
         var info = Find(level, "/ToolMenuUI").Get<ToolMenuUI>()!;
         Assert.False(info.Object.ActiveSelf);
-        var button = level.Find(WeaponUI.ObjectPath + "/Info").Get<RectTransform>()!.ScreenRect.Center;
+        var button = level.Find(WeaponUI.ObjectPath + "/Info/Button").Get<RectTransform>()!.ScreenRect.Center;
         string Shown(string path) => Find(level, "/ToolMenuUI/Panel/" + path).Get<Text>()!.text;
 
         level.Press(button);
