@@ -6,12 +6,13 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Projectiles;
 using Zantrel.Game.Tools.Shatter;
-
+using Zantrel.Game.Tools.Spawn;
 namespace Zantrel.Game.Tests.Sandbox;
 
 /// <summary>The sandbox's firing range played through the input queue: the cannon, the punch and the bottle shelf.</summary>
@@ -53,6 +54,40 @@ public sealed class RangeTests
     {
         cam.Transform.Position = from;
         cam.Transform.LookAt(at);
+    }
+
+    [Fact]
+    public void The_work_light_shows_where_it_will_go_and_fire_sticks_it_there_riding_with_what_it_was_put_on()
+    {
+        using var run = new TestRun();
+        var (bar, cam) = Load(run);
+        cam.Get<MouseOrbit>()!.Enabled = false;
+        Press(run, Key.Digit2);
+        for (int i = 0; i < 30 && bar.currentTool?.uiName != "Work light"; i++) Press(run, Key.U);
+        var light = Assert.IsType<SteamVRStickyTool>(bar.currentTool);
+        Assert.Equal("Work light", light.uiName);
+
+        // Aimed at the top of a crate on the range: the ghost settles on its lid.
+        var crate = run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>())
+            .First(p => p.Object.Name.StartsWith("Crate", StringComparison.Ordinal)).Transform;
+        Assert.True(Zantrel.Engine.Physics.Physics.Raycast(crate.Position + Vector3.UnitY * 3f, -Vector3.UnitY, out var lid));
+        Vector3 top = lid.point;
+        Aim(cam, top + new Vector3(0, 2f, 0.01f), top);
+        run.Frames(30);
+        Assert.NotNull(light.ghost);
+        Vector3 shown = light.ghost!.Transform.Position;
+        Assert.True(Vector3.Distance(shown, top) < 0.1f, $"the ghost shows at {shown}, the lid is at {top}");
+
+        bar.OnFire(0.1f);
+        bar.OnFire(0f);
+        run.Frames(5);
+        Assert.True(light.Object.Alive);
+        Assert.True(light.Transform.IsChildOf(crate), "the light hangs under the crate it was put on");
+        Assert.Null(light.Get<Rigidbody>());
+        Vector3 before = light.Transform.Position;
+        crate.Position += Vector3.UnitX;
+        Assert.True(Vector3.Distance(before + Vector3.UnitX, light.Transform.Position) < 1e-4f, "the light moves with the crate");
+        Assert.True(MathF.Abs(before.Y - top.Y) < 0.05f, $"the light stands at {before}, the lid at {top}, scale {light.Transform.LossyScale}");
     }
 
     [Fact]
