@@ -267,12 +267,13 @@ public sealed class GraphicsSystem
         }
         foreach (var l in flares)
         {
-            if (!l.IsActiveAndEnabled || (cam.cullingMask & (1 << l.Object.Layer)) == 0 || l.brightness <= 0f || l.size <= 0f) continue;
+            float size = l.WorldSize;
+            if (!l.IsActiveAndEnabled || (cam.cullingMask & (1 << l.Object.Layer)) == 0 || l.brightness <= 0f || !(size > 0f)) continue;
             Vector3 at = l.Transform.Position;
-            if (!frustum.Intersects(new Bounds(at, new Vector3(l.size)))) continue;
+            if (!frustum.Intersects(new Bounds(at, new Vector3(size)))) continue;
             float shown = l.Follow(cam, eye, Frame.RealDelta);
             if (shown <= 0f) continue;
-            v.Sprites.Add(new SpriteItem(at, l.size, new Vector4(l.color * l.brightness, shown), true) { Glare = true });
+            v.Sprites.Add(new SpriteItem(at, size, new Vector4(l.color * l.brightness, shown), true) { Glare = true });
         }
         v.Sprites.Sort((a, b) => Vector3.DistanceSquared(eye, b.Position).CompareTo(Vector3.DistanceSquared(eye, a.Position)));
         foreach (var l in lines)

@@ -21,7 +21,7 @@ public sealed class LensFlare : Component
     public Vector3 color = new(1f, 0.9f, 0.7f);
     /// <summary>Multiplies the colour; above 1 it blooms where the view has bloom.</summary>
     public float brightness = 1f;
-    /// <summary>Radius of the glow in scene units, so it shrinks with distance as the bulb does.</summary>
+    /// <summary>Radius of the glow in the object's units (times its world scale x), so it shrinks with distance and grows with scale as the bulb does.</summary>
     public float size = 0.3f;
     /// <summary>Real seconds to fade out when covered and back in when uncovered.</summary>
     public float fadeTime = 0.1f;
@@ -30,6 +30,9 @@ public sealed class LensFlare : Component
 
     // How much of the glow each camera sees, 0..1, eased towards what its ray says.
     private readonly Dictionary<Camera, float> seen = [];
+
+    /// <summary>Radius of the glow in world units.</summary>
+    public float WorldSize => size * MathF.Abs(Transform.LossyScale.X);
 
     /// <summary>How much of the glow the camera saw when the frame was last collected: 0 hidden, 1 in full.</summary>
     public float Visibility(Camera camera) => seen.GetValueOrDefault(camera);

@@ -67,6 +67,11 @@ public sealed class LensFlareTests
         run.Frames(3);
         Assert.Null(Glare(run.Runtime, covered));
 
+        // Its glow grows with its object's scale, as the bulb's glass does.
+        open.Transform.LocalScale = new Vector3(2f);
+        run.Frames(1);
+        Assert.Equal(0.6f, Glare(run.Runtime, open)?.Size ?? 0f, 5);
+
         // A flare on an object gone inactive shows nothing either.
         open.Object.SetActive(false);
         run.Frames(1);
