@@ -34,9 +34,6 @@ public sealed class LensFlare : Component
     /// <summary>Radius of the glow in world units.</summary>
     public float WorldSize => size * MathF.Abs(Transform.LossyScale.X);
 
-    /// <summary>How much of the glow the camera saw when the frame was last collected: 0 hidden, 1 in full.</summary>
-    public float Visibility(Camera camera) => seen.GetValueOrDefault(camera);
-
     protected override void OnEnable()
     {
         seen.Clear();
