@@ -70,6 +70,40 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_lens_flare_brightens_the_picture_around_its_bulb_and_shows_nothing_when_disabled()
+    {
+        var (runtime, cam, _, _) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        LensFlare flare;
+        using (runtime.Enter())
+        {
+            var bulb = new SceneObject("Bulb");
+            bulb.Transform.Position = new Vector3(-0.9f, 1.4f, -0.4f);
+            flare = bulb.Add<LensFlare>();
+            (flare.color, flare.brightness, flare.size) = (new Vector3(1f, 0.8f, 0.55f), 1.5f, 0.4f);
+            flare.Enabled = false;
+        }
+        byte[] dark = Snapshot.Capture(runtime, renderer, Size, Size);
+        flare.Enabled = true;
+        byte[] lit = Snapshot.Capture(runtime, renderer, Size, Size);
+        if (Environment.GetEnvironmentVariable("ZANTREL_TEST_PICTURES") is { } dir) Snapshot.SavePng(Path.Combine(dir, "flare.png"), lit, Size, Size);
+        Vector3 centre = cam.WorldToScreenPoint(flare.Transform.Position);
+        float core = Brightness(lit, Size, Size, centre) - Brightness(dark, Size, Size, centre);
+        // Half way out the glow is fainter than at its core, and just past its rim it adds nothing.
+        Vector3 half = cam.WorldToScreenPoint(flare.Transform.Position + cam.Transform.Right * flare.size * 0.5f);
+        Vector3 past = cam.WorldToScreenPoint(flare.Transform.Position + cam.Transform.Right * flare.size * 1.2f);
+        float halfway = Brightness(lit, Size, Size, half) - Brightness(dark, Size, Size, half);
+        Assert.True(core > 60f, $"the core brightens by {core}");
+        Assert.True(halfway > 3f && halfway < core * 0.5f, $"half way out it brightens by {halfway}, at the core by {core}");
+        Assert.True(Brightness(lit, Size, Size, past) - Brightness(dark, Size, Size, past) < 2f, "past the rim");
+        flare.Enabled = false;
+        Assert.Equal(0, Differing(dark, Snapshot.Capture(runtime, renderer, Size, Size)));
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowFact]
     public void The_first_frame_a_renderer_draws_is_the_picture_the_next_ones_draw()
     {
         // The first frame also bakes the backdrop's light; the scene must still go where it was bound.

@@ -6,7 +6,7 @@ using Zantrel.Engine.Maths;
 
 namespace Zantrel.Desktop.Rendering;
 
-/// <summary>Particles, line ribbons and scene text: quads built on the processor each frame, drawn after the surfaces.</summary>
+/// <summary>Particles, lens flares, line ribbons and scene text: quads built on the processor each frame, drawn after the surfaces.</summary>
 internal sealed class SpriteBatch : IDisposable
 {
     private const int Floats = 9;
@@ -61,19 +61,22 @@ internal sealed class SpriteBatch : IDisposable
             Flush(1);
         }
 
-        // Particles, in runs of the same blending, farthest first.
+        // Particles and glares, in runs of the same kind, farthest first. A glare comes already faded
+        // for what covers it, and the surface of its own bulb must not cut it, so it ignores depth.
         int i = 0;
         while (i < view.Sprites.Count)
         {
-            bool additive = view.Sprites[i].Additive;
+            bool additive = view.Sprites[i].Additive, glare = view.Sprites[i].Glare;
             data.Clear();
-            for (; i < view.Sprites.Count && view.Sprites[i].Additive == additive; i++)
+            for (; i < view.Sprites.Count && view.Sprites[i].Additive == additive && view.Sprites[i].Glare == glare; i++)
             {
                 SpriteItem s = view.Sprites[i];
                 Quad(s.Position, right * s.Size, up * s.Size, s.Color);
             }
             gl.BlendFunc(BlendingFactor.SrcAlpha, additive ? BlendingFactor.One : BlendingFactor.OneMinusSrcAlpha);
-            Flush(0);
+            if (glare) gl.Disable(EnableCap.DepthTest);
+            Flush(glare ? 3 : 0);
+            if (glare) gl.Enable(EnableCap.DepthTest);
         }
 
         // Text, one texture each.

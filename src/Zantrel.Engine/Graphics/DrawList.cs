@@ -25,7 +25,14 @@ public readonly record struct LightItem(LightType Type, Vector3 Position, Vector
 public readonly record struct ProjectorItem(Matrix4x4 WorldToBox, Vector2 Size, Vector2 Tiling, Vector3 Light);
 
 /// <summary>A camera-facing quad: particles and the segments of lines become these.</summary>
-public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive);
+public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive)
+{
+    /// <summary>
+    /// A lens flare's glow: a bright core in a soft falloff, added over everything drawn, since the
+    /// engine has already faded it (in <see cref="Color"/>'s alpha) for whatever stands in front.
+    /// </summary>
+    public bool Glare { get; init; }
+}
 
 /// <summary>A ribbon through world points, facing the camera.</summary>
 public readonly record struct LineItem(Vector3[] Points, bool Loop, float StartWidth, float EndWidth, Vector4 StartColor,

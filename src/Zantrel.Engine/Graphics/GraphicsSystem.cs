@@ -18,6 +18,7 @@ public sealed class GraphicsSystem
     private readonly List<LineRenderer> lines = [];
     private readonly List<TextMesh> texts = [];
     private readonly List<Projector> projectors = [];
+    private readonly List<LensFlare> flares = [];
     private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
     private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
     private int casterCount = -1;
@@ -108,6 +109,10 @@ public sealed class GraphicsSystem
     internal void Register(Projector p) => projectors.Add(p);
 
     internal void Unregister(Projector p) => projectors.Remove(p);
+
+    internal void Register(LensFlare l) => flares.Add(l);
+
+    internal void Unregister(LensFlare l) => flares.Remove(l);
 
     // ---- Collection ----------------------------------------------------------------------------
 
@@ -259,6 +264,16 @@ public sealed class GraphicsSystem
                 float life = p.age / p.lifetime;
                 v.Sprites.Add(new SpriteItem(p.position, e.SizeAt(life), e.ColorAt(life), e.additive));
             }
+        }
+        foreach (var l in flares)
+        {
+            float size = l.WorldSize;
+            if (!l.IsActiveAndEnabled || (cam.cullingMask & (1 << l.Object.Layer)) == 0 || l.brightness <= 0f || !(size > 0f)) continue;
+            Vector3 at = l.Transform.Position;
+            if (!frustum.Intersects(new Bounds(at, new Vector3(size)))) continue;
+            float shown = l.Follow(cam, eye, Frame.RealDelta);
+            if (shown <= 0f) continue;
+            v.Sprites.Add(new SpriteItem(at, size, new Vector4(l.color * l.brightness, shown), true) { Glare = true });
         }
         v.Sprites.Sort((a, b) => Vector3.DistanceSquared(eye, b.Position).CompareTo(Vector3.DistanceSquared(eye, a.Position)));
         foreach (var l in lines)

@@ -270,8 +270,8 @@ public sealed class ElevatorLevelTests
 
         public SceneObject AlarmLamp => Find("/Landing 1/Alarm lamp").Transform.FindChild("Lit")!.Object;
 
-        /// <summary>The landing's alarm bell rings and its lamp is lit.</summary>
-        public bool AlarmRings => Bell.IsPlaying && AlarmLamp.ActiveSelf;
+        /// <summary>The landing's alarm bell rings and its lamp is lit and glares.</summary>
+        public bool AlarmRings => Bell.IsPlaying && AlarmLamp.ActiveSelf && AlarmLamp.GetInChildren<Zantrel.Engine.Graphics.LensFlare>() is { IsActiveAndEnabled: true };
 
         public void Frames(int n) => Run.Frames(n);
 

@@ -177,10 +177,11 @@ public sealed class WorkbenchLevelTests
         Assert.False(lamp.Lit, "with no supply nothing lights it again");
     }
 
-    /// <summary>The lamp's bulb, its light and the transformer's hum.</summary>
+    /// <summary>The lamp's bulb, its light and glare and the transformer's hum.</summary>
     private sealed class Lamp(LevelHand bench)
     {
         private readonly Light glow = bench.Get<Light>("/Workbench/Lamp/Shade/Bulb/Glow");
+        private readonly LensFlare glare = bench.Get<LensFlare>("/Workbench/Lamp/Shade/Bulb/Glare");
         private readonly LED bulb = bench.Get<LED>("/Workbench/Lamp/Shade/Bulb");
         private readonly AudioSource hum = bench.Get<AudioSource>("/Workbench/Lamp/Lamp base/Transformer");
 
@@ -189,6 +190,7 @@ public sealed class WorkbenchLevelTests
             get
             {
                 Assert.Equal(bulb.on, glow.Enabled);
+                Assert.Equal(bulb.on, glare.Enabled);
                 Assert.True(bulb.on == hum.IsPlaying, $"the bulb is {(bulb.on ? "lit" : "dark")} but the hum is {(hum.IsPlaying ? "on" : "off")}");
                 return bulb.on;
             }

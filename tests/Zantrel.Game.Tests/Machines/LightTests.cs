@@ -17,6 +17,14 @@ public sealed class LightTests
         return light;
     }
 
+    /// <summary>A bulb's glare a level further down, dark until switched.</summary>
+    private static LensFlare Glare(Light bulb)
+    {
+        var flare = SceneObject.Create("Glare", bulb.Transform).Add<LensFlare>();
+        flare.Enabled = false;
+        return flare;
+    }
+
     [Theory]
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]
@@ -27,11 +35,13 @@ public sealed class LightTests
         using var run = new TestRun();
         var led = new SceneObject("Lamp").Add<LED>();
         var light = Bulb(led.Transform);
+        var glare = Glare(light);
         led.negateLogic = negate;
         if (!switched) led.On(); // so that switching off has something to do
         run.Frames(1);
         led.Object.Send("OnLinkedTouch", switched);
         Assert.Equal(lit, light.Enabled);
+        Assert.Equal(lit, glare.Enabled);
         Assert.Equal(lit, led.on);
     }
 
@@ -62,6 +72,7 @@ public sealed class LightTests
         using var run = new TestRun();
         var led = new SceneObject("Lamp").Add<LED>();
         var light = Bulb(led.Transform);
+        var glare = Glare(light);
         led.negateDisassembly = negateDisassembly;
         run.Frames(1);
         led.OnLinkedTouch(!lit);
@@ -74,6 +85,7 @@ public sealed class LightTests
         led.OnLinkedTouch(lit);
         led.On();
         Assert.Equal(lit, light.Enabled);
+        Assert.Equal(lit, glare.Enabled);
         Assert.False(led.canOn);
     }
 

@@ -1,4 +1,4 @@
-// Camera-facing quads for particles, line ribbons and text; corners come already placed in the world.
+// Camera-facing quads for particles, glares, line ribbons and text; corners come already placed in the world.
 layout(location = 0) in vec3 a_position;
 layout(location = 1) in vec2 a_uv;
 layout(location = 2) in vec4 a_color;

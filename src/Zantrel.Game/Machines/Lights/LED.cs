@@ -3,7 +3,7 @@ using Zantrel.Engine.Graphics;
 namespace Zantrel.Game.Machines.Lights;
 
 /// <summary>
-/// Switches real light sources: every light under it goes on and off with a linked switch. A
+/// Switches real light sources: every light and lens flare under it goes on and off with a linked switch. A
 /// warning lamp that lights when its wire is pulled uses <see cref="negateDisassembly"/>.
 /// </summary>
 public sealed class LED : SwitchedLook
@@ -30,6 +30,7 @@ public sealed class LED : SwitchedLook
             light.Enabled = true;
             if (adjustScale) light.range = BaseRange(light) * scale;
         }
+        foreach (var flare in Object.GetAllInChildren<LensFlare>()) flare.Enabled = true;
     }
 
     protected override void ShowOff()
@@ -39,6 +40,7 @@ public sealed class LED : SwitchedLook
             light.Enabled = false;
             if (adjustScale) light.range = BaseRange(light);
         }
+        foreach (var flare in Object.GetAllInChildren<LensFlare>()) flare.Enabled = false;
     }
 
     protected override void End()
