@@ -82,9 +82,9 @@ public sealed class MannequinLevelTests
         Assert.False(breakable.IsBroken());
         Assert.All(pieces, p => Assert.Same(pot.Transform, p.Transform.Parent));
 
-        // Dropped from a metre, it lands at over 4 units a second and goes to pieces.
+        // Dropped from knee height, it lands at over 3 units a second and goes to pieces.
         var body = pot.Get<Zantrel.Engine.Physics.Rigidbody>()!;
-        body.Position += new Vector3(0, 1f, 0);
+        body.Position += new Vector3(0, 0.6f, 0);
         body.Velocity = Vector3.Zero;
         level.Frames(90);
         Assert.True(breakable.IsBroken());
