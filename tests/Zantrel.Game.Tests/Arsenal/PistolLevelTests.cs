@@ -93,6 +93,32 @@ public sealed class PistolLevelTests
         Assert.Equal(1.13f, spring.LocalScale.X, 0.005f);
     }
 
+    [Fact]
+    public void A_tap_on_the_magazine_catch_lets_the_magazine_drop_out_of_the_grip()
+    {
+        using var pistol = new Levels.LevelHand("pistol");
+        var magazine = pistol.Part("/Pistol/Magazine");
+        var catchPart = pistol.Find("/Pistol/Magazine catch");
+        Vector3 home = catchPart.Transform.LocalPosition;
+        Vector3 seated = magazine.Transform.Position;
+
+        // Its head stands out of the frame's left side, behind the trigger guard.
+        pistol.Tap(catchPart.Transform.TransformPoint(new Vector3(0, 0, -0.18f)), new Vector3(0.4f, 0.3f, -3f));
+
+        Assert.Equal(DisassembleState.Disassembled, magazine.disassembleState);
+        Assert.Null(magazine.Transform.Parent);
+        Assert.True(magazine.Transform.Position.Y < seated.Y - 0.5f, "the magazine has dropped clear of the grip");
+        // The catch sprang back and stays on; it comes out by hand once the magazine is gone.
+        Assert.Equal(home, catchPart.Transform.LocalPosition);
+        Assert.Equal(DisassembleState.Assembled, pistol.Part("/Pistol/Magazine catch").disassembleState);
+        Assert.True(pistol.Part("/Pistol/Magazine catch").CanDisassemble());
+
+        // With the well empty a press has nothing to let go.
+        var release = pistol.Get<MagazineEject>("/Pistol/Magazine release");
+        release.OnEject();
+        Assert.False(release.running);
+    }
+
     [Theory]
     [InlineData("Pistol", "Bullet")]
     [InlineData("Rifle", "Bullet")]

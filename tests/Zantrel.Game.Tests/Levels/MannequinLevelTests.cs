@@ -65,4 +65,40 @@ public sealed class MannequinLevelTests
         // The rest of the figure holds its place on the stand.
         Assert.True(Vector3.Distance(figure.Muscle("LowerArm.R")!.Body.Position, figure.Muscle("LowerArm.R")!.TargetPosition) < 0.05f);
     }
+
+    [Fact]
+    public void The_flower_pot_stays_whole_when_lifted_off_and_breaks_into_its_staves_when_dropped()
+    {
+        using var level = new LevelHand("mannequin");
+        int counted = level.CountedParts;
+        var pot = level.Part("/Flower pot");
+        var breakable = pot.Get<Zantrel.Game.Tools.Damage.Breakable>()!;
+        var pieces = pot.Transform.Children.Select(c => c.Object).ToList();
+        Assert.Equal(11, pieces.Count);
+
+        // Off the floor where it stood, it only settles.
+        pot.TakeOff();
+        level.Frames(60);
+        Assert.False(breakable.IsBroken());
+        Assert.All(pieces, p => Assert.Same(pot.Transform, p.Transform.Parent));
+
+        // Dropped from knee height, it lands at over 3 units a second and goes to pieces.
+        var body = pot.Get<Zantrel.Engine.Physics.Rigidbody>()!;
+        body.Position += new Vector3(0, 0.6f, 0);
+        body.Velocity = Vector3.Zero;
+        level.Frames(90);
+        Assert.True(breakable.IsBroken());
+        Assert.All(pieces, p =>
+        {
+            Assert.Null(p.Transform.Parent);
+            var piece = p.Get<Disassemble>()!;
+            Assert.Equal(DisassembleState.Disassembled, piece.disassembleState);
+            Assert.True(piece.doNotCount);
+            Assert.NotNull(p.Get<Zantrel.Engine.Physics.Rigidbody>());
+        });
+        Assert.Equal(counted, level.CountedParts);
+        // The staves lie scattered round where it fell, not stacked as a pot.
+        float spread = pieces.Max(p => Vector3.Distance(p.Transform.Position, pieces[^1].Transform.Position));
+        Assert.True(spread > 0.2f, $"spread {spread}");
+    }
 }

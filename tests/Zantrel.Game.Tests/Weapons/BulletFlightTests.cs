@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Tools.Damage;
 using Zantrel.Game.Tools.Holes;
 
@@ -38,6 +39,35 @@ public sealed class BulletFlightTests
         run.Frames(2);
         Assert.Equal(DisassembleState.Disassembled, near.disassembleState);
         Assert.Equal(DisassembleState.Assembled, far.disassembleState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bullet_stopped_by_a_bodiless_sheet_pushes_hard_on_the_body_whose_proxy_lies_just_behind(bool linked)
+    {
+        using var run = Range.Open();
+        run.Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        var sheet = Range.Sheet("Sheet", 10f, 0.02f);
+        sheet.Layer = run.Runtime.Layers.Index(BulletHole.LayerName);
+        // A heavy slab just behind the sheet.
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0, 10.05f);
+        crate.Add<BoxCollider>().size = new Vector3(2f, 2f, 0.05f);
+        var body = crate.Add<Rigidbody>();
+        body.mass = 1000f;
+        var proxy = new SceneObject("Proxy") { Layer = run.Runtime.Layers.Index(ConcaveRehit.LayerName) };
+        // Registered, the proxy manager lays it over the slab; on its own it stays out of the way.
+        proxy.Transform.Position = new Vector3(5f, 0, 10.05f);
+        proxy.Add<BoxCollider>().size = new Vector3(2f, 2f, 0.05f);
+        proxy.Add<ConcaveRehit>().parentObject = linked ? crate : null;
+        run.Frames(1);
+
+        Range.Bullet(new Vector3(0, 0, 9.9f), new Vector3(0, 0, 30f));
+        run.Frames(2);
+        // A bullet of 1 kg at 30 units a second gives 3 units of impulse, 400 times over.
+        float expected = linked ? 3f * 400f / 1000f : 0f;
+        Assert.Equal(expected, body.Velocity.Z, 0.05f);
     }
 
     [Fact]

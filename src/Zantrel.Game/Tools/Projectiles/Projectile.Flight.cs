@@ -31,8 +31,17 @@ public sealed partial class Projectile
     private readonly RaycastCommand[] rcs = new RaycastCommand[4];
     private readonly RaycastHit[] rcHits = new RaycastHit[4];
 
-    /// <summary>What one search found: the hit, the object that takes it, and which ray found it.</summary>
-    private readonly record struct Impact(RaycastHit Hit, SceneObject? Target, int Ray);
+    /// <summary>
+    /// A body reached only through the proxy that the same step's concave ray met takes this many
+    /// times the blow.
+    /// </summary>
+    private const float ProxyPushFactor = 400f;
+
+    /// <summary>
+    /// What one search found: the hit, the object that takes it, which ray found it, and what the proxy
+    /// met by that step's concave ray stands for, if it met one.
+    /// </summary>
+    private readonly record struct Impact(RaycastHit Hit, SceneObject? Target, int Ray, SceneObject? ProxyOwner = null);
 
     private void MakeMasks()
     {
@@ -150,7 +159,9 @@ public sealed partial class Projectile
             if (best is { } found)
             {
                 passed = along - back + found.Hit.distance;
-                return found with { Hit = found.Hit with { distance = passed } };
+                var concave = rcHits[ConcaveRay];
+                var owner = concave.Hit ? concave.collider.Get<ConcaveRehit>()?.parentObject : null;
+                return found with { Hit = found.Hit with { distance = passed }, ProxyOwner = owner };
             }
         }
         return null;
@@ -230,8 +241,14 @@ public sealed partial class Projectile
 
         DoCollisionEnter(col, destroyProjectile: !isKinematic);
 
-        if (target.GetInParent<Rigidbody>() is { } body)
-            body.AddForceAtPosition(impulse, hit.point, ForceMode.Impulse);
+        var body = target.GetInParent<Rigidbody>();
+        float factor = 1f;
+        if (body == null && impact.ProxyOwner is { Alive: true } owner && owner.Get<Rigidbody>() is { } proxied)
+        {
+            body = proxied;
+            factor = ProxyPushFactor;
+        }
+        body?.AddForceAtPosition(impulse * factor, hit.point, ForceMode.Impulse);
         return exit;
     }
 
