@@ -338,12 +338,8 @@ public sealed class BuildingLevelTests
         camera.Transform.LookAt(aim);
         if (camera.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
         run.Frames(3);
-        var p = camera.WorldToScreenPoint(aim);
-        var at = new Vector2(p.X, run.Runtime.Input.Screen.Height - p.Y);
-        run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+        Pointer.Click(run, Pointer.OnScreen(run, camera, aim));
         run.Frames(2);
-        run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
-        run.Frames(4);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
-using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -12,6 +11,8 @@ using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Machines.Motors;
+
+using Zantrel.Game.Tests.Levels;
 
 namespace Zantrel.Game.Tests.Sandbox;
 
@@ -50,12 +51,8 @@ public sealed class SandboxYardTests
             t.LookAt(aim);
             if (Camera.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } pivot) pivot.Position = aim;
             Run.Frames(3);
-            var p = Camera.WorldToScreenPoint(aim);
-            var at = new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
-            Run.Runtime.Input.Enqueue([InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)]);
+            Pointer.Click(Run, Pointer.OnScreen(Run, Camera, aim));
             Run.Frames(2);
-            Run.Runtime.Input.Enqueue([InputEvent.MouseButton(MouseButton.Left, false, at)]);
-            Run.Frames(4);
         }
 
         public void Dispose() => Run.Dispose();
