@@ -49,9 +49,6 @@ public static class MessageNames
     public const string OnPullingStart = "OnPullingStart";
     public const string OnPullingStop = "OnPullingStop";
 
-    /// <summary>No argument: take one state step off; sent twice to take a part fully off.</summary>
-    public const string OnDisassemble = "OnDisassemble";
-
     /// <summary>Part: a part was put back into this object.</summary>
     public const string OnPartAssembled = "OnPartAssembled";
 

@@ -68,6 +68,44 @@ public sealed class PartPhysicsTests
     }
 
     [Fact]
+    public void A_blast_on_a_part_in_the_hand_goes_the_way_a_pull_does()
+    {
+        using var run = new TestRun();
+        var plate = new SceneObject("Plate");
+        plate.Add<BoxCollider>().size = new Vector3(1, 0.1f, 1);
+        plate.Add<Rigidbody>().isKinematic = true;
+        var screw = PartScene.Slide("Screw", plate.Transform, new Vector3(0, 0.1f, 0), 0.1f);
+        screw.constrainMandatory = true;
+        screw.breakJoints = false;
+        var hum = screw.Object.Add<AudioSource>();
+        hum.clip = new AudioClip("hum", 8000, 1, new float[80000]);
+        hum.loop = true;
+        hum.playOnAwake = false;
+        // A washer hangs from the screw on a joint, still and weightless until the screw lets it go.
+        var washer = new SceneObject("Washer");
+        washer.Transform.Position = new Vector3(0, -0.2f, 0);
+        washer.Add<SphereCollider>().radius = 0.05f;
+        var washerBody = washer.Add<Rigidbody>();
+        washerBody.isKinematic = true;
+        washerBody.useGravity = false;
+        run.Frames(1);
+        var grab = screw.Transform.Position + new Vector3(0.05f, 0, 0);
+        Assert.True(screw.StartDrag(grab, true));
+        screw.Object.Add<FixedJoint>().connectedBody = washerBody;
+        run.Frames(1);
+        Assert.True(hum.IsPlaying);
+        Assert.Equal(3, plate.Transform.ChildCount); // the screw, its drag frame and its placeholder
+
+        Assert.True(screw.OnExplode(Bomb(Vector3.Zero)));
+        run.Frames(1);
+        Assert.True(screw.GetDisassembled());
+        Assert.False(hum.IsPlaying);
+        Assert.DoesNotContain(plate.Transform.Children, c => c.Object.Has<BoxCollider>() && c != screw.Transform);
+        Assert.False(washerBody.isKinematic);
+        Assert.True(washerBody.useGravity);
+    }
+
+    [Fact]
     public void A_crash_blast_does_not_mark_the_part_and_a_real_bomb_may_still_blow_it()
     {
         using var run = new TestRun();

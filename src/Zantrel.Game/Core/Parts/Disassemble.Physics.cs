@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
-using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Tools.Bombs;
 using Zantrel.Game.Tools.Damage;
@@ -77,20 +76,18 @@ public sealed partial class Disassemble
             if (off && (!o.Has<Joint>() || breakJoints) && child.Parent == Transform) child.SetParent(null);
         }
 
-        if (body != null) StartRoutine(ResetCentersOfMass([body]));
-        if (disassembleCounted == 0) GameManager.Instance.OnDisassemble(this);
-
         if (body != null)
         {
+            StartRoutine(ResetCentersOfMass([body]));
             float m = body.mass;
             float force = (float)(Runtime.Random.NextDouble() * 0.5 + 0.5) * bomb.power * m;
             body.AddExplosionForce(force, bomb.ExplosionCenter, bomb.radius, bomb.under);
             body.constraints = RigidbodyConstraints.None;
         }
 
-        disassembleState = DisassembleState.Disassembled;
-        disassembledTime = Runtime.Clock.RealNow;
-        NotifyStep();
+        // A part already off is only thrown; one still on comes off the way every part does.
+        if (disassembleState == DisassembleState.Disassembled) ReportOff();
+        else ComeOff(RemovalCause.Blast);
         return true;
     }
 
@@ -116,10 +113,7 @@ public sealed partial class Disassemble
         {
             if (collision.relativeVelocity.Length() > collisionThreshold)
             {
-                var sound = disassembleSound;
-                disassembleSound = null;
-                TakeOff();
-                disassembleSound = sound;
+                TakeOff(RemovalCause.Knock);
             }
             return;
         }

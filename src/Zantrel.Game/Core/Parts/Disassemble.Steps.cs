@@ -14,33 +14,35 @@ namespace Zantrel.Game.Core.Parts;
 public sealed partial class Disassemble
 {
     /// <summary>
-    /// One step off: Assembled to InProgress, or InProgress to Disassembled. A removed part ignores
-    /// it, so callers that want a part fully off simply call it twice.
+    /// One step off: Assembled to InProgress, or InProgress to Disassembled; a removed part ignores it.
+    /// The drag takes its steps here, and content may send it by name.
     /// </summary>
-    public void OnDisassemble()
+    public void OnDisassemble() => Step(RemovalCause.Drag);
+
+    /// <summary>Takes the part fully off, both steps, for <paramref name="cause"/>. A removed part ignores it.</summary>
+    public void TakeOff(RemovalCause cause = RemovalCause.Drag)
     {
-        var rb = Body;
+        Step(cause);
+        Step(cause);
+    }
+
+    private void Step(RemovalCause cause)
+    {
         switch (disassembleState)
         {
             case DisassembleState.Assembled:
-                StepToInProgress(rb);
+                StepToInProgress(cause);
                 break;
             case DisassembleState.InProgress:
-                StepToDisassembled(rb);
+                ComeOff(cause);
                 break;
         }
     }
 
-    /// <summary>Both steps.</summary>
-    public void TakeOff()
+    private void StepToInProgress(RemovalCause cause)
     {
-        OnDisassemble();
-        OnDisassemble();
-    }
-
-    private void StepToInProgress(Rigidbody? rb)
-    {
-        if (Source != null) PlayOneShot(disassembleSound);
+        var rb = Body;
+        if (cause == RemovalCause.Drag && Source != null) PlayOneShot(disassembleSound);
         if (rb != null) MakeDynamic(rb);
         else if (!HasConstraints() && Prep is { } prep && prep.CreateRigidbody() is { } made)
         {
@@ -56,11 +58,17 @@ public sealed partial class Disassemble
         NotifyStep();
     }
 
-    private void StepToDisassembled(Rigidbody? rb)
+    /// <summary>
+    /// The last step, whatever the cause and from whichever state: the placeholder goes, the part
+    /// falls free with what is jointed to it, its drag sound stops, and the hub counts it off.
+    /// </summary>
+    private void ComeOff(RemovalCause cause)
     {
-        if (Source != null) PlayOneShot(finishSound);
+        var rb = Body;
+        if (cause != RemovalCause.Blast && Source != null) PlayOneShot(finishSound);
         PutAwayPlaceholder();
-        if (Transform.Parent != null && breakJoints) Detach();
+        // A blast has already decided whether the parent lets go.
+        if (cause != RemovalCause.Blast && Transform.Parent != null && breakJoints) Detach();
         if (rb == null && Prep is { } prep && prep.CreateRigidbody() is { } made)
         {
             rb = made;
@@ -71,9 +79,15 @@ public sealed partial class Disassemble
         if (Get<HitPoints>() is { } hp && Has<ShatterTool>()) hp.hitPoints = 0f;
         disassembleState = DisassembleState.Disassembled;
         disassembledTime = Runtime.Clock.RealNow;
-        ReleaseSubtree();
+        ReleaseSubtree(cause);
         Source?.Pause();
         NotifyStep();
+        ReportOff();
+    }
+
+    /// <summary>The hub hears of the part once, whether it came off or was destroyed first.</summary>
+    private void ReportOff()
+    {
         if (disassembleCounted == 0) GameManager.Instance.OnDisassemble(this);
     }
 
@@ -157,9 +171,10 @@ public sealed partial class Disassemble
 
     /// <summary>
     /// At the last step the part falls free with what it is jointed to; bodies of parts below it
-    /// that are neither jointed to it nor held come fully off themselves.
+    /// that are neither jointed to it nor held come fully off themselves, for the same cause. A blast
+    /// has already been offered to each of them, and those that withstood it stay.
     /// </summary>
-    private void ReleaseSubtree()
+    private void ReleaseSubtree(RemovalCause cause)
     {
         var own = Body;
         if (own != null) MakeDynamic(own);
@@ -182,11 +197,12 @@ public sealed partial class Disassemble
         foreach (var joint in Object.GetAllInChildren<Joint>())
             if (joint.connectedBody is { Alive: true } cb && cb.Object == Object) remembered.Add(joint.Object);
 
+        if (cause == RemovalCause.Blast) return;
         foreach (var rb in Object.GetAllInChildren<Rigidbody>())
         {
             if (rb == own || !rb.Alive || remembered.Contains(rb.Object)) continue;
             if (rb.Object.Get<SteamVRTool>() is { IsHeld: true }) continue;
-            rb.Object.Get<Disassemble>()?.TakeOff();
+            rb.Object.Get<Disassemble>()?.TakeOff(cause);
         }
     }
 

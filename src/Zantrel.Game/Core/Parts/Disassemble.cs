@@ -13,7 +13,8 @@ namespace Zantrel.Game.Core.Parts;
 /// <summary>
 /// Makes its object a removable part of the model. A part comes off in two steps, Assembled to
 /// InProgress to Disassembled, by being dragged along its slide or about its hinge, by a blast, by a
-/// hard knock, or by anything that calls <see cref="OnDisassemble"/> twice. At every step it tells
+/// hard knock, or by anything that calls <see cref="TakeOff"/>; all go the one way, told the cause
+/// (<see cref="RemovalCause"/>). At every step it tells
 /// the objects in <see cref="listeners"/>; fully off, it reports itself to the game hub.
 /// <para>
 /// Parts that sit still carry no rigid body: a <see cref="PrepRigidbody"/> builds one when

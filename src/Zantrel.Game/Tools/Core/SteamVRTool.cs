@@ -140,8 +140,7 @@ public class SteamVRTool : Component
 
         if (Get<Disassemble>() is { } part)
         {
-            part.OnDisassemble();
-            part.OnDisassemble();
+            part.TakeOff();
             part.WakeUp();
         }
         if (Get<Rigidbody>() == null && Get<PrepRigidbody>() is { } prep) prep.CreateRigidbody();

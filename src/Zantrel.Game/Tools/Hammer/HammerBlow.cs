@@ -85,7 +85,7 @@ public static class HammerBlow
             bombed = true;
         }
         if (s.TakeOff && !bombed && part.CanDisassemble() && part.disassembleState != DisassembleState.Disassembled)
-            part.TakeOff();
+            part.TakeOff(RemovalCause.Knock);
         FireDummy(s, contact);
         return true;
     }

@@ -206,8 +206,7 @@ public sealed class ShatterTool : Component
             child.SetParent(null);
             if (child.Object.GetInChildren<Disassemble>(includeInactive: true) is { } part)
             {
-                part.OnDisassemble();
-                part.OnDisassemble();
+                part.TakeOff(RemovalCause.Knock);
                 continue;
             }
             if (merge)
@@ -322,8 +321,7 @@ public sealed class ShatterTool : Component
             part.isOptional = false;
             part.doNotCount = true;
             part.WakeUp();
-            part.OnDisassemble();
-            part.OnDisassemble();
+            part.TakeOff(RemovalCause.Knock);
             // A piece of a part already off keeps its removed state: it still needs a body to fall with.
             if (copy.Get<Rigidbody>() == null && copy.Get<PrepRigidbody>() is { } deferred && deferred.CreateRigidbody() is { } made)
             {
