@@ -66,3 +66,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!VirtualDisplay.Possible) Skip = "No display and no Xvfb: install xvfb (./test does) to run the window tests.";
     }
 }
+
+/// <summary>A table of cases that need a real window; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualDisplay.Possible) Skip = "No display and no Xvfb: install xvfb (./test does) to run the window tests.";
+    }
+}

@@ -3,6 +3,7 @@ using Silk.NET.OpenGL;
 using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests.Content;
 
 namespace Zantrel.Desktop.Tests;
 
@@ -166,6 +167,59 @@ public sealed class WindowTests
         m.MainTextureOffset = Vector2.Zero;
         m.MainTextureScale = new Vector2(3f, 1f);
         Assert.Equal(left > right, At(0.25f) > At(-0.25f));
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    /// <summary>Each map of the generated model, taken away, changes its own part of the tile and leaves another alone.</summary>
+    public static TheoryData<string, int, int> Maps => new()
+    {
+        // map, the quarter it changes, a quarter it leaves (0 top left, 1 top right, 2 bottom left, 3 bottom right)
+        { nameof(Material.metallicRoughnessMap), 2, 1 },
+        { nameof(Material.normalMap), 3, 0 },
+        { nameof(Material.occlusionMap), 2, 1 },
+        { nameof(Material.emissionMap), 3, 0 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Maps))]
+    public void A_textured_model_draws_each_map_where_its_author_put_it(string map, int changed, int kept)
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: Tile\n  shape: {model: models/tile.gltf}\n",
+        });
+        TexturedModel.Write(content.Folder);
+        var (runtime, cam, sun, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        using var scope = runtime.Enter();
+        var s = runtime.Graphics.Settings;
+        s.skyColor = s.horizonColor = s.groundColor = new Vector3(0.5f);
+        var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
+        var tile = loader.BuildScene("s").Find("/Tile", includeInactive: true)!.Get<MeshRenderer>()!;
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var r = block.Get<MeshRenderer>()!;
+        (r.mesh, r.materials) = (tile.mesh, tile.materials);
+        block.Transform.Position = Vector3.Zero;
+        cam.Transform.Position = new Vector3(0, 0, -1.6f);
+        cam.Transform.LookAt(Vector3.Zero);
+        sun.Transform.Forward = new Vector3(-1f, 0f, 1f);
+        Vector3[] quarters = [TexturedModel.TopLeft, TexturedModel.TopRight, TexturedModel.BottomLeft, TexturedModel.BottomRight];
+        float[] Quarters()
+        {
+            byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
+            return [.. quarters.Select(q => Brightness(picture, Size, Size, cam.WorldToScreenPoint(q)))];
+        }
+
+        float[] authored = Quarters();
+        var without = r.materials[0].Instance();
+        typeof(Material).GetField(map)!.SetValue(without, null);
+        r.materials = [without];
+        float[] plain = Quarters();
+
+        Assert.True(MathF.Abs(authored[changed] - plain[changed]) > 6f, $"{map}: {authored[changed]} against {plain[changed]} without it");
+        Assert.True(MathF.Abs(authored[kept] - plain[kept]) < 2.5f, $"{map}: {authored[kept]} against {plain[kept]} without it");
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 

@@ -20,14 +20,14 @@ public sealed partial class Renderer : IDisposable
     private readonly MeshCache meshes;
     private readonly ShadowMap shadow;
     private ShaderProgram surface;
-    private readonly ShaderProgram solidSurface, cutoutSurface, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
+    private readonly ShaderProgram solidSurface, cutoutSurface, solidMapped, cutoutMapped, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
     private readonly Mesh floorMesh;
     private readonly uint emptyVao;
-    private readonly uint whiteTexture;
+    private readonly uint whiteTexture, flatNormalTexture;
     private readonly Vector4[] lightPos = new Vector4[MaxLights];
     private readonly Vector4[] lightDir = new Vector4[MaxLights];
     private readonly Vector3[] lightColor = new Vector3[MaxLights];
-    private readonly Dictionary<Texture, (uint Handle, int Version)> textures = [];
+    private readonly Dictionary<(Texture, bool Srgb), (uint Handle, int Version)> textures = [];
     private long frameNumber;
 
     /// <summary>Binds to the current OpenGL context; throws when it lacks what the renderer needs.</summary>
@@ -46,6 +46,9 @@ public sealed partial class Renderer : IDisposable
         shadow = new ShadowMap(gl);
         solidSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
         cutoutSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT");
+        // Surfaces with maps beyond the base colour's (models as their authors textured them) read them in their own variants.
+        solidMapped = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "MAPS");
+        cutoutMapped = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT", "MAPS");
         surface = solidSurface;
         shadowShader = new ShaderProgram(gl, "shadow.vert.glsl", "shadow.frag.glsl");
         backdropShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "backdrop.frag.glsl");
@@ -55,6 +58,7 @@ public sealed partial class Renderer : IDisposable
         environmentShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "environment.frag.glsl");
         emptyVao = gl.GenVertexArray();
         whiteTexture = MakeTexture(1, 1, [255, 255, 255, 255], false, false);
+        flatNormalTexture = MakeTexture(1, 1, [128, 128, 255, 255], false, false);
         floorMesh = FloorMesh();
         post = new PostEffects(gl, this);
         sprites = new SpriteBatch(gl);
@@ -215,7 +219,7 @@ public sealed partial class Renderer : IDisposable
 
         // Solid surfaces draw with a shader that cannot discard, so the depth test runs before it
         // and hidden pixels cost nothing; cut-out and see-through ones draw with the full one.
-        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutSurface, solidSurface])
+        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutMapped, solidMapped, cutoutSurface, solidSurface])
         {
             UseSurface(variant);
             PrepareSurface(view, frame, settings, quality, viewProj, displayExposure, sunDir, sunRadiance);
@@ -261,12 +265,10 @@ public sealed partial class Renderer : IDisposable
                 if (m.blend == BlendMode.Additive) gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.One);
                 else if (glassy) gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
                 else gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
-                surface.Set("u_premultiply", glassy);
                 if (m.drawOnTop) gl.Disable(EnableCap.DepthTest);
-                DrawSurface(item, quality);
+                DrawSurface(item, quality, glassy);
                 if (m.drawOnTop) gl.Enable(EnableCap.DepthTest);
             }
-            surface.Set("u_premultiply", false);
             gl.DepthMask(true);
             gl.Disable(EnableCap.Blend);
         }
@@ -363,9 +365,13 @@ public sealed partial class Renderer : IDisposable
         gl.Viewport(viewport[0], viewport[1], (uint)viewport[2], (uint)viewport[3]);
     }
 
-    private void DrawSurface(in DrawItem item, QualitySettings quality)
+    /// <summary>Draws one item with the pass's shader, or its variant that reads surface maps when the material has them.</summary>
+    private void DrawSurface(in DrawItem item, QualitySettings quality, bool premultiply = false)
     {
         Material m = item.Material;
+        ShaderProgram pass = surface;
+        if (m.HasSurfaceMaps) UseSurface(pass == cutoutSurface ? cutoutMapped : solidMapped);
+        surface.Set("u_premultiply", premultiply);
         surface.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         surface.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -388,16 +394,31 @@ public sealed partial class Renderer : IDisposable
         surface.Set("u_vertexColors", g.HasColors);
         bool albedo = m.albedoMap != null;
         surface.Set("u_hasAlbedo", albedo);
-        if (albedo)
+        if (albedo || m.HasSurfaceMaps)
         {
-            surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, quality));
-            surface.Set("u_albedoPlacement", new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+            var uv = m.TextureTransform;
+            surface.Set("u_uvU", new Vector3(uv.M11, uv.M21, uv.M31));
+            surface.Set("u_uvV", new Vector3(uv.M12, uv.M22, uv.M32));
+        }
+        if (albedo) surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
+        if (m.HasSurfaceMaps)
+        {
+            surface.Texture("u_metallicRoughness", 4, Map(m.metallicRoughnessMap, false, quality));
+            surface.Texture("u_normalMap", 5, m.normalMap == null ? flatNormalTexture : TextureOf(m.normalMap, false, quality));
+            surface.Set("u_normalScale", m.normalScale);
+            surface.Texture("u_occlusion", 6, Map(m.occlusionMap, false, quality));
+            surface.Set("u_occlusionStrength", m.occlusionStrength);
+            surface.Texture("u_emissionMap", 7, Map(m.emissionMap, true, quality));
         }
         if (m.doubleSided) gl.Disable(EnableCap.CullFace);
         g.Draw(item.Submesh);
         if (m.doubleSided) gl.Enable(EnableCap.CullFace);
         if (albedo) surface.Texture("u_albedo", 0, whiteTexture);
+        if (surface != pass) UseSurface(pass);
     }
+
+    /// <summary>A map's texture, or white (which changes nothing) when there is none.</summary>
+    private uint Map(Texture? t, bool srgb, QualitySettings quality) => t == null ? whiteTexture : TextureOf(t, srgb, quality);
 
     private void DrawFloor(RenderSettings s)
     {
@@ -512,17 +533,22 @@ public sealed partial class Renderer : IDisposable
 
     // ---- Textures -----------------------------------------------------------------------------
 
-    private uint TextureOf(Texture t, QualitySettings quality)
+    /// <summary>
+    /// The texture in video memory, read as sRGB colours or as plain data: a colour map and a data
+    /// map may share one picture (a model's occlusion and metal packed together), so each reading
+    /// is its own upload.
+    /// </summary>
+    private uint TextureOf(Texture t, bool srgb, QualitySettings quality)
     {
-        if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Handle;
+        if (textures.TryGetValue((t, srgb), out var e) && e.Version == t.Version) return e.Handle;
         if (e.Handle != 0) gl.DeleteTexture(e.Handle);
         int step = 1 << Math.Clamp(quality.textureReduction, 0, 3);
         int w = Math.Max(1, t.Width / step), h = Math.Max(1, t.Height / step);
         byte[] px = step == 1 ? t.Pixels : Reduce(t, step, w, h);
-        uint handle = MakeTexture(w, h, px, t.srgb, t.repeat);
+        uint handle = MakeTexture(w, h, px, srgb, t.repeat);
         if (quality.anisotropic && HasExtension("GL_EXT_texture_filter_anisotropic"))
             gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)0x84FE, 8f);
-        textures[t] = (handle, t.Version);
+        textures[(t, srgb)] = (handle, t.Version);
         return handle;
     }
 
@@ -603,6 +629,8 @@ public sealed partial class Renderer : IDisposable
         shadow.Dispose();
         solidSurface.Dispose();
         cutoutSurface.Dispose();
+        solidMapped.Dispose();
+        cutoutMapped.Dispose();
         shadowShader.Dispose();
         backdropShader.Dispose();
         copyShader.Dispose();
@@ -612,6 +640,7 @@ public sealed partial class Renderer : IDisposable
         environment?.Dispose();
         foreach (var (h, _) in textures.Values) gl.DeleteTexture(h);
         gl.DeleteTexture(whiteTexture);
+        gl.DeleteTexture(flatNormalTexture);
         gl.DeleteVertexArray(emptyVao);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ContentTypes
 
     private readonly Dictionary<Type, AssetMaker> makers = [];
 
-    /// <summary>The engine's own components, materials from "materials", interface shaders from "shaders", sounds from "sounds", textures from "textures", animators from "animations" and their clips from "animations/clips".</summary>
+    /// <summary>The engine's own components, materials from "materials", interface shaders from "shaders", sounds from "sounds", textures (patterns, or PNG and JPEG pictures) from "textures", animators from "animations" and their clips from "animations/clips".</summary>
     public ContentTypes()
     {
         Register(typeof(Component).Assembly);
@@ -33,8 +33,10 @@ public sealed class ContentTypes
         RegisterAsset("sounds", soundKinds, static (description, name) => description is string path
             ? WavFile.Load(path)
             : ((SoundRecipe)description).Make(name));
-        RegisterAsset("textures", new Dictionary<string, Type>(StringComparer.Ordinal) { ["pattern"] = typeof(TexturePattern) },
-            static (description, name) => ((TexturePattern)description).Make(name));
+        RegisterAsset("textures", new Dictionary<string, Type>(StringComparer.Ordinal) { ["pattern"] = typeof(TexturePattern), ["image"] = typeof(string) },
+            static (description, name) => description is string path
+                ? ImageFile.Decode(File.ReadAllBytes(path), name)
+                : ((TexturePattern)description).Make(name));
     }
 
     public IReadOnlyDictionary<string, Type> Components => components;

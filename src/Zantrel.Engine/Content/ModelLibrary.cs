@@ -1,18 +1,22 @@
 using System.Numerics;
+using System.Text.Json;
 using SharpGLTF.Schema2;
 using GltfNode = SharpGLTF.Schema2.Node;
+using Material = Zantrel.Engine.Graphics.Material;
 using Mesh = Zantrel.Engine.Geometry.Mesh;
 
 namespace Zantrel.Engine.Content;
 
 /// <summary>
-/// Meshes from glTF files (".gltf" or ".glb") in the content folder, each read once. Every
-/// primitive of the default scene becomes a submesh, placed by its node, and turned from glTF's
-/// right-handed space into ours by flipping z.
+/// Meshes from glTF files (".gltf" or ".glb") in the content folder, each read once, with the
+/// materials their authors gave them. Every primitive of the default scene becomes a submesh,
+/// placed by its node, and turned from glTF's right-handed space into ours by flipping z. The
+/// files a model names beside it (buffers, pictures) must lie inside the content folder too.
 /// </summary>
 internal sealed class ModelLibrary(ContentLoader loader)
 {
     private readonly Dictionary<string, Mesh?> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<Mesh, Material?[]> materials = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The mesh of the file the node names, or null with the reason reported at the node.</summary>
     public Mesh? Load(Node at)
@@ -41,12 +45,16 @@ internal sealed class ModelLibrary(ContentLoader loader)
         Mesh? mesh = null;
         try
         {
-            mesh = Read(path, Path.GetFileNameWithoutExtension(name));
+            mesh = Read(File.ReadAllBytes(path), name, message => loader.Errors.Add(at, $"model '{name}': {message}"));
+        }
+        catch (ModelFileException e)
+        {
+            loader.Errors.Add(at, $"model '{name}' {e.Message}");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The reader throws many kinds (format, schema, link and IO errors); all mean the file is unusable.
-            loader.Errors.Add(at, $"cannot read model '{name}': {e.Message.Split('\n')[0].Trim()}");
+            loader.Errors.Add(at, $"cannot read model '{name}': {ReaderMessage(e)}");
         }
         if (mesh is { VertexCount: 0 })
         {
@@ -56,13 +64,32 @@ internal sealed class ModelLibrary(ContentLoader loader)
         return cache[name] = mesh;
     }
 
-    private static Mesh Read(string path, string name)
+    /// <summary>The materials the model's author gave each submesh of <paramref name="mesh"/> (null where none was given), or null for a mesh not read from a model.</summary>
+    public Material?[]? MaterialsOf(Mesh mesh) => materials.GetValueOrDefault(mesh);
+
+    private Mesh Read(byte[] bytes, string name, Action<string> report)
     {
-        var model = ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        if (Unsupported(bytes) is { } why) throw new ModelFileException(why);
+        string folder = Path.GetDirectoryName(name) ?? "";
+        var missing = new Dictionary<byte[], string>(ReferenceEqualityComparer.Instance);
+        var context = ReadContext.Create(uri => Beside(folder, uri, missing))
+            .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        ModelRoot model;
+        try
+        {
+            model = context.ReadSchema2(new MemoryStream(bytes));
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or ModelFileException) && Compression(Extensions(bytes, "extensionsUsed")) is { } compressed)
+        {
+            // An extension the file only says it uses can still be the reason it cannot be read.
+            throw new ModelFileException(compressed, e);
+        }
+        var looks = new GltfMaterials(Path.GetFileNameWithoutExtension(name), missing, report);
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var submeshes = new List<int[]>();
+        var submeshMaterials = new List<Material?>();
         bool allNormals = true;
         var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
         var nodes = scene == null ? [] : scene.VisualChildren.SelectMany(Descendants);
@@ -95,14 +122,98 @@ internal sealed class ModelLibrary(ContentLoader loader)
                     indices.Add(first + b);
                 }
                 submeshes.Add([.. indices]);
+                submeshMaterials.Add(prim.Material == null ? null : looks.Get(prim.Material));
             }
         }
-        var mesh = new Mesh(name);
+        var mesh = new Mesh(Path.GetFileNameWithoutExtension(name));
         mesh.Set([.. positions], allNormals ? [.. normals] : null, [.. uvs], [.. submeshes]);
+        if (submeshMaterials.Any(m => m != null)) materials[mesh] = [.. submeshMaterials];
         return mesh;
+    }
+
+    /// <summary>
+    /// A file the model names beside itself, found through the content folder. A missing picture
+    /// is lent a blank one, so a texture that nothing draws with fails nothing; a missing buffer
+    /// fails the model.
+    /// </summary>
+    private ArraySegment<byte> Beside(string folder, string uri, Dictionary<byte[], string> missing)
+    {
+        string relative = Path.Combine(folder, Uri.UnescapeDataString(uri)).Replace('\\', '/');
+        if (loader.Folder.Resolve(relative, out string? refusal) is not { } path) throw new ModelFileException($"names a file it may not reach: {refusal}");
+        if (File.Exists(path)) return File.ReadAllBytes(path);
+        if (!PictureExtensions.Contains(Path.GetExtension(uri).ToLowerInvariant()))
+            throw new ModelFileException($"needs '{uri}' beside it, and there is no such file");
+        byte[] blank = [.. BlankPng];
+        missing[blank] = uri;
+        return blank;
+    }
+
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".ktx2", ".dds", ".gif", ".bmp"];
+
+    /// <summary>A one-pixel PNG, whose colour never shows: nothing draws with a stand-in.</summary>
+    private static readonly byte[] BlankPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8/5+hHgAHggJ/PchI7wAAAABJRU5ErkJggg==");
+
+    /// <summary>Why the file is not a glTF model the game can read, in words that say what to do; null when it may be one.</summary>
+    private static string? Unsupported(byte[] bytes)
+    {
+        var start = bytes.AsSpan().TrimStart(" \t\r\n\uFEFF"u8);
+        if (!bytes.AsSpan().StartsWith("glTF"u8) && !start.StartsWith("{"u8))
+            return start.StartsWith("<"u8)
+                ? "is a web page, not a model: download the model file itself rather than the page that offers it"
+                : "is not a glTF 2.0 file: export the model as glTF (.glb or .gltf)";
+        return Compression(Extensions(bytes, "extensionsRequired"));
+    }
+
+    /// <summary>What to say of a packing the game cannot unpack, when one of <paramref name="extensions"/> is such.</summary>
+    private static string? Compression(IEnumerable<string> extensions)
+    {
+        foreach (string e in extensions)
+        {
+            if (e is "KHR_draco_mesh_compression" or "EXT_meshopt_compression")
+                return $"is compressed with {(e.StartsWith("KHR") ? "Draco" : "meshopt")}, which the game cannot read: export it again without mesh compression";
+            if (e == "KHR_texture_basisu")
+                return "keeps its textures as Basis Universal (KTX2), which the game cannot read: export them as PNG or JPEG";
+        }
+        return null;
+    }
+
+    /// <summary>The extension names in one of the file's lists; empty when its JSON cannot be read.</summary>
+    private static IEnumerable<string> Extensions(byte[] bytes, string list)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(JsonOf(bytes));
+            if (!json.RootElement.TryGetProperty(list, out var names) || names.ValueKind != JsonValueKind.Array) return [];
+            return [.. names.EnumerateArray().Where(n => n.ValueKind == JsonValueKind.String).Select(n => n.GetString()!)];
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The JSON of a text model, or of a binary one's first chunk.</summary>
+    private static ReadOnlyMemory<byte> JsonOf(byte[] bytes)
+    {
+        if (!bytes.AsSpan().StartsWith("glTF"u8)) return bytes;
+        if (bytes.Length < 20) return ReadOnlyMemory<byte>.Empty;
+        int length = BitConverter.ToInt32(bytes, 12);
+        return length < 0 || 20 + length > bytes.Length ? ReadOnlyMemory<byte>.Empty : bytes.AsMemory(20, length);
+    }
+
+    /// <summary>The reader's own words, up to where it starts advising a validator.</summary>
+    private static string ReaderMessage(Exception e)
+    {
+        string m = e.Message.Split('\n')[0].Trim();
+        int advice = m.IndexOf("Model generated by", StringComparison.Ordinal);
+        return (advice > 0 ? m[..advice] : m).TrimEnd('.', ' ');
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static IEnumerable<GltfNode> Descendants(GltfNode n) => n.VisualChildren.SelectMany(Descendants).Prepend(n);
 }
+
+/// <summary>A model file the game cannot use, with the reason as the rest of a sentence that begins with the model's name.</summary>
+internal sealed class ModelFileException(string message, Exception? inner = null) : Exception(message, inner);

@@ -57,11 +57,12 @@ internal sealed class ShapeBuilder(Session session)
         }
         else
         {
-            // Shapes of one material share a submesh, so they cost one draw.
-            var distinct = parts.Select(p => p.Materials[0]).Distinct().ToList();
+            // Shapes of one material share a submesh, so they cost one draw; a model keeps a material for each of its own.
+            var distinct = parts.SelectMany(p => p.Materials.Take(p.Mesh.SubmeshCount)).Distinct().ToList();
             try
             {
-                mesh = Shapes.Combine([.. parts.Select(p => (p.Mesh, p.Place, distinct.IndexOf(p.Materials[0])))]);
+                mesh = Shapes.Combine([.. parts.Select(p => (p.Mesh, p.Place,
+                    Enumerable.Range(0, p.Mesh.SubmeshCount).Select(k => distinct.IndexOf(p.Materials[k])).ToArray()))]);
             }
             catch (ArgumentException e)
             {
@@ -186,6 +187,9 @@ internal sealed class ShapeBuilder(Session session)
         if (shape.Get("materials") is { Kind: NodeKind.Sequence } many)
             foreach (var item in many.Items) list.Add(Material(item));
         else if (shape.Get("material") is { } one) list.Add(Material(one));
+        else if (session.Loader.Models.MaterialsOf(mesh) is { } authored)
+            // A model named without materials keeps those its author gave it.
+            return [.. authored.Select(m => m ?? session.Loader.DefaultMaterial)];
         if (list.Count == 0) list.Add(session.Loader.DefaultMaterial);
         while (list.Count < mesh.SubmeshCount) list.Add(list[^1]);
         return [.. list];

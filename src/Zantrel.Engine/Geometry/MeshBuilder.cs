@@ -83,7 +83,13 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Appends a mesh moved by a matrix into the current submesh; see <see cref="MeshTools.Transformed"/>.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform)
+    public void Append(Mesh mesh, Matrix4x4 transform) => Append(mesh, transform, null);
+
+    /// <summary>
+    /// Adds a mesh moved by <paramref name="transform"/>, its submesh k into this builder's submesh
+    /// <c>into[k]</c>; with no <paramref name="into"/>, all of them into the current one.
+    /// </summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, IReadOnlyList<int>? into)
     {
         var moved = MeshTools.MoveVertices(mesh, transform, out bool mirrored);
         int offset = positions.Count;
@@ -93,9 +99,10 @@ public sealed class MeshBuilder
             if (mesh.HasColors) Vertex(moved.Positions[i], moved.Normals[i], mesh.Uvs[i], srcColors[i]);
             else Vertex(moved.Positions[i], moved.Normals[i], mesh.Uvs[i]);
         }
-        var s = submeshes[current];
         for (int m = 0; m < mesh.SubmeshCount; m++)
         {
+            if (into != null) Submesh(into[m]);
+            var s = submeshes[current];
             var idx = mesh.Indices(m);
             for (int i = 0; i < idx.Length; i += 3)
             {

@@ -33,4 +33,15 @@ public static partial class Shapes
         }
         return mb.ToMesh("Combined");
     }
+
+    /// <summary>
+    /// Several meshes as one, each moved by its matrix, each of its submeshes into the submesh its
+    /// list names, so parts of one material share one submesh and one draw.
+    /// </summary>
+    public static Mesh Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform, int[] Submeshes)> parts)
+    {
+        var mb = new MeshBuilder();
+        foreach (var (mesh, transform, submeshes) in parts) mb.Append(mesh, transform, submeshes);
+        return mb.ToMesh("Combined");
+    }
 }

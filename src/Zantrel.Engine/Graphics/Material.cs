@@ -36,6 +36,20 @@ public sealed class Material
     public float grainScale = 1f;
     /// <summary>Base colour texture (sRGB), multiplied by <see cref="color"/>; null for none.</summary>
     public Texture? albedoMap;
+    /// <summary>Roughness in green and metalness in blue (linear), multiplying <see cref="roughness"/> and <see cref="metallic"/>.</summary>
+    public Texture? metallicRoughnessMap;
+    /// <summary>A tangent-space normal map (linear): x right along the texture's u, y up along its v, z out of the surface.</summary>
+    public Texture? normalMap;
+    /// <summary>How far the normal map tilts the surface: 1 as painted, 0 flat.</summary>
+    public float normalScale = 1f;
+    /// <summary>Ambient light reaching each point in red (linear): 1 open, 0 shut in a crease.</summary>
+    public Texture? occlusionMap;
+    /// <summary>How much of the occlusion map is applied: 1 all, 0 none.</summary>
+    public float occlusionStrength = 1f;
+    /// <summary>Emitted colour texture (sRGB), multiplied by <see cref="emission"/>.</summary>
+    public Texture? emissionMap;
+    /// <summary>Degrees the textures turn about texture coordinate (0, 0), after their tiling and before their offset.</summary>
+    public float mainTextureRotation;
     /// <summary>Drawn over everything else, not hidden by what stands in front (x-ray).</summary>
     public bool drawOnTop;
     /// <summary>Lit from the edges only (a ghost): alpha rises towards silhouettes.</summary>
@@ -51,6 +65,17 @@ public sealed class Material
     public int Version { get; private set; }
 
     public bool IsTransparent => blend is BlendMode.Transparent or BlendMode.Additive || drawOnTop;
+
+    /// <summary>True when any map beside the base colour's is set: such surfaces draw with a shader that reads them.</summary>
+    public bool HasSurfaceMaps => metallicRoughnessMap != null || normalMap != null || occlusionMap != null || emissionMap != null;
+
+    /// <summary>
+    /// Where every map of the surface is read, from a mesh's texture coordinates: tiled by
+    /// <see cref="MainTextureScale"/>, turned by <see cref="mainTextureRotation"/>, then moved by
+    /// <see cref="MainTextureOffset"/>. One placement serves all the maps.
+    /// </summary>
+    public Matrix3x2 TextureTransform =>
+        Matrix3x2.CreateScale(MainTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(MainTextureOffset);
 
     public GrainKind Grain => Grains.Parse(grain);
 

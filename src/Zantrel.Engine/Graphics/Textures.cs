@@ -1,6 +1,9 @@
 namespace Zantrel.Engine.Graphics;
 
-/// <summary>Pixels for the renderer: linear RGBA, 8 bits a channel, top row first.</summary>
+/// <summary>
+/// Pixels for the renderer: RGBA, 8 bits a channel, top row first. Whether they are sRGB colours
+/// or plain data (normals, roughness) is for the map that uses them to say.
+/// </summary>
 public sealed class Texture
 {
     public Texture(int width, int height, byte[]? rgba = null, string name = "Texture")
@@ -22,8 +25,6 @@ public sealed class Texture
 
     public byte[] Pixels { get; }
 
-    /// <summary>True when the pixels are sRGB colours rather than data such as normals.</summary>
-    public bool srgb = true;
     public bool repeat = true;
 
     public int Version { get; private set; }

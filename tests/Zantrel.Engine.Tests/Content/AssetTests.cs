@@ -95,11 +95,14 @@ public sealed class AssetTests
     [InlineData("pattern: {symbols: \".#\", colors: [[0, 0, 0, 1], [1, 1, 1, 1]], rows: [\".x\"]}\n", "'x' in row 1 is not one of the symbols")]
     [InlineData("pattern: {symbols: \".\", colors: [[0, 0, 0, 1]], rows: []}\n", "at least one row")]
     [InlineData("patern: {rows: [\".\"]}\n", "did you mean 'pattern'")]
+    [InlineData("image: textures/gone.png\n", "there is no file textures/gone.png")]
+    [InlineData("image: textures/bark.webp\n", "'checks' is a WebP picture, which the game cannot read; save it as PNG or JPEG")]
     public void A_bad_texture_file_is_reported_in_its_own_file(string text, string what)
     {
         using var content = new ContentFiles(new Dictionary<string, string>
         {
             ["textures/checks.yaml"] = text,
+            ["textures/bark.webp"] = "RIFF\0\0\0\0WEBPVP8 ",
             ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: {albedoMap: checks}}\n",
         });
         using var run = new TestRun().Expect(".");
@@ -108,5 +111,29 @@ public sealed class AssetTests
         string errors = loader.Errors.ToString();
         Assert.Contains("textures/checks.yaml:1:", errors);
         Assert.Contains(what, errors);
+    }
+
+    [Fact]
+    public void A_texture_file_may_be_a_picture_and_a_material_takes_every_kind_of_map_from_one()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["textures/bark.yaml"] = "image: textures/bark.png\n",
+            ["materials/bark.yaml"] = "albedoMap: bark\nnormalMap: bark\nnormalScale: 0.5\nmetallicRoughnessMap: bark\nocclusionMap: bark\nemissionMap: bark\nmainTextureRotation: 90\n",
+            ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: bark}\n",
+        });
+        File.WriteAllBytes(Path.Combine(content.Folder, "textures", "bark.png"), TexturedModel.Png(3, 2, (x, y) => (x * 100, y * 200, 7, 255)));
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, new ContentTypes());
+        var m = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.materials[0];
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var t = m.albedoMap!;
+        Assert.Equal((3, 2), (t.Width, t.Height));
+        Assert.Equal(new byte[] { 200, 200, 7, 255 }, t.Pixels.AsSpan((1 * 3 + 2) * 4, 4).ToArray());
+        Assert.All(new[] { m.normalMap, m.metallicRoughnessMap, m.occlusionMap, m.emissionMap }, map => Assert.Same(t, map));
+        Assert.Equal(0.5f, m.normalScale);
+        // A quarter turn takes the texture's u onto its -v.
+        var turned = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, m.TextureTransform);
+        Assert.True(System.Numerics.Vector2.Distance(-System.Numerics.Vector2.UnitY, turned) < 1e-5f, $"{turned}");
     }
 }

@@ -5,6 +5,9 @@ namespace Zantrel.Engine.Tests.Content;
 
 public sealed class ContentErrorTests
 {
+    /// <summary>A model file holding nothing but the version and the given keys.</summary>
+    private static string Gltf(string keys) => $"{{\"asset\": {{\"version\": \"2.0\"}}, {keys}}}";
+
     private const string Screw = "parameters: {length: 0.05}\nHolder: {length: \"{length}\"}\n";
 
     /// <summary>A scene file "s", extra files as "name=text" pairs, and the located message expected.</summary>
@@ -37,7 +40,12 @@ public sealed class ContentErrorTests
         { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=grain: oak\nroughnes: 1\n"], "content/materials/m.yaml:2: Material has no field 'roughnes'; did you mean 'roughness'?" },
         { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=color: [1, 2\n"], "content/materials/m.yaml:2: broken YAML" },
         { "- name: A\n  Holder: {mesh: models/none.glb}\n", [], "content/levels/s.yaml:2: there is no model file 'models/none.glb'" },
-        { "- name: A\n  Holder: {mesh: models/bad.glb}\n", ["models/bad.glb=this is not a model"], "content/levels/s.yaml:2: cannot read model 'models/bad.glb'" },
+        { "- name: A\n  Holder: {mesh: models/bad.glb}\n", ["models/bad.glb=this is not a model"], "content/levels/s.yaml:2: model 'models/bad.glb' is not a glTF 2.0 file: export the model as glTF (.glb or .gltf)" },
+        { "- name: A\n  Holder: {mesh: models/page.glb}\n", ["models/page.glb=<!DOCTYPE html><html>Download</html>"], "content/levels/s.yaml:2: model 'models/page.glb' is a web page, not a model: download the model file itself" },
+        { "- name: A\n  Holder: {mesh: models/d.gltf}\n", ["models/d.gltf=" + Gltf("\"extensionsRequired\": [\"KHR_draco_mesh_compression\"]")], "content/levels/s.yaml:2: model 'models/d.gltf' is compressed with Draco, which the game cannot read: export it again without mesh compression" },
+        { "- name: A\n  Holder: {mesh: models/b.gltf}\n", ["models/b.gltf=" + Gltf("\"extensionsRequired\": [\"KHR_texture_basisu\"]")], "content/levels/s.yaml:2: model 'models/b.gltf' keeps its textures as Basis Universal (KTX2), which the game cannot read: export them as PNG or JPEG" },
+        { "- name: A\n  Holder: {mesh: models/m.gltf}\n", ["models/m.gltf=" + Gltf("\"buffers\": [{\"byteLength\": 4, \"uri\": \"gone.bin\"}]")], "content/levels/s.yaml:2: model 'models/m.gltf' needs 'gone.bin' beside it, and there is no such file" },
+        { "- name: A\n  Holder: {mesh: models/o.gltf}\n", ["models/o.gltf=" + Gltf("\"buffers\": [{\"byteLength\": 4, \"uri\": \"../../x.bin\"}]")], "content/levels/s.yaml:2: model 'models/o.gltf' names a file it may not reach: 'models/../../x.bin' climbs out with '..'" },
         { "- name: A\n  Holder: {mesh: /etc/hostname}\n", [], "content/levels/s.yaml:2: '/etc/hostname' is an absolute path" },
         { "- use: ../../outside\n", [], "content/levels/s.yaml:1: template '../../outside': 'templates/../../outside.yaml' climbs out with '..'" },
         { "- name: A\n  ring: {count: 0, radius: 1}\n", [], "content/levels/s.yaml:2: a count is at least 1, found 0" },

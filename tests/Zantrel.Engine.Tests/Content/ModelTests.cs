@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Content;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
+using Texture = Zantrel.Engine.Graphics.Texture;
 
 namespace Zantrel.Engine.Tests.Content;
 
@@ -62,5 +63,67 @@ public sealed class ModelTests
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, -1, -1)), facing) < 1e-5f, $"faces {facing}");
         Assert.Same(mesh, a.Get<ConvexCollider>()!.mesh);
         Assert.Single(a.Get<MeshRenderer>()!.materials);
+    }
+
+    [Fact]
+    public void A_model_keeps_its_authors_materials_and_every_map_and_a_picture_nothing_uses_may_be_missing()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf, at: [0, 1, 0]}\n- name: B\n  shape: {model: models/tile.gltf, material: m}\n",
+            ["materials/m.yaml"] = "roughness: 1\n",
+        });
+        TexturedModel.Write(content.Folder);
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var scene = loader.BuildScene("s");
+
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var m = Assert.Single(scene.Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.materials);
+        Assert.Equal("Tile", m.Name);
+        Assert.Equal((1f, 0.8f, 1f, 1f, new Vector3(1.5f)), (m.metallic, m.roughness, m.normalScale, m.occlusionStrength, m.emission));
+        Assert.Equal((BlendMode.Cutout, 0.3f, true), (m.blend, m.cutoff, m.doubleSided));
+        Texture?[] maps = [m.albedoMap, m.metallicRoughnessMap, m.normalMap, m.occlusionMap, m.emissionMap];
+        Assert.All(maps, t => Assert.Equal((TexturedModel.Pixels, TexturedModel.Pixels), (t!.Width, t.Height)));
+        // The top left pixel of each, as written: red, not metal, flat, shut in, glowing.
+        Assert.Equal([200, 40, 40, 0, 255, 0, 128, 128, 255, 0, 0, 0, 255, 255, 255],
+            maps.SelectMany(t => t!.Pixels.Take(3)).Select(b => (int)b));
+        Assert.True(m.HasSurfaceMaps);
+        // A material named in the scene replaces the model's own.
+        Assert.Equal(1f, Assert.Single(scene.Find("/B", includeInactive: true)!.Get<MeshRenderer>()!.materials).roughness);
+    }
+
+    [Fact]
+    public void A_texture_transform_places_every_map_as_the_glTF_extension_does()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });
+        TexturedModel.Write(content.Folder, transform: """{"offset": [0.5, 0.25], "scale": [2, 3], "rotation": 1.5707964}""");
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var m = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.materials[0];
+
+        // Scaled, then turned a quarter, then moved: (1, 0) lands at (0, -2) + offset.
+        var moved = Vector2.Transform(Vector2.UnitX, m.TextureTransform);
+        Assert.True(Vector2.Distance(new Vector2(0.5f, -1.75f), moved) < 1e-5f, $"{moved}");
+        Assert.True(Vector2.Distance(new Vector2(3.5f, 0.25f), Vector2.Transform(Vector2.UnitY, m.TextureTransform)) < 1e-5f);
+    }
+
+    [Fact]
+    public void A_missing_picture_that_a_material_uses_is_reported_at_the_line_that_names_the_model()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });
+        TexturedModel.Write(content.Folder);
+        File.Delete(Path.Combine(content.Folder, "models", "tile-normal.png"));
+        using var run = new TestRun().Expect(".");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var m = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.materials[0];
+
+        Assert.Equal("content/levels/s.yaml:2: model 'models/tile.gltf': its normal picture 'tile-normal.png' is missing; put it beside the model, or export the model as one .glb with its pictures inside",
+            Assert.Single(loader.Errors.All).ToString());
+        Assert.Null(m.normalMap);
+        Assert.NotNull(m.albedoMap);
     }
 }

@@ -19,7 +19,15 @@ uniform vec3 u_objectScale;
 uniform bool u_vertexColors;
 uniform bool u_hasAlbedo;
 uniform sampler2D u_albedo;
-uniform vec4 u_albedoPlacement;  // tiling in xy, offset in zw
+uniform vec3 u_uvU, u_uvV;       // where the maps are read: u and v as sums of the mesh's u, v and 1
+#ifdef MAPS
+uniform sampler2D u_metallicRoughness; // roughness in green, metal in blue
+uniform sampler2D u_normalMap;
+uniform float u_normalScale;
+uniform sampler2D u_occlusion;         // red
+uniform float u_occlusionStrength;
+uniform sampler2D u_emissionMap;
+#endif
 uniform bool u_rim;
 uniform bool u_cutout;
 uniform float u_cutoff;
@@ -126,6 +134,26 @@ vec3 perturb(vec3 n, float h, float strength) {
     vec3 grad = sign(det) * (dhdx * r1 + dhdy * r2);
     return normalize(abs(det) * n - grad * 0.01);
 }
+
+#ifdef MAPS
+// Tilts n by a tangent-space normal map whose y points up the picture (towards smaller v). The
+// surface's directions of growing u and v come from screen derivatives, so meshes need no
+// tangents, and a mirrored mesh or texture still bends the right way.
+vec3 mapNormal(vec3 n, vec2 uv) {
+    vec3 dpdx = dFdx(v_world), dpdy = dFdy(v_world);
+    vec2 duvx = dFdx(uv), duvy = dFdy(uv);
+    float det = duvx.x * duvy.y - duvy.x * duvx.y;
+    if (abs(det) < 1e-14) return n;
+    vec3 t = (duvy.y * dpdx - duvx.y * dpdy) * sign(det);
+    vec3 b = (duvx.x * dpdy - duvy.x * dpdx) * sign(det);
+    t = t - n * dot(n, t);
+    b = b - n * dot(n, b);
+    if (dot(t, t) < 1e-20 || dot(b, b) < 1e-20) return n;
+    vec3 m = texture(u_normalMap, uv).xyz * 2.0 - 1.0;
+    m.xy *= u_normalScale;
+    return normalize(normalize(t) * m.x - normalize(b) * m.y + n * m.z);
+}
+#endif
 
 // ---- Caustics ------------------------------------------------------------------------------
 
@@ -265,8 +293,9 @@ void main() {
 
     Surface s;
     vec4 base = u_baseColor;
+    vec2 uv = vec2(dot(u_uvU, vec3(v_uv, 1.0)), dot(u_uvV, vec3(v_uv, 1.0)));
     if (u_vertexColors) base *= v_color;
-    if (u_hasAlbedo) base *= texture(u_albedo, v_uv * u_albedoPlacement.xy + u_albedoPlacement.zw);
+    if (u_hasAlbedo) base *= texture(u_albedo, uv);
 #ifdef CUTOUT
     // Only this variant may discard: a shader that can leaves the depth test until after it has run.
     if (u_cutout && base.a < u_cutoff) discard;
@@ -276,6 +305,16 @@ void main() {
     s.metallic = u_metallic;
     s.height = 0.0;
     s.bump = 0.0;
+    float occlusion = 1.0;
+    vec3 emission = u_emission;
+#ifdef MAPS
+    vec4 mr = texture(u_metallicRoughness, uv);
+    s.roughness *= mr.g;
+    s.metallic *= mr.b;
+    n = mapNormal(n, uv);
+    occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, uv).r - 1.0);
+    emission *= texture(u_emissionMap, uv).rgb;
+#endif
     float fade = 0.0;
     if (u_isFloor) {
         float r = length(v_world.xz - u_floorCenter.xz);
@@ -306,19 +345,19 @@ void main() {
     }
 
     // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
-    float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength);
+    float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength) * occlusion;
     vec3 r = reflect(-v, n);
     vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
     // Reflections that point into the floor see the floor, dimmer than the open backdrop.
     spec *= mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
     vec3 diffuseLight = light + diffuse * irradiance(n) * ambientShadow;
-    vec3 color = diffuseLight + spec * ambientShadow + u_emission;
+    vec3 color = diffuseLight + spec * ambientShadow + emission;
 
     float alpha = base.a;
     if (u_premultiply) {
         // Glass: the body tints what is behind it, the surface reflects at full strength, more so at grazing angles.
         float fres = pow(1.0 - nv, 5.0);
-        color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + u_emission;
+        color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + emission;
         alpha = mix(alpha, 1.0, fres * 0.6);
     }
     if (u_rim) {
