@@ -118,10 +118,15 @@ public sealed partial class MouseOrbit
     /// <summary>Sine of the steepest look up or down the right mouse button gives: 85 degrees.</summary>
     private const float MaxLookSine = 0.9962f;
 
-    /// <summary>The right mouse button swings the orbit target about the camera, with the cursor held and hidden.</summary>
+    /// <summary>
+    /// The right mouse button swings the orbit target about the camera, with the cursor held and
+    /// hidden. Both buttons together fire the held tool, so the view holds still while they are held
+    /// and the shot goes where it was aimed.
+    /// </summary>
     private void RightButtonLook(int count, float t)
     {
-        if (count == 0 && Controls.Mouse.Held(MouseButton.Right))
+        var mouse = Controls.Mouse;
+        if (count == 0 && mouse.Held(MouseButton.Right) && !mouse.Held(MouseButton.Left))
         {
             if (cameraTarget != null)
             {

@@ -6,8 +6,9 @@ namespace Zantrel.Game.Interface.Screens;
 /// <summary>
 /// One on-screen control button (an arrow, a pedal, a fire button). While held it sends "On" +
 /// <see cref="buttonName"/> to its listeners every frame with the real seconds it has been held,
-/// starting at 0; the frame after it is let go it sends the same message once with 0. A key can
-/// press it while its canvas is the current input surface.
+/// starting at 0; the frame after it is let go it sends the same message once with 0. A press too
+/// short to have reported any time held reports it once before the 0, so a click always counts.
+/// A key can press it while its canvas is the current input surface.
 /// </summary>
 public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
@@ -20,6 +21,7 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
     private bool pressed;
     private bool pressedDown;
     private bool pressedUp;
+    private bool heldReported;
     private string message = "";
 
     /// <summary>The button's canvas is the current input surface, so its key works.</summary>
@@ -91,11 +93,17 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
         if (pressed)
         {
             if (buttonTime == 0f) buttonTime = now;
-            listeners.Send(message, now - buttonTime);
+            float held = now - buttonTime;
+            heldReported |= held > 0f;
+            listeners.Send(message, held);
         }
         else
         {
+            // A click let go the frame after it began has only said 0, which a listener cannot
+            // tell from no press: it reports the time it was held before it reports the release.
+            if (pressedUp && buttonTime != 0f && !heldReported && now > buttonTime) listeners.Send(message, now - buttonTime);
             buttonTime = 0f;
+            heldReported = false;
             if (pressedUp) listeners.Send(message, 0f);
         }
         pressedDown = false;

@@ -162,7 +162,7 @@ public sealed partial class LevelUI
     private void HideHud(bool hide)
     {
         Show(scorePanel, !hide);
-        Show(partsPanel, !hide);
+        Show(partsPanel, !hide && canComplete);
         Show(expanderButton, !hide);
         Show(bottomPanel, !hide);
         SetControls(!hide);

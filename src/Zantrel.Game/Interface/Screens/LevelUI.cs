@@ -54,7 +54,10 @@ public sealed partial class LevelUI : BaseUI
     public Scrollbar? timeSlider;
     public SceneObject? weaponExpanderButton;
     public SceneObject? bloodOverlay;
-    /// <summary>False: the level never shows the completion panel (the hub still records it).</summary>
+    /// <summary>
+    /// False: the level never shows the completion panel (the hub still records it). Such a level
+    /// (the sandbox, the arena) has no parts to count down, so its parts panel stays hidden.
+    /// </summary>
     public bool canComplete = true;
     public SceneObject? adAdapter;
     public SceneObject? screenshotButton, settingsButton, screenshotShareButton;
@@ -105,6 +108,7 @@ public sealed partial class LevelUI : BaseUI
         if (MainMenuUI.Instance(Runtime) is { } menu) previousGui = menu;
         if (mouseOrbit.IsAlive() && bloodOverlay.IsAlive() && mouseOrbit!.Get<Player>() is { } player)
             player.SetBloodOverlay(bloodOverlay!.Get<Image>());
+        Show(partsPanel, canComplete);
         started = true;
     }
 

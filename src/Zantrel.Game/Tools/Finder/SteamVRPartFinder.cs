@@ -12,7 +12,7 @@ namespace Zantrel.Game.Tools.Finder;
 /// A hand-held radar for the parts still to come off. While it is switched on it scans once per
 /// <see cref="refreshRate"/> seconds of real time: each counted part still on, in a cone ahead of
 /// the screen, lights a dot placed by its bearing and distance over the ground, and the dots fade
-/// out over one period. Taking the finder's own battery out (any listened-to part leaving) kills it
+/// out over one period; the screen zooms to the farthest part it found. Taking the finder's own battery out (any listened-to part leaving) kills it
 /// for good.
 /// </summary>
 public sealed class SteamVRPartFinder : Component
@@ -20,7 +20,10 @@ public sealed class SteamVRPartFinder : Component
     /// <summary>The radar screen: its position is the centre, its forward axis the scan direction.</summary>
     public SceneObject? screen;
 
-    /// <summary>Distance at which dots reach the screen's edge, in the screen's local units.</summary>
+    /// <summary>
+    /// The farthest the screen reaches, in the screen's local units: a part beyond it sits on the
+    /// rim. A scan whose parts all lie nearer zooms in until the farthest of them is on the rim.
+    /// </summary>
     public float range;
 
     /// <summary>From clamped local distance to dot position on the screen.</summary>
@@ -110,18 +113,26 @@ public sealed class SteamVRPartFinder : Component
         }
     }
 
+    /// <summary>
+    /// Lights a dot for each counted part still on in the cone. The screen zooms in so that the
+    /// farthest of them sits on the rim: a model across the room spreads its dots over the whole
+    /// screen instead of crowding into one blip at the distance the rim stands for.
+    /// </summary>
     private void Scan(float now)
     {
         DisableDots();
-        int shown = 0;
         found.Clear();
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(found);
+        found.RemoveAll(part => !part.Alive || part.isOptional || part.doNotCount || part.GetDisassembled() || !CheckIsWithinScanArea(part.Transform));
+        float farthest = 0f;
+        foreach (var part in found) farthest = MathF.Max(farthest, CalculateScreenDotPosition(part.Transform).Length());
+        float rim = range * screenScaleFactor;
+        float zoom = farthest > 0f && farthest < rim ? rim / farthest : 1f;
+        int shown = 0;
         foreach (var part in found)
         {
-            if (!part.Alive || part.isOptional || part.doNotCount || part.GetDisassembled()) continue;
-            if (!CheckIsWithinScanArea(part.Transform)) continue;
             if (FindDot() is not { } dot) break;
-            Vector3 at = CalculateScreenDotPosition(part.Transform);
+            Vector3 at = CalculateScreenDotPosition(part.Transform) * zoom;
             dot.Transform.LocalPosition = new Vector3(at.X, dot.Transform.LocalPosition.Y, at.Z);
             dot.SetActive(true);
             shown++;
