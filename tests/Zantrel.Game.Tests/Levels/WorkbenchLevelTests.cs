@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
@@ -39,6 +40,7 @@ public sealed class WorkbenchLevelTests
         bench.Tap(button, Above);
         Assert.True(latch.isOn);
         Assert.True(lamp.Lit, "the bulb lights and the transformer hums");
+        lamp.AssertLightsTheBench(bench.Find("/Workbench/Bench top"));
         Assert.Equal(up - 0.014f, button.Transform.Position.Y, 3);
 
         bench.Tap(button, Above);
@@ -194,6 +196,19 @@ public sealed class WorkbenchLevelTests
                 Assert.True(bulb.on == hum.IsPlaying, $"the bulb is {(bulb.on ? "lit" : "dark")} but the hum is {(hum.IsPlaying ? "on" : "off")}");
                 return bulb.on;
             }
+        }
+
+        /// <summary>The light falls on the bench in front of the lamp: the top's surface there is inside its cone and reach.</summary>
+        public void AssertLightsTheBench(SceneObject top)
+        {
+            Vector3 from = glow.Transform.Position, aim = glow.Transform.Forward;
+            var bounds = top.Get<Collider>()!.Bounds;
+            float surface = bounds.Max.Y;
+            Assert.True(aim.Y < -0.5f, $"the light points {aim}, not down at the bench");
+            Vector3 pool = from + aim * ((surface - from.Y) / aim.Y);
+            Assert.True(Vector3.Distance(from, pool) < glow.range * 0.5f, $"the bench is {Vector3.Distance(from, pool)} from the bulb, beyond its light");
+            Assert.InRange(pool.X, bounds.Min.X, bounds.Max.X);
+            Assert.InRange(pool.Z, bounds.Min.Z, bounds.Max.Z);
         }
     }
 }
