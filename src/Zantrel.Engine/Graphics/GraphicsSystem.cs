@@ -217,7 +217,7 @@ public sealed class GraphicsSystem
             for (int s = 0; s < r.mesh.SubmeshCount; s++)
             {
                 Material m = MaterialOf(r, s);
-                if (m.blend is BlendMode.Transparent or BlendMode.Additive || m.drawOnTop) continue;
+                if (m.IsTransparent) continue;
                 f.ShadowCasters.Add(Item(r, s, 0f));
             }
         }

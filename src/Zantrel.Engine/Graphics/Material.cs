@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Zantrel.Engine.Graphics;
 
-public enum BlendMode { Opaque, Cutout, Transparent, Additive }
+/// <summary>
+/// How a surface lays over what is behind it. <see cref="Transparent"/> is glass: its body tints by its
+/// alpha but it reflects at full strength; <see cref="Fade"/> is a stain or soot, whose alpha fades
+/// it out altogether, reflections too, so a patch shows no edge where its picture is clear.
+/// </summary>
+public enum BlendMode { Opaque, Cutout, Transparent, Additive, Fade }
 
 /// <summary>
 /// How a surface looks: metal/roughness parameters and named properties that components change
@@ -64,7 +69,7 @@ public sealed class Material
     /// <summary>Changes on every edit made through the property setters, so the renderer refreshes only what changed.</summary>
     public int Version { get; private set; }
 
-    public bool IsTransparent => blend is BlendMode.Transparent or BlendMode.Additive || drawOnTop;
+    public bool IsTransparent => blend is BlendMode.Transparent or BlendMode.Additive or BlendMode.Fade || drawOnTop;
 
     /// <summary>True when any map beside the base colour's is set: such surfaces draw with a shader that reads them.</summary>
     public bool HasSurfaceMaps => metallicRoughnessMap != null || normalMap != null || occlusionMap != null || emissionMap != null;

@@ -29,8 +29,9 @@ public record struct Bounds(Vector3 Center, Vector3 Extents)
     public readonly bool IsFlat => Extents.Y < 0.05f * MathF.Max(Extents.X, Extents.Z);
 
     /// <summary>
-    /// The box round a model's pieces, leaving out the wide, flat plates it stands on (a plate at
-    /// the foot of everything else that is not flat); all of them when nothing else is left.
+    /// The box round a model's pieces, leaving out the wide, flat plates it stands on (a plate whose
+    /// top is no more than its own thickness above the foot of everything else that is not flat,
+    /// such as paving laid proud of the floor); all of them when nothing else is left.
     /// </summary>
     public static Bounds OfModel(IReadOnlyList<Bounds> pieces)
     {
@@ -42,7 +43,7 @@ public record struct Bounds(Vector3 Center, Vector3 Extents)
         Bounds fit = default;
         foreach (var b in pieces)
         {
-            if (b.IsFlat && b.Max.Y <= foot + Skin) continue;
+            if (b.IsFlat && b.Max.Y <= foot + MathF.Max(Skin, b.Size.Y)) continue;
             fit = any ? fit.Encapsulate(b) : b;
             any = true;
         }

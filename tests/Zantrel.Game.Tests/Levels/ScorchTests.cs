@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Tools.Bombs;
 
@@ -37,10 +38,28 @@ public sealed class ScorchTests
         // It lies flat on the floor, about as wide as the blast is strong.
         Assert.True(MathF.Abs(Vector3.Dot(mark.Transform.Forward, Vector3.UnitY)) > 0.999f, $"forward {mark.Transform.Forward}");
         Assert.InRange(mark.Transform.LossyScale.X, 0.99f, 1.01f);
+        AssertFadesOutAtItsRim(mark);
 
         // The level's own bomb is many times stronger, and its mark is capped at three times that size.
         Blast(level, new Vector3(-3f, 0.3f, -3f), power: 600f, radius: 8f);
         Assert.Equal(2, Scorches(level).Count);
         Assert.InRange(Scorches(level).Max(m => m.Transform.LossyScale.X), 2.99f, 3.01f);
+    }
+
+    /// <summary>
+    /// The patch has no edge of its own: its material fades out with its picture, reflections too,
+    /// and the picture is clear all round its border and beyond it; darkest within.
+    /// </summary>
+    private static void AssertFadesOutAtItsRim(SceneObject mark)
+    {
+        var material = Assert.Single(mark.Get<MeshRenderer>()!.materials);
+        Assert.Equal(BlendMode.Fade, material.blend);
+        var picture = material.albedoMap!;
+        Assert.False(picture.repeat, "beyond its picture the patch is clear");
+        int w = picture.Width, h = picture.Height;
+        byte Alpha(int x, int y) => picture.Pixels[(y * w + x) * 4 + 3];
+        for (int i = 0; i < w; i++) Assert.True(Alpha(i, 0) == 0 && Alpha(i, h - 1) == 0, $"column {i} of the border shows");
+        for (int j = 0; j < h; j++) Assert.True(Alpha(0, j) == 0 && Alpha(w - 1, j) == 0, $"row {j} of the border shows");
+        Assert.True(Alpha(w / 2, h / 2) > 150, "the middle is dark");
     }
 }
