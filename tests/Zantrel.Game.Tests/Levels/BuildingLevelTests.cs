@@ -7,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Constraints;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Bombs;
@@ -32,6 +33,24 @@ public sealed class BuildingLevelTests
         run.Runtime.Scenes.Find("/Building")!.GetAllInChildren<Disassemble>().ToDictionary(p => p.Object.Path["/Building/".Length..]);
 
     private static bool Standing(Disassemble part) => part.GetDisassembleState() == DisassembleState.Assembled;
+
+    [Fact]
+    public void The_opening_view_frames_the_block_itself_not_the_plot_it_stands_on()
+    {
+        using var run = new TestRun();
+        Load(run);
+        var camera = run.Runtime.Scenes.Find("/Level/Camera rig/Main Camera")!.Get<Zantrel.Engine.Graphics.Camera>()!;
+        float low = 1f, high = 0f;
+        foreach (var r in run.Runtime.Scenes.Find("/Building")!.GetAllInChildren<Zantrel.Engine.Graphics.MeshRenderer>())
+            for (int i = 0; i < 8; i++)
+            {
+                var b = r.WorldBounds;
+                var corner = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents;
+                float y = camera.WorldToViewportPoint(corner).Y;
+                (low, high) = (MathF.Min(low, y), MathF.Max(high, y));
+            }
+        Assert.True(high - low > 0.55f, $"the block takes {high - low:P0} of the view's height");
+    }
 
     [Fact]
     public void Pulling_a_ground_floor_column_brings_down_the_stack_above_it_storey_by_storey_and_the_bays_it_carries()
@@ -293,10 +312,12 @@ public sealed class BuildingLevelTests
     }
 
     [Fact]
-    public void A_blast_that_reaches_one_gas_bottle_bursts_both()
+    public void A_blast_that_reaches_one_gas_bottle_bursts_both_and_leaves_the_clock_as_it_was()
     {
         using var run = new TestRun();
         Load(run);
+        // Slow motion chosen in the settings: the bottles go up after the bomb's spell, which set the clock back.
+        GameManager.Instance.SetSlowMotion(0.2f);
         var store = run.Runtime.Scenes.Find("/Gas store")!;
         var first = store.Transform.FindChild("Bottle 1")!.Object.Get<Disassemble>()!;
         var second = store.Transform.FindChild("Bottle 2")!.Object.Get<Disassemble>()!;
@@ -312,6 +333,7 @@ public sealed class BuildingLevelTests
         }
         Assert.True(first.isExploded && second.isExploded, "both bottles were blown off");
         Assert.True(went[0] && went[1], "both bottles burst");
+        Assert.Equal(1f, run.Runtime.Clock.Scale);
     }
 
     [Fact]
