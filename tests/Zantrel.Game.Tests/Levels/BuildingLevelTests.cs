@@ -378,8 +378,15 @@ public sealed class BuildingLevelTests
         Assert.True(bell.IsPlaying, "the press rang the bell");
         Assert.True(Standing(call), "a press leaves the call point on the wall");
 
+        var said = new List<string>();
+        run.Runtime.Log.AddSink(e => said.Add(e.Message));
         call.OnDisassemble(); // pulled off its back box
         run.Frames(2);
         Assert.False(bell.IsPlaying, "pulling the call point off stops the bell");
+        Assert.DoesNotContain("Achievement unlocked: Fire alarm silenced", said);
+        call.OnDisassemble();
+        run.Frames(2);
+        Assert.Equal(DisassembleState.Disassembled, call.GetDisassembleState());
+        Assert.Single(said, "Achievement unlocked: Fire alarm silenced");
     }
 }
