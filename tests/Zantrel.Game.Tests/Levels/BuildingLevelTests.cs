@@ -131,6 +131,11 @@ public sealed class BuildingLevelTests
         Assert.True(standing.Length == 0, $"{standing.Length} of {parts.Length} still stand: {string.Join(", ", standing.Take(8))}");
         Assert.Contains(parts, p => p.isExploded);
         Assert.Contains(parts, p => p.Get<Demolish>() is { demolishState: DemolishState.Demolished });
+
+        // What is counted as down has come down: no storey is left standing on loose columns.
+        run.Frames(300, Clock.FixedDelta);
+        var high = parts.Where(p => p.Object.Alive).OrderByDescending(p => p.Transform.Position.Y).Take(5).ToArray();
+        Assert.True(high[0].Transform.Position.Y < 6f, $"still up: {string.Join(", ", high.Select(p => $"{p.Object.Name} at {p.Transform.Position.Y:F1}"))}");
     }
 
     [Fact]

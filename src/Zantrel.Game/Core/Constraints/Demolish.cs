@@ -1,3 +1,4 @@
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 
@@ -8,6 +9,11 @@ namespace Zantrel.Game.Core.Constraints;
 /// <see cref="supportThreshold"/>. A beam stops carrying as soon as it, or any part above it that
 /// the building does not share, starts to come off.
 /// </summary>
+/// <remarks>
+/// A collapsed part has broken away from what carried it: it no longer touches its support beams, so
+/// it comes down past them. Loose, it would otherwise sit on them as a stacked block does, and a
+/// block counted as fallen would go on standing.
+/// </remarks>
 public sealed class Demolish : Component
 {
     public float supportThreshold = 0.5f;
@@ -35,6 +41,18 @@ public sealed class Demolish : Component
         Runtime.Log.Info(this + " collapse");
         demolishState = DemolishState.Demolished;
         if (dis0.IsAlive()) dis0!.TakeOff();
+        BreakAway();
+    }
+
+    private void BreakAway()
+    {
+        var own = Object.GetAllInChildren<Collider>();
+        foreach (var beam in supports)
+        {
+            if (beam?.dis is not { Alive: true } support) continue;
+            foreach (var theirs in support.Object.GetAllInChildren<Collider>())
+                foreach (var mine in own) Engine.Physics.Physics.IgnoreCollision(mine, theirs);
+        }
     }
 
     private bool Carries(Disassemble? beam)
