@@ -42,6 +42,8 @@ public sealed class ElevatorLevelTests
         Assert.True(lift.RunUntil(() => cam.Parent == cab && lift.Elevator.camFloors.All(c => c!.nextMove == null), 300), $"the camera goes into the car: {cam.Position} target {lift.Camera.Object.Get<MouseOrbit>()!.GetCameraTarget()!.Position} parent {cam.Parent?.Name} moves {string.Join(",", lift.Elevator.camFloors.Select(c => c!.nextMove?.Name))}");
         Assert.True(Vector3.Distance(cam.Position, stop.Transform.Position) < 0.25f, $"the camera stands at {cam.Position}, the stop at {stop.Transform.Position}");
         Assert.Same(call.Transform, lift.Camera.Object.Get<MouseOrbit>()!.target); // the click was the button's, not a pick behind it
+        var ears = lift.Camera.Object.GetInChildren<AudioListener>()!.Object;
+        Assert.True(ears.Get<AudioLowPassFilter>() is { cutoffFrequency: < 2000f }, "aboard, the cab muffles what the camera hears");
         var bottom = lift.Button("/Car/Car button 1");
         lift.Tap(bottom.Object, from: bottom.Transform.Position + new Vector3(-0.3f, 0.1f, 0.6f));
         Assert.True(bottom.isOn);
@@ -56,6 +58,7 @@ public sealed class ElevatorLevelTests
         lift.Click("Step out");
         var landing = lift.Find("/Landing 1/Camera stop");
         Assert.True(lift.RunUntil(() => cam.Parent != cab && Vector3.Distance(cam.Position, landing.Transform.Position) < 0.25f, 300), $"the camera stands at {cam.Position}");
+        Assert.Null(ears.Get<AudioLowPassFilter>());
         Assert.False(lift.AlarmRings, "a car riding on its ropes down to the pit's edge sets nothing off");
     }
 
