@@ -206,8 +206,8 @@ internal sealed class ShapeBuilder(Session session)
     private static Mesh Placed(Part p) => p.Place.IsIdentity ? p.Mesh : p.Mesh.Transformed(p.Place);
 
     /// <summary>
-    /// Boxes, spheres and upright capsules get their own simple colliders, a height field a
-    /// triangle collider, and everything else the convex hull of its points.
+    /// Boxes, spheres and upright capsules get their own simple colliders, an unturned height field
+    /// a terrain (a turned one a triangle collider), and everything else the convex hull of its points.
     /// </summary>
     private static void AddCollider(SceneObject o, Part p)
     {
@@ -216,6 +216,7 @@ internal sealed class ShapeBuilder(Session session)
         bool turned = !(p.Place with { M41 = 0, M42 = 0, M43 = 0 }).IsIdentity;
         Collider collider = (p.Collider, p.Kind) switch
         {
+            ("auto", "heightfield") when !turned => new TerrainCollider { heights = (float[,])p.Arguments[0]!, size = (Vector2)p.Arguments[1]!, center = at },
             ("mesh", _) or ("auto", "heightfield") => new MeshCollider { mesh = Placed(p) },
             ("auto", "box") when !turned => new BoxCollider { size = (Vector3)p.Arguments[0]!, center = at },
             ("auto", "sphere") when !Stretched(p.Place) => new SphereCollider { radius = (float)p.Arguments[0]!, center = at },

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Physics;
@@ -41,26 +42,11 @@ public sealed class TerrainCollider : Collider
         return null;
     }
 
+    /// <summary>The ground's triangles are the ones its height field draws, each cell split along its shorter diagonal.</summary>
     internal override TriangleTree? BuildTree()
     {
-        if (heights == null) return null;
-        int rows = heights.GetLength(0), cols = heights.GetLength(1);
-        if (rows < 2 || cols < 2) return null;
-        var vertices = new Vector3[rows * cols];
-        for (int i = 0; i < rows; i++)
-            for (int j = 0; j < cols; j++)
-                vertices[i * cols + j] = new Vector3(
-                    (j / (float)(cols - 1) - 0.5f) * size.X, heights[i, j], (i / (float)(rows - 1) - 0.5f) * size.Y) + center;
-        var indices = new int[(rows - 1) * (cols - 1) * 6];
-        int k = 0;
-        for (int i = 0; i < rows - 1; i++)
-            for (int j = 0; j < cols - 1; j++)
-            {
-                int a = i * cols + j, b = a + cols, c = a + 1, d = b + 1;
-                // Both triangles face up: cross(b - a, c - a) has a positive y.
-                indices[k++] = a; indices[k++] = b; indices[k++] = c;
-                indices[k++] = c; indices[k++] = b; indices[k++] = d;
-            }
-        return new TriangleTree(vertices, indices);
+        if (heights is not { } h || h.GetLength(0) < 2 || h.GetLength(1) < 2) return null;
+        var ground = Shapes.HeightField(h, size);
+        return TriangleTree.FromMesh(center == Vector3.Zero ? ground : ground.Transformed(Matrix4x4.CreateTranslation(center)));
     }
 }

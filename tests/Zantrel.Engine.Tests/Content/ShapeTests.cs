@@ -39,7 +39,10 @@ public sealed class ShapeTests
         Assert.Equal(new Vector3(0, 0.2f, 0), ((SphereCollider)colliders[1]).center);
         Assert.Equal(-0.2f, ((ConvexCollider)colliders[2]).mesh!.Bounds.Center.Y, 4);
 
-        Assert.IsType<MeshCollider>(Assert.Single(scene.Find("/Ground", includeInactive: true)!.GetAll<Collider>()));
+        // Ground laid as it stands is a terrain of its own heights.
+        var ground = Assert.IsType<TerrainCollider>(Assert.Single(scene.Find("/Ground", includeInactive: true)!.GetAll<Collider>()));
+        Assert.Equal(new float[,] { { 0, 0.1f, 0 }, { 0.2f, 0, 0 } }, ground.heights);
+        Assert.Equal(new Vector2(2, 2), ground.size);
     }
 
     [Theory]

@@ -85,6 +85,27 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void A_terrain_is_the_ground_its_height_field_draws_each_cell_split_along_its_shorter_diagonal()
+    {
+        using var run = new TestRun();
+        // One cell, its back left corner raised: the short diagonal runs from front left to back right.
+        var heights = new float[,] { { 0f, 0f }, { 1f, 0f } };
+        var terrain = new SceneObject("Terrain").Add<TerrainCollider>();
+        terrain.heights = heights;
+        terrain.size = new Vector2(1f, 1f);
+        var drawn = Shapes.HeightField(heights, terrain.size);
+        var shape = new SceneObject("Drawn");
+        shape.Transform.Position = new Vector3(5f, 0f, 0f);
+        shape.Add<MeshCollider>().mesh = drawn;
+        foreach (var (x, z) in new[] { (0f, 0.3f), (0.3f, 0f), (-0.3f, 0.1f), (0.2f, 0.4f) })
+        {
+            Assert.True(Query.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var onTerrain));
+            Assert.True(Query.Raycast(new Vector3(x + 5f, 5f, z), -Vector3.UnitY, out var onDrawn));
+            Assert.Equal(onDrawn.point.Y, onTerrain.point.Y, 4);
+        }
+    }
+
+    [Fact]
     public void A_mesh_whose_collider_is_gone_is_not_kept_alive_by_the_world()
     {
         using var run = new TestRun();

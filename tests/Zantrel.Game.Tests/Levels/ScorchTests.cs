@@ -46,6 +46,19 @@ public sealed class ScorchTests
         Assert.InRange(Scorches(level).Max(m => m.Transform.LossyScale.X), 2.99f, 3.01f);
     }
 
+    [Fact]
+    public void A_blast_on_the_sandbox_meadow_scorches_its_terrain_where_the_ground_lies()
+    {
+        using var level = new LevelHand("sandbox");
+        var ground = level.Find("/Ground");
+        Assert.IsType<Zantrel.Engine.Physics.TerrainCollider>(ground.Get<Zantrel.Engine.Physics.Collider>());
+        Blast(level, new Vector3(2f, 0.3f, -3f), power: 90f, radius: 2.5f);
+        var mark = Assert.Single(ground.Transform.Children.Select(c => c.Object), o => o.Name.StartsWith("scorch", StringComparison.Ordinal));
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(mark.Transform.Position, new Vector3(2f, 0f, -3f)), 0f, 0.05f);
+        AssertFadesOutAtItsRim(mark);
+    }
+
     /// <summary>
     /// The patch has no edge of its own: its material fades out with its picture, reflections too,
     /// and the picture is clear all round its border and beyond it; darkest within.
