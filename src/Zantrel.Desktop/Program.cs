@@ -61,16 +61,16 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        string data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zantrel");
         using (window)
         {
             // Disposing the runtime flushes preferences and the log, also after SIGTERM.
+            string? data = DataFolder();
             using var runtime = new Runtime(new RuntimeOptions { DataFolder = data, Arguments = o.GameArguments, Headless = false });
-            // Warnings and errors also reach the terminal the game was started from; the full log is in log.txt.
-            runtime.Log.AddSink(static e =>
-            {
-                if (e.Level != LogLevel.Info) Console.Error.WriteLine(RunLog.Format(e));
-            });
+            // Warnings and errors also reach the terminal the game was started from, those of the
+            // start-up included; the full log is in log.txt.
+            foreach (var e in runtime.Log.Recent()) ToTerminal(e);
+            runtime.Log.AddSink(ToTerminal);
+            if (data == null) runtime.Log.Warning("Nothing will be saved: there is no home folder to keep settings and records in.");
             WindowLoop loop;
             try
             {
@@ -105,6 +105,21 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    private static void ToTerminal(LogEntry e)
+    {
+        if (e.Level != LogLevel.Info) Console.Error.WriteLine(RunLog.Format(e));
+    }
+
+    /// <summary>
+    /// Where settings, records and the log are kept. With no home folder there is nowhere: the
+    /// runtime then says so once and saves nothing, rather than writing beside the game.
+    /// </summary>
+    private static string? DataFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathRooted(home) ? Path.Combine(home, "Zantrel") : null;
     }
 
     /// <summary>The command line, read once.</summary>

@@ -67,27 +67,51 @@ public sealed class RunLog
     };
 }
 
-/// <summary>Writes log lines to a file as they come, flushing each.</summary>
-public sealed class LogFile : IDisposable
+/// <summary>
+/// Writes log lines to a file as they come, flushing each. A file that cannot be opened, or a disk
+/// that fills up, stops the file (never the game): <paramref name="failed"/> hears why, once.
+/// </summary>
+public sealed class LogFile(string path, Action<string>? failed = null) : IDisposable
 {
-    private readonly StreamWriter? writer;
+    private StreamWriter? writer = Open(path, failed);
 
-    public LogFile(string path)
+    public bool IsOpen => writer != null;
+
+    public void Write(LogEntry e)
+    {
+        if (writer == null) return;
+        try
+        {
+            writer.WriteLine(RunLog.Format(e));
+        }
+        catch (Exception x) when (x is IOException or ObjectDisposedException)
+        {
+            Close();
+            failed?.Invoke($"The log file {path} cannot be written ({x.Message}); the log goes on in memory only.");
+        }
+    }
+
+    public void Dispose() => Close();
+
+    private void Close()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (IOException) { /* the last lines could not be flushed */ }
+    }
+
+    private static StreamWriter? Open(string path, Action<string>? failed)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writer = null;
+            failed?.Invoke($"The log file {path} cannot be made ({e.Message}); the log goes on in memory only.");
+            return null;
         }
     }
-
-    public bool IsOpen => writer != null;
-
-    public void Write(LogEntry e) => writer?.WriteLine(RunLog.Format(e));
-
-    public void Dispose() => writer?.Dispose();
 }

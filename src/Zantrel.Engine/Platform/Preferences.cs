@@ -10,7 +10,14 @@ namespace Zantrel.Engine.Platform;
 /// beside the old one, forcing it to the disk and renaming it over, so a crash or a kill never
 /// leaves half a file. Copies of the game running at once take turns through a lock file, and
 /// each writes only the keys it changed over what the file holds, so neither undoes the other's
-/// records. An unreadable file is kept aside and play starts from defaults.
+/// records; a key with a merge (<see cref="MergeWith"/>) joins the two copies' texts instead.
+/// <para>
+/// Reading never fails on what the file holds: a value that is not what its kind says, or that
+/// its setter could not have written, is dropped or brought into range with a warning naming its
+/// key, and the rest is kept. Only a file that is no JSON object at all is kept aside, and play
+/// starts from defaults. A disk that cannot be written to gives one warning, and play goes on with
+/// the settings in memory; the file on the disk is only ever replaced whole.
+/// </para>
 /// </summary>
 public sealed class Preferences : IDisposable
 {
@@ -24,6 +31,7 @@ public sealed class Preferences : IDisposable
     private readonly Lock writing = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string, string, string>> merges = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly RunLog log;
     private readonly Timer? timer;
@@ -73,6 +81,16 @@ public sealed class Preferences : IDisposable
 
     public void SetString(string key, string value) => Set(key, new Value('s', 0, 0f, value));
 
+    /// <summary>
+    /// Has a write of <paramref name="key"/> join what another copy of the game stored there: the
+    /// text written is <paramref name="merge"/>(on the disk, this copy's). Records use it so that
+    /// neither copy loses what the other confirmed. Runs under the file's lock, on the writing thread.
+    /// </summary>
+    public void MergeWith(string key, Func<string, string, string> merge)
+    {
+        lock (gate) merges[key] = merge;
+    }
+
     public IReadOnlyList<string> Keys()
     {
         lock (gate) return [.. values.Keys];
@@ -106,12 +124,14 @@ public sealed class Preferences : IDisposable
         lock (writing)
         {
             Dictionary<string, Value> mine;
+            Dictionary<string, Func<string, string, string>> joins;
             string[] keys;
             lock (gate)
             {
                 if (!dirty) return;
                 dirty = false;
                 mine = new Dictionary<string, Value>(values, StringComparer.Ordinal);
+                joins = new Dictionary<string, Func<string, string, string>>(merges, StringComparer.Ordinal);
                 keys = [.. changed];
                 changed.Clear();
             }
@@ -128,7 +148,7 @@ public sealed class Preferences : IDisposable
                 }
                 // What other copies wrote stays, unless this copy changed the same key since.
                 var merged = ReadOrEmpty();
-                foreach (var key in keys) merged[key] = mine[key];
+                foreach (var key in keys) merged[key] = Joined(key, merged, mine[key], joins);
                 foreach (var (key, v) in mine) merged.TryAdd(key, v);
                 using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
@@ -139,6 +159,7 @@ public sealed class Preferences : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A full disk, a read-only disk or a folder that cannot be made: the old file is whole.
                 try { File.Delete(temp); } catch (Exception) { /* nothing was written */ }
                 lock (gate)
                 {
@@ -149,6 +170,14 @@ public sealed class Preferences : IDisposable
                 log.Warning($"Preferences cannot be saved to {path}: {e.Message}. Settings will last only until the game closes.");
             }
         }
+    }
+
+    private static Value Joined(string key, Dictionary<string, Value> onDisk, Value mine,
+                                Dictionary<string, Func<string, string, string>> joins)
+    {
+        if (mine.Kind != 's' || !joins.TryGetValue(key, out var join)) return mine;
+        if (!onDisk.TryGetValue(key, out var theirs) || theirs.Kind != 's' || theirs.Text == mine.Text) return mine;
+        return mine with { Text = join(theirs.Text!, mine.Text!) };
     }
 
     private void Retry(string[] keys)
@@ -171,25 +200,37 @@ public sealed class Preferences : IDisposable
             {
                 return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (waited.Elapsed < LockWait && Directory.Exists(Path.GetDirectoryName(path)))
+            catch (IOException e) when (HeldByAnother(e) && waited.Elapsed < LockWait)
             {
                 Thread.Sleep(10);
             }
-            catch (IOException) when (Directory.Exists(Path.GetDirectoryName(path)))
+            catch (IOException e) when (HeldByAnother(e))
             {
                 return null;
             }
         }
     }
 
+    /// <summary>
+    /// The lock is taken by another copy: the only failure worth waiting out. Any other (a read-only
+    /// or full disk, a lock file that is a link gone wrong) is reported at once.
+    /// </summary>
+    private static bool HeldByAnother(IOException e) =>
+        e.HResult is EWouldBlockLinux or EWouldBlockMac or SharingViolation or LockViolation;
+
+    private const int EWouldBlockLinux = 11;
+    private const int EWouldBlockMac = 35;
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int LockViolation = unchecked((int)0x80070021);
+
     /// <summary>The file as it is on the disk now, or nothing when it is missing or unreadable (it is then written afresh).</summary>
     private Dictionary<string, Value> ReadOrEmpty()
     {
         try
         {
-            return File.Exists(path) ? Parse(File.ReadAllText(path!)) : new Dictionary<string, Value>(StringComparer.Ordinal);
+            return File.Exists(path) ? Parse(File.ReadAllText(path!), null) : new Dictionary<string, Value>(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             return new Dictionary<string, Value>(StringComparer.Ordinal);
         }
@@ -209,30 +250,76 @@ public sealed class Preferences : IDisposable
             root[key] = v.Kind switch
             {
                 'i' => new JsonObject { ["int"] = v.Int },
-                'f' => new JsonObject { ["float"] = float.IsFinite(v.Float) ? v.Float : 0f },
+                'f' => new JsonObject { ["float"] = float.IsNaN(v.Float) ? 0f : Math.Clamp(v.Float, -float.MaxValue, float.MaxValue) },
                 _ => new JsonObject { ["string"] = v.Text },
             };
         }
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private static Dictionary<string, Value> Parse(string text)
+    /// <summary>
+    /// The values of the file, each checked alone: one that is not what its kind says is dropped,
+    /// with a word to <paramref name="warn"/> naming its key. Throws only when the text is no JSON
+    /// object at all.
+    /// </summary>
+    private static Dictionary<string, Value> Parse(string text, Action<string>? warn)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var read = new Dictionary<string, Value>(StringComparer.Ordinal);
-        foreach (var (key, node) in root)
+        foreach (var entry in document.RootElement.EnumerateObject())
         {
-            if (node is not JsonObject o || o.Count != 1) throw new FormatException($"'{key}' is not a typed value");
-            var (kind, raw) = o.First();
-            read[key] = kind switch
+            if (Read(entry.Value, out string? problem) is not { } v)
             {
-                "int" => new Value('i', raw!.GetValue<long>(), 0f, null),
-                "float" => new Value('f', 0, raw!.GetValue<float>(), null),
-                "string" => new Value('s', 0, 0f, raw!.GetValue<string>()),
-                _ => throw new FormatException($"'{key}' has the unknown kind '{kind}'"),
-            };
+                warn?.Invoke($"Preferences: '{entry.Name}' {problem}; it is left out.");
+                continue;
+            }
+            if (problem != null) warn?.Invoke($"Preferences: '{entry.Name}' {problem}.");
+            if (!read.TryAdd(entry.Name, v))
+            {
+                warn?.Invoke($"Preferences: '{entry.Name}' is there twice; the last is kept.");
+                read[entry.Name] = v;
+            }
         }
         return read;
+    }
+
+    /// <summary>One typed value, brought into the range its setter allows; null when it cannot be read.</summary>
+    private static Value? Read(JsonElement node, out string? problem)
+    {
+        problem = null;
+        if (node.ValueKind != JsonValueKind.Object) return Refused(out problem, "is not a typed value");
+        JsonProperty? only = null;
+        foreach (var p in node.EnumerateObject())
+        {
+            if (only != null) return Refused(out problem, "has more than one kind");
+            only = p;
+        }
+        if (only is not { } typed) return Refused(out problem, "has no kind");
+        var raw = typed.Value;
+        switch (typed.Name)
+        {
+            case "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetDouble(out double d):
+                double whole = Math.Round(Math.Clamp(d, int.MinValue, int.MaxValue));
+                if (whole != d) problem = $"was {raw.GetRawText()}, kept as {whole:R}";
+                return new Value('i', (long)whole, 0f, null);
+            case "float" when raw.ValueKind == JsonValueKind.Number && raw.TryGetDouble(out double f):
+                double kept = Math.Clamp(f, -float.MaxValue, float.MaxValue);
+                if (kept != f) problem = $"was {raw.GetRawText()}, kept as {kept:R}";
+                return new Value('f', 0, (float)kept, null);
+            case "string" when raw.ValueKind == JsonValueKind.String:
+                return new Value('s', 0, 0f, raw.GetString());
+            case "int" or "float" or "string":
+                return Refused(out problem, $"holds {raw.ValueKind.ToString().ToLowerInvariant()} where {(typed.Name == "string" ? "a text" : "a number")} belongs");
+            default:
+                return Refused(out problem, $"has the unknown kind '{typed.Name}'");
+        }
+    }
+
+    private static Value? Refused(out string problem, string why)
+    {
+        problem = why;
+        return null;
     }
 
     private void Load()
@@ -248,10 +335,9 @@ public sealed class Preferences : IDisposable
         if (!File.Exists(path)) return;
         try
         {
-            foreach (var (key, v) in Parse(File.ReadAllText(path))) values[key] = v;
+            foreach (var (key, v) in Parse(File.ReadAllText(path), log.Warning)) values[key] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
-                                   or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
             string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

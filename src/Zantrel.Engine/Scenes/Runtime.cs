@@ -65,11 +65,11 @@ public sealed partial class Runtime : IDisposable
         current = this;
         var started = System.Diagnostics.Stopwatch.StartNew();
         Log = new RunLog(() => started.Elapsed.TotalSeconds);
-        if (Options.DataFolder != null)
+        if (UsableDataFolder(Options.DataFolder, Log) is { } data)
         {
-            logFile = new LogFile(System.IO.Path.Combine(Options.DataFolder, "log.txt"));
+            logFile = new LogFile(System.IO.Path.Combine(data, "log.txt"), Log.Warning);
             Log.AddSink(logFile.Write);
-            Preferences = new Preferences(System.IO.Path.Combine(Options.DataFolder, "preferences.json"), Log);
+            Preferences = new Preferences(System.IO.Path.Combine(data, "preferences.json"), Log);
         }
         else Preferences = new Preferences(Log);
         Random = new Random(Options.Seed);
@@ -85,6 +85,26 @@ public sealed partial class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
         Graphics = new GraphicsSystem(this);
+    }
+
+    /// <summary>
+    /// The data folder, made if it is missing; null, with one warning, when it cannot be made (no
+    /// home folder, or a file where the folder should be). Play then saves nothing.
+    /// </summary>
+    private static string? UsableDataFolder(string? folder, RunLog log)
+    {
+        if (folder == null) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Nothing will be saved: the data folder {folder} cannot be made ({e.Message}). "
+                        + "Settings and records last until the game closes.");
+            return null;
+        }
     }
 
     /// <summary>The runtime of this thread.</summary>

@@ -48,8 +48,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"A\": 3}")]
-    [InlineData("{\"A\": {\"colour\": 1}}")]
+    [InlineData("null")]
     public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string text)
     {
         File.WriteAllText(File_, text);
@@ -60,6 +59,109 @@ public sealed class PreferencesTests : IDisposable
         var aside = Directory.GetFiles(folder, "preferences.json.unreadable-*");
         Assert.Single(aside);
         Assert.Equal(text, File.ReadAllText(aside[0]));
+    }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": null}", "not a typed value" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": 3}", "not a typed value" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"int\": null}}", "null where a number belongs" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"float\": \"fast\"}}", "string where a number belongs" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"string\": [1]}}", "array where a text belongs" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"colour\": 1}}", "unknown kind 'colour'" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"int\": 1, \"float\": 2}}", "more than one kind" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {}}", "no kind" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_is_left_out_with_a_warning_naming_it_and_the_rest_is_kept(string text, string why)
+    {
+        File.WriteAllText(File_, text);
+        var log = new RunLog();
+        using (var p = new Preferences(File_, log))
+        {
+            Assert.Equal(["Kept"], p.Keys());
+            Assert.Equal(4, p.GetInt("Kept"));
+            var warning = Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message;
+            Assert.Contains("'Bad'", warning);
+            Assert.Contains(why, warning);
+            p.SetInt("Other", 1);
+        }
+        // The file is not set aside, and what was kept is written back whole.
+        Assert.Empty(Directory.GetFiles(folder, "*.unreadable-*"));
+        using var again = new Preferences(File_, new RunLog());
+        Assert.Equal(4, again.GetInt("Kept"));
+    }
+
+    [Theory]
+    [InlineData("{\"A\": {\"float\": 1e39}}", 'f', float.MaxValue)]
+    [InlineData("{\"A\": {\"float\": -1e300}}", 'f', -float.MaxValue)]
+    [InlineData("{\"A\": {\"int\": 2147483648}}", 'i', int.MaxValue)]
+    [InlineData("{\"A\": {\"int\": -1e30}}", 'i', int.MinValue)]
+    [InlineData("{\"A\": {\"int\": 2.5}}", 'i', 2)]
+    [InlineData("{\"A\": {\"int\": 7}, \"A\": {\"int\": 9}}", 'i', 9)]
+    public void A_value_its_setter_could_not_store_is_brought_into_range_with_a_warning(string text, char kind, double kept)
+    {
+        File.WriteAllText(File_, text);
+        var log = new RunLog();
+        using var p = new Preferences(File_, log);
+        Assert.Equal(kept, kind == 'f' ? (double)p.GetFloat("A") : p.GetInt("A"));
+        Assert.Contains("'A'", Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message);
+    }
+
+    [Fact]
+    public void A_float_too_large_for_the_file_is_written_as_the_largest_it_holds()
+    {
+        using (var p = new Preferences(File_, new RunLog())) p.SetFloat("A", float.PositiveInfinity);
+        using var again = new Preferences(File_, new RunLog());
+        Assert.Equal(float.MaxValue, again.GetFloat("A"));
+    }
+
+    [Fact]
+    public void A_lock_that_fails_for_another_reason_than_another_copy_warns_at_once()
+    {
+        // A lock file that is a link to itself can never be opened, however long one waits.
+        File.CreateSymbolicLink(File_ + ".lock", File_ + ".lock");
+        var log = new RunLog();
+        using var p = new Preferences(File_, log);
+        p.SetInt("A", 1);
+        p.Flush();
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(1, p.GetInt("A"));
+    }
+
+    [Fact]
+    public void A_full_disk_gives_one_warning_and_leaves_the_saved_file_whole()
+    {
+        using (var p = new Preferences(File_, new RunLog())) p.SetInt("HiScores", 3);
+        string saved = File.ReadAllText(File_);
+        var log = new RunLog();
+        using (var p = new Preferences(File_, log))
+        {
+            foreach (int score in new[] { 4, 5 })
+            {
+                // The new file goes where the disk is always full.
+                File.CreateSymbolicLink(File_ + ".tmp", "/dev/full");
+                p.SetInt("HiScores", score);
+                p.Flush();
+            }
+            Assert.Equal(5, p.GetInt("HiScores"));
+        }
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(saved, File.ReadAllText(File_));
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_stops_with_one_warning_and_never_throws()
+    {
+        var log = new RunLog();
+        using var file = new LogFile("/dev/full", log.Warning);
+        log.AddSink(file.Write);
+        for (int i = 0; i < 3; i++) log.Error("a line that cannot reach the disk");
+        Assert.False(file.IsOpen);
+        Assert.Equal(1, log.WarningCount);
+        Assert.Contains("/dev/full", log.Recent().Single(e => e.Level == LogLevel.Warning).Message);
     }
 
     [Fact]

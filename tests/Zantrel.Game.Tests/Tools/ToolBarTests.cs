@@ -54,10 +54,10 @@ public sealed class ToolBarTests
     [Theory]
     [InlineData(new[] { 0, 1, 3, 2, 2, 3, 1 }, new[] { 0, 1, 3 })] // longer than the row
     [InlineData(new[] { 0, 1, 9 }, new[] { 0, 1, 2 })]             // a tool that is not there
-    [InlineData(new[] { 0, 1, -4 }, new[] { 0, 1, 2 })]            // a negative index reads as the first free tool
+    [InlineData(new[] { 0, 1, 2, int.MinValue }, new[] { 0, 1, 2, 3 })] // a negative entry keeps the button's own tool
     public void A_layout_saved_for_another_row_or_tool_list_still_lets_the_level_start(int[] saved, int[] expected)
     {
-        using var rig = new BarRig(3, FourTools, saved: saved).Start();
+        using var rig = new BarRig(expected.Length, FourTools, saved: saved).Start();
         Assert.Equal(expected, rig.Bar.weaponButtons.Select(b => b.WeaponIndex));
         Assert.Equal("Hands", rig.Held?.Name);
     }

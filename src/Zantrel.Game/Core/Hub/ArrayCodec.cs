@@ -12,6 +12,9 @@ public enum ArrayDecode
 
     /// <summary>A sound block that holds another element type.</summary>
     WrongType,
+
+    /// <summary>A bool block whose count runs past its bits: the flags it has room for are read.</summary>
+    Short,
 }
 
 /// <summary>
@@ -81,12 +84,14 @@ public static class ArrayCodec
         if (block == null || block.Length <= 5) return ArrayDecode.Corrupt;
         if (block[0] != BoolType) return ArrayDecode.WrongType;
         int count = BinaryPrimitives.ReadInt32LittleEndian(block.AsSpan(1));
+        if (count < 0) return ArrayDecode.Corrupt;
         // A count the stored bits cannot hold never came from Encode; trusting it would let one
-        // damaged byte ask for gigabytes at start-up.
-        if (count < 0 || count > 8L * (block.Length - 5)) return ArrayDecode.Corrupt;
-        values = new bool[count];
-        for (int i = 0; i < count; i++) values[i] = (block[5 + i / 8] & (1 << (i % 8))) != 0;
-        return ArrayDecode.Ok;
+        // damaged byte ask for gigabytes at start-up, so only the flags that are there are read.
+        long room = 8L * (block.Length - 5);
+        var status = count > room ? ArrayDecode.Short : ArrayDecode.Ok;
+        values = new bool[Math.Min(count, room)];
+        for (int i = 0; i < values.Length; i++) values[i] = (block[5 + i / 8] & (1 << (i % 8))) != 0;
+        return status;
     }
 
     private static ArrayDecode Words(string text, byte type, out byte[] block)

@@ -1,11 +1,27 @@
+using System.Globalization;
+
 namespace Zantrel.Game.Core.Hub;
 
 /// <summary>Loading the save, and the settings the screens read and write.</summary>
 public sealed partial class GameManager
 {
+    /// <summary>Each of the four speed and level sliders runs from 0 to 1, and so does what their setters keep.</summary>
+    public const float SliderMin = 0f, SliderMax = 1f;
+
+    private static readonly int[] AntiAliasingModes = [0, 1, 2];
+    private static readonly int[] MultisamplingLevels = [0, 2, 4, 8];
+    private static readonly int[] Switch = [0, 1];
+    private static readonly int[] ViewingModes = [0, 1, 2, 3, 4];
+    private static readonly int[] QualityLevels = [0, 1, 2, 3, 4, CustomQuality];
+
+    /// <summary>The graphics quality that stands for the custom switches.</summary>
+    private const int CustomQuality = 99;
+
     /// <summary>
     /// Reads every key once; from here on the record is the truth and the store only receives
-    /// writes. Older saves are upgraded and the record arrays padded to one entry per level.
+    /// writes. Older saves are upgraded and the record arrays padded to one entry per level. A value
+    /// that no setter could have stored (another build's, or a hand-edited file's) is brought back
+    /// into range, or to its default, with a warning naming its key.
     /// </summary>
     private void LoadSave()
     {
@@ -16,21 +32,21 @@ public sealed partial class GameManager
         s.bestTimes = stored.GetFloatArray(SaveKeys.BestTimes, float.PositiveInfinity, numberOfLevels);
         s.levelsCompleted = stored.GetBoolArray(SaveKeys.LevelsCompleted, false, numberOfLevels);
         s.soundOn = stored.GetBool(SaveKeys.SoundOn, true);
-        s.masterVolume = stored.GetFloat(SaveKeys.MasterVolume, 1f);
-        s.viewingMode3d = p.GetInt(SaveKeys.ViewingMode3D, 0);
+        s.masterVolume = Slider(SaveKeys.MasterVolume, 1f);
+        s.viewingMode3d = OneOf(SaveKeys.ViewingMode3D, 0, ViewingModes);
         s.guideDots3d = stored.GetBool(SaveKeys.GuideDots3D, true);
         s.showCameraLookHelp = stored.GetBool(SaveKeys.ShowCameraLookHelp, true);
         s.focusOnSelected = stored.GetBool(SaveKeys.FocusOnSelected, true);
-        s.graphicsQuality = p.GetInt(SaveKeys.GraphicsQuality, 1);
-        s.slowMotion = stored.GetFloat(SaveKeys.SlowMotion, 1f);
-        s.movementSpeed = stored.GetFloat(SaveKeys.MovementSpeed, 0.25f);
-        s.turningSpeed = stored.GetFloat(SaveKeys.TurningSpeed, 0.1f);
-        s.customAntialiasing = p.GetInt(SaveKeys.CustomAntialiasing, 1);
-        s.customMSAA = p.GetInt(SaveKeys.CustomMSAA, 2);
-        s.customSSAO = p.GetInt(SaveKeys.CustomSSAO, 1);
-        s.customAutoExposure = p.GetInt(SaveKeys.CustomAutoExposure, 0);
-        s.customBloom = p.GetInt(SaveKeys.CustomBloom, 1);
-        s.customHDRToneMapping = p.GetInt(SaveKeys.CustomHDRToneMapping, 1);
+        s.graphicsQuality = OneOf(SaveKeys.GraphicsQuality, 1, QualityLevels);
+        s.slowMotion = Slider(SaveKeys.SlowMotion, 1f);
+        s.movementSpeed = Slider(SaveKeys.MovementSpeed, 0.25f);
+        s.turningSpeed = Slider(SaveKeys.TurningSpeed, 0.1f);
+        s.customAntialiasing = OneOf(SaveKeys.CustomAntialiasing, 1, AntiAliasingModes);
+        s.customMSAA = OneOf(SaveKeys.CustomMSAA, 2, MultisamplingLevels);
+        s.customSSAO = OneOf(SaveKeys.CustomSSAO, 1, Switch);
+        s.customAutoExposure = OneOf(SaveKeys.CustomAutoExposure, 0, Switch);
+        s.customBloom = OneOf(SaveKeys.CustomBloom, 1, Switch);
+        s.customHDRToneMapping = OneOf(SaveKeys.CustomHDRToneMapping, 1, Switch);
         s.weaponButtons = stored.GetIntArray(SaveKeys.WeaponButtons);
 
         Upgrade(s);
@@ -38,11 +54,42 @@ public sealed partial class GameManager
 
         s.hiScores = Padded(s.hiScores, 0);
         s.bestTimes = Padded(s.bestTimes, float.PositiveInfinity);
-        // A best time that is not a number could never be beaten; it reads as none.
-        for (int i = 0; i < s.bestTimes.Length; i++)
-            if (float.IsNaN(s.bestTimes[i])) s.bestTimes[i] = float.PositiveInfinity;
         s.levelsCompleted = Padded(s.levelsCompleted, false);
+        // A score below nothing, or a best time that is not a number or not above 0, never came
+        // from a completed level; it reads as none.
+        for (int i = 0; i < numberOfLevels; i++)
+        {
+            if (s.hiScores[i] < 0) s.hiScores[i] = Dropped(SaveKeys.HiScores, i, s.hiScores[i], 0);
+            if (!(s.bestTimes[i] > 0f)) s.bestTimes[i] = Dropped(SaveKeys.BestTimes, i, s.bestTimes[i], float.PositiveInfinity);
+        }
     }
+
+    /// <summary>A stored slider value, within the range its setter keeps.</summary>
+    private float Slider(string key, float fallback)
+    {
+        float v = stored.GetFloat(key, fallback);
+        float kept = Math.Clamp(v, SliderMin, SliderMax);
+        if (kept != v) Warn(key, v, kept);
+        return kept;
+    }
+
+    /// <summary>A stored choice, or its default when it is none of the choices.</summary>
+    private int OneOf(string key, int fallback, int[] choices)
+    {
+        int v = stored.Store.GetInt(key, fallback);
+        if (Array.IndexOf(choices, v) >= 0) return v;
+        Warn(key, v, fallback);
+        return fallback;
+    }
+
+    private T Dropped<T>(string key, int level, T stored, T none)
+    {
+        runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences: '{key}' of level {level} was {stored}; it reads as none."));
+        return none;
+    }
+
+    private void Warn<T>(string key, T stored, T kept) =>
+        runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences: '{key}' was {stored}, which no setting allows; it is {kept}."));
 
     /// <summary>
     /// One step per layout version. A negative stored version is taken as 0. The upgraded values
@@ -83,7 +130,7 @@ public sealed partial class GameManager
 
     public float GetMasterVolume() => Save.masterVolume;
 
-    public void SetMasterVolume(float vol) => ChangeFloat(ref Save.masterVolume, vol, SaveKeys.MasterVolume);
+    public void SetMasterVolume(float vol) => ChangeFloat(ref Save.masterVolume, SliderValue(vol), SaveKeys.MasterVolume);
 
     public int GetViewingMode3D() => Save.viewingMode3d;
 
@@ -108,7 +155,7 @@ public sealed partial class GameManager
 
     public float GetSlowMotion() => Save.slowMotion;
 
-    public void SetSlowMotion(float slowmo) => ChangeFloat(ref Save.slowMotion, slowmo, SaveKeys.SlowMotion);
+    public void SetSlowMotion(float slowmo) => ChangeFloat(ref Save.slowMotion, SliderValue(slowmo), SaveKeys.SlowMotion);
 
     public float GetMovementSpeed() => Save.movementSpeed;
 
@@ -117,7 +164,7 @@ public sealed partial class GameManager
     /// <summary>Kept in steps of 0.005, so a slider's noise does not rewrite the store.</summary>
     public void SetMovementSpeed(float speed)
     {
-        float m = MathF.Round(speed * 1000f);
+        float m = MathF.Round(SliderValue(speed) * 1000f);
         m = MathF.Round(m / 5f);
         ChangeFloat(ref Save.movementSpeed, m * 0.005f, SaveKeys.MovementSpeed);
     }
@@ -129,7 +176,7 @@ public sealed partial class GameManager
     public int GetTurningSpeedInDegrees() => (int)MathF.Round(Save.turningSpeed * 1000f);
 
     /// <summary>Kept in hundredths.</summary>
-    public void SetTurningSpeed(float speed) => ChangeFloat(ref Save.turningSpeed, MathF.Round(speed * 100f) / 100f, SaveKeys.TurningSpeed);
+    public void SetTurningSpeed(float speed) => ChangeFloat(ref Save.turningSpeed, MathF.Round(SliderValue(speed) * 100f) / 100f, SaveKeys.TurningSpeed);
 
     /// <summary>
     /// Takes the multiplier in tenths but stores it as it stands, not divided by ten, so it does
@@ -214,6 +261,9 @@ public sealed partial class GameManager
     public bool GetFullbody() => Save.fullBody;
 
     public void SetFullbody(bool fullBody) => Save.fullBody = fullBody;
+
+    /// <summary>A slider's value as the setters keep it: 0 to 1, and a value that is no number as 0.</summary>
+    private static float SliderValue(float v) => float.IsNaN(v) ? SliderMin : Math.Clamp(v, SliderMin, SliderMax);
 
     private void ChangeBool(ref bool field, bool value, string key)
     {

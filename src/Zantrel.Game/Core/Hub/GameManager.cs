@@ -48,6 +48,7 @@ public sealed partial class GameManager
     {
         this.runtime = runtime;
         stored = new StoredValues(runtime.Preferences, runtime.Log);
+        RecordMerge.Install(runtime.Preferences);
         baseTime = runtime.Clock.RealNow;
         LoadSave();
     }

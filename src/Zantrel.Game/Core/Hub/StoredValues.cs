@@ -69,7 +69,13 @@ public sealed class StoredValues(Preferences store, RunLog log)
     public bool[] GetBoolArray(string key)
     {
         if (!store.HasKey(key)) return [];
-        return Checked(ArrayCodec.Decode(store.GetString(key), out bool[] values), key, "boolean") ? values : [];
+        var status = ArrayCodec.Decode(store.GetString(key), out bool[] values);
+        if (status == ArrayDecode.Short)
+        {
+            log.Warning($"Preferences: '{key}' counts more flags than it holds; the {values.Length} it holds are kept.");
+            return values;
+        }
+        return Checked(status, key, "boolean") ? values : [];
     }
 
     public bool[] GetBoolArray(string key, bool fallback, int size) => store.HasKey(key) ? GetBoolArray(key) : Filled(fallback, size);

@@ -178,8 +178,9 @@ public sealed partial class WeaponUI : Component
     /// <summary>
     /// Restores the tools the player put on the buttons. The first two buttons always hold tools
     /// 0 and 1; later ones hold 2 or above. A saved layout made with another row or tool list may
-    /// be longer than the row or name tools that are not there: such entries are passed over and
-    /// those buttons keep their scene-set tools.
+    /// be longer than the row or name tools that are not there, and a damaged one may hold a
+    /// negative entry, which no button ever had: such entries are passed over and those buttons
+    /// keep their scene-set tools.
     /// </summary>
     public void LoadButtonList()
     {
@@ -187,7 +188,7 @@ public sealed partial class WeaponUI : Component
         for (int i = 0; i < saved.Length && i < weaponButtons.Length; i++)
         {
             int tool = i < 2 ? i : Math.Max(saved[i], 2);
-            if (tool >= weaponList.Length || weaponButtons[i] is not { } button) continue;
+            if (saved[i] < 0 || tool >= weaponList.Length || weaponButtons[i] is not { } button) continue;
             button.WeaponIndex = tool;
             ShowTool(button);
         }

@@ -57,8 +57,6 @@ public sealed class ArrayCodecTests
         { "not Base64", "@@@@", ArrayDecode.Corrupt },
         { "empty text", "", ArrayDecode.Corrupt },
         { "a count and no bits", B64(2, 1, 0, 0, 0), ArrayDecode.Corrupt },
-        { "more elements than stored bits", B64(2, 9, 0, 0, 0, 0xFF), ArrayDecode.Corrupt },
-        { "an absurd count", B64(2, 0xFF, 0xFF, 0xFF, 0x7F, 0xFF), ArrayDecode.Corrupt },
         { "a negative count", B64(2, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF), ArrayDecode.Corrupt },
         { "ints stored where bools belong", ArrayCodec.Encode([1, 2]), ArrayDecode.WrongType },
     };
@@ -69,5 +67,16 @@ public sealed class ArrayCodecTests
     {
         Assert.True(expected == ArrayCodec.Decode(text, out bool[] values), why);
         Assert.Empty(values);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(int.MaxValue)]
+    public void A_bool_count_past_its_bits_keeps_the_flags_it_holds(int count)
+    {
+        var block = new byte[] { 2, 0, 0, 0, 0, 0b1010_0101 };
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(block.AsSpan(1), count);
+        Assert.Equal(ArrayDecode.Short, ArrayCodec.Decode(Convert.ToBase64String(block), out bool[] values));
+        Assert.Equal([true, false, true, false, false, true, false, true], values);
     }
 }

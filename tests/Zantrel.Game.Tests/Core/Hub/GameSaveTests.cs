@@ -1,3 +1,4 @@
+using Zantrel.Engine.Platform;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Hub;
 
@@ -86,6 +87,131 @@ public sealed class GameSaveTests
         Assert.Empty(hub.GetWeaponButtons());
         Assert.Equal(1f, hub.GetMasterVolume());
         Assert.Equal(0.25f, hub.GetMovementSpeed());
+    }
+
+    private static List<string> Warnings(TestRun run) =>
+        [.. run.Runtime.Log.Recent().Where(e => e.Level == LogLevel.Warning).Select(e => e.Message)];
+
+    public static TheoryData<string, float, float> OutOfRange => new()
+    {
+        { "MovementSpeed", -3e38f, 0f },
+        { "MovementSpeed", float.MaxValue, 1f },
+        { "TurningSpeed", 40f, 1f },
+        { "MasterVolume", -0.5f, 0f },
+        { "SlowMotion", 2f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_speed_or_level_no_slider_reaches_is_brought_into_range_with_a_warning(string key, float stored, float kept)
+    {
+        using var run = new TestRun();
+        run.Runtime.Preferences.SetFloat(key, stored);
+        var hub = new GameManager(run.Runtime);
+        float read = key switch
+        {
+            "MovementSpeed" => hub.GetMovementSpeed(),
+            "TurningSpeed" => hub.GetTurningSpeed(),
+            "MasterVolume" => hub.GetMasterVolume(),
+            _ => hub.GetSlowMotion(),
+        };
+        Assert.Equal(kept, read);
+        Assert.Matches($"^Preferences: '{key}' was .*; it is {kept}", Assert.Single(Warnings(run)));
+    }
+
+    [Fact]
+    public void Stored_choices_that_are_no_choice_read_as_their_defaults_and_setters_keep_to_their_range()
+    {
+        using var run = new TestRun();
+        var p = run.Runtime.Preferences;
+        p.SetInt("ViewingMode3D", 7);
+        p.SetInt("GraphicsQuality", -1);
+        p.SetInt("CustomMSAA", 3);
+        p.SetInt("CustomBloom", 0);
+        p.SetString("HiScores", ArrayCodec.Encode([10, 20, -5]));
+        p.SetString("BestTimes", ArrayCodec.Encode([-1f, 80f]));
+        var hub = new GameManager(run.Runtime);
+        Assert.Collection(Warnings(run),
+            w => Assert.StartsWith("Preferences: 'ViewingMode3D' was 7", w),
+            w => Assert.StartsWith("Preferences: 'GraphicsQuality' was -1", w),
+            w => Assert.StartsWith("Preferences: 'CustomMSAA' was 3", w),
+            w => Assert.StartsWith("Preferences: 'BestTimes' of level 0 was -1", w),
+            w => Assert.StartsWith("Preferences: 'HiScores' of level 2 was -5", w));
+        Assert.Equal((0, 1, 2, 0), (hub.GetViewingMode3D(), hub.GetGraphicsQuality(), hub.GetCustomGraphicsParameter("MSAA"), hub.GetCustomGraphicsParameter("Bloom")));
+        Assert.Equal([10, 20, 0], hub.Save.hiScores[..3]);
+        Assert.Equal([float.PositiveInfinity, 80f], hub.Save.bestTimes[..2]);
+
+        hub.SetMovementSpeed(-3e38f);
+        hub.SetMasterVolume(float.PositiveInfinity);
+        hub.SetSlowMotion(float.NaN);
+        Assert.Equal((0f, 1f, 0f), (hub.GetMovementSpeed(), hub.GetMasterVolume(), hub.GetSlowMotion()));
+    }
+
+    [Fact]
+    public void Completed_flags_past_their_count_keep_those_that_are_readable()
+    {
+        using var run = new TestRun();
+        var block = new byte[] { 2, 51, 0, 0, 0, 0b0000_0101 };
+        run.Runtime.Preferences.SetString("LevelsCompleted", Convert.ToBase64String(block));
+        var hub = new GameManager(run.Runtime);
+        Assert.Equal([true, false, true, .. Enumerable.Repeat(false, 48)], hub.Save.levelsCompleted);
+        Assert.Equal("Preferences: 'LevelsCompleted' counts more flags than it holds; the 8 it holds are kept.", Assert.Single(Warnings(run)));
+    }
+
+    [Fact]
+    public void Two_copies_writing_records_at_once_keep_the_better_of_each_level()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-copies-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Both copies start from the same file, then each completes levels the other does not know of.
+            using (var a = new TestRun(new() { DataFolder = folder }))
+            using (var b = new TestRun(new() { DataFolder = folder }))
+            {
+                _ = new GameManager(a.Runtime);
+                _ = new GameManager(b.Runtime);
+                var pa = a.Runtime.Preferences;
+                var pb = b.Runtime.Preferences;
+                pa.SetString("HiScores", ArrayCodec.Encode([100, 0, 30]));
+                pa.SetString("BestTimes", ArrayCodec.Encode([70f, float.PositiveInfinity, 90f]));
+                pa.SetString("LevelsCompleted", ArrayCodec.Encode([true, false, true]));
+                pa.Flush();
+                pb.SetString("HiScores", ArrayCodec.Encode([50, 40, 0]));
+                pb.SetString("BestTimes", ArrayCodec.Encode([65f, 120f, float.PositiveInfinity]));
+                pb.SetString("LevelsCompleted", ArrayCodec.Encode([true, true, false]));
+                pb.Flush();
+            }
+            using var next = new TestRun(new() { DataFolder = folder });
+            var hub = new GameManager(next.Runtime);
+            Assert.Equal([100, 40, 30], hub.Save.hiScores[..3]);
+            Assert.Equal([65f, 120f, 90f], hub.Save.bestTimes[..3]);
+            Assert.Equal([true, true, true], hub.Save.levelsCompleted[..3]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_warns_once_and_play_goes_on_saving_nothing()
+    {
+        // A plain file where the folder should be.
+        string blocked = Path.Combine(Path.GetTempPath(), "zantrel-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, "");
+        try
+        {
+            using var run = new TestRun(new() { DataFolder = Path.Combine(blocked, "Zantrel") });
+            var hub = GameManager.Instance;
+            hub.SetMasterVolume(0.5f);
+            run.Runtime.Preferences.Flush();
+            Assert.Equal(0.5f, hub.GetMasterVolume());
+            Assert.Matches("^Nothing will be saved: the data folder .* cannot be made", Assert.Single(Warnings(run)));
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
     }
 
     [Fact]
