@@ -28,31 +28,50 @@ internal static class RecordWriter
         using var scope = runtime.Enter();
         var hub = GameManager.Instance;
         var random = new Random(round);
-        var o = new SceneObject("Part");
-        var mesh = new Mesh();
-        o.Add<MeshRenderer>().mesh = mesh;
-        var part = o.Add<WriterPart>();
+        var level = new OnePartLevel(runtime);
         Console.Out.WriteLine("started");
         Console.Out.Flush();
         for (int i = 0; i < PerRound; i++)
         {
-            int level = random.Next(GameManager.numberOfLevels);
-            int score = round * PerRound + i + 1;
-            mesh.Set(new Vector3[score], null, null, [[]]);
-            part.Reset();
-            hub.OnLoadLevel(level);
+            int number = random.Next(GameManager.numberOfLevels);
             // A minute and a bit: a best time the hub takes without calling it too fast.
-            runtime.Frame(61 + random.NextDouble() * 10);
-            part.state = DisassembleState.Disassembled;
-            hub.OnDisassemble(part);
+            level.Complete(number, round * PerRound + i + 1, 61 + random.NextDouble() * 10);
             // Settings change in between, so the store's own timed writes cross the flushes.
             hub.SetMasterVolume(random.NextSingle());
             runtime.Preferences.Flush();
-            Console.Out.WriteLine($"saved {level} {hub.Save.hiScores[level]}");
+            Console.Out.WriteLine($"saved {number} {hub.Save.hiScores[number]}");
             Console.Out.Flush();
         }
         Console.Out.WriteLine("done");
         return 0;
+    }
+
+    /// <summary>A level of one part, played to its end through the hub as often as asked.</summary>
+    internal sealed class OnePartLevel
+    {
+        private readonly Runtime runtime;
+        private readonly Mesh mesh = new();
+        private readonly WriterPart part;
+
+        public OnePartLevel(Runtime runtime)
+        {
+            this.runtime = runtime;
+            var o = new SceneObject("Part");
+            o.Add<MeshRenderer>().mesh = mesh;
+            part = o.Add<WriterPart>();
+        }
+
+        /// <summary>Plays level <paramref name="number"/> for <paramref name="seconds"/> and takes its part off for <paramref name="score"/>.</summary>
+        public void Complete(int number, int score, double seconds)
+        {
+            var hub = GameManager.Instance;
+            mesh.Set(new Vector3[score], null, null, [[]]);
+            part.Reset();
+            hub.OnLoadLevel(number);
+            runtime.Frame(seconds);
+            part.state = DisassembleState.Disassembled;
+            hub.OnDisassemble(part);
+        }
     }
 
     /// <summary>The one part of the writer's level.</summary>
