@@ -11,10 +11,14 @@ namespace Zantrel.Engine.Content;
 /// Meshes from glTF files (".gltf" or ".glb") in the content folder, each read once, with the
 /// materials their authors gave them. Every primitive of the default scene becomes a submesh,
 /// placed by its node, and turned from glTF's right-handed space into ours by flipping z. The
-/// files a model names beside it (buffers, pictures) must lie inside the content folder too.
+/// files a model names beside it (buffers, pictures) must lie inside the content folder too, and
+/// its nodes nest at most <see cref="MaxDepth"/> deep.
 /// </summary>
 internal sealed class ModelLibrary(ContentLoader loader)
 {
+    /// <summary>How deep a model's nodes may nest: far more than any model has, and few enough to walk at once.</summary>
+    public const int MaxDepth = 256;
+
     private readonly Dictionary<string, Mesh?> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<Mesh, Material?[]> materials = new(ReferenceEqualityComparer.Instance);
 
@@ -73,7 +77,7 @@ internal sealed class ModelLibrary(ContentLoader loader)
         string folder = Path.GetDirectoryName(name) ?? "";
         var missing = new Dictionary<byte[], string>(ReferenceEqualityComparer.Instance);
         var context = ReadContext.Create(uri => Beside(folder, uri, missing))
-            .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+            .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict, JsonPreprocessor = ShallowEnough });
         ModelRoot model;
         try
         {
@@ -92,11 +96,9 @@ internal sealed class ModelLibrary(ContentLoader loader)
         var submeshMaterials = new List<Material?>();
         bool allNormals = true;
         var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        var nodes = scene == null ? [] : scene.VisualChildren.SelectMany(Descendants);
-        foreach (var node in nodes)
+        foreach (var (node, world) in Placed(scene))
         {
             if (node.Mesh == null) continue;
-            var world = node.WorldMatrix;
             var turn = world with { M41 = 0, M42 = 0, M43 = 0 };
             foreach (var prim in node.Mesh.Primitives)
             {
@@ -212,7 +214,58 @@ internal sealed class ModelLibrary(ContentLoader loader)
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private static IEnumerable<GltfNode> Descendants(GltfNode n) => n.VisualChildren.SelectMany(Descendants).Prepend(n);
+    /// <summary>Every node of the scene with its place in the model, parents before children, walked without recursion.</summary>
+    private static List<(GltfNode Node, Matrix4x4 World)> Placed(Scene? scene)
+    {
+        var placed = new List<(GltfNode, Matrix4x4)>();
+        if (scene == null) return placed;
+        var open = new Stack<(GltfNode Node, Matrix4x4 Parent)>();
+        foreach (var n in scene.VisualChildren.Reverse()) open.Push((n, Matrix4x4.Identity));
+        while (open.Count > 0)
+        {
+            var (node, parent) = open.Pop();
+            var world = node.LocalMatrix * parent;
+            placed.Add((node, world));
+            foreach (var child in node.VisualChildren.Reverse()) open.Push((child, world));
+        }
+        return placed;
+    }
+
+    /// <summary>
+    /// Refuses a model whose nodes nest deeper than <see cref="MaxDepth"/>, before the reader
+    /// walks them: a long chain costs the reader time by the square of its length.
+    /// </summary>
+    private static string ShallowEnough(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (!document.RootElement.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array) return json;
+        var children = new List<int>[nodes.GetArrayLength()];
+        var isChild = new bool[children.Length];
+        int i = 0;
+        foreach (var node in nodes.EnumerateArray())
+        {
+            children[i] = [];
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var list) && list.ValueKind == JsonValueKind.Array)
+                foreach (var c in list.EnumerateArray())
+                    if (c.TryGetInt32(out int child) && child >= 0 && child < children.Length)
+                    {
+                        children[i].Add(child);
+                        isChild[child] = true;
+                    }
+            i++;
+        }
+        // Nodes that are all someone's child form a ring, which the reader refuses on its own.
+        var open = new Stack<(int Node, int Depth)>();
+        for (int n = 0; n < children.Length; n++)
+            if (!isChild[n]) open.Push((n, 1));
+        while (open.Count > 0)
+        {
+            var (n, depth) = open.Pop();
+            if (depth > MaxDepth) throw new ModelFileException($"has nodes nested deeper than {MaxDepth}");
+            foreach (int c in children[n]) open.Push((c, depth + 1));
+        }
+        return json;
+    }
 }
 
 /// <summary>A model file the game cannot use, with the reason as the rest of a sentence that begins with the model's name.</summary>

@@ -9,7 +9,13 @@ namespace Zantrel.Engine.Tests.Content;
 public sealed class ModelTests
 {
     /// <summary>A glTF file holding one triangle (0,0,0), (1,0,0), (0,1,1), wound counter-clockwise as glTF wants.</summary>
-    private static string Triangle()
+    private static string Triangle() => Triangle(null, """{"mesh": 0}""", "", null);
+
+    /// <summary>
+    /// The triangle with its buffer at <paramref name="bufferUri"/> (embedded when null), under the
+    /// given nodes (node 0 is the scene's), and with a picture at <paramref name="imageUri"/> if given.
+    /// </summary>
+    private static string Triangle(string? bufferUri, string nodes, string extra, string? imageUri)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -17,13 +23,14 @@ public sealed class ModelTests
             foreach (float f in new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 1 }) w.Write(f);
             foreach (ushort i in new ushort[] { 0, 1, 2, 0 }) w.Write(i);
         }
-        string uri = "data:application/octet-stream;base64," + Convert.ToBase64String(data.ToArray());
+        string uri = bufferUri ?? "data:application/octet-stream;base64," + Convert.ToBase64String(data.ToArray());
+        string image = imageUri == null ? "" : "\"images\": [{\"uri\": \"" + imageUri + "\"}],";
         return $$"""
         {
           "asset": {"version": "2.0"},
           "scene": 0,
           "scenes": [{"nodes": [0]}],
-          "nodes": [{"mesh": 0}],
+          "nodes": [{{nodes}}],{{image}}{{extra}}
           "meshes": [{"primitives": [{"attributes": {"POSITION": 0}, "indices": 1}]}],
           "buffers": [{"byteLength": {{data.Length}}, "uri": "{{uri}}"}],
           "bufferViews": [
@@ -125,5 +132,79 @@ public sealed class ModelTests
             Assert.Single(loader.Errors.All).ToString());
         Assert.Null(m.normalMap);
         Assert.NotNull(m.albedoMap);
+    }
+
+    private static string BufferBytes()
+    {
+        var data = new MemoryStream();
+        using (var w = new BinaryWriter(data, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            foreach (float f in new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 1 }) w.Write(f);
+            foreach (ushort i in new ushort[] { 0, 1, 2, 0 }) w.Write(i);
+        }
+        return Convert.ToBase64String(data.ToArray());
+    }
+
+    [Fact]
+    public void A_buffer_beside_the_model_is_read_and_nested_nodes_place_their_mesh()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["models/parts/tri.gltf"] = Triangle("tri%20data.bin", """{"children": [1], "translation": [0, 2, 0]}, {"mesh": 0, "translation": [1, 0, 0]}""", "", null),
+            ["levels/s.yaml"] = "- name: A\n  shape: {model: models/parts/tri.gltf}\n",
+        });
+        File.WriteAllBytes(Path.Combine(content.Folder, "models/parts/tri data.bin"), Convert.FromBase64String(BufferBytes()));
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        var mesh = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.mesh!;
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        Assert.Equal([new Vector3(1, 2, 0), new Vector3(2, 2, 0), new Vector3(1, 3, -1)], mesh.Positions.ToArray());
+    }
+
+    public static TheoryData<string, string?, string?, string> FilesOutside => new()
+    {
+        { "a buffer up and out", "../../outside.bin", null, "climbs out" },
+        { "a buffer by absolute path", "{outside}/outside.bin", null, "absolute path" },
+        { "the process's environment", "/proc/self/environ", null, "absolute path" },
+        { "an endless device", "/dev/zero", null, "absolute path" },
+        { "a buffer through a link out", "link.bin", null, "through a link" },
+        { "a picture up and out", null, "../../outside.png", "climbs out" },
+        { "a buffer that is not there", "missing.bin", null, "needs 'missing.bin' beside it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesOutside))]
+    public void Files_a_model_names_outside_the_content_folder_are_refused_at_the_line_that_uses_it(string why, string? buffer, string? image, string refusal)
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n\n  shape: {model: models/tri.gltf}\n",
+        });
+        File.WriteAllBytes(Path.Combine(content.Outside, "outside.bin"), Convert.FromBase64String(BufferBytes()));
+        File.WriteAllText(Path.Combine(content.Outside, "outside.png"), "not a picture");
+        content.Write("models/tri.gltf", Triangle(buffer?.Replace("{outside}", content.Outside), """{"mesh": 0}""", "", image));
+        File.CreateSymbolicLink(Path.Combine(content.Folder, "models", "link.bin"), Path.Combine(content.Outside, "outside.bin"));
+        using var run = new TestRun().Expect("model");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        loader.BuildScene("s");
+        var error = Assert.Single(loader.Errors.All);
+        Assert.True(error.ToString().StartsWith("content/levels/s.yaml:3: model 'models/tri.gltf'", StringComparison.Ordinal), why + ": " + error);
+        Assert.Contains(refusal, error.ToString());
+    }
+
+    [Fact]
+    public void A_node_chain_deeper_than_models_have_is_refused()
+    {
+        const int depth = 20_000;
+        var nodes = string.Join(", ", Enumerable.Range(0, depth).Select(i => i + 1 < depth ? $$"""{"children": [{{i + 1}}]}""" : """{"mesh": 0}"""));
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["models/deep.gltf"] = Triangle(null, nodes, "", null),
+            ["levels/s.yaml"] = "- name: A\n  shape: {model: models/deep.gltf}\n",
+        });
+        using var run = new TestRun().Expect("model");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        loader.BuildScene("s");
+        Assert.EndsWith($"model 'models/deep.gltf' has nodes nested deeper than {ModelLibrary.MaxDepth}", Assert.Single(loader.Errors.All).ToString());
     }
 }
