@@ -5,9 +5,13 @@ namespace Zantrel.Engine.Content;
 /// <summary>
 /// Numbers in content may be written as sums: "0.08 * 2", "-(1.5 + 0.25) / 2". Operators are
 /// + - * / % and parentheses, with the usual precedence. Nothing else: no names, no functions.
+/// Brackets and signs nest at most <see cref="MaxNesting"/> deep.
 /// </summary>
 internal static class Arithmetic
 {
+    /// <summary>Far more than a sum needs, and few enough that working one out never runs out of stack.</summary>
+    public const int MaxNesting = 64;
+
     public static bool TryEvaluate(string text, out double value, out string? error)
     {
         var p = new Parser(text);
@@ -31,6 +35,7 @@ internal static class Arithmetic
     private sealed class Parser(string text)
     {
         private int at;
+        private int nesting;
 
         public bool AtEnd => at >= text.Length;
 
@@ -78,15 +83,18 @@ internal static class Arithmetic
 
         private double Unary()
         {
-            if (Take('-')) return -Unary();
-            if (Take('+')) return Unary();
-            if (Take('('))
+            if (++nesting > MaxNesting) throw new FormatException($"brackets and signs nest more than {MaxNesting} deep");
+            double v;
+            if (Take('-')) v = -Unary();
+            else if (Take('+')) v = Unary();
+            else if (Take('('))
             {
-                double v = Sum();
+                v = Sum();
                 if (!Take(')')) throw new FormatException("a '(' is not closed");
-                return v;
             }
-            return Number();
+            else v = Number();
+            nesting--;
+            return v;
         }
 
         private double Number()

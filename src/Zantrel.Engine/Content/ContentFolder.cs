@@ -2,23 +2,19 @@ namespace Zantrel.Engine.Content;
 
 /// <summary>
 /// The content folder, and the one way in: every path a file names is resolved here, and only
-/// plain relative paths that stay inside the folder (links followed) are given out.
+/// plain relative paths that stay inside the folder (links followed) are given out. A link that
+/// goes round in a loop, or a folder that cannot be read, is left out and told to
+/// <paramref name="errors"/> at its name.
 /// </summary>
-public sealed class ContentFolder
+public sealed class ContentFolder(string root, ContentErrors? errors = null)
 {
-    private readonly string realRoot;
+    private readonly string realRoot = RealPath(Path.GetFullPath(root)) ?? Path.GetFullPath(root);
 
-    public ContentFolder(string root)
-    {
-        Root = Path.GetFullPath(root);
-        realRoot = RealPath(Root);
-        Label = Path.GetFileName(Root.TrimEnd(Path.DirectorySeparatorChar));
-    }
 
-    public string Root { get; }
+    public string Root { get; } = Path.GetFullPath(root);
 
     /// <summary>The folder's own name, which starts every file name in a message ("content/levels/chair.yaml").</summary>
-    public string Label { get; }
+    public string Label { get; } = Path.GetFileName(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar));
 
     /// <summary>How a file inside the folder is named in messages.</summary>
     public string Display(string relative) => Label + "/" + relative.Replace('\\', '/');
@@ -43,7 +39,12 @@ public sealed class ContentFolder
             return null;
         }
         string full = Path.GetFullPath(Path.Combine(Root, relative));
-        if (!Inside(RealPath(full), realRoot))
+        if (RealPath(full) is not { } real)
+        {
+            refusal = $"'{relative}' is a link that goes round in a loop";
+            return null;
+        }
+        if (!Inside(real, realRoot))
         {
             refusal = $"'{relative}' leads out of the content folder through a link";
             return null;
@@ -51,22 +52,58 @@ public sealed class ContentFolder
         return full;
     }
 
-    /// <summary>The YAML files of a subfolder (and its subfolders), as names relative to the folder, sorted; links out are left out.</summary>
+    /// <summary>
+    /// The YAML files of a subfolder (and its subfolders), as names relative to the folder, sorted.
+    /// Links out and links in a loop are left out, and each folder is read once however many links
+    /// lead to it.
+    /// </summary>
     public IEnumerable<string> Files(string subfolder, string extension = ".yaml")
     {
-        string dir = Path.Combine(Root, subfolder);
-        if (!Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
-            .Where(f => Resolve(f, out _) != null)
-            .Order(StringComparer.Ordinal);
+        string top = Path.Combine(Root, subfolder);
+        var found = new List<string>();
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        var open = new Stack<string>();
+        if (Directory.Exists(top)) open.Push(top);
+        while (open.Count > 0)
+        {
+            string dir = open.Pop();
+            string relative = Relative(dir);
+            string? real = RealPath(dir);
+            if (real == null || !Inside(real, realRoot))
+            {
+                Skip(relative, real == null ? "a link that goes round in a loop" : "a link out of the content folder");
+                continue;
+            }
+            // A link back to a folder already read would read it again, and again.
+            if (!read.Add(real)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(dir, "*" + extension))
+                {
+                    string name = Relative(f);
+                    if (Resolve(name, out string? refusal) != null) found.Add(name);
+                    else Skip(name, refusal!);
+                }
+                foreach (var d in Directory.EnumerateDirectories(dir)) open.Push(d);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Skip(relative, $"cannot be read: {e.Message}");
+            }
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
+
+    private string Relative(string full) => Path.GetRelativePath(Root, full).Replace('\\', '/');
+
+    private void Skip(string relative, string why) => errors?.Add(Display(relative), 1, $"left out: {why}");
 
     private static bool Inside(string path, string root) =>
         path == root || path.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>The path with every link along it followed, as far as the path exists.</summary>
-    private static string RealPath(string full)
+    /// <summary>The path with every link along it followed, as far as the path exists; null when a link goes round in a loop.</summary>
+    private static string? RealPath(string full)
     {
         string root = Path.GetPathRoot(full) ?? "/";
         string current = root;
@@ -81,8 +118,20 @@ public sealed class ContentFolder
             }
             if (info.LinkTarget != null)
             {
-                var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                next = target == null ? next : RealPath(Path.GetFullPath(target.FullName));
+                FileSystemInfo? target;
+                try
+                {
+                    target = info.ResolveLinkTarget(returnFinalTarget: true);
+                }
+                catch (IOException)
+                {
+                    return null;
+                }
+                if (target != null)
+                {
+                    if (RealPath(Path.GetFullPath(target.FullName)) is not { } resolved) return null;
+                    next = resolved;
+                }
             }
             current = next;
         }

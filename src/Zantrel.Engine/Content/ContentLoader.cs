@@ -21,7 +21,7 @@ public sealed class ContentLoader
     public ContentLoader(Runtime runtime, string folder, ContentTypes? types = null)
     {
         Runtime = runtime;
-        Folder = new ContentFolder(folder);
+        Folder = new ContentFolder(folder, Errors);
         Types = types ?? new ContentTypes();
         Files = new SourceFiles(Folder);
         Templates = new TemplateLibrary(Folder, Files);
@@ -54,8 +54,17 @@ public sealed class ContentLoader
             ? Assets.Get(typeof(Material), "materials", Node.Scalar("default", Folder.Display(ContentProject.File), 1)) as Material ?? new Material("default")
             : new Material("default");
 
-    /// <summary>Every scene: levels, then screens; a scene's name is its file name without ".yaml".</summary>
-    public IReadOnlyList<string> SceneNames => [.. SceneFolders.SelectMany(SceneFiles).Select(f => Path.GetFileNameWithoutExtension(f))];
+    /// <summary>Every scene: levels, then screens; a scene's name is its file name without ".yaml". Files left out are logged.</summary>
+    public IReadOnlyList<string> SceneNames
+    {
+        get
+        {
+            int before = Errors.Count;
+            string[] names = [.. SceneFolders.SelectMany(SceneFiles).Select(f => Path.GetFileNameWithoutExtension(f))];
+            LogSince(before);
+            return names;
+        }
+    }
 
     public IEnumerable<string> TemplateNames => Templates.All;
 

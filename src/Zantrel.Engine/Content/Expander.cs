@@ -6,6 +6,9 @@ namespace Zantrel.Engine.Content;
 /// </summary>
 internal sealed class Expander(TemplateLibrary templates, ContentTypes types, ContentErrors errors)
 {
+    /// <summary>Objects described in the expansion under way; templates within templates could otherwise describe millions.</summary>
+    private int described;
+
     /// <summary>The lowercase keys an object may have; capitalised keys are components.</summary>
     public static readonly string[] ObjectKeys =
         ["name", "use", "with", "at", "rotation", "scale", "active", "tag", "layer", "shape", "children", "remove", "mirror", "row", "grid", "ring"];
@@ -13,6 +16,7 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
     /// <summary>Each entry of a list of objects (a scene, or children).</summary>
     public List<ObjectSpec> ExpandAll(Node list, IReadOnlyList<string> chain)
     {
+        if (chain.Count == 0) described = 0;
         var specs = new List<ObjectSpec>();
         if (list.IsNull) return specs;
         if (list.Kind != NodeKind.Sequence)
@@ -33,6 +37,12 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
             errors.Add(node, $"an object is a mapping of keys (name, at, shape, ...), found {node.Describe()}");
             return null;
         }
+        if (++described > SceneBuilder.MaxObjects)
+        {
+            if (described == SceneBuilder.MaxObjects + 1)
+                errors.Add(node, $"the templates here describe more than {SceneBuilder.MaxObjects} objects; this one and those after it are left out");
+            return null;
+        }
         ObjectSpec spec = node.Get("use") is { } use ? FromTemplate(node, use, chain) : new ObjectSpec(node);
         if (node.Get("use") == null && node.Get("with") is { } with)
             errors.Add(with, "'with' gives parameters to a template; this object has no 'use'");
@@ -46,6 +56,7 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
         var node = new Node(NodeKind.Mapping, at.File, at.Line);
         node.Pairs.Add(new(Node.Scalar("use", at.File, at.Line), Node.Scalar(name, at.File, at.Line)));
         node.Pairs.Add(new(Node.Scalar("with", at.File, at.Line), with));
+        described = 0;
         return Expand(node, []);
     }
 

@@ -5,10 +5,14 @@ namespace Zantrel.Engine.Content;
 
 /// <summary>
 /// The copies "mirror", "row", "grid" and "ring" make of one object, as local poses. They
-/// combine in that order, each repeating all the copies before it.
+/// combine in that order, each repeating all the copies before it, to at most
+/// <see cref="MaxCopies"/> copies of one object.
 /// </summary>
 internal static class Repetition
 {
+    /// <summary>Copies one object may make, all its repeats together: far more than a model has of one part.</summary>
+    public const int MaxCopies = 1000;
+
     public readonly record struct Pose(Vector3 At, Quaternion Rotation);
 
     public static List<Pose> Expand(ObjectSpec spec, Pose start, ValueReader values, ContentErrors errors)
@@ -35,6 +39,7 @@ internal static class Repetition
                 errors.Add(a, $"'mirror' lists axes: x, y or z; found {a.Describe()}");
                 continue;
             }
+            if (!Within(poses.Count, 2, a, "mirror", errors)) break;
             var flipped = poses.Select(p => a.Text switch
             {
                 "x" => new Pose(p.At with { X = -p.At.X }, new Quaternion(p.Rotation.X, -p.Rotation.Y, -p.Rotation.Z, p.Rotation.W)),
@@ -52,6 +57,7 @@ internal static class Repetition
         if (!Mapping(node, "row", ["count", "step"], errors)) return poses;
         int count = Count(node, "count", values, errors);
         var step = node.Get("step") is { } s && values.Read(s, typeof(Vector3), null, _ => { }) is Vector3 v ? v : Missing(node, "step", errors);
+        if (!Within(poses.Count, count, node, "row", errors)) return poses;
         var result = new List<Pose>();
         foreach (var p in poses)
             for (int i = 0; i < count; i++) result.Add(p with { At = p.At + step * i });
@@ -71,6 +77,7 @@ internal static class Repetition
             errors.Add(node.Get("count")!, "grid counts are whole numbers of at least 1");
             return poses;
         }
+        if (!Within(poses.Count, (double)counts[0] * counts[1] * counts[2], node, "grid", errors)) return poses;
         var result = new List<Pose>();
         foreach (var p in poses)
             for (int z = 0; z < counts[2]; z++)
@@ -101,6 +108,7 @@ internal static class Repetition
             _ => (Vector3.UnitY, Vector3.UnitX),
         };
         if (axisName is not ("x" or "y" or "z")) errors.Add(node.Get("axis")!, $"a ring's axis is x, y or z, found '{axisName}'");
+        if (!Within(poses.Count, count, node, "ring", errors)) return poses;
         bool full = MathF.Abs(MathF.Abs(sweep) - 360f) < 1e-3f;
         float gap = count <= 1 ? 0f : sweep / (full ? count : count - 1);
         var result = new List<Pose>();
@@ -111,6 +119,16 @@ internal static class Repetition
                 result.Add(new Pose(p.At + turn.Rotate(first * radius), turn * p.Rotation));
             }
         return result;
+    }
+
+    /// <summary>Whether <paramref name="times"/> copies of each of <paramref name="copies"/> stay within <see cref="MaxCopies"/>; reported when not.</summary>
+    private static bool Within(int copies, double times, Node at, string key, ContentErrors errors)
+    {
+        double total = copies * times;
+        if (total <= MaxCopies) return true;
+        errors.Add(at, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"'{key}' would make {total:0} copies; an object repeats at most {MaxCopies} times (build larger groups from templates)"));
+        return false;
     }
 
     private static bool Mapping(Node node, string key, string[] keys, ContentErrors errors)

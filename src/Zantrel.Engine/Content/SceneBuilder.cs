@@ -3,9 +3,15 @@ using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Content;
 
-/// <summary>Makes objects from <see cref="ObjectSpec"/>s: detached and asleep until they join a scene.</summary>
+/// <summary>
+/// Makes objects from <see cref="ObjectSpec"/>s: detached and asleep until they join a scene. One
+/// build makes at most <see cref="MaxObjects"/> objects; the rest are left out, reported once.
+/// </summary>
 internal sealed class SceneBuilder(Session session, Runtime runtime)
 {
+    /// <summary>Some ten times the objects of the largest level, and few enough for a scene to load in seconds.</summary>
+    public const int MaxObjects = 50_000;
+
     private ContentErrors Errors => session.Errors;
 
     private ValueReader Values => session.Values;
@@ -27,6 +33,12 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
         string name = spec.Name ?? "Object";
         for (int i = 0; i < poses.Count; i++)
         {
+            if (++session.Made > MaxObjects)
+            {
+                if (session.Made == MaxObjects + 1)
+                    Errors.Add(spec.Where, $"the scene makes more than {MaxObjects} objects; this one and those after it are left out");
+                yield break;
+            }
             var o = SceneObject.CreateDetached(poses.Count == 1 ? name : $"{name} {i + 1}", runtime);
             if (parent != null) o.Transform.SetParent(parent, false);
             else session.Roots.Add(o);

@@ -38,6 +38,9 @@ internal sealed class Session
 
     public ShapeBuilder Shapes { get; }
 
+    /// <summary>Objects made in this build so far.</summary>
+    public int Made { get; set; }
+
     /// <summary>Root objects of this build; absolute paths look here first, then in the live scenes.</summary>
     public List<SceneObject> Roots { get; } = [];
 

@@ -119,6 +119,13 @@ internal sealed class ShapeBuilder(Session session)
             mesh = arguments.Length == 0 ? null : Call(method, arguments, genKey);
         }
         if (mesh == null) return null;
+        float across = MaxOf(mesh.Bounds.Transformed(place).Size);
+        if (collider != "none" && !(across <= Collider.MaxSize))
+        {
+            Errors.Add(n, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"a shape {across:0.###} across is more than the physics can hold ({Collider.MaxSize:0} at most); make it smaller, or give it 'collider: none'"));
+            return null;
+        }
         return new Part(genKey.Text, mesh, place, Materials(n, mesh), collider, arguments);
     }
 
@@ -225,4 +232,6 @@ internal sealed class ShapeBuilder(Session session)
         };
         o.Add(collider);
     }
+
+    private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }

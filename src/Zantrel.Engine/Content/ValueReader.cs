@@ -299,8 +299,8 @@ internal sealed class ValueReader(Session session)
         if (double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain)) return InRange(node, plain);
         if (Arithmetic.TryEvaluate(node.Text, out double v, out string? why)) return InRange(node, v);
         Errors.Add(node, node.Text.Any(c => c is '+' or '*' or '/' or '(' or '%') || node.Text.Skip(1).Contains('-')
-            ? $"cannot work out '{node.Text}': {why}"
-            : $"expected a number, found '{node.Text}'");
+            ? $"cannot work out '{Shown(node.Text)}': {why}"
+            : $"expected a number, found '{Shown(node.Text)}'");
         return null;
     }
 
@@ -315,10 +315,13 @@ internal sealed class ValueReader(Session session)
     {
         if (double.IsFinite(v) && Math.Abs(v) <= Largest) return v;
         Errors.Add(node, double.IsFinite(v)
-            ? $"'{node.Text}' is too large: numbers run from -10000000 to 10000000"
-            : $"'{node.Text}' is not a finite number");
+            ? $"'{Shown(node.Text)}' is too large: numbers run from -10000000 to 10000000"
+            : $"'{Shown(node.Text)}' is not a finite number");
         return null;
     }
+
+    /// <summary>A value's text as a message quotes it: a long one cut short.</summary>
+    private static string Shown(string text) => text.Length <= 60 ? text : text[..57] + "...";
 
     private object Whole(Node node, Type type)
     {

@@ -1,19 +1,29 @@
 using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using YamlDotNet.Core.Events;
 
 namespace Zantrel.Engine.Content;
 
-/// <summary>Turns YAML text into <see cref="Node"/>s, reporting broken syntax with its line.</summary>
+/// <summary>
+/// Turns YAML text into <see cref="Node"/>s, reporting broken syntax with its line. Content is
+/// built from the parser's events directly, so that its limits hold before anything is made: a file
+/// nests at most <see cref="MaxDepth"/> deep and makes at most <see cref="MaxNodes"/> nodes with its
+/// aliases spelt out, and an alias may not stand inside the anchor it names.
+/// </summary>
 internal static class YamlReader
 {
+    /// <summary>Far deeper than any level nests (about 20), and shallow enough to walk by recursion.</summary>
+    public const int MaxDepth = 100;
+
+    /// <summary>Some forty times the largest file's count, aliases spelt out.</summary>
+    public const int MaxNodes = 200_000;
+
     /// <summary>The first document of the text, or null (with an error) when it cannot be read. An empty file is an empty mapping.</summary>
     public static Node? Read(string text, string file, ContentErrors errors)
     {
-        var stream = new YamlStream();
         var parser = new TrackingParser(new Parser(new StringReader(text)));
         try
         {
-            stream.Load(parser);
+            return new Builder(parser, file, errors).Document();
         }
         catch (YamlException e)
         {
@@ -26,10 +36,11 @@ internal static class YamlReader
             errors.Add(file, parser.LastLine, "broken YAML: cannot read on from here (a bracket or quote left open?)");
             return null;
         }
-        if (stream.Documents.Count == 0) return new Node(NodeKind.Mapping, file, 1);
-        if (stream.Documents.Count > 1)
-            errors.Add(file, (int)stream.Documents[1].RootNode.Start.Line, "a content file holds one document; remove the second '---'");
-        return Convert(stream.Documents[0].RootNode, file);
+        catch (OverLimit e)
+        {
+            errors.Add(file, e.Line, e.Message);
+            return null;
+        }
     }
 
     private static string Clean(YamlException e)
@@ -41,24 +52,144 @@ internal static class YamlReader
         return "broken YAML: " + m.TrimEnd('.');
     }
 
-    private static Node Convert(YamlNode y, string file)
+    /// <summary>Content that goes past a limit: the file cannot be used, and the line says where it went past.</summary>
+    private sealed class OverLimit(int line, string message) : Exception(message)
     {
-        int line = (int)Math.Max(1, y.Start.Line);
-        switch (y)
+        public int Line { get; } = line;
+    }
+
+    /// <summary>Builds nodes from the parser's events, one document, keeping count of what it makes.</summary>
+    private sealed class Builder(TrackingParser parser, string file, ContentErrors errors)
+    {
+        private readonly Dictionary<string, Node> anchors = new(StringComparer.Ordinal);
+        private readonly HashSet<string> open = new(StringComparer.Ordinal);
+        private int made;
+
+        public Node Document()
         {
-            case YamlScalarNode s:
-                return Node.Scalar(s.Value ?? "", file, line, s.Style is ScalarStyle.Plain or ScalarStyle.Any);
-            case YamlSequenceNode seq:
-                var list = new Node(NodeKind.Sequence, file, line);
-                foreach (var item in seq.Children) list.Items.Add(Convert(item, file));
-                return list;
-            case YamlMappingNode map:
-                var m = new Node(NodeKind.Mapping, file, line);
-                foreach (var (k, v) in map.Children) m.Pairs.Add(new(Convert(k, file), Convert(v, file)));
-                return m;
-            default:
-                return Node.Scalar("", file, line);
+            parser.MoveNext();
+            Expect<StreamStart>();
+            if (Accept<StreamEnd>()) return new Node(NodeKind.Mapping, file, 1);
+            Expect<DocumentStart>();
+            var root = Next(1);
+            Expect<DocumentEnd>();
+            if (parser.Current is DocumentStart)
+            {
+                parser.MoveNext();
+                errors.Add(file, Line(parser.Current!), "a content file holds one document; remove the second '---'");
+            }
+            return root;
         }
+
+        private Node Next(int depth)
+        {
+            var e = parser.Current ?? throw new InvalidOperationException("the text ends inside a value");
+            int line = Line(e);
+            if (++made > MaxNodes) throw new OverLimit(line, $"the file makes more than {MaxNodes} values (aliases spelt out); split it, or use templates");
+            switch (e)
+            {
+                case AnchorAlias alias:
+                    parser.MoveNext();
+                    return Copy(Anchored(alias.Value.Value, line), depth, line);
+                case Scalar s:
+                    parser.MoveNext();
+                    return Named(s.Anchor, Node.Scalar(s.Value, file, line, s.Style is ScalarStyle.Plain or ScalarStyle.Any));
+                case SequenceStart seq:
+                    Deep(depth, line);
+                    parser.MoveNext();
+                    return Collection(seq.Anchor, () =>
+                    {
+                        var list = new Node(NodeKind.Sequence, file, line);
+                        while (!Accept<SequenceEnd>()) list.Items.Add(Next(depth + 1));
+                        return list;
+                    });
+                case MappingStart map:
+                    Deep(depth, line);
+                    parser.MoveNext();
+                    return Collection(map.Anchor, () =>
+                    {
+                        var m = new Node(NodeKind.Mapping, file, line);
+                        var keys = new HashSet<string>(StringComparer.Ordinal);
+                        while (!Accept<MappingEnd>())
+                        {
+                            var key = Next(depth + 1);
+                            if (key.IsScalar && !keys.Add(key.Text))
+                                throw new OverLimit(key.Line, $"broken YAML: the key '{key.Text}' is there twice in one mapping");
+                            m.Pairs.Add(new(key, Next(depth + 1)));
+                        }
+                        return m;
+                    });
+                default:
+                    throw new InvalidOperationException($"unexpected {e.GetType().Name}");
+            }
+        }
+
+        /// <summary>A collection whose anchor is open while it is read, so an alias inside it to itself is caught.</summary>
+        private Node Collection(AnchorName anchor, Func<Node> read)
+        {
+            if (anchor.IsEmpty) return read();
+            open.Add(anchor.Value);
+            var node = read();
+            open.Remove(anchor.Value);
+            return Named(anchor, node);
+        }
+
+        private Node Named(AnchorName anchor, Node node)
+        {
+            if (!anchor.IsEmpty) anchors[anchor.Value] = node;
+            return node;
+        }
+
+        private Node Anchored(string name, int line)
+        {
+            if (open.Contains(name)) throw new OverLimit(line, $"the alias '*{name}' stands inside its own anchor '&{name}', so it would never end");
+            return anchors.TryGetValue(name, out var node) ? node : throw new OverLimit(line, $"there is no anchor '&{name}' before the alias '*{name}'");
+        }
+
+        /// <summary>An alias spelt out as a copy of its anchor, each value counted against the file's limit.</summary>
+        private Node Copy(Node node, int depth, int line)
+        {
+            if (node.Kind != NodeKind.Scalar) Deep(depth, line);
+            switch (node.Kind)
+            {
+                case NodeKind.Scalar:
+                    return node;
+                case NodeKind.Sequence:
+                    var s = new Node(NodeKind.Sequence, node.File, node.Line);
+                    foreach (var item in node.Items) s.Items.Add(Counted(item, depth, line));
+                    return s;
+                default:
+                    var m = new Node(NodeKind.Mapping, node.File, node.Line);
+                    foreach (var (k, v) in node.Pairs) m.Pairs.Add(new(Counted(k, depth, line), Counted(v, depth, line)));
+                    return m;
+            }
+        }
+
+        private Node Counted(Node node, int depth, int line)
+        {
+            if (++made > MaxNodes) throw new OverLimit(line, $"the aliases here spell out more than {MaxNodes} values; use a template instead");
+            return Copy(node, depth + 1, line);
+        }
+
+        private static void Deep(int depth, int line)
+        {
+            if (depth > MaxDepth) throw new OverLimit(line, $"values nest more than {MaxDepth} deep here");
+        }
+
+        private void Expect<T>() where T : ParsingEvent
+        {
+            if (parser.Current is not T) throw new InvalidOperationException($"expected {typeof(T).Name}");
+            parser.MoveNext();
+        }
+
+        private bool Accept<T>() where T : ParsingEvent
+        {
+            if (parser.Current is not T) return false;
+            parser.MoveNext();
+            return true;
+        }
+
+        private static int Line(ParsingEvent e) => (int)Math.Max(1, e.Start.Line);
     }
 
     /// <summary>Remembers where the last token ended, for mistakes the parser reports without a place.</summary>
@@ -66,7 +197,7 @@ internal static class YamlReader
     {
         public int LastLine { get; private set; } = 1;
 
-        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+        public ParsingEvent? Current => inner.Current;
 
         public bool MoveNext()
         {

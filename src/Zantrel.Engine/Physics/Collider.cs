@@ -16,6 +16,12 @@ namespace Zantrel.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component, ITransformWatcher
 {
+    /// <summary>
+    /// The largest a collider may be across, in scene units. The solver's broad phase cannot hold
+    /// a shape some thousand times larger, so a bigger one is left out of the physics.
+    /// </summary>
+    public const float MaxSize = 100_000f;
+
     [Kept] private bool trigger;
     [Kept] private float frictionValue = 0.6f;
     [Kept] private float bouncinessValue;

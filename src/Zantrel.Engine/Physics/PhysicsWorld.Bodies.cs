@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
             if (!c.HasFiniteShape(toFrame)) { Refuse(c, "collider size"); continue; }
             var inner = c.BuildShape(toFrame, out var t, out var r);
             if (inner == null) continue;
+            if (TooLarge(inner)) { RefuseSize(c); continue; }
             var shape = new ColliderShape(c, inner, t, r);
             c.shapes.Add(shape);
             built.Add(shape);

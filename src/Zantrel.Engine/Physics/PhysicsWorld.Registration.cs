@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Platform;
@@ -171,6 +173,28 @@ public sealed partial class PhysicsWorld
         if (refusedFrame == runtime.Clock.Frame) return;
         refusedFrame = runtime.Clock.Frame;
         runtime.Log.Error($"A non-finite {what} was refused on '{c.Object.Path}'.");
+    }
+
+    /// <summary>Wider than <see cref="Collider.MaxSize"/> in some direction, in solver units.</summary>
+    private static bool TooLarge(RigidBodyShape shape)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        return TooLarge(box);
+    }
+
+    private static bool TooLarge(in JBoundingBox box)
+    {
+        JVector size = box.Max - box.Min;
+        float most = Collider.MaxSize * Units.Scale;
+        return !(size.X <= most && size.Y <= most && size.Z <= most);
+    }
+
+    /// <summary>A collider the solver could not hold is left out, said once with the object's path.</summary>
+    private void RefuseSize(Collider c)
+    {
+        if (refusedFrame == runtime.Clock.Frame) return;
+        refusedFrame = runtime.Clock.Frame;
+        runtime.Log.Error($"A collider larger than {Collider.MaxSize:0} across was left out of the physics on '{c.Object.Path}'.");
     }
 
     private void RefuseValue(string what)

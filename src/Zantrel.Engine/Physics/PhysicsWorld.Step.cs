@@ -227,6 +227,7 @@ public sealed partial class PhysicsWorld
             if (tree == null) return;
             var proxy = new TriangleProxy(c, tree, anchor);
             proxy.Place(c.Transform.LocalToWorld);
+            if (TooLarge(proxy.WorldBoundingBox)) { RefuseSize(c); return; }
             world.DynamicTree.AddProxy(proxy, false);
             c.proxy = proxy;
             byShape[proxy.Id] = c;
@@ -244,6 +245,7 @@ public sealed partial class PhysicsWorld
         if (!c.HasFiniteShape(toFrame)) { Refuse(c, "collider size"); return; }
         var inner = c.BuildShape(toFrame, out var t, out var r);
         if (inner == null) return;
+        if (TooLarge(inner)) { RefuseSize(c); return; }
         var shape = new ColliderShape(c, inner, t, r);
         anchor.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shapes.Add(shape);

@@ -52,8 +52,49 @@ public sealed class ContentErrorTests
         { "- name: A\n  mirror: [w]\n", [], "content/levels/s.yaml:2: 'mirror' lists axes: x, y or z; found 'w'" },
     };
 
+    private static string Laughs()
+    {
+        var text = new System.Text.StringBuilder("- &a [x, x, x, x, x, x, x, x, x, x]\n");
+        foreach (var (name, of) in new[] { ("b", "a"), ("c", "b"), ("d", "c"), ("e", "d"), ("f", "e") })
+            text.Append($"- &{name} [{string.Join(", ", Enumerable.Repeat("*" + of, 10))}]\n");
+        return text.ToString();
+    }
+
+    private static string Templates(int levels)
+    {
+        var files = new List<string>();
+        for (int i = 0; i < levels; i++)
+            files.Add($"templates/t{i}.yaml=name: T\nchildren:\n" + string.Concat(Enumerable.Repeat($"  - use: t{i + 1}\n", 10)));
+        files.Add($"templates/t{levels}.yaml=name: Leaf\n");
+        return string.Join('\u0001', files);
+    }
+
+    /// <summary>Content made to hang, crash or exhaust the loader: each is refused at its line, and nothing else goes wrong.</summary>
+    public static TheoryData<string, string[], string> Hostile => new()
+    {
+        { "- " + new string('[', 20_000) + new string(']', 20_000) + "\n", [], "content/levels/s.yaml:1: values nest more than 100 deep here" },
+        { "- &a {name: A, children: [*a]}\n", [], "content/levels/s.yaml:1: the alias '*a' stands inside its own anchor '&a', so it would never end" },
+        { "- name: A\n  children: [*b]\n", [], "content/levels/s.yaml:2: " },
+        { Laughs(), [], "content/levels/s.yaml:6: the aliases here spell out more than 200000 values" },
+        { "- name: A\n  Holder: {length: \"" + new string('(', 40_000) + "1" + new string(')', 40_000) + "\"}\n", [],
+          "content/levels/s.yaml:2: cannot work out '(((" },
+        { "- name: A\n  Holder: {length: \"" + string.Concat(Enumerable.Repeat("-", 40_000)) + "1\"}\n", [],
+          "content/levels/s.yaml:2: cannot work out '---" },
+        { "- name: A\n  shape: {box: [1000000, 1, 1]}\n", [], "content/levels/s.yaml:2: a shape 1000000 across is more than the physics can hold (100000 at most)" },
+        { "- name: A\n  shape: {sphere: 1, scale: [1, 300000, 1]}\n", [], "content/levels/s.yaml:2: a shape 600000 across is more than the physics can hold" },
+        { "- name: A\n  row: {count: 100000, step: [1, 0, 0]}\n", [], "content/levels/s.yaml:2: 'row' would make 100000 copies; an object repeats at most 1000 times" },
+        { "- name: A\n  grid: {count: [100, 100, 100], step: [1, 1, 1]}\n", [], "content/levels/s.yaml:2: 'grid' would make 1000000 copies" },
+        { "- name: A\n  ring: {count: 5000, radius: 1}\n", [], "content/levels/s.yaml:2: 'ring' would make 5000 copies" },
+        { "- name: A\n  mirror: [x, x, x, x, x, x, x, x, x, x, x, x]\n  row: {count: 2, step: [1, 0, 0]}\n", [], "content/levels/s.yaml:2: 'mirror' would make 1024 copies" },
+        { "- name: A\n  row: {count: 1000, step: [1, 0, 0]}\n  grid: {count: [2, 1, 1], step: [0, 1, 0]}\n", [], "content/levels/s.yaml:3: 'grid' would make 2000 copies" },
+        { "- use: t0\n", Templates(5).Split('\u0001'), "content/templates/t4.yaml:11: the templates here describe more than 50000 objects" },
+        { "- name: A\n  children:\n" + string.Concat(Enumerable.Repeat("    - {name: B, row: {count: 1000, step: [0, 0, 0]}}\n", 51)), [],
+          "content/levels/s.yaml:52: the scene makes more than 50000 objects; this one and those after it are left out" },
+    };
+
     [Theory]
     [MemberData(nameof(Broken))]
+    [MemberData(nameof(Hostile))]
     public void A_mistake_is_reported_with_its_file_and_line(string scene, string[] others, string expected)
     {
         var files = new Dictionary<string, string> { ["levels/s.yaml"] = scene };
@@ -67,6 +108,34 @@ public sealed class ContentErrorTests
         Assert.True(loader.Errors.All.Any(e => e.ToString().StartsWith(expected, StringComparison.Ordinal)),
             $"expected '{expected}', found:\n{loader.Errors}");
         Assert.Equal(loader.Errors.Count, run.Matched.Count);
+    }
+
+    [Fact]
+    public void Links_that_go_round_in_a_loop_are_left_out_with_a_message_and_the_rest_loads()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  Holder: {mesh: models/self.glb}\n",
+            ["templates/t.yaml"] = "name: T\n",
+        });
+        string levels = Path.Combine(content.Folder, "levels");
+        Directory.CreateDirectory(Path.Combine(content.Folder, "models"));
+        File.CreateSymbolicLink(Path.Combine(levels, "self.yaml"), Path.Combine(levels, "self.yaml"));
+        Directory.CreateSymbolicLink(Path.Combine(levels, "again"), levels);
+        // A folder linked to itself is no folder at all, and a link back to one already read is read once.
+        Directory.CreateSymbolicLink(Path.Combine(content.Folder, "templates", "round"), Path.Combine(content.Folder, "templates", "round"));
+        File.CreateSymbolicLink(Path.Combine(content.Folder, "models", "self.glb"), Path.Combine(content.Folder, "models", "self.glb"));
+        using var run = new TestRun().Expect(".");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        Assert.Equal(["s"], loader.SceneNames);
+        Assert.Equal(["t"], loader.TemplateNames);
+        loader.BuildScene("s");
+
+        Assert.Equal(
+            ["content/levels/self.yaml:1: left out: 'levels/self.yaml' is a link that goes round in a loop",
+             "content/levels/s.yaml:2: 'models/self.glb' is a link that goes round in a loop"],
+            loader.Errors.All.Select(e => e.ToString()));
     }
 
     [Fact]

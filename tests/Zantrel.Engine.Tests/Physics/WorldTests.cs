@@ -238,6 +238,24 @@ public sealed class WorldTests
         Assert.True(float.IsFinite(ball.Transform.Position.Length()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_larger_than_the_physics_can_hold_is_left_out_with_its_path(bool moving)
+    {
+        using var run = new TestRun().Expect("^A collider larger than 100000 across was left out of the physics on '/Giant/Slab'");
+        // The slab is of a fair size; its parent's scale makes it a hundred kilometres and more.
+        var giant = new SceneObject("Giant");
+        giant.Transform.LocalScale = new Vector3(1e4f);
+        var slab = SceneObject.Create("Slab", giant.Transform);
+        slab.Add<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        if (moving) slab.Add<Rigidbody>();
+        var ball = Scene.Ball("Ball", new Vector3(0, 5, 0), 0.1f);
+        run.Frames(10);
+        Assert.Single(run.Matched);
+        Assert.True(ball.Transform.Position.Y < 5f); // the rest of the world goes on
+    }
+
     [Fact]
     public void An_explosion_pushes_away_from_its_centre_and_fades_with_distance()
     {
