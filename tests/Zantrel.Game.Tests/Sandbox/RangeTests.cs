@@ -120,6 +120,9 @@ public sealed class RangeTests
         Assert.True(driven > 0.05f, $"driven back only {driven}");
         Assert.True(driven < 2f, $"driven back {driven}");
         Assert.True(Vector3.Dot(cannon.Transform.Up, Vector3.UnitY) > 0.9f, "it stays on its sledge");
+        // Its weight is the bronze barrel's, high over the sledge, however its shapes would spread it.
+        float rise = Vector3.Dot(body.WorldCenterOfMass - cannon.Transform.Position, cannon.Transform.Up);
+        Assert.InRange(rise, 0.42f, 0.52f);
     }
 
     /// <summary>A vase of the range with the camera close in front of it; it is a part, so its pick proxy is what a ray meets.</summary>
