@@ -104,6 +104,51 @@ public sealed class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>Asks every frame for its renderer to glow, as a selected part's highlight does.</summary>
+    private sealed class Glowing : Component
+    {
+        public Vector4 color = new(1f, 0f, 0f, 1f);
+
+        protected override void LateUpdate() => Runtime.Graphics.Glow(Get<MeshRenderer>()!, color);
+    }
+
+    [WindowFact]
+    public void A_highlight_glows_round_the_part_in_sight_and_not_through_a_wall_in_front_of_it()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        SceneObject wall;
+        using (runtime.Enter())
+        {
+            // A wall between the camera and the block, wide enough to hide it and its halo.
+            wall = new SceneObject("Wall");
+            wall.Transform.Position = Vector3.Lerp(cam.Transform.Position, block.Transform.Position, 0.4f);
+            wall.Transform.LookAt(cam.Transform.Position);
+            var r = wall.Add<MeshRenderer>();
+            r.mesh = TestScene.Box(new Vector3(2.5f, 2.5f, 0.05f), 0f);
+            r.materials = [new Material { color = new Vector4(0.3f, 0.3f, 0.35f, 1f), roughness = 0.8f }];
+        }
+        foreach (string level in new[] { "Simple", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            byte[] plain = Snapshot.Capture(runtime, renderer, Size, Size);
+            Glowing glow;
+            using (runtime.Enter()) glow = block.Add<Glowing>();
+            byte[] hidden = Snapshot.Capture(runtime, renderer, Size, Size);
+            Assert.True(Differing(plain, hidden) < Size * Size / 200, $"{level}: the glow shows through the wall on {Differing(plain, hidden)} pixels");
+
+            wall.SetActive(false);
+            byte[] open = Snapshot.Capture(runtime, renderer, Size, Size);
+            using (runtime.Enter()) glow.Destroy();
+            byte[] bare = Snapshot.Capture(runtime, renderer, Size, Size);
+            Assert.True(Differing(bare, open) > Size * Size / 50, $"{level}: in sight the glow changes only {Differing(bare, open)} pixels");
+            wall.SetActive(true);
+        }
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowFact]
     public void The_first_frame_a_renderer_draws_is_the_picture_the_next_ones_draw()
     {

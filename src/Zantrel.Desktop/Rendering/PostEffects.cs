@@ -178,7 +178,7 @@ internal sealed class PostEffects : IDisposable
         }
 
         // 6. Highlight glow: parts drawn flat, then blurred at half size.
-        if (glowOn) GlowImages(t, glows!, plainViewProj);
+        if (glowOn) GlowImages(t, glows!, plainViewProj, view);
 
         bool smooth = on && fx.antiAliasing == AntiAliasing.Fxaa;
         if (taa) screen = null;
@@ -270,7 +270,8 @@ internal sealed class PostEffects : IDisposable
         gl.DepthMask(false);
         if (glows != null)
         {
-            GlowImages(t, glows, plainViewProj);
+            t.Straight.ResolveDepth(t.Scene);
+            GlowImages(t, glows, plainViewProj, view);
             t.Straight.Bind();
             gl.Enable(EnableCap.FramebufferSrgb);
             gl.Enable(EnableCap.Blend);
@@ -291,13 +292,16 @@ internal sealed class PostEffects : IDisposable
         gl.DepthMask(true);
     }
 
-    /// <summary>The highlighted parts drawn flat at half size, then blurred at a quarter.</summary>
-    private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj)
+    /// <summary>
+    /// The highlighted parts drawn flat at half size where the scene's depth (in <see cref="ViewTargets.Scene"/>)
+    /// shows them, then blurred at a quarter.
+    /// </summary>
+    private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj, CameraView view)
     {
         t.GlowMask.Bind();
         gl.ClearColor(0, 0, 0, 0);
         gl.Clear(ClearBufferMask.ColorBufferBit);
-        r.DrawGlows(glows, plainViewProj);
+        r.DrawGlows(glows, plainViewProj, t.Scene.Depth, new Vector2(view.Near, view.Far), new Vector2(t.GlowMask.Width, t.GlowMask.Height));
         t.Glow.Bind();
         r.Copy(t.GlowMask.Color);
         Blur(t.Glow, t.GlowTemp, 4);

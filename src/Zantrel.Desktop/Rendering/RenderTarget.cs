@@ -133,6 +133,15 @@ internal sealed class MultisampleTarget : IDisposable
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
+    /// <summary>The nearest depth samples into <paramref name="into"/>'s depth, which must be as large.</summary>
+    public void ResolveDepth(RenderTarget into)
+    {
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, into.Framebuffer);
+        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, into.Width, into.Height, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
     /// <summary>Averages the colour samples into another framebuffer, its lower left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void ResolveInto(uint framebuffer, int x, int y)
     {

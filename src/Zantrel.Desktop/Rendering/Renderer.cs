@@ -490,13 +490,20 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_fogParams", new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
     }
 
-    /// <summary>Draws highlighted parts flat in their colours into the bound target.</summary>
-    internal void DrawGlows(IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 viewProj)
+    /// <summary>
+    /// Draws highlighted parts flat in their colours into the bound target, of
+    /// <paramref name="maskSize"/> pixels, leaving out what the scene's depth shows to be hidden.
+    /// </summary>
+    internal void DrawGlows(IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 viewProj, uint sceneDepth, Vector2 nearFar, Vector2 maskSize)
     {
         gl.Disable(EnableCap.DepthTest);
         gl.Disable(EnableCap.CullFace);
         glowShader.Use();
         glowShader.Set("u_viewProj", viewProj);
+        glowShader.Texture("u_depth", 0, sceneDepth);
+        glowShader.Set("u_nearFar", nearFar);
+        glowShader.Set("u_reversedDepth", ReversedDepth);
+        glowShader.Set("u_maskSize", maskSize);
         foreach (var (item, color) in glows)
         {
             glowShader.Set("u_model", item.World);

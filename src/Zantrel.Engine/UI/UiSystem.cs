@@ -74,8 +74,11 @@ public sealed partial class UiSystem
     /// <summary>This frame's input events, in the order they arrived.</summary>
     public IReadOnlyList<UiInputEvent> FrameEvents => frame;
 
-    /// <summary>True in the frame the back key (Escape) was released.</summary>
+    /// <summary>True in the frame the back key (Escape) was released, until something takes it.</summary>
     public bool BackReleased { get; private set; }
+
+    /// <summary>Takes this frame's back press: what asks after this sees none.</summary>
+    public void UseBack() => BackReleased = false;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 

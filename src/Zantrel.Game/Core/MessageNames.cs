@@ -105,6 +105,13 @@ public static class MessageNames
     public const string OnFire = "OnFire";
 
     public const string OnPinch = "OnPinch";
+
+    /// <summary>
+    /// To the tool bar when the back key is let go in a level: a model being placed is put away,
+    /// and the press is taken so that it asks nothing else.
+    /// </summary>
+    public const string OnBack = "OnBack";
+
     public const string OnRemoteDetonator = "OnRemoteDetonator";
 
     // ---- Launchers and projectiles -------------------------------------------------------------------

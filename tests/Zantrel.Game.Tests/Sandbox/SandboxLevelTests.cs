@@ -149,6 +149,39 @@ public sealed class SandboxLevelTests
         copied.IsOn = false;
         run.Frames(1);
         Assert.False(led.on);
+
+        // Undone, the lamp takes its copied panel with it.
+        SpawnUndoBuffer.DoUndo();
+        run.Frames(2);
+        Assert.False(lamp.Alive);
+        Assert.False(screen.childClone.IsAlive());
+        Assert.False(screen.expanderButton.Object.ActiveSelf);
+        Assert.Equal("", screen.titleText.text);
+    }
+
+    [Fact]
+    public void Escape_while_a_model_is_held_calls_the_placing_off_and_asks_nothing_about_leaving()
+    {
+        using var run = new TestRun();
+        var (_, bar, cam) = Load(run);
+        var hud = Find(run, "/Level/HUD").Get<Zantrel.Game.Interface.Screens.LevelUI>()!;
+        // The sandbox counts no parts, so it shows none left.
+        Assert.False(hud.partsPanel!.ActiveSelf);
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var model = Model(run, "Crate");
+        var slot = model.Transform.Parent;
+        slot!.Object.Send(MessageNames.OnTouch);
+        run.Frames(5);
+        Assert.Same(model, bar.currentTool);
+        new Zantrel.Engine.Input.InputScript().Key(Zantrel.Engine.Input.Key.Escape).Wait(2).Play(run.Runtime);
+        Assert.Same(slot, model.Transform.Parent);
+        Assert.Null(model.ghost);
+        Assert.Empty(SpawnUndoBuffer.Instance.undoBuffer);
+        Assert.False(hud.exitPanel!.ActiveSelf);
+
+        // With nothing being placed, Escape asks as before.
+        new Zantrel.Engine.Input.InputScript().Key(Zantrel.Engine.Input.Key.Escape).Wait(2).Play(run.Runtime);
+        Assert.True(hud.exitPanel.ActiveSelf);
     }
 
     [Fact]

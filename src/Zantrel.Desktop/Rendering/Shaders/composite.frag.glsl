@@ -1,6 +1,7 @@
 // From scene light to display colour: exposure, bloom, occlusion, shafts, tone curve, vignette.
 #include "common.glsl"
 #include "interface.glsl"
+#include "highlight.glsl"
 in vec2 v_uv;
 out vec4 o_color;
 uniform sampler2D u_scene;
@@ -8,8 +9,6 @@ uniform sampler2D u_bloom;
 uniform sampler2D u_occlusion;
 uniform sampler2D u_shafts;
 uniform sampler2D u_exposureTex;
-uniform sampler2D u_glow;
-uniform sampler2D u_glowMask;
 uniform bool u_useBloom;
 uniform bool u_useOcclusion;
 uniform bool u_useShafts;
@@ -21,7 +20,6 @@ uniform float u_exposure;       // linear scale
 uniform vec3 u_shaftColor;
 uniform vec3 u_vignetteColor;
 uniform float u_vignette;
-uniform float u_glowIntensity;
 uniform float u_aspect;
 void main() {
     vec3 c = texture(u_scene, v_uv).rgb;
@@ -33,11 +31,7 @@ void main() {
     c *= exposure;
     if (u_toneMapping) c = filmic(c);
     else c = shoulder(c);
-    if (u_useGlow) {
-        vec3 g = texture(u_glow, v_uv).rgb;
-        float inside = texture(u_glowMask, v_uv).a;
-        c += g * u_glowIntensity * (1.0 - inside * 0.6);
-    }
+    if (u_useGlow) c += highlight(v_uv);
     vec2 q = (v_uv - 0.5) * vec2(u_aspect, 1.0);
     float vig = smoothstep(0.35, 1.25, length(q)) * u_vignette;
     c = mix(c, u_vignetteColor, vig);

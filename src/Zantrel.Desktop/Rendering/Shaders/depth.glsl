@@ -4,13 +4,15 @@ uniform vec2 u_nearFar;
 uniform bool u_reversedDepth;
 uniform vec2 u_tanHalf;  // tan of half the field of view, across and up
 
-float viewDepth(vec2 uv) {
-    float d = texture(u_depth, uv).r;
+// Linear view depth of a depth-buffer value.
+float linearDepth(float d) {
     float n = u_nearFar.x, f = u_nearFar.y;
     if (u_reversedDepth) return n * f / (d * (f - n) + n);
     float z = d * 2.0 - 1.0;
     return 2.0 * n * f / ((f + n) - z * (f - n));
 }
+
+float viewDepth(vec2 uv) { return linearDepth(texture(u_depth, uv).r); }
 
 bool isFar(vec2 uv) {
     float d = texture(u_depth, uv).r;

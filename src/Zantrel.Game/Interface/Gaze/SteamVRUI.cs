@@ -24,6 +24,9 @@ public sealed class SteamVRUI : Component
 
     public const string CaptureMessage = "CaptureUI";
 
+    /// <summary>Tells the sandbox screen that the current panel is gone, so its copy goes too.</summary>
+    public const string ReleaseMessage = "ReleaseUI";
+
     private sealed class Current
     {
         public SteamVRUI? panel;
@@ -49,6 +52,15 @@ public sealed class SteamVRUI : Component
         slot.panel = this;
         SetControlsCurrent(this, true);
         Runtime.Scenes.Find(SandboxPath)?.Send(CaptureMessage, this);
+    }
+
+    /// <summary>The current panel going (its object undone, cleared or broken) takes its copy on the sandbox screen with it.</summary>
+    public void OnDestroy()
+    {
+        var slot = Runtime.Single<Current>();
+        if (slot.panel != this) return;
+        slot.panel = null;
+        Runtime.Scenes.Find(SandboxPath)?.Send(ReleaseMessage);
     }
 
     private static void SetControlsCurrent(SteamVRUI panel, bool current)

@@ -4,6 +4,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Input;
@@ -142,6 +143,9 @@ public sealed partial class LevelUI : BaseUI
 
     private void UpdateBackKey()
     {
+        if (!Runtime.Ui.BackReleased) return;
+        // The tool bar answers first: back while a model is being placed cancels the placing.
+        Runtime.Scenes.Find(WeaponUiPath)?.Send(MessageNames.OnBack);
         if (!Runtime.Ui.BackReleased) return;
         if (mouseOrbit.IsAlive() && mouseOrbit!.IsTurnOn3D()) mouseOrbit.TurnOn3D(false);
         else if (exitPanel is { Alive: true, ActiveSelf: true }) OnPlay();

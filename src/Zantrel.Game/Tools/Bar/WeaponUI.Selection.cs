@@ -142,6 +142,17 @@ public sealed partial class WeaponUI
         lastTriggerVal = buttonTime;
     }
 
+    /// <summary>
+    /// The back key while a model or the work light is being placed: the placing is called off,
+    /// with the bare hands in hand again, and the press goes no further.
+    /// </summary>
+    public void OnBack()
+    {
+        if (currentTool is not SteamVRSpawnTool { Alive: true } tool || !tool.IsGrabbed()) return;
+        FireSelectionChanged(0);
+        Runtime.Ui.UseBack();
+    }
+
     /// <summary>Takes the spawn menu's tool itself (not a copy) into the camera's hold, over the bare hands.</summary>
     public void OnSpawnToolSelected(SteamVRTool spawnTool)
     {
