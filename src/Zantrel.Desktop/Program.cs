@@ -87,6 +87,9 @@ public static class Program
                 var content = GameContent.Install(runtime, o.Content);
                 PlatformBridge.Install(runtime, new DesktopBridge(runtime.Log));
                 loop.PictureFolder = Path.Combine(o.Content, "pictures");
+                // A level started straight away wakes before the first frame: its opening view is
+                // framed for the window as it is.
+                runtime.Graphics.ScreenSize = window.PixelSize;
                 string first = o.Level ?? content.Project.FirstScene;
                 if (o.Level == TestScene.Name) TestScene.Build(runtime);
                 else if (!content.HasScene(first))

@@ -12,11 +12,11 @@ public sealed class ScreenSizeTests
 {
     private static string ContentFolder() => Checkout.Content();
 
-    private static void Load(TestRun run, int width, int height)
+    private static void Load(TestRun run, int width, int height, string level = "chair")
     {
         run.Runtime.Input.Enqueue(InputEvent.Screen(width, height, 1f, 96f));
         GameContent.Install(run.Runtime, ContentFolder());
-        var load = run.Runtime.Scenes.LoadAsync("chair");
+        var load = run.Runtime.Scenes.LoadAsync(level);
         for (int i = 0; i < 400 && !load.IsDone; i++) run.Frames(1);
         Assert.True(load.IsDone);
         run.Frames(60);
@@ -54,27 +54,38 @@ public sealed class ScreenSizeTests
                 Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} and {rects[j].n} overlap at {width}x{height}");
     }
 
+    /// <summary>Every size for the chair's nine tools; the sandbox has more tools than buttons, lying down and standing up.</summary>
+    public static TheoryData<string, int, int> ToolRows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var size in Sizes) data.Add("chair", (int)size[0], (int)size[1]);
+        data.Add("sandbox", 1280, 720);
+        data.Add("sandbox", 720, 1280);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void Every_tool_can_be_reached_by_tapping_whatever_the_screen(int width, int height)
+    [MemberData(nameof(ToolRows))]
+    public void Every_tool_can_be_reached_by_tapping_whatever_the_screen(string level, int width, int height)
     {
         using var run = new TestRun();
-        Load(run, width, height);
+        Load(run, width, height, level);
         var bar = run.Runtime.Scenes.Find(WeaponUI.ObjectPath)!.Get<WeaponUI>()!;
         var shown = bar.weaponButtons.Where(b => b.Object.ActiveInHierarchy).ToList();
         var reached = shown.Select(b => b.WeaponIndex).ToHashSet();
         foreach (var b in shown) Assert.True(b.Get<RectTransform>()!.ScreenRect.XMax <= width, $"{b.Object.Name} runs off the screen");
         var arrows = bar.toolArrows!;
         int tools = bar.weaponList.Length;
+        // An upright phone narrows the buttons rather than leave a tool out of view.
+        if (level == "chair" && width == 720 && height == 1280) Assert.Equal(tools, reached.Count);
         if (reached.Count == tools)
         {
             Assert.False(arrows.ActiveInHierarchy, "the arrows show with every tool in view");
             return;
         }
-        // Tap the last button in view, then the next-tool arrow until it comes round again.
+        // With the bare hands in hand, tap the next-tool arrow until the tools come round again.
         Assert.True(arrows.ActiveInHierarchy, $"{tools - reached.Count} tools have no button and no arrows at {width}x{height}");
         Assert.True(arrows.Get<RectTransform>()!.ScreenRect.XMax <= width, "the arrows run off the screen");
-        Tap(run, shown[^1].Get<RectTransform>()!.ScreenRect.Center);
         Vector2 next = run.Runtime.Scenes.Find(WeaponUI.ObjectPath + "/Buttons/Tray/Arrows/Next tool")!.Get<RectTransform>()!.ScreenRect.Center;
         for (int i = 0; i < tools; i++)
         {
@@ -82,5 +93,26 @@ public sealed class ScreenSizeTests
             reached.Add(shown[^1].WeaponIndex);
         }
         Assert.Equal(Enumerable.Range(0, tools), reached.Order());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_car_stands_whole_in_its_opening_view_lying_down_and_standing_up(int width, int height)
+    {
+        using var run = new TestRun();
+        Load(run, width, height, "car");
+        var cam = Engine.Graphics.Camera.Main!;
+        var car = run.Runtime.Scenes.Find("/Car")!.GetAllInChildren<Engine.Graphics.MeshRenderer>();
+        foreach (var r in car)
+        {
+            var b = r.WorldBounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents;
+                float x = cam.WorldToViewportPoint(corner).X;
+                Assert.True(x is > 0f and < 1f, $"{r.Object.Path} runs off the side at {x} in {width}x{height}, camera {Vector3.Distance(cam.Transform.Position, new Vector3(0, 0.8f, 0.2f))} away");
+            }
+        }
     }
 }

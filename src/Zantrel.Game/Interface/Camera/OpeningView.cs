@@ -29,10 +29,21 @@ public sealed class OpeningView : Component
     public Transform? focus;
     /// <summary>The camera moved back along the rig's forward axis; its field of view and shape set the distance.</summary>
     public Engine.Graphics.Camera? view;
+    /// <summary>
+    /// For a view set by hand (<see cref="fill"/> 0): the width across the view, in scene units, that
+    /// stays in sight on a narrow or upright screen; the camera backs off as far as that takes. 0 keeps it where it was built.
+    /// </summary>
+    public float span;
 
     protected override void Awake()
     {
-        if (view == null || fill <= 0f || !Measure(out var box)) return;
+        if (view == null) return;
+        if (fill <= 0f)
+        {
+            KeepSpanInSight(view);
+            return;
+        }
+        if (!Measure(out var box)) return;
         float distance = FitDistance(box, Transform.Rotation, view.fieldOfView, view.Aspect, fill, drop);
         // Looking at a point above the model's middle lets the model down in the view.
         float viewHeight = 2f * distance * MathF.Tan(view.fieldOfView * MathF.PI / 360f);
@@ -41,6 +52,16 @@ public sealed class OpeningView : Component
         if (focus != null) focus.Position = aim;
         view.Transform.Position = aim - Transform.Forward * distance;
         view.Transform.Rotation = Transform.Rotation;
+    }
+
+    private void KeepSpanInSight(Engine.Graphics.Camera cam)
+    {
+        if (span <= 0f) return;
+        float across = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) * MathF.Max(cam.Aspect, 0.01f);
+        float needed = span / 2f / across;
+        var t = cam.Transform;
+        float distance = Vector3.Distance(t.Position, Transform.Position);
+        if (needed > distance) t.Position = Transform.Position - Transform.Forward * needed;
     }
 
     /// <summary>

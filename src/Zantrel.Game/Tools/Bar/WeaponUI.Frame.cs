@@ -53,6 +53,7 @@ public sealed partial class WeaponUI
         }
 
         var grid = buttonBar.Get<GridLayout>();
+        if (grid != null) grid.cellSize = grid.cellSize with { X = FittedCellWidth(row.Rect.Width, grid) };
         float c = grid?.cellSize.X ?? 0f, s = grid?.spacing.X ?? 0f;
         int n = (int)MathF.Floor((row.Rect.Width - 10f - c - (s + 2f)) / (c + s + 2f));
         // The first button always stays: before the first layout, or on a row too narrow for
@@ -78,24 +79,69 @@ public sealed partial class WeaponUI
         ShowToolArrows(shown);
     }
 
+    /// <summary>The narrowest a tool button gets on an upright or small screen, interface units.</summary>
+    public const float NarrowestCell = 54f;
+
+    private float fullCellWidth;
+
     /// <summary>
-    /// With fewer buttons in view than tools, the arrows turn the selected button through the rest;
-    /// they answer only while a button other than the bare hands is selected, as the arrow keys do.
+    /// The buttons' width: as the row was made where every button with a tool fits, else narrower,
+    /// down to <see cref="NarrowestCell"/>, so that an upright phone still shows every tool of a
+    /// level. The row keeps one cell's room free at its end, as the count of buttons that fit does,
+    /// and one more for the arrows when the level has more tools than buttons.
     /// </summary>
+    private float FittedCellWidth(float rowWidth, GridLayout grid)
+    {
+        if (fullCellWidth <= 0f) fullCellWidth = grid.cellSize.X;
+        int cells = 0, tools = 0;
+        foreach (var b in weaponButtons)
+            if (b != null && ToolAt(b.WeaponIndex) != null) cells++;
+        foreach (var t in weaponList)
+            if (t is { Alive: true }) tools++;
+        if (tools > cells) cells++;
+        float gap = grid.spacing.X + 2f;
+        float fit = (rowWidth - 10f - gap - cells * gap) / (cells + 1);
+        return Math.Clamp(fit, NarrowestCell, fullCellWidth);
+    }
+
+    /// <summary>With fewer buttons in view than tools, the arrows beside the row turn a button through the rest.</summary>
     private void ShowToolArrows(int shown)
     {
         if (toolArrows == null) return;
         int tools = 0;
         foreach (var t in weaponList)
             if (t is { Alive: true }) tools++;
-        bool needed = shown < tools;
-        toolArrows.SetActive(needed);
-        if (!needed) return;
-        arrowButtons ??= toolArrows.GetAllInChildren<Button>(includeInactive: true);
-        foreach (var b in arrowButtons) b.interactable = SelectedButton != null;
+        toolArrows.SetActive(shown < tools);
     }
 
-    private Button[]? arrowButtons;
+    /// <summary>
+    /// The arrow beside the row: turns the selected button to the tool before its own. With the
+    /// bare hands in hand, the last button in view is the one turned, so the arrow always brings
+    /// another tool into view.
+    /// </summary>
+    public void OnPreviousTool()
+    {
+        SelectLastShownUnlessChosen();
+        OnLeftArrow();
+    }
+
+    /// <summary>The arrow beside the row: turns the selected button (or the last in view) to the next tool.</summary>
+    public void OnNextTool()
+    {
+        SelectLastShownUnlessChosen();
+        OnRightArrow();
+    }
+
+    private void SelectLastShownUnlessChosen()
+    {
+        if (SelectedButton != null) return;
+        for (int i = Math.Min(weaponButtonsLength, weaponButtons.Length) - 1; i > 0; i--)
+            if (weaponButtons[i] is { } b && b.Object.ActiveSelf)
+            {
+                FireSelectionChanged(i);
+                return;
+            }
+    }
 
     private void ReadKeys()
     {
