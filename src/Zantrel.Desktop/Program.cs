@@ -5,6 +5,7 @@ using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Bridges;
+using Zantrel.Game.Interface.Quality;
 
 namespace Zantrel.Desktop;
 
@@ -97,7 +98,13 @@ public static class Program
                     Console.Error.WriteLine($"There is no scene named '{first}' in {o.Content}.");
                     return 2;
                 }
-                else runtime.Scenes.Load(first);
+                else
+                {
+                    // The loader applies the saved graphics and sound settings; a level started
+                    // straight away passes it by, so they are applied here.
+                    if (o.Level != null) HardwareDetect.ApplySaved();
+                    runtime.Scenes.Load(first);
+                }
                 if (content.Errors.Count > 0)
                 {
                     Console.Error.WriteLine(content.Errors.ToString());

@@ -115,4 +115,57 @@ public sealed class ScreenSizeTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("car", 1280, 720)]
+    [InlineData("car", 720, 1280)]
+    [InlineData("elevator", 1280, 720)]
+    [InlineData("elevator", 720, 1280)]
+    public void The_fire_button_stands_clear_of_the_level_s_own_buttons(string level, int width, int height)
+    {
+        using var run = new TestRun();
+        Load(run, width, height, level);
+        var bar = run.Runtime.Scenes.Find(WeaponUI.ObjectPath)!.Get<WeaponUI>()!;
+        bar.FireSelectionChanged(2);
+        run.Frames(2);
+        var fire = Rect(run, WeaponUI.ObjectPath + "/Fire");
+        foreach (var control in run.Runtime.Scenes.Find("/ControlUI")!.Transform.Children)
+        {
+            var r = control.Object.Get<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(fire, r), $"the fire button {fire} covers {control.Object.Name} {r} at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_screenshot_panel_leaves_the_top_row_in_sight(int width, int height)
+    {
+        using var run = new TestRun();
+        Load(run, width, height);
+        run.Runtime.Scenes.Find("/Level/HUD/Photo panel", includeInactive: true)!.SetActive(true);
+        run.Frames(2);
+        var photo = Rect(run, "/Level/HUD/Photo panel");
+        Assert.True(photo.Y >= 0 && photo.Y + photo.Height <= height, $"the panel {photo} leaves the {width}x{height} screen");
+        foreach (var name in new[] { "Score panel", "Leave", "Name panel", "Parts panel", "Bottom" })
+            Assert.False(Overlap(photo, Rect(run, "/Level/HUD/" + name)), $"the panel covers {name} at {width}x{height}");
+    }
+
+    [Fact]
+    public void The_custom_graphics_rows_are_named_and_the_reset_under_them_lies_inside_what_scrolls()
+    {
+        using var run = new TestRun();
+        Load(run, 1280, 720);
+        run.Runtime.Scenes.Find("/Level/HUD/Bottom/Settings")!.Get<Button>()!.Press();
+        run.Frames(2);
+        const string custom = "/Settings/Window/View/Content/Custom";
+        run.Runtime.Scenes.Find("/Settings/Window/View/Content/Presets/Custom")!.Get<Toggle>()!.IsOn = true;
+        run.Frames(2);
+        Assert.Equal("Edge smoothing", run.Runtime.Scenes.Find(custom + "/Smoothing label")!.Get<Text>()!.text);
+        Assert.Equal("Multisampling", run.Runtime.Scenes.Find(custom + "/Samples label")!.Get<Text>()!.text);
+        var panel = Rect(run, custom);
+        var reset = Rect(run, custom + "/Reset");
+        var content = Rect(run, "/Settings/Window/View/Content");
+        Assert.True(reset.Y >= panel.Y && reset.Y + reset.Height <= panel.Y + panel.Height + 0.5f, $"the reset {reset} sticks out of its rows {panel}");
+        Assert.True(reset.Y + reset.Height <= content.Y + content.Height + 0.5f, $"the reset {reset} lies past the end of what scrolls {content}");
+    }
 }

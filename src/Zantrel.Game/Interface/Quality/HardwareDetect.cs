@@ -66,9 +66,18 @@ public sealed class HardwareDetect : Component
     {
         Runtime.Log.Info($"Device: {RuntimeInformation.OSDescription} Graphics Api: {(Runtime.Options.Headless ? "none" : "OpenGL 3.3")}");
         FindLevels(Runtime, Runtime.Single(static () => new QualityIndices()));
+        ApplySaved();
+    }
+
+    /// <summary>
+    /// The saved preset, speaker layout and volume, as the start of the game sets them. A level
+    /// started straight away from the command line, past the loader, is set up with this too.
+    /// </summary>
+    public static void ApplySaved()
+    {
         int level = LevelOfPreset(GameManager.Instance.GetGraphicsQuality());
         if (level >= 0) SetGraphicsQuality(level);
-        Runtime.Audio.UseBestSpeakerMode();
+        Runtime.Current.Audio.UseBestSpeakerMode();
         AudioListener.Volume = GameManager.Instance.GetMasterVolume();
     }
 
