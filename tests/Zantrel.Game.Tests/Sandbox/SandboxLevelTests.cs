@@ -279,6 +279,35 @@ public sealed class SandboxLevelTests
     }
 
     [Fact]
+    public void The_option_rows_arrows_step_size_and_snap_and_show_the_new_choice()
+    {
+        using var run = new TestRun();
+        // A screen that does not tell its density, as a virtual display does: the panel is shown larger.
+        run.Runtime.Input.Enqueue(Zantrel.Engine.Input.InputEvent.Screen(1280, 720, 1f, 0f));
+        var (_, bar, cam) = Load(run);
+        cam.Get<MouseOrbit>()!.Enabled = true;
+        Aim(cam, new Vector3(0f, 3f, -1f), new Vector3(0f, 0f, 4f));
+        var model = Model(run, "Crate");
+        model.Transform.Parent!.Object.Send(MessageNames.OnTouch);
+        run.Frames(3);
+        var rows = model.Object.GetAllInChildren<Zantrel.Game.Tools.Core.ObjectPropertyUI>().ToDictionary(r => r.property!.name);
+        var snap = rows["Snap"];
+        Assert.Equal("On", snap.valueTxt!.text);
+        var more = snap.Transform.Find("More")!.Object.Get<Zantrel.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        new Zantrel.Engine.Input.InputScript().MoveTo(more.X, more.Y).Click(more.X, more.Y).Wait(3).Play(run.Runtime);
+        Assert.Equal("Off", snap.valueTxt.text);
+        new Zantrel.Engine.Input.InputScript().Wait(30).Click(more.X, more.Y).Wait(30).Play(run.Runtime);
+        Assert.Equal("On", snap.valueTxt.text);
+        new Zantrel.Engine.Input.InputScript().Click(more.X, more.Y).Wait(30).Play(run.Runtime);
+        Assert.Equal("Off", snap.valueTxt.text);
+        Assert.All(model.ghost!.GetAllInChildren<SteamVRSnapPoint>(), p => Assert.False(p.isOn));
+        var size = rows["Size"];
+        Pointer.Click(run, size.Transform.Find("Less")!.Object.Get<Zantrel.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Assert.Equal("75%", size.valueTxt!.text);
+        Assert.Equal(0.75f, model.ghost.GetAllInChildren<SteamVRSnapPoint>(includeInactive: true)[0].scaleFactor);
+    }
+
+    [Fact]
     public void A_round_dents_the_side_of_a_steel_drum_it_strikes_and_leaves_the_rest_and_the_drum_beside_it_as_they_were()
     {
         using var run = new TestRun();
