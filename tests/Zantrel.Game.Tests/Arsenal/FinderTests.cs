@@ -77,11 +77,13 @@ public sealed class FinderTests
         var shown = finder.dots.Where(d => d.ActiveSelf).ToList();
         Assert.Equal(3, finder.dots.Count);
         Assert.Equal(3, shown.Count);
-        // Parts 3, 4 and 5 are the ones still counted, in scene order. They all lie nearer than the
-        // screen's reach of 10, so it zooms in until the farthest, 8 away, stands on the rim.
-        float zoom = 10f / 8f;
-        AssertNear((finder.CalculateScreenDotPosition(parts[3].Transform) * zoom) with { Y = 0.01f }, shown[0].Transform.LocalPosition);
-        Assert.Equal(10f * 0.01f, new Vector2(shown[2].Transform.LocalPosition.X, shown[2].Transform.LocalPosition.Z).Length(), 1e-4f);
+        // Parts 3, 4 and 5 are the ones still counted, in scene order. The dots are their plan,
+        // centred on the screen and zoomed until the outermost stands on the rim (10 x 0.01).
+        Vector3[] at = [.. parts.Skip(3).Select(p => finder.CalculateScreenDotPosition(p.Transform))];
+        Vector3 middle = (at[0] + at[1] + at[2]) / 3f;
+        float zoom = 0.1f / at.Max(a => Vector3.Distance(a, middle));
+        for (int i = 0; i < 3; i++) AssertNear(((at[i] - middle) * zoom) with { Y = 0.01f }, shown[i].Transform.LocalPosition);
+        Assert.Equal(0.1f, shown.Max(d => new Vector2(d.Transform.LocalPosition.X, d.Transform.LocalPosition.Z).Length()), 1e-4f);
 
         float Alpha() => shown[0].Get<MeshRenderer>()!.Material!.color.W;
         run.Frames(1, 0.5);

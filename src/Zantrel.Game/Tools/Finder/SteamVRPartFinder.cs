@@ -11,9 +11,9 @@ namespace Zantrel.Game.Tools.Finder;
 /// <summary>
 /// A hand-held radar for the parts still to come off. While it is switched on it scans once per
 /// <see cref="refreshRate"/> seconds of real time: each counted part still on, in a cone ahead of
-/// the screen, lights a dot placed by its bearing and distance over the ground, and the dots fade
-/// out over one period; the screen zooms to the farthest part it found. Taking the finder's own battery out (any listened-to part leaving) kills it
-/// for good.
+/// the screen, lights a dot, and the dots fade out over one period. The dots make a plan of the
+/// parts found, as the screen faces, filling the screen. Taking the finder's own battery out (any
+/// listened-to part leaving) kills it for good.
 /// </summary>
 public sealed class SteamVRPartFinder : Component
 {
@@ -21,8 +21,8 @@ public sealed class SteamVRPartFinder : Component
     public SceneObject? screen;
 
     /// <summary>
-    /// The farthest the screen reaches, in the screen's local units: a part beyond it sits on the
-    /// rim. A scan whose parts all lie nearer zooms in until the farthest of them is on the rim.
+    /// The farthest a part counts, in the screen's local units: one beyond it is taken to lie this
+    /// far, in its direction. Times <see cref="screenScaleFactor"/> it is the screen's radius.
     /// </summary>
     public float range;
 
@@ -114,9 +114,10 @@ public sealed class SteamVRPartFinder : Component
     }
 
     /// <summary>
-    /// Lights a dot for each counted part still on in the cone. The screen zooms in so that the
-    /// farthest of them sits on the rim: a model across the room spreads its dots over the whole
-    /// screen instead of crowding into one blip at the distance the rim stands for.
+    /// Lights a dot for each counted part still on in the cone. The dots are a plan of those
+    /// parts as the screen faces, centred on their middle and zoomed until the outermost stands on
+    /// the rim: a model across the room would otherwise crowd into one blip, as all its parts lie
+    /// at nearly the same bearing and distance.
     /// </summary>
     private void Scan(float now)
     {
@@ -124,15 +125,22 @@ public sealed class SteamVRPartFinder : Component
         found.Clear();
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(found);
         found.RemoveAll(part => !part.Alive || part.isOptional || part.doNotCount || part.GetDisassembled() || !CheckIsWithinScanArea(part.Transform));
-        float farthest = 0f;
-        foreach (var part in found) farthest = MathF.Max(farthest, CalculateScreenDotPosition(part.Transform).Length());
-        float rim = range * screenScaleFactor;
-        float zoom = farthest > 0f && farthest < rim ? rim / farthest : 1f;
-        int shown = 0;
+        places.Clear();
+        Vector3 middle = Vector3.Zero;
         foreach (var part in found)
         {
+            Vector3 at = CalculateScreenDotPosition(part.Transform);
+            places.Add(at);
+            middle += at / found.Count;
+        }
+        float spread = 0f;
+        foreach (var at in places) spread = MathF.Max(spread, Vector3.Distance(at, middle));
+        float zoom = spread > 1e-6f ? range * screenScaleFactor / spread : 0f;
+        int shown = 0;
+        foreach (var place in places)
+        {
             if (FindDot() is not { } dot) break;
-            Vector3 at = CalculateScreenDotPosition(part.Transform) * zoom;
+            Vector3 at = (place - middle) * zoom;
             dot.Transform.LocalPosition = new Vector3(at.X, dot.Transform.LocalPosition.Y, at.Z);
             dot.SetActive(true);
             shown++;
@@ -141,6 +149,8 @@ public sealed class SteamVRPartFinder : Component
         if (shown > 0 && beepSound != null) PlayIfQuiet(beepSound);
         else if (scanSound != null) PlayIfQuiet(scanSound);
     }
+
+    private readonly List<Vector3> places = [];
 
     private static void PlayIfQuiet(AudioSource source)
     {
