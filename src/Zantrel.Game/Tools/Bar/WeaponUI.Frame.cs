@@ -93,25 +93,28 @@ public sealed partial class WeaponUI
     private float FittedCellWidth(float rowWidth, GridLayout grid)
     {
         if (fullCellWidth <= 0f) fullCellWidth = grid.cellSize.X;
-        int cells = 0, tools = 0;
+        int cells = 0;
         foreach (var b in weaponButtons)
             if (b != null && ToolAt(b.WeaponIndex) != null) cells++;
-        foreach (var t in weaponList)
-            if (t is { Alive: true }) tools++;
-        if (tools > cells) cells++;
+        if (ToolCount > cells) cells++;
         float gap = grid.spacing.X + 2f;
         float fit = (rowWidth - 10f - gap - cells * gap) / (cells + 1);
         return Math.Clamp(fit, NarrowestCell, fullCellWidth);
     }
 
     /// <summary>With fewer buttons in view than tools, the arrows beside the row turn a button through the rest.</summary>
-    private void ShowToolArrows(int shown)
+    private void ShowToolArrows(int shown) => toolArrows?.SetActive(shown < ToolCount);
+
+    /// <summary>The level's tools, the bare hands included.</summary>
+    private int ToolCount
     {
-        if (toolArrows == null) return;
-        int tools = 0;
-        foreach (var t in weaponList)
-            if (t is { Alive: true }) tools++;
-        toolArrows.SetActive(shown < tools);
+        get
+        {
+            int tools = 0;
+            foreach (var t in weaponList)
+                if (t is { Alive: true }) tools++;
+            return tools;
+        }
     }
 
     /// <summary>
