@@ -63,6 +63,21 @@ public sealed class ElevatorLevelTests
     }
 
     [Fact]
+    public void Ride_in_from_the_opening_view_puts_the_camera_in_the_car_looking_along_the_shaft_to_its_back_wall()
+    {
+        using var lift = new Lift();
+        var orbit = lift.Camera.Object.Get<MouseOrbit>()!;
+        Assert.DoesNotContain(lift.Elevator.camFloors, c => c!.containsCamera);
+        lift.Click("Ride in");
+        Vector3 stop = lift.Find("/Car/Camera stop").Transform.Position;
+        Assert.True(Vector3.Distance(stop, lift.Camera.Transform.Position) < 0.05f, $"the camera stands at {lift.Camera.Transform.Position}, the stop at {stop}");
+        Assert.True(Vector3.Distance(new Vector3(0f, stop.Y, 5f), orbit.GetCameraTarget()!.Position) < 0.05f, $"the pivot is at {orbit.GetCameraTarget()!.Position}");
+        lift.Frames(60);
+        Assert.Same(lift.Find("/Car/Cab volume").Transform, lift.Camera.Transform.Parent);
+        Assert.True(lift.Camera.Transform.Forward.Z > 0.95f, $"the view looks along {lift.Camera.Transform.Forward}");
+    }
+
+    [Fact]
     public void The_alarm_button_in_the_car_rings_the_landing_bell_and_lights_its_lamp_until_it_is_pressed_again()
     {
         using var lift = new Lift();

@@ -142,10 +142,15 @@ public sealed partial class Elevator
             return;
         }
         if (inside == null || Engine.Graphics.Camera.Main is not { } cam) return;
-        cam.Transform.Position = inside.Transform.Position;
-        if (cam.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } target)
-            target.Position = (inside.lookAtTarget ?? inside.Transform).Position;
+        // From anywhere else the camera is put straight into the car, looking along the shaft's
+        // line towards the back wall, wherever the car stands.
+        Vector3 stop = inside.Transform.Position;
+        cam.Transform.Position = stop;
+        if (cam.Object.Get<MouseOrbit>()?.GetCameraTarget() is { } target) target.Position = new Vector3(0f, stop.Y, InLookZ);
     }
+
+    /// <summary>World z of the point a camera put into the car from outside every stop looks at.</summary>
+    private const float InLookZ = 5f;
 
     /// <summary>Carries the camera out of the car onto the landing where it stands.</summary>
     public void OnOutButton()
