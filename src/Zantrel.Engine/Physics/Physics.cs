@@ -31,6 +31,10 @@ public static class Physics
         int layerMask = Layers.Everything, bool includeTriggers = false) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, includeTriggers);
 
+    /// <summary>A ball swept along a ray against the solid colliders <paramref name="accept"/> takes.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, Func<Collider, bool> accept) =>
+        World.SphereCast(origin, radius, direction, out hit, maxDistance, accept);
+
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything, bool includeTriggers = false) =>
         World.OverlapSphere(center, radius, layerMask, includeTriggers);
 

@@ -129,7 +129,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A ball swept along a ray. Colliders it overlaps at the start are passed through.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, bool includeTriggers = false)
+        int layerMask = Layers.Everything, bool includeTriggers = false) =>
+        SweepSphere(origin, radius, direction, out hit, maxDistance, proxy => Accepts(proxy, layerMask, includeTriggers));
+
+    /// <summary>A ball swept along a ray against the solid colliders <paramref name="accept"/> takes; colliders it overlaps at the start are passed through.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, Func<Collider, bool> accept) =>
+        SweepSphere(origin, radius, direction, out hit, maxDistance,
+            proxy => ColliderOf(proxy) is { registered: true, drifting: false, isTrigger: false } c && c.owner is not { detectCollisions: false } && accept(c));
+
+    private bool SweepSphere(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, DynamicTree.SweepCastFilterPre accept)
     {
         SyncForQuery();
         hit = default;
@@ -137,8 +145,7 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !origin.IsFinite() || !(radius > 0f) || !float.IsFinite(radius)) return false;
         JVector o = Units.ToWorld(origin), d = Units.J(dir);
         float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : 1e7f;
-        bool found = world.DynamicTree.SweepCastSphere(radius * Units.Scale, o, d, max,
-            proxy => Accepts(proxy, layerMask, includeTriggers),
+        bool found = world.DynamicTree.SweepCastSphere(radius * Units.Scale, o, d, max, accept,
             result => result.Lambda > 0f,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         if (!found || proxy == null) return false;

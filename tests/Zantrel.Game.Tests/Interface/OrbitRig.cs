@@ -94,6 +94,16 @@ public sealed class OrbitRig : IDisposable
 
     public void Frames(int n) => Run.Frames(n, Frame);
 
+    /// <summary>A still slab of level ground on the default layer whose top is at <paramref name="top"/>.</summary>
+    public SceneObject Ground(float top, float width = 100f)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, top - 0.5f, 0f);
+        ground.Add<BoxCollider>().size = new Vector3(width, 1f, width);
+        Frames(1);
+        return ground;
+    }
+
     /// <summary>Plays a script, then lets <paramref name="settle"/> more frames pass.</summary>
     public void Play(InputScript script, int settle = 1)
     {

@@ -18,18 +18,38 @@ public sealed partial class MouseOrbit
 
     private Vector3 TargetPosition => cameraTarget?.Position ?? Vector3.Zero;
 
-    /// <summary>One finger or the mouse swings the camera about the orbit target, within the pitch limits.</summary>
+    /// <summary>
+    /// One finger or the mouse swings the camera about the orbit target, within the pitch limits;
+    /// a swing that would carry it into the ground stops there, so the floor is never seen from below.
+    /// </summary>
     private void Orbit(float t)
     {
         Vector3 centre = TargetPosition;
         float a = t * Controls.Axis(AxisNames.MouseX) * xSpeed * OrbitFactor / scale;
-        Transform.RotateAround(centre, Vector3.UnitY, a);
+        if (!SwingClear(centre, Vector3.UnitY, a)) a = 0f;
         float b = t * Controls.Axis(AxisNames.MouseY) * ySpeed * OrbitFactor / scale;
         float pitch = Transform.EulerAngles.X - b;
         if (pitch > 180f) pitch -= 360f;
-        if (yMinLimit < pitch && pitch < yMaxLimit) Transform.RotateAround(centre, Transform.Right, -b);
+        if (!(yMinLimit < pitch && pitch < yMaxLimit) || !SwingClear(centre, Transform.Right, -b)) b = 0f;
         if ((MathF.Abs(a) > LiftOffDegrees || MathF.Abs(b) > LiftOffDegrees) && character is { IsActiveAndEnabled: true })
             DoFlying(true);
+    }
+
+    /// <summary>
+    /// Turns the camera about <paramref name="centre"/>, or as much of the turn as keeps it out of
+    /// the ground, halving the step a few times; false when it could not turn at all.
+    /// </summary>
+    private bool SwingClear(Vector3 centre, Vector3 axis, float degrees)
+    {
+        Vector3 position = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        for (int i = 0; i < 5; i++, degrees *= 0.5f)
+        {
+            Transform.RotateAround(centre, axis, degrees);
+            if (Reaches(position, Transform.Position)) return true;
+            Transform.SetPositionAndRotation(position, rotation);
+        }
+        return false;
     }
 
     /// <summary>Two fingers off the pad: spreading them moves in, slowly near the target and fast far away.</summary>
@@ -43,12 +63,15 @@ public sealed partial class MouseOrbit
         float after = (d + step).Length();
         if (!(distanceMin < after && after < distanceMax)) return;
         if (s > 0f) DoFlying(true);
-        Transform.Position += step;
+        MoveClear(step);
     }
 
     private Vector2 Previous(in Touch touch) => touch.Position - touch.Delta * realDeltaTime / touch.DeltaTime;
 
-    /// <summary>The mouse wheel moves toward or away from the target, a tenth of the opening distance a notch.</summary>
+    /// <summary>
+    /// The mouse wheel moves toward or away from the target, a tenth of the opening distance a
+    /// notch. It only zooms: a player on foot steps toward the target and stays on foot.
+    /// </summary>
     private void WheelZoom()
     {
         float w = Controls.Axis(AxisNames.MouseScrollWheel);
@@ -58,8 +81,8 @@ public sealed partial class MouseOrbit
         Vector3 step = -d.Normalized() * notches * wheelZoomPerNotch * openingDistance;
         float after = (d + step).Length();
         if (!(distanceMin < after && after < distanceMax)) return;
-        DoFlying(true);
-        Transform.Position += step;
+        if (character is { IsActiveAndEnabled: true } body) body.Move(step.WithY(0f));
+        else MoveClear(step);
     }
 
     /// <summary>One finger holds the pad and the other turns the view: the target swings about the camera.</summary>

@@ -89,7 +89,7 @@ public sealed partial class MouseOrbit
             if (!isFlying && !CheckGrounding() && move.Y <= 0f) move += Physics.Gravity * Time.RealDelta;
             character!.Move(move);
         }
-        else Transform.Position += move;
+        else MoveClear(move);
         if (cameraTarget != null) cameraTarget.Position += Transform.Position - before;
     }
 
@@ -169,6 +169,27 @@ public sealed partial class MouseOrbit
         if (flying) doJumpTime = 0f;
         foreach (var c in Object.GetAllInChildren<Collider>(includeInactive: true))
             if (!c.isTrigger) c.Enabled = !flying;
+        if (!flying) StandOnGround();
         Object.Send(flying ? MessageNames.Jump : MessageNames.Land);
+    }
+
+    /// <summary>
+    /// A flight may end nearer the ground than the walking body is tall: the camera then rises
+    /// until the body's feet stand on what is under it, so the body never starts sunk in a floor.
+    /// </summary>
+    private void StandOnGround()
+    {
+        if (character is not { IsActiveAndEnabled: true } body) return;
+        float scaleY = Transform.LossyScale.Y;
+        float below = (body.height * 0.5f - body.center.Y) * scaleY;
+        if (below <= 0f) return;
+        int meets = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if (!Physics.GetIgnoreLayerCollision(Object.Layer, layer)) meets |= 1 << layer;
+        Vector3 eye = Transform.Position;
+        if (!Physics.Raycast(eye, -Vector3.UnitY, out var hit, below, meets)) return;
+        Vector3 lift = Vector3.UnitY * (below - hit.distance + body.skinWidth);
+        Transform.Position += lift;
+        if (cameraTarget != null) cameraTarget.Position += lift;
     }
 }

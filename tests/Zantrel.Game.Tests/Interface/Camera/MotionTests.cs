@@ -43,6 +43,7 @@ public sealed class MotionTests
         Assert.Equal(rig.Distance, opening, 0.01f);
         rig.Play(new InputScript().Wheel(1));
         Assert.Equal(opening * 0.9f, rig.Distance, 0.01f);
+        Assert.False(rig.Orbit.IsFlying(), "the wheel only zooms");
         rig.Play(new InputScript().Wheel(-2));
         Assert.Equal(opening * 1.1f, rig.Distance, 0.01f);
 
@@ -57,6 +58,54 @@ public sealed class MotionTests
         for (int i = 0; i < 60; i++) zoomOut.Wheel(-1);
         rig.Play(zoomOut);
         Assert.InRange(rig.Distance, 10f - opening * 0.1f, 10f);
+    }
+
+    [Fact]
+    public void Orbiting_down_stops_above_the_floor_and_still_swings_round()
+    {
+        using var rig = new OrbitRig();
+        rig.Ground(-0.05f);
+        var down = new InputScript();
+        for (int i = 0; i < 3; i++) down.Drag(new(900, 700), new(900, 20), frameCount: 40);
+        rig.Play(down, settle: 10);
+        Vector3 low = rig.CameraObject.Transform.Position;
+        Assert.InRange(low.Y, -0.05f + rig.Orbit.groundRadius - 0.02f, 0.3f);
+
+        // Round the plate along the floor, at the height it got down to.
+        rig.Play(new InputScript().Drag(new(600, 400), new(900, 400), frameCount: 20), settle: 10);
+        Vector3 round = rig.CameraObject.Transform.Position;
+        Assert.True(Vector3.Distance(low, round) > 1f, $"the camera stayed at {round}");
+        Assert.InRange(round.Y, -0.05f + rig.Orbit.groundRadius - 0.02f, 0.3f);
+    }
+
+    public static TheoryData<string, bool, Key, bool> GroundCases() => new()
+    {
+        // Flying down onto a deck: the camera comes to rest on it.
+        { "Q in flight onto a deck", true, Key.Q, false },
+        // On foot with no walking body, looking down: forward runs on along the road instead of into it.
+        { "W looking down, no walking body", false, Key.W, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundCases))]
+    public void A_free_camera_stops_on_the_ground_and_slides_along_it(string name, bool flying, Key key, bool goesOnForward)
+    {
+        using var rig = new OrbitRig();
+        rig.Ground(0f, 1000f);
+        rig.CameraObject.Transform.Position = new Vector3(0f, 3f, -6f);
+        // Looking down at a point well under the ground.
+        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -3f, 0f);
+        if (flying) rig.Orbit.DoFlying(true);
+        rig.Frames(30);
+        rig.Runtime.Input.Enqueue(InputEvent.Key(key, true));
+        rig.Frames(150);
+        Vector3 landed = rig.CameraObject.Transform.Position;
+        Assert.InRange(landed.Y, rig.Orbit.groundRadius, rig.Orbit.groundRadius + 0.05f);
+        rig.Frames(30);
+        Vector3 now = rig.CameraObject.Transform.Position;
+        Assert.True(now.Y >= rig.Orbit.groundRadius, $"{name}: sank to {now}");
+        // Half a second of walking at 2.5 a second down a 45 degree look: 0.9 along the road.
+        if (goesOnForward) Assert.True(now.Z - landed.Z > 0.8f, $"{name}: went from {landed} to {now}");
     }
 
     [Fact]

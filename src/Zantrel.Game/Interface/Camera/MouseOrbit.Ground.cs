@@ -1,0 +1,59 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>
+/// Keeping the camera out of the ground. A free camera (flying, or moved without a walking body)
+/// is a small ball that slides along the level's still, solid ground (floors, decks, roads, walls)
+/// instead of passing into it, where the world would be seen from underneath; an orbit or zoom
+/// step that would take it into the ground is not made. Bodies and loose parts are passed through.
+/// </summary>
+public sealed partial class MouseOrbit
+{
+    /// <summary>Radius of the ball that keeps the camera out of the ground, scene units.</summary>
+    public float groundRadius = 0.15f;
+
+    /// <summary>The gap the ball keeps from what it meets, so the next sweep starts clear of it.</summary>
+    private const float GroundSkin = 0.01f;
+
+    /// <summary>An orbit or zoom step shortened by more than this much was stopped by the ground.</summary>
+    private const float Blocked = 1e-3f;
+
+    private Func<Collider, bool>? isGround;
+
+    /// <summary>Still, solid level geometry on a ground layer; a body (a car, a figure, a loose part) is not ground.</summary>
+    private bool IsGround(Collider c) => c.AttachedBody == null && (groundLayerMask & (1 << c.Object.Layer)) != 0;
+
+    /// <summary>
+    /// As much of <paramref name="move"/> from <paramref name="from"/> as the camera's ball can make
+    /// before it meets the ground, the rest slid along the surfaces it meets.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 from, Vector3 move)
+    {
+        isGround ??= IsGround;
+        Vector3 done = Vector3.Zero;
+        for (int i = 0; i < 3; i++)
+        {
+            float length = move.Length();
+            if (length < 1e-6f) break;
+            Vector3 dir = move / length;
+            if (!Physics.SphereCast(from + done, groundRadius, dir, out var hit, length + GroundSkin, isGround)) return done + move;
+            float free = MathF.Max(hit.distance - GroundSkin, 0f);
+            done += dir * free;
+            move = Vector3.ProjectOnPlane(dir * (length - free), hit.normal);
+        }
+        return done;
+    }
+
+    /// <summary>Moves the camera by as much of <paramref name="move"/> as the ground allows.</summary>
+    private void MoveClear(Vector3 move) => Transform.Position += Unblocked(Transform.Position, move);
+
+    /// <summary>Whether the camera's ball gets straight from <paramref name="from"/> to <paramref name="to"/> without meeting the ground.</summary>
+    private bool Reaches(Vector3 from, Vector3 to)
+    {
+        Vector3 move = to - from;
+        return Vector3.Distance(Unblocked(from, move), move) <= Blocked;
+    }
+}
