@@ -58,20 +58,23 @@ public sealed partial class MouseOrbit
             Controls.Cursor.Visible = true;
         }
 
+        // Walking keeps to the level, with a walking body or without one: looking down does not
+        // walk into the floor. Only flight goes where the view points.
         bool walking = character is { IsActiveAndEnabled: true };
+        bool onFoot = walking || !isFlying;
         Vector3 move;
         if (keyHeld)
         {
             // x right, y forward, z up, in the camera's axes; on foot the ground plane keeps the full speed.
             Vector3 local = new(keys.X, keys.Z, keys.Y);
             move = Transform.TransformDirection(local);
-            if (walking) move = Flatten(move, local.Length());
+            if (onFoot) move = Flatten(move, local.Length());
             move *= realDeltaTime;
         }
         else
         {
             move = Transform.TransformDirection(new Vector3(PadCurve(pad.X), PadCurve(pad.Z), PadCurve(pad.Y)));
-            if (walking) move = move.WithY(0f);
+            if (onFoot) move = move.WithY(0f);
         }
 
         Vector3 ahead = Transform.Position + move;

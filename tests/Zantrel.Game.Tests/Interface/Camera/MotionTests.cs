@@ -78,24 +78,24 @@ public sealed class MotionTests
         Assert.InRange(round.Y, -0.05f + rig.Orbit.groundRadius - 0.02f, 0.3f);
     }
 
-    public static TheoryData<string, bool, Key, bool> GroundCases() => new()
+    public static TheoryData<string, Key> GroundCases() => new()
     {
         // Flying down onto a deck: the camera comes to rest on it.
-        { "Q in flight onto a deck", true, Key.Q, false },
-        // On foot with no walking body, looking down: forward runs on along the road instead of into it.
-        { "W looking down, no walking body", false, Key.W, true },
+        { "Q", Key.Q },
+        // Flying forward while looking down: the camera runs on along the road instead of into it.
+        { "W", Key.W },
     };
 
     [Theory]
     [MemberData(nameof(GroundCases))]
-    public void A_free_camera_stops_on_the_ground_and_slides_along_it(string name, bool flying, Key key, bool goesOnForward)
+    public void A_flying_camera_stops_on_the_ground(string name, Key key)
     {
         using var rig = new OrbitRig();
         rig.Ground(0f, 1000f);
         rig.CameraObject.Transform.Position = new Vector3(0f, 3f, -6f);
         // Looking down at a point well under the ground.
         rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -3f, 0f);
-        if (flying) rig.Orbit.DoFlying(true);
+        rig.Orbit.DoFlying(true);
         rig.Frames(30);
         rig.Runtime.Input.Enqueue(InputEvent.Key(key, true));
         rig.Frames(150);
@@ -104,8 +104,6 @@ public sealed class MotionTests
         rig.Frames(30);
         Vector3 now = rig.CameraObject.Transform.Position;
         Assert.True(now.Y >= rig.Orbit.groundRadius, $"{name}: sank to {now}");
-        // Half a second of walking at 2.5 a second down a 45 degree look: 0.9 along the road.
-        if (goesOnForward) Assert.True(now.Z - landed.Z > 0.8f, $"{name}: went from {landed} to {now}");
     }
 
     [Fact]
@@ -189,6 +187,21 @@ public sealed class MotionTests
         Vector3 moved = rig.CameraObject.Transform.Position - start;
         Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.1f);
         Assert.Equal(0f, moved.Y, 0.02f);
+    }
+
+    [Fact]
+    public void Walking_without_a_body_keeps_its_height_while_looking_down()
+    {
+        using var rig = new OrbitRig();
+        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -5f, 0f);
+        rig.Frames(60);
+        Assert.True(rig.CameraObject.Transform.EulerAngles.X > 40f);
+        Vector3 start = rig.CameraObject.Transform.Position;
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.W, true));
+        rig.Frames(60);
+        Vector3 moved = rig.CameraObject.Transform.Position - start;
+        Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.05f);
+        Assert.Equal(0f, moved.Y, 0.001f);
     }
 
     [Theory]
