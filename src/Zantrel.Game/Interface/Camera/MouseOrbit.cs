@@ -94,6 +94,7 @@ public sealed partial class MouseOrbit : Component
     private Func<Vector2, bool>? overInterface;
     private bool pressBeganOverInterface;
     private float openingDistance = 1f;
+    private long frameSpacePressed;
 
     /// <summary>The camera this controller moves.</summary>
     public Engine.Graphics.Camera? View => view;
@@ -219,17 +220,29 @@ public sealed partial class MouseOrbit : Component
         bool space = Controls.Pressed(Key.Space);
         if (space)
         {
-            if (timeSpacePressed == 0f) timeSpacePressed = realTime;
-            else if (realTime - timeSpacePressed < DoubleSpaceSeconds)
+            if (timeSpacePressed == 0f)
+            {
+                timeSpacePressed = realTime;
+                frameSpacePressed = Time.Frame;
+            }
+            else if (SecondSpaceInTime())
             {
                 DoFlying(!isFlying);
                 timeSpacePressed = 0f;
             }
         }
-        if (realTime - timeSpacePressed > DoubleSpaceSeconds) timeSpacePressed = 0f;
+        if (!SecondSpaceInTime()) timeSpacePressed = 0f;
         if (space && !isFlying && doJumpTime == 0f && realTime - lastJumpTime > jumpCooldownTime)
             lastJumpTime = doJumpTime = realTime;
     }
+
+    /// <summary>
+    /// Whether a Space press now makes a pair with the first one. A press and release wait a frame
+    /// each in the input queue, so the earliest a second press can arrive is two frames after the
+    /// first: on frames slower than a fifth of a second that is already past the time allowed, and
+    /// it still counts.
+    /// </summary>
+    private bool SecondSpaceInTime() => realTime - timeSpacePressed < DoubleSpaceSeconds || Time.Frame - frameSpacePressed <= 2;
 
     private bool OverInterface(Vector2 p) => overInterface?.Invoke(p) ?? Runtime.Ui.Raycast(p).IsValid;
 

@@ -205,12 +205,16 @@ public sealed class MotionTests
     }
 
     [Theory]
-    [InlineData(23, true)]
-    [InlineData(25, false)]
-    public void A_second_Space_within_four_tenths_of_a_second_toggles_flying(int framesApart, bool flies)
+    [InlineData(1 / 60.0, 23, true)]
+    [InlineData(1 / 60.0, 25, false)]
+    // On slow frames the queue holds the second press back behind the first one's release: the
+    // earliest it can come still counts, however long that took.
+    [InlineData(0.25, 1, true)]
+    [InlineData(0.25, 3, false)]
+    public void A_second_Space_within_four_tenths_of_a_second_toggles_flying(double frameSeconds, int framesApart, bool flies)
     {
         using var rig = new OrbitRig();
-        rig.Play(new InputScript().Key(Key.Space).Wait(framesApart - 1).Key(Key.Space));
+        new InputScript().Key(Key.Space).Wait(framesApart - 1).Key(Key.Space).Wait(2).Play(rig.Runtime, frameSeconds);
         Assert.Equal(flies, rig.Orbit.IsFlying());
     }
 
