@@ -172,27 +172,29 @@ public sealed partial class MouseOrbit
         if (flying) doJumpTime = 0f;
         foreach (var c in Object.GetAllInChildren<Collider>(includeInactive: true))
             if (!c.isTrigger) c.Enabled = !flying;
-        if (!flying) StandOnGround();
+        if (!flying) StandUp();
         Object.Send(flying ? MessageNames.Jump : MessageNames.Land);
     }
 
     /// <summary>
-    /// A flight may end nearer the ground than the walking body is tall: the camera then rises
-    /// until the body's feet stand on what is under it, so the body never starts sunk in a floor.
+    /// Landing with a walking body: a flight may end nearer the ground than the body is tall, so
+    /// the camera first rises until the body's feet stand on what is under it; then the view turns
+    /// level, to look ahead as someone standing there would.
     /// </summary>
-    private void StandOnGround()
+    private void StandUp()
     {
         if (character is not { IsActiveAndEnabled: true } body) return;
-        float scaleY = Transform.LossyScale.Y;
-        float below = (body.height * 0.5f - body.center.Y) * scaleY;
-        if (below <= 0f) return;
+        float below = (body.height * 0.5f - body.center.Y) * Transform.LossyScale.Y;
         int meets = 0;
         for (int layer = 0; layer < 32; layer++)
             if (!Physics.GetIgnoreLayerCollision(Object.Layer, layer)) meets |= 1 << layer;
-        Vector3 eye = Transform.Position;
-        if (!Physics.Raycast(eye, -Vector3.UnitY, out var hit, below, meets)) return;
-        Vector3 lift = Vector3.UnitY * (below - hit.distance + body.skinWidth);
+        Vector3 lift = Vector3.Zero;
+        if (below > 0f && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, below, meets))
+            lift = Vector3.UnitY * (below - hit.distance + body.skinWidth);
         Transform.Position += lift;
-        if (cameraTarget != null) cameraTarget.Position += lift;
+        if (cameraTarget == null) return;
+        Vector3 look = cameraTarget.Position + lift - Transform.Position;
+        Vector3 ahead = look.WithY(0f);
+        cameraTarget.Position = ahead.LengthSquared() > 1e-8f ? Transform.Position + ahead.Normalized() * look.Length() : cameraTarget.Position + lift;
     }
 }

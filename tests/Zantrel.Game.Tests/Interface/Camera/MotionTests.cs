@@ -190,6 +190,35 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void Flown_down_onto_a_deck_and_landed_the_player_stands_on_it_looking_ahead()
+    {
+        using var rig = new OrbitRig();
+        // A deck as the levels build one: a solid slab, and its copy that the walking body stands on.
+        rig.Ground(0f);
+        var proxy = new SceneObject("Walk proxy") { Layer = rig.Plate.Layer };
+        proxy.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        proxy.Add<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        rig.CameraObject.Layer = rig.Runtime.Layers.Ensure("Player");
+        var body = rig.CameraObject.Add<CharacterController>();
+        body.height = 1.7f;
+        body.radius = 0.3f;
+        body.center = new Vector3(0f, -0.75f, 0f);
+        rig.Orbit.character = body;
+        rig.CameraObject.Transform.Position = new Vector3(0f, 4f, -6f);
+        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -2f, 0f);
+        rig.Orbit.DoFlying(true);
+        rig.Play(new InputScript().Key(Key.Q, heldFrames: 120), settle: 10);
+        Assert.InRange(rig.CameraObject.Transform.Position.Y, 0f, 0.3f);
+
+        rig.Play(new InputScript().Key(Key.Space).Wait(5).Key(Key.Space), settle: 60);
+        Assert.False(rig.Orbit.IsFlying());
+        Assert.True(body.isGrounded, "the body stands on the deck");
+        // The camera stands at eye height: the body's feet on the deck.
+        Assert.Equal(1.6f, rig.CameraObject.Transform.Position.Y, 0.05f);
+        Assert.True(MathF.Abs(rig.CameraObject.Transform.Forward.Y) < 0.05f, $"the view looks along {rig.CameraObject.Transform.Forward}");
+    }
+
+    [Fact]
     public void Walking_without_a_body_keeps_its_height_while_looking_down()
     {
         using var rig = new OrbitRig();
