@@ -181,9 +181,22 @@ public sealed class CarLevelTests
         orbit.GetCameraTarget()!.Position = car.Transform.Position;
         run.Frames(2);
         Assert.Null(cam.Parent);
-        float left = cam.Position.Z;
-        Hold(run, 60, Key.UpArrow);
-        Assert.True(MathF.Abs(cam.Position.Z - left) < 0.5f, "let go, the camera stays behind");
+    }
+
+    [Fact]
+    public void The_camera_outside_travels_with_the_car_as_it_is_driven()
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        var cam = Camera.Main!.Transform;
+        var pivot = cam.Object.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!.GetCameraTarget()!;
+        Vector3 start = car.Transform.Position, offset = cam.Position - start, aim = pivot.Position - start;
+        Hold(run, 180, Key.UpArrow);
+        Assert.True(car.Transform.Position.Z - start.Z > 5f, $"the car only reached {car.Transform.Position}");
+        Assert.False(cam.IsChildOf(car.Transform), "the camera rides outside the car");
+        Vector3 now = car.Transform.Position;
+        Assert.True(Vector3.Distance(offset, cam.Position - now) < 0.1f, $"the camera stands at {cam.Position - now} from the car, not {offset}");
+        Assert.True(Vector3.Distance(aim, pivot.Position - now) < 0.1f, $"the view aims at {pivot.Position - now} from the car, not {aim}");
     }
 
     /// <summary>

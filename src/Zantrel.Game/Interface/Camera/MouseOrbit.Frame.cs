@@ -12,8 +12,27 @@ public sealed partial class MouseOrbit
     protected override void LateUpdate()
     {
         if (isDead) return;
+        Follow();
         MoveCamera();
         StereoStep();
+    }
+
+    /// <summary>Carries the camera and the orbit target along by how far <see cref="follow"/> moved since the last frame.</summary>
+    private void Follow()
+    {
+        if (follow is not { Object.Alive: true } followed)
+        {
+            followedAt = null;
+            return;
+        }
+        Vector3 now = followed.Position;
+        if (followedAt is { } before && !Transform.IsChildOf(followed))
+        {
+            Vector3 moved = now - before;
+            Transform.Position += moved;
+            if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += moved;
+        }
+        followedAt = now;
     }
 
     private void MoveCamera()

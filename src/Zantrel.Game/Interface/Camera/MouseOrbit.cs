@@ -78,6 +78,12 @@ public sealed partial class MouseOrbit : Component
     public bool isDead;
     public SpringJoint? springJoint;
 
+    /// <summary>
+    /// What the view travels with, such as a car the player drives: as it moves, the camera and the
+    /// orbit target move by as much, so it stays in view. A camera riding inside it is left alone.
+    /// </summary>
+    public Transform? follow;
+
     /// <summary>The walking body's layer: it stands on part proxies, not on the parts themselves.</summary>
     public const string PlayerLayer = "Player";
 
@@ -95,6 +101,7 @@ public sealed partial class MouseOrbit : Component
     private bool pressBeganOverInterface;
     private float openingDistance = 1f;
     private long frameSpacePressed;
+    private Vector3? followedAt;
 
     /// <summary>The camera this controller moves.</summary>
     public Engine.Graphics.Camera? View => view;
