@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Game.Interface.Camera;
@@ -91,6 +92,9 @@ public sealed partial class MouseOrbit
         target = FindHitTargetTransform(hit.transform);
         target.Object.Send(MessageNames.OnSelected);
         target.Object.Send(MessageNames.OnTouch);
-        if (GameManager.Instance.GetFocusOnSelected()) SetCameraTarget();
+        if (GameManager.Instance.GetFocusOnSelected() && !IsControl(target)) SetCameraTarget();
     }
+
+    /// <summary>A switch or button is worked where it stands: selecting it does not turn the view to it.</summary>
+    private static bool IsControl(Transform t) => t.Object.Has<ButtonSwitch>() || t.Object.Has<ButtonToggleSwitch>();
 }

@@ -39,6 +39,30 @@ public sealed class SelectionTests
     }
 
     [Fact]
+    public void The_view_turns_to_a_selected_part_but_not_to_a_switch_that_is_worked()
+    {
+        using var rig = new OrbitRig();
+        var button = Zantrel.Engine.Scenes.SceneObject.Create("Button", rig.Plate.Transform, new Vector3(-0.7f, 0.1f, -0.7f));
+        button.Layer = rig.Screw.Layer;
+        button.Add<Zantrel.Engine.Physics.BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.2f);
+        button.Add<TouchAnim>();
+        var press = button.Add<Zantrel.Game.Core.Switches.ButtonSwitch>();
+        rig.Frames(1);
+
+        Vector2 screw = rig.ScreenOf(rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Click(screw.X, screw.Y), settle: 60);
+        Assert.True(Vector3.Distance(rig.Screw.Transform.Position, rig.OrbitTarget) < 1e-3f, $"the orbit point is at {rig.OrbitTarget}");
+        Vector3 look = Vector3.Normalize(rig.Screw.Transform.Position - rig.CameraObject.Transform.Position);
+        Assert.True(Vector3.Dot(look, rig.CameraObject.Transform.Forward) > 0.999f, "the view turned to the screw");
+
+        Vector2 at = rig.ScreenOf(button.Transform.Position);
+        rig.Play(new InputScript().Wait(40).Click(at.X, at.Y), settle: 60);
+        Assert.Equal(button.Transform, rig.Orbit.target);
+        Assert.True(press.isOn, "the tap worked the switch");
+        Assert.True(Vector3.Distance(rig.Screw.Transform.Position, rig.OrbitTarget) < 1e-3f, $"the view turned to the switch: {rig.OrbitTarget}");
+    }
+
+    [Fact]
     public void A_new_selection_deselects_the_old_one_and_a_tap_on_nothing_keeps_it()
     {
         using var rig = new OrbitRig();
