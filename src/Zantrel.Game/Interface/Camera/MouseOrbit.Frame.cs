@@ -134,7 +134,7 @@ public sealed partial class MouseOrbit
                          || (StylusTracker.Phase == TouchPhase.Ended && StylusTracker.GetTapCount() == 2);
         if (doubleTap && InLookDeadZone(p))
         {
-            DoFlying(!isFlying);
+            ToggleFlying();
             TouchTracker.Reset();
             StylusTracker.Reset();
         }

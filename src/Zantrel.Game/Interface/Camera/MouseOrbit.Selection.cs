@@ -92,9 +92,12 @@ public sealed partial class MouseOrbit
         target = FindHitTargetTransform(hit.transform);
         target.Object.Send(MessageNames.OnSelected);
         target.Object.Send(MessageNames.OnTouch);
-        if (GameManager.Instance.GetFocusOnSelected() && !IsControl(target)) SetCameraTarget();
+        if (GameManager.Instance.GetFocusOnSelected() && TurnsTo(target)) SetCameraTarget();
     }
 
-    /// <summary>A switch or button is worked where it stands: selecting it does not turn the view to it.</summary>
-    private static bool IsControl(Transform t) => t.Object.Has<ButtonSwitch>() || t.Object.Has<ButtonToggleSwitch>();
+    /// <summary>
+    /// The view turns to a part that is selected to be taken apart. A switch or button is worked
+    /// where it stands, and a tap on the ground or a wall (nothing with a highlight) is no choice of part.
+    /// </summary>
+    private static bool TurnsTo(Transform t) => t.Object.Has<TouchAnim>() && !t.Object.Has<ButtonSwitch>() && !t.Object.Has<ButtonToggleSwitch>();
 }

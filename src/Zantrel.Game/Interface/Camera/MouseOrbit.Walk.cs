@@ -162,6 +162,26 @@ public sealed partial class MouseOrbit
     }
 
     /// <summary>
+    /// Space twice, or a double tap on the pad's centre: takes off, or lands. A walking body lands
+    /// only where there is ground under it; beyond the edge of the level it would fall for ever,
+    /// so there the flight goes on.
+    /// </summary>
+    private void ToggleFlying()
+    {
+        if (isFlying && character != null && !Physics.Raycast(Transform.Position, -Vector3.UnitY, out _, float.PositiveInfinity, WalkLayers())) return;
+        DoFlying(!isFlying);
+    }
+
+    /// <summary>The layers the walking body meets: what it stands and walks on.</summary>
+    private int WalkLayers()
+    {
+        int meets = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if (!Physics.GetIgnoreLayerCollision(Object.Layer, layer)) meets |= 1 << layer;
+        return meets;
+    }
+
+    /// <summary>
     /// Starts or stops flying. In flight every solid collider under the camera, the walking body
     /// included, is off, and the player body hears "Jump"; landing turns them back on and it hears "Land".
     /// </summary>
@@ -185,11 +205,8 @@ public sealed partial class MouseOrbit
     {
         if (character is not { IsActiveAndEnabled: true } body) return;
         float below = (body.height * 0.5f - body.center.Y) * Transform.LossyScale.Y;
-        int meets = 0;
-        for (int layer = 0; layer < 32; layer++)
-            if (!Physics.GetIgnoreLayerCollision(Object.Layer, layer)) meets |= 1 << layer;
         Vector3 lift = Vector3.Zero;
-        if (below > 0f && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, below, meets))
+        if (below > 0f && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, below, WalkLayers()))
             lift = Vector3.UnitY * (below - hit.distance + body.skinWidth);
         Transform.Position += lift;
         if (cameraTarget == null) return;

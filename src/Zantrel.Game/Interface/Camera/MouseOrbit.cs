@@ -234,7 +234,7 @@ public sealed partial class MouseOrbit : Component
             }
             else if (SecondSpaceInTime())
             {
-                DoFlying(!isFlying);
+                ToggleFlying();
                 timeSpacePressed = 0f;
             }
         }

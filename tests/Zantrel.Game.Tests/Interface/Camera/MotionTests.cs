@@ -190,7 +190,7 @@ public sealed class MotionTests
     }
 
     [Fact]
-    public void Flown_down_onto_a_deck_and_landed_the_player_stands_on_it_looking_ahead()
+    public void Flown_down_onto_a_deck_and_landed_the_player_stands_on_it_looking_ahead_but_lands_nowhere_off_it()
     {
         using var rig = new OrbitRig();
         // A deck as the levels build one: a solid slab, and its copy that the walking body stands on.
@@ -204,9 +204,14 @@ public sealed class MotionTests
         body.radius = 0.3f;
         body.center = new Vector3(0f, -0.75f, 0f);
         rig.Orbit.character = body;
+        rig.Orbit.DoFlying(true);
+        // Beyond the deck's edge there is nothing to land on: the flight goes on.
+        rig.CameraObject.Transform.Position = new Vector3(80f, 4f, -6f);
+        rig.Play(new InputScript().Key(Key.Space).Wait(5).Key(Key.Space), settle: 10);
+        Assert.True(rig.Orbit.IsFlying(), "landed over nothing");
+
         rig.CameraObject.Transform.Position = new Vector3(0f, 4f, -6f);
         rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -2f, 0f);
-        rig.Orbit.DoFlying(true);
         rig.Play(new InputScript().Key(Key.Q, heldFrames: 120), settle: 10);
         Assert.InRange(rig.CameraObject.Transform.Position.Y, 0f, 0.3f);
 

@@ -39,7 +39,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void The_view_turns_to_a_selected_part_but_not_to_a_switch_that_is_worked()
+    public void The_view_turns_to_a_selected_part_but_not_to_a_switch_that_is_worked_or_the_ground()
     {
         using var rig = new OrbitRig();
         var button = Zantrel.Engine.Scenes.SceneObject.Create("Button", rig.Plate.Transform, new Vector3(-0.7f, 0.1f, -0.7f));
@@ -60,6 +60,16 @@ public sealed class SelectionTests
         Assert.Equal(button.Transform, rig.Orbit.target);
         Assert.True(press.isOn, "the tap worked the switch");
         Assert.True(Vector3.Distance(rig.Screw.Transform.Position, rig.OrbitTarget) < 1e-3f, $"the view turned to the switch: {rig.OrbitTarget}");
+
+        // Ground the walking body stands on is tapped, and picked, but it is no part to turn to.
+        var paving = new Zantrel.Engine.Scenes.SceneObject("Paving") { Layer = rig.Screw.Layer };
+        paving.Transform.Position = new Vector3(0f, -0.3f, 0f);
+        paving.Add<Zantrel.Engine.Physics.BoxCollider>().size = new Vector3(40f, 0.2f, 40f);
+        rig.Frames(1);
+        Vector2 ground = rig.ScreenOf(new Vector3(1.8f, -0.2f, -1.8f));
+        rig.Play(new InputScript().Wait(40).Click(ground.X, ground.Y), settle: 60);
+        Assert.Equal(paving.Transform, rig.Orbit.target);
+        Assert.True(Vector3.Distance(rig.Screw.Transform.Position, rig.OrbitTarget) < 1e-3f, $"the view turned to the ground: {rig.OrbitTarget}");
     }
 
     [Fact]
