@@ -47,6 +47,25 @@ public sealed partial class MouseOrbit
         return done;
     }
 
+    /// <summary>
+    /// Walking without a walking body: the camera keeps its height over the ground beneath it, so
+    /// it goes up and down with the land, and down into a pond, rather than into a hill or out over a dip.
+    /// </summary>
+    private void WalkOverGround(Vector3 move)
+    {
+        Vector3 from = Transform.Position;
+        Vector3 to = from + Unblocked(from, move);
+        if (GroundUnder(from) is { } was && GroundUnder(to) is { } now) to += Unblocked(to, Vector3.UnitY * (now - was));
+        Transform.Position = to;
+    }
+
+    /// <summary>The height of the ground straight below a point, or none when there is nothing below it.</summary>
+    private float? GroundUnder(Vector3 point)
+    {
+        isGround ??= IsGround;
+        return Physics.SphereCast(point, groundRadius, -Vector3.UnitY, out var hit, float.PositiveInfinity, isGround) ? hit.point.Y : null;
+    }
+
     /// <summary>Moves the camera by as much of <paramref name="move"/> as the ground allows.</summary>
     private void MoveClear(Vector3 move) => Transform.Position += Unblocked(Transform.Position, move);
 

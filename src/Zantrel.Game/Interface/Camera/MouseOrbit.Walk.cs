@@ -92,6 +92,7 @@ public sealed partial class MouseOrbit
             if (!isFlying && !CheckGrounding() && move.Y <= 0f) move += Physics.Gravity * Time.RealDelta;
             character!.Move(move);
         }
+        else if (onFoot) WalkOverGround(move);
         else MoveClear(move);
         if (cameraTarget != null) cameraTarget.Position += Transform.Position - before;
     }

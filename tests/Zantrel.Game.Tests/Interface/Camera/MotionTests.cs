@@ -224,9 +224,14 @@ public sealed class MotionTests
     }
 
     [Fact]
-    public void Walking_without_a_body_keeps_its_height_while_looking_down()
+    public void Walking_without_a_body_keeps_its_height_over_the_ground_while_looking_down()
     {
         using var rig = new OrbitRig();
+        rig.Ground(-0.5f);
+        // A step half a unit up, from three units ahead of the plate on.
+        var step = new SceneObject("Step");
+        step.Transform.Position = new Vector3(0f, -0.5f, 6f);
+        step.Add<BoxCollider>().size = new Vector3(20f, 1f, 6f);
         rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -5f, 0f);
         rig.Frames(60);
         Assert.True(rig.CameraObject.Transform.EulerAngles.X > 40f);
@@ -236,6 +241,12 @@ public sealed class MotionTests
         Vector3 moved = rig.CameraObject.Transform.Position - start;
         Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.05f);
         Assert.Equal(0f, moved.Y, 0.001f);
+
+        // Up onto the step, it rises with the ground.
+        rig.Frames(180);
+        moved = rig.CameraObject.Transform.Position - start;
+        Assert.True(moved.Z > 9.5f, $"walked {moved}");
+        Assert.Equal(0.5f, moved.Y, 0.02f);
     }
 
     [Theory]
