@@ -115,6 +115,7 @@ public sealed class ArenaLevelTests
         Assert.False(orbit.isDead);
         Assert.Equal(deaths + 1, StatsUI.deaths);
         Assert.True(Vector3.Distance(start, cam.Transform.Position) < 1e-3f, $"came back at {cam.Transform.Position}, not {start}");
+        Assert.True(orbit.isFlying, "back in the opening view it flies, as the level opened, instead of dropping off the deck's edge");
     }
 
     [Fact]

@@ -102,6 +102,8 @@ public sealed partial class MouseOrbit : Component
     private float openingDistance = 1f;
     private long frameSpacePressed;
     private Vector3? followedAt;
+    private bool openingFlight;
+    private Vector3 openingPivot;
 
     /// <summary>The camera this controller moves.</summary>
     public Engine.Graphics.Camera? View => view;
@@ -126,6 +128,8 @@ public sealed partial class MouseOrbit : Component
         Physics.IgnoreLayerCollision(player, Layers.Default, true);
         Physics.IgnoreLayerCollision(player, concave, false);
         openingDistance = MathF.Max(Vector3.Distance(Transform.Position, cameraTarget.Position), distanceMin);
+        openingFlight = isFlying;
+        openingPivot = cameraTarget.Position;
         SecondaryCamera();
     }
 
@@ -184,8 +188,14 @@ public sealed partial class MouseOrbit : Component
         isDead = true;
     }
 
+    /// <summary>
+    /// The player body is back where it started, in the opening view: the view looks as it did
+    /// then, and flies again if the level opened in flight, rather than dropping from there on foot.
+    /// </summary>
     public void OnPlayerAlive()
     {
+        DoFlying(openingFlight);
+        if (cameraTarget != null) cameraTarget.Position = openingPivot;
         if (character != null && !isFlying) character.Enabled = true;
         isDead = false;
     }
