@@ -95,13 +95,30 @@ public sealed class OrbitRig : IDisposable
     public void Frames(int n) => Run.Frames(n, Frame);
 
     /// <summary>A still slab of level ground on the default layer whose top is at <paramref name="top"/>.</summary>
-    public SceneObject Ground(float top, float width = 100f)
+    public SceneObject Ground(float top, float width = 100f) => Slab("Ground", Layers.Default, top, width);
+
+    /// <summary>A slab on the part proxies' layer, the one the walking body stands on, whose top is at <paramref name="top"/>.</summary>
+    public SceneObject WalkFloor(float top) => Slab("Walk floor", Plate.Layer, top, 100f);
+
+    /// <summary>Gives the camera a walking body of this size, its middle <paramref name="center"/> from the camera.</summary>
+    public CharacterController Body(float height, float radius, Vector3 center = default)
     {
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, top - 0.5f, 0f);
-        ground.Add<BoxCollider>().size = new Vector3(width, 1f, width);
+        CameraObject.Layer = Runtime.Layers.Ensure(MouseOrbit.PlayerLayer);
+        var body = CameraObject.Add<CharacterController>();
+        body.height = height;
+        body.radius = radius;
+        body.center = center;
+        Orbit.character = body;
+        return body;
+    }
+
+    private SceneObject Slab(string name, int layer, float top, float width)
+    {
+        var slab = new SceneObject(name) { Layer = layer };
+        slab.Transform.Position = new Vector3(0f, top - 0.5f, 0f);
+        slab.Add<BoxCollider>().size = new Vector3(width, 1f, width);
         Frames(1);
-        return ground;
+        return slab;
     }
 
     /// <summary>Plays a script, then lets <paramref name="settle"/> more frames pass.</summary>

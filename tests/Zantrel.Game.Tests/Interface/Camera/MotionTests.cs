@@ -161,30 +161,33 @@ public sealed class MotionTests
         Assert.True(Vector3.Distance(perSecond, moved) < 0.05f, $"{name}: moved {moved}, expected {perSecond}");
     }
 
-    [Fact]
-    public void Walking_on_a_floor_keeps_the_shown_speed_whatever_the_camera_pitch()
+    /// <summary>Looks well down and holds W for a second; what the camera moved.</summary>
+    private static Vector3 WalkLookingDown(OrbitRig rig, float minPitch)
     {
-        using var rig = new OrbitRig();
-        // The walking body stands on part proxies, not on the default layer.
-        var floor = new SceneObject("Floor") { Layer = rig.Plate.Layer };
-        floor.Transform.Position = new Vector3(0f, -0.6f, 0f);
-        floor.Add<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-        rig.CameraObject.Layer = rig.Runtime.Layers.Ensure("Player");
-        var body = rig.CameraObject.Add<CharacterController>();
-        body.height = 1f;
-        body.radius = 0.25f;
-        rig.CameraObject.Transform.Position = new Vector3(0f, 0.55f, -6f);
-        rig.Orbit.character = body;
-        // Looking down at a point well below the floor: about 30 degrees of pitch.
-        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -3f, 0f);
+        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -5f, 0f);
         rig.Frames(60);
-        Assert.True(rig.CameraObject.Transform.EulerAngles.X > 25f);
-        Assert.True(body.isGrounded);
-
+        Assert.True(rig.CameraObject.Transform.EulerAngles.X > minPitch);
         Vector3 start = rig.CameraObject.Transform.Position;
         rig.Runtime.Input.Enqueue(InputEvent.Key(Key.W, true));
         rig.Frames(60);
-        Vector3 moved = rig.CameraObject.Transform.Position - start;
+        return rig.CameraObject.Transform.Position - start;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Walking_keeps_the_shown_speed_on_the_level_whatever_the_camera_pitch(bool withBody)
+    {
+        using var rig = new OrbitRig();
+        if (withBody)
+        {
+            // The walking body stands on part proxies, not on the default layer.
+            rig.WalkFloor(-0.1f);
+            rig.Body(1f, 0.25f);
+            rig.CameraObject.Transform.Position = new Vector3(0f, 0.55f, -6f);
+        }
+        Vector3 moved = WalkLookingDown(rig, 25f);
+        Assert.True(!withBody || rig.Orbit.character!.isGrounded);
         Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.1f);
         Assert.Equal(0f, moved.Y, 0.02f);
     }
@@ -195,15 +198,8 @@ public sealed class MotionTests
         using var rig = new OrbitRig();
         // A deck as the levels build one: a solid slab, and its copy that the walking body stands on.
         rig.Ground(0f);
-        var proxy = new SceneObject("Walk proxy") { Layer = rig.Plate.Layer };
-        proxy.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        proxy.Add<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-        rig.CameraObject.Layer = rig.Runtime.Layers.Ensure("Player");
-        var body = rig.CameraObject.Add<CharacterController>();
-        body.height = 1.7f;
-        body.radius = 0.3f;
-        body.center = new Vector3(0f, -0.75f, 0f);
-        rig.Orbit.character = body;
+        rig.WalkFloor(0f);
+        var body = rig.Body(1.7f, 0.3f, new Vector3(0f, -0.75f, 0f));
         rig.Orbit.DoFlying(true);
         // Beyond the deck's edge there is nothing to land on: the flight goes on.
         rig.CameraObject.Transform.Position = new Vector3(80f, 4f, -6f);
@@ -224,7 +220,7 @@ public sealed class MotionTests
     }
 
     [Fact]
-    public void Walking_without_a_body_keeps_its_height_over_the_ground_while_looking_down()
+    public void Walking_without_a_body_goes_up_and_down_with_the_ground()
     {
         using var rig = new OrbitRig();
         rig.Ground(-0.5f);
@@ -232,19 +228,10 @@ public sealed class MotionTests
         var step = new SceneObject("Step");
         step.Transform.Position = new Vector3(0f, -0.5f, 6f);
         step.Add<BoxCollider>().size = new Vector3(20f, 1f, 6f);
-        rig.Orbit.GetCameraTarget()!.Position = new Vector3(0f, -5f, 0f);
-        rig.Frames(60);
-        Assert.True(rig.CameraObject.Transform.EulerAngles.X > 40f);
         Vector3 start = rig.CameraObject.Transform.Position;
-        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.W, true));
-        rig.Frames(60);
-        Vector3 moved = rig.CameraObject.Transform.Position - start;
-        Assert.Equal(2.5f, new Vector2(moved.X, moved.Z).Length(), 0.05f);
-        Assert.Equal(0f, moved.Y, 0.001f);
-
-        // Up onto the step, it rises with the ground.
+        Assert.Equal(0f, WalkLookingDown(rig, 40f).Y, 0.001f);
         rig.Frames(180);
-        moved = rig.CameraObject.Transform.Position - start;
+        Vector3 moved = rig.CameraObject.Transform.Position - start;
         Assert.True(moved.Z > 9.5f, $"walked {moved}");
         Assert.Equal(0.5f, moved.Y, 0.02f);
     }
