@@ -7,8 +7,9 @@ namespace Zantrel.Dev.Soak;
 
 /// <summary>
 /// Damages the content one small change at a time (a line dropped, doubled or cut short, a number
-/// made huge, negative or not a number, a key misspelt, a bracket lost, a file emptied) and
-/// starts a level that reads the changed file. Each must end in a located error ("file:line:
+/// made huge, negative or not a number, a key misspelt, a bracket lost, a file emptied), or as an
+/// attacker would (values nested thousands deep, an alias inside itself, copies by the hundred
+/// thousand, a file named outside the content folder), and starts a level that reads the changed file. Each must end in a located error ("file:line:
 /// message") or a level that works: never in an exception that escapes, an unlocated error, or a
 /// load that does not finish.
 /// </summary>
@@ -135,7 +136,7 @@ public static partial class MutationSoak
     {
         var lines = text.Split('\n').ToList();
         int at = random.Next(lines.Count);
-        switch (random.Next(11))
+        switch (random.Next(13))
         {
             case 0:
                 lines.RemoveAt(at);
@@ -186,6 +187,26 @@ public static partial class MutationSoak
                     lines[at] = random.Next(2) == 0 && line.StartsWith("  ", StringComparison.Ordinal) ? line[2..] : "  " + line;
                     return (Join(lines), $"line {at + 1} moved sideways");
                 }
+            case 11:
+                {
+                    // A value swapped for one made to hang, crash or reach out.
+                    var values = ValuePattern().Matches(text);
+                    if (values.Count == 0) goto case 12;
+                    var m = values[random.Next(values.Count)];
+                    string v = Hostile[random.Next(Hostile.Length)]();
+                    var g = m.Groups[1];
+                    return (text[..g.Index] + v + text[(g.Index + g.Length)..], $"the value '{g.Value}' made {Shorten(v)}");
+                }
+            case 12:
+                {
+                    // An object made to repeat past all bounds.
+                    int owner = lines.FindIndex(at, l => l.TrimStart().StartsWith("- name:", StringComparison.Ordinal));
+                    if (owner < 0) goto case 0;
+                    string indent = new(' ', lines[owner].Length - lines[owner].TrimStart().Length + 2);
+                    string repeat = Repeats[random.Next(Repeats.Length)];
+                    lines.Insert(owner + 1, indent + repeat);
+                    return (Join(lines), $"'{repeat}' put in after line {owner + 1}");
+                }
             default:
                 {
                     // A value swapped for one of another kind.
@@ -199,6 +220,30 @@ public static partial class MutationSoak
                 }
         }
     }
+
+    private static readonly Func<string>[] Hostile =
+    [
+        () => new string('[', 20_000) + new string(']', 20_000),
+        () => "&a [*a, *a]",
+        () => "*nowhere",
+        () => "\"" + new string('(', 40_000) + "1" + new string(')', 40_000) + "\"",
+        () => "\"" + string.Concat(Enumerable.Repeat("1 + ", 20_000)) + "1\"",
+        () => "models/../../../etc/passwd",
+        () => "/proc/self/environ",
+        () => "{box: [9999999, 9999999, 9999999]}",
+        () => "{model: /dev/zero}",
+    ];
+
+    private static readonly string[] Repeats =
+    [
+        "row: {count: 1000000, step: [0.1, 0, 0]}",
+        "grid: {count: [1000, 1000, 1000], step: [1, 1, 1]}",
+        "ring: {count: 99999999, radius: 1}",
+        "mirror: [x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x, y, z, x]",
+        "scale: 10000000",
+    ];
+
+    private static string Shorten(string v) => v.Length <= 40 ? v : v[..37] + "...";
 
     private static string Join(List<string> lines) => string.Join('\n', lines);
 

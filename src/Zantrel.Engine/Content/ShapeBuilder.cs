@@ -36,7 +36,7 @@ internal sealed class ShapeBuilder(Session session)
     public object ReadMesh(Node node)
     {
         if (node.IsScalar && !node.IsNull) return session.Loader.Models.Load(node) ?? ValueReader.Invalid;
-        return Make(node) is { } part ? Placed(part) : ValueReader.Invalid;
+        return Make(node, 1f) is { } part ? Placed(part) : ValueReader.Invalid;
     }
 
     /// <summary>Gives <paramref name="o"/> a renderer for all its shapes as one mesh and a collider for each shape.</summary>
@@ -44,8 +44,12 @@ internal sealed class ShapeBuilder(Session session)
     {
         var nodes = shape.Kind == NodeKind.Sequence ? shape.Items : shape.IsNull ? [] : [shape];
         var parts = new List<Part>();
+        // The object's scale and its parents' grow its colliders as they grow its mesh.
+        var world = o.Transform.LocalToWorld;
+        float grow = MaxOf(new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         foreach (var n in nodes)
-            if (Make(n) is { } part) parts.Add(part);
+            if (Make(n, grow) is { } part) parts.Add(part);
         if (parts.Count == 0) return;
 
         Mesh mesh;
@@ -78,7 +82,7 @@ internal sealed class ShapeBuilder(Session session)
         foreach (var p in parts) AddCollider(o, p);
     }
 
-    private Part? Make(Node n)
+    private Part? Make(Node n, float grow)
     {
         if (n.Kind != NodeKind.Mapping)
         {
@@ -119,11 +123,12 @@ internal sealed class ShapeBuilder(Session session)
             mesh = arguments.Length == 0 ? null : Call(method, arguments, genKey);
         }
         if (mesh == null) return null;
-        float across = MaxOf(mesh.Bounds.Transformed(place).Size);
-        if (collider != "none" && !(across <= Collider.MaxSize))
+        float across = MaxOf(mesh.Bounds.Transformed(place).Size) * grow;
+        // Whether it collides or not: the game makes colliders of what it draws (pick proxies, breaking).
+        if (!(across <= Collider.MaxSize))
         {
             Errors.Add(n, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"a shape {across:0.###} across is more than the physics can hold ({Collider.MaxSize:0} at most); make it smaller, or give it 'collider: none'"));
+                $"a shape {across:0.###} across is more than the physics can hold ({Collider.MaxSize:0} at most); make it smaller"));
             return null;
         }
         return new Part(genKey.Text, mesh, place, Materials(n, mesh), collider, arguments);

@@ -82,6 +82,8 @@ public sealed class ContentErrorTests
           "content/levels/s.yaml:2: cannot work out '---" },
         { "- name: A\n  shape: {box: [1000000, 1, 1]}\n", [], "content/levels/s.yaml:2: a shape 1000000 across is more than the physics can hold (100000 at most)" },
         { "- name: A\n  shape: {sphere: 1, scale: [1, 300000, 1]}\n", [], "content/levels/s.yaml:2: a shape 600000 across is more than the physics can hold" },
+        { "- name: A\n  scale: 1000\n  children:\n    - name: B\n      scale: [1, 1000, 1]\n      shape: {box: [1, 1, 1]}\n", [],
+          "content/levels/s.yaml:6: a shape 1000000 across is more than the physics can hold" },
         { "- name: A\n  row: {count: 100000, step: [1, 0, 0]}\n", [], "content/levels/s.yaml:2: 'row' would make 100000 copies; an object repeats at most 1000 times" },
         { "- name: A\n  grid: {count: [100, 100, 100], step: [1, 1, 1]}\n", [], "content/levels/s.yaml:2: 'grid' would make 1000000 copies" },
         { "- name: A\n  ring: {count: 5000, radius: 1}\n", [], "content/levels/s.yaml:2: 'ring' would make 5000 copies" },
