@@ -238,7 +238,21 @@ public sealed partial class RandomPlayer : IDisposable
     {
         var hub = GameManager.Instance;
         string cam = Camera.Main is { Alive: true } c ? Fmt(c.Transform.Position) : "-";
-        return $"state {runtime.Scenes.Active.Name} parts {hub.GetParts()} score {hub.GetScore()} bodies {runtime.Physics.BodyCount} camera {cam}";
+        return $"state {runtime.Scenes.Active.Name} parts {hub.GetParts()} score {hub.GetScore()} bodies {runtime.Physics.BodyCount} poses {Poses()} camera {cam}";
+    }
+
+    /// <summary>Every body's place to the last bit, folded into one number: two plays that differ anywhere differ here.</summary>
+    private string Poses()
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (var root in runtime.Scenes.AllRoots())
+            foreach (var rb in root.GetAllInChildren<Rigidbody>(includeInactive: true))
+            {
+                var p = rb.Transform.Position;
+                foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z])
+                    hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+            }
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     private static string Fmt(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.###},{v.Y:0.###},{v.Z:0.###})");

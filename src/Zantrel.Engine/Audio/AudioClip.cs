@@ -57,6 +57,20 @@ public sealed class AudioClip
     /// <summary>False while a clip made later is still being rendered (or if that failed); the mixer then holds its voices silent.</summary>
     public bool IsReady => making == null || making.IsCompletedSuccessfully;
 
+    /// <summary>Returns once a clip made later is rendered, or its rendering failed.</summary>
+    public void WaitUntilMade()
+    {
+        if (making is not { IsCompleted: false }) return;
+        try
+        {
+            making.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed rendering is told by Failed, and the mixer ends the voice.
+        }
+    }
+
     /// <summary>A clip made later whose rendering threw; it never sounds, and reading it throws that error.</summary>
     public bool Failed => making is { IsFaulted: true };
 

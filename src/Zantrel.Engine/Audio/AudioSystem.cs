@@ -33,7 +33,13 @@ public sealed class AudioSystem
     private float volume = 1f;
     private bool warnedVoices, warnedListeners, warnedNoListener;
 
-    internal AudioSystem(Runtime runtime) => this.runtime = runtime;
+    internal AudioSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // A sound still being rendered would end at a time the worker's speed decides, and what
+        // listens for its end would differ from run to run.
+        mixer.WaitForClips = runtime.Options.Deterministic;
+    }
 
     /// <summary>Master volume, 0..1, applied to every source that does not ignore it.</summary>
     public float Volume

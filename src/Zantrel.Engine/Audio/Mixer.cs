@@ -60,6 +60,9 @@ internal sealed class Mixer
         private float g;
     }
 
+    /// <summary>A voice whose clip is still being rendered waits for it, rather than for the worker: for repeatable runs.</summary>
+    public bool WaitForClips { get; set; }
+
     public Mixer(int capacity)
     {
         shared = new VoiceParams[capacity];
@@ -173,6 +176,7 @@ internal sealed class Mixer
         }
         if (!v.running) return;
         AudioClip clip = p.clip!;
+        if (WaitForClips) clip.WaitUntilMade();
         if (!clip.IsReady)
         {
             // Still being rendered: the voice waits at its start, silent; one whose rendering failed ends.

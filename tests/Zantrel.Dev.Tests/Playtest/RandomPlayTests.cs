@@ -36,6 +36,17 @@ public sealed class RandomPlayTests
     }
 
     [Fact]
+    public void A_seed_repeats_a_level_of_flying_parts_to_the_last_bit_of_every_body()
+    {
+        var first = Play(GameContent(), "pistol", 2024, 1500);
+        var again = Play(GameContent(), "pistol", 2024, 1500);
+        Assert.Empty(first.Errors);
+        var states = first.Trace.Where(l => l.Contains(" state ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(states, l => !l.Contains(" bodies 0 ", StringComparison.Ordinal));
+        Assert.Equal(first.Trace, again.Trace);
+    }
+
+    [Fact]
     public void Two_plays_of_a_level_press_every_button_it_offers_and_take_every_tool()
     {
         var pressed = new HashSet<string>(StringComparer.Ordinal);

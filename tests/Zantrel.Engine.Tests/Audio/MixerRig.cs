@@ -9,10 +9,12 @@ internal sealed class MixerRig : IDisposable
 {
     public const int Rate = 48000;
 
-    private readonly TestRun run = new();
+    private readonly TestRun run;
 
-    public MixerRig()
+    /// <param name="repeatable">A run that repeats exactly, as tests and the playtester run; a window's run is not.</param>
+    public MixerRig(bool repeatable = true)
     {
+        run = new TestRun(new RuntimeOptions { Deterministic = repeatable });
         Listener = new SceneObject("Ears").Add<AudioListener>();
     }
 

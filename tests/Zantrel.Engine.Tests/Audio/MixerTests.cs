@@ -260,7 +260,7 @@ public sealed class MixerTests
     [Fact]
     public void A_clip_made_later_waits_silent_at_its_start_and_a_failed_one_ends()
     {
-        using var rig = new MixerRig();
+        using var rig = new MixerRig(repeatable: false);
         using var gate = new ManualResetEventSlim();
         var later = AudioClip.Later("later", MixerRig.Rate, () =>
         {
@@ -288,5 +288,22 @@ public sealed class MixerTests
         rig.Runtime.Run(2, 0.02);
         Assert.False(failing.IsPlaying);
         Assert.Throws<InvalidDataException>(() => broken.Frames);
+    }
+
+    [Fact]
+    public void In_a_repeatable_run_a_clip_made_later_ends_when_its_length_says_however_slow_the_worker()
+    {
+        using var rig = new MixerRig();
+        var later = AudioClip.Later("slow", MixerRig.Rate, () =>
+        {
+            // Slower than the frames below take: the game time must not wait for the worker.
+            Thread.Sleep(300);
+            return MixerRig.Constant(0.1f, 0.5f);
+        });
+        var source = rig.Source(later);
+        rig.Runtime.Run(6, 0.02);
+        Assert.True(source.IsPlaying);
+        rig.Runtime.Run(6, 0.02);
+        Assert.False(source.IsPlaying);
     }
 }
