@@ -67,6 +67,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         if (!measuring)
         {
             runtime.Ui.TextMeasure = painter.Fonts;
+            if (painter.Fonts.Problem is { } missing) runtime.Log.Warning(missing);
             measuring = true;
         }
         PumpEvents();

@@ -6,31 +6,55 @@ namespace Zantrel.Desktop.Interface;
 /// <summary>
 /// The interface's typeface at each weight, found through the system's font configuration, and
 /// the text measure that layout uses. Asks for the theme's family and falls back to the system's
-/// face when it is missing. Text is measured and drawn with subpixel positioning and no hinting,
-/// so widths scale exactly with size and layout agrees with painting at any pixel density.
+/// face when it is missing, and to the game's own plain face (<see cref="BuiltInFace"/>) when the
+/// system has no face at all, so text never goes invisible. Text is measured and drawn with
+/// subpixel positioning and no hinting, so widths scale exactly with size and layout agrees with
+/// painting at any pixel density.
 /// </summary>
 public sealed class InterfaceFonts : ITextMeasure, IDisposable
 {
     private readonly Dictionary<UiFontWeight, SKFont> fonts = [];
     private readonly string family;
+    private SKTypeface? builtIn;
 
     public InterfaceFonts(string family = "Inter")
     {
         this.family = family;
         using var probe = SKTypeface.FromFamilyName(family);
         FoundFamily = probe != null && probe.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase);
+        if (FoundFamily) return;
+        using var system = SKTypeface.FromFamilyName(null) ?? SKTypeface.Default;
+        SystemHasFace = Draws(system);
+        Problem = SystemHasFace
+            ? $"The font '{family}' is not installed; text uses the system's face '{system.FamilyName}'."
+            : $"No font is installed (not even '{family}'); text uses the game's plain built-in face. Install fonts-inter for the intended look.";
     }
 
-    /// <summary>False when the system has no such family and its default face stands in.</summary>
+    /// <summary>False when the system has no such family and another face stands in.</summary>
     public bool FoundFamily { get; }
+
+    /// <summary>When the family is missing: whether the system has a face that draws letters at all.</summary>
+    public bool SystemHasFace { get; } = true;
+
+    /// <summary>What stands in for a missing family, in a sentence for the log; null when nothing is missing.</summary>
+    public string? Problem { get; }
+
+    /// <summary>A face that has glyphs for plain letters; an empty one draws nothing.</summary>
+    internal static bool Draws(SKTypeface face)
+    {
+        using var font = new SKFont(face);
+        return face.GlyphCount > 0 && font.ContainsGlyph('A');
+    }
 
     public SKFont Font(UiFontWeight weight, float size)
     {
         if (weight == 0) weight = UiFontWeight.Regular;
         if (!fonts.TryGetValue(weight, out var font))
         {
-            var typeface = SKTypeface.FromFamilyName(FoundFamily ? family : null, new SKFontStyle((int)weight, (int)SKFontStyleWidth.Normal, SKFontStyleSlant.Upright))
-                           ?? SKTypeface.Default;
+            var typeface = SystemHasFace
+                ? SKTypeface.FromFamilyName(FoundFamily ? family : null, new SKFontStyle((int)weight, (int)SKFontStyleWidth.Normal, SKFontStyleSlant.Upright))
+                  ?? SKTypeface.Default
+                : builtIn ??= BuiltInFace.Make();
             font = new SKFont(typeface)
             {
                 Subpixel = true,
@@ -51,9 +75,11 @@ public sealed class InterfaceFonts : ITextMeasure, IDisposable
     {
         foreach (var f in fonts.Values)
         {
-            f.Typeface?.Dispose();
+            if (f.Typeface != builtIn) f.Typeface?.Dispose();
             f.Dispose();
         }
         fonts.Clear();
+        builtIn?.Dispose();
+        builtIn = null;
     }
 }

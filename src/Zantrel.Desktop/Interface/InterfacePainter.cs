@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Zantrel.Engine.Content;
 using Zantrel.Engine.UI;
 
 namespace Zantrel.Desktop.Interface;
@@ -15,6 +16,7 @@ public sealed class InterfacePainter : IDisposable
 {
     private readonly Dictionary<string, (SKPath Path, bool Filled)[]?> icons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SKImage?> pictures = new(StringComparer.Ordinal);
+    private ContentFolder? pictureFolder;
     private readonly SKPaint fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
     private readonly SKPaint image = new() { IsAntialias = true };
@@ -24,8 +26,15 @@ public sealed class InterfacePainter : IDisposable
 
     public InterfaceFonts Fonts { get; }
 
-    /// <summary>Where pictures not given in code are looked for, as name + ".png".</summary>
-    public string? PictureFolder { get; set; }
+    /// <summary>
+    /// Where pictures not given in code are looked for, as name + ".png". A name may not lead out of
+    /// it (no "..", no absolute path, no link out); such a picture is none.
+    /// </summary>
+    public string? PictureFolder
+    {
+        get => pictureFolder?.Root;
+        set => pictureFolder = value == null ? null : new ContentFolder(value);
+    }
 
     /// <summary>Gives a picture by name; the painter keeps it until replaced or disposed.</summary>
     public void SetPicture(string name, SKImage picture)
@@ -207,8 +216,7 @@ public sealed class InterfacePainter : IDisposable
 
     private SKImage? Load(string name)
     {
-        if (PictureFolder == null) return null;
-        string path = Path.Combine(PictureFolder, name + ".png");
+        if (pictureFolder?.Resolve(name + ".png", out _) is not { } path) return null;
         return File.Exists(path) ? SKImage.FromEncodedData(path) : null;
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 using SkiaSharp;
+using Zantrel.Desktop.Interface;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.UI;
 
 namespace Zantrel.Desktop.Rendering;
 
@@ -16,6 +18,7 @@ internal sealed class SpriteBatch : IDisposable
     private readonly uint vao, vbo;
     private readonly List<float> data = [];
     private readonly Dictionary<(string, bool), (uint Texture, float Aspect, long Used)> texts = [];
+    private readonly InterfaceFonts fonts = new();
     private long frame;
 
     public SpriteBatch(GL gl)
@@ -160,8 +163,7 @@ internal sealed class SpriteBatch : IDisposable
             return (e.Texture, e.Aspect);
         }
         const float lineHeight = 96f;
-        using var typeface = SKTypeface.FromFamilyName("Inter", bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
-        using var font = new SKFont(typeface, lineHeight * 0.78f);
+        var font = fonts.Font(bold ? UiFontWeight.Bold : UiFontWeight.Regular, lineHeight * 0.78f);
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
         float width = MathF.Max(1f, font.MeasureText(text));
         int w = (int)MathF.Ceiling(width + 8), h = (int)lineHeight;
@@ -189,6 +191,7 @@ internal sealed class SpriteBatch : IDisposable
     public void Dispose()
     {
         foreach (var t in texts.Values) gl.DeleteTexture(t.Texture);
+        fonts.Dispose();
         shader.Dispose();
         gl.DeleteVertexArray(vao);
         gl.DeleteBuffer(vbo);
