@@ -214,7 +214,7 @@ public sealed class InterfacePainter : IDisposable
         return SKRect.Create(box.MidX - dw / 2, box.MidY - dh / 2, dw, dh);
     }
 
-    private SKImage? Load(string name)
+    internal SKImage? Load(string name)
     {
         if (pictureFolder?.Resolve(name + ".png", out _) is not { } path) return null;
         return File.Exists(path) ? SKImage.FromEncodedData(path) : null;
