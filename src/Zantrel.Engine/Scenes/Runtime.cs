@@ -101,7 +101,7 @@ public sealed partial class Runtime : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"Nothing will be saved: the data folder {folder} cannot be made ({e.Message}). "
+            log.Warning($"Nothing will be saved: the data folder {folder} cannot be made ({e.Message.TrimEnd('.')}). "
                         + "Settings and records last until the game closes.");
             return null;
         }
