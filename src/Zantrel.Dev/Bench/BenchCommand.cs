@@ -29,22 +29,29 @@ public sealed class BenchCommand : ICommand
 
     private static readonly Figure[] Figures =
     [
-        new("pile.ratio", 1.3), new("rest.ms", 0.5), new("rest.bytes", 0), new("rest.growth", 4),
-        new("blast.p99ms", 12), new("load.ms", 1000), new("start.ms", 1500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
+        new("pile.ratio.1", 1.2), new("pile.ratio.all", 1.2), new("rest.ms", 0.1), new("rest.bytes", 0), new("rest.growth", 1.5),
+        new("blast.p99ms", 12), new("blast.settle", 15), new("load.ms", 1000), new("start.ms", 1500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
     ];
 
     private static readonly Group[] Groups =
     [
-        new(["pile.ratio"], (o, f) => f["pile.ratio"].Value = PileBench.Ratio(o.ContentFolder)),
+        new(["pile.ratio.1"], (o, f) => f["pile.ratio.1"].Value = PileBench.Ratio(o.ContentFolder, 1)),
+        new(["pile.ratio.all"], (o, f) => f["pile.ratio.all"].Value = PileBench.Ratio(o.ContentFolder, PileBench.AllThreads)),
         new(["rest.ms", "rest.bytes", "rest.growth"], (o, f) =>
         {
             RestBench.Measure(o.ContentFolder, 500);
             var small = RestBench.Measure(o.ContentFolder, 2000);
-            if (f.TryGetValue("rest.ms", out var ms)) ms.Value = small.Milliseconds;
-            if (f.TryGetValue("rest.bytes", out var bytes)) bytes.Value = small.BytesPerFrame;
-            if (f.TryGetValue("rest.growth", out var growth)) growth.Value = RestBench.Measure(o.ContentFolder, 8000).Milliseconds / small.Milliseconds;
+            var large = RestBench.Measure(o.ContentFolder, 8000);
+            if (f.TryGetValue("rest.ms", out var ms)) ms.Value = large.Milliseconds;
+            if (f.TryGetValue("rest.bytes", out var bytes)) bytes.Value = Math.Max(small.BytesPerFrame, large.BytesPerFrame);
+            if (f.TryGetValue("rest.growth", out var growth)) growth.Value = large.Milliseconds / small.Milliseconds;
         }),
-        new(["blast.p99ms"], (o, f) => f["blast.p99ms"].Value = BlastBench.Measure(o.ContentFolder).P99Milliseconds),
+        new(["blast.p99ms", "blast.settle"], (o, f) =>
+        {
+            var r = BlastBench.Measure(o.ContentFolder);
+            if (f.TryGetValue("blast.p99ms", out var p99)) p99.Value = r.P99Milliseconds;
+            if (f.TryGetValue("blast.settle", out var settle)) settle.Value = r.SettleSeconds;
+        }),
         new(["load.ms"], (o, f) => f["load.ms"].Value = LoadBench.Measure(o.ContentFolder, Levels(o.ContentFolder)).Max(l => l.Milliseconds)),
         new(["start.ms"], (o, f) => f["start.ms"].Value = ProcessBench.StartMilliseconds(o.ContentFolder)),
         new(["draw.fps", "draw.ratio"], (o, f) =>

@@ -10,7 +10,8 @@ namespace Zantrel.Dev.Bench;
 /// <summary>
 /// The office block brought down by the level's own bomb, set and fired from the HUD as a player
 /// does: the time of every frame at 60 frames a second, without a window, from the press of the
-/// fire button until no body moves any more (or a minute of play has gone by).
+/// fire button until no body moves any more (or a minute of play has gone by). The sound is mixed
+/// on a thread of its own, as the speakers would pull it.
 /// </summary>
 internal static class BlastBench
 {
@@ -18,13 +19,18 @@ internal static class BlastBench
     private const double FrameSeconds = 1.0 / 60;
     private const int MaxFrames = 3600;
 
-    public readonly record struct Result(double P99Milliseconds, int Frames, bool Settled);
+    public readonly record struct Result(double P99Milliseconds, int Frames, bool Settled)
+    {
+        /// <summary>Seconds of play from the fire button until every body slept; the whole minute when they did not.</summary>
+        public double SettleSeconds => Frames * FrameSeconds;
+    }
 
     public static Result Measure(string content)
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = true });
         using var scope = runtime.Enter();
         GameContent.Install(runtime, content);
+        using var speakers = new BenchSpeakers(runtime.Audio);
         runtime.Input.Enqueue(InputEvent.Screen(1280, 720, 1f, 96f));
         runtime.Scenes.Load(Level);
         if (!ReplaySoak.WaitPlayable(runtime, null, Level)) throw new InvalidOperationException($"{Level} did not become playable.");

@@ -10,6 +10,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
+using SolverThreads = Jitter2.Parallelization.ThreadPool;
 
 namespace Zantrel.Dev.Bench;
 
@@ -17,7 +18,8 @@ namespace Zantrel.Dev.Bench;
 /// A thousand loose parts tumbling into a pile: a whole game frame (highlights, pick proxies,
 /// impact sounds and all) against a bare solver world holding the same boxes with the same step
 /// settings and threads. Both start from the same places and run side by side, frame for frame,
-/// so they price the same moment of the pile.
+/// so they price the same moment of the pile. Both sides share the solver's pool of threads, so a
+/// run on one thread and a run on all compare like with like.
 /// </summary>
 internal static class PileBench
 {
@@ -29,14 +31,27 @@ internal static class PileBench
 
     private const float Tick = 0.02f, SolverStep = 0.01f;
 
-    /// <summary>Game frame time over bare world time; the mean of a few rounds after a warm-up round.</summary>
-    public static double Ratio(string content)
+    /// <summary>The solver's own choice of threads for this machine.</summary>
+    public static int AllThreads => SolverThreads.ThreadCountSuggestion;
+
+    /// <summary>Game frame time over bare world time on <paramref name="threads"/> threads; the median of a few rounds after a warm-up round.</summary>
+    public static double Ratio(string content, int threads)
     {
-        Round(content, WarmFrames);
-        var ratios = new List<double>();
-        for (int i = 0; i < 3; i++) ratios.Add(Round(content, MeasuredFrames));
-        ratios.Sort();
-        return ratios[ratios.Count / 2];
+        var pool = SolverThreads.Instance;
+        int before = pool.ThreadCount;
+        pool.ChangeThreadCount(threads);
+        try
+        {
+            Round(content, WarmFrames);
+            var ratios = new List<double>();
+            for (int i = 0; i < 3; i++) ratios.Add(Round(content, MeasuredFrames));
+            ratios.Sort();
+            return ratios[ratios.Count / 2];
+        }
+        finally
+        {
+            pool.ChangeThreadCount(before);
+        }
     }
 
     private static double Round(string content, int frames)
@@ -117,8 +132,8 @@ internal static class PileBench
             body.SetMassInertia(Mass);
             body.Position = new JVector(position.X * WorldScale, position.Y * WorldScale, position.Z * WorldScale);
             body.Orientation = new JQuaternion(turn.X, turn.Y, turn.Z, turn.W);
-            body.DeactivationTime = TimeSpan.FromSeconds(0.5);
-            body.DeactivationThreshold = (1f, 0.05f);
+            body.DeactivationTime = TimeSpan.FromSeconds(PhysicsWorld.SleepSeconds);
+            body.DeactivationThreshold = (PhysicsWorld.SleepSpin, PhysicsWorld.SleepSpeed * WorldScale);
             body.Damping = (0f, angular);
             body.Friction = 0.6f;
             body.Restitution = 0f;

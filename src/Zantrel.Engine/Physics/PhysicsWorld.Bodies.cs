@@ -20,9 +20,9 @@ public sealed partial class PhysicsWorld
         {
             body = world.CreateRigidBody();
             body.Tag = rb;
-            body.DeactivationTime = TimeSpan.FromSeconds(0.5);
-            // Below 1 rad/s and 0.05 solver units/s: the default would freeze a body still drifting.
-            body.DeactivationThreshold = (1f, 0.05f);
+            body.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+            // The solver's speeds are in its own units, ten times the scene's.
+            body.DeactivationThreshold = (SleepSpin, SleepSpeed * Units.Scale);
             rb.body = body;
         }
         foreach (var c in rb.colliders)

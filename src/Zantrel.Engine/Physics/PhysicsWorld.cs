@@ -28,6 +28,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies whose bounding radius is below this (scene units) count as small: CCD, enlarged inertia.</summary>
     public const float SmallRadius = 0.08f;
 
+    /// <summary>A body slower than this, scene units per second, and turning slower than <see cref="SleepSpin"/> may fall asleep.</summary>
+    public const float SleepSpeed = 0.05f;
+
+    /// <summary>Radians per second below which a body may fall asleep.</summary>
+    public const float SleepSpin = 1f;
+
+    /// <summary>Seconds a body must stay below both thresholds before it sleeps.</summary>
+    public const float SleepSeconds = 0.5f;
+
     private readonly Runtime runtime;
     private readonly World world;
     // Colliders waiting to be looked at. Transforms may be moved on worker threads too, so a
