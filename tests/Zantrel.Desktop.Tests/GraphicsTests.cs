@@ -99,6 +99,43 @@ public sealed class GraphicsTests
         Assert.NotEqual(still, runtime.Graphics.Frame.ShadowVersion);
     }
 
+    [Fact]
+    public void A_caster_follows_its_moves_and_mesh_edits_and_leaves_when_it_stops_casting()
+    {
+        var (runtime, _) = Setup();
+        using var __ = runtime;
+        using var scope = runtime.Enter();
+        new SceneObject("Sun").Add<Light>();
+        var still = new SceneObject("Still").Add<MeshRenderer>();
+        still.mesh = TestScene.Box(Vector3.One, 0.1f);
+        var o = new SceneObject("Block");
+        var r = o.Add<MeshRenderer>();
+        var mesh = TestScene.Box(Vector3.One, 0.1f);
+        r.mesh = mesh;
+        runtime.Run(1);
+        var casters = runtime.Graphics.Frame.ShadowCasters;
+        long version = runtime.Graphics.Frame.ShadowVersion;
+
+        o.Transform.Position = new Vector3(3, 0, 0);
+        runtime.Run(1);
+        Assert.Equal(new Vector3(3, 0, 0), casters.Single(i => i.Source == r).World.Translation);
+        Assert.Equal(3.5f, runtime.Graphics.Frame.CasterBounds.Max.X, 3);
+        Assert.NotEqual(version, version = runtime.Graphics.Frame.ShadowVersion);
+
+        mesh.SetPositions(mesh.Positions.ToArray().Select(p => p * 2f).ToArray());
+        runtime.Run(1);
+        Assert.Equal(4f, runtime.Graphics.Frame.CasterBounds.Max.X, 3);
+        Assert.NotEqual(version, version = runtime.Graphics.Frame.ShadowVersion);
+
+        r.castShadows = false;
+        runtime.Run(1);
+        Assert.Equal(["Still"], casters.Select(i => i.Source!.Name));
+        o.Transform.Position = Vector3.Zero;
+        still.Enabled = false;
+        runtime.Run(1);
+        Assert.Empty(casters);
+    }
+
     [Theory]
     [InlineData(true, false)]   // the ground under the model leaves the map to the model
     [InlineData(true, true)]    // a thin plate above the ground's foot still casts

@@ -3,6 +3,12 @@ using Zantrel.Engine.Maths;
 
 namespace Zantrel.Engine.Geometry;
 
+/// <summary>Told after every edit of a mesh it watches, on the thread that made the edit.</summary>
+public interface IMeshWatcher
+{
+    void MeshEdited(Mesh mesh);
+}
+
 /// <summary>
 /// Triangles with per-vertex position, normal, texture coordinate and an optional colour, split
 /// into submeshes, one per material. Triangles wind clockwise seen from the front: a triangle
@@ -17,6 +23,7 @@ public sealed class Mesh
     private Vector4[]? colors;
     private Vector4[]? tangents;
     private int[][] submeshes = [[]];
+    private List<IMeshWatcher>? watchers;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -92,21 +99,34 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Tells <paramref name="watcher"/> of every edit, so what is made from the mesh need not look at its version each frame.</summary>
+    public void Watch(IMeshWatcher watcher) => (watchers ??= []).Add(watcher);
+
+    public void Unwatch(IMeshWatcher watcher)
+    {
+        if (watchers == null) return;
+        watchers.Remove(watcher);
+        if (watchers.Count == 0) watchers = null;
+    }
+
     private void Changed()
     {
         Version++;
-        if (positions.Length == 0)
-        {
-            Bounds = default;
-            return;
-        }
+        Bounds = MeasureBounds();
+        if (watchers != null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].MeshEdited(this);
+    }
+
+    private Bounds MeasureBounds()
+    {
+        if (positions.Length == 0) return default;
         Vector3 min = positions[0], max = positions[0];
         foreach (var p in positions)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        return Bounds.FromMinMax(min, max);
     }
 
     private Vector3[] ComputeNormals()

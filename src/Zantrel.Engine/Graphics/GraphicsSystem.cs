@@ -21,7 +21,11 @@ public sealed class GraphicsSystem
     private readonly List<LensFlare> flares = [];
     private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
     private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
-    private int casterCount = -1;
+    // Renderers that told of a move or a mesh edit since the casters were last collected; any thread may add.
+    private readonly List<MeshRenderer> movedCasters = [];
+    private bool castersChanged = true;
+    private Vector3? castSun;
+    private ShadowKind castQuality;
     private readonly Material fallback = new("Default") { color = new Vector4(0.7f, 0.7f, 0.7f, 1f) };
     private static readonly Comparison<CameraView> ByDepth = (a, b) => a.Camera.depth.CompareTo(b.Camera.depth);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) =>
@@ -90,9 +94,28 @@ public sealed class GraphicsSystem
 
     internal void Unregister(Light l) => lights.Remove(l);
 
-    internal void Register(MeshRenderer r) => renderers.Add(r);
+    internal void Register(MeshRenderer r)
+    {
+        renderers.Add(r);
+        castersChanged = true;
+    }
 
-    internal void Unregister(MeshRenderer r) => renderers.Remove(r);
+    internal void Unregister(MeshRenderer r)
+    {
+        renderers.Remove(r);
+        r.casterIndex = -1;
+        castersChanged = true;
+    }
+
+    /// <summary>A renderer cast shadows, stopped, or changed its mesh: the casters are collected anew.</summary>
+    internal void CastersChanged() => castersChanged = true;
+
+    /// <summary>On any thread: a caster moved or its mesh changed, so its items are placed anew at the next collection.</summary>
+    internal void CasterMoved(MeshRenderer r)
+    {
+        if (r.casterIndex < 0 || Volatile.Read(ref r.casterQueued) != 0 || Interlocked.Exchange(ref r.casterQueued, 1) != 0) return;
+        lock (movedCasters) movedCasters.Add(r);
+    }
 
     internal void Register(ParticleEmitter e) => emitters.Add(e);
 
@@ -188,43 +211,81 @@ public sealed class GraphicsSystem
     private readonly List<Bounds> casterBounds = [];
 
     /// <summary>
-    /// The shadow casters, rebuilt only when one of them changed: a signature of their transforms,
-    /// meshes and identities is a version check each, and while it holds the last list stands.
+    /// The shadow casters. They are gathered again only when one came, went or changed its
+    /// settings; one that moved or had its mesh edited has its own items placed anew; with no
+    /// notice and the same sun, the last list stands and no caster is looked at.
     /// </summary>
     private void CollectCasters(DrawList f)
     {
-        var hash = new HashCode();
-        int count = 0;
-        foreach (var r in renderers)
+        Vector3? sun = f.Sun?.Direction;
+        bool turned = sun != castSun || Quality.shadows != castQuality;
+        castSun = sun;
+        castQuality = Quality.shadows;
+        bool moved;
+        lock (movedCasters)
         {
-            if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
-            hash.Add(r.Transform.Version);
-            hash.Add(r.mesh.Version);
-            hash.Add(r.GetHashCode());
-            count++;
+            moved = movedCasters.Count > 0;
+            foreach (var r in movedCasters)
+            {
+                r.casterQueued = 0;
+                if (!castersChanged && r.casterIndex >= 0) PlaceCaster(f, r);
+            }
+            movedCasters.Clear();
         }
-        if (f.Sun is { } sun) hash.Add(sun.Direction);
-        hash.Add(Quality.shadows);
-        int version = hash.ToHashCode();
-        if (version == f.ShadowVersion && count == casterCount) return;
-        casterCount = count;
+        if (castersChanged) GatherCasters(f);
+        else if (!moved && !turned) return;
+        // The ground under the model shadows nothing but the space beneath it; fitting the map to
+        // it would spread its texels over the whole ground and blur the model's shadows.
+        f.CasterBounds = Bounds.OfModel(casterBounds);
+        f.ShadowVersion++;
+    }
+
+    private void GatherCasters(DrawList f)
+    {
+        castersChanged = false;
         f.ShadowCasters.Clear();
         casterBounds.Clear();
         foreach (var r in renderers)
         {
+            r.casterIndex = -1;
             if (!r.castShadows || r.mesh == null || !r.IsActiveAndEnabled) continue;
+            r.casterIndex = casterBounds.Count;
+            r.casterFirst = f.ShadowCasters.Count;
             casterBounds.Add(r.WorldBounds);
-            for (int s = 0; s < r.mesh.SubmeshCount; s++)
-            {
-                Material m = MaterialOf(r, s);
-                if (m.IsTransparent) continue;
-                f.ShadowCasters.Add(Item(r, s, 0f));
-            }
+            AddCasterItems(f.ShadowCasters, r);
+            r.casterItems = f.ShadowCasters.Count - r.casterFirst;
         }
-        // The ground under the model shadows nothing but the space beneath it; fitting the map to
-        // it would spread its texels over the whole ground and blur the model's shadows.
-        f.CasterBounds = Bounds.OfModel(casterBounds);
-        f.ShadowVersion = version;
+    }
+
+    /// <summary>Puts a moved caster's items at its new pose; one whose materials no longer give the same items has the casters gathered anew.</summary>
+    private void PlaceCaster(DrawList f, MeshRenderer r)
+    {
+        if (r.mesh == null || !r.castShadows)
+        {
+            castersChanged = true;
+            return;
+        }
+        casterBounds[r.casterIndex] = r.WorldBounds;
+        placed.Clear();
+        AddCasterItems(placed, r);
+        if (placed.Count != r.casterItems)
+        {
+            castersChanged = true;
+            return;
+        }
+        for (int i = 0; i < placed.Count; i++) f.ShadowCasters[r.casterFirst + i] = placed[i];
+    }
+
+    private readonly List<DrawItem> placed = [];
+
+    private void AddCasterItems(List<DrawItem> items, MeshRenderer r)
+    {
+        for (int s = 0; s < r.mesh!.SubmeshCount; s++)
+        {
+            Material m = MaterialOf(r, s);
+            if (m.IsTransparent) continue;
+            items.Add(Item(r, s, 0f));
+        }
     }
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)

@@ -4,13 +4,50 @@ using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Graphics;
 
-/// <summary>Draws a mesh with one material per submesh at its object's pose.</summary>
-public sealed class MeshRenderer : Component
+/// <summary>
+/// Draws a mesh with one material per submesh at its object's pose. A shadow caster tells the
+/// graphics system when it moves, its mesh is edited or a setting changes, so a model at rest
+/// costs the shadows nothing.
+/// </summary>
+public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
 {
-    public Mesh? mesh;
+    [Kept] private Mesh? meshValue;
+    [Kept] private bool castShadowsValue = true;
     public Material[] materials = [];
-    public bool castShadows = true;
     public bool receiveShadows = true;
+
+    // ---- Bookkeeping of the shadow casters ------------------------------------------------------
+    /// <summary>Registered with the graphics system: enabled on an active object.</summary>
+    internal bool registered;
+    /// <summary>Where its items and bounds stand among the casters; -1 when it casts none.</summary>
+    internal int casterIndex = -1, casterFirst, casterItems;
+    /// <summary>Waiting to have its caster items placed anew; see <see cref="GraphicsSystem"/>.</summary>
+    internal int casterQueued;
+
+    public Mesh? mesh
+    {
+        get => meshValue;
+        set
+        {
+            if (meshValue == value) return;
+            if (registered) meshValue?.Unwatch(this);
+            meshValue = value;
+            if (!registered) return;
+            meshValue?.Watch(this);
+            Runtime.Graphics.CastersChanged();
+        }
+    }
+
+    public bool castShadows
+    {
+        get => castShadowsValue;
+        set
+        {
+            if (castShadowsValue == value) return;
+            castShadowsValue = value;
+            if (registered) Runtime.Graphics.CastersChanged();
+        }
+    }
 
     /// <summary>The first material, or null; setting it replaces the first slot.</summary>
     public Material? Material
@@ -27,7 +64,23 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh's bounds in world space; empty at the object's position when there is no mesh.</summary>
     public Bounds WorldBounds => mesh == null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    protected override void OnEnable() => Runtime.Graphics.Register(this);
+    protected override void OnEnable()
+    {
+        registered = true;
+        Transform.Watch(this);
+        meshValue?.Watch(this);
+        Runtime.Graphics.Register(this);
+    }
 
-    protected override void OnDisable() => Runtime.Graphics.Unregister(this);
+    protected override void OnDisable()
+    {
+        registered = false;
+        Transform.Unwatch(this);
+        meshValue?.Unwatch(this);
+        Runtime.Graphics.Unregister(this);
+    }
+
+    void ITransformWatcher.TransformMoved(Transform t) => Runtime.Graphics.CasterMoved(this);
+
+    void IMeshWatcher.MeshEdited(Mesh m) => Runtime.Graphics.CasterMoved(this);
 }

@@ -29,8 +29,8 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
-    // Fixed-step idling; see Runtime.IdleFixedStep.
-    internal bool fixedStepIdle, fixedStepOut;
+    // The scheduled calls this component idles in, and those it has left while idling; see CallList.
+    internal int idling, idleOut;
     internal long scheduledAt;
 
     internal bool StartQueued { get; set; }
@@ -89,6 +89,13 @@ public abstract class Component
     /// from the next step on, in its old place.
     /// </summary>
     protected void IdleFixedStep(bool idle) => Runtime.IdleFixedStep(this, idle);
+
+    /// <summary>
+    /// As <see cref="IdleFixedStep"/>, for <see cref="LateUpdate"/>: a component that has work there
+    /// only after something happened idles until then. It may be taken back from any thread, such
+    /// as from a transform's move notice.
+    /// </summary>
+    protected void IdleLateUpdate(bool idle) => Runtime.IdleLateUpdate(this, idle);
 
     public Routine? StartRoutine(string methodName) => Runtime.Routines.StartByName(this, methodName);
 

@@ -43,12 +43,9 @@ public sealed partial class Runtime : IDisposable
 
     private readonly Runtime? previous;
     private readonly Dictionary<Type, object> singles = [];
-    private readonly List<Component> fixedSteppers = [];
-    private readonly List<Component> updaters = [];
-    private readonly List<Component> lateUpdaters = [];
-    // Fixed steppers taken back from idling, waiting to rejoin the list at the next step.
-    private readonly List<Component> rejoining = [], rejoined = [];
-    private int idleSteppers;
+    private readonly CallList fixedSteppers = new((int)Calls.FixedStep);
+    private readonly CallList updaters = new((int)Calls.Update);
+    private readonly CallList lateUpdaters = new((int)Calls.LateUpdate);
     private long schedulings;
     private readonly List<Component> starting = [];
     private readonly List<SceneObject> pendingDestroy = [];
@@ -211,7 +208,6 @@ public sealed partial class Runtime : IDisposable
     {
         Calls calls = OverridesOf(c.GetType());
         c.scheduledAt = ++schedulings;
-        c.fixedStepOut = false;
         if ((calls & Calls.FixedStep) != 0) fixedSteppers.Add(c);
         if ((calls & Calls.Update) != 0) updaters.Add(c);
         if ((calls & Calls.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -229,67 +225,25 @@ public sealed partial class Runtime : IDisposable
     internal void Unschedule(Component c)
     {
         Calls calls = OverridesOf(c.GetType());
-        // Leave a hole; the loops compact after they run, so removal while iterating is safe.
-        if ((calls & Calls.FixedStep) != 0) Hole(fixedSteppers, c);
-        if (c.fixedStepOut)
-        {
-            c.fixedStepOut = false;
-            idleSteppers--;
-            rejoining.Remove(c);
-        }
-        if ((calls & Calls.Update) != 0) Hole(updaters, c);
-        if ((calls & Calls.LateUpdate) != 0) Hole(lateUpdaters, c);
-    }
-
-    private static void Hole(List<Component> list, Component c)
-    {
-        int i = list.LastIndexOf(c);
-        if (i >= 0) list[i] = null!;
+        if ((calls & Calls.FixedStep) != 0) fixedSteppers.Remove(c);
+        if ((calls & Calls.Update) != 0) updaters.Remove(c);
+        if ((calls & Calls.LateUpdate) != 0) lateUpdaters.Remove(c);
     }
 
     /// <summary>Number of components that receive per-frame updates, idling ones included.</summary>
-    public int ScheduledCount => updaters.Count + fixedSteppers.Count + idleSteppers + lateUpdaters.Count;
+    public int ScheduledCount => updaters.Count + fixedSteppers.Count + lateUpdaters.Count;
 
     /// <summary>
     /// Leaves a component out of the physics steps while it idles, or takes it back: an idle one is
     /// dropped from the list at the next step and costs nothing after; one taken back is called
     /// again from the next step on, in its old place among the others.
     /// </summary>
-    internal void IdleFixedStep(Component c, bool idle)
-    {
-        if (c.fixedStepIdle == idle) return;
-        c.fixedStepIdle = idle;
-        if (idle || !c.fixedStepOut) return;
-        c.fixedStepOut = false;
-        idleSteppers--;
-        rejoining.Add(c);
-    }
+    internal void IdleFixedStep(Component c, bool idle) => fixedSteppers.Idle(c, idle);
 
-    private void RunFixedSteps()
-    {
-        if (rejoining.Count > 0) Rejoin();
-        RunScheduled(fixedSteppers, static c => c.CallFixedStep(), fixedSteps: true);
-    }
+    /// <summary>As <see cref="IdleFixedStep"/>, for the late update; safe to take a component back from any thread.</summary>
+    internal void IdleLateUpdate(Component c, bool idle) => lateUpdaters.Idle(c, idle);
 
-    /// <summary>Merges the components taken back into the list by the order they were scheduled in, which is the list's own.</summary>
-    private void Rejoin()
-    {
-        rejoining.Sort(static (a, b) => a.scheduledAt.CompareTo(b.scheduledAt));
-        var merged = rejoined;
-        merged.Clear();
-        int j = 0;
-        foreach (var c in fixedSteppers)
-        {
-            if (c == null) continue;
-            while (j < rejoining.Count && rejoining[j].scheduledAt < c.scheduledAt) merged.Add(rejoining[j++]);
-            merged.Add(c);
-        }
-        while (j < rejoining.Count) merged.Add(rejoining[j++]);
-        rejoining.Clear();
-        fixedSteppers.Clear();
-        fixedSteppers.AddRange(merged);
-        merged.Clear();
-    }
+    private void RunFixedSteps() => fixedSteppers.Run(this, static c => c.CallFixedStep());
 
     private void RunStarts()
     {
@@ -312,33 +266,20 @@ public sealed partial class Runtime : IDisposable
         Guard(c, static x => x.CallStart());
     }
 
-    private void RunScheduled(List<Component> list, Action<Component> call, bool fixedSteps = false)
+    /// <summary>One scheduled call: only to an active and enabled component, started first if it has not been.</summary>
+    internal void RunScheduled(Component c, Action<Component> call)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        if (!c.IsActiveAndEnabled) return;
+        if (!c.Started) EnsureStarted(c);
+        if (!c.IsActiveAndEnabled) return;
+        try
         {
-            var c = list[i];
-            if (c == null) continue;
-            if (fixedSteps && c.fixedStepIdle)
-            {
-                list[i] = null!;
-                c.fixedStepOut = true;
-                idleSteppers++;
-                continue;
-            }
-            if (!c.IsActiveAndEnabled) continue;
-            if (!c.Started) EnsureStarted(c);
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                call(c);
-            }
-            catch (Exception e)
-            {
-                ReportException(c, "update", e);
-            }
+            call(c);
         }
-        list.RemoveAll(static c => c == null);
+        catch (Exception e)
+        {
+            ReportException(c, "update", e);
+        }
     }
 
     /// <summary>Runs a component call, logging an exception with the object's path instead of stopping play.</summary>
@@ -410,7 +351,7 @@ public sealed partial class Runtime : IDisposable
         Clock.StepAlpha = (float)Math.Clamp(Clock.Accumulated / Clock.FixedDelta, 0, 1);
         Physics.Interpolate(Clock.StepAlpha);
         Phase(static r => r.Ui.ProcessEvents());
-        Phase(static r => r.RunScheduled(r.updaters, static c => c.CallUpdate()));
+        Phase(static r => r.updaters.Run(r, static c => c.CallUpdate()));
         Phase(static r =>
         {
             r.Routines.ResumeFrame();
@@ -420,7 +361,7 @@ public sealed partial class Runtime : IDisposable
             r.Scenes.Update();
         });
         Phase(static r => r.Animation.Update(r.Clock.FrameDelta));
-        Phase(static r => r.RunScheduled(r.lateUpdaters, static c => c.CallLateUpdate()));
+        Phase(static r => r.lateUpdaters.Run(r, static c => c.CallLateUpdate()));
         Phase(static r => r.Audio.Update());
         Phase(static r => r.Graphics.Collect());
         draw?.Invoke();

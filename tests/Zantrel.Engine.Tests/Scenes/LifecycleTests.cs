@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Scenes;
@@ -54,6 +55,47 @@ public sealed class LifecycleTests
         steps.Clear();
         run.Frames(1, Clock.FixedDelta);
         Assert.Equal(["A", "C", "D", "B", "E"], steps);
+    }
+
+    /// <summary>Writes its name down at each late update and idles after it, until its object moves.</summary>
+    private sealed class Watcher : Component, ITransformWatcher
+    {
+        public List<string>? calls;
+
+        protected override void OnEnable() => Transform.Watch(this);
+
+        protected override void LateUpdate()
+        {
+            calls!.Add(Name);
+            IdleLateUpdate(true);
+        }
+
+        void ITransformWatcher.TransformMoved(Transform t) => IdleLateUpdate(false);
+    }
+
+    [Fact]
+    public void A_late_update_idles_until_a_move_on_another_thread_takes_it_back_in_its_old_place()
+    {
+        using var run = new TestRun();
+        var calls = new List<string>();
+        var all = new[] { "A", "B", "C" }.Select(n => new SceneObject(n).Add<Watcher>()).ToArray();
+        foreach (var w in all) w.calls = calls;
+        run.Frames(1);
+        Assert.Equal(["A", "B", "C"], calls);
+        int scheduled = run.Runtime.ScheduledCount;
+        calls.Clear();
+        run.Frames(2);
+        Assert.Empty(calls);
+        Assert.Equal(scheduled, run.Runtime.ScheduledCount);
+        var mover = new Thread(() =>
+        {
+            all[2].Transform.Position = Vector3.One;
+            all[0].Transform.Position = Vector3.One;
+        });
+        mover.Start();
+        mover.Join();
+        run.Frames(2);
+        Assert.Equal(["A", "C"], calls);
     }
 
     private sealed class Quiet : Component;

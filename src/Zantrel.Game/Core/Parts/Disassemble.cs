@@ -21,7 +21,7 @@ namespace Zantrel.Game.Core.Parts;
 /// the part first moves, and a removed part gives its body up again once it has lain still.
 /// </para>
 /// </summary>
-public sealed partial class Disassemble : Component, ICountedPart
+public sealed partial class Disassemble : Component, ICountedPart, ITransformWatcher
 {
     /// <summary>Below this height a part destroys itself.</summary>
     public const float OutOfBoundsHeight = -50f;
@@ -126,8 +126,6 @@ public sealed partial class Disassemble : Component, ICountedPart
     private int assembleCounted;
     private int disassembleCounted;
     private Vector3 lastPos;
-    // The transform's version when its pose was last found good: until it moves, it still is.
-    private int lastPosVersion = int.MinValue;
 
     // A copy made as a collider placeholder: it never reports itself.
     private bool isPlaceholder;
@@ -245,16 +243,28 @@ public sealed partial class Disassemble : Component, ICountedPart
         if (outOfBoundsDestroy && Transform.Position.Y < OutOfBoundsHeight) hub.OnOutOfBounds(this);
     }
 
+    // ---- Pose guard --------------------------------------------------------------------------------
+
+    protected override void OnEnable()
+    {
+        Transform.Watch(this);
+        IdleLateUpdate(false);
+    }
+
+    protected override void OnDisable() => Transform.Unwatch(this);
+
+    /// <summary>On any thread, mid-move: the pose is looked at in the next late update, and not before it moves.</summary>
+    void ITransformWatcher.TransformMoved(Transform t) => IdleLateUpdate(false);
+
     /// <summary>Guards against a pose the solver lost: a part whose position is not a number goes back to its last good one.</summary>
     protected override void LateUpdate()
     {
-        int version = Transform.Version;
-        if (version == lastPosVersion) return;
+        // A part that stands still keeps the pose found good; the next move takes the guard back.
+        IdleLateUpdate(true);
         Vector3 p = Transform.Position;
         if (p.IsFinite())
         {
             lastPos = p;
-            lastPosVersion = version;
             return;
         }
         Runtime.Log.Error(Name + " glitched out, restoring");
