@@ -19,7 +19,8 @@ namespace Zantrel.Dev.Bench;
 /// impact sounds and all) against a bare solver world holding the same boxes with the same step
 /// settings and threads. Both start from the same places and run side by side, frame for frame,
 /// so they price the same moment of the pile. Both sides share the solver's pool of threads, so a
-/// run on one thread and a run on all compare like with like.
+/// run on one thread and a run on all compare like with like; the game's sound is mixed on a
+/// thread of its own, as the speakers would pull it.
 /// </summary>
 internal static class PileBench
 {
@@ -59,6 +60,7 @@ internal static class PileBench
         using var game = new Runtime(new RuntimeOptions { Headless = true });
         using var scope = game.Enter();
         var loader = GameContent.Install(game, content);
+        using var speakers = new BenchSpeakers(game.Audio);
         var floor = new SceneObject("Floor");
         var slab = floor.Add<BoxCollider>();
         slab.size = new Vector3(120f, 1f, 120f);

@@ -80,9 +80,8 @@ public abstract class Collider : Component, ITransformWatcher
     /// <summary>Its place in the order colliders joined the world.</summary>
     internal long joinedAt;
     internal bool listedAsTrigger;
-    /// <summary>A drifting proxy's pose at its last move, until a ray has it placed there.</summary>
+    /// <summary>A drifting proxy that moved since a ray last had it placed at its object's pose.</summary>
     internal bool unplaced;
-    internal Matrix4x4 unplacedPose;
     internal Geometry.Mesh? watchedMesh;
 
     /// <summary>The body this collider is part of, if any.</summary>

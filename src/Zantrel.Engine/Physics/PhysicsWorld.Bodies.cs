@@ -238,26 +238,36 @@ public sealed partial class PhysicsWorld
     /// <see cref="DeepOverlap"/>, the solver may not speed it up past its limit: it keeps the speed
     /// it came in with and what gravity added, and what it gains beyond that is cut back to the limit.
     /// </summary>
+    // The hooks of every substep do a few operations a body: on this thread, as handing them to
+    // the solver's threads would cost more than they do.
     private void BeforeSubstep(TimeStep step)
     {
-        float h = step.SubstepDt;
-        foreach (var rb in bodies)
-            if (Limited(rb.body)) rb.substepVelocity = rb.body!.Velocity + (rb.body.AffectedByGravity ? world.Gravity * h : JVector.Zero);
+        substep = step.SubstepDt;
+        foreach (var rb in bodies) NoteSubstepVelocity(rb);
     }
 
     private void LimitDepenetration(TimeStep step)
     {
-        float h = step.SubstepDt;
-        foreach (var rb in bodies)
-        {
-            var body = rb.body;
-            if (!Limited(body)) continue;
-            float limit = MathF.Max(rb.maxDepenetrationVelocity, 0f) * Units.Scale;
-            float speed = body!.Velocity.Length();
-            float allowed = MathF.Max(limit, rb.substepVelocity.Length());
-            // The speed first: most bodies are within their limit, and their contacts need no look.
-            if (speed > allowed && OverlapsDeeply(body, h)) body.Velocity *= allowed / speed;
-        }
+        substep = step.SubstepDt;
+        foreach (var rb in bodies) LimitDepenetration(rb);
+    }
+
+    private float substep;
+
+    private void NoteSubstepVelocity(Rigidbody rb)
+    {
+        if (Limited(rb.body)) rb.substepVelocity = rb.body!.Velocity + (rb.body.AffectedByGravity ? world.Gravity * substep : JVector.Zero);
+    }
+
+    private void LimitDepenetration(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (!Limited(body)) return;
+        float limit = MathF.Max(rb.maxDepenetrationVelocity, 0f) * Units.Scale;
+        float speed = body!.Velocity.Length();
+        float allowed = MathF.Max(limit, rb.substepVelocity.Length());
+        // The speed first: most bodies are within their limit, and their contacts need no look.
+        if (speed > allowed && OverlapsDeeply(body, substep)) body.Velocity *= allowed / speed;
     }
 
     /// <summary>Overlap, scene units, past which a body's push out is limited; shallower ones are the solver's ordinary business.</summary>
@@ -284,30 +294,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A body that went through a static surface in one step is put back where it was.</summary>
-    private void StopTunnelling()
+    private void StopTunnelling(Rigidbody rb)
     {
-        foreach (var rb in bodies)
-        {
-            var body = rb.body;
-            if (body is not { IsActive: true } || body.MotionType != MotionType.Dynamic || rb.colliders.Count == 0) continue;
-            JVector travel = body.Position - rb.comBefore;
-            float distance = travel.Length();
-            if (distance < 1e-4f) continue;
-            // A large body that moved less than half its thickness still overlaps what it met, and
-            // the solver sees that; small ones are watched whatever they do.
-            if (!rb.small && distance < rb.halfThickness) continue;
-            JVector dir = travel * (1f / distance);
-            RigidBody self = body;
-            bool hit = world.DynamicTree.RayCast(rb.comBefore, dir, distance,
-                proxy => IsStaticSurface(proxy) && !IsFiltered(proxy, rb),
-                result => result.Lambda > 0f,
-                out _, out JVector normal, out _);
-            if (!hit) continue;
-            body.Position = rb.comBefore;
-            JVector v = body.Velocity;
-            float into = JVector.Dot(v, normal);
-            if (into < 0f) body.Velocity = v - normal * into;
-        }
+        var body = rb.body;
+        if (body is not { IsActive: true } || body.MotionType != MotionType.Dynamic || rb.colliders.Count == 0) return;
+        JVector travel = body.Position - rb.comBefore;
+        float distance = travel.Length();
+        if (distance < 1e-4f) return;
+        // A large body that moved less than half its thickness still overlaps what it met, and
+        // the solver sees that; small ones are watched whatever they do.
+        if (!rb.small && distance < rb.halfThickness) return;
+        JVector dir = travel * (1f / distance);
+        bool hit = world.DynamicTree.RayCast(rb.comBefore, dir, distance,
+            proxy => IsStaticSurface(proxy) && !IsFiltered(proxy, rb),
+            result => result.Lambda > 0f,
+            out _, out JVector normal, out _);
+        if (!hit) return;
+        body.Position = rb.comBefore;
+        JVector v = body.Velocity;
+        float into = JVector.Dot(v, normal);
+        if (into < 0f) body.Velocity = v - normal * into;
     }
 
     private static bool IsStaticSurface(IDynamicTreeProxy proxy) =>
@@ -332,64 +338,78 @@ public sealed partial class PhysicsWorld
 
     internal bool TryCollider(ulong id, out Collider collider) => byShape.TryGetValue(id, out collider!);
 
-    private void WriteBack()
+    /// <summary>Writes a body's pose after the solve to its object. What must be told on the runtime's thread is noted for <see cref="NoticeBodies"/>.</summary>
+    private void WriteBack(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        if (rb.isKinematic)
+        {
+            if (rb.kinematicTarget is var (to, rot))
+            {
+                body.Position = to;
+                body.Orientation = Units.J(rot);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.kinematicTarget = null;
+                Vector3 p = Units.ToScene(to) - Vector3.Transform(rb.localCenterOfMass, rot);
+                rb.toPosition = p;
+                rb.toRotation = rot;
+                rb.moving = true;
+                if (rb.movedByCall) Place(rb, p, rot);
+                else Record(rb);
+            }
+            else
+            {
+                rb.moving = false;
+                if (rb.Transform.Version != rb.seenVersion) Record(rb);
+            }
+            return;
+        }
+        if (!body.IsActive)
+        {
+            rb.fromPosition = rb.toPosition;
+            rb.fromRotation = rb.toRotation;
+            if (rb.moving || rb.Transform.Version != rb.seenVersion) Place(rb, rb.toPosition, rb.toRotation);
+            rb.settled = rb.moving;
+            rb.moving = false;
+            return;
+        }
+        JVector position = body.Position;
+        JQuaternion orientation = body.Orientation;
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
+        {
+            // The solver blew up on this body: put it back where it last was, at rest.
+            rb.lostPose = true;
+            body.Position = Units.ToWorld(rb.toPosition + Vector3.Transform(rb.localCenterOfMass, rb.toRotation));
+            body.Orientation = Units.J(rb.toRotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        Quaternion q = Quaternion.Normalize(Units.Q(orientation));
+        Vector3 pos = Units.ToScene(position) - Vector3.Transform(rb.localCenterOfMass, q);
+        rb.fromPosition = rb.toPosition;
+        rb.fromRotation = rb.toRotation;
+        rb.toPosition = pos;
+        rb.toRotation = q;
+        rb.moving = true;
+        Place(rb, pos, q);
+    }
+
+    /// <summary>After the write-back, in the bodies' order: the poses the solver lost are logged, and bodies that fell asleep are announced.</summary>
+    private void NoticeBodies()
     {
         foreach (var rb in bodies)
         {
-            var body = rb.body;
-            if (body == null) continue;
-            if (rb.isKinematic)
+            if (rb.lostPose)
             {
-                if (rb.kinematicTarget is var (to, rot))
-                {
-                    body.Position = to;
-                    body.Orientation = Units.J(rot);
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    rb.kinematicTarget = null;
-                    Vector3 p = Units.ToScene(to) - Vector3.Transform(rb.localCenterOfMass, rot);
-                    rb.toPosition = p;
-                    rb.toRotation = rot;
-                    rb.moving = true;
-                    if (rb.movedByCall) Place(rb, p, rot);
-                    else Record(rb);
-                }
-                else
-                {
-                    rb.moving = false;
-                    if (rb.Transform.Version != rb.seenVersion) Record(rb);
-                }
-                continue;
-            }
-            if (!body.IsActive)
-            {
-                rb.fromPosition = rb.toPosition;
-                rb.fromRotation = rb.toRotation;
-                if (rb.moving || rb.Transform.Version != rb.seenVersion) Place(rb, rb.toPosition, rb.toRotation);
-                if (rb.moving) BodySettled?.Invoke(rb);
-                rb.moving = false;
-                continue;
-            }
-            JVector position = body.Position;
-            JQuaternion orientation = body.Orientation;
-            if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
-            {
-                // The solver blew up on this body: put it back where it last was, at rest.
+                rb.lostPose = false;
                 RefuseValue($"pose of '{rb.Object.Path}'");
-                body.Position = Units.ToWorld(rb.toPosition + Vector3.Transform(rb.localCenterOfMass, rb.toRotation));
-                body.Orientation = Units.J(rb.toRotation);
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                continue;
             }
-            Quaternion q = Quaternion.Normalize(Units.Q(orientation));
-            Vector3 pos = Units.ToScene(position) - Vector3.Transform(rb.localCenterOfMass, q);
-            rb.fromPosition = rb.toPosition;
-            rb.fromRotation = rb.toRotation;
-            rb.toPosition = pos;
-            rb.toRotation = q;
-            rb.moving = true;
-            Place(rb, pos, q);
+            if (!rb.settled) continue;
+            rb.settled = false;
+            BodySettled?.Invoke(rb);
         }
     }
 

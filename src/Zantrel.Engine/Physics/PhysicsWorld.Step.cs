@@ -10,23 +10,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Advances the world by one physics step and delivers its contacts and triggers.</summary>
     internal void Step(float dt)
     {
-        Sync(dt);
-        foreach (var rb in bodies)
-        {
-            if (rb.body == null) continue;
-            rb.velocityBefore = Units.ToScene(rb.body.Velocity);
-            rb.comBefore = rb.body.Position;
-        }
+        Sync(dt, stepping: true);
         int steps = Math.Max(1, (int)MathF.Round(dt / SolverStep));
-        bool threads = !runtime.Options.Deterministic;
         // With every body asleep there is nothing to solve: a standing model costs no solver step.
         if (stirred || AnyAwake())
-            for (int i = 0; i < steps; i++) world.Step(dt / steps, threads);
+            for (int i = 0; i < steps; i++) world.Step(dt / steps, Threaded);
         stirred = false;
-        StopTunnelling();
-        WriteBack();
+        ForEachBody(afterSolve ??= AfterSolve, movesObjects: true);
+        NoticeBodies();
         BreakJoints(dt / steps / world.SubstepCount);
         report.Update(dt);
+    }
+
+    private Action<Rigidbody>? afterSolve, interpolation;
+
+    /// <summary>A body after the solve: put back if it went through a surface, then its pose written to its object.</summary>
+    private void AfterSolve(Rigidbody rb)
+    {
+        StopTunnelling(rb);
+        WriteBack(rb);
     }
 
     /// <summary>Wakes a body; the solver takes it up at its next step, which is therefore owed.</summary>
@@ -51,15 +53,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Interpolate(float alpha)
     {
-        foreach (var rb in bodies)
-        {
-            if (rb.body == null || !rb.interpolate || !rb.moving) continue;
-            if (rb.isKinematic && !rb.movedByCall) continue;
-            if (rb.Transform.Version != rb.seenVersion) continue;
-            Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha);
-            Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha);
-            Place(rb, p, q);
-        }
+        interpolationAlpha = alpha;
+        ForEachBody(interpolation ??= Interpolate, movesObjects: true);
+    }
+
+    private float interpolationAlpha;
+
+    private void Interpolate(Rigidbody rb)
+    {
+        if (rb.body == null || !rb.interpolate || !rb.moving) return;
+        if (rb.isKinematic && !rb.movedByCall) return;
+        if (rb.Transform.Version != rb.seenVersion) return;
+        Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, interpolationAlpha);
+        Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, interpolationAlpha);
+        Place(rb, p, q);
     }
 
     /// <summary>Takes over moved transforms and changed colliders now, so that queries see them.</summary>
@@ -83,7 +90,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in unplaced)
         {
             c.unplaced = false;
-            if (c.drifting && c.proxy != null) c.proxy.Place(c.unplacedPose);
+            if (c.drifting && c.proxy != null) c.proxy.Place(c.Transform.LocalToWorld);
         }
         unplaced.Clear();
     }
@@ -94,7 +101,8 @@ public sealed partial class PhysicsWorld
     /// <summary>What moved since the last sync is taken over by the next query or step, not at once.</summary>
     public void MarkMoved() => syncedFrame = -1;
 
-    private void Sync(float dt)
+    /// <summary>Mirrors the scene into the solver; before a step (<paramref name="stepping"/>) each body also notes its velocity and centre, in the same pass.</summary>
+    private void Sync(float dt, bool stepping = false)
     {
         syncedFrame = runtime.Clock.Frame;
         bodyLayers = 0;
@@ -116,6 +124,9 @@ public sealed partial class PhysicsWorld
             if (rb.shapeDirty) Rebuild(rb);
             ApplySettings(rb);
             SyncPose(rb, dt);
+            if (!stepping || rb.body == null) continue;
+            rb.velocityBefore = Units.ToScene(rb.body.Velocity);
+            rb.comBefore = rb.body.Position;
         }
         foreach (var j in joints) j.Sync(this);
         SettleDrifting(stillOnly: true);
@@ -127,8 +138,17 @@ public sealed partial class PhysicsWorld
         QueueEditedMeshes();
         for (var c = Interlocked.Exchange(ref queuedHead, null); c != null;)
         {
-            queued.Add(c);
-            (c, c.nextQueued) = (c.nextQueued, null);
+            var next = c.nextQueued;
+            c.nextQueued = null;
+            // A pile of loose parts moves a thousand pick proxies a step: those drift at once, unsorted.
+            if (c.drifting && c.registered && !c.settingsChanged && QueryOnly(c))
+            {
+                c.queued = 0;
+                c.seenVersion = c.Transform.Version;
+                Drift(c);
+            }
+            else queued.Add(c);
+            c = next;
         }
         if (queued.Count == 0) return;
         if (queued.Count > 1) queued.Sort(static (a, b) => a.joinedAt.CompareTo(b.joinedAt));
@@ -295,23 +315,27 @@ public sealed partial class PhysicsWorld
         if (c.anchor == null) return;
         if (c.proxy != null && QueryOnly(c))
         {
-            // Only rays see a drifting proxy: it takes this pose when one is cast, not at every move.
-            c.unplacedPose = c.Transform.LocalToWorld;
-            if (!c.unplaced)
-            {
-                c.unplaced = true;
-                unplaced.Add(c);
-            }
-            c.driftedAt = runtime.Clock.Frame;
-            if (!c.drifting)
-            {
-                c.drifting = true;
-                drifting.Add(c);
-                world.DynamicTree.RemoveProxy(c.proxy);
-            }
+            Drift(c);
+            if (c.drifting) return;
+            c.drifting = true;
+            drifting.Add(c);
+            world.DynamicTree.RemoveProxy(c.proxy);
             return;
         }
         PlaceInTree(c);
+    }
+
+    /// <summary>
+    /// Notes a move of a query-only proxy. Only rays see a drifting proxy: it takes its object's pose
+    /// when one is cast, not at every move, and what a move leaves to do does not depend on the order
+    /// of the moves, so the sync takes these moves as they come.
+    /// </summary>
+    private void Drift(Collider c)
+    {
+        c.driftedAt = runtime.Clock.Frame;
+        if (c.unplaced) return;
+        c.unplaced = true;
+        unplaced.Add(c);
     }
 
     /// <summary>

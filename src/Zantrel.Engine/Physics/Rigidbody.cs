@@ -66,6 +66,8 @@ public sealed class Rigidbody : Component
     internal float halfThickness;
     internal bool moving;
     internal bool movedByCall;
+    /// <summary>Left for the runtime's thread by a pass over the bodies: it rides on another body, lost its pose, or fell asleep.</summary>
+    internal bool deferred, lostPose, settled;
     internal (JVector Position, Quaternion Rotation)? kinematicTarget;
     internal int appliedSettings;
     internal float appliedMass = float.NaN;

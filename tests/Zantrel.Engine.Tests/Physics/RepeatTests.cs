@@ -42,4 +42,40 @@ public sealed class RepeatTests
         Assert.NotEqual(first, other);
         Assert.All(first, s => Assert.True(float.IsFinite(s.Item2.Length()) && s.Item2.Y > -1f, $"{s.Item1} at {s.Item2}"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_body_settles_where_the_solver_has_it_riders_and_all_on_one_thread_or_many(bool repeatable)
+    {
+        using var run = new TestRun(new RuntimeOptions { Deterministic = repeatable });
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var shelf = new SceneObject("Shelf");
+        shelf.Transform.Position = new Vector3(0, 0, 3);
+        var cart = Scene.Box("Cart", new Vector3(0, 0.05f, -1f), new Vector3(6f, 0.1f, 0.5f));
+        cart.isKinematic = true;
+        var heap = new List<Rigidbody>();
+        for (int i = 0; i < 200; i++)
+        {
+            var rb = Scene.Box("Box " + i, new Vector3(i % 20 * 0.3f - 3f, 0.15f + i % 2 * 0.25f, i / 20 * 0.3f), new Vector3(0.2f));
+            // Half the heap hangs from an object that stands still, and a few boxes ride on a body.
+            if (i >= 100) rb.Transform.SetParent(shelf.Transform);
+            if (i % 20 == 0)
+            {
+                rb.Transform.Position = new Vector3(i / 20 * 0.5f - 2.5f, 0.25f, -1f);
+                rb.Transform.SetParent(cart.Transform);
+            }
+            heap.Add(rb);
+        }
+        var settled = new HashSet<Rigidbody>();
+        run.Runtime.Physics.BodySettled += rb => settled.Add(rb);
+        run.Frames(600);
+        Assert.Equal("", string.Join(", ", run.Runtime.Physics.Bodies.Where(b => !b.IsSleeping).Select(b => b.Object.Name + " " + b.Velocity.Length())));
+        Assert.Equal(heap.Count, settled.Count);
+        foreach (var rb in heap)
+        {
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-4f, $"{rb.Object.Name} drawn at {rb.Transform.Position}, solved at {rb.Position}");
+            Assert.InRange(rb.Transform.Position.Y, 0.05f, 0.5f);
+        }
+    }
 }
