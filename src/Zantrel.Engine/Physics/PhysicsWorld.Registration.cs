@@ -112,9 +112,10 @@ public sealed partial class PhysicsWorld
     internal void Remove(Rigidbody rb)
     {
         if (!bodies.Remove(rb)) return;
+        bool staysBehind = LeavesItsColliders(rb);
         foreach (var c in rb.colliders.ToArray())
         {
-            Detach(c);
+            Detach(c, wake: !staysBehind);
             c.seenVersion = int.MinValue;
             if (c.registered) Queue(c);
         }
@@ -123,10 +124,23 @@ public sealed partial class PhysicsWorld
             if (j.Uses(rb)) j.Unbuild();
         if (rb.body != null)
         {
-            WakeContacts(rb.body);
+            if (!staysBehind) WakeContacts(rb.body);
             world.Remove(rb.body);
             rb.body = null;
         }
+    }
+
+    /// <summary>
+    /// The body goes but its object and every collider stay, as static ones in the same place (a
+    /// loose part giving up its body at rest): what rests on it is held as before and sleeps on.
+    /// </summary>
+    private static bool LeavesItsColliders(Rigidbody rb)
+    {
+        if (rb.colliders.Count == 0 || rb.Object.Destroying || !rb.Object.ActiveInHierarchy) return false;
+        if (rb.Transform.Parent?.Object.GetInParent<Rigidbody>() is { IsActiveAndEnabled: true }) return false;
+        foreach (var c in rb.colliders)
+            if (!c.registered || c.isTrigger || !c.IsActiveAndEnabled) return false;
+        return true;
     }
 
     internal void Add(Joint j)

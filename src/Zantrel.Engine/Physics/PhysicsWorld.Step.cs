@@ -272,7 +272,8 @@ public sealed partial class PhysicsWorld
         byShape[shape.ShapeId] = c;
     }
 
-    private void Detach(Collider c)
+    /// <summary>Takes a collider's shapes out of the solver; what it leaves wakes unless <paramref name="wake"/> is false.</summary>
+    private void Detach(Collider c, bool wake = true)
     {
         foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
         if (c.owner != null)
@@ -283,7 +284,7 @@ public sealed partial class PhysicsWorld
                     if (s.RigidBody == rb.body) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.colliders.Remove(c);
             rb.shapeDirty = true;
-            Awaken(rb.body);
+            if (wake) Awaken(rb.body);
         }
         bool inTree = !c.drifting;
         if (c.drifting)

@@ -113,7 +113,7 @@ public sealed class Messages
     }
 
     /// <summary>Whether a component type answers a message of this name.</summary>
-    public static bool Handles(Type componentType, string name) => HandlerTable.For(componentType).Find(name) != null;
+    public static bool Handles(Type componentType, string name) => HandlerTable.For(componentType).Has(name);
 
     internal readonly struct NoArgument
     {
@@ -157,14 +157,19 @@ internal sealed class Handler1<TArg>(string name, Func<Component, TArg, IEnumera
     }
 }
 
-/// <summary>The handlers of one component type, by name; built once per type.</summary>
+/// <summary>
+/// The handlers of one component type, by name. The methods are found once per type; each is
+/// compiled the first time a message of its name reaches the type, so a type that hears a few of
+/// its many public methods pays for those alone, and a part coming off for the first time does not
+/// compile every method its components have.
+/// </summary>
 internal sealed class HandlerTable
 {
     // A memo of reflection results: the same type always gives the same table, so sharing it
     // between runtimes cannot leak state from one run into another.
     private static readonly ConcurrentDictionary<Type, HandlerTable> Tables = new();
 
-    private readonly Dictionary<string, Handler> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> byName = new(StringComparer.Ordinal);
 
     private HandlerTable(Type type)
     {
@@ -178,9 +183,21 @@ internal sealed class HandlerTable
                 // Prefer the overload with a parameter, which also accepts argument-less sends.
                 var other = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
                     .FirstOrDefault(o => o.Name == m.Name && o != m && o.GetParameters().Length == 1 && Usable(o));
-                var chosen = ps.Length == 0 && other != null ? other : m;
-                byName[m.Name] = Compile(chosen);
+                byName[m.Name] = new Entry(ps.Length == 0 && other != null ? other : m);
             }
+        }
+    }
+
+    /// <summary>One handler method, compiled on first use; tables are shared, so any thread may be first.</summary>
+    private sealed class Entry(MethodInfo method)
+    {
+        private Handler? handler;
+
+        public Handler Handler => Volatile.Read(ref handler) ?? Make();
+
+        private Handler Make()
+        {
+            lock (this) return handler ??= Compile(method);
         }
     }
 
@@ -196,7 +213,10 @@ internal sealed class HandlerTable
 
     public static HandlerTable For(Type type) => Tables.GetOrAdd(type, static t => new HandlerTable(t));
 
-    public Handler? Find(string name) => byName.GetValueOrDefault(name);
+    public Handler? Find(string name) => byName.TryGetValue(name, out var e) ? e.Handler : null;
+
+    /// <summary>Whether the type has a handler of this name, without compiling it.</summary>
+    public bool Has(string name) => byName.ContainsKey(name);
 
     private static Handler Compile(MethodInfo m)
     {

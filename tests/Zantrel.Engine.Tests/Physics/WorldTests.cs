@@ -51,6 +51,38 @@ public sealed class WorldTests
     }
 
     [Theory]
+    [InlineData("body given up", true)]
+    [InlineData("destroyed", false)]
+    [InlineData("switched off", false)]
+    public void What_sleeps_on_a_body_sleeps_on_when_the_body_leaves_its_colliders_behind_and_falls_when_they_go(string change, bool stays)
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -2, 0), new Vector3(10, 1, 10));
+        Scene.StaticBox("Table", new Vector3(0, -0.1f, 0), new Vector3(1, 0.1f, 1));
+        var plank = Scene.Box("Plank", new Vector3(0, 0.0f, 0), new Vector3(0.8f, 0.1f, 0.8f), mass: 2f);
+        var box = Scene.Box("Box", new Vector3(0, 0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        run.Frames(120);
+        Assert.True(box.IsSleeping && plank.IsSleeping);
+        float resting = box.Transform.Position.Y;
+        bool woke = false;
+        run.Runtime.Physics.BodySettled += rb => woke |= rb == box;
+        switch (change)
+        {
+            case "body given up": plank.Destroy(); break;
+            case "destroyed": plank.Object.Destroy(); break;
+            default: plank.Object.SetActive(false); break;
+        }
+        run.Frames(90);
+        if (stays)
+        {
+            Assert.False(woke, "the box was woken by a support that did not move");
+            Assert.Equal(resting, box.Transform.Position.Y, 4);
+        }
+        // Down the plank's thickness, onto the table.
+        else Assert.InRange(box.Transform.Position.Y, resting - 0.11f, resting - 0.09f);
+    }
+
+    [Theory]
     [InlineData("trigger", -9f)]
     [InlineData("centre", -9f)]
     [InlineData("size", 0.11f)]
