@@ -74,6 +74,9 @@ public sealed class FireButtonTests
         int before = SpawnUndoBuffer.Instance.undoBuffer.Count;
         QuickClick(hand, FireButton(hand));
         Assert.Equal(before + 1, SpawnUndoBuffer.Instance.undoBuffer.Count);
+        // The model is back on its slot: nothing is left in hand to fire.
+        hand.Frames(2);
+        Assert.False(bar.fireButton!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed partial class WeaponUI
         MouseFire();
         if (timeSlider != null) timeSlider.SetValueWithoutNotify(MapToTimeSlider(Time.Scale));
         AimLauncher();
+        if (heldShown != ToolInHand) UpdateWeaponExpander();
         FlyHint();
         BannerRoom();
     }

@@ -194,19 +194,29 @@ public sealed partial class WeaponUI
 
     // ---- Expander and info panel -----------------------------------------------------------------------
 
-    /// <summary>Shows the fire button and crosshair the held tool asks for; the expanded bar hides the fire button.</summary>
+    /// <summary>
+    /// Shows the fire button and crosshair the held tool asks for; the expanded bar hides the fire
+    /// button. A tool let go (a model placed, the work light stuck down) asks for nothing, so no
+    /// button is left that fires nothing.
+    /// </summary>
     public void UpdateWeaponExpander()
     {
+        heldShown = ToolInHand;
         if (weaponBarExpanded)
         {
             fireButton?.SetActive(false);
             return;
         }
-        var tool = currentTool is { Alive: true } t ? t : null;
+        var tool = heldShown ? currentTool : null;
         fireButton?.SetActive(tool is { showFireButton: true });
         crossHair?.SetActive(tool is { showCrosshair: true });
         toolMenuUi?.Object.SetActive(false);
     }
+
+    /// <summary>Whether the fire button and crosshair were last laid out for a tool in hand.</summary>
+    private bool heldShown;
+
+    private bool ToolInHand => currentTool is { Alive: true } tool && tool.IsGrabbed();
 
     public void OnWeaponExpander()
     {
