@@ -107,6 +107,22 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void On_foot_the_wheel_steps_toward_the_orbit_point_and_stays_on_the_floor()
+    {
+        using var rig = new OrbitRig();
+        rig.WalkFloor(-0.1f);
+        var body = rig.Body(1f, 0.25f);
+        rig.CameraObject.Transform.Position = new Vector3(0f, 0.55f, -6f);
+        rig.Frames(30);
+        Vector3 start = rig.CameraObject.Transform.Position;
+        rig.Play(new InputScript().Wheel(1), settle: 10);
+        Vector3 moved = rig.CameraObject.Transform.Position - start;
+        Assert.False(rig.Orbit.IsFlying());
+        Assert.True(body.isGrounded);
+        Assert.True(moved.Z > 0.3f && MathF.Abs(moved.Y) < 0.02f, $"moved {moved}");
+    }
+
+    [Fact]
     public void A_pinch_that_would_pass_a_limit_does_not_move_the_camera()
     {
         using var rig = new OrbitRig();
