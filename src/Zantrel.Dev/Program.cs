@@ -18,9 +18,14 @@ public static class Program
         if (options.Command is null or "help" || !commands.TryGetValue(options.Command, out var command))
         {
             if (options.Command is not (null or "help")) Console.Error.WriteLine($"Unknown command '{options.Command}'.");
-            Console.Error.WriteLine("Usage: ./dev COMMAND [ARGS] [--json] [--content DIR]");
+            Console.Error.WriteLine("Usage: ./dev COMMAND [ARGS] [--json] [--content DIR]; ./dev COMMAND --help says more");
             foreach (var c in Commands.All) Console.Error.WriteLine($"  {c.Name,-10} {c.Summary}");
             return options.Command is null or "help" ? 0 : 2;
+        }
+        if (options.Flag("--help") || options.Flag("-h"))
+        {
+            Console.WriteLine(command.Help);
+            return 0;
         }
         try
         {
@@ -44,6 +49,9 @@ public interface ICommand
 
     string Summary { get; }
 
+    /// <summary>What --help prints: how to call the command and what it does.</summary>
+    string Help => $"Usage: ./dev {Name} {Summary}";
+
     /// <summary>Returns the process exit code.</summary>
     int Run(DevOptions options);
 }
@@ -51,7 +59,7 @@ public interface ICommand
 /// <summary>The commands, in the order help lists them.</summary>
 public static class Commands
 {
-    public static readonly ICommand[] All = [new CheckCommand { CountParts = CountParts }, new ShotCommand(), new Playtest.PlaytestCommand(), new Bench.BenchCommand(), new Soak.SoakCommand()];
+    public static readonly ICommand[] All = [new CheckCommand { CountParts = CountParts }, new ShotCommand(), new Playtest.PlaytestCommand(), new Bench.BenchCommand(), new Soak.SoakCommand(), new Reference.ReferenceCommand()];
 
     /// <summary>A scene's counted parts and bonus parts, as the hub will count them when the level starts.</summary>
     private static (int Parts, int Bonus) CountParts(Scene scene)

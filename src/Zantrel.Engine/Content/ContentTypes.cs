@@ -103,6 +103,16 @@ public sealed class ContentTypes
     }
 
     public Type? Component(string name) => components.GetValueOrDefault(name);
+
+    /// <summary>
+    /// What a file may set on <paramref name="type"/>, by the name it uses: public fields and
+    /// settable properties (the latter by their small-letter name), but no run-time state.
+    /// </summary>
+    public static IEnumerable<(string Name, MemberInfo Member)> Settings(Type type) =>
+        Members.Of(type).Where(p => p.Value is FieldInfo || char.IsLower(p.Key[0])).Select(p => (p.Key, p.Value));
+
+    /// <summary>The asset kinds: each folder and the type its files make.</summary>
+    public IReadOnlyDictionary<string, Type> AssetFolders => assetFolders;
 }
 
 /// <summary>How an asset is made from a described kind.</summary>

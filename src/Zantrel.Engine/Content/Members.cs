@@ -5,8 +5,9 @@ using Zantrel.Engine.Scenes;
 namespace Zantrel.Engine.Content;
 
 /// <summary>
-/// The members a file may set on a type: public instance fields and public settable properties.
-/// A property is also found by its name with a small first letter ("enabled" for Enabled).
+/// The members a file may set on a type: public instance fields and public settable properties,
+/// but not those marked as run-time <see cref="StateAttribute">state</see>. A property is also
+/// found by its name with a small first letter ("enabled" for Enabled).
 /// </summary>
 internal static class Members
 {
@@ -29,7 +30,14 @@ internal static class Members
     });
 
     // Of a component's own base class only the switch is for files.
-    private static bool Excluded(MemberInfo m) => m.DeclaringType == typeof(Component) && m.Name != nameof(Component.Enabled);
+    private static bool Excluded(MemberInfo m) =>
+        m.DeclaringType == typeof(Component) && m.Name != nameof(Component.Enabled) || IsState(m);
+
+    private static bool IsState(MemberInfo m) => m.IsDefined(typeof(StateAttribute), inherit: true);
+
+    /// <summary>True when <paramref name="name"/> is a public member of <paramref name="type"/> kept as run-time state.</summary>
+    public static bool IsState(Type type, string name) =>
+        type.GetMember(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase).Any(m => m is FieldInfo or PropertyInfo && IsState(m));
 
     public static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 

@@ -30,6 +30,11 @@ internal sealed class ValueReader(Session session)
         {
             if (!members.TryGetValue(key.Text, out var member))
             {
+                if (Members.IsState(target.GetType(), key.Text))
+                {
+                    Errors.Add(key, $"{what}'s '{key.Text}' is kept up by the component as it runs; content sets only its settings");
+                    continue;
+                }
                 string hint = Names.Suggest(key.Text, Members.Names(target.GetType()));
                 Errors.Add(key, $"{what} has no field '{key.Text}'{hint}");
                 continue;

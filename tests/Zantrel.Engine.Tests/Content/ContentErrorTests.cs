@@ -16,6 +16,7 @@ public sealed class ContentErrorTests
         { "- name: A\n  Holdr: {}\n", [], "content/levels/s.yaml:2: there is no component 'Holdr'; did you mean 'Holder'?" },
         { "- name: A\n  Holder: {lenght: 1}\n", [], "content/levels/s.yaml:2: Holder has no field 'lenght'; did you mean 'length'?" },
         { "- name: A\n  Holder:\n    length: abc\n", [], "content/levels/s.yaml:3: expected a number, found 'abc'" },
+        { "- name: A\n  Holder: {openings: 2}\n", [], "content/levels/s.yaml:2: Holder's 'openings' is kept up by the component as it runs; content sets only its settings" },
         { "- name: A\n  Holder: {length: 1 +}\n", [], "content/levels/s.yaml:2: cannot work out '1 +': a number is missing at the end" },
         { "- name: A\n  at: [1, 2]\n", [], "content/levels/s.yaml:2: expected 3 numbers [x, y, z], found 2" },
         { "- name: A\n  at: [1e30, 0, 0]\n", [], "content/levels/s.yaml:2: '1e30' is too large: numbers run from -10000000 to 10000000" },

@@ -12,6 +12,8 @@ public enum Direction { Down, Up, Left, Right }
 public sealed class Holder : Component
 {
     public float length;
+    /// <summary>Openings so far: kept up at run time, never set by content.</summary>
+    [State] public int openings;
     public Direction direction;
     public Vector3 offset;
     public string label = "";

@@ -18,10 +18,10 @@ public sealed partial class MannequinMan
     public Ragdoll? puppet;
 
     /// <summary>Game seconds at which the running balance boost started.</summary>
-    public float balanceBoostTime;
+    [State] public float balanceBoostTime;
 
     /// <summary>Seconds the running boost lasts; infinite when none runs.</summary>
-    public float balanceBoostDuration = float.PositiveInfinity;
+    [State] public float balanceBoostDuration = float.PositiveInfinity;
 
     /// <summary>Game seconds at which the feet were last found on the ground.</summary>
     public float fallingTime;

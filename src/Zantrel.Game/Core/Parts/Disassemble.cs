@@ -85,7 +85,7 @@ public sealed partial class Disassemble : Component, ICountedPart, ITransformWat
     public AudioClip? finishSound;
     public bool canExplode = true;
     /// <summary>The part was blown off by a blast that counts as a bomb use.</summary>
-    public bool isExploded;
+    [State] public bool isExploded;
     /// <summary>A bonus part: counted apart, and the level completes without it.</summary>
     public bool isOptional;
     public bool doNotCount;

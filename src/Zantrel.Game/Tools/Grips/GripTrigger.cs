@@ -22,10 +22,10 @@ public sealed class GripTrigger : Component
     public bool squeezed;
 
     /// <summary>The last squeeze went to the alternate listeners, and so does its release.</summary>
-    public bool alternate;
+    [State] public bool alternate;
 
     /// <summary>Squeezes so far.</summary>
-    public int presses;
+    [State] public int presses;
 
     public void OnFire(float heldTime)
     {

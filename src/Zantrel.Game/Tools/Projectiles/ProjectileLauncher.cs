@@ -37,10 +37,10 @@ public sealed class ProjectileLauncher : Component
     public bool canOn = true;
 
     /// <summary>Shots fired so far in the running burst.</summary>
-    public int repeat;
+    [State] public int repeat;
 
     /// <summary>The last projectile made.</summary>
-    public SceneObject? projectile;
+    [State] public SceneObject? projectile;
 
     /// <summary>Rounds in the chamber, 0 or 1.</summary>
     public int chamberedRound = 1;

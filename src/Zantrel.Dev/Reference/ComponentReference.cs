@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.RegularExpressions;
+using Zantrel.Engine.Content;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Dev.Reference;
+
+/// <summary>One setting of a component: the name content uses, what it takes, its default, its unit and what it does.</summary>
+public sealed record Setting(string Name, Type Type, string Kind, string Default, string Unit, string Summary);
+
+/// <summary>One component content can name, with its settings and the messages it hears and sends.</summary>
+public sealed record ComponentEntry(string Name, string Area, string Summary, IReadOnlyList<Setting> Settings,
+    IReadOnlyList<(string Name, string Argument)> Hears, IReadOnlyList<string> Sends);
+
+/// <summary>
+/// Everything content can name, read from the code and its doc comments: the source of the
+/// component reference and of the level schema, so neither can drift from the game.
+/// </summary>
+public sealed partial class ComponentReference
+{
+    private ComponentReference(ContentTypes types, IReadOnlyList<ComponentEntry> components)
+    {
+        Types = types;
+        Components = components;
+    }
+
+    public ContentTypes Types { get; }
+
+    public IReadOnlyList<ComponentEntry> Components { get; }
+
+    public static ComponentReference Read(ContentTypes types)
+    {
+        var assemblies = types.Components.Values.Select(t => t.Assembly).Distinct().ToList();
+        var docs = new DocComments(assemblies);
+        var receivers = types.Components.Values.SelectMany(Receivers).Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        var entries = new List<ComponentEntry>();
+        using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+        using var scope = runtime.Enter();
+        foreach (var (name, type) in types.Components.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            object? fresh = Fresh(type);
+            var settings = ContentTypes.Settings(type)
+                .OrderBy(s => s.Name, StringComparer.Ordinal)
+                .Select(s => Describe(s.Name, s.Member, fresh, docs, types))
+                .ToList();
+            var hears = Receivers(type)
+                .GroupBy(m => m.Name)
+                .Select(g => (g.Key, string.Join(" or ", g.Select(m => m.GetParameters() is [var p] ? Kind(p.ParameterType, types) : "nothing").Distinct())))
+                .OrderBy(h => h.Key, StringComparer.Ordinal)
+                .ToList();
+            entries.Add(new ComponentEntry(name, Area(type), docs.Of(type), settings, hears, Messages.SentBy(type, receivers)));
+        }
+        return new ComponentReference(types, entries);
+    }
+
+    /// <summary>The public message receivers of a type: methods named On... taking at most one value.</summary>
+    private static IEnumerable<MethodInfo> Receivers(Type type) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name.StartsWith("On", StringComparison.Ordinal) && m.Name.Length > 2 && char.IsUpper(m.Name[2])
+                        && !m.IsSpecialName && m.GetParameters().Length <= 1 && m.DeclaringType != typeof(Component));
+
+    /// <summary>A new component of the type, to read its defaults from; null when it cannot be made on its own.</summary>
+    private static object? Fresh(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type);
+        }
+        catch (TargetInvocationException)
+        {
+            return null;
+        }
+    }
+
+    private static Setting Describe(string name, MemberInfo member, object? fresh, DocComments docs, ContentTypes types)
+    {
+        var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        string summary = docs.Of(member);
+        object? value = null;
+        if (fresh != null)
+        {
+            try
+            {
+                value = member is FieldInfo fi ? fi.GetValue(fresh) : ((PropertyInfo)member).GetValue(fresh);
+            }
+            catch (TargetInvocationException)
+            {
+            }
+        }
+        return new Setting(name, type, Kind(type, types), Default(value, type), Unit(summary), summary);
+    }
+
+    /// <summary>How content writes a value of the type, in the words of docs/content.md.</summary>
+    public static string Kind(Type t, ContentTypes types)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } inner) return Kind(inner, types);
+        if (t == typeof(float) || t == typeof(double)) return "number";
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint)) return "whole number";
+        if (t == typeof(bool)) return "true/false";
+        if (t == typeof(string)) return "text";
+        if (t.IsEnum) return (t.IsDefined(typeof(FlagsAttribute)) ? "any of " : "one of ") + string.Join(", ", Enum.GetNames(t));
+        if (t == typeof(Vector2)) return "[x, y]";
+        if (t == typeof(Vector3)) return "[x, y, z]";
+        if (t == typeof(Vector4)) return "[x, y, z, w] or colour";
+        if (t == typeof(Quaternion)) return "rotation [x, y, z] degrees";
+        if (t == typeof(Curve)) return "curve";
+        if (t == typeof(Mesh)) return "mesh: model file or shape";
+        if (t == typeof(float[,])) return "rows of numbers";
+        if (t == typeof(SceneObject)) return "object path";
+        if (t == typeof(Transform)) return "transform path";
+        if (t.IsSubclassOf(typeof(Component))) return $"path to a {t.Name}";
+        if (typeof(EventList).IsAssignableFrom(t)) return "event list";
+        if (t.IsArray) return "list of " + Kind(t.GetElementType()!, types);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return "list of " + Kind(t.GetGenericArguments()[0], types);
+        if (types.FolderOf(t) is { } folder) return $"{t.Name}: a file in {folder}/, or its fields";
+        if (t == typeof(object)) return "number, text or true/false";
+        return $"{t.Name}: its fields";
+    }
+
+    private static string Default(object? value, Type type) => value switch
+    {
+        null => type.IsValueType || type == typeof(string) ? "" : "none",
+        float f => Number(f),
+        double d => Number((float)d),
+        bool b => b ? "true" : "false",
+        string s => s.Length == 0 ? "\"\"" : $"\"{s}\"",
+        Enum e => e.ToString(),
+        Vector2 v => $"[{Number(v.X)}, {Number(v.Y)}]",
+        Vector3 v => $"[{Number(v.X)}, {Number(v.Y)}, {Number(v.Z)}]",
+        Vector4 v => $"[{Number(v.X)}, {Number(v.Y)}, {Number(v.Z)}, {Number(v.W)}]",
+        Quaternion q => Euler(q),
+        int or long or short or byte or uint => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!,
+        Array { Length: 0 } => "[]",
+        System.Collections.ICollection { Count: 0 } => "[]",
+        _ => "",
+    };
+
+    private static string Euler(Quaternion q)
+    {
+        // A rotation field nobody set holds zeros, which content reads as no turn.
+        var e = q == default ? Vector3.Zero : q.ToEuler();
+        return $"[{Number(e.X)}, {Number(e.Y)}, {Number(e.Z)}]";
+    }
+
+    private static string Number(float f) =>
+        float.IsPositiveInfinity(f) ? "infinity" : float.IsNegativeInfinity(f) ? "-infinity"
+        : MathF.Round(f, 4).ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The unit a summary states, in its own words ("seconds", "degrees per second", "scene units"); empty when it names none.</summary>
+    private static string Unit(string summary) => UnitWords().Match(summary) is { Success: true } m ? m.Value.ToLowerInvariant() : "";
+
+    [GeneratedRegex(@"\b(scene units? per second squared|scene units? per second|scene units?|metres per second|degrees per second|degrees|radians per second|radians|revolutions per minute|rpm|game seconds|seconds|hertz|Hz|kilograms|newtons|decibels|pixels|per second|per unit)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex UnitWords();
+
+    /// <summary>Where a type lives, as the folders of its namespace: "Game/Core/Links".</summary>
+    private static string Area(Type t)
+    {
+        string ns = t.Namespace ?? "";
+        return ns.StartsWith("Zantrel.", StringComparison.Ordinal) ? ns["Zantrel.".Length..].Replace('.', '/') : ns;
+    }
+
+    // ---- The reference in Markdown -------------------------------------------------------------
+
+    public string Markdown()
+    {
+        var s = new StringBuilder();
+        s.AppendLine("# Components");
+        s.AppendLine();
+        s.AppendLine("Every component a level can name, made from the code by `./dev reference`: do not edit it by hand,");
+        s.AppendLine("`./test` fails when it is out of date. A setting is written under the component's key, in the");
+        s.AppendLine("way its type is written in [content.md](content.md#values). What a component keeps up as it runs is");
+        s.AppendLine("not a setting and is not listed. Messages are named calls between components (see");
+        s.AppendLine("[links](content.md#links)): *hears* are those it answers, *sends* those its code sends, to its");
+        s.AppendLine("object, its listeners or whom it names.");
+        s.AppendLine();
+        foreach (var area in Components.GroupBy(c => c.Area).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            s.AppendLine($"- **{area.Key}**: " + string.Join(", ", area.Select(c => $"[{c.Name}](#{c.Name.ToLowerInvariant()})")));
+        }
+        foreach (var c in Components)
+        {
+            s.AppendLine();
+            s.AppendLine($"## {c.Name}");
+            s.AppendLine();
+            s.AppendLine($"*{c.Area}*" + (c.Summary.Length > 0 ? $". {Cell(c.Summary)}" : ""));
+            if (c.Settings.Count > 0)
+            {
+                s.AppendLine();
+                s.AppendLine("| setting | takes | default | unit | what |");
+                s.AppendLine("|---|---|---|---|---|");
+                foreach (var f in c.Settings)
+                    s.AppendLine($"| `{f.Name}` | {Cell(f.Kind)} | {Cell(f.Default)} | {f.Unit} | {Cell(f.Summary)} |");
+            }
+            if (c.Hears.Count > 0)
+                s.AppendLine().AppendLine("Hears: " + string.Join(", ", c.Hears.Select(h => h.Argument == "nothing" ? $"`{h.Name}`" : $"`{h.Name}` ({h.Argument})")) + ".");
+            if (c.Sends.Count > 0)
+                s.AppendLine().AppendLine("Sends: " + string.Join(", ", c.Sends.Select(n => $"`{n}`")) + ".");
+        }
+        return s.ToString();
+    }
+
+    private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+}
