@@ -50,6 +50,7 @@ public sealed class CheckCommand : ICommand
         Configure?.Invoke(types);
         var loader = new ContentLoader(runtime, options.ContentFolder, types).Install();
 
+        var lints = new SceneLints(loader);
         var table = new Table("scene", "parts", "bonus", "triangles");
         var names = loader.SceneNames;
         foreach (var twice in names.GroupBy(n => n).Where(g => g.Count() > 1))
@@ -59,6 +60,8 @@ public sealed class CheckCommand : ICommand
             try
             {
                 var scene = loader.BuildScene(name);
+                foreach (var e in lints.Check(scene))
+                    if (!errors.Contains(e)) errors.Add(e);
                 var (parts, bonus) = CountParts(scene);
                 table.Add(name, parts, bonus, Triangles(scene));
                 foreach (var root in scene.Roots.ToArray()) runtime.DestroyImmediate(root);

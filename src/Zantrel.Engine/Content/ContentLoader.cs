@@ -68,6 +68,20 @@ public sealed class ContentLoader
 
     public IEnumerable<string> TemplateNames => Templates.All;
 
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Node> objectSources = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Node>> fieldSources = [];
+
+    internal void Remember(SceneObject o, Node where) => objectSources.AddOrUpdate(o, where);
+
+    internal void Remember(Component c, Node key) => fieldSources.GetOrCreateValue(c)[key.Text] = key;
+
+    /// <summary>"file:line" of the object's description in the content, or null for an object content did not make.</summary>
+    public string? Where(SceneObject o) => objectSources.TryGetValue(o, out var n) ? $"{n.File}:{n.Line}" : null;
+
+    /// <summary>"file:line" of the line that sets a component's field, else of its object's description.</summary>
+    public string? Where(Component c, string field) =>
+        fieldSources.TryGetValue(c, out var fields) && fields.TryGetValue(field, out var n) ? $"{n.File}:{n.Line}" : Where(c.Object);
+
     public bool HasScene(string name) => SceneFile(name) != null;
 
     /// <summary>

@@ -1,7 +1,7 @@
 namespace Zantrel.Engine.Content;
 
 /// <summary>Suggests the valid name nearest a misspelt one.</summary>
-internal static class Names
+public static class Names
 {
     /// <summary>"; did you mean 'radius'?" when a candidate is close enough to be a likely slip, else "".</summary>
     public static string Suggest(string wrong, IEnumerable<string> valid)

@@ -45,6 +45,7 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
             top?.Add(o);
             o.Transform.LocalPosition = poses[i].At;
             o.Transform.LocalRotation = poses[i].Rotation;
+            session.Loader.Remember(o, spec.Where);
             Dress(o, spec);
             yield return o;
             foreach (var child in spec.Children)
@@ -84,6 +85,7 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
             }
         }
         Values.Bind(c, spec.Fields, o, spec.TypeName);
+        foreach (var (key, _) in spec.Fields) session.Loader.Remember(c, key);
     }
 
     private int Layer(Node node)

@@ -20,6 +20,11 @@ internal static class YamlReader
     /// <summary>The first document of the text, or null (with an error) when it cannot be read. An empty file is an empty mapping.</summary>
     public static Node? Read(string text, string file, ContentErrors errors)
     {
+        if (TabIndented(text) is int tabLine)
+        {
+            errors.Add(file, tabLine, "broken YAML: a tab indents this line; indent with spaces only");
+            return null;
+        }
         var parser = new TrackingParser(new Parser(new StringReader(text)));
         try
         {
@@ -41,6 +46,21 @@ internal static class YamlReader
             errors.Add(file, e.Line, e.Message);
             return null;
         }
+    }
+
+    /// <summary>The first line whose indent holds a tab, which YAML forbids (the parser would blame the file's start); null when none does.</summary>
+    private static int? TabIndented(string text)
+    {
+        int line = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int start = i;
+            while (i < text.Length && text[i] is ' ' or '\t') i++;
+            if (text.AsSpan(start, i - start).Contains('\t') && i < text.Length && text[i] is not ('\n' or '\r' or '#')) return line;
+            while (i < text.Length && text[i] != '\n') i++;
+            line++;
+        }
+        return null;
     }
 
     private static string Clean(YamlException e)

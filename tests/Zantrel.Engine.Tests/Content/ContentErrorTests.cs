@@ -32,6 +32,7 @@ public sealed class ContentErrorTests
         { "- name: A\n  at: [1, 2\n- name: B\n", [], "content/levels/s.yaml:2: broken YAML" },
         { "- name: A\n  at: [0, 0, 0]\n bad: 1\n", [], "content/levels/s.yaml:3: broken YAML" },
         { "- name: A\n  name: B\n", [], "content/levels/s.yaml:2: broken YAML" },
+        { "- name: A\n  children:\n    - name: B\n\t  at: [0, 0, 0]\n", [], "content/levels/s.yaml:4: broken YAML: a tab indents this line; indent with spaces only" },
         { "name: A\n", [], "content/levels/s.yaml:1: expected a list of objects" },
         { "- use: scerw\n", ["templates/screw.yaml=" + Screw], "content/levels/s.yaml:1: there is no template 'scerw'; did you mean 'screw'?" },
         { "- use: screw\n  with: {lenth: 1}\n", ["templates/screw.yaml=" + Screw], "content/levels/s.yaml:2: template 'screw' has no parameter 'lenth'; did you mean 'length'?" },

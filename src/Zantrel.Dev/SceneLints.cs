@@ -1,0 +1,110 @@
+using System.Reflection;
+using Zantrel.Engine.Content;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Links;
+using Zantrel.Game.Core.Parts;
+
+namespace Zantrel.Dev;
+
+/// <summary>
+/// Mistakes a built scene can hold that no single line shows: a router passing a message no one
+/// sends, a prerequisite that is no part, prerequisites in a circle, two siblings of one name, a
+/// part whose mesh collider would let it fall through the floor once loose. Each is
+/// "file:line: message", at the line that made it.
+/// </summary>
+public sealed class SceneLints(ContentLoader loader)
+{
+    /// <summary>Every message name some component of the registered kinds answers.</summary>
+    private readonly HashSet<string> heard = loader.Types.Components.Values
+        .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        .Where(m => m.Name.StartsWith("On", StringComparison.Ordinal) && !m.IsSpecialName && m.GetParameters().Length <= 1)
+        .Select(m => m.Name)
+        .ToHashSet(StringComparer.Ordinal);
+
+    public IEnumerable<string> Check(Scene scene)
+    {
+        var all = scene.Roots.SelectMany(Descendants).ToList();
+        var parts = all.SelectMany(o => o.GetAll<Disassemble>()).ToList();
+        return Siblings(all)
+            .Concat(all.SelectMany(o => o.GetAll<MessageFilter>()).SelectMany(Router))
+            .Concat(parts.SelectMany(p => Prerequisites(p, parts)))
+            .Concat(Cycles(parts))
+            .Concat(parts.SelectMany(Colliders));
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject o) => o.Transform.Children.SelectMany(c => Descendants(c.Object)).Prepend(o);
+
+    private string At(SceneObject o) => loader.Where(o) ?? o.Path;
+
+    private string At(Component c, string field) => loader.Where(c, field) ?? c.Object.Path;
+
+    private IEnumerable<string> Siblings(List<SceneObject> all)
+    {
+        foreach (var o in all)
+            foreach (var twins in o.Transform.Children.Select(t => t.Object).GroupBy(c => c.Name).Where(g => g.Count() > 1))
+            {
+                var first = twins.First();
+                foreach (var other in twins.Skip(1).Where(t => At(t) != At(first)))
+                    yield return $"{At(other)}: '{o.Path}' holds two objects named '{twins.Key}' (the other at {At(first)}); a path finds both, so give each its own name";
+            }
+    }
+
+    private IEnumerable<string> Router(MessageFilter router)
+    {
+        var own = Receivers(typeof(MessageFilter));
+        foreach (var name in router.allowMessages.Where(n => !own.Contains(n)))
+            yield return $"{At(router, "allowMessages")}: a router passes only what it hears, and it does not hear '{name}'{Names.Suggest(name, own)}";
+        foreach (var name in router.translateMessages.Where(n => !heard.Contains(n)))
+            yield return $"{At(router, "translateMessages")}: no component answers '{name}'{Names.Suggest(name, heard)}";
+    }
+
+    private static HashSet<string> Receivers(Type t) =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name.StartsWith("On", StringComparison.Ordinal)).Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+
+    private IEnumerable<string> Prerequisites(Disassemble part, List<Disassemble> parts)
+    {
+        foreach (var p in part.prerequisites)
+            if (p != null && p.Get<Disassemble>() == null)
+                yield return $"{At(part, "prerequisites")}: '{p.Path}' is a prerequisite of '{part.Object.Path}' but not a part: only a part can come off first"
+                             + Names.Suggest(p.Name, parts.Where(q => q.Object.Transform.Parent == p.Transform.Parent).Select(q => q.Object.Name));
+    }
+
+    /// <summary>Each circle of prerequisites once, named part by part from the one met first.</summary>
+    private IEnumerable<string> Cycles(List<Disassemble> parts)
+    {
+        var state = new Dictionary<Disassemble, int>();
+        var path = new List<Disassemble>();
+        var found = new List<List<Disassemble>>();
+        void Visit(Disassemble d)
+        {
+            state[d] = 1;
+            path.Add(d);
+            foreach (var next in d.prerequisites.Select(p => p?.Get<Disassemble>()).OfType<Disassemble>())
+            {
+                if (state.GetValueOrDefault(next) == 1) found.Add(path[path.IndexOf(next)..]);
+                else if (state.GetValueOrDefault(next) == 0) Visit(next);
+            }
+            path.RemoveAt(path.Count - 1);
+            state[d] = 2;
+        }
+        foreach (var p in parts)
+            if (state.GetValueOrDefault(p) == 0) Visit(p);
+        foreach (var circle in found)
+        {
+            string chain = string.Join(", ", circle.Select((d, i) => $"'{d.Object.Path}' waits for '{circle[(i + 1) % circle.Count].Object.Path}'"));
+            yield return $"{At(circle[0], "prerequisites")}: prerequisites go round in a circle, so none of these parts can ever come off: {chain}";
+        }
+    }
+
+    /// <summary>A loose part collides only through solid shapes: triangles pass through the floor's.</summary>
+    private IEnumerable<string> Colliders(Disassemble part)
+    {
+        foreach (var c in part.Object.GetAllInChildren<MeshCollider>(includeInactive: true))
+        {
+            if (c.Object != part.Object && c.Object.Get<Disassemble>() is { } own && own != part) continue;
+            yield return $"{At(c.Object)}: '{c.Object.Path}' comes off as part '{part.Object.Path}' but collides as a mesh, which falls through the floor once loose: "
+                         + "give its shape collider: auto or convex";
+        }
+    }
+}

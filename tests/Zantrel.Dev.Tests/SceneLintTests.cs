@@ -1,0 +1,80 @@
+using Zantrel.Engine.Content;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+
+namespace Zantrel.Dev.Tests;
+
+public sealed class SceneLintTests
+{
+    /// <summary>A scene, and the first mistake ./dev check must find in it, as it prints it.</summary>
+    public static TheoryData<string, string> Mistakes => new()
+    {
+        {
+            "- name: Lamp\n- name: Switch\n  MessageFilter: {allowMessages: [OnLinkedTuch], listeners: [/Lamp]}\n",
+            "content/levels/s.yaml:3: a router passes only what it hears, and it does not hear 'OnLinkedTuch'; did you mean 'OnLinkedTouch'?"
+        },
+        {
+            "- name: Switch\n  MessageFilter: {allowMessages: [OnLinkedTouch], translateMessages: [OnLinkedMotr]}\n",
+            "content/levels/s.yaml:2: no component answers 'OnLinkedMotr'; did you mean 'OnLinkedMotor'?"
+        },
+        {
+            "- name: Cover\n  Disassemble: {prerequisites: [/Screws]}\n- name: Screws\n  children: [{name: Screw, Disassemble: {}}]\n",
+            "content/levels/s.yaml:2: '/Screws' is a prerequisite of '/Cover' but not a part: only a part can come off first"
+        },
+        {
+            "- name: Lid\n  Disassemble: {prerequisites: [/Clip]}\n- name: Clip\n  Disassemble: {prerequisites: [/Hinge]}\n- name: Hinge\n  Disassemble: {prerequisites: [/Lid]}\n",
+            "content/levels/s.yaml:2: prerequisites go round in a circle, so none of these parts can ever come off: '/Lid' waits for '/Clip', '/Clip' waits for '/Hinge', '/Hinge' waits for '/Lid'"
+        },
+        {
+            "- name: Box\n  children:\n    - name: Side\n    - name: Side\n",
+            "content/levels/s.yaml:4: '/Box' holds two objects named 'Side' (the other at content/levels/s.yaml:3)"
+        },
+        {
+            "- name: Cover\n  shape: {box: [1, 0.1, 1], collider: mesh}\n  Disassemble: {}\n",
+            "content/levels/s.yaml:1: '/Cover' comes off as part '/Cover' but collides as a mesh, which falls through the floor once loose"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void Check_finds_the_mistake_at_its_line(string scene, string expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        File.WriteAllText(Path.Combine(folder, "levels", "s.yaml"), scene);
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+            var built = loader.BuildScene("s");
+            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+            var found = new SceneLints(loader).Check(built).ToList();
+            Assert.True(found.Count > 0 && found[0].StartsWith(expected, StringComparison.Ordinal), $"expected '{expected}', found:\n{string.Join('\n', found)}");
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Parts_whose_prerequisites_are_parts_in_no_circle_pass()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        File.WriteAllText(Path.Combine(folder, "levels", "s.yaml"),
+            "- name: Cover\n  shape: {box: [1, 0.1, 1]}\n  Disassemble: {prerequisites: [/Screw*]}\n- name: Screw\n  Disassemble: {}\n  row: {count: 2, step: [0.2, 0, 0]}\n");
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+            Assert.Empty(new SceneLints(loader).Check(loader.BuildScene("s")));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+}
