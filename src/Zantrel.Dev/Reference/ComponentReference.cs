@@ -181,6 +181,7 @@ public sealed partial class ComponentReference
         {
             s.AppendLine($"- **{area.Key}**: " + string.Join(", ", area.Select(c => $"[{c.Name}](#{c.Name.ToLowerInvariant()})")));
         }
+        Generators(s);
         foreach (var c in Components)
         {
             s.AppendLine();
@@ -201,6 +202,24 @@ public sealed partial class ComponentReference
                 s.AppendLine().AppendLine("Sends: " + string.Join(", ", c.Sends.Select(n => $"`{n}`")) + ".");
         }
         return s.ToString();
+    }
+
+    /// <summary>The shape generators with their parameters in order, as a shape names them.</summary>
+    private void Generators(StringBuilder s)
+    {
+        s.AppendLine();
+        s.AppendLine("## Shapes");
+        s.AppendLine();
+        s.AppendLine("A shape's generator takes its parameters in this order, or by name; `model` takes a glTF file.");
+        s.AppendLine();
+        s.AppendLine("| generator | parameters (default) |");
+        s.AppendLine("|---|---|");
+        var makers = typeof(Shapes).GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.ReturnType == typeof(Mesh) && m.Name != nameof(Shapes.Combine))
+            .OrderBy(m => m.Name, StringComparer.Ordinal);
+        foreach (var m in makers)
+            s.AppendLine($"| `{m.Name.ToLowerInvariant()}` | " + string.Join(", ", m.GetParameters().Select(p =>
+                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : ""))) + " |");
     }
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);

@@ -13,7 +13,7 @@ public sealed class MessageFilterWeakReference : Component
     public string relativeNamePath = "";
 
     /// <summary>What the path found when this started; kept for inspection, routing never reads it.</summary>
-    public SceneObject? resolved;
+    [State] public SceneObject? resolved;
 
     protected override void Start() => resolved = Resolve();
 
