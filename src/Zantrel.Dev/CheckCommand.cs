@@ -81,7 +81,11 @@ public sealed class CheckCommand : ICommand
             errors.Add($"{loader.Folder.Display("templates")}:1: building the templates failed: {e.GetType().Name}: {e.Message}");
         }
 
+        var (levelMistakes, warnings) = LevelLints.Check(loader);
+        errors.AddRange(levelMistakes);
+
         table.Print(options.Json);
+        foreach (var w in warnings) Console.Error.WriteLine(w);
         foreach (var e in errors) Console.Error.WriteLine(e);
         return errors.Count == 0 ? 0 : 1;
     }

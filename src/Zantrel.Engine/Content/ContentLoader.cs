@@ -66,7 +66,23 @@ public sealed class ContentLoader
         }
     }
 
+    /// <summary>The scenes of "levels" alone, by name.</summary>
+    public IReadOnlyList<string> LevelNames => [.. SceneFiles("levels").Select(f => Path.GetFileNameWithoutExtension(f))];
+
     public IEnumerable<string> TemplateNames => Templates.All;
+
+    /// <summary>
+    /// What a scene gives, as written, the template its first top-level object of that template
+    /// uses ("number" and "title" of a level's "level"), read without building the scene; empty
+    /// when it has no such object. Only plain values are given, not lists or mappings.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Parameters(string scene, string template)
+    {
+        if (SceneFile(scene) is not { } file || Files.Read(file, Errors) is not { Kind: NodeKind.Sequence } top) return new Dictionary<string, string>();
+        var user = top.Items.FirstOrDefault(i => i.Kind == NodeKind.Mapping && i.Get("use") is { IsScalar: true } use && use.Text == template);
+        if (user?.Get("with") is not { Kind: NodeKind.Mapping } with) return new Dictionary<string, string>();
+        return with.Pairs.Where(p => p.Value.IsScalar && !p.Value.IsNull).ToDictionary(p => p.Key.Text, p => p.Value.Text, StringComparer.Ordinal);
+    }
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Node> objectSources = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Node>> fieldSources = [];

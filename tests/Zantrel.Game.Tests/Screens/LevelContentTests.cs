@@ -57,14 +57,33 @@ public sealed class LevelContentTests
         var hud = level.Hud;
         var content = level.Run.Runtime.Single<Engine.Content.ContentLoader>(static () => throw new InvalidOperationException());
         var menu = content.Instantiate("ui/menu")!;
+        menu.SetActive(true);
+        level.Run.Frames(1);
         var card = menu.GetAllInChildren<CompleteCheckUI>(includeInactive: true)
-            .Single(c => c.Object.Transform.Find("Picture")!.Object.Get<Image>()!.picture == "level-" + scene);
+            .SingleOrDefault(c => c.Object.Transform.Find("Picture")!.Object.Get<Image>()!.picture == "level-" + scene);
 
+        Assert.True(card != null, $"level '{scene}' has no card in the menu");
         Assert.Equal(hud.level, card.levelNo);
-        Assert.True(File.Exists(Path.Combine(ContentFolder(), "pictures", $"level-{scene}.png")));
+        Assert.True(File.Exists(Path.Combine(ContentFolder(), "pictures", $"level-{scene}.png")),
+            $"level '{scene}' has no menu picture: make it with ./dev shot {scene} content/pictures/level-{scene}.png --size 544x348 --no-interface");
         Assert.Same(level.Find("/Level/Camera rig/Main Camera").Get<MouseOrbit>(), hud.mouseOrbit);
         // The welcome panel belongs to the first level alone.
         Assert.Equal(hud.level == 0, level.Find("/Level/HUD/Welcome").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_holds_a_card_for_every_level_file_in_the_order_of_their_numbers()
+    {
+        using var run = new TestRun();
+        var content = GameContent.Install(run.Runtime, ContentFolder());
+        var menu = content.Instantiate("ui/menu")!;
+        menu.SetActive(true);
+        run.Frames(1);
+        var cards = menu.GetAllInChildren<CompleteCheckUI>();
+        var numbers = cards.Select(c => c.levelNo).ToList();
+        Assert.Equal(Directory.GetFiles(Path.Combine(ContentFolder(), "levels"), "*.yaml").Length, cards.Length);
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.Equal(["Chair", "Workbench", "Desk fan"], cards.Take(3).Select(c => c.Object.Name));
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+using Zantrel.Engine.Content;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Interface.Screens;
+
+namespace Zantrel.Dev;
+
+/// <summary>
+/// What makes a level in "levels" unready for the menu: a number another level has, or one the
+/// records cannot hold (mistakes), and a missing card picture (a warning, saying how to make it).
+/// </summary>
+public static class LevelLints
+{
+    public static (List<string> Mistakes, List<string> Warnings) Check(ContentLoader loader)
+    {
+        var mistakes = new List<string>();
+        var warnings = new List<string>();
+        var seen = new Dictionary<int, string>();
+        foreach (var (scene, number, _) in LevelCards.Levels(loader))
+        {
+            string file = loader.SceneFile(scene)!;
+            string at = $"{loader.Folder.Display(file)}:{NumberLine(Path.Combine(loader.Folder.Root, file))}";
+            if (number == int.MaxValue)
+                mistakes.Add($"{at}: level '{scene}' gives its 'level' no number, so the menu cannot place its card: add with: {{number: N}}");
+            else if (number is < 0 or >= GameManager.numberOfLevels)
+                mistakes.Add($"{at}: level '{scene}' has the number {number}; level numbers run from 0 to {GameManager.numberOfLevels - 1}, as the records keep them");
+            else if (seen.TryGetValue(number, out var other))
+                mistakes.Add($"{at}: level '{scene}' has the number {number}, as '{other}' has: records are kept by number, so each level needs its own");
+            else seen[number] = scene;
+            if (!File.Exists(Path.Combine(loader.Folder.Root, "pictures", $"level-{scene}.png")))
+                warnings.Add($"{at}: warning: level '{scene}' has no menu picture, so its card is blank: make it with "
+                             + $"./dev shot {scene} content/pictures/level-{scene}.png --size 544x348 --no-interface");
+        }
+        return (mistakes, warnings);
+    }
+
+    /// <summary>The line that gives the level its number, or 1.</summary>
+    private static int NumberLine(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        int i = Array.FindIndex(lines, l => l.Contains("number:", StringComparison.Ordinal));
+        return i + 1 > 0 ? i + 1 : 1;
+    }
+}
