@@ -22,10 +22,13 @@ public sealed record ComponentEntry(string Name, string Area, string Summary, IR
 /// </summary>
 public sealed partial class ComponentReference
 {
-    private ComponentReference(ContentTypes types, IReadOnlyList<ComponentEntry> components)
+    private readonly DocComments docs;
+
+    private ComponentReference(ContentTypes types, IReadOnlyList<ComponentEntry> components, DocComments docs)
     {
         Types = types;
         Components = components;
+        this.docs = docs;
     }
 
     public ContentTypes Types { get; }
@@ -34,7 +37,7 @@ public sealed partial class ComponentReference
 
     public static ComponentReference Read(ContentTypes types)
     {
-        var assemblies = types.Components.Values.Select(t => t.Assembly).Distinct().ToList();
+        var assemblies = types.Components.Values.Select(t => t.Assembly).Append(typeof(Shapes).Assembly).Distinct().ToList();
         var docs = new DocComments(assemblies);
         var receivers = types.Components.Values.SelectMany(Receivers).Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
         var entries = new List<ComponentEntry>();
@@ -54,7 +57,7 @@ public sealed partial class ComponentReference
                 .ToList();
             entries.Add(new ComponentEntry(name, Area(type), docs.Of(type), settings, hears, Messages.SentBy(type, receivers)));
         }
-        return new ComponentReference(types, entries);
+        return new ComponentReference(types, entries, docs);
     }
 
     /// <summary>The public message receivers of a type: methods named On... taking at most one value.</summary>
@@ -212,14 +215,15 @@ public sealed partial class ComponentReference
         s.AppendLine();
         s.AppendLine("A shape's generator takes its parameters in this order, or by name; `model` takes a glTF file.");
         s.AppendLine();
-        s.AppendLine("| generator | parameters (default) |");
-        s.AppendLine("|---|---|");
+        s.AppendLine("| generator | parameters (default) | what |");
+        s.AppendLine("|---|---|---|");
         var makers = typeof(Shapes).GetMethods(BindingFlags.Public | BindingFlags.Static)
             .Where(m => m.ReturnType == typeof(Mesh) && m.Name != nameof(Shapes.Combine))
             .OrderBy(m => m.Name, StringComparer.Ordinal);
         foreach (var m in makers)
             s.AppendLine($"| `{m.Name.ToLowerInvariant()}` | " + string.Join(", ", m.GetParameters().Select(p =>
-                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : ""))) + " |");
+                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : "")))
+                + $" | {Cell(docs.OfMethod(typeof(Shapes), m.Name))} |");
     }
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
