@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
@@ -7,6 +8,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Machines.Lights;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -40,6 +42,14 @@ internal sealed class LevelHand : IDisposable
         where T : Component => Find(path).Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
 
     public Disassemble Part(string path) => Get<Disassemble>(path);
+
+    /// <summary>Whether the lamp is lit; every light and glare under it must agree.</summary>
+    public static bool Lit(LED lamp)
+    {
+        Assert.All(lamp.Object.GetAllInChildren<Light>(includeInactive: true), l => Assert.Equal(lamp.on, l.Enabled));
+        Assert.All(lamp.Object.GetAllInChildren<LensFlare>(includeInactive: true), f => Assert.Equal(lamp.on, f.Enabled));
+        return lamp.on;
+    }
 
     public int CountedParts => Run.Runtime.Scenes.AllRoots().Sum(o => o.GetAllInChildren<Disassemble>().Count(p => !p.isOptional && !p.doNotCount));
 
