@@ -70,7 +70,7 @@ public sealed class SteamVRMouseOrbit : Component
     public SceneObject? tooltipTemplate;
 
     /// <summary>The last pinch value passed on, 0 to 1.</summary>
-    public float lastTriggerVal;
+    [State] public float lastTriggerVal;
 
     /// <summary>
     /// Fire value in: seconds held x 100 from the tool bar, so the pinch is full after a

@@ -24,7 +24,7 @@ public sealed partial class MannequinMan
     [State] public float balanceBoostDuration = float.PositiveInfinity;
 
     /// <summary>Game seconds at which the feet were last found on the ground.</summary>
-    public float fallingTime;
+    [State] public float fallingTime;
 
     /// <summary>The body's own fall, metres per second; zero on the ground.</summary>
     public Vector3 fallVelocity;

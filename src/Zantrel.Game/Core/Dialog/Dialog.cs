@@ -31,7 +31,7 @@ public sealed class Dialog : Component
     public float maxRange = 10f;
 
     /// <summary>Game time at which the last line ends.</summary>
-    public float lastTalkTime;
+    [State] public float lastTalkTime;
 
     /// <summary>The line being spoken, or next to be spoken in order.</summary>
     public int currentIdx;

@@ -17,7 +17,7 @@ public sealed class SandboxUI : Component
     /// <summary>The fold-out the copy hangs under; hidden while nothing is captured.</summary>
     public ExpanderUI? expanderButton;
     /// <summary>The copy of the captured panel's content (its last part, when it has several), or null.</summary>
-    public SceneObject? childClone;
+    [State] public SceneObject? childClone;
 
     /// <summary>Every copy hung under the expander, so that none outlives its panel's release.</summary>
     private readonly List<SceneObject> copies = [];

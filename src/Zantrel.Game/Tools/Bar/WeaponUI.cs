@@ -85,7 +85,7 @@ public sealed partial class WeaponUI : Component
     public SteamVRTool? currentTool;
 
     /// <summary>The last fire value passed on, seconds held.</summary>
-    public float lastTriggerVal;
+    [State] public float lastTriggerVal;
     public bool weaponBarExpanded;
 
     /// <summary>Real seconds both mouse buttons have been held.</summary>

@@ -25,7 +25,7 @@ public sealed class Decal : Component
     /// <summary>Render queue given to the material at creation; -1 leaves it.</summary>
     public int renderQueue = -1;
     /// <summary>Projection normal of the last build, decal space.</summary>
-    public Vector3 averageNormal = Vector3.UnitZ;
+    [State] public Vector3 averageNormal = Vector3.UnitZ;
     /// <summary>Used as it is instead of the measured normal when not zero, decal space.</summary>
     public Vector3 normalOverride;
     /// <summary>Size of the texture rectangle from (0, 0); a negative side runs the other way, mirroring the image.</summary>

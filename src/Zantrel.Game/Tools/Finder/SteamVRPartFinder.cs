@@ -55,7 +55,7 @@ public sealed class SteamVRPartFinder : Component
     public List<SceneObject> dots = [];
 
     /// <summary>Real time of the last scan, seconds.</summary>
-    public float lastUpdateTime;
+    [State] public float lastUpdateTime;
 
     private readonly List<Disassemble> found = [];
 

@@ -57,7 +57,7 @@ public sealed class ShatterTool : Component
     /// <summary>Centre of the mesh bounds, object space.</summary>
     public Vector3 center;
     /// <summary>The pieces the last split made.</summary>
-    public SceneObject[] newPieces = [];
+    [State] public SceneObject[] newPieces = [];
     /// <summary>The material of the cut faces; the object's first material when none is set.</summary>
     public Material? BrokenMaterial;
 

@@ -82,7 +82,7 @@ public class SteamVRSpawnTool : SteamVRTool
     public SceneObject? boxBounds;
 
     /// <summary>The first child's local position with y set to 0; kept for the hand driver.</summary>
-    public Vector3 bodyLocalOffset;
+    [State] public Vector3 bodyLocalOffset;
 
     // Filters keep history, so every copy gets its own.
     public readonly OneEuroFilter<Vector3> smoothSpherecast = new(20f, 1f, 0f, 1f);
