@@ -33,7 +33,10 @@ public static class LevelSchema
             ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
             ["title"] = "Zantrel 3D scene or template",
             ["description"] = "A level, screen or template file of content/. Made by ./dev reference; do not edit.",
-            ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "array", ["items"] = Ref("object") }, Ref("object")),
+            // A scene is a list of objects, a template one object; each reports its own mistakes.
+            ["if"] = new JsonObject { ["type"] = "array" },
+            ["then"] = new JsonObject { ["items"] = Ref("object") },
+            ["else"] = Ref("object"),
             ["$defs"] = defs,
         };
         return schema.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
