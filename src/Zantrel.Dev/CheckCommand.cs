@@ -18,6 +18,18 @@ public sealed class CheckCommand : ICommand
 
     public string Summary => "load every scene and template; a row per scene (scene, parts, bonus, triangles)";
 
+    public string Help => """
+        Usage: ./dev check [--json] [--content DIR]
+
+        Loads every scene and template without a window and prints a row per scene: its parts,
+        bonus parts and triangles. Each mistake goes to standard error as "file:line: message",
+        with the nearest valid name where there is one: misspelt keys, components, fields and
+        paths; a router passing a message nothing answers; a prerequisite that is no part, or
+        prerequisites in a circle; two siblings of one name; a part that would fall through the
+        floor; a level number used twice. Any mistake makes the exit code 1. A level without its
+        menu picture is a warning, with the ./dev shot line that makes it.
+        """;
+
     /// <summary>Counts a built scene's parts and bonus parts: parts the hub would count, bonus ones among them.</summary>
     public Func<Scene, (int Parts, int Bonus)> CountParts { get; init; } = CountDisassembleParts;
 

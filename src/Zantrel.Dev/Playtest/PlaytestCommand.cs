@@ -20,6 +20,19 @@ public sealed class PlaytestCommand : ICommand
     public string Summary => "[SCENE] [--frames N] [--trace]: play levels through with the pointer; a row per level (scene, completed, parts, errors)."
         + " With --random SEED: play at random instead (scene, seed, frames, errors, trace)";
 
+    public string Help => """
+        Usage: ./dev playtest [SCENE] [--frames N] [--trace]
+               ./dev playtest --random SEED [--frames N] [SCENE]
+
+        Without --random, plays each level (or only SCENE) through headless with the pointer, as
+        a player would: every counted part is found, tapped and dragged off in an order its
+        prerequisites allow, and a part no view can reach is reported with what stands in the
+        way. With --random, plays the title and every level at random through the same input,
+        pressing every button it finds, for N frames; a seed repeats exactly. A row per level,
+        and below it what went wrong and the errors logged; without --random the exit code is 1
+        when a level that can be completed was not.
+        """;
+
     public int Run(DevOptions options) => Run(options, Console.Out, Console.Error);
 
     public int Run(DevOptions options, TextWriter output, TextWriter problems)
