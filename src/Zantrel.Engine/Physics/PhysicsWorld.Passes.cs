@@ -4,9 +4,9 @@ using SolverThreads = Jitter2.Parallelization.ThreadPool;
 namespace Zantrel.Engine.Physics;
 
 /// <summary>
-/// The per-body work of a step and a frame, spread over the solver's own threads as the solve is.
-/// A body's work touches its own solver body, its object and what hangs below it; what must happen
-/// in order on the runtime's thread (notices, the log) is noted on the body and done after.
+/// The per-body work of a frame, spread over the solver's own threads as the solve is. A body's
+/// work touches its object and what hangs below it and only reads the solver; what must happen in
+/// order on the runtime's thread is noted on the body and done after.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -16,13 +16,15 @@ public sealed partial class PhysicsWorld
         if (stirred || AnyAwake())
             for (int i = 0; i < steps; i++) world.Step(dt / steps, Threaded);
         stirred = false;
-        ForEachBody(afterSolve ??= AfterSolve, movesObjects: true);
+        // On this thread: putting a body back, or a kinematic one on its target, writes to the
+        // solver, which is not for two threads at once.
+        foreach (var rb in bodies) AfterSolve(rb);
         NoticeBodies();
         BreakJoints(dt / steps / world.SubstepCount);
         report.Update(dt);
     }
 
-    private Action<Rigidbody>? afterSolve, interpolation;
+    private Action<Rigidbody>? interpolation;
 
     /// <summary>A body after the solve: put back if it went through a surface, then its pose written to its object.</summary>
     private void AfterSolve(Rigidbody rb)
