@@ -190,7 +190,11 @@ public sealed class ContentLoader
         return asset;
     }
 
-    /// <summary>Builds every template on its own with its default parameters and throws the objects away; returns how many were made.</summary>
+    /// <summary>
+    /// Builds every template on its own with its default parameters and throws the objects away;
+    /// returns how many were made. Each mistake is logged as an error, as a scene's are, so a
+    /// template that no scene uses is checked too.
+    /// </summary>
     public int CheckTemplates()
     {
         int made = 0;
@@ -198,11 +202,16 @@ public sealed class ContentLoader
         {
             int before = Errors.Count;
             var spec = expander.ExpandTemplate(name, new Node(NodeKind.Mapping, Folder.Display($"templates/{name}.yaml"), 1), Node.Scalar(name, Folder.Display($"templates/{name}.yaml"), 1));
-            if (spec == null) continue;
+            if (spec == null)
+            {
+                LogSince(before);
+                continue;
+            }
             var session = new Session(this, Runtime);
             var objects = new SceneBuilder(session, Runtime).Build(spec, null);
             // Paths that reach out of the template only mean something where it is used.
             if (Errors.Count == before) made++;
+            LogSince(before);
             foreach (var o in objects) Runtime.DestroyImmediate(o);
         }
         return made;

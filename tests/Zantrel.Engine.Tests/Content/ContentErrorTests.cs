@@ -220,6 +220,26 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void A_template_no_scene_uses_is_still_checked_and_its_mistakes_logged()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["templates/a.yaml"] = "children:\n  - use: b\n",
+            ["templates/b.yaml"] = "use: a\n",
+            ["templates/c.yaml"] = "name: C\nHoldr: {}\n",
+            ["templates/d.yaml"] = "name: D\n",
+        });
+        using var run = new TestRun().Expect("uses itself").Expect("no component");
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        Assert.Equal(1, loader.CheckTemplates());
+
+        // Each mistake reaches the log, where the content check hears of it, and only once.
+        Assert.NotEmpty(loader.Errors.All);
+        Assert.Equal(loader.Errors.All.Select(e => e.ToString()), run.Matched);
+    }
+
+    [Fact]
     public void A_broken_template_that_code_asks_for_is_told_of_in_its_own_file()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["templates/tools/t.yaml"] = "name: T\nchildren: [\n  {name: A\n" });
