@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
     internal bool JoinedWithoutCollision(Rigidbody a, Rigidbody b) => joined.Count > 0 && joined.ContainsKey(Order(a, b));
 
     private static (Rigidbody, Rigidbody) Order(Rigidbody a, Rigidbody b) =>
-        a.GetHashCode() <= b.GetHashCode() ? (a, b) : (b, a);
+        a.serial <= b.serial ? (a, b) : (b, a);
 
     private static (int, int) Pair(Collider a, Collider b) => a.id < b.id ? (a.id, b.id) : (b.id, a.id);
 

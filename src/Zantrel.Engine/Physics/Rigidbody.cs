@@ -43,6 +43,9 @@ public sealed class Rigidbody : Component
     public const float DefaultMaxDepenetrationVelocity = 10f;
 
     // ---- Bookkeeping of the world ---------------------------------------------------------------
+    /// <summary>Tells bodies apart for good, unlike hash codes, which two bodies may share.</summary>
+    internal readonly long serial = Interlocked.Increment(ref serials);
+    private static long serials;
     internal RigidBody? body;
     internal readonly List<Collider> colliders = [];
     internal bool shapeDirty = true;

@@ -27,6 +27,30 @@ public sealed class WorldTests
         }
     }
 
+    [Fact]
+    public void Two_bodies_joined_without_collision_are_one_pair_whichever_is_named_first_even_when_their_hashes_agree()
+    {
+        using var run = new TestRun();
+        // Hash codes are far fewer than objects: among enough bodies two always share one.
+        var seen = new Dictionary<int, Rigidbody>();
+        Rigidbody a, b;
+        while (true)
+        {
+            var rb = new Rigidbody();
+            if (seen.TryGetValue(rb.GetHashCode(), out var twin))
+            {
+                (a, b) = (twin, rb);
+                break;
+            }
+            seen.Add(rb.GetHashCode(), rb);
+        }
+        var physics = run.Runtime.Physics;
+        physics.Join(a, b, true);
+        Assert.True(physics.JoinedWithoutCollision(b, a));
+        physics.Join(b, a, false);
+        Assert.False(physics.JoinedWithoutCollision(a, b));
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("destroyed")]
