@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Zantrel.Desktop.Interface;
+using Zantrel.Engine.UI;
 
 namespace Zantrel.Desktop.Tests;
 
@@ -17,6 +18,18 @@ public sealed class BuiltInFaceTests
         Assert.All(all, c => Assert.True(font.ContainsGlyph(c), $"'{c}' has no glyph"));
         // Every glyph is as wide as the next: three letters are three advances of 0.6 em.
         Assert.Equal(3 * 0.6f * 20f, font.MeasureText("Wil"), 2);
+    }
+
+    [Fact]
+    public void With_no_face_on_the_system_the_interface_measures_and_draws_in_the_built_in_one_and_says_so()
+    {
+        using var fonts = new InterfaceFonts("Inter", static (_, _) => null);
+        Assert.False(fonts.FoundFamily);
+        Assert.False(fonts.SystemHasFace);
+        Assert.StartsWith("No font is installed (not even 'Inter')", fonts.Problem);
+        foreach (var weight in new[] { UiFontWeight.Regular, UiFontWeight.Bold })
+            Assert.Equal(BuiltInFace.Family, fonts.Font(weight, 20f).Typeface.FamilyName);
+        Assert.Equal(3 * 0.6f * 20f, fonts.Width("Wil", 20f, UiFontWeight.Regular), 2);
     }
 
     [Theory]

@@ -15,20 +15,33 @@ public sealed class InterfaceFonts : ITextMeasure, IDisposable
 {
     private readonly Dictionary<UiFontWeight, SKFont> fonts = [];
     private readonly string family;
+    private readonly Func<string?, SKFontStyle, SKTypeface?> find;
     private SKTypeface? builtIn;
 
-    public InterfaceFonts(string family = "Inter")
+    public InterfaceFonts(string family = "Inter") : this(family, SystemFace)
+    {
+    }
+
+    /// <summary>
+    /// Finds faces through <paramref name="find"/>: a family by name, or the system's own face for a
+    /// null name; null when there is none.
+    /// </summary>
+    internal InterfaceFonts(string family, Func<string?, SKFontStyle, SKTypeface?> find)
     {
         this.family = family;
-        using var probe = SKTypeface.FromFamilyName(family);
+        this.find = find;
+        using var probe = find(family, SKFontStyle.Normal);
         FoundFamily = probe != null && probe.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase);
         if (FoundFamily) return;
-        using var system = SKTypeface.FromFamilyName(null) ?? SKTypeface.Default;
-        SystemHasFace = Draws(system);
+        using var system = find(null, SKFontStyle.Normal);
+        SystemHasFace = system != null && Draws(system);
         Problem = SystemHasFace
-            ? $"The font '{family}' is not installed; text uses the system's face '{system.FamilyName}'."
+            ? $"The font '{family}' is not installed; text uses the system's face '{system!.FamilyName}'."
             : $"No font is installed (not even '{family}'); text uses the game's plain built-in face. Install fonts-inter for the intended look.";
     }
+
+    private static SKTypeface? SystemFace(string? name, SKFontStyle style) =>
+        SKTypeface.FromFamilyName(name, style) ?? (name == null ? SKTypeface.Default : null);
 
     /// <summary>False when the system has no such family and another face stands in.</summary>
     public bool FoundFamily { get; }
@@ -51,10 +64,9 @@ public sealed class InterfaceFonts : ITextMeasure, IDisposable
         if (weight == 0) weight = UiFontWeight.Regular;
         if (!fonts.TryGetValue(weight, out var font))
         {
-            var typeface = SystemHasFace
-                ? SKTypeface.FromFamilyName(FoundFamily ? family : null, new SKFontStyle((int)weight, (int)SKFontStyleWidth.Normal, SKFontStyleSlant.Upright))
-                  ?? SKTypeface.Default
-                : builtIn ??= BuiltInFace.Make();
+            var style = new SKFontStyle((int)weight, (int)SKFontStyleWidth.Normal, SKFontStyleSlant.Upright);
+            var typeface = (SystemHasFace ? find(FoundFamily ? family : null, style) ?? find(null, style) : null)
+                           ?? (builtIn ??= BuiltInFace.Make());
             font = new SKFont(typeface)
             {
                 Subpixel = true,
