@@ -75,6 +75,16 @@ public sealed unsafe class Window : IDisposable
         }
     }
 
+    /// <summary>Frames a second the window's display shows; 0 when it does not say.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            SDL_DisplayMode* mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+            return mode != null && mode->refresh_rate > 0 ? mode->refresh_rate : 0f;
+        }
+    }
+
     private bool vsync;
 
     /// <summary>Waits for the display between frames; when the driver cannot, the loop limits the rate itself.</summary>

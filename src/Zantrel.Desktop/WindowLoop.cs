@@ -5,6 +5,7 @@ using Silk.NET.OpenGL;
 using Zantrel.Desktop.Audio;
 using Zantrel.Desktop.Interface;
 using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 
@@ -14,10 +15,12 @@ namespace Zantrel.Desktop;
 /// Runs a runtime in the window until it quits, the window closes or the process is asked to
 /// stop: poll events, run a frame that draws, show it, wait for the next.
 /// </summary>
-public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
+public sealed class WindowLoop : IDisposable
 {
-    private readonly Renderer renderer = new(window.Gl);
-    private readonly Devices.Devices devices = new(runtime.Input);
+    private readonly Window window;
+    private readonly Runtime runtime;
+    private readonly Renderer renderer;
+    private readonly Devices.Devices devices;
     private readonly InterfacePainter painter = new();
     private byte[] interfacePixels = [];
     private readonly List<UiCommand> paintedCommands = [];
@@ -25,6 +28,20 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
     private int interfaceWidth, interfaceHeight;
     private volatile bool stopRequested;
     private bool measuring;
+    private readonly ResolutionHold hold = new();
+    private readonly Stopwatch frameClock = new();
+    private double drawStarted;
+    private Scene? scene;
+
+    /// <summary>Draws <paramref name="runtime"/>'s frames in <paramref name="window"/>, fitting its quality to the renderer found there.</summary>
+    public WindowLoop(Window window, Runtime runtime)
+    {
+        this.window = window;
+        this.runtime = runtime;
+        renderer = new Renderer(window.Gl);
+        devices = new Devices.Devices(runtime.Input);
+        runtime.Graphics.Quality.Device = renderer.Device;
+    }
 
     public Renderer Renderer => renderer;
 
@@ -45,6 +62,8 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         using var speakers = new Speakers(runtime.Audio);
         if (!speakers.Open()) runtime.Log.Warning("No sound output; playing silently.");
         runtime.Log.Info($"OpenGL {renderer.Version} on {renderer.RendererName}");
+        if (renderer.Device == DrawingDevice.Software)
+            runtime.Log.Info($"A software renderer: no multisampling, hard shadows, no ambient occlusion; the scene is drawn smaller to hold {QualitySettings.SoftwareFrameRate} frames a second.");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (!stopRequested && !runtime.QuitRequested)
@@ -75,9 +94,34 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
         devices.Update();
         runtime.Graphics.ScreenSize = window.PixelSize;
         runtime.Graphics.ScreenDpi = window.Dpi;
+        frameClock.Restart();
+        drawStarted = 0;
         runtime.Frame(delta, Draw);
+        Hold();
         window.Swap();
         return true;
+    }
+
+    /// <summary>
+    /// Moves the scene's resolution to hold the frame rate, timing the frame up to the moment the
+    /// drawing is done, so a wait for the display is not taken for work. A new scene starts again
+    /// at full size.
+    /// </summary>
+    private void Hold()
+    {
+        var quality = runtime.Graphics.Quality;
+        if (runtime.Scenes.Active != scene)
+        {
+            scene = runtime.Scenes.Active;
+            hold.Reset();
+        }
+        else
+        {
+            window.Gl.Finish();
+            double work = frameClock.Elapsed.TotalSeconds;
+            hold.Add(work, work - drawStarted, quality.HeldFrameRate(window.RefreshRate));
+        }
+        quality.ResolutionScale = hold.Scale;
     }
 
     private void PumpEvents()
@@ -115,6 +159,7 @@ public sealed class WindowLoop(Window window, Runtime runtime) : IDisposable
 
     private void Draw()
     {
+        drawStarted = frameClock.Elapsed.TotalSeconds;
         var size = window.PixelSize;
         int w = (int)size.X, h = (int)size.Y;
         uint overlay = PaintInterface(w, h);

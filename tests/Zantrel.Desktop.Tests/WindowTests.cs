@@ -9,7 +9,7 @@ namespace Zantrel.Desktop.Tests;
 
 /// <summary>The real window and renderer on a display: pictures read back and measured.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests
+public sealed partial class WindowTests
 {
     private const int Size = 200;
 

@@ -1,18 +1,33 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Maths;
 
 namespace Zantrel.Desktop.Rendering;
 
-/// <summary>A mesh in video memory: one interleaved vertex buffer, all submeshes in one index buffer.</summary>
+/// <summary>A run of a submesh's triangles that lie together, and the box around them in the mesh's space.</summary>
+internal readonly record struct MeshPiece(int Offset, int Count, Bounds Bounds);
+
+/// <summary>
+/// A mesh in video memory: one interleaved vertex buffer, all submeshes in one index buffer. A
+/// large submesh has its triangles sorted into pieces by where they lie, so a draw can treat a
+/// part of it differently (the part that reaches into a projector's light).
+/// </summary>
 internal sealed class GpuMesh : IDisposable
 {
     /// <summary>Position, normal, texture coordinate, colour: 12 floats.</summary>
     public const int Stride = 12 * sizeof(float);
 
+    /// <summary>Submeshes of at least this many triangles are cut into pieces.</summary>
+    public const int PieceTriangles = 512;
+
+    /// <summary>Pieces along each of a submesh's two longest sides.</summary>
+    private const int PiecesAcross = 6;
+
     private readonly GL gl;
     private readonly uint vao, vbo, ebo;
     private (int Offset, int Count)[] ranges = [];
+    private MeshPiece[][] pieces = [];
 
     public GpuMesh(GL gl)
     {
@@ -49,12 +64,15 @@ internal sealed class GpuMesh : IDisposable
         for (int s = 0; s < mesh.SubmeshCount; s++) total += mesh.Indices(s).Length;
         var indices = new uint[total];
         ranges = new (int, int)[mesh.SubmeshCount];
+        pieces = new MeshPiece[mesh.SubmeshCount][];
         int at = 0;
         for (int s = 0; s < mesh.SubmeshCount; s++)
         {
             ReadOnlySpan<int> idx = mesh.Indices(s);
             ranges[s] = (at, idx.Length);
-            for (int i = 0; i < idx.Length; i++) indices[at + i] = (uint)idx[i];
+            pieces[s] = idx.Length / 3 >= PieceTriangles ? Cut(idx, p, indices.AsSpan(at, idx.Length), at) : [];
+            if (pieces[s].Length == 0)
+                for (int i = 0; i < idx.Length; i++) indices[at + i] = (uint)idx[i];
             at += idx.Length;
         }
         gl.BindVertexArray(vao);
@@ -77,12 +95,63 @@ internal sealed class GpuMesh : IDisposable
         gl.VertexAttribPointer(index, size, VertexAttribPointerType.Float, false, Stride, (void*)(offsetFloats * sizeof(float)));
     }
 
-    public unsafe void Draw(int submesh)
+    /// <summary>
+    /// Writes a submesh's triangles into <paramref name="into"/> sorted by the cell of a grid over
+    /// its two longest sides that their middles fall in; returns the cells that hold any.
+    /// </summary>
+    private static MeshPiece[] Cut(ReadOnlySpan<int> idx, ReadOnlySpan<Vector3> p, Span<uint> into, int offset)
+    {
+        int triangles = idx.Length / 3;
+        var middles = new Vector3[triangles];
+        for (int t = 0; t < triangles; t++) middles[t] = (p[idx[t * 3]] + p[idx[t * 3 + 1]] + p[idx[t * 3 + 2]]) / 3f;
+        var all = new Bounds(middles[0], Vector3.Zero);
+        foreach (var m in middles) all = all.Encapsulate(m);
+        // The two longest sides of the box span the grid; the third is seldom worth cutting.
+        Vector3 size = all.Size;
+        int a = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        int b = a == 0 ? (size.Y >= size.Z ? 1 : 2) : a == 1 ? (size.X >= size.Z ? 0 : 2) : (size.X >= size.Y ? 0 : 1);
+        int Cell(Vector3 m)
+        {
+            int i = Math.Clamp((int)((m[a] - all.Min[a]) / MathF.Max(size[a], 1e-6f) * PiecesAcross), 0, PiecesAcross - 1);
+            int j = Math.Clamp((int)((m[b] - all.Min[b]) / MathF.Max(size[b], 1e-6f) * PiecesAcross), 0, PiecesAcross - 1);
+            return i * PiecesAcross + j;
+        }
+        var starts = new int[PiecesAcross * PiecesAcross + 1];
+        foreach (var m in middles) starts[Cell(m) + 1]++;
+        for (int c = 1; c < starts.Length; c++) starts[c] += starts[c - 1];
+        var next = (int[])starts.Clone();
+        var boxes = new Bounds?[PiecesAcross * PiecesAcross];
+        for (int t = 0; t < triangles; t++)
+        {
+            int c = Cell(middles[t]), w = next[c]++ * 3;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t * 3 + k];
+                into[w + k] = (uint)v;
+                boxes[c] = boxes[c] is { } box ? box.Encapsulate(p[v]) : new Bounds(p[v], Vector3.Zero);
+            }
+        }
+        var list = new List<MeshPiece>();
+        for (int c = 0; c < boxes.Length; c++)
+            if (boxes[c] is { } box) list.Add(new MeshPiece(offset + starts[c] * 3, (starts[c + 1] - starts[c]) * 3, box));
+        return [.. list];
+    }
+
+    /// <summary>The pieces a large submesh is cut into; empty for one drawn whole.</summary>
+    public ReadOnlySpan<MeshPiece> Pieces(int submesh) => (uint)submesh < (uint)pieces.Length ? pieces[submesh] : [];
+
+    public void Draw(int submesh)
     {
         if ((uint)submesh >= (uint)ranges.Length || ranges[submesh].Count == 0) return;
+        Draw(ranges[submesh].Offset, ranges[submesh].Count);
+    }
+
+    public void Draw(in MeshPiece piece) => Draw(piece.Offset, piece.Count);
+
+    private unsafe void Draw(int offset, int count)
+    {
         gl.BindVertexArray(vao);
-        gl.DrawElements(PrimitiveType.Triangles, (uint)ranges[submesh].Count, DrawElementsType.UnsignedInt,
-            (void*)(ranges[submesh].Offset * sizeof(uint)));
+        gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(offset * sizeof(uint)));
     }
 
     public void Dispose()

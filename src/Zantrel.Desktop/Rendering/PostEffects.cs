@@ -49,7 +49,14 @@ internal sealed class PostEffects : IDisposable
     {
         PostProcessProfile fx = view.Effects;
         bool on = fx.enabled;
-        int samples = Math.Min(NearestSamples(quality.multisampling), r.MaxSamples);
+        int samples = r.SamplesFor(quality);
+        // A view for the screen may be drawn smaller and stretched over its rectangle by the last pass.
+        float aspect = view.Camera.targetTexture == null ? w / (float)h : view.Camera.Aspect;
+        if (view.Camera.targetTexture == null)
+        {
+            float scale = quality.ResolutionScale;
+            (w, h) = (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+        }
         if (!views.TryGetValue(index, out var t) || !t.Fits(w, h, samples))
         {
             t?.Dispose();
@@ -63,13 +70,12 @@ internal sealed class PostEffects : IDisposable
             Vector2 j = Halton[t.FrameCount % Halton.Length];
             jitter = new Vector2(j.X * 2f / w, j.Y * 2f / h);
         }
-        float aspect = view.Camera.targetTexture == null ? w / (float)h : view.Camera.Aspect;
         Matrix4x4 proj = r.Projection(view, aspect, jitter);
         Matrix4x4 viewProj = view.View * proj;
         Matrix4x4 plainViewProj = view.View * r.Projection(view, aspect, Vector2.Zero);
 
         bool glowOn = glows is { Count: > 0 } && index == 0;
-        if (screen is { } straight && !NeedsImages(fx))
+        if (screen is { } straight && !NeedsImages(fx, quality))
         {
             Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity,
                 MathF.Pow(2f, on ? fx.postExposure : 0f));
@@ -90,7 +96,7 @@ internal sealed class PostEffects : IDisposable
         Vector2 tanHalf = new(MathF.Tan(view.FieldOfView * MathF.PI / 360f) * aspect, MathF.Tan(view.FieldOfView * MathF.PI / 360f));
 
         // 2. Ambient occlusion, half size, blurred.
-        bool ao = on && fx.ambientOcclusion;
+        bool ao = quality.AmbientOcclusion(fx);
         if (ao)
         {
             t.Occlusion.Bind();
@@ -246,7 +252,7 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>True when a switched-on effect reads the scene's linear light or depth, so it must be drawn into images first.</summary>
-    private static bool NeedsImages(PostProcessProfile fx) => fx.enabled && (fx.ambientOcclusion || fx.bloom || fx.eyeAdaptation
+    private static bool NeedsImages(PostProcessProfile fx, QualitySettings quality) => fx.enabled && (quality.AmbientOcclusion(fx) || fx.bloom || fx.eyeAdaptation
         || fx.sunShafts || fx.toneMapping || (fx.vignette && fx.vignetteIntensity > 0f) || fx.antiAliasing != AntiAliasing.None);
 
     /// <summary>
@@ -284,7 +290,7 @@ internal sealed class PostEffects : IDisposable
             gl.Disable(EnableCap.Blend);
             gl.Disable(EnableCap.FramebufferSrgb);
         }
-        t.Straight.ResolveInto(screen.Framebuffer, screen.X, screen.Y);
+        t.Straight.ResolveInto(screen.Framebuffer, screen.X, screen.Y, screen.Width, screen.Height);
         screen.Bind(gl);
         if (screen.Interface != 0) r.LayInterface(screen.Interface);
         t.PreviousViewProj = plainViewProj;
@@ -347,8 +353,6 @@ internal sealed class PostEffects : IDisposable
             r.DrawFullscreen();
         }
     }
-
-    private static int NearestSamples(int n) => n >= 8 ? 8 : n >= 4 ? 4 : n >= 2 ? 2 : 0;
 
     private static float HaltonAt(int i, int b)
     {

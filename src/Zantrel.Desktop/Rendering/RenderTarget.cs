@@ -87,10 +87,13 @@ internal sealed class MultisampleTarget : IDisposable
 {
     private readonly GL gl;
     private readonly uint color, depth;
+    private readonly InternalFormat format;
+    private MultisampleTarget? resolved;
 
     public MultisampleTarget(GL gl, int width, int height, int samples, InternalFormat format)
     {
         this.gl = gl;
+        this.format = format;
         Width = width;
         Height = height;
         Samples = samples;
@@ -142,12 +145,26 @@ internal sealed class MultisampleTarget : IDisposable
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
-    /// <summary>Averages the colour samples into another framebuffer, its lower left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void ResolveInto(uint framebuffer, int x, int y)
+    /// <summary>
+    /// Averages the colour samples into a rectangle of another framebuffer, stretching them over it
+    /// when it is larger: samples are averaged at this size first, as they cannot be stretched.
+    /// </summary>
+    public void ResolveInto(uint framebuffer, int x, int y, int width, int height)
     {
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+        uint from = Framebuffer;
+        bool stretched = width != Width || height != Height;
+        if (stretched && Samples > 1)
+        {
+            resolved ??= new MultisampleTarget(gl, Width, Height, 0, format);
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, resolved.Framebuffer);
+            gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            from = resolved.Framebuffer;
+        }
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, from);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, framebuffer);
-        gl.BlitFramebuffer(0, 0, Width, Height, x, y, x + Width, y + Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BlitFramebuffer(0, 0, Width, Height, x, y, x + width, y + height, ClearBufferMask.ColorBufferBit,
+            stretched ? BlitFramebufferFilter.Linear : BlitFramebufferFilter.Nearest);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
@@ -156,5 +173,6 @@ internal sealed class MultisampleTarget : IDisposable
         gl.DeleteFramebuffer(Framebuffer);
         gl.DeleteRenderbuffer(color);
         gl.DeleteRenderbuffer(depth);
+        resolved?.Dispose();
     }
 }

@@ -19,8 +19,10 @@ public sealed partial class Renderer : IDisposable
     private readonly GL gl;
     private readonly MeshCache meshes;
     private readonly ShadowMap shadow;
-    private ShaderProgram surface;
-    private readonly ShaderProgram solidSurface, cutoutSurface, solidMapped, cutoutMapped, shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
+    private readonly SurfaceShaders surfaces;
+    private ShaderProgram? surface;
+    private ScenePass scene;
+    private readonly ShaderProgram shadowShader, backdropShader, copyShader, overlayShader, glowShader, environmentShader;
     private readonly Mesh floorMesh;
     private readonly uint emptyVao;
     private readonly uint whiteTexture, flatNormalTexture;
@@ -42,14 +44,10 @@ public sealed partial class Renderer : IDisposable
         ReversedDepth = HasExtension("GL_ARB_clip_control") || major * 10 + minor >= 45;
         gl.GetInteger((GetPName)GLEnum.MaxSamples, out int samples);
         MaxSamples = samples;
+        Device = IsSoftware(RendererName) ? DrawingDevice.Software : DrawingDevice.Hardware;
         meshes = new MeshCache(gl);
         shadow = new ShadowMap(gl);
-        solidSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl");
-        cutoutSurface = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT");
-        // Surfaces with maps beyond the base colour's (models as their authors textured them) read them in their own variants.
-        solidMapped = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "MAPS");
-        cutoutMapped = new ShaderProgram(gl, "surface.vert.glsl", "surface.frag.glsl", "CUTOUT", "MAPS");
-        surface = solidSurface;
+        surfaces = new SurfaceShaders(gl);
         shadowShader = new ShaderProgram(gl, "shadow.vert.glsl", "shadow.frag.glsl");
         backdropShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "backdrop.frag.glsl");
         copyShader = new ShaderProgram(gl, "fullscreen.vert.glsl", "copy.frag.glsl");
@@ -77,6 +75,12 @@ public sealed partial class Renderer : IDisposable
 
     public int MaxSamples { get; }
 
+    /// <summary>A graphics card, or a renderer that draws on the processor (Mesa's llvmpipe and its kin), found by the driver's name.</summary>
+    public DrawingDevice Device { get; }
+
+    /// <summary>Variants of the surface shader compiled so far.</summary>
+    public int SurfaceVariants => surfaces.Count;
+
     /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
     public int ShadowRedraws => shadow.Redraws;
 
@@ -91,7 +95,7 @@ public sealed partial class Renderer : IDisposable
         uint interfaceTexture = 0, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows = null, float glowIntensity = 2f)
     {
         frameNumber++;
-        if (quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None })
+        if (quality.Shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None })
             shadow.Update(frame, Math.Clamp(quality.shadowResolution, 256, 4096), shadowShader, meshes, frameNumber, SetDepthMode);
 
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, output);
@@ -136,6 +140,20 @@ public sealed partial class Renderer : IDisposable
         }
         if (frameNumber % 120 == 0) meshes.Trim(frameNumber);
     }
+
+    /// <summary>Samples per pixel a view is drawn with: the nearest of 0, 2, 4 or 8 to what the quality asks, as far as the driver goes.</summary>
+    public int SamplesFor(QualitySettings quality)
+    {
+        int n = quality.Samples;
+        return Math.Min(n >= 8 ? 8 : n >= 4 ? 4 : n >= 2 ? 2 : 0, MaxSamples);
+    }
+
+    /// <summary>True for the names software renderers give themselves.</summary>
+    internal static bool IsSoftware(string rendererName) =>
+        SoftwareNames.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] SoftwareNames =
+        ["llvmpipe", "softpipe", "swrast", "Software Rasterizer", "SwiftShader", "lavapipe", "Basic Render Driver", "GDI Generic", "Apple Software Renderer"];
 
     /// <summary>Reads the window's framebuffer (or another) back: RGBA, top row first.</summary>
     public unsafe byte[] ReadPixels(int width, int height, uint framebuffer = 0)
@@ -217,17 +235,17 @@ public sealed partial class Renderer : IDisposable
         // Triangles wind clockwise seen from the front.
         gl.FrontFace(FrontFaceDirection.CW);
 
-        // Solid surfaces draw with a shader that cannot discard, so the depth test runs before it
-        // and hidden pixels cost nothing; cut-out and see-through ones draw with the full one.
-        foreach (var variant in (ReadOnlySpan<ShaderProgram>)[cutoutMapped, solidMapped, cutoutSurface, solidSurface])
-        {
-            UseSurface(variant);
-            PrepareSurface(view, frame, settings, quality, viewProj, displayExposure, sunDir, sunRadiance);
-        }
+        bool shadowsOn = quality.Shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
+        ShadowKind shadows = !shadowsOn ? ShadowKind.None
+            : quality.Shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft ? ShadowKind.Soft : ShadowKind.Hard;
+        scene = new ScenePass(view, frame, settings, viewProj, displayExposure, sunDir, sunRadiance, shadows, settings.fog);
+        surfaces.BeginPass();
+
+        // Solid surfaces draw with variants that cannot discard, so the depth test runs before
+        // them and hidden pixels cost nothing; cut-out ones follow, the floor between.
         foreach (var item in view.Opaque)
             if (item.Material.blend != BlendMode.Cutout) DrawSurface(item, quality);
-        if (settings.floor && clear == CameraClear.Sky) DrawFloor(settings);
-        UseSurface(cutoutSurface);
+        if (DrawsFloor(view, settings)) DrawFloor(settings);
         foreach (var item in view.Opaque)
             if (item.Material.blend == BlendMode.Cutout) DrawSurface(item, quality);
 
@@ -250,7 +268,7 @@ public sealed partial class Renderer : IDisposable
             gl.DepthMask(true);
             gl.DepthFunc(closer);
             gl.Enable(EnableCap.CullFace);
-            surface.Use();
+            surface = null;
         }
 
         // Transparent surfaces, farthest first, without writing depth.
@@ -261,51 +279,82 @@ public sealed partial class Renderer : IDisposable
             foreach (var item in view.Transparent)
             {
                 Material m = item.Material;
-                bool glassy = m.blend == BlendMode.Transparent && !m.rim;
                 if (m.blend == BlendMode.Additive) gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.One);
-                else if (glassy) gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                else if (KindOf(m) == SurfaceKind.Glass) gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
                 else gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
                 if (m.drawOnTop) gl.Disable(EnableCap.DepthTest);
-                DrawSurface(item, quality, glassy);
+                DrawSurface(item, quality);
                 if (m.drawOnTop) gl.Enable(EnableCap.DepthTest);
             }
             gl.DepthMask(true);
             gl.Disable(EnableCap.Blend);
         }
+        surface = null;
         gl.Disable(EnableCap.CullFace);
         gl.BindSampler(3, 0);
         sprites.Draw(view, viewProj, this, displayExposure);
     }
 
-    /// <summary>The frame's camera, sun, shadow, environment, lights and fog, on the surface shader in use.</summary>
-    private void PrepareSurface(CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, Matrix4x4 viewProj,
-        float? displayExposure, Vector3 sunDir, Vector3 sunRadiance)
+    /// <summary>What every surface variant of one scene pass shares.</summary>
+    private readonly record struct ScenePass(CameraView View, DrawList Frame, RenderSettings Settings, Matrix4x4 ViewProj,
+        float? DisplayExposure, Vector3 SunDir, Vector3 SunRadiance, ShadowKind Shadows, bool Fog);
+
+    /// <summary>Glass keeps its reflections at full strength; a stain or soot (fade) and anything additive are plainly blended.</summary>
+    private static SurfaceKind KindOf(Material m) => m.blend == BlendMode.Cutout ? SurfaceKind.Cutout
+        : m.rim ? SurfaceKind.Rim
+        : m.blend == BlendMode.Transparent ? SurfaceKind.Glass : SurfaceKind.Solid;
+
+    /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
+    private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
+        bool maps = false)
     {
-        Environment(surface, settings, sunDir, sunRadiance);
-        surface.Set("u_viewProj", viewProj);
-        surface.Set("u_camPos", view.Position);
-        Output(surface, displayExposure);
-        bool shadowsOn = quality.shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None } && shadow.Texture != 0;
-        surface.Set("u_shadowOn", shadowsOn);
-        if (shadowsOn)
+        var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
+            scene.Fog, maps);
+        ShaderProgram p = surfaces.Get(variant, out bool fresh);
+        if (p != surface)
         {
-            bool soft = quality.shadows == ShadowKind.Soft && frame.Sun!.Value.Shadows == ShadowKind.Soft;
-            surface.Set("u_shadowTaps", soft ? 16 : 1);
-            surface.Set("u_shadowMatrix", shadow.Matrix);
-            surface.Set("u_shadowTexel", shadow.TexelSize);
-            surface.Set("u_shadowDepthRange", shadow.DepthRange);
-            surface.Set("u_shadowStrength", frame.Sun!.Value.ShadowStrength);
-            surface.Texture("u_shadowMap", 1, shadow.Texture);
-            surface.Texture("u_shadowDepth", 3, shadow.Texture);
-            gl.BindSampler(3, shadow.DepthSampler);
+            surface = p;
+            p.Use();
         }
-        else surface.Set("u_shadowStrength", 0f);
-        surface.Texture("u_albedo", 0, whiteTexture);
-        surface.Texture("u_environment", 2, environment!.Color);
-        surface.Set("u_premultiply", false);
-        Lights(frame);
-        Projectors(frame);
-        Fog(surface, settings);
+        if (fresh) PrepareSurface(p, variant);
+        return p;
+    }
+
+    /// <summary>Whether a projector casts its light into these world bounds: the rest are drawn without the code for it.</summary>
+    private bool CatchesProjectedLight(Bounds bounds)
+    {
+        var projectors = scene.Frame.Projectors;
+        for (int i = 0; i < Math.Min(projectors.Count, MaxProjectors); i++)
+            if (projectors[i].Lit.Intersects(bounds)) return true;
+        return false;
+    }
+
+    /// <summary>The pass's camera, sun, shadow, environment, lights and fog, on a surface variant.</summary>
+    private void PrepareSurface(ShaderProgram p, SurfaceVariant variant)
+    {
+        ref readonly ScenePass s = ref scene;
+        Environment(p, s.Settings, s.SunDir, s.SunRadiance);
+        p.Set("u_viewProj", s.ViewProj);
+        p.Set("u_camPos", s.View.Position);
+        Output(p, s.DisplayExposure);
+        if (variant.Shadows != ShadowKind.None)
+        {
+            p.Set("u_shadowMatrix", shadow.Matrix);
+            p.Set("u_shadowTexel", shadow.TexelSize);
+            p.Set("u_shadowDepthRange", shadow.DepthRange);
+            p.Set("u_shadowStrength", s.Frame.Sun!.Value.ShadowStrength);
+            p.Texture("u_shadowMap", 1, shadow.Texture);
+            if (variant.Shadows == ShadowKind.Soft)
+            {
+                p.Texture("u_shadowDepth", 3, shadow.Texture);
+                gl.BindSampler(3, shadow.DepthSampler);
+            }
+        }
+        else p.Set("u_shadowStrength", 0f);
+        p.Texture("u_environment", 2, environment!.Color);
+        Lights(p, s.Frame);
+        if (variant.Caustics) Projectors(p, s.Frame);
+        if (variant.Fog) Fog(p, s.Settings);
     }
 
     private const int MaxProjectors = 2;
@@ -314,17 +363,17 @@ public sealed partial class Renderer : IDisposable
     private static readonly string[] ProjectorLight = ["u_projectorLight[0]", "u_projectorLight[1]"];
 
     /// <summary>The patterns of light cast down into boxes (caustics); the first two when there are more.</summary>
-    private void Projectors(DrawList frame)
+    private static void Projectors(ShaderProgram s, DrawList frame)
     {
         int n = Math.Min(frame.Projectors.Count, MaxProjectors);
-        surface.Set("u_projectorCount", n);
-        surface.Set("u_time", frame.Time);
+        s.Set("u_projectorCount", n);
+        s.Set("u_time", frame.Time);
         for (int i = 0; i < n; i++)
         {
             var p = frame.Projectors[i];
-            surface.Set(ProjectorBox[i], p.WorldToBox);
-            surface.Set(ProjectorTiling[i], new Vector4(p.Tiling, p.Size.X, p.Size.Y));
-            surface.Set(ProjectorLight[i], p.Light);
+            s.Set(ProjectorBox[i], p.WorldToBox);
+            s.Set(ProjectorTiling[i], new Vector4(p.Tiling, p.Size.X, p.Size.Y));
+            s.Set(ProjectorLight[i], p.Light);
         }
     }
 
@@ -333,12 +382,6 @@ public sealed partial class Renderer : IDisposable
     {
         p.Set("u_toDisplay", displayExposure.HasValue);
         p.Set("u_displayExposure", displayExposure ?? 1f);
-    }
-
-    private void UseSurface(ShaderProgram program)
-    {
-        surface = program;
-        surface.Use();
     }
 
     private RenderTarget? environment;
@@ -365,56 +408,74 @@ public sealed partial class Renderer : IDisposable
         gl.Viewport(viewport[0], viewport[1], (uint)viewport[2], (uint)viewport[3]);
     }
 
-    /// <summary>Draws one item with the pass's shader, or its variant that reads surface maps when the material has them.</summary>
-    private void DrawSurface(in DrawItem item, QualitySettings quality, bool premultiply = false)
+    private void DrawSurface(in DrawItem item, QualitySettings quality)
+    {
+        GpuMesh g = meshes.Get(item.Mesh, frameNumber);
+        if (item.Material.doubleSided) gl.Disable(EnableCap.CullFace);
+        ReadOnlySpan<MeshPiece> pieces = g.Pieces(item.Submesh);
+        if (scene.Frame.Projectors.Count == 0)
+        {
+            PrepareItem(item, g, caustics: false, quality);
+            g.Draw(item.Submesh);
+        }
+        else if (pieces.Length == 0)
+        {
+            PrepareItem(item, g, CatchesProjectedLight(item.Mesh.Bounds.Transformed(item.World)), quality);
+            g.Draw(item.Submesh);
+        }
+        else
+        {
+            // A large surface pays for the projected light only in the pieces that reach into it.
+            foreach (bool lit in (ReadOnlySpan<bool>)[false, true])
+            {
+                bool prepared = false;
+                foreach (ref readonly MeshPiece piece in pieces)
+                {
+                    if (CatchesProjectedLight(piece.Bounds.Transformed(item.World)) != lit) continue;
+                    if (!prepared) PrepareItem(item, g, lit, quality);
+                    prepared = true;
+                    g.Draw(piece);
+                }
+            }
+        }
+        if (item.Material.doubleSided) gl.Enable(EnableCap.CullFace);
+    }
+
+    /// <summary>Makes the item's variant current and gives it the item's place and material.</summary>
+    private void PrepareItem(in DrawItem item, GpuMesh g, bool caustics, QualitySettings quality)
     {
         Material m = item.Material;
-        ShaderProgram pass = surface;
-        if (m.HasSurfaceMaps) UseSurface(pass == cutoutSurface ? cutoutMapped : solidMapped);
-        surface.Set("u_premultiply", premultiply);
-        surface.Set("u_model", item.World);
+        bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps;
+        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps);
+        p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
-        surface.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
-        surface.Set("u_objectScale", new Vector3(
+        p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
+        p.Set("u_objectScale", new Vector3(
             new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(),
             new Vector3(item.World.M21, item.World.M22, item.World.M23).Length(),
             new Vector3(item.World.M31, item.World.M32, item.World.M33).Length()));
-        surface.Set("u_baseColor", m.color);
-        surface.Set("u_metallic", m.metallic);
-        surface.Set("u_roughness", m.roughness);
-        surface.Set("u_emission", m.emission);
-        surface.Set("u_grain", (int)m.Grain);
-        surface.Set("u_grainScale", m.grainScale);
-        surface.Set("u_rim", m.rim);
-        surface.Set("u_cutout", m.blend == BlendMode.Cutout);
-        surface.Set("u_cutoff", m.cutoff);
-        surface.Set("u_receiveShadows", item.ReceiveShadows);
-        surface.Set("u_isFloor", false);
-        GpuMesh g = meshes.Get(item.Mesh, frameNumber);
-        surface.Set("u_vertexColors", g.HasColors);
-        bool albedo = m.albedoMap != null;
-        surface.Set("u_hasAlbedo", albedo);
-        if (albedo || m.HasSurfaceMaps)
+        p.Set("u_baseColor", m.color);
+        p.Set("u_metallic", m.metallic);
+        p.Set("u_roughness", m.roughness);
+        p.Set("u_emission", m.emission);
+        p.Set("u_grainScale", m.grainScale);
+        p.Set("u_cutoff", m.cutoff);
+        if (albedo || maps)
         {
             var uv = m.TextureTransform;
-            surface.Set("u_uvU", new Vector3(uv.M11, uv.M21, uv.M31));
-            surface.Set("u_uvV", new Vector3(uv.M12, uv.M22, uv.M32));
+            p.Set("u_uvU", new Vector3(uv.M11, uv.M21, uv.M31));
+            p.Set("u_uvV", new Vector3(uv.M12, uv.M22, uv.M32));
         }
-        if (albedo) surface.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
-        if (m.HasSurfaceMaps)
+        if (albedo) p.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
+        if (maps)
         {
-            surface.Texture("u_metallicRoughness", 4, Map(m.metallicRoughnessMap, false, quality));
-            surface.Texture("u_normalMap", 5, m.normalMap == null ? flatNormalTexture : TextureOf(m.normalMap, false, quality));
-            surface.Set("u_normalScale", m.normalScale);
-            surface.Texture("u_occlusion", 6, Map(m.occlusionMap, false, quality));
-            surface.Set("u_occlusionStrength", m.occlusionStrength);
-            surface.Texture("u_emissionMap", 7, Map(m.emissionMap, true, quality));
+            p.Texture("u_metallicRoughness", 4, Map(m.metallicRoughnessMap, false, quality));
+            p.Texture("u_normalMap", 5, m.normalMap == null ? flatNormalTexture : TextureOf(m.normalMap, false, quality));
+            p.Set("u_normalScale", m.normalScale);
+            p.Texture("u_occlusion", 6, Map(m.occlusionMap, false, quality));
+            p.Set("u_occlusionStrength", m.occlusionStrength);
+            p.Texture("u_emissionMap", 7, Map(m.emissionMap, true, quality));
         }
-        if (m.doubleSided) gl.Disable(EnableCap.CullFace);
-        g.Draw(item.Submesh);
-        if (m.doubleSided) gl.Enable(EnableCap.CullFace);
-        if (albedo) surface.Texture("u_albedo", 0, whiteTexture);
-        if (surface != pass) UseSurface(pass);
     }
 
     /// <summary>A map's texture, or white (which changes nothing) when there is none.</summary>
@@ -422,24 +483,18 @@ public sealed partial class Renderer : IDisposable
 
     private void DrawFloor(RenderSettings s)
     {
-        var world = Matrix4x4.CreateTranslation(s.floorCenter.X, s.floorHeight, s.floorCenter.Z);
-        surface.Set("u_model", world);
-        surface.SetMatrix3("u_normalMatrix", Matrix4x4.Identity);
-        surface.Set("u_baseColor", new Vector4(s.floorColor, 1f));
-        surface.Set("u_metallic", 0f);
-        surface.Set("u_roughness", s.floorRoughness);
-        surface.Set("u_emission", Vector3.Zero);
-        surface.Set("u_grain", 0);
-        surface.Set("u_rim", false);
-        surface.Set("u_cutout", false);
-        surface.Set("u_receiveShadows", true);
-        surface.Set("u_vertexColors", false);
-        surface.Set("u_hasAlbedo", false);
-        surface.Set("u_isFloor", true);
-        surface.Set("u_floorCenter", s.floorCenter);
-        surface.Set("u_floorFade", new Vector2(s.floorFadeStart, MathF.Max(s.floorFadeStart + 0.01f, s.floorFadeEnd)));
+        Matrix4x4 world = FloorWorld(s);
+        ShaderProgram p = UseSurface(SurfaceKind.Floor, GrainKind.None, CatchesProjectedLight(floorMesh.Bounds.Transformed(world)), true,
+            false, false);
+        p.Set("u_model", world);
+        p.SetMatrix3("u_normalMatrix", Matrix4x4.Identity);
+        p.Set("u_baseColor", new Vector4(s.floorColor, 1f));
+        p.Set("u_metallic", 0f);
+        p.Set("u_roughness", s.floorRoughness);
+        p.Set("u_emission", Vector3.Zero);
+        p.Set("u_floorCenter", s.floorCenter);
+        p.Set("u_floorFade", new Vector2(s.floorFadeStart, MathF.Max(s.floorFadeStart + 0.01f, s.floorFadeEnd)));
         meshes.Get(floorMesh, frameNumber).Draw(0);
-        surface.Set("u_isFloor", false);
     }
 
     internal void Environment(ShaderProgram p, RenderSettings s, Vector3 sunDir, Vector3 sunRadiance)
@@ -455,7 +510,7 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_sunRadiance", sunRadiance);
     }
 
-    private void Lights(DrawList frame)
+    private void Lights(ShaderProgram p, DrawList frame)
     {
         int n = 0;
         foreach (var l in frame.Lights)
@@ -477,15 +532,15 @@ public sealed partial class Renderer : IDisposable
             }
             n++;
         }
-        surface.Set("u_lightCount", n);
-        surface.Set("u_lightPos", lightPos.AsSpan(0, Math.Max(n, 1)));
-        surface.Set("u_lightDir", lightDir.AsSpan(0, Math.Max(n, 1)));
-        surface.Set("u_lightColor", lightColor.AsSpan(0, Math.Max(n, 1)));
+        p.Set("u_lightCount", n);
+        p.Set("u_lightPos", lightPos.AsSpan(0, Math.Max(n, 1)));
+        p.Set("u_lightDir", lightDir.AsSpan(0, Math.Max(n, 1)));
+        p.Set("u_lightColor", lightColor.AsSpan(0, Math.Max(n, 1)));
     }
 
     private static void Fog(ShaderProgram p, RenderSettings s)
     {
-        p.Set("u_fogMode", s.fog ? (int)s.fogMode : -1);
+        p.Set("u_fogMode", (int)s.fogMode);
         p.Set("u_fogColor", s.fogColor);
         p.Set("u_fogParams", new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
     }
@@ -595,8 +650,14 @@ public sealed partial class Renderer : IDisposable
         return false;
     }
 
+    /// <summary>Where the studio floor lies: its mesh's origin at the floor's centre and height.</summary>
+    public static Matrix4x4 FloorWorld(RenderSettings s) => Matrix4x4.CreateTranslation(s.floorCenter.X, s.floorHeight, s.floorCenter.Z);
+
+    /// <summary>Whether a view draws the studio floor.</summary>
+    public static bool DrawsFloor(CameraView view, RenderSettings s) => s.floor && view.Camera.clear == CameraClear.Sky;
+
     /// <summary>A large disc of quads for the studio floor, fine enough near the middle for fog and fades.</summary>
-    private static Mesh FloorMesh()
+    public static Mesh FloorMesh()
     {
         const int n = 32;
         const float size = 120f;
@@ -634,10 +695,7 @@ public sealed partial class Renderer : IDisposable
         sprites.Dispose();
         meshes.Dispose();
         shadow.Dispose();
-        solidSurface.Dispose();
-        cutoutSurface.Dispose();
-        solidMapped.Dispose();
-        cutoutMapped.Dispose();
+        surfaces.Dispose();
         shadowShader.Dispose();
         backdropShader.Dispose();
         copyShader.Dispose();

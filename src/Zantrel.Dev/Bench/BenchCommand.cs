@@ -22,6 +22,9 @@ public sealed class BenchCommand : ICommand
     {
         public double Value { get; set; } = double.NaN;
 
+        /// <summary>Where the figure was taken, when it is the worst of several (a level's name).</summary>
+        public string? Where { get; set; }
+
         public bool Within => AtLeast ? Value >= Limit : Value <= Limit;
     }
 
@@ -56,9 +59,14 @@ public sealed class BenchCommand : ICommand
         new(["start.ms"], (o, f) => f["start.ms"].Value = ProcessBench.StartMilliseconds(o.ContentFolder)),
         new(["draw.fps", "draw.ratio"], (o, f) =>
         {
-            var r = DrawBench.Measure(o.ContentFolder, DrawBench.Level);
-            if (f.TryGetValue("draw.fps", out var fps)) fps.Value = r.Fps;
-            if (f.TryGetValue("draw.ratio", out var ratio)) ratio.Value = r.Ratio;
+            var levels = DrawBench.Measure(o.ContentFolder, AllLevels(o.ContentFolder));
+            if (!o.Json)
+                foreach (var l in levels)
+                    Console.WriteLine(FormattableString.Invariant($"  {l.Level,-10} {l.Fps,6:0.0} fps  ratio {l.Ratio,4:0.00}  scale {l.Scale:0.00}"));
+            var slowest = levels.MinBy(l => l.Fps);
+            var widest = levels.MaxBy(l => l.Ratio);
+            if (f.TryGetValue("draw.fps", out var fps)) (fps.Value, fps.Where) = (slowest.Fps, slowest.Level);
+            if (f.TryGetValue("draw.ratio", out var ratio)) (ratio.Value, ratio.Where) = (widest.Ratio, widest.Level);
         }),
         new(["memory.mb"], (o, f) => f["memory.mb"].Value = ProcessBench.PeakMegabytes(o.ContentFolder, Heaviest(o.ContentFolder))),
     ];
@@ -87,13 +95,20 @@ public sealed class BenchCommand : ICommand
         double value = Math.Round(f.Value, 3);
         if (json)
         {
-            Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object> { ["name"] = f.Name, ["value"] = value, ["limit"] = f.Limit }));
+            var line = new Dictionary<string, object> { ["name"] = f.Name, ["value"] = value, ["limit"] = f.Limit };
+            if (f.Where != null) line["where"] = f.Where;
+            Console.WriteLine(JsonSerializer.Serialize(line));
             return;
         }
         string limit = (f.AtLeast ? ">= " : "<= ") + f.Limit.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"{f.Name,-12} {value.ToString("0.###", CultureInfo.InvariantCulture),10}  {limit,-9} {(f.Within ? "ok" : "OVER")}");
+        string where = f.Where != null ? $"  ({f.Where})" : "";
+        Console.WriteLine($"{f.Name,-12} {value.ToString("0.###", CultureInfo.InvariantCulture),10}  {limit,-9} {(f.Within ? "ok" : "OVER")}{where}");
         Console.Out.Flush();
     }
+
+    /// <summary>Every level, by name.</summary>
+    private static IEnumerable<string> AllLevels(string content) =>
+        Directory.GetFiles(Path.Combine(content, "levels"), "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal);
 
     /// <summary>The levels with counted parts, by name.</summary>
     private static List<string> Levels(string content)

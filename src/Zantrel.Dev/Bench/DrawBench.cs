@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Silk.NET.OpenGL;
 using Zantrel.Desktop;
+using Zantrel.Desktop.Rendering;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
@@ -11,29 +12,38 @@ using Zantrel.Game.Interface.Camera;
 namespace Zantrel.Dev.Bench;
 
 /// <summary>
-/// The game's frame in a real window while the camera circles the model, against the plainest
-/// loop that draws the same meshes from the same camera: one lit shader, no shadows, no effects,
-/// no interface. Their ratio is what the game's look costs over putting the triangles on screen.
+/// Each level's frame in a real window while the camera circles the model, against the plainest
+/// loop that draws the same meshes from the same camera: one flat-lit shader, no shadows, no
+/// effects, no interface, but the same size, samples and depth buffer. A frame of each is taken
+/// in turn, so both meet the same load on the machine. Their ratio is what the game's look costs
+/// over putting the triangles on screen.
 /// </summary>
 internal static class DrawBench
 {
-    /// <summary>The level drawn: the car, whose glass, chrome and paint show off the look.</summary>
-    public const string Level = "car";
+    private const int Width = 1280, Height = 720, MeasuredFrames = 60;
 
-    private const int Width = 1280, Height = 720, WarmFrames = 30, MeasuredFrames = 120;
+    /// <summary>Seconds the game runs before the measure, long enough for its resolution to settle.</summary>
+    private const double WarmSeconds = 4;
 
     /// <summary>Degrees the camera circles a frame.</summary>
     private const float Turn = 1.5f;
 
-    public readonly record struct Result(double Fps, double Ratio);
+    /// <summary>A level's frames a second, its ratio over the bare loop, and the share of the window's sides it was drawn at.</summary>
+    public readonly record struct Result(string Level, double Fps, double Ratio, double Scale);
 
-    public static Result Measure(string content, string level)
+    /// <summary>Every level in turn, in one window.</summary>
+    public static List<Result> Measure(string content, IEnumerable<string> levels)
     {
         using var window = new Window(Desktop.Program.Title, Width, Height);
+        return [.. levels.Select(level => Measure(window, content, level))];
+    }
+
+    private static Result Measure(Window window, string content, string level)
+    {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false });
         using var scope = runtime.Enter();
         using var loop = new WindowLoop(window, runtime);
-        var loader = GameContent.Install(runtime, content);
+        GameContent.Install(runtime, content);
         runtime.Scenes.Load(level);
         for (int i = 0; i < 10; i++) loop.RunFrame(1.0 / 60);
         var camera = Camera.Main ?? throw new InvalidOperationException($"{level} has no camera.");
@@ -41,52 +51,53 @@ internal static class DrawBench
         if (camera.Get<MouseOrbit>() is { } orbit) orbit.Enabled = false;
         Vector3 focus = runtime.Scenes.Find("/Level/Focus")?.Transform.Position ?? Vector3.Zero;
         Vector3 offset = camera.Transform.Position - focus;
-        int frame = 0;
+        int turned = 0;
         void Circle()
         {
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame++ * Turn * MathF.PI / 180f);
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned++ * Turn * MathF.PI / 180f);
             camera.Transform.Position = focus + Vector3.Transform(offset, q);
             camera.Transform.LookAt(focus);
         }
 
-        double GameFrames(int n)
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        double GameFrame()
         {
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            for (int i = 0; i < n; i++)
-            {
-                Circle();
-                double now = clock.Elapsed.TotalSeconds;
-                loop.RunFrame(Math.Max(now - last, 1e-4));
-                last = now;
-            }
+            Circle();
+            double start = clock.Elapsed.TotalSeconds;
+            loop.RunFrame(Math.Max(start - last, 1e-4));
             window.Gl.Finish();
-            return clock.Elapsed.TotalSeconds / n;
+            last = start;
+            return clock.Elapsed.TotalSeconds - start;
         }
+        while (clock.Elapsed.TotalSeconds < WarmSeconds) GameFrame();
 
-        GameFrames(WarmFrames);
-        using var bare = new BareDraw(window.Gl, runtime);
-        double BareFrames(int n)
+        var quality = runtime.Graphics.Quality;
+        using var bare = new BareDraw(window.Gl);
+        double BareFrame()
         {
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++)
-            {
-                Circle();
-                Window.Poll(out _);
-                bare.Draw(camera, Width, Height);
-                window.Swap();
-            }
+            Circle();
+            double start = clock.Elapsed.TotalSeconds;
+            Window.Poll(out _);
+            var size = window.PixelSize;
+            bare.Draw(runtime, camera, (int)size.X, (int)size.Y, quality.ResolutionScale, loop.Renderer.SamplesFor(quality));
+            window.Swap();
             window.Gl.Finish();
-            return clock.Elapsed.TotalSeconds / n;
+            return clock.Elapsed.TotalSeconds - start;
         }
-        BareFrames(WarmFrames);
-        double game = GameFrames(MeasuredFrames);
-        double plain = BareFrames(MeasuredFrames);
-        return new Result(1.0 / game, game / plain);
+        BareFrame();
+        double game = 0, plain = 0, scale = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            game += GameFrame();
+            scale += quality.ResolutionScale;
+            plain += BareFrame();
+        }
+        return new Result(level, MeasuredFrames / game, game / plain, scale / MeasuredFrames);
     }
 
-    /// <summary>The scene's meshes, uploaded once, drawn where they stand with one lit shader.</summary>
-    private sealed class BareDraw : IDisposable
+    /// <summary>The meshes of the game's last frame, uploaded once each, drawn where they stand with one flat-lit shader.</summary>
+    private sealed class BareDraw(GL gl) : IDisposable
     {
         private const string VertexSource = """
             #version 330 core
@@ -115,36 +126,64 @@ internal static class DrawBench
             }
             """;
 
-        private readonly GL gl;
-        private readonly uint program;
-        private readonly int modelAt, viewProjAt, colorAt;
-        private readonly List<(uint Vao, uint Vbo, uint Ebo, int Count)> meshes = [];
-        private readonly List<(int Mesh, Matrix4x4 Model, Vector3 Color)> draws = [];
+        private readonly uint program = Link(gl, VertexSource, FragmentSource);
+        private readonly Dictionary<(Mesh, int), (uint Vao, uint Vbo, uint Ebo, int Count)> meshes = [];
+        private readonly Mesh floor = Renderer.FloorMesh();
+        private MultisampleTarget? target;
 
-        public unsafe BareDraw(GL gl, Runtime runtime)
+        public unsafe void Draw(Runtime runtime, Camera camera, int width, int height, float scale, int samples)
         {
-            this.gl = gl;
-            program = Link(VertexSource, FragmentSource);
-            modelAt = gl.GetUniformLocation(program, "u_model");
-            viewProjAt = gl.GetUniformLocation(program, "u_viewProj");
-            colorAt = gl.GetUniformLocation(program, "u_color");
-            var uploaded = new Dictionary<Mesh, int>();
-            foreach (var root in runtime.Scenes.Active.Roots)
-                foreach (var r in root.GetAllInChildren<MeshRenderer>())
-                {
-                    if (r.mesh is not { VertexCount: > 0 } mesh || !r.IsActiveAndEnabled) continue;
-                    if (!uploaded.TryGetValue(mesh, out int index))
-                    {
-                        index = meshes.Count;
-                        uploaded[mesh] = index;
-                        meshes.Add(Upload(mesh));
-                    }
-                    var c = r.Material?.color ?? Vector4.One;
-                    draws.Add((index, r.Transform.LocalToWorld, new Vector3(c.X, c.Y, c.Z)));
-                }
+            int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+            MultisampleTarget image = Target(w, h, samples);
+            image.Bind();
+            gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.NegativeOneToOne);
+            gl.Disable(EnableCap.Blend);
+            gl.Disable(EnableCap.FramebufferSrgb);
+            gl.Enable(EnableCap.DepthTest);
+            gl.DepthFunc(DepthFunction.Less);
+            gl.DepthMask(true);
+            gl.Enable(EnableCap.CullFace);
+            gl.CullFace(TriangleFace.Back);
+            gl.FrontFace(FrontFaceDirection.CW);
+            gl.ClearDepth(1.0);
+            gl.ClearColor(0.8f, 0.8f, 0.8f, 1f);
+            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            gl.UseProgram(program);
+            // Row-vector matrices read as column-major are their transposes, which is what the shader multiplies by.
+            Matrix4x4 viewProj = camera.ViewProjection;
+            gl.UniformMatrix4(gl.GetUniformLocation(program, "u_viewProj"), 1, false, (float*)&viewProj);
+            var frame = runtime.Graphics.Frame;
+            if (frame.Views.Count > 0)
+            {
+                CameraView view = frame.Views[^1];
+                foreach (var item in view.Opaque) DrawMesh(item.Mesh, item.Submesh, item.World, item.Material.color);
+                if (Renderer.DrawsFloor(view, runtime.Graphics.Settings))
+                    DrawMesh(floor, 0, Renderer.FloorWorld(runtime.Graphics.Settings), new Vector4(runtime.Graphics.Settings.floorColor, 1f));
+                foreach (var item in view.Transparent) DrawMesh(item.Mesh, item.Submesh, item.World, item.Material.color);
+            }
+            gl.BindVertexArray(0);
+            // Stretched over the window as the game's scene is.
+            image.ResolveInto(0, 0, 0, width, height);
         }
 
-        private unsafe (uint, uint, uint, int) Upload(Mesh mesh)
+        private unsafe void DrawMesh(Mesh mesh, int submesh, Matrix4x4 model, Vector4 c)
+        {
+            if (!meshes.TryGetValue((mesh, submesh), out var g)) meshes[(mesh, submesh)] = g = Upload(mesh, submesh);
+            gl.UniformMatrix4(gl.GetUniformLocation(program, "u_model"), 1, false, (float*)&model);
+            gl.Uniform3(gl.GetUniformLocation(program, "u_color"), c.X, c.Y, c.Z);
+            gl.BindVertexArray(g.Vao);
+            gl.DrawElements(PrimitiveType.Triangles, (uint)g.Count, DrawElementsType.UnsignedInt, (void*)0);
+        }
+
+        /// <summary>The image drawn into, as large as the game's scene and with as many samples.</summary>
+        private MultisampleTarget Target(int w, int h, int samples)
+        {
+            if (target is { } t && t.Width == w && t.Height == h && t.Samples == samples) return t;
+            target?.Dispose();
+            return target = new MultisampleTarget(gl, w, h, samples, InternalFormat.Rgba8);
+        }
+
+        private unsafe (uint, uint, uint, int) Upload(Mesh mesh, int submesh)
         {
             var vertices = new float[mesh.VertexCount * 6];
             var p = mesh.Positions;
@@ -159,14 +198,12 @@ internal static class DrawBench
                 vertices[i * 6 + 4] = normal.Y;
                 vertices[i * 6 + 5] = normal.Z;
             }
-            var indices = new List<int>();
-            for (int s = 0; s < mesh.SubmeshCount; s++) indices.AddRange(mesh.Indices(s).ToArray());
+            var ix = mesh.Indices(submesh).ToArray();
             uint vao = gl.GenVertexArray(), vbo = gl.GenBuffer(), ebo = gl.GenBuffer();
             gl.BindVertexArray(vao);
             gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
             fixed (float* v = vertices) gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(vertices.Length * sizeof(float)), v, BufferUsageARB.StaticDraw);
             gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
-            var ix = indices.ToArray();
             fixed (int* i = ix) gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(ix.Length * sizeof(int)), i, BufferUsageARB.StaticDraw);
             gl.EnableVertexAttribArray(0);
             gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, 6 * sizeof(float), (void*)0);
@@ -176,38 +213,7 @@ internal static class DrawBench
             return (vao, vbo, ebo, ix.Length);
         }
 
-        public unsafe void Draw(Camera camera, int width, int height)
-        {
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            gl.Viewport(0, 0, (uint)width, (uint)height);
-            gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.NegativeOneToOne);
-            gl.Disable(EnableCap.Blend);
-            gl.Enable(EnableCap.DepthTest);
-            gl.DepthFunc(DepthFunction.Less);
-            gl.DepthMask(true);
-            gl.Enable(EnableCap.CullFace);
-            gl.CullFace(TriangleFace.Back);
-            gl.FrontFace(FrontFaceDirection.CW);
-            gl.ClearDepth(1.0);
-            gl.ClearColor(0.8f, 0.8f, 0.8f, 1f);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-            gl.UseProgram(program);
-            // Row-vector matrices read as column-major are their transposes, which is what the shader multiplies by.
-            Matrix4x4 viewProj = camera.ViewProjection;
-            gl.UniformMatrix4(viewProjAt, 1, false, (float*)&viewProj);
-            foreach (var (mesh, model, color) in draws)
-            {
-                var m = model;
-                gl.UniformMatrix4(modelAt, 1, false, (float*)&m);
-                gl.Uniform3(colorAt, color.X, color.Y, color.Z);
-                var (vao, _, _, count) = meshes[mesh];
-                gl.BindVertexArray(vao);
-                gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)0);
-            }
-            gl.BindVertexArray(0);
-        }
-
-        private uint Link(string vertex, string fragment)
+        private static uint Link(GL gl, string vertex, string fragment)
         {
             uint Compile(ShaderType type, string source)
             {
@@ -230,7 +236,8 @@ internal static class DrawBench
 
         public void Dispose()
         {
-            foreach (var (vao, vbo, ebo, _) in meshes)
+            target?.Dispose();
+            foreach (var (vao, vbo, ebo, _) in meshes.Values)
             {
                 gl.DeleteVertexArray(vao);
                 gl.DeleteBuffer(vbo);

@@ -20,9 +20,10 @@ public readonly record struct LightItem(LightType Type, Vector3 Position, Vector
 /// A pattern of light cast down into a box (<see cref="Projector"/>): <see cref="WorldToBox"/> takes
 /// world points to the box, x and z in -0.5..0.5 across it and y from 0 at the top to -1 at the
 /// bottom; <see cref="Size"/> is the box's width and depth in scene units, <see cref="Tiling"/> the
-/// pattern's cells per scene unit and <see cref="Light"/> its colour.
+/// pattern's cells per scene unit and <see cref="Light"/> its colour. Only what meets
+/// <see cref="Lit"/>, the world box around the lit box, can catch the light.
 /// </summary>
-public readonly record struct ProjectorItem(Matrix4x4 WorldToBox, Vector2 Size, Vector2 Tiling, Vector3 Light);
+public readonly record struct ProjectorItem(Matrix4x4 WorldToBox, Vector2 Size, Vector2 Tiling, Vector3 Light, Bounds Lit);
 
 /// <summary>A camera-facing quad: particles and the segments of lines become these.</summary>
 public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive)

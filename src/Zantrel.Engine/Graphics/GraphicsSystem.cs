@@ -204,7 +204,7 @@ public sealed class GraphicsSystem
         foreach (var p in projectors)
         {
             if (!p.IsActiveAndEnabled || p.material is not { } m || m.Grain != GrainKind.Caustics || m.emission == Vector3.Zero) continue;
-            f.Projectors.Add(new ProjectorItem(p.WorldToBox, p.size, p.ShownScale, m.emission));
+            f.Projectors.Add(new ProjectorItem(p.WorldToBox, p.size, p.ShownScale, m.emission, p.LitBounds));
         }
     }
 

@@ -34,15 +34,13 @@ public sealed class Projector : Component
     public Vector2 ShownScale => shownScale ?? material?.GetTextureScale(Pattern) ?? Vector2.One;
 
     /// <summary>World points to the lit box: x and z in -0.5..0.5 across it, y from 0 at the projector to -1 at its reach.</summary>
-    public Matrix4x4 WorldToBox
-    {
-        get
-        {
-            var boxToWorld = Matrix4x4.CreateScale(size.X, MathF.Max(reach, 1e-3f), size.Y)
-                             * Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(boxToWorld, out var inv) ? inv : Matrix4x4.Identity;
-        }
-    }
+    public Matrix4x4 WorldToBox => Matrix4x4.Invert(BoxToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>The world's axis-aligned box around the lit box: only what reaches into it can catch the light.</summary>
+    public Bounds LitBounds => new Bounds(new Vector3(0f, -0.5f, 0f), new Vector3(0.5f)).Transformed(BoxToWorld);
+
+    private Matrix4x4 BoxToWorld => Matrix4x4.CreateScale(size.X, MathF.Max(reach, 1e-3f), size.Y)
+                                    * Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     protected override void OnEnable() => Runtime.Graphics.Register(this);
 

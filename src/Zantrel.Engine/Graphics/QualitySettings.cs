@@ -1,5 +1,8 @@
 namespace Zantrel.Engine.Graphics;
 
+/// <summary>What draws the frames: a graphics card, or the processor alone.</summary>
+public enum DrawingDevice { Hardware, Software }
+
 /// <summary>One named quality level: the renderer's costs and the effects it starts with.</summary>
 public sealed record QualityLevel(string Name)
 {
@@ -49,6 +52,48 @@ public sealed class QualitySettings
     /// <summary>Frames per second the host aims at; 0 or less follows the display.</summary>
     public int targetFrameRate = 60;
     public bool vsync = true;
+
+    /// <summary>What draws the frames, as the host found it when its renderer started.</summary>
+    public DrawingDevice Device { get; set; }
+
+    /// <summary>
+    /// Share of the window's width and height the scene is drawn at, stretched over the window by
+    /// the last pass; the interface always has every pixel. The host lowers it to hold its frame rate.
+    /// </summary>
+    public float ResolutionScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Samples per pixel drawn: what <see cref="multisampling"/> asks for, except on a software
+    /// renderer, where every sample pays the whole surface shader.
+    /// </summary>
+    public int Samples => Device == DrawingDevice.Software ? 0 : multisampling;
+
+    /// <summary>
+    /// The sun's shadow as drawn: <see cref="shadows"/>, except that a software renderer draws soft
+    /// ones hard, as their search for the casters costs it a quarter of the frame for a softer edge.
+    /// </summary>
+    public ShadowKind Shadows => Device == DrawingDevice.Software && shadows == ShadowKind.Soft ? ShadowKind.Hard : shadows;
+
+    /// <summary>
+    /// Whether a view with <paramref name="fx"/> has ambient occlusion: not on a software renderer,
+    /// where it costs as much as a tenth of the frame and the sun's shadow already grounds the model.
+    /// </summary>
+    public bool AmbientOcclusion(PostProcessProfile fx) => fx.enabled && fx.ambientOcclusion && Device == DrawingDevice.Hardware;
+
+    /// <summary>Frames a second a software renderer is held at: smooth to turn and drag, and sharp.</summary>
+    public const int SoftwareFrameRate = 30;
+
+    /// <summary>
+    /// The frame rate the host holds by the resolution scale: <see cref="targetFrameRate"/>, no
+    /// faster than a display of <paramref name="displayRate"/> shows (0 when unknown), and on a
+    /// software renderer no more than <see cref="SoftwareFrameRate"/>.
+    /// </summary>
+    public float HeldFrameRate(float displayRate)
+    {
+        float fps = targetFrameRate > 0 ? targetFrameRate : displayRate > 0 ? displayRate : 60f;
+        if (displayRate > 0) fps = MathF.Min(fps, displayRate);
+        return Device == DrawingDevice.Software ? MathF.Min(fps, SoftwareFrameRate) : fps;
+    }
 
     /// <summary>The effects of cameras without their own profile.</summary>
     public PostProcessProfile Effects { get; private set; } = new();

@@ -1,5 +1,15 @@
 #include "common.glsl"
 
+// Lit surfaces. The renderer compiles a variant for each set of features a draw uses, defining:
+//   GRAIN 0..7       the material's surface grain (0 none)
+//   SHADOWS 0..2     the sun's shadow: none, hard, soft
+//   CAUSTICS         light projected into boxes (under water)
+//   ALBEDO_MAP       a base colour texture     VERTEX_COLORS  colours from the mesh
+//   CUTOUT           alpha-tested              GLASS, RIM     see-through kinds
+//   MAPS             metal and roughness, normal, occlusion and emission maps
+//   FLOOR            the studio floor          FOG            distance fog
+// A switch on a uniform would cost every pixel on a software renderer even when off.
+
 in vec3 v_world;
 in vec3 v_normal;
 in vec3 v_local;
@@ -13,11 +23,8 @@ uniform vec4 u_baseColor;
 uniform float u_metallic;
 uniform float u_roughness;
 uniform vec3 u_emission;
-uniform int u_grain;
 uniform float u_grainScale;
 uniform vec3 u_objectScale;
-uniform bool u_vertexColors;
-uniform bool u_hasAlbedo;
 uniform sampler2D u_albedo;
 uniform vec3 u_uvU, u_uvV;       // where the maps are read: u and v as sums of the mesh's u, v and 1
 #ifdef MAPS
@@ -28,13 +35,8 @@ uniform sampler2D u_occlusion;         // red
 uniform float u_occlusionStrength;
 uniform sampler2D u_emissionMap;
 #endif
-uniform bool u_rim;
-uniform bool u_cutout;
 uniform float u_cutoff;
-uniform bool u_receiveShadows;
-uniform bool u_premultiply;      // see-through: reflections stay at full strength
 
-uniform bool u_isFloor;
 uniform vec3 u_floorCenter;
 uniform vec2 u_floorFade;
 
@@ -44,8 +46,6 @@ uniform vec4 u_lightPos[MAX_LIGHTS];    // xyz position, w range
 uniform vec4 u_lightDir[MAX_LIGHTS];    // xyz direction, w cos of half the cone (-2 for point lights)
 uniform vec3 u_lightColor[MAX_LIGHTS];
 
-uniform bool u_shadowOn;
-uniform int u_shadowTaps;
 uniform sampler2DShadow u_shadowMap;
 uniform mat4 u_shadowMatrix;
 uniform float u_shadowTexel;       // world units per shadow texel
@@ -61,7 +61,7 @@ uniform vec4 u_projectorTiling[MAX_PROJECTORS]; // xy cells per scene unit, zw t
 uniform vec3 u_projectorLight[MAX_PROJECTORS];
 uniform float u_time;
 
-uniform int u_fogMode;             // -1 none, 0 linear, 1 exponential, 2 squared
+uniform int u_fogMode;             // 0 linear, 1 exponential, 2 squared
 uniform vec3 u_fogColor;
 uniform vec3 u_fogParams;          // density, start, end
 
@@ -69,59 +69,67 @@ uniform vec3 u_fogParams;          // density, start, end
 
 struct Surface { vec3 albedo; float roughness; float metallic; float height; float bump; };
 
+// Each variant is compiled for one kind (GRAIN 0 to 7), so a surface pays only for its own.
 void applyGrain(inout Surface s, vec3 p) {
-    if (u_grain == 1) { // wood: growth rings along the longest axis, warped, with fine pores
-        vec3 q = p * 5.0;
-        float warp = fbm(q * vec3(0.35, 1.4, 1.4)) * 2.2;
-        float rings = fract(length(q.yz + vec2(0.7, 2.3)) * 1.6 + warp);
-        float ring = smoothstep(0.0, 0.18, rings) * smoothstep(1.0, 0.55, rings);
-        float pores = noise3(q * vec3(1.5, 40.0, 40.0));
-        float shade = mix(0.62, 1.08, ring) * mix(0.9, 1.05, pores);
-        s.albedo *= shade;
-        s.roughness = clamp(s.roughness + (1.0 - ring) * 0.12, 0.0, 1.0);
-        s.height = ring * 0.3 + pores * 0.15;
-        s.bump = 0.4;
-    } else if (u_grain == 2) { // brushed or turned metal: fine lines across the height, faded out before they shimmer
-        float f = p.y * 320.0;
-        float fade = clamp(1.0 - fwidth(f) * 0.35, 0.0, 1.0);
-        float streak = noise3(vec3(p.x * 6.0, f, p.z * 6.0)) * 0.6 + noise3(vec3(p.x * 2.0, p.y * 70.0, p.z * 2.0)) * 0.4;
-        streak = mix(0.5, streak, fade);
-        s.albedo *= mix(0.95, 1.03, streak);
-        s.roughness = clamp(s.roughness + (streak - 0.5) * 0.12, 0.03, 1.0);
-        s.height = streak * fade;
-        s.bump = 0.04;
-    } else if (u_grain == 3) { // rubber: a fine, dull tooth
-        float t = noise3(p * 180.0) * 0.6 + noise3(p * 45.0) * 0.4;
-        s.albedo *= mix(0.9, 1.05, t);
-        s.roughness = clamp(max(s.roughness, 0.75) + (t - 0.5) * 0.1, 0.0, 1.0);
-        s.height = t;
-        s.bump = 0.35;
-    } else if (u_grain == 4) { // fabric: a plain weave
-        vec2 w = v_uv * 160.0;
-        float a = sin(w.x * PI) * 0.5 + 0.5, b = sin(w.y * PI) * 0.5 + 0.5;
-        float weave = mod(floor(w.x) + floor(w.y), 2.0) < 1.0 ? a : b;
-        float fuzz = noise3(p * 60.0);
-        s.albedo *= mix(0.78, 1.05, weave) * mix(0.92, 1.04, fuzz);
-        s.roughness = clamp(max(s.roughness, 0.8), 0.0, 1.0);
-        s.height = weave;
-        s.bump = 0.5;
-    } else if (u_grain == 5) { // concrete: blotches, aggregate and pits
-        float blotch = fbm(p * 3.0);
-        float grit = noise3(p * 90.0);
-        float pit = smoothstep(0.78, 0.86, noise3(p * 38.0 + 3.7));
-        s.albedo *= mix(0.82, 1.1, blotch) * mix(0.93, 1.04, grit) * (1.0 - pit * 0.35);
-        s.roughness = clamp(max(s.roughness, 0.78) + grit * 0.1, 0.0, 1.0);
-        s.height = grit * 0.5 - pit;
-        s.bump = 0.4;
-    } else if (u_grain == 6) { // glass: a faint ripple
-        s.height = noise3(p * vec3(2.0, 14.0, 2.0));
-        s.bump = 0.05;
-    } else if (u_grain == 7) { // moulded plastic: a soft spark texture
-        float t = noise3(p * 260.0);
-        s.roughness = clamp(s.roughness + (t - 0.5) * 0.08, 0.0, 1.0);
-        s.height = t;
-        s.bump = 0.06;
-    }
+#if GRAIN == 1
+    // wood: growth rings along the longest axis, warped, with fine pores
+    vec3 q = p * 5.0;
+    float warp = fbm(q * vec3(0.35, 1.4, 1.4)) * 2.2;
+    float rings = fract(length(q.yz + vec2(0.7, 2.3)) * 1.6 + warp);
+    float ring = smoothstep(0.0, 0.18, rings) * smoothstep(1.0, 0.55, rings);
+    float pores = noise3(q * vec3(1.5, 40.0, 40.0));
+    float shade = mix(0.62, 1.08, ring) * mix(0.9, 1.05, pores);
+    s.albedo *= shade;
+    s.roughness = clamp(s.roughness + (1.0 - ring) * 0.12, 0.0, 1.0);
+    s.height = ring * 0.3 + pores * 0.15;
+    s.bump = 0.4;
+#elif GRAIN == 2
+    // brushed or turned metal: fine lines across the height, faded out before they shimmer
+    float f = p.y * 320.0;
+    float fade = clamp(1.0 - fwidth(f) * 0.35, 0.0, 1.0);
+    float streak = noise3(vec3(p.x * 6.0, f, p.z * 6.0)) * 0.6 + noise3(vec3(p.x * 2.0, p.y * 70.0, p.z * 2.0)) * 0.4;
+    streak = mix(0.5, streak, fade);
+    s.albedo *= mix(0.95, 1.03, streak);
+    s.roughness = clamp(s.roughness + (streak - 0.5) * 0.12, 0.03, 1.0);
+    s.height = streak * fade;
+    s.bump = 0.04;
+#elif GRAIN == 3
+    // rubber: a fine, dull tooth
+    float t = noise3(p * 180.0) * 0.6 + noise3(p * 45.0) * 0.4;
+    s.albedo *= mix(0.9, 1.05, t);
+    s.roughness = clamp(max(s.roughness, 0.75) + (t - 0.5) * 0.1, 0.0, 1.0);
+    s.height = t;
+    s.bump = 0.35;
+#elif GRAIN == 4
+    // fabric: a plain weave
+    vec2 w = v_uv * 160.0;
+    float a = sin(w.x * PI) * 0.5 + 0.5, b = sin(w.y * PI) * 0.5 + 0.5;
+    float weave = mod(floor(w.x) + floor(w.y), 2.0) < 1.0 ? a : b;
+    float fuzz = noise3(p * 60.0);
+    s.albedo *= mix(0.78, 1.05, weave) * mix(0.92, 1.04, fuzz);
+    s.roughness = clamp(max(s.roughness, 0.8), 0.0, 1.0);
+    s.height = weave;
+    s.bump = 0.5;
+#elif GRAIN == 5
+    // concrete: blotches, aggregate and pits
+    float blotch = fbm(p * 3.0);
+    float grit = noise3(p * 90.0);
+    float pit = smoothstep(0.78, 0.86, noise3(p * 38.0 + 3.7));
+    s.albedo *= mix(0.82, 1.1, blotch) * mix(0.93, 1.04, grit) * (1.0 - pit * 0.35);
+    s.roughness = clamp(max(s.roughness, 0.78) + grit * 0.1, 0.0, 1.0);
+    s.height = grit * 0.5 - pit;
+    s.bump = 0.4;
+#elif GRAIN == 6
+    // glass: a faint ripple
+    s.height = noise3(p * vec3(2.0, 14.0, 2.0));
+    s.bump = 0.05;
+#elif GRAIN == 7
+    // moulded plastic: a soft spark texture
+    float t = noise3(p * 260.0);
+    s.roughness = clamp(s.roughness + (t - 0.5) * 0.08, 0.0, 1.0);
+    s.height = t;
+    s.bump = 0.06;
+#endif
 }
 
 // Bends the normal by a height pattern, using screen derivatives so no tangents are needed.
@@ -156,6 +164,8 @@ vec3 mapNormal(vec3 n, vec2 uv) {
 #endif
 
 // ---- Caustics ------------------------------------------------------------------------------
+// Compiled in only while a projector casts them (CAUSTICS).
+#ifdef CAUSTICS
 
 vec2 hash22(vec2 p) {
     vec3 q = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
@@ -210,6 +220,7 @@ vec3 projected(vec3 n) {
     }
     return sum;
 }
+#endif
 
 // ---- Light ---------------------------------------------------------------------------------
 
@@ -247,22 +258,30 @@ vec3 envBrdf(vec3 f0, float rough, float nv) {
     return f0 * ab.x + ab.y;
 }
 
+// The sun's shadow: SHADOWS 0 none, 1 one filtered lookup, 2 soft, widening away from the caster.
+#if SHADOWS == 2
 const vec2 POISSON[16] = vec2[](
     vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
     vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
     vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
     vec2(-0.24188840, 0.99706507), vec2(-0.81409955, 0.91437590), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
 
+#endif
+
 float sunShadow(vec3 n) {
-    if (!u_shadowOn || !u_receiveShadows) return 1.0;
+#if SHADOWS == 0
+    return 1.0;
+#else
     float nl = dot(n, -u_sunDir);
     // Push the lookup off the surface by about a texel, more where the light grazes it.
     vec3 p = v_world + n * u_shadowTexel * (1.2 + 2.0 * (1.0 - clamp(nl, 0.0, 1.0)));
     vec4 s = u_shadowMatrix * vec4(p, 1.0);
     vec3 c = s.xyz / s.w * 0.5 + 0.5;
     if (any(lessThan(c, vec3(0.0))) || any(greaterThan(c, vec3(1.0)))) return 1.0;
+#if SHADOWS == 1
+    return texture(u_shadowMap, c);
+#else
     float texel = 1.0 / float(textureSize(u_shadowMap, 0).x);
-    if (u_shadowTaps <= 1) return texture(u_shadowMap, c);
     float angle = interleavedGradient(gl_FragCoord.xy) * 2.0 * PI;
     mat2 rot = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
     // Soft shadows harden where they touch: find how far above this point the casters are,
@@ -281,9 +300,11 @@ float sunShadow(vec3 n) {
     float gap = (c.z - blockers / found) * u_shadowDepthRange;
     float radius = clamp(gap * SUN_SIZE / u_shadowTexel, 1.0, SEARCH / u_shadowTexel) * texel;
     float sum = 0.0;
-    for (int i = 0; i < u_shadowTaps; i++)
+    for (int i = 0; i < 16; i++)
         sum += texture(u_shadowMap, vec3(c.xy + rot * POISSON[i] * radius, c.z));
-    return sum / float(u_shadowTaps);
+    return sum / 16.0;
+#endif
+#endif
 }
 
 void main() {
@@ -293,12 +314,18 @@ void main() {
 
     Surface s;
     vec4 base = u_baseColor;
+#if defined(ALBEDO_MAP) || defined(MAPS)
     vec2 uv = vec2(dot(u_uvU, vec3(v_uv, 1.0)), dot(u_uvV, vec3(v_uv, 1.0)));
-    if (u_vertexColors) base *= v_color;
-    if (u_hasAlbedo) base *= texture(u_albedo, uv);
+#endif
+#ifdef VERTEX_COLORS
+    base *= v_color;
+#endif
+#ifdef ALBEDO_MAP
+    base *= texture(u_albedo, uv);
+#endif
 #ifdef CUTOUT
     // Only this variant may discard: a shader that can leaves the depth test until after it has run.
-    if (u_cutout && base.a < u_cutoff) discard;
+    if (base.a < u_cutoff) discard;
 #endif
     s.albedo = base.rgb;
     s.roughness = u_roughness;
@@ -315,15 +342,13 @@ void main() {
     occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, uv).r - 1.0);
     emission *= texture(u_emissionMap, uv).rgb;
 #endif
-    float fade = 0.0;
-    if (u_isFloor) {
-        float r = length(v_world.xz - u_floorCenter.xz);
-        fade = smoothstep(u_floorFade.x, u_floorFade.y, r);
-        s.albedo *= mix(0.97, 1.02, noise3(v_world * 2.0));
-    } else {
-        applyGrain(s, v_local * u_objectScale * u_grainScale);
-    }
-    if (s.bump > 0.0) n = perturb(n, s.height, s.bump);
+#ifdef FLOOR
+    float fade = smoothstep(u_floorFade.x, u_floorFade.y, length(v_world.xz - u_floorCenter.xz));
+    s.albedo *= mix(0.97, 1.02, noise3(v_world * 2.0));
+#elif GRAIN != 0
+    applyGrain(s, v_local * u_objectScale * u_grainScale);
+    n = perturb(n, s.height, s.bump);
+#endif
 
     vec3 diffuse = s.albedo * (1.0 - s.metallic);
     vec3 f0 = mix(vec3(0.04), s.albedo, s.metallic);
@@ -332,7 +357,9 @@ void main() {
 
     float shadow = sunShadow(n);
     vec3 light = direct(n, v, -u_sunDir, u_sunRadiance, diffuse, f0, rough) * mix(1.0, shadow, u_shadowStrength);
-    if (u_projectorCount > 0) light += diffuse * projected(n) * mix(1.0, shadow, u_shadowStrength);
+#ifdef CAUSTICS
+    light += diffuse * projected(n) * mix(1.0, shadow, u_shadowStrength);
+#endif
     for (int i = 0; i < u_lightCount; i++) {
         vec3 d = u_lightPos[i].xyz - v_world;
         float dist = length(d);
@@ -354,22 +381,24 @@ void main() {
     vec3 color = diffuseLight + spec * ambientShadow + emission;
 
     float alpha = base.a;
-    if (u_premultiply) {
-        // Glass: the body tints what is behind it, the surface reflects at full strength, more so at grazing angles.
-        float fres = pow(1.0 - nv, 5.0);
-        color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + emission;
-        alpha = mix(alpha, 1.0, fres * 0.6);
-    }
-    if (u_rim) {
-        float edge = pow(1.0 - nv, 2.0);
-        alpha = clamp(base.a * (0.25 + 1.5 * edge), 0.0, 1.0);
-        color += u_emission * edge * 2.0;
-    }
+#if defined(RIM)
+    float edge = pow(1.0 - nv, 2.0);
+    alpha = clamp(base.a * (0.25 + 1.5 * edge), 0.0, 1.0);
+    color += u_emission * edge * 2.0;
+#elif defined(GLASS)
+    // Glass: the body tints what is behind it, the surface reflects at full strength, more so at grazing angles.
+    float fres = pow(1.0 - nv, 5.0);
+    color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + emission;
+    alpha = mix(alpha, 1.0, fres * 0.6);
+#endif
 
+#ifdef FLOOR
     // The far floor melts into the backdrop as the backdrop pass draws it.
-    if (u_isFloor) color = mix(color, backdrop(-v, 0.0, SEEN_LIGHTS), fade);
+    color = mix(color, backdrop(-v, 0.0, SEEN_LIGHTS), fade);
+#endif
 
-    if (u_fogMode >= 0) {
+#ifdef FOG
+    {
         float dist = length(u_camPos - v_world);
         float f;
         if (u_fogMode == 0) f = clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 1e-3), 0.0, 1.0);
@@ -377,6 +406,7 @@ void main() {
         else f = exp(-pow(u_fogParams.x * dist, 2.0));
         color = mix(u_fogColor, color, f);
     }
+#endif
 
     o_color = vec4(finish(color), alpha);
 }
