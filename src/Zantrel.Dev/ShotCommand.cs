@@ -2,6 +2,7 @@ using SkiaSharp;
 using Zantrel.Desktop;
 using Zantrel.Desktop.Interface;
 using Zantrel.Desktop.Rendering;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 
@@ -12,18 +13,29 @@ public sealed class ShotCommand : ICommand
 {
     public string Name => "shot";
 
-    public string Summary => "SCENE OUT.png [--quality NAME] [--size WxH] [--frames N] [--no-interface]: picture of a scene's opening view";
+    public string Summary =>
+        "SCENE OUT.png [--quality NAME] [--device hardware|software] [--scale S] [--size WxH] [--frames N] [--no-interface]: picture of a scene's opening view";
 
     public int Run(DevOptions options)
     {
         bool withInterface = !options.Flag("--no-interface");
-        var words = options.Positional("--quality", "--size", "--frames");
-        if (words.Count != 2) throw new UsageException("Usage: ./dev shot SCENE OUT.png [--quality NAME] [--size WxH] [--frames N]");
+        var words = options.Positional("--quality", "--size", "--frames", "--device", "--scale");
+        if (words.Count != 2) throw new UsageException("Usage: ./dev shot SCENE OUT.png [--quality NAME] [--device hardware|software] [--scale S] [--size WxH] [--frames N]");
         string scene = words[0], output = words[1];
         string size = options.Value("--size") ?? "1280x720";
         if (!Desktop.Program.TryParseSize(size, out int width, out int height))
             throw new UsageException($"--size wants WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.");
         int frames = int.TryParse(options.Value("--frames") ?? "3", out int f) && f > 0 ? f : throw new UsageException("--frames wants a count above 0.");
+        DrawingDevice? device = options.Value("--device") switch
+        {
+            null => null,
+            "hardware" => DrawingDevice.Hardware,
+            "software" => DrawingDevice.Software,
+            var d => throw new UsageException($"--device is hardware or software, not '{d}'."),
+        };
+        float scale = options.Value("--scale") is not { } sc ? 1f
+            : float.TryParse(sc, System.Globalization.CultureInfo.InvariantCulture, out float s) && s is >= 0.25f and <= 1f ? s
+            : throw new UsageException($"--scale wants a share of the picture's sides from 0.25 to 1, not '{sc}'.");
 
         using var runtime = new Runtime(new RuntimeOptions { Headless = false });
         string? quality = options.Value("--quality");
@@ -43,6 +55,9 @@ public sealed class ShotCommand : ICommand
         using (var renderer = new Renderer(window.Gl))
         using (var painter = new InterfacePainter { PictureFolder = Path.Combine(options.ContentFolder, "pictures") })
         {
+            // What the game picks for the renderer it finds, unless told to draw as for another.
+            runtime.Graphics.Quality.Device = device ?? renderer.Device;
+            runtime.Graphics.Quality.ResolutionScale = scale;
             // The interface is laid out for the picture's size, with the real typeface's measure.
             runtime.Ui.FollowInput = false;
             runtime.Ui.SetScreen(width, height);
@@ -67,8 +82,8 @@ public sealed class ShotCommand : ICommand
             times.Sort();
             if (withInterface) PaintInterface(painter, runtime, pixels, width, height);
             Snapshot.SavePng(output, pixels, width, height);
-            var table = new Table("file", "size", "quality", "triangles", "best_ms", "median_ms", "renderer");
-            table.Add(output, $"{width}x{height}", runtime.Graphics.Quality.CurrentName, runtime.Graphics.Frame.TriangleCount,
+            var table = new Table("file", "size", "quality", "device", "triangles", "best_ms", "median_ms", "renderer");
+            table.Add(output, $"{width}x{height}", runtime.Graphics.Quality.CurrentName, runtime.Graphics.Quality.Device, runtime.Graphics.Frame.TriangleCount,
                 Math.Round(times[0], 1), Math.Round(times[times.Count / 2], 1), renderer.RendererName);
             table.Print(options.Json);
         }

@@ -35,7 +35,8 @@ public sealed partial class WindowTests
         foreach (var kind in kinds)
             foreach (var grain in grains)
             {
-                var v = new SurfaceVariant(kind, grain, shadows[n % shadows.Length], n % 2 == 0, n % 3 == 0, n % 4 < 2, n % 5 == 0);
+                var v = new SurfaceVariant(kind, grain, shadows[n % shadows.Length], n % 2 == 0, n % 3 == 0, n % 4 < 2, n % 5 == 0,
+                    Maps: n % 6 < 3, PointLights: n % 7 < 3);
                 var program = shaders.Get(v, out bool fresh);
                 Assert.True(fresh);
                 Assert.NotEqual(0u, program.Handle);
@@ -92,6 +93,37 @@ public sealed partial class WindowTests
                 sum += 0.2126f * rgba[i] + 0.7152f * rgba[i + 1] + 0.0722f * rgba[i + 2];
             }
         return sum / 64f;
+    }
+
+    [WindowFact]
+    public void A_lamp_lights_what_stands_in_its_reach_and_leaves_the_rest_as_it_was()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        Light lamp;
+        SceneObject far;
+        using (runtime.Enter())
+        {
+            block.Transform.Position = new Vector3(-1f, 0.5f, 0f);
+            far = new SceneObject("Far block");
+            far.Transform.Position = new Vector3(1.4f, 0.5f, 0f);
+            var r = far.Add<MeshRenderer>();
+            r.mesh = block.Get<MeshRenderer>()!.mesh;
+            r.materials = block.Get<MeshRenderer>()!.materials;
+            var o = new SceneObject("Lamp");
+            o.Transform.Position = new Vector3(-1f, 1.4f, -0.8f);
+            lamp = o.Add<Light>();
+            (lamp.type, lamp.intensity, lamp.range, lamp.color) = (LightType.Point, 4f, 1.6f, new Vector3(1f, 0.3f, 0.1f));
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        runtime.Graphics.Quality.SetLevel("Simple");
+        byte[] lit = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+        lamp.Enabled = false;
+        byte[] dark = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+        Vector3 near = cam.WorldToScreenPoint(new Vector3(-1f, 1f, -0.5f)), away = cam.WorldToScreenPoint(new Vector3(1.4f, 1f, -0.5f));
+        Assert.True(Brightness(lit, Size, Size, near) > Brightness(dark, Size, Size, near) + 20f, "the lamp did not light the block beside it");
+        Assert.Equal(Brightness(dark, Size, Size, away), Brightness(lit, Size, Size, away), 1f);
     }
 
     [WindowFact]

@@ -29,6 +29,8 @@ public sealed partial class Renderer : IDisposable
     private readonly Vector4[] lightPos = new Vector4[MaxLights];
     private readonly Vector4[] lightDir = new Vector4[MaxLights];
     private readonly Vector3[] lightColor = new Vector3[MaxLights];
+    private readonly Vector3[] sunDirs = new Vector3[MaxLights];
+    private readonly Vector3[] sunColors = new Vector3[MaxLights];
     private readonly Dictionary<(Texture, bool Srgb), (uint Handle, int Version)> textures = [];
     private long frameNumber;
 
@@ -306,10 +308,10 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
     private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
-        bool maps = false)
+        bool maps = false, int pointLights = 0)
     {
         var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
-            scene.Fog, maps);
+            scene.Fog, maps, pointLights > 0);
         ShaderProgram p = surfaces.Get(variant, out bool fresh);
         if (p != surface)
         {
@@ -317,6 +319,13 @@ public sealed partial class Renderer : IDisposable
             p.Use();
         }
         if (fresh) PrepareSurface(p, variant);
+        if (pointLights > 0)
+        {
+            p.Set("u_lightCount", pointLights);
+            p.Set("u_lightPos", lightPos.AsSpan(0, pointLights));
+            p.Set("u_lightDir", lightDir.AsSpan(0, pointLights));
+            p.Set("u_lightColor", lightColor.AsSpan(0, pointLights));
+        }
         return p;
     }
 
@@ -352,7 +361,7 @@ public sealed partial class Renderer : IDisposable
         }
         else p.Set("u_shadowStrength", 0f);
         p.Texture("u_environment", 2, environment!.Color);
-        Lights(p, s.Frame);
+        Suns(p, s.Frame);
         if (variant.Caustics) Projectors(p, s.Frame);
         if (variant.Fog) Fog(p, s.Settings);
     }
@@ -411,16 +420,13 @@ public sealed partial class Renderer : IDisposable
     private void DrawSurface(in DrawItem item, QualitySettings quality)
     {
         GpuMesh g = meshes.Get(item.Mesh, frameNumber);
+        Bounds bounds = item.Mesh.Bounds.Transformed(item.World);
+        int lights = ReachingLights(scene.Frame, bounds);
         if (item.Material.doubleSided) gl.Disable(EnableCap.CullFace);
         ReadOnlySpan<MeshPiece> pieces = g.Pieces(item.Submesh);
-        if (scene.Frame.Projectors.Count == 0)
+        if (scene.Frame.Projectors.Count == 0 || pieces.Length == 0)
         {
-            PrepareItem(item, g, caustics: false, quality);
-            g.Draw(item.Submesh);
-        }
-        else if (pieces.Length == 0)
-        {
-            PrepareItem(item, g, CatchesProjectedLight(item.Mesh.Bounds.Transformed(item.World)), quality);
+            PrepareItem(item, g, CatchesProjectedLight(bounds), lights, quality);
             g.Draw(item.Submesh);
         }
         else
@@ -432,7 +438,7 @@ public sealed partial class Renderer : IDisposable
                 foreach (ref readonly MeshPiece piece in pieces)
                 {
                     if (CatchesProjectedLight(piece.Bounds.Transformed(item.World)) != lit) continue;
-                    if (!prepared) PrepareItem(item, g, lit, quality);
+                    if (!prepared) PrepareItem(item, g, lit, lights, quality);
                     prepared = true;
                     g.Draw(piece);
                 }
@@ -442,11 +448,11 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Makes the item's variant current and gives it the item's place and material.</summary>
-    private void PrepareItem(in DrawItem item, GpuMesh g, bool caustics, QualitySettings quality)
+    private void PrepareItem(in DrawItem item, GpuMesh g, bool caustics, int lights, QualitySettings quality)
     {
         Material m = item.Material;
         bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps;
-        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps);
+        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights);
         p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -504,38 +510,47 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_groundColor", s.groundColor);
         p.Set("u_ambientIntensity", s.ambientIntensity);
         p.Set("u_ambientLight", s.ambientLight);
-        p.Set("u_backdropTurn", s.backdropRotation * Scalar.Deg2Rad);
+        float turn = s.backdropRotation * Scalar.Deg2Rad;
+        p.Set("u_backdropTurn", new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
         p.Set("u_backdropKind", s.backdrop == Backdrop.Sky ? 1 : 0);
         p.Set("u_sunDir", sunDir);
         p.Set("u_sunRadiance", sunRadiance);
     }
 
-    private void Lights(ShaderProgram p, DrawList frame)
+    /// <summary>The suns besides the main one: light from a direction, the same everywhere.</summary>
+    private void Suns(ShaderProgram p, DrawList frame)
     {
         int n = 0;
         foreach (var l in frame.Lights)
         {
-            if (n == MaxLights) break;
-            if (l.Type == LightType.Directional)
-            {
-                // A second sun: far away along its direction, with no fall-off worth the name.
-                lightPos[n] = new Vector4(-l.Direction * 1e4f, 1e9f);
-                lightDir[n] = new Vector4(l.Direction, -2f);
-                lightColor[n] = l.Radiance * 1e8f;
-            }
-            else
-            {
-                lightPos[n] = new Vector4(l.Position, MathF.Max(l.Range, 0.01f));
-                float cos = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Scalar.Deg2Rad) : -2f;
-                lightDir[n] = new Vector4(l.Direction, cos);
-                lightColor[n] = l.Radiance;
-            }
-            n++;
+            if (l.Type != LightType.Directional || n == MaxLights) continue;
+            sunDirs[n] = l.Direction;
+            sunColors[n++] = l.Radiance;
         }
-        p.Set("u_lightCount", n);
-        p.Set("u_lightPos", lightPos.AsSpan(0, Math.Max(n, 1)));
-        p.Set("u_lightDir", lightDir.AsSpan(0, Math.Max(n, 1)));
-        p.Set("u_lightColor", lightColor.AsSpan(0, Math.Max(n, 1)));
+        p.Set("u_sunCount", n);
+        p.Set("u_sunLightDir", sunDirs.AsSpan(0, Math.Max(n, 1)));
+        p.Set("u_sunLightColor", sunColors.AsSpan(0, Math.Max(n, 1)));
+    }
+
+    /// <summary>
+    /// Puts the point and spot lights whose reach meets <paramref name="bounds"/> in the light
+    /// arrays and returns how many: a surface out of every lamp's reach is drawn without the code.
+    /// </summary>
+    private int ReachingLights(DrawList frame, Bounds bounds)
+    {
+        int n = 0;
+        foreach (var l in frame.Lights)
+        {
+            if (l.Type == LightType.Directional || n == MaxLights) continue;
+            float range = MathF.Max(l.Range, 0.01f);
+            Vector3 nearest = Vector3.Clamp(l.Position, bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, l.Position) > range * range) continue;
+            lightPos[n] = new Vector4(l.Position, range);
+            float cos = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Scalar.Deg2Rad) : -2f;
+            lightDir[n] = new Vector4(l.Direction, cos);
+            lightColor[n++] = l.Radiance;
+        }
+        return n;
     }
 
     private static void Fog(ShaderProgram p, RenderSettings s)

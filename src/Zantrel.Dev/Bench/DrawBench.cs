@@ -8,6 +8,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Quality;
 
 namespace Zantrel.Dev.Bench;
 
@@ -44,6 +45,7 @@ internal static class DrawBench
         using var scope = runtime.Enter();
         using var loop = new WindowLoop(window, runtime);
         GameContent.Install(runtime, content);
+        HardwareDetect.ApplySaved();
         runtime.Scenes.Load(level);
         for (int i = 0; i < 10; i++) loop.RunFrame(1.0 / 60);
         var camera = Camera.Main ?? throw new InvalidOperationException($"{level} has no camera.");

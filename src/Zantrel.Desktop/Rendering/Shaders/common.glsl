@@ -9,7 +9,7 @@ uniform vec3 u_horizonColor;
 uniform vec3 u_groundColor;
 uniform float u_ambientIntensity;
 uniform vec3 u_ambientLight;
-uniform float u_backdropTurn;   // radians about +y
+uniform vec2 u_backdropTurn;    // cosine and sine of the backdrop's turn about +y
 uniform int u_backdropKind;     // 0 studio, 1 sky
 uniform vec3 u_sunDir;          // direction the sunlight travels
 uniform vec3 u_sunRadiance;
@@ -40,9 +40,16 @@ float interleavedGradient(vec2 pixel) {
     return fract(52.9829189 * fract(dot(pixel, vec2(0.06711056, 0.00583715))));
 }
 
-vec3 turnY(vec3 d, float a) {
-    float c = cos(a), s = sin(a);
-    return vec3(c * d.x + s * d.z, d.y, -s * d.x + c * d.z);
+// Turns by the angle whose cosine and sine are given: they come worked out, as a sine or a
+// cosine taken on every pixel costs a software renderer dearly.
+vec3 turnY(vec3 d, vec2 cs) {
+    return vec3(cs.x * d.x + cs.y * d.z, d.y, -cs.y * d.x + cs.x * d.z);
+}
+
+// x to the fifth, by multiplying: pow() is a logarithm and an exponential.
+float pow5(float x) {
+    float x2 = x * x;
+    return x2 * x2 * x;
 }
 
 // A soft-edged rectangle seen in direction d: the studio's light panels. Blur widens with roughness.

@@ -8,13 +8,21 @@
 //   CUTOUT           alpha-tested              GLASS, RIM     see-through kinds
 //   MAPS             metal and roughness, normal, occlusion and emission maps
 //   FLOOR            the studio floor          FOG            distance fog
+//   POINT_LIGHTS     point or spot lights reach the surface
 // A switch on a uniform would cost every pixel on a software renderer even when off.
 
 in vec3 v_world;
 in vec3 v_normal;
+#include "surface.varyings.glsl"
+#ifdef NEEDS_LOCAL
 in vec3 v_local;
+#endif
+#ifdef NEEDS_UV
 in vec2 v_uv;
+#endif
+#ifdef VERTEX_COLORS
 in vec4 v_color;
+#endif
 
 out vec4 o_color;
 
@@ -40,11 +48,17 @@ uniform float u_cutoff;
 uniform vec3 u_floorCenter;
 uniform vec2 u_floorFade;
 
+// Suns besides the main one, and the point and spot lights that reach this surface (POINT_LIGHTS).
 const int MAX_LIGHTS = 8;
+uniform int u_sunCount;
+uniform vec3 u_sunLightDir[MAX_LIGHTS];  // direction the light travels
+uniform vec3 u_sunLightColor[MAX_LIGHTS];
+#ifdef POINT_LIGHTS
 uniform int u_lightCount;
 uniform vec4 u_lightPos[MAX_LIGHTS];    // xyz position, w range
 uniform vec4 u_lightDir[MAX_LIGHTS];    // xyz direction, w cos of half the cone (-2 for point lights)
 uniform vec3 u_lightColor[MAX_LIGHTS];
+#endif
 
 uniform sampler2DShadow u_shadowMap;
 uniform mat4 u_shadowMatrix;
@@ -235,7 +249,7 @@ float V_smith(float nv, float nl, float a) {
     return 0.25 / ((nv * (1.0 - k) + k) * (nl * (1.0 - k) + k));
 }
 
-vec3 F_schlick(vec3 f0, float vh) { return f0 + (1.0 - f0) * pow(1.0 - vh, 5.0); }
+vec3 F_schlick(vec3 f0, float vh) { return f0 + (1.0 - f0) * pow5(1.0 - vh); }
 
 vec3 direct(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float rough) {
     float nl = max(dot(n, l), 0.0);
@@ -360,16 +374,22 @@ void main() {
 #ifdef CAUSTICS
     light += diffuse * projected(n) * mix(1.0, shadow, u_shadowStrength);
 #endif
+    for (int i = 0; i < u_sunCount; i++)
+        light += direct(n, v, normalize(-u_sunLightDir[i]), u_sunLightColor[i], diffuse, f0, rough);
+#ifdef POINT_LIGHTS
     for (int i = 0; i < u_lightCount; i++) {
         vec3 d = u_lightPos[i].xyz - v_world;
         float dist = length(d);
         vec3 l = d / max(dist, 1e-4);
         float range = u_lightPos[i].w;
-        float fall = clamp(1.0 - pow(dist / range, 4.0), 0.0, 1.0);
+        float q = dist / range;
+        float fall = clamp(1.0 - q * q * q * q, 0.0, 1.0);
         fall = fall * fall / (dist * dist + 1.0);
-        if (u_lightDir[i].w > -1.5) fall *= smoothstep(u_lightDir[i].w, u_lightDir[i].w + 0.08, dot(-l, u_lightDir[i].xyz));
+        // A point light's cone takes in every direction.
+        fall *= smoothstep(u_lightDir[i].w, u_lightDir[i].w + 0.08, dot(-l, u_lightDir[i].xyz));
         light += direct(n, v, l, u_lightColor[i] * fall, diffuse, f0, rough);
     }
+#endif
 
     // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
     float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength) * occlusion;
@@ -382,12 +402,12 @@ void main() {
 
     float alpha = base.a;
 #if defined(RIM)
-    float edge = pow(1.0 - nv, 2.0);
+    float edge = (1.0 - nv) * (1.0 - nv);
     alpha = clamp(base.a * (0.25 + 1.5 * edge), 0.0, 1.0);
     color += u_emission * edge * 2.0;
 #elif defined(GLASS)
     // Glass: the body tints what is behind it, the surface reflects at full strength, more so at grazing angles.
-    float fres = pow(1.0 - nv, 5.0);
+    float fres = pow5(1.0 - nv);
     color = diffuseLight * alpha + spec * ambientShadow * (1.0 + fres * 2.0) + emission;
     alpha = mix(alpha, 1.0, fres * 0.6);
 #endif

@@ -9,16 +9,30 @@ uniform mat4 u_viewProj;
 
 out vec3 v_world;
 out vec3 v_normal;
+// Only what the variant reads is passed on: a software renderer sets up every value for every triangle.
+#include "surface.varyings.glsl"
+#ifdef NEEDS_LOCAL
 out vec3 v_local;
+#endif
+#ifdef NEEDS_UV
 out vec2 v_uv;
+#endif
+#ifdef VERTEX_COLORS
 out vec4 v_color;
+#endif
 
 void main() {
     vec4 world = u_model * vec4(a_position, 1.0);
     v_world = world.xyz;
     v_normal = u_normalMatrix * a_normal;
+#ifdef NEEDS_LOCAL
     v_local = a_position;
+#endif
+#ifdef NEEDS_UV
     v_uv = a_uv;
+#endif
+#ifdef VERTEX_COLORS
     v_color = a_color;
+#endif
     gl_Position = u_viewProj * world;
 }
