@@ -78,13 +78,16 @@ public sealed class ShotCommand : ICommand
             }
             Snapshot.Capture(runtime, renderer, width, height, 1);
             var times = new List<double>();
+            // The processor's time over every thread, which a shared machine's load moves far less than the clock's.
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             byte[] pixels = Snapshot.Capture(runtime, renderer, width, height, frames, times);
+            double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             times.Sort();
             if (withInterface) PaintInterface(painter, runtime, pixels, width, height);
             Snapshot.SavePng(output, pixels, width, height);
-            var table = new Table("file", "size", "quality", "device", "triangles", "best_ms", "median_ms", "renderer");
+            var table = new Table("file", "size", "quality", "device", "triangles", "best_ms", "median_ms", "cpu_ms", "renderer");
             table.Add(output, $"{width}x{height}", runtime.Graphics.Quality.CurrentName, runtime.Graphics.Quality.Device, runtime.Graphics.Frame.TriangleCount,
-                Math.Round(times[0], 1), Math.Round(times[times.Count / 2], 1), renderer.RendererName);
+                Math.Round(times[0], 1), Math.Round(times[times.Count / 2], 1), Math.Round(cpuMs, 1), renderer.RendererName);
             table.Print(options.Json);
         }
         return 0;

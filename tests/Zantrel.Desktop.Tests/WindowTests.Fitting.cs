@@ -83,6 +83,27 @@ public sealed partial class WindowTests
         }
     }
 
+    [WindowFact]
+    public void Edges_that_asked_for_samples_a_software_renderer_does_not_draw_are_smoothed_instead()
+    {
+        var (runtime, _, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var q = runtime.Graphics.Quality;
+        q.SetLevel("Good");
+        q.Device = DrawingDevice.Software;
+        Assert.True(q.SmoothsEdges);
+        byte[] smoothed = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+        q.multisampling = 0;
+        byte[] plain = Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+        Assert.True(Differing(smoothed, plain) > 20, "no edge was smoothed");
+        for (int by = 0; by < Size / 8; by++)
+            for (int bx = 0; bx < Size / 8; bx++)
+                Assert.True(MathF.Abs(BlockMean(smoothed, Size, bx, by) - BlockMean(plain, Size, bx, by)) < 12f, $"block ({bx}, {by}) changed its brightness");
+    }
+
     private static float BlockMean(byte[] rgba, int width, int bx, int by)
     {
         float sum = 0f;

@@ -16,7 +16,8 @@ internal sealed class PostEffects : IDisposable
 
     private readonly GL gl;
     private readonly Renderer r;
-    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd;
+    private readonly ShaderProgram occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, fxaaFromColour, temporal, glowAdd;
+    private readonly bool skipsSrgbDecode;
     private readonly Dictionary<int, ViewTargets> views = [];
 
     public PostEffects(GL gl, Renderer renderer)
@@ -32,6 +33,8 @@ internal sealed class PostEffects : IDisposable
         shafts = Fullscreen("shafts.frag.glsl");
         composite = Fullscreen("composite.frag.glsl");
         fxaa = Fullscreen("fxaa.frag.glsl");
+        fxaaFromColour = new ShaderProgram(gl, "fullscreen.vert.glsl", "fxaa.frag.glsl", "LUMA_FROM_COLOUR");
+        skipsSrgbDecode = renderer.HasExtension("GL_EXT_texture_sRGB_decode");
         temporal = Fullscreen("temporal.frag.glsl");
         glowAdd = Fullscreen("glow_add.frag.glsl");
     }
@@ -260,13 +263,15 @@ internal sealed class PostEffects : IDisposable
     /// multisampled when asked, which blends in linear light as the effects' image would; the glow
     /// is added to it in place, and one resolve puts it in the screen's rectangle, under the
     /// interface. None of the full-window linear images, their copies or the composite are needed.
+    /// Where samples were asked for and the device draws none, the image is a texture that one
+    /// pass of FXAA smooths on its way to the screen instead.
     /// </summary>
     private void Straight(ViewTargets t, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality,
         Matrix4x4 viewProj, Matrix4x4 plainViewProj, Screen screen, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows,
         float glowIntensity, float exposure)
     {
-        t.Straight ??= new MultisampleTarget(gl, t.Width, t.Height, t.SampleCount, InternalFormat.Srgb8Alpha8);
-        t.Straight.Bind();
+        bool smooth = quality.SmoothsEdges && t.SampleCount == 0 && skipsSrgbDecode;
+        BindStraight(t, smooth);
         gl.Enable(EnableCap.FramebufferSrgb);
         r.DrawScene(view, frame, settings, quality, viewProj, exposure);
         gl.Disable(EnableCap.FramebufferSrgb);
@@ -276,9 +281,10 @@ internal sealed class PostEffects : IDisposable
         gl.DepthMask(false);
         if (glows != null)
         {
-            t.Straight.ResolveDepth(t.Scene);
+            if (smooth) t.SmoothImage!.CopyDepthInto(t.Scene);
+            else t.Straight!.ResolveDepth(t.Scene);
             GlowImages(t, glows, plainViewProj, view);
-            t.Straight.Bind();
+            BindStraight(t, smooth);
             gl.Enable(EnableCap.FramebufferSrgb);
             gl.Enable(EnableCap.Blend);
             gl.BlendFunc(BlendingFactor.One, BlendingFactor.One);
@@ -290,13 +296,44 @@ internal sealed class PostEffects : IDisposable
             gl.Disable(EnableCap.Blend);
             gl.Disable(EnableCap.FramebufferSrgb);
         }
-        t.Straight.ResolveInto(screen.Framebuffer, screen.X, screen.Y, screen.Width, screen.Height);
-        screen.Bind(gl);
-        if (screen.Interface != 0) r.LayInterface(screen.Interface);
+        if (smooth)
+        {
+            // The image's bytes are read as they are stored, display light, as FXAA wants them.
+            screen.Bind(gl);
+            fxaaFromColour.Use();
+            Interface(fxaaFromColour, screen.Interface);
+            fxaaFromColour.Texture("u_source", 0, t.SmoothImage!.Color);
+            fxaaFromColour.Set("u_texel", new Vector2(1f / t.Width, 1f / t.Height));
+            r.DrawFullscreen();
+        }
+        else
+        {
+            t.Straight!.ResolveInto(screen.Framebuffer, screen.X, screen.Y, screen.Width, screen.Height);
+            screen.Bind(gl);
+            if (screen.Interface != 0) r.LayInterface(screen.Interface);
+        }
         t.PreviousViewProj = plainViewProj;
         t.FrameCount++;
         gl.DepthMask(true);
     }
+
+    /// <summary>Binds the straight path's image: an sRGB texture for a smoothing pass to read, or the (multisampled) one resolved to the screen.</summary>
+    private void BindStraight(ViewTargets t, bool smooth)
+    {
+        if (smooth)
+        {
+            if (t.SmoothImage == null)
+            {
+                t.SmoothImage = new RenderTarget(gl, t.Width, t.Height, InternalFormat.Srgb8Alpha8, depth: true);
+                gl.BindTexture(TextureTarget.Texture2D, t.SmoothImage.Color);
+                gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)TextureSrgbDecode, SkipDecode);
+            }
+            t.SmoothImage.Bind();
+        }
+        else (t.Straight ??= new MultisampleTarget(gl, t.Width, t.Height, t.SampleCount, InternalFormat.Srgb8Alpha8)).Bind();
+    }
+
+    private const int TextureSrgbDecode = 0x8A48, SkipDecode = 0x8A4A;
 
     /// <summary>
     /// The highlighted parts drawn flat at half size where the scene's depth (in <see cref="ViewTargets.Scene"/>)
@@ -369,7 +406,7 @@ internal sealed class PostEffects : IDisposable
     public void Dispose()
     {
         foreach (var t in views.Values) t.Dispose();
-        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, temporal, glowAdd }) p.Dispose();
+        foreach (var p in new[] { occlusion, blur, bloomDown, bloomUp, luminance, adapt, shafts, composite, fxaa, fxaaFromColour, temporal, glowAdd }) p.Dispose();
     }
 
     /// <summary>The images one view's effects draw into.</summary>
@@ -412,6 +449,8 @@ internal sealed class PostEffects : IDisposable
         public MultisampleTarget? Multisample { get; }
         /// <summary>The sRGB image a view with no effects is drawn into; made when first needed.</summary>
         public MultisampleTarget? Straight { get; set; }
+        /// <summary>The same as a texture, for FXAA to read where it stands in for samples.</summary>
+        public RenderTarget? SmoothImage { get; set; }
         public RenderTarget Occlusion { get; }
         public RenderTarget OcclusionTemp { get; }
         public RenderTarget[] Bloom { get; }
@@ -436,6 +475,7 @@ internal sealed class PostEffects : IDisposable
             Scene.Dispose();
             Multisample?.Dispose();
             Straight?.Dispose();
+            SmoothImage?.Dispose();
             Occlusion.Dispose();
             OcclusionTemp.Dispose();
             foreach (var b in Bloom) b.Dispose();

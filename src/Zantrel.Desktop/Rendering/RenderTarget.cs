@@ -72,6 +72,15 @@ internal sealed class RenderTarget : IDisposable
         gl.Viewport(0, 0, (uint)Width, (uint)Height);
     }
 
+    /// <summary>Copies the depth into <paramref name="into"/>'s, which must be as large.</summary>
+    public void CopyDepthInto(RenderTarget into)
+    {
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, into.Framebuffer);
+        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, into.Width, into.Height, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
     public bool Fits(int width, int height, InternalFormat format) => Width == Math.Max(1, width) && Height == Math.Max(1, height) && Format == format;
 
     public void Dispose()

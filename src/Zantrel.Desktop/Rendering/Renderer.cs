@@ -399,8 +399,10 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Bakes the backdrop at five roughness levels when its look changed; surfaces then read it with two lookups.</summary>
     private void BakeEnvironment(RenderSettings s, Vector3 sunDir, Vector3 sunRadiance)
     {
-        int key = HashCode.Combine(HashCode.Combine(s.skyColor, s.horizonColor, s.groundColor, s.backdropRotation, s.backdrop),
-            s.backdrop == Backdrop.Sky ? HashCode.Combine(sunDir, sunRadiance) : 0);
+        // A sky looks the same turned about the vertical (its sun stays where the sun is), so a
+        // drifting sky is baked once; a studio's light panels turn with it.
+        int key = HashCode.Combine(HashCode.Combine(s.skyColor, s.horizonColor, s.groundColor, s.backdrop),
+            s.backdrop == Backdrop.Sky ? HashCode.Combine(sunDir, sunRadiance) : s.backdropRotation.GetHashCode());
         if (environment != null && key == environmentKey) return;
         environmentKey = key;
         // What is bound is read before the image is made, as making it unbinds it.

@@ -69,6 +69,13 @@ public sealed class QualitySettings
     public int Samples => Device == DrawingDevice.Software ? 0 : multisampling;
 
     /// <summary>
+    /// Edges asked to be smoothed by samples that are not drawn (on a software renderer) are
+    /// smoothed by one pass of FXAA over the finished picture instead, at a fraction of the cost,
+    /// while the scene is drawn at full size; one drawn smaller is softened by its stretch alone.
+    /// </summary>
+    public bool SmoothsEdges => multisampling > 0 && Samples == 0 && ResolutionScale >= 1f;
+
+    /// <summary>
     /// The sun's shadow as drawn: <see cref="shadows"/>, except that a software renderer draws soft
     /// ones hard, as their search for the casters costs it a quarter of the frame for a softer edge.
     /// </summary>

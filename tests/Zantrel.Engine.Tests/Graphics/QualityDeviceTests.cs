@@ -23,6 +23,10 @@ public sealed class QualityDeviceTests
         Assert.Equal(occlusion, q.AmbientOcclusion(q.Effects));
         // What the player chose is kept as it was: only what is drawn differs.
         Assert.Equal(q.Levels[q.Current].Multisampling, q.multisampling);
+        // Samples asked for and not drawn leave the edges to a smoothing pass, while the scene is drawn at full size.
+        Assert.Equal(q.multisampling > 0 && samples == 0, q.SmoothsEdges);
+        q.ResolutionScale = 0.8f;
+        Assert.False(q.SmoothsEdges);
     }
 
     [Theory]

@@ -5,13 +5,23 @@ uniform sampler2D u_source;
 uniform vec2 u_texel;
 #include "interface.glsl"
 
+// Brightness at a point: kept in alpha by the composite, or, for an image without it
+// (LUMA_FROM_COLOUR), worked out from the colour.
+float lumaAt(vec2 uv) {
+#ifdef LUMA_FROM_COLOUR
+    return dot(texture(u_source, uv).rgb, vec3(0.299, 0.587, 0.114));
+#else
+    return texture(u_source, uv).a;
+#endif
+}
+
 vec3 smoothed() {
     vec3 rgbM = texture(u_source, v_uv).rgb;
-    float lM = texture(u_source, v_uv).a;
-    float lNW = texture(u_source, v_uv + vec2(-1, -1) * u_texel).a;
-    float lNE = texture(u_source, v_uv + vec2(1, -1) * u_texel).a;
-    float lSW = texture(u_source, v_uv + vec2(-1, 1) * u_texel).a;
-    float lSE = texture(u_source, v_uv + vec2(1, 1) * u_texel).a;
+    float lM = lumaAt(v_uv);
+    float lNW = lumaAt(v_uv + vec2(-1, -1) * u_texel);
+    float lNE = lumaAt(v_uv + vec2(1, -1) * u_texel);
+    float lSW = lumaAt(v_uv + vec2(-1, 1) * u_texel);
+    float lSE = lumaAt(v_uv + vec2(1, 1) * u_texel);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
     if (lMax - lMin < max(0.0312, lMax * 0.125)) return rgbM;
