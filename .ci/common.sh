@@ -37,12 +37,13 @@ ensure_window_test_packages() {
     apt_ensure xvfb xauth xdotool x11-utils imagemagick
 }
 
-# Builds a project in Release into out/NAME, once per change.
+# Builds a project in Release into out/NAME, once per change, compiled ahead of time (ReadyToRun)
+# so that the game starts without waiting for its code to be compiled as it runs.
 build_release() {
     local project="$1" name
     name="$(sed -n 's:.*<AssemblyName>\(.*\)</AssemblyName>.*:\1:p' "$here/$project")"
     local log
-    if ! log="$(dotnet build "$here/$project" -c Release --nologo -v quiet -o "$here/out/$name" 2>&1)"; then
+    if ! log="$(dotnet publish "$here/$project" -c Release --nologo -v quiet -p:PublishReadyToRun=true -o "$here/out/$name" 2>&1)"; then
         printf '%s\n' "$log" | grep -E "error|rror:" >&2 || printf '%s\n' "$log" >&2
         exit 1
     fi

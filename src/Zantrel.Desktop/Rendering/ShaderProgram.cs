@@ -5,33 +5,45 @@ using Silk.NET.OpenGL;
 
 namespace Zantrel.Desktop.Rendering;
 
-/// <summary>A linked vertex and fragment shader with its uniform locations looked up once each.</summary>
+/// <summary>
+/// A linked vertex and fragment shader with its uniform locations looked up once each. It is
+/// compiled when first used, so a start-up pays only for the shaders its first frames draw with.
+/// </summary>
 internal sealed class ShaderProgram : IDisposable
 {
     private readonly GL gl;
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly string vertex, fragment, prelude;
+    private uint handle;
 
-    /// <summary>Compiles and links the two files; each name in <paramref name="defines"/> is defined at the top of both, to pick a variant with <c>#ifdef</c>.</summary>
+    /// <summary>Names the two files; each name in <paramref name="defines"/> is defined at the top of both, to pick a variant with <c>#ifdef</c>.</summary>
     public ShaderProgram(GL gl, string vertex, string fragment, params string[] defines)
     {
         this.gl = gl;
+        (this.vertex, this.fragment) = (vertex, fragment);
         Name = $"{vertex} + {fragment}" + (defines.Length > 0 ? $" ({string.Join(", ", defines)})" : "");
-        string prelude = string.Concat(defines.Select(d => $"#define {d}\n"));
-        uint vs = Compile(ShaderType.VertexShader, vertex, prelude);
-        uint fs = Compile(ShaderType.FragmentShader, fragment, prelude);
-        Handle = gl.CreateProgram();
-        gl.AttachShader(Handle, vs);
-        gl.AttachShader(Handle, fs);
-        gl.LinkProgram(Handle);
-        gl.GetProgram(Handle, ProgramPropertyARB.LinkStatus, out int ok);
-        gl.DeleteShader(vs);
-        gl.DeleteShader(fs);
-        if (ok == 0) throw new InvalidOperationException($"The shaders {Name} do not link: {gl.GetProgramInfoLog(Handle)}");
+        prelude = string.Concat(defines.Select(d => $"#define {d}\n"));
     }
 
-    public uint Handle { get; }
+    /// <summary>The linked program, compiled now if it was not yet; throws when the shaders do not compile or link.</summary>
+    public uint Handle => handle != 0 ? handle : handle = Link();
 
     public string Name { get; }
+
+    private uint Link()
+    {
+        uint vs = Compile(ShaderType.VertexShader, vertex, prelude);
+        uint fs = Compile(ShaderType.FragmentShader, fragment, prelude);
+        uint program = gl.CreateProgram();
+        gl.AttachShader(program, vs);
+        gl.AttachShader(program, fs);
+        gl.LinkProgram(program);
+        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out int ok);
+        gl.DeleteShader(vs);
+        gl.DeleteShader(fs);
+        if (ok == 0) throw new InvalidOperationException($"The shaders {Name} do not link: {gl.GetProgramInfoLog(program)}");
+        return program;
+    }
 
     public void Use() => gl.UseProgram(Handle);
 
@@ -112,5 +124,9 @@ internal sealed class ShaderProgram : IDisposable
         return sb.ToString();
     }
 
-    public void Dispose() => gl.DeleteProgram(Handle);
+    public void Dispose()
+    {
+        if (handle != 0) gl.DeleteProgram(handle);
+        handle = 0;
+    }
 }

@@ -33,7 +33,7 @@ public sealed class BenchCommand : ICommand
     private static readonly Figure[] Figures =
     [
         new("pile.ratio.1", 1.2), new("pile.ratio.all", 1.2), new("rest.ms", 0.1), new("rest.bytes", 0), new("rest.growth", 1.5),
-        new("blast.p99ms", 12), new("blast.settle", 15), new("load.ms", 1000), new("start.ms", 1500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
+        new("blast.p99ms", 12), new("blast.settle", 15), new("load.ms", 1000), new("start.ms", 1000), new("start.cold.ms", 2500), new("draw.fps", 25, AtLeast: true), new("draw.ratio", 2), new("memory.mb", 600),
     ];
 
     private static readonly Group[] Groups =
@@ -56,7 +56,11 @@ public sealed class BenchCommand : ICommand
             if (f.TryGetValue("blast.settle", out var settle)) settle.Value = r.SettleSeconds;
         }),
         new(["load.ms"], (o, f) => f["load.ms"].Value = LoadBench.Measure(o.ContentFolder, Levels(o.ContentFolder)).Max(l => l.Milliseconds)),
-        new(["start.ms"], (o, f) => f["start.ms"].Value = ProcessBench.StartMilliseconds(o.ContentFolder)),
+        new(["start.ms", "start.cold.ms"], (o, f) =>
+        {
+            if (f.TryGetValue("start.ms", out var warm)) warm.Value = ProcessBench.StartMilliseconds(o.ContentFolder);
+            if (f.TryGetValue("start.cold.ms", out var cold)) cold.Value = ProcessBench.StartMilliseconds(o.ContentFolder, cold: true);
+        }),
         new(["draw.fps", "draw.ratio"], (o, f) =>
         {
             var levels = DrawBench.Measure(o.ContentFolder, AllLevels(o.ContentFolder));

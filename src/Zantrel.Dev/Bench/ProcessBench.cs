@@ -11,13 +11,17 @@ internal static class ProcessBench
 {
     private const double TimeoutSeconds = 30;
 
-    /// <summary>Milliseconds from the process start to the title opening (its splash picture chosen, drawn the same frame); the median of three.</summary>
-    public static double StartMilliseconds(string content)
+    /// <summary>
+    /// Milliseconds from the process start to the title opening (its splash picture chosen, drawn
+    /// the same frame); the median of three. A cold start finds no shaders the driver compiled on
+    /// an earlier run, as on a machine's first start of the game.
+    /// </summary>
+    public static double StartMilliseconds(string content, bool cold = false)
     {
         var times = new List<double>();
         for (int i = 0; i < 3; i++)
         {
-            using var game = new Game(content);
+            using var game = new Game(content, cold);
             game.WaitForLog("Splash image:");
             times.Add(game.Clock.Elapsed.TotalMilliseconds);
         }
@@ -28,7 +32,7 @@ internal static class ProcessBench
     /// <summary>Peak resident megabytes of the game in <paramref name="level"/>, a few seconds after it is playable.</summary>
     public static double PeakMegabytes(string content, string level)
     {
-        using var game = new Game(content, "--level", level);
+        using var game = new Game(content, false, "--level", level);
         game.WaitForLog("Load level");
         Thread.Sleep(5000);
         return game.PeakKilobytes() / 1024.0;
@@ -39,12 +43,19 @@ internal static class ProcessBench
         private readonly Process process;
         private readonly string home = Path.Combine(Path.GetTempPath(), "zantrel-bench-" + Guid.NewGuid().ToString("N"));
 
-        public Game(string content, params string[] extra)
+        /// <summary>Starts the game with a data folder of its own and, when <paramref name="cold"/>, an empty cache for the driver's compiled shaders.</summary>
+        public Game(string content, bool cold, params string[] extra)
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "Zantrel.dll");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { dll, "--content", content, "--size", "1280x720" }.Concat(extra)) start.ArgumentList.Add(a);
             start.Environment["XDG_DATA_HOME"] = home;
+            if (cold)
+            {
+                // Where Mesa, and drivers that follow the desktop's conventions, keep what they compiled.
+                start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+                start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(home, "cache");
+            }
             Clock = Stopwatch.StartNew();
             process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
             process.OutputDataReceived += (_, _) => { };
