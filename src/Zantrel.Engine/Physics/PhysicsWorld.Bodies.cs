@@ -338,7 +338,7 @@ public sealed partial class PhysicsWorld
 
     internal bool TryCollider(ulong id, out Collider collider) => byShape.TryGetValue(id, out collider!);
 
-    /// <summary>Writes a body's pose after the solve to its object. What must be told on the runtime's thread is noted for <see cref="NoticeBodies"/>.</summary>
+    /// <summary>Writes a body's pose after the solve to its object; what it has to tell waits for <see cref="NoticeBodies"/>, once every body is placed.</summary>
     private void WriteBack(Rigidbody rb)
     {
         var body = rb.body;

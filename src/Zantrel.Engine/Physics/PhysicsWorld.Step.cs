@@ -16,15 +16,14 @@ public sealed partial class PhysicsWorld
         if (stirred || AnyAwake())
             for (int i = 0; i < steps; i++) world.Step(dt / steps, Threaded);
         stirred = false;
-        // On this thread: putting a body back, or a kinematic one on its target, writes to the
-        // solver, which is not for two threads at once.
         foreach (var rb in bodies) AfterSolve(rb);
         NoticeBodies();
         BreakJoints(dt / steps / world.SubstepCount);
         report.Update(dt);
     }
 
-    private Action<Rigidbody>? interpolation;
+    /// <summary>Whether the solve uses the solver's threads: not in a repeatable run.</summary>
+    private bool Threaded => !runtime.Options.Deterministic;
 
     /// <summary>A body after the solve: put back if it went through a surface, then its pose written to its object.</summary>
     private void AfterSolve(Rigidbody rb)
@@ -55,19 +54,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Interpolate(float alpha)
     {
-        interpolationAlpha = alpha;
-        ForEachBody(interpolation ??= Interpolate, movesObjects: true);
+        foreach (var rb in bodies) Interpolate(rb, alpha);
     }
 
-    private float interpolationAlpha;
-
-    private void Interpolate(Rigidbody rb)
+    private static void Interpolate(Rigidbody rb, float alpha)
     {
         if (rb.body == null || !rb.interpolate || !rb.moving) return;
         if (rb.isKinematic && !rb.movedByCall) return;
         if (rb.Transform.Version != rb.seenVersion) return;
-        Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, interpolationAlpha);
-        Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, interpolationAlpha);
+        Vector3 p = Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha);
+        Quaternion q = Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha);
         Place(rb, p, q);
     }
 

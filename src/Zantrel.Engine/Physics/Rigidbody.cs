@@ -69,8 +69,8 @@ public sealed class Rigidbody : Component
     internal float halfThickness;
     internal bool moving;
     internal bool movedByCall;
-    /// <summary>Left for the runtime's thread by a pass over the bodies: it rides on another body, lost its pose, or fell asleep.</summary>
-    internal bool deferred, lostPose, settled;
+    /// <summary>Noted by the write-back, told once every body is placed: the solver lost its pose, or it fell asleep.</summary>
+    internal bool lostPose, settled;
     internal (JVector Position, Quaternion Rotation)? kinematicTarget;
     internal int appliedSettings;
     internal float appliedMass = float.NaN;
