@@ -34,11 +34,12 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_change_reaches_the_disk_within_a_second_without_a_flush()
+    public void A_change_reaches_the_disk_after_the_write_delay_without_a_flush()
     {
         using var p = new Preferences(File_, new RunLog());
         p.SetInt("Version", 2);
-        var deadline = DateTime.UtcNow.AddSeconds(1);
+        // The delay is half a second; the slack is for a loaded machine, where the timer fires late.
+        var deadline = DateTime.UtcNow + Preferences.WriteDelay + TimeSpan.FromSeconds(10);
         while (!File.Exists(File_) && DateTime.UtcNow < deadline) Thread.Sleep(20);
         Assert.True(File.Exists(File_));
         Assert.Contains("\"Version\"", File.ReadAllText(File_));

@@ -166,6 +166,17 @@ public sealed class PartPhysicsTests
     }
 
     [Fact]
+    public void A_part_struck_off_by_a_tool_sounds_as_one_pulled_off()
+    {
+        using var run = new TestRun();
+        var part = Struck(run, 0f, out var hitSound, out var finish);
+        part.TakeOff(RemovalCause.Struck);
+        run.Frames(1);
+        Assert.True(part.GetDisassembled());
+        Assert.Equal([hitSound, finish], SoundsPlayed(run));
+    }
+
+    [Fact]
     public void A_knock_below_the_threshold_leaves_a_part_on()
     {
         using var run = new TestRun();

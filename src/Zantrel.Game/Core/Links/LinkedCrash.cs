@@ -139,7 +139,7 @@ public sealed class LinkedCrash : Component
         if (c.Object.GetInParent<MannequinCrashTest>() is { } dummy)
         {
             // A crash-test mannequin struck comes off whole, with the knock it took.
-            dummy.Object.Get<Disassemble>()?.TakeOff(RemovalCause.Knock);
+            dummy.Object.Get<Disassemble>()?.TakeOff(RemovalCause.Struck);
             dummy.Object.Get<CollisionSound>()?.PerformCollision(Object, StruckStrength);
         }
         if (onCollisionWithEverything || Array.IndexOf(onCollisionWith, c.Object) >= 0) Crash(c.Object);
@@ -173,7 +173,7 @@ public sealed class LinkedCrash : Component
     /// <summary>Takes the part off and blows it away as hard as it was moving; the blast is no bomb use.</summary>
     private static void Blast(Disassemble part)
     {
-        part.TakeOff(RemovalCause.Knock);
+        part.TakeOff(RemovalCause.Struck);
         var dummy = new SceneObject(DummyName);
         var bomb = dummy.Add<Bomb>();
         bomb.usedBomb = false;

@@ -42,7 +42,7 @@ public sealed partial class Disassemble
     private void StepToInProgress(RemovalCause cause)
     {
         var rb = Body;
-        if (cause == RemovalCause.Drag && Source != null) PlayOneShot(disassembleSound);
+        if (cause != RemovalCause.Knock && cause != RemovalCause.Blast && Source != null) PlayOneShot(disassembleSound);
         if (rb != null) MakeDynamic(rb);
         else if (!HasConstraints() && Prep is { } prep && prep.CreateRigidbody() is { } made)
         {

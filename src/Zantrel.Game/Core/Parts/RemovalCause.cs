@@ -9,7 +9,10 @@ public enum RemovalCause
     /// <summary>Pulled off by hand, or let go by the mechanism that held it: every part sound plays.</summary>
     Drag,
 
-    /// <summary>Struck off by a hit, a round or a crash: no starting sound, only the one it lands with.</summary>
+    /// <summary>Struck off whole by a blow, a round, a crash or a break: every part sound plays, as for a pull.</summary>
+    Struck,
+
+    /// <summary>Knocked loose by a collision harder than the part can take: no starting sound, only the one it lands with.</summary>
     Knock,
 
     /// <summary>

@@ -113,7 +113,7 @@ public sealed partial class Elevator
         PlayOneShot(crashSound);
         if (elevator != null)
             foreach (var part in elevator.GetAllInChildren<Disassemble>())
-                if (part.IsActiveAndEnabled && float.IsFinite(part.collisionThreshold)) part.TakeOff(RemovalCause.Knock);
+                if (part.IsActiveAndEnabled && float.IsFinite(part.collisionThreshold)) part.TakeOff(RemovalCause.Struck);
         elevatorMass!.Object.Destroy();
         elevatorMass = null;
         AchievementManager.Instance.UnlockAchievement(Achievement);

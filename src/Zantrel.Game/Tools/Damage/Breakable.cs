@@ -84,7 +84,7 @@ public sealed class Breakable : Component
         if (breakSound != null)
             OneShotSound.Play(SoundName, breakSound, Transform.Position, spread: 0f);
         foreach (var o in disassembleChildren)
-            if (o.IsAlive() && o!.Get<Disassemble>() is { } part) part.TakeOff(RemovalCause.Knock);
+            if (o.IsAlive() && o!.Get<Disassemble>() is { } part) part.TakeOff(RemovalCause.Struck);
         if (selfDestruct) Object.Destroy();
     }
 
@@ -107,7 +107,7 @@ public sealed class Breakable : Component
             linked.OnLinkedDeselected();
             linked.Destroy();
         }
-        part.TakeOff(RemovalCause.Knock);
+        part.TakeOff(RemovalCause.Struck);
     }
 
     private void CollectPieces()

@@ -85,7 +85,7 @@ public static class HammerBlow
             bombed = true;
         }
         if (s.TakeOff && !bombed && part.CanDisassemble() && part.disassembleState != DisassembleState.Disassembled)
-            part.TakeOff(RemovalCause.Knock);
+            part.TakeOff(RemovalCause.Struck);
         FireDummy(s, contact);
         return true;
     }

@@ -169,7 +169,7 @@ public sealed partial class Projectile : Component
         {
             var hp = part.Get<HitPoints>();
             if (hp != null && bomb != null) hp.OnHit(bomb);
-            if (hp == null || hp.IsZero) part.TakeOff(RemovalCause.Knock);
+            if (hp == null || hp.IsZero) part.TakeOff(RemovalCause.Struck);
         }
 
         if (rigid is { Alive: true }) rigid.Velocity = Vector3.Zero;

@@ -206,7 +206,7 @@ public sealed class ShatterTool : Component
             child.SetParent(null);
             if (child.Object.GetInChildren<Disassemble>(includeInactive: true) is { } part)
             {
-                part.TakeOff(RemovalCause.Knock);
+                part.TakeOff(RemovalCause.Struck);
                 continue;
             }
             if (merge)
@@ -321,7 +321,7 @@ public sealed class ShatterTool : Component
             part.isOptional = false;
             part.doNotCount = true;
             part.WakeUp();
-            part.TakeOff(RemovalCause.Knock);
+            part.TakeOff(RemovalCause.Struck);
             // A piece of a part already off keeps its removed state: it still needs a body to fall with.
             if (copy.Get<Rigidbody>() == null && copy.Get<PrepRigidbody>() is { } deferred && deferred.CreateRigidbody() is { } made)
             {
