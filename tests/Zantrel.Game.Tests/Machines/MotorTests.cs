@@ -85,17 +85,21 @@ public sealed class MotorTests
     }
 
     [Fact]
-    public void Switching_twice_starts_one_run_toggling_flips_and_a_lowered_speed_leaves_the_rotor_fast()
+    public void Switching_twice_starts_one_run_toggling_flips_and_a_lowered_speed_slows_the_rotor_at_its_coasting_rate()
     {
         using var run = new TestRun();
-        var (motor, driven) = Rotor(run);
+        var (motor, driven) = Rotor(run, m => m.damping = 1f);
         motor.OnLinkedTouch(true);
         motor.Object.Send("OnLinkedTouch", true);
         Assert.Equal(["colliders False"], driven.heard);
         run.Frames(10, Step);
+        Assert.Equal(200f, motor.GetVelocity(), 3);
         motor.speed = 50f;
         run.Frames(10, Step);
-        Assert.Equal(200f, motor.GetVelocity(), 3);
+        Assert.Equal(200f - 50f * 10 * Step, motor.GetVelocity(), 3); // 50 degrees a second each second
+        run.Frames(150, Step);
+        Assert.Equal(50f, motor.GetVelocity(), 3); // and no further while it runs
+        Assert.True(motor.on);
 
         motor.Object.Send("OnLinkedToggle");
         Assert.False(motor.on);

@@ -32,7 +32,7 @@ public sealed class Motor : Component
     /// <summary>Top rotor speed, degrees per second along <see cref="linkedRotationDirection"/>.</summary>
     public float speed = 200f;
 
-    /// <summary>Coasting deceleration, as a share of <see cref="speed"/> per second: 0.1 coasts to rest in 10 s.</summary>
+    /// <summary>Coasting deceleration, as a share of <see cref="speed"/> per second: 0.1 coasts to rest in 10 s. A running motor slows to a lowered speed at the same rate.</summary>
     public float damping = 0.1f;
 
     /// <summary>Spin-up acceleration, as a multiple of <see cref="speed"/> per second: 10 reaches it in 0.1 s.</summary>
@@ -98,8 +98,10 @@ public sealed class Motor : Component
         if (on)
         {
             Turn();
-            // A running motor only gains speed: lowering the target takes effect at the next start.
+            // Up to a raised target along the ramp; down to a lowered one at the coasting rate,
+            // as a fan switched to its lower speed winds down to it.
             if (velocity < speed) velocity = MathF.Min(velocity + speed * ramping * dt, speed);
+            else if (velocity > speed) velocity = MathF.Max(velocity - damping * speed * dt, speed);
         }
         else if (velocity > 0f)
         {
