@@ -19,11 +19,13 @@ public sealed class HairDryer : Component
     /// <summary>Rotor speeds, degrees per second.</summary>
     public const float Speed1 = 400f, Speed2 = 800f;
 
+    /// <summary>The fan's drive.</summary>
     public Motor? motor;
 
-    /// <summary>The running loop at each speed; the motor's own loop clip should be the first.</summary>
+    /// <summary>The running loop at speed 1; the motor's own loop clip should be this one.</summary>
     public AudioClip? speed1Clip;
 
+    /// <summary>The running loop at speed 2.</summary>
     public AudioClip? speed2Clip;
 
     private bool speed1, speed2;
