@@ -11,42 +11,65 @@ using Zantrel.Game.Interface.Selection;
 namespace Zantrel.Game.Interface.Camera;
 
 /// <summary>
-/// Dragging: a press on the selected part drags it. A part with a slide or a hinge follows its
-/// drag calls; a loose body hangs from a spring on a kinematic dragger that follows the pointer ray
-/// at the distance where it was grabbed. Tap first, then drag.
+/// Dragging: a press on the selected part drags it once the pointer has moved past the tap
+/// distance, however long after the press that is and however far it got in one frame; a press
+/// that never moves that far is a tap. A part with a slide or a hinge follows its drag calls; a
+/// loose body hangs from a spring on a kinematic dragger that follows the pointer ray at the
+/// distance where it was grabbed. Tap first, then drag.
 /// </summary>
 public sealed partial class MouseOrbit
 {
     private Rigidbody? dragger;
 
-    /// <summary>Begins a drag when a press lands on the selected object (or a segment of a selected rope).</summary>
+    // What the press in hand landed on, and where: it takes hold there once the pointer moves on.
+    // Until then the camera holds still, so a drag never begins as an orbit.
+    private Transform? pressedOn;
+    private RaycastHit pressHit;
+
+    /// <summary>Notes a press that lands on the selected object (or a segment of a selected rope), and begins its drag once it moves.</summary>
     private void TryStartDrag(int count)
     {
-        TouchPhase stylus = StylusTracker.Phase;
-        bool pressing = (count > 0 && mainTouch.Phase is TouchPhase.Began or TouchPhase.Moved)
-                        || (StylusTracker.IsValidTouchPhase() && stylus == TouchPhase.Began)
-                        || (Controls.Mouse.Pressed(MouseButton.Left) && stylus == TouchPhase.Moved);
-        if (!pressing) return;
-        Vector2 at = count > 0 ? mainTouch.Position : Controls.Mouse.Position;
-        if (!Pick(at, out var hit)) return;
+        bool mouse = count == 0;
+        TapState press = mouse ? StylusTracker.State : TouchTracker.State;
+        bool began = mouse ? StylusTracker.Phase == TouchPhase.Began : count == 1 && mainTouch.Phase == TouchPhase.Began;
+        if (began) NotePress(press.touchBeganPos);
+        if (pressedOn == null) return;
 
-        if (!SpringDrag.TryGrab(FindHitTargetTransform(hit.transform), target, hit, out var part, out var body)) return;
+        bool held = mouse ? StylusTracker.IsValidTouchPhase() : count == 1 && press.trackingState == 1;
+        if (!held)
+        {
+            pressedOn = null;
+            return;
+        }
+        if (!press.MovedPastTap(mouse ? Controls.Mouse.Position : mainTouch.Position)) return;
+
+        Transform on = pressedOn;
+        pressedOn = null;
+        RaycastHit hit = pressHit;
+        if (!SpringDrag.TryGrab(on, target, hit, out var part, out var body)) return;
         var joint = Dragger();
         SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
         if (attachToCenterOfMass && hit.rigidbody is { } hb)
             joint.anchor = dragger!.Transform.InverseTransformPoint(Vector3.Transform(hb.CenterOfMass, Transform.Rotation) + hb.Transform.Position);
-        if (!isDragging)
-        {
-            isDragging = true;
-            StartRoutine(DragObject(part, hit.distance));
-        }
+        isDragging = true;
+        StartRoutine(DragObject(part, hit.point, hit.distance));
+    }
+
+    private void NotePress(Vector2 at)
+    {
+        pressedOn = null;
+        if (!Pick(at, out var hit)) return;
+        Transform on = FindHitTargetTransform(hit.transform);
+        if (!SpringDrag.Holdable(on, target)) return;
+        pressedOn = on;
+        pressHit = hit;
     }
 
     private SpringJoint Dragger() => SpringDrag.Dragger(ref dragger, ref springJoint);
 
-    /// <summary>Carries the grab along the pointer ray once a frame until the press ends.</summary>
-    public IEnumerator DragObject(Disassemble? part, float distance) =>
-        SpringDrag.Carry(part, dragger, springJoint, drag, angularDrag, () =>
+    /// <summary>Carries the grab from <paramref name="grabbed"/> along the pointer ray once a frame until the press ends.</summary>
+    public IEnumerator DragObject(Disassemble? part, Vector3 grabbed, float distance) =>
+        SpringDrag.Carry(part, grabbed, dragger, springJoint, drag, angularDrag, () =>
         {
             Vector2 at = Controls.TouchCount > 0 ? Controls.Touches[0].Position : Controls.Mouse.Position;
             Ray ray = FindCameraScreenPointToRay(at);

@@ -113,7 +113,7 @@ public sealed partial class MouseOrbit
         else if (!began)
         {
             bool moved = count > 0 ? mainTouch.Phase == TouchPhase.Moved || strafeTouch.Phase == TouchPhase.Moved : stylus == TouchPhase.Moved;
-            if (!isDragging && moved && !Move(p, count, t)) return false;
+            if (!isDragging && pressedOn == null && moved && !Move(p, count, t)) return false;
         }
         else if (hitCameraLook != 0 || !InLookZone(p))
         {

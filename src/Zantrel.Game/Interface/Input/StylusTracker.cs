@@ -75,15 +75,14 @@ public static class StylusTracker
             if (!touching && down)
             {
                 s.touchPhase = TouchPhase.Began;
-                s.touchBeganPos = mouse.Position;
-                s.trackingState = 1;
+                s.Begin(mouse.Position, scale);
             }
             return;
         }
         if (!touching && up && !other)
         {
             s.touchPhase = TouchPhase.Ended;
-            s.EvaluateRelease(mouse.Position, scale, Time.RealNow);
+            s.EvaluateRelease(mouse.Position, Time.RealNow);
             s.trackingState = 0;
         }
         else if (!touching && (down || drag) && !other)

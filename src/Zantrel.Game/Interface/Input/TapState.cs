@@ -16,6 +16,8 @@ public sealed class TapState
     public const float DoubleTapSeconds = 0.5f;
 
     public Vector2 touchBeganPos;
+    /// <summary>The tap distance of the press being followed, pixels: the radius times the scale it began with.</summary>
+    public float pressRadius = TapRadius;
     public Vector2 touchEndedPos;
     /// <summary>0 none, 1 single tap, 2 double tap: the last evaluated release, kept until the next one or a reset.</summary>
     public int tapCount;
@@ -29,12 +31,26 @@ public sealed class TapState
     /// <summary>The press's phase as the controllers see it; <see cref="TouchPhase.Canceled"/> means no press.</summary>
     public TouchPhase touchPhase = TouchPhase.Canceled;
 
-    /// <summary>Decides what a release at <paramref name="at"/> was, at <paramref name="now"/> real seconds.</summary>
-    public void EvaluateRelease(Vector2 at, float scale, float now)
+    /// <summary>Starts following a press that went down at <paramref name="at"/>.</summary>
+    public void Begin(Vector2 at, float scale)
     {
-        float r = TapRadius * scale;
+        touchBeganPos = at;
+        pressRadius = TapRadius * scale;
+        trackingState = 1;
+    }
+
+    /// <summary>
+    /// Whether a pointer at <paramref name="at"/> has left the press's tap distance: from then on
+    /// the press is a drag, and its release no tap.
+    /// </summary>
+    public bool MovedPastTap(Vector2 at) => Vector2.Distance(at, touchBeganPos) >= pressRadius;
+
+    /// <summary>Decides what a release at <paramref name="at"/> was, at <paramref name="now"/> real seconds.</summary>
+    public void EvaluateRelease(Vector2 at, float now)
+    {
+        float r = pressRadius;
         touchEndedPos = at;
-        if (Vector2.Distance(touchEndedPos, touchBeganPos) >= r)
+        if (MovedPastTap(at))
         {
             tapCount = 0;
             return;

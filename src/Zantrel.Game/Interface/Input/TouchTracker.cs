@@ -39,15 +39,14 @@ public static class TouchTracker
         {
             if (touches.Length == 1 && touches[0].Phase == TouchPhase.Ended)
             {
-                s.EvaluateRelease(touches[0].Position, scale, Time.RealNow);
+                s.EvaluateRelease(touches[0].Position, Time.RealNow);
                 s.trackingState = 0;
             }
             else if (touches.Length != 1 || touches[0].Phase == TouchPhase.Canceled) s.trackingState = 0;
         }
         if (s.trackingState == 0 && touches.Length == 1 && touches[0].Phase == TouchPhase.Began)
         {
-            s.touchBeganPos = touches[0].Position;
-            s.trackingState = 1;
+            s.Begin(touches[0].Position, scale);
         }
         s.lastUpdateFrame = frame;
     }

@@ -27,11 +27,7 @@ public static class SpringDrag
     {
         part = null;
         body = null;
-        var segment = t.Object.Get<TouchAnimSegment>();
-        if (t != selected && segment == null) return false;
-        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return false;
-        bool chosen = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
-        if (!chosen && !(segment != null && segment.GetSelected())) return false;
+        if (!Holdable(t, selected)) return false;
 
         part = t.Object.Get<Disassemble>();
         if (part == null || part.StartDrag(hit.point, true))
@@ -47,6 +43,19 @@ public static class SpringDrag
         if (!redirect.StartDrag(hit.point, true)) return false;
         body = redirect.Get<Rigidbody>();
         return true;
+    }
+
+    /// <summary>
+    /// Whether a press on <paramref name="t"/> may take hold of it: it is the selected object, or a
+    /// segment of a selected rope, and it has a body to move.
+    /// </summary>
+    public static bool Holdable(Transform t, Transform? selected)
+    {
+        var segment = t.Object.Get<TouchAnimSegment>();
+        if (t != selected && segment == null) return false;
+        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return false;
+        bool chosen = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
+        return chosen || (segment != null && segment.GetSelected());
     }
 
     /// <summary>
@@ -78,16 +87,20 @@ public static class SpringDrag
     }
 
     /// <summary>
-    /// Carries the grab to <paramref name="point"/> once a frame while <paramref name="holding"/>
-    /// says so; a held body is damped by <paramref name="drag"/> and <paramref name="angularDrag"/>
-    /// meanwhile and gets its own back when the drag ends.
+    /// Carries the grab from where it took hold, <paramref name="grabbed"/>, to <paramref name="point"/>
+    /// once a frame while <paramref name="holding"/> says so; a held body is damped by
+    /// <paramref name="drag"/> and <paramref name="angularDrag"/> meanwhile and gets its own back when
+    /// the drag ends.
     /// </summary>
-    public static IEnumerator Carry(Disassemble? part, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
+    public static IEnumerator Carry(Disassemble? part, Vector3 grabbed, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
         Func<Vector3> point, Func<bool> holding, Action ended)
     {
         Rigidbody? held = joint?.connectedBody;
         float oldDrag = held?.drag ?? 0f, oldAngularDrag = held?.angularDrag ?? 0f;
         if (held != null) (held.drag, held.angularDrag) = (drag, angularDrag);
+        // The part takes its references where the press landed, so the way the pointer went before
+        // the drag began (past the tap distance, or in one slow frame) counts as part of the pull.
+        if (part is { Alive: true }) part.DoDrag(grabbed, true);
 
         while (holding())
         {

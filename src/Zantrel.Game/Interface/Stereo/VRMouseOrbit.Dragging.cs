@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -33,14 +34,14 @@ public sealed partial class VRMouseOrbit
         var joint = Dragger();
         SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
         isDragging = true;
-        StartRoutine(DragObject(part, hit.distance));
+        StartRoutine(DragObject(part, hit.point, hit.distance));
     }
 
     private SpringJoint Dragger() => SpringDrag.Dragger(ref dragger, ref springJoint);
 
     /// <summary>Carries the grab along the gaze once a frame until the press ends.</summary>
-    public IEnumerator DragObject(Disassemble? part, float distance) =>
-        SpringDrag.Carry(part, dragger, springJoint, drag, angularDrag,
+    public IEnumerator DragObject(Disassemble? part, Vector3 grabbed, float distance) =>
+        SpringDrag.Carry(part, grabbed, dragger, springJoint, drag, angularDrag,
             () => Transform.Position + Transform.Forward * distance, ContinueDrag, () => isDragging = false);
 
     /// <summary>A drag goes on while a finger, the mouse button or the trigger is down.</summary>

@@ -175,6 +175,48 @@ public sealed class SelectionTests
         Assert.Equal(0f, rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>()!.drag);
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(6f, 1)]
+    [InlineData(0f, 30)]
+    [InlineData(6f, 30)]
+    public void A_press_on_the_selected_part_that_never_moves_past_the_tap_distance_is_a_tap_and_takes_nothing_off(float drift, int heldFrames)
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        Vector3 camera = rig.CameraObject.Transform.Position;
+        rig.Play(new InputScript().Click(at.X, at.Y).Wait(40));
+        rig.Play(new InputScript().Now(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)).Wait(heldFrames)
+            .Drag(at, at + new Vector2(0f, -drift), frameCount: 3), settle: 30);
+
+        Assert.Equal(DisassembleState.Assembled, rig.ScrewPart.disassembleState);
+        Assert.Same(rig.Plate.Transform, rig.Screw.Transform.Parent);
+        Assert.False(rig.Orbit.isDragging);
+        Assert.Equal(2, rig.Screw.Get<Recorder>()!.touched);
+        Assert.Equal(camera, rig.CameraObject.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(45, 30)]
+    [InlineData(1, 1)]
+    public void A_press_on_the_selected_part_drags_it_once_it_moves_past_the_tap_distance_whenever_and_however_fast(int heldFrames, int moveFrames)
+    {
+        using var rig = new OrbitRig();
+        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
+        rig.Play(new InputScript().Click(at.X, at.Y).Wait(40));
+        Vector3 camera = rig.CameraObject.Transform.Position;
+        // Held still first, or gone far in one slow frame: either way the press keeps the screw it landed on.
+        var script = new InputScript().Now(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)).Wait(heldFrames);
+        for (int i = 1; i <= moveFrames; i++) script.MoveTo(at.X, at.Y - 160f * i / moveFrames);
+        rig.Play(script.Wait(5));
+        Assert.True(rig.Orbit.isDragging);
+        Assert.Equal(DisassembleState.Disassembled, rig.ScrewPart.disassembleState);
+        Assert.Equal(camera, rig.CameraObject.Transform.Position);
+        rig.Play(new InputScript().Now(InputEvent.MouseButton(MouseButton.Left, false, at - new Vector2(0f, 160f))).Wait(), settle: 3);
+        Assert.False(rig.Orbit.isDragging);
+    }
+
     [Fact]
     public void A_press_on_a_part_that_is_not_selected_does_not_drag_it()
     {
