@@ -122,10 +122,10 @@ public sealed partial class LevelPlayer
         }
 
         Frame(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press));
-        if (!orbit!.isDragging)
+        if (!orbit!.IsHoldingPress)
         {
             Frame(InputEvent.MouseButton(MouseButton.Left, false, press));
-            return (false, $"a press on it started no drag (it {(part.CanDrag() ? "could" : "could not")} be dragged)", true);
+            return (false, $"a press on it took no hold (it {(part.CanDrag() ? "could" : "could not")} be dragged)", true);
         }
         Vector2 at = press;
         foreach (var p in plan.Path)

@@ -179,6 +179,35 @@ public sealed class WorkbenchLevelTests
         Assert.False(lamp.Lit, "with no supply nothing lights it again");
     }
 
+    [Fact]
+    public void The_vice_screw_winds_the_jaw_out_turn_by_turn_and_comes_out_only_at_the_fifth()
+    {
+        using var bench = new LevelHand("workbench");
+        var screw = bench.Part("/Workbench/Vice/Vice screw");
+        var jaw = bench.Part("/Workbench/Vice/Moving jaw");
+        Vector3 axis = screw.Transform.TransformDirection(Vector3.UnitY);
+        Vector3 jawAt = jaw.Transform.Position;
+        // Held by the tommy bar near its end and swung a third of a turn about the screw, from in front.
+        void Swing()
+        {
+            Vector3 hub = screw.Transform.TransformPoint(new Vector3(0, 0.12f, 0));
+            Vector3 grab = screw.Transform.TransformPoint(new Vector3(0.25f, 0.12f, 0));
+            bench.Drag(grab, axis * 1.6f + new Vector3(0, 0.4f, 0), t => hub + Vector3.Transform(grab - hub, Quaternion.AngleAxis(120f * t, axis)), steps: 12);
+        }
+
+        Swing();
+        Assert.NotEqual(DisassembleState.Disassembled, screw.disassembleState);
+        float turned = MathF.Abs(screw.GetDistanceRotated());
+        Assert.InRange(turned, 100f, 125f);
+        Assert.Equal(0.1f * turned / 360f, Vector3.Distance(jawAt, jaw.Transform.Position), 3);
+        Assert.Same(bench.Find("/Workbench/Vice").Transform, screw.Transform.Parent);
+
+        for (int i = 0; i < 20 && screw.disassembleState != DisassembleState.Disassembled; i++) Swing();
+        Assert.Equal(DisassembleState.Disassembled, screw.disassembleState);
+        Assert.Equal(1800f, MathF.Abs(screw.GetDistanceRotated()), 1);
+        Assert.Equal(0.5f, Vector3.Distance(jawAt, jaw.Transform.Position), 2);
+    }
+
     /// <summary>The lamp's bulb, its light and glare and the transformer's hum.</summary>
     private sealed class Lamp(LevelHand bench)
     {

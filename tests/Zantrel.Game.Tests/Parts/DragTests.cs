@@ -68,7 +68,7 @@ public sealed class DragTests
     public void A_release_halfway_takes_a_slide_off_unless_it_is_mandatory(bool mandatory, DisassembleState after)
     {
         using var run = new TestRun();
-        var (screw, _, grab) = Screw(run, plateBody: true);
+        var (screw, listener, grab) = Screw(run, plateBody: true);
         screw.constrainMandatory = mandatory;
         var collider = screw.Object.Get<BoxCollider>()!;
         var plate = screw.Transform.Parent!;
@@ -78,6 +78,9 @@ public sealed class DragTests
         screw.DoDrag(grab, true);
         screw.DoDrag(grab + Up * 0.05f, true);
         screw.StopDrag();
+        // Off, it has first run out the rest of its slide, turning its followers, so it falls clear of its hole.
+        Assert.Equal(mandatory ? 0.15f : 0.2f, screw.Transform.Position.Y, 4);
+        Assert.Equal(mandatory ? 0.05f : 0.1f, listener.movements[^1], 4);
         run.Frames(1);
         Assert.Equal(after, screw.disassembleState);
         Assert.True(collider.Enabled);

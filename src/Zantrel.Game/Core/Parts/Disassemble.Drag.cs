@@ -282,7 +282,10 @@ public sealed partial class Disassemble
         }
         if (disassembleOnExceedConstraint && (!constrainMandatory || distanceMoved >= constrainDistance)
             && (!rotationMandatory || distanceRotated >= rotationAngle))
+        {
+            if (disassembleState == DisassembleState.InProgress) RunOutSlide();
             OnDisassemble();
+        }
         if (disassembleOnExceedMinConstraint && (!constrainMandatory || distanceMoved <= constrainMinDistance)
             && (!rotationMandatory || distanceRotated <= rotationMinAngle))
             OnDisassemble();
@@ -296,6 +299,18 @@ public sealed partial class Disassemble
         WakeUp();
         Body?.WakeUp();
         SendListeners(MessageNames.OnDragStop);
+    }
+
+    /// <summary>
+    /// A part let go short of the end of its slide comes off there, but not inside its hole: it
+    /// first runs out the rest of its slide, with its followers, so it falls clear of the model.
+    /// </summary>
+    private void RunOutSlide()
+    {
+        if (constrainDistance <= 0f || distanceMoved >= constrainDistance) return;
+        Transform.LocalPosition += Vector3.Transform(constrainDirection, initialOrientation) * (constrainDistance - distanceMoved);
+        distanceMoved = constrainDistance;
+        SendListeners(MessageNames.OnLinkedMovement, distanceMoved);
     }
 
     // ---- Collider placeholder ----------------------------------------------------------------------

@@ -26,6 +26,9 @@ public sealed partial class MouseOrbit
     private Transform? pressedOn;
     private RaycastHit pressHit;
 
+    /// <summary>A press has landed on the selection and becomes its drag as soon as the pointer moves on.</summary>
+    public bool IsHoldingPress => pressedOn != null;
+
     /// <summary>Notes a press that lands on the selected object (or a segment of a selected rope), and begins its drag once it moves.</summary>
     private void TryStartDrag(int count)
     {

@@ -88,16 +88,16 @@ public static class SpringDrag
 
     /// <summary>
     /// Carries the grab from where it took hold, <paramref name="grabbed"/>, to <paramref name="point"/>
-    /// once a frame while <paramref name="holding"/> says so; a held body is damped by
-    /// <paramref name="drag"/> and <paramref name="angularDrag"/> meanwhile and gets its own back when
-    /// the drag ends.
+    /// once a frame while <paramref name="holding"/> says so. A body on the spring is held as a
+    /// hand holds it: its weight off and damped by <paramref name="drag"/> and
+    /// <paramref name="angularDrag"/>, so it follows the pointer rather than sagging back onto the
+    /// model; it gets its own weight and drags back when the drag ends.
     /// </summary>
     public static IEnumerator Carry(Disassemble? part, Vector3 grabbed, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
         Func<Vector3> point, Func<bool> holding, Action ended)
     {
-        Rigidbody? held = joint?.connectedBody;
-        float oldDrag = held?.drag ?? 0f, oldAngularDrag = held?.angularDrag ?? 0f;
-        if (held != null) (held.drag, held.angularDrag) = (drag, angularDrag);
+        var hand = new Hand(drag, angularDrag);
+        if (joint?.connectedBody is { } held) hand.Take(held);
         // The part takes its references where the press landed, so the way the pointer went before
         // the drag began (past the tap distance, or in one slow frame) counts as part of the pull.
         if (part is { Alive: true }) part.DoDrag(grabbed, true);
@@ -114,8 +114,7 @@ public static class SpringDrag
                     && part.Get<Rigidbody>() is { } loose)
                 {
                     joint.connectedBody = loose;
-                    (oldDrag, oldAngularDrag) = (loose.drag, loose.angularDrag);
-                    (loose.drag, loose.angularDrag) = (drag, angularDrag);
+                    hand.Take(loose);
                 }
             }
             yield return null;
@@ -123,10 +122,28 @@ public static class SpringDrag
 
         ended();
         if (part is { Alive: true }) part.StopDrag();
-        if (joint is { Alive: true, connectedBody: { } connected })
+        if (joint is { Alive: true }) joint.connectedBody = null;
+        hand.LetGo();
+    }
+
+    /// <summary>What holding a body changes on it, and what it gets back when let go.</summary>
+    private sealed class Hand(float drag, float angularDrag)
+    {
+        private Rigidbody? body;
+        private float oldDrag, oldAngularDrag;
+        private bool oldGravity;
+
+        public void Take(Rigidbody b)
         {
-            if (connected.Alive) (connected.drag, connected.angularDrag) = (oldDrag, oldAngularDrag);
-            joint.connectedBody = null;
+            body = b;
+            (oldDrag, oldAngularDrag, oldGravity) = (b.drag, b.angularDrag, b.useGravity);
+            (b.drag, b.angularDrag, b.useGravity) = (drag, angularDrag, false);
+        }
+
+        public void LetGo()
+        {
+            if (body is { Alive: true }) (body.drag, body.angularDrag, body.useGravity) = (oldDrag, oldAngularDrag, oldGravity);
+            body = null;
         }
     }
 }

@@ -155,24 +155,30 @@ public sealed class SelectionTests
         rig.Play(new InputScript().Click(at.X, at.Y).Wait(40));
         Assert.Equal(DisassembleState.Assembled, rig.ScrewPart.disassembleState);
 
-        var script = new InputScript().Drag(at, at - new Vector2(0f, 120f), frameCount: 30);
+        Vector2 lifted = at - new Vector2(0f, 120f);
+        var script = new InputScript().Now(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at)).Wait();
+        for (int i = 1; i <= 30; i++) script.MoveTo(at.X, at.Y - 120f * i / 30);
+        script.Wait(90).Now(InputEvent.MouseButton(MouseButton.Left, false, lifted)).Wait();
         for (int f = 0; script.Feed(rig.Runtime.Input, f); f++)
         {
             rig.Frames(1);
-            if (f == 20)
-            {
-                Assert.True(rig.Orbit.isDragging);
-                Assert.Equal(DisassembleState.Disassembled, rig.ScrewPart.disassembleState);
-                var body = rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>();
-                Assert.NotNull(body);
-                Assert.Equal(body, rig.Orbit.springJoint!.connectedBody);
-                Assert.Equal(rig.Orbit.drag, body.drag);
-            }
+            if (f != 120) continue;
+            Assert.True(rig.Orbit.isDragging);
+            Assert.Equal(DisassembleState.Disassembled, rig.ScrewPart.disassembleState);
+            var body = rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>();
+            Assert.NotNull(body);
+            Assert.Equal(body, rig.Orbit.springJoint!.connectedBody);
+            Assert.Equal(rig.Orbit.drag, body.drag);
+            // Held as a hand holds it: it hangs where the pointer is (less the grab's own offset, a tenth) instead of sagging back onto the model.
+            Assert.False(body.useGravity);
+            Vector3 hand = rig.Orbit.springJoint.Transform.Position;
+            Assert.True(Vector3.Distance(hand, rig.Screw.Transform.Position) < 0.15f, $"hangs {Vector3.Distance(hand, rig.Screw.Transform.Position)} from the pointer");
         }
         rig.Frames(2);
         Assert.False(rig.Orbit.isDragging);
         Assert.Null(rig.Orbit.springJoint!.connectedBody);
         Assert.Equal(0f, rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>()!.drag);
+        Assert.True(rig.Screw.Get<Zantrel.Engine.Physics.Rigidbody>()!.useGravity);
     }
 
     [Theory]
