@@ -137,6 +137,25 @@ public sealed class ElevatorDoorTests
     }
 
     [Fact]
+    public void At_ten_frames_a_second_the_leaves_still_end_a_stroke_fully_open_and_fully_shut()
+    {
+        // The frame that ends a stroke tells the leaves its end, or they would stop a whole frame
+        // of travel short of it; once open or shut the door tells them nothing more.
+        using var rig = new Rig();
+        rig.Door.OpenDoor();
+        for (int i = 0; i < 30 && rig.Door.doorState != ElevatorDoorState.Open; i++) rig.Run.Frames(1, 0.1);
+        Assert.Equal(ElevatorDoorState.Open, rig.Door.doorState);
+        Assert.Equal(0.132f, rig.Leaf.travel, 0.003f);
+        int told = rig.Leaf.messages.Count;
+        rig.Run.Frames(3, 0.1);
+        Assert.Equal(told, rig.Leaf.messages.Count);
+        rig.Door.CloseDoor();
+        for (int i = 0; i < 30 && rig.Door.doorState != ElevatorDoorState.Closed; i++) rig.Run.Frames(1, 0.1);
+        Assert.Equal(ElevatorDoorState.Closed, rig.Door.doorState);
+        Assert.Equal(0f, rig.Leaf.travel, 0.003f);
+    }
+
+    [Fact]
     public void A_stroke_of_no_length_ends_at_once_at_its_end()
     {
         using var rig = new Rig(duration: 0f);

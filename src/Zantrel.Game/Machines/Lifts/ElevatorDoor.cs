@@ -202,6 +202,8 @@ public sealed class ElevatorDoor : Component
 
         float dist = pushRod1Nut != null ? Vector3.Distance(pushRod1Nut.Transform.Position, pushRod1NutClosePos + centre) : 0f;
         float angle = CalculateGearAngle();
+        // The frame that ends the stroke still tells the leaves, so they reach its end rather than
+        // stopping a frame's travel short of it; once open or shut they hear nothing more.
         NotifyLinkedMovements(dist, angle);
         if (t < 1f) return;
         doorState = opening ? ElevatorDoorState.Open : ElevatorDoorState.Closed;
