@@ -17,6 +17,13 @@ public sealed partial class LevelPlayer
 
     private const int CarryFrames = 15;
 
+    /// <summary>How a part carried aside is lowered before it is let go: pixels a frame, at most so many frames, down to this height.</summary>
+    private const float LowerPixels = 12f;
+
+    private const int LowerFrames = 40;
+
+    private const float SetDownHeight = 0.1f;
+
     /// <summary>Frames the model gets to settle after a release.</summary>
     private const int SettleFrames = 3;
 
@@ -137,11 +144,19 @@ public sealed partial class LevelPlayer
         // A part that came off hangs in the hand; the player carries it clear before letting go,
         // so it does not drop back onto what it covered.
         if (IsOff(part) && part.Alive && plan.Path.Count > 0)
+        {
             foreach (var p in CarryAway(at))
             {
                 if (!Frame(InputEvent.MouseMoved(p))) return (true, "", true);
                 at = p;
             }
+            // Then lowered till it nearly rests on what is below, and put down rather than dropped.
+            for (int i = 0; i < LowerFrames && part.Alive && Clearance(part) > SetDownHeight && at.Y < Screen.Y - 8f; i++)
+            {
+                at = at with { Y = MathF.Min(at.Y + LowerPixels, Screen.Y - 8f) };
+                if (!Frame(InputEvent.MouseMoved(at))) return (true, "", true);
+            }
+        }
         Frame();
         Frame(InputEvent.MouseButton(MouseButton.Left, false, at));
         Frames(SettleFrames);
@@ -161,6 +176,17 @@ public sealed partial class LevelPlayer
         var path = new List<Vector2>();
         for (int i = 1; i <= CarryFrames; i++) path.Add(Vector2.Lerp(from, to, i / (float)CarryFrames));
         return path;
+    }
+
+    /// <summary>How high the lowest point of the part's colliders hangs over whatever lies below it, scene units.</summary>
+    private static float Clearance(Disassemble part)
+    {
+        var colliders = part.Object.GetAllInChildren<Zantrel.Engine.Physics.Collider>();
+        if (colliders.Length == 0) return 0f;
+        var b = colliders[0].Bounds;
+        foreach (var c in colliders) b.Encapsulate(c.Bounds);
+        Vector3 under = new(b.Center.X, b.Min.Y - 0.01f, b.Center.Z);
+        return Zantrel.Engine.Physics.Physics.Raycast(under, -Vector3.UnitY, out var hit) ? hit.distance : float.PositiveInfinity;
     }
 
     private static bool IsOff(Disassemble part) => !part.Alive || part.GetDisassembleState() == DisassembleState.Disassembled;

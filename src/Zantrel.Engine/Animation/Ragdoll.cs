@@ -112,16 +112,24 @@ public sealed partial class Ragdoll : Poser
     /// Takes the bodies' present pose as the pose to hold: a figure with no animation that has been
     /// pushed or posed keeps the angles it was left in.
     /// </summary>
-    public void TakePose()
+    public void TakePose() => TakePose(muscles);
+
+    /// <summary>
+    /// Takes the present pose of some segments only, each relative to the body it hangs from; the
+    /// others go back to the pose they held, carrying these along.
+    /// </summary>
+    public void TakePose(IEnumerable<RagdollMuscle> which)
     {
-        foreach (var m in muscles)
+        foreach (var m in which)
         {
             Quaternion parent = m.Parent >= 0 ? muscles[m.Parent].Body.Rotation : (m.Target.Parent?.Rotation ?? Quaternion.Identity);
             m.AnimatedLocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent) * m.Body.Rotation);
             if (m.Parent < 0 && m.Target.Parent is { } root)
                 m.AnimatedLocalPosition = root.InverseTransformPoint(m.Body.Position);
-            m.Target.SetLocalPositionAndRotation(m.AnimatedLocalPosition, m.AnimatedLocalRotation);
         }
+        // The bones are drawn where the bodies are: each goes back to the pose it holds before the targets are read.
+        foreach (var m in muscles)
+            if (m.Target is { Object.Alive: true } t) t.SetLocalPositionAndRotation(m.AnimatedLocalPosition, m.AnimatedLocalRotation);
         ReadTargets(0f);
     }
 

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Game.Tests.Levels;
 
-/// <summary>The kitchen chair's folding bag hook, worked by hand.</summary>
+/// <summary>The kitchen chair's folding bag hook, worked by hand, and its hints.</summary>
 public sealed class ChairLevelTests
 {
     private const string Bracket = "/Chair/Bag hook bracket";
@@ -44,5 +47,38 @@ public sealed class ChairLevelTests
         chair.Drag(hook.Transform.TransformPoint(new Vector3(-0.012f, 0.1f, 0)), side, t => at + new Vector3(-0.4f * t, 0, 0), steps: 8);
         Assert.Equal(DisassembleState.Disassembled, hook.disassembleState);
         Assert.NotSame(bracket, hook.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_hint_asks_first_then_every_press_lights_the_part_nearest_the_middle_of_the_view_for_half_a_second()
+    {
+        using var chair = new LevelHand("chair");
+        var hud = chair.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
+        var hub = GameManager.Instance;
+        List<Disassemble> Lit() => [.. chair.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>())
+            .Where(p => p.Get<TouchAnim>() is { } anim && anim.GetSelected())];
+
+        hud.OnHintButton();
+        chair.Frames(2);
+        Assert.True(hud.hintPanel!.ActiveSelf, "the first press asks, as it voids the run");
+        Assert.False(hub.GetUsedHint());
+        Assert.Empty(Lit());
+
+        var screw = chair.Part("/Chair/Middle stretcher screw 1");
+        chair.Look(screw.Transform.Position, screw.Transform.Position + new Vector3(1.6f, 0.4f, -0.6f));
+        hud.OnHintEnable();
+        chair.Frames(2);
+        Assert.True(hub.GetUsedHint());
+        Assert.Equal("--:--.--", hub.GetTimeString());
+        Assert.False(hud.hintPanel.ActiveSelf);
+        Assert.Equal([screw], Lit());
+        chair.Frames(40);
+        Assert.Empty(Lit());
+
+        // Every later press lights one again, without asking.
+        hud.OnHintButton();
+        Assert.Equal([screw], Lit());
+        chair.Frames(40);
+        Assert.Empty(Lit());
     }
 }

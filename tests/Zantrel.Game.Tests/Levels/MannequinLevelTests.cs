@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
@@ -44,13 +45,20 @@ public sealed class MannequinLevelTests
         Assert.True(GameManager.Instance.GetParts() >= 30);
         var hand = figure.Muscle("Hand.R")!;
         var part = hand.Body.Get<Disassemble>()!;
-        Vector3 before = hand.Body.Position;
+        var chest = figure.Muscle("Chest")!.Body;
+        Vector3 before = hand.Body.Position, chestAt = chest.Position;
+        Quaternion chestTurn = chest.Rotation;
 
         Pull(run, part, new Vector3(0, 0.25f, 0.25f), 20);
         Vector3 left = hand.Body.Position;
+        Vector3 posed = chest.Transform.InverseTransformPoint(left);
         run.Frames(120);
-        Assert.True(Vector3.Distance(left, before) > 0.15f, "the pull should have moved the hand");
-        Assert.True(Vector3.Distance(hand.Body.Position, left) < 0.05f, $"left at {left}, now {hand.Body.Position}");
+        Assert.True(Vector3.Distance(left, before) > 0.1f, $"the pull should have moved the hand, moved {Vector3.Distance(left, before)}");
+        // The arm keeps the pose it was pulled into; the body stands as it stood, not folded over by the pull.
+        Vector3 kept = chest.Transform.InverseTransformPoint(hand.Body.Position);
+        Assert.True(Vector3.Distance(kept, posed) < 0.05f, $"left at {posed} from the chest, now {kept}");
+        Assert.True(Vector3.Distance(chest.Position, chestAt) < 0.02f, $"the chest moved {Vector3.Distance(chest.Position, chestAt)}");
+        Assert.True(Quaternion.AngleBetween(chest.Rotation, chestTurn) < 2f, $"the chest stays turned {Quaternion.AngleBetween(chest.Rotation, chestTurn)} degrees");
         Assert.Equal(DisassembleState.Assembled, part.disassembleState);
         Assert.NotNull(hand.Joint);
 

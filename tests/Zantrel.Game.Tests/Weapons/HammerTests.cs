@@ -49,6 +49,8 @@ public sealed class HammerTests
         run.Frames(5);
         Assert.Equal(DisassembleState.Disassembled, plank.disassembleState);
         Assert.Equal(DisassembleState.Disassembled, shelf.disassembleState);
+        // A blow is no bomb: the run keeps its score and records.
+        Assert.False(plank.isExploded || shelf.isExploded);
         Assert.Equal(0, Dummies(run));
 
         var third = Range.Plate("Third", 1f, 0.1f);

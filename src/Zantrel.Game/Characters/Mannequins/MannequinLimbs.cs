@@ -26,12 +26,13 @@ public sealed class MannequinLimbs : Component
 
     /// <summary>After a pull the figure holds the pose it was pulled into.</summary>
     public bool holdPose;
-    /// <summary>While a limb is pulled the muscles give this much, 0 to 1, so the chain follows the hand.</summary>
+    /// <summary>While a limb is pulled its muscles give this much, 0 to 1, so it follows the hand.</summary>
     public float pulledMuscleWeight = 0.2f;
 
     private Ragdoll? ragdoll;
     private Disassemble? stepping;
     private readonly List<SceneObject> proxies = [];
+    private readonly List<(RagdollMuscle Muscle, float Pin, float Strength)> loosened = [];
     private int pulls;
 
     protected override void Awake()
@@ -99,10 +100,8 @@ public sealed class MannequinLimbs : Component
     {
         pulls++;
         if (holdPose && ragdoll != null)
-        {
-            ragdoll.pinWeight = 0f;
-            ragdoll.muscleWeight = pulledMuscleWeight;
-        }
+            foreach (var m in ragdoll.Muscles)
+                if (m.Body.Get<Disassemble>() is { } part && part.IsDragging()) Loosen(m);
         ragdoll?.target?.Object.Send(MessageNames.OnPullingStart);
     }
 
@@ -111,11 +110,52 @@ public sealed class MannequinLimbs : Component
         pulls = Math.Max(0, pulls - 1);
         if (holdPose && ragdoll != null && pulls == 0)
         {
-            ragdoll.TakePose();
-            ragdoll.muscleWeight = 1f;
+            // The pulled limb keeps the pose it was pulled into; whatever the pull strained beside
+            // it goes back to where it stood.
+            ragdoll.TakePose(loosened.Select(l => l.Muscle));
+            foreach (var (m, pin, muscle) in loosened)
+            {
+                m.muscleWeight = muscle;
+                if (!Loose(m)) m.pinWeight = pin;
+            }
+            loosened.Clear();
             ragdoll.pinWeight = FreeStanding() ? 0f : 1f;
         }
         ragdoll?.target?.Object.Send(MessageNames.OnPullingStop);
+    }
+
+    /// <summary>
+    /// A pulled segment and the rest of its limb give way to the hand; the trunk and the other limbs
+    /// keep their pins and their strength, so pulling a hand up raises the arm and leaves the body
+    /// standing as it was, rather than folding it over.
+    /// </summary>
+    private void Loosen(RagdollMuscle pulled)
+    {
+        var muscles = ragdoll!.Muscles;
+        for (var m = pulled; ; m = muscles[m.Parent])
+        {
+            if (!loosened.Exists(l => l.Muscle == m))
+            {
+                loosened.Add((m, m.pinWeight, m.muscleWeight));
+                (m.pinWeight, m.muscleWeight) = (0f, pulledMuscleWeight);
+            }
+            if (m.Parent < 0 || !SameLimb(muscles[m.Parent].Group, m.Group)) break;
+        }
+    }
+
+    /// <summary>A parent segment belongs to the same limb: the same group, or the arm above a hand, the leg above a foot.</summary>
+    private static bool SameLimb(RagdollGroup parent, RagdollGroup child) =>
+        parent == child || (child, parent) is (RagdollGroup.Hand, RagdollGroup.Arm) or (RagdollGroup.Foot, RagdollGroup.Leg);
+
+    /// <summary>Whether a segment, or one it hangs from, has come away from the figure: nothing may pin it again.</summary>
+    private bool Loose(RagdollMuscle m)
+    {
+        var muscles = ragdoll!.Muscles;
+        for (var at = m; ; at = muscles[at.Parent])
+        {
+            if (at.Detached) return true;
+            if (at.Parent < 0) return false;
+        }
     }
 
     public void OnAchievementTracker(Disassemble part) => stepping = part;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
@@ -20,13 +21,32 @@ public sealed partial class LevelUI
         }
         var all = new List<Disassemble>();
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(all);
+        Disassemble? hinted = null;
+        float nearest = float.PositiveInfinity;
         foreach (var part in all)
         {
             if (!part.IsActiveAndEnabled || part.isOptional || part.doNotCount || !part.CanDisassemble()) continue;
-            part.Object.Send(MessageNames.OnSelected);
-            StartRoutine(Unlight(part.Object));
-            return;
+            float off = OffCentre(part.Transform.Position);
+            if (off >= nearest) continue;
+            (hinted, nearest) = (part, off);
         }
+        if (hinted == null) return;
+        hinted.Object.Send(MessageNames.OnSelected);
+        StartRoutine(Unlight(hinted.Object));
+    }
+
+    /// <summary>
+    /// How far from the middle of the view a point shows, pixels; points behind the camera come
+    /// after every point in front. The hint lights the part that can come off nearest the middle,
+    /// so its short glow lands where the player is looking.
+    /// </summary>
+    private static float OffCentre(Vector3 world)
+    {
+        if (Engine.Graphics.Camera.Main is not { } cam) return 0f;
+        Vector3 s = cam.WorldToScreenPoint(world);
+        Vector4 view = cam.PixelRect;
+        float off = Vector2.Distance(new Vector2(s.X, s.Y), new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f));
+        return s.Z > 0f ? off : 1e9f + off;
     }
 
     private static IEnumerator Unlight(SceneObject part)
