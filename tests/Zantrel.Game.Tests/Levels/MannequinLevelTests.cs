@@ -5,6 +5,7 @@ using Zantrel.Engine.Tests;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Screens;
 
 namespace Zantrel.Game.Tests.Levels;
 
@@ -108,5 +109,21 @@ public sealed class MannequinLevelTests
         // The staves lie scattered round where it fell, not stacked as a pot.
         float spread = pieces.Max(p => Vector3.Distance(p.Transform.Position, pieces[^1].Transform.Position));
         Assert.True(spread > 0.2f, $"spread {spread}");
+    }
+
+    [Fact]
+    public void The_bomb_takes_the_figure_apart_pins_and_all_round_its_stand_and_the_panel_comes()
+    {
+        using var level = new LevelHand("mannequin");
+        var hud = level.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
+        hud.OnBomb();
+        level.Frames(10);
+        hud.OnBomb();
+        for (int i = 0; i < 40 && !hud.completePanel!.ActiveSelf; i++) level.Frames(60);
+        Assert.True(hud.completePanel!.ActiveSelf, $"{GameManager.Instance.GetParts()} parts still on");
+        var parts = level.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>()).Where(p => !p.doNotCount && !p.isOptional).ToList();
+        Assert.NotEmpty(parts);
+        // Scattered round the stand, not across the whole floor.
+        Assert.All(parts, p => Assert.True(new Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length() < 5f, $"{p.Name} thrown to {p.Transform.Position}"));
     }
 }

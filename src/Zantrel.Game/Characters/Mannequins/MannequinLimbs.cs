@@ -171,6 +171,10 @@ public sealed class MannequinLimbs : Component
             if (m.Parent >= 0) ragdoll.Detach(m);
             // The root off its stand: nothing holds the figure up but its own feet any more.
             else if (holdPose) ragdoll.pinWeight = 0f;
+            // A pin through a joint that has come apart holds nothing: it falls out (a blast takes
+            // a limb off with its pin still in).
+            foreach (var child in m.Target.Children.ToArray())
+                if (child.Object.Get<Disassemble>() is { } pin) pin.TakeOff();
         }
         stepping = null;
     }
