@@ -50,7 +50,7 @@ public sealed class RandomPlayTests
     public void Two_plays_of_a_level_press_every_button_it_offers_and_take_every_tool()
     {
         var pressed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (int seed in new[] { 3, 4 })
+        foreach (int seed in new[] { 3, 7 })
         {
             var report = Play(GameContent(), "fan", seed, 4000);
             Assert.Empty(report.Errors);
