@@ -184,6 +184,24 @@ public sealed class SandboxLevelTests
         Assert.True(hud.exitPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60, 0)]
+    [InlineData(0.5, 0)]
+    [InlineData(0.5, 3)]
+    public void Each_Escape_opens_or_closes_the_leave_dialog_however_slow_the_frames_and_however_long_it_is_held(double secondsPerFrame, int heldFrames)
+    {
+        using var run = new TestRun();
+        Load(run);
+        var hud = Find(run, "/Level/HUD").Get<Zantrel.Game.Interface.Screens.LevelUI>()!;
+        var shown = new List<bool>();
+        for (int k = 0; k < 4; k++)
+        {
+            new Zantrel.Engine.Input.InputScript().Key(Zantrel.Engine.Input.Key.Escape, heldFrames).Wait(3).Play(run.Runtime, secondsPerFrame);
+            shown.Add(hud.exitPanel!.ActiveSelf);
+        }
+        Assert.Equal([true, false, true, false], shown);
+    }
+
     [Fact]
     public void A_placed_mannequin_stands_still_until_the_fight_word_wakes_it_into_a_ragdoll_on_its_feet()
     {
