@@ -42,7 +42,6 @@ public sealed class PlayTests
         r.Run(3);
     }
 
-    /// <summary>Pixels of two captures of one rectangle that differ clearly.</summary>
     /// <summary>
     /// A pixel counts as changed when its channels together move further than the moving scene
     /// behind a translucent panel can move them (about a fifth of full range shows through).
@@ -82,7 +81,7 @@ public sealed class PlayTests
         using var game = new PlayGame();
         game.WaitForLog("Splash image:");
         game.FindWindow();
-        Thread.Sleep(500);
+        WaitForTitle(game, points.Play);
         var card = new UiRect(points.Chair.X - 40, points.Chair.Y - 40, 80, 80);
         byte[] title = game.Pixels(Strip(card));
         game.Click(points.Play);
@@ -127,16 +126,28 @@ public sealed class PlayTests
         return last;
     }
 
+    /// <summary>
+    /// Waits until the title is drawn around one of its buttons and stands still there. The log's
+    /// splash line comes before the first frame, which on a slow machine can take seconds; a click
+    /// sent before the window shows the title lands nowhere.
+    /// </summary>
+    private static void WaitForTitle(PlayGame game, Vector2 button)
+    {
+        var rect = new UiRect(button.X - 40, button.Y - 12, 80, 24);
+        WaitForChange(game, rect, new byte[(int)rect.Width * (int)rect.Height * 3], "the title to be drawn", seconds: 30);
+        WaitForStill(game, rect, "the title to come to rest");
+    }
+
     /// <summary>Waits for an element's rectangle of the window to look different from <paramref name="from"/>.</summary>
-    private static void WaitForChange(PlayGame game, UiRect rect, byte[] from, string what)
+    private static void WaitForChange(PlayGame game, UiRect rect, byte[] from, string what, double seconds = 10)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 10)
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (Changed(from, game.Pixels(Strip(rect))) > 30) return;
             Thread.Sleep(50);
         }
-        Assert.Fail($"The window did not change within 10 s while waiting for {what}.");
+        Assert.Fail($"The window did not change within {seconds} s at {rect} while waiting for {what}.");
     }
 
     [WindowFact]
@@ -146,11 +157,13 @@ public sealed class PlayTests
         using var game = new PlayGame();
         game.WaitForLog("Splash image:");
         game.FindWindow();
-        Thread.Sleep(500);
+        WaitForTitle(game, points.Settings);
         string before = game.PreferencesText;
         var row = points.Music;
+        // Read before the click: a quick machine opens the screen before a reading after it.
+        byte[] title = game.Pixels(Strip(row));
         game.Click(points.Settings);
-        WaitForChange(game, row, game.Pixels(Strip(row)), "the settings screen to open");
+        WaitForChange(game, row, title, "the settings screen to open");
         WaitForStill(game, row, "the settings screen to come to rest");
         // The pointer rests on the row first, so the change waited for is the switch's, not the row's hover.
         game.MoveTo(row.Center);
