@@ -196,7 +196,7 @@ public sealed partial class Ragdoll : Poser
     protected override void FixedStep()
     {
         if (!Built) return;
-        float dt = Clock.FixedDelta;
+        float dt = RunClock.FixedDelta;
         foreach (var m in muscles) m.Lead = sinceRead;
         var behaviour = Behaviour;
         if (behaviour is { Enabled: true }) behaviour.Step(this, dt);

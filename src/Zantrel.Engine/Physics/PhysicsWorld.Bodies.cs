@@ -438,7 +438,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.body == null) return;
         syncedFrame = -1;
-        SyncPose(rb, Clock.FixedDelta);
+        SyncPose(rb, RunClock.FixedDelta);
     }
 
     private void BreakJoints(float substep)

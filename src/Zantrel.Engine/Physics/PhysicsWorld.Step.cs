@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes over moved transforms and changed colliders now, so that queries see them.</summary>
-    public void SyncTransforms() => Sync(Clock.FixedDelta);
+    public void SyncTransforms() => Sync(RunClock.FixedDelta);
 
     /// <summary>Before a query: the first query of a frame takes over what moved since the last step. Only rays see drifting colliders where they are; other queries put them back in the tree first.</summary>
     internal void SyncForQuery()
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncForRays()
     {
-        if (syncedFrame != runtime.Clock.Frame) Sync(Clock.FixedDelta);
+        if (syncedFrame != runtime.Clock.Frame) Sync(RunClock.FixedDelta);
         if (unplaced.Count > 0) PlaceUnplaced();
     }
 

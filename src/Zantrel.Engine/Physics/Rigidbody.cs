@@ -254,7 +254,7 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => World.Remove(this);
 
-    private float Step => Clock.FixedDelta;
+    private float Step => RunClock.FixedDelta;
 
     private float EffectiveMass => mass > 1e-6f && float.IsFinite(mass) ? mass : 1e-6f;
 

@@ -70,7 +70,7 @@ public sealed partial class Runtime : IDisposable
         }
         else Preferences = new Preferences(Log);
         Random = new Random(Options.Seed);
-        Clock = new Clock();
+        Clock = new RunClock();
         Layers = new Layers();
         Messages = new Messages(this);
         Routines = new Routines(this);
@@ -117,7 +117,7 @@ public sealed partial class Runtime : IDisposable
 
     public Random Random { get; }
 
-    public Clock Clock { get; }
+    public RunClock Clock { get; }
 
     /// <summary>Counts the components joining and leaving objects, so what is worked out from them can be kept until one does.</summary>
     internal long ComponentEdits { get; set; }
@@ -333,7 +333,7 @@ public sealed partial class Runtime : IDisposable
         Phase(static r => r.Input.BeginFrame());
         Phase(static r => r.RunStarts());
         int steps = 0;
-        while (Clock.Accumulated >= Clock.FixedDelta - 1e-9)
+        while (Clock.Accumulated >= RunClock.FixedDelta - 1e-9)
         {
             if (steps++ == MaxStepsPerFrame)
             {
@@ -342,13 +342,13 @@ public sealed partial class Runtime : IDisposable
             }
             Clock.InFixedStep = true;
             Phase(static r => r.RunFixedSteps());
-            Phase(static r => r.Physics.Step(Clock.FixedDelta));
+            Phase(static r => r.Physics.Step(RunClock.FixedDelta));
             Phase(static r => r.Routines.ResumeFixed());
             Clock.InFixedStep = false;
-            Clock.Accumulated -= Clock.FixedDelta;
-            Clock.FixedNow += Clock.FixedDelta;
+            Clock.Accumulated -= RunClock.FixedDelta;
+            Clock.FixedNow += RunClock.FixedDelta;
         }
-        Clock.StepAlpha = (float)Math.Clamp(Clock.Accumulated / Clock.FixedDelta, 0, 1);
+        Clock.StepAlpha = (float)Math.Clamp(Clock.Accumulated / RunClock.FixedDelta, 0, 1);
         Physics.Interpolate(Clock.StepAlpha);
         Phase(static r => r.Ui.ProcessEvents());
         Phase(static r => r.updaters.Run(r, static c => c.CallUpdate()));

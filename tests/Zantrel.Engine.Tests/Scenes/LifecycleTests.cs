@@ -36,13 +36,13 @@ public sealed class LifecycleTests
         var steps = new List<string>();
         var all = new[] { "A", "B", "C", "D" }.Select(n => new SceneObject(n).Add<Stepper>()).ToArray();
         foreach (var s in all) s.steps = steps;
-        run.Frames(1, Clock.FixedDelta);
+        run.Frames(1, RunClock.FixedDelta);
         Assert.Equal(["A", "B", "C", "D"], steps);
         all[1].Idle(true);
         all[2].Idle(true);
         int before = run.Runtime.ScheduledCount;
         steps.Clear();
-        run.Frames(2, Clock.FixedDelta);
+        run.Frames(2, RunClock.FixedDelta);
         Assert.Equal(["A", "D", "A", "D"], steps);
         Assert.Equal(before, run.Runtime.ScheduledCount);
         // Taken back in the other order, and one of them while it is switched off: each finds its own place.
@@ -53,7 +53,7 @@ public sealed class LifecycleTests
         var late = new SceneObject("E").Add<Stepper>();
         late.steps = steps;
         steps.Clear();
-        run.Frames(1, Clock.FixedDelta);
+        run.Frames(1, RunClock.FixedDelta);
         Assert.Equal(["A", "C", "D", "B", "E"], steps);
     }
 

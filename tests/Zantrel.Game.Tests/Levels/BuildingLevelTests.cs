@@ -67,13 +67,13 @@ public sealed class BuildingLevelTests
         stack[0].OnDisassemble();
         for (int step = 1; step <= 60 && fellAt.Contains(0); step++)
         {
-            run.Frames(1, Clock.FixedDelta);
+            run.Frames(1, RunClock.FixedDelta);
             for (int s = 1; s < 4; s++)
                 if (fellAt[s] == 0 && !Standing(stack[s])) fellAt[s] = step;
         }
         Assert.All(fellAt.Skip(1), f => Assert.NotEqual(0, f));
         Assert.True(fellAt[1] < fellAt[2] && fellAt[2] < fellAt[3], $"the column stack fell at steps {string.Join(", ", fellAt.Skip(1))}");
-        run.Frames(10, Clock.FixedDelta);
+        run.Frames(10, RunClock.FixedDelta);
 
         // Every slab bay the column stack held, the walls under them, and the pile cap under it.
         foreach (int storey in new[] { 1, 2, 3, 4 })
@@ -98,7 +98,7 @@ public sealed class BuildingLevelTests
         Bounds box = column.Get<Zantrel.Engine.Graphics.MeshRenderer>()!.WorldBounds;
         Vector3 target = box.Center, from = target - new Vector3(0f, 0f, box.Extents.Z + 1.5f);
         Weapons.Range.Bullet(from, new Vector3(0f, 0f, 80f));
-        for (int i = 0; i < 20 && column.Transform.Find(DecalSystem.DecalBuilder.SubDecalName) == null; i++) run.Frames(1, Clock.FixedDelta);
+        for (int i = 0; i < 20 && column.Transform.Find(DecalSystem.DecalBuilder.SubDecalName) == null; i++) run.Frames(1, RunClock.FixedDelta);
 
         var mark = column.Transform.Find(DecalSystem.DecalBuilder.SubDecalName);
         Assert.NotNull(mark);
@@ -125,7 +125,7 @@ public sealed class BuildingLevelTests
         bomb.slowMotion = 0f;
         run.Frames(1);
         bomb.Object.Send(nameof(Bomb.OnBomb));
-        run.Frames(240, Clock.FixedDelta);
+        run.Frames(240, RunClock.FixedDelta);
 
         var standing = parts.Where(Standing).Select(p => p.Object.Path).ToArray();
         Assert.True(standing.Length == 0, $"{standing.Length} of {parts.Length} still stand: {string.Join(", ", standing.Take(8))}");
@@ -133,7 +133,7 @@ public sealed class BuildingLevelTests
         Assert.Contains(parts, p => p.Get<Demolish>() is { demolishState: DemolishState.Demolished });
 
         // What is counted as down has come down: no storey is left standing on loose columns.
-        run.Frames(300, Clock.FixedDelta);
+        run.Frames(300, RunClock.FixedDelta);
         var high = parts.Where(p => p.Object.Alive).OrderByDescending(p => p.Transform.Position.Y).Take(5).ToArray();
         Assert.True(high[0].Transform.Position.Y < 6f, $"still up: {string.Join(", ", high.Select(p => $"{p.Object.Name} at {p.Transform.Position.Y:F1}"))}");
     }
@@ -267,13 +267,13 @@ public sealed class BuildingLevelTests
         for (int i = 0; i <= 30; i++)
         {
             left.DoDrag(grab + new Vector3(0, 0, -0.35f * i / 30), true);
-            run.Frames(1, Clock.FixedDelta);
+            run.Frames(1, RunClock.FixedDelta);
             swing = MathF.Max(swing, Vector3.Distance(sign.Transform.Position, new Vector3(0, hung, pivot.Z)));
         }
         left.StopDrag();
         Assert.Equal(DisassembleState.Disassembled, left.GetDisassembleState());
         Assert.True(swing > 0.03f, $"the board swung {swing}");
-        run.Frames(30, Clock.FixedDelta);
+        run.Frames(30, RunClock.FixedDelta);
         Assert.True(joint.Alive, "one bracket out leaves the sign on its chains");
         Assert.True(Standing(sign));
         Assert.True(Vector3.Distance(sign.Transform.TransformPoint(joint.anchor), pivot) < 0.05f, "the chains still hold the board to the bracket line");
@@ -282,11 +282,11 @@ public sealed class BuildingLevelTests
         var right = parts["Entrance sign/Right bracket"];
         right.OnDisassemble(); // the first step out of the wall
         Assert.Equal(DisassembleState.InProgress, right.GetDisassembleState());
-        run.Frames(1, Clock.FixedDelta);
+        run.Frames(1, RunClock.FixedDelta);
         Assert.False(joint.Alive, "the chains let go as the last bracket starts out");
-        run.Frames(2, Clock.FixedDelta);
+        run.Frames(2, RunClock.FixedDelta);
         Assert.Equal(DisassembleState.Disassembled, sign.GetDisassembleState());
-        run.Frames(60, Clock.FixedDelta);
+        run.Frames(60, RunClock.FixedDelta);
         Assert.True(hung - sign.Transform.Position.Y > 2f, $"the sign fell from {hung} to {sign.Transform.Position.Y}");
     }
 
@@ -299,20 +299,20 @@ public sealed class BuildingLevelTests
         var sign = parts["Entrance sign/Sign"];
         Vector3 pivot = sign.Transform.TransformPoint(sign.Get<ConfigurableJoint>()!.anchor);
         Blast(run, sign.Transform.Position + new Vector3(0, -0.1f, -0.3f), 0.5f);
-        run.Frames(5, Clock.FixedDelta);
+        run.Frames(5, RunClock.FixedDelta);
         Assert.True(sign.isExploded, "the blast took the board");
         Assert.True(Standing(parts["Entrance sign/Right bracket"]), "and left the brackets");
         float farthest = 0f;
         for (int i = 0; i < 120; i++)
         {
-            run.Frames(1, Clock.FixedDelta);
+            run.Frames(1, RunClock.FixedDelta);
             farthest = MathF.Max(farthest, MathF.Abs(Vector3.Distance(sign.Transform.TransformPoint(sign.Get<ConfigurableJoint>()!.anchor), pivot)));
         }
         Assert.True(farthest < 0.05f, $"the chains held the board to the bracket line (it strayed {farthest})");
         Assert.True(sign.Transform.Position.Y > 2.5f, $"the board hangs at {sign.Transform.Position.Y}");
 
         parts["Entrance sign/Right bracket"].TakeOff();
-        run.Frames(60, Clock.FixedDelta);
+        run.Frames(60, RunClock.FixedDelta);
         Assert.True(sign.Transform.Position.Y < 1f, $"with its bracket gone the board fell to {sign.Transform.Position.Y}");
     }
 
@@ -333,7 +333,7 @@ public sealed class BuildingLevelTests
         bool[] went = new bool[2];
         for (int i = 0; i < 20; i++)
         {
-            run.Frames(1, Clock.FixedDelta);
+            run.Frames(1, RunClock.FixedDelta);
             for (int b = 0; b < 2; b++) went[b] |= !bursts[b].Alive || bursts[b].isExploding;
         }
         Assert.True(first.isExploded && second.isExploded, "both bottles were blown off");

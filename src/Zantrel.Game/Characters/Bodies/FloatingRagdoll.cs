@@ -46,7 +46,7 @@ public sealed class FloatingRagdoll : Component
     {
         if (drownTime <= 0f || ragdoll is not { IsAlive: true, Root.Body: { Alive: true } hips } || probe is not { Alive: true } water) return;
         bool under = water.GetWaterLevel(hips.WorldCenterOfMass) > hips.WorldCenterOfMass.Y;
-        wet = under ? wet + Clock.FixedDelta : 0f;
+        wet = under ? wet + RunClock.FixedDelta : 0f;
         if (wet < drownTime) return;
         if (ragdoll.target?.Object.Get<Enemy>() is { } body) body.Kill();
         else ragdoll.Kill();

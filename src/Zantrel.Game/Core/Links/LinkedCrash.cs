@@ -97,7 +97,7 @@ public sealed class LinkedCrash : Component
             else CompareBounds();
         }
         Vector3 position = Transform.Position;
-        velocity = (position - prevPos) / Clock.FixedDelta;
+        velocity = (position - prevPos) / RunClock.FixedDelta;
         prevPos = position;
     }
 

@@ -116,8 +116,8 @@ public sealed class AutoDisassembler : Component
             }
             Mark();
             part.DoDrag(dragPos, true);
-            dragPos += dragDirection * speed * Clock.FixedDelta;
-            dragged += Clock.FixedDelta;
+            dragPos += dragDirection * speed * RunClock.FixedDelta;
+            dragged += RunClock.FixedDelta;
             yield return Wait.FixedStep;
         }
         LetGo(part);

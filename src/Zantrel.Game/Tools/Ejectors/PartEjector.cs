@@ -88,7 +88,7 @@ public abstract class PartEjector : Component
                     if (part.GetHitLimit()) break;
                 }
                 part.DoDrag(dragPos, true);
-                float dt = Clock.FixedDelta;
+                float dt = RunClock.FixedDelta;
                 if (!Accelerate(dt)) break;
                 dragPos += dragVelocity * dt;
                 yield return Wait.FixedStep;

@@ -65,7 +65,7 @@ public sealed class BombTests
         return o.Add<BoxCollider>();
     }
 
-    private static void Steps(TestRun run, int n) => run.Frames(n, Clock.FixedDelta);
+    private static void Steps(TestRun run, int n) => run.Frames(n, RunClock.FixedDelta);
 
     [Fact]
     public void A_blast_reaches_one_target_a_physics_step_with_its_three_messages_in_order()

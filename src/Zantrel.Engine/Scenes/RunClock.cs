@@ -4,7 +4,7 @@ namespace Zantrel.Engine.Scenes;
 /// The run's two clocks. Real time is unscaled seconds since start; game time runs at
 /// <see cref="Scale"/> and advances in whole physics steps of <see cref="FixedDelta"/>.
 /// </summary>
-public sealed class Clock
+public sealed class RunClock
 {
     /// <summary>The physics step length, which nothing changes.</summary>
     public const float FixedDelta = 0.02f;
@@ -65,7 +65,7 @@ public static class Time
 
     public static float RealDelta => Runtime.Current.Clock.RealDelta;
 
-    public static float FixedDelta => Clock.FixedDelta;
+    public static float FixedDelta => RunClock.FixedDelta;
 
     public static float Now => (float)Runtime.Current.Clock.Now;
 
