@@ -61,6 +61,8 @@ public sealed class ShotCommand : ICommand
             // The interface is laid out for the picture's size, with the real typeface's measure.
             runtime.Ui.FollowInput = false;
             runtime.Ui.SetScreen(width, height);
+            // The scene wakes at the picture's shape, so the opening view frames the model for it.
+            runtime.Graphics.ScreenSize = new(width, height);
             runtime.Ui.TextMeasure = painter.Fonts;
             if (scene == TestScene.Name) TestScene.Build(runtime);
             else
