@@ -75,6 +75,9 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 
     protected override Vector4 DefaultColor(Theme theme) => theme.Text;
 
+    /// <summary>The least room left on each side of a stacked button's word, units.</summary>
+    private const float StackedMargin = 3f;
+
     /// <summary>An icon and a word, centred together in a box: beside each other, or the icon over a small word.</summary>
     internal static void DrawContent(UiDrawContext ctx, UiRect r, Vector4 ink, string icon, string label, bool stacked)
     {
@@ -87,6 +90,15 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         bool hasIcon = icon.Length > 0;
         if (stacked)
         {
+            // A word wider than a narrow button is set smaller, down to three quarters, so that
+            // neighbouring words never run together.
+            float room = r.Width - 2 * StackedMargin;
+            if (textW > room && room > 0)
+            {
+                size = MathF.Max(size * 0.75f, size * room / textW);
+                textW = ctx.TextWidth(label, size, weight);
+                lineH = size * t.LineHeight;
+            }
             float total = (hasIcon ? iconSize : 0) + (hasIcon && textW > 0 ? t.IconGap * 0.5f : 0) + (textW > 0 ? lineH : 0);
             float top = r.Center.Y + total / 2;
             if (hasIcon) ctx.Icon(icon, new UiRect(r.Center.X - iconSize / 2, top - iconSize, iconSize, iconSize), ink);
