@@ -462,10 +462,10 @@ public sealed partial class Renderer : IDisposable
             new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(),
             new Vector3(item.World.M21, item.World.M22, item.World.M23).Length(),
             new Vector3(item.World.M31, item.World.M32, item.World.M33).Length()));
-        p.Set("u_baseColor", m.color);
-        p.Set("u_metallic", m.metallic);
-        p.Set("u_roughness", m.roughness);
-        p.Set("u_emission", m.emission);
+        p.Set("u_baseColor", m.SurfaceColor);
+        p.Set("u_metallic", m.SurfaceMetallic);
+        p.Set("u_roughness", m.SurfaceRoughness);
+        p.Set("u_emission", m.SurfaceEmission);
         p.Set("u_grainScale", m.grainScale);
         p.Set("u_cutoff", m.cutoff);
         if (albedo || maps)

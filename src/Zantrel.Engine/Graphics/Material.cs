@@ -65,6 +65,12 @@ public sealed class Material
     public float cutoff = 0.5f;
     /// <summary>Within one blend mode, lower queues draw first.</summary>
     public int queue;
+    /// <summary>The look the surface turns into as <see cref="lookBlend"/> runs to 1; its maps and blend mode are not used.</summary>
+    public Material? secondLook;
+    /// <summary>How far the surface has turned into its <see cref="secondLook"/>, 0 to 1 ("_Blend").</summary>
+    public float lookBlend;
+    /// <summary>Linear colour multiplying the base colour of both looks ("_Tint"): white leaves them as they are.</summary>
+    public Vector4 tint = Vector4.One;
 
     /// <summary>Changes on every edit made through the property setters, so the renderer refreshes only what changed.</summary>
     public int Version { get; private set; }
@@ -83,6 +89,17 @@ public sealed class Material
         Matrix3x2.CreateScale(MainTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(MainTextureOffset);
 
     public GrainKind Grain => Grains.Parse(grain);
+
+    /// <summary>The base colour drawn: the two looks mixed by <see cref="lookBlend"/>, times <see cref="tint"/>.</summary>
+    public Vector4 SurfaceColor => (secondLook == null ? color : Vector4.Lerp(color, secondLook.color, LookShare)) * tint;
+
+    public float SurfaceMetallic => secondLook == null ? metallic : float.Lerp(metallic, secondLook.metallic, LookShare);
+
+    public float SurfaceRoughness => secondLook == null ? roughness : float.Lerp(roughness, secondLook.roughness, LookShare);
+
+    public Vector3 SurfaceEmission => secondLook == null ? emission : Vector3.Lerp(emission, secondLook.emission, LookShare);
+
+    private float LookShare => Math.Clamp(lookBlend, 0f, 1f);
 
     public void Changed() => Version++;
 
@@ -124,6 +141,7 @@ public sealed class Material
         {
             case "_Color" or "color": color = value; break;
             case "_EmissionColor" or "emission": emission = new Vector3(value.X, value.Y, value.Z); break;
+            case "_Tint" or "tint": tint = value; break;
             default: vectors[name] = value; break;
         }
         Changed();
@@ -133,6 +151,7 @@ public sealed class Material
     {
         "_Color" or "color" => color,
         "_EmissionColor" or "emission" => new Vector4(emission, 1f),
+        "_Tint" or "tint" => tint,
         _ => vectors.GetValueOrDefault(name),
     };
 
@@ -147,6 +166,7 @@ public sealed class Material
             case "_Metallic" or "metallic": metallic = value; break;
             case "_Roughness" or "roughness": roughness = value; break;
             case "_Alpha" or "alpha": color.W = value; break;
+            case "_Blend": lookBlend = value; break;
             default: floats[name] = value; break;
         }
         Changed();
@@ -157,6 +177,7 @@ public sealed class Material
         "_Metallic" or "metallic" => metallic,
         "_Roughness" or "roughness" => roughness,
         "_Alpha" or "alpha" => color.W,
+        "_Blend" => lookBlend,
         _ => floats.GetValueOrDefault(name),
     };
 
@@ -220,7 +241,7 @@ public sealed class Material
 
     public bool HasProperty(string name) =>
         name is "_Color" or "color" or "_EmissionColor" or "emission" or "_Metallic" or "metallic" or "_Roughness"
-            or "roughness" or "_Alpha" or "alpha" or "_MainTex" or "albedo"
+            or "roughness" or "_Alpha" or "alpha" or "_MainTex" or "albedo" or "_Blend" or "_Tint" or "tint"
         || vectors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name);
 
     // ---- Looks the game asks for by kind -------------------------------------------------------

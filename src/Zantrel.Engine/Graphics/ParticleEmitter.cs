@@ -17,6 +17,11 @@ public struct Particle
 /// <summary>
 /// Sparks, dust and smoke: camera-facing soft dots emitted from the object's position, moved by
 /// their speed and gravity, fading and changing size over their life. Runs on game time.
+/// <para>
+/// A burst that ends (a splash, a puff of juice) is <see cref="Play"/>ed: it throws out
+/// <see cref="burst"/> at once and emits at its rate for <see cref="duration"/>, then stops by
+/// itself; it is done once its last particle has faded (<see cref="IsPlaying"/>).
+/// </para>
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -40,10 +45,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>Added light rather than covering what lies behind.</summary>
     public bool additive = true;
     public int maxParticles = 500;
+    /// <summary>Particles thrown out at once each time it is played.</summary>
+    public int burst;
+    /// <summary>Game seconds it emits at its rate once played; 0 for as long as <see cref="emitting"/> stays on.</summary>
+    public float duration;
 
     private Particle[] particles = [];
     private int count;
     private float owed;
+    private float emittedFor;
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
@@ -56,6 +66,20 @@ public sealed class ParticleEmitter : Component
     }
 
     public void Clear() => count = 0;
+
+    /// <summary>Starts one play: the burst now, then emission at the rate for the duration.</summary>
+    public void Play()
+    {
+        emittedFor = 0f;
+        emitting = true;
+        Emit(burst);
+    }
+
+    /// <summary>Stops emitting; the particles already out live their lives.</summary>
+    public void Stop() => emitting = false;
+
+    /// <summary>Emitting, or with particles still out.</summary>
+    public bool IsPlaying => emitting || count > 0;
 
     /// <summary>The colour of a particle at a share 0..1 of its life.</summary>
     public Vector4 ColorAt(float life) => Vector4.Lerp(startColor, endColor, Scalar.Clamp01(life));
@@ -84,6 +108,14 @@ public sealed class ParticleEmitter : Component
             p.position += p.velocity * dt;
         }
         if (!emitting) return;
+        if (duration > 0f)
+        {
+            // The last frame of a play emits only its share of the time that was left.
+            float left = duration - emittedFor;
+            emittedFor += dt;
+            if (left < dt) emitting = false;
+            dt = MathF.Max(0f, left < dt ? left : dt);
+        }
         owed += rate * dt;
         // Each particle is born at its own moment within the frame and has flown since, so a
         // stream stays an even line at a low frame rate instead of bunching into a blob per frame.

@@ -65,6 +65,10 @@ public sealed class ParticleLinked : Component
 
     private void SetEmitting(bool emitting)
     {
-        foreach (var emitter in Object.GetAllInChildren<ParticleEmitter>()) emitter.emitting = emitting;
+        foreach (var emitter in Object.GetAllInChildren<ParticleEmitter>())
+        {
+            if (!emitting) emitter.Stop();
+            else if (!emitter.emitting) emitter.Play();
+        }
     }
 }
