@@ -37,7 +37,8 @@ public sealed class ShotCommand : ICommand
             : float.TryParse(sc, System.Globalization.CultureInfo.InvariantCulture, out float s) && s is >= 0.25f and <= 1f ? s
             : throw new UsageException($"--scale wants a share of the picture's sides from 0.25 to 1, not '{sc}'.");
 
-        using var runtime = new Runtime(new RuntimeOptions { Headless = false });
+        // A clock in the picture shows the same time in every shot.
+        using var runtime = new Runtime(new RuntimeOptions { Headless = false, LocalTime = WallClock.Fixed });
         string? quality = options.Value("--quality");
         if (quality != null && !runtime.Graphics.Quality.SetLevel(quality))
             throw new UsageException($"There is no quality level '{quality}'; there are {string.Join(", ", runtime.Graphics.Quality.Levels.Select(l => l.Name))}.");

@@ -73,6 +73,9 @@ public static class Time
 
     public static long Frame => Runtime.Current.Clock.Frame;
 
+    /// <summary>The local date and time (see <see cref="WallClock"/>).</summary>
+    public static DateTime LocalNow => Runtime.Current.WallClock.Now;
+
     public static float Scale
     {
         get => Runtime.Current.Clock.Scale;

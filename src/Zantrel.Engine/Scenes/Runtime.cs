@@ -22,11 +22,17 @@ public sealed record RuntimeOptions
     /// <summary>Arguments the game may ask about ("-education").</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
-    /// <summary>Repeatable physics (one thread, fixed solve order): for tests and replays.</summary>
+    /// <summary>Repeatable physics (one thread, fixed solve order) and a set wall clock: for tests and replays.</summary>
     public bool Deterministic { get; init; }
 
     /// <summary>True when no window or speakers are attached.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>
+    /// The local date and time the run starts at; null reads the machine's clock, except in a
+    /// repeatable run, which starts at <see cref="WallClock.Fixed"/>.
+    /// </summary>
+    public DateTime? LocalTime { get; init; }
 
     /// <summary>The platform's name, for quality rules.</summary>
     public string Platform { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
@@ -71,6 +77,7 @@ public sealed partial class Runtime : IDisposable
         else Preferences = new Preferences(Log);
         Random = new Random(Options.Seed);
         Clock = new RunClock();
+        WallClock = new WallClock(Clock, Options.LocalTime ?? (Options.Deterministic ? WallClock.Fixed : null));
         Layers = new Layers();
         Messages = new Messages(this);
         Routines = new Routines(this);
@@ -118,6 +125,9 @@ public sealed partial class Runtime : IDisposable
     public Random Random { get; }
 
     public RunClock Clock { get; }
+
+    /// <summary>The local date and time, set for a repeatable run.</summary>
+    public WallClock WallClock { get; }
 
     /// <summary>Counts the components joining and leaving objects, so what is worked out from them can be kept until one does.</summary>
     internal long ComponentEdits { get; set; }

@@ -17,7 +17,7 @@ public static class PhotoAlbumUtils
     /// </summary>
     /// <exception cref="IOException">The album cannot be written, or the picture is missing.</exception>
     /// <exception cref="UnauthorizedAccessException">The album may not be written.</exception>
-    public static string? SaveImageToPhotoAlbum(string path) => SaveImageToPhotoAlbum(path, DateTime.Now);
+    public static string? SaveImageToPhotoAlbum(string path) => SaveImageToPhotoAlbum(path, Time.LocalNow);
 
     public static string? SaveImageToPhotoAlbum(string path, DateTime now)
     {
@@ -36,7 +36,7 @@ public static class PhotoAlbumUtils
     public static string CacheFolder => Path.Combine(Runtime.Current.Options.DataFolder ?? Path.GetTempPath(), "cache");
 
     /// <summary>The picture's name for the local time now: Screenshot_20240307_091502.png.</summary>
-    public static string GenerateImageName() => GenerateImageName(DateTime.Now);
+    public static string GenerateImageName() => GenerateImageName(Time.LocalNow);
 
     public static string GenerateImageName(DateTime now, int number = 1) =>
         string.Format(CultureInfo.InvariantCulture, "Screenshot_{0}{1:D2}{2:D2}_{3:D2}{4:D2}{5:D2}{6}.png",
