@@ -293,16 +293,21 @@ internal sealed class ContactReport(PhysicsWorld physics)
         if (other.registered) Deliver(other, message, trigger);
     }
 
-    /// <summary>A trigger reports what moves or can move: at least one side has a body, and layers and pairs allow it.</summary>
+    /// <summary>
+    /// A trigger reports what moves or can move: at least one side has a body or walks (a
+    /// character, which moves without a body), and layers and pairs allow it.
+    /// </summary>
     private bool Qualifies(Collider trigger, Collider other)
     {
-        if (trigger.owner == null && other.owner == null) return false;
+        if (!Moves(trigger) && !Moves(other)) return false;
         if (trigger.owner != null && trigger.owner == other.owner) return false;
         // Two triggers meet once, from the one with the lower id.
         if (other.isTrigger && other.id < trigger.id) return false;
         if (!physics.LayersCollide(trigger.Object.Layer, other.Object.Layer)) return false;
         return !physics.PairIgnored(trigger, other);
     }
+
+    private static bool Moves(Collider c) => c.owner != null || c is CharacterController;
 
     private static bool Overlap(ColliderShape shape, IDynamicTreeProxy proxy)
     {

@@ -208,6 +208,27 @@ public sealed class WorkbenchLevelTests
         Assert.Equal(0.5f, Vector3.Distance(jawAt, jaw.Transform.Position), 2);
     }
 
+    [Fact]
+    public void The_drawer_pulls_out_silently_and_knocks_shut_when_slid_home()
+    {
+        using var bench = new LevelHand("workbench");
+        var drawer = bench.Part("/Workbench/Drawer");
+        Vector3 outwards = drawer.Transform.TransformDirection(-Vector3.UnitZ);
+        Vector3 view = outwards * 3f + new Vector3(1.2f, 1.4f, 0);
+        int Knocks() => bench.Run.Runtime.Scenes.AllRoots().Count(o => o.Alive && o.Name == "Drawer close sound");
+
+        Vector3 front = drawer.Transform.Position + outwards * 0.03f;
+        bench.Drag(front, view, t => front + outwards * 0.9f * t, steps: 12);
+        Assert.InRange(drawer.GetDistanceMoved(), 0.3f, 1.2f);
+        Assert.Equal(0, Knocks());
+
+        front = drawer.Transform.Position + outwards * 0.03f;
+        bench.Drag(front, view, t => front - outwards * 2.5f * t, steps: 16);
+        Assert.True(drawer.GetDistanceMoved() <= 0.1f, $"the drawer is home, {drawer.GetDistanceMoved():0.00} out");
+        Assert.Equal(1, Knocks());
+        Assert.NotEqual(DisassembleState.Disassembled, drawer.disassembleState);
+    }
+
     /// <summary>The lamp's bulb, its light and glare and the transformer's hum.</summary>
     private sealed class Lamp(LevelHand bench)
     {

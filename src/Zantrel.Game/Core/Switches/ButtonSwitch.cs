@@ -12,7 +12,7 @@ namespace Zantrel.Game.Core.Switches;
 /// press it by calling <see cref="OnTouch"/>. With <see cref="offTimer"/> it switches itself off
 /// again, like a toaster's lever or a stairwell light.
 /// </summary>
-public sealed class ButtonSwitch : Component
+public sealed class ButtonSwitch : Component, IControl
 {
     public bool isOn;
 

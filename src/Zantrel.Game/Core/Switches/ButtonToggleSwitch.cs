@@ -8,7 +8,7 @@ namespace Zantrel.Game.Core.Switches;
 /// A button that flips other switches, and only when its dependencies are on: a start button that
 /// needs the door shut and the power on. It clicks whether or not the toggle goes through.
 /// </summary>
-public sealed class ButtonToggleSwitch : Component
+public sealed class ButtonToggleSwitch : Component, IControl
 {
     public bool canOn = true;
 

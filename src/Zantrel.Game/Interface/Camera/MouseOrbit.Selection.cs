@@ -96,8 +96,8 @@ public sealed partial class MouseOrbit
     }
 
     /// <summary>
-    /// The view turns to a part that is selected to be taken apart. A switch or button is worked
+    /// The view turns to a part that is selected to be taken apart. A switch, button or key is worked
     /// where it stands, and a tap on the ground or a wall (nothing with a highlight) is no choice of part.
     /// </summary>
-    private static bool TurnsTo(Transform t) => t.Object.Has<TouchAnim>() && !t.Object.Has<ButtonSwitch>() && !t.Object.Has<ButtonToggleSwitch>();
+    private static bool TurnsTo(Transform t) => t.Object.Has<TouchAnim>() && !t.Object.Has<IControl>();
 }
