@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Ropes;
@@ -24,6 +25,12 @@ public sealed class Rope : Component
 
     /// <summary>Link travel in a step, scene units, that counts as still.</summary>
     public const float RestTravel = 1e-4f;
+
+    /// <summary>Share of its length a rope with a load may stretch before it holds the load up.</summary>
+    public const float StretchAllowance = 0.01f;
+
+    /// <summary>Share of a loaded rope's stretch taken back in a step.</summary>
+    public const float TautStiffness = 0.3f;
 
     /// <summary>The points the hanging rope runs through, first end to last end.</summary>
     public SceneObject?[] anchors = [];
@@ -65,6 +72,13 @@ public sealed class Rope : Component
 
     /// <summary>Passes holding the links at their spacing each step; more is stiffer.</summary>
     public int iterations = 12;
+
+    /// <summary>
+    /// A body hanging on the first link, whose first anchor it carries (a hoist's load by its eye).
+    /// The rope does not stretch: drawn tight, it holds the body at its length and lifts it as a
+    /// winch shortens it; slack, it lets the body be.
+    /// </summary>
+    public Rigidbody? load;
 
     private Vector3[] links = [];
     private Vector3[] previous = [];
@@ -148,7 +162,8 @@ public sealed class Rope : Component
             return;
         }
         Winch(Time.FixedDelta);
-        if (IsResting && AnchorStamp() == anchorStamp && winchSpeed == 0f) return;
+        // An awake load falls between steps unless the rope holds it in each of them.
+        if (IsResting && AnchorStamp() == anchorStamp && winchSpeed == 0f && load is not { Alive: true, IsSleeping: false }) return;
         anchorStamp = AnchorStamp();
         Simulate(Time.FixedDelta);
     }
@@ -222,6 +237,31 @@ public sealed class Rope : Component
         }
         stillFrames = moved < RestTravel * RestTravel ? stillFrames + 1 : 0;
         if (stillFrames <= RestFrames) Version++;
+        if (n > 1 && pinStart && load is { Alive: true, isKinematic: false } body) HoldLoad(body, dt);
+    }
+
+    /// <summary>
+    /// The links cannot carry the load themselves, since the first one only follows it: the
+    /// rope's stretch past its length is given to the load instead, as a change of velocity at its
+    /// eye that takes away its motion away from the rope and draws it back by the stretch over a
+    /// few steps.
+    /// </summary>
+    private void HoldLoad(Rigidbody body, float dt)
+    {
+        float drawn = 0f;
+        for (int i = 1; i < links.Length; i++) drawn += Vector3.Distance(links[i - 1], links[i]);
+        // Links settling under their own weight stretch a hanging rope a little; that is not tension.
+        float stretch = drawn - restLength * (1f + StretchAllowance);
+        if (stretch <= 0f) return;
+        Vector3 eye = links[0], towards = links[1] - eye;
+        float length = towards.Length();
+        if (length < 1e-6f) return;
+        towards /= length;
+        // Asleep it does not fall: only a winch winding in wakes it.
+        if (body.IsSleeping && winchSpeed <= 0f) return;
+        float away = -Vector3.Dot(body.GetPointVelocity(eye), towards);
+        float pull = MathF.Max(away, 0f) + stretch * TautStiffness / dt;
+        body.AddForceAtPosition(towards * (pull * body.mass), eye, ForceMode.Impulse);
     }
 
     /// <summary>Stops a link where it would pass into a solid, a skin of <see cref="radius"/> off it, and lets it slide slowly.</summary>

@@ -113,6 +113,46 @@ public sealed class RopeTests
     }
 
     [Fact]
+    public void A_load_on_the_rope_is_lifted_as_the_winch_winds_in_hangs_still_and_lets_down_onto_the_floor()
+    {
+        using var run = new TestRun();
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Add<BoxCollider>().size = new Vector3(20, 1, 20);
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(0, 0.2f, 0);
+        block.Add<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        var body = block.Add<Rigidbody>();
+        body.mass = 20f;
+        var eye = Anchor("Eye", new Vector3(0, 0.4f, 0));
+        eye.Transform.SetParent(block.Transform);
+        var rope = Rope(eye.Transform.Position, new(0, 3, 0));
+        rope.anchors[0] = eye;
+        rope.load = body;
+        rope.maxLinkCount = 20;
+        rope.winchAcceleration = 10f;
+        rope.StartSimulation(free: false);
+        run.Frames(50);
+        Assert.Equal(0.2f, block.Transform.Position.Y, 0.02f);
+
+        rope.winchVelocity = 1f;
+        run.Frames(60);
+        rope.winchVelocity = 0f;
+        run.Frames(30);
+        float lifted = eye.Transform.Position.Y;
+        Assert.InRange(lifted, 3f - rope.Length - 0.1f, 3f - rope.Length + 0.05f);
+        Assert.True(lifted > 1f, $"the eye rose to {lifted}");
+        run.Frames(100);
+        Assert.Equal(lifted, eye.Transform.Position.Y, 0.03f);
+
+        rope.winchVelocity = -1f;
+        run.Frames(150);
+        rope.winchVelocity = 0f;
+        run.Frames(100);
+        Assert.Equal(0.2f, block.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void The_renderer_draws_a_ring_at_every_link_and_rebuilds_only_after_a_move()
     {
         using var run = new TestRun();
