@@ -26,6 +26,7 @@ public sealed class Motor : Component
     public const string OnSoundName = "Motor On sound";
     public const string OffSoundName = "Motor Off sound";
 
+    /// <summary>Running; set in the scene, the motor starts up at the start as if switched on.</summary>
     public bool on;
     public bool canOn = true;
 
@@ -75,7 +76,14 @@ public sealed class Motor : Component
     /// <summary>The running loop's source, or null without a loop clip.</summary>
     public AudioSource? LoopSource => motorAudioSrc;
 
-    protected override void Start() => Prepare();
+    protected override void Start()
+    {
+        Prepare();
+        // Set running in the scene (a hard disk's spindle), it starts up as if switched on.
+        if (!on) return;
+        on = false;
+        OnLinkedTouch(true);
+    }
 
     // Made at start, or at the first switch when that comes sooner.
     private void Prepare()
