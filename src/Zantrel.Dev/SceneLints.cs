@@ -4,14 +4,15 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Electronics;
 
 namespace Zantrel.Dev;
 
 /// <summary>
 /// Mistakes a built scene can hold that no single line shows: a router passing a message no one
 /// sends, a prerequisite that is no part, prerequisites in a circle, two siblings of one name, a
-/// part whose mesh collider would let it fall through the floor once loose. Each is
-/// "file:line: message", at the line that made it.
+/// part whose mesh collider would let it fall through the floor once loose, a clock whose format
+/// cannot be written. Each is "file:line: message", at the line that made it.
 /// </summary>
 public sealed class SceneLints(ContentLoader loader)
 {
@@ -30,7 +31,17 @@ public sealed class SceneLints(ContentLoader loader)
             .Concat(all.SelectMany(o => o.GetAll<MessageFilter>()).SelectMany(Router))
             .Concat(parts.SelectMany(p => Prerequisites(p, parts)))
             .Concat(Cycles(parts))
-            .Concat(parts.SelectMany(Colliders));
+            .Concat(parts.SelectMany(Colliders))
+            .Concat(all.SelectMany(o => o.GetAll<Clock>()).SelectMany(ClockFormat));
+    }
+
+    /// <summary>A clock of the day whose format cannot be written shows nothing; a countdown shows only in its one format.</summary>
+    private IEnumerable<string> ClockFormat(Clock clock)
+    {
+        if (clock.clockMode == Clock.ClockMode.Clock && WallClock.FormatMistake(clock.format) is { } mistake)
+            yield return $"{At(clock, "format")}: {mistake}";
+        else if (clock.clockMode == Clock.ClockMode.Countdown && clock.format != Clock.CountdownFormat)
+            yield return $"{At(clock, "format")}: a countdown shows and takes digits only in the format \"{Clock.CountdownFormat}\", not \"{clock.format}\"";
     }
 
     private static IEnumerable<SceneObject> Descendants(SceneObject o) => o.Transform.Children.SelectMany(c => Descendants(c.Object)).Prepend(o);

@@ -33,6 +33,14 @@ public sealed class SceneLintTests
             "- name: Cover\n  shape: {box: [1, 0.1, 1], collider: mesh}\n  Disassemble: {}\n",
             "content/levels/s.yaml:1: '/Cover' comes off as part '/Cover' but collides as a mesh, which falls through the floor once loose"
         },
+        {
+            "- name: Clock\n  Clock: {format: \"HH:mm 'h\"}\n",
+            "content/levels/s.yaml:2: 'HH:mm 'h' is not a date and time format"
+        },
+        {
+            "- name: Timer\n  Clock: {clockMode: countdown, format: \"mm:ss\"}\n",
+            "content/levels/s.yaml:2: a countdown shows and takes digits only in the format \"mm:ss.ff\", not \"mm:ss\""
+        },
     };
 
     [Theory]

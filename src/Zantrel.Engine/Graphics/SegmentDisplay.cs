@@ -31,12 +31,12 @@ public sealed class SegmentDisplay : Component
     private const float WidthShare = 0.56f, Gap = 0.2f, ColonWidth = 0.26f, Thickness = 0.12f, Slant = 0.09f;
 
     /// <summary>The characters a cell can show, and below them the segments each lights: bits a (top), b, c (right side down), d (bottom), e, f (left side up), g (middle).</summary>
-    private const string Characters = "0123456789AbCcdEFGHhIJLNnOoPqrStUuy-_\u00b0 ";
+    private const string Characters = "0123456789AbCcdEFGHhIJLNnOoPqrStUuy-_\u00b0*# ";
     private static readonly byte[] Patterns =
     [
         0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F,
         0x77, 0x7C, 0x39, 0x58, 0x5E, 0x79, 0x71, 0x3D, 0x76, 0x74, 0x30, 0x1E, 0x38, 0x37, 0x54,
-        0x3F, 0x5C, 0x73, 0x67, 0x50, 0x6D, 0x78, 0x3E, 0x1C, 0x6E, 0x40, 0x08, 0x63, 0x00,
+        0x3F, 0x5C, 0x73, 0x67, 0x50, 0x6D, 0x78, 0x3E, 0x1C, 0x6E, 0x40, 0x08, 0x63, 0x63, 0x49, 0x00,
     ];
 
     private string shown = "";
@@ -54,7 +54,8 @@ public sealed class SegmentDisplay : Component
     private Vector2[] uvs = [];
 
     /// <summary>
-    /// What the display shows. Each character fills the next cell: digits, a space, "-", "_", "°" and
+    /// What the display shows. Each character fills the next cell: digits, a space, "-", "_", "°", a
+    /// phone's "*" (a raised box) and "#" (three bars), and
     /// the letters seven segments can spell (A b C c d E F G H h I J L N n O o P q r S t U u y, and
     /// the others of these in the other case; any other is a dark cell). A "." lights the point
     /// after the cell just filled and a ":" the colon there, where the glass has one; what is

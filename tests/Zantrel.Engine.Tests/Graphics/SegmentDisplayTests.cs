@@ -29,6 +29,7 @@ public sealed class SegmentDisplayTests
     [InlineData('y', "bcdfg")]
     [InlineData('Y', "bcdfg")]
     [InlineData('-', "g")]
+    [InlineData('#', "adg")]
     [InlineData(' ', "")]
     [InlineData('W', "")]
     public void A_character_lights_the_segments_that_draw_it(char c, string segments)

@@ -33,4 +33,7 @@ public sealed class KeypadEntry : Component
     /// opened by "427". An empty code is never typed.
     /// </summary>
     public bool Matches(string? code) => !string.IsNullOrEmpty(code) && Typed.EndsWith(code, StringComparison.Ordinal);
+
+    /// <summary>A code is one or more of the digits 0 to 9 and nothing else; a keypad whose code is not one never opens.</summary>
+    public static bool IsCode(string? code) => !string.IsNullOrEmpty(code) && code.All(char.IsAsciiDigit);
 }
