@@ -97,13 +97,9 @@ public sealed class ClawMachine : Component
 
     private bool ClawWorks => Running && !disableClaw && stringRope.IsAlive();
 
-    protected override void Awake()
-    {
-        if (clawTriangle.IsAlive()) triangleStartPos = clawTriangle!.Transform.LocalPosition;
-    }
-
     protected override void Start()
     {
+        if (clawTriangle.IsAlive()) triangleStartPos = clawTriangle!.Transform.LocalPosition;
         motorLoop = Get<AudioSource>();
         if (motorLoop != null) motorLoop.loop = true;
     }
