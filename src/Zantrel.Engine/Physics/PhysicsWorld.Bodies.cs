@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld
             rb.kinematicTarget = (to, targetRot);
             rb.fromPosition = rb.toPosition;
             rb.fromRotation = rb.toRotation;
+            if (body.Constraints.Count > 0) WakeJointed(body);
             return;
         }
         if (rb.movePosition != null || rb.moveRotation != null)
@@ -427,6 +428,19 @@ public sealed partial class PhysicsWorld
     {
         rb.seenVersion = rb.Transform.Version;
         foreach (var c in rb.colliders) c.seenVersion = c.Transform.Version;
+    }
+
+    /// <summary>
+    /// A kinematic body that moves carries what is jointed to it: a body that fell asleep hanging
+    /// from it must wake, or it would be left in the air where it was.
+    /// </summary>
+    private void WakeJointed(RigidBody body)
+    {
+        foreach (var c in body.Constraints)
+        {
+            var other = c.Body1 == body ? c.Body2 : c.Body1;
+            if (other.MotionType == MotionType.Dynamic && !other.IsActive) Awaken(other);
+        }
     }
 
     internal void Sleep(Rigidbody rb)

@@ -279,6 +279,28 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void A_body_asleep_on_a_weld_to_a_kinematic_body_wakes_and_rides_along_when_that_body_is_moved()
+    {
+        using var run = new TestRun();
+        var hook = Scene.Box("Hook", new Vector3(0, 2, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        hook.isKinematic = true;
+        var load = Scene.Box("Load", new Vector3(0, 1.8f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        run.Frames(1);
+        hook.Object.Add<FixedJoint>().connectedBody = load;
+        run.Frames(120);
+        Assert.True(load.IsSleeping, "hanging still, the load has gone to sleep");
+
+        for (int i = 0; i < 30; i++)
+        {
+            hook.Transform.Position += new Vector3(0.01f, 0, 0);
+            run.Frames(1);
+        }
+        run.Frames(2);
+        Assert.Equal(0.3f, load.Transform.Position.X, 2);
+        Assert.Equal(1.8f, load.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void Non_finite_values_are_refused_with_one_error_and_change_nothing()
     {
         using var run = new TestRun().Expect("non-finite");

@@ -85,6 +85,8 @@ public sealed class ClawMachineLevelTests
         arcade.Settle();
         Assert.Equal(0.18f, arcade.Machine.ClawDrop, 3);
         Assert.True(bear.Position.Y > 1.05f, $"the bear is lifted clear of the pile, at {bear.Position.Y}");
+        // Left hanging long enough to fall asleep, it still rides along when the trolley moves.
+        arcade.Hand.Frames(90);
 
         // Carried home over the chute, a press opens the claw and lets the bear go.
         arcade.Steer(home);
