@@ -101,7 +101,13 @@ public sealed partial class LevelPlayer : IDisposable
         while (!(report.Counted > 0 && hub.IsLevelCompleted()) && frames < maxFrames)
         {
             var part = Parts().FirstOrDefault(p => HasTurn(p) && !stuck.ContainsKey(p));
-            if (part == null) break;
+            if (part == null)
+            {
+                // Nothing more comes off by hand: a code found in the level may open the way on.
+                if (!TryCode()) break;
+                stuck.Clear();
+                continue;
+            }
             int before = frames;
             string? problem = TryPull(part);
             if (problem == null)

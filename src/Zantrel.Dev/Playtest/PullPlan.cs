@@ -122,7 +122,16 @@ internal sealed class PullPlan
         }
         float end = ComesOffAtMin(part) ? part.rotationMinAngle : part.rotationAngle;
         float remaining = end - part.GetDistanceRotated();
-        if (MathF.Abs(remaining) < 1e-3f) remaining = part.rotationAngle;
+        if (MathF.Abs(remaining) < 1e-3f)
+        {
+            // A handle or lever turned to the end of its hinge stays there: pulling it on does nothing more.
+            if (!part.disassembleOnExceedConstraint)
+            {
+                Problem = "it is turned to the end of its hinge, where it stays on";
+                return;
+            }
+            remaining = part.rotationAngle;
+        }
         float total = MathF.Abs(remaining) * reach + 10f;
         int steps = Math.Max(8, (int)MathF.Ceiling(total / DegreesPerFrame));
         for (int i = 1; i <= steps; i++)

@@ -221,17 +221,21 @@ public sealed class DragTests
     }
 
     [Fact]
-    public void Only_selectable_parts_are_dragged_and_a_locked_one_only_as_a_fixture()
+    public void Only_selectable_parts_are_dragged_a_held_one_only_as_a_fixture_and_a_locked_fixture_not_at_all()
     {
         using var run = new TestRun();
         var bare = new SceneObject("Bare").Add<Disassemble>();
         var drawer = PartScene.Slide("Drawer", null, Vector3.Zero, 0.3f);
+        var cover = PartScene.Part("Cover", null, Vector3.One);
         run.Frames(1);
         Assert.False(bare.CanDrag());
-        drawer.canDisassemble = false;
+        drawer.prerequisites = [cover.Object];
         Assert.False(drawer.CanDrag());
         drawer.disassembleOnExceedConstraint = false;
         Assert.True(drawer.CanDrag());
+        drawer.canDisassemble = false;
+        Assert.False(drawer.CanDrag());
+        drawer.canDisassemble = true;
         drawer.SetToolCanDisassemble(false);
         Assert.False(drawer.CanDrag());
     }

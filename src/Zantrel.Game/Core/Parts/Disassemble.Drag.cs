@@ -48,7 +48,11 @@ public sealed partial class Disassemble
     // This drag pulls a body that the part's prerequisites still hold: the part does not step.
     private bool heldPull;
 
-    /// <summary>Whether a pointer may grab the part now: it must be selectable, and either free to come off or a movable fixture.</summary>
+    /// <summary>
+    /// Whether a pointer may grab the part now: it must be selectable, and either free to come off
+    /// or a movable fixture. A fixture is held by its lock (<see cref="canDisassemble"/>) but not by
+    /// its prerequisites: a lever moves while the parts round it are on, a bolted door only once unlocked.
+    /// </summary>
     public bool CanDrag()
     {
         if (!Has<TouchAnim>()) return false;
@@ -57,7 +61,7 @@ public sealed partial class Disassemble
         if (CanDisassemble() || disassembleState == DisassembleState.Disassembled) return true;
         // A lever, knob or drawer that never comes off may still be moved.
         if (Get<Reconstrain>()?.Constraint is { constrainCondition: ConstraintCondition.Disassembled }) return false;
-        return !disassembleOnExceedConstraint && HasSlideOrHinge && toolCanDisassemble;
+        return canDisassemble && !disassembleOnExceedConstraint && HasSlideOrHinge && toolCanDisassemble;
     }
 
     /// <summary>
