@@ -104,8 +104,9 @@ public sealed class ClawMachineLevelTests
     {
         using var arcade = new Arcade();
         arcade.Hand.Frames(60);
-        // Over the chute there is nothing to take.
-        arcade.ClawButton();
+        // Over the chute there is nothing to take. The big button on the desk works it as the one on the screen does.
+        arcade.Hand.Tap(arcade.Hand.Find("/Claw machine/Claw button"), new Vector3(0, 0.45f, -0.45f));
+        Assert.True(arcade.Machine.ClawDrop > 0.05f, "the tapped button let the claw down");
         arcade.Settle();
         arcade.ClawButton();
         Assert.False(arcade.Machine.IsHolding);
