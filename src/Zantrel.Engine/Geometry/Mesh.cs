@@ -91,6 +91,19 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Moves vertices and sets their normals in place, both arrays kept by the mesh: a surface that
+    /// moves every frame (water) hands the same two arrays back each time and allocates nothing.
+    /// </summary>
+    public void SetPositions(Vector3[] newPositions, Vector3[] newNormals)
+    {
+        if (newPositions.Length != positions.Length || newNormals.Length != positions.Length)
+            throw new ArgumentException("The vertex count cannot change here.");
+        positions = newPositions;
+        normals = newNormals;
+        Changed();
+    }
+
     /// <summary>Sets the tangents (see MeshTools.UpdateTangents); they are dropped again by <see cref="Set"/>.</summary>
     public void SetTangents(Vector4[]? newTangents)
     {

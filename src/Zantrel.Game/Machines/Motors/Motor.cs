@@ -4,6 +4,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Sound;
 
 namespace Zantrel.Game.Machines.Motors;
 
@@ -91,7 +92,7 @@ public sealed class Motor : Component
         if (prepared) return;
         prepared = true;
         dis = Get<Disassemble>();
-        if (motorSoundClip != null) motorAudioSrc = MotorSounds.Loop(Transform, LoopName, motorSoundClip);
+        if (motorSoundClip != null) motorAudioSrc = LoopSound.Make(Transform, LoopName, motorSoundClip);
     }
 
     protected override void Update()

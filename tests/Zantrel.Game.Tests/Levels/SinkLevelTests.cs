@@ -1,0 +1,166 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Plumbing;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The sink level worked by hand: the lever tapped and the plug lifted through the input queue, the trap and hoses taken apart.</summary>
+public sealed class SinkLevelTests
+{
+    /// <summary>Where the camera stands to work the tap: in front, above the basin's front edge.</summary>
+    private static readonly Vector3 Above = new(0.25f, 0.45f, -0.9f);
+
+    /// <summary>Where it stands to reach inside the cabinet: low in front, off to one side.</summary>
+    private static readonly Vector3 Inside = new(0.3f, 0.05f, -1f);
+
+    private sealed class Vanity : IDisposable
+    {
+        public readonly LevelHand Hand = new("sink");
+
+        public Sink Basin => Hand.Get<Sink>("/Sink/Vanity top");
+
+        public Tap Tap => Hand.Get<Tap>("/Sink/Tap body");
+
+        /// <summary>The water's surface, found while it shows; it is switched off with the water.</summary>
+        public WaterSurface Surface => surface ??= Hand.Get<WaterSurface>("/Sink/Vanity top/Water");
+
+        private WaterSurface? surface;
+
+        public bool Pours(string path) => Pours(Hand.Find(path));
+
+        public static bool Pours(SceneObject o) => o.GetAllInChildren<ParticleEmitter>().Any(e => e.emitting);
+
+        public void Lever() => Hand.Tap(Hand.Find("/Sink/Handle").Transform.Position + new Vector3(0, 0.01f, -0.12f), Above);
+
+        /// <summary>Lifts the plug a few centimetres by its cap and lets it go there.</summary>
+        public void LiftPlug()
+        {
+            var cap = Hand.Find("/Sink/Stopper").Transform.Position + new Vector3(0.03f, 0.01f, 0);
+            Hand.Drag(cap, new Vector3(0.1f, 0.7f, -0.5f), t => cap + new Vector3(0, 0.08f * t, 0), 8);
+        }
+
+        /// <summary>Slides a hose clamp along its hose until it opens, and lets go.</summary>
+        public void OpenClamp(string name, float along)
+        {
+            // From its own side, where the other hose does not stand in front of it.
+            var clamp = Hand.Find("/Sink/" + name).Transform.Position;
+            var side = new Vector3(MathF.Sign(clamp.X), 1f, 1f);
+            var grab = clamp + new Vector3(0.016f, 0, 0) * side;
+            Hand.Drag(grab, Inside * side, t => grab + new Vector3(0, along * t, 0), 8);
+        }
+
+        public void Off(params string[] parts)
+        {
+            foreach (var p in parts) Hand.Part("/Sink/" + p).TakeOff();
+            Hand.Frames(2);
+        }
+
+        /// <summary>Runs for some seconds of play, 50 frames to the second.</summary>
+        public void Run(float seconds) => Hand.Run.Frames((int)(seconds * 50), 0.02);
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void The_lever_runs_water_into_the_basin_and_the_lifted_plug_lets_it_all_run_away()
+    {
+        using var sink = new Vanity();
+        Assert.True(sink.Hand.CountedParts >= 50, $"{sink.Hand.CountedParts} parts");
+        // The basin starts with water standing in it, and its tap knows.
+        Assert.True(sink.Basin.HasWater);
+        Assert.True(sink.Tap.sinkHasWater);
+        float start = sink.Basin.volume;
+        var surface = sink.Surface;
+        float startHeight = sink.Surface.Transform.Position.Y;
+
+        sink.Lever();
+        Assert.True(sink.Tap.isOn, "a tap on the lever lifts it and the water runs");
+        Assert.True(sink.Basin.tapOn);
+        Assert.True(sink.Pours("/Sink/Tap body"));
+        sink.Run(3);
+        Assert.True(sink.Basin.volume > start + 0.02f, $"it fills: {sink.Basin.volume}");
+        Assert.Equal(startHeight + sink.Basin.volume - start, sink.Surface.Transform.Position.Y, 1e-4f);
+        Assert.False(sink.Surface.Settled, "the water ripples where the stream lands");
+        Assert.True(sink.Surface.ripple > sink.Basin.rippleMin);
+
+        sink.LiftPlug();
+        Assert.False(sink.Basin.stopperOn, "the lifted plug stays up");
+        Assert.Equal(DisassembleState.InProgress, sink.Hand.Part("/Sink/Stopper").disassembleState);
+        Assert.True(sink.Tap.Draining);
+        float full = sink.Basin.volume;
+        sink.Run(1);
+        Assert.True(sink.Basin.volume < full, "running and draining, the basin goes down");
+        // All joined up, the water goes into the wall: no pipe pours.
+        Assert.False(sink.Pours("/Sink/Tap body/Stream") && sink.Pours("/Sink/Trap bend"));
+
+        sink.Lever();
+        Assert.False(sink.Tap.isOn);
+        Assert.False(sink.Pours("/Sink/Tap body"));
+        sink.Run(10);
+        Assert.Equal(0f, sink.Basin.volume);
+        Assert.False(sink.Basin.HasWater);
+        Assert.False(sink.Tap.sinkHasWater);
+        Assert.False(sink.Tap.Draining);
+        Assert.Equal(startHeight - start, sink.Surface.Transform.Position.Y, 1e-4f);
+        // Empty is empty: nothing left over spills when the basin is tipped.
+        sink.Basin.Transform.Rotation = Quaternion.AngleAxis(120f, Vector3.UnitZ);
+        sink.Run(0.1f);
+        Assert.Null(sink.Hand.Run.Runtime.Scenes.Find("/Splash"));
+    }
+
+    [Fact]
+    public void A_trap_taken_apart_pours_from_the_last_pipe_still_on_and_a_pulled_hose_leaves_the_tap_dry()
+    {
+        using var sink = new Vanity();
+        sink.Lever();
+        sink.LiftPlug();
+        var bend = sink.Hand.Find("/Sink/Trap bend");
+        sink.Off("Left door", "Right door");
+        sink.Run(3);
+        sink.Off("Lower slip nut", "Trap arm");
+        Assert.Same(sink.Hand.Part("/Sink/Trap bend"), sink.Tap.pipeTarget0);
+        Assert.True(sink.Pours("/Sink/Trap bend"));
+        sink.Off("Upper slip nut", "Trap bend");
+        Assert.Same(sink.Hand.Part("/Sink/Tailpiece"), sink.Tap.pipeTarget0);
+        Assert.True(sink.Pours("/Sink/Tailpiece"));
+        Assert.False(Vanity.Pours(bend), "the pipe lying on the floor is dry");
+
+        // The hot hose's clamps slide along it and open, and only then does the hose come off.
+        var hose = sink.Hand.Get<Hose>("/Sink/Hot hose");
+        Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
+        sink.OpenClamp("Hot clamp top", -0.1f);
+        Assert.Equal(1, hose.count);
+        Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
+        sink.OpenClamp("Hot clamp bottom", 0.1f);
+        Assert.Equal(0, hose.count);
+        Assert.True(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
+
+        sink.Off("Hot hose");
+        Assert.False(sink.Tap.isOn);
+        Assert.False(sink.Basin.tapOn);
+        Assert.False(sink.Pours("/Sink/Tap body/Stream"));
+        sink.Lever();
+        sink.Lever();
+        Assert.False(sink.Tap.isOn, "the lever no longer runs a dry tap");
+    }
+
+    [Fact]
+    public void Tipped_over_the_basin_throws_its_water_out_in_one_splash_that_clears_itself_away()
+    {
+        using var sink = new Vanity();
+        sink.Basin.Transform.Rotation = Quaternion.AngleAxis(100f, Vector3.UnitX);
+        sink.Run(0.1f);
+        Assert.Equal(0f, sink.Basin.volume);
+        Assert.False(sink.Basin.HasWater);
+        Assert.False(sink.Tap.sinkHasWater);
+        var splashes = sink.Hand.Run.Runtime.Scenes.AllRoots().Where(o => o.Name.StartsWith("Splash")).ToList();
+        Assert.Equal(2, splashes.Count);
+        Assert.Contains(splashes, o => o.Has<ParticleEmitter>());
+        Assert.Contains(splashes, o => o.Has<Zantrel.Engine.Audio.AudioSource>());
+        sink.Run(3);
+        Assert.DoesNotContain(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash"));
+    }
+}
