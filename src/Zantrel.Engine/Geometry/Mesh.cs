@@ -92,15 +92,18 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Moves vertices and sets their normals in place, both arrays kept by the mesh: a surface that
-    /// moves every frame (water) hands the same two arrays back each time and allocates nothing.
+    /// Moves vertices and sets their normals (and colours, when given) in place, the arrays kept by
+    /// the mesh: a surface that moves every frame (water) hands the same arrays back each time and
+    /// allocates nothing.
     /// </summary>
-    public void SetPositions(Vector3[] newPositions, Vector3[] newNormals)
+    public void SetPositions(Vector3[] newPositions, Vector3[] newNormals, Vector4[]? newColors = null)
     {
-        if (newPositions.Length != positions.Length || newNormals.Length != positions.Length)
+        if (newPositions.Length != positions.Length || newNormals.Length != positions.Length
+            || (newColors != null && newColors.Length != positions.Length))
             throw new ArgumentException("The vertex count cannot change here.");
         positions = newPositions;
         normals = newNormals;
+        if (newColors != null) colors = newColors;
         Changed();
     }
 

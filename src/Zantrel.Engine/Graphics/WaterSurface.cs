@@ -26,7 +26,7 @@ public sealed class WaterSurface : Component
     public float waveSpeed = 0.8f;
 
     /// <summary>Share of the waves' motion lost per second.</summary>
-    public float damping = 2.5f;
+    public float damping = 1.5f;
 
     /// <summary>How stirred the water is, 0 still to 1 churned: the share of <see cref="drops"/> falling each second.</summary>
     public float ripple;
@@ -46,6 +46,9 @@ public sealed class WaterSurface : Component
     /// <summary>The look; the surface draws with a copy of its own.</summary>
     public Material? material;
 
+    /// <summary>How much a slope brightens or darkens the water, per unit of rise over run.</summary>
+    private const float ShadeGain = 4f;
+
     /// <summary>Heights below which a surface counts as settled, scene units.</summary>
     private const float Still = 2e-5f;
 
@@ -53,6 +56,7 @@ public sealed class WaterSurface : Component
     private float dx, dz;
     private float[] height = [], speed = [];
     private Vector3[] positions = [], normals = [];
+    private Vector4[] shades = [];
     private Mesh? mesh;
     private Material? own;
     private float baseRoughness;
@@ -118,13 +122,25 @@ public sealed class WaterSurface : Component
                 float sx = (height[k * nx + Math.Min(i + 1, nx - 1)] - height[k * nx + Math.Max(i - 1, 0)]) / (2f * dx);
                 float sz = (height[Math.Min(k + 1, nz - 1) * nx + i] - height[Math.Max(k - 1, 0) * nx + i]) / (2f * dz);
                 normals[n] = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
+                shades[n] = Shade(sx, sz);
             }
-        mesh.SetPositions(positions, normals);
+        mesh.SetPositions(positions, normals, shades);
         if (own != null)
         {
             float roughness = Math.Clamp(baseRoughness + ripple * 0.08f, 0f, 1f);
             if (own.roughness != roughness) own.SetFloat("roughness", roughness);
         }
+    }
+
+    /// <summary>
+    /// The tint of a point by its slope: the faces of a ring that lean towards the room's light are
+    /// brighter and the backs darker, as glints and shadows read on real water whatever the room
+    /// round it reflects.
+    /// </summary>
+    private static Vector4 Shade(float sx, float sz)
+    {
+        float lean = Math.Clamp((0.6f * sx + 0.8f * sz) * ShadeGain, -0.45f, 0.45f);
+        return new Vector4(1f + lean, 1f + lean, 1f + lean * 0.7f, 1f + MathF.Abs(lean) * 0.6f);
     }
 
     /// <summary>The drops owed this step, each at its own place round the fall point.</summary>
@@ -215,6 +231,8 @@ public sealed class WaterSurface : Component
         speed = new float[nx * nz];
         positions = new Vector3[nx * nz];
         normals = new Vector3[nx * nz];
+        shades = new Vector4[nx * nz];
+        Array.Fill(shades, Vector4.One);
         var uvs = new Vector2[nx * nz];
         for (int k = 0; k < nz; k++)
             for (int i = 0; i < nx; i++)
@@ -235,7 +253,7 @@ public sealed class WaterSurface : Component
                 t += 6;
             }
         mesh = new Mesh(Object.Name + " surface");
-        mesh.Set([.. positions], [.. normals], uvs, [triangles]);
+        mesh.Set([.. positions], [.. normals], uvs, [triangles], [.. shades]);
         positions = mesh.CopyPositions();
     }
 }
