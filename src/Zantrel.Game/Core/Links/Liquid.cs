@@ -104,14 +104,7 @@ public sealed class Liquid : Component
 
     private void Spill()
     {
-        if (liquidSplashSystem.IsAlive())
-        {
-            var original = liquidSplashSystem!.Transform;
-            var copy = Copying.Instantiate(liquidSplashSystem.Object);
-            copy.Transform.SetPositionAndRotation(original.Position, original.Rotation);
-            copy.SetActive(true);
-            if (copy.Get<ParticleEmitter>() is { } splash) splash.emitting = true;
-        }
+        if (liquidSplashSystem.IsAlive()) AutoDestructParticleSystem.PlayCopy(liquidSplashSystem!.Object);
         Show(false);
         liquid!.Transform.LocalPosition = oriLiquidPosition;
         liquid.Transform.LocalScale = oriLiquidScale;

@@ -32,7 +32,7 @@ public sealed class Sink : Component
     /// <summary>The basin's up axis in its own frame.</summary>
     public Vector3 cupUpAxis = Vector3.UnitY;
 
-    /// <summary>Copied and played where it stands at a spill; the copy should remove itself when done.</summary>
+    /// <summary>Copied and played where it stands at a spill; the copy removes itself when done.</summary>
     public ParticleEmitter? liquidSplashSystem;
 
     public AudioClip? splashSoundClip;
@@ -175,14 +175,7 @@ public sealed class Sink : Component
     /// <summary>The water all thrown out at once: a splash, a sound, and the basin empty.</summary>
     private void Spill()
     {
-        if (liquidSplashSystem.IsAlive())
-        {
-            var original = liquidSplashSystem!.Transform;
-            var copy = Copying.Instantiate(liquidSplashSystem.Object);
-            copy.Transform.SetPositionAndRotation(original.Position, original.Rotation);
-            copy.SetActive(true);
-            if (copy.Get<ParticleEmitter>() is { } splash) splash.emitting = true;
-        }
+        if (liquidSplashSystem.IsAlive()) AutoDestructParticleSystem.PlayCopy(liquidSplashSystem!.Object);
         OneShotSound.Play("Splash sound", splashSoundClip, Transform.Position);
         Empty();
     }
