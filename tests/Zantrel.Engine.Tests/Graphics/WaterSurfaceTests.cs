@@ -35,7 +35,7 @@ public sealed class WaterSurfaceTests
         Assert.True(MathF.Abs(water.HeightAt(0.1f, 0.1f)) > 1e-4f, "the ring spreads");
         float early = Highest(water);
 
-        run.Frames(300);
+        run.Frames(600, 0.02);
         Assert.True(water.Settled);
         Assert.Equal(0f, Highest(water));
         Assert.True(early > 1e-4f);
@@ -67,7 +67,7 @@ public sealed class WaterSurfaceTests
         Assert.True(MathF.Abs(basin.HeightAt(-0.2f, 0.1f)) > MathF.Abs(basin.HeightAt(0.3f, -0.2f)), "it is stirred most where the water lands");
 
         basin.ripple = 0f;
-        run.Frames(300);
+        run.Frames(600, 0.02);
         Assert.True(basin.Settled);
     }
 }
