@@ -1,0 +1,145 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Plumbing;
+
+namespace Zantrel.Game.Tests.Machines;
+
+public sealed class ToiletTests
+{
+    /// <summary>A cistern of 0.5 filled by a float valve whose on-angle is a depth of water, and a bowl with its paper.</summary>
+    private sealed class Rig
+    {
+        public readonly Toilet toilet;
+        public readonly Sink cistern;
+        public readonly Tap inlet;
+        public readonly Disassemble ball;
+        public readonly SceneObject paper;
+        public readonly ParticleEmitter overflow, flush;
+
+        public Rig(float volume)
+        {
+            var tank = new SceneObject("Cistern");
+            var water = SceneObject.Create("Water", tank.Transform);
+            water.Transform.LocalPosition = new Vector3(0, volume, 0);
+            cistern = tank.Add<Sink>();
+            cistern.liquid = water;
+            cistern.volume = volume;
+            cistern.fillRate = 0.005f;
+            cistern.drainRate = 0.02f;
+            inlet = new SceneObject("Inlet valve").Add<Tap>();
+            inlet.sink = cistern;
+            inlet.onAngle = 0.02f;
+            cistern.sinkListeners = [inlet.Object];
+            ball = new SceneObject("Float ball").Add<Disassemble>();
+            var bowl = new SceneObject("Bowl");
+            var trigger = bowl.Add<BoxCollider>();
+            trigger.size = Vector3.One;
+            trigger.isTrigger = true;
+            paper = new SceneObject("Paper");
+            paper.Transform.Position = new Vector3(5, 0, 0);
+            overflow = new SceneObject("Overflow").Add<ParticleEmitter>();
+            overflow.emitting = false;
+            flush = new SceneObject("Bowl flush").Add<ParticleEmitter>();
+            flush.emitting = false;
+            flush.duration = 0.5f;
+            toilet = new SceneObject("Toilet").Add<Toilet>();
+            toilet.cistern = cistern;
+            toilet.tap = inlet;
+            toilet.floatBall = ball.Object;
+            toilet.overflowValve = overflow.Object;
+            toilet.toiletBowlFlush = flush.Object;
+            toilet.toiletBowlTrigger = trigger;
+            toilet.toiletPaper = paper;
+            toilet.flushDuration = 1f;
+            toilet.emptyFlushSound = new Zantrel.Engine.Audio.AudioClip("clank", 8000, 1, new float[800]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.41f, true)]
+    [InlineData(0.40f, false)]
+    public void The_handle_flushes_only_a_cistern_more_than_four_fifths_full(float volume, bool flushes)
+    {
+        using var run = new TestRun();
+        var rig = new Rig(volume);
+        rig.ball.TakeOff();
+        run.Frames(1, 0.02);
+        rig.toilet.OnHandleTurn(41f);
+        Assert.True(rig.toilet.isFlushing);
+        Assert.Equal(flushes, !rig.cistern.stopperOn);
+        Assert.Equal(flushes, rig.flush.emitting);
+        Assert.Equal(!flushes, run.Runtime.Scenes.AllRoots().Any(o => o.Name == "Flush sound"));
+    }
+
+    [Fact]
+    public void A_flush_runs_its_length_once_per_turn_of_the_handle_and_the_float_refills_the_cistern_and_shuts()
+    {
+        using var run = new TestRun();
+        var rig = new Rig(0.5f);
+        run.Frames(1, 0.02);
+        rig.toilet.OnHandleTurn(60f);
+        run.Frames(10, 0.02);
+        Assert.True(rig.cistern.volume < 0.5f, "the flush empties the cistern");
+        Assert.True(rig.inlet.isOn, "the float has dropped and opened the inlet");
+
+        // Held past the flush point, or turned between 20 and 40, nothing more happens.
+        rig.toilet.OnHandleTurn(60f);
+        rig.toilet.OnHandleTurn(30f);
+        Assert.True(rig.toilet.isFlushing);
+        run.Frames(60, 0.02);
+        Assert.True(rig.cistern.stopperOn, "the outlet shuts when the flush is over, clip or none");
+        rig.toilet.OnHandleTurn(19f);
+        Assert.False(rig.toilet.isFlushing);
+
+        run.Frames(200, 0.02);
+        Assert.False(rig.inlet.isOn, "full again, the float shuts the inlet");
+        Assert.InRange(rig.cistern.volume, 0.5f - 0.02f - 0.006f, 0.5f);
+        Assert.False(rig.overflow.emitting);
+    }
+
+    [Fact]
+    public void With_its_float_ball_off_the_inlet_runs_on_into_the_overflow()
+    {
+        using var run = new TestRun();
+        var rig = new Rig(0.2f);
+        run.Frames(2, 0.02);
+        Assert.True(rig.inlet.isOn);
+        rig.ball.TakeOff();
+        run.Frames(120, 0.02);
+        Assert.True(rig.cistern.volume >= rig.cistern.maxVolume);
+        Assert.True(rig.inlet.isOn);
+        Assert.True(rig.overflow.emitting);
+    }
+
+    [Fact]
+    public void Paper_flushed_from_the_bowl_gives_the_achievement_once_and_a_hook_off_never_flushes_again()
+    {
+        using var run = new TestRun();
+        var rig = new Rig(0.5f);
+        int unlocked = 0;
+        run.Runtime.Log.AddSink(e => unlocked += e.Message == "Achievement unlocked: " + Toilet.Achievement ? 1 : 0);
+        run.Frames(1, 0.02);
+        rig.toilet.OnHandleTurn(45f);
+        Assert.False(rig.toilet.toiletAchievement, "the paper lay outside the bowl");
+        rig.toilet.OnHandleTurn(0f);
+        run.Frames(300, 0.02);
+
+        rig.paper.Transform.Position = Vector3.Zero;
+        rig.toilet.OnHandleTurn(45f);
+        Assert.True(rig.toilet.toiletAchievement);
+        rig.toilet.OnHandleTurn(0f);
+        run.Frames(300, 0.02);
+        rig.toilet.OnHandleTurn(45f);
+        Assert.Equal(1, unlocked);
+
+        rig.toilet.OnHookDisassemble();
+        rig.toilet.OnHandleTurn(0f);
+        run.Frames(300, 0.02);
+        rig.toilet.OnHandleTurn(45f);
+        Assert.True(rig.cistern.stopperOn, "without the hook the handle lifts nothing");
+    }
+}
