@@ -8,7 +8,7 @@ namespace Zantrel.Game.Machines.Motors;
 /// <summary>
 /// Turns a motor's angle into a back-and-forth slide, as a crank does: a piston, a jigsaw blade.
 /// The object sits <see cref="radius"/> times the sine of the angle along its direction from where
-/// it started.
+/// it started, while its part is on.
 /// </summary>
 public sealed class MotorLinearShaft : Component
 {
@@ -29,7 +29,8 @@ public sealed class MotorLinearShaft : Component
 
     public void OnLinkedMotor(float rotationAngle)
     {
-        if (dis.IsAlive() && dis!.disassembleState == DisassembleState.Disassembled) return;
+        // Once it starts to come out (a plunger rod drawn out of its bushes) the crank lets it go.
+        if (dis.IsAlive() && dis!.disassembleState != DisassembleState.Assembled) return;
         Transform.LocalPosition = oriPosition + radius * MathF.Sin(rotationAngle * Scalar.Deg2Rad) * linkedTranslationDirection;
     }
 }
