@@ -26,8 +26,8 @@ public sealed class Rope : Component
     /// <summary>Link travel in a step, scene units, that counts as still.</summary>
     public const float RestTravel = 1e-4f;
 
-    /// <summary>Share of its length a rope with a load may stretch before it holds the load up.</summary>
-    public const float StretchAllowance = 0.01f;
+    /// <summary>Share of its length a rope with a load may be drawn out before it holds the load up.</summary>
+    public const float StretchAllowance = 0.005f;
 
     /// <summary>Share of a loaded rope's stretch taken back in a step.</summary>
     public const float TautStiffness = 0.3f;
@@ -241,27 +241,31 @@ public sealed class Rope : Component
     }
 
     /// <summary>
-    /// The links cannot carry the load themselves, since the first one only follows it: the
-    /// rope's stretch past its length is given to the load instead, as a change of velocity at its
-    /// eye that takes away its motion away from the rope and draws it back by the stretch over a
-    /// few steps.
+    /// The links cannot carry the load themselves, since the first one only follows it: the rope
+    /// is drawn tight when the load's eye is further from the next held link than the rope between
+    /// them is long, and that stretch is given to the load instead, as a change of velocity that
+    /// draws it back over a few steps.
+    /// A rope sagging under its own weight is slack, however its links settle.
     /// </summary>
     private void HoldLoad(Rigidbody body, float dt)
     {
-        float drawn = 0f;
-        for (int i = 1; i < links.Length; i++) drawn += Vector3.Distance(links[i - 1], links[i]);
-        // Links settling under their own weight stretch a hanging rope a little; that is not tension.
-        float stretch = drawn - restLength * (1f + StretchAllowance);
-        if (stretch <= 0f) return;
-        Vector3 eye = links[0], towards = links[1] - eye;
-        float length = towards.Length();
-        if (length < 1e-6f) return;
-        towards /= length;
+        int held = 1;
+        while (held < links.Length && !Fixed(held, out _)) held++;
+        if (held == links.Length) return;
+        Vector3 eye = links[0], towards = links[held] - eye;
+        float distance = towards.Length();
+        float stretch = distance - restLength * held / (links.Length - 1) * (1f + StretchAllowance);
+        if (stretch <= 0f || distance < 1e-6f) return;
+        towards /= distance;
         // Asleep it does not fall: only a winch winding in wakes it.
         if (body.IsSleeping && winchSpeed <= 0f) return;
-        float away = -Vector3.Dot(body.GetPointVelocity(eye), towards);
-        float pull = MathF.Max(away, 0f) + stretch * TautStiffness / dt;
-        body.AddForceAtPosition(towards * (pull * body.mass), eye, ForceMode.Impulse);
+        // The rope only pulls: it brings the load's speed towards the held link up to what takes the
+        // stretch back, and never speeds it on past that. It pulls through the load's centre, which
+        // keeps the step stable however the eye sits; the load still swings on the rope.
+        float closing = Vector3.Dot(body.Velocity, towards);
+        float pull = stretch * TautStiffness / dt - closing;
+        if (pull <= 0f) return;
+        body.AddForce(towards * (pull * body.mass), ForceMode.Impulse);
     }
 
     /// <summary>Stops a link where it would pass into a solid, a skin of <see cref="radius"/> off it, and lets it slide slowly.</summary>
