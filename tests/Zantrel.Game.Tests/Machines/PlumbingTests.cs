@@ -132,6 +132,13 @@ public sealed class PlumbingTests
         Assert.True(Pours(b));
         Assert.False(Pours(c) || Pours(d) || Pours(a));
 
+        // The piece the water would leave by, itself off, pours nothing.
+        a.TakeOff();
+        b.TakeOff();
+        tap.OnLinkedDisassemble(DisassembleState.Disassembled);
+        Assert.Null(tap.pipeTarget0);
+        Assert.False(Pours(a) || Pours(b));
+
         // With only a spout there is no waste to pour from.
         tap.pipeTargets = [spout];
         tap.OnLinkedDisassemble(DisassembleState.Disassembled);

@@ -143,15 +143,18 @@ public sealed class Tap : Component
         }
     }
 
-    /// <summary>The last piece of the waste before the first one taken off, or the waste's end.</summary>
+    /// <summary>
+    /// The last piece of the waste before the first one taken off, or the waste's end; none when
+    /// that piece is itself off, so a pipe lying on the floor never pours.
+    /// </summary>
     private Disassemble? Outlet()
     {
-        int last = pipeTargets.Length - 1;
-        for (int k = 1; k < last; k++)
-            if (pipeTargets[k + 1] is not { Alive: true } next || next.disassembleState == DisassembleState.Disassembled)
-                return pipeTargets[k];
-        return pipeTargets[last];
+        int last = pipeTargets.Length - 1, k = 1;
+        while (k < last && !Off(pipeTargets[k + 1])) k++;
+        return Off(pipeTargets[k]) ? null : pipeTargets[k];
     }
+
+    private static bool Off(Disassemble? piece) => piece is not { Alive: true } || piece.disassembleState == DisassembleState.Disassembled;
 
     private void Emit(Disassemble? target, bool on)
     {
