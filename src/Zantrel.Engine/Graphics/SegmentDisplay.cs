@@ -39,7 +39,10 @@ public sealed class SegmentDisplay : Component
         0x3F, 0x5C, 0x73, 0x67, 0x50, 0x6D, 0x78, 0x3E, 0x1C, 0x6E, 0x40, 0x08, 0x63, 0x63, 0x49, 0x00,
     ];
 
-    private string shown = "";
+    private char[] shown = new char[16];
+    private int shownLength;
+    /// <summary>The lit and the unlit submesh, each holding every segment's triangles: those of the other look collapsed to a point, so a change rewrites them in place.</summary>
+    private int[][] submeshes = [[], []];
     private Mesh? mesh;
     private Material? lit, unlit;
     /// <summary>Per cell, the first mark of its seven segments; marks are segments, points and colon dots.</summary>
@@ -63,7 +66,7 @@ public sealed class SegmentDisplay : Component
     /// </summary>
     public string text
     {
-        get => shown;
+        get => new(shown, 0, shownLength);
         set => Show(value ?? "");
     }
 
@@ -73,8 +76,10 @@ public sealed class SegmentDisplay : Component
     /// <summary>Shows <paramref name="value"/>; the same characters as shown already cost nothing.</summary>
     public void Show(ReadOnlySpan<char> value)
     {
-        if (value.SequenceEqual(shown)) return;
-        shown = value.ToString();
+        if (value.SequenceEqual(shown.AsSpan(0, shownLength))) return;
+        if (value.Length > shown.Length) shown = new char[value.Length * 2];
+        value.CopyTo(shown);
+        shownLength = value.Length;
         if (mesh != null) Light();
     }
 
@@ -158,6 +163,8 @@ public sealed class SegmentDisplay : Component
         marks = [.. markList];
         litNow = new bool[marks.Length];
         litNext = new bool[marks.Length];
+        int indices = marks.Sum(m => (m.Count - 2) * 3);
+        submeshes = [new int[indices], new int[indices]];
 
         // Centre the glass on the object, its slant included.
         var centre = new Vector2((x + h * Slant) * 0.5f, h * 0.5f);
@@ -190,9 +197,10 @@ public sealed class SegmentDisplay : Component
         Array.Clear(litNext);
         int cells = cellFirstMark.Length, cell = -1;
         int length = 0;
-        foreach (char c in shown) if (c is not ('.' or ':')) length++;
+        var text = shown.AsSpan(0, shownLength);
+        foreach (char c in text) if (c is not ('.' or ':')) length++;
         if (alignRight && length < cells) cell = cells - length - 1;
-        foreach (char c in shown)
+        foreach (char c in text)
         {
             if (c == '.' || c == ':')
             {
@@ -215,25 +223,19 @@ public sealed class SegmentDisplay : Component
 
     private void Upload()
     {
-        int litTriangles = 0, allTriangles = 0;
-        for (int m = 0; m < marks.Length; m++)
-        {
-            allTriangles += marks[m].Count - 2;
-            if (litNow[m]) litTriangles += marks[m].Count - 2;
-        }
-        var on = new int[litTriangles * 3];
-        var off = new int[(allTriangles - litTriangles) * 3];
-        int a = 0, b = 0;
+        int[] on = submeshes[0], off = submeshes[1];
+        int at = 0;
         for (int m = 0; m < marks.Length; m++)
         {
             var (first, count) = marks[m];
-            for (int k = 1; k < count - 1; k++)
+            int[] shows = litNow[m] ? on : off, hides = litNow[m] ? off : on;
+            for (int k = 1; k < count - 1; k++, at += 3)
             {
-                if (litNow[m]) { on[a++] = first; on[a++] = first + k; on[a++] = first + k + 1; }
-                else { off[b++] = first; off[b++] = first + k; off[b++] = first + k + 1; }
+                (shows[at], shows[at + 1], shows[at + 2]) = (first, first + k, first + k + 1);
+                (hides[at], hides[at + 1], hides[at + 2]) = (first, first, first);
             }
         }
-        mesh!.Set(positions, normals, uvs, [on, off]);
+        mesh!.Set(positions, normals, uvs, submeshes);
     }
 
     /// <summary>The seven bars of a cell, a to g, each a pointed hexagon listed clockwise from its left or lower end.</summary>

@@ -67,13 +67,20 @@ public sealed class SegmentDisplayTests
     }
 
     [Fact]
-    public void A_change_moves_segments_between_the_lit_and_unlit_material_and_the_same_text_edits_nothing()
+    public void A_change_moves_segments_between_the_lit_and_unlit_material_in_place_and_the_same_text_edits_nothing()
     {
         using var run = new TestRun();
         var d = Display(run, "88:88", "00:00");
         var mesh = d.Get<MeshRenderer>()!.mesh!;
         int triangles = mesh.TriangleCount, version = mesh.Version;
-        int LitTriangles() => mesh.Indices(0).Length / 3;
+        // A segment of the other look is there too, folded to a point.
+        int LitTriangles()
+        {
+            var lit = mesh.Indices(0);
+            int n = 0;
+            for (int i = 0; i < lit.Length; i += 3) n += lit[i] != lit[i + 1] ? 1 : 0;
+            return n;
+        }
         int zeros = LitTriangles();
 
         d.Show("00:00");
@@ -82,6 +89,10 @@ public sealed class SegmentDisplayTests
         Assert.NotEqual(version, mesh.Version);
         Assert.True(LitTriangles() < zeros);
         Assert.Equal(triangles, mesh.TriangleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Show("22:22");
+        d.Show("33:33");
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.False(d.Get<MeshRenderer>()!.castShadows);
     }
 
