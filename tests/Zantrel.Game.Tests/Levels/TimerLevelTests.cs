@@ -96,8 +96,25 @@ public sealed class TimerLevelTests
         Assert.Equal("10:09", timer.TimeOfDay.text);
     }
 
+    [Fact]
+    public void The_battery_door_and_a_cell_pulled_by_hand_put_both_displays_out()
+    {
+        using var timer = new Timer();
+        // From behind and to one side, so a pull straight out of the back shows on the screen.
+        var side = new Vector3(1.3f, 0.3f, 0.5f);
+        foreach (var name in new[] { "Battery door", "Cell 1" })
+        {
+            var part = timer.Hand.Part("/Timer/" + name);
+            var grab = part.Transform.Position;
+            timer.Hand.Drag(grab, side, t => grab + new Vector3(0, 0, 0.5f * t), 12);
+            Assert.True(part.GetDisassembled(), name + " comes out");
+        }
+        timer.Run(0.1f);
+        Assert.Equal("", timer.Digits.text);
+        Assert.Equal("", timer.TimeOfDay.text);
+    }
+
     [Theory]
-    [InlineData("Battery door", "Cell 1")]
     [InlineData("Battery door", "Cell 2", "Cell 1", "Back screw 1", "Back screw 2", "Back screw 3", "Back screw 4", "Back case", "Board screw 1", "Board screw 2", "Solenoid")]
     public void Cutting_the_power_puts_both_displays_out_for_good(params string[] parts)
     {
