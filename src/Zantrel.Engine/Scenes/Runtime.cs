@@ -7,6 +7,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Platform;
 using Zantrel.Engine.UI;
+using Zantrel.Engine.Vr;
 
 namespace Zantrel.Engine.Scenes;
 
@@ -89,6 +90,7 @@ public sealed partial class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
         Graphics = new GraphicsSystem(this);
+        Vr = new VrSystem(this);
     }
 
     /// <summary>
@@ -153,6 +155,9 @@ public sealed partial class Runtime : IDisposable
     public AudioSystem Audio { get; }
 
     public GraphicsSystem Graphics { get; }
+
+    /// <summary>The headset layer: off until a device drives it.</summary>
+    public VrSystem Vr { get; }
 
     /// <summary>Set to end the run; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -341,6 +346,7 @@ public sealed partial class Runtime : IDisposable
         using var scope = Enter();
         Clock.Advance(realSeconds);
         Phase(static r => r.Input.BeginFrame());
+        Phase(static r => r.Vr.BeginFrame());
         Phase(static r => r.RunStarts());
         int steps = 0;
         while (Clock.Accumulated >= RunClock.FixedDelta - 1e-9)

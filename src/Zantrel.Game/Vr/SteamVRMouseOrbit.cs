@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Vr;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Vr.Input;

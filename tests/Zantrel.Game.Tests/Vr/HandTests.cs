@@ -3,6 +3,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
+using Zantrel.Engine.Vr;
 using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Vr;
 using Zantrel.Game.Vr.Input;
@@ -144,9 +145,9 @@ public sealed class HandTests
 
         gun.Send("OnLaunch");
         loose.Send("OnLaunch");
-        Assert.True(VrHaptics.Current.Take(out var pulse));
+        Assert.True(run.Runtime.Vr.Haptics.Take(out var pulse));
         Assert.Equal(new VrPulse(0f, 0.1f, 60f, 1f, VrInputSource.LeftHand), pulse);
-        Assert.False(VrHaptics.Current.Take(out _));
+        Assert.False(run.Runtime.Vr.Haptics.Take(out _));
     }
 
     [Fact]

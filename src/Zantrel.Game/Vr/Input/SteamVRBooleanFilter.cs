@@ -1,4 +1,5 @@
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Vr;
 
 namespace Zantrel.Game.Vr.Input;
 

@@ -10,6 +10,6 @@ public sealed class SteamVRHapticFeedback : Component
 
     public void OnLaunch()
     {
-        if (GetInParent<VrPose>() is { } pose) VrHaptics.Current.Execute(0f, Duration, Frequency, 1f, pose.inputSource);
+        if (GetInParent<VrPose>() is { } pose) Runtime.Vr.Haptics.Execute(0f, Duration, Frequency, 1f, pose.inputSource);
     }
 }

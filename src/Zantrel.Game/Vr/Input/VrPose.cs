@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Vr;
 
 namespace Zantrel.Game.Vr.Input;
 

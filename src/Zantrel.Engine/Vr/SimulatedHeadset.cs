@@ -1,0 +1,166 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+
+namespace Zantrel.Engine.Vr;
+
+/// <summary>
+/// A headset and two hand controllers made of the mouse and keys (<see cref="HeadsetKeys"/>): the
+/// mouse turns the head; with the hand key held it moves the active hand across the view and
+/// the wheel its reach. The left button is that hand's trigger, rising to full in
+/// <see cref="TriggerRamp"/> seconds; the right button its grip. The hands hang in front of the
+/// eyes and turn with the head, so they are always in sight. Vibrations it is asked to play are
+/// kept in <see cref="Played"/>.
+/// </summary>
+public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
+{
+    /// <summary>Eyes above the floor of the play space, standing, metres.</summary>
+    public const float EyeHeight = 1.6f;
+
+    /// <summary>How far a crouch lowers the head, metres, and how fast, metres a second.</summary>
+    public const float CrouchDrop = 0.55f;
+    public const float CrouchSpeed = 2.5f;
+
+    public const float DegreesPerPixel = 0.15f;
+    public const float MetresPerPixel = 0.0015f;
+    public const float ReachPerNotch = 0.04f;
+    public const float TriggerRamp = 0.1f;
+    public const float RollSpeed = 180f;
+
+    /// <summary>Seconds within which a second press of the fly key is a double press.</summary>
+    public const float DoublePress = 0.35f;
+
+    /// <summary>Each hand's rest in the head's frame: a little below the eyes and in front.</summary>
+    public static readonly Vector3 LeftRest = new(-0.2f, -0.3f, 0.4f), RightRest = new(0.2f, -0.3f, 0.4f);
+
+    private readonly Vector3[] reach = [Vector3.Zero, LeftRest, RightRest];
+    private readonly float[] roll = new float[3], trigger = new float[3];
+    private readonly bool[] gripLatched = new bool[3];
+    private readonly Vector2[] touchpad = new Vector2[3];
+    private readonly TrackedPose[] last = [TrackedPose.Lost, TrackedPose.Lost, TrackedPose.Lost];
+    private readonly float[] curls = new float[5];
+    private readonly List<VrPulse> played = [];
+    private float yaw, pitch, crouch;
+    private double now, lastFlyPress = double.NegativeInfinity;
+
+    public HeadsetKeys Keys { get; } = keys;
+
+    /// <summary>The mouse turns the head; off while the mouse works a panel on the screen.</summary>
+    public bool MouseLook { get; set; } = true;
+
+    public VrInputSource ActiveHand { get; private set; } = VrInputSource.RightHand;
+
+    /// <summary>The head's bearing and tilt, degrees; tests and a respawn set them.</summary>
+    public float Yaw { get => yaw; set => yaw = value; }
+
+    public float Pitch { get => pitch; set => pitch = Math.Clamp(value, -85f, 85f); }
+
+    /// <summary>The last vibrations played, oldest first (at most 16).</summary>
+    public IReadOnlyList<VrPulse> Played => played;
+
+    /// <summary>Where the hand rests in the head's frame, metres.</summary>
+    public Vector3 Reach(VrInputSource hand) => reach[(int)hand];
+
+    public void Read(VrSystem vr, InputSystem input, float realSeconds)
+    {
+        float dt = Math.Max(realSeconds, 1e-4f);
+        now += realSeconds;
+        var keyboard = input.Keyboard;
+        var mouse = input.Mouse;
+        int a = (int)ActiveHand;
+        if (Keys.Pressed(keyboard, HeadsetControl.SwitchHand))
+        {
+            trigger[a] = 0f;
+            ActiveHand = ActiveHand == VrInputSource.RightHand ? VrInputSource.LeftHand : VrInputSource.RightHand;
+            a = (int)ActiveHand;
+        }
+
+        bool moveHand = Keys.Held(keyboard, HeadsetControl.MoveHand), pad = Keys.Held(keyboard, HeadsetControl.Touchpad);
+        if (moveHand) reach[a] += new Vector3(mouse.Delta.X, -mouse.Delta.Y, 0f) * MetresPerPixel;
+        else if (MouseLook)
+        {
+            yaw = (yaw + mouse.Delta.X * DegreesPerPixel) % 360f;
+            Pitch = pitch + mouse.Delta.Y * DegreesPerPixel;
+        }
+        if (pad) touchpad[a].Y = Math.Clamp(touchpad[a].Y + mouse.Wheel.Y * 0.25f, -1f, 1f);
+        else reach[a].Z = Math.Clamp(reach[a].Z + mouse.Wheel.Y * ReachPerNotch, 0.15f, 0.75f);
+        reach[a] = new Vector3(Math.Clamp(reach[a].X, -0.6f, 0.6f), Math.Clamp(reach[a].Y, -0.7f, 0.35f), reach[a].Z);
+        if (Keys.Held(keyboard, HeadsetControl.RollLeft)) roll[a] = Math.Max(roll[a] - RollSpeed * dt, -180f);
+        if (Keys.Held(keyboard, HeadsetControl.RollRight)) roll[a] = Math.Min(roll[a] + RollSpeed * dt, 180f);
+
+        crouch = Scalar.MoveTowards(crouch, Keys.Held(keyboard, HeadsetControl.Crouch) ? CrouchDrop : 0f, CrouchSpeed * dt);
+        var headRotation = Quaternion.Euler(pitch, yaw, 0f);
+        var headPosition = new Vector3(0f, EyeHeight - crouch, 0f);
+        vr.Head = Track(0, headPosition, headRotation, dt);
+        vr.Eyes.Status = EyeStatus.Working;
+        var ahead = new GazeRay(Vector3.Zero, Vector3.UnitZ, true);
+        vr.Eyes.Report(new EyeData(ahead, ahead with { Origin = new Vector3(-0.032f, 0f, 0f) }, ahead with { Origin = new Vector3(0.032f, 0f, 0f) }));
+
+        trigger[a] = Scalar.MoveTowards(trigger[a], mouse.Held(MouseButton.Left) ? 1f : 0f, dt / TriggerRamp);
+        if (Keys.Pressed(keyboard, HeadsetControl.GripToggle)) gripLatched[a] = !gripLatched[a];
+        foreach (var hand in (ReadOnlySpan<VrHand>)[vr.Left, vr.Right])
+        {
+            int i = (int)hand.Source;
+            bool active = i == a;
+            hand.Connected = true;
+            hand.DeviceIndex = i;
+            hand.Pose = Track(i, headPosition + Vector3.Transform(reach[i], headRotation), headRotation * Quaternion.AngleAxis(roll[i], Vector3.UnitZ), dt);
+            bool grip = gripLatched[i] || (active && mouse.Held(MouseButton.Right));
+            var actions = vr.Actions;
+            actions.SetValue(VrActions.Trigger, hand.Source, trigger[i]);
+            actions.SetState(VrActions.Squeeze, hand.Source, trigger[i] >= 1f);
+            actions.SetState(VrActions.Grip, hand.Source, grip);
+            actions.SetValue(VrActions.Grip, hand.Source, grip ? 1f : 0f);
+            actions.SetState(VrActions.GripToggle, hand.Source, active && Keys.Pressed(keyboard, HeadsetControl.GripToggle));
+            actions.SetState(VrActions.Teleport, hand.Source, active && Keys.Held(keyboard, HeadsetControl.Teleport));
+            actions.SetVector(VrActions.Thumbstick, hand.Source, active ? Stick(keyboard, HeadsetControl.StickRight, HeadsetControl.StickLeft, HeadsetControl.StickUp, HeadsetControl.StickDown) : Vector2.Zero);
+            actions.SetVector(VrActions.Touchpad, hand.Source, touchpad[i]);
+            actions.SetState(VrActions.TouchpadTouch, hand.Source, active && pad);
+            curls[(int)Finger.Index] = trigger[i];
+            curls[(int)Finger.Middle] = curls[(int)Finger.Ring] = curls[(int)Finger.Pinky] = grip ? 1f : 0f;
+            curls[(int)Finger.Thumb] = grip || trigger[i] > 0.5f ? 1f : 0f;
+            hand.Skeleton.Pose(curls);
+        }
+
+        // Walking, flying and the height belong to the body: the left hand carries them.
+        var body = VrInputSource.LeftHand;
+        vr.Actions.SetVector(VrActions.Walk, body, Stick(keyboard, HeadsetControl.WalkRight, HeadsetControl.WalkLeft, HeadsetControl.WalkForward, HeadsetControl.WalkBack));
+        bool flyPress = Keys.Pressed(keyboard, HeadsetControl.Fly);
+        bool doublePress = flyPress && now - lastFlyPress <= DoublePress;
+        if (flyPress) lastFlyPress = doublePress ? double.NegativeInfinity : now;
+        vr.Actions.SetState(VrActions.Fly, body, doublePress);
+        vr.Actions.SetValue(VrActions.Rise, body, (Keys.Held(keyboard, HeadsetControl.FlyUp) ? 1f : 0f) - (Keys.Held(keyboard, HeadsetControl.FlyDown) ? 1f : 0f));
+        vr.Actions.SetState(VrActions.Calibrate, body, Keys.Held(keyboard, HeadsetControl.Calibrate));
+        vr.Actions.SetState(VrActions.HeightDown, body, Keys.Held(keyboard, HeadsetControl.HeightDown));
+        vr.Actions.SetState(VrActions.HeightUp, body, Keys.Held(keyboard, HeadsetControl.HeightUp));
+    }
+
+    public void Play(VrPulse pulse)
+    {
+        if (played.Count == 16) played.RemoveAt(0);
+        played.Add(pulse);
+    }
+
+    private Vector2 Stick(KeyboardState keyboard, HeadsetControl right, HeadsetControl left, HeadsetControl up, HeadsetControl down)
+    {
+        var v = new Vector2((Keys.Held(keyboard, right) ? 1f : 0f) - (Keys.Held(keyboard, left) ? 1f : 0f), (Keys.Held(keyboard, up) ? 1f : 0f) - (Keys.Held(keyboard, down) ? 1f : 0f));
+        return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
+    }
+
+    /// <summary>This frame's pose of a device, with its speeds from last frame's.</summary>
+    private TrackedPose Track(int device, Vector3 position, Quaternion rotation, float dt)
+    {
+        var before = last[device];
+        var pose = new TrackedPose(position, rotation, Vector3.Zero, Vector3.Zero, true);
+        if (before.Valid)
+        {
+            var turn = rotation * Quaternion.Inverse(before.Rotation);
+            if (turn.W < 0f) turn = -turn;
+            float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+            var axis = new Vector3(turn.X, turn.Y, turn.Z).Normalized();
+            pose = pose with { Velocity = (position - before.Position) / dt, AngularVelocity = axis * (angle * 180f / MathF.PI / dt) };
+        }
+        last[device] = pose;
+        return pose;
+    }
+}
