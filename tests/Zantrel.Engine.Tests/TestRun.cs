@@ -13,9 +13,16 @@ public sealed class TestRun : IDisposable
     private readonly List<Regex> expected = [];
     private readonly List<string> unexpected = [];
 
+    /// <summary>
+    /// What a test assembly does to every new run before the test has it: the game's tests name
+    /// the layers of its project, which every run of the game has. Set once, by a module initialiser.
+    /// </summary>
+    public static Action<Runtime>? Prepare { get; set; }
+
     public TestRun(RuntimeOptions? options = null)
     {
         Runtime = new Runtime(options ?? new RuntimeOptions { Deterministic = true });
+        Prepare?.Invoke(Runtime);
         Runtime.Log.AddSink(e =>
         {
             if (e.Level != LogLevel.Error) return;

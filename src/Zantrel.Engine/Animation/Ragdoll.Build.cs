@@ -34,7 +34,7 @@ public sealed partial class Ragdoll
         }
         if (humanoidPreset) muscleSpring = DefaultMuscleSpring;
 
-        int bodyLayer = Runtime.Layers.Ensure(layer);
+        int bodyLayer = Runtime.Layers.Of(layer);
         float shares = 0f;
         foreach (var bone in RagdollBones.Humanoid) shares += bone.MassShare;
         var index = new Dictionary<string, int>();

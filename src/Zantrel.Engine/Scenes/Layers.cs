@@ -1,6 +1,11 @@
 namespace Zantrel.Engine.Scenes;
 
-/// <summary>The run's 32 layer names. Unnamed layers are empty strings.</summary>
+/// <summary>
+/// The run's 32 layer names. The engine names layers 0 to 7; the project names the rest, once,
+/// in project.yaml. Code asks for a layer by name with <see cref="Of"/> or <see cref="Mask"/>,
+/// and a name nobody declared is refused: a layer misspelt in code would otherwise leave a mask
+/// empty and a ray hitting nothing, with no word of why. Unnamed layers are empty strings.
+/// </summary>
 public sealed class Layers
 {
     public const int Default = 0;
@@ -21,30 +26,35 @@ public sealed class Layers
 
     public void Name(int layer, string name) => names[layer] = name;
 
-    /// <summary>The layer of this name, or -1.</summary>
-    public int Index(string name) => Array.IndexOf(names, name);
+    /// <summary>The layer of this name, or -1: for reading what content names, which reports its own mistakes.</summary>
+    public int Index(string name) => name.Length == 0 ? -1 : Array.IndexOf(names, name);
 
-    public string NameOf(int layer) => layer is >= 0 and < 32 ? names[layer] : "";
+    /// <summary>The declared layer of this name.</summary>
+    /// <exception cref="UnknownLayerException">No layer has the name.</exception>
+    public int Of(string name)
+    {
+        int i = Index(name);
+        return i >= 0 ? i : throw new UnknownLayerException(name, Declared);
+    }
 
-    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
+    /// <summary>A mask of the named layers, each of which must be declared.</summary>
+    /// <exception cref="UnknownLayerException">A name is no layer's.</exception>
     public int Mask(params ReadOnlySpan<string> layerNames)
     {
         int mask = 0;
-        foreach (var n in layerNames)
-        {
-            int i = Index(n);
-            if (i >= 0) mask |= 1 << i;
-        }
+        foreach (var n in layerNames) mask |= 1 << Of(n);
         return mask;
     }
 
-    /// <summary>The first unnamed layer above 7, named now; or the existing one.</summary>
-    public int Ensure(string name)
-    {
-        int i = Index(name);
-        if (i >= 0) return i;
-        for (int l = 8; l < 32; l++)
-            if (names[l].Length == 0) { names[l] = name; return l; }
-        throw new InvalidOperationException($"No layer is free for '{name}'.");
-    }
+    public string NameOf(int layer) => layer is >= 0 and < 32 ? names[layer] : "";
+
+    /// <summary>The named layers, by number.</summary>
+    public IEnumerable<string> Declared => names.Where(n => n.Length > 0);
+}
+
+/// <summary>Code asked for a layer that neither the engine nor project.yaml declares.</summary>
+public sealed class UnknownLayerException(string name, IEnumerable<string> declared)
+    : ArgumentException($"There is no layer '{name}'; the layers are {string.Join(", ", declared)} (named in project.yaml).")
+{
+    public string LayerName { get; } = name;
 }

@@ -31,7 +31,7 @@ public sealed class XRayGlassesTests
         var bracket = Thing("Bracket", steel);
         var window = Thing("Window", new Material("Glass") { color = new Vector4(0.6f, 0.7f, 0.7f, 0.3f), blend = BlendMode.Transparent });
         var hidden = Thing("Helper", new Material("Helper"));
-        hidden.Object.Layer = run.Runtime.Layers.Ensure(SteamVRXRayGlasses.IgnoreRaycastLayer);
+        hidden.Object.Layer = run.Runtime.Layers.Of(SteamVRXRayGlasses.IgnoreRaycastLayer);
         var glasses = Glasses();
         run.Frames(2);
 

@@ -50,7 +50,7 @@ public sealed class BodyTests
         return body;
     }
 
-    private static int run_Layer(string name) => Runtime.Current.Layers.Ensure(name);
+    private static int run_Layer(string name) => Runtime.Current.Layers.Of(name);
 
     private static void Floor(string tag = "Untagged", float x = 0f)
     {

@@ -186,7 +186,9 @@ public class DecalTests
         using var scope = run.Runtime.Enter();
         var hit = Block("Hit", new Vector3(-0.5f, 0f, 0f), Vector3.One);
         var neighbour = Block("Neighbour", new Vector3(0.5f, 0f, 0f), Vector3.One);
-        int hidden = run.Runtime.Layers.Ensure("Hidden");
+        // A layer of the test's own, in no decal's mask.
+        const int hidden = 31;
+        run.Runtime.Layers.Name(hidden, "Hidden");
         hit.Layer = hidden;
         var decal = DecalAt(new Vector3(0f, 0.5f, 0f), size: 0.5f);
         decal.hitObject = hit;

@@ -26,7 +26,7 @@ public sealed class OrbitRig : IDisposable
     public OrbitRig()
     {
         Run = new TestRun();
-        int pick = Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        int pick = Runtime.Layers.Of(ConcaveRehit.LayerName);
         Focus = new SceneObject("Focus");
         Focus.Transform.Position = new Vector3(0f, 0.2f, 0f);
 
@@ -103,7 +103,7 @@ public sealed class OrbitRig : IDisposable
     /// <summary>Gives the camera a walking body of this size, its middle <paramref name="center"/> from the camera.</summary>
     public CharacterController Body(float height, float radius, Vector3 center = default)
     {
-        CameraObject.Layer = Runtime.Layers.Ensure(MouseOrbit.PlayerLayer);
+        CameraObject.Layer = Runtime.Layers.Of(MouseOrbit.PlayerLayer);
         var body = CameraObject.Add<CharacterController>();
         body.height = height;
         body.radius = radius;

@@ -92,7 +92,7 @@ public sealed class ConstraintTests
         var notes = Notes.On(coverPart.Object);
         var fan = PartScene.Part("Fan", coverPart.Transform, new Vector3(0.5f, 1.2f, 0)).Object;
         var shadow = SceneObject.Create("Shadow", coverPart.Transform);
-        shadow.Layer = run.Runtime.Layers.Ensure("Shadow");
+        shadow.Layer = run.Runtime.Layers.Of("Shadow");
         var bracket = SceneObject.Create("Bracket", coverPart.Transform);
         cover.attachedObjects = [bracket];
         run.Frames(1);

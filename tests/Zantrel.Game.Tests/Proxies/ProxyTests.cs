@@ -11,7 +11,7 @@ public sealed class ProxyTests
 {
     private static ConcaveRehit Proxy(SceneObject parent, Vector3 size)
     {
-        var o = new SceneObject(parent.Name + "_Concave") { Layer = Runtime.Current.Layers.Ensure(ConcaveRehit.LayerName) };
+        var o = new SceneObject(parent.Name + "_Concave") { Layer = Runtime.Current.Layers.Of(ConcaveRehit.LayerName) };
         o.Add<BoxCollider>().size = size;
         var proxy = o.Add<ConcaveRehit>();
         proxy.parentObject = parent;
@@ -127,7 +127,7 @@ public sealed class ProxyTests
         var part = new SceneObject("Lid");
         part.Transform.Position = new Vector3(0, 0, 5);
         Proxy(part, Vector3.One);
-        var glass = new SceneObject("Glass") { Layer = run.Runtime.Layers.Ensure(PartPick.ShatterLayer) };
+        var glass = new SceneObject("Glass") { Layer = run.Runtime.Layers.Of(PartPick.ShatterLayer) };
         glass.Transform.Position = new Vector3(3, 0, 5);
         glass.Add<BoxCollider>();
         var wall = new SceneObject("Wall");

@@ -47,7 +47,7 @@ public sealed class BulletFlightTests
     public void A_bullet_stopped_by_a_bodiless_sheet_pushes_hard_on_the_body_whose_proxy_lies_just_behind(bool linked)
     {
         using var run = Range.Open();
-        run.Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        run.Runtime.Layers.Of(ConcaveRehit.LayerName);
         var sheet = Range.Sheet("Sheet", 10f, 0.02f);
         sheet.Layer = run.Runtime.Layers.Index(BulletHole.LayerName);
         // A heavy slab just behind the sheet.

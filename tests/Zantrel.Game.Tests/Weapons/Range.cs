@@ -18,7 +18,7 @@ internal static class Range
     public static TestRun Open()
     {
         var run = new TestRun();
-        run.Runtime.Layers.Ensure(BulletHole.LayerName);
+        run.Runtime.Layers.Of(BulletHole.LayerName);
         run.Runtime.Physics.Gravity = Vector3.Zero;
         return run;
     }

@@ -141,7 +141,7 @@ public sealed partial class MannequinCrashTest : Component
     public void ActivateKinematicColliders(bool activate)
     {
         if (Puppet is not { target: { Object.Alive: true } root }) return;
-        int layer = activate ? Layers.IgnoreRaycast : Runtime.Layers.Ensure("BulletHole");
+        int layer = activate ? Layers.IgnoreRaycast : Runtime.Layers.Of("BulletHole");
         SetLayer(root, layer);
     }
 

@@ -37,7 +37,7 @@ public sealed class MannequinLimbs : Component
 
     protected override void Awake()
     {
-        int puppet = Runtime.Layers.Ensure("Puppet"), pins = Runtime.Layers.Ensure(PinLayer);
+        int puppet = Runtime.Layers.Of("Puppet"), pins = Runtime.Layers.Of(PinLayer);
         Runtime.Physics.IgnoreLayerCollision(puppet, pins);
     }
 
@@ -49,7 +49,7 @@ public sealed class MannequinLimbs : Component
         foreach (var old in proxies)
             if (old.Alive) Runtime.Destroy(old);
         proxies.Clear();
-        int pins = Runtime.Layers.Ensure(PinLayer);
+        int pins = Runtime.Layers.Of(PinLayer);
         foreach (var m in built.Muscles)
         {
             var body = m.Body.Object;
@@ -80,7 +80,7 @@ public sealed class MannequinLimbs : Component
     {
         if (bone.Object.Get<MeshRenderer>()?.mesh is not { } mesh) return;
         var proxy = SceneObject.Create(body.Name + ConcaveInit.RootName, ConcaveInit.SharedRoot(Runtime));
-        proxy.Layer = Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        proxy.Layer = Runtime.Layers.Of(ConcaveRehit.LayerName);
         proxy.Transform.SetPositionAndRotation(bone.Position, bone.Rotation);
         proxy.Transform.LocalScale = bone.LossyScale;
         proxy.Add<MeshCollider>().mesh = mesh;

@@ -9,6 +9,9 @@ namespace Zantrel.Game.Core.Constraints;
 /// </summary>
 public sealed class Reparenter : Component
 {
+    /// <summary>Shadow casters on this layer stay where they are.</summary>
+    public const string ShadowLayer = "Shadow";
+
     /// <summary>Children that leave with it; extended at run time by reparenters below it.</summary>
     public SceneObject?[] attachedObjects = [];
 
@@ -40,7 +43,7 @@ public sealed class Reparenter : Component
             foreach (var child in Transform.Children.ToArray())
             {
                 var o = child.Object;
-                if (Array.IndexOf(attachedObjects, o) >= 0 || Runtime.Layers.NameOf(o.Layer) == "Shadow") continue;
+                if (Array.IndexOf(attachedObjects, o) >= 0 || o.Layer == Runtime.Layers.Of(ShadowLayer)) continue;
                 Runtime.Log.Info("reparent " + o + " to " + parent.Object);
                 child.SetParent(parent);
                 o.Get<Disassemble>()?.ResetProgressTransform();

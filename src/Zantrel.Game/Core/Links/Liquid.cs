@@ -119,7 +119,7 @@ public sealed class Liquid : Component
     private void Show(bool visible)
     {
         if (!liquid.IsAlive()) return;
-        int water = Runtime.Layers.Index("Water");
+        int water = Runtime.Layers.Of("Water");
         liquid!.GetAllInChildren(renderers);
         foreach (var r in renderers)
             if (r.Object == liquid || r.Object.Layer == water) r.Enabled = visible;

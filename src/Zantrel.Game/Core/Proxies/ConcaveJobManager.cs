@@ -72,8 +72,8 @@ public sealed class ConcaveJobManager : Component
     /// </summary>
     private static void IgnoreProxyContacts(Runtime runtime)
     {
-        int layer = runtime.Layers.Ensure(ConcaveRehit.LayerName);
-        int walker = runtime.Layers.Index(MouseOrbit.PlayerLayer);
+        int layer = runtime.Layers.Of(ConcaveRehit.LayerName);
+        int walker = runtime.Layers.Of(MouseOrbit.PlayerLayer);
         for (int other = 0; other < 32; other++)
             if (other != walker) runtime.Physics.IgnoreLayerCollision(layer, other);
     }

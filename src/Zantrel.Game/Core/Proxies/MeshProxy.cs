@@ -18,7 +18,7 @@ public sealed class MeshProxy : Component
     {
         if (Get<MeshRenderer>()?.mesh is not { } mesh) return;
         var proxy = SceneObject.Create(Name + ConcaveInit.RootName, ConcaveInit.SharedRoot(Runtime));
-        proxy.Layer = Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+        proxy.Layer = Runtime.Layers.Of(ConcaveRehit.LayerName);
         proxy.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         proxy.Transform.LocalScale = Transform.LossyScale;
         proxy.Add<MeshCollider>().mesh = mesh;

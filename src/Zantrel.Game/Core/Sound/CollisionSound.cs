@@ -114,8 +114,8 @@ public sealed class CollisionSound : Component
     /// </summary>
     private static float MassOf(SceneObject o)
     {
-        int hand = o.Runtime.Layers.Index(HandLayer);
-        if (hand >= 0 && o.Layer == hand) return 0f;
+        int hand = o.Runtime.Layers.Of(HandLayer);
+        if (o.Layer == hand) return 0f;
         var t = o.Transform;
         while (t.Parent != null && t.Parent.Object.Has<Disassemble>()) t = t.Parent;
         return t.Object.Get<Rigidbody>()?.mass ?? t.Object.Get<PrepRigidbody>()?.mass ?? 1f;

@@ -123,8 +123,8 @@ public sealed partial class MouseOrbit : Component
         ResetTargetDirection();
         character = Get<CharacterController>();
         var layers = Runtime.Layers;
-        groundLayerMask = (1 << Layers.Default) | (1 << Layers.IgnoreRaycast) | (1 << layers.Ensure(PartPick.ShatterLayer));
-        int player = layers.Ensure(PlayerLayer), concave = layers.Ensure(ConcaveRehit.LayerName);
+        groundLayerMask = (1 << Layers.Default) | (1 << Layers.IgnoreRaycast) | (1 << layers.Of(PartPick.ShatterLayer));
+        int player = layers.Of(PlayerLayer), concave = layers.Of(ConcaveRehit.LayerName);
         Physics.IgnoreLayerCollision(player, Layers.Default, true);
         Physics.IgnoreLayerCollision(player, concave, false);
         openingDistance = MathF.Max(Vector3.Distance(Transform.Position, cameraTarget.Position), distanceMin);

@@ -26,7 +26,7 @@ public sealed partial class LevelUI
         bomb.SetActive(true);
         activeBomb = bomb;
         // The pointer picks parts by their proxies; the bomb gets one too, so it can be dragged aside.
-        var proxy = new SceneObject(bomb.Name + "_Concave") { Layer = Runtime.Layers.Ensure(ConcaveRehit.LayerName) };
+        var proxy = new SceneObject(bomb.Name + "_Concave") { Layer = Runtime.Layers.Of(ConcaveRehit.LayerName) };
         proxy.Transform.SetPositionAndRotation(bomb.Transform.Position, bomb.Transform.Rotation);
         proxy.Transform.LocalScale = bomb.Transform.LossyScale;
         if (bomb.GetInChildren<MeshRenderer>()?.mesh is { } mesh) proxy.Add<MeshCollider>().mesh = mesh;

@@ -93,7 +93,7 @@ public sealed class SteamVRXRayGlasses : Component
 
     private void SetXRay(bool xrayOn)
     {
-        int ignored = Runtime.Layers.Index(IgnoreRaycastLayer);
+        int ignored = Runtime.Layers.Of(IgnoreRaycastLayer);
         foreach (var r in Runtime.Graphics.Renderers)
         {
             if (r.Object.Layer == ignored || !r.Object.ActiveInHierarchy) continue;

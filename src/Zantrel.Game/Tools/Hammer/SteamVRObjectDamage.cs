@@ -63,7 +63,7 @@ public sealed class SteamVRObjectDamage : Component
         if (!IsActiveAndEnabled || bombu == null) return;
         if (!isGrabbed)
         {
-            if (Object.Layer != Runtime.Layers.Index(HandObjectLayer)) Destroy();
+            if (Object.Layer != Runtime.Layers.Of(HandObjectLayer)) Destroy();
             return;
         }
         Vector3 v = GetInParent<Rigidbody>() is { Alive: true } body ? body.Velocity : Vector3.Zero;

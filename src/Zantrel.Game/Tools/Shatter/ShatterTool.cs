@@ -273,7 +273,7 @@ public sealed class ShatterTool : Component
         }
         var source = Get<Rigidbody>();
         var sourcePrep = Get<PrepRigidbody>();
-        int layer = Runtime.Layers.Ensure(Layer);
+        int layer = Runtime.Layers.Of(Layer);
         var pieces = new SceneObject[meshes.Count];
         for (int i = 0; i < pieces.Length; i++)
         {

@@ -117,7 +117,7 @@ public class SteamVRSpawnTool : SteamVRTool
         if (boxBounds == null && box is { } bounds)
         {
             var proxy = SceneObject.Create(Name + BoxSuffix, null);
-            proxy.Layer = Runtime.Layers.Ensure(ConcaveRehit.LayerName);
+            proxy.Layer = Runtime.Layers.Of(ConcaveRehit.LayerName);
             proxy.Transform.Position = bounds.Center;
             var trigger = proxy.Add<BoxCollider>();
             trigger.center = proxy.Transform.InverseTransformPoint(bounds.Center);
@@ -215,7 +215,7 @@ public class SteamVRSpawnTool : SteamVRTool
     /// </summary>
     protected void StripToLooks(SceneObject copy, bool keepSnapping)
     {
-        int ui = Runtime.Layers.Index("UI");
+        int ui = Runtime.Layers.Of("UI");
         foreach (var child in copy.Transform.Children.ToArray())
             if (child.Object.Layer == ui) Runtime.Destroy(child.Object);
         foreach (var joint in copy.GetAllInChildren<Joint>()) Runtime.Destroy(joint);

@@ -65,7 +65,7 @@ public sealed class SoundComponentTests
         var sound = Sounding("Pan");
         var other = new SceneObject("Other");
         other.Add<Rigidbody>().mass = otherMass;
-        if (hand) other.Layer = run.Runtime.Layers.Ensure(CollisionSound.HandLayer);
+        if (hand) other.Layer = run.Runtime.Layers.Of(CollisionSound.HandLayer);
         sound.PerformCollision(other, speed);
         var slot = SlotOf(CollisionSound.SoundTitle);
         if (volume == 0f)
