@@ -6,6 +6,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Bridges;
 using Zantrel.Game.Interface.Quality;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Desktop;
 
@@ -15,8 +16,10 @@ public static class Program
     public const string Title = "Zantrel 3D";
 
     private const string Usage = """
-        Usage: zantrel [--level NAME] [--content DIR] [--size WxH] [-flag ...]
+        Usage: zantrel [--level NAME] [--vr] [--content DIR] [--size WxH] [-flag ...]
           --level NAME    start in this level instead of the title screen
+          --vr            play with the whole body, as in a headset: the mouse and keys
+                          stand in for the headset and both hands
           --content DIR   where the levels, screens and sounds are (default: ./content)
           --size WxH      window size in pixels (default: 1280x720)
           --help          show this
@@ -86,6 +89,7 @@ public static class Program
             using (loop)
             {
                 var content = GameContent.Install(runtime, o.Content);
+                if (o.Vr) VrMode.Set(runtime, true);
                 PlatformBridge.Install(runtime, new DesktopBridge(runtime.Log));
                 loop.PictureFolder = Path.Combine(o.Content, "pictures");
                 // A level started straight away wakes before the first frame: its opening view is
@@ -140,6 +144,7 @@ public static class Program
         public int Width { get; private set; } = 1280;
         public int Height { get; private set; } = 720;
         public bool Help { get; private set; }
+        public bool Vr { get; private set; }
         public string? Error { get; private set; }
         public List<string> GameArguments { get; } = [];
 
@@ -154,6 +159,9 @@ public static class Program
                 {
                     case "--help" or "-h":
                         o.Help = true;
+                        break;
+                    case "--vr":
+                        o.Vr = true;
                         break;
                     case "--level":
                         o.Level = Next() ?? Fail(o, "--level needs a level name.");

@@ -22,7 +22,7 @@ public sealed class PlaytestCommand : ICommand
 
     public string Help => """
         Usage: ./dev playtest [SCENE] [--frames N] [--trace]
-               ./dev playtest --random SEED [--frames N] [SCENE]
+               ./dev playtest --random SEED [--frames N] [--vr] [SCENE]
 
         Without --random, plays each level (or only SCENE) through headless with the pointer, as
         a player would: every counted part is found, tapped and dragged off in an order its
@@ -30,7 +30,8 @@ public sealed class PlaytestCommand : ICommand
         way. With --random, plays the title and every level at random through the same input,
         pressing every button it finds, for N frames; a seed repeats exactly. A row per level,
         and below it what went wrong and the errors logged; without --random the exit code is 1
-        when a level that can be completed was not.
+        when a level that can be completed was not. With --vr the random play is in VR mode, the
+        simulated headset's keys among those it presses.
         """;
 
     public int Run(DevOptions options) => Run(options, Console.Out, Console.Error);
@@ -84,7 +85,7 @@ public sealed class PlaytestCommand : ICommand
         foreach (var scene in scenes)
         {
             RandomReport report;
-            using (var player = new RandomPlayer(options.ContentFolder, scene, seed, frames, trace ? line => problems.WriteLine($"{scene}: {line}") : null))
+            using (var player = new RandomPlayer(options.ContentFolder, scene, seed, frames, trace ? line => problems.WriteLine($"{scene}: {line}") : null, options.Flag("--vr")))
                 report = player.Play();
             if (report.Missing)
                 throw new UsageException($"There is no scene named '{scene}'; the levels are {(levels.Count == 0 ? "none" : string.Join(", ", levels))}.");

@@ -24,6 +24,12 @@ public sealed partial class RandomPlayer
         Key.Y, Key.J, Key.H, Key.U, Key.O, Key.G, Key.L, Key.V, Key.R, Key.F,
     ];
 
+    /// <summary>The simulated headset's keys that screen play leaves alone, pressed in VR mode only.</summary>
+    private static readonly Key[] HeadsetOnlyKeys =
+    [
+        Key.LeftControl, Key.LeftAlt, Key.Z, Key.X, Key.T, Key.C, Key.LeftBracket, Key.RightBracket, Key.F1,
+    ];
+
     private readonly List<Selectable> untried = [];
 
     private readonly List<Disassemble> parts = [];
@@ -216,8 +222,8 @@ public sealed partial class RandomPlayer
     /// <summary>A key held for a moment or for a few seconds; now and then a second one with it.</summary>
     private string HoldKey()
     {
-        var key = HeldKeys[random.Next(HeldKeys.Length)];
-        var also = random.Next(4) == 0 ? HeldKeys[random.Next(HeldKeys.Length)] : Key.None;
+        var key = keys[random.Next(keys.Length)];
+        var also = random.Next(4) == 0 ? keys[random.Next(keys.Length)] : Key.None;
         int frames = random.Next(3) == 0 ? random.Next(2) : random.Next(200);
         Queue(also == Key.None ? [InputEvent.Key(key, true)] : [InputEvent.Key(key, true), InputEvent.Key(also, true)]);
         Wait(frames);

@@ -10,6 +10,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Dev.Playtest;
 
@@ -44,14 +45,19 @@ public sealed partial class RandomPlayer : IDisposable
     private int frame;
     private double nothingToPressSince = -1;
     private bool stuckReported;
+    private readonly bool vr;
+    private readonly Key[] keys;
 
     /// <param name="content">The content folder.</param>
     /// <param name="scene">Where play starts: a level, or a screen such as the loader.</param>
     /// <param name="seed">Chooses every move and every frame length.</param>
     /// <param name="frames">Frames to play.</param>
     /// <param name="echo">Told each trace line as it is written, when given.</param>
-    public RandomPlayer(string content, string scene, int seed, int frames, Action<string>? echo = null)
+    /// <param name="vr">Plays in VR mode, pressing the simulated headset's keys too.</param>
+    public RandomPlayer(string content, string scene, int seed, int frames, Action<string>? echo = null, bool vr = false)
     {
+        this.vr = vr;
+        keys = vr ? [.. HeldKeys, .. HeadsetOnlyKeys] : HeldKeys;
         ContentFolder = content;
         maxFrames = frames;
         this.echo = echo;
@@ -125,6 +131,7 @@ public sealed partial class RandomPlayer : IDisposable
         using var scope = runtime.Enter();
         var content = GameContent.Install(runtime, ContentFolder);
         if (!content.HasScene(scene)) return false;
+        VrMode.Set(runtime, vr);
         runtime.Input.Enqueue(InputEvent.Screen((int)ScreenSize.X, (int)ScreenSize.Y, 1f, 96f));
         runtime.Scenes.Load(scene);
         return true;

@@ -8,7 +8,7 @@ public enum HeadsetControl
 {
     WalkForward, WalkBack, WalkLeft, WalkRight, Fly, FlyUp, FlyDown, Crouch, SwitchHand, MoveHand,
     GripToggle, RollLeft, RollRight, Teleport, StickUp, StickDown, StickLeft, StickRight, Touchpad,
-    Calibrate, HeightDown, HeightUp,
+    Calibrate, HeightDown, HeightUp, Help,
 }
 
 /// <summary>
@@ -44,6 +44,7 @@ public sealed class HeadsetKeys
         (HeadsetControl.Calibrate, Key.C, "measure your height"),
         (HeadsetControl.HeightDown, Key.LeftBracket, "a centimetre shorter"),
         (HeadsetControl.HeightUp, Key.RightBracket, "a centimetre taller"),
+        (HeadsetControl.Help, Key.F1, "these controls"),
     ];
 
     private readonly Key[] keys = new Key[Defaults.Length];
@@ -75,6 +76,24 @@ public sealed class HeadsetKeys
             if (keys[i] == key && i != (int)control) Save((HeadsetControl)i, Key.None);
         Save(control, key);
     }
+
+    /// <summary>A key as printed on the controls panel: "Ctrl", "[", "Up", "F1".</summary>
+    public static string Label(Key key) => key switch
+    {
+        Key.None => "(none)",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.UpArrow => "Up",
+        Key.DownArrow => "Down",
+        Key.LeftArrow => "Left",
+        Key.RightArrow => "Right",
+        >= Key.Digit1 and <= Key.Digit9 => ((int)key - (int)Key.Digit1 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Digit0 => "0",
+        _ => key.ToString(),
+    };
 
     public bool Held(KeyboardState keyboard, HeadsetControl control) => this[control] != Key.None && keyboard.Held(this[control]);
 

@@ -31,7 +31,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     public const float DoublePress = 0.35f;
 
     /// <summary>Each hand's rest in the head's frame: a little below the eyes and in front.</summary>
-    public static readonly Vector3 LeftRest = new(-0.2f, -0.3f, 0.4f), RightRest = new(0.2f, -0.3f, 0.4f);
+    public static readonly Vector3 LeftRest = new(-0.17f, -0.2f, 0.4f), RightRest = new(0.17f, -0.2f, 0.4f);
 
     private readonly Vector3[] reach = [Vector3.Zero, LeftRest, RightRest];
     private readonly float[] roll = new float[3], trigger = new float[3];
@@ -75,15 +75,18 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
             a = (int)ActiveHand;
         }
 
+        // While the mouse works the screen's panels it moves nothing here.
         bool moveHand = Keys.Held(keyboard, HeadsetControl.MoveHand), pad = Keys.Held(keyboard, HeadsetControl.Touchpad);
-        if (moveHand) reach[a] += new Vector3(mouse.Delta.X, -mouse.Delta.Y, 0f) * MetresPerPixel;
-        else if (MouseLook)
+        Vector2 motion = MouseLook ? mouse.Delta : Vector2.Zero, wheel = MouseLook ? mouse.Wheel : Vector2.Zero;
+        bool pull = MouseLook && mouse.Held(MouseButton.Left), squeeze = MouseLook && mouse.Held(MouseButton.Right);
+        if (moveHand) reach[a] += new Vector3(motion.X, -motion.Y, 0f) * MetresPerPixel;
+        else
         {
-            yaw = (yaw + mouse.Delta.X * DegreesPerPixel) % 360f;
-            Pitch = pitch + mouse.Delta.Y * DegreesPerPixel;
+            yaw = (yaw + motion.X * DegreesPerPixel) % 360f;
+            Pitch = pitch + motion.Y * DegreesPerPixel;
         }
-        if (pad) touchpad[a].Y = Math.Clamp(touchpad[a].Y + mouse.Wheel.Y * 0.25f, -1f, 1f);
-        else reach[a].Z = Math.Clamp(reach[a].Z + mouse.Wheel.Y * ReachPerNotch, 0.15f, 0.75f);
+        if (pad) touchpad[a].Y = Math.Clamp(touchpad[a].Y + wheel.Y * 0.25f, -1f, 1f);
+        else reach[a].Z = Math.Clamp(reach[a].Z + wheel.Y * ReachPerNotch, 0.15f, 0.75f);
         reach[a] = new Vector3(Math.Clamp(reach[a].X, -0.6f, 0.6f), Math.Clamp(reach[a].Y, -0.7f, 0.35f), reach[a].Z);
         if (Keys.Held(keyboard, HeadsetControl.RollLeft)) roll[a] = Math.Max(roll[a] - RollSpeed * dt, -180f);
         if (Keys.Held(keyboard, HeadsetControl.RollRight)) roll[a] = Math.Min(roll[a] + RollSpeed * dt, 180f);
@@ -96,7 +99,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         var ahead = new GazeRay(Vector3.Zero, Vector3.UnitZ, true);
         vr.Eyes.Report(new EyeData(ahead, ahead with { Origin = new Vector3(-0.032f, 0f, 0f) }, ahead with { Origin = new Vector3(0.032f, 0f, 0f) }));
 
-        trigger[a] = Scalar.MoveTowards(trigger[a], mouse.Held(MouseButton.Left) ? 1f : 0f, dt / TriggerRamp);
+        trigger[a] = Scalar.MoveTowards(trigger[a], pull ? 1f : 0f, dt / TriggerRamp);
         if (Keys.Pressed(keyboard, HeadsetControl.GripToggle)) gripLatched[a] = !gripLatched[a];
         foreach (var hand in (ReadOnlySpan<VrHand>)[vr.Left, vr.Right])
         {
@@ -105,7 +108,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
             hand.Connected = true;
             hand.DeviceIndex = i;
             hand.Pose = Track(i, headPosition + Vector3.Transform(reach[i], headRotation), headRotation * Quaternion.AngleAxis(roll[i], Vector3.UnitZ), dt);
-            bool grip = gripLatched[i] || (active && mouse.Held(MouseButton.Right));
+            bool grip = gripLatched[i] || (active && squeeze);
             var actions = vr.Actions;
             actions.SetValue(VrActions.Trigger, hand.Source, trigger[i]);
             actions.SetState(VrActions.Squeeze, hand.Source, trigger[i] >= 1f);

@@ -9,6 +9,7 @@ using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Machines.Lights;
+using Zantrel.Game.Vr;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -22,9 +23,12 @@ internal sealed class LevelHand : IDisposable
     /// <summary>Frames after a tap: past the half second in which a second tap would make a double tap.</summary>
     private const int AfterTap = 40;
 
-    public LevelHand(string level)
+    /// <param name="level">The level's scene.</param>
+    /// <param name="vr">Load it in VR mode, the simulated headset driven through the same queue.</param>
+    public LevelHand(string level, bool vr = false)
     {
         GameContent.Install(Run.Runtime, Checkout.Content());
+        VrMode.Set(Run.Runtime, vr);
         var load = Run.Runtime.Scenes.LoadAsync(level);
         for (int i = 0; i < 600 && !load.IsDone; i++) Run.Frames(1);
         Assert.True(load.IsDone, "the level loads");

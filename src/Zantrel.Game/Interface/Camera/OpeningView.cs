@@ -43,7 +43,7 @@ public sealed class OpeningView : Component
             KeepSpanInSight(view);
             return;
         }
-        if (!Measure(out var box)) return;
+        if (!MeasureModel(Object, out var box)) return;
         float distance = FitDistance(box, Transform.Rotation, view.fieldOfView, view.Aspect, fill, drop);
         // Looking at a point above the model's middle lets the model down in the view.
         float viewHeight = 2f * distance * MathF.Tan(view.fieldOfView * MathF.PI / 360f);
@@ -93,15 +93,16 @@ public sealed class OpeningView : Component
     }
 
     /// <summary>
-    /// The box round every drawn thing of the scene outside this level object, less the ground it
-    /// stands on (<see cref="Bounds.OfModel"/>); false when there is none.
+    /// The box round every drawn thing of the scene outside the level object that
+    /// <paramref name="inLevel"/> belongs to, less the ground it stands on
+    /// (<see cref="Bounds.OfModel"/>); false when there is none.
     /// </summary>
     /// <remarks>The rest of the scene may not be awake yet, so what is switched on is read from each object's own switch.</remarks>
-    private bool Measure(out Bounds box)
+    public static bool MeasureModel(SceneObject inLevel, out Bounds box)
     {
         var pieces = new List<Bounds>();
-        var own = Transform.Root;
-        foreach (var root in Object.Scene?.Roots ?? [])
+        var own = inLevel.Transform.Root;
+        foreach (var root in inLevel.Scene?.Roots ?? [])
             if (root.Transform != own) Add(root, pieces);
         box = pieces.Count > 0 ? Bounds.OfModel(pieces) : default;
         return pieces.Count > 0;

@@ -1,4 +1,6 @@
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Interface.Screens;
 
@@ -14,13 +16,19 @@ public sealed class MainMenuUI : BaseUI
     public static SceneObject? Instance(Runtime runtime) =>
         runtime.Single<Holder>().menu is { Alive: true } menu ? menu : null;
 
+    /// <summary>The switch for the headset mode, which holds for the rest of the run.</summary>
+    public Toggle? vrToggle;
+
     protected override void Start()
     {
+        if (vrToggle.IsAlive()) vrToggle!.SetIsOnWithoutNotify(VrMode.IsOn(Runtime));
         Runtime.Single<Holder>().menu = Object;
         if (Transform.Parent == null) Runtime.Scenes.KeepAcrossLoads(Object);
     }
 
     public void OnBackButton() => PopActiveGUI();
+
+    public void OnVrMode(bool on) => VrMode.Set(Runtime, on);
 
     protected override void Update()
     {

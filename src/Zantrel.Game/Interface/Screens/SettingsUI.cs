@@ -5,6 +5,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Interface.Quality;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Interface.Screens;
 
@@ -29,6 +30,9 @@ public sealed partial class SettingsUI : BaseUI
     public Toggle? surroundHeadphonesToggle, surroundSpeakersToggle;
     public Toggle? movementModeHeadToggle, movementModeControllerToggle;
     public Toggle? showFullBodyToggle;
+
+    /// <summary>The rows that only mean something with the whole body: shown while VR mode is on.</summary>
+    public SceneObject?[] vrRows = [];
     public Toggle? wiggleToggle;
     public SceneObject? wiggleText;
     public Toggle? crossEyeToggle;
@@ -90,6 +94,7 @@ public sealed partial class SettingsUI : BaseUI
         ShowTurning();
         Show(masterVolumeText, masterVolumeBar, Percent(hub.GetMasterVolume()), hub.GetMasterVolume());
         SetOn(showFullBodyToggle, hub.GetFullbody());
+        foreach (var row in vrRows) SetActive(row, VrMode.IsOn(Runtime));
         if (hub.GetSpeakerMode() == 1) SetOn(surroundSpeakersToggle, true);
         else if (hub.GetSpeakerMode() == 0) SetOn(surroundHeadphonesToggle, true);
         if (hub.GetMovementMode() == 1) SetOn(movementModeControllerToggle, true);

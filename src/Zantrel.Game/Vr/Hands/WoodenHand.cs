@@ -1,0 +1,62 @@
+using System.Numerics;
+using Zantrel.Engine.Geometry;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Vr;
+
+namespace Zantrel.Game.Vr.Hands;
+
+/// <summary>
+/// A jointed wooden hand in the manner of the game's mannequins: a bevelled palm and a rounded
+/// wooden segment for every finger bone, each on its own object in the numbering of the tracked
+/// skeleton, so the tracking closes each finger joint by joint. Built when it wakes, under its
+/// object, into its <see cref="TrackedSkeleton"/>.
+/// </summary>
+public sealed class WoodenHand : Component
+{
+    public VrInputSource source = VrInputSource.RightHand;
+    public Material? material;
+
+    /// <summary>Radius of a finger segment, metres; the thumb's is a fifth thicker.</summary>
+    public float fingerRadius = 0.0085f;
+
+    protected override void Awake()
+    {
+        var skeleton = GetOrAdd<TrackedSkeleton>();
+        skeleton.source = source;
+        var pose = HandBones.Reference(HandReference.Open, source == VrInputSource.LeftHand).Bones;
+        var bones = new Transform?[HandBones.Count];
+        for (int b = 0; b < HandBones.Count; b++)
+        {
+            int parent = HandBones.Parent(b);
+            var bone = SceneObject.Create(HandBones.Name(b), parent < 0 ? Transform : bones[parent]);
+            bone.Transform.SetLocalPositionAndRotation(pose[b].Position, pose[b].Rotation);
+            bones[b] = bone.Transform;
+        }
+        skeleton.bones = bones;
+        Dress(bones[HandBones.Wrist]!, Shapes.Box(new Vector3(0.07f, 0.024f, 0.075f), 0.008f), new Vector3(0.002f * Side, -0.004f, 0.05f), Quaternion.Identity);
+        for (int f = 0; f < 5; f++)
+        {
+            var finger = (Finger)f;
+            float radius = finger == Finger.Thumb ? fingerRadius * 1.2f : fingerRadius;
+            // Each bone is drawn from itself to the next along its finger, the metacarpals inside the palm excepted.
+            for (int b = HandBones.First(finger) + (finger == Finger.Thumb ? 0 : 1); b < HandBones.Tip(finger); b++)
+            {
+                float length = pose[b + 1].Position.Length();
+                Dress(bones[b]!, Shapes.Capsule(radius, length + radius), new Vector3(0f, 0f, length * 0.5f), Quaternion.AngleAxis(90f, Vector3.UnitX));
+            }
+        }
+    }
+
+    private float Side => source == VrInputSource.LeftHand ? 1f : -1f;
+
+    private void Dress(Transform bone, Mesh mesh, Vector3 at, Quaternion turn)
+    {
+        var look = SceneObject.Create("Wood", bone);
+        look.Transform.SetLocalPositionAndRotation(at, turn);
+        var r = look.Add<MeshRenderer>();
+        r.mesh = mesh;
+        if (material != null) r.materials = [material];
+    }
+}

@@ -1,0 +1,32 @@
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Vr;
+
+/// <summary>
+/// Shares the mouse between the simulated headset and the screen: while the view has it, the
+/// cursor is locked and hidden and the mouse turns the head and works the hands; Escape gives it
+/// back to the screen, where it works the panels as in screen play, and a click on the view
+/// (not on a panel) takes it again. That click is no trigger pull.
+/// </summary>
+public sealed class SimulatedHeadsetMouse : Component
+{
+    protected override void OnEnable() => Look(true);
+
+    protected override void Update()
+    {
+        if (VrMode.Simulated(Runtime) is not { } headset) return;
+        if (headset.MouseLook && Controls.Pressed(Key.Escape)) Look(false);
+        else if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && !Runtime.Ui.IsPointerOverUi()) Look(true);
+    }
+
+    protected override void OnDisable() => Look(false);
+
+    /// <summary>Gives the mouse to the view (true) or to the screen's panels.</summary>
+    public void Look(bool look)
+    {
+        if (VrMode.Simulated(Runtime) is { } headset) headset.MouseLook = look;
+        Controls.Cursor.Locked = look;
+        Controls.Cursor.Visible = !look;
+    }
+}

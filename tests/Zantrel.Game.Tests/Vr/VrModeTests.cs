@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Engine.Vr;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Tests.Levels;
+using Zantrel.Game.Vr;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
+
+namespace Zantrel.Game.Tests.Vr;
+
+/// <summary>Levels loaded in VR mode, the simulated headset worked through the input queue.</summary>
+public sealed class VrModeTests
+{
+    private const string Rig = "/Level/[CameraRig]";
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    [Fact]
+    public void A_level_in_vr_mode_stands_the_body_before_the_model_at_the_levels_scale_in_place_of_the_screen_camera()
+    {
+        using var hand = new LevelHand("chair", vr: true);
+        var rig = hand.Find(Rig).Transform;
+        Assert.True(rig.Object.ActiveInHierarchy);
+        Assert.Equal(4f, rig.LocalScale.X, 3);
+        Assert.Same(hand.Get<EngineCamera>(Rig + "/Head"), EngineCamera.Main);
+        Assert.False(hand.Get<EngineCamera>("/Level/Camera rig/Main Camera").Enabled);
+        Assert.False(hand.Get<MouseOrbit>("/Level/Camera rig/Main Camera").Enabled);
+
+        // On the floor, facing the chair from a step away, the chair below the eyes in the middle of the view.
+        Assert.Equal(0f, rig.Position.Y, 2);
+        Vector3 seat = hand.Find("/Chair/Seat").Transform.Position;
+        Vector3 across = Flat(seat - rig.Position);
+        Assert.InRange(across.Length(), 0.5f, 3f * rig.LocalScale.X);
+        Assert.True(Vector3.Dot(rig.Forward, across.Normalized()) > 0.95f);
+        var head = EngineCamera.Main!.Transform;
+        Assert.True(Vector3.Dot(head.Forward, (seat - head.Position).Normalized()) > 0.9f, "the head starts looking at the model");
+    }
+
+    [Fact]
+    public void Once_the_first_controls_panel_is_closed_the_mouse_turns_the_head_and_the_left_button_closes_the_index_finger_joint_by_joint()
+    {
+        using var hand = new LevelHand("torch", vr: true);
+        var headset = VrMode.Simulated(hand.Run.Runtime)!;
+        var controls = hand.Find(Rig + "/Headset controls/Panel");
+        Assert.False(headset.MouseLook, "the panel has the mouse, to be closed with");
+        Assert.Contains("W A S D", hand.Get<Text>(Rig + "/Headset controls/Panel/Rows/Keys").text);
+        hand.Get<HeadsetControlsUI>(Rig + "/Headset controls").OnClose();
+        Assert.False(controls.ActiveSelf);
+        Assert.True(headset.MouseLook);
+        Assert.True(hand.Run.Runtime.Input.Cursor.Locked);
+
+        var head = hand.Find(Rig + "/Head").Transform;
+        float yaw = head.LocalRotation.ToEuler().Y;
+        hand.Run.Runtime.Input.Enqueue(InputEvent.MouseMoved(new Vector2(700, 360), new Vector2(100, 0)));
+        hand.Frames(1);
+        Assert.Equal(15f, Scalar.DeltaAngle(yaw, head.LocalRotation.ToEuler().Y), 1);
+
+        var bones = hand.Get<TrackedSkeleton>(Rig + "/Right hand").bones;
+        Assert.Equal(HandBones.Count, bones.Length);
+        Assert.All(bones, b => Assert.True(b is { Object.Alive: true }));
+        var knuckle = bones[HandBones.First(Finger.Index) + 1]!;
+        var tipJoint = bones[HandBones.First(Finger.Index) + 3]!;
+        var (knuckleOpen, tipOpen) = (knuckle.LocalRotation, tipJoint.LocalRotation);
+        hand.Run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Left, true, new Vector2(700, 360)));
+        hand.Frames(12);
+        Assert.True(Quaternion.AngleBetween(knuckleOpen, knuckle.LocalRotation) > 30f);
+        Assert.True(Quaternion.AngleBetween(tipOpen, tipJoint.LocalRotation) > 25f);
+        var ring = bones[HandBones.First(Finger.Ring) + 1]!;
+        Assert.Equal(HandBones.Reference(HandReference.Open, false).Bones[HandBones.First(Finger.Ring) + 1].Rotation, ring.LocalRotation);
+    }
+
+    [Fact]
+    public void In_the_arena_the_body_stands_on_the_deck_where_the_level_puts_it()
+    {
+        using var hand = new LevelHand("arena", vr: true);
+        Assert.Equal(hand.Find("/Level/Headset start").Transform.Position, hand.Find(Rig).Transform.Position);
+        Assert.Equal(1f, hand.Find(Rig).Transform.LocalScale.Y);
+    }
+
+    [Fact]
+    public void Screen_play_leaves_the_body_switched_off_and_the_menu_switch_turns_the_mode_on_for_the_run()
+    {
+        using var hand = new LevelHand("torch");
+        Assert.False(hand.Run.Runtime.Scenes.Find(Rig, includeInactive: true)!.ActiveSelf);
+        Assert.Same(hand.Get<EngineCamera>("/Level/Camera rig/Main Camera"), EngineCamera.Main);
+        Assert.False(VrMode.IsOn(hand.Run.Runtime));
+        var menu = new SceneObject("Menu").Add<MainMenuUI>();
+        menu.OnVrMode(true);
+        Assert.True(VrMode.IsOn(hand.Run.Runtime));
+        Assert.IsType<SimulatedHeadset>(hand.Run.Runtime.Vr.Device);
+    }
+}
