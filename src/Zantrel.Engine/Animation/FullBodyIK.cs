@@ -86,17 +86,7 @@ public sealed class FullBodyIK : Poser
         e.Bone = Find(end);
     }
 
-    private Transform? Find(string name) => FindBelow(Transform, name);
-
-    private static Transform? FindBelow(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.Name == name) return c;
-            if (FindBelow(c, name) is { } found) return found;
-        }
-        return null;
-    }
+    private Transform? Find(string name) => HumanBones.FindBelow(Transform, name);
 
     protected internal override void Pose(float dt)
     {

@@ -157,15 +157,7 @@ public sealed partial class Ragdoll
         return j;
     }
 
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var child in t.Children)
-        {
-            if (child.Name == name) return child;
-            if (Find(child, name) is { } deeper) return deeper;
-        }
-        return null;
-    }
+    private static Transform? Find(Transform t, string name) => HumanBones.FindBelow(t, name);
 
     /// <summary>The bones' own colliders stand in for the bodies while the ragdoll is off.</summary>
     private void SwitchBoneColliders(bool off)

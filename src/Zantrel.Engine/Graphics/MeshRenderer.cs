@@ -61,6 +61,25 @@ public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
         }
     }
 
+    /// <summary>
+    /// This renderer's own copy of the material in <paramref name="slot"/>, made on first use (the
+    /// renderer gets an array of its own too), so changing it leaves every other renderer that
+    /// shared the material as it was. A slot given a new material later gets a new copy.
+    /// </summary>
+    public Material OwnMaterial(int slot = 0)
+    {
+        if (slot < owned.Length && owned[slot] is { } mine && ReferenceEquals(mine, materials[slot])) return mine;
+        var copy = materials[slot].Instance();
+        var array = (Material[])materials.Clone();
+        array[slot] = copy;
+        materials = array;
+        if (owned.Length < materials.Length) Array.Resize(ref owned, materials.Length);
+        owned[slot] = copy;
+        return copy;
+    }
+
+    private Material?[] owned = [];
+
     /// <summary>The mesh's bounds in world space; empty at the object's position when there is no mesh.</summary>
     public Bounds WorldBounds => mesh == null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorld);
 

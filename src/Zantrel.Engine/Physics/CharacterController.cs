@@ -68,7 +68,9 @@ public sealed class CharacterController : Collider
         var physics = Runtime.Physics;
         physics.SyncForQuery();
         Vector3 start = Transform.Position;
-        Vector3 pos = start + center;
+        // The capsule's middle as drawn and collided: the centre goes with the object's scale and turn.
+        Vector3 middle = Transform.TransformVector(center);
+        Vector3 pos = start + middle;
         var flags = CollisionFlags.None;
         if (motion.Length() >= minMoveDistance)
         {
@@ -86,7 +88,7 @@ public sealed class CharacterController : Collider
             // Standing still: a short probe keeps the ground under a resting character.
             Slide(pos, -Vector3.UnitY * (skinWidth * 2f), ref flags, vertical: true, probeOnly: true);
         }
-        Transform.Position = pos - center;
+        Transform.Position = pos - middle;
         float dt = Runtime.Clock.Delta;
         velocity = dt > 0f ? (Transform.Position - start) / dt : Vector3.Zero;
         collisionFlags = flags;

@@ -59,9 +59,13 @@ public sealed class VrActions
 
     public bool GetStateUp(string path, VrInputSource hand) => Read(path, hand, static b => !b.now && b.before);
 
-    public float GetValue(string path, VrInputSource hand) => hand == VrInputSource.Any
-        ? MathF.Max(GetValue(path, VrInputSource.LeftHand), GetValue(path, VrInputSource.RightHand))
-        : singles.GetValueOrDefault((path, hand));
+    /// <summary>The value; for either hand, the one further from rest.</summary>
+    public float GetValue(string path, VrInputSource hand)
+    {
+        if (hand != VrInputSource.Any) return singles.GetValueOrDefault((path, hand));
+        float l = GetValue(path, VrInputSource.LeftHand), r = GetValue(path, VrInputSource.RightHand);
+        return MathF.Abs(r) > MathF.Abs(l) ? r : l;
+    }
 
     public Vector2 GetVector(string path, VrInputSource hand)
     {

@@ -33,6 +33,18 @@ public sealed class HeadsetStart : Component
     /// <summary>Metres at life size between the player's feet and the model's near side.</summary>
     public float standOff = 0.45f;
 
+    /// <summary>
+    /// Before anything starts: what the rig's body carries (a player, its hit points, its
+    /// controller), the screen camera gives up, so the level has one player and it is the body.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (!Runtime.Vr.On || !rig.IsAlive() || !screenCamera.IsAlive()) return;
+        var carried = rig!.GetAllInChildren<Component>(includeInactive: true).Select(c => c.GetType()).ToHashSet();
+        foreach (var c in screenCamera!.Object.GetAll<Component>())
+            if (carried.Contains(c.GetType())) c.Enabled = false;
+    }
+
     protected override void Start()
     {
         if (!Runtime.Vr.On || !rig.IsAlive()) return;
@@ -41,6 +53,8 @@ public sealed class HeadsetStart : Component
         place.LocalScale = Vector3.One * scale;
         if (standAt != null) place.SetPositionAndRotation(standAt.Position, Quaternion.LookRotation(Flat(standAt.Forward, Vector3.UnitZ)));
         else LookAt(Stand(place, scale), place, scale);
+        // A little above the floor, for the body to come down onto: one that starts touching it finds nothing to stand on.
+        place.Position += Vector3.UnitY * (SteamVRCharacterController.TeleportLift * scale);
         if (screenCamera.IsAlive())
         {
             screenCamera!.Enabled = false;

@@ -78,6 +78,27 @@ public sealed class QueryTests
         Assert.True(walker.isGrounded);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    public void A_scaled_character_with_its_feet_at_its_origin_stands_on_the_floor_and_is_stopped_by_a_wall(float scale)
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0) * scale, new Vector3(40, 1, 40) * scale);
+        Scene.StaticBox("Wall", new Vector3(0, 1, 3) * scale, new Vector3(4, 2, 0.2f) * scale);
+        var o = new SceneObject("Walker");
+        o.Transform.Position = new Vector3(0, 0.05f, 0) * scale;
+        o.Transform.LocalScale = Vector3.One * scale;
+        var walker = o.Add<CharacterController>();
+        (walker.radius, walker.height, walker.center) = (0.25f, 1.7f, new Vector3(0, 0.85f, 0));
+        run.Frames(1);
+        walker.Move(new Vector3(0, -0.2f, 0) * scale);
+        Assert.True(walker.isGrounded);
+        Assert.InRange(o.Transform.Position.Y / scale, 0f, 0.02f);
+        for (int i = 0; i < 60; i++) walker.Move(new Vector3(0, -0.01f, 0.1f) * scale);
+        Assert.InRange(o.Transform.Position.Z / scale, 3f - 0.1f - 0.25f - 0.02f, 3f - 0.1f - 0.25f);
+    }
+
     [Fact]
     public void A_query_only_mesh_that_moves_every_frame_is_found_where_it_is_by_every_query()
     {

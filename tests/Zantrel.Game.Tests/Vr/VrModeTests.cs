@@ -31,7 +31,7 @@ public sealed class VrModeTests
         Assert.False(hand.Get<MouseOrbit>("/Level/Camera rig/Main Camera").Enabled);
 
         // On the floor, facing the chair from a step away, the chair below the eyes in the middle of the view.
-        Assert.Equal(0f, rig.Position.Y, 2);
+        Assert.InRange(rig.Position.Y, 0f, 0.05f);
         Vector3 seat = hand.Find("/Chair/Seat").Transform.Position;
         Vector3 across = Flat(seat - rig.Position);
         Assert.InRange(across.Length(), 0.5f, 3f * rig.LocalScale.X);
@@ -77,7 +77,9 @@ public sealed class VrModeTests
     public void In_the_arena_the_body_stands_on_the_deck_where_the_level_puts_it()
     {
         using var hand = new LevelHand("arena", vr: true);
-        Assert.Equal(hand.Find("/Level/Headset start").Transform.Position, hand.Find(Rig).Transform.Position);
+        Vector3 start = hand.Find("/Level/Headset start").Transform.Position, at = hand.Find(Rig).Transform.Position;
+        Assert.Equal(Flat(start), Flat(at));
+        Assert.InRange(at.Y - start.Y, 0f, 0.1f);
         Assert.Equal(1f, hand.Find(Rig).Transform.LocalScale.Y);
     }
 

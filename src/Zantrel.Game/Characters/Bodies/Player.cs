@@ -5,6 +5,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Interface.Quality;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Characters.Bodies;
 
@@ -32,6 +33,9 @@ public sealed class Player : Enemy
     public Image? bloodOverlayUi;
     public MeshRenderer? bloodOverlaySphere;
 
+    /// <summary>The VR body on the character controller's object, in VR mode; found at start.</summary>
+    public SteamVRCharacterController? vrcc;
+
     private static readonly Vector4 HurtRed = new(1f, 0f, 0f, 0.5f);
     private static readonly Vector4 Black = new(0f, 0f, 0f, 1f);
 
@@ -45,6 +49,7 @@ public sealed class Player : Enemy
         base.Start();
         startPos = Transform.Position;
         startRot = Transform.Rotation;
+        vrcc = cc?.Get<SteamVRCharacterController>();
         fullHealth = hp?.hitPoints ?? 0f;
         HardwareDetect.GetVignetteColorIntensity(out blendFromColor, out blendFromIntensity);
         InvokeRepeating(nameof(HealthCheck), 0f, checkInterval);
@@ -104,7 +109,14 @@ public sealed class Player : Enemy
     {
         if (hp != null) hp.hitPoints = fullHealth;
         isDead = false;
-        Transform.SetPositionAndRotation(startPos, startRot);
+        if (vrcc is { Alive: true, cameraRig: { } rig })
+        {
+            // The VR body comes back by its rig: the rig is put back and the body told of the jump.
+            Vector3 from = rig.Position;
+            rig.Position = startPos;
+            vrcc.OnPlayerTeleport(startPos - from);
+        }
+        else Transform.SetPositionAndRotation(startPos, startRot);
         aliveEvent.Invoke();
         HardwareDetect.SetTonemappingEV(0f);
         SetOverlay(Vector4.Zero);

@@ -28,7 +28,7 @@ public sealed class LEDColor : SwitchedLook
         foreach (var (renderer, slot) in MaterialSlots.Reached(this, recursive, materialIndex, firstSlotWhenRecursive: true))
         {
             if (!slots.Has(this, renderer, slot)) continue;
-            var m = slots.Own(renderer, slot);
+            var m = renderer.OwnMaterial(slot);
             // Emission is always part of the surface here, so there is no switch to turn on first.
             m.SetColor("_Color", main);
             m.SetColor("_EmissionColor", emissive);

@@ -39,7 +39,7 @@ public sealed class LEDTexture : SwitchedLook
         foreach (var (renderer, slot) in MaterialSlots.Reached(this, recursive, materialIndex, firstSlotWhenRecursive: true))
         {
             if (!slots.Has(this, renderer, slot)) continue;
-            var m = slots.Own(renderer, slot);
+            var m = renderer.OwnMaterial(slot);
             m.SetTexture("_MainTex", texture);
             m.MainTextureOffset = offset;
         }

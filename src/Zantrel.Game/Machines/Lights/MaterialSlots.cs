@@ -10,7 +10,6 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 internal sealed class MaterialSlots
 {
-    private readonly HashSet<Material> owned = [];
     private readonly HashSet<MeshRenderer> reported = [];
 
     /// <summary>The renderers a look reaches: all under the component, or its own in slot <paramref name="index"/>.</summary>
@@ -35,16 +34,9 @@ internal sealed class MaterialSlots
         return false;
     }
 
+
     /// <summary>The renderer's own copy of the material in the slot, made on first use.</summary>
-    public Material Own(MeshRenderer renderer, int slot)
-    {
-        var m = renderer.materials[slot];
-        if (owned.Contains(m)) return m;
-        m = m.Instance();
-        owned.Add(m);
-        Replace(renderer, slot, m);
-        return m;
-    }
+    public Material Own(MeshRenderer renderer, int slot) => renderer.OwnMaterial(slot);
 
     /// <summary>Puts a material into a slot; the renderer gets an array of its own, which may have been shared.</summary>
     public static void Replace(MeshRenderer renderer, int slot, Material material)

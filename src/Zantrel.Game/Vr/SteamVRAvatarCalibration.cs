@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Zantrel.Engine.Animation;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
+
+namespace Zantrel.Game.Vr;
+
+/// <summary>
+/// Fits the avatar to the person playing: measures the model's height once, takes the player's
+/// height from the hub, calibrates it from the tracked head or nudges it a centimetre at a time,
+/// shows it in centimetres and in feet and inches, and keeps it in the hub, from where the
+/// body's stretch reads it. Heights run along this object's up axis, in metres at life size.
+/// </summary>
+public sealed class SteamVRAvatarCalibration : Component
+{
+    /// <summary>What is added to the measured height of the head to make the height of the whole body, metres.</summary>
+    public const float HEADHEIGHT = 0.24f;
+
+    /// <summary>The heights the nudges and a calibration keep to, metres.</summary>
+    public const float MinHeight = 0.8f, MaxHeight = 3f;
+
+    public Text? heightText;
+
+    /// <summary>The avatar's body solver: its root stands on the floor and its head bone tops the model.</summary>
+    public FullBodyIK? ik;
+
+    /// <summary>What follows the tracked head: a calibration measures its height above the avatar's root.</summary>
+    public Transform? headTarget;
+
+    [State] public bool calibrateFlag;
+    [State] public float heightF = 1.68f;
+    public float modelHeight = HEADHEIGHT + 1.548702f;
+
+    protected override void Awake()
+    {
+        ik ??= GetInChildren<FullBodyIK>();
+        heightF = GameManager.Instance.GetPlayerHeight();
+        if (ik.IsAlive() && HumanBones.Find(ik!.Transform, HumanBone.Head) is { } head)
+            modelHeight = Height(head.Position - ik.Transform.Position) + HEADHEIGHT;
+        UpdateHeight(heightF);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!calibrateFlag) return;
+        calibrateFlag = false;
+        // Without a solver or a head to follow there is nothing to measure from.
+        if (headTarget == null) return;
+        Vector3 floor = ik.IsAlive() ? ik!.Transform.Position : Transform.Position;
+        heightF = Math.Clamp(Height(headTarget.Position - floor) + HEADHEIGHT, MinHeight, MaxHeight);
+        UpdateHeight(heightF);
+    }
+
+    public void OnCalibrate() => calibrateFlag = true;
+
+    public void OnCalibrateUp() => Nudge(0.01f);
+
+    public void OnCalibrateDown() => Nudge(-0.01f);
+
+    public float GetPlayerHeight() => heightF;
+
+    public float GetModelHeight() => modelHeight;
+
+    /// <summary>"168 cm" over "5' 6"": centimetres, and feet and inches rounded to the inch (halves to even).</summary>
+    public static string Shown(float height)
+    {
+        int cm = (int)MathF.Round(height * 100f, MidpointRounding.ToEven);
+        int inches = (int)MathF.Round(height / 0.0254f, MidpointRounding.ToEven);
+        return string.Format(CultureInfo.InvariantCulture, "{0} cm\n{1}' {2}\"", cm, inches / 12, inches % 12);
+    }
+
+    private void Nudge(float by)
+    {
+        heightF = Math.Clamp(heightF + by, MinHeight, MaxHeight);
+        UpdateHeight(heightF);
+    }
+
+    private void UpdateHeight(float h)
+    {
+        if (heightText.IsAlive()) heightText!.text = Shown(h);
+        GameManager.Instance.SetPlayerHeight(h);
+    }
+
+    /// <summary>An offset's height along this object's up axis, at life size.</summary>
+    private float Height(Vector3 offset) => Transform.InverseTransformVector(offset).Y;
+}

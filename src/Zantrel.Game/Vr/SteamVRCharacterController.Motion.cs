@@ -1,0 +1,162 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Game.Vr;
+
+public sealed partial class SteamVRCharacterController
+{
+    /// <summary>Stands, or lands a flight begun long enough ago; in the air and not flying, falls faster each frame.</summary>
+    private void DoGravity(float dt)
+    {
+        if (cc!.isGrounded)
+        {
+            if (isFlying && Runtime.Clock.RealNow - flyTime > TakeOffSeconds) DoStopFlying();
+            gravity = fallVelocity = Vector3.Zero;
+            freeFallTime = 0f;
+            return;
+        }
+        if (isFlying) return;
+        if (freeFallTime == 0f) freeFallTime = (float)Runtime.Clock.RealNow;
+        fallVelocity += Runtime.Physics.Gravity * dt;
+        gravity = fallVelocity * dt;
+    }
+
+    /// <summary>The avatar's own steps after the headset go through the controller; the rig takes their height.</summary>
+    private Vector3 DoPlayerMovement()
+    {
+        if (player == null) return Vector3.Zero;
+        Vector3 d = player.LocalPosition - playerPrevPos;
+        if (isCaptured || d.LengthSquared() <= float.Epsilon) return d;
+        var body = cc!.Transform;
+        cc.Move(cameraRig!.TransformVector(d));
+        player.LocalPosition = playerSmooth.Filter(body.LocalPosition);
+        cameraRig.Position = cameraRig.Position with { Y = player.Position.Y };
+        player.LocalPosition = player.LocalPosition with { Y = 0f };
+        body.LocalPosition = body.LocalPosition with { Y = 0f };
+        d = player.LocalPosition - playerPrevPos;
+        playerPrevPos = player.LocalPosition;
+        return d;
+    }
+
+    /// <summary>
+    /// The rig's own move this frame (the hand driver's walk or flight) and the fall, made by the
+    /// controller from where the body stood before the rig moved: the rig then moves only as far as
+    /// the body could.
+    /// </summary>
+    private Vector3 DoCameraRigMovement(float dt)
+    {
+        var rig = cameraRig!;
+        var parent = rig.Parent;
+        if (parent != cameraRigPrevParent)
+        {
+            // Re-parented since the last update: carry the old place over through both parents.
+            Vector3 world = cameraRigPrevParent is { Object.Alive: true } old ? old.TransformPoint(cameraRigPrevPos) : cameraRigPrevPos;
+            cameraRigPrevPos = parent != null ? parent.InverseTransformPoint(world) : world;
+            if (parent != null) (cameraRigPrevParentPos, cameraRigPrevParentRot) = (parent.Position, parent.Rotation);
+        }
+        Vector3 d = rig.LocalPosition - cameraRigPrevPos;
+        if (!isCaptured && (d.LengthSquared() > float.Epsilon || gravity != Vector3.Zero))
+        {
+            var body = cc!.Transform;
+            Vector3 c0 = body.LocalPosition;
+            Vector3 step = parent != null ? parent.TransformVector(d) : d;
+            Vector3 from = body.Position - step;
+            body.Position = from;
+            cc.Move(gravity + step);
+            Vector3 moved = body.Position - from;
+            rig.LocalPosition = cameraRigPrevPos + (parent != null ? parent.InverseTransformVector(moved) : moved);
+            body.LocalPosition = c0;
+            d = rig.LocalPosition - cameraRigPrevPos;
+            // Stopped short by the ground: the fall ends there.
+            if (cc.isGrounded) fallVelocity = Vector3.Zero;
+        }
+        cameraRigPrevPos = rig.LocalPosition;
+        cameraRigPrevParent = parent;
+        return d;
+    }
+
+    /// <summary>A moved or turned parent carries the avatar with it: the IK hears of it as platform motion.</summary>
+    private void TrackParent()
+    {
+        if (cameraRig!.Parent is not { } parent) return;
+        cameraRigPrevParentPos = parent.Position;
+        cameraRigPrevParentRot = parent.Rotation;
+    }
+
+    /// <summary>After a teleport the rig rises clear of the floor it was put on and the avatar starts afresh there.</summary>
+    private void Teleported()
+    {
+        var rig = cameraRig!;
+        Vector3 up = rig.Parent != null ? rig.Parent.InverseTransformVector(rig.Parent.Up).Normalized() : Vector3.UnitY;
+        rig.LocalPosition += up * TeleportLift;
+        cameraRigPrevPos = rig.LocalPosition;
+        cameraRigPrevParent = rig.Parent;
+        controllerTeleport = Vector3.Zero;
+        gravity = fallVelocity = Vector3.Zero;
+        freeFallTime = 0f;
+        playerSmooth.Reset();
+    }
+
+    /// <summary>Standing, the feet step after the head; walking, the walk carries them. Blends in 0.2 s.</summary>
+    private void BlendLocomotion()
+    {
+        float target = controllerMotion == Vector3.Zero ? 1f : 0f;
+        float now = (float)Runtime.Clock.RealNow;
+        if (target != locomotionWeightBlendTo)
+        {
+            locomotionWeightBlendTo = target;
+            locomotionWeightBlendFrom = locomotionWeight;
+            locomotionWeightTime = now;
+        }
+        locomotionWeight = Scalar.SmoothStep(locomotionWeightBlendFrom, locomotionWeightBlendTo, locomotionBlendMultiplier * (now - locomotionWeightTime));
+    }
+
+    /// <summary>The walking animation's "X" and "Z" from the rig's last horizontal speed, in the head's axes.</summary>
+    private void Walking(Vector3 walk)
+    {
+        if (animator is not { } a) return;
+        if (controllerMotion == Vector3.Zero)
+        {
+            a.SetFloat("X", 0f);
+            a.SetFloat("Z", 0f);
+            return;
+        }
+        if (cameraRig!.Parent is { } parent) walk = parent.TransformVector(walk);
+        if (Engine.Graphics.Camera.Main is not { } head) return;
+        Vector3 forward = Vector3.Cross(Vector3.UnitX, head.Transform.InverseTransformDirection(Vector3.UnitY));
+        Vector3 l = head.Transform.InverseTransformVector(walk);
+        a.SetFloat("X", l.X);
+        a.SetFloat("Z", Vector3.Dot(l, forward));
+    }
+
+    private void DoStartFlying()
+    {
+        if (isFlying) return;
+        isFlying = true;
+        // Taking off ends the fall: flight is not a fall that goes on.
+        gravity = fallVelocity = Vector3.Zero;
+        freeFallTime = 0f;
+        if (bodyIk.IsAlive()) bodyIk!.grounding = false;
+        flyTime = (float)Runtime.Clock.RealNow;
+        LeftHand()?.Send(StartFlyingMessage);
+        player?.Object.Send("Jump");
+    }
+
+    private void DoStopFlying()
+    {
+        if (!isFlying) return;
+        isFlying = false;
+        if (bodyIk.IsAlive()) bodyIk!.grounding = true;
+        LeftHand()?.Send(StopFlyingMessage);
+        player?.Object.Send("Land");
+    }
+
+    private SceneObject? LeftHand() => puppet?.Muscle("Hand.L")?.Body.Object;
+
+    private IEnumerable<SceneObject> Hands()
+    {
+        foreach (var name in (string[])["Hand.L", "Hand.R"])
+            if (puppet?.Muscle(name)?.Body.Object is { Alive: true } hand) yield return hand;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Tests.Levels;
+using Zantrel.Game.Vr;
+
+namespace Zantrel.Game.Tests.Vr;
+
+/// <summary>The VR body in the arena, walked, dropped, flown and burnt through the simulated headset's keys.</summary>
+public sealed class VrBodyTests
+{
+    private sealed class Arena : IDisposable
+    {
+        public readonly LevelHand Hand = new("arena", vr: true);
+
+        public Transform Rig => Hand.Find("/Level/[CameraRig]").Transform;
+
+        public SteamVRCharacterController Body => Hand.Get<SteamVRCharacterController>("/Level/[CameraRig]/Body");
+
+        public void Hold(Key key, float seconds)
+        {
+            Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(key, true));
+            Run(seconds);
+            Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(key, false));
+            Hand.Frames(1);
+        }
+
+        public void Tap(Key key)
+        {
+            Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(key, true));
+            Hand.Frames(1);
+            Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(key, false));
+            Hand.Frames(1);
+        }
+
+        public void Run(float seconds) => Hand.Frames((int)(seconds * 60));
+
+        /// <summary>Puts the rig down at a point, as a respawn does.</summary>
+        public void PutAt(Vector3 at)
+        {
+            Vector3 from = Rig.Position;
+            Rig.Position = at;
+            Body.OnPlayerTeleport(at - from);
+            Hand.Frames(2);
+        }
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void Walking_back_into_the_long_wall_stops_the_body_at_the_wall_and_walking_on_the_deck_keeps_it_there()
+    {
+        using var arena = new Arena();
+        Vector3 start = arena.Rig.Position;
+        arena.Hold(Key.D, 1f);
+        Assert.Equal(GameManager.Instance.GetMovementSpeedInMeters(), arena.Rig.Position.X - start.X, 1);
+        Assert.Equal(0f, arena.Rig.Position.Y, 1);
+
+        // The long wall stands 2.5 m behind, 0.3 thick: five seconds back stops at it.
+        arena.Hold(Key.S, 5f);
+        Assert.InRange(arena.Rig.Position.Z, -3.85f + 0.15f - 0.05f, -3.4f);
+        Assert.Equal(0f, arena.Rig.Position.Y, 1);
+        Assert.False(arena.Body.isFlying);
+    }
+
+    [Fact]
+    public void Off_a_crate_the_body_falls_at_the_pace_of_gravity_and_lands_on_the_deck()
+    {
+        using var arena = new Arena();
+        var crate = arena.Hand.Find("/Crate 10").Transform.Position;
+        arena.PutAt(crate + new Vector3(0f, 1f, 0f));
+        arena.Run(1f);
+        float top = arena.Rig.Position.Y;
+        Assert.InRange(top, 0.5f, 1.2f);
+
+        // Stepped off the crate's edge the fall takes about 0.4 s to cover its height: never all at once.
+        arena.Hold(Key.S, 0.7f);
+        float lowest = arena.Rig.Position.Y;
+        Assert.InRange(lowest, -0.05f, 0.05f);
+        Assert.Equal(Vector3.Zero, arena.Body.fallVelocity);
+    }
+
+    [Fact]
+    public void Space_twice_flies_up_with_e_and_q_brings_it_down_to_land_on_the_deck()
+    {
+        using var arena = new Arena();
+        arena.Run(0.5f);
+        arena.Tap(Key.Space);
+        arena.Tap(Key.Space);
+        Assert.True(arena.Body.isFlying);
+        arena.Hold(Key.E, 1.5f);
+        Assert.InRange(arena.Rig.Position.Y, 2.5f, 3.5f);
+        arena.Run(1f);
+        Assert.InRange(arena.Rig.Position.Y, 2.5f, 3.5f);
+
+        arena.Hold(Key.Q, 2.5f);
+        arena.Run(0.5f);
+        Assert.Equal(0f, arena.Rig.Position.Y, 1);
+        Assert.False(arena.Body.isFlying, "landed");
+    }
+
+    [Fact]
+    public void The_lava_kills_the_body_and_it_comes_back_where_it_started()
+    {
+        using var arena = new Arena();
+        var player = arena.Hand.Get<Player>("/Level/[CameraRig]/Body");
+        Assert.Same(player, Player.instance);
+        Vector3 start = arena.Rig.Position;
+        arena.PutAt(arena.Hand.Find("/Lava").Transform.Position + Vector3.UnitY * 0.2f);
+        for (int i = 0; i < 60 && !player.isDead; i++) arena.Run(0.5f);
+        Assert.True(player.isDead, "the lava burnt the player");
+        for (int i = 0; i < 40 && player.isDead; i++) arena.Run(0.5f);
+        Assert.False(player.isDead, "came back");
+        Assert.True(Vector3.Distance(start, arena.Rig.Position) < 0.3f, $"at {arena.Rig.Position}, started at {start}");
+    }
+}
