@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Electronics;
+using Zantrel.Game.Machines.Locks;
 
 namespace Zantrel.Dev;
 
@@ -12,7 +13,8 @@ namespace Zantrel.Dev;
 /// Mistakes a built scene can hold that no single line shows: a router passing a message no one
 /// sends, a prerequisite that is no part, prerequisites in a circle, two siblings of one name, a
 /// part whose mesh collider would let it fall through the floor once loose, a clock whose format
-/// cannot be written. Each is "file:line: message", at the line that made it.
+/// cannot be written, a lock's key on no keypad or with a code it can never be typed, a safe door
+/// without its panel. Each is "file:line: message", at the line that made it.
 /// </summary>
 public sealed class SceneLints(ContentLoader loader)
 {
@@ -32,7 +34,35 @@ public sealed class SceneLints(ContentLoader loader)
             .Concat(parts.SelectMany(p => Prerequisites(p, parts)))
             .Concat(Cycles(parts))
             .Concat(parts.SelectMany(Colliders))
-            .Concat(all.SelectMany(o => o.GetAll<Clock>()).SelectMany(ClockFormat));
+            .Concat(all.SelectMany(o => o.GetAll<Clock>()).SelectMany(ClockFormat))
+            .Concat(all.SelectMany(o => o.GetAll<SafeKeypad>()).SelectMany(k => LockKey(k, k.combination, k.achievementCode)))
+            .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, k.combination)))
+            .Concat(all.SelectMany(o => o.GetAll<SafeDoor>()).SelectMany(DoorPanel));
+    }
+
+    /// <summary>A key types on the keypad above it, and only a code of digits no longer than the keypad keeps can ever be typed there.</summary>
+    private IEnumerable<string> LockKey(Component key, params string[] codes)
+    {
+        var keypad = key.Object.GetInParent<KeypadEntry>();
+        if (keypad == null)
+        {
+            yield return $"{At(key.Object)}: '{key.Object.Path}' is a key on no keypad: put it under an object with a KeypadEntry, which keeps what is typed";
+            yield break;
+        }
+        foreach (string code in codes.Where(c => c.Length > 0))
+        {
+            if (!KeypadEntry.IsCode(code))
+                yield return $"{At(key, "combination")}: a code is digits only, and \"{code}\" is not";
+            else if (code.Length > keypad.digitLimit)
+                yield return $"{At(key, "combination")}: the code has {code.Length} digits but '{keypad.Object.Path}' keeps only {keypad.digitLimit}, so it can never be typed";
+        }
+    }
+
+    /// <summary>A safe door swung open frees its panel with it, so a door needs its panel named.</summary>
+    private IEnumerable<string> DoorPanel(SafeDoor hinge)
+    {
+        if (hinge.door != null && hinge.backPanel == null)
+            yield return $"{At(hinge, "door")}: a safe door frees its back panel with it: name the panel in backPanel too";
     }
 
     /// <summary>A clock of the day whose format cannot be written shows nothing; a countdown shows only in its one format.</summary>

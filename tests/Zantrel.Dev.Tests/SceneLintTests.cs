@@ -41,6 +41,22 @@ public sealed class SceneLintTests
             "- name: Timer\n  Clock: {clockMode: countdown, format: \"mm:ss\"}\n",
             "content/levels/s.yaml:2: a countdown shows and takes digits only in the format \"mm:ss.ff\", not \"mm:ss\""
         },
+        {
+            "- name: Key 1\n  SafeKeypad: {myNumber: 1}\n",
+            "content/levels/s.yaml:1: '/Key 1' is a key on no keypad"
+        },
+        {
+            "- name: Keypad\n  KeypadEntry: {}\n  children:\n    - name: Key 1\n      DoorKeypad: {myNumber: 1, combination: \"93-08\"}\n",
+            "content/levels/s.yaml:5: a code is digits only, and \"93-08\" is not"
+        },
+        {
+            "- name: Keypad\n  KeypadEntry: {digitLimit: 4}\n  children:\n    - name: Key 1\n      SafeKeypad: {myNumber: 1, combination: \"960412\"}\n",
+            "content/levels/s.yaml:5: the code has 6 digits but '/Keypad' keeps only 4, so it can never be typed"
+        },
+        {
+            "- name: Door\n  Disassemble: {}\n  SafeDoor: {door: .}\n",
+            "content/levels/s.yaml:3: a safe door frees its back panel with it: name the panel in backPanel too"
+        },
     };
 
     [Theory]
