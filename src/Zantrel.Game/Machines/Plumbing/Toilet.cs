@@ -119,6 +119,9 @@ public sealed class Toilet : Component
         else if (angle < ReturnAngle && isFlushing) isFlushing = false;
     }
 
+    /// <summary>The handle worked as a spring-back switch: pressed, it is turned past the flush point; let go, it is back.</summary>
+    public void OnHandlePress(bool down) => OnHandleTurn(down ? FlushAngle + 5f : 0f);
+
     public void OnToiletBowlBreak()
     {
         if (toiletBowlWater.IsAlive()) toiletBowlWater!.Destroy();

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Game.Machines.Plumbing;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The toilet level worked by hand: the flush handle pressed through the input queue, the float ball taken off.</summary>
+public sealed class ToiletLevelTests
+{
+    [Fact]
+    public void The_handle_flushes_a_full_cistern_which_refills_through_its_float_valve_and_overflows_once_the_ball_is_off()
+    {
+        using var hand = new LevelHand("toilet");
+        Assert.True(hand.CountedParts >= 50, $"{hand.CountedParts} parts");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Get<Sink>("/Toilet/Cistern");
+        var inlet = hand.Get<Tap>("/Toilet/Float valve");
+        void Run(float seconds) => hand.Run.Frames((int)(seconds * 50), 0.02);
+
+        // The cistern starts empty and fills through its valve until the float shuts it.
+        Run(10);
+        Assert.False(inlet.isOn, "full, the float has shut the inlet");
+        Assert.True(cistern.volume > 0.8f * cistern.maxVolume);
+
+        float full = cistern.volume;
+        var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
+        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
+        Assert.True(toilet.isFlushing || cistern.volume < full, "the press flushed");
+        Run(1);
+        Assert.True(cistern.volume < full - 0.1f, "the cistern empties into the bowl");
+        Assert.True(inlet.isOn, "and its valve opens to refill it");
+        Run(10);
+        Assert.True(cistern.stopperOn, "the flush is over and the outlet shut");
+        Assert.False(inlet.isOn);
+        Assert.False(toilet.isFlushing, "the handle sprang back");
+
+        // Its ball taken off while the cistern refills, the float no longer shuts the valve: it overflows.
+        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
+        Run(1);
+        Assert.True(inlet.isOn);
+        hand.Part("/Toilet/Lid").TakeOff();
+        hand.Part("/Toilet/Float arm/Float ball").TakeOff();
+        Run(12);
+        Assert.True(inlet.isOn);
+        Assert.True(cistern.volume >= cistern.maxVolume);
+        Assert.Contains(hand.Find("/Toilet/Flush valve/Overflow").GetAllInChildren<ParticleEmitter>(), e => e.emitting);
+    }
+}
