@@ -15,7 +15,7 @@ namespace Zantrel.Engine.Vr;
 public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
 {
     /// <summary>Eyes above the floor of the play space, standing, metres.</summary>
-    public const float EyeHeight = 1.6f;
+    public const float EyeHeight = 1.57f;
 
     /// <summary>How far a crouch lowers the head, metres, and how fast, metres a second.</summary>
     public const float CrouchDrop = 0.55f;

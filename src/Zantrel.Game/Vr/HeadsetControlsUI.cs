@@ -65,7 +65,7 @@ public sealed class HeadsetControlsUI : Component
             ($"{K(HeadsetControl.RollLeft)} {K(HeadsetControl.RollRight)}", "roll the wrist (palm up to carry)"),
             (K(HeadsetControl.Teleport), "aim a teleport; let go to go"),
             ($"{K(HeadsetControl.StickUp)} {K(HeadsetControl.StickDown)} {K(HeadsetControl.StickLeft)} {K(HeadsetControl.StickRight)}; {K(HeadsetControl.Touchpad)} + wheel", "the hand's stick; its touchpad"),
-            ($"{K(HeadsetControl.Calibrate)}, {K(HeadsetControl.HeightDown)} {K(HeadsetControl.HeightUp)}", "measure your height; a centimetre less, more"),
+            ($"{K(HeadsetControl.Calibrate)}, {K(HeadsetControl.HeightDown)} {K(HeadsetControl.HeightUp)}", "measure your height (look ahead); a centimetre less, more"),
             ("Esc", "the mouse to the screen; click the view to take it back"),
             (K(HeadsetControl.Help), "these controls"),
         ];

@@ -96,6 +96,11 @@ public sealed partial class SteamVRCharacterController
         gravity = fallVelocity = Vector3.Zero;
         freeFallTime = 0f;
         playerSmooth.Reset();
+        if (stepper.IsAlive())
+        {
+            stepper!.Reset();
+            if (player != null) playerPrevPos = player.LocalPosition;
+        }
     }
 
     /// <summary>Standing, the feet step after the head; walking, the walk carries them. Blends in 0.2 s.</summary>
@@ -110,6 +115,7 @@ public sealed partial class SteamVRCharacterController
             locomotionWeightTime = now;
         }
         locomotionWeight = Scalar.SmoothStep(locomotionWeightBlendFrom, locomotionWeightBlendTo, locomotionBlendMultiplier * (now - locomotionWeightTime));
+        if (stepper.IsAlive()) stepper!.stepWeight = locomotionWeight;
     }
 
     /// <summary>The walking animation's "X" and "Z" from the rig's last horizontal speed, in the head's axes.</summary>

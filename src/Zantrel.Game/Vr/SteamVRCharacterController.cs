@@ -40,6 +40,9 @@ public sealed partial class SteamVRCharacterController : Component
     public Animator? animator;
     public FullBodyIK? bodyIk;
 
+    /// <summary>What steps the avatar after the head; found at start on <see cref="player"/>.</summary>
+    public TrackedBody? stepper;
+
     [State] public Vector3 gravity;
 
     /// <summary>World units a second of the current fall; zero when not falling.</summary>
@@ -89,6 +92,7 @@ public sealed partial class SteamVRCharacterController : Component
         }
         animator ??= player?.Object.Get<Animator>();
         bodyIk ??= player?.Object.GetInChildren<FullBodyIK>();
+        stepper ??= player?.Object.Get<TrackedBody>();
         DoShowBody();
         CalculateBodyStretching();
     }

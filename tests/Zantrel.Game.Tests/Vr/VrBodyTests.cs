@@ -102,6 +102,15 @@ public sealed class VrBodyTests
     }
 
     [Fact]
+    public void Half_a_minute_among_the_figures_at_ten_frames_a_second_leaves_the_body_whole_and_logs_nothing_wrong()
+    {
+        using var arena = new Arena();
+        for (int i = 0; i < 300; i++) arena.Hand.Run.Frames(1, 0.1);
+        Assert.True(float.IsFinite(arena.Rig.Position.X) && float.IsFinite(arena.Body.Transform.Position.Y));
+        Assert.InRange(arena.Rig.Position.Y, -0.05f, 0.15f);
+    }
+
+    [Fact]
     public void The_lava_kills_the_body_and_it_comes_back_where_it_started()
     {
         using var arena = new Arena();

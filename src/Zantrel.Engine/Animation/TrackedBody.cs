@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+
+namespace Zantrel.Engine.Animation;
+
+/// <summary>
+/// Keeps a tracked figure under its head: its root (this object, a sibling of the head in the
+/// play space) steps after the head's place on the floor, a little behind the eyes, and turns
+/// with the head's bearing, before the limbs' IK reaches for the hands. <see cref="stepWeight"/>
+/// is how much the feet step after the head (1 standing; 0 while a walk carries the whole body);
+/// a moved or turned parent carries the figure with it as it does the head.
+/// </summary>
+public sealed class TrackedBody : Poser
+{
+    /// <summary>The tracked head, in the same play space as this object.</summary>
+    public Transform? head;
+
+    /// <summary>How far behind the eyes the figure's middle stands, metres at scale 1.</summary>
+    public float behindEyes = 0.15f;
+
+    /// <summary>How quickly the figure catches up with the head, per second.</summary>
+    public float followRate = 8f;
+
+    [State] public float stepWeight = 1f;
+
+    /// <summary>Before the limbs reach: they reach from where the body now stands.</summary>
+    public override int Order => 5;
+
+    /// <summary>Puts the figure straight under the head, as after a teleport.</summary>
+    public void Reset()
+    {
+        if (Goal() is not var (at, turn)) return;
+        Transform.SetLocalPositionAndRotation(at, turn);
+    }
+
+    protected internal override void Pose(float dt)
+    {
+        if (Goal() is not var (at, turn)) return;
+        // Walking, the rig carries the body and the feet need not catch up with the head so soon.
+        float k = 1f - MathF.Exp(-followRate * MathF.Max(stepWeight, 0.25f) * dt);
+        Transform.SetLocalPositionAndRotation(Vector3.Lerp(Transform.LocalPosition, at, k), Quaternion.Slerp(Transform.LocalRotation, turn, k));
+    }
+
+    /// <summary>Under the head on the floor of the play space, facing its bearing; none without a head.</summary>
+    private (Vector3, Quaternion)? Goal()
+    {
+        if (head is not { Object.Alive: true } h) return null;
+        Vector3 forward = h.LocalRotation.Rotate(Vector3.UnitZ) with { Y = 0f };
+        forward = forward.LengthSquared() > 1e-8f ? forward.Normalized() : Vector3.UnitZ;
+        Vector3 at = h.LocalPosition - forward * behindEyes;
+        return (at with { Y = 0f }, Quaternion.LookRotation(forward));
+    }
+}

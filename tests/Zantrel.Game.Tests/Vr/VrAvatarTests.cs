@@ -1,0 +1,78 @@
+using System.Numerics;
+using Zantrel.Engine.Animation;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Tests.Levels;
+using Zantrel.Game.Vr;
+
+namespace Zantrel.Game.Tests.Vr;
+
+/// <summary>The wooden figure the VR player wears, and the height it is fitted to.</summary>
+public sealed class VrAvatarTests
+{
+    private const string Rig = "/Level/[CameraRig]";
+
+    [Theory]
+    [InlineData(1.68f, "168 cm\n5' 6\"")]
+    [InlineData(1.82f, "182 cm\n6' 0\"")]
+    [InlineData(0.8f, "80 cm\n2' 7\"")]
+    public void A_height_shows_in_centimetres_and_in_feet_and_whole_inches(float metres, string shown) =>
+        Assert.Equal(shown, SteamVRAvatarCalibration.Shown(metres));
+
+    [Fact]
+    public void The_figure_stands_under_the_head_its_arms_reach_the_hands_and_hidden_it_leaves_the_hands()
+    {
+        using var hand = new LevelHand("arena", vr: true);
+        hand.Frames(30);
+        var head = hand.Find(Rig + "/Head").Transform;
+        var figure = hand.Find(Rig + "/Avatar/Mannequin").Transform;
+        Vector3 under = figure.Position - head.Position;
+        Assert.InRange(new Vector2(under.X, under.Z).Length(), 0.1f, 0.2f);
+        var wrist = HumanBones.Find(figure, HumanBone.RightHand)!;
+        Assert.True(Vector3.Distance(wrist.Position, hand.Find(Rig + "/Right hand").Transform.Position) < 0.05f);
+
+        int shown = figure.Object.GetAllInChildren<MeshRenderer>().Count(r => r.Enabled);
+        GameManager.Instance.SetFullbody(false);
+        hand.Frames(2);
+        var drawn = figure.Object.GetAllInChildren<MeshRenderer>().Where(r => r.Enabled).ToList();
+        Assert.Single(drawn);
+        Assert.Equal(0f, drawn[0].Material!.color.W);
+        Assert.All(hand.Find(Rig + "/Right hand").GetAllInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+        // Its own copy went clear; the birch of every other figure is as it was.
+        Assert.All(hand.Run.Runtime.Scenes.Find("/Birch fighter", includeInactive: true)!.GetAllInChildren<MeshRenderer>(includeInactive: true), r => Assert.All(r.materials, m => Assert.Equal(1f, m.color.W)));
+        GameManager.Instance.SetFullbody(true);
+        hand.Frames(2);
+        Assert.Equal(shown, figure.Object.GetAllInChildren<MeshRenderer>().Count(r => r.Enabled));
+        Assert.Equal(1f, figure.Object.GetInChildren<MeshRenderer>()!.Material!.color.W);
+    }
+
+    [Fact]
+    public void The_height_keys_nudge_and_measure_the_height_and_the_legs_stretch_to_it_once_not_every_frame()
+    {
+        using var hand = new LevelHand("torch", vr: true);
+        var text = hand.Get<Text>(Rig + "/Height/Panel/Value");
+        Assert.Equal("168 cm\n5' 6\"", text.text);
+        var hips = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.Hips)!;
+        float before = hips.LocalPosition.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.RightBracket, true));
+            hand.Frames(1);
+            hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.RightBracket, false));
+            hand.Frames(1);
+        }
+        Assert.Equal(1.78f, GameManager.Instance.GetPlayerHeight(), 3);
+        Assert.Equal("178 cm\n5' 10\"", text.text);
+        hand.Frames(60);
+        Assert.Equal(before + 0.1f * 0.6f, hips.LocalPosition.Y, 3);
+
+        // Measured from the simulated head standing and looking ahead: its eyes are a 1.68 m player's.
+        VrMode.Simulated(hand.Run.Runtime)!.Pitch = 0f;
+        hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.C, true));
+        hand.Frames(2);
+        Assert.Equal(1.68f, GameManager.Instance.GetPlayerHeight(), 2);
+        Assert.Equal("168 cm\n5' 6\"", text.text);
+    }
+}
