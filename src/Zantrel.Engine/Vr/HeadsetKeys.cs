@@ -8,7 +8,7 @@ public enum HeadsetControl
 {
     WalkForward, WalkBack, WalkLeft, WalkRight, Fly, FlyUp, FlyDown, Crouch, SwitchHand, MoveHand,
     GripToggle, RollLeft, RollRight, Teleport, StickUp, StickDown, StickLeft, StickRight, Touchpad,
-    Calibrate, HeightDown, HeightUp, Help,
+    Calibrate, HeightDown, HeightUp, Help, ThirdPerson,
 }
 
 /// <summary>
@@ -45,6 +45,7 @@ public sealed class HeadsetKeys
         (HeadsetControl.HeightDown, Key.LeftBracket, "a centimetre shorter"),
         (HeadsetControl.HeightUp, Key.RightBracket, "a centimetre taller"),
         (HeadsetControl.Help, Key.F1, "these controls"),
+        (HeadsetControl.ThirdPerson, Key.F2, "see yourself from behind"),
     ];
 
     private readonly Key[] keys = new Key[Defaults.Length];

@@ -67,6 +67,7 @@ public sealed class HeadsetControlsUI : Component
             ($"{K(HeadsetControl.StickUp)} {K(HeadsetControl.StickDown)} {K(HeadsetControl.StickLeft)} {K(HeadsetControl.StickRight)}; {K(HeadsetControl.Touchpad)} + wheel", "the hand's stick; its touchpad"),
             ($"{K(HeadsetControl.Calibrate)}, {K(HeadsetControl.HeightDown)} {K(HeadsetControl.HeightUp)}", "measure your height (look ahead); a centimetre less, more"),
             ("Esc", "the mouse to the screen; click the view to take it back"),
+            (K(HeadsetControl.ThirdPerson), "see yourself from behind, and back"),
             (K(HeadsetControl.Help), "these controls"),
         ];
         var keys = new StringBuilder();

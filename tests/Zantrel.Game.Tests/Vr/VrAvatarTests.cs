@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Tests.Levels;
@@ -45,6 +46,21 @@ public sealed class VrAvatarTests
         GameManager.Instance.SetFullbody(true);
         hand.Frames(2);
         Assert.Equal(shown, figure.Object.GetAllInChildren<MeshRenderer>().Count(r => r.Enabled));
+
+        // The third-person key shows the figure from behind, and again the head's view.
+        void F2()
+        {
+            hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.F2, true));
+            hand.Frames(1);
+            hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.F2, false));
+            hand.Frames(1);
+        }
+        F2();
+        var behind = Camera.Main!.Transform;
+        Assert.Equal(Rig + "/Avatar/Third person", behind.Object.Path);
+        Assert.True(Vector3.Dot(behind.Forward, (figure.Position - behind.Position).Normalized()) > 0.8f);
+        F2();
+        Assert.Same(hand.Get<Camera>(Rig + "/Head"), Camera.Main);
         Assert.Equal(1f, figure.Object.GetInChildren<MeshRenderer>()!.Material!.color.W);
     }
 
