@@ -63,6 +63,27 @@ public sealed class LinkedMovementCurve : Component
         if (state == DisassembleState.Disassembled) canOn = false;
     }
 
+    /// <summary>
+    /// The linked value between <paramref name="from"/> and <paramref name="to"/> that puts the object
+    /// where it stands now along its travel, so a machine driving it can go on from there. The curve
+    /// should rise, or hold, over that span; where it holds, the lowest such value is given.
+    /// </summary>
+    public float LinkedValueAt(float from, float to)
+    {
+        Vector3 t = linkedTranslationDirection;
+        if (t == Vector3.Zero) return from;
+        float stands = Vector3.Dot(Transform.LocalPosition - oriPosition, t) / t.LengthSquared();
+        float low = from, high = to;
+        // Halving the span 24 times pins the value to within a 16-millionth of it.
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            if (curve.Evaluate(mid / scaleX) * scaleY < stands) low = mid;
+            else high = mid;
+        }
+        return curve.Evaluate(low / scaleX) * scaleY >= stands ? low : high;
+    }
+
     private void Apply(float x)
     {
         if ((dis.IsAlive() && dis!.disassembleState == DisassembleState.Disassembled) || !canOn) return;
