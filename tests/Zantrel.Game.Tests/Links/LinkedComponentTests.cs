@@ -63,6 +63,30 @@ public sealed class LinkedComponentTests
     }
 
     [Fact]
+    public void A_slide_driven_through_its_curve_reads_back_the_value_that_put_it_where_it_stands()
+    {
+        using var run = new TestRun();
+        // A tray that waits for the first fifth of its travel, then eases out 1.3 units towards -z.
+        var made = new SceneObject("Tray");
+        made.Transform.LocalPosition = new Vector3(0.5f, 0f, -0.45f);
+        var tray = made.Add<LinkedMovementCurve>();
+        tray.linkedMovementMode = LinkedMovementMode.Translation;
+        tray.linkedTranslationDirection = new Vector3(0f, 0f, -1.3f);
+        tray.curve = new Curve(new CurveKey(0f, 0f, 0f, 0f), new CurveKey(0.2f, 0f, 0f, 0f), new CurveKey(1f, 1f, 0f, 0f));
+        run.Frames(1);
+        Assert.Equal(0f, tray.LinkedValueAt(0f, 1f));
+        foreach (float x in new[] { 0.3f, 0.55f, 0.9f, 1f })
+        {
+            tray.Object.Send("OnLinkedMovement", x);
+            Assert.Equal(x, tray.LinkedValueAt(0f, 1f), 3);
+        }
+        // Where the curve holds, the lowest value that stands there.
+        tray.Object.Send("OnLinkedMovement", 0.1f);
+        Assert.Equal(0f, tray.LinkedValueAt(0f, 1f), 4);
+        Assert.Equal(0f, Flap(run).LinkedValueAt(0f, 1f));
+    }
+
+    [Fact]
     public void A_mover_ramps_up_for_its_duration_when_switched_on_and_back_down_when_off()
     {
         using var run = new TestRun();

@@ -28,7 +28,7 @@ public sealed class SliderReparent : Component
 
     private Disassemble? dis;
 
-    protected override void Awake() => dis = Get<Disassemble>();
+    protected override void Start() => dis = Get<Disassemble>();
 
     public void OnLinkedMovement(float deltadist)
     {
