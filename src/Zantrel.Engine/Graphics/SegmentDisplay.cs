@@ -6,7 +6,8 @@ namespace Zantrel.Engine.Graphics;
 
 /// <summary>
 /// A segment display, the glass of a clock radio or an oven timer: cells of seven segments of
-/// fixed width, with points and colons where its <see cref="layout"/> has them, every segment
+/// fixed width, or of fourteen for a player's glass that spells words, with points and colons
+/// where its <see cref="layout"/> has them, every segment
 /// always there, lit or unlit. It lies in its object's xy plane, read from the front (looking
 /// along +z), centred on its object, <see cref="height"/> units tall. What it shows changes by
 /// moving segments between its lit and unlit materials, so a countdown that changes every frame
@@ -15,7 +16,7 @@ namespace Zantrel.Engine.Graphics;
 /// </summary>
 public sealed class SegmentDisplay : Component
 {
-    /// <summary>The glass: "8" a cell of seven segments, "." a point after the cell before it, ":" a colon.</summary>
+    /// <summary>The glass: "8" a cell of seven segments, "*" a cell of fourteen that spells every letter, "." a point after the cell before it, ":" a colon.</summary>
     public string layout = "8888";
     /// <summary>A cell's height in scene units; a cell is a little over half as wide.</summary>
     public float height = 0.1f;
@@ -28,7 +29,7 @@ public sealed class SegmentDisplay : Component
     /// <summary>Fills the cells from the right, as a calculator does, instead of from the left.</summary>
     public bool alignRight;
 
-    private const float WidthShare = 0.56f, Gap = 0.2f, ColonWidth = 0.26f, Thickness = 0.12f, Slant = 0.09f;
+    private const float WidthShare = 0.56f, StarWidthShare = 0.66f, Gap = 0.2f, ColonWidth = 0.26f, Thickness = 0.12f, Slant = 0.09f;
 
     /// <summary>The characters a cell can show, and below them the segments each lights: bits a (top), b, c (right side down), d (bottom), e, f (left side up), g (middle).</summary>
     private const string Characters = "0123456789AbCcdEFGHhIJLNnOoPqrStUuy-_\u00b0*# ";
@@ -39,14 +40,31 @@ public sealed class SegmentDisplay : Component
         0x3F, 0x5C, 0x73, 0x67, 0x50, 0x6D, 0x78, 0x3E, 0x1C, 0x6E, 0x40, 0x08, 0x63, 0x63, 0x49, 0x00,
     ];
 
+    /// <summary>
+    /// What a fourteen-segment cell can show, and below them its segments: the seven of a plain cell
+    /// (bits 0 to 5 a to f, the middle split into bit 6 its left half and bit 7 its right), then the
+    /// spokes from the middle: 8 to the top left, 9 up, 10 to the top right, 11 to the bottom left,
+    /// 12 down, 13 to the bottom right.
+    /// </summary>
+    private const string StarCharacters = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ-_/ ";
+    private static readonly ushort[] StarPatterns =
+    [
+        0x0C3F, 0x0406, 0x00DB, 0x008F, 0x00E6, 0x00ED, 0x00FD, 0x0007, 0x00FF, 0x00EF,
+        0x00F7, 0x128F, 0x0039, 0x120F, 0x0079, 0x0071, 0x00BD, 0x00F6, 0x1209, 0x001E, 0x2470, 0x0038, 0x0536,
+        0x2136, 0x003F, 0x00F3, 0x203F, 0x20F3, 0x00ED, 0x1201, 0x003E, 0x0C30, 0x2836, 0x2D00, 0x1500, 0x0C09,
+        0x00C0, 0x0008, 0x0C00, 0x0000,
+    ];
+
     private char[] shown = new char[16];
     private int shownLength;
     /// <summary>The lit and the unlit submesh, each holding every segment's triangles: those of the other look collapsed to a point, so a change rewrites them in place.</summary>
     private int[][] submeshes = [[], []];
     private Mesh? mesh;
     private Material? lit, unlit;
-    /// <summary>Per cell, the first mark of its seven segments; marks are segments, points and colon dots.</summary>
+    /// <summary>Per cell, the first mark of its segments; marks are segments, points and colon dots.</summary>
     private int[] cellFirstMark = [];
+    /// <summary>Per cell, whether it has fourteen segments rather than seven.</summary>
+    private bool[] cellStar = [];
     /// <summary>Per cell, the mark of the point and of the colon after it, or -1 where the glass has none.</summary>
     private int[] pointMark = [], colonMark = [];
     /// <summary>Per mark, its first vertex, its vertex count, and whether it is lit now.</summary>
@@ -70,7 +88,7 @@ public sealed class SegmentDisplay : Component
         set => Show(value ?? "");
     }
 
-    /// <summary>Number of seven-segment cells on the glass.</summary>
+    /// <summary>Number of cells on the glass.</summary>
     public int Cells => cellFirstMark.Length;
 
     /// <summary>Shows <paramref name="value"/>; the same characters as shown already cost nothing.</summary>
@@ -92,7 +110,14 @@ public sealed class SegmentDisplay : Component
         return i < 0 ? 0 : Patterns[i];
     }
 
-    /// <summary>Whether segment <paramref name="segment"/> (0 = a to 6 = g) of cell <paramref name="cell"/> is lit.</summary>
+    /// <summary>Which of its fourteen segments a cell of fourteen lights for <paramref name="c"/>, as the bits listed with them; 0 for a character it cannot show.</summary>
+    public static int StarSegmentsOf(char c)
+    {
+        int i = StarCharacters.IndexOf(char.ToUpperInvariant(c));
+        return i < 0 ? 0 : StarPatterns[i];
+    }
+
+    /// <summary>Whether segment <paramref name="segment"/> (0 = a to 6 = g, or to 13 in a cell of fourteen) of cell <paramref name="cell"/> is lit.</summary>
     public bool IsLit(int cell, int segment) => litNow[cellFirstMark[cell] + segment];
 
     /// <summary>Whether the point after cell <paramref name="cell"/> is lit; false where the glass has none.</summary>
@@ -124,6 +149,7 @@ public sealed class SegmentDisplay : Component
         var points = new List<Vector2>();
         var markList = new List<(int, int)>();
         var firsts = new List<int>();
+        var stars = new List<bool>();
         var pointsAfter = new List<int>();
         var colonsAfter = new List<int>();
         float x = 0f;
@@ -134,14 +160,17 @@ public sealed class SegmentDisplay : Component
         }
         foreach (char c in layout)
         {
-            if (c == '8')
+            if (c is '8' or '*')
             {
+                bool star = c == '*';
+                float cellWidth = star ? h * StarWidthShare : w;
                 if (firsts.Count > 0) x += h * Gap;
                 firsts.Add(markList.Count);
+                stars.Add(star);
                 pointsAfter.Add(-1);
                 colonsAfter.Add(-1);
-                foreach (var outline in CellSegments(w, h, t)) Mark(outline, x);
-                x += w;
+                foreach (var outline in star ? StarSegments(cellWidth, h, t) : CellSegments(cellWidth, h, t)) Mark(outline, x);
+                x += cellWidth;
             }
             else if (c == '.' && firsts.Count > 0 && pointsAfter[^1] < 0)
             {
@@ -158,6 +187,7 @@ public sealed class SegmentDisplay : Component
             }
         }
         cellFirstMark = [.. firsts];
+        cellStar = [.. stars];
         pointMark = [.. pointsAfter];
         colonMark = [.. colonsAfter];
         marks = [.. markList];
@@ -213,8 +243,9 @@ public sealed class SegmentDisplay : Component
                 continue;
             }
             if (++cell >= cells) break;
-            int bits = SegmentsOf(c);
-            for (int s = 0; s < 7; s++) litNext[cellFirstMark[cell] + s] = (bits & (1 << s)) != 0;
+            bool star = cellStar[cell];
+            int bits = star ? StarSegmentsOf(c) : SegmentsOf(c);
+            for (int s = 0, n = star ? 14 : 7; s < n; s++) litNext[cellFirstMark[cell] + s] = (bits & (1 << s)) != 0;
         }
         if (!force && litNext.AsSpan().SequenceEqual(litNow)) return;
         (litNow, litNext) = (litNext, litNow);
@@ -251,6 +282,28 @@ public sealed class SegmentDisplay : Component
         yield return Up(half, half, h * 0.5f);          // e
         yield return Up(half, h * 0.5f, h - half);      // f
         yield return Across(h * 0.5f);                  // g
+    }
+
+    /// <summary>
+    /// The fourteen bars of a cell: its outer six, the middle in two halves, and the six spokes from
+    /// the middle to the corners, the top and the bottom, in the order of their bits.
+    /// </summary>
+    private static IEnumerable<Vector2[]> StarSegments(float w, float h, float t)
+    {
+        float half = t * 0.5f, gap = t * 0.2f, mid = h * 0.5f, centre = w * 0.5f, spoke = half * 0.8f;
+        foreach (var outer in CellSegments(w, h, t).Take(6)) yield return outer;
+        yield return Bar(new Vector2(half + gap, mid), new Vector2(centre - gap, mid), half);
+        yield return Bar(new Vector2(centre + gap, mid), new Vector2(w - half - gap, mid), half);
+        // Spokes stop short of the bars round them, so that every segment stands apart.
+        Vector2 hub = new(centre, mid);
+        Vector2 Spoke(float x, float y) => hub + (new Vector2(x, y) - hub) * 0.78f;
+        Vector2 Start(float x, float y) => hub + Vector2.Normalize(new Vector2(x, y) - hub) * t * 0.9f;
+        yield return Bar(Start(t, h - t), Spoke(t, h - t), spoke);
+        yield return Bar(new Vector2(centre, mid + gap), new Vector2(centre, h - half - gap), spoke);
+        yield return Bar(Start(w - t, h - t), Spoke(w - t, h - t), spoke);
+        yield return Bar(Start(t, t), Spoke(t, t), spoke);
+        yield return Bar(new Vector2(centre, half + gap), new Vector2(centre, mid - gap), spoke);
+        yield return Bar(Start(w - t, t), Spoke(w - t, t), spoke);
     }
 
     /// <summary>A bar from <paramref name="from"/> to <paramref name="to"/>, pointed at both ends, clockwise seen from the front.</summary>

@@ -38,6 +38,27 @@ public sealed class SegmentDisplayTests
         Assert.Equal(segments, Lit(Display(run, "8", c.ToString()), 0));
     }
 
+    /// <summary>A cell of fourteen by its lit segments' bits: the outer six, the middle's halves 6 and 7, the spokes 8 to 13.</summary>
+    [Theory]
+    [InlineData('X', "8 10 11 13")]
+    [InlineData('x', "8 10 11 13")]
+    [InlineData('V', "4 5 10 11")]
+    [InlineData('W', "1 2 4 5 11 13")]
+    [InlineData('T', "0 9 12")]
+    [InlineData('N', "1 2 4 5 8 13")]
+    [InlineData('0', "0 1 2 3 4 5 10 11")]
+    [InlineData('-', "6 7")]
+    [InlineData(' ', "")]
+    [InlineData('%', "")]
+    public void A_cell_of_fourteen_spells_the_letters_seven_cannot(char c, string segments)
+    {
+        using var run = new TestRun();
+        var d = Display(run, "8*8", "8" + c + "8");
+        Assert.Equal(3, d.Cells);
+        Assert.Equal(segments, string.Join(' ', Enumerable.Range(0, 14).Where(s => d.IsLit(1, s))));
+        Assert.Equal("abcdefg", Lit(d, 2));
+    }
+
     [Fact]
     public void A_countdown_fills_its_cells_and_lights_only_the_colon_and_point_it_names()
     {

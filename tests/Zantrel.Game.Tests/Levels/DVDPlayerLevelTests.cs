@@ -21,7 +21,7 @@ public sealed class DVDPlayerLevelTests
 
         public DVDPlayer Dvd => Hand.Get<DVDPlayer>("/DVD player");
 
-        public string Display => Hand.Get<TextMesh>("/DVD player/Display tube/Digits").text;
+        public string Display => Hand.Get<SegmentDisplay>("/DVD player/Display tube/Digits").text;
 
         public Vector3 Tray => Hand.Find("/DVD player/Tray").Transform.LocalPosition;
 

@@ -19,7 +19,7 @@ public sealed class DVDPlayerTests
         var player = new SceneObject("DVD player").Add<DVDPlayer>();
         player.dvdMotor = new SceneObject("Turntable").Add<Motor>();
         player.dvdDisc = new SceneObject("Disc").Add<Motor>();
-        player.dvdDisplay = new SceneObject("Digits").Add<TextMesh>();
+        player.dvdDisplay = new SceneObject("Digits").Add<SegmentDisplay>();
         foreach (var motor in new[] { player.dvdMotor, player.dvdDisc }) motor.linkedRotationDirection = Vector3.UnitY;
         run.Frames(1, Step);
         return player;

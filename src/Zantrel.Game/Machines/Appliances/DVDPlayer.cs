@@ -38,6 +38,9 @@ public sealed class DVDPlayer : Component
 
     public const string MovieAchievement = "MOVIE";
 
+    // "hh : mm : ss"
+    private const int TimeLength = 12;
+
     /// <summary>The disc's own spin.</summary>
     public Motor? dvdDisc;
 
@@ -53,7 +56,8 @@ public sealed class DVDPlayer : Component
     /// <summary>The reading head on its sled.</summary>
     public Disassemble? dvdHead;
 
-    public TextMesh? dvdDisplay;
+    /// <summary>The display: ten cells of fourteen segments, with colons after the third and seventh, "***:****:***".</summary>
+    public SegmentDisplay? dvdDisplay;
 
     public AudioClip? dvdOpenSound, dvdCloseSound, dvdPlaySound;
 
@@ -67,7 +71,7 @@ public sealed class DVDPlayer : Component
     private bool canOn = true;
     private bool dvdAchievement;
     private int shownSecond = -1;
-    private string shownTime = "";
+    private readonly char[] shownTime = new char[TimeLength];
     private LinkedMovementCurve? trayCurve;
     private AudioSource? source;
 
@@ -267,10 +271,11 @@ public sealed class DVDPlayer : Component
 
     // ---- The display -----------------------------------------------------------------------------
 
+    /// <summary>What the display shows, written only when it changes: the same text again costs the display nothing.</summary>
     private void ShowState()
     {
         if (!dvdDisplay.IsAlive()) return;
-        string text = !canOn ? "" : state switch
+        ReadOnlySpan<char> text = !canOn ? "" : state switch
         {
             DVDPlayerState.Stop => "S T O P",
             DVDPlayerState.Open => "O P E N",
@@ -281,17 +286,17 @@ public sealed class DVDPlayer : Component
             DVDPlayerState.Prev => "P R E V",
             _ => "",
         };
-        if (dvdDisplay!.text != text) dvdDisplay.text = text;
+        dvdDisplay!.Show(text);
     }
 
-    /// <summary>The disc time as shown, made again only when its second changes.</summary>
-    private string ShownTime()
+    /// <summary>The disc time as shown, written again only when its second changes.</summary>
+    private ReadOnlySpan<char> ShownTime()
     {
-        int second = (int)Math.Min(discTime, LongestShown);
+        int second = (int)Math.Clamp(discTime, 0, LongestShown);
         if (second != shownSecond)
         {
             shownSecond = second;
-            shownTime = DiscTimeText(discTime);
+            WriteTime(shownTime, second);
         }
         return shownTime;
     }
@@ -299,7 +304,23 @@ public sealed class DVDPlayer : Component
     /// <summary>Whole hours, minutes and seconds of a disc time, "hh : mm : ss"; from 99 : 59 : 59 on it stays there.</summary>
     public static string DiscTimeText(double seconds)
     {
-        int t = (int)Math.Clamp(seconds, 0, LongestShown);
-        return $"{t / 3600:D2} : {t / 60 % 60:D2} : {t % 60:D2}";
+        Span<char> text = stackalloc char[TimeLength];
+        WriteTime(text, (int)Math.Clamp(seconds, 0, LongestShown));
+        return new string(text);
+    }
+
+    private static void WriteTime(Span<char> into, int t)
+    {
+        " : ".CopyTo(into[2..]);
+        " : ".CopyTo(into[7..]);
+        Two(into, t / 3600);
+        Two(into[5..], t / 60 % 60);
+        Two(into[10..], t % 60);
+
+        static void Two(Span<char> at, int n)
+        {
+            at[0] = (char)('0' + n / 10);
+            at[1] = (char)('0' + n % 10);
+        }
     }
 }
