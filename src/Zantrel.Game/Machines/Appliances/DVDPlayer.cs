@@ -56,7 +56,10 @@ public sealed class DVDPlayer : Component
     /// <summary>The reading head on its sled.</summary>
     public Disassemble? dvdHead;
 
-    /// <summary>The display: ten cells of fourteen segments, with colons after the third and seventh, "***:****:***".</summary>
+    /// <summary>
+    /// The display. Its words want cells of fourteen segments; ten, with colons after the third and
+    /// the seventh ("***:****:***"), hold every word and the clock.
+    /// </summary>
     public SegmentDisplay? dvdDisplay;
 
     public AudioClip? dvdOpenSound, dvdCloseSound, dvdPlaySound;
