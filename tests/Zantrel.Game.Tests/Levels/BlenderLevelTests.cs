@@ -94,7 +94,9 @@ public sealed class BlenderLevelTests
     {
         using var k = new Kitchen();
         var lid = k.Hand.Part("/Blender/Jar/Lid");
-        k.Lift("/Blender/Jar/Lid", 0.9f, new Vector3(0.5f, 0, -0.5f));
+        // Lifted off and put down beside the blender, out of the way of the jar's mouth.
+        Vector3 corner = lid.Transform.Position + new Vector3(0.5f, 0, -0.5f);
+        k.Hand.Drag(corner, new Vector3(0.3f, 1.2f, -3.4f), t => corner + new Vector3(-2.6f * MathF.Max(0f, 2f * t - 1f), 0.9f * MathF.Min(1f, 2f * t), 0), steps: 16);
         Assert.Equal(DisassembleState.Disassembled, lid.disassembleState);
         k.Lift("/Apple", 0.5f);
         var apple = k.Hand.Get<Apple>("/Apple");
@@ -102,7 +104,7 @@ public sealed class BlenderLevelTests
         Assert.True(k.Blade.on);
 
         // Held over the open jar and let go, it falls in among the blades.
-        apple.Transform.Position = k.Hand.Find("/Blender/Jar").Transform.Position + new Vector3(0, 1.8f, 0);
+        apple.Transform.Position = k.Hand.Find("/Blender/Jar").Transform.Position + new Vector3(0.25f, 2.6f, 0.15f);
         k.Run(1.2f);
         Assert.True(apple.Blending);
         var juice = k.Hand.Get<ParticleEmitter>("/Apple/Juice");
