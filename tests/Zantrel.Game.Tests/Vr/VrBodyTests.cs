@@ -102,6 +102,28 @@ public sealed class VrBodyTests
     }
 
     [Fact]
+    public void Held_the_teleport_key_marks_the_floor_where_the_hand_points_and_let_go_the_body_stands_there()
+    {
+        using var arena = new Arena();
+        arena.Run(0.5f);
+        VrMode.Simulated(arena.Hand.Run.Runtime)!.Pitch = 15f;
+        var mark = arena.Hand.Run.Runtime.Scenes.Find("/Level/[CameraRig]/Teleport mark", includeInactive: true)!;
+        Vector3 start = arena.Rig.Position;
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.T, true));
+        arena.Hand.Frames(5);
+        Assert.True(mark.ActiveSelf);
+        Vector3 marked = mark.Transform.Position;
+        Assert.InRange(marked.Z - start.Z, 1.5f, 12f);
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.T, false));
+        arena.Hand.Frames(2);
+        Assert.False(mark.ActiveSelf);
+        arena.Run(1f);
+        Vector3 head = arena.Hand.Find("/Level/[CameraRig]/Head").Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(head.X, head.Z), new Vector2(marked.X, marked.Z)) < 0.05f, $"head over {head}, mark at {marked}");
+        Assert.Equal(0f, arena.Rig.Position.Y, 1);
+    }
+
+    [Fact]
     public void Half_a_minute_among_the_figures_at_ten_frames_a_second_leaves_the_body_whole_and_logs_nothing_wrong()
     {
         using var arena = new Arena();
