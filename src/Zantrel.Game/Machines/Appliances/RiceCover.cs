@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
 
@@ -12,6 +13,10 @@ namespace Zantrel.Game.Machines.Appliances;
 /// pops it open by <see cref="onRotate"/>, and it becomes a hinge the player can swing up to
 /// 90 degrees. Swung up past <see cref="closeThreshold"/> and brought back down within
 /// <see cref="ClosingAngle"/> of shut, it snaps shut, locks and lets the button out again.
+/// <para>
+/// Popping and snapping shut tell the lid's listeners its new angle, as a swing does, so the pot
+/// below follows the lid however it moved.
+/// </para>
 /// <para>
 /// The lid stays on its hinge until a part that names it in its listeners (the hinge pin) comes
 /// out; from then on it comes off at the top of its swing.
@@ -93,6 +98,7 @@ public sealed class RiceCover : Component
         dis.SetDistanceRotated(onRotate.Length());
         initialOpen = true;
         IsClosed = false;
+        TellAngle(onRotate.Length());
         PlaySound(onSoundClip);
     }
 
@@ -108,6 +114,7 @@ public sealed class RiceCover : Component
         Transform.LocalRotation = shutRotation * Quaternion.Euler(offRotate);
         dis.SetDistanceRotated(0f);
         IsClosed = true;
+        TellAngle(0f);
         PlaySound(offSoundClip);
         LetButtonOut();
     }
@@ -120,6 +127,9 @@ public sealed class RiceCover : Component
         if (buttonSwitch.isOn) buttonSwitch.OnTouch();
         buttonSwitch.canOn = true;
     }
+
+    /// <summary>A lid that springs or snaps to an angle tells what follows its hinge, as a swing does.</summary>
+    private void TellAngle(float angle) => dis!.listeners.Send(MessageNames.OnLinkedRotation, angle);
 
     private void PlaySound(AudioClip? clip)
     {
