@@ -17,6 +17,9 @@ public sealed class RiceCookerLevelTests
     /// <summary>Where the camera stands to swing the lid: square off its side.</summary>
     private static readonly Vector3 Side = new(6f, 0.3f, 0);
 
+    /// <summary>Where the camera stands to lift the pot: in front and above, under an open lid.</summary>
+    private static readonly Vector3 Above = new(0, 1.2f, -2.6f);
+
     private sealed class Cooker : IDisposable
     {
         public readonly LevelHand Hand = new("rice-cooker");
@@ -61,8 +64,7 @@ public sealed class RiceCookerLevelTests
             Vector3 hinge = Lid.Transform.Position;
             Vector3 Grip(float a) => hinge + Vector3.Transform(new Vector3(0, 0.08f, -2.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * MathF.PI / 180f));
             float from = LidAngle;
-            // The first tap after the pot was held only lets the pot go.
-            if (Pot.Get<TouchAnim>()!.GetSelected()) Hand.Tap(Grip(from), Side);
+            Select(Lid, Grip(from), Side);
             Hand.Drag(Grip(from), Side, t => Grip(from + (degrees - from) * t), steps: Math.Max(4, (int)MathF.Abs((degrees - from) / 4f)));
         }
 
@@ -70,7 +72,17 @@ public sealed class RiceCookerLevelTests
         public void LiftPot(float by)
         {
             Vector3 wall = Pot.Transform.TransformPoint(new Vector3(0, 0.95f, 0.97f));
-            Hand.Drag(wall, new Vector3(0, 1.2f, -2.6f), t => wall + new Vector3(0, by * t, 0), steps: 12);
+            Select(Pot, wall, Above);
+            Hand.Drag(wall, Above, t => wall + new Vector3(0, by * t, 0), steps: 12);
+        }
+
+        /// <summary>
+        /// Selecting a part turns the view to it; a part selected first is grabbed where the drag
+        /// expects it, the drag's own tap only touching it again.
+        /// </summary>
+        private void Select(Disassemble part, Vector3 at, Vector3 offset)
+        {
+            if (!part.Get<TouchAnim>()!.GetSelected()) Hand.Tap(at, offset);
         }
 
         public float PotRaised => Pot.Transform.LocalPosition.Y - 0.84f;
