@@ -200,6 +200,7 @@ public sealed class ClawMachineTests
         var sign = new SceneObject("Sign");
         sign.Transform.EulerAngles = new Vector3(0, 30, 0);
         sign.Add<For2DRot>();
+        var signPart = sign.Add<Disassemble>();
         run.Frames(1, Step);
         run.Frames(250, Step);
         float t = (float)run.Runtime.Clock.Now;
@@ -207,18 +208,25 @@ public sealed class ClawMachineTests
         Assert.Equal(Scalar360(t * 2.5f), turned.Y, 1);
         Assert.Equal(Scalar360((20f - t) * 0.5f), turned.X, 1);
 
+        float least = 0f, most = 0f;
         for (int i = 0; i < 60; i++)
         {
             run.Frames(25, Step);
             Vector3 e = sign.Transform.EulerAngles;
-            Assert.InRange(Zantrel.Engine.Maths.Scalar.DeltaAngle(0f, e.X), -11.41f, 11.41f);
+            float tilt = Zantrel.Engine.Maths.Scalar.DeltaAngle(0f, e.X);
+            Assert.InRange(tilt, -11.41f, 11.41f);
             Assert.Equal(30f, e.Y, 2);
+            (least, most) = (MathF.Min(least, tilt), MathF.Max(most, tilt));
         }
+        // Over a whole swing it leans out to both sides.
+        Assert.True(least < -10f && most > 10f, $"the sign swung only from {least:F1} to {most:F1} degrees");
 
         part.TakeOff();
-        Quaternion still = topper.Transform.Rotation;
+        signPart.TakeOff();
+        Quaternion still = topper.Transform.Rotation, hung = sign.Transform.Rotation;
         run.Frames(50, Step);
         Assert.True(Quaternion.Dot(still, topper.Transform.Rotation) > 0.9999f, "off its post it is left alone");
+        Assert.True(Quaternion.Dot(hung, sign.Transform.Rotation) > 0.9999f, "off its hooks it is left alone");
     }
 
     private static float Scalar360(float degrees) => Zantrel.Engine.Maths.Scalar.Repeat(degrees, 360f);
