@@ -7,8 +7,9 @@ namespace Zantrel.Game.Machines.Appliances;
 /// <summary>
 /// A jigsaw's shoe plate, which tilts on its hinge for a bevel cut while its two screws hold it.
 /// It hears the screws come out; when the second is out, the plate stops tilting and slides off
-/// forward instead, taking the blade's <see cref="roller"/> guide with it. A plate blown off by a
-/// blast ignores what it hears.
+/// along its own forward axis instead (the level turns it so that this is towards the saw's back),
+/// taking the blade's <see cref="roller"/> guide with it when there is one; a plate without a guide
+/// still comes free. A plate blown off by a blast ignores what it hears.
 /// </summary>
 public sealed class JigsawPlate : Component
 {
