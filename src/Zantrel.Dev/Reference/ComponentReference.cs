@@ -222,7 +222,7 @@ public sealed partial class ComponentReference
             .OrderBy(m => m.Name, StringComparer.Ordinal);
         foreach (var m in makers)
             s.AppendLine($"| `{m.Name.ToLowerInvariant()}` | " + string.Join(", ", m.GetParameters().Select(p =>
-                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : "")))
+                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : p.IsOptional ? " (none)" : "")))
                 + $" | {Cell(docs.OfMethod(typeof(Shapes), m.Name))} |");
     }
 

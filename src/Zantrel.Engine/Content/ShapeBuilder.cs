@@ -166,6 +166,8 @@ internal sealed class ShapeBuilder(Session session)
             if (given[i] == null)
             {
                 if (ps[i].HasDefaultValue) args[i] = ps[i].DefaultValue;
+                // An optional setting without a default value (a list of holes) is left out as none.
+                else if (ps[i].IsOptional) args[i] = null;
                 else
                 {
                     Errors.Add(genKey, $"{genKey.Text} needs '{ps[i].Name}'");

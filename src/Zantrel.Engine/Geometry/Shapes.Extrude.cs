@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zantrel.Engine.Maths;
 
 namespace Zantrel.Engine.Geometry;
@@ -6,7 +7,7 @@ namespace Zantrel.Engine.Geometry;
 public static partial class Shapes
 {
     /// <summary>
-    /// A closed outline in xy, with holes, pushed out along z by <paramref name="depth"/> (centred).
+    /// A closed outline in xy, with any holes (none when left out), pushed out along z by <paramref name="depth"/> (centred).
     /// Loops may wind either way. A <paramref name="bevel"/> (radius in scene units, at most half the
     /// depth) rounds the front and back rims by insetting the faces and sweeping a quarter circle
     /// round every loop; keep it smaller than the outline's narrowest feature. Corners of the
@@ -14,7 +15,7 @@ public static partial class Shapes
     /// circle) shade smooth. Walls map u along the loop and v across the depth, the faces map
     /// (x, y), all in scene units.
     /// </summary>
-    public static Mesh Extrude(Vector2[] outline, Vector2[][] holes, float depth, float bevel = 0f, int bevelSegments = 0)
+    public static Mesh Extrude(Vector2[] outline, [Optional] Vector2[][]? holes, float depth, float bevel = 0f, int bevelSegments = 0)
     {
         var outer = CleanLoop(outline);
         if (outer.Length < 3) throw new ArgumentException("An outline needs at least three distinct points.", nameof(outline));

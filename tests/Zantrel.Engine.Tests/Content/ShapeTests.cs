@@ -63,4 +63,19 @@ public sealed class ShapeTests
         Assert.True(loader.Errors.All.Any(e => e.ToString().StartsWith("content/levels/s.yaml:2: " + expected, StringComparison.Ordinal)),
             $"expected '{expected}', found:\n{loader.Errors}");
     }
+
+    [Fact]
+    public void An_extruded_outline_needs_no_list_of_holes()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["levels/s.yaml"] = "- name: A\n  shape: {extrude: {outline: [[0, 0], [1, 0], [0, 1]], depth: 0.1}}\n",
+        });
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+        var scene = loader.BuildScene("s");
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        Assert.Equal(Shapes.Extrude([new(0, 0), new(1, 0), new(0, 1)], null, 0.1f).TriangleCount,
+            scene.Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.mesh!.TriangleCount);
+    }
 }
