@@ -4,6 +4,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Machines.Locks;
 using Zantrel.Game.Tests.Mechanics;
 
@@ -179,10 +180,16 @@ public sealed class LockTests
 
         pad.Press("19308");
         Assert.Equal("9308", pad.Display.text);
-        pad.Run.Frames(55);
+        Assert.DoesNotContain(AudioPlayerManager.audioSources, s => s.Name.StartsWith("Unlock ", StringComparison.Ordinal));
+        // The lock clicks half way to the doors going.
+        pad.Run.Frames(30);
+        Assert.Contains(AudioPlayerManager.audioSources, s => s.Name.StartsWith("Unlock ", StringComparison.Ordinal));
+        pad.Run.Frames(25);
         Assert.Empty(pad.Opened.heard);
         pad.Run.Frames(10);
         Assert.Equal(["ping Door"], pad.Opened.heard);
+        // What was typed never reaches the log.
+        Assert.DoesNotContain(pad.Run.Runtime.Log.Recent(), e => e.Message.Contains("930", StringComparison.Ordinal) || e.Message.Contains("007", StringComparison.Ordinal));
 
         pad.Press("9308");
         pad.Run.Frames(70);

@@ -101,7 +101,10 @@ public sealed class PhoneKeypadTests
             pad.Tap("7");
             Assert.Equal("17", pad.Screen.Combination);
         }
+        // Typed again in a new run, the keypad holds the new key alone, nothing of the last run's.
         using var again = new TestRun();
-        Assert.Equal("", Keypad(again).Screen.Combination);
+        var fresh = Keypad(again);
+        fresh.Tap("5");
+        Assert.Equal("5", fresh.Screen.Combination);
     }
 }
