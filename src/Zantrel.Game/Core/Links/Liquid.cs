@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
-using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Sound;
 
 namespace Zantrel.Game.Core.Links;
@@ -76,12 +76,7 @@ public sealed class Liquid : Component
         if (liquid.IsAlive() && volume > 0f && up < 0f) Spill();
     }
 
-    private bool InStream()
-    {
-        if (!targetCollider.IsAlive()) return true;
-        if (targetCollider!.Get<Collider>() is not { } source || Get<Collider>() is not { } cup) return false;
-        return source.Bounds.Intersects(cup.Bounds);
-    }
+    private bool InStream() => !targetCollider.IsAlive() || ColliderBoxes.Meet(targetCollider, Object);
 
     private void Fill()
     {

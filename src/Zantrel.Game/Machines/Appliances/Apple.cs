@@ -1,7 +1,7 @@
 using System.Collections;
 using Zantrel.Engine.Graphics;
-using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Tools.Bombs;
 
@@ -39,11 +39,7 @@ public sealed class Apple : Component
         StartRoutine(Object.Has<Bomb>() ? BurstOnly() : Blend());
     }
 
-    private bool InZone()
-    {
-        if (targetCollider?.Get<Collider>() is not { } zone || Get<Collider>() is not { } own) return false;
-        return zone.Bounds.Intersects(own.Bounds);
-    }
+    private bool InZone() => ColliderBoxes.Meet(targetCollider, Object);
 
     private void Burst()
     {

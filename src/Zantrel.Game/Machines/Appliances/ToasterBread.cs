@@ -3,6 +3,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Machines.Lights;
 
@@ -107,11 +108,7 @@ public sealed class ToasterBread : Component
         }
     }
 
-    private bool InZone()
-    {
-        if (toasterCollider?.Get<Collider>() is not { } zone || Get<Collider>() is not { } own) return false;
-        return zone.Bounds.Intersects(own.Bounds);
-    }
+    private bool InZone() => ColliderBoxes.Meet(toasterCollider, Object);
 
     public void OnTriggerEnter(Collider other)
     {
