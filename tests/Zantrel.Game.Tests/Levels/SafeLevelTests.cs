@@ -56,6 +56,19 @@ public sealed class SafeLevelTests
     }
 
     [Fact]
+    public void The_handle_turned_in_two_goes_draws_the_bolts_as_one_turn_does()
+    {
+        using var safe = new Safe();
+        safe.Type(safe.Note);
+        safe.TurnHandle(50f);
+        Assert.InRange(safe.Handle.GetDistanceRotated(), 40f, 55f);
+        Assert.False(safe.Door.canDisassemble, "half turned, the bolts still hold the door");
+        safe.TurnHandle(50f);
+        Assert.InRange(safe.Handle.GetDistanceRotated(), 85f, 90f);
+        Assert.True(safe.Door.canDisassemble, "turned the rest of the way, the bolts are drawn");
+    }
+
+    [Fact]
     public void The_code_on_the_note_frees_the_handle_which_draws_the_bolts_so_the_door_swings_with_its_sounds()
     {
         using var safe = new Safe();

@@ -129,7 +129,10 @@ public sealed class ClawMachineTests
         using var run = new TestRun();
         var rig = Machine(run);
         var m = rig.Machine;
+        m.stringMotorSound = new Zantrel.Engine.Audio.AudioClip("winch", 48000, 1, new float[48000]);
         m.OnLinkedTouch(true);
+        // The winch is heard from the machine itself, moving with it.
+        Assert.Single(m.Transform.Children, c => c.Object.Name == ClawMachine.StringMotorSoundName);
         run.Frames(40, Step);
         Assert.Equal(0.4f, m.ClawDrop, 4);
 

@@ -15,13 +15,14 @@ public static class OneShotSound
     /// Plays <paramref name="clip"/> at <paramref name="position"/> on a new object called
     /// <paramref name="name"/>; null when there is no clip. Fully positional with linear roll-off
     /// and a spread of 45 degrees unless the caller asks otherwise. A looping sound is not destroyed
-    /// by itself: its caller owns the returned source's object.
+    /// by itself: its caller owns the returned source's object. Given a <paramref name="parent"/>, the
+    /// sound is made its child and travels with it.
     /// </summary>
     public static AudioSource? Play(string name, AudioClip? clip, Vector3 position, float volume = 1f, float pitch = 1f,
-        AudioRolloffMode rolloff = AudioRolloffMode.Linear, float spread = 45f, bool loop = false)
+        AudioRolloffMode rolloff = AudioRolloffMode.Linear, float spread = 45f, bool loop = false, Transform? parent = null)
     {
         if (clip == null) return null;
-        var o = new SceneObject(name);
+        var o = parent != null ? SceneObject.Create(name, parent) : new SceneObject(name);
         o.Transform.Position = position;
         var source = o.Add<AudioSource>();
         source.playOnAwake = false;

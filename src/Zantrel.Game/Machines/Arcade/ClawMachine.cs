@@ -274,5 +274,6 @@ public sealed class ClawMachine : Component
         stringMotorListeners.Send(MessageNames.OnLinkedRotation, o);
     }
 
-    private void PlayOneShot(AudioClip? clip) => OneShotSound.Play(StringMotorSoundName, clip, Transform.Position);
+    /// <summary>The winch's sounds come from a child of the machine, so they travel with it.</summary>
+    private void PlayOneShot(AudioClip? clip) => OneShotSound.Play(StringMotorSoundName, clip, Transform.Position, parent: Transform);
 }
