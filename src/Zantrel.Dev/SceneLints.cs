@@ -35,13 +35,28 @@ public sealed class SceneLints(ContentLoader loader)
             .Concat(Cycles(parts))
             .Concat(parts.SelectMany(Colliders))
             .Concat(all.SelectMany(o => o.GetAll<Clock>()).SelectMany(ClockFormat))
-            .Concat(all.SelectMany(o => o.GetAll<SafeKeypad>()).SelectMany(k => LockKey(k, k.combination, k.achievementCode)))
-            .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, k.combination)))
+            .Concat(all.SelectMany(o => o.GetAll<SafeKeypad>()).SelectMany(SafeKey))
+            .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, ("combination", k.combination))))
             .Concat(all.SelectMany(o => o.GetAll<SafeDoor>()).SelectMany(DoorPanel));
     }
 
     /// <summary>A key types on the keypad above it, and only a code of digits no longer than the keypad keeps can ever be typed there.</summary>
-    private IEnumerable<string> LockKey(Component key, params string[] codes)
+    /// <summary>
+    /// A safe's key as any lock's, and a code frees every part under its keypad: a keypad that holds
+    /// the handle or the door would let the safe come apart at the code.
+    /// </summary>
+    private IEnumerable<string> SafeKey(SafeKeypad key)
+    {
+        foreach (var mistake in LockKey(key, ("combination", key.combination), ("achievementCode", key.achievementCode)))
+            yield return mistake;
+        if (key.Object.GetInParent<KeypadEntry>() is not { } keypad) yield break;
+        var held = keypad.Object.GetAllInChildren<SafeDoor>().Select(d => d.door?.Object).Append(key.safeDoorHandle?.Object)
+            .FirstOrDefault(o => o != null && o.Transform.IsChildOf(keypad.Object.Transform));
+        if (held != null)
+            yield return $"{At(key.Object)}: the code frees every part under '{keypad.Object.Path}', and '{held.Path}' is under it: keep the KeypadEntry on the keypad alone";
+    }
+
+    private IEnumerable<string> LockKey(Component key, params (string Field, string Code)[] codes)
     {
         var keypad = key.Object.GetInParent<KeypadEntry>();
         if (keypad == null)
@@ -49,12 +64,12 @@ public sealed class SceneLints(ContentLoader loader)
             yield return $"{At(key.Object)}: '{key.Object.Path}' is a key on no keypad: put it under an object with a KeypadEntry, which keeps what is typed";
             yield break;
         }
-        foreach (string code in codes.Where(c => c.Length > 0))
+        foreach (var (field, code) in codes.Where(c => c.Code.Length > 0))
         {
             if (!KeypadEntry.IsCode(code))
-                yield return $"{At(key, "combination")}: a code is digits only, and \"{code}\" is not";
+                yield return $"{At(key, field)}: a code is digits only, and \"{code}\" is not";
             else if (code.Length > keypad.digitLimit)
-                yield return $"{At(key, "combination")}: the code has {code.Length} digits but '{keypad.Object.Path}' keeps only {keypad.digitLimit}, so it can never be typed";
+                yield return $"{At(key, field)}: the code has {code.Length} digits but '{keypad.Object.Path}' keeps only {keypad.digitLimit}, so it can never be typed";
         }
     }
 

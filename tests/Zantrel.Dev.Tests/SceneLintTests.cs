@@ -54,6 +54,14 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:5: the code has 6 digits but '/Keypad' keeps only 4, so it can never be typed"
         },
         {
+            "- name: Keypad\n  KeypadEntry: {}\n  children:\n    - name: Key 1\n      SafeKeypad:\n        myNumber: 1\n        achievementCode: \"48 62\"\n",
+            "content/levels/s.yaml:7: a code is digits only, and \"48 62\" is not"
+        },
+        {
+            "- name: Safe\n  KeypadEntry: {}\n  children:\n    - name: Handle\n      Disassemble: {}\n    - name: Key 1\n      SafeKeypad: {myNumber: 1, safeDoorHandle: ../Handle}\n",
+            "content/levels/s.yaml:6: the code frees every part under '/Safe', and '/Safe/Handle' is under it"
+        },
+        {
             "- name: Door\n  Disassemble: {}\n  SafeDoor: {door: .}\n",
             "content/levels/s.yaml:3: a safe door frees its back panel with it: name the panel in backPanel too"
         },

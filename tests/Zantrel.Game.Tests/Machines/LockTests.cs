@@ -218,9 +218,12 @@ public sealed class LockTests
     }
 
     [Theory]
-    [InlineData(LinkedMovementMode.Rotation, new[] { 0f, 30f, 0.05f, 0.2f }, 2, 1)]
-    [InlineData(LinkedMovementMode.Translation, new[] { 0f, 30f, 0.05f, 0.2f }, 0, 0)]
-    public void The_door_sounds_open_leaving_shut_and_shut_coming_back_within_the_threshold(LinkedMovementMode mode, float[] angles, int opens, int shuts)
+    // A swinging door hears its hinge's angle, a sliding one its slide's travel, and neither the other's.
+    [InlineData(LinkedMovementMode.Rotation, false, new[] { 0f, 30f, 0.05f, 0.2f }, 2, 1)]
+    [InlineData(LinkedMovementMode.Rotation, true, new[] { 0f, 30f, 0.05f, 0.2f }, 0, 0)]
+    [InlineData(LinkedMovementMode.Translation, true, new[] { 0f, 0.8f, -0.05f, -0.3f }, 2, 1)]
+    [InlineData(LinkedMovementMode.Translation, false, new[] { 0f, 30f, 0.05f, 0.2f }, 0, 0)]
+    public void The_door_sounds_open_leaving_shut_and_shut_coming_back_within_the_threshold(LinkedMovementMode mode, bool slides, float[] values, int opens, int shuts)
     {
         using var run = new TestRun();
         var o = new SceneObject("Door");
@@ -231,7 +234,11 @@ public sealed class LockTests
         sounds.doorOpenSound = Mechanics.Mechanics.Clip("open");
         sounds.doorCloseSound = Mechanics.Mechanics.Clip("shut");
         run.Frames(1);
-        foreach (float a in angles) sounds.OnLinkedRotation(a);
+        foreach (float v in values)
+        {
+            if (slides) sounds.OnLinkedMovement(v);
+            else sounds.OnLinkedRotation(v);
+        }
         Assert.Equal(opens, Mechanics.Mechanics.Count(run, "Door open sound"));
         Assert.Equal(shuts, Mechanics.Mechanics.Count(run, "Door close sound"));
     }
