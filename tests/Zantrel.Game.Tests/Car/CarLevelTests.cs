@@ -115,6 +115,20 @@ public sealed class CarLevelTests
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "it should corner without leaning over");
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_second_of_the_right_arrow_turns_the_steering_wheel_as_far_at_any_frame_rate(int fps)
+    {
+        using var run = new TestRun();
+        var car = Load(run);
+        new InputScript().Now(InputEvent.Key(Key.RightArrow, true)).Wait(fps).Now(InputEvent.Key(Key.RightArrow, false)).Wait(2)
+            .Play(run.Runtime, 1.0 / fps);
+        // Five degrees a sixtieth of a second for each second held: 150 degrees after a second.
+        Assert.InRange(car.tempSteer, 140f, 152f);
+    }
+
     [Fact]
     public void Driven_into_the_wall_its_two_crash_test_mannequins_come_out_of_their_seats_dead()
     {

@@ -41,12 +41,12 @@ public sealed class CrashTests
         return new Rig(sensor, car, hood, door, wall, airbag, heard, Notes.On(hood.Object, heard), Notes.On(door.Object, heard));
     }
 
-    /// <summary>Drives the car along +x by 0.1 a physics step until the listeners hear of a crash, or it has passed the wall.</summary>
+    /// <summary>Drives the car along +x at 10 a second until the listeners hear of a crash, or it has passed the wall.</summary>
     private static int DriveUntilCrash(TestRun run, Rig rig)
     {
-        for (int frame = 0; frame < 60; frame++)
+        for (int frame = 0; frame < 30; frame++)
         {
-            rig.Car.Transform.Position += new Vector3(0.1f, 0, 0);
+            rig.Car.Transform.Position += new Vector3(0.2f, 0, 0);
             run.Frames(1, 0.02);
             if (rig.Heard.Any(h => h.StartsWith("crash", StringComparison.Ordinal))) return frame;
         }
@@ -95,23 +95,33 @@ public sealed class CrashTests
         Assert.False(rig.Airbag.ActiveSelf);
     }
 
-    [Fact]
-    public void The_speed_estimate_changes_only_on_every_fourth_frame_and_spans_the_frames_since()
+    /// <summary>Moves its object at a steady speed each physics step, as a vehicle without a body moves.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 speed;
+
+        protected override void FixedStep() => Transform.Position += speed * Time.FixedDelta;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_speed_estimate_changes_only_on_every_fourth_frame_and_is_the_speed_at_any_frame_rate(int fps)
     {
         using var run = new TestRun();
         var rig = Car(run, (_, _) => { });
+        rig.Car.Add<Mover>().speed = new Vector3(2f, 0, 0);
         var changes = new List<(long Frame, float Speed)>();
         Vector3 last = rig.Sensor.velocity;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < fps / 2; i++)
         {
-            rig.Car.Transform.Position += new Vector3(0.01f, 0, 0);
-            run.Frames(1, 0.02);
+            run.Frames(1, 1.0 / fps);
             if (rig.Sensor.velocity != last) changes.Add((run.Runtime.Clock.Frame, rig.Sensor.velocity.X));
             last = rig.Sensor.velocity;
         }
         Assert.All(changes, c => Assert.Equal(0, c.Frame % LinkedCrash.CheckFrames));
         Assert.NotEmpty(changes);
-        // Four frames of 0.01 over one step of 0.02 s.
         Assert.Equal(2f, changes[^1].Speed, 3);
     }
 

@@ -57,7 +57,7 @@ public sealed class LinkedCrash : Component
     /// <summary>The layers the probe rays see.</summary>
     public int layerMask;
 
-    /// <summary>The speed estimate, scene units per physics step length.</summary>
+    /// <summary>The speed estimate, scene units a second, over the game time between two probes.</summary>
     public Vector3 velocity;
 
     private BoxCollider? boxc;
@@ -65,6 +65,7 @@ public sealed class LinkedCrash : Component
     private readonly Vector3[] boxDirections = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
     private readonly float[] boxLengths = new float[3];
     private Vector3 prevPos;
+    private double prevTime;
     private readonly RaycastCommand[] rcs = new RaycastCommand[3];
     private readonly RaycastHit[] rcHits = new RaycastHit[3];
     private readonly List<Disassemble> crashed = [];
@@ -86,6 +87,7 @@ public sealed class LinkedCrash : Component
             boxLengths[2] = MathF.Abs(size.Z * scale.Z);
         }
         prevPos = Transform.Position;
+        prevTime = Runtime.Clock.FixedNow;
     }
 
     protected override void FixedStep()
@@ -96,9 +98,13 @@ public sealed class LinkedCrash : Component
             if (onCollisionWithEverything) Probe();
             else CompareBounds();
         }
+        // Four frames are a different time at each frame rate: the speed is what the move took.
+        double now = Runtime.Clock.FixedNow;
+        if (now <= prevTime) return;
         Vector3 position = Transform.Position;
-        velocity = (position - prevPos) / RunClock.FixedDelta;
+        velocity = (position - prevPos) / (float)(now - prevTime);
         prevPos = position;
+        prevTime = now;
     }
 
     /// <summary>Three rays, one per box axis, each from the middle of the box's negative face to the opposite face.</summary>

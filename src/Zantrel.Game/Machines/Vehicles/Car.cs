@@ -39,7 +39,7 @@ public sealed class Car : Component
 
     public bool canOn = true;
 
-    /// <summary>Steering-wheel degrees added a frame for each second an arrow has been held.</summary>
+    /// <summary>Steering-wheel degrees added a sixtieth of a second for each second an arrow has been held.</summary>
     public float steerSensitivity = 5f;
 
     /// <summary>Steering-wheel limit, degrees; a step that would reach it is refused.</summary>
@@ -137,7 +137,7 @@ public sealed class Car : Component
     private void Steer(float held, float sign)
     {
         if (!(held > 0f)) return;
-        float angle = tempSteer + sign * steerSensitivity * held;
+        float angle = tempSteer + sign * HeldStep.ThisFrame(steerSensitivity * held);
         if (MathF.Abs(angle) >= steerAngle) return;
         tempSteer = angle;
         steerings.Send(MessageNames.OnLinkedRotation, tempSteer);
