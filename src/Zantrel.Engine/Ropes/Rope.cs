@@ -149,16 +149,26 @@ public sealed class Rope : Component
         stillFrames = 0;
     }
 
+    /// <summary>
+    /// Lays a hanging rope along its anchors again when one has moved; its drawing calls this each
+    /// frame, so a rope carried by a dragged part keeps up with it between physics steps.
+    /// </summary>
+    public void FollowAnchors()
+    {
+        if (simulate) return;
+        int stamp = AnchorStamp();
+        if (stamp == anchorStamp) return;
+        anchorStamp = stamp;
+        LayOnPath();
+        Array.Copy(links, previous, links.Length);
+        Version++;
+    }
+
     protected override void FixedStep()
     {
         if (!simulate)
         {
-            int stamp = AnchorStamp();
-            if (stamp == anchorStamp) return;
-            anchorStamp = stamp;
-            LayOnPath();
-            Array.Copy(links, previous, links.Length);
-            Version++;
+            FollowAnchors();
             return;
         }
         Winch(Time.FixedDelta);

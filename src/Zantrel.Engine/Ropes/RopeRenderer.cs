@@ -56,7 +56,9 @@ public sealed class RopeRenderer : Component
 
     protected override void LateUpdate()
     {
-        if (rope is { Alive: true } && rope.Version != builtVersion) Rebuild();
+        if (rope is not { Alive: true }) return;
+        rope.FollowAnchors();
+        if (rope.Version != builtVersion) Rebuild();
     }
 
     private void Rebuild()

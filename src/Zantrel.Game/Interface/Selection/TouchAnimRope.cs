@@ -2,12 +2,19 @@ using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Game.Interface.Selection;
 
-/// <summary>Treats all segments of a rope as one selectable thing: selecting any one highlights the whole rope.</summary>
+/// <summary>
+/// Treats all segments of a rope as one selectable thing: selecting any one highlights the whole
+/// rope, and the highlight goes when none is selected any more. A rope picked by its own drawn
+/// cable is selected as any part is, and stays so.
+/// </summary>
 public sealed class TouchAnimRope : Component
 {
     public TouchAnim? myTouch;
 
     private readonly List<TouchAnimSegment> segments = [];
+
+    // The rope's selection was made here, for a segment, and is this component's to drop.
+    private bool lit;
 
     protected override void Start() => myTouch = Get<TouchAnim>();
 
@@ -23,7 +30,15 @@ public sealed class TouchAnimRope : Component
                 any = true;
                 break;
             }
-        if (any && myTouch.selectedReferenceCount <= 0) myTouch.OnSelected();
-        else if (!any && myTouch.selectedReferenceCount > 0) myTouch.OnDeselected();
+        if (any && myTouch.selectedReferenceCount <= 0)
+        {
+            myTouch.OnSelected();
+            lit = true;
+        }
+        else if (!any && lit)
+        {
+            lit = false;
+            if (myTouch.selectedReferenceCount > 0) myTouch.OnDeselected();
+        }
     }
 }

@@ -14,7 +14,7 @@ namespace Zantrel.Game.Machines.Plumbing;
 /// and with both joints broken it comes off whatever its clamps do. Its part starts locked in the
 /// scene (`canDisassemble: false`).
 /// <para>
-/// A hose drawn as a rope glows while any of its segments is selected, as any rope does.
+/// A hose drawn as a rope is picked by its cable, and glows while any of its segments is selected, as any rope does.
 /// </para>
 /// </summary>
 public sealed class Hose : Component
