@@ -10,7 +10,7 @@ using Zantrel.Game.Machines.Lights;
 namespace Zantrel.Game.Machines.Vehicles;
 
 /// <summary>
-/// A self-balancing two-wheeled board, moved step by step without a body of its own. The power
+/// A self-balancing two-wheeled board that moves itself step by step, not pushed by the physics. The power
 /// button's "OnLinkedTouch" switches it and its two lights; the forward and back buttons drive it,
 /// the side buttons spin it about a pivot beside <see cref="rotationPoint"/> with the light on the
 /// side it turns to dark. It runs while a drive wheel is in place and no prerequisite is off, and
