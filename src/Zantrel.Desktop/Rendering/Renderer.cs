@@ -264,6 +264,7 @@ public sealed partial class Renderer : IDisposable
             backdropShader.Set("u_invViewProj", inv);
             backdropShader.Set("u_fogMode", settings.fog ? (int)settings.fogMode : -1);
             backdropShader.Set("u_fogColor", settings.fogColor);
+            backdropShader.Set("u_fogBackdrop", Math.Clamp(settings.fogBackdrop, 0f, 1f));
             backdropShader.Set("u_depthZ", ReversedDepth ? 0f : 1f);
             Output(backdropShader, displayExposure);
             DrawFullscreen();

@@ -31,6 +31,8 @@ public sealed class RenderSettings
     public float fogDensity = 0.01f;
     public float fogStartDistance;
     public float fogEndDistance = 300f;
+    /// <summary>How far the fog covers the backdrop, 0..1: most of it under water, none for a haze on the far horizon.</summary>
+    public float fogBackdrop = 0.85f;
 
     /// <summary>Strength of halos around point lights and of lens flares, 0..1.</summary>
     public float haloStrength = 0.5f;

@@ -25,8 +25,11 @@ internal sealed class LevelHand : IDisposable
 
     /// <param name="level">The level's scene.</param>
     /// <param name="vr">Load it in VR mode, the simulated headset driven through the same queue.</param>
-    public LevelHand(string level, bool vr = false)
+    /// <param name="arguments">The game's command line ("-education").</param>
+    public LevelHand(string level, bool vr = false, string[]? arguments = null)
     {
+        // Taking parts off in no time makes the hub call a finished level too fast.
+        Run = new TestRun(new RuntimeOptions { Deterministic = true, Arguments = arguments ?? [] }).Expect("too fast");
         GameContent.Install(Run.Runtime, Checkout.Content());
         VrMode.Set(Run.Runtime, vr);
         var load = Run.Runtime.Scenes.LoadAsync(level);
@@ -37,8 +40,7 @@ internal sealed class LevelHand : IDisposable
         Run.Frames(2);
     }
 
-    // Taking parts off in no time makes the hub call a finished level too fast.
-    public TestRun Run { get; } = new TestRun().Expect("too fast");
+    public TestRun Run { get; }
 
     public SceneObject Find(string path) => Run.Runtime.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path);
 
