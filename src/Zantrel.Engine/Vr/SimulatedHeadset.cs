@@ -9,8 +9,9 @@ namespace Zantrel.Engine.Vr;
 /// mouse turns the head; with the hand key held it moves the active hand across the view and
 /// the wheel its reach. The left button is that hand's trigger, rising to full in
 /// <see cref="TriggerRamp"/> seconds; the right button its grip. The hands hang in front of the
-/// eyes and turn with the head, so they are always in sight. Vibrations it is asked to play are
-/// kept in <see cref="Played"/>.
+/// eyes and turn with the head, so they are always in sight, and point at the spot the eyes look
+/// at, <see cref="AimDistance"/> ahead; a hand whose trigger is pulled keeps its aim, so moving it
+/// carries what it holds rather than swinging it about that spot. Vibrations it is asked to play are kept in <see cref="Played"/>.
 /// </summary>
 public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
 {
@@ -37,10 +38,11 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     private readonly float[] roll = new float[3], trigger = new float[3];
     private readonly bool[] gripLatched = new bool[3];
     private readonly Vector2[] touchpad = new Vector2[3];
+    private readonly Quaternion[] aim = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
     private readonly TrackedPose[] last = [TrackedPose.Lost, TrackedPose.Lost, TrackedPose.Lost];
     private readonly float[] curls = new float[5];
     private readonly List<VrPulse> played = [];
-    private float yaw, pitch, crouch;
+    private float yaw, pitch, crouch, aimDistance = 1.5f;
     private double now, lastFlyPress = double.NegativeInfinity;
 
     public HeadsetKeys Keys { get; } = keys;
@@ -54,6 +56,12 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     public float Yaw { get => yaw; set => yaw = value; }
 
     public float Pitch { get => pitch; set => pitch = Math.Clamp(value, -85f, 85f); }
+
+    /// <summary>
+    /// How far ahead of the eyes the hands point, metres in the play space: the game sets it to
+    /// what the view looks at, so a hand's ray meets what is in the middle of the view.
+    /// </summary>
+    public float AimDistance { get => aimDistance; set => aimDistance = Math.Clamp(value, 0.3f, 100f); }
 
     /// <summary>The last vibrations played, oldest first (at most 16).</summary>
     public IReadOnlyList<VrPulse> Played => played;
@@ -107,7 +115,9 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
             bool active = i == a;
             hand.Connected = true;
             hand.DeviceIndex = i;
-            hand.Pose = Track(i, headPosition + Vector3.Transform(reach[i], headRotation), headRotation * Quaternion.AngleAxis(roll[i], Vector3.UnitZ), dt);
+            if (trigger[i] <= 0f) aim[i] = Quaternion.LookRotation(new Vector3(0f, 0f, aimDistance) - reach[i]);
+            var pointing = aim[i];
+            hand.Pose = Track(i, headPosition + Vector3.Transform(reach[i], headRotation), headRotation * pointing * Quaternion.AngleAxis(roll[i], Vector3.UnitZ), dt);
             bool grip = gripLatched[i] || (active && squeeze);
             var actions = vr.Actions;
             actions.SetValue(VrActions.Trigger, hand.Source, trigger[i]);

@@ -1,5 +1,7 @@
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Vr;
 
@@ -7,7 +9,8 @@ namespace Zantrel.Game.Vr;
 /// Shares the mouse between the simulated headset and the screen: while the view has it, the
 /// cursor is locked and hidden and the mouse turns the head and works the hands; Escape gives it
 /// back to the screen, where it works the panels as in screen play, and a click on the view
-/// (not on a panel) takes it again. That click is no trigger pull.
+/// (not on a panel) takes it again. That click is no trigger pull. The simulated hands point at
+/// what the view looks at, so their rays meet what is in the middle of the view.
 /// </summary>
 public sealed class SimulatedHeadsetMouse : Component
 {
@@ -18,7 +21,18 @@ public sealed class SimulatedHeadsetMouse : Component
         if (VrMode.Simulated(Runtime) is not { } headset) return;
         if (headset.MouseLook && Controls.Pressed(Key.Escape)) Look(false);
         else if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && !Runtime.Ui.IsPointerOverUi()) Look(true);
+        if (Runtime.Vr.Rig?.head is { Object.Alive: true } head)
+        {
+            float scale = MathF.Max(Transform.LossyScale.Y, 1e-3f);
+            float far = Physics.Raycast(head.Position, head.Forward, out var hit, MaxAim * scale, Runtime.Layers.Mask("Default", ConcaveRehit.LayerName, PartPick.ShatterLayer))
+                ? hit.distance
+                : MaxAim * scale;
+            headset.AimDistance = far / scale;
+        }
     }
+
+    /// <summary>Farthest the hands aim, metres at life size.</summary>
+    public const float MaxAim = 20f;
 
     protected override void OnDisable() => Look(false);
 

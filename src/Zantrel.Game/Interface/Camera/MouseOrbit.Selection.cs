@@ -57,15 +57,7 @@ public sealed partial class MouseOrbit
     public Transform FindHitTargetTransform(Transform colliderTransform)
     {
         Transform from = colliderTransform.Object.Get<ConcaveRehit>()?.parentObject is { Alive: true } parent ? parent.Transform : colliderTransform;
-        Transform? found = null;
-        for (Transform? t = from; t != null; t = t.Parent)
-            if (t.Object.Has<TouchAnim>())
-            {
-                found = t;
-                break;
-            }
-        if (found == null) return from.Root;
-        var anim = found.Object.Get<TouchAnim>()!;
+        if (TouchAnim.Nearest(from) is not { } anim) return from.Root;
         if (!anim.highlightOnSelect)
         {
             anim.highlightOnSelect = true;
@@ -73,7 +65,7 @@ public sealed partial class MouseOrbit
             target?.Object.Send(MessageNames.OnDeselected);
             target = null;
         }
-        return found;
+        return anim.Transform;
     }
 
     public Transform FindHitTargetTransform(Transform colliderTransform, RaycastHit hit) => FindHitTargetTransform(colliderTransform);

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Interface.Selection;
 
@@ -35,6 +37,21 @@ public sealed class TouchAnim : Component
     public Vector4 CurrentColor => matColor;
 
     public bool GetSelected() => selectedReferenceCount > 0;
+
+    /// <summary>The highlight on <paramref name="from"/> or its nearest ancestor that has one.</summary>
+    public static TouchAnim? Nearest(Transform from)
+    {
+        for (Transform? t = from; t != null; t = t.Parent)
+            if (t.Object.Get<TouchAnim>() is { } anim) return anim;
+        return null;
+    }
+
+    /// <summary>What a pick ray's hit stands for: through its proxy to the part, then up to the nearest object with a highlight, or the root.</summary>
+    public static Transform Selectable(Collider collider)
+    {
+        Transform from = PartPick.Resolve(collider).Transform;
+        return Nearest(from)?.Transform ?? from.Root;
+    }
 
     /// <summary>Also the message "OnSelected". Every selection starts the level clock, glowing or not.</summary>
     public void OnSelected()

@@ -30,7 +30,7 @@ public sealed partial class VRMouseOrbit
         if (!pressing) return;
         if (!PartPick.Raycast(Transform.Position, Transform.Forward, out var hit, out _, DragReach)) return;
 
-        if (!SpringDrag.TryGrab(Selectable(hit.collider), target, hit, out var part, out var body)) return;
+        if (!SpringDrag.TryGrab(TouchAnim.Selectable(hit.collider), target, hit, out var part, out var body)) return;
         var joint = Dragger();
         SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
         isDragging = true;

@@ -175,7 +175,7 @@ public sealed partial class VRMouseOrbit : Component
     {
         StylusTracker.Reset();
         if (!PartPick.Raycast(Transform.Position, Transform.Forward, out var hit, out _, GazeReach)) return;
-        Transform resolved = Selectable(hit.collider);
+        Transform resolved = TouchAnim.Selectable(hit.collider);
         if (resolved != target)
         {
             target?.Object.Send(MessageNames.OnDeselected);
@@ -183,15 +183,6 @@ public sealed partial class VRMouseOrbit : Component
             target.Object.Send(MessageNames.OnSelected);
         }
         target.Object.Send(MessageNames.OnTouch);
-    }
-
-    /// <summary>What a hit stands for: through its proxy to the part, then up to the nearest object with a highlight, or the root.</summary>
-    public static Transform Selectable(Collider collider)
-    {
-        Transform from = PartPick.Resolve(collider).Transform;
-        for (Transform? t = from; t != null; t = t.Parent)
-            if (t.Object.Has<TouchAnim>()) return t;
-        return from.Root;
     }
 
     /// <summary>The main eye on the right half; the left one beside it, turned toward a point straight ahead.</summary>
