@@ -59,6 +59,11 @@ public sealed class VrActions
 
     public bool GetStateUp(string path, VrInputSource hand) => Read(path, hand, static b => !b.now && b.before);
 
+    /// <summary>Whether the device reports this on/off action for the hand at all.</summary>
+    public bool Has(string path, VrInputSource hand) => hand == VrInputSource.Any
+        ? Has(path, VrInputSource.LeftHand) || Has(path, VrInputSource.RightHand)
+        : booleans.ContainsKey((path, hand));
+
     /// <summary>The value; for either hand, the one further from rest.</summary>
     public float GetValue(string path, VrInputSource hand)
     {

@@ -19,7 +19,8 @@ namespace Zantrel.Game.Vr.Hands;
 /// expect it. Pulling the trigger past half way takes hold where the ray met it; moved on from
 /// there the hold becomes a drag along the part's slide or round its hinge, the grab staying that
 /// far along the ray, and it ends when the trigger is let go. A pinch let go before the hand has
-/// moved is a tap: it works a switch or a button. The laser shows where the hand points.
+/// moved is a tap: it works a switch or a button. The laser shows where the hand points. Each
+/// frame it first poses the fingers, which close round the part they are told to expect.
 /// </summary>
 public sealed class HandPull : Component
 {
@@ -34,6 +35,9 @@ public sealed class HandPull : Component
 
     /// <summary>The line drawn along the ray; it reaches to what the ray meets.</summary>
     public LineRenderer? laser;
+
+    /// <summary>Sweep the fingers in one batch on the job threads rather than step by step.</summary>
+    public bool batchedFingers;
 
     /// <summary>How far the ray reaches, metres at life size; the hand's scale sizes it.</summary>
     public float reach = 3f;
@@ -61,6 +65,7 @@ public sealed class HandPull : Component
     private Rigidbody? dragger;
     private SpringJoint? springJoint;
     private VrPose? pose;
+    private SteamVRDynamicFingers? fingers;
     private readonly Vector3[] line = new Vector3[2];
 
     private Transform From => pointer ?? Transform;
@@ -69,11 +74,21 @@ public sealed class HandPull : Component
 
     private VrInputSource Source => pose is { Alive: true } ? pose.inputSource : VrInputSource.Any;
 
-    protected override void Start() => pose = GetInParent<VrPose>();
+    protected override void Start()
+    {
+        pose = GetInParent<VrPose>();
+        fingers = hand?.dynamicFingers?.Get<SteamVRDynamicFingers>();
+        if (batchedFingers) fingers?.InitDynamicFingerJobs();
+    }
 
     protected override void Update()
     {
         if (!Runtime.Vr.On) return;
+        if (fingers.IsAlive())
+        {
+            if (batchedFingers) fingers!.DoUpdateJobs();
+            else fingers!.DoUpdate();
+        }
         bool pinch = Runtime.Vr.Actions.GetValue(VrActions.Trigger, Source) >= PinchAt;
         bool began = pinch && !pinched;
         pinched = pinch;
@@ -116,6 +131,7 @@ public sealed class HandPull : Component
         target?.Object.Send(MessageNames.OnDeselected);
         target = at is { Object.Alive: true } ? at : null;
         target?.Object.Send(MessageNames.OnSelected);
+        fingers?.PrepPinchDrag(target);
     }
 
     /// <summary>Where the grab is, <paramref name="distance"/> along the ray.</summary>
@@ -131,6 +147,7 @@ public sealed class HandPull : Component
         grabDistance = pressHit.distance;
         grab = pressHit.point;
         if (hand.IsAlive()) hand!.isPinchDragging = true;
+        fingers?.StartPinchDrag(target);
         if (hand?.soundOverride is { } sound) OneShotSound.Play("Grab", sound, pressHit.point, 0.6f);
         Runtime.Vr.Haptics.Execute(0f, 0.04f, 120f, 0.5f, Source);
         StartRoutine(Carry(part));
@@ -144,6 +161,7 @@ public sealed class HandPull : Component
     private void LetGo()
     {
         if (hand.IsAlive()) hand!.isPinchDragging = false;
+        fingers?.StopPinchDrag();
         Point(null);
     }
 

@@ -11,7 +11,8 @@ namespace Zantrel.Game.Vr.Hands;
 /// A jointed wooden hand in the manner of the game's mannequins: a bevelled palm and a rounded
 /// wooden segment for every finger bone, each on its own object in the numbering of the tracked
 /// skeleton, so the tracking closes each finger joint by joint. Built when it wakes, under its
-/// object, into its <see cref="TrackedSkeleton"/>.
+/// object, into its <see cref="TrackedSkeleton"/>; with <see cref="SteamVRDynamicFingers"/> beside
+/// it, those are the bones the fingers draw, and an undrawn copy is made for their sweep.
 /// </summary>
 public sealed class WoodenHand : Component
 {
@@ -26,15 +27,14 @@ public sealed class WoodenHand : Component
         var skeleton = GetOrAdd<TrackedSkeleton>();
         skeleton.source = source;
         var pose = HandBones.Reference(HandReference.Open, source == VrInputSource.LeftHand).Bones;
-        var bones = new Transform?[HandBones.Count];
-        for (int b = 0; b < HandBones.Count; b++)
-        {
-            int parent = HandBones.Parent(b);
-            var bone = SceneObject.Create(HandBones.Name(b), parent < 0 ? Transform : bones[parent]);
-            bone.Transform.SetLocalPositionAndRotation(pose[b].Position, pose[b].Rotation);
-            bones[b] = bone.Transform;
-        }
+        var bones = Bones(pose, HandBones.Name(HandBones.Root));
         skeleton.bones = bones;
+        if (Get<SteamVRDynamicFingers>() is { } fingers)
+        {
+            fingers.handSkeleton = skeleton;
+            fingers.renderBones = bones;
+            fingers.raycastBones = Bones(pose, "feeling bones");
+        }
         Dress(bones[HandBones.Wrist]!, Shapes.Box(new Vector3(0.07f, 0.024f, 0.075f), 0.008f), new Vector3(0.002f * Side, -0.004f, 0.05f), Quaternion.Identity);
         for (int f = 0; f < 5; f++)
         {
@@ -47,6 +47,20 @@ public sealed class WoodenHand : Component
                 Dress(bones[b]!, Shapes.Capsule(radius, length + radius), new Vector3(0f, 0f, length * 0.5f), Quaternion.AngleAxis(90f, Vector3.UnitX));
             }
         }
+    }
+
+    /// <summary>A bone object for each bone of the skeleton, in its open pose, under a root of the given name.</summary>
+    private Transform?[] Bones(BonePose[] pose, string rootName)
+    {
+        var bones = new Transform?[HandBones.Count];
+        for (int b = 0; b < HandBones.Count; b++)
+        {
+            int parent = HandBones.Parent(b);
+            var bone = SceneObject.Create(b == HandBones.Root ? rootName : HandBones.Name(b), parent < 0 ? Transform : bones[parent]);
+            bone.Transform.SetLocalPositionAndRotation(pose[b].Position, pose[b].Rotation);
+            bones[b] = bone.Transform;
+        }
+        return bones;
     }
 
     private float Side => source == VrInputSource.LeftHand ? 1f : -1f;
