@@ -93,6 +93,13 @@ public sealed class WaterSurface : Component
         }
     }
 
+    /// <summary>Whether a world point stands over the water: above the surface and within its width and depth.</summary>
+    public bool Covers(Vector3 worldPoint)
+    {
+        Vector3 p = Transform.InverseTransformPoint(worldPoint);
+        return p.Y >= 0f && MathF.Abs(p.X) <= size.X / 2f && MathF.Abs(p.Z) <= size.Y / 2f;
+    }
+
     /// <summary>A drop falling on the surface at a world point, <paramref name="depth"/> scene units deep.</summary>
     public void Drop(Vector3 worldPoint, float depth)
     {

@@ -12,6 +12,11 @@ namespace Zantrel.Engine.Physics;
 /// <see cref="slopeLimit"/> degrees and slides off steeper ones. Bodies meet it as a moving static
 /// shape. The capsule keeps <see cref="skinWidth"/> away from surfaces, because a sweep that starts
 /// in contact has no direction to report.
+/// <para>
+/// When the capsule runs into a collider it did not touch in the move before, the character's
+/// object and the collider's both hear "OnControllerColliderHit": a step into water, a bump into a
+/// wall. A capsule standing or sliding against the same thing is told once.
+/// </para>
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -45,6 +50,10 @@ public sealed class CharacterController : Collider
 
     /// <summary>Scene units per second of the last move.</summary>
     public Vector3 velocity { get; private set; }
+
+    // What the capsule touched in the last move and in this one, and the touches this move began.
+    private List<Collider> touched = [], touching = [];
+    private readonly List<ControllerColliderHit> begun = [];
 
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height);
 
@@ -93,7 +102,28 @@ public sealed class CharacterController : Collider
         velocity = dt > 0f ? (Transform.Position - start) / dt : Vector3.Zero;
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
+        TellTouches();
         return flags;
+    }
+
+    private void Touch(in RaycastHit hit, Vector3 direction)
+    {
+        if (touching.Contains(hit.collider)) return;
+        touching.Add(hit.collider);
+        if (!touched.Contains(hit.collider)) begun.Add(new ControllerColliderHit(this, hit.collider, hit.point, hit.normal, direction));
+    }
+
+    private void TellTouches()
+    {
+        (touched, touching) = (touching, touched);
+        touching.Clear();
+        if (begun.Count == 0) return;
+        foreach (var hit in begun)
+        {
+            Object.Send(EngineMessages.OnControllerColliderHit, hit);
+            if (hit.collider.Alive && hit.collider.Object != Object) hit.collider.Object.Send(EngineMessages.OnControllerColliderHit, hit);
+        }
+        begun.Clear();
     }
 
     private Vector3 Slide(Vector3 pos, Vector3 delta, ref CollisionFlags flags, bool vertical, bool probeOnly = false)
@@ -113,6 +143,7 @@ public sealed class CharacterController : Collider
                 if (!probeOnly) pos += delta;
                 break;
             }
+            Touch(hit, dir);
             Vector3 n = hit.normal;
             // Coming down on an edge (a step's lip) touches the lower cap from the side: that is
             // ground to stand on, not a slope to slide off.

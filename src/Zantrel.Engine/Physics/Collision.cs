@@ -44,6 +44,12 @@ public record struct RaycastHit(Vector3 point, Vector3 normal, float distance, C
 public readonly record struct RaycastCommand(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
     int layerMask = Layers.Everything, bool includeTriggers = false);
 
+/// <summary>
+/// A character's capsule running into a collider in a move: where it touched, the surface's
+/// normal there, and the way the capsule was going.
+/// </summary>
+public readonly record struct ControllerColliderHit(CharacterController controller, Collider collider, Vector3 point, Vector3 normal, Vector3 moveDirection);
+
 public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 
 /// <summary>Axes a body may not move along or turn about, in world space.</summary>

@@ -12,6 +12,8 @@ public static class EngineMessages
     public const string OnTriggerStay = "OnTriggerStay";
     public const string OnTriggerExit = "OnTriggerExit";
     public const string OnJointBreak = "OnJointBreak";
+    /// <summary>To a character's object and to what its capsule ran into, when the touch begins.</summary>
+    public const string OnControllerColliderHit = "OnControllerColliderHit";
     public const string OnApplicationFocus = "OnApplicationFocus";
     public const string OnApplicationQuit = "OnApplicationQuit";
     public const string OnGui = "OnGui";

@@ -67,6 +67,9 @@ public sealed class Sink : Component
     /// <summary>The water standing in the basin; the scene may start it full.</summary>
     public float volume;
 
+    /// <summary>The basin has a stopper, in at the start; without one (a shower tray) water drains as it comes.</summary>
+    public bool plug = true;
+
     /// <summary>Where the water stands when the basin is empty, in its parent's frame.</summary>
     [State] public Vector3 emptyLiquidPosition { get; private set; }
 
@@ -92,6 +95,7 @@ public sealed class Sink : Component
         if (!liquid.IsAlive()) return;
         emptyLiquidPosition = liquid!.Transform.LocalPosition - Vector3.UnitY * volume;
         surface = liquid.Get<WaterSurface>();
+        stopperOn = plug;
         // A basin that starts with water in it says so, so its tap drains it once the stopper is out.
         bool full = volume > Dry;
         liquid.SetActive(full);

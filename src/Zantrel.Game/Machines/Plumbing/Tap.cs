@@ -134,12 +134,12 @@ public sealed class Tap : Component
         if (tapAudioSrc != null)
         {
             yield return Wait.Seconds(SoundLag);
-            Follow(tapAudioSrc, isOn);
+            WaterWay.Follow(tapAudioSrc, isOn);
         }
         if (drainAudioSrc != null)
         {
             yield return Wait.Seconds(SoundLag);
-            Follow(drainAudioSrc, drains && Draining);
+            WaterWay.Follow(drainAudioSrc, drains && Draining);
         }
     }
 
@@ -150,23 +150,9 @@ public sealed class Tap : Component
     private Disassemble? Outlet()
     {
         int last = pipeTargets.Length - 1, k = 1;
-        while (k < last && !Off(pipeTargets[k + 1])) k++;
-        return Off(pipeTargets[k]) ? null : pipeTargets[k];
+        while (k < last && !WaterWay.Off(pipeTargets[k + 1])) k++;
+        return WaterWay.Off(pipeTargets[k]) ? null : pipeTargets[k];
     }
 
-    private static bool Off(Disassemble? piece) => piece is not { Alive: true } || piece.disassembleState == DisassembleState.Disassembled;
-
-    private void Emit(Disassemble? target, bool on)
-    {
-        if (!target.IsAlive()) return;
-        target!.Object.GetAllInChildren(emitters);
-        foreach (var e in emitters) e.emitting = on;
-        emitters.Clear();
-    }
-
-    private static void Follow(AudioSource source, bool play)
-    {
-        if (play && !source.IsPlaying) source.Play();
-        else if (!play && source.IsPlaying) source.Pause();
-    }
+    private void Emit(Disassemble? target, bool on) => WaterWay.Emit(target, on, emitters);
 }
