@@ -78,6 +78,34 @@ public sealed class QueryTests
         Assert.True(walker.isGrounded);
     }
 
+    [Fact]
+    public void A_character_and_what_it_runs_into_hear_of_each_touch_once_when_it_begins()
+    {
+        using var run = new TestRun();
+        var floor = Scene.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var wall = Scene.StaticBox("Wall", new Vector3(0, 1, 2), new Vector3(20, 2, 0.2f));
+        var o = new SceneObject("Walker");
+        o.Transform.Position = new Vector3(0, 1.1f, 0);
+        var walker = o.Add<CharacterController>();
+        (walker.radius, walker.height) = (0.3f, 1.8f);
+        var heard = o.Add<Listener>().heard;
+        var floorHeard = floor.Object.Add<Listener>().heard;
+        var wallHeard = wall.Object.Add<Listener>().heard;
+        run.Frames(1);
+
+        // Landing, standing and walking on the floor: one touch.
+        walker.Move(new Vector3(0, -0.5f, 0));
+        for (int i = 0; i < 5; i++) walker.Move(Vector3.Zero);
+        for (int i = 0; i < 20; i++) walker.Move(new Vector3(0, -0.02f, 0.1f));
+        Assert.Equal(["Walker hit Floor", "Walker hit Wall"], heard);
+        Assert.Equal(["Walker hit Floor"], floorHeard);
+        // Pressed on against the wall it is not told again; back off and in again, it is.
+        Assert.Equal(["Walker hit Wall"], wallHeard);
+        for (int i = 0; i < 3; i++) walker.Move(new Vector3(0, -0.02f, -0.1f));
+        walker.Move(new Vector3(0, -0.02f, 0.5f));
+        Assert.Equal(["Walker hit Wall", "Walker hit Wall"], wallHeard);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(4f)]

@@ -57,4 +57,6 @@ internal sealed class Listener : Component
     public void OnTriggerExit(Collider c) => heard.Add("trigger exit " + c.Object.Name);
 
     public void OnJointBreak(float force) => breaks.Add(force);
+
+    public void OnControllerColliderHit(ControllerColliderHit hit) => heard.Add($"{hit.controller.Object.Name} hit {hit.collider.Object.Name}");
 }

@@ -45,4 +45,26 @@ public sealed class ToiletLevelTests
         Assert.True(cistern.volume >= cistern.maxVolume);
         Assert.Contains(hand.Find("/Toilet/Flush valve/Overflow").GetAllInChildren<ParticleEmitter>(), e => e.emitting);
     }
+
+    [Fact]
+    public void A_body_dropped_into_the_bowl_splashes_and_its_splash_clears_away()
+    {
+        using var hand = new LevelHand("toilet");
+        // The cover lifted off and put away; the seat stays down, and the ball drops through its ring.
+        var cover = hand.Part("/Toilet/Cover");
+        cover.TakeOff();
+        cover.Object.Destroy();
+        hand.Frames(2);
+        var water = hand.Find("/Toilet/Pan/Bowl water");
+        var ball = Zantrel.Engine.Scenes.SceneObject.Create("Ball", null, water.Transform.Position + new Vector3(0, 0.6f, 0));
+        ball.Add<Zantrel.Engine.Physics.SphereCollider>().radius = 0.04f;
+        ball.Add<Zantrel.Engine.Physics.Rigidbody>().mass = 0.2f;
+        bool Splashed() => hand.Run.Runtime.Scenes.AllRoots().Any(o => o.Name == "Splash sound Bowl water");
+        for (int i = 0; i < 40 && !Splashed(); i++) hand.Frames(1);
+        Assert.True(Splashed(), $"the ball splashed into the bowl: {ball.Transform.Position}");
+        Assert.Contains(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
+        Assert.False(water.Get<WaterSurface>()!.Settled, "rings run out over the water");
+        hand.Frames(120);
+        Assert.DoesNotContain(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
+    }
 }

@@ -24,9 +24,13 @@ public sealed class SplashSounds
     /// <summary>The pool of <paramref name="runtime"/>, made on first use.</summary>
     public static SplashSounds For(Runtime runtime) => runtime.Single(() => new SplashSounds(runtime));
 
-    /// <summary>Makes a source for every place that has none, or whose object went with its scene.</summary>
+    /// <summary>
+    /// Makes a source for every place that has none, or whose object went with its scene, and frees
+    /// those whose splash has run its length.
+    /// </summary>
     public void Fill()
     {
+        FreeFinished(runtime.Clock.Now);
         for (int i = 0; i < sources.Length; i++)
         {
             if (sources[i].IsAlive()) continue;
@@ -50,7 +54,7 @@ public sealed class SplashSounds
         for (int i = 0; i < sources.Length; i++)
         {
             var source = sources[i]!;
-            if (source.clip != null && now < busyUntil[i]) continue;
+            if (source.clip != null) continue;
             source.Object.Name = name;
             source.Transform.Position = at;
             source.clip = clip;
@@ -59,21 +63,7 @@ public sealed class SplashSounds
             busyUntil[i] = now + clip.Length;
             return true;
         }
-        FreeFinished(now);
         return false;
-    }
-
-    /// <summary>How many sources are playing a splash now.</summary>
-    public int Busy
-    {
-        get
-        {
-            FreeFinished(runtime.Clock.Now);
-            int busy = 0;
-            foreach (var s in sources)
-                if (s.IsAlive() && s!.clip != null) busy++;
-            return busy;
-        }
     }
 
     /// <summary>A source whose splash has run its length is free again, under its plain name.</summary>

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Graphics;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Plumbing;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The shower level worked by hand: the start button tapped and the hose pulled apart through the input queue.</summary>
+public sealed class ShowerLevelTests
+{
+    private const string Hose = "/Shower/Shower unit/Outlet elbow/Hose nut";
+
+    /// <summary>The camera in front of the wall, a little to the right.</summary>
+    private static readonly Vector3 Front = new(0.3f, 0.1f, -1.4f);
+
+    private sealed class Corner : IDisposable
+    {
+        public readonly LevelHand Hand = new("shower");
+
+        public readonly ShowerButton Button;
+
+        public Corner() => Button = Hand.Get<ShowerButton>("/Shower/Shower unit/Cover/Start button");
+
+        public Sink Tray => Hand.Get<Sink>("/Shower/Tray");
+
+        /// <summary>The n-th segment of the hose, or its head with 0.</summary>
+        public static string Segment(int n) =>
+            Hose + string.Concat(Enumerable.Range(1, n == 0 ? 6 : n).Select(k => "/Hose segment " + k)) + (n == 0 ? "/Shower head" : "");
+
+        /// <summary>Whether the piece's own water runs (not that of the pieces riding on it).</summary>
+        public static bool Pours(Disassemble piece) =>
+            piece.Object.GetAllInChildren<ParticleEmitter>().Any(e => e.emitting && e.Object.GetInParent<Disassemble>() == piece);
+
+        /// <summary>Every piece of the way that pours now.</summary>
+        public string[] Pouring() => Button.showerTargets.Where(p => Pours(p!)).Select(p => p!.Name).ToArray();
+
+        public void PressButton() => Hand.Tap(Button.Transform.Position + new Vector3(0.02f, 0.02f, 0), Front);
+
+        /// <summary>Drags a piece of the hose from <paramref name="grab"/> along <paramref name="way"/> and lets go.</summary>
+        public void Pull(Vector3 grab, Vector3 way) => Hand.Drag(grab, Front, t => grab + way * t, 10);
+
+        public void Run(float seconds) => Hand.Run.Frames((int)(seconds * 50), 0.02);
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void The_button_sprays_from_the_head_into_the_tray_which_runs_wet_and_drains_when_it_stops()
+    {
+        using var shower = new Corner();
+        Assert.True(shower.Hand.CountedParts >= 40, $"{shower.Hand.CountedParts} parts");
+        var pump = shower.Hand.Find("/Shower/Shower unit/Cover/Start button/Shower sound").Get<AudioSource>()!;
+
+        shower.PressButton();
+        Assert.True(shower.Button.isOn, "a tap on the button starts the shower");
+        Assert.Equal(["Shower head"], shower.Pouring());
+        Assert.True(pump.IsPlaying, "the pump runs");
+        shower.Run(2);
+        Assert.True(shower.Tray.tapOn, "the spray falls on the tray");
+        Assert.True(shower.Tray.HasWater && shower.Tray.volume > 0.005f, $"the tray runs wet: {shower.Tray.volume}");
+        var surface = shower.Hand.Get<WaterSurface>("/Shower/Tray/Water");
+        Assert.False(surface.Settled, "the drops ripple it");
+
+        shower.PressButton();
+        Assert.False(shower.Button.isOn);
+        Assert.Empty(shower.Pouring());
+        Assert.False(pump.IsPlaying);
+        shower.Run(4);
+        Assert.Equal(0f, shower.Tray.volume);
+        Assert.False(shower.Tray.HasWater, "the tray drains dry");
+    }
+
+    [Fact]
+    public void Pulled_apart_the_hose_pours_from_where_it_now_ends()
+    {
+        using var shower = new Corner();
+        shower.PressButton();
+        var head = shower.Hand.Part(Corner.Segment(0));
+        var second = shower.Hand.Part(Corner.Segment(2));
+        var third = shower.Hand.Part(Corner.Segment(3));
+
+        // The head lifts up off the hose, out of its holder: the hose's last segment pours.
+        shower.Pull(new Vector3(0.4f, 3.05f, 0.752f), new Vector3(0, 0.35f, 0));
+        Assert.Equal(DisassembleState.Disassembled, head.disassembleState);
+        Assert.Equal(["Hose segment 6"], shower.Pouring());
+
+        // A segment half way down pulled off its neighbour: the hose ends, and pours, one short of it.
+        Vector3 along = Vector3.Normalize(third.constrainDirection);
+        shower.Pull(new Vector3(0.172f, 1.397f, 0.768f), along * 0.3f);
+        Assert.NotEqual(DisassembleState.Assembled, third.disassembleState);
+        Assert.Same(second, shower.Button.showerTarget);
+        Assert.Equal(["Hose segment 2"], shower.Pouring());
+        shower.Run(1);
+        Assert.True(shower.Tray.tapOn, "the hose's end still hangs over the tray");
+
+        // Off at its nut, the hose leaves the pump's elbow pouring.
+        shower.Hand.Part(Hose).TakeOff();
+        shower.Hand.Frames(2);
+        Assert.Equal(["Outlet elbow"], shower.Pouring());
+    }
+
+    [Fact]
+    public void With_the_pump_out_the_button_no_longer_runs_the_shower()
+    {
+        using var shower = new Corner();
+        shower.PressButton();
+        foreach (var part in new[] { "Temperature knob", "Cover screw 1", "Cover screw 2", "Cover" })
+            shower.Hand.Part("/Shower/Shower unit/" + part).TakeOff();
+        shower.Hand.Frames(2);
+        Assert.False(shower.Button.isOn, "the cover off stops the shower");
+        Assert.Empty(shower.Pouring());
+        shower.Button.OnTouch();
+        shower.Hand.Frames(2);
+        Assert.False(shower.Button.isOn, "and it never runs again");
+    }
+}
