@@ -132,5 +132,11 @@ public sealed class MicrowaveLevelTests
         Assert.True(mug.GetDisassembled(), "the mug comes out of the door");
         o.Run(1f);
         Assert.DoesNotContain(soup.Object, o.Microwave.Foods);
+
+        // The plate it stood on, turned a good way round, still slides straight out of the door.
+        var plate = o.Hand.Part("/Microwave/Glass plate");
+        Vector3 edge = plate.Transform.Position + new Vector3(0.3f, 0.02f, -1.1f);
+        o.Hand.Drag(edge, new Vector3(0, 1.5f, -4f), t => edge + new Vector3(0, 0.15f, -3.6f) * t, steps: 24);
+        Assert.True(plate.GetDisassembled(), "the plate comes out of the door");
     }
 }
