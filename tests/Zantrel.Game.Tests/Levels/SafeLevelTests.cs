@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Machines.Locks;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -32,7 +33,7 @@ public sealed class SafeLevelTests
             foreach (char d in digits) Hand.Tap(Hand.Find("/Safe/Door/Keypad/Key " + d), InFront);
         }
 
-        /// <summary>Takes the lever near its end and turns it a quarter clockwise, as seen from the front.</summary>
+        /// <summary>Takes the lever near its end and turns it clockwise, as seen from the front (anticlockwise for a negative turn).</summary>
         public void TurnHandle(float degrees = 100f)
         {
             var t = Handle.Transform;
@@ -56,16 +57,42 @@ public sealed class SafeLevelTests
     }
 
     [Fact]
-    public void The_handle_turned_in_two_goes_draws_the_bolts_as_one_turn_does()
+    public void The_handle_turns_either_way_and_drops_into_its_notches_drawing_the_bolts_at_either_end()
     {
         using var safe = new Safe();
         safe.Type(safe.Note);
-        safe.TurnHandle(50f);
-        Assert.InRange(safe.Handle.GetDistanceRotated(), 40f, 55f);
-        Assert.False(safe.Door.canDisassemble, "half turned, the bolts still hold the door");
-        safe.TurnHandle(50f);
-        Assert.InRange(safe.Handle.GetDistanceRotated(), 85f, 90f);
-        Assert.True(safe.Door.canDisassemble, "turned the rest of the way, the bolts are drawn");
+        var bolts = safe.Hand.Find("/Safe/Door/Bolt bar").Transform;
+        float shot = bolts.LocalPosition.X;
+
+        // Let go short of half way, it springs back and the bolts stay thrown.
+        safe.TurnHandle(30f);
+        safe.Hand.Frames(20);
+        Assert.Equal(0f, safe.Handle.GetDistanceRotated());
+        Assert.Equal(shot, bolts.LocalPosition.X, 4);
+        Assert.False(safe.Door.canDisassemble, "the bolts still hold the door");
+        Assert.Equal(0, safe.Sounds(HingeDetent.SoundObjectName));
+
+        // Past half way it runs on to the end with a clack, and the bolts are drawn.
+        safe.TurnHandle(60f);
+        safe.Hand.Frames(10);
+        Assert.Equal(90f, safe.Handle.GetDistanceRotated());
+        Assert.InRange(shot - bolts.LocalPosition.X, 0.085f, 0.0901f);
+        Assert.True(safe.Door.canDisassemble, "the bolts are drawn: the door may swing");
+        Assert.Equal(1, safe.Sounds(HingeDetent.SoundObjectName));
+
+        // Turned right over to the other end, it draws them as well.
+        safe.TurnHandle(-150f);
+        safe.Hand.Frames(20);
+        Assert.Equal(-90f, safe.Handle.GetDistanceRotated());
+        Assert.InRange(shot - bolts.LocalPosition.X, 0.085f, 0.0901f);
+        Assert.True(safe.Door.canDisassemble);
+
+        // Back towards the middle, it drops into the locked notch and throws them again.
+        safe.TurnHandle(60f);
+        safe.Hand.Frames(20);
+        Assert.Equal(0f, safe.Handle.GetDistanceRotated());
+        Assert.Equal(shot, bolts.LocalPosition.X, 4);
+        Assert.False(safe.Door.canDisassemble, "the bolts hold the door again");
     }
 
     [Fact]
