@@ -1,6 +1,10 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Ropes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Machines.Mechanisms;
 using Zantrel.Game.Machines.Electronics;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -55,15 +59,39 @@ public sealed class PhoneLevelTests
     }
 
     [Fact]
-    public void Lifting_the_handset_lets_the_hook_switch_up()
+    public void The_handset_lifts_off_at_once_letting_the_hook_switch_up_and_its_cord_holds_it_until_unplugged()
     {
         using var phone = new Phone();
         var plunger = phone.Hand.Find("/Phone/Hook plunger").Transform;
         float down = plunger.Position.Y;
-        phone.Hand.Part("/Phone/Handset cord").TakeOff();
-        var handset = phone.Hand.Find("/Phone/Top/Handset").Transform.Position;
-        phone.Hand.Drag(handset, new Vector3(-1.2f, 0.6f, -0.9f), t => handset + new Vector3(0, 0.25f * t, 0), 10);
+        var handset = phone.Hand.Part("/Phone/Top/Handset");
+        var end = phone.Hand.Find("/Phone/Top/Handset/Cord end").Transform;
+        var cord = phone.Hand.Get<Rope>("/Phone/Handset cord/Cord");
+        var plug = phone.Hand.Find("/Phone/Handset cord/Plug end").Transform;
+        float reach = cord.Length;
+
+        // Lifted off the cradle with the cord still plugged in, it comes away in the hand.
+        Vector3 grip = handset.Transform.Position;
+        phone.Hand.Drag(grip, new Vector3(-1.2f, 0.6f, -0.9f), t => grip + new Vector3(0, 0.7f * t, 0), 12);
+        Assert.Equal(DisassembleState.Disassembled, handset.disassembleState);
         Assert.True(plunger.Position.Y > down + 0.01f, $"the plunger rose from {down} to {plunger.Position.Y}");
+        Assert.True(Vector3.Distance(cord.GetLink(0), end.Position) < 0.05f, "the cord follows the handset");
+
+        // Carried off well beyond the cord's reach and let go, the cord draws it back.
+        phone.Hand.Frames(120);
+        Vector3 from = handset.Transform.Position;
+        phone.Hand.Drag(from, new Vector3(-1.5f, 1.5f, -3f), t => from + new Vector3(-8f * t, 0.5f * t, -1f * t), 30);
+        Assert.True(Vector3.Distance(handset.Transform.Position, from) > 1f, "the handset was carried off");
+        phone.Hand.Frames(180);
+        float held = Vector3.Distance(end.Position, plug.Position);
+        Assert.True(held < reach * 1.1f, $"the cord of {reach:0.00} holds the handset, {held:0.00} from its plug");
+
+        // Unplugged, the cord lets it go.
+        var tether = phone.Hand.Get<CordTether>("/Phone/Handset cord/Cord");
+        Assert.True(tether.Holds);
+        phone.Hand.Part("/Phone/Handset cord").TakeOff();
+        Assert.False(tether.Holds);
+        Assert.Null(cord.load);
     }
 
     [Theory]
@@ -74,10 +102,14 @@ public sealed class PhoneLevelTests
         using var phone = new Phone();
         phone.Dial("12");
         Assert.Equal("12", phone.Screen.text);
+        var three = phone.Hand.Find("/Phone/Top/Key 3");
         foreach (var part in parts) phone.Hand.Part("/Phone/" + part).TakeOff();
-        phone.Hand.Frames(2);
+        phone.Hand.Frames(90);
         Assert.Equal("", phone.Screen.text);
-        if (parts.Length == 1) phone.Dial("3");
+
+        // A key tapped now, still in the phone or lying where it fell, types nothing.
+        phone.Hand.Tap(three, Above);
+        Assert.True(three.Get<TouchAnim>()!.GetSelected(), "the tap landed on the key");
         Assert.Equal("", phone.Screen.text);
     }
 }
