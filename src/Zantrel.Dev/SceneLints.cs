@@ -13,8 +13,9 @@ namespace Zantrel.Dev;
 /// Mistakes a built scene can hold that no single line shows: a router passing a message no one
 /// sends, a prerequisite that is no part, prerequisites in a circle, two siblings of one name, a
 /// part whose mesh collider would let it fall through the floor once loose, a clock whose format
-/// cannot be written, a lock's key on no keypad or with a code it can never be typed, a safe door
-/// without its panel. Each is "file:line: message", at the line that made it.
+/// cannot be written, a lock's key on no keypad, not one digit, or with a code it can never be
+/// typed, a phone keypad's code that its keys cannot type, a safe door without its panel. Each is
+/// "file:line: message", at the line that made it.
 /// </summary>
 public sealed class SceneLints(ContentLoader loader)
 {
@@ -36,18 +37,18 @@ public sealed class SceneLints(ContentLoader loader)
             .Concat(parts.SelectMany(Colliders))
             .Concat(all.SelectMany(o => o.GetAll<Clock>()).SelectMany(ClockFormat))
             .Concat(all.SelectMany(o => o.GetAll<SafeKeypad>()).SelectMany(SafeKey))
-            .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, ("combination", k.combination))))
+            .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, k.myNumber, ("combination", k.combination))))
+            .Concat(PhoneCodes(all.SelectMany(o => o.GetAll<PhoneKeypad>()).ToList()))
             .Concat(all.SelectMany(o => o.GetAll<SafeDoor>()).SelectMany(DoorPanel));
     }
 
-    /// <summary>A key types on the keypad above it, and only a code of digits no longer than the keypad keeps can ever be typed there.</summary>
     /// <summary>
     /// A safe's key as any lock's, and a code frees every part under its keypad: a keypad that holds
     /// the handle or the door would let the safe come apart at the code.
     /// </summary>
     private IEnumerable<string> SafeKey(SafeKeypad key)
     {
-        foreach (var mistake in LockKey(key, ("combination", key.combination), ("achievementCode", key.achievementCode)))
+        foreach (var mistake in LockKey(key, key.myNumber, ("combination", key.combination), ("achievementCode", key.achievementCode)))
             yield return mistake;
         if (key.Object.GetInParent<KeypadEntry>() is not { } keypad) yield break;
         var held = keypad.Object.GetAllInChildren<SafeDoor>().Select(d => d.door?.Object).Append(key.safeDoorHandle?.Object)
@@ -56,8 +57,14 @@ public sealed class SceneLints(ContentLoader loader)
             yield return $"{At(key.Object)}: the code frees every part under '{keypad.Object.Path}', and '{held.Path}' is under it: keep the KeypadEntry on the keypad alone";
     }
 
-    private IEnumerable<string> LockKey(Component key, params (string Field, string Code)[] codes)
+    /// <summary>
+    /// A key types one digit on the keypad above it, and only a code of digits no longer than the
+    /// keypad keeps can ever be typed there.
+    /// </summary>
+    private IEnumerable<string> LockKey(Component key, int digit, params (string Field, string Code)[] codes)
     {
+        if (digit is < 0 or > 9)
+            yield return $"{At(key, "myNumber")}: a key types one digit, 0 to 9, and {digit} is not one";
         var keypad = key.Object.GetInParent<KeypadEntry>();
         if (keypad == null)
         {
@@ -70,6 +77,24 @@ public sealed class SceneLints(ContentLoader loader)
                 yield return $"{At(key, field)}: a code is digits only, and \"{code}\" is not";
             else if (code.Length > keypad.digitLimit)
                 yield return $"{At(key, field)}: the code has {code.Length} digits but '{keypad.Object.Path}' keeps only {keypad.digitLimit}, so it can never be typed";
+        }
+    }
+
+    /// <summary>
+    /// A phone keypad that collects keys can only be typed what its keys send, and keeps only its
+    /// last digitLimit keys: a code longer, or with a character no key of it sends, is never typed.
+    /// </summary>
+    private IEnumerable<string> PhoneCodes(List<PhoneKeypad> keypads)
+    {
+        foreach (var screen in keypads.Where(k => k.code.Length > 0))
+        {
+            var keys = keypads.Where(k => k.listeners.Contains(screen.Object)).ToList();
+            if (keys.Count == 0) continue;
+            var typed = keys.SelectMany(k => k.myNumber).ToHashSet();
+            if (screen.code.FirstOrDefault(c => !typed.Contains(c)) is var missing and not '\0')
+                yield return $"{At(screen, "code")}: no key of '{screen.Object.Path}' sends '{missing}', so the code \"{screen.code}\" can never be typed";
+            else if (screen.code.Length > screen.digitLimit)
+                yield return $"{At(screen, "code")}: the code has {screen.code.Length} keys but '{screen.Object.Path}' keeps only {screen.digitLimit}, so it can never be typed";
         }
     }
 

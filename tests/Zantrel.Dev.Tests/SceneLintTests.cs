@@ -62,6 +62,18 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:6: the code frees every part under '/Safe', and '/Safe/Handle' is under it"
         },
         {
+            "- name: Keypad\n  KeypadEntry: {}\n  children:\n    - name: Key 1\n      DoorKeypad: {myNumber: 12}\n",
+            "content/levels/s.yaml:5: a key types one digit, 0 to 9, and 12 is not one"
+        },
+        {
+            "- name: Screen\n  PhoneKeypad: {code: \"12#\"}\n- name: Key 1\n  PhoneKeypad: {myNumber: \"1\", listeners: [/Screen]}\n- name: Key 2\n  PhoneKeypad: {myNumber: \"2\", listeners: [/Screen]}\n",
+            "content/levels/s.yaml:2: no key of '/Screen' sends '#', so the code \"12#\" can never be typed"
+        },
+        {
+            "- name: Screen\n  PhoneKeypad: {code: \"121\", digitLimit: 2}\n- name: Key 1\n  PhoneKeypad: {myNumber: \"1\", listeners: [/Screen]}\n- name: Key 2\n  PhoneKeypad: {myNumber: \"2\", listeners: [/Screen]}\n",
+            "content/levels/s.yaml:2: the code has 3 keys but '/Screen' keeps only 2, so it can never be typed"
+        },
+        {
             "- name: Door\n  Disassemble: {}\n  SafeDoor: {door: .}\n",
             "content/levels/s.yaml:3: a safe door frees its back panel with it: name the panel in backPanel too"
         },
