@@ -187,9 +187,12 @@ public sealed class DVDPlayerLevelTests
         Assert.Equal(DVDPlayerState.Open, player.Dvd.State);
         player.Run(1f);
         Assert.Equal(left, player.Tray.Z, 4);
-        player.Press("Open button");
-        player.Run(0.6f);
+        // From part way out the tray is in sooner, and the close still runs its second.
+        player.QuickPress("Open button");
+        player.Run(0.8f);
         Assert.Equal(Closed, player.Tray.Z, 4);
+        Assert.Equal("C L O S E", player.Display);
+        player.Run(0.25f);
         Assert.Equal(DVDPlayerState.Play, player.Dvd.State);
     }
 

@@ -11,9 +11,10 @@ namespace Zantrel.Game.Machines.Appliances;
 
 /// <summary>
 /// A DVD player worked from its seven buttons. Open slides the door and tray out over a second,
-/// and again brings them in; once the tray is in the disc spins up and plays, the reading head
-/// seeking across it while the display says "P L A Y", then the disc's running time shows. Pause,
-/// stop, previous and next do what they say on the display, and the power button blanks it.
+/// and again brings them in, the close taking its second; then the disc spins up and plays, the
+/// reading head seeking across it while the display says "P L A Y", then the disc's running time
+/// shows. Pause, stop, previous and next do what they say on the display, and the power button
+/// blanks it.
 /// <para>
 /// The tray and the door are driven by sending each a travel share, 0 shut to 1 open, which a
 /// <see cref="LinkedMovementCurve"/> on each turns into where it stands; a movement always starts
@@ -106,8 +107,8 @@ public sealed class DVDPlayer : Component
                 break;
             case DVDPlayerState.Close:
                 if (trayMoving) MoveTray(trayFrom - (float)(sincePress / TrayTime));
-                // In, the disc is taken up and plays.
-                if (!trayMoving) Play();
+                // The close runs its full second however far out the tray was; then the disc plays.
+                if (sincePress >= TrayTime - step * 0.5) Play();
                 break;
             case DVDPlayerState.Play:
                 // The head's last step lands on the end of its seek, not a step short of it.
