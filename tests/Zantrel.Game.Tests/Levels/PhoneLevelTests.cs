@@ -4,8 +4,8 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Ropes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
-using Zantrel.Game.Machines.Mechanisms;
 using Zantrel.Game.Machines.Electronics;
+using Zantrel.Game.Machines.Mechanisms;
 
 namespace Zantrel.Game.Tests.Levels;
 
