@@ -88,7 +88,8 @@ public sealed class SceneLints(ContentLoader loader)
     {
         foreach (var screen in keypads.Where(k => k.code.Length > 0))
         {
-            var keys = keypads.Where(k => k.listeners.Contains(screen.Object)).ToList();
+            // The screen tells its keys when the keypad is taken apart; only a key that sends text types.
+            var keys = keypads.Where(k => k.myNumber.Length > 0 && k.listeners.Contains(screen.Object)).ToList();
             if (keys.Count == 0) continue;
             var typed = keys.SelectMany(k => k.myNumber).ToHashSet();
             if (screen.code.FirstOrDefault(c => !typed.Contains(c)) is var missing and not '\0')

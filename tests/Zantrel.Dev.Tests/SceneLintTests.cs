@@ -66,7 +66,7 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:5: a key types one digit, 0 to 9, and 12 is not one"
         },
         {
-            "- name: Screen\n  PhoneKeypad: {code: \"12#\"}\n- name: Key 1\n  PhoneKeypad: {myNumber: \"1\", listeners: [/Screen]}\n- name: Key 2\n  PhoneKeypad: {myNumber: \"2\", listeners: [/Screen]}\n",
+            "- name: Screen\n  PhoneKeypad: {code: \"12#\", listeners: [/Key 1, /Key 2]}\n- name: Key 1\n  PhoneKeypad: {myNumber: \"1\", listeners: [/Screen]}\n- name: Key 2\n  PhoneKeypad: {myNumber: \"2\", listeners: [/Screen]}\n",
             "content/levels/s.yaml:2: no key of '/Screen' sends '#', so the code \"12#\" can never be typed"
         },
         {

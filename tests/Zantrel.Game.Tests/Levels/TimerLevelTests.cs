@@ -114,25 +114,56 @@ public sealed class TimerLevelTests
         Assert.Equal("", timer.TimeOfDay.text);
     }
 
-    [Theory]
-    [InlineData("Battery door", "Cell 2", "Cell 1", "Back screw 1", "Back screw 2", "Back screw 3", "Back screw 4", "Back case", "Board screw 1", "Board screw 2", "Solenoid")]
-    public void Cutting_the_power_puts_both_displays_out_for_good(params string[] parts)
+    [Fact]
+    public void CLEAR_sets_a_stopped_timer_back_to_nothing_and_leaves_a_running_one_alone()
     {
         using var timer = new Timer();
-        if (parts.Contains("Solenoid")) timer.Hand.Part("/Timer/Hammer").TakeOff();
+        timer.Type("1", "2", "3");
+        Assert.Equal("12:30.00", timer.Digits.text);
+        Assert.Equal(3, timer.Countdown.Cursor);
+
+        timer.Type("clear");
+        Assert.Equal("00:00.00", timer.Digits.text);
+        Assert.Equal(0, timer.Countdown.Cursor);
+        Assert.True(timer.Countdown.arrowIndicators[0]!.ActiveSelf);
+        Assert.False(timer.Countdown.arrowIndicators[3]!.ActiveSelf);
+
+        // Typed afresh, it takes the digits from the first place again.
+        timer.Type("right", "0", "4");
+        Assert.Equal("00:40.00", timer.Digits.text);
+
+        // Running, CLEAR does nothing: it counts on, and the bell does not ring.
+        timer.Hand.Tap(timer.Start.Object, InFront);
+        timer.Type("clear");
+        Assert.True(timer.Countdown.CountdownStarted);
+        Assert.InRange(timer.Countdown.CountdownTime, 35, 40);
+        Assert.False(timer.Hammer.isOn);
+    }
+
+    [Theory]
+    [InlineData(false, "Battery door")]
+    [InlineData(true, "Battery door", "Cell 1")]
+    [InlineData(true, "Battery door", "Cell 2")]
+    public void Either_cell_out_puts_both_displays_out_for_good_and_the_keys_then_do_nothing(bool cut, params string[] parts)
+    {
+        using var timer = new Timer();
         foreach (var part in parts) timer.Hand.Part("/Timer/" + part).TakeOff();
-        if (parts.Contains("Solenoid"))
-        {
-            timer.Hand.Part("/Timer/Battery leads").TakeOff();
-            timer.Hand.Part("/Timer/Main board").TakeOff();
-        }
         timer.Run(0.1f);
-        Assert.Equal("", timer.Digits.text);
-        Assert.Equal("", timer.TimeOfDay.text);
-        timer.Countdown.OnKeypadCombination("5");
-        timer.Countdown.OnLinkedTouch(true);
+        timer.Type("right", "right", "5");
+        timer.Hand.Tap(timer.Start.Object, InFront);
         timer.Run(1);
-        Assert.Equal("", timer.Digits.text);
+        if (cut)
+        {
+            Assert.Equal("", timer.Digits.text);
+            Assert.Equal("", timer.TimeOfDay.text);
+            Assert.False(timer.Countdown.CountdownStarted);
+            Assert.Equal(0, timer.Countdown.CountdownTime);
+        }
+        else
+        {
+            Assert.StartsWith("00:4", timer.Digits.text, StringComparison.Ordinal);
+            Assert.Equal("10:08", timer.TimeOfDay.text);
+        }
     }
 
     private static bool Playing(Timer timer, string clip) =>

@@ -10,7 +10,8 @@ namespace Zantrel.Game.Machines.Electronics;
 /// A digital clock on a segment display. As a clock it shows the local time of day in its
 /// <see cref="format"/>. As a countdown it shows minutes, seconds and hundredths, typed digit by
 /// digit from a keypad ("OnKeypadCombination": a digit goes in at the cursor, "&lt;" and "&gt;" move
-/// the cursor over the six places), run and paused by a switch ("OnLinkedTouch"), and at zero it
+/// the cursor over the six places, "C" clears a stopped countdown to zero with the cursor back on
+/// the first place), run and paused by a switch ("OnLinkedTouch"), and at zero it
 /// tells its listeners <see cref="countdownCompleteMessage"/> once and stops. A part that names it
 /// coming off (its battery, its board) puts it out for good.
 /// </summary>
@@ -38,6 +39,9 @@ public sealed class Clock : Component
 
     /// <summary>The message sent at zero, without argument.</summary>
     public string countdownCompleteMessage = MessageNames.OnCountdownComplete;
+
+    /// <summary>The key text that clears a stopped countdown.</summary>
+    public const string ClearKey = "C";
 
     private const int Places = 6;
 
@@ -67,6 +71,7 @@ public sealed class Clock : Component
         if (dead) return;
         if (number == "<") currentIdx = (currentIdx + Places - 1) % Places;
         else if (number == ">") currentIdx = (currentIdx + 1) % Places;
+        else if (number == ClearKey) Clear();
         else if (IsValidNumber(number))
         {
             currentCombination[currentIdx] = number[0];
@@ -74,6 +79,18 @@ public sealed class Clock : Component
             if (format == CountdownFormat) countdownTime = TypedSeconds();
         }
         ShowCursor();
+    }
+
+    /// <summary>
+    /// Every place back to 0 and the cursor on the first. A running countdown is stopped first with
+    /// its switch, as on a real timer: cleared while it ran it would reach zero at once and ring.
+    /// </summary>
+    private void Clear()
+    {
+        if (countdownStarted) return;
+        Array.Fill(currentCombination, '0');
+        currentIdx = 0;
+        if (format == CountdownFormat) countdownTime = 0;
     }
 
     public void OnLinkedDisassemble(DisassembleState state)
