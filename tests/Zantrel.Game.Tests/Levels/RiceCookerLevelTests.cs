@@ -138,6 +138,35 @@ public sealed class RiceCookerLevelTests
     }
 
     [Fact]
+    public void The_selected_lid_swings_open_and_shut_by_its_inner_panel_seen_from_the_front()
+    {
+        using var c = new Cooker();
+        c.Tap(c.Release);
+        Vector3 view = new(1.5f, 0.6f, -5f);
+        Vector3 hinge = c.Lid.Transform.Position;
+        c.Hand.Tap(c.Lid.Transform.TransformPoint(new Vector3(0, 0.08f, -2.5f)), view);
+        Assert.True(c.Lid.Get<TouchAnim>()!.GetSelected(), "the tap on the grip selects the lid");
+
+        // What shows of an open lid from the front is its inner panel: a press there swings the lid.
+        void Swing(float degrees)
+        {
+            var inner = c.Hand.Find("/Rice cooker/Lid/Inner lid").Transform;
+            Vector3 face = inner.TransformPoint(new Vector3(0, -0.02f, -0.6f));
+            Vector3 At(float t) => hinge + Vector3.Transform(face - hinge, Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * t * MathF.PI / 180f));
+            c.Hand.Look(face, face + view);
+            c.Hand.Press(c.Hand.Screen(face));
+            for (int i = 1; i <= 12; i++) c.Hand.Move(c.Hand.Screen(At(i / 12f)));
+            c.Hand.Release(c.Hand.Screen(At(1f)));
+            c.Hand.Frames(2);
+        }
+        Swing(30f);
+        Assert.InRange(c.LidAngle, 45f, 70f);
+        Assert.Equal(DisassembleState.Assembled, c.Hand.Part("/Rice cooker/Lid/Inner lid").disassembleState);
+        Swing(-70f);
+        Assert.True(c.Cover.IsClosed, $"the lid stands {c.LidAngle:0} degrees open");
+    }
+
+    [Fact]
     public void Brought_back_down_before_it_was_swung_up_the_lid_stays_open_and_without_its_pin_it_comes_off_at_the_top()
     {
         using var c = new Cooker();
@@ -181,14 +210,19 @@ public sealed class RiceCookerLevelTests
         Assert.True(c.Steam.emitting, "the vent steams");
         Assert.True(LevelHand.Lit(c.CookLamp));
 
-        // Pushed up again early, the lever does not stop the run.
+        // Pushed up again early, the lever does not stop the run: the element glows on.
+        var element = c.Hand.Get<ToasterElement>("/Rice cooker/Heating plate/Element");
         c.Tap(c.Lever);
         Assert.False(c.Lever.isOn);
         c.Run(13f);
         Assert.True(c.Steam.emitting);
         Assert.True(water.Alive);
+        Assert.Equal(1f, element.Heat);
+        Assert.True(c.Hand.Get<Light>("/Rice cooker/Heating plate/Element/Plate glow").Enabled, "the plate glows");
         c.Run(1.5f);
         Assert.False(c.Steam.emitting);
+        c.Run(3f);
+        Assert.Equal(0f, element.Heat);
         Assert.False(water.Alive, "the water is gone");
         Assert.True(cooked.ActiveSelf, "the rice is cooked");
         Assert.Null(c.Hand.Run.Runtime.Scenes.Find("/Rice cooker/Inner pot/Raw rice"));

@@ -63,6 +63,9 @@ public sealed partial class MouseOrbit
         pressedOn = null;
         if (!Pick(at, out var hit)) return;
         Transform on = FindHitTargetTransform(hit.transform);
+        // The selected part glows with all it carries: a press on any of that (an open lid's inner
+        // panel) takes hold of the selected part itself.
+        if (target != null && on != target && on.IsChildOf(target)) on = target;
         if (!SpringDrag.Holdable(on, target)) return;
         pressedOn = on;
         pressHit = hit;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Switches;
@@ -47,6 +48,9 @@ public sealed class RicePot : Component
 
     /// <summary>The steam from the vent while it cooks.</summary>
     public ParticleLinked? riceSteam;
+
+    /// <summary>Told "OnLinkedTouch" true as a run starts and false as it ends: the heating element's glow.</summary>
+    public SceneObject?[] heaters = [];
 
     private bool isCooked;
     private Disassemble? dis;
@@ -96,9 +100,11 @@ public sealed class RicePot : Component
         }
         isCooked = true;
         if (riceSteam.IsAlive()) riceSteam!.OnLinkedTouch(true);
+        heaters.Send(MessageNames.OnLinkedTouch, true);
         yield return Wait.Seconds(riceCookTime);
         if (riceSwitch.IsAlive() && riceSwitch!.isOn) riceSwitch.OnTouch();
         if (riceSteam.IsAlive()) riceSteam!.OnLinkedTouch(false);
+        heaters.Send(MessageNames.OnLinkedTouch, false);
         if (PotOut) yield break;
         if (riceWater.IsAlive()) riceWater!.Destroy();
         if (rawRice.IsAlive() && rawRice!.disassembleState == DisassembleState.Assembled)
