@@ -56,6 +56,8 @@ public abstract class EspressoButton : Component
     protected bool disassembled;
 
     private Disassemble? portafilterTarget0;
+    // The outlet whose streams this button set flowing.
+    private Disassemble? streaming;
     private AudioSource? pumpAudioSrc;
     private Routine? run;
     private readonly List<ParticleEmitter> emitters = [];
@@ -162,26 +164,32 @@ public abstract class EspressoButton : Component
     /// <summary>Whether the pump starts with the run, a moment after the click; the steam's follows its stream instead.</summary>
     protected virtual bool PumpWithRun => true;
 
+    /// <summary>
+    /// The run, counted in physics steps so that it lasts its time to the step whatever the frame
+    /// rate: a blink each second, its halves half a second each, and the pump a moment after the click.
+    /// </summary>
     private IEnumerator Run()
     {
-        if (PumpWithRun)
+        int half = StepsIn(0.5f), second = 2 * half, pumpAt = StepsIn(PumpDelay);
+        var (firstLook, secondLook) = Blink;
+        for (int step = 0; ; step++)
         {
-            yield return Wait.Seconds(PumpDelay);
-            PlayPump();
-        }
-        var (first, second) = Blink;
-        while (currentTime < extractionTime)
-        {
-            Runtime.Log.Info(LogName + " shot: " + currentTime);
-            ShowFace(first);
-            yield return Wait.Seconds(0.5f);
-            ShowFace(second);
-            yield return Wait.Seconds(0.5f);
-            currentTime++;
+            if (PumpWithRun && step == pumpAt) PlayPump();
+            if (step % second == 0)
+            {
+                if (currentTime >= extractionTime) break;
+                Runtime.Log.Info(LogName + " shot: " + currentTime);
+                ShowFace(firstLook);
+            }
+            else if (step % second == half) ShowFace(secondLook);
+            yield return Wait.FixedStep;
+            if ((step + 1) % second == 0) currentTime++;
         }
         run = null;
         RunOver();
     }
+
+    private static int StepsIn(float seconds) => Math.Max(1, (int)MathF.Round(seconds / RunClock.FixedDelta));
 
     private void StopRun()
     {
@@ -189,11 +197,21 @@ public abstract class EspressoButton : Component
         run = null;
     }
 
-    /// <summary>Chooses the outlet and lets this button's streams flow from it, or stops them.</summary>
+    /// <summary>
+    /// Chooses the outlet and lets this button's streams flow from it, or stops the ones it let
+    /// flow. A button touches only the streams it started, so the single and double shot keys,
+    /// which share their outlets, never stop each other's coffee.
+    /// </summary>
     protected void UpdateFlow()
     {
         ChooseOutlet();
-        if (portafilterTarget0.IsAlive()) SetStreams(portafilterTarget0!, Flowing);
+        var flowFrom = Flowing && portafilterTarget0.IsAlive() ? portafilterTarget0 : null;
+        if (streaming != flowFrom)
+        {
+            if (streaming.IsAlive()) SetStreams(streaming!, false);
+            if (flowFrom != null) SetStreams(flowFrom, true);
+            streaming = flowFrom;
+        }
         if (!PumpWithRun)
         {
             if (Flowing) PlayPump();
@@ -201,14 +219,9 @@ public abstract class EspressoButton : Component
         }
     }
 
-    /// <summary>
-    /// Stops every outlet's streams and picks the one the stream leaves now: the first whose next
-    /// one is off or gone, else the last.
-    /// </summary>
+    /// <summary>Picks the outlet the stream leaves now: the first whose next one is off or gone, else the last.</summary>
     private void ChooseOutlet()
     {
-        foreach (var target in portafilterTargets)
-            if (target.IsAlive()) SetStreams(target!, false);
         portafilterTarget0 = null;
         for (int i = 0; i < portafilterTargets.Length; i++)
         {
@@ -229,8 +242,8 @@ public abstract class EspressoButton : Component
         foreach (var e in emitters)
         {
             if (!IsStream(e)) continue;
-            if (flowing && !e.emitting) e.Play();
-            else if (!flowing) e.Stop();
+            if (!flowing) e.Stop();
+            else if (!e.emitting) e.Play();
         }
         emitters.Clear();
     }
