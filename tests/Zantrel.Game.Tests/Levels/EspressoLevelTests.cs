@@ -90,6 +90,8 @@ public sealed class EspressoLevelTests
         public void Dispose() => Hand.Dispose();
     }
 
+    private static Texture? Face(EspressoButton key) => key.Get<MeshRenderer>()!.materials[0].albedoMap;
+
     [Fact]
     public void A_single_shot_pours_into_the_cup_for_its_time_locking_the_other_keys_out_until_it_ends_by_itself()
     {
@@ -99,7 +101,11 @@ public sealed class EspressoLevelTests
         Assert.True(m.Single.isOn);
         Assert.True(m.Coffee.emitting, "coffee runs from the spouts");
         Assert.True(m.Single.Pumping);
-        Assert.All(new EspressoButton[] { m.Double, m.Steam, m.Water }, k => Assert.False(k.CanOn));
+        Assert.All(new EspressoButton[] { m.Double, m.Steam, m.Water }, k =>
+        {
+            Assert.False(k.CanOn);
+            Assert.Same(k.offButtons, Face(k));
+        });
 
         // Locked out, the steam key takes no tap.
         m.Tap(m.Steam);
@@ -112,7 +118,12 @@ public sealed class EspressoLevelTests
         Assert.False(m.Single.isOn, "the shot ends by itself");
         Assert.False(m.Coffee.emitting);
         Assert.False(m.Single.Pumping);
-        Assert.All(new EspressoButton[] { m.Double, m.Steam, m.Water }, k => Assert.True(k.CanOn));
+        Assert.All(new EspressoButton[] { m.Double, m.Steam, m.Water }, k =>
+        {
+            Assert.True(k.CanOn);
+            Assert.Same(k.onButtons, Face(k));
+        });
+        Assert.Same(m.Single.onButtons, Face(m.Single));
         // An 18 s shot fills the cup by 0.45, a step of 0.0005 every 0.02 s.
         Assert.InRange(m.Cup.Volume, 0.449, 0.451);
         Assert.Equal(1, m.Lines("Achievement unlocked: " + CoffeeCup.HalfAchievement));

@@ -102,7 +102,7 @@ public abstract class EspressoButton : Component
     }
 
     /// <summary>Another button locks this one out while it runs and lets it in when it ends; a killed button stays dead.</summary>
-    public virtual void OnButtonEnable(bool isEnable)
+    public void OnButtonEnable(bool isEnable)
     {
         if (disassembled) return;
         canOn = isEnable;

@@ -5,7 +5,7 @@ namespace Zantrel.Game.Machines.Appliances;
 /// <summary>
 /// An espresso machine's steam button: on, it steams from the wand while its knob is open, the pump
 /// running only while steam flows. It blinks for its extraction time and then shows steadily lit,
-/// steaming on until it is tapped off. Locked out by another button it only stops taking taps.
+/// steaming on until it is tapped off.
 /// </summary>
 public sealed class SteamShot : EspressoValveButton
 {
@@ -14,11 +14,6 @@ public sealed class SteamShot : EspressoValveButton
     protected override (Texture? First, Texture? Second) Blink => (onButtons, offButtons);
 
     protected override bool PumpWithRun => false;
-
-    public override void OnButtonEnable(bool isEnable)
-    {
-        if (!disassembled) canOn = isEnable;
-    }
 
     /// <summary>Its time counted, it stops blinking but keeps steaming, the others still locked out.</summary>
     protected override void RunOver()
