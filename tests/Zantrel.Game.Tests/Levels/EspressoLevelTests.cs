@@ -282,9 +282,12 @@ public sealed class EspressoLevelTests
     public void A_filled_cup_tipped_over_spills_once_and_its_splash_clears_itself_away()
     {
         using var m = new Machine();
+        var surface = m.Cup.coffee!.Transform;
+        float empty = surface.Position.Y;
         m.Tap(m.Single);
         m.Run(6f);
         Assert.True(m.Cup.Volume > 0.1);
+        Assert.Equal(empty + (float)m.Cup.Volume, surface.Position.Y, 3);
         var coffee = m.Cup.coffee!.Get<MeshRenderer>()!;
         Assert.True(coffee.Enabled);
 
@@ -292,22 +295,27 @@ public sealed class EspressoLevelTests
         m.Hand.Frames(2);
         Assert.Equal(0, m.Cup.Volume);
         Assert.False(coffee.Enabled);
+        Assert.Equal(Vector3.Zero, surface.LocalPosition - new Vector3(0, 0.07f, 0));
         Assert.Equal(2, m.Cup.Object.GetAllInChildren<ParticleEmitter>().Length);
         m.Run(2f);
         Assert.Single(m.Cup.Object.GetAllInChildren<ParticleEmitter>());
     }
 
     [Fact]
-    public void A_shot_key_with_no_outlets_runs_without_a_stream()
+    public void A_shot_key_with_no_outlets_and_no_clicks_runs_its_pump_without_a_stream_and_stops_it_when_tapped_off()
     {
         using var run = new TestRun();
         var key = new SceneObject("Key").Add<EspressoShot>();
+        key.pumpSoundClip = Mechanics.Mechanics.Clip("pump");
         run.Frames(1);
         key.OnTouch();
         run.Frames(30, 0.02);
         Assert.True(key.isOn);
         Assert.Null(key.Outlet);
+        Assert.True(key.Pumping);
         key.OnLinkedDisassemble(DisassembleState.Disassembled);
-        Assert.True(key.isOn);
+        Assert.True(key.isOn, "a report from a part is no tap");
+        key.OnTouch();
+        Assert.False(key.Pumping);
     }
 }
