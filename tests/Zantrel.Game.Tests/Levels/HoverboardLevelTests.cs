@@ -84,6 +84,24 @@ public sealed class HoverboardLevelTests
         Assert.False(LevelHand.Lit(r.LeftLight) || LevelHand.Lit(r.RightLight));
     }
 
+    [Fact]
+    public void From_the_opening_view_a_foot_pad_tapped_and_dragged_up_the_screen_peels_off()
+    {
+        using var r = new Rider();
+        var pad = r.Hand.Part("/Hoverboard/Half R/Foot pad");
+        Vector2 at = r.Hand.Screen(pad.Transform.Position);
+        r.Hand.Press(at);
+        r.Hand.Release(at);
+        r.Hand.Frames(40);
+        // The tap turns the view onto the pad: it is pressed where it shows now.
+        at = r.Hand.Screen(pad.Transform.Position);
+        r.Hand.Press(at);
+        for (int i = 1; i <= 30; i++) r.Hand.Move(at - new Vector2(0, 8 * i));
+        r.Hand.Release(at - new Vector2(0, 240));
+        r.Hand.Frames(10);
+        Assert.Equal(DisassembleState.Disassembled, pad.disassembleState);
+    }
+
     /// <summary>What one ride does at a frame rate: the distance forward, the coast to rest, the heading a spin gives.</summary>
     private static (float ahead, float spin) Ride(int fps)
     {
