@@ -26,13 +26,21 @@ public sealed class ToiletLevelTests
         var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
         hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
         Assert.True(toilet.isFlushing || cistern.volume < full, "the press flushed");
-        Run(1);
+        var bowl = hand.Find("/Toilet/Pan/Bowl water/Water").Transform;
+        float lowest = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            Run(0.02f);
+            lowest = MathF.Min(lowest, bowl.LocalPosition.Y);
+        }
         Assert.True(cistern.volume < full - 0.1f, "the cistern empties into the bowl");
+        Assert.True(lowest < -0.05f, $"the bowl's water is drawn down: {lowest}");
         Assert.True(inlet.isOn, "and its valve opens to refill it");
         Run(10);
         Assert.True(cistern.stopperOn, "the flush is over and the outlet shut");
         Assert.False(inlet.isOn);
         Assert.False(toilet.isFlushing, "the handle sprang back");
+        Assert.Equal(0f, bowl.LocalPosition.Y, 1e-3f);
 
         // Its ball taken off while the cistern refills, the float no longer shuts the valve: it overflows.
         hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
@@ -55,11 +63,11 @@ public sealed class ToiletLevelTests
         cover.TakeOff();
         cover.Object.Destroy();
         hand.Frames(2);
-        var water = hand.Find("/Toilet/Pan/Bowl water");
+        var water = hand.Find("/Toilet/Pan/Bowl water/Water");
         var ball = Zantrel.Engine.Scenes.SceneObject.Create("Ball", null, water.Transform.Position + new Vector3(0, 0.6f, 0));
         ball.Add<Zantrel.Engine.Physics.SphereCollider>().radius = 0.04f;
         ball.Add<Zantrel.Engine.Physics.Rigidbody>().mass = 0.2f;
-        bool Splashed() => hand.Run.Runtime.Scenes.AllRoots().Any(o => o.Name == "Splash sound Bowl water");
+        bool Splashed() => hand.Run.Runtime.Scenes.AllRoots().Any(o => o.Name == "Splash sound Water");
         for (int i = 0; i < 40 && !Splashed(); i++) hand.Frames(1);
         Assert.True(Splashed(), $"the ball splashed into the bowl: {ball.Transform.Position}");
         Assert.Contains(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
