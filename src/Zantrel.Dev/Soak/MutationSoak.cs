@@ -9,7 +9,8 @@ namespace Zantrel.Dev.Soak;
 /// Damages the content one small change at a time (a line dropped, doubled or cut short, a number
 /// made huge, negative or not a number, a key misspelt, a bracket lost, a file emptied), or as an
 /// attacker would (values nested thousands deep, an alias inside itself, copies by the hundred
-/// thousand, a file named outside the content folder), and starts a level that reads the changed file. Each must end in a located error ("file:line:
+/// thousand, templates in templates thousands deep, a file named outside the content folder), and
+/// starts a level that reads the changed file. Each must end in a located error ("file:line:
 /// message") or a level that works: never in an exception that escapes, an unlocated error, or a
 /// load that does not finish.
 /// </summary>
@@ -37,7 +38,11 @@ public static partial class MutationSoak
             // Side by side: each runtime lives on its own thread, and each thread mutates its own copy.
             int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
             var copies = Enumerable.Range(0, threads).Select(t => copy + "-" + t).ToList();
-            foreach (var c in copies) CopyFolder(copy, c);
+            foreach (var c in copies)
+            {
+                CopyFolder(copy, c);
+                WriteChain(c);
+            }
             var failures = new List<string>[threads];
             var outcomes = new Outcome[mutations];
             Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
@@ -84,11 +89,17 @@ public static partial class MutationSoak
         return users.Count > 0 ? users[random.Next(users.Count)] : levels[random.Next(levels.Count)];
     }
 
+    /// <summary>
+    /// The stack a load gets here: the least the game's main thread has where it runs (Windows
+    /// gives a program 1 MB), so content that would overflow the game's stack overflows the soak's.
+    /// </summary>
+    private const int GameStack = 1024 * 1024;
+
     /// <summary>Loads the level in a fresh run and plays a few frames, on a thread of its own so a hang can be seen.</summary>
     private static (Outcome, string) Try(string content, string level)
     {
         (Outcome, string) answer = (Outcome.Failed, "hung");
-        var thread = new Thread(() => answer = Load(content, level), 256 * 1024 * 1024) { IsBackground = true };
+        var thread = new Thread(() => answer = Load(content, level), GameStack) { IsBackground = true };
         thread.Start();
         if (!thread.Join(TimeSpan.FromSeconds(HangSeconds))) return (Outcome.Failed, $"hung: no answer within {HangSeconds} s");
         return answer;
@@ -199,7 +210,7 @@ public static partial class MutationSoak
                 }
             case 12:
                 {
-                    // An object made to repeat past all bounds.
+                    // An object made to repeat, or to nest, past all bounds.
                     int owner = lines.FindIndex(at, l => l.TrimStart().StartsWith("- name:", StringComparison.Ordinal));
                     if (owner < 0) goto case 0;
                     string indent = new(' ', lines[owner].Length - lines[owner].TrimStart().Length + 2);
@@ -234,8 +245,23 @@ public static partial class MutationSoak
         () => "{model: /dev/zero}",
     ];
 
+    /// <summary>Templates that each use the next, far past the chain the content may make; one hostile change uses the first.</summary>
+    private const int ChainLength = 5_000;
+
+    private const string Chain = "soak-chain";
+
+    private static void WriteChain(string content)
+    {
+        string folder = Path.Combine(content, "templates", Chain);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < ChainLength; i++)
+            File.WriteAllText(Path.Combine(folder, $"t{i}.yaml"), $"name: Link\nchildren:\n  - use: {Chain}/t{i + 1}\n");
+        File.WriteAllText(Path.Combine(folder, $"t{ChainLength}.yaml"), "name: End\n");
+    }
+
     private static readonly string[] Repeats =
     [
+        $"children: [{{use: {Chain}/t0}}]",
         "row: {count: 1000000, step: [0.1, 0, 0]}",
         "grid: {count: [1000, 1000, 1000], step: [1, 1, 1]}",
         "ring: {count: 99999999, radius: 1}",

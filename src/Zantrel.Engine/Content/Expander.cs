@@ -6,6 +6,19 @@ namespace Zantrel.Engine.Content;
 /// </summary>
 internal sealed class Expander(TemplateLibrary templates, ContentTypes types, ContentErrors errors)
 {
+    /// <summary>How many templates deep uses may chain (a template whose object uses a template, and so on): the deepest level chains five.</summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>
+    /// How deep objects may nest, counting those that templates hold inside each other: some twenty
+    /// times the deepest level, and shallow enough that loading and every walk of the scene fit in
+    /// the smallest stack the game runs on.
+    /// </summary>
+    public const int MaxNesting = 256;
+
+    /// <summary>How deep the children being described now sit.</summary>
+    private int nesting;
+
     /// <summary>Objects described in the expansion under way; templates within templates could otherwise describe millions.</summary>
     private int described;
 
@@ -16,7 +29,7 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
     /// <summary>Each entry of a list of objects (a scene, or children).</summary>
     public List<ObjectSpec> ExpandAll(Node list, IReadOnlyList<string> chain)
     {
-        if (chain.Count == 0) described = 0;
+        if (chain.Count == 0) described = nesting = 0;
         var specs = new List<ObjectSpec>();
         if (list.IsNull) return specs;
         if (list.Kind != NodeKind.Sequence)
@@ -56,7 +69,7 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
         var node = new Node(NodeKind.Mapping, at.File, at.Line);
         node.Pairs.Add(new(Node.Scalar("use", at.File, at.Line), Node.Scalar(name, at.File, at.Line)));
         node.Pairs.Add(new(Node.Scalar("with", at.File, at.Line), with));
-        described = 0;
+        described = nesting = 0;
         return Expand(node, []);
     }
 
@@ -71,6 +84,11 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
         if (chain.Contains(name))
         {
             errors.Add(use, $"template '{name}' uses itself: {string.Join(" -> ", chain.SkipWhile(c => c != name))} -> {name}");
+            return new ObjectSpec(node);
+        }
+        if (chain.Count >= MaxTemplateDepth)
+        {
+            errors.Add(use, $"templates use templates more than {MaxTemplateDepth} deep here{Through(chain)}; '{name}' is left out");
             return new ObjectSpec(node);
         }
         var template = templates.Get(name, use, errors);
@@ -149,6 +167,12 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
             if (!list.IsNull) errors.Add(list, $"'children' is a list of objects, found {list.Describe()}");
             return;
         }
+        if (nesting >= MaxNesting)
+        {
+            errors.Add(list, $"objects nest more than {MaxNesting} deep here{Through(chain)}; these children are left out");
+            return;
+        }
+        nesting++;
         // Only children the template made can be changed or replaced; those listed here are all added.
         var inherited = spec.Children.ToList();
         foreach (var item in list.Items)
@@ -164,7 +188,12 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
             if (at >= 0) spec.Children[at] = child;
             else spec.Children.Add(child);
         }
+        nesting--;
     }
+
+    /// <summary>Where a chain of templates began, for a limit that the chain ran past.</summary>
+    private static string Through(IReadOnlyList<string> chain) =>
+        chain.Count == 0 ? "" : $", in a chain of templates that starts with '{chain[0]}'";
 
     private void Remove(ObjectSpec spec, Node list)
     {

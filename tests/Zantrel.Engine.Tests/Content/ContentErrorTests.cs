@@ -71,6 +71,16 @@ public sealed class ContentErrorTests
         return string.Join('\u0001', files);
     }
 
+    /// <summary>Templates each of which uses the next, <paramref name="length"/> files long.</summary>
+    private static string[] Chain(int length) =>
+        [.. Enumerable.Range(0, length).Select(i => $"templates/t{i}.yaml=name: T\nchildren:\n  - use: t{i + 1}\n"), $"templates/t{length}.yaml=name: Leaf\n"];
+
+    /// <summary>Templates holding <paramref name="deep"/> objects each, one inside the next, the innermost being the next template.</summary>
+    private static string[] Nested(int files, int deep) =>
+        [.. Enumerable.Range(0, files).Select(i => $"templates/n{i}.yaml=name: N\n" + string.Concat(Enumerable.Range(0, deep).Select(d =>
+            $"{new string(' ', 4 * d)}children:\n{new string(' ', 4 * d)}  - {(d == deep - 1 ? $"use: n{i + 1}" : "name: N")}\n"))),
+         $"templates/n{files}.yaml=name: End\n"];
+
     /// <summary>Content made to hang, crash or exhaust the loader: each is refused at its line, and nothing else goes wrong.</summary>
     public static TheoryData<string, string[], string> Hostile => new()
     {
@@ -91,6 +101,8 @@ public sealed class ContentErrorTests
         { "- name: A\n  ring: {count: 5000, radius: 1}\n", [], "content/levels/s.yaml:2: 'ring' would make 5000 copies" },
         { "- name: A\n  mirror: [x, x, x, x, x, x, x, x, x, x, x, x]\n  row: {count: 2, step: [1, 0, 0]}\n", [], "content/levels/s.yaml:2: 'mirror' would make 1024 copies" },
         { "- name: A\n  row: {count: 1000, step: [1, 0, 0]}\n  grid: {count: [2, 1, 1], step: [0, 1, 0]}\n", [], "content/levels/s.yaml:3: 'grid' would make 2000 copies" },
+        { "- use: t0\n", Chain(20_000), "content/templates/t31.yaml:3: templates use templates more than 32 deep here, in a chain of templates that starts with 't0'; 't32' is left out" },
+        { "- use: n0\n", Nested(7, 40), "content/templates/n6.yaml:35: objects nest more than 256 deep here, in a chain of templates that starts with 'n0'; these children are left out" },
         { "- use: t0\n", Templates(5).Split('\u0001'), "content/templates/t4.yaml:11: the templates here describe more than 50000 objects" },
         { "- name: A\n  children:\n" + string.Concat(Enumerable.Repeat("    - {name: B, row: {count: 1000, step: [0, 0, 0]}}\n", 51)), [],
           "content/levels/s.yaml:52: the scene makes more than 50000 objects; this one and those after it are left out" },
