@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Content;
@@ -85,6 +86,12 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
             }
         }
         Values.Bind(c, spec.Fields, o, spec.TypeName);
+        // A collider the physics could not hold is left out here, where its line is known, rather than by the physics in play.
+        if (c is Collider collider && !session.Shapes.Holds(spec.Where, $"a {spec.TypeName}", collider.OwnSize, ShapeBuilder.Grow(o.Transform)))
+        {
+            runtime.DestroyImmediate(collider);
+            return;
+        }
         foreach (var (key, _) in spec.Fields) session.Loader.Remember(c, key);
     }
 

@@ -44,10 +44,7 @@ internal sealed class ShapeBuilder(Session session)
     {
         var nodes = shape.Kind == NodeKind.Sequence ? shape.Items : shape.IsNull ? [] : [shape];
         var parts = new List<Part>();
-        // The object's scale and its parents' grow its colliders as they grow its mesh.
-        var world = o.Transform.LocalToWorld;
-        float grow = MaxOf(new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(),
-            new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float grow = Grow(o.Transform);
         foreach (var n in nodes)
             if (Make(n, grow) is { } part) parts.Add(part);
         if (parts.Count == 0) return;
@@ -123,14 +120,8 @@ internal sealed class ShapeBuilder(Session session)
             mesh = arguments.Length == 0 ? null : Call(method, arguments, genKey);
         }
         if (mesh == null) return null;
-        float across = MaxOf(mesh.Bounds.Transformed(place).Size) * grow;
         // Whether it collides or not: the game makes colliders of what it draws (pick proxies, breaking).
-        if (!(across <= Collider.MaxSize))
-        {
-            Errors.Add(n, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"a shape {across:0.###} across is more than the physics can hold ({Collider.MaxSize:0} at most); make it smaller"));
-            return null;
-        }
+        if (!Holds(n, "a shape", mesh.Bounds.Transformed(place).Size, grow)) return null;
         return new Part(genKey.Text, mesh, place, Materials(n, mesh), collider, arguments);
     }
 
@@ -238,6 +229,27 @@ internal sealed class ShapeBuilder(Session session)
             _ => new ConvexCollider { mesh = Placed(p) },
         };
         o.Add(collider);
+    }
+
+    /// <summary>How much the object's scale and its parents' grow what it holds, at most: they grow its colliders as they grow its mesh.</summary>
+    public static float Grow(Transform t)
+    {
+        var world = t.LocalToWorld;
+        return MaxOf(new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+    }
+
+    /// <summary>
+    /// Whether the physics can hold <paramref name="what"/>, <paramref name="size"/> across in its
+    /// object's space and grown by <paramref name="grow"/>; when it cannot, says so at <paramref name="at"/>.
+    /// </summary>
+    public bool Holds(Node at, string what, Vector3 size, float grow)
+    {
+        float across = MaxOf(size) * grow;
+        if (across <= Collider.MaxSize) return true;
+        Errors.Add(at, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what} {across:0.###} across is more than the physics can hold ({Collider.MaxSize:0} at most); make it smaller"));
+        return false;
     }
 
     private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));

@@ -16,6 +16,8 @@ public sealed class BoxCollider : Collider
         set => Set(ref sizeValue, value);
     }
 
+    internal override Vector3 OwnSize => Vector3.Abs(size);
+
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), size);
 
     private protected override bool SizeIsFinite() => float.IsFinite(size.X + size.Y + size.Z);

@@ -31,6 +31,20 @@ public sealed class CapsuleCollider : Collider
         set => Set(ref directionValue, value);
     }
 
+    internal override Vector3 OwnSize
+    {
+        get
+        {
+            float across = 2f * MathF.Abs(radius), along = MathF.Max(MathF.Abs(height), across);
+            return direction switch
+            {
+                0 => new(along, across, across),
+                2 => new(across, across, along),
+                _ => new(across, along, across),
+            };
+        }
+    }
+
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height, direction);
 
     private protected override bool SizeIsFinite() => float.IsFinite(radius) && float.IsFinite(height);

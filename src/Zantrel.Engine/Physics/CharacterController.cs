@@ -55,6 +55,8 @@ public sealed class CharacterController : Collider
     private List<Collider> touched = [], touching = [];
     private readonly List<ControllerColliderHit> begun = [];
 
+    internal override Vector3 OwnSize => new(2f * radius, MathF.Max(height, 2f * radius), 2f * radius);
+
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius, height);
 
     internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, out JVector translation, out JMatrix rotation)

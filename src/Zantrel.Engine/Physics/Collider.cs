@@ -117,6 +117,12 @@ public abstract class Collider : Component, ITransformWatcher
     /// <summary>The mesh the shape is made from, whose edits the world watches for; none for most shapes.</summary>
     internal virtual Geometry.Mesh? ShapeMesh => null;
 
+    /// <summary>
+    /// How far the shape reaches along each of its object's own axes before the object's scale, in
+    /// scene units; zero while it has no shape. Content weighs it against <see cref="MaxSize"/>.
+    /// </summary>
+    internal virtual Vector3 OwnSize => ShapeMesh is { VertexCount: > 0 } m ? m.Bounds.Size : Vector3.Zero;
+
     /// <summary>True for colliders made of triangles, which never join a compound body.</summary>
     internal virtual bool IsConcave => false;
 

@@ -16,6 +16,8 @@ public sealed class SphereCollider : Collider
         set => Set(ref radiusValue, value);
     }
 
+    internal override Vector3 OwnSize => new(2f * MathF.Abs(radius));
+
     internal override int ShapeKey() => HashCode.Combine(base.ShapeKey(), radius);
 
     private protected override bool SizeIsFinite() => float.IsFinite(radius);

@@ -32,6 +32,21 @@ public sealed class TerrainCollider : Collider
 
     internal override bool IsConcave => true;
 
+    internal override Vector3 OwnSize
+    {
+        get
+        {
+            if (heights is not { } h || h.Length == 0) return Vector3.Zero;
+            float low = float.PositiveInfinity, high = float.NegativeInfinity;
+            foreach (float y in h)
+            {
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+            return new(MathF.Abs(size.X), high - low, MathF.Abs(size.Y));
+        }
+    }
+
     internal override int ShapeKey() =>
         HashCode.Combine(base.ShapeKey(), heights == null ? 0 : RuntimeHelpers.GetHashCode(heights), size);
 

@@ -459,6 +459,9 @@ public sealed partial class Runtime : IDisposable
         foreach (var child in o.Transform.Children) MarkDeadTree(child.Object);
     }
 
+    /// <summary>Takes a component off at once: for content leaving out one it has just made.</summary>
+    internal void DestroyImmediate(Component c) => DestroyComponentNow(c);
+
     private void DestroyComponentNow(Component c)
     {
         if (!c.Alive) return;

@@ -1,4 +1,5 @@
 using Zantrel.Engine.Content;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Content;
@@ -124,6 +125,30 @@ public sealed class ContentErrorTests
         Assert.True(loader.Errors.All.Any(e => e.ToString().StartsWith(expected, StringComparison.Ordinal)),
             $"expected '{expected}', found:\n{loader.Errors}");
         Assert.Equal(loader.Errors.Count, run.Matched.Count);
+    }
+
+    [Theory]
+    [InlineData("  BoxCollider: {size: [1000000, 1, 1]}\n", "a BoxCollider 1000000 across")]
+    [InlineData("  SphereCollider: {radius: 900000}\n", "a SphereCollider 1800000 across")]
+    [InlineData("  scale: [1, 1000, 1]\n  CapsuleCollider: {radius: 1, height: 200}\n", "a CapsuleCollider 200000 across")]
+    [InlineData("  ConvexCollider: {mesh: {box: [50000, 1, 1]}}\n  scale: 3\n", "a ConvexCollider 150000 across")]
+    public void A_collider_the_physics_cannot_hold_is_refused_at_its_line_and_play_never_meets_it(string keys, string expected)
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["project.yaml"] = "title: Test\nfirst: s\n",
+            ["levels/s.yaml"] = "- name: A\n" + keys + "- name: B\n  BoxCollider: {}\n",
+        });
+        using var run = new TestRun().Expect("^content/levels/s.yaml:");
+        new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types()).Install();
+
+        run.Runtime.Scenes.Load("s");
+        run.Frames(3);
+
+        string line = $"content/levels/s.yaml:{1 + keys.Split('\n').ToList().FindIndex(k => k.Contains("Collider", StringComparison.Ordinal)) + 1}: ";
+        Assert.Equal([$"{line}{expected} is more than the physics can hold (100000 at most); make it smaller"], run.Matched);
+        Assert.Null(run.Runtime.Scenes.Find("/A")!.Get<Collider>());
+        Assert.NotNull(run.Runtime.Scenes.Find("/B")!.Get<BoxCollider>());
     }
 
     [Fact]
