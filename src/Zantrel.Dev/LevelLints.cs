@@ -6,7 +6,8 @@ namespace Zantrel.Dev;
 
 /// <summary>
 /// What makes a level in "levels" unready for the menu: a number another level has, or one the
-/// records cannot hold (mistakes), and a missing card picture (a warning, saying how to make it).
+/// records cannot hold (mistakes), a card picture the painter would refuse (a mistake), and a
+/// missing one (a warning, saying how to make it).
 /// </summary>
 public static class LevelLints
 {
@@ -26,7 +27,9 @@ public static class LevelLints
             else if (seen.TryGetValue(number, out var other))
                 mistakes.Add($"{at}: level '{scene}' has the number {number}, as '{other}' has: records are kept by number, so each level needs its own");
             else seen[number] = scene;
-            if (!File.Exists(Path.Combine(loader.Folder.Root, "pictures", $"level-{scene}.png")))
+            if (loader.Pictures.Resolve($"level-{scene}", out string? refusal) is not { } picture)
+                mistakes.Add($"{at}: level '{scene}' cannot show its menu picture: {refusal}");
+            else if (!File.Exists(picture))
                 warnings.Add($"{at}: warning: level '{scene}' has no menu picture, so its card is blank: make it with "
                              + $"./dev shot {scene} content/pictures/level-{scene}.png --size 544x348 --no-interface");
         }

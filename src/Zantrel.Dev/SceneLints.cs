@@ -2,6 +2,7 @@ using System.Reflection;
 using Zantrel.Engine.Content;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Electronics;
@@ -14,8 +15,8 @@ namespace Zantrel.Dev;
 /// sends, a prerequisite that is no part, prerequisites in a circle, two siblings of one name, a
 /// part whose mesh collider would let it fall through the floor once loose, a clock whose format
 /// cannot be written, a lock's key on no keypad, not one digit, or with a code it can never be
-/// typed, a phone keypad's code that its keys cannot type, a safe door without its panel. Each is
-/// "file:line: message", at the line that made it.
+/// typed, a phone keypad's code that its keys cannot type, a safe door without its panel, a picture
+/// named outside the pictures folder. Each is "file:line: message", at the line that made it.
 /// </summary>
 public sealed class SceneLints(ContentLoader loader)
 {
@@ -39,7 +40,15 @@ public sealed class SceneLints(ContentLoader loader)
             .Concat(all.SelectMany(o => o.GetAll<SafeKeypad>()).SelectMany(SafeKey))
             .Concat(all.SelectMany(o => o.GetAll<DoorKeypad>()).SelectMany(k => LockKey(k, k.myNumber, ("combination", k.combination))))
             .Concat(PhoneCodes(all.SelectMany(o => o.GetAll<PhoneKeypad>()).ToList()))
-            .Concat(all.SelectMany(o => o.GetAll<SafeDoor>()).SelectMany(DoorPanel));
+            .Concat(all.SelectMany(o => o.GetAll<SafeDoor>()).SelectMany(DoorPanel))
+            .Concat(all.SelectMany(o => o.GetAll<Image>()).SelectMany(Picture));
+    }
+
+    /// <summary>The painter shows nothing for a picture whose name leads out of the pictures folder.</summary>
+    private IEnumerable<string> Picture(Image image)
+    {
+        if (image.picture.Length > 0 && loader.Pictures.Resolve(image.picture, out string? refusal) == null)
+            yield return $"{At(image, "picture")}: the picture '{image.picture}' cannot be shown: {refusal}";
     }
 
     /// <summary>

@@ -77,6 +77,14 @@ public sealed class SceneLintTests
             "- name: Door\n  Disassemble: {}\n  SafeDoor: {door: .}\n",
             "content/levels/s.yaml:3: a safe door frees its back panel with it: name the panel in backPanel too"
         },
+        {
+            "- name: Card\n  Image: {picture: ../levels/s}\n",
+            "content/levels/s.yaml:2: the picture '../levels/s' cannot be shown: '../levels/s.png' climbs out with '..'; files must lie inside the pictures folder"
+        },
+        {
+            "- name: Card\n  Image: {picture: /etc/hostname}\n",
+            "content/levels/s.yaml:2: the picture '/etc/hostname' cannot be shown: '/etc/hostname.png' is an absolute path"
+        },
     };
 
     [Theory]
@@ -99,6 +107,45 @@ public sealed class SceneLintTests
         finally
         {
             Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_picture_linked_out_of_the_pictures_folder_is_a_mistake_at_its_line_on_a_card_and_in_a_scene()
+    {
+        string top = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(top, "content");
+        var files = new Dictionary<string, string>
+        {
+            ["templates/level.yaml"] = "parameters: {number: 0}\nname: Level\n",
+            ["levels/a.yaml"] = "- use: level\n  with: {number: 0}\n- name: Card\n  Image: {picture: away}\n",
+            ["levels/b.yaml"] = "- use: level\n  with: {number: 1}\n",
+        };
+        foreach (var (name, text) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
+        File.WriteAllText(Path.Combine(top, "secret.png"), "");
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        foreach (var link in new[] { "level-a.png", "away.png" })
+            File.CreateSymbolicLink(Path.Combine(folder, "pictures", link), Path.Combine(top, "secret.png"));
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+
+            var (mistakes, warnings) = LevelLints.Check(loader);
+            var found = new SceneLints(loader).Check(loader.BuildScene("a"));
+
+            Assert.Equal(["content/levels/a.yaml:2: level 'a' cannot show its menu picture: 'level-a.png' leads out of the pictures folder through a link"], mistakes);
+            Assert.StartsWith("content/levels/b.yaml:2: warning: level 'b' has no menu picture", Assert.Single(warnings), StringComparison.Ordinal);
+            Assert.Equal(["content/levels/a.yaml:4: the picture 'away' cannot be shown: 'away.png' leads out of the pictures folder through a link"], found);
+        }
+        finally
+        {
+            Directory.Delete(top, recursive: true);
         }
     }
 

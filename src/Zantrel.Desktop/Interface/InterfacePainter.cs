@@ -16,7 +16,7 @@ public sealed class InterfacePainter : IDisposable
 {
     private readonly Dictionary<string, (SKPath Path, bool Filled)[]?> icons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SKImage?> pictures = new(StringComparer.Ordinal);
-    private ContentFolder? pictureFolder;
+    private PictureFolder? pictureFolder;
     private readonly SKPaint fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
     private readonly SKPaint image = new() { IsAntialias = true };
@@ -26,14 +26,11 @@ public sealed class InterfacePainter : IDisposable
 
     public InterfaceFonts Fonts { get; }
 
-    /// <summary>
-    /// Where pictures not given in code are looked for, as name + ".png". A name may not lead out of
-    /// it (no "..", no absolute path, no link out); such a picture is none.
-    /// </summary>
+    /// <summary>Where pictures not given in code are looked for; a name that leads out of it is no picture.</summary>
     public string? PictureFolder
     {
         get => pictureFolder?.Root;
-        set => pictureFolder = value == null ? null : new ContentFolder(value);
+        set => pictureFolder = value == null ? null : new PictureFolder(value);
     }
 
     /// <summary>Gives a picture by name; the painter keeps it until replaced or disposed.</summary>
@@ -216,7 +213,7 @@ public sealed class InterfacePainter : IDisposable
 
     internal SKImage? Load(string name)
     {
-        if (pictureFolder?.Resolve(name + ".png", out _) is not { } path) return null;
+        if (pictureFolder?.Resolve(name, out _) is not { } path) return null;
         return File.Exists(path) ? SKImage.FromEncodedData(path) : null;
     }
 

@@ -4,9 +4,9 @@ namespace Zantrel.Engine.Content;
 /// The content folder, and the one way in: every path a file names is resolved here, and only
 /// plain relative paths that stay inside the folder (links followed) are given out. A link that
 /// goes round in a loop, or a folder that cannot be read, is left out and told to
-/// <paramref name="errors"/> at its name.
+/// <paramref name="errors"/> at its name. A refusal names the folder as <paramref name="called"/>.
 /// </summary>
-public sealed class ContentFolder(string root, ContentErrors? errors = null)
+public sealed class ContentFolder(string root, ContentErrors? errors = null, string called = "the content folder")
 {
     private readonly string realRoot = RealPath(Path.GetFullPath(root)) ?? Path.GetFullPath(root);
 
@@ -29,13 +29,13 @@ public sealed class ContentFolder(string root, ContentErrors? errors = null)
         if (relative.Length == 0) { refusal = "an empty file name"; return null; }
         if (Path.IsPathRooted(relative) || relative.StartsWith('/') || relative.StartsWith('\\') || relative.Contains(':'))
         {
-            refusal = $"'{relative}' is an absolute path; name files relative to the content folder";
+            refusal = $"'{relative}' is an absolute path; name files relative to {called}";
             return null;
         }
         string[] steps = relative.Split('/', '\\');
         if (steps.Any(s => s == ".."))
         {
-            refusal = $"'{relative}' climbs out with '..'; files must lie inside the content folder";
+            refusal = $"'{relative}' climbs out with '..'; files must lie inside {called}";
             return null;
         }
         string full = Path.GetFullPath(Path.Combine(Root, relative));
@@ -46,7 +46,7 @@ public sealed class ContentFolder(string root, ContentErrors? errors = null)
         }
         if (!Inside(real, realRoot))
         {
-            refusal = $"'{relative}' leads out of the content folder through a link";
+            refusal = $"'{relative}' leads out of {called} through a link";
             return null;
         }
         return full;

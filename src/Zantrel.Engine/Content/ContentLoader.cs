@@ -16,6 +16,7 @@ public sealed class ContentLoader
 
     private readonly Expander expander;
     private ContentProject? project;
+    private PictureFolder? pictures;
     private Material? defaultMaterial;
 
     public ContentLoader(Runtime runtime, string folder, ContentTypes? types = null)
@@ -39,6 +40,9 @@ public sealed class ContentLoader
     public ContentErrors Errors { get; } = new();
 
     public ContentProject Project => project ??= ContentProject.Read(this);
+
+    /// <summary>The pictures the interface shows by name.</summary>
+    public PictureFolder Pictures => pictures ??= new PictureFolder(Path.Combine(Folder.Root, PictureFolder.Subfolder));
 
     internal SourceFiles Files { get; }
 
