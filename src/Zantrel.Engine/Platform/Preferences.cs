@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -262,59 +263,95 @@ public sealed class Preferences : IDisposable
     /// with a word to <paramref name="warn"/> naming its key. Throws only when the text is no JSON
     /// object at all.
     /// </summary>
+    /// <remarks>
+    /// Read token by token, with no limit to how deep a value nests: a reader's usual limit (64)
+    /// would refuse the whole file for one value nested past it, and a document reader slows with
+    /// the square of the depth. A value of the wrong shape is skipped in one pass, however deep.
+    /// </remarks>
     private static Dictionary<string, Value> Parse(string text, Action<string>? warn)
     {
-        using var document = JsonDocument.Parse(text);
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("the top level is not an object");
         var read = new Dictionary<string, Value>(StringComparer.Ordinal);
-        foreach (var entry in document.RootElement.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (Read(entry.Value, out string? problem) is not { } v)
+            string key = reader.GetString()!;
+            reader.Read();
+            if (Read(ref reader, out string? problem) is not { } v)
             {
-                warn?.Invoke($"Preferences: '{entry.Name}' {problem}; it is left out.");
+                warn?.Invoke($"Preferences: '{key}' {problem}; it is left out.");
                 continue;
             }
-            if (problem != null) warn?.Invoke($"Preferences: '{entry.Name}' {problem}.");
-            if (!read.TryAdd(entry.Name, v))
+            if (problem != null) warn?.Invoke($"Preferences: '{key}' {problem}.");
+            if (!read.TryAdd(key, v))
             {
-                warn?.Invoke($"Preferences: '{entry.Name}' is there twice; the last is kept.");
-                read[entry.Name] = v;
+                warn?.Invoke($"Preferences: '{key}' is there twice; the last is kept.");
+                read[key] = v;
             }
         }
+        // Anything after the object is not JSON, and throws here.
+        reader.Read();
         return read;
     }
 
-    /// <summary>One typed value, brought into the range its setter allows; null when it cannot be read.</summary>
-    private static Value? Read(JsonElement node, out string? problem)
+    /// <summary>
+    /// One typed value, read from its first token to its last and brought into the range its
+    /// setter allows; null when it cannot be read.
+    /// </summary>
+    private static Value? Read(ref Utf8JsonReader reader, out string? problem)
     {
         problem = null;
-        if (node.ValueKind != JsonValueKind.Object) return Refused(out problem, "is not a typed value");
-        JsonProperty? only = null;
-        foreach (var p in node.EnumerateObject())
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            if (only != null) return Refused(out problem, "has more than one kind");
-            only = p;
+            reader.Skip();
+            return Refused(out problem, "is not a typed value");
         }
-        if (only is not { } typed) return Refused(out problem, "has no kind");
-        var raw = typed.Value;
-        switch (typed.Name)
+        Value? value = null;
+        int kinds = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            case "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetDouble(out double d):
+            string kind = reader.GetString()!;
+            reader.Read();
+            if (++kinds == 1) value = Typed(kind, ref reader, out problem);
+            reader.Skip();
+        }
+        if (kinds > 1) return Refused(out problem, "has more than one kind");
+        if (kinds == 0) return Refused(out problem, "has no kind");
+        return value;
+    }
+
+    /// <summary>The value of one kind, from the token the reader stands on.</summary>
+    private static Value? Typed(string kind, ref Utf8JsonReader reader, out string? problem)
+    {
+        problem = null;
+        var token = reader.TokenType;
+        switch (kind)
+        {
+            case "int" when token == JsonTokenType.Number && reader.TryGetDouble(out double d):
                 double whole = Math.Round(Math.Clamp(d, int.MinValue, int.MaxValue));
-                if (whole != d) problem = $"was {raw.GetRawText()}, kept as {whole:R}";
+                if (whole != d) problem = $"was {Raw(reader)}, kept as {whole:R}";
                 return new Value('i', (long)whole, 0f, null);
-            case "float" when raw.ValueKind == JsonValueKind.Number && raw.TryGetDouble(out double f):
+            case "float" when token == JsonTokenType.Number && reader.TryGetDouble(out double f):
                 double kept = Math.Clamp(f, -float.MaxValue, float.MaxValue);
-                if (kept != f) problem = $"was {raw.GetRawText()}, kept as {kept:R}";
+                if (kept != f) problem = $"was {Raw(reader)}, kept as {kept:R}";
                 return new Value('f', 0, (float)kept, null);
-            case "string" when raw.ValueKind == JsonValueKind.String:
-                return new Value('s', 0, 0f, raw.GetString());
+            case "string" when token == JsonTokenType.String:
+                return new Value('s', 0, 0f, reader.GetString());
             case "int" or "float" or "string":
-                return Refused(out problem, $"holds {raw.ValueKind.ToString().ToLowerInvariant()} where {(typed.Name == "string" ? "a text" : "a number")} belongs");
+                return Refused(out problem, $"holds {Describe(token)} where {(kind == "string" ? "a text" : "a number")} belongs");
             default:
-                return Refused(out problem, $"has the unknown kind '{typed.Name}'");
+                return Refused(out problem, $"has the unknown kind '{kind}'");
         }
     }
+
+    private static string Raw(in Utf8JsonReader reader) => Encoding.UTF8.GetString(reader.ValueSpan);
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => "object",
+        JsonTokenType.StartArray => "array",
+        _ => token.ToString().ToLowerInvariant(),
+    };
 
     private static Value? Refused(out string problem, string why)
     {

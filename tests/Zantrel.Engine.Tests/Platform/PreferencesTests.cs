@@ -72,7 +72,11 @@ public sealed class PreferencesTests : IDisposable
         { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"colour\": 1}}", "unknown kind 'colour'" },
         { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"int\": 1, \"float\": 2}}", "more than one kind" },
         { "{\"Kept\": {\"int\": 4}, \"Bad\": {}}", "no kind" },
+        { "{\"Kept\": {\"int\": 4}, \"Bad\": {\"string\": " + Nested(10_000) + "}}", "array where a text belongs" },
     };
+
+    /// <summary>Arrays inside arrays, far deeper than a JSON reader goes by default (64).</summary>
+    private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
 
     [Theory]
     [MemberData(nameof(BadValues))]
@@ -93,6 +97,18 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.unreadable-*"));
         using var again = new Preferences(File_, new RunLog());
         Assert.Equal(4, again.GetInt("Kept"));
+    }
+
+    [Fact]
+    public void A_value_nested_too_deep_in_another_copys_file_costs_only_itself_at_a_write()
+    {
+        using var p = new Preferences(File_, new RunLog());
+        File.WriteAllText(File_, "{\"Theirs\": {\"int\": 7}, \"Deep\": {\"int\": " + Nested(100) + "}}");
+        p.SetInt("Mine", 1);
+        p.Flush();
+        using var again = new Preferences(File_, new RunLog());
+        Assert.Equal(["Mine", "Theirs"], again.Keys().Order(StringComparer.Ordinal));
+        Assert.Equal(7, again.GetInt("Theirs"));
     }
 
     [Theory]
