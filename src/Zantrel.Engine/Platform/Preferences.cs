@@ -7,7 +7,9 @@ namespace Zantrel.Engine.Platform;
 
 /// <summary>
 /// The key-value preferences store: ints, floats and strings, kept as one JSON file.
-/// A change reaches the disk within a second, and at <see cref="Flush"/>, by writing a new file
+/// A change reaches the disk within a second, at <see cref="Flush"/> and as the game closes
+/// (<see cref="Dispose"/>, which waits longer for another copy and warns of any change it could
+/// not write), by writing a new file
 /// beside the old one, forcing it to the disk and renaming it over, so a crash or a kill never
 /// leaves half a file. Copies of the game running at once take turns through a lock file, and
 /// each writes only the keys it changed over what the file holds, so neither undoes the other's
@@ -28,6 +30,9 @@ public sealed class Preferences : IDisposable
     /// <summary>How long a write waits for another copy of the game to finish its own.</summary>
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long the last write, as the game closes, waits for another copy: long past any write it makes, short of seeming hung.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
     private readonly Lock gate = new();
     private readonly Lock writing = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
@@ -38,6 +43,8 @@ public sealed class Preferences : IDisposable
     private readonly Timer? timer;
     private bool dirty;
     private bool warnedUnwritable;
+    /// <summary>Disposed: changes are no longer written on a timer.</summary>
+    private bool closed;
 
     private readonly record struct Value(char Kind, long Int, float Float, string? Text);
 
@@ -112,14 +119,17 @@ public sealed class Preferences : IDisposable
     {
         if (dirty) return;
         dirty = true;
-        timer?.Change(WriteDelay, Timeout.InfiniteTimeSpan);
+        if (!closed) timer?.Change(WriteDelay, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>
     /// Writes pending changes now and returns once they are on the disk (or failed). Safe from
     /// any thread; two writes never cross, so an older state is never renamed over a newer one.
     /// </summary>
-    public void Flush()
+    public void Flush() => Write(quitting: false);
+
+    /// <summary>The pending changes to the disk; as the game closes, waiting longer for another copy and saying what could not be written.</summary>
+    private void Write(bool quitting)
     {
         if (path == null) return;
         lock (writing)
@@ -140,11 +150,14 @@ public sealed class Preferences : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using var turn = TakeTurn();
+                using var turn = TakeTurn(quitting ? QuitWait : LockWait);
                 if (turn == null)
                 {
-                    // Another copy holds the file for longer than a write takes; try again shortly.
+                    // Another copy holds the file for longer than a write takes: in play, try again shortly.
                     Retry(keys);
+                    if (quitting)
+                        log.Warning($"Preferences were not saved to {path}: another copy of the game kept it locked for {QuitWait.TotalSeconds:0} s, "
+                                    + $"so this run's changes to {string.Join(", ", keys.Order(StringComparer.Ordinal))} are lost.");
                     return;
                 }
                 // What other copies wrote stays, unless this copy changed the same key since.
@@ -191,8 +204,8 @@ public sealed class Preferences : IDisposable
         }
     }
 
-    /// <summary>The lock file that copies of the game take turns on; null when another copy keeps it past <see cref="LockWait"/>.</summary>
-    private FileStream? TakeTurn()
+    /// <summary>The lock file that copies of the game take turns on; null when another copy keeps it past <paramref name="wait"/>.</summary>
+    private FileStream? TakeTurn(TimeSpan wait)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
@@ -201,7 +214,7 @@ public sealed class Preferences : IDisposable
             {
                 return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (HeldByAnother(e) && waited.Elapsed < LockWait)
+            catch (IOException e) when (HeldByAnother(e) && waited.Elapsed < wait)
             {
                 Thread.Sleep(10);
             }
@@ -237,10 +250,16 @@ public sealed class Preferences : IDisposable
         }
     }
 
+    /// <summary>Writes what is pending, the last time: a change made after this stays in memory.</summary>
     public void Dispose()
     {
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+        }
         timer?.Dispose();
-        Flush();
+        Write(quitting: true);
     }
 
     private static string Serialise(Dictionary<string, Value> values)
@@ -365,7 +384,7 @@ public sealed class Preferences : IDisposable
         // A write cut short by a kill leaves its new file behind; the old one is still whole.
         try
         {
-            using var turn = TakeTurn();
+            using var turn = TakeTurn(LockWait);
             if (turn != null) File.Delete(path + ".tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }

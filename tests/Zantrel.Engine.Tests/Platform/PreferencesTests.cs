@@ -238,6 +238,43 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, read.GetInt("Version"));
     }
 
+    /// <summary>Takes the lock as another copy of the game does while it writes.</summary>
+    private FileStream HoldLock() => new(File_ + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    [Fact]
+    public void Quitting_waits_for_another_copy_that_holds_the_file_longer_than_a_write_in_play_would()
+    {
+        var log = new RunLog();
+        var p = new Preferences(File_, log);
+        p.SetInt("HiScores", 3);
+        using var held = HoldLock();
+        using var release = new Timer(_ => held.Dispose(), null, Preferences.LockWait + TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+
+        p.Dispose();
+
+        Assert.Equal(0, log.WarningCount);
+        using var again = new Preferences(File_, new RunLog());
+        Assert.Equal(3, again.GetInt("HiScores"));
+    }
+
+    [Fact]
+    public void Quitting_while_another_copy_keeps_the_file_says_once_which_changes_are_lost()
+    {
+        var log = new RunLog();
+        var p = new Preferences(File_, log);
+        p.SetInt("HiScores", 3);
+        p.SetFloat("MasterVolume", 0.5f);
+        using (HoldLock())
+        {
+            p.Dispose();
+            p.Dispose();
+        }
+        var warning = Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains("HiScores", warning);
+        Assert.Contains("MasterVolume", warning);
+        Assert.False(File.Exists(File_));
+    }
+
     [Fact]
     public void A_write_cut_short_leaves_the_old_file_whole_and_its_remains_are_cleared()
     {
