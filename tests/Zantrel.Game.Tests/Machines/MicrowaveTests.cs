@@ -32,7 +32,8 @@ public sealed class MicrowaveTests
             Beeper.clip = new AudioClip("beep", 8000, 1, new float[2400]);
             Microwave = o.Add<Microwave>();
             Display = new SceneObject("Digits").Add<SegmentDisplay>();
-            Display.layout = "*.*:******";
+            Display.layout = "****.**:**";
+            Display.alignRight = true;
             Microwave.lcdDisplay = Display;
             run.Frames(1, Step);
         }
@@ -72,6 +73,7 @@ public sealed class MicrowaveTests
             seen.Add(oven.Display.text);
         }
         Assert.Equal([$"{digits[..2]}:{digits[2..]}", digits], seen);
+        Assert.True(oven.Display.IsLit(7, 0) || oven.Display.IsLit(7, 1), "the minutes fill the last cells");
     }
 
     /// <summary>Keys by name from an oven just started, and what the display shows after the last.</summary>
@@ -106,6 +108,7 @@ public sealed class MicrowaveTests
         for (int i = 0; i < 49; i++) oven.Microwave.On01kgButton();
         oven.Run(Step);
         Assert.Equal("4.9 kg", oven.Display.text);
+        Assert.True(oven.Display.IsPointLit(3), "the point stands after the kilograms");
         oven.Microwave.On01kgButton();
         oven.Run(Step);
         Assert.Equal("0.0 kg", oven.Display.text);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
@@ -55,7 +56,10 @@ public sealed class Microwave : Component
     /// <summary>Told "OnLinkedTouch"(true) when cooking starts and (false) when it pauses, ends or the oven dies.</summary>
     public SceneObject?[] microwaveListeners = [];
 
-    /// <summary>The display: a glass whose second cell has the colon after it.</summary>
+    /// <summary>
+    /// The display: a glass of eight cells of fourteen segments filled from the right, with a point
+    /// after the fourth (a weight's tenths) and a colon after the sixth (the clock's and the timer's).
+    /// </summary>
     public SegmentDisplay? lcdDisplay;
 
     /// <summary>The key beep.</summary>
@@ -272,7 +276,7 @@ public sealed class Microwave : Component
     {
         if (!canOn) return;
         microwaveAuto = programme;
-        Setting(programme.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Setting(programme.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A setting key's text goes up on the display for two seconds, and the key beeps.</summary>
