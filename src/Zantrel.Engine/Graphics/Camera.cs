@@ -84,6 +84,26 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>
+    /// Told each drawn frame just before the camera's view is culled and gathered: a listener may
+    /// still move the camera or set <see cref="CullingMatrix"/>.
+    /// </summary>
+    public event Action<Camera>? BeforeCull;
+
+    private Matrix4x4? cullingOverride;
+
+    /// <summary>What the view is culled with: world to clip space, the camera's own view and projection unless set.</summary>
+    public Matrix4x4 CullingMatrix
+    {
+        get => cullingOverride ?? ViewProjection;
+        set => cullingOverride = value;
+    }
+
+    /// <summary>Culls with the camera's own view and projection again.</summary>
+    public void ResetCullingMatrix() => cullingOverride = null;
+
+    internal void RaiseBeforeCull() => BeforeCull?.Invoke(this);
+
     /// <summary>The ray from the camera through a screen point (pixels, bottom left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint) => ViewportPointToRay(ScreenToViewport(screenPoint));
 

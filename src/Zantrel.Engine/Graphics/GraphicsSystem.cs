@@ -290,6 +290,7 @@ public sealed class GraphicsSystem
 
     private void CollectView(CameraView v, Camera cam, ref int triangles)
     {
+        cam.RaiseBeforeCull();
         v.Camera = cam;
         v.View = cam.ViewMatrix;
         v.Projection = cam.ProjectionMatrix;
@@ -299,7 +300,7 @@ public sealed class GraphicsSystem
         v.Near = cam.nearClip;
         v.Far = cam.farClip;
         v.Effects = cam.postProcessing ?? Quality.Effects;
-        var frustum = new Frustum(v.View * v.Projection);
+        var frustum = new Frustum(cam.CullingMatrix);
         Vector3 eye = v.Position;
         foreach (var r in renderers)
         {
