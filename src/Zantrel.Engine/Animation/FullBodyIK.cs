@@ -23,6 +23,11 @@ public sealed class IKEffector
     public Transform? Root { get; internal set; }
 
     internal Transform? Middle { get; set; }
+
+    /// <summary>The middle and end bones' places in their parents as built, which a limb's length multiplier scales.</summary>
+    internal Vector3 MiddleBase { get; set; }
+
+    internal Vector3 BoneBase { get; set; }
 }
 
 /// <summary>
@@ -36,6 +41,10 @@ public sealed class FullBodyIK : Poser
     public IKEffector rightHand = new();
     public IKEffector leftFoot = new();
     public IKEffector rightFoot = new();
+
+    /// <summary>How many times its built length each arm reaches: the upper and lower arm are stretched or shortened alike.</summary>
+    public float leftArmLengthMultiplier = 1f;
+    public float rightArmLengthMultiplier = 1f;
 
     /// <summary>A point the head turns to; none for no turn.</summary>
     public Transform? lookAtTarget;
@@ -84,6 +93,16 @@ public sealed class FullBodyIK : Poser
         e.Root = Find(upper);
         e.Middle = Find(middle);
         e.Bone = Find(end);
+        e.MiddleBase = e.Middle?.LocalPosition ?? Vector3.Zero;
+        e.BoneBase = e.Bone?.LocalPosition ?? Vector3.Zero;
+    }
+
+    /// <summary>Lays the arm's length multiplier over the arm as built.</summary>
+    private static void Stretch(IKEffector e, float multiplier)
+    {
+        if (e.Middle == null || e.Bone == null) return;
+        e.Middle.LocalPosition = e.MiddleBase * multiplier;
+        e.Bone.LocalPosition = e.BoneBase * multiplier;
     }
 
     private Transform? Find(string name) => HumanBones.FindBelow(Transform, name);
@@ -95,6 +114,8 @@ public sealed class FullBodyIK : Poser
         if (grounding) Ground(dt, scale);
         if (lookAtTarget is { Object.Alive: true } look && lookChain.Length > 0)
             LookAtIK.Solve(lookChain, LookShares, Vector3.UnitZ, look.Position, lookAtWeight, lookAtLimit);
+        Stretch(leftHand, leftArmLengthMultiplier);
+        Stretch(rightHand, rightArmLengthMultiplier);
         // Elbows bend back and a little out; knees forward.
         Reach(leftHand, -forward - right * 0.3f - up * 0.2f);
         Reach(rightHand, -forward + right * 0.3f - up * 0.2f);

@@ -11,7 +11,7 @@ namespace Zantrel.Game.Vr;
 /// Fits the avatar to the person playing: measures the model's height once, takes the player's
 /// height from the hub, calibrates it from the tracked head or nudges it a centimetre at a time,
 /// shows it in centimetres and in feet and inches, and keeps it in the hub, from where the
-/// body's stretch reads it. Heights run along this object's up axis, in metres at life size.
+/// body's stretch reads it; the avatar's arms are lengthened or shortened to the player's reach. Heights run along this object's up axis, in metres at life size.
 /// </summary>
 public sealed class SteamVRAvatarCalibration : Component
 {
@@ -35,7 +35,7 @@ public sealed class SteamVRAvatarCalibration : Component
 
     protected override void Awake()
     {
-        ik ??= GetInChildren<FullBodyIK>();
+        ik ??= GetInChildren<FullBodyIK>(includeInactive: true);
         heightF = GameManager.Instance.GetPlayerHeight();
         if (ik.IsAlive() && HumanBones.Find(ik!.Transform, HumanBone.Head) is { } head)
             modelHeight = Height(head.Position - ik.Transform.Position) + HEADHEIGHT;
@@ -77,8 +77,12 @@ public sealed class SteamVRAvatarCalibration : Component
         UpdateHeight(heightF);
     }
 
+    /// <summary>How long the avatar's arms are made for a player of height <paramref name="h"/> on a model of <paramref name="model"/>.</summary>
+    public static float ArmLength(float h, float model) => Math.Clamp(h * 1.03f / model, 0.9f, 1.5f);
+
     private void UpdateHeight(float h)
     {
+        if (ik.IsAlive()) ik!.leftArmLengthMultiplier = ik.rightArmLengthMultiplier = ArmLength(h, modelHeight);
         if (heightText.IsAlive()) heightText!.text = Shown(h);
         GameManager.Instance.SetPlayerHeight(h);
     }

@@ -72,6 +72,8 @@ public sealed class VrAvatarTests
         Assert.Equal("168 cm\n5' 6\"", text.text);
         var hips = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.Hips)!;
         float before = hips.LocalPosition.Y;
+        var forearm = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.RightLowerArm)!;
+        float arm = forearm.LocalPosition.Length();
         for (int i = 0; i < 10; i++)
         {
             hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.RightBracket, true));
@@ -83,6 +85,8 @@ public sealed class VrAvatarTests
         Assert.Equal("178 cm\n5' 10\"", text.text);
         hand.Frames(60);
         Assert.Equal(before + 0.1f * 0.6f, hips.LocalPosition.Y, 3);
+        // The arms reach in proportion to the height, as far as a player's arms do.
+        Assert.Equal(arm * 1.78f / 1.68f, forearm.LocalPosition.Length(), 3);
 
         // Measured from the simulated head standing and looking ahead: its eyes are a 1.68 m player's.
         VrMode.Simulated(hand.Run.Runtime)!.Pitch = 0f;
