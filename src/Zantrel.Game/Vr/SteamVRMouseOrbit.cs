@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Vr.Hands;
 using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Vr;
@@ -41,8 +42,8 @@ public sealed class SteamVRMouseOrbit : Component
     public SceneObject? skeleton;
     public SceneObject? skeletonPoser;
 
-    /// <summary>The objects with the hand's finger posing and its palm.</summary>
-    public SceneObject? dynamicFingers;
+    /// <summary>The hand's finger posing; and the object of its palm.</summary>
+    public SteamVRDynamicFingers? dynamicFingers;
     public SceneObject? palm;
 
     public SceneObject? renderHand;

@@ -37,7 +37,7 @@ public sealed class DynamicFingerTests
             Fingers = hand.Add<SteamVRDynamicFingers>();
             hand.Add<WoodenHand>();
             var orbit = hand.Add<SteamVRMouseOrbit>();
-            orbit.dynamicFingers = hand;
+            orbit.dynamicFingers = Fingers;
             var pointer = SceneObject.Create("Pointer", hand.Transform);
             pointer.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
             Pull = hand.Add<HandPull>();

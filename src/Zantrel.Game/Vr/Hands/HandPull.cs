@@ -77,7 +77,7 @@ public sealed class HandPull : Component
     protected override void Start()
     {
         pose = GetInParent<VrPose>();
-        fingers = hand?.dynamicFingers?.Get<SteamVRDynamicFingers>();
+        fingers = hand?.dynamicFingers;
         if (batchedFingers) fingers?.InitDynamicFingerJobs();
     }
 
