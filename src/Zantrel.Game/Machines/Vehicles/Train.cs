@@ -1,0 +1,157 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Services;
+
+namespace Zantrel.Game.Machines.Vehicles;
+
+/// <summary>
+/// A locomotive that runs along its own forward axis, moved step by step by its transform. The
+/// forward and back buttons step the throttle angle, or either of its two levers is dragged to
+/// it; the throttle pushes against a drag that grows with speed, up to a top speed, and the wheels
+/// turn with the distance run. The front lever shows the throttle, the rear one its mirror image.
+/// Once no drive wheel is on, or a prerequisite is off, it stops for good.
+/// </summary>
+public sealed class Train : Component
+{
+    private const float RestSpeed = 0.01f;
+
+    /// <summary>A throttle step's degrees for each second a button has been held.</summary>
+    public const float ThrottleSensitivity = 5f;
+
+    /// <summary>The throttle's limit either way, degrees; a step that would reach it is refused.</summary>
+    public const float ThrottleLimit = 90f;
+
+    public CarWheel[] wheels = [];
+
+    /// <summary>Speed limit, scene units a second; 0 never moves.</summary>
+    public float topSpeed;
+
+    /// <summary>Forward in the train's own frame; zero keeps it still.</summary>
+    public Vector3 forwardDirection;
+
+    public bool canOn = true;
+
+    /// <summary>Acceleration for each degree of throttle.</summary>
+    public float accelerationMultiplier = 1f;
+
+    /// <summary>Share of the velocity lost each physics step.</summary>
+    public float dragMultiplier = 0.01f;
+
+    public Disassemble?[] prerequisites = [];
+
+    /// <summary>Up in the train's own frame, for the upright test.</summary>
+    public Vector3 carUpAxis;
+
+    public SceneObject? frontThrottleObj;
+    public SceneObject? rearThrottleObj;
+
+    public float acceleration;
+    public bool isGrounded;
+
+    /// <summary>Displacement a physics step, in the train's own frame.</summary>
+    public Vector3 relativeVelocity;
+
+    /// <summary>The throttle angle, degrees; below zero runs it backwards.</summary>
+    public float frontThrottle;
+
+    public bool turtleAchievement;
+
+    private AudioSource? sound;
+
+    protected override void Awake() => sound = Get<AudioSource>();
+
+    public void OnForwardArrow(float deltatime)
+    {
+        if (deltatime > 0f) HandleThrottle(deltatime);
+    }
+
+    public void OnBackArrow(float deltatime)
+    {
+        if (deltatime > 0f) HandleThrottle(-deltatime);
+    }
+
+    /// <summary>Steps the throttle by its sensitivity times the held time, as much a second at any frame rate; both levers follow.</summary>
+    public void HandleThrottle(float deltathrottle)
+    {
+        float angle = frontThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltathrottle);
+        if (MathF.Abs(angle) >= ThrottleLimit) return;
+        frontThrottle = angle;
+        if (frontThrottleObj.IsAlive()) frontThrottleObj!.Send(MessageNames.OnLinkedRotation, frontThrottle);
+        if (rearThrottleObj.IsAlive()) rearThrottleObj!.Send(MessageNames.OnLinkedRotation, -frontThrottle);
+    }
+
+    public void OnFrontThrottleRotation(float angle)
+    {
+        if (canOn) frontThrottle = angle;
+    }
+
+    public void OnRearThrottleRotation(float angle)
+    {
+        if (canOn) frontThrottle = -angle;
+    }
+
+    public void OnThrottleDragStop() { }
+
+    protected override void FixedStep()
+    {
+        if (!canOn) return;
+        // A wheel being dragged is still on its axle: only one that has come off counts as gone.
+        canOn = false;
+        foreach (var w in wheels)
+            if (w.isDriveWheel && w.wheel.IsAlive() && !w.wheel!.GetDisassembled()) canOn = true;
+        foreach (var p in prerequisites)
+            if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
+
+        isGrounded = Vector3.Dot(Transform.TransformDirection(carUpAxis), Vector3.UnitY) > 0.5f;
+        if (!isGrounded && !turtleAchievement)
+        {
+            AchievementManager.Instance.UnlockAchievement("TURTLETRAIN");
+            turtleAchievement = true;
+        }
+        if (!canOn)
+        {
+            if (sound != null && sound.IsPlaying) sound.Stop();
+            return;
+        }
+        if (forwardDirection.Near(Vector3.Zero) || !isGrounded) return;
+
+        float h = RunClock.FixedDelta;
+        acceleration = accelerationMultiplier * frontThrottle;
+        var v = relativeVelocity + acceleration * forwardDirection * h - dragMultiplier * relativeVelocity;
+        if (v.Length() / h < topSpeed) relativeVelocity = v;
+        if (relativeVelocity.Length() / h <= RestSpeed) relativeVelocity = Vector3.Zero;
+        Transform.Position += Transform.TransformDirection(relativeVelocity);
+        SpinWheels();
+        if (sound != null && !sound.IsPlaying && relativeVelocity.LengthSquared() > 0f) sound.Play();
+    }
+
+    private void SpinWheels()
+    {
+        float sign = Vector3.Dot(forwardDirection, relativeVelocity) < 0f ? -1f : 1f;
+        foreach (var w in wheels)
+        {
+            if (!w.wheel.IsAlive() || w.wheel!.disassembleState != DisassembleState.Assembled) continue;
+            float degrees = sign * relativeVelocity.Length() / w.radius * Scalar.Rad2Deg;
+            var t = w.wheel.Transform;
+            t.LocalRotation = Quaternion.Normalize(t.LocalRotation * Quaternion.CreateFromAxisAngle(w.rotateDirection.Normalized(), degrees * Scalar.Deg2Rad));
+        }
+    }
+
+    /// <summary>One wheel of the train: the part that turns, its axis and rolling radius.</summary>
+    public sealed class CarWheel
+    {
+        public Disassemble? wheel;
+
+        /// <summary>The spin axis in the wheel part's own frame.</summary>
+        public Vector3 rotateDirection = Vector3.UnitX;
+
+        /// <summary>Rolling radius, scene units.</summary>
+        public float radius = 0.5f;
+
+        public bool isDriveWheel;
+    }
+}
