@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
-using Zantrel.Engine.Physics;
 
 namespace Zantrel.Game.Interface.Camera;
 
@@ -70,10 +69,8 @@ public sealed partial class MouseOrbit
     private Vector2 Previous(in Touch touch) => touch.Position - touch.Delta * realDeltaTime / touch.DeltaTime;
 
     /// <summary>
-    /// The mouse wheel moves toward or away from what the pointer is over, a tenth of the opening
-    /// distance a notch. Camera and orbit point close in on that spot together, so it stays under
-    /// the pointer and the view keeps its direction; the orbit point ends nearer what was zoomed
-    /// to. It only zooms: a player on foot steps toward the target and stays on foot.
+    /// The mouse wheel moves toward or away from the target, a tenth of the opening distance a
+    /// notch. It only zooms: a player on foot steps toward the target and stays on foot.
     /// </summary>
     private void WheelZoom()
     {
@@ -81,39 +78,11 @@ public sealed partial class MouseOrbit
         if (w == 0f) return;
         float notches = w / InputSystem.WheelAxisPerNotch;
         Vector3 d = Transform.Position - TargetPosition;
-        float distance = d.Length();
-        float move = notches * wheelZoomPerNotch * openingDistance;
-        float after = distance - move;
-        if (!(distanceMin < after && after < distanceMax) || distance < 1e-6f) return;
-        if (character is { IsActiveAndEnabled: true } body)
-        {
-            body.Move((-d / distance * move).WithY(0f));
-            return;
-        }
-
-        // Both close in on the spot by the same share, the one that takes the orbit distance a notch.
-        Vector3 spot = PointerSpot(distance);
-        float share = move / distance;
-        Vector3 want = (spot - Transform.Position) * share;
-        Vector3 before = Transform.Position;
-        MoveClear(want);
-        if (cameraTarget == null || want.LengthSquared() < 1e-12f) return;
-        // Where the ground stopped the camera short, the orbit point goes only as far.
-        float made = Math.Clamp(Vector3.Dot(Transform.Position - before, want) / want.LengthSquared(), 0f, 1f);
-        cameraTarget.Position += (spot - cameraTarget.Position) * (share * made);
-    }
-
-    /// <summary>
-    /// What the pointer is over: the first solid thing along its ray, or with nothing there the
-    /// point on the ray as far out as the orbit point.
-    /// </summary>
-    private Vector3 PointerSpot(float distance)
-    {
-        Ray ray = FindCameraScreenPointToRay(Controls.Mouse.Position);
-        int mask = ~(1 << Runtime.Layers.Of(PlayerLayer));
-        // A ray that starts inside a shape meets it at once; that is not what the pointer is over.
-        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, mask) && hit.distance > 1e-4f) return hit.point;
-        return ray.Origin + ray.Direction * distance;
+        Vector3 step = -d.Normalized() * notches * wheelZoomPerNotch * openingDistance;
+        float after = (d + step).Length();
+        if (!(distanceMin < after && after < distanceMax)) return;
+        if (character is { IsActiveAndEnabled: true } body) body.Move(step.WithY(0f));
+        else MoveClear(step);
     }
 
     /// <summary>One finger holds the pad and the other turns the view: the target swings about the camera.</summary>

@@ -61,26 +61,6 @@ public sealed class MotionTests
     }
 
     [Fact]
-    public void The_wheel_zooms_toward_what_the_pointer_is_over_keeping_it_under_the_pointer()
-    {
-        using var rig = new OrbitRig();
-        float opening = rig.Orbit.OpeningDistance;
-        Vector3 spot = new(0.8f, 0.05f, -0.8f);
-        Vector2 at = rig.ScreenOf(spot);
-        Vector3 target = rig.OrbitTarget;
-        rig.Play(new InputScript().MoveTo(at.X, at.Y).Wheel(3), settle: 20);
-        Assert.Equal(opening * 0.7f, rig.Distance, 0.01f);
-        Assert.True(Vector2.Distance(at, rig.ScreenOf(spot)) < 1.5f, $"the spot moved on screen from {at} to {rig.ScreenOf(spot)}");
-        Vector3 moved = rig.OrbitTarget - target;
-        Assert.True(moved.X > 0.1f && moved.Z < -0.1f, $"the orbit point moved {moved}, not toward the spot");
-
-        // Back out with the pointer still there: the camera retraces its way.
-        rig.Play(new InputScript().Wheel(-3), settle: 20);
-        Assert.Equal(opening, rig.Distance, 0.01f);
-        Assert.True(Vector3.Distance(rig.OrbitTarget, target) < 0.01f, $"the orbit point came back to {rig.OrbitTarget}, not {target}");
-    }
-
-    [Fact]
     public void Orbiting_down_stops_above_the_floor_and_still_swings_round()
     {
         using var rig = new OrbitRig();
