@@ -259,6 +259,29 @@ public sealed class EspressoLevelTests
     }
 
     [Fact]
+    public void The_cord_pulled_out_during_a_shot_stops_it_and_leaves_every_key_dead_and_dark()
+    {
+        using var m = new Machine();
+        m.Tap(m.Single);
+        var cord = m.Hand.Part("/Espresso machine/Cord");
+        var plug = cord.Transform.TransformPoint(new Vector3(0.9f, 0.5f, 1.7f));
+        m.Pull(cord, plug, new Vector3(0.6f, 0.8f, 2.6f), new Vector3(0, 0, 0.8f));
+        Assert.True(cord.GetDisassembled());
+        Assert.False(m.Single.isOn);
+        Assert.False(m.Coffee.emitting);
+        Assert.False(m.Single.Pumping);
+        Assert.All(new EspressoButton[] { m.Single, m.Double, m.Steam, m.Water }, k =>
+        {
+            Assert.True(k.Dead);
+            Assert.Same(k.offButtons, Face(k));
+        });
+        var power = m.Hand.Get<EspressoPower>("/Espresso machine/Power key");
+        Assert.Same(power.offButtons, power.Get<MeshRenderer>()!.materials[0].albedoMap);
+        m.Tap(m.Double);
+        Assert.False(m.Double.isOn);
+    }
+
+    [Fact]
     public void The_steam_wand_drops_off_once_its_nut_is_down_and_steam_then_blows_from_the_valve()
     {
         using var m = new Machine();
