@@ -75,13 +75,11 @@ public sealed class ShowerButton : Component, IControl
     /// <summary>A part of the shower moved: a needed one off kills the shower, and the water finds its way again.</summary>
     public void OnLinkedDisassemble(DisassembleState state)
     {
-        foreach (var part in prereqShowers)
-            if (part.IsAlive() && part!.disassembleState == DisassembleState.Disassembled)
-            {
-                isOn = false;
-                canOn = false;
-                break;
-            }
+        if (WaterWay.AnyTakenOff(prereqShowers))
+        {
+            isOn = false;
+            canOn = false;
+        }
         StartRoutine(Water());
     }
 

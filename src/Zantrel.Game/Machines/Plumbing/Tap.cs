@@ -100,14 +100,12 @@ public sealed class Tap : Component
     /// <summary>A supply hose off leaves the tap dry for good; any other piece moving replays the water's way.</summary>
     public void OnLinkedDisassemble(DisassembleState state)
     {
-        foreach (var hose in prereqHose)
-            if (hose.IsAlive() && hose!.disassembleState == DisassembleState.Disassembled)
-            {
-                isOn = false;
-                canOn = false;
-                if (sink.IsAlive()) sink!.tapOn = false;
-                break;
-            }
+        if (WaterWay.AnyTakenOff(prereqHose))
+        {
+            isOn = false;
+            canOn = false;
+            if (sink.IsAlive()) sink!.tapOn = false;
+        }
         StartRoutine(Water());
     }
 

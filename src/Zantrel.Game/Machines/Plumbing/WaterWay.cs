@@ -14,6 +14,14 @@ internal static class WaterWay
     /// <summary>A piece the water no longer passes: gone, or taken off.</summary>
     public static bool Off(Disassemble? piece) => piece is not { Alive: true } || piece.disassembleState == DisassembleState.Disassembled;
 
+    /// <summary>One of the parts the water cannot run without has been taken off (a part destroyed first does not count).</summary>
+    public static bool AnyTakenOff(Disassemble?[] parts)
+    {
+        foreach (var part in parts)
+            if (part.IsAlive() && part!.disassembleState == DisassembleState.Disassembled) return true;
+        return false;
+    }
+
     /// <summary>
     /// Starts or stops the effects of <paramref name="piece"/>, on it and under it but not those of
     /// parts inside it, which show their own water (a hose's further segments and its head).
