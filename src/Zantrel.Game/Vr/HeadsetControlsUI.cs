@@ -60,7 +60,7 @@ public sealed class HeadsetControlsUI : Component
             (K(HeadsetControl.Crouch), "crouch"),
             (K(HeadsetControl.SwitchHand), "which hand the mouse moves"),
             ($"{K(HeadsetControl.MoveHand)} + mouse, wheel", "move that hand; its reach"),
-            ("left button", "the hand's trigger"),
+            ("left button", "pinch what the hand points at; move to pull"),
             ($"right button, {K(HeadsetControl.GripToggle)}", "grip; grip and keep hold"),
             ($"{K(HeadsetControl.RollLeft)} {K(HeadsetControl.RollRight)}", "roll the wrist (palm up to carry)"),
             (K(HeadsetControl.Teleport), "aim a teleport; let go to go"),
