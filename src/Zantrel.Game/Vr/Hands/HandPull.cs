@@ -128,7 +128,7 @@ public sealed class HandPull : Component
     private void Point(Transform? at)
     {
         if (at == target) return;
-        target?.Object.Send(MessageNames.OnDeselected);
+        if (target is { Object.Alive: true }) target.Object.Send(MessageNames.OnDeselected);
         target = at is { Object.Alive: true } ? at : null;
         target?.Object.Send(MessageNames.OnSelected);
         fingers?.PrepPinchDrag(target);

@@ -257,8 +257,9 @@ public sealed partial class SteamVRDynamicFingers : Component
             handSkeletonBonePos[i] = skeleton.Bones[b].Position;
             handSkeletonBoneRot[i] = skeleton.Bones[b].Rotation;
         }
+        // A finger whose ray is not tested would sweep through to its end pose: it goes straight there.
         bool test = !isGrabbing && !isPointing && fingerCurls[finger] > OpenCurl;
-        for (int s = 0; s <= 100; s += step)
+        for (int s = test ? 0 : 100; s <= 100; s += step)
         {
             float t = s / 100f;
             for (int i = 0; i < Slots; i++)
