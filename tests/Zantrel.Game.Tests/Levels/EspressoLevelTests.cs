@@ -204,6 +204,18 @@ public sealed class EspressoLevelTests
         Assert.False(m.WandSteam.emitting, "the knob is shut");
         Assert.False(m.Steam.Pumping);
 
+        // The wand swung out to a jug turns no valve.
+        var wand = m.Hand.Part("/Espresso machine/Steam wand");
+        Vector3 hinge = wand.Transform.Position + new Vector3(0, -0.8f, 0);
+        var swing = LevelHand.Around(hinge, 0.11f, 66f, 30f);
+        var side = new Vector3(2.2f, 0.4f, -1.5f);
+        m.Hand.Tap(swing(0), side);
+        m.Hand.Drag(swing(0), side, swing, steps: 10);
+        m.Hand.Frames(20);
+        Assert.True(MathF.Abs(wand.GetDistanceRotated()) > 10f, $"the wand turned {wand.GetDistanceRotated():0.0} degrees");
+        Assert.False(m.Steam.Open);
+        Assert.False(m.WandSteam.emitting, "the knob is still shut");
+
         m.TurnKnob("Steam knob", 60f);
         Assert.True(m.Steam.Open);
         Assert.True(m.WandSteam.emitting);
