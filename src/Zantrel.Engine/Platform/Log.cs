@@ -69,7 +69,8 @@ public sealed class RunLog
 
 /// <summary>
 /// Writes log lines to a file as they come, flushing each. A file that cannot be opened, or a disk
-/// that fills up, stops the file (never the game): <paramref name="failed"/> hears why, once.
+/// that fills up, stops the file (never the game): <paramref name="failed"/> hears why, once, in
+/// the words of the system.
 /// </summary>
 public sealed class LogFile(string path, Action<string>? failed = null) : IDisposable
 {
@@ -87,7 +88,7 @@ public sealed class LogFile(string path, Action<string>? failed = null) : IDispo
         catch (Exception x) when (x is IOException or ObjectDisposedException)
         {
             Close();
-            failed?.Invoke($"The log file {path} cannot be written ({x.Message}); the log goes on in memory only.");
+            failed?.Invoke(x.Message);
         }
     }
 
@@ -110,7 +111,7 @@ public sealed class LogFile(string path, Action<string>? failed = null) : IDispo
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failed?.Invoke($"The log file {path} cannot be made ({e.Message}); the log goes on in memory only.");
+            failed?.Invoke(e.Message);
             return null;
         }
     }

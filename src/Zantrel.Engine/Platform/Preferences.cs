@@ -40,6 +40,7 @@ public sealed class Preferences : IDisposable
     private readonly Dictionary<string, Func<string, string, string>> merges = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly RunLog log;
+    private readonly Action<string>? unwritable;
     private readonly Timer? timer;
     private bool dirty;
     private bool warnedUnwritable;
@@ -51,13 +52,20 @@ public sealed class Preferences : IDisposable
     /// <summary>An in-memory store that never touches the disk (tests, tools).</summary>
     public Preferences(RunLog log) => this.log = log;
 
-    /// <summary>A store backed by the file at <paramref name="path"/>.</summary>
-    public Preferences(string path, RunLog log)
+    /// <summary>
+    /// A store backed by the file at <paramref name="path"/>. A disk that cannot take a write is
+    /// told, once, to <paramref name="unwritable"/> with the reason (by default, a warning of its
+    /// own). What a start had to drop or bring into range is written back soon, so it is said once.
+    /// </summary>
+    public Preferences(string path, RunLog log, Action<string>? unwritable = null)
     {
         this.path = path;
         this.log = log;
-        Load();
+        this.unwritable = unwritable;
+        bool mended = Load();
         timer = new Timer(_ => Flush(), null, Timeout.Infinite, Timeout.Infinite);
+        if (mended)
+            lock (gate) MarkDirty();
     }
 
     public bool HasKey(string key)
@@ -181,7 +189,8 @@ public sealed class Preferences : IDisposable
                     if (warnedUnwritable) return;
                     warnedUnwritable = true;
                 }
-                log.Warning($"Preferences cannot be saved to {path}: {e.Message}. Settings will last only until the game closes.");
+                if (unwritable != null) unwritable(e.Message);
+                else log.Warning($"Preferences cannot be saved to {path}: {e.Message}. Settings will last only until the game closes.");
             }
         }
     }
@@ -351,9 +360,10 @@ public sealed class Preferences : IDisposable
                 if (whole != d) problem = $"was {Raw(reader)}, kept as {whole:R}";
                 return new Value('i', (long)whole, 0f, null);
             case "float" when token == JsonTokenType.Number && reader.TryGetDouble(out double f):
-                double kept = Math.Clamp(f, -float.MaxValue, float.MaxValue);
-                if (kept != f) problem = $"was {Raw(reader)}, kept as {kept:R}";
-                return new Value('f', 0, (float)kept, null);
+                // Only a number past the largest float is out of range: the largest is written as 3.4028235E+38, a little above it.
+                float kept = (float)Math.Clamp(f, -float.MaxValue, float.MaxValue);
+                if (float.IsInfinity((float)f)) problem = $"was {Raw(reader)}, kept as {kept:R}";
+                return new Value('f', 0, kept, null);
             case "string" when token == JsonTokenType.String:
                 return new Value('s', 0, 0f, reader.GetString());
             case "int" or "float" or "string":
@@ -378,9 +388,10 @@ public sealed class Preferences : IDisposable
         return null;
     }
 
-    private void Load()
+    /// <summary>Reads the file; true when something in it was dropped or brought into range, and the file should be written back.</summary>
+    private bool Load()
     {
-        if (path == null || !File.Exists(path) && !File.Exists(path + ".tmp")) return;
+        if (path == null || !File.Exists(path) && !File.Exists(path + ".tmp")) return false;
         // A write cut short by a kill leaves its new file behind; the old one is still whole.
         try
         {
@@ -388,10 +399,16 @@ public sealed class Preferences : IDisposable
             if (turn != null) File.Delete(path + ".tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path)) return false;
+        bool mended = false;
         try
         {
-            foreach (var (key, v) in Parse(File.ReadAllText(path), log.Warning)) values[key] = v;
+            var read = Parse(File.ReadAllText(path), problem =>
+            {
+                log.Warning(problem);
+                mended = true;
+            });
+            foreach (var (key, v) in read) values[key] = v;
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -401,5 +418,6 @@ public sealed class Preferences : IDisposable
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             log.Warning($"Preferences at {path} could not be read ({e.Message}); kept aside as {aside}, starting from defaults.");
         }
+        return mended;
     }
 }

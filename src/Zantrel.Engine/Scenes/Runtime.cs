@@ -71,9 +71,10 @@ public sealed partial class Runtime : IDisposable
         Log = new RunLog(() => started.Elapsed.TotalSeconds);
         if (UsableDataFolder(Options.DataFolder, Log) is { } data)
         {
-            logFile = new LogFile(System.IO.Path.Combine(data, "log.txt"), Log.Warning);
+            var unwritable = Unwritable(data, Log);
+            logFile = new LogFile(System.IO.Path.Combine(data, "log.txt"), unwritable);
             Log.AddSink(logFile.Write);
-            Preferences = new Preferences(System.IO.Path.Combine(data, "preferences.json"), Log);
+            Preferences = new Preferences(System.IO.Path.Combine(data, "preferences.json"), Log, unwritable);
         }
         else Preferences = new Preferences(Log);
         Random = new Random(Options.Seed);
@@ -111,6 +112,21 @@ public sealed partial class Runtime : IDisposable
                         + "Settings and records last until the game closes.");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The one warning of a data folder whose disk takes no more writes (full, or read-only): the
+    /// log file and the preferences share it, and whichever meets it first tells of it for both.
+    /// </summary>
+    private static Action<string> Unwritable(string folder, RunLog log)
+    {
+        int told = 0;
+        return why =>
+        {
+            if (Interlocked.Exchange(ref told, 1) == 0)
+                log.Warning($"Nothing more will be saved: the data folder {folder} cannot be written ({why.TrimEnd('.')}). "
+                            + "The log goes on in memory, and settings and records last until the game closes.");
+        };
     }
 
     /// <summary>The runtime of this thread.</summary>

@@ -1,4 +1,5 @@
 using Zantrel.Engine.Platform;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Platform;
 
@@ -122,17 +123,26 @@ public sealed class PreferencesTests : IDisposable
     {
         File.WriteAllText(File_, text);
         var log = new RunLog();
-        using var p = new Preferences(File_, log);
-        Assert.Equal(kept, kind == 'f' ? (double)p.GetFloat("A") : p.GetInt("A"));
-        Assert.Contains("'A'", Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message);
+        using (var p = new Preferences(File_, log))
+        {
+            Assert.Equal(kept, kind == 'f' ? (double)p.GetFloat("A") : p.GetInt("A"));
+            Assert.Contains("'A'", Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message);
+        }
+        // What was mended is written back, so the next start says nothing of it.
+        var next = new RunLog();
+        using var again = new Preferences(File_, next);
+        Assert.Equal(kept, kind == 'f' ? (double)again.GetFloat("A") : again.GetInt("A"));
+        Assert.Equal(0, next.WarningCount);
     }
 
     [Fact]
-    public void A_float_too_large_for_the_file_is_written_as_the_largest_it_holds()
+    public void A_float_too_large_for_the_file_is_written_as_the_largest_it_holds_and_read_back_without_a_word()
     {
         using (var p = new Preferences(File_, new RunLog())) p.SetFloat("A", float.PositiveInfinity);
-        using var again = new Preferences(File_, new RunLog());
+        var log = new RunLog();
+        using var again = new Preferences(File_, log);
         Assert.Equal(float.MaxValue, again.GetFloat("A"));
+        Assert.Equal(0, log.WarningCount);
     }
 
     [Fact]
@@ -167,6 +177,21 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.Equal(1, log.WarningCount);
         Assert.Equal(saved, File.ReadAllText(File_));
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_log_and_the_preferences_gives_one_warning_for_both()
+    {
+        File.CreateSymbolicLink(Path.Combine(folder, "log.txt"), "/dev/full");
+        using var run = new TestRun(new RuntimeOptions { Deterministic = true, DataFolder = folder });
+        var log = run.Runtime.Log;
+        File.CreateSymbolicLink(File_ + ".tmp", "/dev/full");
+        log.Info("a line that cannot reach the disk");
+        run.Runtime.Preferences.SetInt("A", 1);
+        run.Runtime.Preferences.Flush();
+        log.Info("and another");
+        var warning = Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.StartsWith($"Nothing more will be saved: the data folder {folder} cannot be written", warning, StringComparison.Ordinal);
     }
 
     [Fact]
