@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
+using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
@@ -60,6 +61,15 @@ public sealed class ToolBarTests
         using var rig = new BarRig(expected.Length, FourTools, saved: saved).Start();
         Assert.Equal(expected, rig.Bar.weaponButtons.Select(b => b.WeaponIndex));
         Assert.Equal("Hands", rig.Held?.Name);
+    }
+
+    [Fact]
+    public void A_negative_entry_of_the_saved_layout_is_warned_of_by_its_key_and_stored_as_the_button_now_holds()
+    {
+        using var rig = new BarRig(4, FourTools, saved: [0, 1, 2, int.MinValue, -1]).Start();
+        var warning = Assert.Single(rig.Run.Runtime.Log.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.StartsWith("Preferences: 'WeaponButtons' holds -2147483648 for button 4,", warning, StringComparison.Ordinal);
+        Assert.Equal([0, 1, 2, 3, -1], GameManager.Instance.GetWeaponButtons());
     }
 
     [Fact]

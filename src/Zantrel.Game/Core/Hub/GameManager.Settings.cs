@@ -21,7 +21,8 @@ public sealed partial class GameManager
     /// Reads every key once; from here on the record is the truth and the store only receives
     /// writes. Older saves are upgraded and the record arrays padded to one entry per level. A value
     /// that no setter could have stored (another build's, or a hand-edited file's) is brought back
-    /// into range, or to its default, with a warning naming its key.
+    /// into range, or to its default, with a warning naming its key, and written back as it now
+    /// reads, so that the next start says nothing of it.
     /// </summary>
     private void LoadSave()
     {
@@ -56,12 +57,15 @@ public sealed partial class GameManager
         s.bestTimes = Padded(s.bestTimes, float.PositiveInfinity);
         s.levelsCompleted = Padded(s.levelsCompleted, false);
         // A score below nothing, or a best time that is not a number or not above 0, never came
-        // from a completed level; it reads as none.
+        // from a completed level; it reads as none. Joined with the file, none gives way to any record.
+        bool scores = false, times = false;
         for (int i = 0; i < numberOfLevels; i++)
         {
-            if (s.hiScores[i] < 0) s.hiScores[i] = Dropped(SaveKeys.HiScores, i, s.hiScores[i], 0);
-            if (!(s.bestTimes[i] > 0f)) s.bestTimes[i] = Dropped(SaveKeys.BestTimes, i, s.bestTimes[i], float.PositiveInfinity);
+            if (s.hiScores[i] < 0) (s.hiScores[i], scores) = (Dropped(SaveKeys.HiScores, i, s.hiScores[i], 0), true);
+            if (!(s.bestTimes[i] > 0f)) (s.bestTimes[i], times) = (Dropped(SaveKeys.BestTimes, i, s.bestTimes[i], float.PositiveInfinity), true);
         }
+        if (scores) stored.SetIntArray(SaveKeys.HiScores, s.hiScores);
+        if (times) stored.SetFloatArray(SaveKeys.BestTimes, s.bestTimes);
     }
 
     /// <summary>A stored slider value, within the range its setter keeps.</summary>
@@ -69,7 +73,9 @@ public sealed partial class GameManager
     {
         float v = stored.GetFloat(key, fallback);
         float kept = Math.Clamp(v, SliderMin, SliderMax);
-        if (kept != v) Warn(key, v, kept);
+        if (kept == v) return kept;
+        Warn(key, v, kept);
+        stored.Store.SetFloat(key, kept);
         return kept;
     }
 
@@ -79,6 +85,7 @@ public sealed partial class GameManager
         int v = stored.Store.GetInt(key, fallback);
         if (Array.IndexOf(choices, v) >= 0) return v;
         Warn(key, v, fallback);
+        stored.Store.SetInt(key, fallback);
         return fallback;
     }
 

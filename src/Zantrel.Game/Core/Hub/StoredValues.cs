@@ -72,7 +72,9 @@ public sealed class StoredValues(Preferences store, RunLog log)
         var status = ArrayCodec.Decode(store.GetString(key), out bool[] values);
         if (status == ArrayDecode.Short)
         {
+            // Written back as it now reads, so the next start says nothing of it.
             log.Warning($"Preferences: '{key}' counts more flags than it holds; the {values.Length} it holds are kept.");
+            if (values.Length > 0) store.SetString(key, ArrayCodec.Encode(values));
             return values;
         }
         return Checked(status, key, "boolean") ? values : [];

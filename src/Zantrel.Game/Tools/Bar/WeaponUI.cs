@@ -180,18 +180,30 @@ public sealed partial class WeaponUI : Component
     /// 0 and 1; later ones hold 2 or above. A saved layout made with another row or tool list may
     /// be longer than the row or name tools that are not there, and a damaged one may hold a
     /// negative entry, which no button ever had: such entries are passed over and those buttons
-    /// keep their scene-set tools.
+    /// keep their scene-set tools. A negative entry is warned of and stored as the button now
+    /// holds, so it is said once.
     /// </summary>
     public void LoadButtonList()
     {
         int[] saved = GameManager.Instance.GetWeaponButtons();
+        var damaged = new List<string>();
         for (int i = 0; i < saved.Length && i < weaponButtons.Length; i++)
         {
+            if (saved[i] < 0)
+            {
+                damaged.Add($"{saved[i]} for button {i + 1}");
+                saved[i] = weaponButtons[i]?.WeaponIndex ?? i;
+                continue;
+            }
             int tool = i < 2 ? i : Math.Max(saved[i], 2);
-            if (saved[i] < 0 || tool >= weaponList.Length || weaponButtons[i] is not { } button) continue;
+            if (tool >= weaponList.Length || weaponButtons[i] is not { } button) continue;
             button.WeaponIndex = tool;
             ShowTool(button);
         }
+        if (damaged.Count == 0) return;
+        Runtime.Log.Warning($"Preferences: '{SaveKeys.WeaponButtons}' holds {string.Join(", ", damaged)}, which no button ever had; "
+                            + "the level's own tools stay on those buttons.");
+        GameManager.Instance.SetWeaponButtons(saved);
     }
 
     public void SaveButtonList()

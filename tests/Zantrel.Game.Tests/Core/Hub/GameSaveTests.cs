@@ -117,6 +117,8 @@ public sealed class GameSaveTests
         };
         Assert.Equal(kept, read);
         Assert.Matches($"^Preferences: '{key}' was .*; it is {kept}", Assert.Single(Warnings(run)));
+        // Written back as it reads, so the next start has nothing to say.
+        Assert.Equal(kept, run.Runtime.Preferences.GetFloat(key));
     }
 
     [Fact]
@@ -140,6 +142,10 @@ public sealed class GameSaveTests
         Assert.Equal((0, 1, 2, 0), (hub.GetViewingMode3D(), hub.GetGraphicsQuality(), hub.GetCustomGraphicsParameter("MSAA"), hub.GetCustomGraphicsParameter("Bloom")));
         Assert.Equal([10, 20, 0], hub.Save.hiScores[..3]);
         Assert.Equal([float.PositiveInfinity, 80f], hub.Save.bestTimes[..2]);
+        var again = new GameManager(run.Runtime);
+        Assert.Equal(5, Warnings(run).Count);
+        Assert.Equal((0, 1, 2), (again.GetViewingMode3D(), again.GetGraphicsQuality(), again.GetCustomGraphicsParameter("MSAA")));
+        Assert.Equal([10, 20, 0], again.Save.hiScores[..3]);
 
         hub.SetMovementSpeed(-3e38f);
         hub.SetMasterVolume(float.PositiveInfinity);
@@ -156,6 +162,8 @@ public sealed class GameSaveTests
         var hub = new GameManager(run.Runtime);
         Assert.Equal([true, false, true, .. Enumerable.Repeat(false, 48)], hub.Save.levelsCompleted);
         Assert.Equal("Preferences: 'LevelsCompleted' counts more flags than it holds; the 8 it holds are kept.", Assert.Single(Warnings(run)));
+        Assert.Equal(hub.Save.levelsCompleted, new GameManager(run.Runtime).Save.levelsCompleted);
+        Assert.Single(Warnings(run));
     }
 
     [Fact]
