@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Appliances;
+using Zantrel.Game.Tests.Mechanics;
 
 namespace Zantrel.Game.Tests.Machines;
 
@@ -76,5 +77,28 @@ public sealed class ToasterTests
         run.Frames(60, Step);
         Assert.Equal(0f, element.Heat);
         Assert.False(element.canOn);
+    }
+    [Fact]
+    public void A_slice_left_in_long_past_done_calls_its_cooked_event_once_and_burns_on()
+    {
+        using var run = new TestRun();
+        var zone = new SceneObject("Zone");
+        zone.Add<BoxCollider>().isTrigger = true;
+        var slice = new SceneObject("Slice").Add<ToasterBread>();
+        slice.Object.Add<BoxCollider>();
+        slice.toasterCollider = zone;
+        slice.blendMultiplier = 1f;
+        slice.achievementName = "";
+        var told = Notes.On(new SceneObject("Told"));
+        slice.cookedAction = new EventList { calls = [new EventCall { target = told.Object, method = nameof(Notes.Ping) }] };
+        run.Frames(1, Step);
+
+        slice.OnLinkedTouch(true);
+        run.Frames(40, Step);
+        Assert.Empty(told.heard);
+        run.Frames(100, Step);
+        Assert.True(slice.Cooked);
+        Assert.True(slice.BurnLevel > 2f, $"burnt to {slice.BurnLevel}");
+        Assert.Equal(["ping Told"], told.heard);
     }
 }
