@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zantrel.Engine.Tests;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Appliances;
