@@ -72,7 +72,7 @@ public sealed class TankLevelTests
         hand.Frames(30);
         Vector3 rest = hull.Position;
 
-        new InputScript().Now(InputEvent.Key(Key.Return, true)).Wait(3).Now(InputEvent.Key(Key.Return, false)).Wait(3).Play(hand.Run.Runtime);
+        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(3).Play(hand.Run.Runtime);
         Assert.True(tank.isFiring);
         Assert.Equal(1, Copies(hand, "Shell"));
         Assert.Equal(1, Copies(hand, "Muzzle flash"));
@@ -96,7 +96,7 @@ public sealed class TankLevelTests
     {
         using var hand = new LevelHand("tank", arguments: [ProjectileLauncher.EducationFlag]);
         var tank = TankOf(hand);
-        new InputScript().Now(InputEvent.Key(Key.Return, true)).Wait(60).Now(InputEvent.Key(Key.Return, false)).Wait(3).Play(hand.Run.Runtime);
+        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(60).Now(InputEvent.Key(Key.LeftControl, false)).Wait(3).Play(hand.Run.Runtime);
         Assert.False(tank.isFiring);
         Assert.Equal(0, Copies(hand, "Shell"));
     }
