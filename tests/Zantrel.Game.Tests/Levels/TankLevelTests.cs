@@ -115,5 +115,8 @@ public sealed class TankLevelTests
         Assert.True(Yaw(turret) - yaw > 2f, $"the turret turned from {yaw} to {Yaw(turret)}");
         float raised = cradle.LocalEulerAngles.X;
         Assert.True(raised > 180f && raised < 359f, $"the gun is at {raised} degrees");
+        // Let go, the turret collides again in its own shape, not the stand-in's.
+        Assert.False(TankOf(hand).turretColliderPlaceholder!.ActiveSelf);
+        Assert.All(turret.Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
     }
 }
