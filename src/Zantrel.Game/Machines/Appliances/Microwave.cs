@@ -18,9 +18,9 @@ namespace Zantrel.Game.Machines.Appliances;
 /// door switch pauses it too. At zero it stops and beeps five times, a second apart. Otherwise the
 /// display shows the time of day with its colon blinking, or, with the clock key, the time set.
 /// <para>
-/// The timer counts whole physics steps and the weight whole tenths, so an hour set runs an hour and
-/// fifty tenths make five kilograms. A part wired to it coming off kills it for good: the display
-/// goes dark and nothing runs again.
+/// The timer counts whole physics steps and the weight whole tenths, so the time set runs to the
+/// step and a weight never reads a hair under its tenth. A part wired to it coming off kills it for
+/// good: the display goes dark and nothing runs again.
 /// </para>
 /// </summary>
 public sealed class Microwave : Component
