@@ -15,11 +15,12 @@ public sealed class BlenderLevelTests
     private sealed class Kitchen : IDisposable
     {
         public readonly LevelHand Hand = new("blender");
-        public int Unlocks;
+        public int Unlocks, Blends;
 
         public Kitchen() => Hand.Run.Runtime.Log.AddSink(e =>
         {
             if (e.Message == "Achievement unlocked: " + Apple.Achievement) Unlocks++;
+            if (e.Message == "apple collide") Blends++;
         });
 
         public Blender Drive => Hand.Get<Blender>("/Blender/Drive coupling");
@@ -113,6 +114,7 @@ public sealed class BlenderLevelTests
         k.Run(5f);
         Assert.False(apple.Object.Alive);
         Assert.Equal(1, k.Unlocks);
+        Assert.Equal(1, k.Blends);
 
         // The jar lifted off the base: its blade stops for good, while the drive still turns.
         var jar = k.Hand.Part("/Blender/Jar");
