@@ -86,12 +86,17 @@ public sealed class MicrowaveLevelTests
 
         // The door opened pauses it; START does nothing until it is shut again, then runs on.
         o.Swing(0f, 50f);
-        Assert.True(o.DoorAngle > 30f, $"the door swings open ({o.DoorAngle})");
+        o.Run(1f);
+        Assert.True(o.DoorAngle > 30f, $"the door swings open and stays ({o.DoorAngle})");
         Assert.Equal(MicrowaveState.Pause, o.Microwave.State);
         Assert.False(o.Fan.on || o.Lamp.on || o.Soup.isOn);
         o.Press("Start");
         Assert.Equal(MicrowaveState.Pause, o.Microwave.State);
-        o.Swing(o.DoorAngle, -70f);
+        // Let go a little short of shut, its latch pulls it home.
+        o.Swing(o.DoorAngle, -o.DoorAngle);
+        Assert.InRange(o.DoorAngle, 1f, 14f);
+        Assert.False(o.Microwave.DoorClosed);
+        o.Run(1f);
         Assert.Equal(0f, o.DoorAngle, 1);
         Assert.True(o.Microwave.DoorClosed);
         o.Press("Start");

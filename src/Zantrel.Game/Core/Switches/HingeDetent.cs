@@ -8,8 +8,8 @@ using Zantrel.Game.Core.Sound;
 namespace Zantrel.Game.Core.Switches;
 
 /// <summary>
-/// Notches for a dragged hinge part that stays on (a safe's handle, a selector lever): let go, the
-/// part runs on to the nearest of its <see cref="stops"/> and lands there with
+/// Notches for a dragged hinge part that stays on (a safe's handle, a selector lever, a door's
+/// catch): let go, the part runs on to the nearest of its <see cref="stops"/> and lands there with
 /// <see cref="stopSound"/>, passing its angle on as a drag would, so whatever follows it (bolts,
 /// a cam) goes the same way. Its own part must list this object, to hear the drag end.
 /// </summary>
@@ -19,6 +19,12 @@ public sealed class HingeDetent : Component
 
     /// <summary>Hinge angles in degrees, measured as the part's drag measures them, where the part may rest.</summary>
     public float[] stops = [0f];
+
+    /// <summary>
+    /// Degrees from a notch within which a part let go runs on into it; let go farther from every
+    /// notch (a door left ajar), it stays where it is.
+    /// </summary>
+    public float reach = 360f;
 
     /// <summary>Degrees per second at which the part runs on into its notch.</summary>
     public float speed = 360f;
@@ -50,7 +56,7 @@ public sealed class HingeDetent : Component
         if (!Holds || stops.Length == 0) return;
         angle = dis!.GetDistanceRotated();
         target = Nearest(angle);
-        settling = true;
+        settling = MathF.Abs(target - angle) <= reach;
     }
 
     protected override void Update()
