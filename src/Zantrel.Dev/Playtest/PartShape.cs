@@ -91,9 +91,11 @@ internal sealed class PartShape
     }
 
     /// <summary>What a pick ray that hits <paramref name="collider"/> selects, as the camera controller resolves it.</summary>
-    public static SceneObject Selects(Collider collider)
+    public static SceneObject Selects(Collider collider) => SelectedBy(PartPick.Resolve(collider));
+
+    /// <summary>What a tap on an object selects: the nearest part at or above it, else its root.</summary>
+    private static SceneObject SelectedBy(SceneObject from)
     {
-        var from = PartPick.Resolve(collider);
         for (Transform? t = from.Transform; t != null; t = t.Parent)
             if (t.Object.Has<TouchAnim>()) return t.Object;
         return from.Transform.Root.Object;
@@ -117,10 +119,14 @@ internal sealed class PartShape
         var found = new List<Collider>();
         var runtime = part.Runtime;
         int mask = PartPick.Mask(runtime);
+        // The part's own proxies, and those of the pieces it is built of (a breakable part's shape
+        // lies in its children until it breaks).
         if (ConcaveJobManager.Instance is { } manager)
-            foreach (var proxy in manager.FindConcaveRehit(part.Object))
-                if (proxy is { Alive: true, Object.ActiveInHierarchy: true })
-                    AddEnabled(proxy.Object.GetAllInChildren<Collider>(), found);
+            foreach (var owner in part.Object.GetAllInChildren<MeshProxy>().Select(m => m.Object).Prepend(part.Object).Distinct())
+                if (SelectedBy(owner) == part.Object)
+                    foreach (var proxy in manager.FindConcaveRehit(owner))
+                        if (proxy is { Alive: true, Object.ActiveInHierarchy: true })
+                            AddEnabled(proxy.Object.GetAllInChildren<Collider>(), found);
         foreach (var c in part.Object.GetAllInChildren<Collider>())
             if ((mask & (1 << c.Object.Layer)) != 0 && Selects(c) == part.Object && !found.Contains(c))
                 AddEnabled([c], found);

@@ -163,4 +163,37 @@ public sealed class SinkLevelTests
         sink.Run(3);
         Assert.DoesNotContain(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash"));
     }
+
+    [Fact]
+    public void The_basin_lifted_off_stays_whole_and_dropped_it_breaks_into_its_pieces_and_spills()
+    {
+        using var sink = new Vanity();
+        var top = sink.Hand.Part("/Sink/Vanity top");
+        var basin = sink.Basin;
+        var breakable = top.Get<Zantrel.Game.Tools.Damage.Breakable>()!;
+        var pieces = top.Transform.Children.Select(c => c.Object).Where(o => o.Has<Zantrel.Game.Core.Physics.PrepRigidbody>()).ToList();
+        Assert.Equal(9, pieces.Count);
+        int counted = sink.Hand.CountedParts;
+
+        // Taken off its cabinet it only settles, still holding its water.
+        sink.Off("Tap body", "Waste body", "Lift rod", "Base seal");
+        top.TakeOff();
+        sink.Run(1.2f);
+        Assert.False(breakable.IsBroken());
+        Assert.True(basin.HasWater);
+
+        // Held out in front with its bowl at waist height and let go, it lands hard on the floor,
+        // cracks apart and throws its water out.
+        var body = top.Get<Zantrel.Engine.Physics.Rigidbody>()!;
+        body.Position = new Vector3(0, 0, -1.8f);
+        body.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        sink.Run(1.2f);
+        Assert.True(breakable.IsBroken());
+        Assert.True(basin.sinkBroken);
+        Assert.False(basin.HasWater);
+        Assert.Contains(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash") && o.Has<ParticleEmitter>());
+        Assert.All(pieces, p => Assert.Equal(DisassembleState.Disassembled, p.Get<Disassemble>()!.disassembleState));
+        Assert.Equal(counted, sink.Hand.CountedParts);
+    }
 }
