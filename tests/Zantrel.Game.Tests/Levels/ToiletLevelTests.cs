@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
 using Zantrel.Game.Machines.Plumbing;
+using Zantrel.Game.Tools.Damage;
 
 namespace Zantrel.Game.Tests.Levels;
 
@@ -74,5 +76,54 @@ public sealed class ToiletLevelTests
         Assert.False(water.Get<WaterSurface>()!.Settled, "rings run out over the water");
         hand.Frames(120);
         Assert.DoesNotContain(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
+    }
+
+    private static bool Emits(SceneObject o) => o.GetAllInChildren<ParticleEmitter>().Any(e => e.emitting);
+
+    [Fact]
+    public void A_broken_pan_loses_its_water_and_its_flush_pours_straight_out_of_the_cistern()
+    {
+        using var hand = new LevelHand("toilet");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Get<Sink>("/Toilet/Cistern");
+        var rim = hand.Find("/Toilet/Pan/Rim flush");
+        var spill = hand.Find("/Toilet/Cistern/Spill flush");
+        hand.Run.Frames(500, 0.02);
+        float full = cistern.volume;
+
+        // Struck as the hammer strikes it: the pan goes to pieces and its water with it.
+        Assert.True(hand.Get<Breakable>("/Toilet/Pan").OnExplode(null));
+        hand.Frames(2);
+        Assert.False(toilet.toiletBowlWater.IsAlive());
+        Assert.Same(spill, toilet.toiletBowlFlush);
+
+        hand.Tap(hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f), new Vector3(-0.2f, 0.2f, -0.9f));
+        hand.Frames(5);
+        Assert.True(cistern.volume < full, "the press flushed");
+        Assert.True(Emits(spill), "the flush pours out of the cistern");
+        Assert.False(Emits(rim), "no rim is left to spread it round the bowl");
+    }
+
+    [Fact]
+    public void A_broken_cistern_spills_its_water_and_its_siphon_taken_out_flushes_nothing()
+    {
+        using var hand = new LevelHand("toilet");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Get<Sink>("/Toilet/Cistern");
+        hand.Run.Frames(500, 0.02);
+        Assert.True(cistern.HasWater);
+
+        var breakable = hand.Get<Breakable>("/Toilet/Cistern");
+        Assert.True(breakable.OnExplode(null));
+        hand.Frames(2);
+        Assert.True(cistern.sinkBroken);
+        Assert.Equal(0f, cistern.volume);
+        Assert.False(cistern.HasWater);
+
+        foreach (var part in new[] { "Lid", "Lift chain", "Refill tube", "Flush valve cap", "Flush valve" })
+            hand.Part("/Toilet/" + part).TakeOff();
+        hand.Frames(2);
+        Assert.False(toilet.isFlushing, "a broken cistern has nothing to let go");
+        Assert.True(cistern.stopperOn);
     }
 }
