@@ -101,7 +101,28 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
-    public void With_the_pump_out_the_button_no_longer_runs_the_shower()
+    public void The_spray_plate_pulled_while_the_head_is_on_lifts_the_head_and_once_it_is_off_unscrews()
+    {
+        using var shower = new Corner();
+        var head = shower.Hand.Part(Corner.Segment(0));
+        var plate = shower.Hand.Part(Corner.Segment(0) + "/Spray plate");
+        Vector3 face = plate.Transform.Position, below = new(0.3f, -0.3f, -1.4f);
+
+        // The plate is the face of the head a tap lands on first: pulled up and out, it takes the head with it.
+        shower.Hand.Drag(face, below, t => face + new Vector3(0, 0.5f, -0.3f) * t, 10);
+        Assert.Equal(DisassembleState.Disassembled, head.disassembleState);
+        Assert.Equal(DisassembleState.Assembled, plate.disassembleState);
+
+        // Where the head comes to rest, the plate unscrews out of its face.
+        shower.Run(3);
+        face = plate.Transform.Position;
+        Vector3 outwards = -plate.Transform.Up, from = outwards + new Vector3(0, 0.6f, 0);
+        shower.Hand.Drag(face, from, t => face + outwards * (0.2f * t), 10);
+        Assert.Equal(DisassembleState.Disassembled, plate.disassembleState);
+    }
+
+    [Fact]
+    public void With_the_cover_off_the_button_no_longer_runs_the_shower()
     {
         using var shower = new Corner();
         shower.PressButton();
