@@ -1,7 +1,7 @@
 namespace Zantrel.Engine.Graphics;
 
 /// <summary>The procedural surface patterns the renderer computes from a surface's own position.</summary>
-public enum GrainKind { None, Wood, BrushedMetal, Rubber, Fabric, Concrete, Glass, Plastic, Caustics }
+public enum GrainKind { None, Wood, BrushedMetal, Rubber, Fabric, Concrete, Glass, Plastic, Caustics, Water }
 
 /// <summary>Names that materials use for their grain.</summary>
 public static class Grains
@@ -17,6 +17,7 @@ public static class Grains
         "glass" => GrainKind.Glass,
         "plastic" => GrainKind.Plastic,
         "caustics" => GrainKind.Caustics,
+        "water" or "sea" => GrainKind.Water,
         _ => GrainKind.None,
     };
 }

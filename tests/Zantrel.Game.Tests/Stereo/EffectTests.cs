@@ -60,6 +60,28 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void Water_fog_started_before_a_far_haze_keeps_the_haze_above_the_water_and_hides_the_sky_below_it()
+    {
+        using var run = new TestRun();
+        var settings = run.Runtime.Graphics.Settings;
+        var eye = new SceneObject("Eye");
+        eye.Transform.Position = new Vector3(0, 5, 0);
+        var fog = eye.Add<WaterFog>();
+        new SceneObject("Far view").Add<Horizon>().farPlane = 900f;
+        run.Frames(2);
+        Assert.True(settings.fog, "the haze stays on above the water");
+        Assert.Equal((FogMode.Linear, 900f, 0f), (settings.fogMode, settings.fogEndDistance, settings.fogBackdrop));
+
+        eye.Transform.Position = new Vector3(0, -5, 0);
+        run.Frames(1);
+        Assert.Equal((FogMode.Exponential, fog.fogDensity, 1f), (settings.fogMode, settings.fogDensity, settings.fogBackdrop));
+
+        eye.Transform.Position = new Vector3(0, 5, 0);
+        run.Frames(1);
+        Assert.Equal((true, FogMode.Linear, 900f, 0f), (settings.fog, settings.fogMode, settings.fogEndDistance, settings.fogBackdrop));
+    }
+
+    [Fact]
     public void The_blob_shadow_hangs_above_its_parent_looking_down_and_its_blob_lies_on_the_ground()
     {
         using var run = new TestRun();

@@ -1,7 +1,7 @@
 #include "common.glsl"
 
 // Lit surfaces. The renderer compiles a variant for each set of features a draw uses, defining:
-//   GRAIN 0..7       the material's surface grain (0 none)
+//   GRAIN 0..9       the material's surface grain (0 none; 8, cast light, is never a surface)
 //   SHADOWS 0..2     the sun's shadow: none, hard, soft
 //   CAUSTICS         light projected into boxes (under water)
 //   ALBEDO_MAP       a base colour texture     VERTEX_COLORS  colours from the mesh
@@ -83,7 +83,7 @@ uniform vec3 u_fogParams;          // density, start, end
 
 struct Surface { vec3 albedo; float roughness; float metallic; float height; float bump; };
 
-// Each variant is compiled for one kind (GRAIN 0 to 7), so a surface pays only for its own.
+// Each variant is compiled for one kind, so a surface pays only for its own.
 void applyGrain(inout Surface s, vec3 p) {
 #if GRAIN == 1
     // wood: growth rings along the longest axis, warped, with fine pores
@@ -143,6 +143,18 @@ void applyGrain(inout Surface s, vec3 p) {
     s.roughness = clamp(s.roughness + (t - 0.5) * 0.08, 0.0, 1.0);
     s.height = t;
     s.bump = 0.06;
+#elif GRAIN == 9
+    // open water: a long swell rolling one way under wind ripples that run across it; the
+    // ripples fade with distance before they shimmer, leaving the swell out to the horizon
+    vec2 q = p.xz;
+    float t = u_time;
+    float swell = noise3(vec3(q.x * 0.045 + t * 0.05, q.y * 0.11 - t * 0.16, t * 0.08));
+    float chop = noise3(vec3(q * 0.42 + vec2(t * 0.31, -t * 0.12), t * 0.35));
+    float fine = noise3(vec3(q * 1.7 + vec2(-t * 0.6, t * 0.45), t * 0.9));
+    float near = clamp(1.0 - fwidth(q.x * 1.7) * 0.8, 0.0, 1.0);
+    s.height = swell * 3.0 + chop * 0.8 + fine * 0.25 * near;
+    s.roughness = clamp(s.roughness + (1.0 - near) * 0.08, 0.0, 1.0);
+    s.bump = 60.0;
 #endif
 }
 

@@ -10,9 +10,11 @@ namespace Zantrel.Game.Interface.Effects;
 /// <summary>
 /// The underwater look and sound while its object (normally the camera) is below the water level
 /// or inside a water volume: fog, ambient light, halo and flare strength change, the water
-/// surfaces show and the object's sound plays. Dry volumes inside the water (the inside of a
-/// vessel) count as out of the water and hide the surfaces. Out of the water the render settings
-/// of the moment it started come back, every frame.
+/// surfaces show and the object's sound plays; the sky seen from under the water is lost in its
+/// fog. Dry volumes inside the water (the inside of a vessel) count as out of the water and hide
+/// the surfaces. Out of the water the render settings of the moment it started come back, every
+/// frame: those of the end of its first frame, once whatever else set them as it started (a
+/// level's far haze) has done so, whichever started first.
 /// </summary>
 public sealed class WaterFog : Component
 {
@@ -36,16 +38,19 @@ public sealed class WaterFog : Component
     public Vector3 fogColorOld;
     public float fogDensityOld, fogStartDistanceOld, fogEndDistanceOld;
     public Vector3 ambientLightOld;
-    public float haloStrengthOld, flareStrengthOld;
+    public float haloStrengthOld, flareStrengthOld, fogBackdropOld;
 
     public bool inWater;
     public bool inSub;
 
-    protected override void Start()
+    private bool saved;
+
+    private void Save()
     {
         var s = Runtime.Graphics.Settings;
-        (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld) =
-            (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength);
+        (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld, fogBackdropOld) =
+            (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength, s.fogBackdrop);
+        saved = true;
     }
 
     /// <summary>Keeps only the water surfaces that are on now; later frames switch only those.</summary>
@@ -62,6 +67,7 @@ public sealed class WaterFog : Component
 
     protected override void LateUpdate()
     {
+        if (!saved) Save();
         Vector3 p = Transform.Position;
         inSub = false;
         inWater = p.Y < waterLevel;
@@ -83,8 +89,8 @@ public sealed class WaterFog : Component
         var sound = Get<AudioSource>();
         if (inWater)
         {
-            (s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength) =
-                (fogMode, fogColor, fogDensity, fogStartDistance, fogEndDistance, ambientLight, haloStrength, flareStrength);
+            (s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength, s.fogBackdrop) =
+                (fogMode, fogColor, fogDensity, fogStartDistance, fogEndDistance, ambientLight, haloStrength, flareStrength, 1f);
             s.fog = true;
             SetWaters(true);
             if (sound != null && !sound.IsPlaying) sound.Play();
@@ -92,8 +98,8 @@ public sealed class WaterFog : Component
             return;
         }
         if (sound != null && sound.IsPlaying) sound.Pause();
-        (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength) =
-            (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld);
+        (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength, s.fogBackdrop) =
+            (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld, fogBackdropOld);
         SetWaters(!inSub);
         if (reverbZone.IsAlive()) reverbZone!.Enabled = inSub;
     }
