@@ -1,0 +1,422 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Interface.Effects;
+using Zantrel.Game.Machines.Water;
+
+namespace Zantrel.Game.Machines.Vehicles;
+
+/// <summary>
+/// A submarine that floats by its <see cref="Buoyancy"/> and is pushed about by forces on its
+/// body. Two throttles drive it: the left one pushes at the centre of mass, and the rudder bends
+/// a share of both into a turn at the stern. The diving planes' dive value pushes it down until
+/// <see cref="maxDepth"/>; it comes up again on its buoyancy alone. The torpedo button opens the
+/// next tube's bow cap over a second, fires the tube and shuts the cap over another.
+/// <para>
+/// It stops for good where it is, its body given up, once both propellers have come off or a
+/// prerequisite is off. A hull part that reports itself off sinks it, once: buoyancy off, a body
+/// made if it had none, the bubbles let out, the hull groans, and the camera movers inside are
+/// told, so a camera riding in it goes down with it.
+/// </para>
+/// <para>
+/// A propeller, the rudder, a plane or a bow cap being dragged is still in place; only one that
+/// has come off stops counting. What has come off gives no thrust, and its colliders are left on,
+/// as every loose part's are.
+/// </para>
+/// </summary>
+public sealed class Submarine : Component
+{
+    public const string SoundName = "Submarine sound";
+
+    /// <summary>Steering degrees a step for each second an arrow has been held, and their limit either way.</summary>
+    public const float SteerSensitivity = 5f, SteerLimit = 360f;
+
+    /// <summary>Throttle a step for each second an arrow has been held, and its limit either way.</summary>
+    public const float ThrottleSensitivity = 5f, ThrottleLimit = 120f;
+
+    /// <summary>Dive value a step for each second a dive button has been held.</summary>
+    public const float DiveSensitivity = 10f;
+
+    /// <summary>Dive value for each degree the diving control is dragged.</summary>
+    public const float DivingControlRatio = 33f;
+
+    /// <summary>Share of both throttles the rudder bends into the turn.</summary>
+    public const float RudderShare = 0.125f;
+
+    /// <summary>Downward push for each unit of dive.</summary>
+    public const float DivePush = 5f;
+
+    /// <summary>Degrees a propeller turns each physics step for each unit of its throttle.</summary>
+    public const float PropellerTurn = 0.1f;
+
+    /// <summary>The boat is upright, and so driven, while its up axis is within this dot product of world up.</summary>
+    public const float UprightDot = 0.5f;
+
+    public Propeller? leftPropeller;
+    public Propeller? rightPropeller;
+
+    /// <summary>The rudder part: the turning share of the thrust pushes at it, along its own axes.</summary>
+    public Disassemble? rudder;
+
+    /// <summary>Forward in the submarine's frame; its length is the push of one unit of throttle. It does not drive while this is zero.</summary>
+    public Vector3 forwardDirection;
+
+    public bool canOn = true;
+    public Disassemble?[] prerequisites = [];
+
+    /// <summary>Up in the submarine's frame, for the upright test; also the way the dive pushes, taken as a world direction.</summary>
+    public Vector3 boatUpAxis;
+
+    /// <summary>The steering wheel: told the steering angle by the arrows.</summary>
+    public SceneObject? steering;
+
+    /// <summary>The throttle levers; only dragged, the arrows do not move them.</summary>
+    public SceneObject? leftThrottleObj;
+    public SceneObject? rightThrottleObj;
+
+    /// <summary>Told the dive value; their colliders are off while a dive button is held.</summary>
+    public SceneObject?[] divingPlanes = [];
+
+    /// <summary>Launchers fired by "OnBomb", each with its own part; the bow cap of each is at the same place in <see cref="torpedoDoors"/>.</summary>
+    public SceneObject?[] torpedoTubes = [];
+
+    /// <summary>Told their opening, 0 shut to 1 open.</summary>
+    public SceneObject?[] torpedoDoors = [];
+
+    /// <summary>Played as a bow cap starts to open and as it starts to shut.</summary>
+    public AudioClip? torpedoDoorSound;
+
+    /// <summary>The camera's underwater look; its dry volumes stop counting once the hull is breached.</summary>
+    public WaterFog? waterFog;
+
+    /// <summary>Bubble emitters, switched on as it sinks.</summary>
+    public SceneObject?[] bubbles = [];
+
+    /// <summary>Camera movers inside the hull, told when it sinks.</summary>
+    public SceneObject?[] cameraMovers = [];
+
+    public AudioClip? metalGroanSound;
+    public AudioClip? sinkingSound;
+
+    /// <summary>World height at or above which a rise stops counting down the dive.</summary>
+    public float minDepth;
+
+    /// <summary>World height at or below which the dive stops.</summary>
+    public float maxDepth;
+
+    /// <summary>The dive value's limit either way.</summary>
+    public float diveRate = 500f;
+
+    private AudioSource? sound;
+    private readonly List<Collider> scratch = [];
+
+    /// <summary>The steering angle, degrees.</summary>
+    public float Steer { get; private set; }
+
+    public float LeftThrottle { get; private set; }
+    public float RightThrottle { get; private set; }
+
+    /// <summary>Above zero it dives, below zero it is coming up.</summary>
+    public float Dive { get; private set; }
+
+    /// <summary>The seconds each dive button was last reported held; 0 released.</summary>
+    public float AscentArrow { get; private set; }
+    public float DescentArrow { get; private set; }
+
+    /// <summary>The tube whose turn it is.</summary>
+    public int TorpedoIndex { get; private set; }
+
+    /// <summary>How far the moving bow cap is open, 0 to 1.</summary>
+    public float TorpedoDoorAngle { get; private set; }
+
+    /// <summary>1 while a bow cap opens, -1 while it shuts, 0 at rest.</summary>
+    public int TorpedoDoorState { get; private set; }
+
+    /// <summary>Upright, and so pushed.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>The hull has been breached and it is going down.</summary>
+    public bool Sunk { get; private set; }
+
+    public Rigidbody? Rigidbody => Get<Rigidbody>();
+
+    protected override void Awake() => sound = Get<AudioSource>();
+
+    // ---- The arrows, the wheel, the levers and the diving control ---------------------------------
+
+    public void OnRightArrow(float deltatime) => SteerBy(deltatime, 1f);
+
+    public void OnLeftArrow(float deltatime) => SteerBy(deltatime, -1f);
+
+    /// <summary>Turns the wheel and rudder one step, and runs the outer throttle up and the inner one down.</summary>
+    private void SteerBy(float held, float side)
+    {
+        if (!(held > 0f)) return;
+        float angle = Steer + side * HeldStep.ThisFrame(SteerSensitivity * held);
+        if (MathF.Abs(angle) < SteerLimit) Steer = angle;
+        if (steering.IsAlive()) steering!.Send(MessageNames.OnLinkedRotation, Steer);
+        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, Steer);
+        HandleThrottle(side * held, -side * held);
+    }
+
+    public void OnForwardArrow(float deltatime)
+    {
+        if (deltatime > 0f) HandleThrottle(deltatime, deltatime);
+    }
+
+    public void OnBackArrow(float deltatime)
+    {
+        if (deltatime > 0f) HandleThrottle(-deltatime, -deltatime);
+    }
+
+    /// <summary>Steps each throttle by its held time, as much a second at any frame rate; a step that would reach the limit is refused.</summary>
+    public void HandleThrottle(float deltaleft, float deltaright)
+    {
+        float left = LeftThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltaleft);
+        if (MathF.Abs(left) < ThrottleLimit) LeftThrottle = left;
+        float right = RightThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltaright);
+        if (MathF.Abs(right) < ThrottleLimit) RightThrottle = right;
+    }
+
+    public void OnAscentArrow(float deltatime)
+    {
+        AscentArrow = deltatime;
+        if (!(deltatime > 0f)) return;
+        if (Dive > -diveRate) Dive -= HeldStep.ThisFrame(DiveSensitivity * deltatime);
+        TellPlanes();
+    }
+
+    public void OnDescentArrow(float deltatime)
+    {
+        DescentArrow = deltatime;
+        if (!(deltatime > 0f)) return;
+        if (Dive < diveRate) Dive += HeldStep.ThisFrame(DiveSensitivity * deltatime);
+        TellPlanes();
+    }
+
+    /// <summary>
+    /// The wheel dragged round: the steering angle, and the throttles split as the arrows split
+    /// them, the outer screw ahead and the inner astern, so that the wheel turned right goes right as
+    /// the right arrow does. The rudder turns with it.
+    /// </summary>
+    public void OnSteeringRotation(float angle)
+    {
+        if (!canOn) return;
+        Steer = angle;
+        LeftThrottle = Math.Clamp(angle, -ThrottleLimit, ThrottleLimit);
+        RightThrottle = Math.Clamp(-angle, -ThrottleLimit, ThrottleLimit);
+        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, Steer);
+    }
+
+    public void OnDivingRotation(float angle)
+    {
+        if (!canOn) return;
+        Dive = Math.Clamp(DivingControlRatio * angle, -diveRate, diveRate);
+        TellPlanes();
+    }
+
+    public void OnLeftThrottleRotation(float angle)
+    {
+        if (canOn) LeftThrottle = angle;
+    }
+
+    public void OnRightThrottleRotation(float angle)
+    {
+        if (canOn) RightThrottle = angle;
+    }
+
+    private void TellPlanes()
+    {
+        foreach (var plane in divingPlanes)
+            if (plane.IsAlive()) plane!.Send(MessageNames.OnLinkedRotation, Dive);
+    }
+
+    // ---- The torpedo tubes --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens the bow cap of the next tube still in place; held, it fires the tubes one after the
+    /// other, each once the last cap has shut.
+    /// </summary>
+    public void OnFireTorpedo()
+    {
+        if (TorpedoIndex == torpedoTubes.Length) TorpedoIndex = 0;
+        while (TorpedoIndex < torpedoTubes.Length && !TubeInPlace(torpedoTubes[TorpedoIndex])) TorpedoIndex++;
+        if (TorpedoIndex >= torpedoTubes.Length || TorpedoDoorState != 0) return;
+        var door = TorpedoIndex < torpedoDoors.Length ? torpedoDoors[TorpedoIndex] : null;
+        if (!door.IsAlive()) return;
+        TorpedoDoorState = 1;
+        SetDoorColliders(door!, false);
+        PlayDoorSound();
+    }
+
+    /// <summary>One physics step of the moving cap: open, fire the tube behind it, shut, and the next tube's turn.</summary>
+    private void MoveDoor(float h)
+    {
+        var door = TorpedoIndex < torpedoDoors.Length ? torpedoDoors[TorpedoIndex] : null;
+        if (door.IsAlive()) door!.Send(MessageNames.OnLinkedRotation, TorpedoDoorAngle);
+        TorpedoDoorAngle = Math.Clamp(TorpedoDoorAngle + h * TorpedoDoorState, 0f, 1f);
+        if (TorpedoDoorState == 1 && TorpedoDoorAngle >= 1f)
+        {
+            var tube = TorpedoIndex < torpedoTubes.Length ? torpedoTubes[TorpedoIndex] : null;
+            if (TubeInPlace(tube)) tube!.Send(MessageNames.OnBomb);
+            TorpedoDoorState = -1;
+            PlayDoorSound();
+        }
+        else if (TorpedoDoorState == -1 && TorpedoDoorAngle <= 0f)
+        {
+            TorpedoDoorState = 0;
+            if (door.IsAlive()) SetDoorColliders(door!, true);
+            TorpedoIndex++;
+        }
+    }
+
+    /// <summary>A tube that has come off, or is gone, fires no more.</summary>
+    private static bool TubeInPlace(SceneObject? tube) => tube.IsAlive() && tube!.Get<Disassemble>()?.GetDisassembled() != true;
+
+    /// <summary>A cap's colliders are off while it swings; one that has come off keeps its own.</summary>
+    private void SetDoorColliders(SceneObject door, bool on)
+    {
+        if (door.Get<Disassemble>()?.GetDisassembled() == true) return;
+        door.GetAll(scratch);
+        foreach (var c in scratch) c.Enabled = on;
+    }
+
+    private void PlayDoorSound()
+    {
+        if (torpedoDoorSound != null && sound.IsAlive()) sound!.PlayOneShot(torpedoDoorSound);
+    }
+
+    // ---- Each physics step ------------------------------------------------------------------------------
+
+    protected override void FixedStep()
+    {
+        if (!canOn) return;
+        canOn = Present(leftPropeller?.propeller) || Present(rightPropeller?.propeller);
+        foreach (var p in prerequisites)
+            if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
+        IsGrounded = Vector3.Dot(Transform.TransformDirection(boatUpAxis), Vector3.UnitY) > UprightDot;
+        if (!canOn)
+        {
+            Stop();
+            return;
+        }
+
+        bool throttled = LeftThrottle != 0f || RightThrottle != 0f;
+        if (throttled) StopPropellerColliders();
+        SetPlaneColliders(AscentArrow == 0f && DescentArrow == 0f);
+        float h = Time.FixedDelta;
+        if (TorpedoDoorState != 0) MoveDoor(h);
+
+        if (forwardDirection.Near(Vector3.Zero) || !throttled && Dive == 0f) return;
+        var rb = Rigidbody ?? Get<PrepRigidbody>()?.CreateRigidbody();
+        if (rb == null) return;
+        if (!rb.isKinematic)
+        {
+            if (IsGrounded) Push(rb, h);
+            if (throttled)
+            {
+                TurnPropeller(leftPropeller, LeftThrottle);
+                TurnPropeller(rightPropeller, RightThrottle);
+            }
+        }
+        if (sound.IsAlive() && !sound!.IsPlaying) sound.Play();
+    }
+
+    /// <summary>
+    /// The left screw's thrust at the centre of mass, the rudder's share of both at the rudder, and
+    /// the dive. A screw or rudder that has come off pushes nothing.
+    /// </summary>
+    private void Push(Rigidbody rb, float h)
+    {
+        bool left = Present(leftPropeller?.propeller), right = Present(rightPropeller?.propeller);
+        if (LeftThrottle != 0f && left)
+            rb.AddForceAtPosition(Transform.TransformDirection(LeftThrottle * forwardDirection) * h, rb.WorldCenterOfMass);
+        float wash = (left ? MathF.Abs(LeftThrottle) : 0f) + (right ? MathF.Abs(RightThrottle) : 0f);
+        if (wash > 0f && Present(rudder))
+        {
+            var at = rudder!.Transform;
+            rb.AddForceAtPosition(at.TransformDirection(wash * RudderShare * forwardDirection) * h, at.Position, ForceMode.Force);
+        }
+
+        float height = Transform.Position.Y;
+        if (Dive > 0f && height <= maxDepth) Dive = 0f;
+        if (Dive < 0f && height >= minDepth) Dive = 0f;
+        if (Dive > 0f) rb.AddForceAtPosition(-DivePush * Dive * boatUpAxis * h, rb.WorldCenterOfMass);
+    }
+
+    private static void TurnPropeller(Propeller? screw, float throttle)
+    {
+        if (screw?.propeller is not { Alive: true } part || part.disassembleState != DisassembleState.Assembled) return;
+        part.Transform.LocalRotation *= Quaternion.AngleAxis(PropellerTurn * throttle, screw.rotateDirection);
+    }
+
+    /// <summary>A turning screw's colliders would remake the hull's body every step; one that has come off keeps its own.</summary>
+    private void StopPropellerColliders()
+    {
+        foreach (var screw in (ReadOnlySpan<Propeller?>)[leftPropeller, rightPropeller])
+        {
+            if (screw?.propeller is not { Alive: true } part || part.GetDisassembled()) continue;
+            part.Object.GetAllInChildren(scratch);
+            foreach (var c in scratch) c.Enabled = false;
+        }
+    }
+
+    /// <summary>The planes swing while a dive button is held, without their colliders; one that has come off keeps its own.</summary>
+    private void SetPlaneColliders(bool on)
+    {
+        foreach (var plane in divingPlanes)
+        {
+            if (!plane.IsAlive() || plane!.Get<Disassemble>()?.GetDisassembled() == true || plane.Get<Collider>() is not { } c) continue;
+            if (c.Enabled != on) c.Enabled = on;
+        }
+    }
+
+    /// <summary>In place: there, and not come off. One being dragged is still in place.</summary>
+    private static bool Present(Disassemble? part) => part.IsAlive() && !part!.GetDisassembled();
+
+    /// <summary>Stops it for good where it is: the engine falls silent and the body is given up.</summary>
+    public void Stop()
+    {
+        canOn = false;
+        if (sound.IsAlive() && sound!.IsPlaying) sound.Stop();
+        if (Rigidbody is { } rb) Runtime.Destroy(rb);
+    }
+
+    // ---- The hull breached ------------------------------------------------------------------------------
+
+    /// <summary>A hull part off sinks it; it goes down once, whatever else reports afterwards.</summary>
+    public void OnLinkedDisassemble(DisassembleState distate)
+    {
+        if (distate != DisassembleState.Disassembled || Sunk) return;
+        Sunk = true;
+        if (waterFog.IsAlive()) waterFog!.ClearSubColliders();
+        if (Get<Buoyancy>() is { } buoyancy) buoyancy.Enabled = false;
+        if (Rigidbody == null) Get<PrepRigidbody>()?.CreateRigidbody();
+        foreach (var b in bubbles)
+            if (b.IsAlive()) b!.SetActive(true);
+        PlayOneShot(metalGroanSound);
+        PlayOneShot(sinkingSound);
+        canOn = false;
+        foreach (var mover in cameraMovers)
+            if (mover.IsAlive()) mover!.SendRequired(MessageNames.OnLinkedDisassemble, DisassembleState.Disassembled);
+        if (sound.IsAlive() && sound!.IsPlaying) sound.Stop();
+    }
+
+    public void SetWaterFogCamera(WaterFog foggy) => waterFog = foggy;
+
+    /// <summary>Plays a clip once on an object of its own that travels with the boat.</summary>
+    public void PlayOneShot(AudioClip? clip) => OneShotSound.Play(SoundName, clip, Transform.Position, parent: Transform);
+
+    /// <summary>One of the two screws: the part that turns, and its spin axis in its own frame.</summary>
+    public sealed class Propeller
+    {
+        public Disassemble? propeller;
+        public Vector3 rotateDirection = Vector3.UnitZ;
+    }
+}
