@@ -99,6 +99,9 @@ public sealed partial class Animator : Component
     /// <summary>The bone of this name that the controller animates, or null.</summary>
     public Transform? Bone(string name) => boneIndex.TryGetValue(name, out int i) ? bones[i] : null;
 
+    /// <summary>The figure's bone for a humanoid bone, animated or not; null where the figure has none.</summary>
+    public Transform? GetBoneTransform(HumanBone bone) => HumanBones.Find(Transform, bone);
+
     // ---- Parameters ----------------------------------------------------------------------------
 
     private sealed class Parameter(ParameterKind kind, float value)

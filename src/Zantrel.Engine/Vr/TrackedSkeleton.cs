@@ -13,6 +13,9 @@ public sealed class TrackedSkeleton : Component
     /// <summary>The bone objects, <see cref="HandBones.Count"/> of them, by number.</summary>
     public Transform?[] bones = [];
 
+    /// <summary>The bones have just taken this frame's tracking.</summary>
+    public event Action<TrackedSkeleton>? BonesUpdated;
+
     internal void Take(HandSkeleton skeleton)
     {
         int n = Math.Min(bones.Length, HandBones.Count);
@@ -21,5 +24,6 @@ public sealed class TrackedSkeleton : Component
             if (bones[b] is not { Object.Alive: true } t) continue;
             t.SetLocalPositionAndRotation(skeleton.Bones[b].Position * skeleton.WorldScale, skeleton.Bones[b].Rotation);
         }
+        BonesUpdated?.Invoke(this);
     }
 }

@@ -3,6 +3,7 @@ using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Vr.Avatar;
 
 namespace Zantrel.Game.Vr;
 
@@ -34,6 +35,8 @@ public sealed partial class SteamVRCharacterController
         bool first = true;
         foreach (var r in player?.Object.GetAllInChildren<MeshRenderer>() ?? [])
         {
+            // The hands stay, fingers and all.
+            if (r.GetInParent<WoodenFingers>() != null) continue;
             if (!first)
             {
                 r.Enabled = show;

@@ -7,6 +7,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Vr;
+using Zantrel.Game.Vr.Avatar;
 
 namespace Zantrel.Game.Tests.Vr;
 
@@ -38,9 +39,10 @@ public sealed class VrAvatarTests
         GameManager.Instance.SetFullbody(false);
         hand.Frames(2);
         var drawn = figure.Object.GetAllInChildren<MeshRenderer>().Where(r => r.Enabled).ToList();
-        Assert.Single(drawn);
-        Assert.Equal(0f, drawn[0].Material!.color.W);
-        Assert.All(hand.Find(Rig + "/Right hand").GetAllInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+        // The hands stay, a palm and fifteen finger segments each.
+        Assert.Equal(32, drawn.Count(r => r.GetInParent<WoodenFingers>() != null));
+        var body = Assert.Single(drawn, r => r.GetInParent<WoodenFingers>() == null);
+        Assert.Equal(0f, body.Material!.color.W);
         // Its own copy went clear; the birch of every other figure is as it was.
         Assert.All(hand.Run.Runtime.Scenes.Find("/Birch fighter", includeInactive: true)!.GetAllInChildren<MeshRenderer>(includeInactive: true), r => Assert.All(r.materials, m => Assert.Equal(1f, m.color.W)));
         GameManager.Instance.SetFullbody(true);

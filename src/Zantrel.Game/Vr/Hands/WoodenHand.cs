@@ -12,7 +12,8 @@ namespace Zantrel.Game.Vr.Hands;
 /// wooden segment for every finger bone, each on its own object in the numbering of the tracked
 /// skeleton, so the tracking closes each finger joint by joint. Built when it wakes, under its
 /// object, into its <see cref="TrackedSkeleton"/>; with <see cref="SteamVRDynamicFingers"/> beside
-/// it, those are the bones the fingers draw, and an undrawn copy is made for their sweep.
+/// it, those are the bones the fingers draw, and an undrawn copy is made for their sweep. Where
+/// the avatar's own hand draws the fingers, the bones are left bare (<see cref="drawn"/> off).
 /// </summary>
 public sealed class WoodenHand : Component
 {
@@ -21,6 +22,12 @@ public sealed class WoodenHand : Component
 
     /// <summary>Radius of a finger segment, metres; the thumb's is a fifth thicker.</summary>
     public float fingerRadius = 0.0085f;
+
+    /// <summary>Whether the bones carry the wood; off, they only move for what follows them.</summary>
+    public bool drawn = true;
+
+    /// <summary>One piece of wood: the bone it rides on, by number, and where it lies in that bone.</summary>
+    public readonly record struct Segment(int Bone, Mesh Mesh, Vector3 At, Quaternion Turn);
 
     protected override void Awake()
     {
@@ -35,16 +42,27 @@ public sealed class WoodenHand : Component
             fingers.renderBones = bones;
             fingers.raycastBones = Bones(pose, "feeling bones");
         }
-        Dress(bones[HandBones.Wrist]!, Shapes.Box(new Vector3(0.07f, 0.024f, 0.075f), 0.008f), new Vector3(0.002f * Side, -0.004f, 0.05f), Quaternion.Identity);
+        if (!drawn) return;
+        foreach (var s in Segments(source == VrInputSource.LeftHand, fingerRadius))
+            Dress(bones[s.Bone]!, s.Mesh, s.At, s.Turn, material);
+    }
+
+    /// <summary>
+    /// The wood of a hand in the tracked bones' open pose: the palm on the wrist, and each finger
+    /// bone drawn from itself to the next along its finger, the metacarpals inside the palm excepted.
+    /// </summary>
+    public static IEnumerable<Segment> Segments(bool left, float fingerRadius)
+    {
+        var pose = HandBones.Reference(HandReference.Open, left).Bones;
+        yield return new Segment(HandBones.Wrist, Shapes.Box(new Vector3(0.07f, 0.024f, 0.075f), 0.008f), new Vector3(left ? 0.002f : -0.002f, -0.004f, 0.05f), Quaternion.Identity);
         for (int f = 0; f < 5; f++)
         {
             var finger = (Finger)f;
             float radius = finger == Finger.Thumb ? fingerRadius * 1.2f : fingerRadius;
-            // Each bone is drawn from itself to the next along its finger, the metacarpals inside the palm excepted.
             for (int b = HandBones.First(finger) + (finger == Finger.Thumb ? 0 : 1); b < HandBones.Tip(finger); b++)
             {
                 float length = pose[b + 1].Position.Length();
-                Dress(bones[b]!, Shapes.Capsule(radius, length + radius), new Vector3(0f, 0f, length * 0.5f), Quaternion.AngleAxis(90f, Vector3.UnitX));
+                yield return new Segment(b, Shapes.Capsule(radius, length + radius), new Vector3(0f, 0f, length * 0.5f), Quaternion.AngleAxis(90f, Vector3.UnitX));
             }
         }
     }
@@ -63,9 +81,7 @@ public sealed class WoodenHand : Component
         return bones;
     }
 
-    private float Side => source == VrInputSource.LeftHand ? 1f : -1f;
-
-    private void Dress(Transform bone, Mesh mesh, Vector3 at, Quaternion turn)
+    public static void Dress(Transform bone, Mesh mesh, Vector3 at, Quaternion turn, Material? material)
     {
         var look = SceneObject.Create("Wood", bone);
         look.Transform.SetLocalPositionAndRotation(at, turn);
