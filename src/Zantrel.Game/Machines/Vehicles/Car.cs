@@ -199,9 +199,7 @@ public sealed class Car : Component
     protected override void FixedStep()
     {
         if (!canOn) return;
-        canOn = false;
-        foreach (var w in wheels)
-            if (w.isDriveWheel && w.wheel.IsAlive() && !w.wheel!.GetDisassembled()) canOn = true;
+        canOn = IDriveWheel.AnyOn(wheels);
         foreach (var p in prerequisites)
             if (p.IsAlive() && p!.disassembleState == DisassembleState.Disassembled) canOn = false;
 

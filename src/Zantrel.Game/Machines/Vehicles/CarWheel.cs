@@ -10,7 +10,7 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// One wheel of a <see cref="Car"/>: the simulated wheel, the visible part it moves, and the
 /// parts that show its travel and spin. The last two positions are filled in when the car starts.
 /// </summary>
-public sealed class CarWheel
+public sealed class CarWheel : IDriveWheel
 {
     public Disassemble? wheel;
 
@@ -40,4 +40,8 @@ public sealed class CarWheel
 
     /// <summary>Receive the wheel's spin angle in degrees.</summary>
     public SceneObject?[] wheelListeners = [];
+
+    Disassemble? IDriveWheel.Part => wheel;
+
+    bool IDriveWheel.Drives => isDriveWheel;
 }

@@ -1,0 +1,24 @@
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+
+namespace Zantrel.Game.Machines.Vehicles;
+
+/// <summary>A wheel of a vehicle's list: its part, and whether the drive turns it.</summary>
+public interface IDriveWheel
+{
+    Disassemble? Part { get; }
+
+    bool Drives { get; }
+
+    /// <summary>
+    /// Whether some drive wheel is still on, so the vehicle can run. A wheel being dragged is still
+    /// on its axle: only one that has come off, or is gone, counts as missing.
+    /// </summary>
+    static bool AnyOn<T>(T[] wheels)
+        where T : IDriveWheel
+    {
+        foreach (var w in wheels)
+            if (w.Drives && w.Part.IsAlive() && !w.Part!.GetDisassembled()) return true;
+        return false;
+    }
+}
