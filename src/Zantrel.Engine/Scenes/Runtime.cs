@@ -58,6 +58,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<(SceneObject Target, double At)> timedDestroy = [];
+    internal readonly List<SmoothMotion> smoothMotions = [];
     private readonly LogFile? logFile;
     private int phaseDepth;
     private long nonFiniteFrame = -1;
@@ -365,6 +366,8 @@ public sealed partial class Runtime : IDisposable
         Phase(static r => r.Vr.BeginFrame());
         Phase(static r => r.RunStarts());
         int steps = 0;
+        if (Clock.Accumulated >= RunClock.FixedDelta - 1e-9)
+            foreach (var m in smoothMotions) m.BeforeSteps();
         while (Clock.Accumulated >= RunClock.FixedDelta - 1e-9)
         {
             if (steps++ == MaxStepsPerFrame)
@@ -376,12 +379,14 @@ public sealed partial class Runtime : IDisposable
             Phase(static r => r.RunFixedSteps());
             Phase(static r => r.Physics.Step(RunClock.FixedDelta));
             Phase(static r => r.Routines.ResumeFixed());
+            foreach (var m in smoothMotions) m.AfterStep();
             Clock.InFixedStep = false;
             Clock.Accumulated -= RunClock.FixedDelta;
             Clock.FixedNow += RunClock.FixedDelta;
         }
         Clock.StepAlpha = (float)Math.Clamp(Clock.Accumulated / RunClock.FixedDelta, 0, 1);
         Physics.Interpolate(Clock.StepAlpha);
+        foreach (var m in smoothMotions) m.Place(Clock.StepAlpha);
         Phase(static r => r.Ui.ProcessEvents());
         Phase(static r => r.updaters.Run(r, static c => c.CallUpdate()));
         Phase(static r =>

@@ -119,6 +119,8 @@ public sealed class TrainTests
 
         t.topSpeed = 0f;
         t.relativeVelocity = Vector3.Zero;
+        // Drawn between its last two steps, it is seen where the last one left it a step later.
+        run.Runtime.Run(1, h);
         Vector3 at = t.Transform.Position;
         run.Runtime.Run(50, h);
         Assert.Equal(at, t.Transform.Position);

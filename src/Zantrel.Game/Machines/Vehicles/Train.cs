@@ -9,9 +9,9 @@ using Zantrel.Game.Core.Services;
 namespace Zantrel.Game.Machines.Vehicles;
 
 /// <summary>
-/// A locomotive that runs along its own forward axis, moved step by step by its transform. The
-/// forward and back buttons step the throttle angle, or either of its two levers is dragged to
-/// it; the throttle pushes against a drag that grows with speed, up to a top speed, and the wheels
+/// A locomotive that runs along its own forward axis, moved step by step by its transform and
+/// drawn smoothly between the steps (<see cref="SmoothMotion"/>). The forward and back buttons
+/// step the throttle angle, or either of its two levers is dragged to it; the throttle pushes against a drag that grows with speed, up to a top speed, and the wheels
 /// turn with the distance run. The front lever shows the throttle, the rear one its mirror image.
 /// Once no drive wheel is on, or a prerequisite is off, it stops for good.
 /// </summary>
@@ -62,7 +62,12 @@ public sealed class Train : Component
 
     private AudioSource? sound;
 
-    protected override void Awake() => sound = Get<AudioSource>();
+    protected override void Awake()
+    {
+        sound = Get<AudioSource>();
+        // It is moved in its physics steps, with no body to be drawn between them.
+        GetOrAdd<SmoothMotion>();
+    }
 
     public void OnForwardArrow(float deltatime)
     {
@@ -99,10 +104,7 @@ public sealed class Train : Component
     protected override void FixedStep()
     {
         if (!canOn) return;
-        // A wheel being dragged is still on its axle: only one that has come off counts as gone.
-        canOn = false;
-        foreach (var w in wheels)
-            if (w.isDriveWheel && w.wheel.IsAlive() && !w.wheel!.GetDisassembled()) canOn = true;
+        canOn = IDriveWheel.AnyOn(wheels);
         foreach (var p in prerequisites)
             if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
 
@@ -142,7 +144,7 @@ public sealed class Train : Component
     }
 
     /// <summary>One wheel of the train: the part that turns, its axis and rolling radius.</summary>
-    public sealed class CarWheel
+    public sealed class CarWheel : IDriveWheel
     {
         public Disassemble? wheel;
 
@@ -153,5 +155,9 @@ public sealed class Train : Component
         public float radius = 0.5f;
 
         public bool isDriveWheel;
+
+        Disassemble? IDriveWheel.Part => wheel;
+
+        bool IDriveWheel.Drives => isDriveWheel;
     }
 }
