@@ -14,11 +14,18 @@ namespace Zantrel.Engine.Physics;
 /// rebuilt when either body's shape changes. Above <see cref="breakForce"/> or
 /// <see cref="breakTorque"/> (scene newtons and newton metres) it breaks: "OnJointBreak" goes to the
 /// object with the force that broke it, and the joint is destroyed.
+/// <para>
+/// A joint may hold on to an object instead (<see cref="connectedObject"/>): a part that has no
+/// body until it comes loose. Until then the joint holds to the world, and once the object has a
+/// body, to that body, as the two stand when it is built again.
+/// </para>
 /// </summary>
 /// <remarks>Fastened parts belong in one compound body: joints are for what moves.</remarks>
 public abstract class Joint : Component
 {
     public Rigidbody? connectedBody;
+    /// <summary>Without <see cref="connectedBody"/>: the object whose body the joint ties to, and the world while it has none.</summary>
+    public SceneObject? connectedObject;
     /// <summary>Where the joint sits, in the object's own space.</summary>
     public Vector3 anchor;
     public Vector3 axis = Vector3.UnitX;
@@ -51,23 +58,27 @@ public abstract class Joint : Component
 
     internal bool Uses(Rigidbody rb) => Built && (builtBody == rb || builtConnected == rb);
 
+    /// <summary>The body on the other side: <see cref="connectedBody"/>, or the body <see cref="connectedObject"/> has now; none for the world.</summary>
+    public Rigidbody? ConnectedBody => connectedBody ?? (connectedObject is { Alive: true } o ? o.Get<Rigidbody>() : null);
+
     /// <summary>A number that changes whenever a setting the constraints depend on changes.</summary>
-    protected virtual int SettingsKey() => HashCode.Combine(connectedBody, anchor, axis, autoConfigureConnectedAnchor, connectedAnchor, enableCollision);
+    protected virtual int SettingsKey() => HashCode.Combine(ConnectedBody, anchor, axis, autoConfigureConnectedAnchor, connectedAnchor, enableCollision);
 
     internal void Sync(PhysicsWorld physics)
     {
         if (broken) return;
         var own = Get<Rigidbody>();
+        var connected = ConnectedBody;
         int key = SettingsKey();
         if (Built && (key != builtKey || own != builtBody)) Unbuild();
         if (Built || own?.body == null) return;
-        if (connectedBody != null && connectedBody.body == null) return;
+        if (connected != null && connected.body == null) return;
         World world = physics.Solver;
-        RigidBody b1 = own.body, b2 = connectedBody?.body ?? world.NullBody;
+        RigidBody b1 = own.body, b2 = connected?.body ?? world.NullBody;
         JVector at = Units.ToWorld(Transform.TransformPoint(anchor));
         JVector other = at;
         if (!autoConfigureConnectedAnchor)
-            other = Units.ToWorld(connectedBody != null ? connectedBody.Transform.TransformPoint(connectedAnchor) : connectedAnchor);
+            other = Units.ToWorld(connected != null ? connected.Transform.TransformPoint(connectedAnchor) : connectedAnchor);
         JVector worldAxis = Units.J(Transform.TransformDirection(axis).Normalized() is var a && a != Vector3.Zero ? a : Vector3.UnitX);
         builtBody = own;
         try
@@ -78,15 +89,15 @@ public abstract class Joint : Component
         {
             // Settings the solver cannot take: the joint stays off until they change.
             Runtime.Log.Error($"{GetType().Name} on '{Object.Path}' cannot be built: {e.Message}");
-            builtConnected = connectedBody;
+            builtConnected = connected;
             Unbuild();
             broken = true;
             return;
         }
-        builtConnected = connectedBody;
+        builtConnected = connected;
         builtKey = key;
         physics.Awaken(b1);
-        if (!enableCollision && connectedBody != null) physics.Join(own, connectedBody, true);
+        if (!enableCollision && connected != null) physics.Join(own, connected, true);
     }
 
     internal void Unbuild()

@@ -301,6 +301,25 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void A_joint_to_an_object_without_a_body_holds_to_the_world_until_the_object_has_one_then_to_it()
+    {
+        using var run = new TestRun();
+        // A still fitting with no body, and a load hung on it by a joint.
+        var fitting = Scene.StaticBox("Fitting", new Vector3(0, 2, 0), new Vector3(0.1f, 0.1f, 0.1f)).Object;
+        var load = Scene.Box("Load", new Vector3(0, 1.8f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        load.Object.Add<FixedJoint>().connectedObject = fitting;
+        run.Frames(60);
+        Assert.Equal(1.8f, load.Transform.Position.Y, 2);
+
+        // The fitting comes loose: the load goes with it, hanging at the same distance below.
+        var loose = fitting.Add<Rigidbody>();
+        run.Frames(30);
+        Assert.True(loose.Transform.Position.Y < 1.5f, $"the fitting falls: {loose.Transform.Position}");
+        Assert.Equal(0.2f, loose.Transform.Position.Y - load.Transform.Position.Y, 2);
+        Assert.Same(loose, load.Get<FixedJoint>()!.ConnectedBody);
+    }
+
+    [Fact]
     public void Non_finite_values_are_refused_with_one_error_and_change_nothing()
     {
         using var run = new TestRun().Expect("non-finite");

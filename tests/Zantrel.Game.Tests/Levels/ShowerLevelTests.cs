@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Plumbing;
 
@@ -25,8 +26,7 @@ public sealed class ShowerLevelTests
         public Sink Tray => Hand.Get<Sink>("/Shower/Tray");
 
         /// <summary>The n-th segment of the hose, or its head with 0.</summary>
-        public static string Segment(int n) =>
-            Hose + string.Concat(Enumerable.Range(1, n == 0 ? 6 : n).Select(k => "/Hose segment " + k)) + (n == 0 ? "/Shower head" : "");
+        public static string Segment(int n) => n == 0 ? "/Shower/Hose/Shower head" : "/Shower/Hose/Hose segment " + n;
 
         /// <summary>Whether the piece's own water runs (not that of the pieces riding on it).</summary>
         public static bool Pours(Disassemble piece) =>
@@ -77,27 +77,42 @@ public sealed class ShowerLevelTests
         using var shower = new Corner();
         shower.PressButton();
         var head = shower.Hand.Part(Corner.Segment(0));
-        var second = shower.Hand.Part(Corner.Segment(2));
         var third = shower.Hand.Part(Corner.Segment(3));
 
-        // The head lifts up off the hose, out of its holder: the hose's last segment pours.
+        // Lifted out of its holder and let go, the head swings down on the hose and goes on spraying.
         shower.Pull(new Vector3(0.4f, 3.05f, 0.752f), new Vector3(0, 0.35f, 0));
         Assert.Equal(DisassembleState.Disassembled, head.disassembleState);
-        Assert.Equal(["Hose segment 6"], shower.Pouring());
+        // It swings on it a few seconds, then rests.
+        shower.Run(5);
+        Assert.Equal(["Shower head"], shower.Pouring());
+        Assert.All(Enumerable.Range(1, 6), n => Assert.True(shower.Hand.Find(Corner.Segment(n)).Has<ConfigurableJoint>(), "the drop tears nothing"));
 
-        // A segment half way down pulled off its neighbour: the hose ends, and pours, one short of it.
-        Vector3 along = Vector3.Normalize(third.constrainDirection);
-        shower.Pull(new Vector3(0.172f, 1.397f, 0.768f), along * 0.3f);
-        Assert.NotEqual(DisassembleState.Assembled, third.disassembleState);
-        Assert.Same(second, shower.Button.showerTarget);
+        // The third segment pulled out of the second, wherever the hose now hangs: the rest of the
+        // hose comes with it, and the water comes out of the second.
+        Vector3 grab = third.Transform.TransformPoint(new Vector3(0.172f, 1.397f, 0.768f));
+        shower.Hand.Drag(grab, Front, t => grab + new Vector3(-0.3f, -0.3f, -0.3f) * t, 10);
+        Assert.Equal(DisassembleState.Disassembled, third.disassembleState);
+        Assert.True(shower.Hand.Find(Corner.Segment(4)).Has<ConfigurableJoint>(), "the fourth segment still hangs from it");
         Assert.Equal(["Hose segment 2"], shower.Pouring());
-        shower.Run(1);
-        Assert.True(shower.Tray.tapOn, "the hose's end still hangs over the tray");
 
         // Off at its nut, the hose leaves the pump's elbow pouring.
         shower.Hand.Part(Hose).TakeOff();
         shower.Hand.Frames(2);
         Assert.Equal(["Outlet elbow"], shower.Pouring());
+    }
+
+    [Fact]
+    public void A_joint_of_the_hose_that_gives_way_sends_the_water_out_of_the_segment_before_it()
+    {
+        using var shower = new Corner();
+        shower.PressButton();
+        // The fifth segment's joint made weaker than the hose's own weight: it tears, and the break
+        // reaches the button, which no part's coming off has told of.
+        shower.Hand.Find(Corner.Segment(5)).Get<ConfigurableJoint>()!.breakForce = 0.2f;
+        shower.Run(1);
+        Assert.False(shower.Hand.Find(Corner.Segment(5)).Has<ConfigurableJoint>());
+        Assert.All(shower.Button.showerTargets, p => Assert.Equal(DisassembleState.Assembled, p!.disassembleState));
+        Assert.Equal(["Hose segment 4"], shower.Pouring());
     }
 
     [Fact]

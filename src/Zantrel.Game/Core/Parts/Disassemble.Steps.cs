@@ -54,6 +54,7 @@ public sealed partial class Disassemble
             BreakParentJoints(rb, empty: false);
             if (constrainDistance == 0f && rotationAngle == 0f) Detach();
         }
+        if (breakJoints) LetGoOfOwnJoints();
         disassembleState = DisassembleState.InProgress;
         NotifyStep();
     }
@@ -135,6 +136,19 @@ public sealed partial class Disassemble
             if (empty) joint.connectedBody = null;
             parent.Object.Send(MessageNames.OnJointBreak);
             Runtime.Destroy(joint);
+        }
+    }
+
+    /// <summary>
+    /// A part pulled out of what its own joints held it to lets go: each joint goes, and the part is
+    /// told of it as of a break (a hose segment pulled out of the one before it).
+    /// </summary>
+    private void LetGoOfOwnJoints()
+    {
+        foreach (var joint in Object.GetAll<Joint>())
+        {
+            Runtime.Destroy(joint);
+            Object.Send(MessageNames.OnJointBreak);
         }
     }
 

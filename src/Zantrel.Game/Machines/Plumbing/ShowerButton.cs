@@ -52,15 +52,27 @@ public sealed class ShowerButton : Component, IControl
     private AudioSource? pumpAudioSrc;
     private WaterSurface? trayWater;
     private readonly List<ParticleEmitter> emitters = [];
-    private readonly Dictionary<Disassemble, Joint?> joints = [];
+    // The joints that join each piece to the one before it, from the start.
+    private readonly Dictionary<Disassemble, List<Joint>> joins = [];
 
     protected override void Start()
     {
         if (pumpSoundClip != null) pumpAudioSrc = LoopSound.Make(Transform, "Shower sound", pumpSoundClip);
         trayWater = tray.IsAlive() && tray!.liquid.IsAlive() ? tray.liquid!.Get<WaterSurface>() : null;
-        // A segment built jointed to the one before it is cut from the hose once that joint has gone.
-        foreach (var piece in showerTargets)
-            if (piece.IsAlive() && piece!.Get<Joint>() is { } joint) joints[piece] = joint;
+        // A piece built jointed to the one before it is cut from the hose once that joint has gone:
+        // its own configurable joint, or one on the piece before that ties the two together.
+        for (int i = 0; i < showerTargets.Length; i++)
+        {
+            if (!showerTargets[i].IsAlive()) continue;
+            var piece = showerTargets[i]!;
+            var before = i > 0 && showerTargets[i - 1].IsAlive() ? showerTargets[i - 1]!.Object : null;
+            var found = new List<Joint>();
+            if (piece.Get<ConfigurableJoint>() is { } own) found.Add(own);
+            if (before != null)
+                foreach (var joint in before.GetAll<Joint>())
+                    if (joint.ConnectedBody?.Object == piece.Object || joint.connectedObject == piece.Object) found.Add(joint);
+            if (found.Count > 0) joins[piece] = found;
+        }
     }
 
     public void OnTouch()
@@ -83,7 +95,7 @@ public sealed class ShowerButton : Component, IControl
         StartRoutine(Water());
     }
 
-    /// <summary>A joint of the hose broke: once it is gone, at the frame's end, the water finds its way again.</summary>
+    /// <summary>A joint of the hose broke (its segments pass their breaks on here): once it is gone, at the frame's end, the water finds its way again.</summary>
     public void OnJointBreak(float breakForce) => StartRoutine(AfterJointBreak());
 
     private IEnumerator AfterJointBreak()
@@ -111,8 +123,9 @@ public sealed class ShowerButton : Component, IControl
     }
 
     /// <summary>
-    /// The last piece before the first one cut from the hose (taken off, on its way off, or loose
-    /// from a broken joint), or the head when none is; none when the outlet itself is off.
+    /// The last piece before the first one cut from the hose (gone, loose from a broken joint, or,
+    /// for a piece held on by no joint, taken off or on its way off), or the head when none is;
+    /// none when the outlet itself is off.
     /// </summary>
     private Disassemble? Outlet()
     {
@@ -122,9 +135,13 @@ public sealed class ShowerButton : Component, IControl
         return showerTargets[k];
     }
 
-    private bool Cut(Disassemble? piece) =>
-        piece is not { Alive: true } || piece.disassembleState != DisassembleState.Assembled
-        || (joints.TryGetValue(piece, out var joint) && !joint.IsAlive());
+    private bool Cut(Disassemble? piece)
+    {
+        if (piece is not { Alive: true }) return true;
+        // A piece jointed into the hose stays on it while its joints hold, wherever it is lifted to.
+        if (joins.TryGetValue(piece, out var held)) return held.Exists(j => !j.IsAlive());
+        return piece.disassembleState != DisassembleState.Assembled;
+    }
 
     /// <summary>Where the water leaves the outlet: its first effect.</summary>
     private ParticleEmitter? Spout()
