@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 using Zantrel.Game.Tools.Damage;
 
@@ -54,6 +57,65 @@ public sealed class ToiletLevelTests
         Assert.True(inlet.isOn);
         Assert.True(cistern.volume >= cistern.maxVolume);
         Assert.Contains(hand.Find("/Toilet/Flush valve/Overflow").GetAllInChildren<ParticleEmitter>(), e => e.emitting);
+    }
+
+    /// <summary>
+    /// Taps a part at <paramref name="grab"/> from the view as it stands, takes it there and drags
+    /// the pointer up and towards the wall until it comes off its hinge (at most
+    /// <paramref name="steps"/> steps), then carries it off to the left and lets go.
+    /// </summary>
+    private static void SwingOff(LevelHand hand, Disassemble part, Vector3 grab, int steps = 40)
+    {
+        hand.Press(hand.Screen(grab));
+        hand.Release(hand.Screen(grab));
+        hand.Frames(40);
+        Assert.True(part.Get<TouchAnim>()!.GetSelected(), $"the tap landed on the {part.Name}");
+        // The view has turned to the part: it shows somewhere else now.
+        Vector2 at = hand.Screen(grab);
+        hand.Press(at);
+        for (int i = 0; i < steps && part.disassembleState != DisassembleState.Disassembled; i++) hand.Move(at += new Vector2(10, -15));
+        Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
+        for (int i = 0; i < 30; i++)
+        {
+            hand.Move(at += new Vector2(-15, 5));
+            hand.Frames(3);
+        }
+        hand.Release(at);
+        hand.Frames(100);
+    }
+
+    [Fact]
+    public void The_cover_and_seat_swing_up_off_their_hinges_and_are_carried_away_from_the_bowl()
+    {
+        using var hand = new LevelHand("toilet");
+        var cover = hand.Part("/Toilet/Cover");
+        var seat = hand.Part("/Toilet/Seat");
+        var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
+
+        // Lifted a little and let go, the cover drops shut and stays on.
+        var front = new Vector3(0, 0.86f, -0.5f);
+        hand.Press(hand.Screen(front));
+        hand.Release(hand.Screen(front));
+        hand.Frames(40);
+        Vector2 at = hand.Screen(front);
+        hand.Press(at);
+        for (int i = 0; i < 4; i++) hand.Move(at += new Vector2(0, -15));
+        Assert.True(cover.Transform.LocalEulerAngles.X is > 5f and < 90f, $"the cover lifts: {cover.Transform.LocalEulerAngles}");
+        hand.Release(at);
+        hand.Frames(40);
+        Assert.Equal(DisassembleState.InProgress, cover.disassembleState);
+        Assert.Equal(0f, cover.GetDistanceRotated(), 1e-3f);
+        Assert.Same(hand.Find("/Toilet"), cover.Transform.Parent?.Object);
+
+        SwingOff(hand, cover, front);
+        SwingOff(hand, seat, new Vector3(0, 0.83f, -0.52f));
+        foreach (var part in new[] { cover, seat })
+        {
+            Assert.Null(part.Transform.Parent);
+            var lies = part.Object.GetAllInChildren<Collider>().Where(c => !c.isTrigger).Select(c => c.Bounds).ToList();
+            Assert.DoesNotContain(lies, b => b.Intersects(bowl));
+            Assert.True(part.Transform.Position.X < -0.4f, $"the {part.Name} was carried away to {part.Transform.Position}");
+        }
     }
 
     [Fact]
