@@ -3,6 +3,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -109,6 +110,44 @@ public sealed class SinkLevelTests
         sink.Basin.Transform.Rotation = Quaternion.AngleAxis(120f, Vector3.UnitZ);
         sink.Run(0.1f);
         Assert.Null(sink.Hand.Run.Runtime.Scenes.Find("/Splash"));
+    }
+
+    [Fact]
+    public void The_plug_under_the_water_is_tapped_and_lifted_from_the_opening_view()
+    {
+        using var sink = new Vanity();
+        var stopper = sink.Hand.Part("/Sink/Stopper");
+        var cap = stopper.Transform.Position + new Vector3(0, 0.015f, 0);
+        Assert.True(cap.Y < sink.Surface.Transform.Position.Y, "the plug lies under the water");
+        sink.Hand.Press(sink.Hand.Screen(cap));
+        sink.Hand.Release(sink.Hand.Screen(cap));
+        sink.Hand.Frames(40);
+        Assert.True(stopper.Get<TouchAnim>()!.GetSelected(), "the tap went through the water to the plug");
+
+        Vector2 at = sink.Hand.Screen(cap);
+        sink.Hand.Press(at);
+        for (int i = 0; i < 6; i++) sink.Hand.Move(at += new Vector2(0, -8));
+        sink.Hand.Release(at);
+        Assert.False(sink.Basin.stopperOn, "lifted, it lets the water go");
+    }
+
+    [Theory]
+    [InlineData("Left door", -1)]
+    [InlineData("Right door", 1)]
+    public void A_door_swung_open_and_let_go_stays_on_its_hinge_where_it_is_left(string name, int side)
+    {
+        using var sink = new Vanity();
+        var door = sink.Hand.Part("/Sink/" + name);
+        var hinge = door.Transform.Position;
+        // Its handle's edge, 0.45 in from the hinge, swung out towards the front.
+        float from = side > 0 ? 180f : 0f;
+        var grab = LevelHand.Around(hinge, 0.45f, from, 0f)(0f);
+        sink.Hand.Drag(grab, new Vector3(-1.2f * side, 0.4f, -1.4f), LevelHand.Around(hinge, 0.45f, from, -60f * side), 12);
+        sink.Run(1);
+        Assert.Equal(DisassembleState.InProgress, door.disassembleState);
+        Assert.Same(sink.Hand.Find("/Sink"), door.Transform.Parent?.Object);
+        Assert.InRange(door.GetDistanceRotated(), 40f, 70f);
+        Assert.Equal(hinge, door.Transform.Position);
     }
 
     [Fact]
