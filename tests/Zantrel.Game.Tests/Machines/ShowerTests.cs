@@ -187,10 +187,14 @@ public sealed class ShowerTests
         Assert.True(walker.Transform.Position.X > -1f, $"walked in to {walker.Transform.Position}");
         Assert.Equal(1, Splashing(run));
 
+        // The walker's sound keeps its name until the pool next plays: the ball's splash is told by where it sounds.
         run.Frames(30, 0.02);
         var ball = Ball(new Vector3(1, 1, 1), 0f);
         ball.useGravity = true;
         run.Frames(40, 0.02);
-        Assert.Equal(1, Splashing(run));
+        var sound = run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Splash sound Pool");
+        Assert.Equal(1f, sound.Transform.Position.X, 0.05f);
+        Assert.Equal(1f, sound.Transform.Position.Z, 0.05f);
+        Assert.True(sound.Get<AudioSource>()!.IsPlaying, "the ball landing on the film splashed");
     }
 }
