@@ -119,6 +119,54 @@ public sealed class ToiletLevelTests
     }
 
     [Fact]
+    public void The_paper_roll_slid_off_its_holder_dropped_into_the_bowl_and_flushed_unlocks_its_achievement()
+    {
+        using var hand = new LevelHand("toilet");
+        int unlocked = 0;
+        hand.Run.Runtime.Log.AddSink(e => unlocked += e.Message == "Achievement unlocked: " + Toilet.Achievement ? 1 : 0);
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var roll = hand.Part("/Toilet/Paper roll");
+        var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
+        SwingOff(hand, hand.Part("/Toilet/Cover"), new Vector3(0, 0.86f, -0.5f));
+
+        var spindleCap = hand.Part("/Toilet/Spindle cap");
+        var cap = spindleCap.Transform.Position;
+        hand.Drag(cap, new Vector3(0.3f, 0.3f, -1.2f), t => cap + new Vector3(0.15f * t, 0, 0), 6);
+        Assert.Equal(DisassembleState.Disassembled, spindleCap.disassembleState);
+
+        // Seen from above, from as far as the roll is as from the spot over the bowl, so the hand
+        // that holds it at its grab distance carries it there.
+        var grab = roll.Transform.Position + new Vector3(0, 0.1f, -0.05f);
+        var over = new Vector3(0, grab.Y, -0.2f);
+        var across = Vector3.Normalize(new Vector3(over.Z - grab.Z, 0, grab.X - over.X));
+        var middle = (grab + over) / 2;
+        hand.Tap(grab, new Vector3(0.3f, 0.9f, -0.9f));
+        Assert.True(roll.Get<TouchAnim>()!.GetSelected());
+        hand.Look(middle, middle + new Vector3(0, 1.8f, 0) - 0.8f * across);
+        Vector2 at = hand.Screen(grab);
+        hand.Press(at);
+        for (int i = 1; i <= 8; i++) hand.Move(Vector2.Lerp(at, hand.Screen(grab + new Vector3(0.4f, 0, 0)), i / 8f));
+        Assert.Equal(DisassembleState.Disassembled, roll.disassembleState);
+        for (int i = 1; i <= 30; i++)
+        {
+            hand.Move(Vector2.Lerp(hand.Screen(grab + new Vector3(0.4f, 0, 0)), hand.Screen(over), i / 30f));
+            hand.Frames(2);
+        }
+        hand.Frames(60);
+        hand.Release(hand.Screen(over));
+        hand.Frames(100);
+        Assert.True(bowl.Contains(roll.Transform.Position), $"the roll lies in the bowl: {roll.Transform.Position}");
+
+        // The cistern full, the handle pressed: the paper goes, and the achievement with it, once.
+        hand.Run.Frames(500, 0.02);
+        Assert.Equal(0, unlocked);
+        var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
+        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
+        Assert.True(toilet.toiletAchievement);
+        Assert.Equal(1, unlocked);
+    }
+
+    [Fact]
     public void A_body_dropped_into_the_bowl_splashes_and_its_splash_clears_away()
     {
         using var hand = new LevelHand("toilet");

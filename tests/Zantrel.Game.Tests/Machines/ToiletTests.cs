@@ -82,16 +82,26 @@ public sealed class ToiletTests
         var rig = new Rig(0.5f);
         run.Frames(1, 0.02);
         rig.toilet.OnHandleTurn(60f);
-        run.Frames(10, 0.02);
-        Assert.True(rig.cistern.volume < 0.5f, "the flush empties the cistern");
+        Assert.False(rig.cistern.stopperOn, "past the flush point the outlet opens");
+
+        // Held past the flush point, wavering between 20 and 40, it flushes on for its length.
+        for (int i = 0; i < 45; i++)
+        {
+            rig.toilet.OnHandleTurn(i % 2 == 0 ? 60f : 30f);
+            run.Frames(1, 0.02);
+            Assert.False(rig.cistern.stopperOn, $"still flushing {i + 1} steps in");
+        }
+        Assert.True(rig.cistern.volume < 0.5f - 0.3f, $"the flush empties the cistern: {rig.cistern.volume}");
         Assert.True(rig.inlet.isOn, "the float has dropped and opened the inlet");
 
-        // Held past the flush point, or turned between 20 and 40, nothing more happens.
-        rig.toilet.OnHandleTurn(60f);
-        rig.toilet.OnHandleTurn(30f);
+        // Its length run, the outlet shuts, clip or none, and the handle still held flushes no more.
+        for (int i = 0; i < 60; i++)
+        {
+            rig.toilet.OnHandleTurn(60f);
+            run.Frames(1, 0.02);
+        }
+        Assert.True(rig.cistern.stopperOn, "one flush to a turn of the handle");
         Assert.True(rig.toilet.isFlushing);
-        run.Frames(60, 0.02);
-        Assert.True(rig.cistern.stopperOn, "the outlet shuts when the flush is over, clip or none");
         rig.toilet.OnHandleTurn(19f);
         Assert.False(rig.toilet.isFlushing);
 
