@@ -215,6 +215,27 @@ public sealed class ToiletLevelTests
     }
 
     [Fact]
+    public void The_siphon_slid_out_from_behind_the_pan_lets_the_cistern_go_through_the_bowl()
+    {
+        using var hand = new LevelHand("toilet");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Get<Sink>("/Toilet/Cistern");
+        var siphon = hand.Part("/Toilet/Siphon");
+        hand.Run.Frames(500, 0.02);
+        float full = cistern.volume;
+        Assert.True(full > Toilet.FlushShare * cistern.maxVolume);
+        Assert.False(hand.Part("/Toilet/Pan").CanDisassemble(), "the pan stays on its siphon");
+
+        var bend = siphon.Transform.Position + new Vector3(0.07f, 0.5f, 0.26f);
+        hand.Drag(bend, new Vector3(1.1f, 0.3f, -1f), t => bend + new Vector3(0.45f * t, 0, 0), 10);
+        Assert.Equal(DisassembleState.Disassembled, siphon.disassembleState);
+        Assert.True(toilet.isFlushing, "the cistern lets go");
+        Assert.True(Emits(hand.Find("/Toilet/Pan/Rim flush")));
+        hand.Run.Frames(25, 0.02);
+        Assert.True(cistern.volume < full - 0.1f, $"and empties through the bowl: {cistern.volume}");
+    }
+
+    [Fact]
     public void A_broken_cistern_spills_its_water_and_its_siphon_taken_out_flushes_nothing()
     {
         using var hand = new LevelHand("toilet");
@@ -230,8 +251,7 @@ public sealed class ToiletLevelTests
         Assert.Equal(0f, cistern.volume);
         Assert.False(cistern.HasWater);
 
-        foreach (var part in new[] { "Lid", "Lift chain", "Refill tube", "Flush valve cap", "Flush valve" })
-            hand.Part("/Toilet/" + part).TakeOff();
+        hand.Part("/Toilet/Siphon").TakeOff();
         hand.Frames(2);
         Assert.False(toilet.isFlushing, "a broken cistern has nothing to let go");
         Assert.True(cistern.stopperOn);
