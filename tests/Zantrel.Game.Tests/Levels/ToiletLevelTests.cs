@@ -26,6 +26,11 @@ public sealed class ToiletLevelTests
         Run(10);
         Assert.False(inlet.isOn, "full, the float has shut the inlet");
         Assert.True(cistern.volume > 0.8f * cistern.maxVolume);
+        var lid = hand.Get<Collider>("/Toilet/Lid").Bounds;
+        var floor = hand.Get<Collider>("/Toilet/Cistern/Cistern floor").Bounds;
+        var water = hand.Find("/Toilet/Cistern/Water").Transform;
+        void InTheCistern() => Assert.InRange(water.Position.Y, floor.Max.Y, lid.Min.Y);
+        InTheCistern();
 
         float full = cistern.volume;
         var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
@@ -46,6 +51,7 @@ public sealed class ToiletLevelTests
         Assert.False(inlet.isOn);
         Assert.False(toilet.isFlushing, "the handle sprang back");
         Assert.Equal(0f, bowl.LocalPosition.Y, 1e-3f);
+        InTheCistern();
 
         // Its ball taken off while the cistern refills, the float no longer shuts the valve: it overflows.
         hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
@@ -56,6 +62,7 @@ public sealed class ToiletLevelTests
         Run(12);
         Assert.True(inlet.isOn);
         Assert.True(cistern.volume >= cistern.maxVolume);
+        InTheCistern();
         Assert.Contains(hand.Find("/Toilet/Flush valve/Overflow").GetAllInChildren<ParticleEmitter>(), e => e.emitting);
     }
 
