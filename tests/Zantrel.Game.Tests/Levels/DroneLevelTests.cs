@@ -111,7 +111,7 @@ public sealed class DroneLevelTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void It_climbs_level_to_its_ceiling_sinks_to_the_ground_and_lands_with_its_propellers_stopping(int fps)
+    public void It_climbs_level_to_its_ceiling_sinks_to_the_ground_and_lands_level_with_its_propellers_stopping(int fps)
     {
         using var p = new Pilot();
         p.Hold(fps, 3f, Key.PageUp);
@@ -121,12 +121,15 @@ public sealed class DroneLevelTests
         Assert.True(p.Body.Up.Y > 0.9999f, "level");
         Assert.True(p.Spinning);
 
-        // The descent button sinks it faster than letting go does.
+        // Tilted a little forward, the descent button sinks it faster than letting go does.
+        p.Hold(fps, 0.3f, Key.UpArrow);
+        Assert.True(p.Drone.flyTime > 5f);
         p.Hold(fps, 1f, Key.PageDown);
         Assert.InRange(p.Body.Position.Y, 9f, 11f);
         p.Wait(fps, 6f);
         Assert.InRange(p.Body.Position.Y, p.Drone.minHeight, p.Drone.minHeight + Drone.GroundBand);
-        Assert.False(p.AnyRunning, "landed level, its propellers stop");
+        Assert.True(p.Body.Up.Y > 0.999f, $"it sits level on its skids: up {p.Body.Up}");
+        Assert.False(p.AnyRunning, "unbanked on the ground, its propellers stop");
         p.Wait(fps, 3f);
         Assert.True(p.Propellers.All(m => m.GetVelocity() == 0f), "and run down to rest");
         Assert.False(p.Whine.IsPlaying, "the whine stops with them");

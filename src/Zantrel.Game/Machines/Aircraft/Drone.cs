@@ -15,7 +15,8 @@ namespace Zantrel.Game.Machines.Aircraft;
 /// <see cref="maxHeight"/>, never pushed by the physics. The forward and back arrows tilt it and
 /// make it climb, the side arrows bank it, and a tilt or bank drifts it that way; the ascent and
 /// descent buttons climb or sink it level. With nothing held in the air it sinks slowly; on the
-/// ground its propellers stop unless it is still banked. Losing a prerequisite, or a crash, stops
+/// ground it settles level on its skids, whatever tilt and bank its inputs are left at, and its
+/// propellers stop unless it is still banked. Losing a prerequisite, or a crash, stops
 /// the propellers and takes the drone's own part off, so that it falls as one body.
 /// <para>
 /// A root carrying a kinematic <see cref="Rigidbody"/> is flown through it, so that it is drawn
@@ -43,6 +44,9 @@ public sealed class Drone : Component
 
     /// <summary>Above this tilt input, in degrees either way, the drone drifts forward or back.</summary>
     public const float DriftTilt = 5f;
+
+    /// <summary>Share of the way to level the drone settles each step on the ground.</summary>
+    public const float SettleRate = 0.25f;
 
     /// <summary>Scene units of drift a step at a full sine of the tilt; the bank's drift is this times the bank angle a second.</summary>
     public const float DriftStep = 0.1f;
@@ -248,6 +252,7 @@ public sealed class Drone : Component
         {
             position += Vector3.Transform(new Vector3(0f, d, 0f), rotation);
             if (!grounded) Fly(ref position, ref rotation, rising || sinking, dt);
+            else rotation = Quaternion.Slerp(rotation, Quaternion.Euler(0f, rotation.ToEuler().Y, 0f), SettleRate);
             if (rb is { isKinematic: true })
             {
                 rb.MovePosition(position);
