@@ -281,18 +281,23 @@ public sealed class Drone : Component
 
     /// <summary>
     /// The motors' whine, its pitch rising with speed. Flying, it is heard while the propellers
-    /// turn, so a drone landed with them stopped is silent; loose, it winds down with the stored
-    /// velocity and is put away once at its lowest.
+    /// turn, so a drone landed with them stopped is silent; loose, a whine still playing winds
+    /// down with the stored velocity and is put away once at its lowest.
     /// </summary>
     private void Hum(bool loose, float dt)
     {
         if (sound == null) return;
-        if (!loose && !propellersOn)
+        if (!sound.IsPlaying)
         {
-            if (sound.IsPlaying) sound.Pause();
+            // Once loose its motors are never started again.
+            if (loose || !propellersOn) return;
+            sound.Play();
+        }
+        else if (!loose && !propellersOn)
+        {
+            sound.Pause();
             return;
         }
-        if (!sound.IsPlaying) sound.Play();
         float pitch = 2f * (relativeVelocity.Length() / dt) / topSpeed + 0.5f;
         if (sound.pitch != pitch) sound.pitch = pitch;
     }
