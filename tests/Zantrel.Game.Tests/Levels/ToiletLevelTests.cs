@@ -22,8 +22,12 @@ public sealed class ToiletLevelTests
         var inlet = hand.Get<Tap>("/Toilet/Float valve");
         void Run(float seconds) => hand.Run.Frames((int)(seconds * 50), 0.02);
 
-        // The cistern starts empty and fills through its valve until the float shuts it.
+        // The cistern starts empty and fills through its valve until the float shuts it, the ball
+        // riding up on the water.
+        var ball = hand.Find("/Toilet/Float arm/Float ball").Transform;
+        float low = ball.Position.Y;
         Run(10);
+        Assert.True(ball.Position.Y > low + 0.05f, $"the float rises with the water: {low} to {ball.Position.Y}");
         Assert.False(inlet.isOn, "full, the float has shut the inlet");
         Assert.True(cistern.volume > 0.8f * cistern.maxVolume);
         var lid = hand.Get<Collider>("/Toilet/Lid").Bounds;
@@ -31,6 +35,7 @@ public sealed class ToiletLevelTests
         var water = hand.Find("/Toilet/Cistern/Water").Transform;
         void InTheCistern() => Assert.InRange(water.Position.Y, floor.Max.Y, lid.Min.Y);
         InTheCistern();
+        Assert.InRange(ball.Position.Y - water.Position.Y, 0f, 0.1f);
 
         float full = cistern.volume;
         var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
