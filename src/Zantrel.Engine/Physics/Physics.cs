@@ -18,6 +18,11 @@ public static class Physics
         int layerMask = Layers.Everything, bool includeTriggers = false) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
 
+    /// <summary>The nearest collider along the ray on <paramref name="layerMask"/> that <paramref name="accept"/> also takes.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers,
+        Func<Collider, bool> accept) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers, accept);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
         World.Raycast(origin, direction, out _, maxDistance, layerMask);
 

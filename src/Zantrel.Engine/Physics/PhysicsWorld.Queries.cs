@@ -36,7 +36,16 @@ public sealed partial class PhysicsWorld
         return RaycastNow(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
     }
 
-    private bool RaycastNow(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
+    /// <summary>The nearest collider along the ray on <paramref name="layerMask"/> that <paramref name="accept"/> also takes.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers,
+        Func<Collider, bool> accept)
+    {
+        SyncForRays();
+        return RaycastNow(origin, direction, out hit, maxDistance, layerMask, includeTriggers, accept);
+    }
+
+    private bool RaycastNow(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers,
+        Func<Collider, bool>? accept = null)
     {
         hit = default;
         Vector3 dir = direction.Normalized();
@@ -44,13 +53,13 @@ public sealed partial class PhysicsWorld
         JVector o = Units.ToWorld(origin), d = Units.J(dir);
         float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : float.MaxValue;
         bool found = world.DynamicTree.RayCast(o, d, max,
-            proxy => Accepts(proxy, layerMask, includeTriggers),
+            proxy => Accepts(proxy, layerMask, includeTriggers) && (accept == null || accept(ColliderOf(proxy)!)),
             result => result.Lambda > 0f,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!found) lambda = max;
         foreach (var c in drifting)
         {
-            if (!Accepts(c, layerMask, includeTriggers) || !c.proxy!.RayCast(o, d, out JVector n, out float l) || !(l > 0f) || !(l < lambda)) continue;
+            if (!Accepts(c, layerMask, includeTriggers) || (accept != null && !accept(c)) || !c.proxy!.RayCast(o, d, out JVector n, out float l) || !(l > 0f) || !(l < lambda)) continue;
             (found, proxy, normal, lambda) = (true, c.proxy, n, l);
         }
         if (!found || proxy == null) return false;
