@@ -34,6 +34,19 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_ray_with_a_test_passes_over_what_it_refuses_to_the_next_collider_behind()
+    {
+        using var run = new TestRun();
+        var near = Scene.StaticBox("Own skid", new Vector3(2, 0, 0), Vector3.One);
+        var far = Scene.StaticBox("Pad", new Vector3(6, 0, 0), Vector3.One);
+        Assert.True(Query.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 10f, Layers.Everything, false, c => c != near));
+        Assert.Equal(far, hit.collider);
+        Assert.Equal(5.5f, hit.distance, 2);
+        Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitX, out _, 4f, Layers.Everything, false, c => c != near));
+        Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, 0, false, _ => true), "the layers still apply");
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_its_transform_pushes_what_is_in_its_way()
     {
         using var run = new TestRun();
