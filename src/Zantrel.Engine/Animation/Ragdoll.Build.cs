@@ -25,6 +25,7 @@ public sealed partial class Ragdoll
         SwitchBoneColliders(off: false);
         muscles.Clear();
         boneColliders.Clear();
+        carried = false;
         if (target is not { Object.Alive: true } root)
         {
             // Only a warning: a target that the content names but cannot find is already its located

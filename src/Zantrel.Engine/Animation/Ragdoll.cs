@@ -8,6 +8,9 @@ namespace Zantrel.Engine.Animation;
 /// <summary>Whether a ragdoll's muscles still work.</summary>
 public enum RagdollState { Alive, Dead }
 
+/// <summary>How a ragdoll's bodies move: driven by their pins and muscles, or carried exactly on the animated bones.</summary>
+public enum RagdollMode { Active, Kinematic }
+
 /// <summary>
 /// An active ragdoll: one jointed rigid body for each bone of an animated figure (<see cref="target"/>),
 /// made by <see cref="Rebuild"/> as flat children of this object. Each physics step the bodies are
@@ -30,6 +33,8 @@ public sealed partial class Ragdoll : Poser
     /// <summary>The animated figure's root; its bones are found by name below it.</summary>
     public Transform? target;
     public RagdollState state;
+    /// <summary>Kinematic, the bodies are put on their bones every step and push what they meet without giving way.</summary>
+    public RagdollMode mode;
     /// <summary>How strongly all bodies are pulled to their bones' places, 0 to 1.</summary>
     public float pinWeight = 1f;
     /// <summary>How strongly all muscles turn their bodies to the animated angles, 0 to 1.</summary>
@@ -62,6 +67,8 @@ public sealed partial class Ragdoll : Poser
     // that moment, and the bodies are stepped on from there, so the targets are carried ahead by it.
     private float sinceRead;
     private bool bonesOff;
+    private bool carried;
+    private bool wasOff;
 
     public IReadOnlyList<RagdollMuscle> Muscles => muscles;
 
@@ -81,6 +88,9 @@ public sealed partial class Ragdoll : Poser
             if (m.Name == name) return m;
         return null;
     }
+
+    /// <summary>The muscle of a humanoid bone; none where the figure has no body for it.</summary>
+    public RagdollMuscle? Muscle(HumanBone bone) => Muscle(HumanBones.Name(bone));
 
     /// <summary>The root muscle (the hips), or none before the bodies are made.</summary>
     public RagdollMuscle? Root => muscles.Count > 0 ? muscles[0] : null;
@@ -140,17 +150,20 @@ public sealed partial class Ragdoll : Poser
     {
         base.OnEnable();
         if (Built) SwitchBoneColliders(off: true);
+        if (wasOff && Behaviour is { } behaviour) behaviour.OnReactivate(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         SwitchBoneColliders(off: false);
+        wasOff = true;
     }
 
     protected override void Start()
     {
         if (!Built) Rebuild();
+        foreach (var b in Object.GetAll<RagdollBehaviour>()) b.OnRagdollStart(this);
     }
 
     /// <summary>Before animation: the bones get back their animated pose, so the animator never starts from the physics.</summary>
@@ -168,6 +181,7 @@ public sealed partial class Ragdoll : Poser
         foreach (var m in muscles)
             if (m.Target is { Object.Alive: true } t && m.Body is { Alive: true } b)
                 t.SetPositionAndRotation(b.Transform.Position, b.Transform.Rotation);
+        if (Behaviour is { Enabled: true } behaviour) behaviour.LateStep(this, dt);
     }
 
     /// <summary>A jump of the animated bone further than this in one frame is a teleport, not a movement.</summary>
@@ -200,6 +214,7 @@ public sealed partial class Ragdoll : Poser
         foreach (var m in muscles) m.Lead = sinceRead;
         var behaviour = Behaviour;
         if (behaviour is { Enabled: true }) behaviour.Step(this, dt);
+        if (Carry(mode == RagdollMode.Kinematic, dt)) return;
 
         float pinGoal = state == RagdollState.Alive ? 1f : 0f;
         float muscleGoal = state == RagdollState.Alive ? 1f : deadMuscleWeight;
@@ -221,11 +236,38 @@ public sealed partial class Ragdoll : Poser
             float pw = pin * Math.Clamp(m.pinWeight, 0f, 1f);
             float mw = muscle * Math.Clamp(m.muscleWeight, 0f, 1f);
             if (pw > 0f) Pin(m, body, pw, gravity, dt);
-            if (m.Detached) { if (pw > 0f) Turn(m, body, null, pw, dt); }
-            else if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, dt); }
-            else if (pw > 0f) Turn(m, body, null, pw, dt);
+            if (m.Detached) { if (pw > 0f) Turn(m, body, null, pw, 1f, 1f, dt); }
+            else if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, m.muscleSpring, m.muscleDamper, dt); }
+            else if (pw > 0f) Turn(m, body, null, pw, 1f, 1f, dt);
         }
         sinceRead += dt;
+    }
+
+    /// <summary>
+    /// Kinematic, every body is carried onto where its bone will be at the end of the step; coming
+    /// back to active, the bodies let go moving as their bones moved. Whether the bodies are carried.
+    /// </summary>
+    private bool Carry(bool kinematic, float dt)
+    {
+        if (kinematic != carried)
+        {
+            carried = kinematic;
+            foreach (var m in muscles)
+            {
+                if (m.Body is not { Alive: true } body || m.Detached) continue;
+                body.isKinematic = kinematic;
+                if (!kinematic) body.Velocity = m.TargetVelocity;
+            }
+        }
+        if (!kinematic) return false;
+        foreach (var m in muscles)
+        {
+            if (m.Body is not { Alive: true } body || m.Detached) continue;
+            body.MovePosition(m.TargetPosition + m.TargetVelocity * (sinceRead + dt));
+            body.MoveRotation(m.TargetRotation);
+        }
+        sinceRead += dt;
+        return true;
     }
 
     /// <summary>
@@ -249,10 +291,11 @@ public sealed partial class Ragdoll : Poser
 
     /// <summary>
     /// Turns the body towards the angle its bone makes with the parent bone (or, for the root, towards
-    /// its bone's world rotation). The parent takes the opposite turn, so muscles move limbs against
-    /// each other and cannot lift the figure by themselves.
+    /// its bone's world rotation), as a damped spring of the muscle's share of the ragdoll's spring and
+    /// damper. The parent takes the opposite turn, so muscles move limbs against each other and
+    /// cannot lift the figure by themselves.
     /// </summary>
-    private void Turn(RagdollMuscle m, Rigidbody body, Rigidbody? parent, float weight, float dt)
+    private void Turn(RagdollMuscle m, Rigidbody body, Rigidbody? parent, float weight, float spring, float damper, float dt)
     {
         Quaternion goal;
         Vector3 parentSpin = Vector3.Zero;
@@ -269,10 +312,10 @@ public sealed partial class Ragdoll : Poser
         if (error.W < 0f) error = new Quaternion(-error.X, -error.Y, -error.Z, -error.W);
         float angle = 2f * MathF.Acos(Math.Clamp(error.W, -1f, 1f));
         Vector3 axis = new Vector3(error.X, error.Y, error.Z).Normalized();
-        float reach = muscleSpring / MathF.Max(muscleDamper, 1e-3f);
-        Vector3 wanted = axis * (angle * MathF.Min(reach, 1f / dt)) + parentSpin;
-        float blend = Math.Clamp(muscleDamper * dt * weight, 0f, 1f);
-        Vector3 change = (wanted - body.AngularVelocity) * blend;
+        // The spring's pull is at most the whole error in one step, the damper's at most the whole relative spin.
+        float pull = MathF.Min(muscleSpring * MathF.Max(spring, 0f) * dt * weight, 1f / dt);
+        float brake = Math.Clamp(muscleDamper * MathF.Max(damper, 0f) * dt * weight, 0f, 1f);
+        Vector3 change = axis * (angle * pull) - (body.AngularVelocity - parentSpin) * brake;
         if (!change.IsFinite()) return;
         if (parent is not { isKinematic: false })
         {

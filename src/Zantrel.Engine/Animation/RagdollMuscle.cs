@@ -48,6 +48,10 @@ public sealed class RagdollMuscle
     public float pinWeight = 1f;
     public float muscleWeight = 1f;
 
+    /// <summary>The muscle's own share of the ragdoll's spring and damper: 1 as set up, 0 for none.</summary>
+    public float muscleSpring = 1f;
+    public float muscleDamper = 1f;
+
     /// <summary>The animated bone's world pose as last read, after animation and IK.</summary>
     public Vector3 TargetPosition { get; internal set; }
 

@@ -41,7 +41,7 @@ public sealed class RagdollTests
     }
 
     /// <summary>The jointed figure on a floor, with a ragdoll and its balance beside it.</summary>
-    private static (Ragdoll Ragdoll, RagdollBalance Balance, Ears Ears) Figure(TestRun run)
+    private static (Ragdoll Ragdoll, RagdollBalance Balance, Ears Ears) Figure(TestRun run, Action<SceneObject>? before = null)
     {
         var loader = new ContentLoader(run.Runtime, ContentFolder(), new ContentTypes().Register(typeof(Ears))).Install();
         var floor = new SceneObject("Floor");
@@ -54,6 +54,7 @@ public sealed class RagdollTests
         var ragdoll = puppet.Add<Ragdoll>();
         ragdoll.target = figure.Transform;
         var balance = puppet.Add<RagdollBalance>();
+        before?.Invoke(puppet);
         run.Frames(2);
         return (ragdoll, balance, ears);
     }
@@ -144,6 +145,82 @@ public sealed class RagdollTests
         float bent = BendOf(parent.Body.Rotation, m.Body.Rotation);
         Assert.True(MathF.Abs(bent - degrees) < 15f, $"{name} bent {bent} for {degrees}");
         Assert.Equal(BalanceState.Balanced, balance.state);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, true)]   // as set up: the elbow bends to its bone
+    [InlineData(1f, 0f, true)]   // no damper: the spring alone still bends it
+    [InlineData(0f, 1f, false)]  // no spring: it hangs where it was
+    public void An_elbows_own_spring_and_damper_share_the_ragdolls(float spring, float damper, bool bends)
+    {
+        using var run = new TestRun();
+        var (ragdoll, _, _) = Figure(run);
+        run.Frames(30);
+        var m = ragdoll.Muscle(HumanBone.RightLowerArm)!;
+        // Unpinned, only the muscle can bend the arm.
+        foreach (var arm in new[] { HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand })
+            ragdoll.Muscle(arm)!.pinWeight = 0f;
+        (m.muscleSpring, m.muscleDamper) = (spring, damper);
+        var bend = ragdoll.target!.Object.Add<Bend>();
+        (bend.bone, bend.degrees) = (m.Target, 90f);
+        float most = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            run.Frames(1);
+            most = MathF.Max(most, BendOf(ragdoll.Muscles[m.Parent].Body.Rotation, m.Body.Rotation));
+        }
+        // Unpinned, the hanging forearm's weight holds it short of its bone; slack, it barely moves.
+        Assert.True(bends ? most > 40f : most < 15f, $"the elbow bent at most {most}");
+    }
+
+    /// <summary>Writes down the hooks its ragdoll calls.</summary>
+    public sealed class Hooks : RagdollBehaviour
+    {
+        public readonly List<string> heard = [];
+
+        protected internal override void OnRagdollStart(Ragdoll ragdoll) => heard.Add("start " + ragdoll.Muscles.Count);
+
+        protected internal override void OnReactivate(Ragdoll ragdoll) => heard.Add("again");
+
+        protected internal override void LateStep(Ragdoll ragdoll, float dt) => heard.Add($"late {dt:0.###}");
+    }
+
+    [Fact]
+    public void Kinematic_the_bodies_ride_exactly_on_their_bones_and_active_again_they_go_on_as_the_bones_went()
+    {
+        using var run = new TestRun();
+        Hooks? hooks = null;
+        // The ragdoll's behaviour is the first on it: the hooks, in place of the balance.
+        var (ragdoll, _, _) = Figure(run, puppet =>
+        {
+            run.Runtime.Destroy(puppet.Get<RagdollBalance>()!);
+            hooks = puppet.Add<Hooks>();
+        });
+        ragdoll.mode = RagdollMode.Kinematic;
+        // The figure carried off at 3 units a second.
+        var root = ragdoll.target!.Parent!;
+        for (int i = 0; i < 30; i++)
+        {
+            root.Position += new Vector3(0.05f, 0f, 0f);
+            run.Frames(1);
+        }
+        Assert.All(ragdoll.Muscles, m => Assert.True(m.Body.isKinematic && m.PositionOffset < 0.06f, $"{m.Name} is {m.PositionOffset} off its bone"));
+        ragdoll.mode = RagdollMode.Active;
+        for (int i = 0; i < 2; i++)
+        {
+            root.Position += new Vector3(0.05f, 0f, 0f);
+            run.Frames(1);
+        }
+        Assert.All(ragdoll.Muscles, m => Assert.False(m.Body.isKinematic));
+        Assert.True(ragdoll.Root!.Body.Velocity.X > 1f, $"the hips let go at {ragdoll.Root.Body.Velocity}");
+
+        Assert.Equal("start 17", hooks!.heard[0]);
+        Assert.Contains("late 0.017", hooks.heard);
+        ragdoll.Enabled = false;
+        run.Frames(1);
+        ragdoll.Enabled = true;
+        run.Frames(1);
+        Assert.Single(hooks.heard, "again");
     }
 
     [Fact]
