@@ -72,7 +72,9 @@ public sealed partial class SteamVRCharacterController
         float h = calibration == null ? 0f : calibration.heightF - (calibration.modelHeight - 0.15f);
         for (int i = 0; i < Stretched.Length; i++)
         {
-            var bone = player == null ? null : HumanBones.Find(player, Stretched[i].Bone);
+            // The figure's own bones, not the ragdoll's bodies of the same names beside it.
+            var figure = bodyIk.IsAlive() ? bodyIk!.Transform : player;
+            var bone = figure == null ? null : HumanBones.Find(figure, Stretched[i].Bone);
             // A bone already found keeps its base pose: the stretch is laid over that, never over the last stretch.
             if (bone != bodyStretching[i]) bodyBase[i] = bone?.LocalPosition ?? Vector3.Zero;
             bodyStretching[i] = bone;
@@ -80,10 +82,27 @@ public sealed partial class SteamVRCharacterController
         }
     }
 
-    private void DoBodyStretching()
+    internal void DoBodyStretching()
     {
         if (GameManager.Instance.GetPlayerHeight() != playerHeight) CalculateBodyStretching();
         for (int i = 0; i < bodyStretching.Length; i++)
             if (bodyStretching[i] is { Object.Alive: true } bone) bone.LocalPosition = bodyBase[i] + bodyDeltas[i];
+    }
+}
+
+/// <summary>
+/// Lays the body's stretch on the figure first in each frame's posing, before the steps after
+/// the head and the solver: they and the ragdoll work from the stretched bones, so the hands
+/// reach from where the stretched shoulders are.
+/// </summary>
+public sealed class BodyStretch : Poser
+{
+    public SteamVRCharacterController? body;
+
+    public override int Order => 1;
+
+    protected override void Pose(float dt)
+    {
+        if (body is { Alive: true }) body.DoBodyStretching();
     }
 }

@@ -101,6 +101,8 @@ public sealed partial class SteamVRCharacterController
             stepper!.Reset();
             if (player != null) playerPrevPos = player.LocalPosition;
         }
+        // The body's bodies jump with it, rather than fly after it.
+        if (puppet.IsAlive() && puppet!.Built) puppet.FixMusclesToPose();
     }
 
     /// <summary>Standing, the feet step after the head; walking, the walk carries them. Blends in 0.2 s.</summary>

@@ -95,6 +95,7 @@ public sealed partial class SteamVRCharacterController : Component
         stepper ??= player?.Object.Get<TrackedBody>();
         DoShowBody();
         CalculateBodyStretching();
+        if (player != null) player.Object.GetOrAdd<BodyStretch>().body = this;
     }
 
     protected override void LateUpdate()
@@ -114,7 +115,6 @@ public sealed partial class SteamVRCharacterController : Component
         BlendLocomotion();
         Walking(walk);
         DoShowBody();
-        DoBodyStretching();
     }
 
     /// <summary>The thumbstick's motion this frame; zero when the player stands. Sent every frame by the hand driver.</summary>

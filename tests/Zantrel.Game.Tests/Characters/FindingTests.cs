@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Bodies;
@@ -7,6 +9,7 @@ using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Tests.Characters;
 
@@ -66,6 +69,42 @@ public sealed class FindingTests
         Assert.NotNull(sideless);
         Assert.NotNull(far);
         Assert.NotNull(finder.Faction);
+    }
+
+    /// <summary>A VR player of side B: its capsule carries the VR body, and its hurtable body is the figure its ragdoll follows.</summary>
+    private static (SceneObject Capsule, Enemy Player) VrPlayer(Vector3 at, bool withRagdoll)
+    {
+        var rig = new SceneObject("[CameraRig]");
+        rig.Add<Faction>().faction = "B";
+        var capsule = SceneObject.Create("Body", rig.Transform, at);
+        capsule.Layer = Runtime.Current.Layers.Of("Player");
+        var cc = capsule.Add<CharacterController>();
+        var vr = capsule.Add<SteamVRCharacterController>();
+        var figure = SceneObject.Create("Mannequin", rig.Transform, at);
+        var player = figure.Add<Enemy>();
+        if (withRagdoll)
+        {
+            var ragdoll = SceneObject.Create("Puppet", rig.Transform).Add<Ragdoll>();
+            (ragdoll.target, ragdoll.Enabled) = (figure.Transform, false);
+            vr.puppet = ragdoll;
+        }
+        // A body beside the capsule that is not the VR body's: a finder never takes it for the player.
+        capsule.Add<Enemy>();
+        vr.cc = cc;
+        return (capsule, player);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_vr_player_is_found_through_its_ragdoll_and_without_one_not_at_all(bool withRagdoll)
+    {
+        using var run = new TestRun();
+        var (_, man, home) = Finder("A");
+        var (_, player) = VrPlayer(new Vector3(2, 0, 0), withRagdoll);
+        run.Frames(3, Step);
+        Assert.Same(withRagdoll ? player.Object : null, man.enemy);
+        Assert.Same(withRagdoll ? player.Object : home, man.target);
     }
 
     [Fact]

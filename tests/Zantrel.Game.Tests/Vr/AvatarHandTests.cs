@@ -20,7 +20,7 @@ public sealed class AvatarHandTests
     private static void AssertFingersOnTracked(LevelHand hand, VrInputSource side)
     {
         string name = side == VrInputSource.LeftHand ? "Hand.L" : "Hand.R";
-        var avatar = HumanBones.FindBelow(hand.Find(Rig + "/Avatar").Transform, name)!;
+        var avatar = HumanBones.FindBelow(hand.Find(Rig + "/Avatar/Mannequin").Transform, name)!;
         var retarget = avatar.Object.Get<SteamVRSkeletonRetarget>()!;
         var tracked = hand.Get<TrackedSkeleton>(Rig + (side == VrInputSource.LeftHand ? "/Left hand" : "/Right hand"));
         float scale = avatar.LossyScale.Y;
@@ -58,7 +58,7 @@ public sealed class AvatarHandTests
         AssertFingersOnTracked(hand, VrInputSource.RightHand);
         AssertFingersOnTracked(hand, VrInputSource.LeftHand);
 
-        var index = HumanBones.Find(hand.Find(Rig + "/Avatar").Transform, HumanBone.RightIndexDistal)!;
+        var index = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.RightIndexDistal)!;
         Vector3 open = index.Position;
         // A grip held on the right hand and half a pinch: the avatar's fist closes with the tracked one.
         Key(hand, Engine.Input.Key.G);
@@ -68,8 +68,8 @@ public sealed class AvatarHandTests
         Assert.True(Vector3.Distance(open, index.Position) > 0.01f * index.LossyScale.Y, "the index finger closed");
         hand.Run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Left, false, new Vector2(640, 360)));
 
-        var little = HumanBones.Find(hand.Find(Rig + "/Avatar").Transform, HumanBone.LeftLittleDistal)!;
-        var wrist = HumanBones.Find(hand.Find(Rig + "/Avatar").Transform, HumanBone.LeftHand)!;
+        var little = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.LeftLittleDistal)!;
+        var wrist = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.LeftHand)!;
         float reach = Vector3.Distance(little.Position, wrist.Position);
         Key(hand, Engine.Input.Key.Tab);
         Key(hand, Engine.Input.Key.G);

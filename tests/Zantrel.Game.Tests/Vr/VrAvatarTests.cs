@@ -73,6 +73,8 @@ public sealed class VrAvatarTests
         var text = hand.Get<Text>(Rig + "/Height/Panel/Value");
         Assert.Equal("168 cm\n5' 6\"", text.text);
         var hips = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.Hips)!;
+        // Once the body's ragdoll has settled on the stretched figure.
+        hand.Frames(10);
         float before = hips.LocalPosition.Y;
         var forearm = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.RightLowerArm)!;
         float arm = forearm.LocalPosition.Length();

@@ -136,7 +136,7 @@ public sealed class VrBodyTests
     public void The_lava_kills_the_body_and_it_comes_back_where_it_started()
     {
         using var arena = new Arena();
-        var player = arena.Hand.Get<Player>("/Level/[CameraRig]/Body");
+        var player = arena.Hand.Get<Player>("/Level/[CameraRig]/Avatar/Mannequin");
         Assert.Same(player, Player.instance);
         Vector3 start = arena.Rig.Position;
         arena.PutAt(arena.Hand.Find("/Lava").Transform.Position + Vector3.UnitY * 0.2f);

@@ -7,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Characters.Factions;
 using Zantrel.Game.Characters.Mannequins;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Characters.Spawning;
 
@@ -83,9 +84,14 @@ public sealed class EnemyFinder : Component
         man.enemy = null;
     }
 
-    /// <summary>The body a collider belongs to: the player's beside its controller, a figure's on its ragdoll's animated root.</summary>
+    /// <summary>
+    /// The body a collider belongs to: a VR body's on its ragdoll's animated root, the player's beside
+    /// its controller, a figure's on its ragdoll's animated root.
+    /// </summary>
     public static Enemy? BodyBehind(Collider col)
     {
+        if (col.Object.Get<SteamVRCharacterController>() is { } vr)
+            return vr.puppet?.target is { Object.Alive: true } puppetRoot ? puppetRoot.Object.Get<Enemy>() : null;
         if (col is CharacterController || col.Object.Has<CharacterController>()) return col.Object.Get<Enemy>();
         var ragdoll = col.Object.GetInParent<Ragdoll>();
         return ragdoll?.target is { Object.Alive: true } root ? root.Object.Get<Enemy>() : null;
