@@ -111,6 +111,23 @@ public sealed class DynamicFingerTests
         Assert.Equal(HandBones.Count, rig.Fingers.renderBones.Length);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 4f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 4f)]
+    public void The_fingertip_ray_reaches_as_far_in_a_scaled_hand_as_in_a_life_sized_one(bool batched, float scale)
+    {
+        using var rig = new Rig(batched, scale);
+        rig.PlaceBlock();
+        rig.Trigger(true, 30);
+        // The finger stops once its ray meets the top: at about a ray's length above it, at life
+        // size. A ray left unscaled would let a hand four times life size close to a quarter of that.
+        float above = rig.AboveTop(HandBones.Tip(Finger.Index));
+        Assert.True(rig.Fingers.IsGrippingTarget((int)Finger.Index, rig.Block!.Transform));
+        Assert.InRange(above, SteamVRDynamicFingers.RayLength * 0.5f, SteamVRDynamicFingers.RayLength + 0.003f);
+    }
+
     [Fact]
     public void A_finger_remembers_only_the_target_it_gripped_and_only_for_half_a_second_and_none_at_the_start()
     {
