@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core.Parts;
@@ -96,6 +97,34 @@ public sealed class HandPullTests
         Assert.False(vr.Right.IsDragging);
         vr.Hand.Frames(60);
         Assert.False(cap.IsDragging());
+    }
+
+    [Fact]
+    public void The_finger_colliders_ride_on_the_drawn_fingers_and_the_pinching_ones_step_aside_while_a_part_is_drawn_off()
+    {
+        using var vr = new Headset("torch");
+        var fingers = vr.Hand.Get<SteamVRDynamicFingers>(Rig + "/Right hand");
+        var colliders = fingers.collisionBones.Where(b => b?.Object.Get<Collider>() != null).Select(b => b!.Object.Get<Collider>()!).ToList();
+        // The palm and fifteen finger segments, on the hand's own layer.
+        Assert.Equal(16, colliders.Count);
+        Assert.All(colliders, c => Assert.Equal(vr.Hand.Run.Runtime.Layers.Of(WoodenHand.ColliderLayer), c.Object.Layer));
+        Collider Finger(Finger f) => fingers.collisionBones[HandBones.First(f) + 1]!.Object.Get<Collider>()!;
+
+        var cap = vr.Hand.Part("/Torch/Face cap");
+        vr.LookAt(cap.Transform.Position);
+        vr.Trigger(true);
+        Vector3 along = cap.Transform.TransformDirection(cap.constrainDirection).Normalized();
+        vr.MoveHand(along * 0.2f, 8);
+        Assert.True(vr.Right.IsDragging);
+        Assert.False(Finger(Engine.Vr.Finger.Index).Enabled, "the pinching index finger steps aside");
+        Assert.True(Finger(Engine.Vr.Finger.Pinky).Enabled);
+        for (int b = HandBones.Wrist; b <= HandBones.Tip(Engine.Vr.Finger.Pinky); b++)
+        {
+            Assert.True(Vector3.Distance(fingers.renderBones[b]!.Position, fingers.collisionBones[b]!.Position) < 1e-3f * vr.Head.LossyScale.Y);
+            Assert.True(MathF.Abs(Quaternion.Dot(fingers.renderBones[b]!.Rotation, fingers.collisionBones[b]!.Rotation)) > 0.9999f);
+        }
+        vr.Trigger(false);
+        Assert.True(Finger(Engine.Vr.Finger.Index).Enabled, "let go, it is back");
     }
 
     [Fact]

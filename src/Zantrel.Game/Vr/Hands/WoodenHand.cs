@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 
@@ -26,6 +27,14 @@ public sealed class WoodenHand : Component
     /// <summary>Whether the bones carry the wood; off, they only move for what follows them.</summary>
     public bool drawn = true;
 
+    /// <summary>
+    /// Whether the hand has a collider for its palm and for every finger segment, on the layer
+    /// <see cref="ColliderLayer"/>, which its fingers pose and switch off where they would be in the way.
+    /// </summary>
+    public bool colliders;
+
+    public const string ColliderLayer = "HandCollider";
+
     /// <summary>One piece of wood: the bone it rides on, by number, and where it lies in that bone.</summary>
     public readonly record struct Segment(int Bone, Mesh Mesh, Vector3 At, Quaternion Turn);
 
@@ -41,10 +50,38 @@ public sealed class WoodenHand : Component
             fingers.handSkeleton = skeleton;
             fingers.renderBones = bones;
             fingers.raycastBones = Bones(pose, "feeling bones");
+            if (colliders) fingers.collisionBones = Colliders(pose);
         }
         if (!drawn) return;
         foreach (var s in Segments(source == VrInputSource.LeftHand, fingerRadius))
             Dress(bones[s.Bone]!, s.Mesh, s.At, s.Turn, material);
+    }
+
+    /// <summary>
+    /// A set of bones with a collider where each piece of wood is: a box for the palm, a capsule
+    /// for each finger segment, carried with the hand, so what it meets is pushed aside.
+    /// </summary>
+    private Transform?[] Colliders(BonePose[] pose)
+    {
+        var bones = Bones(pose, "finger colliders");
+        int layer = Runtime.Layers.Of(ColliderLayer);
+        foreach (var s in Segments(source == VrInputSource.LeftHand, fingerRadius))
+        {
+            var o = bones[s.Bone]!.Object;
+            o.Layer = layer;
+            o.GetOrAdd<SteamVRHandObjectCollider>();
+            var size = s.Mesh.Bounds.Size;
+            if (s.Bone == HandBones.Wrist)
+            {
+                var box = o.Add<BoxCollider>();
+                (box.center, box.size) = (s.At, size);
+                continue;
+            }
+            var capsule = o.Add<CapsuleCollider>();
+            // Lengthwise along the bone, as the wood lies.
+            (capsule.center, capsule.direction, capsule.radius, capsule.height) = (s.At, 2, size.X * 0.5f, size.Y);
+        }
+        return bones;
     }
 
     /// <summary>
