@@ -72,6 +72,14 @@ public sealed class FullBodyIK : Poser
     private int groundMask;
     private float hipsOffset;
     private float leftOffset, rightOffset;
+    // The grounder's work is laid over the pose it is given. A figure that no clip poses (one moved
+    // by tracking) would still hold last frame's: its legs start from their rest pose instead, and
+    // its hips from where they were before the grounder last lowered them, so it never lifts a foot
+    // off its own lift.
+    private Transform[] legs = [];
+    private Quaternion[] legsRest = [];
+    private Vector3 hipsBefore, hipsWrote;
+    private Animator? animator;
 
     /// <summary>Lower than ragdoll followers, which track the pose this leaves.</summary>
     public override int Order => 10;
@@ -85,6 +93,10 @@ public sealed class FullBodyIK : Poser
         Limb(leftFoot, "UpperLeg.L", "LowerLeg.L", "Foot.L");
         Limb(rightFoot, "UpperLeg.R", "LowerLeg.R", "Foot.R");
         lookChain = [.. new[] { "Spine", "Chest", "Neck", "Head" }.Select(Find).OfType<Transform>()];
+        animator = Get<Animator>();
+        legs = [.. new[] { leftFoot.Root, leftFoot.Middle, leftFoot.Bone, rightFoot.Root, rightFoot.Middle, rightFoot.Bone }.OfType<Transform>()];
+        legsRest = [.. legs.Select(b => b.LocalRotation)];
+        hipsBefore = hipsWrote = hips?.LocalPosition ?? Vector3.Zero;
         groundMask = Runtime.Layers.Mask([.. groundLayers]);
     }
 
@@ -137,6 +149,7 @@ public sealed class FullBodyIK : Poser
     private void Ground(float dt, float scale)
     {
         if (hips == null || leftFoot.Bone == null || rightFoot.Bone == null) return;
+        Unground(hips);
         float reach = groundReach * scale;
         float baseY = Transform.Position.Y;
         float wantL = FootOffset(leftFoot.Bone, baseY, reach);
@@ -147,12 +160,22 @@ public sealed class FullBodyIK : Poser
         hipsOffset += (MathF.Min(MathF.Min(leftOffset, rightOffset), 0f) - hipsOffset) * k;
         if (MathF.Abs(leftOffset) < 1e-4f && MathF.Abs(rightOffset) < 1e-4f && MathF.Abs(hipsOffset) < 1e-4f) return;
         Vector3 footL = leftFoot.Bone.Position, footR = rightFoot.Bone.Position;
+        hipsBefore = hips.LocalPosition;
         hips.Position += Vector3.UnitY * hipsOffset;
         Vector3 knee = Transform.Forward;
         if (leftFoot.Root != null && leftFoot.Middle != null)
             LimbIK.Solve(leftFoot.Root, leftFoot.Middle, leftFoot.Bone, footL + Vector3.UnitY * leftOffset, knee, 1f);
         if (rightFoot.Root != null && rightFoot.Middle != null)
             LimbIK.Solve(rightFoot.Root, rightFoot.Middle, rightFoot.Bone, footR + Vector3.UnitY * rightOffset, knee, 1f);
+        hipsWrote = hips.LocalPosition;
+    }
+
+    /// <summary>For a figure no clip poses: the legs back at rest, and the hips where the grounder found them.</summary>
+    private void Unground(Transform hipsBone)
+    {
+        if (animator is { Controller: not null }) return;
+        if (hipsBone.LocalPosition == hipsWrote) hipsBone.LocalPosition = hipsBefore;
+        for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = legsRest[i];
     }
 
     /// <summary>How far the foot should move up (positive) or down to stand on what is under it; 0 when there is nothing in reach.</summary>

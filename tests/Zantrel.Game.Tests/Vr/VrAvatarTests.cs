@@ -67,14 +67,35 @@ public sealed class VrAvatarTests
     }
 
     [Fact]
+    public void A_foot_over_a_step_stands_on_it_and_the_other_stays_on_the_floor()
+    {
+        using var hand = new LevelHand("torch", vr: true);
+        hand.Frames(30);
+        var figure = hand.Find(Rig + "/Avatar/Mannequin").Transform;
+        var left = HumanBones.Find(figure, HumanBone.LeftFoot)!;
+        var right = HumanBones.Find(figure, HumanBone.RightFoot)!;
+        float scale = figure.LossyScale.Y, leftStart = left.Position.Y, rightStart = right.Position.Y;
+        // A board 8 cm thick slid under the left foot alone.
+        var step = new Zantrel.Engine.Scenes.SceneObject("Step");
+        step.Transform.SetPositionAndRotation(left.Position with { Y = figure.Position.Y + 0.04f * scale } - figure.Right * (0.06f * scale), figure.Rotation);
+        step.Add<Zantrel.Engine.Physics.BoxCollider>().size = new Vector3(0.2f, 0.08f, 0.4f) * scale;
+        hand.Frames(40);
+        Assert.InRange((left.Position.Y - leftStart) / scale, 0.07f, 0.09f);
+        Assert.InRange((right.Position.Y - rightStart) / scale, -0.01f, 0.01f);
+        // And it stays there, frame after frame.
+        hand.Frames(60);
+        Assert.InRange((left.Position.Y - leftStart) / scale, 0.07f, 0.09f);
+    }
+
+    [Fact]
     public void The_height_keys_nudge_and_measure_the_height_and_the_legs_stretch_to_it_once_not_every_frame()
     {
         using var hand = new LevelHand("torch", vr: true);
         var text = hand.Get<Text>(Rig + "/Height/Panel/Value");
         Assert.Equal("168 cm\n5' 6\"", text.text);
         var hips = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.Hips)!;
-        // Once the body's ragdoll has settled on the stretched figure.
-        hand.Frames(10);
+        // Once the body has come down onto the floor and its ragdoll settled on the stretched figure.
+        hand.Frames(60);
         float before = hips.LocalPosition.Y;
         var forearm = HumanBones.Find(hand.Find(Rig + "/Avatar/Mannequin").Transform, HumanBone.RightLowerArm)!;
         float arm = forearm.LocalPosition.Length();
