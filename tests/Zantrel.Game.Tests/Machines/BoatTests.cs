@@ -186,10 +186,12 @@ public sealed class BoatTests
         Assert.InRange(rise, 9f, 10.2f);
         Assert.True(torn.GetDisassembled(), "the break tore the funnel away");
         Assert.True(steam.Object.ActiveSelf && steam.IsPlaying);
-        Assert.True(liner.Transform.Position.Y < -20f);
         Assert.Equal(1, Copies(run, Titanic.CollideSoundName));
 
+        // Drawn between the steps, the wreck shows where it came to rest a step later.
+        run.Frames(2, RunClock.FixedDelta);
         Vector3 wreck = liner.Transform.Position;
+        Assert.True(wreck.Y < -20f);
         run.Frames(300, RunClock.FixedDelta);
         Assert.Equal(wreck, liner.Transform.Position);
         Assert.Equal(3, liner.sinkingStage);

@@ -33,11 +33,15 @@ public sealed class Boat : Component
     /// <summary>The upright test: the boat's up axis within this dot product of world up.</summary>
     public const float UprightDot = 0.5f;
 
-    /// <summary>A propeller and the axis it spins about in its own frame.</summary>
-    public sealed class Propeller
+    /// <summary>A propeller and the axis it spins about in its own frame; each drives the boat.</summary>
+    public sealed class Propeller : IDriveWheel
     {
         public Disassemble? propeller;
         public Vector3 rotateDirection;
+
+        Disassemble? IDriveWheel.Part => propeller;
+
+        bool IDriveWheel.Drives => true;
     }
 
     public Propeller leftPropeller = new(), centerPropeller = new(), rightPropeller = new();
@@ -72,10 +76,13 @@ public sealed class Boat : Component
     public bool isGrounded;
 
     private readonly List<Collider> scratch = [];
+    private Propeller[] propellers = [];
 
     private static bool Present(Disassemble? part) => part.IsAlive() && !part!.GetDisassembled();
 
     private static bool On(Disassemble? part) => part.IsAlive() && part!.disassembleState == DisassembleState.Assembled;
+
+    protected override void Start() => propellers = [leftPropeller, centerPropeller, rightPropeller];
 
     // ---- The arrows and the levers ---------------------------------------------------------------
 
@@ -151,7 +158,7 @@ public sealed class Boat : Component
     protected override void FixedStep()
     {
         if (!canOn) return;
-        canOn = Present(leftPropeller.propeller) || Present(centerPropeller.propeller) || Present(rightPropeller.propeller);
+        canOn = IDriveWheel.AnyOn(propellers);
         foreach (var p in prerequisites)
             if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
         isGrounded = Vector3.Dot(Transform.TransformDirection(boatUpAxis), Vector3.UnitY) > UprightDot;

@@ -96,6 +96,8 @@ public sealed class Titanic : Component
         if (sinkingStage != 0) return;
         holed = true;
         if (titanicController.IsAlive()) titanicController!.Stop();
+        // From here the steps move it without a body: drawn between them, as a body would be.
+        if (!Object.Has<SmoothMotion>()) Object.Add<SmoothMotion>();
         sinkingStage = 1;
         if (sinkingSound.IsAlive() && !sinkingSound!.IsPlaying) sinkingSound.Play();
     }

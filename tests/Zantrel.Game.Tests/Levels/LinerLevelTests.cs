@@ -1,0 +1,123 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Machines.Vehicles;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The liner steamed, steered, holed and sunk as a player does: keys and the mouse through the input queue.</summary>
+public sealed class LinerLevelTests
+{
+    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go.</summary>
+    private static void Hold(LevelHand hand, float seconds, int fps, params Key[] keys)
+    {
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait((int)MathF.Round(seconds * fps));
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        script.Wait(2);
+        script.Play(hand.Run.Runtime, 1.0 / fps);
+    }
+
+    private static void Run(LevelHand hand, float seconds, int fps) => hand.Run.Frames((int)MathF.Round(seconds * fps), 1.0 / fps);
+
+    private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Rung_ahead_she_steams_off_and_the_right_arrow_brings_her_round_to_starboard_the_same_at_any_frame_rate(int fps)
+    {
+        using var hand = new LevelHand("liner");
+        Assert.True(hand.CountedParts >= 200, $"{hand.CountedParts} parts");
+        var boat = hand.Get<Boat>("/Liner");
+        var liner = boat.Transform;
+        Vector3 start = liner.Position;
+
+        Hold(hand, 1.5f, fps, Key.UpArrow);
+        Assert.InRange(boat.leftThrottle, 100f, 120f);
+        Assert.Equal(boat.leftThrottle, boat.rightThrottle);
+        Run(hand, 30f, fps);
+        Vector3 run = liner.Position - start;
+        Assert.InRange(run.Z, 80f, 300f);
+        Assert.True(MathF.Abs(run.X) < 2f && MathF.Abs(Yaw(liner)) < 1f, $"she held her course: {run}, {Yaw(liner)}");
+        Assert.Equal(start.Y, liner.Position.Y, 3);
+        Assert.True(hand.Get<Rigidbody>("/Liner").Velocity.Z > 3f);
+
+        Hold(hand, 1f, fps, Key.RightArrow);
+        Assert.InRange(boat.steer, 130f, 160f);
+        Run(hand, 20f, fps);
+        Assert.InRange(Yaw(liner), 10f, 60f);
+    }
+
+    [Fact]
+    public void A_hull_plate_pulled_off_founders_her_fifteen_seconds_later_in_stages_to_the_sea_floor_and_what_tore_away_lies_there()
+    {
+        using var hand = new LevelHand("liner");
+        var titanic = hand.Get<Titanic>("/Liner");
+        var stern = hand.Get<Titanic>("/Liner/Stern");
+        var plate = hand.Part("/Liner/Hull plate S8");
+        var funnel = hand.Part("/Liner/Funnel 1");
+        Vector3 grab = plate.Transform.Position + new Vector3(0.2f, 6f, 0);
+        hand.Drag(grab, new Vector3(40, 4, 0), t => grab + new Vector3(8f * t, 0, 0), 12);
+        Assert.True(plate.GetDisassembled());
+
+        Run(hand, 13f, 60);
+        Assert.Equal(0, titanic.sinkingStage);
+        Run(hand, 3f, 60);
+        Assert.Equal(1, titanic.sinkingStage);
+        Assert.False(hand.Get<Boat>("/Liner").canOn);
+
+        float bowDown = 0f, screws = 0f;
+        var stages = new List<int>();
+        var screw = hand.Find("/Liner/Stern/Propeller C").Transform;
+        for (int i = 0; i < 60 * 60 && titanic.sinkingStage < 3; i++)
+        {
+            hand.Run.Frames(1);
+            if (stages.Count == 0 || stages[^1] != titanic.sinkingStage) stages.Add(titanic.sinkingStage);
+            if (titanic.sinkingStage == 1) bowDown = MathF.Max(bowDown, titanic.Transform.LocalEulerAngles.X);
+            screws = MathF.Max(screws, screw.Position.Y);
+        }
+        Assert.Equal([1, 2, 3], stages);
+        Assert.InRange(bowDown, 15f, 20f);
+        Assert.True(screws > 63f, $"the stern rose with her screws clear of the water: the centre one at {screws}");
+        Assert.True(stern.sinkingStage >= 2, "the stern broke away on its hinge");
+        Assert.True(funnel.GetDisassembled(), "the break tore the forward funnel away");
+        Assert.InRange(titanic.Transform.Position.Y, -31f, -28f);
+
+        Run(hand, 20f, 60);
+        Assert.Equal(3, titanic.sinkingStage);
+        Assert.True(funnel.Alive, "the funnel lies on the sea floor, not lost below it");
+        Assert.InRange(funnel.Transform.Position.Y, -45f, 0f);
+    }
+
+    [Fact]
+    public void Run_onto_the_iceberg_she_loses_her_bow_plates_and_founders()
+    {
+        using var hand = new LevelHand("liner");
+        var liner = hand.Find("/Liner").Transform;
+        var plate = hand.Part("/Liner/Bow plate S2");
+        var berg = hand.Find("/Iceberg").Transform.Position;
+        liner.Position = new Vector3(berg.X - 14f, liner.Position.Y, berg.Z - 230f);
+        hand.Frames(2);
+        Hold(hand, 1.5f, 60, Key.UpArrow);
+        var titanic = hand.Get<Titanic>("/Liner");
+        for (int i = 0; i < 60 * 90 && titanic.sinkingStage == 0; i++) hand.Run.Frames(1);
+        Assert.Equal(1, titanic.sinkingStage);
+        Assert.True(plate.GetDisassembled(), "the strike tore her bow plate away");
+    }
+
+    [Fact]
+    public void A_lifeboat_swung_out_over_the_side_drops_into_the_sea_and_floats()
+    {
+        using var hand = new LevelHand("liner");
+        var boat = hand.Part("/Liner/Lifeboat 2");
+        Vector3 grab = boat.Transform.Position + new Vector3(0, 0.4f, 0);
+        hand.Drag(grab, new Vector3(20, 8, 6), t => grab + new Vector3(6f * t, 0, 0), 10);
+        Assert.True(boat.GetDisassembled());
+        Run(hand, 25f, 60);
+        Assert.InRange(boat.Transform.Position.Y, 58f, 61.5f);
+    }
+}
