@@ -61,6 +61,17 @@ internal sealed class LevelHand : IDisposable
 
     public void Frames(int n) => Run.Frames(n);
 
+    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go of them together.</summary>
+    public void Hold(float seconds, int fps, params Key[] keys)
+    {
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait((int)MathF.Round(seconds * fps));
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        script.Wait(2);
+        script.Play(Run.Runtime, 1.0 / fps);
+    }
+
     /// <summary>Stands the camera at <paramref name="from"/> looking at <paramref name="aim"/>, the orbit point on it.</summary>
     public void Look(Vector3 aim, Vector3 from)
     {

@@ -9,17 +9,6 @@ namespace Zantrel.Game.Tests.Levels;
 /// <summary>The liner steamed, steered, holed and sunk as a player does: keys and the mouse through the input queue.</summary>
 public sealed class LinerLevelTests
 {
-    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go.</summary>
-    private static void Hold(LevelHand hand, float seconds, int fps, params Key[] keys)
-    {
-        var script = new InputScript();
-        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
-        script.Wait((int)MathF.Round(seconds * fps));
-        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
-        script.Wait(2);
-        script.Play(hand.Run.Runtime, 1.0 / fps);
-    }
-
     private static void Run(LevelHand hand, float seconds, int fps) => hand.Run.Frames((int)MathF.Round(seconds * fps), 1.0 / fps);
 
     private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
@@ -36,7 +25,7 @@ public sealed class LinerLevelTests
         var liner = boat.Transform;
         Vector3 start = liner.Position;
 
-        Hold(hand, 1.5f, fps, Key.UpArrow);
+        hand.Hold(1.5f, fps, Key.UpArrow);
         Assert.InRange(boat.leftThrottle, 100f, 120f);
         Assert.Equal(boat.leftThrottle, boat.rightThrottle);
         Run(hand, 30f, fps);
@@ -46,7 +35,7 @@ public sealed class LinerLevelTests
         Assert.Equal(start.Y, liner.Position.Y, 3);
         Assert.True(hand.Get<Rigidbody>("/Liner").Velocity.Z > 3f);
 
-        Hold(hand, 1f, fps, Key.RightArrow);
+        hand.Hold(1f, fps, Key.RightArrow);
         Assert.InRange(boat.steer, 130f, 160f);
         Run(hand, 20f, fps);
         Assert.InRange(Yaw(liner), 10f, 60f);
@@ -102,7 +91,7 @@ public sealed class LinerLevelTests
         var berg = hand.Find("/Iceberg").Transform.Position;
         liner.Position = new Vector3(berg.X - 14f, liner.Position.Y, berg.Z - 230f);
         hand.Frames(2);
-        Hold(hand, 1.5f, 60, Key.UpArrow);
+        hand.Hold(1.5f, 60, Key.UpArrow);
         var titanic = hand.Get<Titanic>("/Liner");
         for (int i = 0; i < 60 * 90 && titanic.sinkingStage == 0; i++) hand.Run.Frames(1);
         Assert.Equal(1, titanic.sinkingStage);

@@ -14,17 +14,6 @@ public sealed class TankLevelTests
 {
     private static Tank TankOf(LevelHand hand) => hand.Get<Tank>("/Tank");
 
-    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go.</summary>
-    private static void Hold(LevelHand hand, float seconds, int fps, params Key[] keys)
-    {
-        var script = new InputScript();
-        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
-        script.Wait((int)MathF.Round(seconds * fps));
-        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
-        script.Wait(2);
-        script.Play(hand.Run.Runtime, 1.0 / fps);
-    }
-
     private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
 
     private static int Copies(LevelHand hand, string name) => hand.Run.Runtime.Scenes.AllRoots().Count(o => o.Name == name);
@@ -43,7 +32,7 @@ public sealed class TankLevelTests
         Quaternion sprocketAtRest = sprocket.LocalRotation;
         Vector3 start = hull.Position;
 
-        Hold(hand, 3f, fps, Key.UpArrow);
+        hand.Hold(3f, fps, Key.UpArrow);
         Vector3 driven = hull.Position - start;
         Assert.InRange(driven.Z, 12f, 19f);
         Assert.True(MathF.Abs(driven.X) < 0.3f, $"it pulled aside to {driven}");
@@ -54,7 +43,7 @@ public sealed class TankLevelTests
         hand.Frames(150);
         float yaw = Yaw(hull), leftRun = left.totalTrackDist, rightRun = right.totalTrackDist;
         Vector3 at = hull.Position;
-        Hold(hand, 2f, fps, Key.LeftArrow);
+        hand.Hold(2f, fps, Key.LeftArrow);
         hand.Frames(30);
         Assert.InRange(Yaw(hull) - yaw, -110f, -55f);
         Assert.True(Vector3.Distance(at, hull.Position) < 0.3f, $"turning it slid from {at} to {hull.Position}");
