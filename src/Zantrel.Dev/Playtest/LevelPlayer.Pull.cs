@@ -191,7 +191,8 @@ public sealed partial class LevelPlayer
 
     private static bool IsOff(Disassemble part) => !part.Alive || part.GetDisassembleState() == DisassembleState.Disassembled;
 
-    private bool Selected(Disassemble part) => orbit!.target == part.Transform && part.Get<TouchAnim>() is { } a && a.GetSelected();
+    private bool Selected(Disassemble part) =>
+        orbit!.target is { } t && PartShape.StandsFor(t.Object) == part.Object && part.Get<TouchAnim>() is { } a && a.GetSelected();
 
     /// <summary>The camera controller's own pick ray through a screen point finds the part first.</summary>
     private bool Aimed(Disassemble part, Vector2 screenPoint, bool ties, out Zantrel.Engine.Physics.RaycastHit hit, out string blocker)

@@ -97,9 +97,13 @@ internal sealed class PartShape
     private static SceneObject SelectedBy(SceneObject from)
     {
         for (Transform? t = from.Transform; t != null; t = t.Parent)
-            if (t.Object.Has<TouchAnim>()) return t.Object;
+            if (t.Object.Has<TouchAnim>()) return StandsFor(t.Object);
         return from.Transform.Root.Object;
     }
+
+    /// <summary>The part a selected object is worked as: a fixed length of a hose stands for the hose, whose glow it lights and which a drag on it moves.</summary>
+    public static SceneObject StandsFor(SceneObject selected) =>
+        selected.Get<TouchAnimSegment>() is { } segment ? segment.Moved().Object : selected;
 
     /// <summary>
     /// The drag frame as the part will make it when a drag starts now: under its parent, at its

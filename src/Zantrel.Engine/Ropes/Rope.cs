@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 
@@ -16,6 +17,11 @@ namespace Zantrel.Engine.Ropes;
 /// in), eased by <see cref="winchAcceleration"/>; a rope that may resize adds or drops links at its
 /// winch end to keep them near <see cref="linkLength"/>, between <see cref="minLinkCount"/> and
 /// <see cref="maxLinkCount"/>. A rope that has come to rest costs nothing until something moves it.
+/// </para>
+/// <para>
+/// A hanging rope may bend smoothly through its anchors (<see cref="smooth"/>: a hose), and one
+/// laid over jointed bodies parts wherever their joint has gone (<see cref="jointed"/>), so it is
+/// drawn in pieces, never across a gap. A simulated rope is always one piece.
 /// </para>
 /// </summary>
 public sealed class Rope : Component
@@ -43,6 +49,16 @@ public sealed class Rope : Component
 
     /// <summary>The links swing and fall; off, they lie on the anchor path.</summary>
     public bool simulate;
+
+    /// <summary>The hanging rope bends smoothly through its anchors instead of running straight from one to the next.</summary>
+    public bool smooth;
+
+    /// <summary>
+    /// The anchors ride on jointed bodies, a hose of segments: two anchors in a row on two bodies
+    /// that a joint ties together stand for the two sides of that joint, one point while it holds;
+    /// once it has gone the hanging rope parts there.
+    /// </summary>
+    public bool jointed;
 
     /// <summary>The simulated first link follows the first anchor.</summary>
     public bool pinStart = true;
@@ -89,16 +105,31 @@ public sealed class Rope : Component
     private int stillFrames;
     private int anchorStamp;
 
+    // The hanging path as laid now: its points piece after piece, and where each piece starts.
+    private readonly List<Vector3> path = [];
+    private readonly List<int> pathPieces = [];
+    private readonly List<Vector3> piecePoints = [];
+    // The link each piece starts at.
+    private int[] pieces = [0];
+    // For a jointed rope, the joints across the gap before each anchor; none where no joint ties the two.
+    private Joint[]?[] joins = [];
+
+    /// <summary>Points a smooth rope's curve takes between two anchors.</summary>
+    private const int SmoothSteps = 8;
+
     /// <summary>Changes whenever a link moves or the count changes; drawing follows it.</summary>
     public int Version { get; private set; }
 
     public int LinkCount => links.Length;
 
+    /// <summary>The link each piece of the rope starts at, the first at 0: a rope parted at a joint is drawn piece by piece.</summary>
+    public ReadOnlySpan<int> Pieces => pieces;
+
     /// <summary>The links' positions in world space.</summary>
     public ReadOnlySpan<Vector3> Links => links;
 
     /// <summary>Full length at rest: the anchor path while hanging, the winched length when simulated.</summary>
-    public float Length => simulate ? restLength : PathLength();
+    public float Length => simulate ? restLength : HangingLength();
 
     /// <summary>Winding speed now, units a second (eased towards <see cref="winchVelocity"/>).</summary>
     public float WinchSpeed => winchSpeed;
@@ -126,13 +157,12 @@ public sealed class Rope : Component
     /// <summary>Lays out the links afresh along the anchor path, about <see cref="linkLength"/> apart.</summary>
     public void Regenerate()
     {
-        float length = PathLength();
-        int count = Math.Max(Math.Max(minLinkCount, 2), (int)MathF.Round(length / MathF.Max(linkLength, 1e-4f)) + 1);
-        if (maxLinkCount > 0) count = Math.Min(count, Math.Max(maxLinkCount, minLinkCount));
-        Resize(count);
-        LayOnPath();
+        FindJoins();
+        BuildPath();
+        Recount();
+        Spread();
         Array.Copy(links, previous, links.Length);
-        restLength = length;
+        restLength = PathLength();
         stillFrames = 0;
         anchorStamp = AnchorStamp();
         Version++;
@@ -143,6 +173,7 @@ public sealed class Rope : Component
     {
         if (free) pinStart = pinEnd = false;
         if (simulate) return;
+        BuildPath();
         restLength = PathLength();
         Array.Copy(links, previous, links.Length);
         simulate = true;
@@ -159,7 +190,10 @@ public sealed class Rope : Component
         int stamp = AnchorStamp();
         if (stamp == anchorStamp) return;
         anchorStamp = stamp;
-        LayOnPath();
+        BuildPath();
+        // A joint gone: the pieces are counted and laid afresh.
+        if (pathPieces.Count != pieces.Length && pathPieces.Count > 0) Recount();
+        Spread();
         Array.Copy(links, previous, links.Length);
         Version++;
     }
@@ -346,60 +380,141 @@ public sealed class Rope : Component
         Version++;
     }
 
-    /// <summary>Spreads the links evenly by length along the anchor path (all on the rope's object without anchors).</summary>
-    private void LayOnPath()
+    private float HangingLength()
     {
-        int n = links.Length, points = 0;
-        foreach (var a in anchors) if (a is { Alive: true }) points++;
-        if (points == 0)
-        {
-            for (int i = 0; i < n; i++) links[i] = Transform.Position;
-            return;
-        }
-        float total = PathLength(), step = n > 1 ? total / (n - 1) : 0f;
-        int seg = 0;
-        float segStart = 0f;
-        Vector3 a0 = Point(0), a1 = Point(Math.Min(1, points - 1));
-        for (int i = 0; i < n; i++)
-        {
-            float s = i * step;
-            float segLength = Vector3.Distance(a0, a1);
-            while (s > segStart + segLength && seg < points - 2)
-            {
-                segStart += segLength;
-                seg++;
-                a0 = a1;
-                a1 = Point(seg + 1);
-                segLength = Vector3.Distance(a0, a1);
-            }
-            float t = segLength > 1e-7f ? Math.Clamp((s - segStart) / segLength, 0f, 1f) : 0f;
-            links[i] = Vector3.Lerp(a0, a1, t);
-        }
+        BuildPath();
+        return PathLength();
+    }
 
-        Vector3 Point(int k)
+    /// <summary>The anchors' points as the hanging rope runs through them now, in pieces, curved when smooth.</summary>
+    private void BuildPath()
+    {
+        path.Clear();
+        pathPieces.Clear();
+        piecePoints.Clear();
+        int last = -2;
+        for (int i = 0; i < anchors.Length; i++)
         {
-            int seen = 0;
-            foreach (var a in anchors)
-                if (a is { Alive: true })
-                {
-                    if (seen == k) return a.Transform.Position;
-                    seen++;
-                }
-            return Transform.Position;
+            if (anchors[i] is not { Alive: true } a) continue;
+            Vector3 p = a.Transform.Position;
+            var across = last == i - 1 && i < joins.Length ? joins[i] : null;
+            if (across == null) piecePoints.Add(p);
+            else if (Holds(across)) piecePoints[^1] = (piecePoints[^1] + p) * 0.5f;
+            else
+            {
+                EndPiece();
+                piecePoints.Add(p);
+            }
+            last = i;
+        }
+        EndPiece();
+    }
+
+    private void EndPiece()
+    {
+        if (piecePoints.Count == 0) return;
+        pathPieces.Add(path.Count);
+        if (smooth) Paths.Smooth(piecePoints, path, SmoothSteps);
+        else path.AddRange(piecePoints);
+        piecePoints.Clear();
+    }
+
+    private static bool Holds(Joint[] across)
+    {
+        foreach (var j in across)
+            if (!j.IsAlive()) return false;
+        return true;
+    }
+
+    /// <summary>For a jointed rope: the joints that tie each anchor's body to the one before's.</summary>
+    private void FindJoins()
+    {
+        joins = new Joint[]?[jointed ? anchors.Length : 0];
+        for (int i = 1; i < joins.Length; i++)
+        {
+            if (anchors[i - 1]?.GetInParent<Rigidbody>() is not { } a || anchors[i]?.GetInParent<Rigidbody>() is not { } b || a == b) continue;
+            var found = new List<Joint>();
+            foreach (var j in a.Object.GetAll<Joint>()) if (j.ConnectedBody == b) found.Add(j);
+            foreach (var j in b.Object.GetAll<Joint>()) if (j.ConnectedBody == a) found.Add(j);
+            if (found.Count > 0) joins[i] = [.. found];
         }
     }
 
+    /// <summary>How many links each piece gets, about <see cref="linkLength"/> apart, and the links resized to match.</summary>
+    private void Recount()
+    {
+        int count = pathPieces.Count;
+        if (count <= 1)
+        {
+            int single = Math.Max(Math.Max(minLinkCount, 2), (int)MathF.Round(PathLength() / MathF.Max(linkLength, 1e-4f)) + 1);
+            if (maxLinkCount > 0) single = Math.Min(single, Math.Max(maxLinkCount, minLinkCount));
+            if (pieces.Length != 1) pieces = [0];
+            Resize(single);
+            return;
+        }
+        if (pieces.Length != count) pieces = new int[count];
+        int total = 0;
+        for (int k = 0; k < count; k++)
+        {
+            pieces[k] = total;
+            total += Math.Max(2, (int)MathF.Round(PieceLength(k) / MathF.Max(linkLength, 1e-4f)) + 1);
+        }
+        Resize(total);
+        Version++;
+    }
+
+    /// <summary>Spreads each piece's links evenly by length along its stretch of the path (all on the rope's object without anchors).</summary>
+    private void Spread()
+    {
+        if (path.Count == 0)
+        {
+            for (int i = 0; i < links.Length; i++) links[i] = Transform.Position;
+            return;
+        }
+        for (int k = 0; k < pieces.Length; k++)
+        {
+            int from = pieces[k], to = k + 1 < pieces.Length ? pieces[k + 1] : links.Length;
+            int p0 = k < pathPieces.Count ? pathPieces[k] : pathPieces[^1];
+            int p1 = k + 1 < pathPieces.Count ? pathPieces[k + 1] : path.Count;
+            SpreadPiece(from, to, p0, p1);
+        }
+    }
+
+    private void SpreadPiece(int from, int to, int p0, int p1)
+    {
+        int n = to - from;
+        float total = Stretch(p0, p1), step = n > 1 ? total / (n - 1) : 0f;
+        int seg = p0;
+        float segStart = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float s = i * step;
+            float segLength = seg + 1 < p1 ? Vector3.Distance(path[seg], path[seg + 1]) : 0f;
+            while (s > segStart + segLength && seg < p1 - 2)
+            {
+                segStart += segLength;
+                seg++;
+                segLength = Vector3.Distance(path[seg], path[seg + 1]);
+            }
+            float t = segLength > 1e-7f ? Math.Clamp((s - segStart) / segLength, 0f, 1f) : 0f;
+            links[from + i] = seg + 1 < p1 ? Vector3.Lerp(path[seg], path[seg + 1], t) : path[seg];
+        }
+    }
+
+    /// <summary>Length of the path as last built, every piece together.</summary>
     private float PathLength()
     {
         float total = 0f;
-        Vector3? last = null;
-        foreach (var a in anchors)
-        {
-            if (a is not { Alive: true }) continue;
-            Vector3 p = a.Transform.Position;
-            if (last is { } l) total += Vector3.Distance(l, p);
-            last = p;
-        }
+        for (int k = 0; k < pathPieces.Count; k++) total += PieceLength(k);
+        return total;
+    }
+
+    private float PieceLength(int k) => Stretch(pathPieces[k], k + 1 < pathPieces.Count ? pathPieces[k + 1] : path.Count);
+
+    private float Stretch(int p0, int p1)
+    {
+        float total = 0f;
+        for (int i = p0 + 1; i < p1; i++) total += Vector3.Distance(path[i - 1], path[i]);
         return total;
     }
 
@@ -409,6 +524,8 @@ public sealed class Rope : Component
         var hash = new HashCode();
         foreach (var a in anchors)
             if (a is { Alive: true }) hash.Add(a.Transform.Position);
+        foreach (var across in joins)
+            if (across != null) hash.Add(Holds(across));
         return hash.ToHashCode();
     }
 }

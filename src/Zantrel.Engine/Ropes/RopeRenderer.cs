@@ -8,7 +8,7 @@ namespace Zantrel.Engine.Ropes;
 
 /// <summary>
 /// Draws the <see cref="Rope"/> on its object as a round cable through its links, in the rope's own
-/// material. The mesh is rebuilt in place only when the rope has moved, and its buffers are kept
+/// material, a length of cable for each of its pieces. The mesh is rebuilt in place only when the rope has moved, and its buffers are kept
 /// while the link count stays, so a swinging rope allocates nothing and a still one costs nothing.
 /// <para>
 /// With <see cref="strandTwist"/> the cable's texture runs in a helix, so a laid wire rope reads as
@@ -35,6 +35,7 @@ public sealed class RopeRenderer : Component
     private Vector2[] uvs = [];
     private int[][] triangles = [[]];
     private Vector3[] frames = [];
+    private int[] builtPieces = [];
 
     /// <summary>The mesh being drawn, for tests and tools; none before the first frame.</summary>
     public Mesh? Mesh => mesh;
@@ -66,54 +67,67 @@ public sealed class RopeRenderer : Component
         if (rope == null || mesh == null || rope.LinkCount < 2) return;
         builtVersion = rope.Version;
         var links = rope.Links;
-        int n = links.Length + (rope.looped ? 1 : 0), around = Math.Max(3, sides), ring = around + 1;
-        if (positions.Length != n * ring) Allocate(n, around);
+        var pieces = rope.Pieces;
+        bool looped = rope.looped && pieces.Length == 1;
+        int n = links.Length + (looped ? 1 : 0), around = Math.Max(3, sides), ring = around + 1;
+        if (positions.Length != n * ring || !pieces.SequenceEqual(builtPieces)) Allocate(n, around, pieces);
 
-        float r = rope.radius, v = 0f;
-        Vector3 normal = Vector3.Zero;
-        for (int i = 0; i < n; i++)
+        float r = rope.radius;
+        for (int k = 0; k < pieces.Length; k++)
         {
-            Vector3 p = Transform.InverseTransformPoint(links[i % links.Length]);
-            Vector3 prev = Transform.InverseTransformPoint(links[Math.Max(0, i - 1) % links.Length]);
-            Vector3 next = Transform.InverseTransformPoint(links[Math.Min(n - 1, i + 1) % links.Length]);
-            Vector3 tangent = (next - prev).Normalized();
-            if (tangent == Vector3.Zero) tangent = Vector3.UnitY;
-            if (i > 0) v += Vector3.Distance(frames[i - 1], p);
-            frames[i] = p;
-            // Carry the ring's frame along without twisting it.
-            normal = i == 0 ? MeshTools.AnyPerpendicular(tangent) : Vector3.ProjectOnPlane(normal, tangent).Normalized();
-            if (normal == Vector3.Zero) normal = MeshTools.AnyPerpendicular(tangent);
-            Vector3 binormal = Vector3.Cross(normal, tangent);
-            float lay = strandTwist * v * 2f * MathF.PI;
-            for (int j = 0; j <= around; j++)
+            int from = pieces[k], to = k + 1 < pieces.Length ? pieces[k + 1] : n;
+            float v = 0f;
+            Vector3 normal = Vector3.Zero;
+            for (int i = from; i < to; i++)
             {
-                float a = 2f * MathF.PI * j / around;
-                Vector3 d = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
-                int k = i * ring + j;
-                positions[k] = p + d * r;
-                normals[k] = d;
-                uvs[k] = new Vector2((a + lay) * r, v);
+                Vector3 p = Transform.InverseTransformPoint(links[i % links.Length]);
+                Vector3 prev = Transform.InverseTransformPoint(links[Math.Max(from, i - 1) % links.Length]);
+                Vector3 next = Transform.InverseTransformPoint(links[Math.Min(to - 1, i + 1) % links.Length]);
+                Vector3 tangent = (next - prev).Normalized();
+                if (tangent == Vector3.Zero) tangent = Vector3.UnitY;
+                if (i > from) v += Vector3.Distance(frames[i - 1], p);
+                frames[i] = p;
+                // Carry the ring's frame along without twisting it.
+                normal = i == from ? MeshTools.AnyPerpendicular(tangent) : Vector3.ProjectOnPlane(normal, tangent).Normalized();
+                if (normal == Vector3.Zero) normal = MeshTools.AnyPerpendicular(tangent);
+                Vector3 binormal = Vector3.Cross(normal, tangent);
+                float lay = strandTwist * v * 2f * MathF.PI;
+                for (int j = 0; j <= around; j++)
+                {
+                    float a = 2f * MathF.PI * j / around;
+                    Vector3 d = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
+                    int q = i * ring + j;
+                    positions[q] = p + d * r;
+                    normals[q] = d;
+                    uvs[q] = new Vector2((a + lay) * r, v);
+                }
             }
         }
         mesh.Set(positions, normals, uvs, triangles);
     }
 
-    private void Allocate(int n, int around)
+    /// <summary>Buffers for <paramref name="n"/> rings, each piece's rings joined in turn and none across from one piece to the next.</summary>
+    private void Allocate(int n, int around, ReadOnlySpan<int> pieces)
     {
         int ring = around + 1;
         positions = new Vector3[n * ring];
         normals = new Vector3[n * ring];
         uvs = new Vector2[n * ring];
         frames = new Vector3[n];
-        var tris = new int[(n - 1) * around * 6];
+        builtPieces = pieces.ToArray();
+        var tris = new int[(n - pieces.Length) * around * 6];
         int t = 0;
-        for (int i = 0; i < n - 1; i++)
-            for (int j = 0; j < around; j++)
-            {
-                int a = i * ring + j, b = a + ring;
-                tris[t++] = a; tris[t++] = b; tris[t++] = b + 1;
-                tris[t++] = a; tris[t++] = b + 1; tris[t++] = a + 1;
-            }
+        for (int k = 0; k < pieces.Length; k++)
+        {
+            int to = k + 1 < pieces.Length ? pieces[k + 1] : n;
+            for (int i = pieces[k]; i < to - 1; i++)
+                for (int j = 0; j < around; j++)
+                {
+                    int a = i * ring + j, b = a + ring;
+                    tris[t++] = a; tris[t++] = b; tris[t++] = b + 1;
+                    tris[t++] = a; tris[t++] = b + 1; tris[t++] = a + 1;
+                }
+        }
         triangles = [tris];
     }
 }

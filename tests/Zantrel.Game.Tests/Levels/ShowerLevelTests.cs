@@ -2,7 +2,9 @@ using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
+using Zantrel.Engine.Ropes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -149,5 +151,42 @@ public sealed class ShowerLevelTests
         shower.Button.OnTouch();
         shower.Hand.Frames(2);
         Assert.False(shower.Button.isOn, "and it never runs again");
+    }
+
+    [Fact]
+    public void The_hose_is_one_cable_that_a_tap_lights_whole_a_drag_pulls_by_any_segment_and_that_parts_where_they_do()
+    {
+        using var shower = new Corner();
+        shower.Run(2);
+        var hose = shower.Hand.Find("/Shower/Hose");
+        var rope = hose.Get<Rope>()!;
+        var segments = Enumerable.Range(1, 6).Select(n => shower.Hand.Find(Corner.Segment(n))).ToArray();
+        Vector3 Anchor(int n, string name) => segments[n - 1].Transform.Find(name)!.Position;
+        float FromCable(Vector3 p) => Enumerable.Range(0, rope.LinkCount).Min(i => Vector3.Distance(rope.GetLink(i), p));
+        Assert.Equal(1, rope.Pieces.Length);
+        Assert.All(Enumerable.Range(1, 6), n => Assert.True(FromCable(Anchor(n, "Hose middle")) < rope.radius, $"the cable runs through segment {n}"));
+
+        // A tap on the cable lands on the segment under it, and the whole hose glows with its ferrules.
+        shower.Hand.Tap(Anchor(3, "Hose middle"), Front);
+        Assert.True(segments[2].Get<TouchAnim>()!.GetSelected(), "the tap selects the segment it lands on");
+        Assert.True(hose.Get<TouchAnim>()!.GetSelected(), "and lights the hose");
+        Assert.Contains(hose.Get<MeshRenderer>()!, GlowController.Glowing.Renderers);
+        Assert.All(segments, s => Assert.True(s.Transform.Find("Ferrule")!.Object.Get<TouchAnimLinked>()!.GetSelected()));
+
+        // While the hose is lit a press on another segment drags that one: it comes out of the one
+        // before it, and the cable parts there, each side ending at its own segment.
+        Vector3 grab = Anchor(5, "Hose middle"), was = grab;
+        shower.Hand.Press(shower.Hand.Screen(grab));
+        for (int i = 1; i <= 10; i++) shower.Hand.Move(shower.Hand.Screen(grab + new Vector3(-0.05f, -0.04f, -0.05f) * i));
+        Assert.True(Vector3.Distance(Anchor(5, "Hose middle"), was) > 0.1f, $"the fifth segment is pulled from {was} to {Anchor(5, "Hose middle")}");
+        shower.Hand.Release(shower.Hand.Screen(grab + new Vector3(-0.5f, -0.4f, -0.5f)));
+        Assert.False(segments[4].Has<ConfigurableJoint>(), "out of the fourth");
+        shower.Run(1);
+        Assert.Equal(2, rope.Pieces.Length);
+        int cut = rope.Pieces[1];
+        Assert.True(Vector3.Distance(rope.GetLink(cut - 1), Anchor(4, "Hose end")) < 1e-3f, "the upper piece ends at the fourth segment");
+        Assert.True(Vector3.Distance(rope.GetLink(cut), Anchor(5, "Hose start")) < 1e-3f, "the lower begins at the fifth");
+        Assert.True(Vector3.Distance(Anchor(4, "Hose end"), Anchor(5, "Hose start")) > 0.1f, "with a gap between them");
+        Assert.Equal((rope.LinkCount - 2) * 10 * 6, hose.Get<MeshRenderer>()!.mesh!.CopyIndices(0).Length);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Ropes;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
@@ -234,5 +235,46 @@ public sealed class SinkLevelTests
         Assert.Contains(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash") && o.Has<ParticleEmitter>());
         Assert.All(pieces, p => Assert.Equal(DisassembleState.Disassembled, p.Get<Disassemble>()!.disassembleState));
         Assert.Equal(counted, sink.Hand.CountedParts);
+    }
+
+    [Fact]
+    public void A_supply_hose_is_one_cable_that_any_length_lights_whole_and_that_a_drag_on_a_length_pulls_off_once_its_clamps_are_open()
+    {
+        using var sink = new Vanity();
+        sink.Off("Left door", "Right door");
+        sink.Run(3);
+        var hose = sink.Hand.Find("/Sink/Cold hose");
+        var rope = hose.Get<Rope>()!;
+        var glow = hose.Get<TouchAnim>()!;
+        var part = hose.Get<Disassemble>()!;
+        var middle = hose.Transform.Find("Middle length")!.Object;
+        Vector3 Point(string name) => hose.Transform.Find(name)!.Position;
+        float FromCable(Vector3 p) => Enumerable.Range(1, rope.LinkCount - 1).Min(i => FromSpan(rope.GetLink(i - 1), rope.GetLink(i), p));
+        string[] points = ["Tail end", "Tail drop", "Upper bend", "Lower bend", "Valve drop", "Valve end"];
+        Assert.All(points, p => Assert.True(FromCable(Point(p)) < 0.002f, $"the cable runs through {p}"));
+
+        // A tap on the cable lands on the length under it, and the whole hose glows, red while its clamps hold it.
+        Vector3 grab = new(0.1251f, 1.0419f, 0.3627f);
+        sink.Hand.Tap(grab, Inside);
+        Assert.True(middle.Get<TouchAnim>()!.GetSelected(), "the tap selects the length it lands on");
+        Assert.True(glow.GetSelected(), "and lights the hose");
+        Assert.Contains(hose.Get<MeshRenderer>()!, GlowController.Glowing.Renderers);
+        Assert.Equal(Highlight.Red, glow.selectedColor);
+
+        // Its clamps open, a drag on the length slides the whole hose off the valve, its cable with it.
+        sink.OpenClamp("Cold clamp top", -0.1f);
+        sink.OpenClamp("Cold clamp bottom", 0.1f);
+        sink.Hand.Drag(grab, Inside, t => grab + new Vector3(0, 0, -0.7f) * t, 12);
+        Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
+        Assert.True(Point("Valve end").Z < 0.2f, $"pulled off to {Point("Valve end")}");
+        sink.Hand.Frames(1);
+        Assert.True(FromCable(Point("Valve end")) < 0.002f, "the cable goes with it");
+    }
+
+    private static float FromSpan(Vector3 a, Vector3 b, Vector3 p)
+    {
+        Vector3 d = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, d) / MathF.Max(d.LengthSquared(), 1e-12f), 0f, 1f);
+        return Vector3.Distance(a + d * t, p);
     }
 }

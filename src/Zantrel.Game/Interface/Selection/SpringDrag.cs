@@ -20,14 +20,16 @@ public static class SpringDrag
 
     /// <summary>
     /// What a press that hit <paramref name="t"/> takes hold of: the selected part itself (or a
-    /// selected segment of a rope), or the part it hands its drags to, which then takes the
-    /// selection without a glow of its own. False when the press holds nothing.
+    /// selected segment of a rope, or the rope a fixed segment is a piece of), or the part it
+    /// hands its drags to, which then takes the selection without a glow of its own. False when
+    /// the press holds nothing.
     /// </summary>
     public static bool TryGrab(Transform t, Transform? selected, RaycastHit hit, out Disassemble? part, out Rigidbody? body)
     {
         part = null;
         body = null;
         if (!Holdable(t, selected)) return false;
+        if (t.Object.Get<TouchAnimSegment>() is { } segment) t = segment.Moved();
 
         part = t.Object.Get<Disassemble>();
         if (part == null || part.StartDrag(hit.point, true))
@@ -47,13 +49,14 @@ public static class SpringDrag
 
     /// <summary>
     /// Whether a press on <paramref name="t"/> may take hold of it: it is the selected object, or a
-    /// segment of a selected rope, and it has a body to move.
+    /// segment of a selected rope, and it has a body to move (a fixed segment, its rope's).
     /// </summary>
     public static bool Holdable(Transform t, Transform? selected)
     {
         var segment = t.Object.Get<TouchAnimSegment>();
         if (t != selected && segment == null) return false;
-        if (!t.Object.Has<Rigidbody>() && !t.Object.Has<PrepRigidbody>()) return false;
+        var moved = segment?.Moved().Object ?? t.Object;
+        if (!moved.Has<Rigidbody>() && !moved.Has<PrepRigidbody>()) return false;
         bool chosen = t.Object.Get<TouchAnim>() is { } anim && anim.GetSelected();
         return chosen || (segment != null && segment.GetSelected());
     }

@@ -5,7 +5,8 @@ namespace Zantrel.Game.Interface.Selection;
 /// <summary>
 /// Treats all segments of a rope as one selectable thing: selecting any one highlights the whole
 /// rope, and the highlight goes when none is selected any more. A rope picked by its own drawn
-/// cable is selected as any part is, and stays so.
+/// cable is selected as any part is, and stays so. Its segments are those under it when it starts:
+/// one pulled out from under it is still one of them.
 /// </summary>
 public sealed class TouchAnimRope : Component
 {
@@ -16,13 +17,15 @@ public sealed class TouchAnimRope : Component
     // The rope's selection was made here, for a segment, and is this component's to drop.
     private bool lit;
 
-    protected override void Start() => myTouch = Get<TouchAnim>();
+    protected override void Start()
+    {
+        myTouch = Get<TouchAnim>();
+        Object.GetAllInChildren(segments);
+    }
 
     protected override void Update()
     {
         if (myTouch == null) return;
-        segments.Clear();
-        Object.GetAllInChildren(segments);
         bool any = false;
         foreach (var s in segments)
             if (s.IsActiveAndEnabled && s.Get<TouchAnim>() is { selectedReferenceCount: > 0 } t && t != myTouch)
