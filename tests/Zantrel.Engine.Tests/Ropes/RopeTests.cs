@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Ropes;
 using Zantrel.Engine.Scenes;
@@ -52,6 +53,50 @@ public sealed class RopeTests
         Assert.NotEqual(still, rope.Version);
         Assert.Equal(new Vector3(0, 2, 0), rope.GetLink(0));
         Assert.Equal(4f, Polyline(rope), 0.001f);
+    }
+
+    [Fact]
+    public void A_smooth_rope_rounds_its_corners_and_a_jointed_one_parts_where_its_joint_goes()
+    {
+        using var run = new TestRun();
+        var rope = Rope(new(0, 3, 0), new(0, 4, 0), new(1, 4, 0));
+        rope.smooth = true;
+        rope.linkLength = 0.05f;
+        rope.Regenerate();
+        Assert.Equal(new Vector3(0, 3, 0), rope.GetLink(0));
+        Assert.Equal(new Vector3(1, 4, 0), rope.GetLink(rope.LinkCount - 1));
+        // Past the corner's anchor rather than through the corner's straight lines, and no longer round it.
+        int corner = Enumerable.Range(0, rope.LinkCount).MinBy(i => Vector3.Distance(rope.GetLink(i), new Vector3(0, 4, 0)));
+        Assert.True(Vector3.Distance(rope.GetLink(corner), new Vector3(0, 4, 0)) < 0.06f);
+        Assert.All(Enumerable.Range(1, rope.LinkCount - 1), i => Assert.True(
+            Vector3.AngleBetween(rope.GetLink(i) - rope.GetLink(i - 1), rope.GetLink(Math.Min(i + 1, rope.LinkCount - 1)) - rope.GetLink(i)) < 20f, $"a kink at link {i}"));
+
+        // Two bodies on a ball joint, two anchors on each: one point where they meet, two pieces once the joint goes.
+        var a = Anchor("A", Vector3.Zero).Add<Rigidbody>();
+        var b = Anchor("B", Vector3.Zero).Add<Rigidbody>();
+        a.isKinematic = b.isKinematic = true;
+        var joint = b.Object.Add<FixedJoint>();
+        joint.connectedBody = a;
+        SceneObject On(Rigidbody body, Vector3 at)
+        {
+            var o = Anchor("On " + body.Name, at);
+            o.Transform.SetParent(body.Transform);
+            return o;
+        }
+        rope.anchors = [On(a, new(0, 2, 0)), On(a, new(1, 2, 0)), On(b, new(1, 2, 0)), On(b, new(2, 2, 0))];
+        rope.jointed = true;
+        rope.Regenerate();
+        Assert.Equal(1, rope.Pieces.Length);
+        Assert.Equal(2f, Polyline(rope), 0.01f);
+        run.Frames(2);
+        run.Runtime.Destroy(joint);
+        b.Transform.Position = new Vector3(0, -1, 0);
+        run.Frames(2);
+        Assert.Equal(2, rope.Pieces.Length);
+        int cut = rope.Pieces[1];
+        Assert.Equal(new Vector3(1, 2, 0), rope.GetLink(cut - 1));
+        Assert.Equal(new Vector3(1, 1, 0), rope.GetLink(cut));
+        Assert.Equal(new Vector3(2, 1, 0), rope.GetLink(rope.LinkCount - 1));
     }
 
     [Fact]
