@@ -65,8 +65,10 @@ public sealed class Train : Component
     protected override void Awake()
     {
         sound = Get<AudioSource>();
-        // It is moved in its physics steps, with no body to be drawn between them.
+        // It is moved, and its wheels turned, in its physics steps, with no body to be drawn between them.
         GetOrAdd<SmoothMotion>();
+        foreach (var w in wheels)
+            if (w.wheel.IsAlive()) w.wheel!.GetOrAdd<SmoothMotion>();
     }
 
     public void OnForwardArrow(float deltatime)

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zantrel.Engine.Audio;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Vehicles;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>
+/// The steam locomotive level driven as a player drives it: the arrow keys held through the input
+/// queue at 30, 60 and 120 frames a second, a regulator handle dragged in the cab, and the train
+/// run back into the buffer stop behind it.
+/// </summary>
+public sealed class TrainLevelTests
+{
+    private const string Cab = "/Train/Locomotive/Cab/";
+
+    private static Train TrainOf(LevelHand hand) => hand.Get<Train>("/Train");
+
+    private static void Hold(LevelHand hand, int fps, float seconds, Key key) =>
+        new InputScript().Now(InputEvent.Key(key, true)).Wait((int)MathF.Round(seconds * fps)).Now(InputEvent.Key(key, false)).Wait(1)
+            .Play(hand.Run.Runtime, 1.0 / fps);
+
+    private static void Wait(LevelHand hand, int fps, float seconds) => hand.Run.Frames((int)MathF.Round(seconds * fps), 1.0 / fps);
+
+    private static float Turned(Quaternion rest, Quaternion now) => Quaternion.AngleBetween(rest, now);
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_up_arrow_opens_the_regulator_both_handles_together_and_it_runs_off_down_the_line_wheels_and_rods_turning(int fps)
+    {
+        using var hand = new LevelHand("train");
+        var train = TrainOf(hand);
+        Assert.True(hand.CountedParts >= 120, $"{hand.CountedParts} counted parts");
+        var left = hand.Find(Cab + "Regulator handle L").Transform;
+        var right = hand.Find(Cab + "Regulator handle R").Transform;
+        var wheelset = hand.Find("/Train/Locomotive/Driving wheelset 2").Transform;
+        var rod = hand.Find("/Train/Locomotive/Driving wheelset 2/Coupling rod L").Transform;
+        Quaternion leftRest = left.Rotation, wheelRest = wheelset.LocalRotation;
+        Vector3 pinRest = rod.Position - wheelset.Position, start = train.Transform.Position;
+
+        Hold(hand, fps, 0.5f, Key.UpArrow);
+        // Held half a second, the regulator stands a third open, at 30, 60 or 120 frames a second alike.
+        Assert.InRange(train.frontThrottle, 30f, 45f);
+        Assert.InRange(Turned(leftRest, left.Rotation), 30f, 45f);
+        Assert.True(Turned(left.Rotation, right.Rotation) < 0.5f, "the two handles stand at one angle on their spindle");
+
+        Wait(hand, fps, 10f);
+        Vector3 run = train.Transform.Position - start;
+        // Against its drag it gathers some six metres a second in ten seconds and covers thirty-odd.
+        Assert.InRange(run.Z, 28f, 42f);
+        Assert.True(MathF.Abs(run.X) < 1e-3f && MathF.Abs(run.Y) < 1e-3f, $"it left the rails: {run}");
+        Assert.InRange(train.relativeVelocity.Z / RunClock.FixedDelta, 4.5f, 7.5f);
+        // The coupled wheels have rolled the distance run, and the rod has gone round with its crank pin, level.
+        var rolled = wheelRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, run.Z / 0.875f);
+        Assert.True(Turned(rolled, wheelset.LocalRotation) < 1f, $"the wheels stand {Turned(rolled, wheelset.LocalRotation)} degrees off the distance run");
+        Vector3 pin = Vector3.Transform(pinRest, Quaternion.CreateFromAxisAngle(Vector3.UnitX, run.Z / 0.875f));
+        Assert.True(Vector3.Distance(pin, rod.Position - wheelset.Position) < 0.02f, "the coupling rod rides on its crank pin");
+        Assert.True(Vector3.Dot(rod.Up, Vector3.UnitY) > 0.999f && Vector3.Dot(rod.Forward, Vector3.UnitZ) > 0.999f, "and stays level");
+        Assert.True(hand.Get<AudioSource>("/Train").IsPlaying, "it is heard working");
+    }
+
+    [Fact]
+    public void The_firemans_regulator_handle_dragged_forward_through_the_cab_window_opens_the_regulator()
+    {
+        using var hand = new LevelHand("train");
+        var train = TrainOf(hand);
+        var handle = hand.Find(Cab + "Regulator handle R").Transform;
+        Vector3 knob = handle.TransformPoint(new Vector3(0, 0.56f, -0.06f));
+        Vector3 start = train.Transform.Position;
+        // From beside the cab, through the fireman's window.
+        hand.Drag(knob, new Vector3(2.9f, -0.2f, -0.4f), t => knob + new Vector3(0, -0.12f * t, 0.3f * t), 20);
+        Assert.True(train.frontThrottle > 10f, $"the regulator stands at {train.frontThrottle}");
+        hand.Frames(240);
+        Assert.True(train.Transform.Position.Z > start.Z + 1f, "it draws away");
+    }
+
+    [Fact]
+    public void Run_back_into_the_buffer_stop_it_loses_its_rear_buffer_beam_and_moves_no_more()
+    {
+        using var hand = new LevelHand("train");
+        var train = TrainOf(hand);
+        var beam = hand.Part("/Train/Tender/Rear buffer beam");
+        var buffer = hand.Part("/Train/Tender/Rear buffer L");
+        Hold(hand, 60, 0.5f, Key.DownArrow);
+        Assert.True(train.frontThrottle < -30f);
+        Wait(hand, 60, 8f);
+        Assert.Equal(DisassembleState.Disassembled, beam.disassembleState);
+        Assert.Equal(DisassembleState.Disassembled, buffer.disassembleState);
+        Assert.False(train.canOn);
+        Assert.Equal(DisassembleState.Assembled, hand.Part("/Train/Locomotive/Front buffer beam").disassembleState);
+
+        Vector3 at = train.Transform.Position;
+        Hold(hand, 60, 0.5f, Key.UpArrow);
+        Wait(hand, 60, 3f);
+        Assert.Equal(at, train.Transform.Position);
+    }
+}
