@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Physics;
 
 namespace Zantrel.Engine.Scenes;
 
@@ -9,7 +10,11 @@ namespace Zantrel.Engine.Scenes;
 /// where the last step left it, so what moves it carries on from its own pose; after them it is
 /// shown between the last two steps' poses, as bodies are, and so lags its true pose by up to a
 /// step. A move made outside the steps (a drag, a teleport) is taken as it stands.
-/// <para>The pose kept is the local one: the object may ride on a parent that moves by itself.</para>
+/// <para>
+/// The pose kept is the local one: the object may ride on a parent that moves by itself. Once the
+/// object has a rigid body of its own (a wheel come off and falling) it is left to the physics,
+/// which draws bodies between steps itself.
+/// </para>
 /// </summary>
 public sealed class SmoothMotion : Component
 {
@@ -28,8 +33,12 @@ public sealed class SmoothMotion : Component
         if (!MovedOutside) Show(toPosition, toRotation);
     }
 
-    /// <summary>Whether something other than the steps and this component moved the object since it was last seen.</summary>
-    private bool MovedOutside => Transform.LocalPosition != shownPosition || Transform.LocalRotation != shownRotation;
+    /// <summary>
+    /// Whether something other than the steps and this component moved the object since it was last
+    /// seen; a body's object always counts as moved by its body.
+    /// </summary>
+    private bool MovedOutside =>
+        Transform.LocalPosition != shownPosition || Transform.LocalRotation != shownRotation || Object.Has<Rigidbody>();
 
     /// <summary>Before the frame's first physics step: back to the last step's pose.</summary>
     internal void BeforeSteps()

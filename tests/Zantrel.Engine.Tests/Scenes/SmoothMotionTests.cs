@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Tests.Scenes;
@@ -63,6 +64,18 @@ public sealed class SmoothMotionTests
         var moves = FrameMoves(run, mover.Transform, 60, 60);
         Assert.Contains(0f, moves);
         Assert.Contains(1f, moves);
+    }
+
+    [Fact]
+    public void An_object_with_a_body_of_its_own_is_left_to_the_physics()
+    {
+        using var run = new TestRun();
+        var (mover, _) = Build(smooth: true);
+        mover.Object.Add<Rigidbody>().isKinematic = true;
+        run.Frames(10);
+        var moves = FrameMoves(run, mover.Transform, 60, 60);
+        Assert.All(moves, m => Assert.True(m is 0f or 1f, $"it was drawn {m} on in a frame"));
+        Assert.Equal(mover.seen[^1] + 1f, mover.Transform.Position.Z);
     }
 
     [Fact]
