@@ -19,10 +19,6 @@ public sealed class TrainLevelTests
 
     private static Train TrainOf(LevelHand hand) => hand.Get<Train>("/Train");
 
-    private static void Hold(LevelHand hand, int fps, float seconds, Key key) =>
-        new InputScript().Now(InputEvent.Key(key, true)).Wait((int)MathF.Round(seconds * fps)).Now(InputEvent.Key(key, false)).Wait(1)
-            .Play(hand.Run.Runtime, 1.0 / fps);
-
     private static void Wait(LevelHand hand, int fps, float seconds) => hand.Run.Frames((int)MathF.Round(seconds * fps), 1.0 / fps);
 
     private static float Turned(Quaternion rest, Quaternion now) => Quaternion.AngleBetween(rest, now);
@@ -43,7 +39,7 @@ public sealed class TrainLevelTests
         Quaternion leftRest = left.Rotation, wheelRest = wheelset.LocalRotation;
         Vector3 pinRest = rod.Position - wheelset.Position, start = train.Transform.Position;
 
-        Hold(hand, fps, 0.5f, Key.UpArrow);
+        hand.Hold(0.5f, fps, Key.UpArrow);
         // Held half a second, the regulator stands a third open, at 30, 60 or 120 frames a second alike.
         Assert.InRange(train.frontThrottle, 30f, 45f);
         Assert.InRange(Turned(leftRest, left.Rotation), 30f, 45f);
@@ -86,7 +82,7 @@ public sealed class TrainLevelTests
         var train = TrainOf(hand);
         var beam = hand.Part("/Train/Tender/Rear buffer beam");
         var buffer = hand.Part("/Train/Tender/Rear buffer L");
-        Hold(hand, 60, 0.5f, Key.DownArrow);
+        hand.Hold(0.5f, 60, Key.DownArrow);
         Assert.True(train.frontThrottle < -30f);
         Wait(hand, 60, 8f);
         Assert.Equal(DisassembleState.Disassembled, beam.disassembleState);
@@ -95,7 +91,7 @@ public sealed class TrainLevelTests
         Assert.Equal(DisassembleState.Assembled, hand.Part("/Train/Locomotive/Front buffer beam").disassembleState);
 
         Vector3 at = train.Transform.Position;
-        Hold(hand, 60, 0.5f, Key.UpArrow);
+        hand.Hold(0.5f, 60, Key.UpArrow);
         Wait(hand, 60, 3f);
         Assert.Equal(at, train.Transform.Position);
     }
