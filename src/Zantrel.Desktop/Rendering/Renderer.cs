@@ -309,10 +309,10 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
     private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
-        bool maps = false, int pointLights = 0)
+        bool maps = false, int pointLights = 0, int probe = -1)
     {
         var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
-            scene.Fog, maps, pointLights > 0);
+            scene.Fog, maps, pointLights > 0, probe >= 0);
         ShaderProgram p = surfaces.Get(variant, out bool fresh);
         if (p != surface)
         {
@@ -326,6 +326,13 @@ public sealed partial class Renderer : IDisposable
             p.Set("u_lightPos", lightPos.AsSpan(0, pointLights));
             p.Set("u_lightDir", lightDir.AsSpan(0, pointLights));
             p.Set("u_lightColor", lightColor.AsSpan(0, pointLights));
+        }
+        if (probe >= 0)
+        {
+            var box = scene.Frame.Probes[probe];
+            p.Set("u_probeMin", box.Box.Min);
+            p.Set("u_probeMax", box.Box.Max);
+            p.Set("u_probeIntensity", box.Intensity);
         }
         return p;
     }
@@ -455,7 +462,8 @@ public sealed partial class Renderer : IDisposable
     {
         Material m = item.Material;
         bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps;
-        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights);
+        int probe = scene.Frame.Probes.Count == 0 ? -1 : ProbeItem.Holding(scene.Frame.Probes, item.Mesh.Bounds.Transformed(item.World).Center);
+        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe);
         p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));

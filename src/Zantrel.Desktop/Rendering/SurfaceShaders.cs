@@ -11,7 +11,7 @@ internal enum SurfaceKind { Solid, Cutout, Glass, Rim, Floor }
 /// software renderer pays for every line of a shader on every pixel, switched on or not.
 /// </summary>
 internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain, ShadowKind Shadows, bool Caustics, bool AlbedoMap,
-    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false)
+    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false)
 {
     /// <summary>The names the shader is compiled with.</summary>
     public string[] Defines()
@@ -28,6 +28,7 @@ internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain
         if (Fog) d.Add("FOG");
         if (Maps) d.Add("MAPS");
         if (PointLights) d.Add("POINT_LIGHTS");
+        if (Probe) d.Add("PROBE");
         return [.. d];
     }
 }

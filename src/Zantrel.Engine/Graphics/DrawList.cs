@@ -25,6 +25,24 @@ public readonly record struct LightItem(LightType Type, Vector3 Position, Vector
 /// </summary>
 public readonly record struct ProjectorItem(Matrix4x4 WorldToBox, Vector2 Size, Vector2 Tiling, Vector3 Light, Bounds Lit);
 
+/// <summary>A reflection probe's world box and the strength of its reflections (<see cref="ReflectionProbe"/>).</summary>
+public readonly record struct ProbeItem(Bounds Box, float Intensity)
+{
+    /// <summary>The smallest probe box of <paramref name="probes"/> that holds <paramref name="point"/>; -1 for none.</summary>
+    public static int Holding(List<ProbeItem> probes, Vector3 point)
+    {
+        int best = -1;
+        float volume = float.PositiveInfinity;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var b = probes[i].Box;
+            float v = b.Size.X * b.Size.Y * b.Size.Z;
+            if (b.Contains(point) && v < volume) (best, volume) = (i, v);
+        }
+        return best;
+    }
+}
+
 /// <summary>A camera-facing quad: particles and the segments of lines become these.</summary>
 public readonly record struct SpriteItem(Vector3 Position, float Size, Vector4 Color, bool Additive)
 {
@@ -83,6 +101,9 @@ public sealed class DrawList
 
     /// <summary>Patterns of light cast onto the surfaces below them, such as caustics under water.</summary>
     public List<ProjectorItem> Projectors { get; } = [];
+
+    /// <summary>Boxes whose surfaces reflect the box's walls rather than the far backdrop.</summary>
+    public List<ProbeItem> Probes { get; } = [];
 
     /// <summary>The sun: the chosen or brightest directional light; null when none shines.</summary>
     public LightItem? Sun { get; internal set; }

@@ -18,6 +18,7 @@ public sealed class GraphicsSystem
     private readonly List<LineRenderer> lines = [];
     private readonly List<TextMesh> texts = [];
     private readonly List<Projector> projectors = [];
+    private readonly List<ReflectionProbe> probes = [];
     private readonly List<LensFlare> flares = [];
     private readonly Dictionary<string, Vector4> globals = new(StringComparer.Ordinal);
     private readonly List<(MeshRenderer Renderer, Vector4 Color)> glows = [];
@@ -133,6 +134,10 @@ public sealed class GraphicsSystem
 
     internal void Unregister(Projector p) => projectors.Remove(p);
 
+    internal void Register(ReflectionProbe p) => probes.Add(p);
+
+    internal void Unregister(ReflectionProbe p) => probes.Remove(p);
+
     internal void Register(LensFlare l) => flares.Add(l);
 
     internal void Unregister(LensFlare l) => flares.Remove(l);
@@ -147,6 +152,8 @@ public sealed class GraphicsSystem
         CollectLights(f);
         CollectCasters(f);
         CollectProjectors(f);
+        f.Probes.Clear();
+        foreach (var p in probes) f.Probes.Add(new ProbeItem(p.WorldBox, p.intensity));
         foreach (var v in f.Views) f.pool.Add(v);
         f.Views.Clear();
         int triangles = 0;

@@ -12,6 +12,11 @@
 // A switch on a uniform would cost every pixel on a software renderer even when off.
 
 in vec3 v_world;
+#if defined(PROBE)
+uniform vec3 u_probeMin;
+uniform vec3 u_probeMax;
+uniform float u_probeIntensity;
+#endif
 in vec3 v_normal;
 #include "surface.varyings.glsl"
 #ifdef NEEDS_LOCAL
@@ -406,7 +411,16 @@ void main() {
     // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
     float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength) * occlusion;
     vec3 r = reflect(-v, n);
+#if defined(PROBE)
+    // Inside a probe's box the reflection is of the box's walls: where the ray leaves the box, seen from its centre.
+    vec3 far = max((u_probeMax - v_world) / r, (u_probeMin - v_world) / r);
+    float leave = max(min(min(far.x, far.y), far.z), 0.0);
+    vec3 seen = v_world + r * leave - (u_probeMin + u_probeMax) * 0.5;
+    r = normalize(mix(r, seen, 1.0 - rough * rough));
+    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv) * u_probeIntensity;
+#else
     vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
+#endif
     // Reflections that point into the floor see the floor, dimmer than the open backdrop.
     spec *= mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
     vec3 diffuseLight = light + diffuse * irradiance(n) * ambientShadow;
