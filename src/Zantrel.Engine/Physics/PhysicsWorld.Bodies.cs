@@ -136,8 +136,8 @@ public sealed partial class PhysicsWorld
             rb.appliedSettings = 0;
             ApplySettings(rb);
             body.Velocity = Units.ToWorld(rb.pendingVelocity);
-            body.AngularVelocity = Units.J(rb.pendingAngularVelocity);
-            rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+            body.AngularVelocity = Units.J(rb.pendingAngularVelocity + SpinOf(rb, rot));
+            rb.pendingVelocity = rb.pendingAngularVelocity = rb.pendingAngularMomentum = Vector3.Zero;
         }
         Awaken(body);
         foreach (var j in joints)
@@ -396,6 +396,14 @@ public sealed partial class PhysicsWorld
         rb.toRotation = q;
         rb.moving = true;
         Place(rb, pos, q);
+    }
+
+    /// <summary>The spin an angular impulse given before the body was built gives it, now that its inertia is known.</summary>
+    private static Vector3 SpinOf(Rigidbody rb, Quaternion rotation)
+    {
+        if (rb.pendingAngularMomentum == Vector3.Zero) return Vector3.Zero;
+        Vector3 local = Vector3.Transform(rb.pendingAngularMomentum, Quaternion.Inverse(rotation));
+        return Vector3.Transform(local / Vector3.Max(rb.localInertia, new Vector3(1e-9f)), rotation);
     }
 
     /// <summary>After the write-back, in the bodies' order: the poses the solver lost are logged, and bodies that fell asleep are announced.</summary>

@@ -62,6 +62,8 @@ public sealed class Rigidbody : Component
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal Vector3 pendingVelocity, pendingAngularVelocity;
+    /// <summary>Angular impulse given before the body was built, world axes: its inertia is known only then.</summary>
+    internal Vector3 pendingAngularMomentum;
     internal Vector3 velocityBefore;
     internal JVector comBefore;
     internal JVector substepVelocity;
@@ -286,8 +288,7 @@ public sealed class Rigidbody : Component
         if (isKinematic) return;
         if (body == null)
         {
-            Vector3 inertia = Vector3.Max(localInertia, new Vector3(1e-9f));
-            pendingAngularVelocity += momentum / inertia;
+            pendingAngularMomentum += momentum;
             return;
         }
         // Solver inertia is in solver units: lengths squared take the scale twice.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Physics;
 using Query = Zantrel.Engine.Physics.Physics;
 
 namespace Zantrel.Engine.Tests.Physics;
@@ -32,5 +33,22 @@ public sealed class BasicsTests
         Assert.Equal(2.5f, hit.distance, 3);
         Assert.Equal(-1f, hit.normal.Z, 3);
         Assert.False(Query.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+    }
+
+    /// <summary>A push off the middle given before the body's first step turns it by its real inertia, as it would a step later.</summary>
+    [Fact]
+    public void A_push_off_the_middle_of_a_body_not_yet_stepped_turns_it_as_it_would_one_already_in_the_world()
+    {
+        using var run = new TestRun();
+        run.Runtime.Physics.Gravity = Vector3.Zero;
+        var early = Scene.Box("Early", new Vector3(-5, 0, 0), new Vector3(4, 0.5f, 0.5f), mass: 10f);
+        var later = Scene.Box("Later", new Vector3(5, 0, 0), new Vector3(4, 0.5f, 0.5f), mass: 10f);
+        early.AddForceAtPosition(new Vector3(0, 0, 50), new Vector3(-3, 0, 0), ForceMode.Impulse);
+        run.Frames(1, 0.02);
+        later.AddForceAtPosition(new Vector3(0, 0, 50), new Vector3(7, 0, 0), ForceMode.Impulse);
+        run.Frames(1, 0.02);
+        Assert.True(float.IsFinite(early.AngularVelocity.Length()) && early.AngularVelocity.Y < -1f, $"spin {early.AngularVelocity}");
+        Assert.Equal(later.AngularVelocity.Y, early.AngularVelocity.Y, 1);
+        Assert.Equal(later.Velocity.Z, early.Velocity.Z, 2);
     }
 }
