@@ -122,7 +122,7 @@ public static class InterfaceIcons
         ["chevron-up"] = [new("M6 14.5l6-6 6 6")],
         ["chevron-left"] = [new("M14.5 6l-6 6 6 6")],
         ["chevron-right"] = [new("M9.5 6l6 6-6 6")],
-        // Climb and sink, for what flies: a double chevron, beside the single ones that steer.
+        // Climb and sink, for what flies or dives: a double chevron, beside the single ones that steer.
         ["ascent"] = [new("M6 12.5l6-6 6 6"), new("M6 18l6-6 6 6")],
         ["descent"] = [new("M6 6l6 6 6-6"), new("M6 11.5l6 6 6-6")],
     };

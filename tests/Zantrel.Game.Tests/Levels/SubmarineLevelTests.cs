@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Effects;
+using Zantrel.Game.Machines.Vehicles;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The submarine level driven, dived, fired and sunk as a player does: keys through the input queue.</summary>
+public sealed class SubmarineLevelTests
+{
+    private static Submarine SubOf(LevelHand hand) => hand.Get<Submarine>("/Submarine");
+
+    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go.</summary>
+    private static void Hold(LevelHand hand, float seconds, int fps, params Key[] keys)
+    {
+        var script = new InputScript();
+        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+        script.Wait((int)MathF.Round(seconds * fps));
+        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+        script.Wait(2);
+        script.Play(hand.Run.Runtime, 1.0 / fps);
+    }
+
+    private static void Wait(LevelHand hand, float seconds, int fps) => new InputScript().Wait((int)MathF.Round(seconds * fps)).Play(hand.Run.Runtime, 1.0 / fps);
+
+    private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_up_arrow_drives_it_ahead_afloat_and_the_right_arrow_turns_it_to_starboard_at_any_frame_rate(int fps)
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        Assert.True(hand.CountedParts >= 120, $"{hand.CountedParts} parts");
+        var boat = sub.Transform;
+        Vector3 start = boat.Position;
+
+        Hold(hand, 3f, fps, Key.UpArrow);
+        Wait(hand, 5f, fps);
+        Vector3 run = boat.Position - start;
+        Assert.InRange(run.Z, 10f, 60f);
+        Assert.True(MathF.Abs(run.X) < 3f, $"it pulled aside to {run}");
+        Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
+        Assert.True(sub.IsGrounded);
+
+        float yaw = Yaw(boat);
+        Hold(hand, 1.2f, fps, Key.RightArrow);
+        Wait(hand, 6f, fps);
+        Assert.True(sub.RightThrottle < sub.LeftThrottle, "the right arrow runs the port screw up and the starboard one down");
+        Assert.InRange(Yaw(boat) - yaw, 4f, 90f);
+        Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void The_dive_button_takes_it_down_to_its_depth_on_its_planes_and_it_comes_up_again(int fps)
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var plane = hand.Find("/Submarine/Port/Bow plane").Transform;
+        Quaternion level = plane.LocalRotation;
+        Hold(hand, 0.5f, fps, Key.UpArrow);
+        Hold(hand, 3f, fps, Key.PageDown);
+        Assert.True(sub.Dive > 1000f, $"dive {sub.Dive}");
+        Assert.True(Quaternion.Dot(level, plane.LocalRotation) < 0.999f, "the bow planes swing to dive");
+
+        float deepest = sub.Transform.Position.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            Wait(hand, 0.5f, fps);
+            deepest = MathF.Min(deepest, sub.Transform.Position.Y);
+        }
+        Assert.InRange(deepest, -13f, -8f);
+        Assert.Equal(0f, sub.Dive);
+        Assert.True(sub.Transform.Position.Y > deepest + 3f, $"it stays down at {sub.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void The_torpedo_button_opens_a_bow_cap_fires_the_tube_behind_it_and_shuts_it()
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var cap = hand.Find("/Submarine/Upper bow cap 1").Transform;
+        Quaternion shut = cap.LocalRotation;
+        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(40).Play(hand.Run.Runtime);
+        Assert.Equal(1, sub.TorpedoDoorState);
+        Assert.True(Quaternion.Dot(shut, cap.LocalRotation) < 0.99f, "the cap swings open");
+        hand.Frames(30);
+        var torpedo = hand.Run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Torpedo");
+        Assert.Equal(-1, sub.TorpedoDoorState);
+        hand.Frames(40);
+        Assert.True(torpedo.Transform.Position.Z > 40f, $"the torpedo ran only to {torpedo.Transform.Position}");
+        hand.Frames(30);
+        Assert.Equal((0, 1), (sub.TorpedoDoorState, sub.TorpedoIndex));
+        Assert.True(Quaternion.Dot(shut, cap.LocalRotation) > 0.999f, "the cap is shut again");
+    }
+
+    [Fact]
+    public void A_hull_plate_off_sinks_it_with_bubbles_and_the_camera_in_the_control_room_goes_down_with_it()
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var room = hand.Find("/Submarine/Control room volume");
+        var fog = hand.Get<WaterFog>("/Level/Camera rig/Main Camera/Underwater");
+        hand.Look(room.Transform.Position + new Vector3(0, 0, 2), room.Transform.Position);
+        hand.Frames(5);
+        Assert.True(room.Get<CameraMover>()!.IsCarrying, "the camera rides in the control room");
+        Assert.True(fog.inSub);
+
+        var plate = hand.Part("/Submarine/Aft battery plate");
+        foreach (var p in plate.prerequisites) p!.Get<Disassemble>()!.TakeOff();
+        hand.Frames(5);
+        plate.TakeOff();
+        hand.Frames(2);
+        Assert.True(sub.Sunk);
+        Assert.True(hand.Find("/Submarine/Bubbles fore").ActiveSelf);
+        hand.Frames(60 * 15);
+        Assert.InRange(sub.Transform.Position.Y, -18f, -10f);
+        Assert.True(room.Get<CameraMover>()!.IsCarrying, "the camera went down inside it");
+        Assert.True(EngineCamera.Main!.Transform.Position.Y < -6f);
+        Assert.True(fog.inWater, "inside the breached hull the camera is under water");
+    }
+}
