@@ -14,20 +14,9 @@ public sealed class SubmarineLevelTests
 {
     private static Submarine SubOf(LevelHand hand) => hand.Get<Submarine>("/Submarine");
 
-    /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go.</summary>
-    private static void Hold(LevelHand hand, float seconds, int fps, params Key[] keys)
-    {
-        var script = new InputScript();
-        foreach (var k in keys) script.Now(InputEvent.Key(k, true));
-        script.Wait((int)MathF.Round(seconds * fps));
-        foreach (var k in keys) script.Now(InputEvent.Key(k, false));
-        script.Wait(2);
-        script.Play(hand.Run.Runtime, 1.0 / fps);
-    }
+    private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
 
     private static void Wait(LevelHand hand, float seconds, int fps) => new InputScript().Wait((int)MathF.Round(seconds * fps)).Play(hand.Run.Runtime, 1.0 / fps);
-
-    private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 57.29578f;
 
     [Theory]
     [InlineData(30)]
@@ -41,7 +30,7 @@ public sealed class SubmarineLevelTests
         var boat = sub.Transform;
         Vector3 start = boat.Position;
 
-        Hold(hand, 3f, fps, Key.UpArrow);
+        hand.Hold(3f, fps, Key.UpArrow);
         Wait(hand, 5f, fps);
         Vector3 run = boat.Position - start;
         Assert.InRange(run.Z, 10f, 60f);
@@ -50,7 +39,7 @@ public sealed class SubmarineLevelTests
         Assert.True(sub.IsGrounded);
 
         float yaw = Yaw(boat);
-        Hold(hand, 1.2f, fps, Key.RightArrow);
+        hand.Hold(1.2f, fps, Key.RightArrow);
         Wait(hand, 6f, fps);
         Assert.True(sub.RightThrottle < sub.LeftThrottle, "the right arrow runs the port screw up and the starboard one down");
         Assert.InRange(Yaw(boat) - yaw, 4f, 90f);
@@ -66,8 +55,8 @@ public sealed class SubmarineLevelTests
         var sub = SubOf(hand);
         var plane = hand.Find("/Submarine/Port/Bow plane").Transform;
         Quaternion level = plane.LocalRotation;
-        Hold(hand, 0.5f, fps, Key.UpArrow);
-        Hold(hand, 3f, fps, Key.PageDown);
+        hand.Hold(0.5f, fps, Key.UpArrow);
+        hand.Hold(3f, fps, Key.PageDown);
         Assert.True(sub.Dive > 1000f, $"dive {sub.Dive}");
         Assert.True(Quaternion.Dot(level, plane.LocalRotation) < 0.999f, "the bow planes swing to dive");
 
