@@ -114,6 +114,7 @@ public sealed class Submarine : Component
     public float diveRate = 500f;
 
     private AudioSource? sound;
+    private Propeller[] screws = [];
     private readonly List<Collider> scratch = [];
 
     /// <summary>The steering angle, degrees.</summary>
@@ -147,6 +148,8 @@ public sealed class Submarine : Component
     public Rigidbody? Rigidbody => Get<Rigidbody>();
 
     protected override void Awake() => sound = Get<AudioSource>();
+
+    protected override void Start() => screws = [.. new[] { leftPropeller, rightPropeller }.OfType<Propeller>()];
 
     // ---- The arrows, the wheel, the levers and the diving control ---------------------------------
 
@@ -297,7 +300,7 @@ public sealed class Submarine : Component
     protected override void FixedStep()
     {
         if (!canOn) return;
-        canOn = Present(leftPropeller?.propeller) || Present(rightPropeller?.propeller);
+        canOn = IDriveWheel.AnyOn(screws);
         foreach (var p in prerequisites)
             if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
         IsGrounded = Vector3.Dot(Transform.TransformDirection(boatUpAxis), Vector3.UnitY) > UprightDot;
@@ -359,9 +362,9 @@ public sealed class Submarine : Component
     /// <summary>A turning screw's colliders would remake the hull's body every step; one that has come off keeps its own.</summary>
     private void StopPropellerColliders()
     {
-        foreach (var screw in (ReadOnlySpan<Propeller?>)[leftPropeller, rightPropeller])
+        foreach (var screw in screws)
         {
-            if (screw?.propeller is not { Alive: true } part || part.GetDisassembled()) continue;
+            if (screw.propeller is not { Alive: true } part || part.GetDisassembled()) continue;
             part.Object.GetAllInChildren(scratch);
             foreach (var c in scratch) c.Enabled = false;
         }
@@ -414,9 +417,13 @@ public sealed class Submarine : Component
     public void PlayOneShot(AudioClip? clip) => OneShotSound.Play(SoundName, clip, Transform.Position, parent: Transform);
 
     /// <summary>One of the two screws: the part that turns, and its spin axis in its own frame.</summary>
-    public sealed class Propeller
+    public sealed class Propeller : IDriveWheel
     {
         public Disassemble? propeller;
         public Vector3 rotateDirection = Vector3.UnitZ;
+
+        public Disassemble? Part => propeller;
+
+        public bool Drives => true;
     }
 }
