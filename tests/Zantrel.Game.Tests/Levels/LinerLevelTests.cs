@@ -109,4 +109,21 @@ public sealed class LinerLevelTests
         Run(hand, 25f, 60);
         Assert.InRange(boat.Transform.Position.Y, 58f, 61.5f);
     }
+
+    [Fact]
+    public void A_screw_drawn_off_its_shaft_under_way_sinks_onto_the_sea_floor_and_stays_there_while_she_steams_on_the_other_two()
+    {
+        using var hand = new LevelHand("liner");
+        var boat = hand.Get<Boat>("/Liner");
+        hand.Hold(1.5f, 60, Key.UpArrow);
+        var screw = hand.Part("/Liner/Stern/Propeller L");
+        Vector3 grab = screw.Transform.Position;
+        hand.Drag(grab, new Vector3(-25, 0, -6), t => grab + new Vector3(0, 0, -6f * t), 12);
+        Assert.True(screw.GetDisassembled());
+        Run(hand, 20f, 60);
+        Assert.True(screw.Alive, "the screw is not lost below the floor");
+        Assert.InRange(screw.Transform.Position.Y, -44f, -30f);
+        Assert.True(boat.canOn);
+        Assert.True(hand.Get<Rigidbody>("/Liner").Velocity.Z > 1f);
+    }
 }

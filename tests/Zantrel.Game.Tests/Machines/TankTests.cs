@@ -107,4 +107,19 @@ public sealed class TankTests
         Assert.False(rig.Tank.isGrounded);
         Assert.Single(Zantrel.Game.Tests.Mechanics.Mechanics.Infos(run), m => m.Contains("TURTLETANK", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_road_wheel_taken_off_keeps_its_collider_through_the_next_shot()
+    {
+        using var run = new TestRun();
+        var rig = Build(run);
+        Assert.False(rig.LeftWheel.Get<Collider>()!.Enabled);
+        rig.LeftWheel.disassembleState = DisassembleState.Disassembled;
+        rig.LeftWheel.Get<Collider>()!.Enabled = true;
+        rig.Tank.OnFire(0.5f);
+        run.Frames(2, RunClock.FixedDelta);
+        Assert.True(rig.Tank.isFiring);
+        Assert.True(rig.LeftWheel.Get<Collider>()!.Enabled, "the loose wheel lands on its collider");
+        Assert.False(rig.RightWheel.Get<Collider>()!.Enabled);
+    }
 }

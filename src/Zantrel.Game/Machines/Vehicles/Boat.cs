@@ -221,6 +221,7 @@ public sealed class Boat : Component
     private void StopColliders(Propeller p)
     {
         if (!On(p.propeller)) return;
+        scratch.Clear();
         p.propeller!.Object.GetAll(scratch);
         foreach (var c in scratch) c.Enabled = false;
     }

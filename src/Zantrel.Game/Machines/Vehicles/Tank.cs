@@ -205,6 +205,7 @@ public sealed class Tank : Component
         if (!TurretOn) return;
         if (turretColliderPlaceholder.IsAlive()) turretColliderPlaceholder!.SetActive(true);
         turretColliders.Clear();
+        scratch.Clear();
         turret!.Object.GetAllInChildren(scratch);
         foreach (var c in scratch)
         {
@@ -406,6 +407,7 @@ public sealed class Tank : Component
         foreach (var w in wheels)
         {
             if (w.isTrack || !w.wheel.IsAlive() || w.wheel!.disassembleState != DisassembleState.Assembled) continue;
+            scratch.Clear();
             w.wheel.Object.GetAll(scratch);
             foreach (var c in scratch) c.Enabled = false;
         }
