@@ -30,12 +30,7 @@ public sealed class ClawMachineLevelTests
         }
 
         /// <summary>Clicks the on-screen claw button.</summary>
-        public void ClawButton()
-        {
-            var at = Centre(Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Button>()).First(b => b.Name == "Claw button"));
-            Hand.Press(at);
-            Hand.Release(at);
-        }
+        public void ClawButton() => Hand.Click("Claw button");
 
         /// <summary>Runs until the claw has stopped going up or down.</summary>
         public void Settle()

@@ -4,6 +4,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
@@ -117,6 +118,15 @@ internal sealed class LevelHand : IDisposable
     {
         var p = EngineCamera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
+    }
+
+    /// <summary>Clicks the on-screen button of that name, where it shows now.</summary>
+    public void Click(string button)
+    {
+        var at = Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<RectTransform>())
+            .First(r => r.Name == button && r.Object.ActiveInHierarchy).ScreenRect.Center;
+        Press(at);
+        Release(at);
     }
 
     public void Press(Vector2 at)

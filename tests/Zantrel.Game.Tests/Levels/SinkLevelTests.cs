@@ -95,8 +95,10 @@ public sealed class SinkLevelTests
         float full = sink.Basin.volume;
         sink.Run(1);
         Assert.True(sink.Basin.volume < full, "running and draining, the basin goes down");
-        // All joined up, the water goes into the wall: no pipe pours.
-        Assert.False(sink.Pours("/Sink/Tap body/Stream") && sink.Pours("/Sink/Trap bend"));
+        // All joined up, the water goes into the wall: the spout runs and no piece of the waste pours.
+        Assert.True(sink.Pours("/Sink/Tap body/Stream"));
+        Assert.Same(sink.Hand.Part("/Sink/Trap arm"), sink.Tap.pipeTarget0);
+        Assert.DoesNotContain(sink.Tap.pipeTargets.Skip(1), p => Vanity.Pours(p!.Object));
 
         sink.Lever();
         Assert.False(sink.Tap.isOn);
@@ -110,7 +112,7 @@ public sealed class SinkLevelTests
         // Empty is empty: nothing left over spills when the basin is tipped.
         sink.Basin.Transform.Rotation = Quaternion.AngleAxis(120f, Vector3.UnitZ);
         sink.Run(0.1f);
-        Assert.Null(sink.Hand.Run.Runtime.Scenes.Find("/Splash"));
+        Assert.DoesNotContain(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash"));
     }
 
     [Fact]
@@ -185,6 +187,22 @@ public sealed class SinkLevelTests
         sink.Lever();
         sink.Lever();
         Assert.False(sink.Tap.isOn, "the lever no longer runs a dry tap");
+    }
+
+    [Fact]
+    public void The_bomb_from_its_buttons_blows_the_basin_apart_and_its_water_out()
+    {
+        using var sink = new Vanity();
+        Assert.True(sink.Basin.HasWater);
+        sink.Hand.Click("Bomb");
+        sink.Hand.Click("Fire");
+        sink.Run(0.5f);
+        Assert.True(sink.Basin.sinkBroken);
+        Assert.Equal(0f, sink.Basin.volume);
+        Assert.False(sink.Basin.HasWater);
+        Assert.False(sink.Tap.sinkHasWater);
+        Assert.Contains(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash" && o.Has<ParticleEmitter>());
+        Assert.Contains(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash sound");
     }
 
     [Fact]

@@ -40,7 +40,8 @@ public sealed class ToiletLevelTests
         float full = cistern.volume;
         var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
         hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
-        Assert.True(toilet.isFlushing || cistern.volume < full, "the press flushed");
+        Assert.False(cistern.stopperOn, "the press opened the cistern's outlet");
+        Assert.True(Emits(hand.Find("/Toilet/Pan/Rim flush")), "and the flush runs round the bowl");
         var bowl = hand.Find("/Toilet/Pan/Bowl water/Water").Transform;
         float lowest = 0f;
         for (int i = 0; i < 50; i++)
@@ -262,10 +263,38 @@ public sealed class ToiletLevelTests
         Assert.True(cistern.sinkBroken);
         Assert.Equal(0f, cistern.volume);
         Assert.False(cistern.HasWater);
+        Assert.Single(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash" && o.Has<ParticleEmitter>());
+        Assert.Single(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash sound");
 
         hand.Part("/Toilet/Siphon").TakeOff();
         hand.Frames(2);
         Assert.False(toilet.isFlushing, "a broken cistern has nothing to let go");
         Assert.True(cistern.stopperOn);
+    }
+
+    [Fact]
+    public void The_cistern_lifted_off_the_pan_takes_the_flush_with_it_and_pours_it_out_of_itself()
+    {
+        using var hand = new LevelHand("toilet");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Part("/Toilet/Cistern");
+        var rim = hand.Find("/Toilet/Pan/Rim flush");
+        var spill = hand.Find("/Toilet/Cistern/Spill flush");
+        hand.Run.Frames(500, 0.02);
+        foreach (var p in cistern.prerequisites) p!.Get<Disassemble>()!.TakeOff();
+        hand.Frames(2);
+        Assert.Same(rim, toilet.toiletBowlFlush);
+
+        var front = hand.Get<Collider>("/Toilet/Cistern/Cistern front").Bounds;
+        var top = new Vector3(0.15f, front.Max.Y - 0.1f, front.Min.Z);
+        hand.Drag(top, new Vector3(0.4f, 0.6f, -1.4f), t => top + new Vector3(0, 0.7f * t, 0), 12);
+        Assert.Equal(DisassembleState.Disassembled, cistern.disassembleState);
+        Assert.Same(spill, toilet.toiletBowlFlush);
+
+        // The siphon out lets go what the cistern still holds: out of the cistern, not round the rim.
+        hand.Part("/Toilet/Siphon").TakeOff();
+        hand.Frames(2);
+        Assert.True(Emits(spill));
+        Assert.False(Emits(rim));
     }
 }

@@ -24,13 +24,21 @@ public sealed class PlumbingTests
         var basin = new SceneObject("Basin");
         var water = SceneObject.Create("Water", basin.Transform);
         water.Transform.LocalPosition = new Vector3(0, 0.1f + volume, 0);
+        var splash = SceneObject.Create("Splash", basin.Transform);
+        splash.Add<ParticleEmitter>().emitting = false;
+        splash.SetActive(false);
         var ear = new SceneObject("Ear").Add<Ear>();
         var sink = basin.Add<Sink>();
         sink.liquid = water;
+        sink.liquidSplashSystem = splash.Get<ParticleEmitter>();
+        sink.splashSoundClip = new AudioClip("splash", 8000, 1, new float[800]);
         sink.volume = volume;
         sink.sinkListeners = [ear.Object];
         return (sink, ear);
     }
+
+    /// <summary>What spills have left in the scene: the splash copies and their sounds.</summary>
+    private static int Spills(TestRun run) => run.Runtime.Scenes.AllRoots().Count(o => o.Name.StartsWith("Splash"));
 
     private static Disassemble Pipe(string name)
     {
@@ -62,10 +70,11 @@ public sealed class PlumbingTests
         Assert.Equal(0.1f, sink.liquid.Transform.LocalPosition.Y, 1e-5f);
         Assert.Equal([true, false, true], ear.empties);
 
-        // Empty is empty: tipped over, nothing spills.
+        // Empty is empty: tipped over, it throws out no splash and makes no sound.
         sink.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 2f);
         sink.tapOn = false;
         run.Frames(5, 0.02);
+        Assert.Equal(0, Spills(run));
         Assert.Equal([true, false, true], ear.empties);
     }
 
@@ -82,6 +91,10 @@ public sealed class PlumbingTests
         Assert.True(sink.sinkBroken);
         Assert.Equal(0f, sink.volume);
         Assert.Equal([false, true], ear.empties);
+        // One splash, playing, and one sound; broken again, an empty basin throws out nothing more.
+        sink.OnBreak(10f);
+        Assert.Single(run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash" && o.Get<ParticleEmitter>()!.emitting);
+        Assert.Single(run.Runtime.Scenes.AllRoots(), o => o.Name == "Splash sound");
 
         sink.tapOn = true;
         run.Frames(50, 0.02);
