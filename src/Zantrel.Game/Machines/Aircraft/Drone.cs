@@ -21,8 +21,7 @@ namespace Zantrel.Game.Machines.Aircraft;
 /// <para>
 /// A root carrying a kinematic <see cref="Rigidbody"/> is flown through it, so that it is drawn
 /// smoothly between steps; the drone is loose once that body is dynamic. A loose drone's knocks
-/// reach the part that was struck through the engine's own contact messages, so a part with a
-/// finite collision threshold breaks off where it lands.
+/// need no passing on: the engine tells the struck part's own object of each.
 /// </para>
 /// </summary>
 public sealed class Drone : Component
