@@ -33,6 +33,10 @@ internal sealed class ContactReport(PhysicsWorld physics)
 
     private const int HearsEnter = 1, HearsStay = 2, HearsExit = 4;
 
+    /// <summary>A contact slot's two marks: valid now, and used by the last solve.</summary>
+    private const uint SolvedAndValid = 1u | 1u << 4;
+
+
     private readonly Dictionary<(int, int), Touch> touches = [];
     // A shape belongs to one collider for good and its number is never used again, so the pair a
     // solver contact stands for is looked up once, not twice a step.
@@ -54,11 +58,23 @@ internal sealed class ContactReport(PhysicsWorld physics)
         overlaps.Clear();
     }
 
-    public void Update(float dt)
+    /// <summary>
+    /// Takes the step's contacts straight after the solve, before anything sets a body's pose:
+    /// the solver forgets a body's contacts when its pose is set, as the guard against passing
+    /// through a surface does to a body pressed into one, and the touch must still be told.
+    /// </summary>
+    public void Gather()
     {
         step++;
         edits = physics.Runtime.ComponentEdits + physics.OwnerEdits;
         GatherContacts();
+        // The points are read now, while the solver still holds them.
+        foreach (var t in touches.Values)
+            if (t.Step == step && Listened(t, t.Reported ? HearsStay : HearsEnter)) TakePoints(t);
+    }
+
+    public void Update(float dt)
+    {
         List<Touch> enter = entered, stay = stayed, exit = left;
         enter.Clear();
         stay.Clear();
@@ -84,10 +100,6 @@ internal sealed class ContactReport(PhysicsWorld physics)
         Sort(enter);
         Sort(stay);
         Sort(exit);
-        // The points are read before any message goes out: a handler may take a body out of the
-        // world, and the solver's contacts with it.
-        foreach (var t in enter) TakePoints(t);
-        foreach (var t in stay) TakePoints(t);
         foreach (var t in exit) DeliverCollision(EngineMessages.OnCollisionExit, t, dt, []);
         foreach (var t in enter) DeliverCollision(EngineMessages.OnCollisionEnter, t, dt, t.Points);
         foreach (var t in stay) DeliverCollision(EngineMessages.OnCollisionStay, t, dt, t.Points);
@@ -121,7 +133,8 @@ internal sealed class ContactReport(PhysicsWorld physics)
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            bool brief = (cd.UsageMask & ContactData.MaskContactAll) == 0;
+            if (brief && !Brief(cd)) continue;
             var shapes = (cd.Key.Key1, cd.Key.Key2);
             if (!byKey.TryGetValue(shapes, out var known))
             {
@@ -143,6 +156,16 @@ internal sealed class ContactReport(PhysicsWorld physics)
         }
     }
 
+    /// <summary>
+    /// A contact the solver used in the step but that broke within it, between bodies one of which
+    /// asks for brief knocks. Others are left out: under continuous detection the solver also uses
+    /// contacts a step ahead of any touch.
+    /// </summary>
+    private bool Brief(in ContactData cd) =>
+        (cd.UsageMask & ContactData.MaskContactAll << 4) != 0
+        && physics.TryCollider(cd.Key.Key1, out var a) && physics.TryCollider(cd.Key.Key2, out var b)
+        && (a.owner is { briefContacts: true } || b.owner is { briefContacts: true });
+
     /// <summary>Copies the pair's contact points out of the solver, in the order its contacts were met.</summary>
     private void TakePoints(Touch t)
     {
@@ -154,7 +177,7 @@ internal sealed class ContactReport(PhysicsWorld physics)
             JVector origin1 = cd.Body1.Data.Position;
             for (int i = 0; i < 4; i++)
             {
-                if ((cd.UsageMask & (1u << i)) == 0) continue;
+                if ((cd.UsageMask & (SolvedAndValid << i)) == 0) continue;
                 ContactData.Contact c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
                 Vector3 point = Units.ToScene(origin1 + c.RelativePosition1);
                 // The solver's normal points from the first body to the second; ours points out of B towards A.

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         if (stirred || AnyAwake())
             for (int i = 0; i < steps; i++) world.Step(dt / steps, Threaded);
         stirred = false;
+        report.Gather();
         foreach (var rb in bodies) AfterSolve(rb);
         NoticeBodies();
         BreakJoints(dt / steps / world.SubstepCount);

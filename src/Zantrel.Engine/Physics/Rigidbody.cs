@@ -39,6 +39,12 @@ public sealed class Rigidbody : Component
     /// </summary>
     public float maxDepenetrationVelocity = DefaultMaxDepenetrationVelocity;
 
+    /// <summary>
+    /// Knocks over within one step are told too: a body driven hard into something (a tool swung
+    /// in a hand) strikes it and is thrown back inside the step, and would otherwise hear nothing.
+    /// </summary>
+    public bool briefContacts;
+
     /// <summary>The limit a new body has: brisk enough to settle a small overlap within a step or two.</summary>
     public const float DefaultMaxDepenetrationVelocity = 10f;
 

@@ -101,6 +101,10 @@ public static class MessageNames
     public const string OnDestroyFixedJoint = "OnDestroyFixedJoint";
     public const string OnDectivateToolActionSet = "OnDectivateToolActionSet";
 
+    /// <summary>Scene object: a second hand took the tool by its support grip, or let it go.</summary>
+    public const string OnSecondaryGrab = "OnSecondaryGrab";
+    public const string OnSecondaryUnGrab = "OnSecondaryUnGrab";
+
     /// <summary>The default fire message of a tool.</summary>
     public const string OnFire = "OnFire";
 

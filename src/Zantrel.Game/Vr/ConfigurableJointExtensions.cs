@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Game.Vr;
 
@@ -32,6 +33,34 @@ public static class ConfigurableJointExtensions
 
     public static void SetTargetRotationLocal(this ConfigurableJoint joint, Quaternion localRotation) =>
         joint.targetRotation = joint.CalculateTargetRotationLocal(localRotation);
+
+    /// <summary>
+    /// A joint on <paramref name="on"/> that holds <paramref name="body"/> at <paramref name="anchor"/>
+    /// (the object's own space) without the two colliding: every axis driven by
+    /// <paramref name="drive"/> towards how the body lay when joined, the linear ones
+    /// <paramref name="linear"/> (locked, or free to be pushed off), and breaking above
+    /// <paramref name="breakForce"/>.
+    /// </summary>
+    public static ConfigurableJoint Hold(SceneObject on, Rigidbody body, Vector3 anchor, JointDrive drive, JointMotion linear,
+        float breakForce = float.PositiveInfinity) =>
+        (ConfigurableJoint)on.Add(new ConfigurableJoint
+        {
+            breakForce = breakForce,
+            breakTorque = breakForce,
+            xMotion = linear,
+            yMotion = linear,
+            zMotion = linear,
+            angularXMotion = JointMotion.Free,
+            angularYMotion = JointMotion.Free,
+            angularZMotion = JointMotion.Free,
+            xDrive = drive,
+            yDrive = drive,
+            zDrive = drive,
+            slerpDrive = drive,
+            anchor = anchor,
+            enableCollision = false,
+            connectedBody = body,
+        });
 
     /// <summary>
     /// The axis frame as stored, unscaled. An axis along its secondary axis has no frame; the

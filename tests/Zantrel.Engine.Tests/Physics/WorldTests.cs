@@ -27,6 +27,28 @@ public sealed class WorldTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_carried_by_its_parent_hears_what_rests_on_it(bool moving)
+    {
+        using var run = new TestRun();
+        var arm = new SceneObject("Arm");
+        var palm = Scene.Box("Palm", Vector3.Zero, new Vector3(0.3f, 0.1f, 0.3f));
+        palm.Transform.SetParent(arm.Transform, false);
+        palm.isKinematic = true;
+        var ears = palm.Object.Add<ContactCounter>();
+        var ball = Scene.Ball("Ball", new Vector3(0, 0.2f, 0), 0.1f);
+        for (int i = 0; i < 60; i++)
+        {
+            if (moving) arm.Transform.Position += new Vector3(0.0005f, 0f, 0f);
+            run.Frames(1);
+        }
+        Assert.Equal(0.15f, ball.Transform.Position.Y, 0.01f);
+        Assert.Equal(["enter Ball"], ears.heard);
+        Assert.True(ears.stays > 20, $"{ears.stays} steps of resting heard");
+    }
+
     [Fact]
     public void Two_bodies_joined_without_collision_are_one_pair_whichever_is_named_first_even_when_their_hashes_agree()
     {

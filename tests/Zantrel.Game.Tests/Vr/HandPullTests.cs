@@ -1,14 +1,10 @@
 using System.Numerics;
-using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
-using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Selection;
-using Zantrel.Game.Tests.Levels;
-using Zantrel.Game.Vr;
 using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Tests.Vr;
@@ -16,66 +12,6 @@ namespace Zantrel.Game.Tests.Vr;
 /// <summary>The simulated hands taking parts off and working switches, driven through the input queue.</summary>
 public sealed class HandPullTests
 {
-    private const string Rig = "/Level/[CameraRig]";
-
-    /// <summary>A level in VR mode, its controls panel closed, worked with the simulated headset's mouse and keys.</summary>
-    private sealed class Headset : IDisposable
-    {
-        public readonly LevelHand Hand;
-
-        public Headset(string level)
-        {
-            Hand = new LevelHand(level, vr: true);
-            Hand.Get<HeadsetControlsUI>(Rig + "/Headset controls").OnClose();
-            Hand.Frames(2);
-        }
-
-        public SimulatedHeadset Device => VrMode.Simulated(Hand.Run.Runtime)!;
-
-        public HandPull Right => Hand.Get<HandPull>(Rig + "/Right hand");
-
-        public Transform Head => Hand.Find(Rig + "/Head").Transform;
-
-        private void Enqueue(InputEvent e) => Hand.Run.Runtime.Input.Enqueue(e);
-
-        /// <summary>Turns the head with the mouse until the middle of the view is on <paramref name="point"/>.</summary>
-        public void LookAt(Vector3 point)
-        {
-            for (int i = 0; i < 4; i++)
-            {
-                Vector3 to = point - Head.Position;
-                float yaw = MathF.Atan2(to.X, to.Z) * Scalar.Rad2Deg;
-                float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Scalar.Rad2Deg;
-                var now = Head.Rotation.ToEuler();
-                Vector2 turn = new(Scalar.DeltaAngle(now.Y, yaw), Scalar.DeltaAngle(now.X, pitch));
-                Enqueue(InputEvent.MouseMoved(new Vector2(640, 360), turn / SimulatedHeadset.DegreesPerPixel));
-                Hand.Frames(2);
-            }
-        }
-
-        /// <summary>Moves the active hand across the view by a world offset, Alt held, in small steps of the mouse.</summary>
-        public void MoveHand(Vector3 by, int steps = 20)
-        {
-            Vector3 local = Vector3.Transform(by, Quaternion.Inverse(Head.Rotation)) / Head.LossyScale.Y;
-            Enqueue(InputEvent.Key(Key.LeftAlt, true));
-            for (int i = 0; i < steps; i++)
-            {
-                Enqueue(InputEvent.MouseMoved(new Vector2(640, 360), new Vector2(local.X, -local.Y) / (SimulatedHeadset.MetresPerPixel * steps)));
-                Hand.Frames(1);
-            }
-            Enqueue(InputEvent.Key(Key.LeftAlt, false));
-            Hand.Frames(1);
-        }
-
-        public void Trigger(bool pull, int frames = 12)
-        {
-            Enqueue(InputEvent.MouseButton(MouseButton.Left, pull, new Vector2(640, 360)));
-            Hand.Frames(frames);
-        }
-
-        public void Dispose() => Hand.Dispose();
-    }
-
     [Fact]
     public void A_hand_pointed_at_a_part_selects_it_and_a_pinch_moved_along_its_slide_takes_it_off()
     {
@@ -103,7 +39,7 @@ public sealed class HandPullTests
     public void The_finger_colliders_ride_on_the_drawn_fingers_and_the_pinching_ones_step_aside_while_a_part_is_drawn_off()
     {
         using var vr = new Headset("torch");
-        var fingers = vr.Hand.Get<SteamVRDynamicFingers>(Rig + "/Right hand");
+        var fingers = vr.Hand.Get<SteamVRDynamicFingers>(Headset.Rig + "/Right hand");
         var colliders = fingers.collisionBones.Where(b => b?.Object.Get<Collider>() != null).Select(b => b!.Object.Get<Collider>()!).ToList();
         // The palm and fifteen finger segments, on the hand's own layer.
         Assert.Equal(16, colliders.Count);

@@ -9,6 +9,7 @@ using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Grips;
 using Zantrel.Game.Tools.Spawn;
+using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Tools.Bar;
 
@@ -42,7 +43,16 @@ public sealed partial class WeaponUI
         }
         bool usable = template != null && GetToolUnlocked(index);
         button.SetLocked(!usable);
-        if (usable && Camera.Main is { } main)
+        // In VR mode a hand holds the tool; the bare hands are the hands themselves.
+        if (usable && HandTool.Active(Runtime) is { } vrHand && template is not SteamVRSpawnTool)
+        {
+            if (index != 0)
+            {
+                currentTool = InstantiateTool(template!, null).Get<SteamVRTool>();
+                vrHand.Hold(currentTool!);
+            }
+        }
+        else if (usable && Camera.Main is { } main)
         {
             var tool = InstantiateTool(template!, main.Transform);
             tool.Transform.LocalPosition = HoldPose(HoldForward, HoldRight, adToolOffset + HoldDown);
@@ -57,6 +67,14 @@ public sealed partial class WeaponUI
 
     private void PutAwayCurrentTool()
     {
+        if (currentTool is { Alive: true } held && HandTool.Holding(held) is { } vrHand)
+        {
+            vrHand.PutAway();
+            foreach (var state in held.Object.GetAllInChildren<IWeaponState>()) state.SaveState(weaponStates);
+            Runtime.Destroy(held.Object);
+            currentTool = null;
+            return;
+        }
         if (currentTool is not { Alive: true } tool || !tool.IsGrabbed()) return;
         var holder = tool.Transform.Parent!;
         // A sticky tool is a spawn tool that places itself; put away, it is destroyed like any other tool.

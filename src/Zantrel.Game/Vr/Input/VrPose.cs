@@ -6,7 +6,8 @@ namespace Zantrel.Game.Vr.Input;
 
 /// <summary>
 /// A tracked controller's pose on its hand object: which hand it is and how fast it moves. The
-/// headset driver writes it each frame; without one it keeps its scene values.
+/// headset layer writes it each frame, its speeds carried from the play space into the world;
+/// without a headset it keeps its scene values.
 /// </summary>
 public sealed class VrPose : Component
 {
@@ -20,4 +21,15 @@ public sealed class VrPose : Component
 
     /// <summary>The device reports a pose: it is connected and seen by the tracking.</summary>
     public bool isValid;
+
+    protected override void Update()
+    {
+        var vr = Runtime.Vr;
+        if (!vr.On || inputSource == VrInputSource.Any) return;
+        var pose = vr.Hand(inputSource).Pose;
+        isValid = pose.Valid;
+        var space = vr.Rig is { Alive: true } rig ? rig.Transform : null;
+        velocity = space?.TransformVector(pose.Velocity) ?? pose.Velocity;
+        angularVelocity = space != null ? Vector3.Transform(pose.AngularVelocity, space.Rotation) : pose.AngularVelocity;
+    }
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Vr;
+using Zantrel.Game.Tools.Hammer;
+using Zantrel.Game.Vr.Hands;
+using Zantrel.Game.Vr.Held;
+using Zantrel.Game.Vr.Input;
+
+namespace Zantrel.Game.Tests.Vr;
+
+/// <summary>The tool bar's tools held in the simulated hands, colliding through their stand-ins, driven through the input queue.</summary>
+public sealed class HeldToolTests
+{
+    private const string RightHand = Headset.Rig + "/Right hand";
+
+    private static HandTool TakeHammer(Headset vr)
+    {
+        vr.Hand.Frames(30);
+        vr.Hold(Key.Digit2, 2);
+        vr.Hand.Frames(3);
+        var hand = vr.Hand.Get<HandTool>(RightHand);
+        Assert.NotNull(hand.Held);
+        return hand;
+    }
+
+    [Fact]
+    public void The_hammer_sits_in_the_hand_its_stand_in_colliding_for_it_and_the_grip_drops_it_with_its_colliders_back()
+    {
+        using var vr = new Headset("chair");
+        var hand = TakeHammer(vr);
+        var hammer = hand.Held!;
+        Assert.NotNull(hammer.Get<SteamVRHammer>());
+        Assert.Same(hand.Transform, hammer.Transform.Parent);
+        Assert.False(vr.Right.Enabled, "a hand holding a tool pulls no parts");
+        var proxy = hand.Proxy!;
+        Assert.Equal(vr.Runtime.Layers.Of("HandObjectCollider"), proxy.Object.Layer);
+        Assert.All(hammer.Object.GetAll<Collider>(), c => Assert.False(c.Enabled));
+        Assert.NotEmpty(proxy.Object.GetAll<Collider>());
+        Assert.All(proxy.Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
+
+        // The stand-in keeps up with the hand as it moves.
+        float s = hand.Transform.LossyScale.Y;
+        vr.MoveHand(vr.Head.TransformDirection(new Vector3(-0.15f, 0.1f, 0f)) * s);
+        vr.Hand.Frames(10);
+        Assert.True(Vector3.Distance(proxy.Transform.Position, hammer.Transform.Position) < 0.02f * s,
+            $"the stand-in is {Vector3.Distance(proxy.Transform.Position, hammer.Transform.Position) / s} m from the hammer");
+
+        vr.Grip(true, 1);
+        Assert.Null(hand.Held);
+        Assert.Null(hammer.Transform.Parent);
+        Assert.All(hammer.Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
+        Assert.NotNull(hammer.Get<Rigidbody>());
+        vr.Hand.Frames(1);
+        Assert.False(proxy.Alive, "the stand-in went with the release");
+        Assert.True(vr.Right.Enabled);
+        vr.Grip(false);
+    }
+
+    [Fact]
+    public void A_hammer_swung_into_a_part_strikes_it_and_the_hand_buzzes()
+    {
+        using var vr = new Headset("chair");
+        var hand = TakeHammer(vr);
+        var hammer = hand.Held!.Get<SteamVRHammer>()!;
+        var seat = vr.Hand.Part("/Chair/Seat");
+        float grabbed = hammer.LastHammerTime;
+        // Crouched at the chair's front, looking down at its seat.
+        var rig = vr.Hand.Find(Headset.Rig).Transform;
+        rig.Position = rig.Position with { X = 0f, Z = -2.4f };
+        vr.Press(Key.LeftControl, true);
+        vr.Hand.Frames(30);
+        vr.LookAt(seat.Transform.Position + new Vector3(0f, 0.05f, 0.5f));
+        int before = vr.Device.Played.Count;
+        // Drawn back, then thrust out at arm's length.
+        vr.Enqueue(InputEvent.Wheel(new Vector2(0, -10)));
+        vr.Hand.Frames(20);
+        for (int i = 0; i < 3; i++)
+        {
+            vr.Enqueue(InputEvent.Wheel(new Vector2(0, 5)));
+            vr.Hand.Frames(1);
+        }
+        vr.Hand.Frames(10);
+        Assert.True(hammer.LastHammerTime > grabbed, "the blow landed");
+        Assert.Contains(vr.Device.Played.Skip(before), p => p.Source == VrInputSource.RightHand && p.Frequency == SteamVRColliderProxy.HapticFrequency);
+    }
+
+    [Fact]
+    public void The_rifle_fires_from_the_trigger_and_the_other_palm_on_its_fore_end_holds_it_two_handed()
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        vr.Hold(Key.Digit4, 2);
+        vr.Hand.Frames(3);
+        var right = vr.Hand.Get<HandTool>(RightHand);
+        var rifle = right.Held!;
+        Assert.Equal("Rifle", rifle.uiName);
+
+        int before = vr.Device.Played.Count;
+        vr.Trigger(true, 30);
+        vr.Trigger(false, 2);
+        int shots = vr.Device.Played.Skip(before).Count(p => p.Frequency == SteamVRHapticFeedback.Frequency);
+        Assert.True(shots >= 3, $"{shots} shots buzzed the hand in half a second of the trigger held");
+
+        // The left hand laid on the fore-end, and gripped.
+        vr.Press(Key.Tab, true);
+        vr.Press(Key.Tab, false);
+        var palm = vr.Hand.Get<SteamVRPalm>(Headset.Rig + "/Left hand/Palm");
+        var foreEnd = rifle.Transform.Find("Fore-end")!;
+        float s = palm.Transform.LossyScale.Y;
+        Vector3 onTop = foreEnd.Position + vr.Head.TransformDirection(Vector3.UnitY) * (0.03f * s);
+        Vector3 d = Vector3.Transform(onTop - palm.Transform.Position, Quaternion.Inverse(vr.Head.Rotation)) / s;
+        vr.Enqueue(InputEvent.Wheel(new Vector2(0, MathF.Round(d.Z / SimulatedHeadset.ReachPerNotch))));
+        vr.MoveHand(vr.Head.TransformDirection(d with { Z = 0f }) * s);
+        vr.Hand.Frames(4);
+        Assert.Contains(right.Proxy!.Get<Rigidbody>(), palm.GetRigidbodies());
+        vr.Grip(true, 3);
+        var carry = vr.Hand.Get<HandCarry>(Headset.Rig + "/Left hand");
+        Assert.True(carry.isTwoHanded);
+        Assert.True(right.IsSteadied);
+        Assert.Same(rifle, right.Held);
+
+        vr.Grip(false, 3);
+        Assert.False(right.IsSteadied);
+        Assert.Same(rifle, right.Held);
+    }
+}
