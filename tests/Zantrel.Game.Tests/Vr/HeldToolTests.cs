@@ -108,7 +108,7 @@ public sealed class HeldToolTests
         var palm = vr.Hand.Get<SteamVRPalm>(Headset.Rig + "/Left hand/Palm");
         var foreEnd = rifle.Transform.Find("Fore-end")!;
         float s = palm.Transform.LossyScale.Y;
-        Vector3 onTop = foreEnd.Position + vr.Head.TransformDirection(Vector3.UnitY) * (0.03f * s);
+        Vector3 onTop = foreEnd.Position + vr.Head.TransformDirection(Vector3.UnitY) * (0.02f * s);
         Vector3 d = Vector3.Transform(onTop - palm.Transform.Position, Quaternion.Inverse(vr.Head.Rotation)) / s;
         vr.Enqueue(InputEvent.Wheel(new Vector2(0, MathF.Round(d.Z / SimulatedHeadset.ReachPerNotch))));
         vr.MoveHand(vr.Head.TransformDirection(d with { Z = 0f }) * s);

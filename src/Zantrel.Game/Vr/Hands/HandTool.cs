@@ -95,9 +95,11 @@ public sealed class HandTool : Component
         var body = stand.Get<Rigidbody>()!;
         // A tool in the hand is as many times life size as the player; its blows are measured so.
         body.mass = (tool.Get<PrepRigidbody>()?.mass ?? 1f) * Transform.LossyScale.Y;
-        // The stand-in never meets the body that carries it about.
-        if (SteamVRCollisionIgnore.PlayerOf(Transform)?.cc is { Alive: true } capsule)
-            foreach (var c in stand.GetAllInChildren<Collider>()) Physics.IgnoreCollision(c, capsule);
+        // The stand-in never meets the body that carries it about, nor the hand that holds it.
+        var own = Object.GetAllInChildren<Collider>().Where(c => !c.Transform.IsChildOf(t)).ToList();
+        if (SteamVRCollisionIgnore.PlayerOf(Transform)?.cc is { Alive: true } capsule) own.Add(capsule);
+        foreach (var c in stand.GetAllInChildren<Collider>())
+            foreach (var mine in own) Physics.IgnoreCollision(c, mine);
         holder = Join(body);
         toolFollower = ObjectAnchorFollower.Init(tool, Wrist, at, turn, tool.smoothGrabTransition);
         proxyFollower = ObjectAnchorFollower.Init(stand, Wrist, holder);
