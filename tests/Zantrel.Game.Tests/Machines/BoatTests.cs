@@ -82,13 +82,15 @@ public sealed class BoatTests
         Assert.False(rig.Centre.Get<Collider>()!.Enabled);
     }
 
-    [Fact]
-    public void A_propeller_and_rudder_that_came_off_push_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_propeller_that_came_off_pushes_nothing_at_itself_or_at_the_rudder(bool rudderOff)
     {
         using var run = new TestRun();
         var rig = Build(run);
         Off(rig.Left);
-        Off(rig.Rudder);
+        if (rudderOff) Off(rig.Rudder);
         rig.Boat.OnLeftThrottleRotation(100f);
         run.Frames(10, RunClock.FixedDelta);
         var rb = rig.Boat.Get<Rigidbody>();
@@ -176,11 +178,13 @@ public sealed class BoatTests
         Assert.False(rig.Boat.canOn);
         Assert.Null(rig.Boat.Get<Rigidbody>());
         float rise = 0f;
+        int stage = 1;
         for (int i = 0; i < 2000 && liner.sinkingStage < 3; i++)
         {
             run.Frames(1, RunClock.FixedDelta);
-            Assert.True(liner.sinkingStage >= 1, "the second holing does not start it over");
-            if (liner.sinkingStage == 1) rise = liner.Transform.LocalEulerAngles.X;
+            Assert.True(liner.sinkingStage >= stage, $"the second holing does not start it over: stage {liner.sinkingStage} after {stage}");
+            stage = liner.sinkingStage;
+            if (stage == 1) rise = liner.Transform.LocalEulerAngles.X;
         }
         Assert.Equal(3, liner.sinkingStage);
         Assert.InRange(rise, 9f, 10.2f);

@@ -184,17 +184,18 @@ public sealed class Boat : Component
         if (engineSound.IsAlive() && !engineSound!.IsPlaying) engineSound.Play();
     }
 
-    /// <summary>Each lever pushes at its own propeller while that is on, and their mean at the rudder while it is.</summary>
+    /// <summary>Each lever pushes at its own propeller while that is on, and the mean of those still on at the rudder while it is.</summary>
     private void Push(Rigidbody rb)
     {
         float h = Time.FixedDelta;
-        if (leftThrottle != 0f && Present(leftPropeller.propeller))
+        bool left = Present(leftPropeller.propeller), right = Present(rightPropeller.propeller);
+        if (leftThrottle != 0f && left)
             rb.AddForceAtPosition(Transform.TransformDirection(leftThrottle * forwardDirection) * h, leftPropeller.propeller!.Transform.Position);
-        if (rightThrottle != 0f && Present(rightPropeller.propeller))
+        if (rightThrottle != 0f && right)
             rb.AddForceAtPosition(Transform.TransformDirection(rightThrottle * forwardDirection) * h, rightPropeller.propeller!.Transform.Position);
-        if (Present(rudder))
-            rb.AddForceAtPosition(rudder!.Transform.TransformDirection((MathF.Abs(leftThrottle) + MathF.Abs(rightThrottle)) * 0.5f * forwardDirection) * h,
-                rudder.Transform.Position);
+        float wash = (left ? MathF.Abs(leftThrottle) : 0f) + (right ? MathF.Abs(rightThrottle) : 0f);
+        if (wash > 0f && Present(rudder))
+            rb.AddForceAtPosition(rudder!.Transform.TransformDirection(wash * 0.5f * forwardDirection) * h, rudder.Transform.Position);
     }
 
     /// <summary>Each propeller still on turns by a tenth of its lever's degrees a step; the centre one by the levers' mean.</summary>
