@@ -60,17 +60,23 @@ public sealed class TrainLevelTests
         Assert.True(hand.Get<AudioSource>("/Train").IsPlaying, "it is heard working");
     }
 
-    [Fact]
-    public void The_firemans_regulator_handle_dragged_forward_through_the_cab_window_opens_the_regulator()
+    [Theory]
+    [InlineData("R", 2.9f)]
+    [InlineData("L", -2.9f)]
+    public void Either_regulator_handle_dragged_forward_through_its_cab_window_opens_the_regulator_and_the_other_swings_with_it(string side, float window)
     {
         using var hand = new LevelHand("train");
         var train = TrainOf(hand);
-        var handle = hand.Find(Cab + "Regulator handle R").Transform;
+        var handle = hand.Find(Cab + "Regulator handle " + side).Transform;
+        var other = hand.Find(Cab + "Regulator handle " + (side == "R" ? "L" : "R")).Transform;
+        Quaternion otherRest = other.Rotation;
         Vector3 knob = handle.TransformPoint(new Vector3(0, 0.56f, -0.06f));
         Vector3 start = train.Transform.Position;
-        // From beside the cab, through the fireman's window.
-        hand.Drag(knob, new Vector3(2.9f, -0.2f, -0.4f), t => knob + new Vector3(0, -0.12f * t, 0.3f * t), 20);
+        // From beside the cab, through the driver's or the fireman's window.
+        hand.Drag(knob, new Vector3(window, -0.2f, -0.4f), t => knob + new Vector3(0, -0.12f * t, 0.3f * t), 20);
         Assert.True(train.frontThrottle > 10f, $"the regulator stands at {train.frontThrottle}");
+        Assert.True(Turned(otherRest, other.Rotation) > 10f, "the other handle swings on the spindle too");
+        Assert.True(Turned(handle.Rotation, other.Rotation) < 0.5f, "the two handles stand at one angle on their spindle");
         hand.Frames(240);
         Assert.True(train.Transform.Position.Z > start.Z + 1f, "it draws away");
     }

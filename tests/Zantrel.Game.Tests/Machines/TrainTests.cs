@@ -83,14 +83,15 @@ public sealed class TrainTests
     }
 
     [Fact]
-    public void The_rear_lever_dragged_sets_the_throttle_mirrored_and_the_next_step_moves_both_levers_from_there()
+    public void The_rear_lever_dragged_sets_the_throttle_mirrored_the_front_one_follows_and_the_next_step_moves_both_from_there()
     {
         using var run = new TestRun();
         var rig = Build();
         run.Frames(1);
         rig.Train.OnRearThrottleRotation(30f);
         Assert.Equal(-30f, rig.Train.frontThrottle);
-        Assert.Empty(rig.Front.rotations);
+        Assert.Equal([-30f], rig.Front.rotations);
+        Assert.Empty(rig.Rear.rotations);
         run.Frames(1);
         rig.Train.HandleThrottle(0.1f);
         float step = rig.Train.frontThrottle + 30f;
@@ -99,6 +100,7 @@ public sealed class TrainTests
         Assert.Equal(30f - step, rig.Rear.rotations[^1], 4);
         rig.Train.OnFrontThrottleRotation(12f);
         Assert.Equal(12f, rig.Train.frontThrottle);
+        Assert.Equal(-12f, rig.Rear.rotations[^1]);
     }
 
     [Fact]

@@ -91,14 +91,20 @@ public sealed class Train : Component
         if (rearThrottleObj.IsAlive()) rearThrottleObj!.Send(MessageNames.OnLinkedRotation, -frontThrottle);
     }
 
+    /// <summary>The front lever dragged sets the throttle, and the rear one, on the same spindle, follows it.</summary>
     public void OnFrontThrottleRotation(float angle)
     {
-        if (canOn) frontThrottle = angle;
+        if (!canOn) return;
+        frontThrottle = angle;
+        if (rearThrottleObj.IsAlive()) rearThrottleObj!.Send(MessageNames.OnLinkedRotation, -frontThrottle);
     }
 
+    /// <summary>The rear lever dragged sets the throttle, turned the other way, and the front one follows it.</summary>
     public void OnRearThrottleRotation(float angle)
     {
-        if (canOn) frontThrottle = -angle;
+        if (!canOn) return;
+        frontThrottle = -angle;
+        if (frontThrottleObj.IsAlive()) frontThrottleObj!.Send(MessageNames.OnLinkedRotation, frontThrottle);
     }
 
     public void OnThrottleDragStop() { }
