@@ -45,9 +45,17 @@ public sealed class VrAvatarTests
         Assert.Equal(0f, body.Material!.color.W);
         // Its own copy went clear; the birch of every other figure is as it was.
         Assert.All(hand.Run.Runtime.Scenes.Find("/Birch fighter", includeInactive: true)!.GetAllInChildren<MeshRenderer>(includeInactive: true), r => Assert.All(r.materials, m => Assert.Equal(1f, m.color.W)));
+        // Hidden, only the hands still collide; the rest goes to the layer nothing meets.
+        var layers = hand.Run.Runtime.Layers;
+        var muscles = hand.Find(Rig + "/Avatar/Puppet").Get<Ragdoll>()!.Muscles;
+        bool IsHand(string name) => name is "Hand.L" or "Hand.R";
+        Assert.All(muscles, m => Assert.Equal(IsHand(m.Name) ? layers.Of("Puppet") : layers.Of("BulletHole"), m.Body.Object.Layer));
         GameManager.Instance.SetFullbody(true);
         hand.Frames(2);
         Assert.Equal(shown, figure.Object.GetAllInChildren<MeshRenderer>().Count(r => r.Enabled));
+        // Shown again, every limb is back on the player's body layer, where blows and the enemy finder
+        // look for it and the teleport and foot rays do not.
+        Assert.All(muscles, m => Assert.Equal(layers.Of("Puppet"), m.Body.Object.Layer));
 
         // The third-person key shows the figure from behind, and again the head's view.
         void F2()
