@@ -75,8 +75,22 @@ public sealed class VrBodyTests
         float top = arena.Rig.Position.Y;
         Assert.InRange(top, 0.5f, 1.2f);
 
-        // Stepped off the crate's edge the fall takes about 0.4 s to cover its height: never all at once.
-        arena.Hold(Key.S, 0.7f);
+        // Stepped off the crate's edge, each frame drops a little more than the last, by gravity's
+        // share of a frame and no more, so the height takes about 0.4 s to cover: never all at once.
+        const float dt = 1f / 60f;
+        float g = arena.Hand.Run.Runtime.Physics.Gravity.Length();
+        var heights = new List<float> { arena.Rig.Position.Y };
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, true));
+        for (int i = 0; i < 42; i++)
+        {
+            arena.Hand.Frames(1);
+            heights.Add(arena.Rig.Position.Y);
+        }
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, false));
+        arena.Hand.Frames(1);
+        var drops = heights.Zip(heights.Skip(1), (a, b) => a - b).ToList();
+        Assert.All(drops.Zip(drops.Skip(1), (a, b) => b - a), gain => Assert.True(gain < 1.5f * g * dt * dt, $"a frame fell {gain} m more than the one before"));
+        Assert.InRange(drops.Count(d => d > 1e-4f), 18, 32);
         float lowest = arena.Rig.Position.Y;
         Assert.InRange(lowest, -0.05f, 0.05f);
         Assert.Equal(Vector3.Zero, arena.Body.fallVelocity);
