@@ -12,14 +12,14 @@ namespace Zantrel.Game.Tests.Machines;
 /// <summary>The hoverboard's lights, turns, stops and death on a small two-wheeled fixture moved by its transform.</summary>
 public sealed class HoverboardTests
 {
-    private sealed record Rig(Hoverboard Board, LED Left, LED Right, HoverboardWheel LeftWheel, HoverboardWheel RightWheel);
+    private sealed record Rig(Hoverboard Board, LED Left, LED Right, Hoverboard.HoverboardWheel LeftWheel, Hoverboard.HoverboardWheel RightWheel);
 
     /// <param name="bodyOffset">Where the board body sits under the board's object; null for the object itself.</param>
     private static Rig Build(Vector3? bodyOffset = null)
     {
         var root = new SceneObject("Board");
         var body = bodyOffset is { } offset ? SceneObject.Create("Body", root.Transform, offset) : root;
-        HoverboardWheel Wheel(string name, float side) => new()
+        Hoverboard.HoverboardWheel Wheel(string name, float side) => new()
         {
             wheel = PartScene.Part(name, body.Transform, body.Transform.Position + new Vector3(side, 0.3f, 0)),
             radius = 0.3f,

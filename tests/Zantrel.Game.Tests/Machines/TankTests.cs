@@ -11,7 +11,7 @@ namespace Zantrel.Game.Tests.Machines;
 
 public sealed class TankTests
 {
-    private sealed record Rig(Tank Tank, Disassemble Sprocket, Disassemble LeftWheel, Disassemble RightWheel, TankWheel LeftTrack, TankWheel RightTrack, Recorder Lever);
+    private sealed record Rig(Tank Tank, Disassemble Sprocket, Disassemble LeftWheel, Disassemble RightWheel, Tank.TankWheel LeftTrack, Tank.TankWheel RightTrack, Recorder Lever);
 
     /// <summary>A hull floating still, with a sprocket, a road wheel and a track on each side and a steering lever.</summary>
     private static Rig Build(TestRun run)
@@ -30,11 +30,11 @@ public sealed class TankTests
         tank.steering = lever.Object;
         tank.wheels =
         [
-            new TankWheel { wheel = sprocket, isDriveWheel = true },
-            new TankWheel { wheel = left, leftOrRight = -Vector3.UnitX },
-            new TankWheel { wheel = right, leftOrRight = Vector3.UnitX },
-            new TankWheel { wheel = Part("Track L", -1), isTrack = true, leftOrRight = -Vector3.UnitX },
-            new TankWheel { wheel = Part("Track R", 1), isTrack = true, leftOrRight = Vector3.UnitX },
+            new Tank.TankWheel { wheel = sprocket, isDriveWheel = true },
+            new Tank.TankWheel { wheel = left, leftOrRight = -Vector3.UnitX },
+            new Tank.TankWheel { wheel = right, leftOrRight = Vector3.UnitX },
+            new Tank.TankWheel { wheel = Part("Track L", -1), isTrack = true, leftOrRight = -Vector3.UnitX },
+            new Tank.TankWheel { wheel = Part("Track R", 1), isTrack = true, leftOrRight = Vector3.UnitX },
         ];
         run.Frames(1, RunClock.FixedDelta);
         return new Rig(tank, sprocket, left, right, tank.wheels[3], tank.wheels[4], lever);
