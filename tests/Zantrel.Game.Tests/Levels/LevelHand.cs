@@ -60,7 +60,10 @@ internal sealed class LevelHand : IDisposable
 
     public int CountedParts => Run.Runtime.Scenes.AllRoots().Sum(o => o.GetAllInChildren<Disassemble>().Count(p => !p.isOptional && !p.doNotCount));
 
-    public void Frames(int n) => Run.Frames(n);
+    /// <summary>The length of each frame that <see cref="Frames"/>, taps and drags run.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60;
+
+    public void Frames(int n) => Run.Frames(n, FrameSeconds);
 
     /// <summary>Holds the keys for <paramref name="seconds"/> at <paramref name="fps"/> frames a second, then lets go of them together.</summary>
     public void Hold(float seconds, int fps, params Key[] keys)

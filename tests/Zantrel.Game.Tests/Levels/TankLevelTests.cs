@@ -51,31 +51,40 @@ public sealed class TankLevelTests
         Assert.True(tank.isGrounded);
     }
 
-    [Fact]
-    public void The_fire_button_shoots_a_shell_clear_of_its_own_barrel_with_a_flash_that_clears_away_a_kick_and_the_reload()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_fire_button_shoots_a_shell_clear_of_its_own_barrel_with_a_flash_that_clears_away_a_kick_and_the_reload(int fps)
     {
-        using var hand = new LevelHand("tank");
+        using var hand = new LevelHand("tank") { FrameSeconds = 1.0 / fps };
         var tank = TankOf(hand);
         var hull = hand.Find("/Tank/Hull").Transform;
         var barrel = hand.Part("/Tank/Hull/Turret/Cradle/Barrel");
-        hand.Frames(30);
+        hand.Frames(fps / 2);
         Vector3 rest = hull.Position;
 
-        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(3).Play(hand.Run.Runtime);
+        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(3).Play(hand.Run.Runtime, 1.0 / fps);
         Assert.True(tank.isFiring);
         Assert.Equal(1, Copies(hand, "Shell"));
         Assert.Equal(1, Copies(hand, "Muzzle flash"));
         var wheel = hand.Find("/Tank/Hull/Running gear R/Arm 3/Road wheel");
         Assert.All(wheel.GetAll<Collider>(), c => Assert.False(c.Enabled));
 
-        hand.Frames(30);
-        var shell = hand.Run.Runtime.Scenes.AllRoots().FirstOrDefault(o => o.Name == "Shell");
-        Assert.True(shell == null || shell.Transform.Position.Z > 60f, $"the shell stopped at {shell?.Transform.Position}");
+        // Followed frame by frame while it flies, the shell gets well down-range, past the barrel's end.
+        var shell = hand.Run.Runtime.Scenes.AllRoots().First(o => o.Name == "Shell");
+        float reach = float.MinValue;
+        for (int i = 0; i < fps / 2 && shell.Alive; i++)
+        {
+            reach = MathF.Max(reach, shell.Transform.Position.Z);
+            hand.Frames(1);
+        }
+        Assert.True(reach > 60f, $"the shell got no further than {reach}");
         Assert.Equal(DisassembleState.Assembled, barrel.disassembleState);
         Assert.True(hull.Position.Z < rest.Z - 0.01f, $"the shot pushed the hull from {rest} only to {hull.Position}");
         Assert.True(hand.Get<AudioSource>("/Tank/Hull/Turret/Breech").IsPlaying, "the loader is heard after the shot");
 
-        hand.Frames(120);
+        hand.Frames(2 * fps);
         Assert.Equal(0, Copies(hand, "Muzzle flash"));
         Assert.False(tank.isFiring, "the gun is back in battery");
     }
@@ -90,17 +99,20 @@ public sealed class TankLevelTests
         Assert.Equal(0, Copies(hand, "Shell"));
     }
 
-    [Fact]
-    public void The_joystick_tilted_aside_turns_the_turret_and_pulled_back_raises_the_gun()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_joystick_tilted_aside_turns_the_turret_and_pulled_back_raises_the_gun(int fps)
     {
-        using var hand = new LevelHand("tank");
+        using var hand = new LevelHand("tank") { FrameSeconds = 1.0 / fps };
         var turret = hand.Find("/Tank/Hull/Turret").Transform;
         var cradle = hand.Find("/Tank/Hull/Turret/Cradle").Transform;
         var stick = hand.Find("/Tank/Hull/Turret/Joystick mount/Joystick").Transform;
         Vector3 knob = stick.Position + new Vector3(0, 0.38f, 0);
         float yaw = Yaw(turret);
         // From behind and above: leant over to the right and back towards the viewer.
-        hand.Drag(knob, new Vector3(0, 1.5f, -2.5f), t => knob + new Vector3(0.25f * t, 0, -0.25f * t), 40);
+        hand.Drag(knob, new Vector3(0, 1.5f, -2.5f), t => knob + new Vector3(0.25f * t, 0, -0.25f * t), 40 * fps / 60);
         Assert.True(Yaw(turret) - yaw > 2f, $"the turret turned from {yaw} to {Yaw(turret)}");
         float raised = cradle.LocalEulerAngles.X;
         Assert.True(raised > 180f && raised < 359f, $"the gun is at {raised} degrees");
