@@ -215,6 +215,44 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    [WindowFact]
+    public void A_detail_picture_is_drawn_at_its_own_placement_and_its_mid_grey_changes_nothing()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var r = block.Get<MeshRenderer>()!;
+        r.mesh = Zantrel.Engine.Geometry.Shapes.Box(Vector3.One, 0.06f);
+        var m = r.materials[0];
+        m.color = new Vector4(0.4f, 0.4f, 0.4f, 1f);
+        static Zantrel.Engine.Graphics.Texture Picture(Func<int, byte> shade)
+        {
+            var px = new byte[16 * 2 * 4];
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                byte c = shade(i / 4 % 16);
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = (c, c, c, 255);
+            }
+            return new Zantrel.Engine.Graphics.Texture(16, 2, px);
+        }
+        float At(float x) => Brightness(Snapshot.Capture(runtime, renderer, Size, Size), Size, Size, cam.WorldToScreenPoint(new Vector3(x, 1f, 0)));
+        float plain = At(-0.25f);
+        m.detailAlbedoMap = Picture(_ => 128);
+        Assert.InRange(At(-0.25f), plain - 6f, plain + 6f);
+
+        m.detailAlbedoMap = Picture(x => x < 8 ? (byte)20 : (byte)235);
+        float Across() => At(0.25f) - At(-0.25f);
+        float across = Across();
+        Assert.True(MathF.Abs(across) > 40f, $"across {across}");
+        // The main placement leaves the detail where it is; the detail's own half offset swaps it.
+        m.MainTextureOffset = new Vector2(0.5f, 0);
+        Assert.True(Across() * MathF.Sign(across) > 40f);
+        m.DetailTextureOffset = new Vector2(0.5f, 0);
+        Assert.True(Across() * MathF.Sign(across) < -40f);
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     /// <summary>Each map of the generated model, taken away, changes its own part of the tile and leaves another alone.</summary>
     public static TheoryData<string, int, int> Maps => new()
     {

@@ -309,10 +309,10 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
     private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
-        bool maps = false, int pointLights = 0, int probe = -1)
+        bool maps = false, int pointLights = 0, int probe = -1, bool detail = false)
     {
         var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
-            scene.Fog, maps, pointLights > 0, probe >= 0);
+            scene.Fog, maps, pointLights > 0, probe >= 0, detail);
         ShaderProgram p = surfaces.Get(variant, out bool fresh);
         if (p != surface)
         {
@@ -461,9 +461,9 @@ public sealed partial class Renderer : IDisposable
     private void PrepareItem(in DrawItem item, GpuMesh g, bool caustics, int lights, QualitySettings quality)
     {
         Material m = item.Material;
-        bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps;
+        bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps, detail = m.detailAlbedoMap != null;
         int probe = scene.Frame.Probes.Count == 0 ? -1 : ProbeItem.Holding(scene.Frame.Probes, item.Mesh.Bounds.Transformed(item.World).Center);
-        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe);
+        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe, detail);
         p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -484,6 +484,14 @@ public sealed partial class Renderer : IDisposable
             p.Set("u_uvV", new Vector3(uv.M12, uv.M22, uv.M32));
         }
         if (albedo) p.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
+        if (detail)
+        {
+            // Read as painted, not as a colour to be made linear: doubled, its mid grey is one.
+            var uv = m.DetailTextureTransform;
+            p.Set("u_detailU", new Vector3(uv.M11, uv.M21, uv.M31));
+            p.Set("u_detailV", new Vector3(uv.M12, uv.M22, uv.M32));
+            p.Texture("u_detail", 9, TextureOf(m.detailAlbedoMap!, false, quality));
+        }
         if (maps)
         {
             p.Texture("u_metallicRoughness", 4, Map(m.metallicRoughnessMap, false, quality));

@@ -11,7 +11,7 @@ internal enum SurfaceKind { Solid, Cutout, Glass, Rim, Floor }
 /// software renderer pays for every line of a shader on every pixel, switched on or not.
 /// </summary>
 internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain, ShadowKind Shadows, bool Caustics, bool AlbedoMap,
-    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false)
+    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false, bool DetailMap = false)
 {
     /// <summary>The names the shader is compiled with.</summary>
     public string[] Defines()
@@ -24,6 +24,7 @@ internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain
         if (Kind != SurfaceKind.Solid) d.Add(Kind.ToString().ToUpperInvariant());
         if (Caustics) d.Add("CAUSTICS");
         if (AlbedoMap) d.Add("ALBEDO_MAP");
+        if (DetailMap) d.Add("DETAIL_MAP");
         if (VertexColors) d.Add("VERTEX_COLORS");
         if (Fog) d.Add("FOG");
         if (Maps) d.Add("MAPS");

@@ -15,8 +15,8 @@ public enum BlendMode { Opaque, Cutout, Transparent, Additive, Fade }
 /// </summary>
 /// <remarks>
 /// The common property names reach the fields: "_Color" or "color", "_EmissionColor" or
-/// "emission", "_Metallic", "_Roughness", "_Alpha" and "_MainTex". Any other name is kept in the
-/// material's own table, where shaders and effects may read it.
+/// "emission", "_Metallic", "_Roughness", "_Alpha", "_MainTex" and "_DetailAlbedoMap". Any other
+/// name is kept in the material's own table, where shaders and effects may read it.
 /// </remarks>
 public sealed class Material
 {
@@ -53,6 +53,12 @@ public sealed class Material
     public float occlusionStrength = 1f;
     /// <summary>Emitted colour texture (sRGB), multiplied by <see cref="emission"/>.</summary>
     public Texture? emissionMap;
+    /// <summary>
+    /// A fine second picture over the base colour ("_DetailAlbedoMap"), read as painted and doubled,
+    /// so its mid grey leaves the surface as it is: grass blades over a field's broad patches. It
+    /// has a placement of its own, <see cref="DetailTextureScale"/> and <see cref="DetailTextureOffset"/>.
+    /// </summary>
+    public Texture? detailAlbedoMap;
     /// <summary>Degrees the textures turn about texture coordinate (0, 0), after their tiling and before their offset.</summary>
     public float mainTextureRotation;
     /// <summary>Drawn over everything else, not hidden by what stands in front (x-ray).</summary>
@@ -87,6 +93,10 @@ public sealed class Material
     /// </summary>
     public Matrix3x2 TextureTransform =>
         Matrix3x2.CreateScale(MainTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(MainTextureOffset);
+
+    /// <summary>Where the detail picture is read: its own tiling and offset, turned with the other maps.</summary>
+    public Matrix3x2 DetailTextureTransform =>
+        Matrix3x2.CreateScale(DetailTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(DetailTextureOffset);
 
     public GrainKind Grain => Grains.Parse(grain);
 
@@ -184,6 +194,7 @@ public sealed class Material
     public void SetTexture(string name, Texture? value)
     {
         if (name is "_MainTex" or "albedo") albedoMap = value;
+        else if (name == Detail) detailAlbedoMap = value;
         else if (value == null) textures.Remove(name);
         else textures[name] = value;
         Changed();
@@ -234,6 +245,22 @@ public sealed class Material
         set => SetTextureScale("_MainTex", value);
     }
 
+    /// <summary>The detail picture's offset.</summary>
+    public Vector2 DetailTextureOffset
+    {
+        get => GetTextureOffset(Detail);
+        set => SetTextureOffset(Detail, value);
+    }
+
+    /// <summary>The detail picture's tiling: how many times it repeats for one of the base's coordinates.</summary>
+    public Vector2 DetailTextureScale
+    {
+        get => GetTextureScale(Detail);
+        set => SetTextureScale(Detail, value);
+    }
+
+    private const string Detail = "_DetailAlbedoMap";
+
     /// <summary>Tiling in x and y, offset in z and w.</summary>
     private Vector4 Placement(string name) => placements.TryGetValue(Key(name), out var p) ? p : new Vector4(1f, 1f, 0f, 0f);
 
@@ -242,6 +269,7 @@ public sealed class Material
     public bool HasProperty(string name) =>
         name is "_Color" or "color" or "_EmissionColor" or "emission" or "_Metallic" or "metallic" or "_Roughness"
             or "roughness" or "_Alpha" or "alpha" or "_MainTex" or "albedo" or "_Blend" or "_Tint" or "tint"
+        || (name == Detail && detailAlbedoMap != null)
         || vectors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name);
 
     // ---- Looks the game asks for by kind -------------------------------------------------------

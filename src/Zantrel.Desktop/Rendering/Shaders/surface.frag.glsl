@@ -5,6 +5,7 @@
 //   SHADOWS 0..2     the sun's shadow: none, hard, soft
 //   CAUSTICS         light projected into boxes (under water)
 //   ALBEDO_MAP       a base colour texture     VERTEX_COLORS  colours from the mesh
+//   DETAIL_MAP       a fine picture over the base colour, at its own placement
 //   CUTOUT           alpha-tested              GLASS, RIM     see-through kinds
 //   MAPS             metal and roughness, normal, occlusion and emission maps
 //   FLOOR            the studio floor          FOG            distance fog
@@ -40,6 +41,10 @@ uniform float u_grainScale;
 uniform vec3 u_objectScale;
 uniform sampler2D u_albedo;
 uniform vec3 u_uvU, u_uvV;       // where the maps are read: u and v as sums of the mesh's u, v and 1
+#ifdef DETAIL_MAP
+uniform sampler2D u_detail;      // as painted: twice its value multiplies the base, so mid grey changes nothing
+uniform vec3 u_detailU, u_detailV;
+#endif
 #ifdef MAPS
 uniform sampler2D u_metallicRoughness; // roughness in green, metal in blue
 uniform sampler2D u_normalMap;
@@ -353,6 +358,9 @@ void main() {
 #endif
 #ifdef ALBEDO_MAP
     base *= texture(u_albedo, uv);
+#endif
+#ifdef DETAIL_MAP
+    base.rgb *= 2.0 * texture(u_detail, vec2(dot(u_detailU, vec3(v_uv, 1.0)), dot(u_detailV, vec3(v_uv, 1.0)))).rgb;
 #endif
 #ifdef CUTOUT
     // Only this variant may discard: a shader that can leaves the depth test until after it has run.

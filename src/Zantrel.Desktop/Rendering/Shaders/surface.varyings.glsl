@@ -2,6 +2,6 @@
 #if GRAIN != 0 && !defined(FLOOR)
 #define NEEDS_LOCAL
 #endif
-#if defined(ALBEDO_MAP) || defined(MAPS) || (GRAIN == 4 && !defined(FLOOR))
+#if defined(ALBEDO_MAP) || defined(DETAIL_MAP) || defined(MAPS) || (GRAIN == 4 && !defined(FLOOR))
 #define NEEDS_UV
 #endif
