@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
@@ -69,6 +70,44 @@ public sealed class SubmarineLevelTests
         Assert.InRange(deepest, -13f, -8f);
         Assert.Equal(0f, sub.Dive);
         Assert.True(sub.Transform.Position.Y > deepest + 3f, $"it stays down at {sub.Transform.Position.Y}");
+    }
+
+    private static float Tilt(Transform t) => MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 57.29578f;
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Dived_in_a_turn_and_knocked_over_it_rights_itself_and_comes_up_on_the_rise_button(int fps)
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var boat = sub.Transform;
+        hand.Hold(6f, fps, Key.UpArrow);
+        hand.Hold(4f, fps, Key.RightArrow);
+        hand.Hold(3f, fps, Key.PageDown);
+        float worst = 0f;
+        for (int i = 0; i < 16; i++)
+        {
+            Wait(hand, 0.5f, fps);
+            worst = MathF.Max(worst, Tilt(boat));
+        }
+        Assert.True(boat.Position.Y < -6f, $"dived only to {boat.Position.Y}");
+        // She heels in the turn as she goes under, and no further.
+        Assert.InRange(worst, 0f, 15f);
+
+        // A knock (a quay wall, the breakwater) rolls her well over, deep under water.
+        var rb = sub.Rigidbody!;
+        Assert.True(boat.Position.Y < -5f, $"she is already up at {boat.Position.Y}");
+        rb.Rotation = Quaternion.AngleAxis(70f, boat.Forward) * rb.Rotation;
+        Wait(hand, 8f, fps);
+        Assert.InRange(Tilt(boat), 0f, 15f);
+
+        hand.Hold(2f, fps, Key.PageUp);
+        Wait(hand, 10f, fps);
+        Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
+        Assert.InRange(Tilt(boat), 0f, 15f);
+        Assert.True(sub.IsGrounded);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -58,6 +59,24 @@ public sealed class BuoyancyTests
         Assert.InRange(MathF.Abs(floating.Get<Rigidbody>()!.Velocity.Y), 0f, 0.2f);
         Assert.InRange(heavy.Transform.Position.Y, -3.6f, -3.4f);
         Assert.InRange(dry.Transform.Position.Y, -3.6f, -3.4f);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-0.3f, true)]
+    public void Under_water_only_ballast_below_the_middle_turns_a_tipped_body_back_upright(float ballast, bool rights)
+    {
+        using var run = new TestRun();
+        var water = Pool();
+        // As dense as the water, so it hangs where it is put, wholly under.
+        var b = Crate(new Vector3(0, -2, 0), water, density: 1000f);
+        b.ballast = new Vector3(0, ballast, 0);
+        b.Get<Rigidbody>()!.useGravity = true;
+        b.Transform.Rotation = Quaternion.AngleAxis(60f, Vector3.UnitZ);
+        run.Frames(500, 0.02);
+        float tilt = MathF.Acos(Math.Clamp(b.Transform.Up.Y, -1f, 1f)) * 57.29578f;
+        if (rights) Assert.InRange(tilt, 0f, 5f);
+        else Assert.InRange(tilt, 45f, 75f);
     }
 
     [Fact]

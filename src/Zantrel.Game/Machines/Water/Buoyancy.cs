@@ -32,6 +32,13 @@ public sealed class Buoyancy : Component
     /// on for a long while without it.
     /// </summary>
     public float waterDrag;
+    /// <summary>
+    /// Where the body's mass centre lies from the middle of its box, in its own space. The water
+    /// lifts at the middle of what is under it, so a body wholly under water with its mass in the
+    /// middle has nothing to right it; ballast low in a keel (a negative height) turns it back
+    /// upright under water as on the surface.
+    /// </summary>
+    public Vector3 ballast;
 
     private float voxelHalfHeight;
     private float volume;
@@ -69,7 +76,7 @@ public sealed class Buoyancy : Component
         isMeshCollider = shape is MeshCollider or ConvexCollider;
         bounds = shape.Bounds;
         voxelHalfHeight = MathF.Min(bounds.Size.X, MathF.Min(bounds.Size.Y, bounds.Size.Z)) / (2f * MathF.Max(slicesPerAxis, 1));
-        rb.CenterOfMass = Transform.InverseTransformPoint(bounds.Center);
+        rb.CenterOfMass = Transform.InverseTransformPoint(bounds.Center) + ballast;
         voxels = SliceIntoVoxels(isMeshCollider && isConcave);
         volume = rb.mass / density;
         WeldPoints(voxels, voxelsLimit);
