@@ -41,10 +41,13 @@ public sealed class LinerLevelTests
         Assert.InRange(Yaw(liner), 10f, 60f);
     }
 
-    [Fact]
-    public void A_hull_plate_pulled_off_founders_her_fifteen_seconds_later_in_stages_to_the_sea_floor_and_what_tore_away_lies_there()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_hull_plate_pulled_off_founders_her_fifteen_seconds_later_in_stages_to_the_sea_floor_and_what_tore_away_lies_there(int fps)
     {
-        using var hand = new LevelHand("liner");
+        using var hand = new LevelHand("liner") { FrameSeconds = 1.0 / fps };
         var titanic = hand.Get<Titanic>("/Liner");
         var stern = hand.Get<Titanic>("/Liner/Stern");
         var plate = hand.Part("/Liner/Hull plate S8");
@@ -53,18 +56,18 @@ public sealed class LinerLevelTests
         hand.Drag(grab, new Vector3(40, 4, 0), t => grab + new Vector3(8f * t, 0, 0), 12);
         Assert.True(plate.GetDisassembled());
 
-        Run(hand, 13f, 60);
+        Run(hand, 13f, fps);
         Assert.Equal(0, titanic.sinkingStage);
-        Run(hand, 3f, 60);
+        Run(hand, 3f, fps);
         Assert.Equal(1, titanic.sinkingStage);
         Assert.False(hand.Get<Boat>("/Liner").canOn);
 
         float bowDown = 0f, screws = 0f;
         var stages = new List<int>();
         var screw = hand.Find("/Liner/Stern/Propeller C").Transform;
-        for (int i = 0; i < 60 * 60 && titanic.sinkingStage < 3; i++)
+        for (int i = 0; i < fps * 60 && titanic.sinkingStage < 3; i++)
         {
-            hand.Run.Frames(1);
+            hand.Frames(1);
             if (stages.Count == 0 || stages[^1] != titanic.sinkingStage) stages.Add(titanic.sinkingStage);
             if (titanic.sinkingStage == 1) bowDown = MathF.Max(bowDown, titanic.Transform.LocalEulerAngles.X);
             screws = MathF.Max(screws, screw.Position.Y);
@@ -76,24 +79,27 @@ public sealed class LinerLevelTests
         Assert.True(funnel.GetDisassembled(), "the break tore the forward funnel away");
         Assert.InRange(titanic.Transform.Position.Y, -31f, -28f);
 
-        Run(hand, 20f, 60);
+        Run(hand, 20f, fps);
         Assert.Equal(3, titanic.sinkingStage);
         Assert.True(funnel.Alive, "the funnel lies on the sea floor, not lost below it");
         Assert.InRange(funnel.Transform.Position.Y, -45f, 0f);
     }
 
-    [Fact]
-    public void Run_onto_the_iceberg_she_loses_her_bow_plates_and_founders()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Run_onto_the_iceberg_she_loses_her_bow_plates_and_founders(int fps)
     {
-        using var hand = new LevelHand("liner");
+        using var hand = new LevelHand("liner") { FrameSeconds = 1.0 / fps };
         var liner = hand.Find("/Liner").Transform;
         var plate = hand.Part("/Liner/Bow plate S2");
         var berg = hand.Find("/Iceberg").Transform.Position;
         liner.Position = new Vector3(berg.X - 14f, liner.Position.Y, berg.Z - 230f);
         hand.Frames(2);
-        hand.Hold(1.5f, 60, Key.UpArrow);
+        hand.Hold(1.5f, fps, Key.UpArrow);
         var titanic = hand.Get<Titanic>("/Liner");
-        for (int i = 0; i < 60 * 90 && titanic.sinkingStage == 0; i++) hand.Run.Frames(1);
+        for (int i = 0; i < fps * 90 && titanic.sinkingStage == 0; i++) hand.Frames(1);
         Assert.Equal(1, titanic.sinkingStage);
         Assert.True(plate.GetDisassembled(), "the strike tore her bow plate away");
     }

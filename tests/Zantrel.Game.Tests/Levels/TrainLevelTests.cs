@@ -81,24 +81,35 @@ public sealed class TrainLevelTests
         Assert.True(train.Transform.Position.Z > start.Z + 1f, "it draws away");
     }
 
-    [Fact]
-    public void Run_back_into_the_buffer_stop_it_loses_its_rear_buffer_beam_and_moves_no_more()
+    [Theory]
+    [InlineData("near", 30)]
+    [InlineData("near", 60)]
+    [InlineData("near", 120)]
+    [InlineData("far", 30)]
+    [InlineData("far", 60)]
+    [InlineData("far", 120)]
+    public void Run_into_a_buffer_stop_it_loses_that_end_s_buffer_beam_and_moves_no_more(string stop, int fps)
     {
         using var hand = new LevelHand("train");
         var train = TrainOf(hand);
-        var beam = hand.Part("/Train/Tender/Rear buffer beam");
-        var buffer = hand.Part("/Train/Tender/Rear buffer L");
-        hand.Hold(0.5f, 60, Key.DownArrow);
-        Assert.True(train.frontThrottle < -30f);
-        Wait(hand, 60, 8f);
+        bool far = stop == "far";
+        // Run up the line to within a few metres of the far stop, its front sensor short of the stop's buffers.
+        if (far) train.Transform.Position = new Vector3(0, train.Transform.Position.Y, 1480f);
+        string end = far ? "/Train/Locomotive/Front " : "/Train/Tender/Rear ";
+        string other = far ? "/Train/Tender/Rear buffer beam" : "/Train/Locomotive/Front buffer beam";
+        var beam = hand.Part(end + "buffer beam");
+        var buffer = hand.Part(end + "buffer L");
+        hand.Hold(0.5f, fps, far ? Key.UpArrow : Key.DownArrow);
+        Assert.True(MathF.Abs(train.frontThrottle) > 30f);
+        Wait(hand, fps, 8f);
         Assert.Equal(DisassembleState.Disassembled, beam.disassembleState);
         Assert.Equal(DisassembleState.Disassembled, buffer.disassembleState);
         Assert.False(train.canOn);
-        Assert.Equal(DisassembleState.Assembled, hand.Part("/Train/Locomotive/Front buffer beam").disassembleState);
+        Assert.Equal(DisassembleState.Assembled, hand.Part(other).disassembleState);
 
         Vector3 at = train.Transform.Position;
-        hand.Hold(0.5f, 60, Key.UpArrow);
-        Wait(hand, 60, 3f);
+        hand.Hold(0.5f, fps, far ? Key.DownArrow : Key.UpArrow);
+        Wait(hand, fps, 3f);
         Assert.Equal(at, train.Transform.Position);
     }
 }
