@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -13,7 +14,7 @@ namespace Zantrel.Game.Tests.Levels;
 public sealed class ToiletLevelTests
 {
     [Fact]
-    public void The_handle_flushes_a_full_cistern_which_refills_through_its_float_valve_and_overflows_once_the_ball_is_off()
+    public void A_press_of_the_handle_in_the_opening_view_flushes_the_full_cistern_aloud_and_it_refills_through_its_float_valve()
     {
         using var hand = new LevelHand("toilet");
         Assert.True(hand.CountedParts >= 50, $"{hand.CountedParts} parts");
@@ -22,45 +23,56 @@ public sealed class ToiletLevelTests
         var inlet = hand.Get<Tap>("/Toilet/Float valve");
         void Run(float seconds) => hand.Run.Frames((int)(seconds * 50), 0.02);
 
-        // The cistern starts empty and fills through its valve until the float shuts it, the ball
-        // riding up on the water.
+        // It stands ready: the cistern full to just under its lip, the float shutting the inlet.
+        hand.Frames(30);
+        var refill = hand.Find("/Toilet/Float valve/Tap sound").Get<AudioSource>()!;
+        Assert.True(cistern.volume > Toilet.FlushShare * cistern.maxVolume, $"the cistern starts full: {cistern.volume}");
+        Assert.False(inlet.isOn);
         var ball = hand.Find("/Toilet/Float arm/Float ball").Transform;
-        float low = ball.Position.Y;
-        Run(10);
-        Assert.True(ball.Position.Y > low + 0.05f, $"the float rises with the water: {low} to {ball.Position.Y}");
-        Assert.False(inlet.isOn, "full, the float has shut the inlet");
-        Assert.True(cistern.volume > 0.8f * cistern.maxVolume);
         var lid = hand.Get<Collider>("/Toilet/Lid").Bounds;
         var floor = hand.Get<Collider>("/Toilet/Cistern/Cistern floor").Bounds;
         var water = hand.Find("/Toilet/Cistern/Water").Transform;
         void InTheCistern() => Assert.InRange(water.Position.Y, floor.Max.Y, lid.Min.Y);
         InTheCistern();
         Assert.InRange(ball.Position.Y - water.Position.Y, 0f, 0.1f);
+        float top = ball.Position.Y;
 
-        float full = cistern.volume;
-        var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
-        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
-        Assert.False(cistern.stopperOn, "the press opened the cistern's outlet");
-        Assert.True(Emits(hand.Find("/Toilet/Pan/Rim flush")), "and the flush runs round the bowl");
-        var bowl = hand.Find("/Toilet/Pan/Bowl water/Water").Transform;
+        // The lever's tip, tapped where it shows in the opening view, with the cover standing up.
+        var tip = LeverTip(hand);
+        hand.Press(hand.Screen(tip));
+        hand.Release(hand.Screen(tip));
+        Assert.True(toilet.isFlushing, "the press flushed");
+        Assert.False(cistern.stopperOn, "the cistern's outlet is open");
+        var sound = hand.Run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Flush sound").Get<AudioSource>()!;
+        Assert.True(sound.IsPlaying, "and the flush is heard");
+        Assert.Equal("toilet-flush", sound.clip?.Name);
+        Assert.True(Emits(hand.Find("/Toilet/Pan/Rim flush")), "the flush runs round the bowl");
+        Assert.True(Emits(hand.Find("/Toilet/Pan/Bowl water/Churn")), "and churns its water");
+        var bowl = hand.Find("/Toilet/Pan/Bowl water/Water");
         float lowest = 0f;
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < 60; i++)
         {
             Run(0.02f);
-            lowest = MathF.Min(lowest, bowl.LocalPosition.Y);
+            lowest = MathF.Min(lowest, bowl.Transform.LocalPosition.Y);
         }
-        Assert.True(cistern.volume < full - 0.1f, "the cistern empties into the bowl");
-        Assert.True(lowest < -0.05f, $"the bowl's water is drawn down: {lowest}");
-        Assert.True(inlet.isOn, "and its valve opens to refill it");
+        Assert.True(lowest < -0.07f, $"the bowl's water is drawn down: {lowest}");
+        Assert.True(bowl.Get<WaterSurface>()!.ripple > 0.5f, "stirred as it goes");
+        Assert.True(cistern.volume < Toilet.FlushShare * cistern.maxVolume, "the cistern empties into the bowl");
+        Assert.True(inlet.isOn, "its valve opens to refill it");
+        Assert.True(ball.Position.Y < top - 0.03f, $"the float drops with the water: {top} to {ball.Position.Y}");
+        Run(0.5f);
+        Assert.True(refill.IsPlaying, "the refill is heard");
         Run(10);
         Assert.True(cistern.stopperOn, "the flush is over and the outlet shut");
-        Assert.False(inlet.isOn);
+        Assert.False(inlet.isOn, "the float has shut the inlet again");
+        Assert.False(refill.IsPlaying);
         Assert.False(toilet.isFlushing, "the handle sprang back");
-        Assert.Equal(0f, bowl.LocalPosition.Y, 1e-3f);
+        Assert.True(cistern.volume > Toilet.FlushShare * cistern.maxVolume, "full again");
+        Assert.Equal(0f, bowl.Transform.LocalPosition.Y, 1e-3f);
         InTheCistern();
 
         // Its ball taken off while the cistern refills, the float no longer shuts the valve: it overflows.
-        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
+        PressHandle(hand);
         Run(1);
         Assert.True(inlet.isOn);
         hand.Part("/Toilet/Lid").TakeOff();
@@ -98,27 +110,38 @@ public sealed class ToiletLevelTests
     }
 
     [Fact]
-    public void The_cover_and_seat_swing_up_off_their_hinges_and_are_carried_away_from_the_bowl()
+    public void The_cover_drops_shut_and_lifts_up_again_and_it_and_the_seat_swing_off_their_hinges_and_are_carried_away()
     {
         using var hand = new LevelHand("toilet");
         var cover = hand.Part("/Toilet/Cover");
         var seat = hand.Part("/Toilet/Seat");
         var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
 
-        // Lifted a little and let go, the cover drops shut and stays on.
-        var front = new Vector3(0, 0.86f, -0.5f);
-        hand.Press(hand.Screen(front));
-        hand.Release(hand.Screen(front));
-        hand.Frames(40);
-        Vector2 at = hand.Screen(front);
-        hand.Press(at);
-        for (int i = 0; i < 4; i++) hand.Move(at += new Vector2(0, -15));
-        Assert.True(cover.Transform.LocalEulerAngles.X is > 5f and < 90f, $"the cover lifts: {cover.Transform.LocalEulerAngles}");
-        hand.Release(at);
-        hand.Frames(40);
-        Assert.Equal(DisassembleState.InProgress, cover.disassembleState);
+        // It stands up over the bowl. Pushed down a little and let go, it drops shut and stays on.
+        void Swing(Vector3 grab, Vector2 step, int steps)
+        {
+            hand.Press(hand.Screen(grab));
+            hand.Release(hand.Screen(grab));
+            hand.Frames(40);
+            Vector2 at = hand.Screen(grab);
+            hand.Press(at);
+            for (int i = 0; i < steps; i++) hand.Move(at += step);
+            hand.Release(at);
+            hand.Frames(40);
+            Assert.Equal(DisassembleState.InProgress, cover.disassembleState);
+            Assert.Same(hand.Find("/Toilet"), cover.Transform.Parent?.Object);
+        }
+        var standing = cover.Transform.TransformPoint(new Vector3(0, -0.03f, -0.6f));
+        Swing(standing, new Vector2(0, 15), 4);
+        Assert.Equal(-92f, cover.GetDistanceRotated(), 1e-3f);
+        var shut = cover.Transform.TransformPoint(new Vector3(0, 0.03f, -0.6f));
+        Assert.True(shut.Y < 0.9f, $"shut over the seat: {shut}");
+
+        // Lifted a little and let go, it swings back up and stands there.
+        Swing(shut, new Vector2(0, -15), 4);
         Assert.Equal(0f, cover.GetDistanceRotated(), 1e-3f);
-        Assert.Same(hand.Find("/Toilet"), cover.Transform.Parent?.Object);
+        var front = cover.Transform.TransformPoint(new Vector3(0, -0.03f, -0.6f));
+        Assert.Equal(standing.Y, front.Y, 1e-3f);
 
         SwingOff(hand, cover, front);
         SwingOff(hand, seat, new Vector3(0, 0.83f, -0.52f));
@@ -140,7 +163,8 @@ public sealed class ToiletLevelTests
         var toilet = hand.Get<Toilet>("/Toilet");
         var roll = hand.Part("/Toilet/Paper roll");
         var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
-        SwingOff(hand, hand.Part("/Toilet/Cover"), new Vector3(0, 0.86f, -0.5f));
+        var cover = hand.Part("/Toilet/Cover");
+        SwingOff(hand, cover, cover.Transform.TransformPoint(new Vector3(0, -0.03f, -0.6f)));
 
         var spindleCap = hand.Part("/Toilet/Spindle cap");
         var cap = spindleCap.Transform.Position;
@@ -173,8 +197,7 @@ public sealed class ToiletLevelTests
         // The cistern full, the handle pressed: the paper goes, and the achievement with it, once.
         hand.Run.Frames(500, 0.02);
         Assert.Equal(0, unlocked);
-        var handle = hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f);
-        hand.Tap(handle, new Vector3(-0.2f, 0.2f, -0.9f));
+        PressHandle(hand);
         Assert.True(toilet.toiletAchievement);
         Assert.Equal(1, unlocked);
     }
@@ -201,6 +224,12 @@ public sealed class ToiletLevelTests
         Assert.DoesNotContain(hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
     }
 
+    /// <summary>The flush lever's tip, out in front of the cistern's side.</summary>
+    private static Vector3 LeverTip(LevelHand hand) => hand.Find("/Toilet/Flush handle").Transform.TransformPoint(new Vector3(0.01f, 0, -0.11f));
+
+    /// <summary>Taps the flush lever from beside the cistern.</summary>
+    private static void PressHandle(LevelHand hand) => hand.Tap(LeverTip(hand), new Vector3(0.9f, 0.3f, -0.4f));
+
     private static bool Emits(SceneObject o) => o.GetAllInChildren<ParticleEmitter>().Any(e => e.emitting);
 
     [Fact]
@@ -220,7 +249,7 @@ public sealed class ToiletLevelTests
         Assert.False(toilet.toiletBowlWater.IsAlive());
         Assert.Same(spill, toilet.toiletBowlFlush);
 
-        hand.Tap(hand.Find("/Toilet/Flush handle").Transform.Position + new Vector3(0.07f, 0, -0.01f), new Vector3(-0.2f, 0.2f, -0.9f));
+        PressHandle(hand);
         hand.Frames(5);
         Assert.True(cistern.volume < full, "the press flushed");
         Assert.True(Emits(spill), "the flush pours out of the cistern");
@@ -285,9 +314,10 @@ public sealed class ToiletLevelTests
         hand.Frames(2);
         Assert.Same(rim, toilet.toiletBowlFlush);
 
-        var front = hand.Get<Collider>("/Toilet/Cistern/Cistern front").Bounds;
-        var top = new Vector3(0.15f, front.Max.Y - 0.1f, front.Min.Z);
-        hand.Drag(top, new Vector3(0.4f, 0.6f, -1.4f), t => top + new Vector3(0, 0.7f * t, 0), 12);
+        // Taken by its side, clear of the cover standing up in front of it.
+        var side = hand.Get<Collider>("/Toilet/Cistern/Cistern side 2").Bounds;
+        var top = new Vector3(side.Max.X, side.Max.Y - 0.15f, side.Center.Z + 0.05f);
+        hand.Drag(top, new Vector3(1.4f, 0.5f, -0.4f), t => top + new Vector3(0, 0.7f * t, 0), 12);
         Assert.Equal(DisassembleState.Disassembled, cistern.disassembleState);
         Assert.Same(spill, toilet.toiletBowlFlush);
 

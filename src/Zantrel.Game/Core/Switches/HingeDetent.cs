@@ -32,11 +32,19 @@ public sealed class HingeDetent : Component
     /// <summary>Played as the part lands in another notch than the one it last rested in.</summary>
     public AudioClip? stopSound;
 
+    /// <summary>
+    /// Degrees a drag must swing the part for it to carry on, let go, to the next notch the way it
+    /// was swung (a lid lifted a little swings on up, one pushed down a little drops shut); a
+    /// smaller swing runs on into the nearest notch. 0 leaves every part to its nearest notch.
+    /// </summary>
+    public float carryOn;
+
     private Disassemble? dis;
     private Quaternion rest = Quaternion.Identity;
     private float angle;
     private float target;
     private float restsIn;
+    private float dragFrom;
     private bool settling;
 
     /// <summary>The notch the part is running on to, or rests in.</summary>
@@ -49,13 +57,17 @@ public sealed class HingeDetent : Component
         restsIn = Nearest(0f);
     }
 
-    public void OnDragStart() => settling = false;
+    public void OnDragStart()
+    {
+        settling = false;
+        if (dis.IsAlive()) dragFrom = dis!.GetDistanceRotated();
+    }
 
     public void OnDragStop()
     {
         if (!Holds || stops.Length == 0) return;
         angle = dis!.GetDistanceRotated();
-        target = Nearest(angle);
+        target = carryOn > 0f && MathF.Abs(angle - dragFrom) >= carryOn ? Next(angle, MathF.Sign(angle - dragFrom)) : Nearest(angle);
         settling = MathF.Abs(target - angle) <= reach;
     }
 
@@ -80,6 +92,15 @@ public sealed class HingeDetent : Component
     }
 
     private float Nearest(float a) => stops.Length == 0 ? a : stops.MinBy(s => MathF.Abs(s - a));
+
+    /// <summary>The first notch from <paramref name="a"/> on the way <paramref name="way"/> points; the nearest when none lies that way.</summary>
+    private float Next(float a, int way)
+    {
+        float best = float.NaN;
+        foreach (float s in stops)
+            if ((s - a) * way >= 0f && !(MathF.Abs(s - a) >= MathF.Abs(best - a))) best = s;
+        return float.IsNaN(best) ? Nearest(a) : best;
+    }
 
     /// <summary>The part is still on its hinge, where the notches hold it.</summary>
     private bool Holds => dis.IsAlive() && dis!.disassembleState != DisassembleState.Disassembled && dis.rotationDirection != Vector3.Zero;
