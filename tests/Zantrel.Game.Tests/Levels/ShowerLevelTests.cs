@@ -139,12 +139,22 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
-    public void With_the_cover_off_the_button_no_longer_runs_the_shower()
+    public void The_cover_screws_come_out_of_its_face_and_with_the_cover_off_the_button_no_longer_runs_the_shower()
     {
         using var shower = new Corner();
         shower.PressButton();
-        foreach (var part in new[] { "Temperature knob", "Cover screw 1", "Cover screw 2", "Cover" })
-            shower.Hand.Part("/Shower/Shower unit/" + part).TakeOff();
+        // The cover's screws, in the foot of its face, are picked and drawn out from in front.
+        shower.Hand.Part("/Shower/Shower unit/Temperature knob").TakeOff();
+        foreach (var name in new[] { "Cover screw 1", "Cover screw 2" })
+        {
+            var screw = shower.Hand.Part("/Shower/Shower unit/" + name);
+            var head = screw.Transform.Position;
+            shower.Hand.Drag(head, new Vector3(0.1f, 0.15f, -0.8f), t => head + new Vector3(0, 0, -0.12f * t), 10);
+            Assert.Equal(DisassembleState.Disassembled, screw.disassembleState);
+        }
+        var cover = shower.Hand.Part("/Shower/Shower unit/Cover");
+        Assert.True(cover.CanDisassemble());
+        cover.TakeOff();
         shower.Hand.Frames(2);
         Assert.False(shower.Button.isOn, "the cover off stops the shower");
         Assert.Empty(shower.Pouring());
