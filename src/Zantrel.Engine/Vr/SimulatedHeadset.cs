@@ -25,6 +25,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     public const float DegreesPerPixel = 0.15f;
     public const float MetresPerPixel = 0.0015f;
     public const float ReachPerNotch = 0.04f;
+    public const float TouchPerNotch = 0.25f;
     public const float TriggerRamp = 0.1f;
     public const float RollSpeed = 180f;
 
@@ -79,6 +80,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         if (Keys.Pressed(keyboard, HeadsetControl.SwitchHand))
         {
             trigger[a] = 0f;
+            touchpad[a] = Vector2.Zero;
             ActiveHand = ActiveHand == VrInputSource.RightHand ? VrInputSource.LeftHand : VrInputSource.RightHand;
             a = (int)ActiveHand;
         }
@@ -93,8 +95,10 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
             yaw = (yaw + motion.X * DegreesPerPixel) % 360f;
             Pitch = pitch + motion.Y * DegreesPerPixel;
         }
-        if (pad) touchpad[a].Y = Math.Clamp(touchpad[a].Y + wheel.Y * 0.25f, -1f, 1f);
-        else reach[a].Z = Math.Clamp(reach[a].Z + wheel.Y * ReachPerNotch, 0.15f, 0.75f);
+        // The finger on the touchpad goes where the wheel draws it, and lifts off with the key.
+        if (pad) touchpad[a].Y = Math.Clamp(touchpad[a].Y + wheel.Y * TouchPerNotch, -1f, 1f);
+        else touchpad[a] = Vector2.Zero;
+        if (!pad) reach[a].Z = Math.Clamp(reach[a].Z + wheel.Y * ReachPerNotch, 0.15f, 0.75f);
         reach[a] = new Vector3(Math.Clamp(reach[a].X, -0.6f, 0.6f), Math.Clamp(reach[a].Y, -0.7f, 0.35f), reach[a].Z);
         if (Keys.Held(keyboard, HeadsetControl.RollLeft)) roll[a] = Math.Max(roll[a] - RollSpeed * dt, -180f);
         if (Keys.Held(keyboard, HeadsetControl.RollRight)) roll[a] = Math.Min(roll[a] + RollSpeed * dt, 180f);

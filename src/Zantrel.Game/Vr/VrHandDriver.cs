@@ -4,6 +4,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Vr;
 
@@ -13,7 +14,8 @@ namespace Zantrel.Game.Vr;
 /// walking speed of the settings, and tells the body "OnPlayerMotion" every frame, zero when
 /// still; a double press of the fly button takes off and the rise axis climbs and sinks while
 /// flying; the teleport button aims a hand at the floor and goes there on release; the height
-/// buttons calibrate and nudge the avatar's height. It sits on the rig.
+/// buttons calibrate and nudge the avatar's height; a hand pointed at a scroll bar's view scrolls
+/// it from its touchpad and thumbstick. It sits on the rig.
 /// </summary>
 public sealed class VrHandDriver : Component
 {
@@ -32,8 +34,12 @@ public sealed class VrHandDriver : Component
     /// <summary>Farthest a teleport reaches, metres at life size.</summary>
     public float teleportReach = 12f;
 
+    /// <summary>How far a hand's laser finds a scroll bar to work, metres at life size.</summary>
+    public float scrollReach = 4f;
+
     private bool aiming;
     private Vector3 landing;
+    private readonly ScrollbarUI?[] touching = new ScrollbarUI?[3];
 
     protected override void Update()
     {
@@ -59,6 +65,8 @@ public sealed class VrHandDriver : Component
             if (actions.GetStateDown(VrActions.Fly, VrInputSource.Any)) body.OnPlayerFly();
         }
         Teleport(actions, scale);
+        Scroll(actions, VrInputSource.LeftHand, leftHand, scale);
+        Scroll(actions, VrInputSource.RightHand, rightHand, scale);
         if (calibration.IsAlive())
         {
             if (actions.GetStateDown(VrActions.Calibrate, VrInputSource.Any)) calibration!.OnCalibrate();
@@ -94,6 +102,41 @@ public sealed class VrHandDriver : Component
         Vector3 offset = landing - feet;
         Transform.Position += offset;
         body?.OnPlayerTeleport(offset);
+    }
+
+    /// <summary>
+    /// A touch begun on the touchpad while the hand points at a scroll bar's view scrolls that
+    /// bar until the finger lifts, wherever the hand points meanwhile; the thumbstick pushes the
+    /// bar pointed at while it is deflected.
+    /// </summary>
+    private void Scroll(VrActions actions, VrInputSource source, Transform? hand, float scale)
+    {
+        ref var bar = ref touching[(int)source];
+        if (bar is { Alive: false }) bar = null;
+        bool touch = actions.GetState(VrActions.TouchpadTouch, source);
+        if (touch && bar == null && hand != null && (bar = Aimed(hand, scale)) != null) bar.Object.Send(ScrollbarUI.TouchMessage, true);
+        if (bar != null)
+        {
+            if (touch) bar.Object.Send(ScrollbarUI.ScrollMessage, actions.GetVector(VrActions.Touchpad, source));
+            else
+            {
+                bar.Object.Send(ScrollbarUI.TouchMessage, false);
+                bar = null;
+            }
+        }
+        Vector2 stick = actions.GetVector(VrActions.Thumbstick, source);
+        if (stick != Vector2.Zero && hand != null && Aimed(hand, scale) is { } pushed) pushed.Object.Send(ScrollbarUI.ThumbstickMessage, stick);
+    }
+
+    /// <summary>The scroll bar beside what the hand's laser meets, or beside one of its holders; hidden bars included.</summary>
+    private ScrollbarUI? Aimed(Transform hand, float scale)
+    {
+        if (!Physics.Raycast(hand.Position, hand.Forward, out var hit, scrollReach * scale, Runtime.Layers.Mask("Default", "ConcaveRehit", "ShatterTool"))
+            || hit.collider is not { } c) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var child in t.Children)
+                if (child.Object.Get<ScrollbarUI>() is { } bar) return bar;
+        return null;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
@@ -16,7 +17,8 @@ namespace Zantrel.Game.Tools.SpawnMenu;
 /// The sandbox's shelf of things to place: pages of small models, one page shown at a time, with
 /// buttons to turn pages, undo the last placement and clear away the wreckage. Picking a model
 /// hands it to the tool bar, which holds it under the camera until it is placed. The shown page
-/// hides while the camera is far away, and comes back when it returns.
+/// hides while the camera is far away, and comes back when it returns. Its scroll bar, which a
+/// hand's laser works in the headset mode, runs through the pages from the first at the top.
 /// </summary>
 public sealed class SteamVRSpawnMenu : Component, IWeaponState
 {
@@ -35,6 +37,9 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
     /// <summary>The level's tool bar at "/WeaponUI", found when the menu starts; without one picks are only logged.</summary>
     public WeaponUI? weaponUi;
 
+    /// <summary>The bar whose value shows the page: 1 the first, 0 the last; none when the pages only turn by their keys.</summary>
+    public Scrollbar? scrollbar;
+
     private bool started;
 
     protected override void OnEnable()
@@ -42,6 +47,11 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
         if (started) return;
         started = true;
         weaponUi = Runtime.Scenes.Find(WeaponUI.ObjectPath)?.Get<WeaponUI>();
+        if (scrollbar != null)
+        {
+            scrollbar.SetValueWithoutNotify(BarValue(currentPage));
+            scrollbar.ValueChanged += OnScroll;
+        }
         foreach (var model in Object.GetAllInChildren<SteamVRSpawnTool>(includeInactive: true)) model.RememberSlot();
         AutoStandby();
         InvokeRepeating(nameof(AutoStandby), StandbyInterval, StandbyInterval);
@@ -51,7 +61,8 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
     public void AutoStandby()
     {
         if (Page(currentPage) is not { } page || Camera.Main is not { } cam) return;
-        float reach = ShowDistance * SteamVRScaler.GetRealWorldScale();
+        // A headset's player is as many times life size as the level, and so is their reach.
+        float reach = ShowDistance * SteamVRScaler.GetRealWorldScale() * MathF.Max(1f, cam.Transform.LossyScale.Y);
         page.SetActive(System.Numerics.Vector3.Distance(cam.Transform.Position, Transform.Position) <= reach);
     }
 
@@ -59,13 +70,31 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
 
     public void OnRightButton() => TurnTo(currentPage + 1 >= gridPages.Length ? 0 : currentPage + 1);
 
+    /// <summary>The scroll bar moved: the page nearest its value is shown.</summary>
+    public void OnScroll(float value)
+    {
+        if (gridPages.Length == 0) return;
+        int page = (int)MathF.Round((1f - value) * (gridPages.Length - 1));
+        if (page == currentPage) return;
+        Show(page);
+        Get<Engine.Audio.AudioSource>()?.Play();
+    }
+
     private void TurnTo(int page)
     {
         if (gridPages.Length == 0) return;
+        Show(page);
+        scrollbar?.SetValueWithoutNotify(BarValue(page));
+    }
+
+    private void Show(int page)
+    {
         Page(currentPage)?.SetActive(false);
         currentPage = page;
         Page(currentPage)?.SetActive(true);
     }
+
+    private float BarValue(int page) => gridPages.Length > 1 ? 1f - (float)page / (gridPages.Length - 1) : 1f;
 
     /// <summary>An item was picked: its model goes to the tool bar to be held.</summary>
     public void OnObjectSelected(SceneObject model)
