@@ -8,7 +8,7 @@ public enum HeadsetControl
 {
     WalkForward, WalkBack, WalkLeft, WalkRight, Fly, FlyUp, FlyDown, Crouch, SwitchHand, MoveHand,
     GripToggle, RollLeft, RollRight, Teleport, StickUp, StickDown, StickLeft, StickRight, Touchpad,
-    Calibrate, HeightDown, HeightUp, Help, ThirdPerson,
+    Calibrate, HeightDown, HeightUp, Help, ThirdPerson, EyeTracking,
 }
 
 /// <summary>
@@ -46,6 +46,7 @@ public sealed class HeadsetKeys
         (HeadsetControl.HeightUp, Key.RightBracket, "a centimetre taller"),
         (HeadsetControl.Help, Key.F1, "these controls"),
         (HeadsetControl.ThirdPerson, Key.F2, "see yourself from behind"),
+        (HeadsetControl.EyeTracking, Key.I, "eye tracking on or off: the eyes look where the head faces"),
     ];
 
     private readonly Key[] keys = new Key[Defaults.Length];

@@ -53,6 +53,9 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
 
     public VrInputSource ActiveHand { get; private set; } = VrInputSource.RightHand;
 
+    /// <summary>The eye tracker runs; its key switches it.</summary>
+    public bool EyeTracking { get; set; }
+
     /// <summary>The head's bearing and tilt, degrees; tests and a respawn set them.</summary>
     public float Yaw { get => yaw; set => yaw = value; }
 
@@ -107,9 +110,15 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         var headRotation = Quaternion.Euler(pitch, yaw, 0f);
         var headPosition = new Vector3(0f, EyeHeight - crouch, 0f);
         vr.Head = Track(0, headPosition, headRotation, dt);
-        vr.Eyes.Status = EyeStatus.Working;
-        var ahead = new GazeRay(Vector3.Zero, Vector3.UnitZ, true);
-        vr.Eyes.Report(new EyeData(ahead, ahead with { Origin = new Vector3(-0.032f, 0f, 0f) }, ahead with { Origin = new Vector3(0.032f, 0f, 0f) }));
+        // The headset has an eye tracker, stopped until switched on; the eyes then look straight out of the head.
+        if (Keys.Pressed(keyboard, HeadsetControl.EyeTracking)) EyeTracking = !EyeTracking;
+        vr.Eyes.Enabled = true;
+        vr.Eyes.Status = EyeTracking ? EyeStatus.Working : EyeStatus.Stopped;
+        if (EyeTracking)
+        {
+            var ahead = new GazeRay(Vector3.Zero, Vector3.UnitZ, true);
+            vr.Eyes.Report(new EyeData(ahead, ahead with { Origin = new Vector3(-0.032f, 0f, 0f) }, ahead with { Origin = new Vector3(0.032f, 0f, 0f) }));
+        }
 
         trigger[a] = Scalar.MoveTowards(trigger[a], pull ? 1f : 0f, dt / TriggerRamp);
         if (Keys.Pressed(keyboard, HeadsetControl.GripToggle)) gripLatched[a] = !gripLatched[a];

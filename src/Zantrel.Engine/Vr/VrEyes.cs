@@ -19,7 +19,7 @@ public sealed class VrEyes
 {
     public EyeStatus Status { get; set; } = EyeStatus.NotSupported;
 
-    /// <summary>The game wants eye data at all.</summary>
+    /// <summary>Eye tracking is switched on in the runtime: a device with a tracker says so.</summary>
     public bool Enabled { get; set; }
 
     /// <summary>The game takes the data as it arrives rather than reading <see cref="Latest"/>.</summary>

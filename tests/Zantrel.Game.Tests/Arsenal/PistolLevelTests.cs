@@ -205,14 +205,14 @@ public sealed class PistolLevelTests
         var loader = GameContent.Install(run.Runtime, ContentFolder());
         var launcher = loader.Instantiate("tools/rocket")!;
         run.Frames(2);
-        Assert.NotNull(launcher.Transform.Find("Muzzle/Warhead"));
+        Assert.NotNull(launcher.Transform.Find("Warhead"));
         launcher.Send("OnFire", 2f);
         run.Frames(10, 0.02);
 
         var rocket = run.Runtime.Scenes.AllRoots().Single(r => r.Name == "Rocket" && r != launcher);
         Assert.True(rocket.Transform.Position.Z > 0.5f, "it flies out of the tube");
         Assert.True(rocket.GetInChildren<ParticleEmitter>()!.emitting);
-        Assert.Null(launcher.Transform.Find("Muzzle/Warhead"));
+        Assert.Null(launcher.Transform.Find("Warhead"));
     }
 
     private static WeaponUI Select(TestRun run, string tool)

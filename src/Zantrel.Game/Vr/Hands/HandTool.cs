@@ -9,6 +9,7 @@ using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Grips;
 using Zantrel.Game.Vr.Held;
 using Zantrel.Game.Vr.Input;
+using Zantrel.Game.Vr.View;
 
 namespace Zantrel.Game.Vr.Hands;
 
@@ -50,6 +51,8 @@ public sealed class HandTool : Component
     private ConfigurableJoint? holder;
     private ObjectAnchorFollower? toolFollower, proxyFollower;
     private VrPose? pose;
+    private GazeRayAim? gaze;
+    private Transform? muzzle;
     private double pressedAt = double.NaN;
     private float lastFire;
 
@@ -71,7 +74,11 @@ public sealed class HandTool : Component
     public static HandTool? Holding(SteamVRTool tool) =>
         tool.parentObj is { Alive: true } o && o.Get<HandTool>() is { } h && h.Held == tool ? h : null;
 
-    protected override void Awake() => pose = GetInParent<VrPose>();
+    protected override void Awake()
+    {
+        pose = GetInParent<VrPose>();
+        gaze = GetInParent<GazeRayAim>();
+    }
 
     /// <summary>Takes the tool into the hand, from whatever held it before.</summary>
     public void Hold(SteamVRTool tool)
@@ -89,6 +96,7 @@ public sealed class HandTool : Component
         tool.Object.SetActive(true);
         tool.Object.Send(MessageNames.OnGrab, Object);
         foreach (var pointer in tool.Object.GetAll<SteamVRMouseOrbit>()) pointer.trackedObj = pose;
+        if (gaze.IsAlive() && (muzzle = GazeRayAim.Muzzle(tool.Object)) != null) gaze!.Follow(muzzle);
 
         var stand = SteamVRColliderProxy.Create(tool.Object, tool.Object, Runtime.Layers.Of(SteamVRColliderProxy.LayerName));
         proxy = stand.Get<SteamVRColliderProxy>();
@@ -228,7 +236,8 @@ public sealed class HandTool : Component
         if (Proxy is { } p) p.Dispose();
         if (held is { Alive: true } tool)
             foreach (var pointer in tool.Object.GetAll<SteamVRMouseOrbit>()) pointer.trackedObj = null;
-        (held, proxy, holder, toolFollower, proxyFollower, steadiedBy) = (null, null, null, null, null, null);
+        if (muzzle != null && gaze.IsAlive()) gaze!.Unfollow(muzzle);
+        (held, proxy, holder, toolFollower, proxyFollower, steadiedBy, muzzle) = (null, null, null, null, null, null, null);
         hand?.dynamicFingers?.StopGrab();
         if (hand.IsAlive()) hand!.isGrabbing = false;
         Rest(false);
