@@ -60,6 +60,15 @@ public sealed class SinkLevelTests
             Hand.Frames(2);
         }
 
+        /// <summary>Runs the water into the basin for a few seconds, as the tap does, and stops it.</summary>
+        public void Fill()
+        {
+            Basin.tapOn = true;
+            Run(4);
+            Basin.tapOn = false;
+            Assert.True(Basin.HasWater);
+        }
+
         /// <summary>Runs for some seconds of play, 50 frames to the second.</summary>
         public void Run(float seconds) => Hand.Run.Frames((int)(seconds * 50), 0.02);
 
@@ -71,12 +80,12 @@ public sealed class SinkLevelTests
     {
         using var sink = new Vanity();
         Assert.True(sink.Hand.CountedParts >= 50, $"{sink.Hand.CountedParts} parts");
-        // The basin starts with water standing in it, and its tap knows.
-        Assert.True(sink.Basin.HasWater);
-        Assert.True(sink.Tap.sinkHasWater);
-        float start = sink.Basin.volume;
-        var surface = sink.Surface;
-        float startHeight = sink.Surface.Transform.Position.Y;
+        // The basin starts dry, and its tap knows.
+        Assert.False(sink.Basin.HasWater);
+        Assert.False(sink.Tap.sinkHasWater);
+        Assert.Equal(0f, sink.Basin.volume);
+        float start = 0f;
+        float startHeight = sink.Basin.Transform.TransformPoint(sink.Basin.emptyLiquidPosition).Y;
 
         sink.Lever();
         Assert.True(sink.Tap.isOn, "a tap on the lever lifts it and the water runs");
@@ -104,21 +113,22 @@ public sealed class SinkLevelTests
         Assert.False(sink.Tap.isOn);
         Assert.False(sink.Pours("/Sink/Tap body"));
         sink.Run(10);
+        Assert.Equal(startHeight - start, sink.Surface.Transform.Position.Y, 1e-4f);
+        // Empty is empty: nothing left over where the drain stopped spills when the basin is tipped.
+        sink.Basin.Transform.Rotation = Quaternion.AngleAxis(120f, Vector3.UnitZ);
+        sink.Run(0.1f);
+        Assert.DoesNotContain(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash"));
         Assert.Equal(0f, sink.Basin.volume);
         Assert.False(sink.Basin.HasWater);
         Assert.False(sink.Tap.sinkHasWater);
         Assert.False(sink.Tap.Draining);
-        Assert.Equal(startHeight - start, sink.Surface.Transform.Position.Y, 1e-4f);
-        // Empty is empty: nothing left over spills when the basin is tipped.
-        sink.Basin.Transform.Rotation = Quaternion.AngleAxis(120f, Vector3.UnitZ);
-        sink.Run(0.1f);
-        Assert.DoesNotContain(sink.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash"));
     }
 
     [Fact]
     public void The_plug_under_the_water_is_tapped_and_lifted_from_the_opening_view()
     {
         using var sink = new Vanity();
+        sink.Fill();
         var stopper = sink.Hand.Part("/Sink/Stopper");
         var cap = stopper.Transform.Position + new Vector3(0, 0.015f, 0);
         Assert.True(cap.Y < sink.Surface.Transform.Position.Y, "the plug lies under the water");
@@ -173,10 +183,10 @@ public sealed class SinkLevelTests
         // The hot hose's clamps slide along it and open, and only then does the hose come off.
         var hose = sink.Hand.Get<Hose>("/Sink/Hot hose");
         Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
-        sink.OpenClamp("Hot clamp top", -0.1f);
+        sink.OpenClamp("Hot hose/Hot clamp top", -0.1f);
         Assert.Equal(1, hose.count);
         Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
-        sink.OpenClamp("Hot clamp bottom", 0.1f);
+        sink.OpenClamp("Hot hose/Hot clamp bottom", 0.1f);
         Assert.Equal(0, hose.count);
         Assert.True(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
 
@@ -193,7 +203,7 @@ public sealed class SinkLevelTests
     public void The_bomb_from_its_buttons_blows_the_basin_apart_and_its_water_out()
     {
         using var sink = new Vanity();
-        Assert.True(sink.Basin.HasWater);
+        sink.Fill();
         sink.Hand.Click("Bomb");
         sink.Hand.Click("Fire");
         sink.Run(0.5f);
@@ -209,6 +219,7 @@ public sealed class SinkLevelTests
     public void Tipped_over_the_basin_throws_its_water_out_in_one_splash_that_clears_itself_away()
     {
         using var sink = new Vanity();
+        sink.Fill();
         sink.Basin.Transform.Rotation = Quaternion.AngleAxis(100f, Vector3.UnitX);
         sink.Run(0.1f);
         Assert.Equal(0f, sink.Basin.volume);
@@ -226,6 +237,7 @@ public sealed class SinkLevelTests
     public void The_basin_lifted_off_stays_whole_and_dropped_it_breaks_into_its_pieces_and_spills()
     {
         using var sink = new Vanity();
+        sink.Fill();
         var top = sink.Hand.Part("/Sink/Vanity top");
         var basin = sink.Basin;
         var breakable = top.Get<Zantrel.Game.Tools.Damage.Breakable>()!;
@@ -280,13 +292,23 @@ public sealed class SinkLevelTests
         Assert.Equal(Highlight.Red, glow.selectedColor);
 
         // Its clamps open, a drag on the length slides the whole hose off the valve, its cable with it.
-        sink.OpenClamp("Cold clamp top", -0.1f);
-        sink.OpenClamp("Cold clamp bottom", 0.1f);
+        var top = sink.Hand.Part("/Sink/Cold hose/Cold clamp top");
+        var bottom = sink.Hand.Part("/Sink/Cold hose/Cold clamp bottom");
+        sink.OpenClamp("Cold hose/Cold clamp top", -0.1f);
+        sink.OpenClamp("Cold hose/Cold clamp bottom", 0.1f);
         sink.Hand.Drag(grab, Inside, t => grab + new Vector3(0, 0, -0.7f) * t, 12);
         Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
         Assert.True(Point("Valve end").Z < 0.2f, $"pulled off to {Point("Valve end")}");
         sink.Hand.Frames(1);
         Assert.True(FromCable(Point("Valve end")) < 0.002f, "the cable goes with it");
+
+        // Its clamps come away with it and fall, rather than hang where the hose was.
+        sink.Run(2);
+        Assert.All([top, bottom], c =>
+        {
+            Assert.Equal(DisassembleState.Disassembled, c.disassembleState);
+            Assert.True(c.Transform.Position.Y < 0.5f, $"the {c.Name} lies at {c.Transform.Position}");
+        });
     }
 
     private static float FromSpan(Vector3 a, Vector3 b, Vector3 p)
