@@ -9,8 +9,8 @@ namespace Zantrel.Game.Machines.Aircraft;
 /// The ground an aircraft flies over, drawn sliding back beneath it while the aircraft stays over
 /// the same stretch of world. Each ground's first material is made its renderer's own, so a
 /// runway or field sharing the material elsewhere stays put, and its picture is moved along its
-/// width by the distance flown; a detail picture moves at its own tiling's rate, so fine grass
-/// streams past faster than the broad patches it lies over.
+/// width by the distance flown; a detail picture is moved by that distance times its own tiling,
+/// so however finely it is tiled it slides as far across the ground as an untiled main picture.
 /// </summary>
 public static class ScrollingGround
 {
