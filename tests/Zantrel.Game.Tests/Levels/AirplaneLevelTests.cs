@@ -1,0 +1,99 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Machines.Aircraft;
+using Zantrel.Game.Machines.Motors;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The light aircraft flown as a player flies it: the keys of the on-screen buttons held through the input queue.</summary>
+public sealed class AirplaneLevelTests
+{
+    private sealed class Pilot : IDisposable
+    {
+        public readonly LevelHand Hand = new("airplane");
+
+        public Airplane Plane => Hand.Get<Airplane>("/Airplane");
+
+        public Transform Body => Plane.Transform;
+
+        public Motor Propeller => Hand.Get<Motor>("/Airplane/Propeller/Propeller");
+
+        /// <summary>Holds the keys for that many seconds at <paramref name="fps"/> frames a second, then lets go.</summary>
+        public void Hold(int fps, float seconds, params Key[] keys)
+        {
+            var script = new InputScript();
+            foreach (var k in keys) script.Now(InputEvent.Key(k, true));
+            script.Wait((int)MathF.Round(seconds * fps));
+            foreach (var k in keys) script.Now(InputEvent.Key(k, false));
+            script.Wait(2);
+            script.Play(Hand.Run.Runtime, 1.0 / fps);
+        }
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void It_is_a_light_aircraft_of_a_hundred_and_fifty_parts_and_more_parked_on_its_runway()
+    {
+        using var p = new Pilot();
+        Assert.True(p.Hand.CountedParts >= 150, $"{p.Hand.CountedParts} counted parts");
+        Assert.Equal(p.Hand.CountedParts, GameManager.Instance.GetParts());
+        Vector3 start = p.Body.Position;
+        // The wheel turned before any throttle leaves it parked, its propeller still.
+        p.Hold(60, 0.5f, Key.RightArrow);
+        Assert.Equal(start, p.Body.Position);
+        Assert.False(p.Propeller.on);
+        Assert.True(p.Plane.tempSteer > 5f);
+    }
+
+    /// <summary>The wheel held over, then the throttle: where the taxi has taken it and which way it points.</summary>
+    private static (Vector3 at, Vector3 nose) Taxi(int fps)
+    {
+        using var p = new Pilot();
+        p.Hold(fps, 0.4f, Key.RightArrow);
+        p.Hold(fps, 2f, Key.UpArrow);
+        Assert.True(p.Propeller.on, "the propeller turns once the engine runs");
+        return (p.Body.Position, p.Body.Right);
+    }
+
+    [Fact]
+    public void It_taxis_round_a_curve_to_the_held_wheel_alike_at_30_60_and_120_frames_a_second()
+    {
+        var at60 = Taxi(60);
+        Assert.True(at60.at.X > 5f && at60.at.Z < -0.3f, $"taxied to {at60.at}");
+        Assert.True(at60.nose.Z < -0.1f, $"nose {at60.nose}");
+        foreach (int fps in new[] { 30, 120 })
+        {
+            var other = Taxi(fps);
+            Assert.True(Vector3.Distance(other.at, at60.at) < 0.15f * at60.at.Length(), $"{other.at} at {fps} against {at60.at}");
+            Assert.True(Vector3.Dot(other.nose, at60.nose) > 0.98f, $"nose {other.nose} at {fps} against {at60.nose}");
+        }
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Full_throttle_down_the_runway_it_lifts_off_past_its_rotation_point_over_a_field_that_streams_away_and_banks_to_the_wheel(int fps)
+    {
+        using var p = new Pilot();
+        p.Hold(fps, 14f, Key.UpArrow);
+        Assert.False(p.Plane.IsLoose);
+        Assert.True(p.Body.Position.X > p.Plane.v2Point.X, $"at {p.Body.Position}");
+        Assert.True(p.Body.Position.Y > 5f, $"climbed to {p.Body.Position.Y}");
+        var field = p.Hand.Get<MeshRenderer>("/Airfield/Field").materials[0];
+        Assert.NotEqual(Vector2.Zero, field.MainTextureOffset);
+        Assert.NotEqual(Vector2.Zero, field.DetailTextureOffset);
+
+        float z = p.Body.Position.Z;
+        p.Hold(fps, 0.5f, Key.RightArrow);
+        p.Hold(fps, 2f, Key.UpArrow);
+        Vector3 leftWing = Vector3.Transform(Vector3.UnitZ, p.Body.Rotation);
+        Assert.True(leftWing.Y > 0.15f, $"left wing {leftWing}");
+        Assert.True(p.Body.Position.Z < z - 0.5f, $"drifted from {z} to {p.Body.Position.Z}");
+        Assert.False(p.Plane.IsLoose);
+    }
+}
