@@ -96,4 +96,32 @@ public sealed class AirplaneLevelTests
         Assert.True(p.Body.Position.Z < z - 0.5f, $"drifted from {z} to {p.Body.Position.Z}");
         Assert.False(p.Plane.IsLoose);
     }
+
+    [Fact]
+    public void Held_back_high_over_the_field_it_stalls_and_falls_whole_and_a_part_lost_in_the_air_brings_it_down_too()
+    {
+        using var p = new Pilot();
+        p.Hold(60, 30f, Key.UpArrow);
+        Assert.True(p.Body.Position.Y > 40f, $"climbed to {p.Body.Position.Y}");
+        for (int i = 0; i < 30 && !p.Plane.IsLoose; i++) p.Hold(60, 1f, Key.DownArrow);
+        Assert.True(p.Plane.IsLoose, $"at {p.Body.Position.Y}, {p.Plane.Speed}");
+        Assert.True(p.Body.Position.Y > 1f, $"stalled on the ground at {p.Body.Position.Y}");
+        Assert.True(p.Hand.Get<Motor>("/Airplane/Propeller/Propeller").on == false, "its propeller winds down");
+        // It drops as one body with every part still on it (they may knock off where it lands).
+        int left = GameManager.Instance.GetParts();
+        float top = p.Body.Position.Y;
+        p.Hand.Run.Frames(15, 1.0 / 60);
+        Assert.True(p.Body.Position.Y < top - 0.2f, $"fell from {top} to {p.Body.Position.Y}");
+        Assert.Equal(left, GameManager.Instance.GetParts());
+
+        using var q = new Pilot();
+        q.Hold(60, 14f, Key.UpArrow);
+        Assert.False(q.Plane.IsLoose);
+        q.Hand.Part("/Airplane/Tail/Rudder").TakeOff(Zantrel.Game.Core.Parts.RemovalCause.Struck);
+        q.Hold(60, 0.5f, Key.UpArrow);
+        Assert.True(q.Plane.IsLoose);
+        float y = q.Body.Position.Y;
+        q.Hand.Run.Frames(60, 1.0 / 60);
+        Assert.True(q.Body.Position.Y < y - 1f, $"fell from {y} to {q.Body.Position.Y}");
+    }
 }
