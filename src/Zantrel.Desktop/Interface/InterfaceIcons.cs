@@ -125,6 +125,9 @@ public static class InterfaceIcons
         // Climb and sink, for what flies or dives: a double chevron, beside the single ones that steer.
         ["ascent"] = [new("M6 12.5l6-6 6 6"), new("M6 18l6-6 6 6")],
         ["descent"] = [new("M6 6l6 6 6-6"), new("M6 11.5l6 6 6-6")],
+        // An aircraft's levers and switches: a throttle lever on its quadrant, a gear leg and wheel.
+        ["throttle"] = [new("M5 20h14"), new("M7 20a5 5 0 0 1 10 0"), new("M12 20l3-13"), new("M13.2 5.2a2 2 0 1 0 4 0a2 2 0 1 0-4 0", true)],
+        ["landing-gear"] = [new("M9 3h6"), new("M12 3v8.5"), new("M7.5 16a4.5 4.5 0 1 0 9 0a4.5 4.5 0 1 0-9 0"), new("M11 16a1 1 0 1 0 2 0a1 1 0 1 0-2 0", true)],
     };
 
     /// <summary>The parts of an icon as paths on the grid; null for an unknown name.</summary>

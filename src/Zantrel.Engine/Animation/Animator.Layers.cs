@@ -326,8 +326,16 @@ public sealed partial class Animator
 
         private static void Deliver(Animator to, ClipEvent e)
         {
-            if (e.text is { } text) to.Object.Send(e.name, text);
-            else to.Object.Send(e.name);
+            if (e.text is { } text)
+            {
+                to.Object.Send(e.name, text);
+                to.eventListeners.Send(e.name, text);
+            }
+            else
+            {
+                to.Object.Send(e.name);
+                to.eventListeners.Send(e.name);
+            }
         }
     }
 

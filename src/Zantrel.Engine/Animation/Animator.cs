@@ -7,7 +7,8 @@ namespace Zantrel.Engine.Animation;
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the bones below its object, and on the float
 /// fields its clips name, once a frame after updates. Code steers it through parameters; the controller's transitions pick the states.
-/// Clip events are sent to this object by name. The root track of the playing clips moves this
+/// Clip events are sent to this object by name, and to <see cref="eventListeners"/> (the machine
+/// that a moving part's animation tells when it has finished). The root track of the playing clips moves this
 /// object (root motion) unless <see cref="applyRootMotion"/> is off, when the motion is only
 /// reported in <see cref="DeltaPosition"/> and <see cref="DeltaYaw"/>.
 /// </summary>
@@ -19,6 +20,9 @@ public sealed partial class Animator : Component
 
     /// <summary>Multiplies the speed of every state.</summary>
     public float speed = 1f;
+
+    /// <summary>Hear the clip events too, after this object.</summary>
+    public SceneObject?[] eventListeners = [];
 
     private readonly Dictionary<string, Parameter> parameters = new(StringComparer.Ordinal);
     private LayerRun[] layers = [];

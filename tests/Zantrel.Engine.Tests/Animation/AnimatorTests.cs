@@ -125,16 +125,19 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void Events_are_sent_once_each_as_the_clip_plays_past_them_with_their_text()
+    public void Events_are_sent_once_each_as_the_clip_plays_past_them_with_their_text_to_the_object_and_its_event_listeners()
     {
         var (run, content, animator, _) = Build();
         using (run)
         using (content)
         {
             var heard = animator.Get<Listener>()!.heard;
+            var machine = new SceneObject("Machine").Add<Listener>();
+            animator.eventListeners = [null, machine.Object];
             animator.Play("Grab");
             run.Frames(20, 0.05);
             Assert.Equal(["Grip LH,RH", "Grip end"], heard.Take(2));
+            Assert.Equal(heard, machine.heard);
             heard.Clear();
             // Two and a half laps of walking: five steps, however the frames fall across the loop.
             Assert.Equal("Walk", animator.GetCurrentStateInfo().Name);

@@ -84,4 +84,27 @@ public sealed class ControlTests
         Assert.Equal(3, ears.all.Count);
         Assert.Equal(0f, ears.all[^1].Value);
     }
+
+    [Fact]
+    public void A_click_button_says_one_bare_message_a_press_however_long_its_pointer_or_key_holds_it()
+    {
+        using var rig = new ScreenRig();
+        var (button, ears) = Pedal(rig);
+        button.buttonName = "GearButton";
+        button.click = true;
+        button.OnPointerDown(Pointer);
+        rig.Frames(3);
+        button.OnPointerUp(Pointer);
+        rig.Frames(2);
+        Assert.Equal([("OnGearButton", float.NaN)], ears.all);
+
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.Space, true));
+        rig.Frames(4);
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.Space, false));
+        rig.Frames(2);
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.Space, true));
+        rig.Frames(1);
+        Assert.Equal(3, ears.all.Count);
+        Assert.All(ears.all, h => Assert.Equal("OnGearButton", h.Name));
+    }
 }

@@ -48,7 +48,7 @@ public sealed class InitProbe : Component
     public void InitGUI() => inits++;
 }
 
-/// <summary>Records the float messages its object hears, by name.</summary>
+/// <summary>Records the float messages its object hears, by name, and the bare clicks (as NaN).</summary>
 public sealed class Heard : Component
 {
     public readonly List<(string Name, float Value)> all = [];
@@ -56,4 +56,6 @@ public sealed class Heard : Component
     public void OnFire(float t) => all.Add(("OnFire", t));
 
     public void OnLeftPedal(float t) => all.Add(("OnLeftPedal", t));
+
+    public void OnGearButton() => all.Add(("OnGearButton", float.NaN));
 }

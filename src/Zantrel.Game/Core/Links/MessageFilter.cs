@@ -24,6 +24,12 @@ public sealed class MessageFilter : Component
 
     public SceneObject?[] listeners = [];
 
+    /// <summary>
+    /// An angle or travel routed on is passed as its share of this range, clamped to 0 to 1 (a
+    /// throttle lever's 0 to 45 degrees as a throttle of 0 to 1); left at zero, it goes on as it is.
+    /// </summary>
+    public Vector2 mapRange;
+
     /// <summary>Whether some entry of <see cref="allowMessages"/> is exactly this name.</summary>
     public bool CheckFilter(string name) => Array.IndexOf(allowMessages, name) >= 0;
 
@@ -50,9 +56,9 @@ public sealed class MessageFilter : Component
 
     public void OnLinkedTouch(bool on) => Route(MessageNames.OnLinkedTouch, on);
 
-    public void OnLinkedMovement(float travel) => Route(MessageNames.OnLinkedMovement, travel);
+    public void OnLinkedMovement(float travel) => Route(MessageNames.OnLinkedMovement, Mapped(travel));
 
-    public void OnLinkedRotation(float angle) => Route(MessageNames.OnLinkedRotation, angle);
+    public void OnLinkedRotation(float angle) => Route(MessageNames.OnLinkedRotation, Mapped(angle));
 
     public void OnLinkedRotationFree(Quaternion rotation) => Route(MessageNames.OnLinkedRotationFree, rotation);
 
@@ -94,6 +100,10 @@ public sealed class MessageFilter : Component
         foreach (var entry in listeners)
             if (Target(entry) is { } target) target.Send(outgoing, argument);
     }
+
+    /// <summary>The value as its share of <see cref="mapRange"/>, or as it is without one.</summary>
+    public float Mapped(float value) =>
+        mapRange.X == mapRange.Y ? value : Math.Clamp((value - mapRange.X) / (mapRange.Y - mapRange.X), 0f, 1f);
 
     /// <summary>The entry itself, or the object its placeholder stands for now.</summary>
     private static SceneObject? Target(SceneObject? entry)

@@ -9,6 +9,10 @@ namespace Zantrel.Game.Interface.Screens;
 /// starting at 0; the frame after it is let go it sends the same message once with 0. A press too
 /// short to have reported any time held reports it once before the 0, so a click always counts.
 /// A key can press it while its canvas is the current input surface.
+/// <para>
+/// A click button (<see cref="click"/>: the landing gear, a missile) says nothing while held: it
+/// sends "On" + <see cref="buttonName"/> once, with no argument, for each press.
+/// </para>
 /// </summary>
 public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
@@ -18,10 +22,14 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
     public float buttonTime;
     public SceneObject?[] listeners = [];
 
+    /// <summary>One bare message a press, in place of the held seconds every frame.</summary>
+    public bool click;
+
     private bool pressed;
     private bool pressedDown;
     private bool pressedUp;
     private bool heldReported;
+    private bool clicked;
     private string message = "";
 
     /// <summary>The button's canvas is the current input surface, so its key works.</summary>
@@ -89,6 +97,15 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
             }
         }
         if (message.Length != buttonName.Length + 2 || !message.EndsWith(buttonName, StringComparison.Ordinal)) message = "On" + buttonName;
+        if (click)
+        {
+            // A key held down keeps the button pressed: only the press that starts it counts.
+            if (pressed && !clicked) listeners.Send(message);
+            clicked = pressed;
+            pressedDown = false;
+            pressedUp = false;
+            return;
+        }
         float now = Time.RealNow;
         if (pressed)
         {

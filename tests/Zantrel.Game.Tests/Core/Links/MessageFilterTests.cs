@@ -65,6 +65,23 @@ public sealed class MessageFilterTests
         Assert.All(ears, e => Assert.Equal(heard, e.heard));
     }
 
+    [Theory]
+    [InlineData(0f, 45f, 22.5f, 0.5f)]
+    [InlineData(0f, 45f, 60f, 1f)]
+    [InlineData(0f, 45f, -10f, 0f)]
+    // A lever that swings the other way maps its far end to 0.
+    [InlineData(0f, -30f, -30f, 1f)]
+    [InlineData(0f, 0f, 22.5f, 22.5f)]
+    public void A_mapped_range_passes_a_lever_angle_on_as_its_share_of_the_range(float from, float to, float angle, float throttle)
+    {
+        using var run = new TestRun();
+        var ear = Listener();
+        var router = Router(["OnLinkedRotation"], ["OnThrottle"], ear.Object);
+        router.mapRange = new(from, to);
+        router.Object.Send("OnLinkedRotation", angle);
+        Assert.Equal([$"OnThrottle {throttle}"], ear.heard);
+    }
+
     [Fact]
     public void Empty_and_destroyed_entries_are_skipped_and_the_rest_still_hear()
     {
