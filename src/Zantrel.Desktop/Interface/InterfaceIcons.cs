@@ -127,6 +127,9 @@ public static class InterfaceIcons
         ["descent"] = [new("M6 6l6 6 6-6"), new("M6 11.5l6 6 6-6")],
         // An aircraft's levers and switches: a throttle lever on its quadrant, a gear leg and wheel.
         ["throttle"] = [new("M5 20h14"), new("M7 20a5 5 0 0 1 10 0"), new("M12 20l3-13"), new("M13.2 5.2a2 2 0 1 0 4 0a2 2 0 1 0-4 0", true)],
+        // The pedals: turning arrows, the nose swung left or right.
+        ["yaw-left"] = [new("M17 19v-6a5 5 0 0 0-5-5H7"), new("M10 5L7 8l3 3")],
+        ["yaw-right"] = [new("M7 19v-6a5 5 0 0 1 5-5h5"), new("M14 5l3 3-3 3")],
         ["landing-gear"] = [new("M9 3h6"), new("M12 3v8.5"), new("M7.5 16a4.5 4.5 0 1 0 9 0a4.5 4.5 0 1 0-9 0"), new("M11 16a1 1 0 1 0 2 0a1 1 0 1 0-2 0", true)],
     };
 
