@@ -307,12 +307,13 @@ public sealed partial class FighterJet
 
     /// <summary>
     /// Moves a piece clear and kicks it at its centre of mass in the world, give or take
-    /// <paramref name="scatter"/>, so that it flies off without a spin of its own making.
+    /// <paramref name="scatter"/>, so that it flies off without a spin of its own making. The kick
+    /// is a change of speed, so a canopy or seat of its real weight is thrown as far as a light one.
     /// </summary>
-    private void Launch(Rigidbody rb, Vector3 clear, Vector3 impulse, float scatter)
+    private void Launch(Rigidbody rb, Vector3 clear, Vector3 kick, float scatter)
     {
         rb.Position += clear;
-        rb.AddForceAtPosition(impulse, rb.WorldCenterOfMass + scatter * InsideUnitSphere(), ForceMode.Impulse);
+        rb.AddForceAtPosition(kick, rb.WorldCenterOfMass + scatter * InsideUnitSphere(), ForceMode.VelocityChange);
     }
 
     private Vector3 InsideUnitSphere()

@@ -234,6 +234,9 @@ public sealed partial class FighterJet : Component
     private Disassemble? dis;
     private bool wrecked;
 
+    /// <summary>Where this physics step found the jet, so that a wreck leaves with the speed it flew at.</summary>
+    private Vector3 stepStart;
+
     protected override void Awake()
     {
         // It is moved, and its wheels turned, in its physics steps, with no body to be drawn between them.
@@ -245,6 +248,7 @@ public sealed partial class FighterJet : Component
     protected override void Start()
     {
         originalRotation = Transform.Rotation;
+        stepStart = Transform.Position;
         dis = Get<Disassemble>();
         forwardBasis = forwardDirection;
         var turn = Quaternion.FromToRotation(Vector3.UnitZ, forwardDirection);
@@ -334,6 +338,7 @@ public sealed partial class FighterJet : Component
             return;
         }
         bool body = HasBody;
+        if (!body) stepStart = Transform.Position;
         // The ground's height is the same for drag as for every other rule.
         float drag = body ? 2f * dragMultiplier : Height <= minHeight + GroundBand ? dragMultiplier : 0f;
         if (flyTime > 0f || PastV2)
@@ -477,7 +482,10 @@ public sealed partial class FighterJet : Component
         if (dis == null || dis.GetDisassembled()) return;
         acceleration = 0f;
         canOn = false;
+        Vector3 flown = (Transform.Position - stepStart) / Dt;
         dis.TakeOff(RemovalCause.Struck);
+        // It falls on the way it was flying, not straight down from where it was.
+        if (Get<Rigidbody>() is { } rb) rb.Velocity = flown;
         engineFan.Send(MessageNames.OnLinkedTouch, false);
         foreach (var exhaust in engineExhausts)
             if (exhaust.IsAlive()) exhaust!.SetActive(false);

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Machines.Aircraft;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>
+/// The fighter jet level flown as a player flies it: the throttle slider dragged and the keys of
+/// the on-screen buttons held through the input queue.
+/// </summary>
+public sealed class JetLevelTests
+{
+    private sealed class Pilot : IDisposable
+    {
+        public readonly LevelHand Hand = new("jet");
+        public readonly int Fps;
+
+        public Pilot(int fps = 60)
+        {
+            Fps = fps;
+            Hand.FrameSeconds = 1.0 / fps;
+        }
+
+        public FighterJet Jet => Hand.Get<FighterJet>("/Jet");
+
+        public Transform Body => Jet.Transform;
+
+        public bool Wrecked => Jet.Object.Has<Rigidbody>();
+
+        public void Hold(float seconds, params Key[] keys) => Hand.Hold(seconds, Fps, keys);
+
+        public void Wait(float seconds) => Hand.Frames((int)MathF.Round(seconds * Fps));
+
+        /// <summary>Presses the throttle slider's track at that share of its height, from the bottom.</summary>
+        public void Throttle(float share)
+        {
+            var bar = Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Slider>()).First(s => s.Transform.Parent?.Name == "Throttle");
+            var r = bar.RectTransform.ScreenRect;
+            float inset = Hand.Run.Runtime.Ui.Theme.KnobSize / 2f;
+            var at = new Vector2(r.Center.X, r.Y + r.Height - inset - share * (r.Height - 2f * inset));
+            Hand.Press(at);
+            Hand.Release(at);
+        }
+
+        /// <summary>Full throttle down the runway until it lifts off, then back on the stick until it climbs clear.</summary>
+        public void TakeOff()
+        {
+            Throttle(1f);
+            for (int i = 0; i < 40 * Fps && Jet.flyTime == 0f; i++) Hand.Frames(1);
+            Assert.True(Jet.flyTime > 0f, $"it lifts off, at {Jet.Speed} after {Body.Position.Z} down the runway");
+            Hold(1.5f, Key.DownArrow);
+            Wait(1f);
+            Assert.True(Body.Position.Y > 5f, $"it climbs: {Body.Position.Y}");
+        }
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void It_is_a_fighter_of_two_hundred_parts_and_more_that_waits_for_its_throttle()
+    {
+        using var p = new Pilot();
+        Assert.True(p.Hand.CountedParts >= 200, $"{p.Hand.CountedParts} counted parts");
+        Assert.True(p.Hand.Part("/Jet").doNotCount);
+        Assert.Equal(p.Hand.CountedParts, GameManager.Instance.GetParts());
+        Vector3 start = p.Body.Position;
+        p.Hold(0.5f, Key.RightArrow);
+        p.Hold(0.5f, Key.UpArrow);
+        Assert.Equal(start, p.Body.Position);
+        Assert.False(p.Wrecked);
+    }
+
+    /// <summary>A take-off at a frame rate, and how far a held right arrow then rolls it.</summary>
+    private static (float runway, float roll) TakeOffAndRoll(int fps)
+    {
+        using var p = new Pilot(fps);
+        p.TakeOff();
+        float runway = p.Jet.flyTime;
+        var before = p.Body.Rotation;
+        p.Hold(1f, Key.RightArrow);
+        var right = Vector3.Transform(Vector3.UnitX, p.Body.Rotation);
+        Assert.True(right.Y < -0.05f, $"the right wing drops: {right.Y}");
+        Assert.False(p.Wrecked);
+        return (runway, Quaternion.AngleBetween(before, p.Body.Rotation));
+    }
+
+    [Fact]
+    public void The_throttle_takes_it_down_the_runway_and_off_and_the_arrows_roll_it_alike_at_30_60_and_120_frames_a_second()
+    {
+        var at60 = TakeOffAndRoll(60);
+        Assert.InRange(at60.roll, 5f, 120f);
+        foreach (int fps in new[] { 30, 120 })
+        {
+            var other = TakeOffAndRoll(fps);
+            Assert.True(MathF.Abs(other.runway - at60.runway) < 0.1f * at60.runway, $"lifted off at {other.runway} s at {fps} against {at60.runway}");
+            Assert.True(MathF.Abs(other.roll - at60.roll) < 0.2f * at60.roll, $"rolled {other.roll} at {fps} against {at60.roll}");
+        }
+    }
+
+    [Fact]
+    public void In_the_air_the_gear_button_stows_the_gear_and_lowers_it_again_and_each_missile_press_fires_one()
+    {
+        using var p = new Pilot();
+        p.TakeOff();
+        var pivot = p.Hand.Find("/Jet/Main gear/Left gear pivot").Transform;
+        var down = pivot.LocalRotation;
+        p.Hold(0.1f, Key.G);
+        Assert.True(p.Jet.gearPending);
+        p.Wait(2.5f);
+        Assert.False(p.Jet.gearDown, "the gear is up");
+        Assert.False(p.Jet.gearPending);
+        Assert.True(Quaternion.AngleBetween(down, pivot.LocalRotation) > 80f, "the leg is folded into its bay");
+        p.Hold(0.1f, Key.G);
+        p.Wait(2.5f);
+        Assert.True(p.Jet.gearDown, "and down again");
+
+        var rails = p.Jet.missiles;
+        p.Hold(0.1f, Key.LeftControl);
+        Assert.Single(rails, r => r!.projectileDummy == null);
+        p.Hold(0.1f, Key.LeftControl);
+        Assert.Equal(2, rails.Count(r => r!.projectileDummy == null));
+        Assert.False(p.Wrecked);
+    }
+
+    [Fact]
+    public void The_gear_raised_on_the_runway_breaks_it_up()
+    {
+        using var p = new Pilot();
+        p.Hold(0.1f, Key.G);
+        p.Wait(3f);
+        Assert.True(p.Wrecked);
+    }
+
+    [Fact]
+    public void Pulled_the_ejection_handle_throws_the_canopy_and_then_fires_both_seats()
+    {
+        using var p = new Pilot();
+        var handle = p.Hand.Find("/Jet/Cockpit/Front seat/Ejection handle").Transform;
+        var canopy = p.Hand.Part("/Jet/Canopy");
+        var seats = new[] { p.Hand.Part("/Jet/Cockpit/Front seat"), p.Hand.Part("/Jet/Cockpit/Rear seat") };
+        // Taken by the top of its yellow loop, seen from over the instrument panel.
+        Vector3 grab = handle.Position + new Vector3(0f, 0.08f, 0f);
+        p.Hand.Drag(grab, new Vector3(0.4f, 1f, 1.2f), t => grab + new Vector3(0f, 0.6f, 0.2f) * t, 12);
+        Assert.Equal(DisassembleState.Disassembled, canopy.disassembleState);
+        Assert.All(seats, s => Assert.NotEqual(DisassembleState.Disassembled, s.disassembleState));
+        p.Wait(0.8f);
+        Assert.All(seats, s => Assert.Equal(DisassembleState.Disassembled, s.disassembleState));
+        p.Wait(0.5f);
+        Assert.All(seats, s => Assert.True(s.Transform.Position.Y > 5f, $"{s.Name} fired to {s.Transform.Position.Y}"));
+    }
+
+    [Fact]
+    public void Climbed_high_and_shut_down_it_stalls_and_losing_its_nozzle_in_the_air_breaks_it_up()
+    {
+        using (var p = new Pilot())
+        {
+            p.TakeOff();
+            p.Wait(12f);
+            float high = p.Body.Position.Y;
+            Assert.True(high > 200f, $"it climbs on with its nose up: {high}");
+            p.Throttle(0f);
+            p.Wait(4f);
+            Assert.True(p.Wrecked, $"it stalls: {p.Jet.Speed} at {p.Body.Position.Y}");
+        }
+        using (var p = new Pilot())
+        {
+            p.TakeOff();
+            float high = p.Body.Position.Y;
+            p.Hand.Part("/Jet/Engine/Nozzle").TakeOff();
+            p.Wait(0.2f);
+            Assert.True(p.Wrecked);
+            // It carries on the way it was flying as it falls.
+            var wreck = p.Jet.Get<Rigidbody>()!.Velocity;
+            Assert.True(wreck.Z > 5f && wreck.Length() > 15f, $"it flies on at {wreck}");
+            // Thrown up on its climb, it comes down on the field however it lands.
+            p.Wait(8f);
+            Assert.True(p.Body.Position.Y < 20f, $"it falls from {high} to {p.Body.Position.Y}");
+        }
+    }
+}
