@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -82,6 +83,8 @@ public sealed class JetLevelTests
         using var p = new Pilot(fps);
         p.TakeOff();
         float runway = p.Jet.flyTime;
+        // Lifted off, the field's mown grass streams back under it.
+        Assert.NotEqual(0f, p.Hand.Get<MeshRenderer>("/Airfield").materials[0].MainTextureOffset.X);
         var before = p.Body.Rotation;
         p.Hold(1f, Key.RightArrow);
         var right = Vector3.Transform(Vector3.UnitX, p.Body.Rotation);
