@@ -208,6 +208,29 @@ public sealed class FighterJetTests
         Assert.Equal(0f, r.Jet.acceleration);
     }
 
+    [Fact]
+    public void The_right_pedal_yaws_it_right_and_the_stick_leant_left_rolls_it_left()
+    {
+        using var r = new Runway();
+        r.TakeOff();
+        var nose = Vector3.Transform(Vector3.UnitZ, r.Body.Rotation);
+        r.Hold("RightPedal", 1f);
+        var turned = Vector3.Transform(Vector3.UnitZ, r.Body.Rotation);
+        Assert.True(Vector3.Cross(nose with { Y = 0f }, turned with { Y = 0f }).Y > 0.05f, $"the nose swings right: {nose} to {turned}");
+
+        // The stick held leant 10 degrees to the left for a second, as a drag of it sends each frame.
+        var stick = Quaternion.AngleAxis(10f, Vector3.UnitZ);
+        for (int i = 0; i < 60; i++)
+        {
+            r.Jet.OnJoystickRotation(stick);
+            r.Frames(1f / 60f);
+        }
+        Assert.Equal(10f, r.Jet.directRoll, 1e-3f);
+        var right = Vector3.Transform(Vector3.UnitX, r.Body.Rotation);
+        Assert.True(right.Y > 0.05f, $"the right wing rises: {right}");
+        Assert.Equal(10f, r.Ailerons.rotations[^1], 1e-3f);
+    }
+
     /// <summary>Lifted off, held on the right arrow for a second, and how far it rolled.</summary>
     private static float RollAfterASecond(int fps)
     {
