@@ -35,7 +35,8 @@ public sealed class HeadsetStart : Component
 
     /// <summary>
     /// Before anything starts: what the rig's body carries (a player, its hit points, its
-    /// controller), the screen camera gives up, so the level has one player and it is the body.
+    /// controller), the screen camera gives up, so the level has one player and it is the body;
+    /// and its orbit rests.
     /// </summary>
     protected override void Awake()
     {
@@ -43,6 +44,9 @@ public sealed class HeadsetStart : Component
         var carried = rig!.GetAllInChildren<Component>(includeInactive: true).Select(c => c.GetType()).ToHashSet();
         foreach (var c in screenCamera!.Object.GetAll<Component>())
             if (carried.Contains(c.GetType())) c.Enabled = false;
+        // The orbit never starts: its flying camera's rule, that the player's layer meets only the
+        // parts' proxies, would leave the body falling through every floor that has none.
+        if (screenCamera.Get<MouseOrbit>() is { } orbit) orbit.Enabled = false;
     }
 
     protected override void Start()
@@ -59,7 +63,6 @@ public sealed class HeadsetStart : Component
         {
             screenCamera!.Enabled = false;
             if (screenCamera.Get<AudioListener>() is { } ears) ears.Enabled = false;
-            if (screenCamera.Get<MouseOrbit>() is { } orbit) orbit.Enabled = false;
         }
         rig.SetActive(true);
     }

@@ -65,6 +65,9 @@ public sealed partial class SteamVRCharacterController
             if (m.Name is not ("Hand.L" or "Hand.R")) m.Body.Object.Layer = enable ? handColliderLayer : bulletHoleLayer;
     }
 
+    /// <summary>The layer the body's muscles are on: the hand colliders' while shown, the one nothing hits while hidden.</summary>
+    private int BodyLayer => showBody ? handColliderLayer : bulletHoleLayer;
+
     private void CalculateBodyStretching()
     {
         var calibration = GetInParent<SteamVRAvatarCalibration>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Characters.Bodies;
 
 namespace Zantrel.Game.Vr;
 
@@ -148,7 +149,7 @@ public sealed partial class SteamVRCharacterController
         if (bodyIk.IsAlive()) bodyIk!.grounding = false;
         flyTime = (float)Runtime.Clock.RealNow;
         LeftHand()?.Send(StartFlyingMessage);
-        player?.Object.Send("Jump");
+        PlayerBody()?.Send("Jump");
     }
 
     private void DoStopFlying()
@@ -157,8 +158,11 @@ public sealed partial class SteamVRCharacterController
         isFlying = false;
         if (bodyIk.IsAlive()) bodyIk!.grounding = true;
         LeftHand()?.Send(StopFlyingMessage);
-        player?.Object.Send("Land");
+        PlayerBody()?.Send("Land");
     }
+
+    /// <summary>The object of the player's body in the avatar (the arena puts it on the figure), or the avatar's own.</summary>
+    private SceneObject? PlayerBody() => player?.Object.GetInChildren<Player>()?.Object ?? player?.Object;
 
     private SceneObject? LeftHand() => puppet?.Muscle("Hand.L")?.Body.Object;
 

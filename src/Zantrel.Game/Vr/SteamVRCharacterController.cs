@@ -71,6 +71,7 @@ public sealed partial class SteamVRCharacterController : Component
     private Vector3 playerPrevPos;
     private int bulletHoleLayer, handColliderLayer, ccLayer;
     private PhysicsLayerEnabler? physicsLayer;
+    private RagdollMode modeBeforeCapture;
 
     protected override void Awake()
     {
@@ -130,13 +131,20 @@ public sealed partial class SteamVRCharacterController : Component
     }
 
     /// <summary>
-    /// Something carries the rig (a lift's car, a vehicle): the body stops moving itself, leaves the
-    /// ragdoll kinematic and stops colliding, until let go.
+    /// Something carries the rig (a lift's car, a vehicle): the body stops moving itself, the
+    /// ragdoll rides its bones kinematically and the body and head stop colliding, until let go.
+    /// Let go, the ragdoll goes back to the mode it had and the head to the layer the body gives it.
     /// </summary>
     public void OnCameraCapture(bool capture)
     {
         Runtime.Log.Info("character capture " + (capture ? "True" : "False"));
+        if (capture == isCaptured) return;
         isCaptured = capture;
+        if (puppet.IsAlive())
+        {
+            if (capture) (modeBeforeCapture, puppet!.mode) = (puppet!.mode, RagdollMode.Kinematic);
+            else puppet!.mode = modeBeforeCapture;
+        }
         if (cc.IsAlive())
         {
             cc!.Enabled = !capture;
@@ -147,6 +155,7 @@ public sealed partial class SteamVRCharacterController : Component
             if (capture) physicsLayer!.RestoreLayers();
             else physicsLayer!.ApplyLayers();
         }
+        if (puppet?.Muscle(HumanBone.Head)?.Body.Object is { Alive: true } head) head.Layer = capture ? bulletHoleLayer : BodyLayer;
         foreach (var hand in Hands()) hand.Send(CaptureMessage, capture);
         gravity = fallVelocity = Vector3.Zero;
         freeFallTime = 0f;

@@ -37,6 +37,10 @@ public sealed class VrBodyTests
 
         public void Run(float seconds) => Hand.Frames((int)(seconds * 60));
 
+        /// <summary>Whether a sound of this clip is playing anywhere.</summary>
+        public bool Playing(string clip) =>
+            Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Engine.Audio.AudioSource>(includeInactive: true)).Any(s => s.IsPlaying && s.clip?.Name == clip);
+
         /// <summary>Puts the rig down at a point, as a respawn does.</summary>
         public void PutAt(Vector3 at)
         {
@@ -97,20 +101,30 @@ public sealed class VrBodyTests
     }
 
     [Fact]
-    public void Space_twice_flies_up_with_e_and_q_brings_it_down_to_land_on_the_deck()
+    public void Space_twice_flies_up_with_a_rush_of_air_and_e_and_q_bring_it_down_to_land_on_the_deck_with_a_thump()
     {
         using var arena = new Arena();
         arena.Run(0.5f);
         arena.Tap(Key.Space);
         arena.Tap(Key.Space);
         Assert.True(arena.Body.isFlying);
+        Assert.True(arena.Playing("body-take-off"), "the player's body is heard taking off");
         arena.Hold(Key.E, 1.5f);
         Assert.InRange(arena.Rig.Position.Y, 2.5f, 3.5f);
         arena.Run(1f);
         Assert.InRange(arena.Rig.Position.Y, 2.5f, 3.5f);
 
-        arena.Hold(Key.Q, 2.5f);
+        Assert.False(arena.Playing("body-land"));
+        bool thump = false;
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.Q, true));
+        for (int i = 0; i < 150; i++)
+        {
+            arena.Hand.Frames(1);
+            thump |= arena.Playing("body-land");
+        }
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.Q, false));
         arena.Run(0.5f);
+        Assert.True(thump, "and landing");
         Assert.Equal(0f, arena.Rig.Position.Y, 1);
         Assert.False(arena.Body.isFlying, "landed");
     }

@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Gaze;
 using Zantrel.Game.Machines.Vehicles;
+using Zantrel.Game.Vr;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Interface.Camera;
@@ -17,6 +18,11 @@ namespace Zantrel.Game.Interface.Camera;
 /// <para>
 /// It acts after every other per-frame call, so it sees where everything ended the frame. A nested
 /// mover listed in <see cref="childMovers"/> wins the camera over this one.
+/// </para>
+/// <para>
+/// A headset's camera is tracked inside its play space, so there the play space rides along,
+/// body and hands with it: the head is inside when the eyes or the body's capsule are, and the
+/// body hears the capture as the screen camera's orbit does.
 /// </para>
 /// </summary>
 public sealed class CameraMover : Component
@@ -42,9 +48,12 @@ public sealed class CameraMover : Component
     private bool containsCamera;
     private bool lastInside;
     private Vector3 initialPos;
+    // Where a headset's play space hung before (the level), so letting go puts it back there; a screen camera goes free.
+    private Transform? home;
     private Disassemble? dis;
     private Car? car;
     private MouseOrbit? mouseOrbit;
+    private SteamVRCharacterController? body;
     private bool isDisassembled;
     private bool childCapture;
     private bool disableMover;
@@ -84,12 +93,13 @@ public sealed class CameraMover : Component
     {
         if (isDragging || !cameraObj.IsAlive() || cameraMoverCollider == null) return false;
         Physics.SyncTransforms();
-        Vector3 eye = cameraObj!.Transform.Position;
+        Vector3 eye = Eye();
         bool inside;
-        if (cameraObj.Get<CharacterController>() is { } body)
+        if ((body.IsAlive() ? body!.cc : cameraObj!.Get<CharacterController>()) is { } capsule)
         {
-            Vector3 centre = cameraObj.Transform.TransformPoint(body.center);
-            inside = Inside(eye) || Inside(centre) || Inside(centre - cameraObj.Transform.Up * (body.height * 0.5f));
+            var at = capsule.Transform;
+            Vector3 centre = at.TransformPoint(capsule.center);
+            inside = Inside(eye) || Inside(centre) || Inside(centre - at.Up * (capsule.height * 0.5f * at.LossyScale.Y));
         }
         else inside = Inside(eye);
 
@@ -99,6 +109,9 @@ public sealed class CameraMover : Component
         if (inside && maxBounds != null) return maxBounds.Bounds.Contains(eye);
         return inside;
     }
+
+    /// <summary>Where the carried camera sees from: the tracked head's eyes for a play space.</summary>
+    private Vector3 Eye() => body.IsAlive() && EngineCamera.Main is { } main ? main.Transform.Position : cameraObj!.Transform.Position;
 
     /// <summary>A ray from the point to the volume's centre meets its surface only from outside.</summary>
     private bool Inside(Vector3 point)
@@ -116,10 +129,11 @@ public sealed class CameraMover : Component
         {
             var main = EngineCamera.Main;
             if (main == null) return;
-            cameraObj = main.Object;
+            cameraObj = Runtime.Vr.Rig is { Alive: true } rig && main.Transform.IsChildOf(rig.Transform) ? rig.Object : main.Object;
             mouseOrbit = cameraObj.Get<MouseOrbit>();
         }
         mouseOrbit ??= cameraObj!.Get<MouseOrbit>();
+        body ??= cameraObj!.GetInChildren<SteamVRCharacterController>();
 
         if (car.IsAlive()) isDisassembled = !car!.canOn;
         else if (dis.IsAlive() && dis!.disassembleState != DisassembleState.Assembled) isDisassembled = true;
@@ -144,8 +158,10 @@ public sealed class CameraMover : Component
         {
             if (cam.Parent != Transform)
             {
+                home = body.IsAlive() ? cam.Parent : null;
                 cam.SetParent(Transform, keepWorldPose: true);
                 mouseOrbit?.OnCameraCapture(true);
+                if (body.IsAlive()) body!.OnCameraCapture(true);
                 initialPos = cam.Position;
                 if (mouseOrbit?.GetCameraTarget() is { } target)
                 {
@@ -157,7 +173,7 @@ public sealed class CameraMover : Component
             panels.Clear();
             cameraObj.GetAllInChildren(panels);
             foreach (var panel in panels)
-                if (panel.Enabled && panel.ui.IsAlive() && panel.ui!.Transform.Parent != Transform)
+                if (panel.Enabled && panel.ui.IsAlive() && panel.ui!.Transform.Parent != Transform && !panel.ui.Transform.IsChildOf(cam))
                     panel.ui.Transform.SetParent(Transform, keepWorldPose: true);
         }
         else if (!containsCamera && cam.Parent == Transform && !childCapture && !disableMover)
@@ -178,8 +194,9 @@ public sealed class CameraMover : Component
         }
         if (cameraObj.IsAlive() && cameraObj!.Transform.Parent == Transform)
         {
-            cameraObj.Transform.SetParent(null, keepWorldPose: true);
+            cameraObj.Transform.SetParent(home is { Object.Alive: true } ? home : null, keepWorldPose: true);
             mouseOrbit?.OnCameraCapture(false);
+            if (body.IsAlive()) body!.OnCameraCapture(false);
             if (mouseOrbit?.GetCameraTarget() is { } target && target.Parent == Transform)
             {
                 target.SetParent(null, keepWorldPose: true);

@@ -8,6 +8,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Input;
+using Zantrel.Game.Vr;
 
 namespace Zantrel.Game.Interface.Screens;
 
@@ -93,8 +94,9 @@ public sealed partial class LevelUI : BaseUI
         SetControls(true);
         if (mouseOrbit.IsAlive())
         {
-            // Back from the settings in the headset mode, the headset camera keeps the camera.
-            mouseOrbit!.Enabled = !mouseOrbit.HandedToHeadset;
+            // Back from the settings in the headset mode, the headset camera keeps the camera; in
+            // VR mode the tracked body has it for good.
+            mouseOrbit!.Enabled = !mouseOrbit.HandedToHeadset && !VrMode.IsOn(Runtime);
             // A tap on a button is the button's, not a pick of whatever lies behind it.
             mouseOrbit.SetInterfaceTest(p => Runtime.Ui.Raycast(p).Target?.GetInParent<Button>() != null);
         }
