@@ -33,7 +33,9 @@ public sealed class IKEffector
 /// <summary>
 /// Adjusts an animated humanoid after its animator: feet placed on the ground under them with
 /// the hips lowered to let the lower foot reach, the head turned to a look target, and hands
-/// and feet reaching for effector targets. Bones are found by name below the object.
+/// and feet reaching for effector targets. A tracked body's head effector turns the neck and
+/// spine to look as its target does, and a target lower than <see cref="headHeight"/> bends the
+/// knees under it, the feet kept where they stand. Bones are found by name below the object.
 /// </summary>
 public sealed class FullBodyIK : Poser
 {
@@ -41,6 +43,15 @@ public sealed class FullBodyIK : Poser
     public IKEffector rightHand = new();
     public IKEffector leftFoot = new();
     public IKEffector rightFoot = new();
+
+    /// <summary>What the head follows (a tracked headset's neck): the position weight crouches to it, the rotation weight looks with it.</summary>
+    public IKEffector head = new();
+
+    /// <summary>How high the head target stands above this object when the body stands straight, metres at scale 1.</summary>
+    public float headHeight = 1.45f;
+
+    /// <summary>The deepest crouch, as a share of the legs' length.</summary>
+    public float crouchLimit = 0.65f;
 
     /// <summary>How many times its built length each arm reaches: the upper and lower arm are stretched or shortened alike.</summary>
     public float leftArmLengthMultiplier = 1f;
@@ -93,6 +104,8 @@ public sealed class FullBodyIK : Poser
         Limb(leftFoot, "UpperLeg.L", "LowerLeg.L", "Foot.L");
         Limb(rightFoot, "UpperLeg.R", "LowerLeg.R", "Foot.R");
         lookChain = [.. new[] { "Spine", "Chest", "Neck", "Head" }.Select(Find).OfType<Transform>()];
+        head.Bone = lookChain.Length > 0 && lookChain[^1].Name == "Head" ? lookChain[^1] : null;
+        head.Root = hips;
         animator = Get<Animator>();
         legs = [.. new[] { leftFoot.Root, leftFoot.Middle, leftFoot.Bone, rightFoot.Root, rightFoot.Middle, rightFoot.Bone }.OfType<Transform>()];
         legsRest = [.. legs.Select(b => b.LocalRotation)];
@@ -119,13 +132,25 @@ public sealed class FullBodyIK : Poser
 
     private Transform? Find(string name) => HumanBones.FindBelow(Transform, name);
 
+    /// <summary>The feet and hips settle afresh where the body now stands, as after a teleport.</summary>
+    public void Reset() => leftOffset = rightOffset = hipsOffset = 0f;
+
     protected internal override void Pose(float dt)
     {
         float scale = Transform.LossyScale.Z;
         Vector3 up = Vector3.UnitY, forward = Transform.Forward, right = Transform.Right;
-        if (grounding) Ground(dt, scale);
+        bool crouching = head is { target.Object.Alive: true, positionWeight: > 0f };
+        if (hips != null && (grounding || crouching)) Unground(hips);
+        bool moved = grounding && Ground(dt, scale);
+        moved |= crouching && Crouch(scale);
+        if (hips != null && moved) hipsWrote = hips.LocalPosition;
         if (lookAtTarget is { Object.Alive: true } look && lookChain.Length > 0)
             LookAtIK.Solve(lookChain, LookShares, Vector3.UnitZ, look.Position, lookAtWeight, lookAtLimit);
+        if (head is { target.Object.Alive: true, rotationWeight: > 0f } && lookChain.Length > 0)
+        {
+            var t = head.target!;
+            LookAtIK.Solve(lookChain, LookShares, Vector3.UnitZ, t.Position + t.Forward * scale, head.rotationWeight, lookAtLimit);
+        }
         Stretch(leftHand, leftArmLengthMultiplier);
         Stretch(rightHand, rightArmLengthMultiplier);
         // Elbows bend back and a little out; knees forward.
@@ -143,13 +168,33 @@ public sealed class FullBodyIK : Poser
     }
 
     /// <summary>
+    /// The head target below its standing height: the hips come down by as much, the feet stay
+    /// where they are and the knees bend forward over them. Whether the hips moved.
+    /// </summary>
+    private bool Crouch(float scale)
+    {
+        if (hips == null || leftFoot is not { Root: { } thighL, Middle: { } kneeL, Bone: { } footL } || rightFoot is not { Root: { } thighR, Middle: { } kneeR, Bone: { } footR })
+            return false;
+        Vector3 up = Transform.Up;
+        float low = headHeight * scale - Vector3.Dot(head.target!.Position - Transform.Position, up);
+        float legs = Vector3.Distance(thighL.Position, kneeL.Position) + Vector3.Distance(kneeL.Position, footL.Position);
+        float drop = Math.Clamp(low * Scalar.Clamp01(head.positionWeight), 0f, legs * crouchLimit);
+        if (drop < 1e-4f) return false;
+        Vector3 atL = footL.Position, atR = footR.Position;
+        hips.Position -= up * drop;
+        LimbIK.Solve(thighL, kneeL, footL, atL, Transform.Forward, 1f);
+        LimbIK.Solve(thighR, kneeR, footR, atR, Transform.Forward, 1f);
+        return true;
+    }
+
+    /// <summary>
     /// Each foot keeps the height the clip gives it above the body's base, measured from the
     /// ground under it instead; the hips come down by the lower foot's drop so it can reach.
+    /// Whether the hips moved.
     /// </summary>
-    private void Ground(float dt, float scale)
+    private bool Ground(float dt, float scale)
     {
-        if (hips == null || leftFoot.Bone == null || rightFoot.Bone == null) return;
-        Unground(hips);
+        if (hips == null || leftFoot.Bone == null || rightFoot.Bone == null) return false;
         float reach = groundReach * scale;
         float baseY = Transform.Position.Y;
         float wantL = FootOffset(leftFoot.Bone, baseY, reach);
@@ -158,23 +203,23 @@ public sealed class FullBodyIK : Poser
         leftOffset += (wantL - leftOffset) * k;
         rightOffset += (wantR - rightOffset) * k;
         hipsOffset += (MathF.Min(MathF.Min(leftOffset, rightOffset), 0f) - hipsOffset) * k;
-        if (MathF.Abs(leftOffset) < 1e-4f && MathF.Abs(rightOffset) < 1e-4f && MathF.Abs(hipsOffset) < 1e-4f) return;
+        if (MathF.Abs(leftOffset) < 1e-4f && MathF.Abs(rightOffset) < 1e-4f && MathF.Abs(hipsOffset) < 1e-4f) return false;
         Vector3 footL = leftFoot.Bone.Position, footR = rightFoot.Bone.Position;
-        hipsBefore = hips.LocalPosition;
         hips.Position += Vector3.UnitY * hipsOffset;
         Vector3 knee = Transform.Forward;
         if (leftFoot.Root != null && leftFoot.Middle != null)
             LimbIK.Solve(leftFoot.Root, leftFoot.Middle, leftFoot.Bone, footL + Vector3.UnitY * leftOffset, knee, 1f);
         if (rightFoot.Root != null && rightFoot.Middle != null)
             LimbIK.Solve(rightFoot.Root, rightFoot.Middle, rightFoot.Bone, footR + Vector3.UnitY * rightOffset, knee, 1f);
-        hipsWrote = hips.LocalPosition;
+        return true;
     }
 
-    /// <summary>For a figure no clip poses: the legs back at rest, and the hips where the grounder found them.</summary>
+    /// <summary>For a figure no clip poses: the legs back at rest, and the hips where the grounder and the crouch found them.</summary>
     private void Unground(Transform hipsBone)
     {
         if (animator is { Controller: not null }) return;
         if (hipsBone.LocalPosition == hipsWrote) hipsBone.LocalPosition = hipsBefore;
+        hipsBefore = hipsWrote = hipsBone.LocalPosition;
         for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = legsRest[i];
     }
 

@@ -23,11 +23,11 @@ public sealed class SteamVRAvatarCalibration : Component
 
     public Text? heightText;
 
-    /// <summary>The avatar's body solver: its root stands on the floor and its head bone tops the model.</summary>
+    /// <summary>
+    /// The avatar's body solver: its root stands on the floor, its head bone tops the model, and
+    /// its head target follows the tracked head, whose height above the root a calibration measures.
+    /// </summary>
     public FullBodyIK? ik;
-
-    /// <summary>What follows the tracked head: a calibration measures its height above the avatar's root.</summary>
-    public Transform? headTarget;
 
     [State] public bool calibrateFlag;
     [State] public float heightF = 1.68f;
@@ -39,6 +39,7 @@ public sealed class SteamVRAvatarCalibration : Component
         heightF = GameManager.Instance.GetPlayerHeight();
         if (ik.IsAlive() && HumanBones.Find(ik!.Transform, HumanBone.Head) is { } head)
             modelHeight = Height(head.Position - ik.Transform.Position) + HEADHEIGHT;
+        Stand(heightF);
         UpdateHeight(heightF);
     }
 
@@ -46,10 +47,11 @@ public sealed class SteamVRAvatarCalibration : Component
     {
         if (!calibrateFlag) return;
         calibrateFlag = false;
-        // Without a solver or a head to follow there is nothing to measure from.
-        if (headTarget == null) return;
-        Vector3 floor = ik.IsAlive() ? ik!.Transform.Position : Transform.Position;
-        heightF = Math.Clamp(Height(headTarget.Position - floor) + HEADHEIGHT, MinHeight, MaxHeight);
+        // Without a solver, or a head target for it to follow, there is nothing to measure from.
+        if (!ik.IsAlive() || ik!.head.target is not { Object.Alive: true } head) return;
+        // A headset held at or below the floor measures no less than the shortest height.
+        heightF = Math.Clamp(Height(head.Position - ik.Transform.Position) + HEADHEIGHT, MinHeight, MaxHeight);
+        Stand(heightF);
         UpdateHeight(heightF);
     }
 
@@ -85,6 +87,15 @@ public sealed class SteamVRAvatarCalibration : Component
         if (ik.IsAlive()) ik!.leftArmLengthMultiplier = ik.rightArmLengthMultiplier = ArmLength(h, modelHeight);
         if (heightText.IsAlive()) heightText!.text = Shown(h);
         GameManager.Instance.SetPlayerHeight(h);
+    }
+
+    /// <summary>
+    /// Where the head stands for a player of this height, standing straight: a head lower than
+    /// that crouches the figure. Only a measurement moves it; a nudge fits the figure, not the stance.
+    /// </summary>
+    private void Stand(float h)
+    {
+        if (ik.IsAlive()) ik!.headHeight = h - HEADHEIGHT;
     }
 
     /// <summary>An offset's height along this object's up axis, at life size.</summary>

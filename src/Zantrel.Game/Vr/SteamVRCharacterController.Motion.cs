@@ -97,6 +97,7 @@ public sealed partial class SteamVRCharacterController
         gravity = fallVelocity = Vector3.Zero;
         freeFallTime = 0f;
         playerSmooth.Reset();
+        if (bodyIk.IsAlive()) bodyIk!.Reset();
         if (stepper.IsAlive())
         {
             stepper!.Reset();

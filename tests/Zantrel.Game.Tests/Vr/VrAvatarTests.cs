@@ -3,6 +3,7 @@ using Zantrel.Engine.Animation;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Tests.Levels;
@@ -127,5 +128,60 @@ public sealed class VrAvatarTests
         hand.Frames(2);
         Assert.Equal(1.68f, GameManager.Instance.GetPlayerHeight(), 2);
         Assert.Equal("168 cm\n5' 6\"", text.text);
+    }
+
+    [Fact]
+    public void Looking_down_bows_the_figures_head_and_crouching_bends_its_knees_over_feet_that_stay_put()
+    {
+        using var vr = new Headset("torch");
+        vr.Hand.Frames(60);
+        var figure = vr.Hand.Find(Rig + "/Avatar/Mannequin").Transform;
+        Transform Bone(HumanBone b) => HumanBones.Find(figure, b)!;
+        float scale = figure.LossyScale.Y;
+        vr.Device.Pitch = 0f;
+        vr.Hand.Frames(10);
+        float level = Bone(HumanBone.Head).Forward.Y;
+        vr.Device.Pitch = 40f;
+        vr.Hand.Frames(10);
+        Assert.True(Bone(HumanBone.Head).Forward.Y < level - 0.4f, $"the head looks along {Bone(HumanBone.Head).Forward}");
+        vr.Device.Pitch = 0f;
+        vr.Hand.Frames(10);
+
+        float hips = Bone(HumanBone.Hips).Position.Y;
+        Vector3 foot = Bone(HumanBone.LeftFoot).Position;
+        float Knee() => Vectors.AngleBetween(Bone(HumanBone.LeftLowerLeg).Position - Bone(HumanBone.LeftUpperLeg).Position, Bone(HumanBone.LeftFoot).Position - Bone(HumanBone.LeftLowerLeg).Position);
+        float straight = Knee();
+        vr.Enqueue(InputEvent.Key(Key.LeftControl, true));
+        vr.Hand.Frames(40);
+        Assert.InRange((hips - Bone(HumanBone.Hips).Position.Y) / scale, 0.45f, 0.6f);
+        Assert.True(Vector3.Distance(foot, Bone(HumanBone.LeftFoot).Position) / scale < 0.05f, "the foot stays where it stood");
+        Assert.True(Knee() > straight + 60f, $"the knee bent from {straight} to {Knee()} degrees");
+        vr.Enqueue(InputEvent.Key(Key.LeftControl, false));
+        vr.Hand.Frames(40);
+        Assert.Equal(hips, Bone(HumanBone.Hips).Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_head_measured_below_the_floor_gives_the_shortest_height_and_with_no_solver_a_calibration_changes_nothing()
+    {
+        using var run = new Engine.Tests.TestRun();
+        GameManager.Instance.SetPlayerHeight(1.68f);
+        var rig = new SceneObject("Rig");
+        var ik = SceneObject.Create("Figure", rig.Transform).Add<FullBodyIK>();
+        ik.head.target = SceneObject.Create("Head target", rig.Transform).Transform;
+        ik.head.target.Position = new Vector3(0f, -0.5f, 0f);
+        var calibration = rig.Add<SteamVRAvatarCalibration>();
+        run.Frames(1);
+        calibration.OnCalibrate();
+        run.Frames(1);
+        Assert.Equal(SteamVRAvatarCalibration.MinHeight, calibration.heightF);
+        Assert.Equal(SteamVRAvatarCalibration.MinHeight - SteamVRAvatarCalibration.HEADHEIGHT, ik.headHeight, 4);
+
+        var bare = new SceneObject("Bare rig").Add<SteamVRAvatarCalibration>();
+        run.Frames(1);
+        bare.OnCalibrate();
+        run.Frames(1);
+        Assert.Equal(SteamVRAvatarCalibration.MinHeight, bare.heightF);
+        Assert.False(bare.calibrateFlag);
     }
 }
