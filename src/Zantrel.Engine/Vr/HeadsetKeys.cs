@@ -8,7 +8,7 @@ public enum HeadsetControl
 {
     WalkForward, WalkBack, WalkLeft, WalkRight, Fly, FlyUp, FlyDown, Crouch, SwitchHand, MoveHand,
     GripToggle, RollLeft, RollRight, Teleport, StickUp, StickDown, StickLeft, StickRight, Touchpad,
-    Calibrate, HeightDown, HeightUp, Help, ThirdPerson, EyeTracking,
+    Calibrate, HeightDown, HeightUp, Help, ThirdPerson, EyeTracking, Lean,
 }
 
 /// <summary>
@@ -47,6 +47,7 @@ public sealed class HeadsetKeys
         (HeadsetControl.Help, Key.F1, "these controls"),
         (HeadsetControl.ThirdPerson, Key.F2, "see yourself from behind"),
         (HeadsetControl.EyeTracking, Key.I, "eye tracking on or off: the eyes look where the head faces"),
+        (HeadsetControl.Lean, Key.R, "lean the head forward"),
     ];
 
     private readonly Key[] keys = new Key[Defaults.Length];

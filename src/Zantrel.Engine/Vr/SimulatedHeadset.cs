@@ -22,6 +22,16 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     public const float CrouchDrop = 0.55f;
     public const float CrouchSpeed = 2.5f;
 
+    /// <summary>How far the lean key puts the head forward of where the body stands, metres, and how fast.</summary>
+    public const float LeanReach = 0.6f;
+    public const float LeanSpeed = 2f;
+
+    /// <summary>
+    /// How far each display is turned outwards, degrees, as in the wide headsets: the view is
+    /// drawn straight ahead all the same, and the game's culling has the canted eyes to allow for.
+    /// </summary>
+    public const float DisplayCant = 10f;
+
     public const float DegreesPerPixel = 0.15f;
     public const float MetresPerPixel = 0.0015f;
     public const float ReachPerNotch = 0.04f;
@@ -43,7 +53,8 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     private readonly TrackedPose[] last = [TrackedPose.Lost, TrackedPose.Lost, TrackedPose.Lost];
     private readonly float[] curls = new float[5];
     private readonly List<VrPulse> played = [];
-    private float yaw, pitch, crouch, aimDistance = 1.5f;
+    private float yaw, pitch, crouch, lean, aimDistance = 1.5f;
+    private bool displaySet;
     private double now, lastFlyPress = double.NegativeInfinity;
 
     public HeadsetKeys Keys { get; } = keys;
@@ -106,9 +117,12 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         if (Keys.Held(keyboard, HeadsetControl.RollLeft)) roll[a] = Math.Max(roll[a] - RollSpeed * dt, -180f);
         if (Keys.Held(keyboard, HeadsetControl.RollRight)) roll[a] = Math.Min(roll[a] + RollSpeed * dt, 180f);
 
+        if (!displaySet) Cant(vr.Display);
         crouch = Scalar.MoveTowards(crouch, Keys.Held(keyboard, HeadsetControl.Crouch) ? CrouchDrop : 0f, CrouchSpeed * dt);
+        lean = Scalar.MoveTowards(lean, Keys.Held(keyboard, HeadsetControl.Lean) ? LeanReach : 0f, LeanSpeed * dt);
         var headRotation = Quaternion.Euler(pitch, yaw, 0f);
-        var headPosition = new Vector3(0f, EyeHeight - crouch, 0f);
+        // Leaning carries the head along its bearing, level: into a wall, over a table.
+        var headPosition = new Vector3(0f, EyeHeight - crouch, 0f) + Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(0f, yaw, 0f)) * lean;
         vr.Head = Track(0, headPosition, headRotation, dt);
         // The headset has an eye tracker, stopped until switched on; the eyes then look straight out of the head.
         if (Keys.Pressed(keyboard, HeadsetControl.EyeTracking)) EyeTracking = !EyeTracking;
@@ -159,6 +173,15 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         vr.Actions.SetState(VrActions.Calibrate, body, Keys.Held(keyboard, HeadsetControl.Calibrate));
         vr.Actions.SetState(VrActions.HeightDown, body, Keys.Held(keyboard, HeadsetControl.HeightDown));
         vr.Actions.SetState(VrActions.HeightUp, body, Keys.Held(keyboard, HeadsetControl.HeightUp));
+    }
+
+    /// <summary>Each eye's display turned outwards by <see cref="DisplayCant"/>, its outer edge the wider.</summary>
+    private void Cant(VrDisplay display)
+    {
+        displaySet = true;
+        // The left eye turned outwards about the head's up axis, where it sits.
+        display.LeftEyeToHead = Matrix4x4.CreateRotationY(DisplayCant * MathF.PI / 180f) * Matrix4x4.CreateTranslation(-0.032f, 0f, 0f);
+        (display.Left, display.Right, display.Top, display.Bottom) = (-1.39f, 1.24f, 1.47f, -1.47f);
     }
 
     public void Play(VrPulse pulse)

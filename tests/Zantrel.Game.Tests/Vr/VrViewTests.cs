@@ -20,45 +20,53 @@ public sealed class VrViewTests
     /// <summary>The arena's long wall's face towards the deck, z.</summary>
     private const float WallFace = -3.85f;
 
-    /// <summary>The simulated headset, its head leant away from the body by <see cref="lean"/> in the play space.</summary>
-    private sealed class Leaning(SimulatedHeadset inner) : IVrDevice
-    {
-        public Vector3 lean;
-
-        public void Read(VrSystem vr, InputSystem input, float realSeconds)
-        {
-            inner.Read(vr, input, realSeconds);
-            vr.Head = vr.Head with { Position = vr.Head.Position + lean };
-        }
-
-        public void Play(VrPulse pulse) => inner.Play(pulse);
-    }
-
     [Fact]
-    public void A_head_leant_into_a_wall_leaves_the_view_at_the_walls_face_and_upright_it_is_not_moved()
+    public void A_head_leant_into_a_wall_with_the_lean_key_leaves_the_view_at_the_walls_face_and_upright_it_is_not_moved()
     {
         using var hand = new LevelHand("arena", vr: true);
-        var device = new Leaning(VrMode.Simulated(hand.Run.Runtime)!);
-        hand.Run.Runtime.Vr.Start(device);
+        var device = VrMode.Simulated(hand.Run.Runtime)!;
         var eye = hand.Find(Rig + "/Head").Transform;
         var physical = hand.Find(Rig + "/Physical head").Transform;
 
-        // Backed up against the long wall.
+        // Backed up against the long wall, turned to face it and stepped up to it.
         hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, true));
         hand.Frames(300);
         hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, false));
+        device.Yaw = 180f;
+        device.Pitch = 0f;
+        hand.Frames(30);
+        hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.W, true));
+        hand.Frames(20);
+        hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.W, false));
         hand.Frames(30);
         Vector3 upright = eye.Position;
         Assert.True(Vector3.Distance(upright, eye.Parent!.TransformPoint(new Vector3(0f, SimulatedHeadset.EyeHeight, 0f))) < 0.01f, "standing, the view is where the tracking puts it");
 
-        device.lean = new Vector3(0f, 0f, -0.8f);
-        hand.Frames(3);
+        hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.R, true));
+        hand.Frames(30);
         var wants = hand.Find(Rig + "/Head/Head target").Transform;
-        Assert.True(eye.Parent!.TransformPoint(new Vector3(0f, SimulatedHeadset.EyeHeight, -0.8f)).Z < WallFace - 0.2f, "the tracked head is in the wall");
+        Assert.True(eye.Parent!.TransformPoint(hand.Run.Runtime.Vr.Head.Position).Z < WallFace - 0.1f, "the tracked head is in the wall");
         Assert.True(physical.Position.Z > WallFace + 0.09f, $"the physical head at {physical.Position} stays on this side of the wall");
-        // Drawn back to the threshold from the physical head, on the line towards the tracked one, out of the wall.
-        Assert.Equal(0.1f, Vector3.Distance(wants.Position, physical.Position), 3);
-        Assert.True(eye.Position.Z > WallFace, $"the view at {eye.Position} stays out of the wall");
+        // Drawn back to within the threshold of the physical head, and the eyes, ahead of the neck, out of the wall.
+        Assert.True(Vector3.Distance(wants.Position, physical.Position) < 0.15f, $"the head target is drawn back to {Vector3.Distance(wants.Position, physical.Position)} from the physical head");
+        Assert.True(eye.Position.Z > WallFace + 0.03f, $"the view at {eye.Position} stays out of the wall, clear of its near plane");
+
+        // Upright again, the view is back where the tracking puts it.
+        hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.R, false));
+        hand.Frames(30);
+        Assert.True(Vector3.Distance(eye.Position, eye.Parent!.TransformPoint(hand.Run.Runtime.Vr.Head.Position)) < 0.01f);
+    }
+
+    [Fact]
+    public void The_simulated_headsets_displays_are_canted_so_the_head_camera_culls_wide_for_them()
+    {
+        using var hand = new LevelHand("torch", vr: true);
+        var head = hand.Get<Camera>(Rig + "/Head");
+        var adjust = hand.Get<SteamVRFrustumAdjust>(Rig + "/Head");
+        hand.Frames(2);
+        Assert.True(adjust.isCantedFov);
+        Assert.NotEqual(head.ViewProjection, head.CullingMatrix);
+        Assert.True(adjust.projectionMatrix.M11 < head.ProjectionMatrix.M11, "the culling reaches wider than the view");
     }
 
     private static (Camera Camera, MeshRenderer Edge) View(TestRun run)

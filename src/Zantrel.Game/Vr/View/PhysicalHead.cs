@@ -23,18 +23,26 @@ public sealed class PhysicalHead : Component
     protected override void LateUpdate()
     {
         if (body is not { Alive: true } cc || target is not { Object.Alive: true } wants) return;
-        float scale = cc.Transform.LossyScale.Y;
-        float r = radius * scale;
+        float r = radius * cc.Transform.LossyScale.Y;
         // The neck: the capsule's top, a head's radius down.
         Vector3 from = cc.Transform.TransformPoint(cc.center + Vector3.UnitY * (cc.height * 0.5f)) - Vector3.UnitY * r;
-        Vector3 to = wants.Position - from;
-        float length = to.Length();
-        Vector3 at = wants.Position;
+        Transform.Position = Clear(from, wants.Position, r);
+    }
+
+    /// <summary>
+    /// How far towards <paramref name="to"/> a ball of <paramref name="r"/> carried from
+    /// <paramref name="from"/> gets before it meets what the body may not pass (never the rig's own).
+    /// </summary>
+    public Vector3 Clear(Vector3 from, Vector3 to, float r)
+    {
+        if (body is not { Alive: true } cc) return to;
+        Vector3 way = to - from;
+        float length = way.Length();
         int layer = cc.Object.Layer;
         var rig = Runtime.Vr.Rig is { Alive: true } own ? own.Transform : cc.Transform;
-        if (length > 1e-5f && Physics.SphereCast(from, r, to / length, out var hit, length,
+        if (length > 1e-5f && Physics.SphereCast(from, r, way / length, out var hit, length,
                 c => !c.Transform.IsChildOf(rig) && !Physics.GetIgnoreLayerCollision(layer, c.Object.Layer)))
-            at = from + to / length * hit.distance;
-        Transform.Position = at;
+            return from + way / length * hit.distance;
+        return to;
     }
 }

@@ -8,7 +8,8 @@ namespace Zantrel.Game.Vr.View;
 /// Keeps the headset's view out of walls: just before the camera culls, when the physical head
 /// (held back by what it met) lags more than <see cref="headOffsetThreshold"/> behind where the
 /// tracked head wants to be, the camera is drawn back to that distance from the physical head,
-/// on the line towards the tracked one. On the head camera's object.
+/// on the line towards the tracked one, and no further than what the physical head can see
+/// without passing through. On the head camera's object.
 /// </summary>
 public sealed class SteamVRHeadCollider : Component
 {
@@ -48,5 +49,8 @@ public sealed class SteamVRHeadCollider : Component
         float limit = headOffsetThreshold * Transform.LossyScale.Y;
         float length = headOffset.Length();
         if (length > limit) eye.Position -= headOffset - headOffset / length * limit;
+        // The eyes are ahead of the neck the head turns on: facing the wall, the drawn-back view
+        // would still be inside it. It comes back out to the wall's face, short of its near plane.
+        if (head.Object.Get<PhysicalHead>() is { } physical) eye.Position = physical.Clear(head.Position, eye.Position, camera.nearClip * 2f);
     }
 }
