@@ -54,7 +54,6 @@ public sealed partial class SteamVRCharacterController
             // Re-parented since the last update: carry the old place over through both parents.
             Vector3 world = cameraRigPrevParent is { Object.Alive: true } old ? old.TransformPoint(cameraRigPrevPos) : cameraRigPrevPos;
             cameraRigPrevPos = parent != null ? parent.InverseTransformPoint(world) : world;
-            if (parent != null) (cameraRigPrevParentPos, cameraRigPrevParentRot) = (parent.Position, parent.Rotation);
         }
         Vector3 d = rig.LocalPosition - cameraRigPrevPos;
         if (!isCaptured && (d.LengthSquared() > float.Epsilon || gravity != Vector3.Zero))
@@ -75,14 +74,6 @@ public sealed partial class SteamVRCharacterController
         cameraRigPrevPos = rig.LocalPosition;
         cameraRigPrevParent = parent;
         return d;
-    }
-
-    /// <summary>A moved or turned parent carries the avatar with it: the IK hears of it as platform motion.</summary>
-    private void TrackParent()
-    {
-        if (cameraRig!.Parent is not { } parent) return;
-        cameraRigPrevParentPos = parent.Position;
-        cameraRigPrevParentRot = parent.Rotation;
     }
 
     /// <summary>After a teleport the rig rises clear of the floor it was put on and the avatar starts afresh there.</summary>

@@ -65,8 +65,6 @@ public sealed partial class SteamVRCharacterController : Component
 
     private readonly OneEuroFilter<Vector3> playerSmooth = new(20f, 1f, 0f, 1f);
     private Transform? cameraRigPrevParent;
-    private Vector3 cameraRigPrevParentPos;
-    private Quaternion cameraRigPrevParentRot = Quaternion.Identity;
     private Vector3 cameraRigPrevPos;
     private Vector3 playerPrevPos;
     private int bulletHoleLayer, handColliderLayer, ccLayer;
@@ -84,13 +82,7 @@ public sealed partial class SteamVRCharacterController : Component
     protected override void Start()
     {
         if (player != null) playerPrevPos = player.LocalPosition;
-        if (cameraRig != null)
-        {
-            cameraRigPrevParent = cameraRig.Parent;
-            cameraRigPrevPos = cameraRig.LocalPosition;
-            // The parent's pose now, so a rig that starts on a moving parent feels no jump at the first update.
-            if (cameraRigPrevParent != null) (cameraRigPrevParentPos, cameraRigPrevParentRot) = (cameraRigPrevParent.Position, cameraRigPrevParent.Rotation);
-        }
+        if (cameraRig != null) (cameraRigPrevParent, cameraRigPrevPos) = (cameraRig.Parent, cameraRig.LocalPosition);
         animator ??= player?.Object.Get<Animator>();
         bodyIk ??= player?.Object.GetInChildren<FullBodyIK>();
         stepper ??= player?.Object.Get<TrackedBody>();
@@ -107,11 +99,8 @@ public sealed partial class SteamVRCharacterController : Component
         playerDelta = DoPlayerMovement();
         // A frame of no length has no speed.
         Vector3 walk = dt > 0f ? new Vector3(cameraRigDelta.X, 0f, cameraRigDelta.Z) / dt : Vector3.Zero;
-        if (controllerTeleport == Vector3.Zero)
-        {
-            cameraRigDelta = DoCameraRigMovement(dt);
-            TrackParent();
-        }
+        // The figure lives in the rig's frame, so a parent that carries the rig carries it too.
+        if (controllerTeleport == Vector3.Zero) cameraRigDelta = DoCameraRigMovement(dt);
         else Teleported();
         BlendLocomotion();
         Walking(walk);

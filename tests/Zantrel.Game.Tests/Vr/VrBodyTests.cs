@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Core.Hub;
@@ -98,6 +99,71 @@ public sealed class VrBodyTests
         float lowest = arena.Rig.Position.Y;
         Assert.InRange(lowest, -0.05f, 0.05f);
         Assert.Equal(Vector3.Zero, arena.Body.fallVelocity);
+    }
+
+    [Fact]
+    public void Taking_off_in_the_middle_of_a_fall_ends_the_fall_and_the_body_hangs_where_it_took_off()
+    {
+        using var arena = new Arena();
+        var crate = arena.Hand.Find("/Crate 10").Transform.Position;
+        arena.PutAt(crate + new Vector3(0f, 1f, 0f));
+        arena.Run(1f);
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, true));
+        for (int i = 0; i < 60 && arena.Body.fallVelocity.Y > -1.5f; i++) arena.Hand.Frames(1);
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, false));
+        Assert.True(arena.Body.fallVelocity.Y <= -1.5f, "off the edge and falling");
+        arena.Tap(Key.Space);
+        arena.Tap(Key.Space);
+        Assert.True(arena.Body.isFlying);
+        Assert.Equal(Vector3.Zero, arena.Body.fallVelocity);
+        float height = arena.Rig.Position.Y;
+        arena.Run(0.5f);
+        Assert.Equal(height, arena.Rig.Position.Y, 2);
+    }
+
+    [Fact]
+    public void At_full_walking_speed_and_twenty_frames_a_second_a_board_three_centimetres_thin_still_stops_the_body()
+    {
+        using var arena = new Arena();
+        float speed = GameManager.Instance.GetMovementSpeed();
+        GameManager.Instance.SetMovementSpeed(1f);
+        try
+        {
+            Vector3 start = arena.Rig.Position;
+            var board = new SceneObject("Board");
+            board.Transform.Position = start + new Vector3(1.5f, 1f, 0f);
+            board.Add<BoxCollider>().size = new Vector3(0.03f, 2f, 3f);
+            arena.Hand.Frames(1);
+            // Ten metres a second at a twentieth of a second a frame: each frame's step is half a metre.
+            arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.D, true));
+            arena.Hand.Run.Frames(20, 0.05);
+            arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.D, false));
+            arena.Hand.Run.Frames(2, 0.05);
+            Assert.InRange(arena.Rig.Position.X - start.X, 0.8f, 1.5f - 0.015f);
+            Assert.True(arena.Body.cc!.Transform.Position.X < board.Transform.Position.X, "the body is on the near side of the board");
+        }
+        finally
+        {
+            GameManager.Instance.SetMovementSpeed(speed);
+        }
+    }
+
+    [Fact]
+    public void Frames_of_no_length_leave_a_walking_falling_body_where_it_was_and_whole()
+    {
+        using var arena = new Arena();
+        var crate = arena.Hand.Find("/Crate 10").Transform.Position;
+        arena.PutAt(crate + new Vector3(0f, 1f, 0f));
+        arena.Run(1f);
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, true));
+        for (int i = 0; i < 60 && arena.Body.fallVelocity.Y > -1f; i++) arena.Hand.Frames(1);
+        Vector3 at = arena.Rig.Position;
+        arena.Hand.Run.Frames(10, 0.0);
+        Assert.True(float.IsFinite(arena.Rig.Position.Length()) && float.IsFinite(arena.Body.fallVelocity.Y));
+        Assert.True(Vector3.Distance(at, arena.Rig.Position) < 1e-3f, $"moved from {at} to {arena.Rig.Position} in no time");
+        arena.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(Key.S, false));
+        arena.Run(1f);
+        Assert.InRange(arena.Rig.Position.Y, -0.05f, 0.05f);
     }
 
     [Fact]
