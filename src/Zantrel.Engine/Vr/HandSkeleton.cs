@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
 
 namespace Zantrel.Engine.Vr;
 
@@ -33,8 +34,15 @@ public sealed class HandSkeleton(bool left)
 
     public ReadOnlySpan<float> Curls => curls;
 
-    /// <summary>How large the hand is in the world; 1 for a hand of life size.</summary>
+    /// <summary>How large the hand is in the world; 1 for a hand of life size. The rig sets it from its hand's scale.</summary>
     public float WorldScale { get; set; } = 1f;
+
+    /// <summary>
+    /// What a bone's tracked position is multiplied by to be placed under <paramref name="parent"/>:
+    /// the world scale less what the parents already scale by, so a hand in a scaled play space is
+    /// scaled once.
+    /// </summary>
+    public float ScaleUnder(Transform? parent) => WorldScale / MathF.Max(MathF.Abs(parent?.LossyScale.Y ?? 1f), 1e-6f);
 
     public event Action<HandSkeleton>? BonesUpdated;
 

@@ -4,7 +4,7 @@ namespace Zantrel.Engine.Vr;
 
 /// <summary>
 /// A hand's bones in the scene, in the numbering of <see cref="HandBones"/>: each frame they take
-/// the tracked skeleton's local poses, scaled by the hand's world scale. A missing bone is passed by.
+/// the tracked skeleton's local poses, scaled to the hand's world scale. A missing bone is passed by.
 /// </summary>
 public sealed class TrackedSkeleton : Component
 {
@@ -22,7 +22,7 @@ public sealed class TrackedSkeleton : Component
         for (int b = 0; b < n; b++)
         {
             if (bones[b] is not { Object.Alive: true } t) continue;
-            t.SetLocalPositionAndRotation(skeleton.Bones[b].Position * skeleton.WorldScale, skeleton.Bones[b].Rotation);
+            t.SetLocalPositionAndRotation(skeleton.Bones[b].Position * skeleton.ScaleUnder(t.Parent), skeleton.Bones[b].Rotation);
         }
         BonesUpdated?.Invoke(this);
     }

@@ -43,6 +43,8 @@ public sealed class VrCameraRig : Component
         if (t is not { Object.Alive: true }) return;
         int i = (int)hand.Source;
         if (hand.Pose.Valid) t.SetLocalPositionAndRotation(hand.Pose.Position, hand.Pose.Rotation);
+        // The hand is as large as the play space makes it: its skeleton is told, for whoever poses bones from it.
+        hand.Skeleton.WorldScale = MathF.Abs(t.LossyScale.Y);
         if (connected[i] != hand.Connected)
         {
             connected[i] = hand.Connected;

@@ -184,4 +184,18 @@ public sealed class VrAvatarTests
         Assert.Equal(SteamVRAvatarCalibration.MinHeight, bare.heightF);
         Assert.False(bare.calibrateFlag);
     }
+
+    [Fact]
+    public void In_a_level_built_twice_life_size_the_hands_are_twice_as_large_scaled_once_not_twice()
+    {
+        using var vr = new Headset("shower");
+        vr.Hand.Frames(10);
+        var skeleton = vr.Runtime.Vr.Right.Skeleton;
+        Assert.Equal(2f, skeleton.WorldScale, 3);
+        var fingers = vr.Hand.Get<Zantrel.Game.Vr.Hands.SteamVRDynamicFingers>(Rig + "/Right hand");
+        // The index finger's middle bone lies as far from its knuckle in the world as twice the tracked length.
+        const int middle = 8;
+        var bone = fingers.renderBones[middle]!;
+        Assert.Equal(2f * skeleton.Bones[middle].Position.Length(), Vector3.Distance(bone.Position, bone.Parent!.Position), 2);
+    }
 }

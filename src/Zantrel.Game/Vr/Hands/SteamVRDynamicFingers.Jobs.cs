@@ -72,22 +72,22 @@ public sealed partial class SteamVRDynamicFingers
                 var hit = fingerRaycastHits1[f * Steps + s];
                 if (hit.Hit)
                 {
-                    PoseRendered(f, jobs[f].raycastInfos[s], skeleton.WorldScale);
+                    PoseRendered(f, jobs[f].raycastInfos[s], skeleton);
                     if (DoFingerTarget(f, hit)) break;
                 }
-                else if (s == Steps - 1) PoseRendered(f, jobs[f].raycastInfos[s], skeleton.WorldScale);
+                else if (s == Steps - 1) PoseRendered(f, jobs[f].raycastInfos[s], skeleton);
             }
         }
     }
 
-    private void PoseRendered(int finger, in RaycastBoneInfo step, float worldScale)
+    private void PoseRendered(int finger, in RaycastBoneInfo step, HandSkeleton skeleton)
     {
         for (int i = 0; i < Slots; i++)
         {
             int b = fingerBoneIdxs[finger, i];
             if (b < 0 || Bone(renderBones, b) is not { } render) continue;
             step.GetBonePosAndRot(i, out var p, out var q);
-            render.SetLocalPositionAndRotation(p * worldScale, q);
+            render.SetLocalPositionAndRotation(p * skeleton.ScaleUnder(render.Parent), q);
         }
     }
 

@@ -142,7 +142,7 @@ public sealed partial class SteamVRDynamicFingers : Component
                 fingerPosFilter[f, i].UpdateParams(frequency, 1f, 0f, 1f);
                 fingerRotFilter[f, i].UpdateParams(frequency, 1f, 0f, 1f);
                 if (Bone(renderBones, b) is { } render)
-                    render.SetLocalPositionAndRotation(fingerPosFilter[f, i].Filter(raycastHand[b].Position) * skeleton.WorldScale, fingerRotFilter[f, i].Filter(raycastHand[b].Rotation));
+                    render.SetLocalPositionAndRotation(fingerPosFilter[f, i].Filter(raycastHand[b].Position) * skeleton.ScaleUnder(render.Parent), fingerRotFilter[f, i].Filter(raycastHand[b].Rotation));
                 if (collisionBones.Length > 0) PoseCollider(f, b);
             }
         }
@@ -235,7 +235,7 @@ public sealed partial class SteamVRDynamicFingers : Component
         for (int b = HandBones.Root; b <= HandBones.Wrist; b++)
         {
             raycastHand[b] = skeleton.Bones[b];
-            Bone(raycastBones, b)?.SetLocalPositionAndRotation(skeleton.Bones[b].Position * skeleton.WorldScale, skeleton.Bones[b].Rotation);
+            if (Bone(raycastBones, b) is { } bone) bone.SetLocalPositionAndRotation(skeleton.Bones[b].Position * skeleton.ScaleUnder(bone.Parent), skeleton.Bones[b].Rotation);
         }
     }
 
@@ -269,7 +269,7 @@ public sealed partial class SteamVRDynamicFingers : Component
                 Vector3 toPos = fist ? closed.Bones[b].Position : handSkeletonBonePos[i];
                 Quaternion toRot = fist ? closed.Bones[b].Rotation : handSkeletonBoneRot[i];
                 raycastHand[b] = new BonePose(Vector3.Lerp(open.Bones[b].Position, toPos, t), Quaternion.Lerp(open.Bones[b].Rotation, toRot, t));
-                Bone(raycastBones, b)?.SetLocalPositionAndRotation(raycastHand[b].Position * skeleton.WorldScale, raycastHand[b].Rotation);
+                if (Bone(raycastBones, b) is { } bone) bone.SetLocalPositionAndRotation(raycastHand[b].Position * skeleton.ScaleUnder(bone.Parent), raycastHand[b].Rotation);
             }
             if (!test || Bone(raycastBones, fingerBoneIdxs[finger, Tip]) is not { } tip) continue;
             ray = new Ray(tip.Position - tip.Right * (sign * scale * RayOffset), -tip.Up);
