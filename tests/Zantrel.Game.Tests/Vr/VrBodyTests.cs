@@ -227,6 +227,21 @@ public sealed class VrBodyTests
     }
 
     [Fact]
+    public void The_figures_come_for_the_body_standing_on_the_deck_and_their_blows_hurt_it()
+    {
+        using var arena = new Arena();
+        var player = arena.Hand.Get<Player>("/Level/[CameraRig]/Avatar/Mannequin");
+        float full = player.hp!.hitPoints;
+        bool hurt = false;
+        for (int i = 0; i < 120 && !hurt; i++)
+        {
+            arena.Hand.Run.Frames(15, 1.0 / 30);
+            hurt = player.hp.hitPoints < full;
+        }
+        Assert.True(hurt, "a figure's blow took the player's hit points down");
+    }
+
+    [Fact]
     public void The_lava_kills_the_body_and_it_comes_back_where_it_started()
     {
         using var arena = new Arena();
