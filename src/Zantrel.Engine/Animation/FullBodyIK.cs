@@ -34,7 +34,7 @@ public sealed class IKEffector
 /// Adjusts an animated humanoid after its animator: feet placed on the ground under them with
 /// the hips lowered to let the lower foot reach, the head turned to a look target, and hands
 /// and feet reaching for effector targets. A tracked body's head effector turns the neck and
-/// spine to look as its target does, and a target lower than <see cref="headHeight"/> bends the
+/// head to look as its target does, and a target lower than <see cref="headHeight"/> bends the
 /// knees under it, the feet kept where they stand. Bones are found by name below the object.
 /// </summary>
 public sealed class FullBodyIK : Poser
@@ -80,6 +80,9 @@ public sealed class FullBodyIK : Poser
     private Transform? hips;
     private Transform[] lookChain = [];
     private static readonly float[] LookShares = [0.2f, 0.3f, 0.4f, 1f];
+    // A tracked head turns on the neck alone: a spine bent with it would bring the body in under the eyes.
+    private Transform[] headChain = [];
+    private static readonly float[] HeadShares = [0.35f, 1f];
     private int groundMask;
     private float hipsOffset;
     private float leftOffset, rightOffset;
@@ -104,7 +107,8 @@ public sealed class FullBodyIK : Poser
         Limb(leftFoot, "UpperLeg.L", "LowerLeg.L", "Foot.L");
         Limb(rightFoot, "UpperLeg.R", "LowerLeg.R", "Foot.R");
         lookChain = [.. new[] { "Spine", "Chest", "Neck", "Head" }.Select(Find).OfType<Transform>()];
-        head.Bone = lookChain.Length > 0 && lookChain[^1].Name == "Head" ? lookChain[^1] : null;
+        headChain = [.. new[] { "Neck", "Head" }.Select(Find).OfType<Transform>()];
+        head.Bone = headChain.LastOrDefault();
         head.Root = hips;
         animator = Get<Animator>();
         legs = [.. new[] { leftFoot.Root, leftFoot.Middle, leftFoot.Bone, rightFoot.Root, rightFoot.Middle, rightFoot.Bone }.OfType<Transform>()];
@@ -146,10 +150,10 @@ public sealed class FullBodyIK : Poser
         if (hips != null && moved) hipsWrote = hips.LocalPosition;
         if (lookAtTarget is { Object.Alive: true } look && lookChain.Length > 0)
             LookAtIK.Solve(lookChain, LookShares, Vector3.UnitZ, look.Position, lookAtWeight, lookAtLimit);
-        if (head is { target.Object.Alive: true, rotationWeight: > 0f } && lookChain.Length > 0)
+        if (head is { target.Object.Alive: true, rotationWeight: > 0f } && headChain.Length > 0)
         {
             var t = head.target!;
-            LookAtIK.Solve(lookChain, LookShares, Vector3.UnitZ, t.Position + t.Forward * scale, head.rotationWeight, lookAtLimit);
+            LookAtIK.Solve(headChain, HeadShares, Vector3.UnitZ, t.Position + t.Forward * scale, head.rotationWeight, lookAtLimit);
         }
         Stretch(leftHand, leftArmLengthMultiplier);
         Stretch(rightHand, rightArmLengthMultiplier);

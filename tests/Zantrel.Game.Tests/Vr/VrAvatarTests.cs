@@ -144,6 +144,11 @@ public sealed class VrAvatarTests
         vr.Device.Pitch = 40f;
         vr.Hand.Frames(10);
         Assert.True(Bone(HumanBone.Head).Forward.Y < level - 0.4f, $"the head looks along {Bone(HumanBone.Head).Forward}");
+        // Bowed on the neck alone: the body stays behind the eyes, out of the view looking down.
+        vr.Device.Pitch = 70f;
+        vr.Hand.Frames(10);
+        Vector3 ahead = Vector3.Normalize(vr.Head.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(Bone(HumanBone.Neck).Position - vr.Head.Position, ahead) < 0f, "the neck is behind the eyes");
         vr.Device.Pitch = 0f;
         vr.Hand.Frames(10);
 
