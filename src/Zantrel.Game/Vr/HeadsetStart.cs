@@ -7,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core.Physics;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Vr;
 
@@ -47,6 +48,8 @@ public sealed class HeadsetStart : Component
         // The orbit never starts: its flying camera's rule, that the player's layer meets only the
         // parts' proxies, would leave the body falling through every floor that has none.
         if (screenCamera.Get<MouseOrbit>() is { } orbit) orbit.Enabled = false;
+        // Panels in the world take their pointer from the head, from before any of them starts.
+        SteamVRInputModule.UICamera = rig.Transform.FindChild("Head")?.Object.Get<Camera>();
     }
 
     protected override void Start()

@@ -29,6 +29,7 @@ public sealed class VrModeTests
         Assert.Same(hand.Get<EngineCamera>(Rig + "/Head"), EngineCamera.Main);
         Assert.False(hand.Get<EngineCamera>("/Level/Camera rig/Main Camera").Enabled);
         Assert.False(hand.Get<MouseOrbit>("/Level/Camera rig/Main Camera").Enabled);
+        Assert.Same(hand.Get<EngineCamera>(Rig + "/Head"), Zantrel.Game.Vr.Input.SteamVRInputModule.UICamera);
 
         // On the floor, facing the chair from a step away, the chair below the eyes in the middle of the view.
         Assert.InRange(rig.Position.Y, 0f, 0.05f);
