@@ -128,6 +128,31 @@ public sealed class DynamicFingerTests
         Assert.InRange(above, SteamVRDynamicFingers.RayLength * 0.5f, SteamVRDynamicFingers.RayLength + 0.003f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fingers_closed_round_a_body_the_palm_carries_keep_their_grip_for_as_long_as_it_is_carried(bool batched)
+    {
+        using var rig = new Rig(batched, 1f);
+        rig.PlaceBlock();
+        var block = rig.Block!.Transform;
+        // Carried, not pinched: the hand no longer points at it.
+        block.FindChild("Face")!.Object.Destroy();
+        rig.Run.Frames(2);
+        Assert.Null(rig.Fingers.pinchTarget);
+        rig.Fingers.StartPalmingGrab([block], false);
+        rig.Run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Right, true, new Vector2(640, 360)));
+        rig.Run.Frames(10);
+        Assert.True(rig.Fingers.IsPalmGrip(block), "the palm fingers close on the carried block");
+        // Well past the grip memory's half second, still carried and still gripped.
+        rig.Run.Frames(90);
+        Assert.True(rig.Fingers.IsPalmGrip(block), "still held after a second and a half");
+        rig.Fingers.StopPalmingGrab();
+        rig.Run.Runtime.Input.Enqueue(InputEvent.MouseButton(MouseButton.Right, false, new Vector2(640, 360)));
+        rig.Run.Frames(60);
+        Assert.False(rig.Fingers.IsPalmGrip(block), "let go, the hand opens");
+    }
+
     [Fact]
     public void A_finger_remembers_only_the_target_it_gripped_and_only_for_half_a_second_and_none_at_the_start()
     {

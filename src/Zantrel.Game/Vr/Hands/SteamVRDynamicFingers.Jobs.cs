@@ -10,8 +10,9 @@ namespace Zantrel.Game.Vr.Hands;
 /// The batched finger update: every finger's 101 sweep steps are worked out as plain arithmetic
 /// on the job threads, their 505 fingertip rays cast as one batch, and each drawn finger set at
 /// the first step whose ray grips the target, else at its tracked pose. Unlike the main update it
-/// has no palm sweep, no smoothing and leaves the finger colliders alone; the work arrays are made
-/// once, by <see cref="InitDynamicFingerJobs"/>, so a frame allocates nothing.
+/// has no palm sweep, no smoothing and leaves the finger colliders alone: a finger closing on a
+/// body the palm carries grips it there and holds it, unswept, for as long as the palm carries.
+/// The work arrays are made once, by <see cref="InitDynamicFingerJobs"/>, so a frame allocates nothing.
 /// </summary>
 public sealed partial class SteamVRDynamicFingers
 {
@@ -46,6 +47,9 @@ public sealed partial class SteamVRDynamicFingers
         Matrix4x4 wristToWorld = Bone(renderBones, HandBones.Wrist)?.LocalToWorld ?? HandTransform.LocalToWorld;
         isPointing = Pointing();
         Array.Clear(fingersGrippingTarget);
+        // A finger the palm holds keeps its hold while the palm carries, not only the memory's half second.
+        for (int f = 0; f < 5; f++)
+            if (isPalming && palmFingersCurl[f] != 0 && fingersGripped[f] is { Object.Alive: true } held) Grip(f, held);
 
         float scale = MathF.Abs(HandTransform.LossyScale.X);
         bool grip = isToggleGrip && Runtime.Vr.Actions.GetState(VrActions.Grip, Source);
@@ -73,7 +77,7 @@ public sealed partial class SteamVRDynamicFingers
                 if (hit.Hit)
                 {
                     PoseRendered(f, jobs[f].raycastInfos[s], skeleton);
-                    if (DoFingerTarget(f, hit)) break;
+                    if (DoFingerTarget(f, hit) || HoldPalmed(f, hit, s)) break;
                 }
                 else if (s == Steps - 1) PoseRendered(f, jobs[f].raycastInfos[s], skeleton);
             }
@@ -89,6 +93,14 @@ public sealed partial class SteamVRDynamicFingers
             step.GetBonePosAndRot(i, out var p, out var q);
             render.SetLocalPositionAndRotation(p * skeleton.ScaleUnder(render.Parent), q);
         }
+    }
+
+    /// <summary>A finger that closes on a body the palm carries grips it, and the palm holds it at that step.</summary>
+    private bool HoldPalmed(int finger, RaycastHit hit, int step)
+    {
+        if (PalmedBody(Resolve(hit.collider)) is not { } held) return false;
+        palmFingersCurl[finger] = Math.Max(step, 1);
+        return Grip(finger, held);
     }
 
     private static void Copy(HandPose pose, out Vector3[] positions, out Quaternion[] rotations)

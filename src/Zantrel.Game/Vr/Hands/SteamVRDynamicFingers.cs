@@ -294,10 +294,16 @@ public sealed partial class SteamVRDynamicFingers : Component
         Transform target = Resolve(hit.collider);
         if (isPinchDragging && Below(target, pinchTarget)) return Grip(finger, pinchTarget!);
         if (isPalmDragging && Below(target, palmTarget)) return Grip(finger, palmTarget!);
-        if (isPalming && palmingTargets != null)
-            foreach (var held in palmingTargets)
-                if (Below(target, held)) return Grip(finger, held);
-        return false;
+        return PalmedBody(target) is { } held && Grip(finger, held);
+    }
+
+    /// <summary>The body the palm carries that <paramref name="target"/> is part of; none when the palm carries nothing.</summary>
+    private Transform? PalmedBody(Transform target)
+    {
+        if (!isPalming || palmingTargets == null) return null;
+        foreach (var held in palmingTargets)
+            if (Below(target, held)) return held;
+        return null;
     }
 
     /// <summary>Whether a fingertip hit grips the pinch or palm target; a grip is recorded.</summary>
