@@ -111,7 +111,7 @@ public sealed class CameraMover : Component
     }
 
     /// <summary>Where the carried camera sees from: the tracked head's eyes for a play space.</summary>
-    private Vector3 Eye() => body.IsAlive() && EngineCamera.Main is { } main ? main.Transform.Position : cameraObj!.Transform.Position;
+    private Vector3 Eye() => body.IsAlive() && Runtime.Vr.Rig is { Alive: true, head: { } head } ? head.Position : cameraObj!.Transform.Position;
 
     /// <summary>A ray from the point to the volume's centre meets its surface only from outside.</summary>
     private bool Inside(Vector3 point)
