@@ -44,14 +44,16 @@ public sealed class SinkLevelTests
             Hand.Drag(cap, new Vector3(0.1f, 0.7f, -0.5f), t => cap + new Vector3(0, 0.08f * t, 0), 8);
         }
 
-        /// <summary>Slides a hose clamp along its hose until it opens, and lets go.</summary>
-        public void OpenClamp(string name, float along)
+        /// <summary>Slides a hose clamp along its slide, far enough to open it but not off its hose, and lets go.</summary>
+        public void OpenClamp(string name)
         {
             // From its own side, where the other hose does not stand in front of it.
-            var clamp = Hand.Find("/Sink/" + name).Transform.Position;
-            var side = new Vector3(MathF.Sign(clamp.X), 1f, 1f);
-            var grab = clamp + new Vector3(0.016f, 0, 0) * side;
-            Hand.Drag(grab, Inside * side, t => grab + new Vector3(0, along * t, 0), 8);
+            var clamp = Hand.Part("/Sink/" + name);
+            var at = clamp.Transform.Position;
+            var side = new Vector3(MathF.Sign(at.X), 1f, 1f);
+            var grab = at + new Vector3(0.016f, 0, 0) * side;
+            var way = Vector3.Normalize(clamp.Transform.Parent!.TransformDirection(clamp.constrainDirection));
+            Hand.Drag(grab, Inside * side, t => grab + way * (0.1f * t), 8);
         }
 
         public void Off(params string[] parts)
@@ -183,10 +185,10 @@ public sealed class SinkLevelTests
         // The hot hose's clamps slide along it and open, and only then does the hose come off.
         var hose = sink.Hand.Get<Hose>("/Sink/Hot hose");
         Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
-        sink.OpenClamp("Hot hose/Hot clamp top", -0.1f);
+        sink.OpenClamp("Hot hose/Hot clamp top");
         Assert.Equal(1, hose.count);
         Assert.False(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
-        sink.OpenClamp("Hot hose/Hot clamp bottom", 0.1f);
+        sink.OpenClamp("Hot hose/Hot clamp bottom");
         Assert.Equal(0, hose.count);
         Assert.True(sink.Hand.Part("/Sink/Hot hose").canDisassemble);
 
@@ -294,21 +296,31 @@ public sealed class SinkLevelTests
         // Its clamps open, a drag on the length slides the whole hose off the valve, its cable with it.
         var top = sink.Hand.Part("/Sink/Cold hose/Cold clamp top");
         var bottom = sink.Hand.Part("/Sink/Cold hose/Cold clamp bottom");
-        sink.OpenClamp("Cold hose/Cold clamp top", -0.1f);
-        sink.OpenClamp("Cold hose/Cold clamp bottom", 0.1f);
+        sink.OpenClamp("Cold hose/Cold clamp top");
+        sink.OpenClamp("Cold hose/Cold clamp bottom");
         sink.Hand.Drag(grab, Inside, t => grab + new Vector3(0, 0, -0.7f) * t, 12);
         Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
         Assert.True(Point("Valve end").Z < 0.2f, $"pulled off to {Point("Valve end")}");
         sink.Hand.Frames(1);
         Assert.True(FromCable(Point("Valve end")) < 0.002f, "the cable goes with it");
 
-        // Its clamps come away with it and fall, rather than hang where the hose was.
+        // Its clamps, open, ride on it where they were slid to; and the hose off, a clamp slid back
+        // shut on it tells it nothing, while one slid on off its end comes away.
         sink.Run(2);
         Assert.All([top, bottom], c =>
         {
-            Assert.Equal(DisassembleState.Disassembled, c.disassembleState);
-            Assert.True(c.Transform.Position.Y < 0.5f, $"the {c.Name} lies at {c.Transform.Position}");
+            Assert.Equal(DisassembleState.InProgress, c.disassembleState);
+            Assert.Same(hose, c.Transform.Parent?.Object);
+            Assert.True(FromCable(c.Transform.Position) < 0.05f, $"the {c.Name} rides on the hose at {c.Transform.Position}");
         });
+        Assert.True(top.Transform.Position.Z < 0.2f && bottom.Transform.Position.Z < 0.2f, "away from where the hose was");
+        var counter = hose.Get<Hose>()!;
+        var clamp = top.Get<HoseClamp>()!;
+        clamp.OnLinkedMovement(0f);
+        clamp.OnDragStop();
+        Assert.Equal(0, counter.count);
+        bottom.TakeOff();
+        Assert.Null(bottom.Transform.Parent);
     }
 
     private static float FromSpan(Vector3 a, Vector3 b, Vector3 p)
