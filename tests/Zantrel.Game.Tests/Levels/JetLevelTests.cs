@@ -75,6 +75,15 @@ public sealed class JetLevelTests
         p.Hold(0.5f, Key.UpArrow);
         Assert.Equal(start, p.Body.Position);
         Assert.False(p.Wrecked);
+
+        // A throttle lever swung to its stop, as its drag reports it, is full throttle, and the
+        // other cockpit's lever swings with it.
+        var rear = p.Hand.Find("/Jet/Cockpit/Rear throttle").Transform;
+        var idle = rear.LocalRotation;
+        p.Hand.Find("/Jet/Throttle router").Send("OnLinkedRotation", 45f);
+        Assert.Equal(0.375f, p.Jet.acceleration, 1e-4f);
+        p.Wait(0.1f);
+        Assert.Equal(45f, Quaternion.AngleBetween(idle, rear.LocalRotation), 0.5f);
     }
 
     /// <summary>A take-off at a frame rate, and how far a held right arrow then rolls it.</summary>

@@ -254,6 +254,12 @@ public sealed partial class FighterJet : Component
         var turn = Quaternion.FromToRotation(Vector3.UnitZ, forwardDirection);
         rightBasis = Vector3.Transform(Vector3.UnitX, turn);
         upBasis = Vector3.Transform(Vector3.UnitY, turn);
+        // A linked control takes the first angle it is told as where it stands: told its rest
+        // angle now, it shows the first move of each input, a throttle opened at once included.
+        foreach (var controls in (SceneObject?[][])[rudders, joystickRolls, joystickPitchs, throttles, leftPedals, rightPedals, leftAilerons, rightAilerons,
+                     leftFlaps, rightFlaps, leftRearElevators, rightRearElevators, spoilers, leftSlats, rightSlats, nozzleFlaps])
+            controls.Send(MessageNames.OnLinkedRotation, 0f);
+        if (gearLever.IsAlive()) gearLever!.Send(MessageNames.OnLinkedRotation, 0f);
     }
 
     private bool HasBody => Object.Has<Rigidbody>();
