@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Machines.Vehicles;
@@ -39,6 +40,39 @@ public sealed class LinerLevelTests
         Assert.InRange(boat.steer, 130f, 160f);
         Run(hand, 20f, fps);
         Assert.InRange(Yaw(liner), 10f, 60f);
+    }
+
+    [Fact]
+    public void On_the_bridge_the_telegraph_handles_and_the_wheel_dragged_ring_down_her_engines_and_put_her_rudder_over_and_the_arrows_move_them_too()
+    {
+        using var hand = new LevelHand("liner");
+        var boat = hand.Get<Boat>("/Liner");
+        var port = hand.Find("/Liner/Port telegraph handle").Transform;
+        var starboard = hand.Find("/Liner/Starboard telegraph handle").Transform;
+        var wheel = hand.Find("/Liner/Wheel").Transform;
+        var rudder = hand.Find("/Liner/Stern/Rudder").Transform;
+        Quaternion rudderAmidships = rudder.LocalRotation, starboardStop = starboard.LocalRotation;
+
+        // At rest, the wheel's rim drawn round clockwise, as the helmsman behind it sees it: right rudder.
+        Vector3 hub = wheel.Position, rim = wheel.TransformPoint(new Vector3(0, 0.75f, 0));
+        hand.Drag(rim, new Vector3(0.4f, 0.6f, 3f), t => hub + Vector3.Transform(rim - hub, Quaternion.AngleAxis(60f * t, wheel.Forward)), 16);
+        Assert.InRange(boat.steer, 20f, 80f);
+        Assert.True(Quaternion.Dot(rudderAmidships, rudder.LocalRotation) < 0.9999f, "the rudder went over with the wheel");
+
+        // The port handle's knob pushed forward over the dial, seen from abeam.
+        Vector3 knob = port.TransformPoint(new Vector3(0, 0.58f, 0));
+        Vector3 spindle = port.Position;
+        hand.Drag(knob, new Vector3(3f, 0.3f, 0), t => spindle + Vector3.Transform(knob - spindle, Quaternion.AngleAxis(80f * t, Vector3.UnitX)), 16);
+        Assert.InRange(boat.leftThrottle, 40f, 119f);
+        Assert.Equal(0f, boat.rightThrottle);
+        Vector3 start = boat.Transform.Position;
+        Run(hand, 10f, 60);
+        Assert.True(boat.Transform.Position.Z > start.Z + 1f, "rung ahead on the port engine she gets under way");
+
+        // The arrows move the handles they ring down with.
+        hand.Hold(0.5f, 60, Key.UpArrow);
+        Assert.True(boat.rightThrottle > 10f);
+        Assert.InRange(Quaternion.AngleBetween(starboardStop, starboard.LocalRotation), boat.rightThrottle - 1f, boat.rightThrottle + 1f);
     }
 
     [Theory]

@@ -14,7 +14,9 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// hull at the wing propellers, and their mean pushes it at the rudder along the rudder's own
 /// forward axis, so a rudder put over bends that thrust into a turn. The side arrows put the wheel
 /// and the rudder over and open one lever as they close the other, so it turns on its screws too;
-/// the levers stay where they were left.
+/// the levers stay where they were left, and so do the wheel and the rudder: the ship holds her
+/// helm until the other arrow brings the wheel back. Dragged, the wheel and the levers set the
+/// steering and the throttles themselves.
 /// <para>
 /// It runs while a propeller is on (one being pulled off still counts) and no prerequisite is
 /// off; after that it stops for good, giving up its body so the hull stays where it lies. A
@@ -133,6 +135,14 @@ public sealed class Boat : Component
             rightThrottle = right;
             if (rightThrottleObj.IsAlive()) rightThrottleObj!.Send(MessageNames.OnLinkedRotation, rightThrottle);
         }
+    }
+
+    /// <summary>The wheel dragged round: its angle is the steering, and the rudder goes over with it.</summary>
+    public void OnSteeringRotation(float angle)
+    {
+        if (!canOn) return;
+        steer = angle;
+        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, steer);
     }
 
     public void OnLeftThrottleRotation(float angle)
