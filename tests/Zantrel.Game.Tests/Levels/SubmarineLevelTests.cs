@@ -131,6 +131,21 @@ public sealed class SubmarineLevelTests
     }
 
     [Fact]
+    public void The_wheel_zooms_the_opening_view_right_into_the_control_room_where_the_camera_rides_along()
+    {
+        using var hand = new LevelHand("submarine");
+        var room = hand.Find("/Submarine/Control room volume").Get<CameraMover>()!;
+        var zoom = new InputScript();
+        for (int i = 0; i < 40; i++) zoom.Wheel(1).Wait(2);
+        zoom.Wait(10).Play(hand.Run.Runtime);
+        Assert.True(room.IsCarrying, $"the camera stopped at {EngineCamera.Main!.Transform.Position}");
+
+        hand.Hold(4f, 60, Key.UpArrow);
+        Wait(hand, 3f, 60);
+        Assert.True(room.IsCarrying, "driven off, the camera stays aboard");
+    }
+
+    [Fact]
     public void A_hull_plate_off_sinks_it_with_bubbles_and_the_camera_in_the_control_room_goes_down_with_it()
     {
         using var hand = new LevelHand("submarine");

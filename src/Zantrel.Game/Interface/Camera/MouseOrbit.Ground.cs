@@ -8,7 +8,8 @@ namespace Zantrel.Game.Interface.Camera;
 /// Keeping the camera out of the ground. A free camera (flying, or moved without a walking body)
 /// is a small ball that slides along the level's still, solid ground (floors, decks, roads, walls)
 /// instead of passing into it, where the world would be seen from underneath; an orbit or zoom
-/// step that would take it into the ground is not made. Bodies and loose parts are passed through.
+/// step that would take it into the ground is not made. Bodies and loose parts are passed through,
+/// and so is the vehicle the view follows, body or not yet, so the camera can be zoomed into it.
 /// </summary>
 public sealed partial class MouseOrbit
 {
@@ -23,8 +24,9 @@ public sealed partial class MouseOrbit
 
     private Func<Collider, bool>? isGround;
 
-    /// <summary>Still, solid level geometry on a ground layer; a body (a car, a figure, a loose part) is not ground.</summary>
-    private bool IsGround(Collider c) => c.AttachedBody == null && (groundLayerMask & (1 << c.Object.Layer)) != 0;
+    /// <summary>Still, solid level geometry on a ground layer; a body (a car, a figure, a loose part) or what the view follows is not ground.</summary>
+    private bool IsGround(Collider c) =>
+        c.AttachedBody == null && (groundLayerMask & (1 << c.Object.Layer)) != 0 && !(follow is { Object.Alive: true } f && c.Transform.IsChildOf(f));
 
     /// <summary>
     /// As much of <paramref name="move"/> from <paramref name="from"/> as the camera's ball can make

@@ -16,6 +16,9 @@ public sealed partial class MouseOrbit
     /// <summary>The share of the way the camera turns toward the target in one frame at 60 frames a second.</summary>
     private const float LookBlend = 0.2f;
 
+    /// <summary>A zoom stopped at a distance limit stays this share inside it.</summary>
+    private const float ZoomStopMargin = 1.001f;
+
     private Vector3 TargetPosition => cameraTarget?.Position ?? Vector3.Zero;
 
     /// <summary>
@@ -70,7 +73,9 @@ public sealed partial class MouseOrbit
 
     /// <summary>
     /// The mouse wheel moves toward or away from the target, a tenth of the opening distance a
-    /// notch. It only zooms: a player on foot steps toward the target and stays on foot.
+    /// notch; the notch that would pass the nearest or farthest distance stops at it, so the wheel
+    /// reaches all the way in (into a cabin round the target). It only zooms: a player on foot
+    /// steps toward the target and stays on foot.
     /// </summary>
     private void WheelZoom()
     {
@@ -78,9 +83,11 @@ public sealed partial class MouseOrbit
         if (w == 0f) return;
         float notches = w / InputSystem.WheelAxisPerNotch;
         Vector3 d = Transform.Position - TargetPosition;
-        Vector3 step = -d.Normalized() * notches * wheelZoomPerNotch * openingDistance;
-        float after = (d + step).Length();
-        if (!(distanceMin < after && after < distanceMax)) return;
+        float now = d.Length();
+        if (now < 1e-6f) return;
+        float after = Math.Clamp(now - notches * wheelZoomPerNotch * openingDistance, distanceMin * ZoomStopMargin, distanceMax / ZoomStopMargin);
+        if (!(distanceMin < after && after < distanceMax) || MathF.Abs(after - now) < 1e-5f) return;
+        Vector3 step = d / now * (after - now);
         if (character is { IsActiveAndEnabled: true } body) body.Move(step.WithY(0f));
         else MoveClear(step);
     }

@@ -78,6 +78,24 @@ public sealed class MotionTests
         Assert.InRange(round.Y, -0.05f + rig.Orbit.groundRadius - 0.02f, 0.3f);
     }
 
+    [Fact]
+    public void Laid_on_the_floor_by_orbiting_down_the_camera_orbits_back_up_and_the_wheel_takes_it_right_in_to_its_nearest()
+    {
+        using var rig = new OrbitRig();
+        rig.Ground(-0.05f);
+        var down = new InputScript();
+        for (int i = 0; i < 3; i++) down.Drag(new(900, 700), new(900, 20), frameCount: 40);
+        rig.Play(down, settle: 10);
+        rig.Play(new InputScript().Drag(new(900, 100), new(900, 500), frameCount: 40), settle: 10);
+        Assert.True(rig.CameraObject.Transform.Position.Y > 1f, $"the camera stayed down at {rig.CameraObject.Transform.Position}");
+
+        rig.Orbit.distanceMin = 1.5f;
+        var zoomIn = new InputScript();
+        for (int i = 0; i < 30; i++) zoomIn.Wheel(1);
+        rig.Play(zoomIn);
+        Assert.Equal(1.5f, rig.Distance, 0.02f);
+    }
+
     public static TheoryData<string, Key> GroundCases() => new()
     {
         // Flying down onto a deck: the camera comes to rest on it.
