@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
@@ -125,6 +126,9 @@ public sealed class SubmarineLevelTests
         Assert.Equal(-1, sub.TorpedoDoorState);
         hand.Frames(40);
         Assert.True(torpedo.Transform.Position.Z > 40f, $"the torpedo ran only to {torpedo.Transform.Position}");
+        // Its run shows from above as a white track of froth on the surface behind it.
+        var wake = torpedo.GetAllInChildren<ParticleEmitter>().Single().Particles.ToArray();
+        Assert.Contains(wake, p => p.position.Y > 0f && p.position.Z < torpedo.Transform.Position.Z - 10f);
         hand.Frames(30);
         Assert.Equal((0, 1), (sub.TorpedoDoorState, sub.TorpedoIndex));
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) > 0.999f, "the cap is shut again");
