@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
@@ -40,6 +41,24 @@ public sealed class LinerLevelTests
         Assert.InRange(boat.steer, 130f, 160f);
         Run(hand, 20f, fps);
         Assert.InRange(Yaw(liner), 10f, 60f);
+    }
+
+    [Fact]
+    public void Under_way_her_funnels_smoke_streams_aft_and_a_funnel_taken_off_smokes_no_more()
+    {
+        using var hand = new LevelHand("liner");
+        var funnel = hand.Part("/Liner/Funnel 2");
+        var smoke = hand.Find("/Liner/Funnel 2/Smoke").Get<ParticleEmitter>()!;
+        Assert.Equal(0f, hand.Find("/Liner/Stern/Funnel 4/Smoke").Get<ParticleEmitter>()!.rate);
+        hand.Hold(1.5f, 60, Key.UpArrow);
+        Run(hand, 25f, 60);
+        Vector3 top = smoke.Transform.Position;
+        float aft = smoke.Particles.ToArray().Average(p => Vector3.Dot(p.position - top, hand.Find("/Liner").Transform.Forward));
+        Assert.True(aft < -5f, $"the smoke stands {aft} m off the funnel's top along her course");
+
+        funnel.TakeOff();
+        hand.Frames(2);
+        Assert.False(smoke.emitting, "a funnel lifted off has no boilers under it");
     }
 
     [Fact]
