@@ -60,6 +60,25 @@ public sealed class TrainLevelTests
         Assert.True(hand.Get<AudioSource>("/Train").IsPlaying, "it is heard working");
     }
 
+    [Fact]
+    public void Driven_off_down_the_line_past_the_end_of_the_platform_the_engine_stays_in_view()
+    {
+        using var hand = new LevelHand("train");
+        var train = TrainOf(hand);
+        var cam = Zantrel.Engine.Graphics.Camera.Main!;
+        var screen = hand.Run.Runtime.Input.Screen;
+        hand.Hold(3f, 60, Key.UpArrow);
+        for (int i = 0; i < 20; i++)
+        {
+            Wait(hand, 60, 1f);
+            Vector3 boiler = train.Transform.Position + new Vector3(0, 2.5f, 2f);
+            Vector2 at = hand.Screen(boiler);
+            Assert.True(Vector3.Dot(boiler - cam.Transform.Position, cam.Transform.Forward) > 0f && at.X > 0 && at.X < screen.Width && at.Y > 0 && at.Y < screen.Height,
+                $"after {i + 1} s, {train.Transform.Position.Z:F0} m down the line, the engine shows at {at}");
+        }
+        Assert.True(train.Transform.Position.Z > 200f, $"it ran only to {train.Transform.Position}");
+    }
+
     [Theory]
     [InlineData("R", 2.9f)]
     [InlineData("L", -2.9f)]

@@ -77,7 +77,9 @@ public sealed partial class MouseOrbit
             if (onFoot) move = move.WithY(0f);
         }
 
-        Vector3 ahead = Transform.Position + move;
+        // The walk keeps within the farthest distance of the level's middle, or of the vehicle the
+        // view travels with, which takes the level along with it.
+        Vector3 ahead = Transform.Position + move - (follow is { Object.Alive: true } followed ? followed.Position : Vector3.Zero);
         if (ahead.Length() > distanceMax) move = ahead.Normalized() * (distanceMax - ahead.Length());
 
         Vector3 before = Transform.Position;
