@@ -141,6 +141,20 @@ public sealed class JetLevelTests
     }
 
     [Fact]
+    public void The_view_rides_along_with_it_down_the_runway_and_up_into_its_flight_box()
+    {
+        using var p = new Pilot();
+        p.TakeOff();
+        p.Wait(20f);
+        Assert.True(p.Body.Position.Length() > 500f, $"flown on to {p.Body.Position}");
+        var cam = Camera.Main!;
+        var seen = cam.WorldToScreenPoint(p.Body.Position);
+        var screen = p.Hand.Run.Runtime.Input.Screen;
+        Assert.True(seen.Z > 0f && seen.X > 0f && seen.X < screen.Width && seen.Y > 0f && seen.Y < screen.Height, $"the jet shows at {seen} in {screen.Width}x{screen.Height}");
+        Assert.True(Vector3.Distance(cam.Transform.Position, p.Body.Position) < 80f, $"the camera is {Vector3.Distance(cam.Transform.Position, p.Body.Position)} away");
+    }
+
+    [Fact]
     public void The_gear_raised_on_the_runway_breaks_it_up()
     {
         using var p = new Pilot();
