@@ -80,8 +80,12 @@ public sealed class AirplaneLevelTests
     public void Full_throttle_down_the_runway_it_lifts_off_past_its_rotation_point_over_a_field_that_streams_away_and_banks_to_the_wheel(int fps)
     {
         using var p = new Pilot();
+        var camera = p.Hand.Get<Zantrel.Engine.Graphics.Camera>("/Level/Camera rig/Main Camera").Transform;
+        Vector3 offset = camera.Position - p.Body.Position;
         p.Hold(fps, 14f, Key.UpArrow);
         Assert.False(p.Plane.IsLoose);
+        // The view has ridden along with it, down the runway and up.
+        Assert.True(Vector3.Distance(offset, camera.Position - p.Body.Position) < 0.5f, $"camera left at {camera.Position}, the aircraft at {p.Body.Position}");
         Assert.True(p.Body.Position.X > p.Plane.v2Point.X, $"at {p.Body.Position}");
         Assert.True(p.Body.Position.Y > 5f, $"climbed to {p.Body.Position.Y}");
         var field = p.Hand.Get<MeshRenderer>("/Airfield/Field").materials[0];

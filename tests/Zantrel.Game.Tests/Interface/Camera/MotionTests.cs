@@ -195,6 +195,31 @@ public sealed class MotionTests
         Assert.True(Vector3.Distance(perSecond, moved) < 0.05f, $"{name}: moved {moved}, expected {perSecond}");
     }
 
+    [Fact]
+    public void A_followed_vehicle_carries_the_camera_past_its_farthest_distance_from_the_start_and_walking_stays_bounded_round_it()
+    {
+        using var rig = new OrbitRig();
+        rig.Orbit.distanceMax = 20f;
+        var vehicle = new SceneObject("Vehicle");
+        rig.Orbit.follow = vehicle.Transform;
+        rig.Frames(2);
+        Vector3 offset = rig.CameraObject.Transform.Position - vehicle.Transform.Position;
+        // Driven sixty metres away, a metre a frame: the camera rides along the whole way.
+        for (int i = 0; i < 60; i++)
+        {
+            vehicle.Transform.Position += Vector3.UnitX;
+            rig.Frames(1);
+        }
+        Vector3 now = rig.CameraObject.Transform.Position - vehicle.Transform.Position;
+        Assert.True(Vector3.Distance(offset, now) < 0.01f, $"offset {offset} became {now}");
+
+        // Walking still stops at the bound, measured round where the vehicle has carried it.
+        rig.Runtime.Input.Enqueue(InputEvent.Key(Key.S, true));
+        rig.Frames(600);
+        Vector3 walked = rig.CameraObject.Transform.Position - new Vector3(60f, 0f, 0f);
+        Assert.InRange(walked.Length(), 15f, 20.5f);
+    }
+
     /// <summary>Looks well down and holds W for a second; what the camera moved.</summary>
     private static Vector3 WalkLookingDown(OrbitRig rig, float minPitch)
     {
