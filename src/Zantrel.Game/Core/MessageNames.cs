@@ -103,6 +103,7 @@ public static class MessageNames
 
     /// <summary>Scene object: a second hand took the tool by its support grip, or let it go.</summary>
     public const string OnSecondaryGrab = "OnSecondaryGrab";
+    public const string OnRecoil = "OnRecoil";
     public const string OnSecondaryUnGrab = "OnSecondaryUnGrab";
 
     /// <summary>The default fire message of a tool.</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
+using Zantrel.Engine.UI;
 using Zantrel.Engine.Vr;
+using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Tools.Hammer;
 using Zantrel.Game.Vr.Hands;
 using Zantrel.Game.Vr.Held;
@@ -101,6 +105,10 @@ public sealed class HeldToolTests
         vr.Trigger(false, 2);
         int shots = vr.Device.Played.Skip(before).Count(p => p.Frequency == SteamVRHapticFeedback.Frequency);
         Assert.True(shots >= 3, $"{shots} shots buzzed the hand in half a second of the trigger held");
+        var body = vr.Hand.Get<PlayerPuppetBehaviour>(Headset.Rig + "/Avatar/Puppet");
+        Assert.True(body.rightRecoilTime > 0f && body.leftRecoilTime == 0f, "the shots kicked the arm that holds the rifle");
+        var holding = vr.Hand.Get<Ragdoll>(Headset.Rig + "/Avatar/Puppet").Muscle(HumanBone.RightHand)!;
+        Assert.Equal(1f, holding.muscleWeight);
 
         // The left hand laid on the fore-end, and gripped.
         vr.Press(Key.Tab, true);
@@ -119,9 +127,35 @@ public sealed class HeldToolTests
         Assert.True(carry.isTwoHanded);
         Assert.True(right.IsSteadied);
         Assert.Same(rifle, right.Held);
+        Assert.True(holding.muscleWeight < 1f, "the hand the other helps goes weak");
 
         vr.Grip(false, 3);
         Assert.False(right.IsSteadied);
+        Assert.Equal(1f, holding.muscleWeight);
         Assert.Same(rifle, right.Held);
+    }
+
+    [Fact]
+    public void The_on_screen_fire_button_fires_the_tool_in_the_hand_and_leaves_the_trigger_alone()
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        vr.Hold(Key.Digit3, 2);
+        vr.Hand.Frames(3);
+        var pistol = vr.Hand.Get<HandTool>(RightHand).Held!;
+        Assert.Equal("Pistol", pistol.uiName);
+        int before = vr.Device.Played.Count;
+        // The button shows for the tool in the hand; pressed (the height panel lies over it at
+        // this size, so it is pressed as the pointer would), it fires.
+        var fire = vr.Hand.Find("/WeaponUI/Fire");
+        Assert.True(fire.ActiveInHierarchy);
+        var button = fire.Get<ControlUI>()!;
+        button.OnPointerDown(new PointerEventData());
+        vr.Hand.Frames(10);
+        button.OnPointerUp(new PointerEventData());
+        vr.Hand.Frames(2);
+        Assert.Equal(0f, vr.Runtime.Vr.Actions.GetValue(VrActions.Trigger, VrInputSource.RightHand));
+        Assert.Contains(vr.Device.Played.Skip(before), p => p.Frequency == SteamVRHapticFeedback.Frequency);
+        Assert.Same(pistol, vr.Hand.Get<HandTool>(RightHand).Held);
     }
 }

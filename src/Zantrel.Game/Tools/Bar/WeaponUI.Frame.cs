@@ -164,7 +164,8 @@ public sealed partial class WeaponUI
     private void MouseFire()
     {
         var mouse = Controls.Mouse;
-        if (Controls.TouchCount == 0 && mouse.Held(MouseButton.Left) && mouse.Held(MouseButton.Right))
+        // In the headset the buttons are a hand's trigger and grip.
+        if (Controls.TouchCount == 0 && !Runtime.Vr.On && mouse.Held(MouseButton.Left) && mouse.Held(MouseButton.Right))
         {
             SetFireControl(false);
             doubleMouseTime += Runtime.Clock.RealDelta;

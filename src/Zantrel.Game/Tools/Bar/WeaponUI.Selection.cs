@@ -155,8 +155,8 @@ public sealed partial class WeaponUI
     public void OnFire(float buttonTime)
     {
         if (buttonTime == lastTriggerVal) return;
-        if (currentTool is { Alive: true } tool && tool.IsGrabbed())
-            tool.Object.Send(tool.fireMessage, buttonTime * 100f);
+        // Under the camera, or in the headset's hand.
+        if (ToolInHand) currentTool!.Object.Send(currentTool.fireMessage, buttonTime * 100f);
         lastTriggerVal = buttonTime;
     }
 
@@ -234,7 +234,7 @@ public sealed partial class WeaponUI
     /// <summary>Whether the fire button and crosshair were last laid out for a tool in hand.</summary>
     private bool heldShown;
 
-    private bool ToolInHand => currentTool is { Alive: true } tool && tool.IsGrabbed();
+    private bool ToolInHand => currentTool is { Alive: true } tool && (tool.IsGrabbed() || HandTool.Holding(tool) != null);
 
     public void OnWeaponExpander()
     {

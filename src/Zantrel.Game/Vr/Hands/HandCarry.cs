@@ -79,7 +79,11 @@ public sealed class HandCarry : Component
         {
             steadied = SteamVRPalm.GripTracker(bodies[0])?.Object;
             steadied?.Send(MessageNames.OnSecondaryGrab, Object);
-            if (Holder() is { } holder) holder.Steady(palm.Transform);
+            if (Holder() is { } holder)
+            {
+                holder.Steady(palm.Transform);
+                holder.TellBody(MessageNames.OnSecondaryGrab);
+            }
         }
     }
 
@@ -100,7 +104,11 @@ public sealed class HandCarry : Component
         if (isTwoHanded && steadied.IsAlive())
         {
             steadied!.Send(MessageNames.OnSecondaryUnGrab, Object);
-            Holder()?.Steady(null);
+            if (Holder() is { } holder)
+            {
+                holder.Steady(null);
+                holder.TellBody(MessageNames.OnSecondaryUnGrab);
+            }
         }
         steadied = null;
         isTwoHanded = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -160,6 +161,13 @@ public sealed class HandTool : Component
         Vector3 along = pivot.Position - t.Position, wanted = steadiedBy!.Position - t.Position;
         if (along.LengthSquared() < 1e-10f || wanted.LengthSquared() < 1e-10f) return;
         t.Rotation = Rotations.FromToRotation(along, wanted) * t.Rotation;
+    }
+
+    /// <summary>The holder's body hears what this hand's tool does to its arm: a shot's kick, the other hand taking hold too.</summary>
+    public void TellBody(string message)
+    {
+        if (SteamVRCollisionIgnore.PlayerOf(Transform)?.puppet is { Alive: true } body)
+            body.Object.Send(message, Source == VrInputSource.LeftHand ? HumanBone.LeftHand : HumanBone.RightHand);
     }
 
     /// <summary>The released tool asks its holder to part from it.</summary>
