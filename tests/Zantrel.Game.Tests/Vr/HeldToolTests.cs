@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.UI;
 using Zantrel.Engine.Vr;
@@ -157,5 +158,27 @@ public sealed class HeldToolTests
         Assert.Equal(0f, vr.Runtime.Vr.Actions.GetValue(VrActions.Trigger, VrInputSource.RightHand));
         Assert.Contains(vr.Device.Played.Skip(before), p => p.Frequency == SteamVRHapticFeedback.Frequency);
         Assert.Same(pistol, vr.Hand.Get<HandTool>(RightHand).Held);
+    }
+
+    [Theory]
+    [InlineData("Right hand", false)]
+    [InlineData("Left hand", true)]
+    public void The_thumb_and_palm_fingers_close_round_a_held_tools_handle_and_open_when_it_is_put_away(string side, bool switchHand)
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        if (switchHand) vr.Hold(Key.Tab, 1);
+        var fingers = vr.Hand.Get<SteamVRDynamicFingers>(Headset.Rig + "/" + side);
+        int middle = HandBones.First(Finger.Middle) + 1, thumb = HandBones.First(Finger.Thumb) + 1, index = HandBones.First(Finger.Index) + 1;
+        Quaternion[] open = [.. new[] { middle, thumb, index }.Select(b => fingers.renderBones[b]!.LocalRotation)];
+        vr.Hold(Key.Digit2, 2);
+        vr.Hand.Frames(10);
+        Assert.NotNull(vr.Hand.Get<HandTool>(Headset.Rig + "/" + side).Held);
+        Assert.True(Quaternion.AngleBetween(open[0], fingers.renderBones[middle]!.LocalRotation) > 30f, "the middle finger wraps the handle");
+        Assert.True(Quaternion.AngleBetween(open[1], fingers.renderBones[thumb]!.LocalRotation) > 10f, "so does the thumb");
+        Assert.True(Quaternion.AngleBetween(open[2], fingers.renderBones[index]!.LocalRotation) < 3f, "the index finger waits on the trigger");
+        vr.Hold(Key.Digit1, 2);
+        vr.Hand.Frames(10);
+        Assert.True(Quaternion.AngleBetween(open[0], fingers.renderBones[middle]!.LocalRotation) < 3f);
     }
 }

@@ -81,14 +81,18 @@ public sealed class HandPull : Component
         if (batchedFingers) fingers?.InitDynamicFingerJobs();
     }
 
+    /// <summary>Poses the hand's fingers for this frame; the hand's other work calls it while this rests.</summary>
+    public void PoseFingers()
+    {
+        if (!fingers.IsAlive()) return;
+        if (batchedFingers) fingers!.DoUpdateJobs();
+        else fingers!.DoUpdate();
+    }
+
     protected override void Update()
     {
         if (!Runtime.Vr.On) return;
-        if (fingers.IsAlive())
-        {
-            if (batchedFingers) fingers!.DoUpdateJobs();
-            else fingers!.DoUpdate();
-        }
+        PoseFingers();
         bool pinch = Runtime.Vr.Actions.GetValue(VrActions.Trigger, Source) >= PinchAt;
         bool began = pinch && !pinched;
         pinched = pinch;

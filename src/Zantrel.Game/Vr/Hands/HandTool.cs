@@ -189,6 +189,8 @@ public sealed class HandTool : Component
             return;
         }
         if (Held is not { } tool) return;
+        // The fingers close round the handle while the pulling rests.
+        if (pull.IsAlive()) pull!.PoseFingers();
         var actions = Runtime.Vr.Actions;
         if (actions.GetStateDown(VrActions.Grip, Source))
         {

@@ -177,7 +177,7 @@ public sealed class FingerCurlJob(int fingerIdx, Vector3[] openHandPoseBonePos, 
 
     public void Execute()
     {
-        bool fist = isToggleGrip && gripState && !isPinchDragging && !isGrabbing && fingerIdx >= (int)Finger.Middle;
+        bool fist = SteamVRDynamicFingers.Wraps(fingerIdx, isGrabbing, isPinchDragging) || isToggleGrip && gripState && !isPinchDragging && !isGrabbing && fingerIdx >= (int)Finger.Middle;
         for (int s = 0; s < raycastInfos.Length; s++)
         {
             float t = s / 100f;

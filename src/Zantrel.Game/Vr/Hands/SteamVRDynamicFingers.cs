@@ -226,6 +226,9 @@ public sealed partial class SteamVRDynamicFingers : Component
         return fingerCurls[1] < OpenCurl && palm > 0.9f && !isPinchDragging && !isPalmDragging && !isPalming && !isGrabbing;
     }
 
+    /// <summary>A held tool's handle is wrapped by the thumb and the palm fingers, closed round it; the index finger stays on the trigger.</summary>
+    internal static bool Wraps(int finger, bool grabbing, bool pinchDragging) => grabbing && !pinchDragging && finger != (int)Finger.Index;
+
     /// <summary>The grip counts as held only on a hand whose grip latches.</summary>
     private bool GripHeld() => isToggleGrip && Runtime.Vr.Actions.GetState(VrActions.Grip, Source);
 
@@ -249,7 +252,7 @@ public sealed partial class SteamVRDynamicFingers : Component
         var skeleton = Skeleton;
         float sign = HandTransform.LossyScale.X < 0f ? -1f : 1f;
         float scale = MathF.Abs(HandTransform.LossyScale.X);
-        bool fist = finger >= (int)Finger.Middle && isToggleGrip && !isPinchDragging && !isGrabbing && GripHeld();
+        bool fist = Wraps(finger, isGrabbing, isPinchDragging) || finger >= (int)Finger.Middle && isToggleGrip && !isPinchDragging && !isGrabbing && GripHeld();
         for (int i = 0; i < Slots; i++)
         {
             int b = fingerBoneIdxs[finger, i];
