@@ -60,6 +60,8 @@ public static class ConfigurableJointExtensions
             anchor = anchor,
             enableCollision = false,
             connectedBody = body,
+            // The drive's target is the body's turn against the joint's own; none would turn it to the joint's axes.
+            targetRotation = Quaternion.Normalize(Quaternion.Inverse(on.Transform.Rotation) * body.Transform.Rotation),
         });
 
     /// <summary>

@@ -50,6 +50,8 @@ public sealed class HeldToolTests
         vr.Hand.Frames(10);
         Assert.True(Vector3.Distance(proxy.Transform.Position, hammer.Transform.Position) < 0.02f * s,
             $"the stand-in is {Vector3.Distance(proxy.Transform.Position, hammer.Transform.Position) / s} m from the hammer");
+        float turned = Quaternion.AngleBetween(proxy.Transform.Rotation, hammer.Transform.Rotation);
+        Assert.True(turned < 3f, $"the stand-in is turned {turned} degrees from the hammer");
 
         vr.Grip(true, 1);
         Assert.Null(hand.Held);
@@ -101,6 +103,11 @@ public sealed class HeldToolTests
         var rifle = right.Held!;
         Assert.Equal("Rifle", rifle.uiName);
 
+        // The wrist rolled, the stand-in turns with the rifle.
+        vr.Hold(Key.Z, 20);
+        vr.Hand.Frames(20);
+        float rolled = Quaternion.AngleBetween(right.Proxy!.Transform.Rotation, rifle.Transform.Rotation);
+        Assert.True(rolled < 3f, $"rolled, the stand-in is turned {rolled} degrees from the rifle");
         int before = vr.Device.Played.Count;
         vr.Trigger(true, 30);
         vr.Trigger(false, 2);

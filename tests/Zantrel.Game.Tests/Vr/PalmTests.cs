@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Vr.Hands;
@@ -17,6 +18,7 @@ public sealed class PalmTests
         float s = palm.Transform.LossyScale.Y, radius = 0.035f * s;
         Vector3 up = Vector3.Transform(palm.palmUpDirection, palm.Transform.Rotation);
         var ball = SceneObject.Create("Ball", null, palm.Transform.Position + up * (0.02f * s + radius));
+        ball.Transform.Rotation = Quaternion.Euler(30f, 60f, 10f);
         var body = ball.Add<Rigidbody>();
         body.mass = 0.2f;
         ball.Add<SphereCollider>().radius = radius;
@@ -42,8 +44,12 @@ public sealed class PalmTests
         var ball = Ball(vr, palm);
         Assert.Contains(ball, palm.GetRigidbodies());
 
+        Quaternion lying = Quaternion.Inverse(palm.Transform.Rotation) * ball.Transform.Rotation;
         vr.Grip(true);
         Assert.Equal([ball.Transform], carry.Carried);
+        vr.Hand.Frames(10);
+        float turned = Quaternion.AngleBetween(lying, Quaternion.Inverse(palm.Transform.Rotation) * ball.Transform.Rotation);
+        Assert.True(turned < 3f, $"held, the ball keeps the turn it lay at on the palm, not the palm's own: turned {turned} degrees");
         Assert.True(ball.Get<SteamVRPalmedObject>()!.IsConnectedToMe(ball));
         Assert.Single(palm.GetJoints());
 

@@ -212,6 +212,9 @@ public sealed class HandTool : Component
     {
         proxyFollower?.NoFixedUpdate();
         toolFollower?.NoFixedUpdate();
+        // The stand-in is turned as the tool is drawn, its grab turn and a second hand's aim included.
+        if (Held is { } drawn && holder.IsAlive())
+            holder!.targetRotation = Quaternion.Normalize(Quaternion.Inverse(holder.Transform.Rotation) * drawn.Transform.Rotation);
         // Left far behind (the player teleported, or it stuck on the far side of a wall), the
         // stand-in is put back on the tool rather than dragged through whatever lies between.
         if (Held is { } tool && Proxy is { } p && p.Get<Rigidbody>() is { } body

@@ -191,6 +191,8 @@ public sealed class SteamVRPalm : Component
         float s = Transform.LossyScale.Y;
         var drive = new JointDrive(DriveSpring * s, DriveDamper * s, BreakForce * s);
         var joint = ConfigurableJointExtensions.Hold(Object, body, anchor, drive, JointMotion.Locked, BreakForce * s);
+        // A tool's second grip is steadied, not turned: the hand that holds the tool aims it.
+        if (GripTracker(body) != null) joint.slerpDrive = default;
         (body.Get<SteamVRPalmedObject>() ?? body.Object.Add<SteamVRPalmedObject>()).palmJoint = joint;
         return joint;
     }
