@@ -27,10 +27,17 @@ internal sealed class LevelHand : IDisposable
     /// <param name="level">The level's scene.</param>
     /// <param name="vr">Load it in VR mode, the simulated headset driven through the same queue.</param>
     /// <param name="arguments">The game's command line ("-education").</param>
-    public LevelHand(string level, bool vr = false, string[]? arguments = null)
+    /// <param name="screen">The window's size in pixels, 1280 by 720 when not given; the level is framed for it.</param>
+    public LevelHand(string level, bool vr = false, string[]? arguments = null, Vector2? screen = null)
     {
         // Taking parts off in no time makes the hub call a finished level too fast.
         Run = new TestRun(new RuntimeOptions { Deterministic = true, Arguments = arguments ?? [] }).Expect("too fast");
+        if (screen is { } size)
+        {
+            Run.Runtime.Graphics.ScreenSize = size;
+            Run.Runtime.Input.Enqueue(InputEvent.Screen((int)size.X, (int)size.Y, 1f, 96f));
+            Run.Frames(1);
+        }
         GameContent.Install(Run.Runtime, Checkout.Content());
         VrMode.Set(Run.Runtime, vr);
         var load = Run.Runtime.Scenes.LoadAsync(level);
@@ -121,6 +128,18 @@ internal sealed class LevelHand : IDisposable
     {
         var p = EngineCamera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
+    }
+
+    /// <summary>
+    /// A screen point <paramref name="pixels"/> to the right of where <paramref name="part"/> ends on
+    /// the screen, going out from where its middle shows: just off its edge, where a pick ray misses it.
+    /// </summary>
+    public Vector2 Beside(SceneObject part, float pixels)
+    {
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        Vector2 at = Screen(part.Transform.Position);
+        for (int i = 0; i < 400 && orbit.Pick(at, out var hit) && orbit.FindHitTargetTransform(hit.transform) == part.Transform; i++) at.X += 1f;
+        return at + new Vector2(pixels, 0f);
     }
 
     /// <summary>Clicks the on-screen button of that name, where it shows now.</summary>

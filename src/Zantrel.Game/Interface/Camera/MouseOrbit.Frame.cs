@@ -12,9 +12,12 @@ public sealed partial class MouseOrbit
     protected override void LateUpdate()
     {
         if (isDead) return;
+        NoticeOutsideMoves();
         Follow();
         MoveCamera();
         StereoStep();
+        RememberPose();
+        viewCovers.Clear();
     }
 
     /// <summary>Carries the camera and the orbit target along by how far <see cref="follow"/> moved since the last frame.</summary>

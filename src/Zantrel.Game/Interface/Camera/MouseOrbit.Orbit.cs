@@ -113,14 +113,20 @@ public sealed partial class MouseOrbit
     }
 
     /// <summary>
-    /// Turns the camera part of the way toward the target each frame. The share is scaled by the
+    /// Turns the camera part of the way toward the target each frame, or toward holding it where
+    /// the last turn to a selected part left it (<see cref="Framing"/>). The share is scaled by the
     /// frame's length, so the camera settles as fast at 30 frames a second as at 144.
     /// </summary>
     private void LookAtTarget()
     {
+        if (FocusStep(out var turning))
+        {
+            Transform.Rotation = turning;
+            return;
+        }
         Vector3 toward = TargetPosition - Transform.Position;
         if (toward.LengthSquared() < 1e-12f) return;
-        Quaternion want = Quaternion.LookRotation(toward, Vector3.UnitY);
+        Quaternion want = Aim(framing);
         float share = 1f - MathF.Pow(1f - LookBlend, realDeltaTime * 60f);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, share);
     }

@@ -41,6 +41,8 @@ public sealed partial class LevelUI
         {
             Vector2 size = padBottomRight - padTopLeft;
             mouseOrbit!.SetCameraLookZone(new GuiRect(padTopLeft.X - 5, padTopLeft.Y - 5, size.X + 10, size.Y + 10));
+            foreach (var panel in (ReadOnlySpan<SceneObject?>)[scorePanel, partsPanel, expanderButton, namePanel, bottomBar])
+                if (panel.IsAlive()) mouseOrbit.AddViewCover(panel!.Get<RectTransform>());
             if (TimeSliderShown)
             {
                 Vector2 s = sliderBottomRight - sliderTopLeft;

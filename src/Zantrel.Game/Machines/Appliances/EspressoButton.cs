@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Core.Switches;
 
 namespace Zantrel.Game.Machines.Appliances;
 
@@ -20,7 +21,7 @@ namespace Zantrel.Game.Machines.Appliances;
 /// Taking off any of <see cref="prereqEspressos"/> kills the button for good.
 /// </para>
 /// </summary>
-public abstract class EspressoButton : Component
+public abstract class EspressoButton : Component, IControl
 {
     /// <summary>Seconds between the button's click and the pump taking up.</summary>
     public const float PumpDelay = 0.25f;

@@ -5,6 +5,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Services;
 using Zantrel.Game.Core.Sound;
+using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Machines.Locks;
 
 namespace Zantrel.Game.Machines.Electronics;
@@ -17,7 +18,7 @@ namespace Zantrel.Game.Machines.Electronics;
 /// kills it for good and is passed on to its listeners, so the screen and every key go dead
 /// together. What was typed is never written to the log.
 /// </summary>
-public sealed class PhoneKeypad : Component
+public sealed class PhoneKeypad : Component, IControl
 {
     /// <summary>The achievement the code unlocks.</summary>
     public const string Achievement = "NOOB";

@@ -24,6 +24,7 @@ public sealed partial class WeaponUI
     protected override void Update()
     {
         LayOutRow();
+        if (mouseOrbit is { Alive: true } orbit) orbit.AddViewCover(buttonTray ?? buttonBar?.Get<RectTransform>());
         ReadKeys();
         MouseFire();
         if (timeSlider != null) timeSlider.SetValueWithoutNotify(MapToTimeSlider(Time.Scale));

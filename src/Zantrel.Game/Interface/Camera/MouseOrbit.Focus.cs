@@ -1,0 +1,198 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+
+namespace Zantrel.Game.Interface.Camera;
+
+/// <summary>
+/// The turn to a selected part. The orbit point moves onto the part at once, so the camera swings
+/// about it from then on, but the view waits a moment and then turns in one eased sweep the player
+/// can follow, so a press made straight after the tap still lands on what was under the pointer;
+/// any press stops the sweep where it is. The sweep brings the part toward the middle of the band
+/// the interface leaves clear, and goes only as far as keeps the model out from under the panels
+/// along the top and the tool bar along the bottom; the view then holds the part where the sweep
+/// left it.
+/// </summary>
+public sealed partial class MouseOrbit
+{
+    /// <summary>Real seconds after the tap before the view starts to turn.</summary>
+    public const float FocusDelaySeconds = 0.25f;
+
+    /// <summary>Real seconds the eased turn takes.</summary>
+    public const float FocusTurnSeconds = 0.5f;
+
+    // Where the view holds the orbit point: degrees of yaw and pitch from looking straight at it.
+    private Vector2 framing;
+    private bool focusing;
+    private float focusStart;
+    private Quaternion focusFrom;
+
+    // The pose the camera and the orbit point were left in at the end of the last frame: when
+    // something else moves either (a camera mover, a lift's "In" button, a respawn), the view looks
+    // straight at the orbit point again.
+    private Vector3 leftPivot;
+    private Quaternion leftTurn;
+
+    private readonly List<GuiRect> viewCovers = [];
+
+    /// <summary>
+    /// A panel along the top or the bottom of the screen that a model should not sit under, for this
+    /// frame; a panel not shown counts for nothing. The level screen hands over its top panels, the
+    /// tool bar its row, and the band between those along the top and those along the bottom is the
+    /// clear view.
+    /// </summary>
+    public void AddViewCover(RectTransform? panel)
+    {
+        if (panel is not { Object.ActiveInHierarchy: true }) return;
+        UiRect r = panel.ScreenRect;
+        if (r.Width > 0f && r.Height > 0f) AddMissing(viewCovers, [new GuiRect(r.X, r.Y, r.Width, r.Height)]);
+    }
+
+    /// <summary>The view is turning, or about to turn, to the selected part.</summary>
+    public bool IsTurningToSelection => focusing;
+
+    /// <summary>Where the view holds the orbit point, in degrees of yaw and pitch from looking straight at it.</summary>
+    public Vector2 Framing => framing;
+
+    /// <summary>Starts the eased turn to the orbit point, which has just moved onto the selected part.</summary>
+    private void TurnToSelection(Transform part)
+    {
+        if (view == null || cameraTarget == null) return;
+        Vector2 from = FramingOf(Transform.Rotation);
+        Vector2 ideal = BandMiddle();
+        Bounds? model = ModelBounds(part);
+        float share = 1f;
+        if (model is { } box)
+        {
+            Vector2 before = Overhang(box, from);
+            while (share > 0f && !Within(Overhang(box, Vector2.Lerp(from, ideal, share)), before)) share -= 0.05f;
+            share = MathF.Max(share, 0f);
+        }
+        framing = Vector2.Lerp(from, ideal, share);
+        focusFrom = Transform.Rotation;
+        focusStart = realTime + FocusDelaySeconds;
+        focusing = true;
+    }
+
+    private static bool Within(Vector2 overhang, Vector2 before) =>
+        overhang.X <= before.X + 1e-3f && overhang.Y <= before.Y + 1e-3f;
+
+    /// <summary>Drops the held framing when something other than this controller placed the camera or its orbit point.</summary>
+    private void NoticeOutsideMoves()
+    {
+        if (TargetPosition == leftPivot && Transform.Rotation == leftTurn) return;
+        framing = Vector2.Zero;
+        focusing = false;
+    }
+
+    private void RememberPose()
+    {
+        leftPivot = TargetPosition;
+        leftTurn = Transform.Rotation;
+    }
+
+    /// <summary>
+    /// The turn of this frame while the eased turn runs; false once it has ended, or when a press
+    /// stops it: the view then stays as it stands, the orbit point held where it shows.
+    /// </summary>
+    private bool FocusStep(out Quaternion rotation)
+    {
+        rotation = Transform.Rotation;
+        if (!focusing) return false;
+        if (Controls.TouchCount > 0 || Controls.Mouse.AnyHeld)
+        {
+            framing = FramingOf(Transform.Rotation);
+            focusing = false;
+            return false;
+        }
+        float s = Scalar.SmoothStep(0f, 1f, (realTime - focusStart) / FocusTurnSeconds);
+        rotation = Quaternion.Slerp(focusFrom, Aim(framing), s);
+        if (s >= 1f) focusing = false;
+        return true;
+    }
+
+    /// <summary>The camera's turn that holds the orbit point at <paramref name="held"/> degrees of yaw and pitch off the middle of the view.</summary>
+    private Quaternion Aim(Vector2 held)
+    {
+        Vector3 toward = TargetPosition - Transform.Position;
+        if (held == Vector2.Zero) return Quaternion.LookRotation(toward, Vector3.UnitY);
+        Vector2 straight = YawPitch(toward);
+        return Quaternion.Euler(Math.Clamp(straight.Y + held.Y, -89f, 89f), straight.X + held.X, 0f);
+    }
+
+    /// <summary>The framing a camera turn gives the orbit point.</summary>
+    private Vector2 FramingOf(Quaternion turn)
+    {
+        Vector2 straight = YawPitch(TargetPosition - Transform.Position);
+        Vector2 looking = YawPitch(Vector3.Transform(Vector3.UnitZ, turn));
+        return new Vector2(Scalar.DeltaAngle(straight.X, looking.X), looking.Y - straight.Y);
+    }
+
+    /// <summary>A direction's yaw (degrees right of +z) and pitch (degrees below level).</summary>
+    private static Vector2 YawPitch(Vector3 direction)
+    {
+        Vector3 d = direction.Normalized();
+        return new Vector2(MathF.Atan2(d.X, d.Z) * Scalar.Rad2Deg, -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Scalar.Rad2Deg);
+    }
+
+    /// <summary>The framing that shows the orbit point in the middle of the clear band.</summary>
+    private Vector2 BandMiddle()
+    {
+        var (lo, hi) = ClearBand();
+        Vector2 middle = (lo + hi) * 0.5f;
+        float tan = MathF.Tan(view!.fieldOfView * Scalar.Deg2Rad * 0.5f);
+        return new Vector2(-MathF.Atan(middle.X * tan * view.Aspect) * Scalar.Rad2Deg, MathF.Atan(middle.Y * tan) * Scalar.Rad2Deg);
+    }
+
+    /// <summary>The clear band's corners in the view's -1..1 coordinates, y up.</summary>
+    private (Vector2 Lo, Vector2 Hi) ClearBand()
+    {
+        Vector2 screen = Runtime.Graphics.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f) return (-Vector2.One, Vector2.One);
+        float top = 0f, bottom = screen.Y;
+        foreach (var r in viewCovers)
+        {
+            if (r.Y + r.Height * 0.5f < screen.Y * 0.5f) top = MathF.Max(top, r.Y + r.Height);
+            else bottom = MathF.Min(bottom, r.Y);
+        }
+        if (bottom - top < screen.Y * 0.2f) return (-Vector2.One, Vector2.One);
+        return (new Vector2(-1f, 1f - 2f * bottom / screen.Y), new Vector2(1f, 1f - 2f * top / screen.Y));
+    }
+
+    /// <summary>
+    /// How much of the model, across and up the view, would stand out of the clear band with this
+    /// framing. A model larger than the band stands out by as much wherever it is turned while it
+    /// covers the band. Zero when the camera stands inside or right by the model, where it cannot be framed.
+    /// </summary>
+    private Vector2 Overhang(Bounds box, Vector2 held)
+    {
+        Quaternion inverse = Quaternion.Inverse(Aim(held));
+        float tanY = MathF.Tan(view!.fieldOfView * Scalar.Deg2Rad * 0.5f), tanX = tanY * view.Aspect;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * box.Extents;
+            Vector3 local = Vector3.Transform(corner - Transform.Position, inverse);
+            if (local.Z <= view.nearClip) return Vector2.Zero;
+            var p = new Vector2(local.X / (local.Z * tanX), local.Y / (local.Z * tanY));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var (lo, hi) = ClearBand();
+        return new Vector2(Overhang(min.X, max.X, lo.X, hi.X), Overhang(min.Y, max.Y, lo.Y, hi.Y));
+    }
+
+    private static float Overhang(float min, float max, float lo, float hi) => MathF.Max(0f, lo - min) + MathF.Max(0f, max - hi);
+
+    /// <summary>The box round what is drawn of the model the part is in, less the ground it stands on; parts already off are loose and left out.</summary>
+    private static Bounds? ModelBounds(Transform part)
+    {
+        var pieces = new List<Bounds>();
+        foreach (var r in part.Root.Object.GetAllInChildren<MeshRenderer>())
+            if (r is { Enabled: true, mesh: not null }) pieces.Add(r.WorldBounds);
+        return pieces.Count > 0 ? Bounds.OfModel(pieces) : null;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>
+/// The view's turn to a tapped part, from a level's opening view and through the input queue: a
+/// press straight after the tap lands on the part the player tapped, and the model never ends up
+/// under the panels along the top or the tool bar.
+/// </summary>
+public sealed class TurnToPartTests
+{
+    [Theory]
+    [InlineData("chair", "/Chair/Front leg 1", 1280, 720)]
+    [InlineData("chair", "/Chair/Front leg 1", 720, 1280)]
+    [InlineData("workbench", "/Workbench/Front leg 2", 1280, 720)]
+    [InlineData("workbench", "/Workbench/Drawer", 720, 1280)]
+    public void A_press_straight_after_a_tap_lands_on_the_tapped_part_and_the_model_stays_clear_of_the_bars(string level, string path, int width, int height)
+    {
+        using var hand = new LevelHand(level, screen: new Vector2(width, height));
+        var part = hand.Find(path);
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        Vector2 at = hand.Screen(Visible(hand, part));
+
+        hand.Press(at);
+        hand.Release(at);
+        // A fifth of a second on, quicker than the view could be seen to move, the same spot is pressed to drag.
+        hand.Frames(8);
+        hand.Press(at);
+        Assert.True(orbit.IsHoldingPress, "the press landed on the tapped part");
+        hand.Release(at);
+
+        // Tapped again and left alone, the view turns to the part, and the model stays in the clear band.
+        Vector2 before = hand.Screen(part.Transform.Position);
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(90);
+        Assert.False(orbit.IsTurningToSelection);
+        var (top, bottom) = Band(hand);
+        var (high, low) = Extent(hand, part.Transform.Root.Object);
+        Assert.True(high >= top - 2f && low <= bottom + 2f, $"the model spans {high:0} to {low:0}, the clear band {top:0} to {bottom:0}");
+        Vector2 middle = new(width / 2f, (top + bottom) / 2f);
+        Assert.True(Vector2.Distance(hand.Screen(part.Transform.Position), middle) <= Vector2.Distance(before, middle) + 1f, "the view turned toward the part");
+    }
+
+    /// <summary>A point of the part that a pick from the camera reaches first.</summary>
+    private static Vector3 Visible(LevelHand hand, SceneObject part)
+    {
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        foreach (var r in part.GetAllInChildren<MeshRenderer>())
+            for (float y = -0.4f; y <= 0.4f; y += 0.1f)
+                foreach (var x in (ReadOnlySpan<float>)[0f, -0.2f, 0.2f])
+                {
+                    Vector3 p = r.WorldBounds.Center + r.WorldBounds.Extents * new Vector3(x, y, 0f);
+                    if (orbit.Pick(hand.Screen(p), out var hit) && orbit.FindHitTargetTransform(hit.transform) == part.Transform) return p;
+                }
+        throw new InvalidOperationException(part.Name + " does not show in the opening view");
+    }
+
+    /// <summary>The screen band, top and bottom, between the level screen's top panels and the tool bar.</summary>
+    private static (float Top, float Bottom) Band(LevelHand hand)
+    {
+        var rects = hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<RectTransform>()).ToList();
+        var hud = hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
+        float top = new[] { hud.scorePanel, hud.partsPanel, hud.namePanel, hud.bottomBar }
+            .Where(p => p is { ActiveInHierarchy: true }).Max(p => p!.Get<RectTransform>()!.ScreenRect.Max.Y);
+        float bottom = rects.Where(r => r.Name == "Tray" && r.Object.ActiveInHierarchy).Min(r => r.ScreenRect.Y);
+        return (top, bottom);
+    }
+
+    /// <summary>How high and how low on the screen the drawn model reaches, pixels from the top.</summary>
+    private static (float High, float Low) Extent(LevelHand hand, SceneObject model)
+    {
+        float high = float.MaxValue, low = float.MinValue;
+        foreach (var r in model.GetAllInChildren<MeshRenderer>())
+        {
+            var b = r.WorldBounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var c = b.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.Extents * 0.9f;
+                float y = hand.Screen(c).Y;
+                high = MathF.Min(high, y);
+                low = MathF.Max(low, y);
+            }
+        }
+        return (high, low);
+    }
+}
