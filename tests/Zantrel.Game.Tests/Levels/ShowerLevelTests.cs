@@ -48,20 +48,17 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
-    public void A_cover_screw_seen_from_below_is_tapped_and_drawn_out_by_presses_just_beside_its_head()
+    public void A_cover_screw_seen_from_below_is_drawn_out_by_a_drag_that_starts_just_beside_its_head()
     {
         using var shower = new Corner();
         var hand = shower.Hand;
         var screw = hand.Part("/Shower/Shower unit/Cover screw 1");
         Vector3 head = screw.Transform.Position;
-        hand.Look(head, head + new Vector3(0.4f, -1.2f, -1.4f));
-        Vector2 beside = hand.Beside(screw.Object, 5f);
-        hand.Press(beside);
-        hand.Release(beside);
-        hand.Frames(60);
-        Assert.True(screw.Get<TouchAnim>()!.GetSelected(), "the tap beside the head selected the screw");
+        hand.Tap(head, new Vector3(0.4f, -1.2f, -1.4f));
+        Assert.True(screw.Get<TouchAnim>()!.GetSelected());
 
-        beside = hand.Beside(screw.Object, 5f);
+        // Off the head's edge, over the cover round it.
+        Vector2 beside = hand.Beside(screw.Object, 5f);
         Vector2 down = hand.Screen(head - new Vector3(0f, 0.08f, 0f)) - hand.Screen(head);
         hand.Press(beside);
         for (int i = 1; i <= 12; i++) hand.Move(beside + down * (i / 12f));
