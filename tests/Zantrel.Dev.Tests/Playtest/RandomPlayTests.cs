@@ -47,10 +47,10 @@ public sealed class RandomPlayTests
     }
 
     [Fact]
-    public void Two_plays_of_a_level_press_every_button_it_offers_and_take_every_tool()
+    public void Three_plays_of_a_level_press_every_button_it_offers_and_take_every_tool()
     {
         var pressed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (int seed in new[] { 3, 7 })
+        foreach (int seed in new[] { 3, 7, 11 })
         {
             var report = Play(GameContent(), "fan", seed, 4000);
             Assert.Empty(report.Errors);
