@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
@@ -80,6 +81,22 @@ public sealed class ArenaLevelTests
         // A whole turn every second and a half: 84 degrees over each 0.35 s, round and round.
         for (int i = 1; i < seen.Count; i++)
             Assert.Equal(84f, Scalar.Repeat(seen[i] - seen[i - 1], 360f), 2f);
+    }
+
+    [Fact]
+    public void Landing_straight_from_the_opening_view_stands_the_player_on_the_deck_among_the_figures()
+    {
+        using var run = new TestRun();
+        Load(run);
+        run.Frames(2);
+        var cam = Camera.Main!;
+        var orbit = cam.Get<MouseOrbit>()!;
+        Assert.True(orbit.isFlying);
+        new InputScript().Key(Key.Space).Wait(6).Key(Key.Space).Play(run.Runtime, 1.0 / 60);
+        Assert.False(orbit.isFlying);
+        run.Frames(60 * 5);
+        // The deck's floor is at 0, the yard eight metres below it.
+        Assert.InRange(cam.Transform.Position.Y, 0f, 3f);
     }
 
     [Fact]
