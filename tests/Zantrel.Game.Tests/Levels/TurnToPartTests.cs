@@ -48,6 +48,28 @@ public sealed class TurnToPartTests
         Assert.True(Vector2.Distance(hand.Screen(part.Transform.Position), middle) <= Vector2.Distance(before, middle) + 1f, "the view turned toward the part");
     }
 
+    [Fact]
+    public void Close_to_the_bench_the_view_turns_all_the_way_to_the_tapped_vice_screw_while_the_bench_still_fills_the_band()
+    {
+        using var hand = new LevelHand("workbench");
+        var screw = hand.Find("/Workbench/Vice/Vice screw");
+        // Near the vice, looking along the bench past it, as after zooming in on the vice.
+        Vector3 vice = hand.Find("/Workbench/Vice").Transform.Position;
+        hand.Look(vice + new Vector3(1.2f, 0f, 0.3f), vice + new Vector3(-0.6f, 1.4f, -2.6f));
+        // On the tommy bar, beside the hub.
+        Vector2 at = hand.Screen(screw.Transform.TransformPoint(new Vector3(0.2f, 0.12f, 0f)));
+        var (top, bottom) = Band(hand);
+        Vector2 middle = new(640f, (top + bottom) / 2f);
+        float before = Vector2.Distance(hand.Screen(screw.Transform.Position), middle);
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(90);
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        Assert.Same(screw.Transform, orbit.target);
+        float after = Vector2.Distance(hand.Screen(orbit.GetCameraTarget()!.Position), middle);
+        Assert.True(after < before * 0.25f, $"the screw is {after:0} px from the middle of the band, {before:0} before the tap; framing {orbit.Framing}");
+    }
+
     /// <summary>A point of the part that a pick from the camera reaches first.</summary>
     private static Vector3 Visible(LevelHand hand, SceneObject part)
     {

@@ -11,10 +11,9 @@ namespace Zantrel.Game.Interface.Camera;
 /// The turn to a selected part. The orbit point moves onto the part at once, so the camera swings
 /// about it from then on, but the view waits a moment and then turns in one eased sweep the player
 /// can follow, so a press made straight after the tap still lands on what was under the pointer;
-/// any press stops the sweep where it is. The sweep brings the part toward the middle of the band
-/// the interface leaves clear, and goes only as far as keeps the model out from under the panels
-/// along the top and the tool bar along the bottom; the view then holds the part where the sweep
-/// left it.
+/// any press stops the sweep where it is. The sweep brings the part to the middle of the band the
+/// interface leaves clear, but tilts only as far as keeps the model out from under the panels along
+/// the top and the tool bar along the bottom; the view then holds the part where the sweep left it.
 /// </summary>
 public sealed partial class MouseOrbit
 {
@@ -63,22 +62,19 @@ public sealed partial class MouseOrbit
         if (view == null || cameraTarget == null) return;
         Vector2 from = FramingOf(Transform.Rotation);
         Vector2 ideal = BandMiddle();
-        Bounds? model = ModelBounds(part);
+        // Across the view the turn is free; up and down it goes only as far as the bars allow.
+        Vector2 Tilted(float share) => new(ideal.X, Scalar.Lerp(from.Y, ideal.Y, share));
         float share = 1f;
-        if (model is { } box)
+        if (ModelBounds(part) is { } box)
         {
-            Vector2 before = Overhang(box, from);
-            while (share > 0f && !Within(Overhang(box, Vector2.Lerp(from, ideal, share)), before)) share -= 0.05f;
-            share = MathF.Max(share, 0f);
+            float before = Overhang(box, from);
+            while (share > 0f && Overhang(box, Tilted(share)) > before + 1e-3f) share -= 0.05f;
         }
-        framing = Vector2.Lerp(from, ideal, share);
+        framing = Tilted(MathF.Max(share, 0f));
         focusFrom = Transform.Rotation;
         focusStart = realTime + FocusDelaySeconds;
         focusing = true;
     }
-
-    private static bool Within(Vector2 overhang, Vector2 before) =>
-        overhang.X <= before.X + 1e-3f && overhang.Y <= before.Y + 1e-3f;
 
     /// <summary>Drops the held framing when something other than this controller placed the camera or its orbit point.</summary>
     private void NoticeOutsideMoves()
@@ -138,54 +134,56 @@ public sealed partial class MouseOrbit
         return new Vector2(MathF.Atan2(d.X, d.Z) * Scalar.Rad2Deg, -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Scalar.Rad2Deg);
     }
 
-    /// <summary>The framing that shows the orbit point in the middle of the clear band.</summary>
+    /// <summary>The framing that shows the orbit point in the middle of the clear band, straight ahead across it.</summary>
     private Vector2 BandMiddle()
     {
         var (lo, hi) = ClearBand();
-        Vector2 middle = (lo + hi) * 0.5f;
         float tan = MathF.Tan(view!.fieldOfView * Scalar.Deg2Rad * 0.5f);
-        return new Vector2(-MathF.Atan(middle.X * tan * view.Aspect) * Scalar.Rad2Deg, MathF.Atan(middle.Y * tan) * Scalar.Rad2Deg);
+        return new Vector2(0f, MathF.Atan((lo + hi) * 0.5f * tan) * Scalar.Rad2Deg);
     }
 
-    /// <summary>The clear band's corners in the view's -1..1 coordinates, y up.</summary>
-    private (Vector2 Lo, Vector2 Hi) ClearBand()
+    /// <summary>The clear band's bottom and top in the view's -1..1 height, up positive; the whole view when nothing covers it.</summary>
+    private (float Lo, float Hi) ClearBand()
     {
         Vector2 screen = Runtime.Graphics.ScreenSize;
-        if (screen.X <= 0f || screen.Y <= 0f) return (-Vector2.One, Vector2.One);
+        if (screen.Y <= 0f) return (-1f, 1f);
         float top = 0f, bottom = screen.Y;
         foreach (var r in viewCovers)
         {
             if (r.Y + r.Height * 0.5f < screen.Y * 0.5f) top = MathF.Max(top, r.Y + r.Height);
             else bottom = MathF.Min(bottom, r.Y);
         }
-        if (bottom - top < screen.Y * 0.2f) return (-Vector2.One, Vector2.One);
-        return (new Vector2(-1f, 1f - 2f * bottom / screen.Y), new Vector2(1f, 1f - 2f * top / screen.Y));
+        if (bottom - top < screen.Y * 0.2f) return (-1f, 1f);
+        return (1f - 2f * bottom / screen.Y, 1f - 2f * top / screen.Y);
     }
 
     /// <summary>
-    /// How much of the model, across and up the view, would stand out of the clear band with this
-    /// framing. A model larger than the band stands out by as much wherever it is turned while it
-    /// covers the band. Zero when the camera stands inside or right by the model, where it cannot be framed.
+    /// How far up and down the view the model would stand out of the clear band with this framing
+    /// (under the panels along the top or the tool bar), or for a model taller than the band, how
+    /// much of the band it would leave bare. Zero when the camera stands inside or right by the
+    /// model, where it cannot be framed.
     /// </summary>
-    private Vector2 Overhang(Bounds box, Vector2 held)
+    private float Overhang(Bounds box, Vector2 held)
     {
         Quaternion inverse = Quaternion.Inverse(Aim(held));
-        float tanY = MathF.Tan(view!.fieldOfView * Scalar.Deg2Rad * 0.5f), tanX = tanY * view.Aspect;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        float tan = MathF.Tan(view!.fieldOfView * Scalar.Deg2Rad * 0.5f);
+        float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = box.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * box.Extents;
             Vector3 local = Vector3.Transform(corner - Transform.Position, inverse);
-            if (local.Z <= view.nearClip) return Vector2.Zero;
-            var p = new Vector2(local.X / (local.Z * tanX), local.Y / (local.Z * tanY));
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            if (local.Z <= view.nearClip) return 0f;
+            float y = local.Y / (local.Z * tan);
+            min = MathF.Min(min, y);
+            max = MathF.Max(max, y);
         }
         var (lo, hi) = ClearBand();
-        return new Vector2(Overhang(min.X, max.X, lo.X, hi.X), Overhang(min.Y, max.Y, lo.Y, hi.Y));
+        return Overhang(min, max, lo, hi);
     }
 
-    private static float Overhang(float min, float max, float lo, float hi) => MathF.Max(0f, lo - min) + MathF.Max(0f, max - hi);
+    /// <summary>How far a model that fits the band stands out of it, or how much of the band a model larger than it leaves bare.</summary>
+    private static float Overhang(float min, float max, float lo, float hi) =>
+        max - min < hi - lo ? MathF.Max(0f, lo - min) + MathF.Max(0f, max - hi) : MathF.Max(0f, min - lo) + MathF.Max(0f, hi - max);
 
     /// <summary>The box round what is drawn of the model the part is in, less the ground it stands on; parts already off are loose and left out.</summary>
     private static Bounds? ModelBounds(Transform part)
