@@ -6,6 +6,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Interface.Camera;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Desktop.Tests;
@@ -94,8 +95,10 @@ internal sealed class PlayTwin : IDisposable
         Send(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at));
         Send(InputEvent.MouseButton(MouseButton.Left, false, at));
         var camera = EngineCamera.Main!;
+        var orbit = camera.Get<MouseOrbit>();
         int frames = 2;
-        for (int still = 0; still < 10 && frames < 600; frames++)
+        // The turn waits a moment after the tap before it starts: still frames count only once it has ended.
+        for (int still = 0; (still < 10 || orbit is { IsTurningToSelection: true }) && frames < 600; frames++)
         {
             Vector3 was = camera.Transform.Position;
             Quaternion turned = camera.Transform.Rotation;

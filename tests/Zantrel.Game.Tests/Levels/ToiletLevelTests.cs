@@ -4,6 +4,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 using Zantrel.Game.Tools.Damage;
@@ -100,9 +101,11 @@ public sealed class ToiletLevelTests
         hand.Press(at);
         for (int i = 0; i < steps && part.disassembleState != DisassembleState.Disassembled; i++) hand.Move(at += new Vector2(10, -15));
         Assert.Equal(DisassembleState.Disassembled, part.disassembleState);
-        for (int i = 0; i < 30; i++)
+        // Carried off to the left of the pan, from where the hand holds it, wherever the view looks from.
+        Vector3 from = Camera.Main!.Get<MouseOrbit>()!.springJoint!.Transform.Position, to = from + new Vector3(-2.4f, 0.1f, 0f);
+        for (int i = 1; i <= 30; i++)
         {
-            hand.Move(at += new Vector2(-15, 5));
+            hand.Move(at = hand.Screen(Vector3.Lerp(from, to, i / 30f)));
             hand.Frames(3);
         }
         hand.Release(at);
