@@ -130,18 +130,6 @@ internal sealed class LevelHand : IDisposable
         return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
     }
 
-    /// <summary>
-    /// A screen point <paramref name="pixels"/> to the right of where <paramref name="part"/> ends on
-    /// the screen, going out from where its middle shows: just off its edge, where a pick ray misses it.
-    /// </summary>
-    public Vector2 Beside(SceneObject part, float pixels)
-    {
-        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
-        Vector2 at = Screen(part.Transform.Position);
-        for (int i = 0; i < 400 && orbit.Pick(at, out var hit) && orbit.FindHitTargetTransform(hit.transform) == part.Transform; i++) at.X += 1f;
-        return at + new Vector2(pixels, 0f);
-    }
-
     /// <summary>Clicks the on-screen button of that name, where it shows now.</summary>
     public void Click(string button)
     {

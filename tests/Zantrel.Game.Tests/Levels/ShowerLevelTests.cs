@@ -48,25 +48,6 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
-    public void A_cover_screw_seen_from_below_is_drawn_out_by_a_drag_that_starts_just_beside_its_head()
-    {
-        using var shower = new Corner();
-        var hand = shower.Hand;
-        var screw = hand.Part("/Shower/Shower unit/Cover screw 1");
-        Vector3 head = screw.Transform.Position;
-        hand.Tap(head, new Vector3(0.4f, -1.2f, -1.4f));
-        Assert.True(screw.Get<TouchAnim>()!.GetSelected());
-
-        // Off the head's edge, over the cover round it.
-        Vector2 beside = hand.Beside(screw.Object, 5f);
-        Vector2 down = hand.Screen(head - new Vector3(0f, 0.08f, 0f)) - hand.Screen(head);
-        hand.Press(beside);
-        for (int i = 1; i <= 12; i++) hand.Move(beside + down * (i / 12f));
-        hand.Release(beside + down);
-        Assert.NotEqual(DisassembleState.Assembled, screw.disassembleState);
-    }
-
-    [Fact]
     public void The_button_sprays_from_the_head_into_the_tray_which_runs_wet_and_drains_when_it_stops()
     {
         using var shower = new Corner();

@@ -61,20 +61,15 @@ public sealed partial class MouseOrbit
     private void NotePress(Vector2 at)
     {
         pressedOn = null;
-        bool holds = PickNear(at, t => SpringDrag.Holdable(Carrier(t), target), out var hit);
-        if (!hit.Hit) return;
-        // Resolved even when it holds nothing, so a highlight a redirected drag left dark gets its glow back.
-        Transform on = Carrier(FindHitTargetTransform(hit.transform));
-        if (!holds || !SpringDrag.Holdable(on, target)) return;
+        if (!Pick(at, out var hit)) return;
+        Transform on = FindHitTargetTransform(hit.transform);
+        // The selected part glows with all it carries: a press on any of that (an open lid's inner
+        // panel) takes hold of the selected part itself.
+        if (target != null && on != target && on.IsChildOf(target)) on = target;
+        if (!SpringDrag.Holdable(on, target)) return;
         pressedOn = on;
         pressHit = hit;
     }
-
-    /// <summary>
-    /// The selected part glows with all it carries: a press on any of that (an open lid's inner
-    /// panel) takes hold of the selected part itself.
-    /// </summary>
-    private Transform Carrier(Transform on) => target != null && on != target && on.IsChildOf(target) ? target : on;
 
     private SpringJoint Dragger() => SpringDrag.Dragger(ref dragger, ref springJoint);
 

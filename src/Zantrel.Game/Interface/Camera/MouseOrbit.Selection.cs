@@ -13,9 +13,6 @@ namespace Zantrel.Game.Interface.Camera;
 /// <summary>Selection: a tap picks the object under the pointer and tells it so.</summary>
 public sealed partial class MouseOrbit
 {
-    /// <summary>How far beside a part, in pixels times the interface scale, a tap or a press may land and still find it.</summary>
-    public const float NearPickPixels = 12f;
-
     /// <summary>Shows (true) or hides the selected object's highlight; the level screen hides it for a screenshot.</summary>
     public void HighlightSelected(bool hilite)
     {
@@ -53,43 +50,14 @@ public sealed partial class MouseOrbit
     }
 
     /// <summary>
-    /// Casts the pick ray through a screen point and, when it meets nothing <paramref name="wanted"/>
-    /// takes, through points round it out to <see cref="NearPickPixels"/> (nearest first), so that a
-    /// press just off the edge of a small screw still finds the screw. False, with the centre ray's
-    /// hit (which may have met nothing), when none of them does.
-    /// </summary>
-    public bool PickNear(Vector2 screenPos, Func<Transform, bool> wanted, out RaycastHit hit)
-    {
-        if (Pick(screenPos, out hit) && wanted(StandsFor(hit.transform))) return true;
-        RaycastHit centre = hit;
-        float reach = NearPickPixels * scale;
-        for (int ring = 1; ring <= 2; ring++)
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                Vector2 near = screenPos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (reach * ring / 2f);
-                if (Pick(near, out hit) && wanted(StandsFor(hit.transform))) return true;
-            }
-        hit = centre;
-        return false;
-    }
-
-    /// <summary>What a hit collider stands for: through its proxy to the part, then up to the nearest object with a highlight, or the root when none has one.</summary>
-    private static Transform StandsFor(Transform colliderTransform)
-    {
-        Transform from = colliderTransform.Object.Get<ConcaveRehit>()?.parentObject is { Alive: true } parent ? parent.Transform : colliderTransform;
-        return TouchAnim.Nearest(from)?.Transform ?? from.Root;
-    }
-
-    /// <summary>
-    /// What a hit collider stands for (<see cref="StandsFor"/>). A highlight left dark by a
-    /// redirected drag gets its glow back here, and the current selection is dropped so that it is
-    /// selected afresh.
+    /// What a hit collider stands for: through its proxy to the part, then up to the nearest object
+    /// with a highlight, or the root when none has one. A highlight left dark by a redirected drag
+    /// gets its glow back here, and the current selection is dropped so that it is selected afresh.
     /// </summary>
     public Transform FindHitTargetTransform(Transform colliderTransform)
     {
-        Transform found = StandsFor(colliderTransform);
-        if (found.Object.Get<TouchAnim>() is not { } anim) return found;
+        Transform from = colliderTransform.Object.Get<ConcaveRehit>()?.parentObject is { Alive: true } parent ? parent.Transform : colliderTransform;
+        if (TouchAnim.Nearest(from) is not { } anim) return from.Root;
         if (!anim.highlightOnSelect)
         {
             anim.highlightOnSelect = true;
@@ -105,7 +73,7 @@ public sealed partial class MouseOrbit
     /// <summary>A tap at a screen point: selects what it hits, or touches it again when it is already selected. A tap on nothing keeps the selection.</summary>
     private void SelectAt(Vector2 screenPos)
     {
-        if (!PickNear(screenPos, t => t.Object.Has<TouchAnim>(), out var hit) && !hit.Hit) return;
+        if (!Pick(screenPos, out var hit)) return;
         Transform resolved = FindHitTargetTransform(hit.transform);
         if (resolved == target)
         {

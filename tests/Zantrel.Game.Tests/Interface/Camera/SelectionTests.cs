@@ -223,26 +223,6 @@ public sealed class SelectionTests
         Assert.False(rig.Orbit.isDragging);
     }
 
-    [Theory]
-    [InlineData(3f, true)]
-    [InlineData(6f, true)]
-    [InlineData(30f, false)]
-    public void A_drag_that_starts_a_few_pixels_off_the_selected_screw_takes_hold_of_it_rather_than_orbiting(float off, bool holds)
-    {
-        using var rig = new OrbitRig();
-        Vector2 at = rig.ScreenOf(rig.Screw.Transform.Position);
-        rig.Play(new InputScript().Click(at.X, at.Y), settle: 60);
-        Vector3 camera = rig.CameraObject.Transform.Position;
-        // Beside the screw's right edge, over the plate behind it.
-        Vector2 edge = rig.ScreenOf(rig.Screw.Transform.Position + new Vector3(0.1f, 0f, 0f));
-        Vector2 press = edge + new Vector2(MathF.Sign(edge.X - at.X) * off, 0f);
-        var script = new InputScript().Now(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press)).Wait();
-        for (int i = 1; i <= 20; i++) script.MoveTo(press.X + 2f * i, press.Y - 8f * i);
-        rig.Play(script.Wait(2));
-        Assert.Equal(holds, rig.Orbit.isDragging);
-        Assert.Equal(holds, rig.CameraObject.Transform.Position == camera);
-    }
-
     [Fact]
     public void A_press_on_a_part_that_is_not_selected_does_not_drag_it()
     {
