@@ -197,12 +197,27 @@ internal sealed class ContactReport(PhysicsWorld physics)
         ContactPoint[] forB = toB ? new ContactPoint[forA.Length] : [];
         if (toB)
             for (int i = 0; i < forA.Length; i++) forB[i] = forA[i] with { normal = -forA[i].normal, thisCollider = t.B, otherCollider = t.A };
-        Vector3 va = t.A.owner?.velocityBefore ?? Vector3.Zero, vb = t.B.owner?.velocityBefore ?? Vector3.Zero;
+        bool touch = message == EngineMessages.OnCollisionEnter;
+        Vector3 va = Arrival(t.A.owner, touch && Still(t.B)), vb = Arrival(t.B.owner, touch && Still(t.A));
         Vector3 impulseA = Impulse(t.A.owner, dt), impulseB = Impulse(t.B.owner, dt);
         if (impulseA == Vector3.Zero) impulseA = -impulseB;
         if (impulseB == Vector3.Zero) impulseB = -impulseA;
         if (toA) Deliver(t.A, message, new Collision(t.B, t.B.owner, forA, vb - va, impulseA));
         if (toB) Deliver(t.B, message, new Collision(t.A, t.A.owner, forB, va - vb, impulseB));
+    }
+
+    private static bool Still(Collider c) => c.owner?.body is not { } body || body.MotionType == MotionType.Static;
+
+    /// <summary>
+    /// The body's velocity as a touch tells it: its speed before the step, but at its first touch of a
+    /// still surface soon after it was stopped on one it would have passed, the speed it came down at.
+    /// </summary>
+    private Vector3 Arrival(Rigidbody? rb, bool touch)
+    {
+        if (rb == null) return Vector3.Zero;
+        if (!touch || rb.knock is not { } knock) return rb.velocityBefore;
+        rb.knock = null;
+        return physics.Runtime.Clock.FixedNow <= rb.knockUntil ? knock : rb.velocityBefore;
     }
 
     /// <summary>

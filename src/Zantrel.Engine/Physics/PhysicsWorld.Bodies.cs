@@ -294,7 +294,11 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>A body that went through a static surface in one step is put back where it was.</summary>
+    /// <summary>
+    /// A body that went through a static surface in one step is put back where it was, its speed
+    /// into the surface taken away. The speed it had is kept for the touch that follows, which the
+    /// solver sees with the body already stopped: a hard fall is told as hard.
+    /// </summary>
     private void StopTunnelling(Rigidbody rb)
     {
         var body = rb.body;
@@ -314,8 +318,14 @@ public sealed partial class PhysicsWorld
         body.Position = rb.comBefore;
         JVector v = body.Velocity;
         float into = JVector.Dot(v, normal);
-        if (into < 0f) body.Velocity = v - normal * into;
+        if (into >= 0f) return;
+        body.Velocity = v - normal * into;
+        rb.knock = Units.ToScene(v);
+        rb.knockUntil = runtime.Clock.FixedNow + KnockSeconds;
     }
+
+    /// <summary>Game seconds within which a body stopped on a surface tells its landing speed at its next touch.</summary>
+    private const double KnockSeconds = 0.5;
 
     private static bool IsStaticSurface(IDynamicTreeProxy proxy) =>
         proxy is TriangleProxy { Owner.isTrigger: false }

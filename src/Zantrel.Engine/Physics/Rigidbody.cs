@@ -71,6 +71,9 @@ public sealed class Rigidbody : Component
     /// <summary>Angular impulse given before the body was built, world axes: its inertia is known only then.</summary>
     internal Vector3 pendingAngularMomentum;
     internal Vector3 velocityBefore;
+    /// <summary>The velocity the body had when it was stopped on a surface it would have passed, told as its speed at the touch that follows until <see cref="knockUntil"/>.</summary>
+    internal Vector3? knock;
+    internal double knockUntil;
     internal JVector comBefore;
     internal JVector substepVelocity;
     /// <summary>Half the smallest side of the body's box in its own frame, solver units.</summary>

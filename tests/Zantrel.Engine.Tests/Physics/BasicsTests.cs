@@ -22,6 +22,37 @@ public sealed class BasicsTests
         Assert.True(listener.collisions[0].relativeVelocity.Y > 1f, $"relative {listener.collisions[0].relativeVelocity}");
     }
 
+    /// <summary>
+    /// A body falling fast enough to pass a thin floor in one step lands on it, never under it, and
+    /// the touch that follows tells the speed it came down at, so a hard fall sounds and breaks.
+    /// </summary>
+    [Theory]
+    [InlineData(12f, 0.1f)]
+    [InlineData(33f, 0.1f)]
+    [InlineData(60f, 0.05f)]
+    public void A_body_falling_fast_onto_a_thin_floor_lands_on_it_and_its_touch_tells_its_speed(float speed, float thickness)
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -thickness / 2f, 0), new Vector3(10, thickness, 10));
+        var box = Scene.Box("Box", new Vector3(0, 0.2f + speed * 0.015f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        var listener = box.Object.Add<Listener>();
+        box.useGravity = false;
+        box.Velocity = new Vector3(0, -speed, 0);
+        run.Frames(2);
+        box.useGravity = true;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Frames(1);
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+        Assert.InRange(box.Transform.Position.Y, 0.13f, 0.17f);
+        Assert.True(lowest > -thickness, $"it went through, down to {lowest}");
+        Assert.NotEmpty(listener.collisions);
+        float told = listener.collisions[0].relativeVelocity.Y;
+        Assert.True(told > 0.8f * speed, $"the touch told {told} for a fall at {speed}");
+    }
+
     [Fact]
     public void A_ray_from_inside_a_collider_misses_it_and_hits_the_next()
     {
