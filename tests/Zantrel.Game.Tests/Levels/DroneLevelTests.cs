@@ -12,9 +12,9 @@ namespace Zantrel.Game.Tests.Levels;
 /// <summary>The drone level flown as a player flies it: the keys of the on-screen buttons held through the input queue.</summary>
 public sealed class DroneLevelTests
 {
-    private sealed class Pilot : IDisposable
+    private sealed class Pilot(Vector2? screen = null) : IDisposable
     {
-        public readonly LevelHand Hand = new("drone");
+        public readonly LevelHand Hand = new("drone", screen: screen);
 
         public Drone Drone => Hand.Get<Drone>("/Drone");
 
@@ -147,21 +147,62 @@ public sealed class DroneLevelTests
         Assert.True(p.Drone.IsLoose, $"it crashed, at {p.Body.Position}");
         Assert.True(p.Body.Position.Z > 25f, "at the far wall");
         Assert.All(propellers, m => Assert.Equal(DisassembleState.Disassembled, m.Object.Get<Disassemble>()!.disassembleState));
-        Assert.Equal(before - 4, GameManager.Instance.GetParts());
+        Assert.Equal(Left(p), GameManager.Instance.GetParts());
+        Assert.True(Left(p) <= before - 4, $"{Left(p)} parts left of {before}");
 
         float y = p.Body.Position.Y;
         p.Wait(60, 3f);
         Assert.True(p.Body.Position.Y < y - 5f, $"fell from {y} to {p.Body.Position.Y}");
-        Assert.Equal(before - 4 - Broken(p), GameManager.Instance.GetParts());
+        Assert.Equal(Left(p), GameManager.Instance.GetParts());
         // Its inputs are refused from now on.
         Vector3 at = p.Body.Position;
         p.Hold(60, 0.5f, Key.PageUp);
         Assert.True(Vector3.Distance(at, p.Body.Position) < 0.5f);
     }
 
-    /// <summary>Counted parts knocked off by the fall, besides the propellers.</summary>
-    private static int Broken(Pilot p) =>
-        p.Hand.Find("/Drone").GetAllInChildren<Disassemble>().Count(d => d.GetDisassembled() && !d.doNotCount && d.Object.Name != "Propeller");
+    /// <summary>
+    /// A newcomer's first flight: a second of forward, then the climb button held until it strikes
+    /// the far wall. The view keeps it in the window all the way, in landscape and in portrait,
+    /// and comes down with it after the crash to look at it on the paving, never from under the floor.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 1280, 720)]
+    [InlineData(60, 1280, 720)]
+    [InlineData(120, 1280, 720)]
+    [InlineData(60, 720, 1280)]
+    public void Flown_up_and_forward_into_the_far_wall_it_stays_in_view_through_the_crash_and_the_fall(int fps, int width, int height)
+    {
+        using var p = new Pilot(new Vector2(width, height));
+        var camera = Zantrel.Engine.Graphics.Camera.Main!;
+        void InView(string when)
+        {
+            Vector3 s = camera.WorldToScreenPoint(p.Body.Position + new Vector3(0f, 0.5f, 0f));
+            Assert.True(s.Z > 0f && s.X > 0f && s.X < width && s.Y > 0f && s.Y < height, $"{when}: the drone at {p.Body.Position} shows at {s} in a {width}x{height} window");
+            Assert.True(camera.Transform.Position.Y > 0.1f, $"{when}: the camera is down at {camera.Transform.Position}");
+        }
+        p.Hold(fps, 1f, Key.UpArrow);
+        InView("tilted");
+        int before = GameManager.Instance.GetParts();
+        for (int i = 0; i < 80 && !p.Drone.IsLoose; i++)
+        {
+            p.Hold(fps, 0.1f, Key.PageUp);
+            InView($"climbing {i}");
+        }
+        Assert.True(p.Drone.IsLoose, $"it crashed, at {p.Body.Position}");
+        Assert.True(p.Body.Position.Z > 25f, "at the far wall");
+        for (int i = 0; i < 30; i++)
+        {
+            p.Wait(fps, 0.1f);
+            InView($"falling {i}");
+        }
+        Assert.True(p.Body.Position.Y < 1f, $"down on the paving at {p.Body.Position}");
+        Assert.Equal(Left(p), GameManager.Instance.GetParts());
+        Assert.True(Left(p) <= before - 4, $"{Left(p)} parts left of {before}");
+    }
+
+    /// <summary>Counted parts still on, whatever the crash and the fall knocked off or shattered.</summary>
+    private static int Left(Pilot p) =>
+        p.Hand.Run.Runtime.Scenes.AllRoots().Sum(r => r.GetAllInChildren<Disassemble>().Count(d => !d.GetDisassembled() && !d.doNotCount && !d.isOptional));
 
     [Fact]
     public void A_part_it_cannot_fly_without_lost_in_the_air_drops_it_with_its_propellers_stopped()

@@ -20,7 +20,10 @@ public sealed partial class MouseOrbit
         viewCovers.Clear();
     }
 
-    /// <summary>Carries the camera and the orbit target along by how far <see cref="follow"/> moved since the last frame.</summary>
+    /// <summary>
+    /// Carries the camera and the orbit target along by how far <see cref="follow"/> moved since the
+    /// last frame, but never down through the ground it stands over, where the world would be seen from underneath.
+    /// </summary>
     private void Follow()
     {
         if (follow is not { Object.Alive: true } followed)
@@ -32,7 +35,11 @@ public sealed partial class MouseOrbit
         if (followedAt is { } before && !Transform.IsChildOf(followed))
         {
             Vector3 moved = now - before;
+            Vector3 was = Transform.Position;
             Transform.Position += moved;
+            // Carried down, it stops on the ground it stood over; one looking up from under the floor is left there.
+            if (moved.Y < 0f && GroundUnder(was) is { } ground && was.Y - groundRadius >= ground && Transform.Position.Y - groundRadius < ground)
+                Transform.Position = Transform.Position with { Y = ground + groundRadius };
             if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += moved;
         }
         followedAt = now;

@@ -26,7 +26,7 @@ public sealed partial class MouseOrbit : Component
     /// <summary>Lowest and highest camera pitch in degrees that orbiting reaches.</summary>
     public float yMinLimit = -80f;
     public float yMaxLimit = 80f;
-    /// <summary>Nearest and farthest camera distance from the orbit target; the far one also bounds walking and flying about the world origin.</summary>
+    /// <summary>Nearest and farthest camera distance from the orbit target; the far one also bounds walking and flying about the world origin, or about what the view follows.</summary>
     public float distanceMin = 0.1f;
     public float distanceMax = 250f;
     /// <summary>The point the camera orbits and looks at; made at start.</summary>
