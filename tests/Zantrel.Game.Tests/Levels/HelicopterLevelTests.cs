@@ -1,0 +1,145 @@
+using System.Numerics;
+using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Machines.Aircraft;
+using Zantrel.Game.Machines.Motors;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The helicopter level flown as a player flies it: the collective lever dragged on screen, the arrow and pedal keys held.</summary>
+public sealed class HelicopterLevelTests
+{
+    private sealed class Pilot : IDisposable
+    {
+        public readonly LevelHand Hand = new("helicopter");
+        private readonly int fps;
+
+        public Pilot(int fps)
+        {
+            this.fps = fps;
+            Hand.FrameSeconds = 1.0 / fps;
+        }
+
+        public Helicopter Heli => Hand.Get<Helicopter>("/Helicopter");
+
+        public Transform Body => Heli.Transform;
+
+        public Motor Rotor => Hand.Get<Motor>("/Helicopter/Rotor/Rotor head");
+
+        public Slider Lever => Hand.Get<Slider>("/ControlUI/Collective/Bar");
+
+        /// <summary>Presses the on-screen lever where it stands at that share of its travel, from the bottom.</summary>
+        public void Collective(float share)
+        {
+            var r = Lever.RectTransform.ScreenRect;
+            float inset = Hand.Run.Runtime.Ui.Theme.KnobSize / 2f * r.Height / Lever.RectTransform.Rect.Height;
+            var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height - inset - share * (r.Height - 2f * inset));
+            Hand.Press(at);
+            Hand.Release(at);
+            Hand.Frames(2);
+            Assert.InRange(Lever.value, share - 0.03f, share + 0.03f);
+        }
+
+        public void Hold(float seconds, params Key[] keys) => Hand.Hold(seconds, fps, keys);
+
+        public void Wait(float seconds) => Hand.Frames((int)MathF.Round(seconds * fps));
+
+        public void Dispose() => Hand.Dispose();
+    }
+
+    [Fact]
+    public void It_is_a_helicopter_of_a_hundred_and_twenty_parts_and_more_parked_on_its_pad_its_own_root_left_out()
+    {
+        using var p = new Pilot(60);
+        Assert.True(p.Hand.CountedParts >= 120, $"{p.Hand.CountedParts} counted parts");
+        Assert.True(p.Hand.Part("/Helicopter").doNotCount);
+        Assert.Equal(p.Hand.CountedParts, GameManager.Instance.GetParts());
+        Vector3 start = p.Body.Position;
+        p.Hold(0.5f, Key.UpArrow, Key.RightArrow, Key.X);
+        Assert.Equal(start, p.Body.Position);
+        Assert.False(p.Rotor.on);
+    }
+
+    /// <summary>
+    /// One flight: the lever raised spins the rotors up and lifts it; a touch of forward, and the
+    /// lever let right down sets it back on its pad with its rotors stopping.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_lever_lifts_it_the_arrows_and_pedals_steer_it_and_let_down_over_its_pad_it_lands(int fps)
+    {
+        using var p = new Pilot(fps);
+        p.Collective(0.6f);
+        Assert.True(p.Rotor.on, "the rotors run up");
+        p.Wait(4f);
+        Assert.Equal(Helicopter.HelicopterState.Started, p.Heli.state);
+        Assert.True(p.Body.Position.Y > 3f, $"it climbed to {p.Body.Position}");
+        var blade = p.Hand.Find("/Helicopter/Rotor/Rotor head/Blade grip 1").Transform;
+
+        // The pedals turn it, the side arrows bank it.
+        float yaw = p.Body.Rotation.ToEuler().Y;
+        p.Hold(1f, Key.X);
+        Assert.True(MathF.Abs(Mathf(p.Body.Rotation.ToEuler().Y - yaw)) > 5f, $"turned from {yaw} to {p.Body.Rotation.ToEuler().Y}");
+        p.Hold(0.3f, Key.RightArrow);
+        Assert.True(p.Heli.tempSteer > 0f, $"bank input {p.Heli.tempSteer}");
+        p.Hold(0.3f, Key.LeftArrow);
+
+        // A touch of forward, short of a tilt that drifts it, and the lever right down: it lands.
+        p.Hold(0.1f, Key.UpArrow);
+        p.Collective(0f);
+        p.Wait(8f);
+        Assert.True(p.Heli.state == Helicopter.HelicopterState.Stopped, $"landing {p.Heli.isLanding} fwd {p.Heli.forwardTime} back {p.Heli.backTime} coll {p.Heli.directCollective} at {p.Body.Position}");
+        Assert.False(p.Heli.Get<Rigidbody>()!.isKinematic, "handed to the physics on its pad");
+        Assert.InRange(p.Body.Position.Y, -0.1f, 0.3f);
+        Assert.True(new Vector2(p.Body.Position.X, p.Body.Position.Z).Length() < 7f, $"on the first pad at {p.Body.Position}");
+        Assert.False(p.Rotor.on, "the rotors are let run down");
+        Assert.False(p.Heli.IsWrecked);
+        _ = blade;
+
+        // Raised again, it takes off again.
+        p.Collective(0.8f);
+        p.Wait(5f);
+        Assert.True(p.Body.Position.Y > 3f, $"off again, at {p.Body.Position}");
+    }
+
+    private static float Mathf(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Until_forward_has_been_pressed_the_lever_let_down_leaves_it_on_its_pad_with_the_rotors_running(int fps)
+    {
+        using var p = new Pilot(fps);
+        p.Collective(0.6f);
+        p.Wait(4f);
+        p.Collective(0f);
+        p.Wait(8f);
+        Assert.InRange(p.Body.Position.Y, -0.1f, 0.3f);
+        Assert.Equal(Helicopter.HelicopterState.Started, p.Heli.state);
+        Assert.True(p.Rotor.on);
+    }
+
+    [Fact]
+    public void A_tail_blade_lost_in_the_air_brings_it_down_for_good()
+    {
+        using var p = new Pilot(60);
+        p.Collective(0.8f);
+        p.Wait(5f);
+        float y = p.Body.Position.Y;
+        Assert.True(y > 3f);
+        p.Hand.Part("/Helicopter/Tail/Tail rotor head/Tail blade 1").TakeOff();
+        p.Wait(3f);
+        Assert.True(p.Heli.IsWrecked);
+        Assert.True(p.Body.Position.Y < 1.5f, $"fell from {y} to {p.Body.Position}");
+        p.Collective(0.8f);
+        p.Wait(2f);
+        Assert.True(p.Body.Position.Y < 1.5f, "its lever is refused now");
+    }
+}
