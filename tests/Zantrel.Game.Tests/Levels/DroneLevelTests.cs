@@ -4,6 +4,9 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Aircraft;
 using Zantrel.Game.Machines.Motors;
 
@@ -198,6 +201,25 @@ public sealed class DroneLevelTests
         Assert.True(p.Body.Position.Y < 1f, $"down on the paving at {p.Body.Position}");
         Assert.Equal(Left(p), GameManager.Instance.GetParts());
         Assert.True(Left(p) <= before - 4, $"{Left(p)} parts left of {before}");
+    }
+
+    /// <summary>
+    /// From the opening view the part nearest the middle that can come off is the battery strap,
+    /// under the drone out of sight; the hint lights one the camera sees instead.
+    /// </summary>
+    [Fact]
+    public void A_hint_from_the_opening_view_lights_a_part_in_sight_not_the_strap_under_it()
+    {
+        using var p = new Pilot();
+        var hud = p.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
+        GameManager.Instance.SetUsedHint(true);
+        hud.OnHintButton();
+        var lit = p.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>())
+            .Where(d => d.Get<TouchAnim>() is { } anim && anim.GetSelected()).ToList();
+        var part = Assert.Single(lit);
+        Assert.NotEqual("Battery strap", part.Object.Name);
+        Vector3 from = Zantrel.Engine.Graphics.Camera.Main!.Transform.Position;
+        Assert.True(PartPick.Raycast(from, part.Transform.Position - from, out _, out var seen) && seen!.Transform.IsChildOf(part.Transform), $"{part.Object.Name} is hidden behind {seen?.Name}");
     }
 
     /// <summary>Counted parts still on, whatever the crash and the fall knocked off or shattered.</summary>

@@ -3,10 +3,11 @@ using System.Numerics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Interface.Screens;
 
-/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now.</summary>
+/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now, in sight where one is.</summary>
 public sealed partial class LevelUI
 {
     /// <summary>Real seconds a hinted part stays lit.</summary>
@@ -23,12 +24,15 @@ public sealed partial class LevelUI
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(all);
         Disassemble? hinted = null;
         float nearest = float.PositiveInfinity;
+        bool seen = false;
         foreach (var part in all)
         {
             if (!part.IsActiveAndEnabled || part.isOptional || part.doNotCount || !part.CanDisassemble()) continue;
             float off = OffCentre(part.Transform.Position);
-            if (off >= nearest) continue;
-            (hinted, nearest) = (part, off);
+            // A part in sight comes before any hidden behind others, however near the middle.
+            bool sees = InSight(part);
+            if ((seen && !sees) || (sees == seen && off >= nearest)) continue;
+            (hinted, nearest, seen) = (part, off, sees);
         }
         if (hinted == null) return;
         hinted.Object.Send(MessageNames.OnSelected);
@@ -38,7 +42,7 @@ public sealed partial class LevelUI
     /// <summary>
     /// How far from the middle of the view a point shows, pixels; points behind the camera come
     /// after every point in front. The hint lights the part that can come off nearest the middle,
-    /// so its short glow lands where the player is looking.
+    /// of those in sight when any is, so its short glow lands where the player is looking.
     /// </summary>
     private static float OffCentre(Vector3 world)
     {
@@ -47,6 +51,14 @@ public sealed partial class LevelUI
         Vector4 view = cam.PixelRect;
         float off = Vector2.Distance(new Vector2(s.X, s.Y), new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f));
         return s.Z > 0f ? off : 1e9f + off;
+    }
+
+    /// <summary>Whether a pick ray from the camera towards the part meets the part first, so that its glow shows.</summary>
+    private static bool InSight(Disassemble part)
+    {
+        if (Engine.Graphics.Camera.Main is not { } cam) return true;
+        Vector3 from = cam.Transform.Position;
+        return PartPick.Raycast(from, part.Transform.Position - from, out _, out var target) && target!.Transform.IsChildOf(part.Transform);
     }
 
     private static IEnumerator Unlight(SceneObject part)
