@@ -153,8 +153,7 @@ public sealed class HeldToolTests
         var pistol = vr.Hand.Get<HandTool>(RightHand).Held!;
         Assert.Equal("Pistol", pistol.uiName);
         int before = vr.Device.Played.Count;
-        // The button shows for the tool in the hand; pressed (the height panel lies over it at
-        // this size, so it is pressed as the pointer would), it fires.
+        // The button shows for the tool in the hand; pressed as the pointer would, it fires.
         var fire = vr.Hand.Find("/WeaponUI/Fire");
         Assert.True(fire.ActiveInHierarchy);
         var button = fire.Get<ControlUI>()!;
