@@ -52,10 +52,10 @@ public sealed class HelicopterLevelTests
     }
 
     [Fact]
-    public void It_is_a_helicopter_of_a_hundred_and_twenty_parts_and_more_parked_on_its_pad_its_own_root_left_out()
+    public void It_is_a_helicopter_of_a_hundred_and_fifty_parts_and_more_parked_on_its_pad_its_own_root_left_out()
     {
         using var p = new Pilot(60);
-        Assert.True(p.Hand.CountedParts >= 120, $"{p.Hand.CountedParts} counted parts");
+        Assert.True(p.Hand.CountedParts >= 150, $"{p.Hand.CountedParts} counted parts");
         Assert.True(p.Hand.Part("/Helicopter").doNotCount);
         Assert.Equal(p.Hand.CountedParts, GameManager.Instance.GetParts());
         Vector3 start = p.Body.Position;
