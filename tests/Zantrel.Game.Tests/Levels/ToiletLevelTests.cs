@@ -85,6 +85,40 @@ public sealed class ToiletLevelTests
         Assert.Contains(hand.Find("/Toilet/Flush valve/Overflow").GetAllInChildren<ParticleEmitter>(), e => e.emitting);
     }
 
+    [Fact]
+    public void A_full_cistern_with_its_ball_off_runs_into_the_overflow_and_still_refills_and_flushes_again()
+    {
+        using var hand = new LevelHand("toilet");
+        var toilet = hand.Get<Toilet>("/Toilet");
+        var cistern = hand.Get<Sink>("/Toilet/Cistern");
+        var inlet = hand.Get<Tap>("/Toilet/Float valve");
+        var overflow = hand.Find("/Toilet/Flush valve/Overflow");
+        void Run(float seconds) => hand.Run.Frames((int)(seconds * 50), 0.02);
+        hand.Frames(30);
+        Assert.False(inlet.isOn);
+        Assert.False(Emits(overflow));
+
+        // Nothing holds the valve shut once the ball is off: the full cistern runs over at once.
+        hand.Part("/Toilet/Lid").TakeOff();
+        hand.Part("/Toilet/Float arm/Float ball").TakeOff();
+        Run(1);
+        Assert.True(inlet.isOn, "the inlet opens with the ball gone");
+        Assert.True(Emits(overflow), "and runs into the overflow");
+
+        for (int flush = 0; flush < 2; flush++)
+        {
+            float before = cistern.volume;
+            PressHandle(hand);
+            Run(1);
+            Assert.True(cistern.volume < before - 0.1f * cistern.maxVolume, $"flush {flush} drew the cistern down: {before} to {cistern.volume}");
+            Run(12);
+            Assert.False(toilet.isFlushing);
+            Assert.True(inlet.isOn);
+            Assert.True(cistern.volume >= cistern.maxVolume, $"refilled after flush {flush}: {cistern.volume}");
+            Assert.True(Emits(overflow));
+        }
+    }
+
     /// <summary>
     /// Taps a part at <paramref name="grab"/> from the view as it stands, takes it there and drags
     /// the pointer up and towards the wall until it comes off its hinge (at most

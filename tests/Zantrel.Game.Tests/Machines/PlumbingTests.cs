@@ -146,17 +146,19 @@ public sealed class PlumbingTests
         Assert.True(Pours(b));
         Assert.False(Pours(c) || Pours(d) || Pours(a));
 
+        // With only a spout there is no waste to pour from, even while a waste piece was the outlet.
+        tap.pipeTargets = [spout];
+        tap.OnLinkedDisassemble(DisassembleState.Disassembled);
+        Assert.Null(tap.pipeTarget0);
+        Assert.True(Pours(spout));
+        tap.pipeTargets = [spout, a, b, c, d];
+
         // The piece the water would leave by, itself off, pours nothing.
         a.TakeOff();
         b.TakeOff();
         tap.OnLinkedDisassemble(DisassembleState.Disassembled);
         Assert.Null(tap.pipeTarget0);
         Assert.False(Pours(a) || Pours(b));
-
-        // With only a spout there is no waste to pour from.
-        tap.pipeTargets = [spout];
-        tap.OnLinkedDisassemble(DisassembleState.Disassembled);
-        Assert.Null(tap.pipeTarget0);
 
         hose.TakeOff();
         tap.OnLinkedDisassemble(DisassembleState.Disassembled);

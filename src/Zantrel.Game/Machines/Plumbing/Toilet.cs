@@ -64,7 +64,7 @@ public sealed class Toilet : Component
     /// <summary>Told the cistern's volume as "OnLinkedMovement".</summary>
     public SceneObject? floatArm;
 
-    /// <summary>The float ball's part: while it is on, the float drives the inlet.</summary>
+    /// <summary>The float ball's part: while it is on, the float drives the inlet; once it is off, the inlet stays open.</summary>
     public SceneObject? floatBall;
 
     /// <summary>Its particle effects show water running out of the overflow.</summary>
@@ -174,11 +174,10 @@ public sealed class Toilet : Component
     {
         if (!cistern.IsAlive()) return;
         float v = cistern!.volume, full = cistern.maxVolume;
-        if (ball.IsAlive() && ball!.disassembleState == DisassembleState.Assembled)
-        {
-            if (floatArm.IsAlive()) floatArm!.Send(MessageNames.OnLinkedMovement, v);
-            if (tap.IsAlive()) tap!.Object.Send(MessageNames.OnLinkedRotation, full - v);
-        }
+        // With no ball to lift it the valve's arm hangs down, as over an empty cistern, and the inlet stays open.
+        bool floats = ball.IsAlive() && ball!.disassembleState == DisassembleState.Assembled;
+        if (floats && floatArm.IsAlive()) floatArm!.Send(MessageNames.OnLinkedMovement, v);
+        if (tap.IsAlive()) tap!.Object.Send(MessageNames.OnLinkedRotation, floats ? full - v : full);
         bool overflowing = tap.IsAlive() && tap!.isOn && v >= full;
         Play(overflowValve, overflowing, keep: true);
         if (drainAudioSrc != null)
