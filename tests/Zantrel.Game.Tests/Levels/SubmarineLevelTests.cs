@@ -38,12 +38,12 @@ public sealed class SubmarineLevelTests
         Assert.InRange(run.Z, 10f, 60f);
         Assert.True(MathF.Abs(run.X) < 3f, $"it pulled aside to {run}");
         Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
-        Assert.True(sub.IsGrounded);
+        Assert.True(sub.isGrounded);
 
         float yaw = Yaw(boat);
         hand.Hold(1.2f, fps, Key.RightArrow);
         Wait(hand, 6f, fps);
-        Assert.True(sub.RightThrottle < sub.LeftThrottle, "the right arrow runs the port screw up and the starboard one down");
+        Assert.True(sub.rightThrottle < sub.leftThrottle, "the right arrow runs the port screw up and the starboard one down");
         Assert.InRange(Yaw(boat) - yaw, 4f, 90f);
         Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
     }
@@ -59,7 +59,7 @@ public sealed class SubmarineLevelTests
         Quaternion level = plane.LocalRotation;
         hand.Hold(0.5f, fps, Key.UpArrow);
         hand.Hold(3f, fps, Key.PageDown);
-        Assert.True(sub.Dive > 1000f, $"dive {sub.Dive}");
+        Assert.True(sub.dive > 1000f, $"dive {sub.dive}");
         Assert.True(Quaternion.Dot(level, plane.LocalRotation) < 0.999f, "the bow planes swing to dive");
 
         float deepest = sub.Transform.Position.Y;
@@ -69,7 +69,7 @@ public sealed class SubmarineLevelTests
             deepest = MathF.Min(deepest, sub.Transform.Position.Y);
         }
         Assert.InRange(deepest, -13f, -8f);
-        Assert.Equal(0f, sub.Dive);
+        Assert.Equal(0f, sub.dive);
         Assert.True(sub.Transform.Position.Y > deepest + 3f, $"it stays down at {sub.Transform.Position.Y}");
     }
 
@@ -108,7 +108,7 @@ public sealed class SubmarineLevelTests
         Wait(hand, 10f, fps);
         Assert.InRange(boat.Position.Y, -2.5f, -0.3f);
         Assert.InRange(Tilt(boat), 0f, 15f);
-        Assert.True(sub.IsGrounded);
+        Assert.True(sub.isGrounded);
     }
 
     [Fact]
@@ -119,18 +119,18 @@ public sealed class SubmarineLevelTests
         var cap = hand.Find("/Submarine/Upper bow cap 1").Transform;
         Quaternion shut = cap.LocalRotation;
         new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(40).Play(hand.Run.Runtime);
-        Assert.Equal(1, sub.TorpedoDoorState);
+        Assert.Equal(1, sub.torpedoDoorState);
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) < 0.99f, "the cap swings open");
         hand.Frames(30);
         var torpedo = hand.Run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Torpedo");
-        Assert.Equal(-1, sub.TorpedoDoorState);
+        Assert.Equal(-1, sub.torpedoDoorState);
         hand.Frames(40);
         Assert.True(torpedo.Transform.Position.Z > 40f, $"the torpedo ran only to {torpedo.Transform.Position}");
         // Its run shows from above as a white track of froth on the surface behind it.
         var wake = torpedo.GetAllInChildren<ParticleEmitter>().Single().Particles.ToArray();
         Assert.Contains(wake, p => p.position.Y > 0f && p.position.Z < torpedo.Transform.Position.Z - 10f);
         hand.Frames(30);
-        Assert.Equal((0, 1), (sub.TorpedoDoorState, sub.TorpedoIndex));
+        Assert.Equal((0, 1), (sub.torpedoDoorState, sub.torpedoIdx));
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) > 0.999f, "the cap is shut again");
     }
 

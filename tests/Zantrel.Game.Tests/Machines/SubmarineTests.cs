@@ -84,18 +84,26 @@ public sealed class SubmarineTests
     }
 
     [Fact]
-    public void A_screw_or_rudder_that_has_come_off_gives_no_thrust_keeps_its_colliders_and_the_last_screw_held_in_a_drag_still_drives()
+    public void A_screw_or_rudder_that_has_come_off_gives_no_thrust_gets_its_colliders_back_and_the_last_screw_held_in_a_drag_still_drives()
     {
         using var run = new TestRun();
         var rig = Build();
         run.Frames(1, 0.02);
+        rig.Sub.HandleThrottle(6f, 6f);
+        run.Frames(3, 0.02);
+        Assert.All(rig.Left.Object.GetAll<Collider>(), c => Assert.False(c.Enabled));
+
+        // Taken off while turning, the screw is a loose part again: its colliders come back and stay on.
         rig.Left.TakeOff();
         rig.Rudder.TakeOff();
-        rig.Sub.HandleThrottle(6f, 0f);
+        var rb = Body(rig);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
         run.Frames(10, 0.02);
         Assert.True(rig.Sub.canOn, "one screw is enough");
-        Assert.True(Body(rig).Velocity.Length() < 1e-3f, $"the throttle of a screw that is gone pushed it to {Body(rig).Velocity}");
-        Assert.All(rig.Left.Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
+        Assert.True(rb.Velocity.Length() < 1e-3f, $"the throttle of a screw that is gone pushed it to {rb.Velocity}");
+        Assert.All(rig.Left.Object.GetAllInChildren<Collider>(), c => Assert.True(c.Enabled));
+        Assert.All(rig.Right.Object.GetAllInChildren<Collider>(), c => Assert.False(c.Enabled));
 
         // The last screw being drawn off its shaft is still on it.
         Assert.True(rig.Right.StartDrag(rig.Right.Transform.Position + new Vector3(0, 0.1f, 0), true));
@@ -120,16 +128,16 @@ public sealed class SubmarineTests
         var rudder = rig.Rudder.Object.Add<Recorder>();
         run.Frames(1, 0.02);
         rig.Sub.OnRightArrow(0.5f);
-        Assert.True(rig.Sub.LeftThrottle > 0f && rig.Sub.RightThrottle < 0f, "the right arrow runs the left screw ahead");
-        Assert.True(rig.Sub.Steer > 0f);
+        Assert.True(rig.Sub.leftThrottle > 0f && rig.Sub.rightThrottle < 0f, "the right arrow runs the left screw ahead");
+        Assert.True(rig.Sub.steer > 0f);
 
         rig.Sub.OnSteeringRotation(150f);
-        Assert.Equal(150f, rig.Sub.Steer);
-        Assert.Equal(120f, rig.Sub.LeftThrottle);
-        Assert.Equal(-120f, rig.Sub.RightThrottle);
+        Assert.Equal(150f, rig.Sub.steer);
+        Assert.Equal(120f, rig.Sub.leftThrottle);
+        Assert.Equal(-120f, rig.Sub.rightThrottle);
         Assert.Equal(150f, rudder.rotations[^1]);
         rig.Sub.OnSteeringRotation(-40f);
-        Assert.Equal((-40f, 40f), (rig.Sub.LeftThrottle, rig.Sub.RightThrottle));
+        Assert.Equal((-40f, 40f), (rig.Sub.leftThrottle, rig.Sub.rightThrottle));
     }
 
     [Theory]
@@ -147,14 +155,14 @@ public sealed class SubmarineTests
             run.Frames(1, 1.0 / fps);
         }
         // Held 0.6 s: 5 a sixtieth for each second held, summed, is about 54.
-        Assert.InRange(rig.Sub.LeftThrottle, 50f, 58f);
-        Assert.Equal(rig.Sub.LeftThrottle, rig.Sub.RightThrottle);
+        Assert.InRange(rig.Sub.leftThrottle, 50f, 58f);
+        Assert.Equal(rig.Sub.leftThrottle, rig.Sub.rightThrottle);
         for (int i = 1; i <= fps * 2; i++)
         {
             rig.Sub.OnForwardArrow(0.6f + i / (float)fps);
             run.Frames(1, 1.0 / fps);
         }
-        Assert.InRange(rig.Sub.LeftThrottle, 100f, Submarine.ThrottleLimit - 1e-3f);
+        Assert.InRange(rig.Sub.leftThrottle, 100f, Submarine.ThrottleLimit - 1e-3f);
     }
 
     [Fact]
@@ -169,8 +177,8 @@ public sealed class SubmarineTests
             rig.Sub.OnDescentArrow(i / 60f);
             run.Frames(1);
         }
-        Assert.True(rig.Sub.Dive > 250f, $"dive {rig.Sub.Dive}");
-        Assert.Equal(rig.Sub.Dive, planeHears.rotations[^1]);
+        Assert.True(rig.Sub.dive > 250f, $"dive {rig.Sub.dive}");
+        Assert.Equal(rig.Sub.dive, planeHears.rotations[^1]);
         Assert.False(rig.Plane.Get<Collider>()!.Enabled);
         Assert.True(Body(rig).Velocity.Y < -0.05f, $"it goes down at {Body(rig).Velocity}");
         rig.Sub.OnDescentArrow(0f);
@@ -180,13 +188,13 @@ public sealed class SubmarineTests
         // At the deepest the dive is spent, and the planes keep their angle.
         rig.Sub.Transform.Position = new Vector3(0, -21f, 0);
         run.Frames(2, 0.02);
-        Assert.Equal(0f, rig.Sub.Dive);
+        Assert.Equal(0f, rig.Sub.dive);
         Assert.NotEqual(0f, planeHears.rotations[^1]);
 
         // The ascent counts the dive down past its limit by one step at most.
         rig.Sub.diveRate = 20f;
         for (int i = 1; i <= 120; i++) rig.Sub.OnAscentArrow(i / 60f);
-        Assert.InRange(rig.Sub.Dive, -20f - 10f * 2f, -20f);
+        Assert.InRange(rig.Sub.dive, -20f - 10f * 2f, -20f);
     }
 
     [Fact]
@@ -197,26 +205,26 @@ public sealed class SubmarineTests
         var sub = rig.Sub;
         run.Frames(1, 0.02);
         sub.OnFireTorpedo();
-        Assert.Equal(1, sub.TorpedoDoorState);
+        Assert.Equal(1, sub.torpedoDoorState);
         Assert.All(rig.Doors[0].Object.GetAll<Collider>(), c => Assert.False(c.Enabled));
         sub.OnFireTorpedo();
         run.Frames(49, 0.02);
         Assert.Equal(0, rig.Tubes[0].fired);
         run.Frames(2, 0.02);
         Assert.Equal(1, rig.Tubes[0].fired);
-        Assert.Equal(-1, sub.TorpedoDoorState);
+        Assert.Equal(-1, sub.torpedoDoorState);
         Assert.True(rig.Doors[0].rotations.Max() > 0.95f);
         run.Frames(52, 0.02);
-        Assert.Equal(0, sub.TorpedoDoorState);
-        Assert.Equal(1, sub.TorpedoIndex);
+        Assert.Equal(0, sub.torpedoDoorState);
+        Assert.Equal(1, sub.torpedoIdx);
         Assert.All(rig.Doors[0].Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
 
         // The second tube taken off: the next press finds none after it and starts again at the first.
         rig.Tubes[1].Get<Disassemble>()!.TakeOff();
         sub.OnFireTorpedo();
-        Assert.Equal(0, sub.TorpedoDoorState);
+        Assert.Equal(0, sub.torpedoDoorState);
         sub.OnFireTorpedo();
-        Assert.Equal((1, 0), (sub.TorpedoDoorState, sub.TorpedoIndex));
+        Assert.Equal((1, 0), (sub.torpedoDoorState, sub.torpedoIdx));
 
         // A tube that comes off while its cap opens does not fire.
         rig.Tubes[0].Get<Disassemble>()!.TakeOff();
@@ -266,6 +274,6 @@ public sealed class SubmarineTests
         var b = o.Add<Bubbles>();
         run.Frames(1);
         Assert.Equal(lifetime, emitter.lifetime, 3);
-        Assert.Equal(height < 0f, b.InWater);
+        Assert.Equal(height < 0f, b.inWater);
     }
 }

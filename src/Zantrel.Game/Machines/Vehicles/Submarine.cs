@@ -118,29 +118,27 @@ public sealed class Submarine : Component
     private readonly List<Collider> scratch = [];
 
     /// <summary>The steering angle, degrees.</summary>
-    public float Steer { get; private set; }
+    public float steer;
 
-    public float LeftThrottle { get; private set; }
-    public float RightThrottle { get; private set; }
+    public float leftThrottle, rightThrottle;
 
     /// <summary>Above zero it dives, below zero it is coming up.</summary>
-    public float Dive { get; private set; }
+    public float dive;
 
     /// <summary>The seconds each dive button was last reported held; 0 released.</summary>
-    public float AscentArrow { get; private set; }
-    public float DescentArrow { get; private set; }
+    public float ascentArrow, descentArrow;
 
     /// <summary>The tube whose turn it is.</summary>
-    public int TorpedoIndex { get; private set; }
+    public int torpedoIdx;
 
     /// <summary>How far the moving bow cap is open, 0 to 1.</summary>
-    public float TorpedoDoorAngle { get; private set; }
+    public float torpedoDoorAngle;
 
     /// <summary>1 while a bow cap opens, -1 while it shuts, 0 at rest.</summary>
-    public int TorpedoDoorState { get; private set; }
+    public int torpedoDoorState;
 
     /// <summary>Upright, and so pushed.</summary>
-    public bool IsGrounded { get; private set; }
+    public bool isGrounded;
 
     /// <summary>The hull has been breached and it is going down.</summary>
     public bool Sunk { get; private set; }
@@ -161,45 +159,53 @@ public sealed class Submarine : Component
     private void SteerBy(float held, float side)
     {
         if (!(held > 0f)) return;
-        float angle = Steer + side * HeldStep.ThisFrame(SteerSensitivity * held);
-        if (MathF.Abs(angle) < SteerLimit) Steer = angle;
-        if (steering.IsAlive()) steering!.Send(MessageNames.OnLinkedRotation, Steer);
-        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, Steer);
-        HandleThrottle(side * held, -side * held);
+        float step = HeldStep.ThisFrame(held);
+        float angle = steer + side * SteerSensitivity * step;
+        if (MathF.Abs(angle) < SteerLimit) steer = angle;
+        if (steering.IsAlive()) steering!.Send(MessageNames.OnLinkedRotation, steer);
+        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, steer);
+        HandleThrottle(side * step, -side * step);
     }
 
     public void OnForwardArrow(float deltatime)
     {
-        if (deltatime > 0f) HandleThrottle(deltatime, deltatime);
+        if (!(deltatime > 0f)) return;
+        float step = HeldStep.ThisFrame(deltatime);
+        HandleThrottle(step, step);
     }
 
     public void OnBackArrow(float deltatime)
     {
-        if (deltatime > 0f) HandleThrottle(-deltatime, -deltatime);
+        if (!(deltatime > 0f)) return;
+        float step = HeldStep.ThisFrame(deltatime);
+        HandleThrottle(-step, -step);
     }
 
-    /// <summary>Steps each throttle by its held time, as much a second at any frame rate; a step that would reach the limit is refused.</summary>
+    /// <summary>
+    /// Steps each throttle by its share of a step, already scaled to the frame by the caller; a
+    /// step that would reach the limit is refused.
+    /// </summary>
     public void HandleThrottle(float deltaleft, float deltaright)
     {
-        float left = LeftThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltaleft);
-        if (MathF.Abs(left) < ThrottleLimit) LeftThrottle = left;
-        float right = RightThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltaright);
-        if (MathF.Abs(right) < ThrottleLimit) RightThrottle = right;
+        float left = leftThrottle + ThrottleSensitivity * deltaleft;
+        if (MathF.Abs(left) < ThrottleLimit) leftThrottle = left;
+        float right = rightThrottle + ThrottleSensitivity * deltaright;
+        if (MathF.Abs(right) < ThrottleLimit) rightThrottle = right;
     }
 
     public void OnAscentArrow(float deltatime)
     {
-        AscentArrow = deltatime;
+        ascentArrow = deltatime;
         if (!(deltatime > 0f)) return;
-        if (Dive > -diveRate) Dive -= HeldStep.ThisFrame(DiveSensitivity * deltatime);
+        if (dive > -diveRate) dive -= HeldStep.ThisFrame(DiveSensitivity * deltatime);
         TellPlanes();
     }
 
     public void OnDescentArrow(float deltatime)
     {
-        DescentArrow = deltatime;
+        descentArrow = deltatime;
         if (!(deltatime > 0f)) return;
-        if (Dive < diveRate) Dive += HeldStep.ThisFrame(DiveSensitivity * deltatime);
+        if (dive < diveRate) dive += HeldStep.ThisFrame(DiveSensitivity * deltatime);
         TellPlanes();
     }
 
@@ -211,33 +217,33 @@ public sealed class Submarine : Component
     public void OnSteeringRotation(float angle)
     {
         if (!canOn) return;
-        Steer = angle;
-        LeftThrottle = Math.Clamp(angle, -ThrottleLimit, ThrottleLimit);
-        RightThrottle = Math.Clamp(-angle, -ThrottleLimit, ThrottleLimit);
-        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, Steer);
+        steer = angle;
+        leftThrottle = Math.Clamp(angle, -ThrottleLimit, ThrottleLimit);
+        rightThrottle = Math.Clamp(-angle, -ThrottleLimit, ThrottleLimit);
+        if (rudder.IsAlive()) rudder!.Object.Send(MessageNames.OnLinkedRotation, steer);
     }
 
     public void OnDivingRotation(float angle)
     {
         if (!canOn) return;
-        Dive = Math.Clamp(DivingControlRatio * angle, -diveRate, diveRate);
+        dive = Math.Clamp(DivingControlRatio * angle, -diveRate, diveRate);
         TellPlanes();
     }
 
     public void OnLeftThrottleRotation(float angle)
     {
-        if (canOn) LeftThrottle = angle;
+        if (canOn) leftThrottle = angle;
     }
 
     public void OnRightThrottleRotation(float angle)
     {
-        if (canOn) RightThrottle = angle;
+        if (canOn) rightThrottle = angle;
     }
 
     private void TellPlanes()
     {
         foreach (var plane in divingPlanes)
-            if (plane.IsAlive()) plane!.Send(MessageNames.OnLinkedRotation, Dive);
+            if (plane.IsAlive()) plane!.Send(MessageNames.OnLinkedRotation, dive);
     }
 
     // ---- The torpedo tubes --------------------------------------------------------------------------
@@ -248,12 +254,12 @@ public sealed class Submarine : Component
     /// </summary>
     public void OnFireTorpedo()
     {
-        if (TorpedoIndex == torpedoTubes.Length) TorpedoIndex = 0;
-        while (TorpedoIndex < torpedoTubes.Length && !TubeInPlace(torpedoTubes[TorpedoIndex])) TorpedoIndex++;
-        if (TorpedoIndex >= torpedoTubes.Length || TorpedoDoorState != 0) return;
-        var door = TorpedoIndex < torpedoDoors.Length ? torpedoDoors[TorpedoIndex] : null;
+        if (torpedoIdx == torpedoTubes.Length) torpedoIdx = 0;
+        while (torpedoIdx < torpedoTubes.Length && !TubeInPlace(torpedoTubes[torpedoIdx])) torpedoIdx++;
+        if (torpedoIdx >= torpedoTubes.Length || torpedoDoorState != 0) return;
+        var door = torpedoIdx < torpedoDoors.Length ? torpedoDoors[torpedoIdx] : null;
         if (!door.IsAlive()) return;
-        TorpedoDoorState = 1;
+        torpedoDoorState = 1;
         SetDoorColliders(door!, false);
         PlayDoorSound();
     }
@@ -261,21 +267,21 @@ public sealed class Submarine : Component
     /// <summary>One physics step of the moving cap: open, fire the tube behind it, shut, and the next tube's turn.</summary>
     private void MoveDoor(float h)
     {
-        var door = TorpedoIndex < torpedoDoors.Length ? torpedoDoors[TorpedoIndex] : null;
-        if (door.IsAlive()) door!.Send(MessageNames.OnLinkedRotation, TorpedoDoorAngle);
-        TorpedoDoorAngle = Math.Clamp(TorpedoDoorAngle + h * TorpedoDoorState, 0f, 1f);
-        if (TorpedoDoorState == 1 && TorpedoDoorAngle >= 1f)
+        var door = torpedoIdx < torpedoDoors.Length ? torpedoDoors[torpedoIdx] : null;
+        if (door.IsAlive()) door!.Send(MessageNames.OnLinkedRotation, torpedoDoorAngle);
+        torpedoDoorAngle = Math.Clamp(torpedoDoorAngle + h * torpedoDoorState, 0f, 1f);
+        if (torpedoDoorState == 1 && torpedoDoorAngle >= 1f)
         {
-            var tube = TorpedoIndex < torpedoTubes.Length ? torpedoTubes[TorpedoIndex] : null;
+            var tube = torpedoIdx < torpedoTubes.Length ? torpedoTubes[torpedoIdx] : null;
             if (TubeInPlace(tube)) tube!.Send(MessageNames.OnBomb);
-            TorpedoDoorState = -1;
+            torpedoDoorState = -1;
             PlayDoorSound();
         }
-        else if (TorpedoDoorState == -1 && TorpedoDoorAngle <= 0f)
+        else if (torpedoDoorState == -1 && torpedoDoorAngle <= 0f)
         {
-            TorpedoDoorState = 0;
+            torpedoDoorState = 0;
             if (door.IsAlive()) SetDoorColliders(door!, true);
-            TorpedoIndex++;
+            torpedoIdx++;
         }
     }
 
@@ -286,6 +292,7 @@ public sealed class Submarine : Component
     private void SetDoorColliders(SceneObject door, bool on)
     {
         if (door.Get<Disassemble>()?.GetDisassembled() == true) return;
+        scratch.Clear();
         door.GetAll(scratch);
         foreach (var c in scratch) c.Enabled = on;
     }
@@ -303,29 +310,29 @@ public sealed class Submarine : Component
         canOn = IDriveWheel.AnyOn(screws);
         foreach (var p in prerequisites)
             if (p.IsAlive() && p!.GetDisassembled()) canOn = false;
-        IsGrounded = Vector3.Dot(Transform.TransformDirection(boatUpAxis), Vector3.UnitY) > UprightDot;
+        isGrounded = Vector3.Dot(Transform.TransformDirection(boatUpAxis), Vector3.UnitY) > UprightDot;
         if (!canOn)
         {
             Stop();
             return;
         }
 
-        bool throttled = LeftThrottle != 0f || RightThrottle != 0f;
+        bool throttled = leftThrottle != 0f || rightThrottle != 0f;
         if (throttled) StopPropellerColliders();
-        SetPlaneColliders(AscentArrow == 0f && DescentArrow == 0f);
+        SetPlaneColliders(ascentArrow == 0f && descentArrow == 0f);
         float h = Time.FixedDelta;
-        if (TorpedoDoorState != 0) MoveDoor(h);
+        if (torpedoDoorState != 0) MoveDoor(h);
 
-        if (forwardDirection.Near(Vector3.Zero) || !throttled && Dive == 0f) return;
+        if (forwardDirection.Near(Vector3.Zero) || !throttled && dive == 0f) return;
         var rb = Rigidbody ?? Get<PrepRigidbody>()?.CreateRigidbody();
         if (rb == null) return;
         if (!rb.isKinematic)
         {
-            if (IsGrounded) Push(rb, h);
+            if (isGrounded) Push(rb, h);
             if (throttled)
             {
-                TurnPropeller(leftPropeller, LeftThrottle);
-                TurnPropeller(rightPropeller, RightThrottle);
+                TurnPropeller(leftPropeller, leftThrottle);
+                TurnPropeller(rightPropeller, rightThrottle);
             }
         }
         if (sound.IsAlive() && !sound!.IsPlaying) sound.Play();
@@ -338,9 +345,9 @@ public sealed class Submarine : Component
     private void Push(Rigidbody rb, float h)
     {
         bool left = Present(leftPropeller?.propeller), right = Present(rightPropeller?.propeller);
-        if (LeftThrottle != 0f && left)
-            rb.AddForceAtPosition(Transform.TransformDirection(LeftThrottle * forwardDirection) * h, rb.WorldCenterOfMass);
-        float wash = (left ? MathF.Abs(LeftThrottle) : 0f) + (right ? MathF.Abs(RightThrottle) : 0f);
+        if (leftThrottle != 0f && left)
+            rb.AddForceAtPosition(Transform.TransformDirection(leftThrottle * forwardDirection) * h, rb.WorldCenterOfMass);
+        float wash = (left ? MathF.Abs(leftThrottle) : 0f) + (right ? MathF.Abs(rightThrottle) : 0f);
         if (wash > 0f && Present(rudder))
         {
             var at = rudder!.Transform;
@@ -348,9 +355,9 @@ public sealed class Submarine : Component
         }
 
         float height = Transform.Position.Y;
-        if (Dive > 0f && height <= maxDepth) Dive = 0f;
-        if (Dive < 0f && height >= minDepth) Dive = 0f;
-        if (Dive > 0f) rb.AddForceAtPosition(-DivePush * Dive * boatUpAxis * h, rb.WorldCenterOfMass);
+        if (dive > 0f && height <= maxDepth) dive = 0f;
+        if (dive < 0f && height >= minDepth) dive = 0f;
+        if (dive > 0f) rb.AddForceAtPosition(-DivePush * dive * boatUpAxis * h, rb.WorldCenterOfMass);
     }
 
     private static void TurnPropeller(Propeller? screw, float throttle)
@@ -365,6 +372,7 @@ public sealed class Submarine : Component
         foreach (var screw in screws)
         {
             if (screw.propeller is not { Alive: true } part || part.GetDisassembled()) continue;
+            scratch.Clear();
             part.Object.GetAllInChildren(scratch);
             foreach (var c in scratch) c.Enabled = false;
         }

@@ -73,18 +73,18 @@ public sealed class Train : Component
 
     public void OnForwardArrow(float deltatime)
     {
-        if (deltatime > 0f) HandleThrottle(deltatime);
+        if (deltatime > 0f) HandleThrottle(HeldStep.ThisFrame(deltatime));
     }
 
     public void OnBackArrow(float deltatime)
     {
-        if (deltatime > 0f) HandleThrottle(-deltatime);
+        if (deltatime > 0f) HandleThrottle(-HeldStep.ThisFrame(deltatime));
     }
 
-    /// <summary>Steps the throttle by its sensitivity times the held time, as much a second at any frame rate; both levers follow.</summary>
+    /// <summary>Steps the throttle by its sensitivity times a step already scaled to the frame by the caller; both levers follow.</summary>
     public void HandleThrottle(float deltathrottle)
     {
-        float angle = frontThrottle + HeldStep.ThisFrame(ThrottleSensitivity * deltathrottle);
+        float angle = frontThrottle + ThrottleSensitivity * deltathrottle;
         if (MathF.Abs(angle) >= ThrottleLimit) return;
         frontThrottle = angle;
         if (frontThrottleObj.IsAlive()) frontThrottleObj!.Send(MessageNames.OnLinkedRotation, frontThrottle);

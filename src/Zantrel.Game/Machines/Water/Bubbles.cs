@@ -16,12 +16,12 @@ public sealed class Bubbles : Component
     private ParticleEmitter? emitter;
 
     /// <summary>How far below the surface the emitter is; negative above it.</summary>
-    public float Depth { get; private set; }
+    public float depth;
 
     /// <summary>Seconds the bubbles live now.</summary>
-    public float Lifetime { get; private set; }
+    public float lifetime;
 
-    public bool InWater { get; private set; }
+    public bool inWater;
 
     protected override void Awake() => emitter = Get<ParticleEmitter>();
 
@@ -29,9 +29,9 @@ public sealed class Bubbles : Component
     {
         if (!emitter.IsAlive()) return;
         float height = Transform.Position.Y;
-        InWater = height < waterLevel;
-        Depth = waterLevel - height;
-        Lifetime = InWater ? MathF.Sqrt(2f * Depth / MathF.Abs(Engine.Physics.Physics.Gravity.Y)) : 0f;
-        emitter!.lifetime = Lifetime;
+        inWater = height < waterLevel;
+        depth = waterLevel - height;
+        lifetime = inWater ? MathF.Sqrt(2f * depth / MathF.Abs(Engine.Physics.Physics.Gravity.Y)) : 0f;
+        emitter!.lifetime = lifetime;
     }
 }
