@@ -113,6 +113,29 @@ public sealed class HoverboardTests
         Assert.True(Vector3.Distance(body.Transform.Position, rig.Board.Transform.Position) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void A_board_without_a_body_is_drawn_the_same_way_on_in_every_frame_with_its_wheels_turning(int fps)
+    {
+        using var run = new TestRun();
+        var rig = Build();
+        var b = rig.Board;
+        run.Frames(1, 1.0 / fps);
+        b.OnForwardArrow(0.1f);
+        run.Frames(2 * fps, 1.0 / fps);
+        float even = b.topSpeed / fps;
+        var wheel = rig.LeftWheel.wheel!.Transform;
+        for (int i = 0; i < fps / 2; i++)
+        {
+            float before = b.Transform.Position.Z;
+            var turned = wheel.LocalRotation;
+            run.Frames(1, 1.0 / fps);
+            Assert.InRange(b.Transform.Position.Z - before, even * 0.9f, even * 1.05f);
+            Assert.True(MathF.Abs(Quaternion.Dot(turned, wheel.LocalRotation)) < 0.99999f, "the wheel stood still in a frame");
+        }
+    }
+
     [Fact]
     public void Spinning_on_the_spot_runs_the_inner_wheel_back_and_the_outer_on_five_degrees_a_step()
     {
@@ -122,15 +145,18 @@ public sealed class HoverboardTests
         var b = rig.Board;
         Vector3 start = b.Transform.Position;
         b.OnRightArrow(0.1f);
+        // Drawn between steps, a frame of one step shows one step's turn once the turn is under way.
+        run.Runtime.Run(1, RunClock.FixedDelta);
         var leftBefore = rig.LeftWheel.wheel!.Transform.LocalRotation;
         var rightBefore = rig.RightWheel.wheel!.Transform.LocalRotation;
+        var noseBefore = Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation);
         run.Runtime.Run(1, RunClock.FixedDelta);
 
         Assert.Equal(5f, SpunAbout(leftBefore, rig.LeftWheel.wheel.Transform.LocalRotation), 2);
         Assert.Equal(-5f, SpunAbout(rightBefore, rig.RightWheel.wheel.Transform.LocalRotation), 2);
         // Two radians a second: right turns the nose towards +x, about the middle.
         var nose = Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation);
-        Assert.Equal(2f * RunClock.FixedDelta, MathF.Atan2(nose.X, nose.Z), 3);
+        Assert.Equal(2f * RunClock.FixedDelta, MathF.Atan2(nose.X, nose.Z) - MathF.Atan2(noseBefore.X, noseBefore.Z), 3);
         Assert.True(Vector3.Distance(start, b.Transform.Position) < 1e-4f);
     }
 

@@ -18,7 +18,8 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// or a linked part starting to come out, ends it for good.
 /// <para>
 /// A board body with a kinematic <see cref="Rigidbody"/> is moved through it, so that it pushes what
-/// it drives into and is drawn smoothly between steps; one without is moved by its transform.
+/// it drives into and is drawn smoothly between steps; one without is moved by its transform and
+/// drawn between steps by its <see cref="SmoothMotion"/>, as the wheels spun in the steps are.
 /// </para>
 /// </summary>
 public sealed class Hoverboard : Component
@@ -79,6 +80,13 @@ public sealed class Hoverboard : Component
     private readonly List<Rigidbody> bodyScratch = [];
 
     protected override void Awake() => sound = Get<AudioSource>();
+
+    protected override void Start()
+    {
+        if (tankBody.IsAlive() && tankBody!.Get<Rigidbody>() == null) tankBody.GetOrAdd<SmoothMotion>();
+        foreach (var w in wheels)
+            if (w.wheel.IsAlive()) w.wheel!.GetOrAdd<SmoothMotion>();
+    }
 
     public void OnLinkedTouch(bool onState)
     {
