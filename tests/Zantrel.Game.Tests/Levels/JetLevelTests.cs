@@ -154,6 +154,68 @@ public sealed class JetLevelTests
         Assert.True(Vector3.Distance(cam.Transform.Position, p.Body.Position) < 80f, $"the camera is {Vector3.Distance(cam.Transform.Position, p.Body.Position)} away");
     }
 
+    /// <summary>Where the top of a stick's grip stands from its base, in the jet's axes.</summary>
+    private static Vector3 Lean(Transform stick) => stick.TransformPoint(new Vector3(0f, 0.46f, 0f)) - stick.Position;
+
+    [Fact]
+    public void The_arrows_lean_both_sticks_the_turn_buttons_push_the_pedals_and_the_engine_glows_at_its_nozzle()
+    {
+        using var p = new Pilot();
+        var sticks = new[] { "/Jet/Cockpit/Front stick gimbal/Front stick", "/Jet/Cockpit/Rear stick gimbal/Rear stick" }.Select(s => p.Hand.Find(s).Transform).ToArray();
+        var left = p.Hand.Find("/Jet/Cockpit/Rear left pedal").Transform;
+        var right = p.Hand.Find("/Jet/Cockpit/Rear right pedal").Transform;
+        var leftRest = left.LocalRotation;
+        var rightRest = right.LocalRotation;
+        var exhaust = Assert.Single(p.Jet.engineExhausts)!;
+        Assert.False(exhaust.ActiveSelf);
+
+        // Each key held for half a second, looked at while it is still down, then let go.
+        void Held(Key key, Action whileDown)
+        {
+            var down = new InputScript();
+            down.Now(InputEvent.Key(key, true));
+            down.Wait(30);
+            down.Play(p.Hand.Run.Runtime, 1.0 / 60);
+            whileDown();
+            var up = new InputScript();
+            up.Now(InputEvent.Key(key, false));
+            up.Wait(30);
+            up.Play(p.Hand.Run.Runtime, 1.0 / 60);
+        }
+
+        Held(Key.LeftArrow, () => Assert.All(sticks, s => Assert.True(Lean(s).X < -0.08f, $"{s.Name} leans left: {Lean(s)}")));
+        Assert.All(sticks, s => Assert.True(MathF.Abs(Lean(s).X) < 0.01f, $"{s.Name} stands up again: {Lean(s)}"));
+        Held(Key.RightArrow, () => Assert.All(sticks, s => Assert.True(Lean(s).X > 0.08f, $"{s.Name} leans right: {Lean(s)}")));
+        Held(Key.UpArrow, () => Assert.All(sticks, s => Assert.True(Lean(s).Z > 0.08f, $"{s.Name} is pushed forward: {Lean(s)}")));
+        Held(Key.DownArrow, () => Assert.All(sticks, s => Assert.True(Lean(s).Z < -0.08f, $"{s.Name} is pulled back: {Lean(s)}")));
+        Assert.All(sticks, s => Assert.True(Lean(s).Y > 0.459f, $"{s.Name} stands up again: {Lean(s)}"));
+        Held(Key.Z, () =>
+        {
+            Assert.Equal(15f, Quaternion.AngleBetween(leftRest, left.LocalRotation), 1f);
+            Assert.Equal(0f, Quaternion.AngleBetween(rightRest, right.LocalRotation), 1f);
+        });
+        Assert.Equal(0f, Quaternion.AngleBetween(leftRest, left.LocalRotation), 1f);
+
+        // Opened up, the engine's exhaust glows at the nozzle; broken up, it goes out.
+        p.Throttle(0.5f);
+        p.Wait(0.2f);
+        Assert.True(exhaust.ActiveSelf);
+        p.Jet.SelfDisassemble();
+        Assert.False(exhaust.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_held_arrow_lifts_its_nose_at_a_pace_a_newcomer_can_follow()
+    {
+        using var p = new Pilot();
+        p.TakeOff();
+        float Nose() => MathF.Asin(Vector3.Transform(Vector3.UnitZ, p.Body.Rotation).Y) * 180f / MathF.PI;
+        float before = Nose();
+        p.Hold(2f, Key.DownArrow);
+        Assert.InRange(Nose() - before, 10f, 40f);
+        Assert.False(p.Wrecked);
+    }
+
     [Fact]
     public void The_gear_raised_on_the_runway_breaks_it_up()
     {
@@ -187,6 +249,7 @@ public sealed class JetLevelTests
         using (var p = new Pilot())
         {
             p.TakeOff();
+            p.Hold(1f, Key.DownArrow);
             p.Wait(12f);
             float high = p.Body.Position.Y;
             Assert.True(high > 200f, $"it climbs on with its nose up: {high}");
