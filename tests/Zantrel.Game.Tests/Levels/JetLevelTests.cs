@@ -216,6 +216,30 @@ public sealed class JetLevelTests
         Assert.False(p.Wrecked);
     }
 
+    /// <summary>
+    /// Lined up on the taxiway with the hangar's doors ahead, or far enough back up the field to lift
+    /// off short of the tower, and opened up from the throttle slider, it runs into the building and
+    /// breaks up there, its radome and canopy knocked off.
+    /// </summary>
+    [Theory]
+    [InlineData("/Hangar", -75f, 80f, false)]
+    [InlineData("/Control tower", -90f, 340f, true)]
+    public void Taxied_into_the_hangar_or_flown_into_the_tower_it_breaks_up(string building, float x, float z, bool airborne)
+    {
+        using var p = new Pilot();
+        p.Body.Position = new Vector3(x, 0f, z);
+        p.Body.Rotation = Quaternion.AngleAxis(180f, Vector3.UnitY);
+        var struck = p.Hand.Find(building).Get<Collider>()!.Bounds;
+        var knocked = new[] { p.Hand.Part("/Jet/Radome"), p.Hand.Part("/Jet/Canopy") };
+        p.Throttle(1f);
+        for (int i = 0; i < 20 * p.Fps && !p.Wrecked; i++) p.Hand.Frames(1);
+        Assert.True(p.Wrecked, $"it runs on to {p.Body.Position} at {p.Jet.Speed}");
+        Assert.Equal(airborne, p.Jet.flyTime > 0f);
+        Vector3 at = p.Body.Position;
+        Assert.True(MathF.Abs(at.Z - struck.Center.Z) < struck.Extents.Z + 10f, $"it breaks up at {at}, by {building} at {struck.Center}");
+        Assert.All(knocked, k => Assert.Equal(DisassembleState.Disassembled, k.disassembleState));
+    }
+
     [Fact]
     public void The_gear_raised_on_the_runway_breaks_it_up()
     {
