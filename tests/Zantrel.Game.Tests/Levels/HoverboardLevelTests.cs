@@ -17,9 +17,10 @@ public sealed class HoverboardLevelTests
     /// <summary>Where the camera stands to tap the power button: behind the board, a little to its right and above.</summary>
     private static readonly Vector3 Behind = new(0.5f, 0.6f, -1.8f);
 
-    private sealed class Rider : IDisposable
+    /// <param name="fps">The frame rate its taps run at.</param>
+    private sealed class Rider(int fps = 60) : IDisposable
     {
-        public readonly LevelHand Hand = new("hoverboard");
+        public readonly LevelHand Hand = new("hoverboard") { FrameSeconds = 1.0 / fps };
 
         public Hoverboard Board => Hand.Get<Hoverboard>("/Hoverboard");
 
@@ -47,7 +48,12 @@ public sealed class HoverboardLevelTests
             Assert.True(Power.isOn, "the tap presses the power button in");
         }
 
-        public void TapPower() => Hand.Tap(Power.Object, Behind);
+        /// <summary>Taps the power button and lets a second go by, so that the next tap is not taken for a double tap.</summary>
+        public void TapPower()
+        {
+            Hand.Tap(Power.Object, Behind);
+            Hand.Frames(fps);
+        }
 
         /// <summary>Holds the keys for that many seconds at <paramref name="fps"/> frames a second, one let go after another.</summary>
         public void Hold(int fps, float seconds, params Key[] keys)
@@ -64,14 +70,17 @@ public sealed class HoverboardLevelTests
         public void Dispose() => Hand.Dispose();
     }
 
-    [Fact]
-    public void It_is_a_board_of_two_halves_with_their_insides_and_it_stands_dark_until_the_power_button_is_pressed()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void It_is_a_board_of_two_halves_with_their_insides_and_it_stands_dark_until_the_power_button_is_pressed(int fps)
     {
-        using var r = new Rider();
+        using var r = new Rider(fps);
         Assert.True(r.Hand.CountedParts >= 40, $"{r.Hand.CountedParts} counted parts");
         Assert.False(LevelHand.Lit(r.LeftLight) || LevelHand.Lit(r.RightLight));
         Vector3 start = r.Body.Position;
-        r.Hold(60, 1f, Key.UpArrow);
+        r.Hold(fps, 1f, Key.UpArrow);
         Assert.Equal(start, r.Body.Position);
 
         r.SwitchOn();
@@ -168,14 +177,17 @@ public sealed class HoverboardLevelTests
         Assert.True(LevelHand.Lit(r.LeftLight) && LevelHand.Lit(r.RightLight));
     }
 
-    [Fact]
-    public void Ridden_into_the_far_wall_it_loses_its_front_bumpers_and_dies_for_good()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Ridden_into_the_far_wall_it_loses_its_front_bumpers_and_dies_for_good(int fps)
     {
-        using var r = new Rider();
+        using var r = new Rider(fps);
         var bumpers = new[] { r.Hand.Part("/Hoverboard/Half L/Front bumper"), r.Hand.Part("/Hoverboard/Half R/Front bumper") };
         r.SwitchOn();
-        r.Hold(60, 5f, Key.UpArrow);
-        Assert.False(r.Board.canOn || r.Board.isOn);
+        r.Hold(fps, 5f, Key.UpArrow);
+        Assert.False(r.Board.canOn || r.Board.isOn, $"still running at {r.Body.Position} with {r.Board.relativeVelocity}");
         Assert.All(bumpers, b => Assert.Equal(DisassembleState.Disassembled, b.disassembleState));
         Assert.False(LevelHand.Lit(r.LeftLight) || LevelHand.Lit(r.RightLight));
         Assert.True(r.Body.Position.Z < 30f, $"it stopped at the wall, not past it: {r.Body.Position.Z}");
@@ -183,7 +195,7 @@ public sealed class HoverboardLevelTests
         Vector3 at = r.Body.Position;
         r.TapPower();
         r.TapPower();
-        r.Hold(60, 1f, Key.DownArrow);
+        r.Hold(fps, 1f, Key.DownArrow);
         Assert.Equal(at, r.Body.Position);
     }
 }

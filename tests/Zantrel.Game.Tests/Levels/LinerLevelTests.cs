@@ -61,10 +61,13 @@ public sealed class LinerLevelTests
         Assert.False(smoke.emitting, "a funnel lifted off has no boilers under it");
     }
 
-    [Fact]
-    public void On_the_bridge_the_telegraph_handles_and_the_wheel_dragged_ring_down_her_engines_and_put_her_rudder_over_and_the_arrows_move_them_too()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void On_the_bridge_the_telegraph_handles_and_the_wheel_dragged_ring_down_her_engines_and_put_her_rudder_over_and_the_arrows_move_them_too(int fps)
     {
-        using var hand = new LevelHand("liner");
+        using var hand = new LevelHand("liner") { FrameSeconds = 1.0 / fps };
         var boat = hand.Get<Boat>("/Liner");
         var port = hand.Find("/Liner/Port telegraph handle").Transform;
         var starboard = hand.Find("/Liner/Starboard telegraph handle").Transform;
@@ -85,11 +88,11 @@ public sealed class LinerLevelTests
         Assert.InRange(boat.leftThrottle, 40f, 119f);
         Assert.Equal(0f, boat.rightThrottle);
         Vector3 start = boat.Transform.Position;
-        Run(hand, 10f, 60);
+        Run(hand, 10f, fps);
         Assert.True(boat.Transform.Position.Z > start.Z + 1f, "rung ahead on the port engine she gets under way");
 
         // The arrows move the handles they ring down with.
-        hand.Hold(0.5f, 60, Key.UpArrow);
+        hand.Hold(0.5f, fps, Key.UpArrow);
         Assert.True(boat.rightThrottle > 10f);
         Assert.InRange(Quaternion.AngleBetween(starboardStop, starboard.LocalRotation), boat.rightThrottle - 1f, boat.rightThrottle + 1f);
     }

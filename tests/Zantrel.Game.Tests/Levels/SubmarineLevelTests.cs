@@ -111,25 +111,29 @@ public sealed class SubmarineLevelTests
         Assert.True(sub.isGrounded);
     }
 
-    [Fact]
-    public void The_torpedo_button_opens_a_bow_cap_fires_the_tube_behind_it_and_shuts_it()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_torpedo_button_opens_a_bow_cap_fires_the_tube_behind_it_and_shuts_it(int fps)
     {
-        using var hand = new LevelHand("submarine");
+        using var hand = new LevelHand("submarine") { FrameSeconds = 1.0 / fps };
         var sub = SubOf(hand);
         var cap = hand.Find("/Submarine/Upper bow cap 1").Transform;
         Quaternion shut = cap.LocalRotation;
-        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(3).Now(InputEvent.Key(Key.LeftControl, false)).Wait(40).Play(hand.Run.Runtime);
+        int Frames(float seconds) => (int)MathF.Round(seconds * fps);
+        new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(Frames(0.05f)).Now(InputEvent.Key(Key.LeftControl, false)).Wait(Frames(0.67f)).Play(hand.Run.Runtime, 1.0 / fps);
         Assert.Equal(1, sub.torpedoDoorState);
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) < 0.99f, "the cap swings open");
-        hand.Frames(30);
+        hand.Frames(Frames(0.5f));
         var torpedo = hand.Run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Torpedo");
         Assert.Equal(-1, sub.torpedoDoorState);
-        hand.Frames(40);
+        hand.Frames(Frames(0.67f));
         Assert.True(torpedo.Transform.Position.Z > 40f, $"the torpedo ran only to {torpedo.Transform.Position}");
         // Its run shows from above as a white track of froth on the surface behind it.
         var wake = torpedo.GetAllInChildren<ParticleEmitter>().Single().Particles.ToArray();
         Assert.Contains(wake, p => p.position.Y > 0f && p.position.Z < torpedo.Transform.Position.Z - 10f);
-        hand.Frames(30);
+        hand.Frames(Frames(0.5f));
         Assert.Equal((0, 1), (sub.torpedoDoorState, sub.torpedoIdx));
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) > 0.999f, "the cap is shut again");
     }
@@ -173,5 +177,32 @@ public sealed class SubmarineLevelTests
         Assert.True(room.Get<CameraMover>()!.IsCarrying, "the camera went down inside it");
         Assert.True(EngineCamera.Main!.Transform.Position.Y < -6f);
         Assert.True(fog.inWater, "inside the breached hull the camera is under water");
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_hull_plate_pulled_off_with_the_pointer_sinks_it_to_the_sea_floor_at_any_frame_rate(int fps)
+    {
+        using var hand = new LevelHand("submarine") { FrameSeconds = 1.0 / fps };
+        var sub = SubOf(hand);
+        // What holds the plate down is cleared away, out of the pointer's road; the plate itself is
+        // pulled up off the pressure hull with the pointer, seen from above.
+        var plate = hand.Part("/Submarine/Aft battery plate");
+        foreach (var p in plate.prerequisites)
+        {
+            p!.Get<Disassemble>()!.TakeOff();
+            p.Transform.Position += new Vector3(0, 0, 100);
+        }
+        hand.Frames(5);
+        Assert.False(sub.Sunk);
+        Vector3 grab = plate.Transform.TransformPoint(new Vector3(0.3f, 2.2f, 0.5f));
+        hand.Drag(grab, new Vector3(0.5f, 6f, 1.5f), t => grab + new Vector3(0, 3f * t, 0), 12);
+        Assert.True(plate.GetDisassembled(), $"the plate is {plate.disassembleState}");
+        Assert.True(sub.Sunk);
+        Assert.True(hand.Find("/Submarine/Bubbles fore").ActiveSelf);
+        hand.Frames(fps * 15);
+        Assert.InRange(sub.Transform.Position.Y, -18f, -10f);
     }
 }

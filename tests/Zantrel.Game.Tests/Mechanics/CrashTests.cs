@@ -98,31 +98,44 @@ public sealed class CrashTests
     /// <summary>Moves its object at a steady speed each physics step, as a vehicle without a body moves.</summary>
     private sealed class Mover : Component
     {
-        public Vector3 speed;
+        public Vector3 speed, acceleration;
 
-        protected override void FixedStep() => Transform.Position += speed * Time.FixedDelta;
+        /// <summary>When set, the steps at which its speed estimate was seen to change.</summary>
+        public LinkedCrash? watched;
+        public readonly List<int> changedAt = [];
+        private int steps;
+        private Vector3 seen;
+
+        protected override void FixedStep()
+        {
+            if (watched != null && watched.velocity != seen) changedAt.Add(steps);
+            seen = watched?.velocity ?? default;
+            speed += acceleration * Time.FixedDelta;
+            Transform.Position += speed * Time.FixedDelta;
+            steps++;
+        }
     }
 
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void The_speed_estimate_changes_only_on_every_fourth_frame_and_is_the_speed_at_any_frame_rate(int fps)
+    public void The_sensor_checks_once_in_four_physics_steps_and_its_speed_estimate_is_the_speed_at_any_frame_rate(int fps)
     {
         using var run = new TestRun();
         var rig = Car(run, (_, _) => { });
-        rig.Car.Add<Mover>().speed = new Vector3(2f, 0, 0);
-        var changes = new List<(long Frame, float Speed)>();
-        Vector3 last = rig.Sensor.velocity;
-        for (int i = 0; i < fps / 2; i++)
-        {
-            run.Frames(1, 1.0 / fps);
-            if (rig.Sensor.velocity != last) changes.Add((run.Runtime.Clock.Frame, rig.Sensor.velocity.X));
-            last = rig.Sensor.velocity;
-        }
-        Assert.All(changes, c => Assert.Equal(0, c.Frame % LinkedCrash.CheckFrames));
-        Assert.NotEmpty(changes);
-        Assert.Equal(2f, changes[^1].Speed, 3);
+        var mover = rig.Car.Add<Mover>();
+        mover.speed = new Vector3(2f, 0, 0);
+        run.Frames(fps, 1.0 / fps);
+        Assert.Equal(2f, rig.Sensor.velocity.X, 3);
+
+        // Speeding up, every check gives a new estimate: they come four steps apart however the steps fall into frames.
+        mover.acceleration = new Vector3(1f, 0, 0);
+        mover.watched = rig.Sensor;
+        run.Frames(fps, 1.0 / fps);
+        var checkedAt = mover.changedAt.Skip(1).ToList();
+        Assert.True(checkedAt.Count >= 10, $"{checkedAt.Count} checks");
+        Assert.All(checkedAt.Zip(checkedAt.Skip(1)), p => Assert.Equal(LinkedCrash.CheckSteps, p.Second - p.First));
     }
 
     [Fact]

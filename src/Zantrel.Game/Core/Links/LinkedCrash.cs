@@ -16,16 +16,16 @@ namespace Zantrel.Game.Core.Links;
 /// <see cref="minCrashVelocity"/> loses the parts in <see cref="disassembleThese"/>, each blasted
 /// away with its own speed. The sensor needs a box collider on its object.
 /// <para>
-/// A sensor whose model is moved without a body finds what it strikes itself, one frame in
-/// <see cref="CheckFrames"/>: three rays through its box (one batch, into arrays kept for the
+/// A sensor whose model is moved without a body finds what it strikes itself, one physics step in
+/// <see cref="CheckSteps"/>, so as often for the distance moved at any frame rate: three rays through its box (one batch, into arrays kept for the
 /// component's life), or a comparison of world bounds with the listed partners. With a body the
 /// engine's contact and trigger notices bring the partners.
 /// </para>
 /// </summary>
 public sealed class LinkedCrash : Component
 {
-    /// <summary>The sensor probes and re-estimates its speed on frames whose number is a multiple of this.</summary>
-    public const int CheckFrames = 4;
+    /// <summary>The sensor probes and re-estimates its speed once in this many physics steps.</summary>
+    public const int CheckSteps = 4;
 
     public const string DummyName = "LinkedCrash Dummy";
 
@@ -66,6 +66,7 @@ public sealed class LinkedCrash : Component
     private readonly float[] boxLengths = new float[3];
     private Vector3 prevPos;
     private double prevTime;
+    private long steps;
     private readonly RaycastCommand[] rcs = new RaycastCommand[3];
     private readonly RaycastHit[] rcHits = new RaycastHit[3];
     private readonly List<Disassemble> crashed = [];
@@ -92,7 +93,7 @@ public sealed class LinkedCrash : Component
 
     protected override void FixedStep()
     {
-        if (Runtime.Clock.Frame % CheckFrames != 0) return;
+        if (++steps % CheckSteps != 0) return;
         if (!Object.Has<Rigidbody>())
         {
             if (onCollisionWithEverything) Probe();
