@@ -8,7 +8,7 @@ namespace Zantrel.Game.Vr;
 /// <summary>
 /// Shares the mouse between the simulated headset and the screen: while the view has it, the
 /// cursor is locked and hidden and the mouse turns the head and works the hands; Escape gives it
-/// back to the screen, where it works the panels as in screen play, and a click on the view
+/// back to the screen (that press does nothing else), where it works the panels as in screen play, and a click on the view
 /// (not on a panel) takes it again. That click is no trigger pull. The simulated hands point at
 /// what the view looks at, so their rays meet what is in the middle of the view.
 /// </summary>
@@ -19,8 +19,7 @@ public sealed class SimulatedHeadsetMouse : Component
     protected override void Update()
     {
         if (VrMode.Simulated(Runtime) is not { } headset) return;
-        if (headset.MouseLook && Controls.Pressed(Key.Escape)) Look(false);
-        else if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && !Runtime.Ui.IsPointerOverUi()) Look(true);
+        if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && !Runtime.Ui.IsPointerOverUi()) Look(true);
         if (Runtime.Vr.Rig?.head is { Object.Alive: true } head)
         {
             float scale = MathF.Max(Transform.LossyScale.Y, 1e-3f);
@@ -35,6 +34,17 @@ public sealed class SimulatedHeadsetMouse : Component
     public const float MaxAim = 20f;
 
     protected override void OnDisable() => Look(false);
+
+    /// <summary>
+    /// The back key while the view has the mouse: it goes back to the screen, and the press goes
+    /// no further, so only the next one asks about leaving the level.
+    /// </summary>
+    public void OnBack()
+    {
+        if (VrMode.Simulated(Runtime) is not { MouseLook: true }) return;
+        Look(false);
+        Runtime.Ui.UseBack();
+    }
 
     /// <summary>Gives the mouse to the view (true) or to the screen's panels.</summary>
     public void Look(bool look)

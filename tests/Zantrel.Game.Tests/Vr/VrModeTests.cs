@@ -75,6 +75,23 @@ public sealed class VrModeTests
     }
 
     [Fact]
+    public void Escape_first_gives_the_mouse_back_to_the_screen_and_only_a_second_press_asks_about_leaving()
+    {
+        using var vr = new Headset("chair");
+        var headset = vr.Device;
+        var leave = vr.Runtime.Scenes.Find("/Level/HUD/Leave panel", includeInactive: true)!;
+        Assert.True(headset.MouseLook);
+        vr.Hold(Key.Escape, 1);
+        vr.Hand.Frames(2);
+        Assert.False(headset.MouseLook);
+        Assert.False(vr.Runtime.Input.Cursor.Locked);
+        Assert.False(leave.ActiveSelf, "freeing the mouse asks nothing");
+        vr.Hold(Key.Escape, 1);
+        vr.Hand.Frames(2);
+        Assert.True(leave.ActiveSelf);
+    }
+
+    [Fact]
     public void In_the_arena_the_body_stands_on_the_deck_where_the_level_puts_it()
     {
         using var hand = new LevelHand("arena", vr: true);

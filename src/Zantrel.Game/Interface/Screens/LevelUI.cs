@@ -146,7 +146,10 @@ public sealed partial class LevelUI : BaseUI
     private void UpdateBackKey()
     {
         if (!Runtime.Ui.BackReleased) return;
-        // The tool bar answers first: back while a model is being placed cancels the placing.
+        // The simulated headset answers first: back while the view has the mouse frees the mouse.
+        Runtime.Vr.Rig?.Object.Send(MessageNames.OnBack);
+        if (!Runtime.Ui.BackReleased) return;
+        // Then the tool bar: back while a model is being placed cancels the placing.
         Runtime.Scenes.Find(WeaponUiPath)?.Send(MessageNames.OnBack);
         if (!Runtime.Ui.BackReleased) return;
         if (mouseOrbit.IsAlive() && mouseOrbit!.IsTurnOn3D()) mouseOrbit.TurnOn3D(false);
