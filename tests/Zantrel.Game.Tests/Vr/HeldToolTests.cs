@@ -6,8 +6,12 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.UI;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Core;
 using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Hammer;
+using Zantrel.Game.Tools.Spawn;
+using Zantrel.Game.Tools.SpawnMenu;
 using Zantrel.Game.Vr.Hands;
 using Zantrel.Game.Vr.Held;
 using Zantrel.Game.Vr.Input;
@@ -164,6 +168,44 @@ public sealed class HeldToolTests
         Assert.Equal(0f, vr.Runtime.Vr.Actions.GetValue(VrActions.Trigger, VrInputSource.RightHand));
         Assert.Contains(vr.Device.Played.Skip(before), p => p.Frequency == SteamVRHapticFeedback.Frequency);
         Assert.Same(pistol, vr.Hand.Get<HandTool>(RightHand).Held);
+    }
+
+    [Fact]
+    public void A_model_picked_from_the_spawn_menu_sits_in_the_hand_and_the_trigger_places_it_where_the_view_meets_the_ground()
+    {
+        using var vr = new Headset("sandbox");
+        var bar = vr.Hand.Get<WeaponUI>(WeaponUI.ObjectPath);
+        for (int i = 0; i < 100 && bar.preloading; i++) vr.Hand.Frames(1);
+        var model = vr.Hand.Find("/Spawn menu").GetAllInChildren<SteamVRSpawnTool>(includeInactive: true).First(t => t.Name == "Crate");
+        var slot = model.Transform.Parent;
+        slot!.Object.Send(MessageNames.OnTouch);
+        vr.Hand.Frames(3);
+        var hand = vr.Hand.Get<HandTool>(RightHand);
+        Assert.Same(model, hand.Held);
+        Assert.Same(hand.Transform, model.Transform.Parent);
+
+        // Looking at the ground two metres ahead, the trigger puts the crate there.
+        var head = vr.Head;
+        float s = head.LossyScale.Y;
+        vr.LookAt(head.Position + (Vector3.Normalize(head.Forward with { Y = 0f }) * 2f - Vector3.UnitY * 1.5f) * s);
+        vr.Hand.Frames(10);
+        int before = SpawnUndoBuffer.Instance.undoBuffer.Count;
+        vr.Trigger(true);
+        vr.Trigger(false, 3);
+        Assert.Equal(before + 1, SpawnUndoBuffer.Instance.undoBuffer.Count);
+        Assert.Null(hand.Held);
+        Assert.Same(slot, model.Transform.Parent);
+        Assert.True(vr.Right.Enabled, "the emptied hand pulls parts again");
+
+        // Picked again and put away for the bare hands, it goes back to the menu and places nothing.
+        slot!.Object.Send(MessageNames.OnTouch);
+        vr.Hand.Frames(3);
+        Assert.Same(model, hand.Held);
+        bar.FireSelectionChanged(0);
+        vr.Hand.Frames(2);
+        Assert.Null(hand.Held);
+        Assert.Same(slot, model.Transform.Parent);
+        Assert.Equal(before + 1, SpawnUndoBuffer.Instance.undoBuffer.Count);
     }
 
     [Theory]

@@ -67,6 +67,13 @@ public sealed partial class WeaponUI
 
     private void PutAwayCurrentTool()
     {
+        if (currentTool is SteamVRSpawnTool { Alive: true } model && HandTool.Holding(model) is { } modelHand)
+        {
+            ReturnToSlot(model, modelHand.Transform);
+            modelHand.PutAway();
+            currentTool = null;
+            return;
+        }
         if (currentTool is { Alive: true } held && HandTool.Holding(held) is { } vrHand)
         {
             vrHand.PutAway();
@@ -78,20 +85,23 @@ public sealed partial class WeaponUI
         if (currentTool is not { Alive: true } tool || !tool.IsGrabbed()) return;
         var holder = tool.Transform.Parent!;
         // A sticky tool is a spawn tool that places itself; put away, it is destroyed like any other tool.
-        if (tool is SteamVRSpawnTool and not SteamVRStickyTool)
-        {
-            // Released with the camera far away, the spawn tool finds nothing to place on and goes back to its slot.
-            Vector3 at = holder.Position;
-            holder.Position = RemoteSpot;
-            tool.Object.Send(MessageNames.OnUnGrab, holder.Object);
-            holder.Position = at;
-        }
+        if (tool is SteamVRSpawnTool and not SteamVRStickyTool) ReturnToSlot(tool, holder);
         else
         {
             foreach (var state in tool.Object.GetAllInChildren<IWeaponState>()) state.SaveState(weaponStates);
             Runtime.Destroy(tool.Object);
         }
         currentTool = null;
+    }
+
+    /// <summary>Released with the view far away, a spawn tool finds nothing to place on and goes back to its slot.</summary>
+    private static void ReturnToSlot(SteamVRTool tool, Transform holder)
+    {
+        var view = Camera.Main?.Transform ?? holder;
+        Vector3 at = view.Position;
+        view.Position = RemoteSpot;
+        tool.Object.Send(MessageNames.OnUnGrab, holder.Object);
+        view.Position = at;
     }
 
     /// <summary>
@@ -171,11 +181,20 @@ public sealed partial class WeaponUI
         Runtime.Ui.UseBack();
     }
 
-    /// <summary>Takes the spawn menu's tool itself (not a copy) into the camera's hold, over the bare hands.</summary>
+    /// <summary>Takes the spawn menu's tool itself (not a copy) into the camera's hold, or a VR hand, over the bare hands.</summary>
     public void OnSpawnToolSelected(SteamVRTool spawnTool)
     {
         FireSelectionChanged(0);
-        if (Camera.Main is not { } main || spawnTool is not { Alive: true }) return;
+        if (spawnTool is not { Alive: true }) return;
+        // In VR mode the hand takes the model; its trigger places it where the view meets the world.
+        if (HandTool.Active(Runtime) is { } vrHand)
+        {
+            currentTool = spawnTool;
+            vrHand.Hold(spawnTool);
+            UpdateWeaponExpander();
+            return;
+        }
+        if (Camera.Main is not { } main) return;
         var screen = Controls.Screen;
         bool tallPhone = screen.Width < screen.Height && (float)screen.Height / screen.Width > 1.35f;
         var o = spawnTool.Object;

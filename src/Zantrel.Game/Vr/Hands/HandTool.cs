@@ -188,7 +188,7 @@ public sealed class HandTool : Component
             LetGo();
             return;
         }
-        if (Held is not { } tool) return;
+        if (LetGoOfLeaver() || Held is not { } tool) return;
         // The fingers close round the handle while the pulling rests.
         if (pull.IsAlive()) pull!.PoseFingers();
         var actions = Runtime.Vr.Actions;
@@ -206,6 +206,15 @@ public sealed class HandTool : Component
         if (value == lastFire) return;
         lastFire = value;
         tool.Object.Send(tool.fireMessage, value);
+        LetGoOfLeaver();
+    }
+
+    /// <summary>A tool that left the hand by its own firing (a model placed, its model back in the menu) leaves the hand free.</summary>
+    private bool LetGoOfLeaver()
+    {
+        if (Held is not { } tool || tool.Transform.Parent == Transform) return false;
+        LetGo();
+        return true;
     }
 
     protected override void FixedStep()
