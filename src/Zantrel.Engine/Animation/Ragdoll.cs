@@ -32,7 +32,7 @@ public sealed partial class Ragdoll : Poser
 
     /// <summary>The animated figure's root; its bones are found by name below it.</summary>
     public Transform? target;
-    public RagdollState state;
+    [State] public RagdollState state;
     /// <summary>Kinematic, the bodies are put on their bones every step and push what they meet without giving way.</summary>
     public RagdollMode mode;
     /// <summary>How strongly all bodies are pulled to their bones' places, 0 to 1.</summary>

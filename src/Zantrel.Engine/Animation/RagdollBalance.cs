@@ -41,7 +41,7 @@ public sealed class RagdollBalance : RagdollBehaviour
     public string getUpProneTrigger = "GetUpProne";
     public string getUpSupineTrigger = "GetUpSupine";
 
-    public BalanceState state;
+    [State] public BalanceState state;
 
     private float stateTime, stillTime, pinScale = 1f, muscleScale = 1f;
 

@@ -20,7 +20,7 @@ public sealed partial class SteamVRCharacterController
     [State] public bool showBody = true;
 
     /// <summary>The player height the stretch was worked out for, metres.</summary>
-    public float playerHeight;
+    [State] public float playerHeight;
 
     private readonly Transform?[] bodyStretching = new Transform?[Stretched.Length];
     private readonly Vector3[] bodyDeltas = new Vector3[Stretched.Length];

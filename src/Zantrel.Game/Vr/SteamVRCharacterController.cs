@@ -37,11 +37,11 @@ public sealed partial class SteamVRCharacterController : Component
     public Transform? cameraRig;
     public Ragdoll? puppet;
     public CharacterController? cc;
-    public Animator? animator;
-    public FullBodyIK? bodyIk;
+    [State] public Animator? animator;
+    [State] public FullBodyIK? bodyIk;
 
     /// <summary>What steps the avatar after the head; found at start on <see cref="player"/>.</summary>
-    public TrackedBody? stepper;
+    [State] public TrackedBody? stepper;
 
     [State] public Vector3 gravity;
 
@@ -50,15 +50,15 @@ public sealed partial class SteamVRCharacterController : Component
     [State] public float freeFallTime;
     [State] public Vector3 playerDelta;
     [State] public Vector3 cameraRigDelta;
-    public float locomotionWeightBlendFrom;
-    public float locomotionWeightBlendTo = 1f;
-    public float locomotionWeightTime;
+    [State] public float locomotionWeightBlendFrom;
+    [State] public float locomotionWeightBlendTo = 1f;
+    [State] public float locomotionWeightTime;
     public float locomotionBlendMultiplier = 5f;
     [State] public Vector3 controllerMotion;
     [State] public Vector3 controllerTeleport;
     [State] public bool isCaptured;
     [State] public bool isFlying;
-    public float flyTime;
+    [State] public float flyTime;
 
     /// <summary>How much the IK steps the feet after the head, 0 to 1; stands in for the solver's own weight.</summary>
     [State] public float locomotionWeight = 1f;

@@ -50,11 +50,11 @@ public sealed class SteamVRMouseOrbit : Component
     public Joint? pinchJoint;
     public Joint? palmJoint;
 
-    public bool isGrabbing;
-    public bool isPinchDragging;
-    public bool isPinchProgressDrag;
-    public bool isPalmDragging;
-    public bool isPalmProgressDrag;
+    [State] public bool isGrabbing;
+    [State] public bool isPinchDragging;
+    [State] public bool isPinchProgressDrag;
+    [State] public bool isPalmDragging;
+    [State] public bool isPalmProgressDrag;
     public bool isKinematicPinchDrag = true;
     public bool isKinematicPalmDrag = true;
 

@@ -36,9 +36,9 @@ public class Enemy : Component
     public AudioClip[] gruntClips = [], deathClips = [], jumpClips = [], landClips = [];
     public float pitchVariance;
     public EventList deathEvent = new();
-    public bool isDead;
+    [State] public bool isDead;
     public float dieTime;
-    public float hurtTime;
+    [State] public float hurtTime;
 
     protected int defaultLayer;
     protected int groundLayers;

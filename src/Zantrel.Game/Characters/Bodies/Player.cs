@@ -24,17 +24,17 @@ public sealed class Player : Enemy
     public EventList aliveEvent = new();
     public Vector3 blendFromColor;
     public float blendFromIntensity;
-    public float fullHealth;
+    [State] public float fullHealth;
     public float checkInterval = 0.2f;
     public float fadeToBlackEv = -8f;
     public float fadeToBlackDuration = 5f;
-    public Vector3 startPos;
-    public Quaternion startRot = Quaternion.Identity;
-    public Image? bloodOverlayUi;
+    [State] public Vector3 startPos;
+    [State] public Quaternion startRot = Quaternion.Identity;
+    [State] public Image? bloodOverlayUi;
     public MeshRenderer? bloodOverlaySphere;
 
     /// <summary>The VR body on the character controller's object, in VR mode; found at start.</summary>
-    public SteamVRCharacterController? vrcc;
+    [State] public SteamVRCharacterController? vrcc;
 
     private static readonly Vector4 HurtRed = new(1f, 0f, 0f, 0.5f);
     private static readonly Vector4 Black = new(0f, 0f, 0f, 1f);

@@ -28,7 +28,7 @@ public sealed class PlayerPuppetBehaviour : RagdollBehaviour
     /// <summary>The last factor the muscles were scaled by.</summary>
     [State] public float muscleScale = 1f;
 
-    public RagdollMode initialPuppetMode;
+    [State] public RagdollMode initialPuppetMode;
 
     private Ragdoll? puppet;
     // The spring the ragdoll had before any scaling: each scale is of that, never of the last scale.

@@ -15,7 +15,7 @@ namespace Zantrel.Game.Characters.Mannequins;
 public sealed partial class MannequinMan
 {
     /// <summary>The ragdoll of this body; its first behaviour is its balance.</summary>
-    public Ragdoll? puppet;
+    [State] public Ragdoll? puppet;
 
     /// <summary>Game seconds at which the running balance boost started.</summary>
     [State] public float balanceBoostTime;
@@ -27,13 +27,13 @@ public sealed partial class MannequinMan
     [State] public float fallingTime;
 
     /// <summary>The body's own fall, metres per second; zero on the ground.</summary>
-    public Vector3 fallVelocity;
+    [State] public Vector3 fallVelocity;
 
     /// <summary>The limb parts the player is dragging, each once.</summary>
     public readonly List<Disassemble> pulledLimbs = [];
 
     /// <summary>The push a pressure sensor reports, world space; zero when none.</summary>
-    public Vector3 pressureDir;
+    [State] public Vector3 pressureDir;
 
     private RagdollBalance? Balance => puppet?.Behaviour as RagdollBalance;
 

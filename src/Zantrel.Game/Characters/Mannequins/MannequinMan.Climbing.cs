@@ -19,18 +19,18 @@ public sealed partial class MannequinMan
     public const float MaxClimbHeight = 2.3f;
 
     /// <summary>The top of the obstacle being climbed: the higher of the two points the rays found.</summary>
-    public Vector3 climbSurfacePos;
+    [State] public Vector3 climbSurfacePos;
 
-    public Collider? climbSurfaceCollider;
+    [State] public Collider? climbSurfaceCollider;
 
     /// <summary>The limbs whose grip the climb checks; none means the mannequin counts as gripping.</summary>
     public Transform[] climbGripMuscles = [];
 
-    public bool leftHandIkGripping;
-    public bool rightHandIkGripping;
+    [State] public bool leftHandIkGripping;
+    [State] public bool rightHandIkGripping;
 
-    public Transform? leftHandIkTarget;
-    public Transform? rightHandIkTarget;
+    [State] public Transform? leftHandIkTarget;
+    [State] public Transform? rightHandIkTarget;
 
     private const string StairsTag = "Stairs";
 

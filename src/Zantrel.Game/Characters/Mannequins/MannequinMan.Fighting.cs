@@ -22,11 +22,11 @@ public sealed partial class MannequinMan
     public float attackCooldownMax = 10f;
 
     /// <summary>Seconds of sidestep; the sign is the side.</summary>
-    public float fightingSidestepTime;
-    public float fightingAttackTime;
-    public float fightingAdvanceTime;
+    [State] public float fightingSidestepTime;
+    [State] public float fightingAttackTime;
+    [State] public float fightingAdvanceTime;
     /// <summary>The stand-off distance in metres; 0 until one is chosen.</summary>
-    public float fightingApproachRange;
+    [State] public float fightingApproachRange;
 
     public string[] fightingAttacks = ["IsJab", "IsUpperCut", "IsHook", "IsElbow", "IsKick", "IsRoundhouse"];
     public string[] lowAttacks = ["IsLowKick"];

@@ -63,10 +63,10 @@ public sealed partial class MannequinMan : Component
     /// <summary>Optional two-point line from the body towards where it steers.</summary>
     public LineRenderer? lr;
 
-    public Animator? animator;
-    public FullBodyIK? ik;
-    public NavAgent? ai;
-    public DestinationSetter? destSetter;
+    [State] public Animator? animator;
+    [State] public FullBodyIK? ik;
+    [State] public NavAgent? ai;
+    [State] public DestinationSetter? destSetter;
     public readonly BlendRoutine blender = new();
 
     // The fall, climb and grip checks share one batch of four rays, made once.

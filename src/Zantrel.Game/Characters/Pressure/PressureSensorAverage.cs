@@ -14,11 +14,11 @@ namespace Zantrel.Game.Characters.Pressure;
 /// </summary>
 public sealed class PressureSensorAverage : Component
 {
-    public Vector3 pressure;
-    public Vector3 pressureLocal;
+    [State] public Vector3 pressure;
+    [State] public Vector3 pressureLocal;
     public float threshold = 0.1f;
     public SceneObject?[] listeners = [];
-    public bool isPressured;
+    [State] public bool isPressured;
 
     private readonly List<PressureVectorSensor> sensors = [];
     private Vector3 pressureRaw;

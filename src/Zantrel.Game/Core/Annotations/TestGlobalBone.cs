@@ -17,11 +17,11 @@ public sealed class TestGlobalBone : Component
 
     /// <summary>A chain: each bone a child of the one before.</summary>
     public Transform?[] bones = [];
-    public Vector3[] bonePos = [];
-    public Quaternion[] boneRot = [];
-    public Vector3 lastBoneGlobalPos;
-    public Quaternion lastBoneGlobalRot = Quaternion.Identity;
-    public SceneObject? lastBoneCalc;
+    [State] public Vector3[] bonePos = [];
+    [State] public Quaternion[] boneRot = [];
+    [State] public Vector3 lastBoneGlobalPos;
+    [State] public Quaternion lastBoneGlobalRot = Quaternion.Identity;
+    [State] public SceneObject? lastBoneCalc;
 
     protected override void Awake()
     {

@@ -18,7 +18,7 @@ public sealed class Demolish : Component
 {
     public float supportThreshold = 0.5f;
     public SupportBeam[] supports = [];
-    public DemolishState demolishState;
+    [State] public DemolishState demolishState;
 
     private Disassemble? dis0;
     private readonly HashSet<Disassemble> shared = [];

@@ -18,7 +18,7 @@ public sealed class Reconstrain : Component
     public Constraint[] constraints = [];
 
     /// <summary>The stage in force; past the last one the component stops reacting.</summary>
-    public int constraintIndex;
+    [State] public int constraintIndex;
 
     /// <summary>
     /// The stage a part goes back to once it has been put back into a slot and pushed home, so a

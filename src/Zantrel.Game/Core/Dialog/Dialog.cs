@@ -34,7 +34,7 @@ public sealed class Dialog : Component
     [State] public float lastTalkTime;
 
     /// <summary>The line being spoken, or next to be spoken in order.</summary>
-    public int currentIdx;
+    [State] public int currentIdx;
 
     /// <summary>The group; the first one speaks.</summary>
     public Transform?[] persons = [];

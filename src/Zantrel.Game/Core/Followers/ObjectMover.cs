@@ -16,10 +16,10 @@ public sealed class ObjectMover : Component
     public SceneObject?[] carriedObjects = [];
 
     /// <summary>Its position at the end of the previous frame.</summary>
-    public Vector3 prevPos;
+    [State] public Vector3 prevPos;
 
     /// <summary>Each carried object's world offset from the carrier when the carrier started.</summary>
-    public Vector3[] relativePos = [];
+    [State] public Vector3[] relativePos = [];
 
     protected override void Start()
     {

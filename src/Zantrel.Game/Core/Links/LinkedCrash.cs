@@ -58,7 +58,7 @@ public sealed class LinkedCrash : Component
     public int layerMask;
 
     /// <summary>The speed estimate, scene units a second, over the game time between two probes.</summary>
-    public Vector3 velocity;
+    [State] public Vector3 velocity;
 
     private BoxCollider? boxc;
     private readonly Vector3[] boxSides = new Vector3[3];

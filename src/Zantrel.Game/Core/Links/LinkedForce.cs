@@ -32,7 +32,7 @@ public sealed class LinkedForce : Component
     public SceneObject?[] disableOnCollisionWith = [];
 
     /// <summary>The last linked value received.</summary>
-    public float delta;
+    [State] public float delta;
 
     private Disassemble? dis;
 

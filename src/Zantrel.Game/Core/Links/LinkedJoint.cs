@@ -16,7 +16,7 @@ public sealed class LinkedJoint : Component
 
     public Joint?[] joints = [];
 
-    public bool isDisconnected;
+    [State] public bool isDisconnected;
 
     public void OnClampOpen() => CountDown();
 

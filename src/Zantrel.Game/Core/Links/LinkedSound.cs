@@ -13,7 +13,7 @@ namespace Zantrel.Game.Core.Links;
 public sealed class LinkedSound : Component
 {
     /// <summary>The sounds are switched on, or on their way on.</summary>
-    public bool on;
+    [State] public bool on;
 
     /// <summary>Cleared for good when the linked part leaves Assembled.</summary>
     public bool canOn = true;

@@ -49,8 +49,8 @@ public sealed class Liquid : Component
 
     public float volume = 0.485f;
 
-    public Vector3 oriLiquidPosition;
-    public Vector3 oriLiquidScale = Vector3.One;
+    [State] public Vector3 oriLiquidPosition;
+    [State] public Vector3 oriLiquidScale = Vector3.One;
 
     /// <summary>Filling is switched on.</summary>
     public bool isOn;

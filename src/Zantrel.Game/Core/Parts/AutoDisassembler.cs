@@ -30,19 +30,19 @@ public sealed class AutoDisassembler : Component
     public bool activate;
 
     /// <summary>A run has been started; clear it, with <see cref="activate"/> set, for another run.</summary>
-    public bool running;
+    [State] public bool running;
 
     /// <summary>The part being taken off.</summary>
-    public SceneObject? currentObj;
+    [State] public SceneObject? currentObj;
 
     /// <summary>The virtual pointer, in world space.</summary>
-    public Vector3 dragPos;
+    [State] public Vector3 dragPos;
 
     /// <summary>The way the pointer moves: along the slide, or round the hinge.</summary>
-    public Vector3 dragDirection;
+    [State] public Vector3 dragDirection;
 
     /// <summary>A small marker at the pointer.</summary>
-    public SceneObject? dragTrackerObj;
+    [State] public SceneObject? dragTrackerObj;
 
     /// <summary>Seconds of dragging after which a part that neither came off nor stopped at a limit is let go.</summary>
     public float giveUpSeconds = 10f;

@@ -29,6 +29,7 @@ public sealed partial class Disassemble : Component, ICountedPart, ITransformWat
     [Kept] private DisassembleState disassembleStateValue;
     [Kept] private bool autoDisassembleValue;
 
+    [State]
     public DisassembleState disassembleState
     {
         get => disassembleStateValue;

@@ -8,7 +8,7 @@ public sealed class Gravity : Component
 {
     /// <summary>Scene units per second squared.</summary>
     public Vector3 gravity = new(0f, -9.81f, 0f);
-    public Vector3 oldgravity;
+    [State] public Vector3 oldgravity;
 
     protected override void Start()
     {

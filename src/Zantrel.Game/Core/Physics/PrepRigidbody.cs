@@ -29,10 +29,10 @@ public sealed class PrepRigidbody : Component
     /// <summary>Building this body also builds those of the <see cref="initialChildren"/> still below it.</summary>
     public bool recursive;
     /// <summary>The object's layer when the component was made.</summary>
-    public int layer;
+    [State] public int layer;
     public SceneObject?[] listeners = [];
     /// <summary>Every active deferred body on the object and below it when the component was made, this one first, depth first.</summary>
-    public List<PrepRigidbody> initialChildren = [];
+    [State] public List<PrepRigidbody> initialChildren = [];
 
     public const float MinMass = 0.001f;
     public const float MaxMass = 1000f;

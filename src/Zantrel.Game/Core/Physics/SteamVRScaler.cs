@@ -9,8 +9,8 @@ namespace Zantrel.Game.Core.Physics;
 /// </summary>
 public sealed class SteamVRScaler : Component
 {
-    public Vector3 oriGravity;
-    public float oriNearClipPlane;
+    [State] public Vector3 oriGravity;
+    [State] public float oriNearClipPlane;
 
     public static float GetRealWorldScale() => 1f;
 }

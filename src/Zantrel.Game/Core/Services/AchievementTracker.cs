@@ -26,7 +26,7 @@ public sealed class AchievementTracker : Component
     public string achievementName = "";
 
     /// <summary>The action has run at least once.</summary>
-    public bool actionDone;
+    [State] public bool actionDone;
 
     private ICountedPart? dis;
 

@@ -15,8 +15,8 @@ public sealed class AudioZone : Component
 {
     /// <summary>The object carrying the listener; found below the main camera when not set.</summary>
     public SceneObject? cameraObj;
-    public bool containsCamera;
-    public bool isDisassembled;
+    [State] public bool containsCamera;
+    [State] public bool isDisassembled;
 
     private Disassemble? dis;
 

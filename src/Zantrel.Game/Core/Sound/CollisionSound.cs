@@ -46,9 +46,9 @@ public sealed class CollisionSound : Component
     public float pitchVariance;
 
     /// <summary>The entry of <see cref="collisionSounds"/> the next step of the sequence switches to.</summary>
-    public int collisionIndex;
+    [State] public int collisionIndex;
 
-    public bool isColliding;
+    [State] public bool isColliding;
 
     public void OnCollisionEnter(Collision collision) => PerformCollision(collision.gameObject, collision.relativeVelocity.Length());
 

@@ -12,10 +12,10 @@ public sealed class MusicPlayer : Component
 {
     public const string ObjectPath = "/MusicPlayer";
 
-    public AudioSource? audioSrc;
+    [State] public AudioSource? audioSrc;
 
     /// <summary>The sound-on setting as last read.</summary>
-    public bool canOn = true;
+    [State] public bool canOn = true;
 
     protected override void Start()
     {

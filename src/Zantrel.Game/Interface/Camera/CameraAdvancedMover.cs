@@ -17,7 +17,7 @@ public sealed class CameraAdvancedMover : Component
     public MouseOrbit? mouseOrbit;
 
     /// <summary>Where the camera goes next; empty while no move runs.</summary>
-    public CameraAdvancedMover? nextMove;
+    [State] public CameraAdvancedMover? nextMove;
 
     /// <summary>What the orbit target eases towards; this waypoint's own transform when empty.</summary>
     public Transform? lookAtTarget;
@@ -26,7 +26,7 @@ public sealed class CameraAdvancedMover : Component
     public float smoothTime = 0.5f;
 
     /// <summary>The main camera is inside this waypoint's collider bounds.</summary>
-    public bool containsCamera;
+    [State] public bool containsCamera;
 
     private Vector3 cameraVelocity;
     private Vector3 targetVelocity;

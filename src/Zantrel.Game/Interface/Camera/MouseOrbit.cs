@@ -30,52 +30,52 @@ public sealed partial class MouseOrbit : Component
     public float distanceMin = 0.1f;
     public float distanceMax = 250f;
     /// <summary>The point the camera orbits and looks at; made at start.</summary>
-    public Transform? cameraTarget;
-    public Touch mainTouch;
-    public Touch strafeTouch;
+    [State] public Transform? cameraTarget;
+    [State] public Touch mainTouch;
+    [State] public Touch strafeTouch;
     public float spring = 50f;
     public float damper = 5f;
     public float drag = 10f;
     public float angularDrag = 5f;
     public float dragDistance = 0.01f;
     public bool attachToCenterOfMass;
-    public bool isDragging;
+    [State] public bool isDragging;
     public bool isFlying;
-    public int lastTouchCount;
-    public bool turnOn3D;
+    [State] public int lastTouchCount;
+    [State] public bool turnOn3D;
     public float leftRightSeparation = 1f;
     public float leftRightIncrement = 16f;
-    public float leftRightState;
-    public bool leftRightDirection;
-    public Engine.Graphics.Camera? secondaryCamera;
-    public float screenAspect;
+    [State] public float leftRightState;
+    [State] public bool leftRightDirection;
+    [State] public Engine.Graphics.Camera? secondaryCamera;
+    [State] public float screenAspect;
     public readonly List<GuiRect> guiElements = [];
     public readonly List<GuiRect> deadZones = [];
-    public GuiRect cameraLookZone;
+    [State] public GuiRect cameraLookZone;
     /// <summary>0 no pad press; 1 a press began on the pad; 2 that press moves on the pad.</summary>
-    public int hitCameraLook;
+    [State] public int hitCameraLook;
     /// <summary>1 when the pad press began in the pad's centre zone.</summary>
-    public int hitCameraLookDeadZone;
-    public float realTime;
-    public float realDeltaTime;
+    [State] public int hitCameraLookDeadZone;
+    [State] public float realTime;
+    [State] public float realDeltaTime;
     /// <summary>Interface scale: whole hundreds of dots per inch, at least 1.</summary>
-    public float scale = 1f;
+    [State] public float scale = 1f;
     /// <summary>Pad pixels per pad unit.</summary>
-    public float cameraLookScale = 1f;
-    public float doJumpTime;
-    public float timeSpacePressed;
-    public Vector2 _mouseAbsolute;
+    [State] public float cameraLookScale = 1f;
+    [State] public float doJumpTime;
+    [State] public float timeSpacePressed;
+    [State] public Vector2 _mouseAbsolute;
     public Vector2 _smoothMouse;
     public Vector2 clampInDegrees = new(360f, 180f);
     public Vector2 smoothing = new(3f, 3f);
     /// <summary>Mouse-look base orientation: pitch and yaw in degrees.</summary>
-    public Vector2 targetDirection;
-    public CharacterController? character;
-    public float reticleActiveTime;
+    [State] public Vector2 targetDirection;
+    [State] public CharacterController? character;
+    [State] public float reticleActiveTime;
     public float jumpCooldownTime = 0.35f;
-    public float lastJumpTime;
-    public int groundLayerMask;
-    public bool isDead;
+    [State] public float lastJumpTime;
+    [State] public int groundLayerMask;
+    [State] public bool isDead;
     public SpringJoint? springJoint;
 
     /// <summary>

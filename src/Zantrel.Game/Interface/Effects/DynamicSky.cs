@@ -30,7 +30,7 @@ public sealed class DynamicSky : Component
     /// <summary>The sky's colours overhead and at the horizon, linear, set when it comes on.</summary>
     public Vector3 skyColor = new(0.05f, 0.16f, 0.5f);
     public Vector3 horizonColor = new(0.45f, 0.6f, 0.8f);
-    public Vector2 ssgVector;
+    [State] public Vector2 ssgVector;
 
     protected override void OnEnable()
     {

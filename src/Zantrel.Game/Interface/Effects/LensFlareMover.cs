@@ -8,7 +8,7 @@ public sealed class LensFlareMover : Component
 {
     public SceneObject? moveCamera;
     /// <summary>The flare's offset from the camera, scene units; taken at start.</summary>
-    public Vector3 lensFlareDirection;
+    [State] public Vector3 lensFlareDirection;
 
     protected override void Start()
     {

@@ -40,8 +40,8 @@ public sealed class WaterFog : Component
     public Vector3 ambientLightOld;
     public float haloStrengthOld, flareStrengthOld, fogBackdropOld;
 
-    public bool inWater;
-    public bool inSub;
+    [State] public bool inWater;
+    [State] public bool inSub;
 
     private bool saved;
 

@@ -15,9 +15,9 @@ public sealed class SteamVRUI : Component
     /// <summary>The panel may be shown and hidden.</summary>
     public bool canToggle = true;
     /// <summary>The panel is shown.</summary>
-    public bool showToggle;
-    public Canvas? canvas;
-    public Collider? canvasCollider;
+    [State] public bool showToggle;
+    [State] public Canvas? canvas;
+    [State] public Collider? canvasCollider;
 
     /// <summary>The object of the sandbox screen, which hears "CaptureUI" with the new current panel.</summary>
     public const string SandboxPath = "/SandboxUI";

@@ -15,9 +15,9 @@ namespace Zantrel.Game.Interface.Gaze;
 /// </summary>
 public sealed class VRInputModule : InputModule
 {
-    public PointerEventData? pointerData;
+    [State] public PointerEventData? pointerData;
     /// <summary>The head's direction last frame: (polar, elevation) in radians.</summary>
-    public Vector2 lastHeadPose;
+    [State] public Vector2 lastHeadPose;
     /// <summary>Seconds after a press in which no new press, click or release is taken.</summary>
     public float clickTime = 0.1f;
 

@@ -29,9 +29,9 @@ public sealed class VRUIEnabler : Component
     public UiShader? uiShader;
     /// <summary>Scale of the panel against the canvas's own, per axis: canvas units to scene units.</summary>
     public Vector3 uiScaleFactor = new(0.005f);
-    public Vector3 oriScale;
+    [State] public Vector3 oriScale;
     /// <summary>The default canvas material's shader when this was enabled.</summary>
-    public UiShader? oriShader;
+    [State] public UiShader? oriShader;
 
     private bool remembered;
     private Vector3 oriPosition;

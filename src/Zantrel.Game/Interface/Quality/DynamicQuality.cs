@@ -14,7 +14,7 @@ namespace Zantrel.Game.Interface.Quality;
 public sealed class DynamicQuality : Component
 {
     public QualityItem[] qualityList = [];
-    public int currentQualityIdx;
+    [State] public int currentQualityIdx;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public;

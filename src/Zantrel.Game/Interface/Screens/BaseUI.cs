@@ -21,7 +21,7 @@ public class BaseUI : Component
     public const string InitGui = "InitGUI";
 
     /// <summary>Screen pixels per canvas unit; 0 until a screen sets it (the level screen does, every frame).</summary>
-    public float scale;
+    [State] public float scale;
     public SceneObject? titleScreen;
     public SceneObject? settingsScreen;
     public SceneObject? helpScreen;
@@ -31,7 +31,7 @@ public class BaseUI : Component
     /// <summary>The template of the loading screen that level loads make.</summary>
     public string loadingScreen = "ui/loading";
     /// <summary>The screen to switch on again when this one closes; empty when there is none.</summary>
-    public SceneObject? previousGui;
+    [State] public SceneObject? previousGui;
 
     /// <summary>The scene this screen's level load loads.</summary>
     protected string loadingLevel = "";

@@ -19,7 +19,7 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
     public string buttonName = "";
     public Key buttonKeyCode;
     /// <summary>Real time at which the current press began; 0 while not pressed.</summary>
-    public float buttonTime;
+    [State] public float buttonTime;
     public SceneObject?[] listeners = [];
 
     /// <summary>One bare message a press, in place of the held seconds every frame.</summary>

@@ -11,7 +11,7 @@ public sealed class ExpanderUI : Component
     public string dropupSprite = "chevron-down";
     public RectTransform? expanderPanelRect;
     public Image? expanderIcon;
-    public bool buttonState;
+    [State] public bool buttonState;
 
     private bool isExpanding;
 

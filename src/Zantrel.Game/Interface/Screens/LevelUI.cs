@@ -32,7 +32,7 @@ public sealed partial class LevelUI : BaseUI
     /// <summary>The template of the bomb the bomb button places.</summary>
     public string bombPrefab = "";
     public Vector3 bombPosition;
-    public SceneObject? activeBomb;
+    [State] public SceneObject? activeBomb;
     /// <summary>Game seconds the slow-motion slider stays after the bomb is fired.</summary>
     public float bombDuration = 5f;
     public AudioClip? cameraSound;
@@ -61,7 +61,7 @@ public sealed partial class LevelUI : BaseUI
     /// (the sandbox, the arena) has no parts to count down, so its parts panel stays hidden.
     /// </summary>
     public bool canComplete = true;
-    public SceneObject? adAdapter;
+    [State] public SceneObject? adAdapter;
     public SceneObject? screenshotButton, settingsButton, screenshotShareButton;
 
     private bool isComplete;

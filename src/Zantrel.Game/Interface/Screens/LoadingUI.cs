@@ -15,7 +15,7 @@ public sealed class LoadingUI : BaseUI
     /// <summary>Show <see cref="progress"/> instead of the scene load's (the tool bar's warm-up uses it).</summary>
     public bool useOwnProgress;
     /// <summary>0 to 1, written from outside.</summary>
-    public float progress;
+    [State] public float progress;
 
     private bool started;
 

@@ -22,13 +22,13 @@ public sealed class TouchAnim : Component
     public bool highlightOnSelect = true;
     public TouchAnimLinked?[] linkedChildren = [];
     /// <summary>Pulse direction, +1 or -1.</summary>
-    public int dir;
+    [State] public int dir;
     /// <summary>Outstanding selections; selected while above 0.</summary>
-    public int selectedReferenceCount;
+    [State] public int selectedReferenceCount;
     /// <summary>Green or red, chosen at the last highlighted selection.</summary>
-    public Vector4 selectedColor;
+    [State] public Vector4 selectedColor;
     /// <summary>The pulsing colour the glow draws the object in.</summary>
-    public Vector4 matColor;
+    [State] public Vector4 matColor;
 
     private Routine? pulse;
     // The renderer lit at selection; by the time a destroyed object lets go, its renderer may be gone from it.

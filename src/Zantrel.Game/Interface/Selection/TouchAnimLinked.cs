@@ -9,10 +9,10 @@ namespace Zantrel.Game.Interface.Selection;
 /// <summary>A renderer that glows along with a <see cref="TouchAnim"/> elsewhere: a handle, a cable, a label.</summary>
 public sealed class TouchAnimLinked : Component
 {
-    public int dir;
-    public int selectedReferenceCount;
-    public Vector4 selectedColor;
-    public Vector4 matColor;
+    [State] public int dir;
+    [State] public int selectedReferenceCount;
+    [State] public Vector4 selectedColor;
+    [State] public Vector4 matColor;
 
     private Routine? pulse;
     // The renderer lit at selection; by the time a destroyed object lets go, its renderer may be gone from it.

@@ -10,7 +10,7 @@ namespace Zantrel.Game.Interface.Selection;
 /// </summary>
 public sealed class TouchAnimRope : Component
 {
-    public TouchAnim? myTouch;
+    [State] public TouchAnim? myTouch;
 
     private readonly List<TouchAnimSegment> segments = [];
 

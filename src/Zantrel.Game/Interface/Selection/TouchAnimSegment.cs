@@ -12,7 +12,7 @@ namespace Zantrel.Game.Interface.Selection;
 public sealed class TouchAnimSegment : Component
 {
     /// <summary>The rope: the segment's parent when it started, kept once a pull takes the segment out from under it.</summary>
-    public SceneObject? parentObj;
+    [State] public SceneObject? parentObj;
 
     protected override void Start() => parentObj ??= Transform.Parent?.Object;
 

@@ -23,15 +23,15 @@ public sealed partial class VRMouseOrbit : Component
 {
     /// <summary>The selected object.</summary>
     public Transform? target;
-    public float realTime;
-    public float realDeltaTime;
-    public Touch mainTouch;
+    [State] public float realTime;
+    [State] public float realDeltaTime;
+    [State] public Touch mainTouch;
     public float spring = 50f;
     public float damper = 5f;
     public float drag = 10f;
     public float angularDrag = 5f;
     public float dragDistance = 0.01f;
-    public bool isDragging;
+    [State] public bool isDragging;
     /// <summary>Radius about the world origin, scene units, that the keys may not carry the camera out of.</summary>
     public float distanceMax = 100f;
     /// <summary>Distance between the eyes, scene units.</summary>
@@ -39,9 +39,9 @@ public sealed partial class VRMouseOrbit : Component
     /// <summary>How far ahead the two eyes' views meet, scene units.</summary>
     public float cameraPivotDistance = 50f;
     /// <summary>The eyes' angle about the meeting point, degrees; worked out at start.</summary>
-    public float leftRightSeparation;
-    public Engine.Graphics.Camera? secondaryCamera;
-    public GazeReticle? reticle;
+    [State] public float leftRightSeparation;
+    [State] public Engine.Graphics.Camera? secondaryCamera;
+    [State] public GazeReticle? reticle;
     public SpringJoint? springJoint;
 
     /// <summary>How far the gaze selects, and how far it reaches to start a drag, scene units.</summary>

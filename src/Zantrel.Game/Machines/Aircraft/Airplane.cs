@@ -131,30 +131,30 @@ public sealed class Airplane : Component
     public float maxHeight;
 
     /// <summary>The wheel taken at the last thrust or reverse, times <see cref="steerMultiplier"/>; 0 until the first.</summary>
-    public float steer;
+    [State] public float steer;
 
     /// <summary>The wheel's angle, degrees: right positive. Let go, it stays where it is.</summary>
-    public float tempSteer;
+    [State] public float tempSteer;
 
-    public float acceleration;
+    [State] public float acceleration;
 
     /// <summary>Displacement a step in the plane's own frame.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
-    public float forwardTime;
-    public float backTime;
+    [State] public float forwardTime;
+    [State] public float backTime;
 
     /// <summary>Spoiler angle, degrees, 0 to <see cref="SpoilerLimit"/>.</summary>
-    public float spoilerAngle;
+    [State] public float spoilerAngle;
 
     /// <summary>Game time the spoilers' retraction was last stepped from; 0 while they are out and held, or in.</summary>
-    public float spoilerTime;
+    [State] public float spoilerTime;
 
     /// <summary>Game time it passed its rotation point; 0 until then.</summary>
-    public float flyTime;
+    [State] public float flyTime;
 
     /// <summary>How far the grounds have scrolled.</summary>
-    public float distanceTravelled;
+    [State] public float distanceTravelled;
 
     private AudioSource? sound;
     private bool propellersOn;

@@ -90,24 +90,24 @@ public sealed class Drone : Component
     public float flyAngle = 45f;
 
     /// <summary>Nonzero from the first thrust or climb input on; until then the drone is parked.</summary>
-    public float steer;
+    [State] public float steer;
 
     /// <summary>Bank input, degrees: right positive.</summary>
-    public float tempSteer;
+    [State] public float tempSteer;
 
     /// <summary>Thrust: plus or minus <see cref="accelerationMultiplier"/> while forward or back is held.</summary>
-    public float acceleration;
+    [State] public float acceleration;
 
     /// <summary>Displacement a step along <see cref="forwardDirection"/>, for the engine's pitch.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
-    public float forwardTime;
-    public float backTime;
-    public float ascentTime;
-    public float descentTime;
+    [State] public float forwardTime;
+    [State] public float backTime;
+    [State] public float ascentTime;
+    [State] public float descentTime;
 
     /// <summary>Tilt input, degrees: forward positive. It stays where the arrows leave it.</summary>
-    public float flyTime;
+    [State] public float flyTime;
 
     private AudioSource? sound;
     private bool propellersOn;

@@ -175,61 +175,61 @@ public sealed partial class FighterJet : Component
     public float minHeight;
 
     /// <summary>Nonzero from the first throttle on; until then it is parked.</summary>
-    public float steer;
+    [State] public float steer;
 
     /// <summary>Roll, pitch and yaw to turn at the next flight step, degrees before their gains.</summary>
-    public float tempSteer;
+    [State] public float tempSteer;
 
-    public float tempPitch;
-    public float tempYaw;
+    [State] public float tempPitch;
+    [State] public float tempYaw;
 
     /// <summary>Set by the throttle: negative under idle.</summary>
-    public float acceleration;
+    [State] public float acceleration;
 
     /// <summary>Displacement a physics step, in the jet's own frame.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
-    public float forwardTime;
-    public float backTime;
-    public float leftTime;
-    public float rightTime;
-    public float leftPedalTime;
-    public float rightPedalTime;
+    [State] public float forwardTime;
+    [State] public float backTime;
+    [State] public float leftTime;
+    [State] public float rightTime;
+    [State] public float leftPedalTime;
+    [State] public float rightPedalTime;
 
     /// <summary>The stick's and pedal parts' last angles, degrees.</summary>
-    public float directRoll;
+    [State] public float directRoll;
 
-    public float directPitch;
-    public float directRudderLeft;
-    public float directRudderRight;
+    [State] public float directPitch;
+    [State] public float directRudderLeft;
+    [State] public float directRudderRight;
 
     /// <summary>Game time of lift-off; 0 until then.</summary>
-    public float flyTime;
+    [State] public float flyTime;
 
     /// <summary>How far the ground's texture has scrolled.</summary>
-    public float distanceTravelled;
+    [State] public float distanceTravelled;
 
-    public Quaternion originalRotation = Quaternion.Identity;
+    [State] public Quaternion originalRotation = Quaternion.Identity;
 
     /// <summary>Game time the take-off roll began; 0 until then.</summary>
-    public float takeoffTime;
+    [State] public float takeoffTime;
 
     /// <summary>The take-off sound has played for this climb.</summary>
-    public bool takeoffDone;
+    [State] public bool takeoffDone;
 
-    public bool gearDown = true;
+    [State] public bool gearDown = true;
 
     /// <summary>A gear movement is running.</summary>
-    public bool gearPending;
+    [State] public bool gearPending;
 
     public bool canOn = true;
-    public bool gearUpAchievement;
+    [State] public bool gearUpAchievement;
 
     /// <summary>The roll, pitch and yaw axes in the jet's own frame, set from <see cref="forwardDirection"/>.</summary>
-    public Vector3 rightBasis = Vector3.UnitX;
+    [State] public Vector3 rightBasis = Vector3.UnitX;
 
-    public Vector3 upBasis = Vector3.UnitY;
-    public Vector3 forwardBasis = Vector3.UnitZ;
+    [State] public Vector3 upBasis = Vector3.UnitY;
+    [State] public Vector3 forwardBasis = Vector3.UnitZ;
 
     private Disassemble? dis;
     private bool wrecked;

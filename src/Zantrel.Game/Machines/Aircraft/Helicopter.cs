@@ -103,45 +103,45 @@ public sealed class Helicopter : Component
     /// <summary>Limit of the tilt and bank inputs, degrees; a step that would reach it is refused.</summary>
     public float flyAngle = 45f;
 
-    public HelicopterState state;
+    [State] public HelicopterState state;
 
     /// <summary>Nonzero from the first collective or forward or back input on.</summary>
-    public float steer;
+    [State] public float steer;
 
-    public float tempSteer;
+    [State] public float tempSteer;
 
     /// <summary>The collective's push: <see cref="directCollective"/> squared.</summary>
-    public float acceleration;
+    [State] public float acceleration;
 
-    public float directCollective;
-    public float directCyclicX;
-    public float directCyclicY;
-    public float directRudderLeft;
-    public float directRudderRight;
-    public Vector3 relativeVelocity;
+    [State] public float directCollective;
+    [State] public float directCyclicX;
+    [State] public float directCyclicY;
+    [State] public float directRudderLeft;
+    [State] public float directRudderRight;
+    [State] public Vector3 relativeVelocity;
 
     /// <summary>The forward and back buttons' held times as the tilt uses them.</summary>
-    public float forwardTime;
+    [State] public float forwardTime;
 
-    public float backTime;
-    public float forwardCyclicTime;
-    public float backCyclicTime;
-    public float leftCyclicTime;
-    public float rightCyclicTime;
-    public float leftPedalTime;
-    public float rightPedalTime;
+    [State] public float backTime;
+    [State] public float forwardCyclicTime;
+    [State] public float backCyclicTime;
+    [State] public float leftCyclicTime;
+    [State] public float rightCyclicTime;
+    [State] public float leftPedalTime;
+    [State] public float rightPedalTime;
 
     /// <summary>Tilt input, degrees: forward positive.</summary>
-    public float flyTime;
+    [State] public float flyTime;
 
     /// <summary>The forward button's held time when the rotors came up to speed, taken off what it reports after.</summary>
-    public float forwardModifier;
+    [State] public float forwardModifier;
 
     /// <summary>The origin's height at the start: how far it stands above a spot it lands on.</summary>
-    public float bodyOffset;
+    [State] public float bodyOffset;
 
-    public bool isFlying;
-    public bool isLanding;
+    [State] public bool isFlying;
+    [State] public bool isLanding;
 
     public readonly OneEuroFilter<Vector3> posFilter = new(FilterRate, 1f, 0f, 1f);
     public readonly OneEuroFilter<Quaternion> rotFilter = new(FilterRate, 1f, 0f, 1f);

@@ -31,10 +31,10 @@ public sealed class PropellerAngle : Component
     public bool canOn = true;
 
     /// <summary>The rod end's offset from its reference when the component started, world units.</summary>
-    public Vector3 controlPos;
+    [State] public Vector3 controlPos;
 
     /// <summary>The blade's local rotation when the component started.</summary>
-    public Quaternion oriLocalRotation = Quaternion.Identity;
+    [State] public Quaternion oriLocalRotation = Quaternion.Identity;
 
     protected override void Start()
     {

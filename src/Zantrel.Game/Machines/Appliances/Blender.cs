@@ -25,7 +25,7 @@ public sealed class Blender : Component
     /// <summary>Seconds between the knob's click and the motor taking up (or dropping) its hum.</summary>
     public const float MotorDelay = 0.25f;
 
-    public bool on;
+    [State] public bool on;
     public bool canOn = true;
 
     /// <summary>Blade speed, degrees per second.</summary>

@@ -52,7 +52,7 @@ public sealed class ClawMachine : Component
 
     public bool canOn = true;
     public bool isOn = true;
-    public bool disableClaw, disableX, disableY;
+    [State] public bool disableClaw, disableX, disableY;
 
     public SceneObject?[] xListeners = [];
     public SceneObject?[] yListeners = [];

@@ -35,7 +35,7 @@ public sealed class AutomaticDoor : Component
 
     public SceneObject?[] listeners = [];
 
-    public AutomaticDoorState state;
+    [State] public AutomaticDoorState state;
 
     private double openingTime, openTime, closingTime;
     private Vector3 initialXR, initialXL;

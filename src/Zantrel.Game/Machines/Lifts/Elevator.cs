@@ -62,7 +62,7 @@ public sealed partial class Elevator : Component
     /// <summary>A marker on the car, compared with the floor markers.</summary>
     public SceneObject? elevatorPosition;
 
-    public ElevatorState elevatorState = ElevatorState.Stopped;
+    [State] public ElevatorState elevatorState = ElevatorState.Stopped;
 
     /// <summary>Top speed of the drive to a floor, units a second, and its smoothing time, seconds.</summary>
     public float elevatorMaxVelocity = 1f, elevatorMoveTime = 1f;

@@ -41,7 +41,7 @@ public sealed class ElevatorDoor : Component
     /// <summary>Gear turn, degrees, with the door fully open.</summary>
     public float openAngle = 125f;
 
-    public ElevatorDoorState doorState = ElevatorDoorState.Closed;
+    [State] public ElevatorDoorState doorState = ElevatorDoorState.Closed;
 
     /// <summary>The car's own door leaves.</summary>
     public SceneObject?[] elevatorDoorListeners = [];

@@ -13,7 +13,7 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 public sealed class ParticleLinked : Component
 {
-    public bool on;
+    [State] public bool on;
     public bool canOn = true;
 
     /// <summary>Game seconds from the switch to the start.</summary>

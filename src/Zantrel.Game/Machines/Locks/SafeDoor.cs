@@ -18,7 +18,7 @@ public sealed class SafeDoor : Component
     public AudioClip? doorOpenSound;
 
     /// <summary>The opening sound has played.</summary>
-    public bool played;
+    [State] public bool played;
 
     /// <summary>The door, and the panel on its inside; a door needs its panel.</summary>
     public Disassemble? door, backPanel;

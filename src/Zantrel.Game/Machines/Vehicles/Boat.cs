@@ -69,13 +69,13 @@ public sealed class Boat : Component
     public AudioSource? engineSound;
 
     /// <summary>The wheel's angle, degrees.</summary>
-    public float steer;
+    [State] public float steer;
 
     /// <summary>The levers' angles, degrees.</summary>
-    public float leftThrottle, rightThrottle;
+    [State] public float leftThrottle, rightThrottle;
 
     /// <summary>Upright, and so pushed.</summary>
-    public bool isGrounded;
+    [State] public bool isGrounded;
 
     private readonly List<Collider> scratch = [];
     private Propeller[] propellers = [];

@@ -97,15 +97,15 @@ public sealed class Car : Component
     public float engineDownShiftRpm = 2000f;
     public float engineUpShiftRpm = 5000f;
 
-    public float tempSteer;
-    public float acceleration;
-    public bool isStarted;
-    public float engineRot;
-    public float engineRpm;
-    public int currentGear;
-    public float forwardTime;
-    public float backTime;
-    public bool turtleAchievement;
+    [State] public float tempSteer;
+    [State] public float acceleration;
+    [State] public bool isStarted;
+    [State] public float engineRot;
+    [State] public float engineRpm;
+    [State] public int currentGear;
+    [State] public float forwardTime;
+    [State] public float backTime;
+    [State] public bool turtleAchievement;
 
     private readonly List<Collider> colliderScratch = [];
 

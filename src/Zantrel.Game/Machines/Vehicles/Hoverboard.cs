@@ -65,16 +65,16 @@ public sealed class Hoverboard : Component
     public AudioClip? onSound;
 
     /// <summary>-1 turning left, 1 right, 0 straight.</summary>
-    public float tempSteer;
+    [State] public float tempSteer;
 
-    public float acceleration;
-    public bool isGrounded;
+    [State] public float acceleration;
+    [State] public bool isGrounded;
 
     /// <summary>Displacement a physics step, in the body's frame.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
-    public float forwardTime;
-    public float backTime;
+    [State] public float forwardTime;
+    [State] public float backTime;
 
     private AudioSource? sound;
     private readonly List<Rigidbody> bodyScratch = [];

@@ -118,27 +118,27 @@ public sealed class Submarine : Component
     private readonly List<Collider> scratch = [];
 
     /// <summary>The steering angle, degrees.</summary>
-    public float steer;
+    [State] public float steer;
 
-    public float leftThrottle, rightThrottle;
+    [State] public float leftThrottle, rightThrottle;
 
     /// <summary>Above zero it dives, below zero it is coming up.</summary>
-    public float dive;
+    [State] public float dive;
 
     /// <summary>The seconds each dive button was last reported held; 0 released.</summary>
-    public float ascentArrow, descentArrow;
+    [State] public float ascentArrow, descentArrow;
 
     /// <summary>The tube whose turn it is.</summary>
-    public int torpedoIdx;
+    [State] public int torpedoIdx;
 
     /// <summary>How far the moving bow cap is open, 0 to 1.</summary>
-    public float torpedoDoorAngle;
+    [State] public float torpedoDoorAngle;
 
     /// <summary>1 while a bow cap opens, -1 while it shuts, 0 at rest.</summary>
-    public int torpedoDoorState;
+    [State] public int torpedoDoorState;
 
     /// <summary>Upright, and so pushed.</summary>
-    public bool isGrounded;
+    [State] public bool isGrounded;
 
     /// <summary>The hull has been breached and it is going down.</summary>
     public bool Sunk { get; private set; }

@@ -117,24 +117,24 @@ public sealed class Tank : Component
     public SceneObject? turretColliderPlaceholder;
 
     /// <summary>-1 left, 0, 1 right.</summary>
-    public float tempSteer;
+    [State] public float tempSteer;
 
-    public float acceleration;
+    [State] public float acceleration;
 
     /// <summary>Upright, and so driven.</summary>
-    public bool isGrounded;
+    [State] public bool isGrounded;
 
     /// <summary>The hull's velocity in its own frame, as last seen upright.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
-    public float forwardTime;
-    public float backTime;
+    [State] public float forwardTime;
+    [State] public float backTime;
 
     /// <summary>A shot is in progress: the gun's animation has not come back to idle.</summary>
-    public bool isFiring;
+    [State] public bool isFiring;
 
-    public bool fireButton;
-    public bool turtleAchievement;
+    [State] public bool fireButton;
+    [State] public bool turtleAchievement;
 
     private readonly List<Collider> turretColliders = [];
     private readonly List<Collider> scratch = [];

@@ -29,7 +29,7 @@ public sealed class Titanic : Component
     public const float SinkDelay = 15f;
 
     /// <summary>0 afloat, 1 tilting, 2 sliding down, 3 at rest on the bottom.</summary>
-    public int sinkingStage;
+    [State] public int sinkingStage;
 
     /// <summary>The bow-down tilt, Euler degrees a second.</summary>
     public Vector3 rotationSinkRate;
@@ -77,7 +77,7 @@ public sealed class Titanic : Component
     public AudioSource? sinkingSound;
 
     /// <summary>The sinking is under way or waiting to start: it is set going once.</summary>
-    public bool holed;
+    [State] public bool holed;
 
     public void OnLinkedDisassemble(DisassembleState distate)
     {

@@ -49,16 +49,16 @@ public sealed class Train : Component
     public SceneObject? frontThrottleObj;
     public SceneObject? rearThrottleObj;
 
-    public float acceleration;
-    public bool isGrounded;
+    [State] public float acceleration;
+    [State] public bool isGrounded;
 
     /// <summary>Displacement a physics step, in the train's own frame.</summary>
-    public Vector3 relativeVelocity;
+    [State] public Vector3 relativeVelocity;
 
     /// <summary>The throttle angle, degrees; below zero runs it backwards.</summary>
-    public float frontThrottle;
+    [State] public float frontThrottle;
 
-    public bool turtleAchievement;
+    [State] public bool turtleAchievement;
 
     private AudioSource? sound;
 

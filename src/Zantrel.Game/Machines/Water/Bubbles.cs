@@ -19,9 +19,9 @@ public sealed class Bubbles : Component
     public float depth;
 
     /// <summary>Seconds the bubbles live now.</summary>
-    public float lifetime;
+    [State] public float lifetime;
 
-    public bool inWater;
+    [State] public bool inWater;
 
     protected override void Awake() => emitter = Get<ParticleEmitter>();
 

@@ -16,7 +16,7 @@ public sealed class WeaponButton : Component
 
     /// <summary>The button's tool, an index into the tool bar's templates.</summary>
     public int weaponIdx;
-    public bool isSelected;
+    [State] public bool isSelected;
 
     /// <summary>Shown while the button is not selected; may be empty.</summary>
     public Graphic? buttonGraphic;

@@ -33,7 +33,7 @@ public sealed partial class WeaponUI : Component
     public const float HoldForward = 0.5f, HoldRight = 0.1f, HoldDown = 0.2f;
 
     /// <summary>The selected button; -1 until the first selection.</summary>
-    public int buttonIndex = -1;
+    [State] public int buttonIndex = -1;
 
     /// <summary>The row, left to right.</summary>
     public WeaponButton[] weaponButtons = [];
@@ -73,33 +73,33 @@ public sealed partial class WeaponUI : Component
 
     // ---- Run time ----------------------------------------------------------------------------------
 
-    public bool preloading = true;
+    [State] public bool preloading = true;
 
     /// <summary>Shown on the loading screen; the warm-up takes it from 0.9 to 1.</summary>
-    public float preloadProgress = 0.9f;
+    [State] public float preloadProgress = 0.9f;
 
     /// <summary>How many buttons fit the row this frame.</summary>
-    public int weaponButtonsLength = 1;
+    [State] public int weaponButtonsLength = 1;
 
     /// <summary>The tool held under the camera, or none.</summary>
-    public SteamVRTool? currentTool;
+    [State] public SteamVRTool? currentTool;
 
     /// <summary>The last fire value passed on, seconds held.</summary>
     [State] public float lastTriggerVal;
-    public bool weaponBarExpanded;
+    [State] public bool weaponBarExpanded;
 
     /// <summary>Real seconds both mouse buttons have been held.</summary>
-    public float doubleMouseTime;
-    public ToolMenuUI? toolMenuUi;
-    public Vector2 fireButtonYPos;
+    [State] public float doubleMouseTime;
+    [State] public ToolMenuUI? toolMenuUi;
+    [State] public Vector2 fireButtonYPos;
     public MouseOrbit? mouseOrbit;
-    public bool isFlying;
+    [State] public bool isFlying;
 
     /// <summary>Every tool option of the level by name, as decimal text; starts empty with each bar.</summary>
     public Dictionary<string, string> weaponStates = [];
 
     /// <summary>Added to the held tool's downward offset: -0.1 while a banner takes room.</summary>
-    public float adToolOffset;
+    [State] public float adToolOffset;
 
     private static readonly Vector3 RemoteSpot = new(-1000f, -1000f, -1000f);
 

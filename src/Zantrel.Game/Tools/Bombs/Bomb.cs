@@ -77,15 +77,15 @@ public sealed class Bomb : Component
     /// <summary>Each finished blast adds one to the achievement statistic "bomb".</summary>
     public bool bombAchievementStat;
 
-    public int bombLayerMask;
+    [State] public int bombLayerMask;
 
     /// <summary>The targets still waiting, in order; receivers of "OnPreExplode" get this very list.</summary>
     public List<Collider> explodingObjects = [];
 
-    public bool isExploding;
+    [State] public bool isExploding;
 
     /// <summary>The power as the scene set it, before scaling.</summary>
-    public float normalizedPower;
+    [State] public float normalizedPower;
 
     /// <summary>Factor on <see cref="normalizedPower"/>; a relay on a target may change it for the targets after.</summary>
     public float damageMultiplier = 1f;

@@ -18,10 +18,10 @@ public sealed class ObjectOptions : Component, IWeaponState
     public ObjectProperty[] properties = [];
 
     /// <summary>The panel's x and y scale at the first <see cref="SetScaleFactor"/>; zero before.</summary>
-    public Vector2 initialScale;
+    [State] public Vector2 initialScale;
 
     /// <summary>Where changes are written: the tool bar's state after <see cref="LoadState"/>, else a dictionary of its own.</summary>
-    public Dictionary<string, string>? optionsState;
+    [State] public Dictionary<string, string>? optionsState;
 
     private bool rowsMade;
 

@@ -11,7 +11,7 @@ public sealed class ObjectPropertyUI : Component
     public ObjectProperty? property;
 
     /// <summary>The row's own canvas, found when it is made.</summary>
-    public Canvas? canvas;
+    [State] public Canvas? canvas;
 
     protected override void Awake() => canvas = GetInParent<Canvas>();
 

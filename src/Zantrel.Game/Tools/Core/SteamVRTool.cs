@@ -80,29 +80,29 @@ public class SteamVRTool : Component
     // ---- State -------------------------------------------------------------------------------------
 
     /// <summary>The holder, from "OnGrab" until that holder's "OnUnGrab"; empty while the tool lies free.</summary>
-    public SceneObject? parentObj;
+    [State] public SceneObject? parentObj;
     public Vector3 zOffset;
-    public Transform? oldHandParent;
+    [State] public Transform? oldHandParent;
 
     /// <summary>A hand model the tool has taken in; given back on release.</summary>
-    public SceneObject? myHand;
-    public Vector3 posVelocity;
+    [State] public SceneObject? myHand;
+    [State] public Vector3 posVelocity;
 
     // Filters keep history, so each copy of a tool gets its own rather than sharing its template's.
     public readonly OneEuroFilter<Vector3> posFilter = new(10f, 1f, 0f, 1f);
     public readonly OneEuroFilter<Quaternion> rotFilter = new(10f, 1f, 0f, 1f);
     public bool smoothGrabTransition;
-    public bool firstTimeGrab = true;
+    [State] public bool firstTimeGrab = true;
     public Vector3 smoothLocalPosition;
     public Quaternion smoothLocalRotation;
     public Matrix4x4 grabOffsetCorrection = Matrix4x4.Identity;
     public Quaternion grabRotationCorrection = Quaternion.Identity;
     public Transform? gripPoint;
-    public bool isFullbody;
-    public bool rigidbodyKinematicState;
+    [State] public bool isFullbody;
+    [State] public bool rigidbodyKinematicState;
     public Vector3 enforcePositionConstraint;
     public Quaternion enforceRotationConstraint;
-    public bool isCaptured;
+    [State] public bool isCaptured;
 
     /// <summary>Held by a live holder.</summary>
     public bool IsHeld => parentObj is { Alive: true };

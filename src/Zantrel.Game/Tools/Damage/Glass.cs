@@ -23,7 +23,7 @@ public sealed class Glass : Component
     /// <summary>Shards each effect throws out at once when the pane goes.</summary>
     public int shardBurst = 40;
 
-    public bool broken;
+    [State] public bool broken;
 
     /// <summary>Magnitude reported to the collision sound for a blast: well above any shatter threshold.</summary>
     public const float BlastMagnitude = 1000f;

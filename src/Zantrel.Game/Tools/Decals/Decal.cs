@@ -36,7 +36,7 @@ public sealed class Decal : Component
     public SceneObject? hitObject;
     /// <summary>Tint, used when its alpha is above 0.</summary>
     public Vector4 colorOverride;
-    public DecalBuilder? decalBuilder = new();
+    [State] public DecalBuilder? decalBuilder = new();
 
     public Vector3 AverageNormal { get => averageNormal; set => averageNormal = value; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 
 namespace Zantrel.Game.Tools.Ejectors;
@@ -27,10 +28,10 @@ public sealed class GrenadeLeverEject : PartEjector
     public float spinSpeed = 1000f;
 
     /// <summary>The pin is out: the lever goes as soon as it is not held.</summary>
-    public bool activate;
+    [State] public bool activate;
 
     /// <summary>The hand that holds the grenade holds the lever down.</summary>
-    public bool leverHeld;
+    [State] public bool leverHeld;
 
     /// <summary>The pin's state: once it is off, the grenade is armed.</summary>
     public void OnLinkedDisassemble(DisassembleState state)

@@ -21,7 +21,7 @@ public sealed class GrenadeThrow : Component
     /// <summary>Spin on leaving the hand, radians per second about the holder's axes.</summary>
     public Vector3 throwSpin = new(-8f, 0f, 0f);
 
-    public bool thrown;
+    [State] public bool thrown;
 
     public void OnFire(float heldTime)
     {

@@ -23,16 +23,16 @@ public abstract class PartEjector : Component
     public const string OnEjectMessage = "OnEject";
 
     /// <summary>An ejection is under way.</summary>
-    public bool running;
+    [State] public bool running;
 
     /// <summary>The drag point, world space.</summary>
-    public Vector3 dragPos;
+    [State] public Vector3 dragPos;
 
     /// <summary>Unit direction the drag point moves in, world space.</summary>
-    public Vector3 dragDirection;
+    [State] public Vector3 dragDirection;
 
     /// <summary>The drag point's velocity, scene units per second.</summary>
-    public Vector3 dragVelocity;
+    [State] public Vector3 dragVelocity;
 
     /// <summary>The part to throw, or nothing when there is none now.</summary>
     protected abstract Disassemble? Target();

@@ -15,11 +15,11 @@ public sealed class SteamVRTooltipTracker : Component
 {
     /// <summary>What the tooltip points at; none for no line.</summary>
     public Transform? drawLine;
-    public LineDrawer? lineDrawer;
+    [State] public LineDrawer? lineDrawer;
 
     /// <summary>Middle of the target's drawn bounds, world space; zero when it draws nothing.</summary>
-    public Vector3 rendererCenter;
-    public Canvas? tooltipCanvas;
+    [State] public Vector3 rendererCenter;
+    [State] public Canvas? tooltipCanvas;
 
     private bool started;
 

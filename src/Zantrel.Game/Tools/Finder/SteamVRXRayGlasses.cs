@@ -45,7 +45,7 @@ public sealed class SteamVRXRayGlasses : Component
     public BlendMode standardShader = BlendMode.Opaque;
 
     /// <summary>Real time of the last change, seconds.</summary>
-    public float wearTime = float.NegativeInfinity;
+    [State] public float wearTime = float.NegativeInfinity;
 
     /// <summary>The fire message: puts the glasses on or takes them off.</summary>
     public void OnWear(float buttonTime)

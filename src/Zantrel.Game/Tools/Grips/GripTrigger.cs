@@ -19,7 +19,7 @@ public sealed class GripTrigger : Component
     public SceneObject?[] alternateListeners = [];
 
     /// <summary>The trigger is squeezed.</summary>
-    public bool squeezed;
+    [State] public bool squeezed;
 
     /// <summary>The last squeeze went to the alternate listeners, and so does its release.</summary>
     [State] public bool alternate;

@@ -32,15 +32,15 @@ public sealed class SteamVRGrip : Component
     public float fireImpulse = 2f;
 
     public Disassemble? dis;
-    public Vector3 initialPosition;
-    public Quaternion initialRotation = Quaternion.Identity;
-    public Vector3 origAnchor;
-    public Vector3 origTargetPosition;
-    public ConfigurableJoint? cj;
+    [State] public Vector3 initialPosition;
+    [State] public Quaternion initialRotation = Quaternion.Identity;
+    [State] public Vector3 origAnchor;
+    [State] public Vector3 origTargetPosition;
+    [State] public ConfigurableJoint? cj;
 
     /// <summary>The joint's linear limit after start-up scaling, scene units.</summary>
-    public float origLinearLimit;
-    public bool isLocked;
+    [State] public float origLinearLimit;
+    [State] public bool isLocked;
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Zantrel.Game.Tools.Grips;
 /// </summary>
 public sealed class StickyGrip : Component
 {
-    public bool stuck;
+    [State] public bool stuck;
 
     public void OnCollisionEnter(Collision collision)
     {

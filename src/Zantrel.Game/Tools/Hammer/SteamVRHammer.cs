@@ -36,7 +36,7 @@ public sealed class SteamVRHammer : Component
     /// <summary>Blows damage their target at all.</summary>
     public bool breakTarget = true;
 
-    public bool isGrabbed;
+    [State] public bool isGrabbed;
 
     private float lastHammerTime;
     private Bomb? bombu;

@@ -27,7 +27,7 @@ public sealed class SteamVRObjectDamage : Component
 
     public float power = 0.1f;
     public bool breakTarget = true;
-    public bool isGrabbed;
+    [State] public bool isGrabbed;
 
     private float lastHammerTime;
     private Disassemble? dis;

@@ -60,16 +60,16 @@ public sealed partial class Projectile : Component
     /// <summary>The ray test passes over everything under the launcher's root, not only under the launcher.</summary>
     public bool ignoreParentHierarchy;
 
-    public bool isLaunched;
+    [State] public bool isLaunched;
 
     /// <summary>Game time of the launch.</summary>
-    public float launchTime;
+    [State] public float launchTime;
 
     /// <summary>The launcher's object, whose colliders this projectile never hits.</summary>
-    public SceneObject? projectileLauncher;
+    [State] public SceneObject? projectileLauncher;
 
     /// <summary>Launched with a kinematic body and still flying on its own.</summary>
-    public bool isKinematic;
+    [State] public bool isKinematic;
 
     /// <summary>Length of one fine ray step, world units: short enough not to miss a thin plate or a concave proxy.</summary>
     public float raycastMaxIncrement = 0.3f;

@@ -43,9 +43,9 @@ public sealed class ProjectileLauncher : Component
     [State] public SceneObject? projectile;
 
     /// <summary>Rounds in the chamber, 0 or 1.</summary>
-    public int chamberedRound = 1;
+    [State] public int chamberedRound = 1;
 
-    public bool magazineRemoved;
+    [State] public bool magazineRemoved;
 
     private int oriRepeatCount;
 

@@ -24,7 +24,7 @@ public sealed class Turret : Component
     public ProjectileLauncher? launcher;
 
     /// <summary>Game time of the last shot.</summary>
-    public float lastFiredTime;
+    [State] public float lastFiredTime;
 
     protected override void Update()
     {

@@ -17,8 +17,8 @@ public sealed class HierarchyHandler : Component
     public bool attachChildrenToPieces = true;
     public float maxChildToPieceDistance = 1f;
     public bool addRbToDetachedChildren = true;
-    public Transform? parent;
-    public Transform[]? children;
+    [State] public Transform? parent;
+    [State] public Transform[]? children;
 
     public void PreSplit(Plane[] planes)
     {

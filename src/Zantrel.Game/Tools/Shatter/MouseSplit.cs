@@ -19,10 +19,10 @@ public sealed class MouseSplit : Component
     public ShatterScheduler? scheduler;
     /// <summary>Rays cast along the swipe, from its start towards (not including) its end.</summary>
     public int raycastCount = 5;
-    public bool started;
+    [State] public bool started;
     /// <summary>Pointer at the press, pixels from the bottom left, z 0.</summary>
-    public Vector3 start;
-    public Vector3 end;
+    [State] public Vector3 start;
+    [State] public Vector3 end;
 
     protected override void Update()
     {

@@ -12,8 +12,8 @@ public sealed class PieceRemover : Component
     public int startAtGeneration = 3;
     public float timeDelay = 10f;
     public bool whenOutOfViewOnly = true;
-    public ShatterTool? shatterTool;
-    public float timeSinceInstantiated;
+    [State] public ShatterTool? shatterTool;
+    [State] public float timeSinceInstantiated;
 
     protected override void Start() => shatterTool = Get<ShatterTool>();
 

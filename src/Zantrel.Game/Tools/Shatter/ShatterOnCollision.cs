@@ -14,7 +14,7 @@ public sealed class ShatterOnCollision : Component
     public float requiredForce = 1f;
     public float cooldownTime = 0.5f;
     public int ignoreLayers;
-    public float timeSinceInstantiated;
+    [State] public float timeSinceInstantiated;
 
     protected override void Update() => timeSinceInstantiated += Time.Delta;
 

@@ -11,7 +11,7 @@ public sealed class ShatterScheduler : Component
 {
     public int frameCooldown = 1;
     public List<IShatterTask> tasks = [];
-    public int framesSinceLastTask;
+    [State] public int framesSinceLastTask;
 
     public void AddTask(IShatterTask task) => tasks.Add(task);
 

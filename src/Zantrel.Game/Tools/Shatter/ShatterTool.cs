@@ -51,11 +51,11 @@ public sealed class ShatterTool : Component
     public HullType internalHullType = HullType.FastHull;
     public AudioClip? shatterSound;
     public float pitchVariance;
-    public bool isIntact = true;
+    [State] public bool isIntact = true;
     /// <summary>The object's mesh in cuttable form, made at the first split and handed on to the pieces.</summary>
-    public IHull? hull;
+    [State] public IHull? hull;
     /// <summary>Centre of the mesh bounds, object space.</summary>
-    public Vector3 center;
+    [State] public Vector3 center;
     /// <summary>The pieces the last split made.</summary>
     [State] public SceneObject[] newPieces = [];
     /// <summary>The material of the cut faces; the object's first material when none is set.</summary>

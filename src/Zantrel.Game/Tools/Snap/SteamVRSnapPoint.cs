@@ -26,13 +26,13 @@ public sealed class SteamVRSnapPoint : Component
     /// <summary>Snap radius in scene units before the object's size and the real-world scale.</summary>
     public float snapDistance = 0.1f;
     public float snapAngle;
-    public SphereCollider? sphereCollider;
+    [State] public SphereCollider? sphereCollider;
 
     /// <summary>The object this point moves when it snaps: the ghost.</summary>
     public SceneObject? parentObj;
 
     /// <summary>The point this one met this frame.</summary>
-    public SteamVRSnapPoint? otherPoint;
+    [State] public SteamVRSnapPoint? otherPoint;
     public bool isOn;
     public Collider?[] overlapSpheres = new Collider?[MaxOverlaps];
 

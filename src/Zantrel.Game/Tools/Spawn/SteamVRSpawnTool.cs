@@ -64,22 +64,22 @@ public class SteamVRSpawnTool : SteamVRTool
     /// <summary>Option panels shown while the tool is held.</summary>
     public SceneObject?[] childUi = [];
 
-    public bool isGrabbing;
+    [State] public bool isGrabbing;
 
     /// <summary>True on the ghost copy.</summary>
-    public bool isGhost;
-    public SceneObject? ghost;
+    [State] public bool isGhost;
+    [State] public SceneObject? ghost;
 
     /// <summary>The menu slot the model came from, and its pose there.</summary>
-    public Transform? initialParent;
-    public Vector3 initialLocalPos;
-    public Quaternion initialLocalRot = Quaternion.Identity;
+    [State] public Transform? initialParent;
+    [State] public Vector3 initialLocalPos;
+    [State] public Quaternion initialLocalRot = Quaternion.Identity;
 
     /// <summary>On the ghost: its local scale when made, the base that <see cref="DoScaling"/> multiplies.</summary>
-    public Vector3 initialLocalScale;
+    [State] public Vector3 initialLocalScale;
 
     /// <summary>The trigger box around the model, named after the tool plus "_Concave"; the ghost rests it on surfaces.</summary>
-    public SceneObject? boxBounds;
+    [State] public SceneObject? boxBounds;
 
     /// <summary>The first child's local position with y set to 0; kept for the hand driver.</summary>
     [State] public Vector3 bodyLocalOffset;

@@ -32,10 +32,10 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
     public const float StandbyInterval = 1f;
 
     public SceneObject?[] gridPages = [];
-    public int currentPage;
+    [State] public int currentPage;
 
     /// <summary>The level's tool bar at "/WeaponUI", found when the menu starts; without one picks are only logged.</summary>
-    public WeaponUI? weaponUi;
+    [State] public WeaponUI? weaponUi;
 
     /// <summary>The bar whose value shows the page: 1 the first, 0 the last; none when the pages only turn by their keys.</summary>
     public Scrollbar? scrollbar;

@@ -70,19 +70,19 @@ public sealed partial class SteamVRDynamicFingers : Component
     /// <summary>For a finger the palm holds, the step (0 to 100) at which its palm ray met the held body; 0 when none.</summary>
     public readonly int[] palmFingersCurl = new int[5];
 
-    public Transform? pinchTarget;
-    public Transform? palmTarget;
-    public List<Transform>? palmingTargets = [];
-    public bool isPinchDragging;
-    public bool isPalmDragging;
-    public bool isGrabbing;
-    public bool isPalming;
-    public bool isPointing;
-    public bool isToggleGrip;
-    public bool isTwoHanded;
+    [State] public Transform? pinchTarget;
+    [State] public Transform? palmTarget;
+    [State] public List<Transform>? palmingTargets = [];
+    [State] public bool isPinchDragging;
+    [State] public bool isPalmDragging;
+    [State] public bool isGrabbing;
+    [State] public bool isPalming;
+    [State] public bool isPointing;
+    [State] public bool isToggleGrip;
+    [State] public bool isTwoHanded;
 
     /// <summary>The fingertip ray of the current step.</summary>
-    public Ray ray;
+    [State] public Ray ray;
 
     private readonly BonePose[] raycastHand = new BonePose[HandBones.Count];
     private readonly Vector3[] handSkeletonBonePos = new Vector3[Slots];

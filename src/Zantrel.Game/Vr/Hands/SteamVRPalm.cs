@@ -33,7 +33,7 @@ public sealed class SteamVRPalm : Component
     /// <summary>The object under which the hand's colliders lie.</summary>
     public SceneObject? handCollider;
 
-    public SteamVRMouseOrbit.SteamVRDeviceType deviceType;
+    [State] public SteamVRMouseOrbit.SteamVRDeviceType deviceType;
     public float hapticDuration = 0.01f;
     public float hapticFrequency = 20f;
     public float hapticMultiplier = 1f;

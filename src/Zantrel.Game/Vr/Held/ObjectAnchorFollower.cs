@@ -17,16 +17,16 @@ public sealed class ObjectAnchorFollower : Component
     /// <summary>Metres and degrees a second the smooth start eases by, times the unscaled frame time.</summary>
     public const float EaseSpeed = 2f, EaseTurn = 10f;
 
-    public Transform? wrist;
-    public bool debugMode;
+    [State] public Transform? wrist;
+    [State] public bool debugMode;
     [State] public bool rigidDetectCollision;
 
     /// <summary>Where the joint grips, in the wrist's frame at the grab pose; and the thing's turn there against the wrist.</summary>
-    public Vector3 anchorOffset;
-    public Quaternion anchorRot = Quaternion.Identity;
-    public ConfigurableJoint? cj;
+    [State] public Vector3 anchorOffset;
+    [State] public Quaternion anchorRot = Quaternion.Identity;
+    [State] public ConfigurableJoint? cj;
     [State] public bool jointConnected;
-    public bool smoothGrabTransition;
+    [State] public bool smoothGrabTransition;
 
     /// <summary>
     /// Ties a tool its holder has taken to the wrist, measured at the tool's grab pose in the

@@ -29,9 +29,9 @@ public sealed class SteamVRMannequinHand : Component
     public bool canOn = true;
 
     /// <summary>Real time of the last grab, seconds since the run started.</summary>
-    public float lastGrabTime;
+    [State] public float lastGrabTime;
 
-    public SceneObject? grabbedObject;
+    [State] public SceneObject? grabbedObject;
 
     /// <summary>The mannequin the hand belongs to: its own parts are never taken.</summary>
     public SceneObject? mannequinObject;

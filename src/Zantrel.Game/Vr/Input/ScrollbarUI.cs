@@ -23,12 +23,12 @@ public sealed class ScrollbarUI : Component
     /// <summary>Change of the bar's value per unit of the thumbstick's deflection, each frame it is told.</summary>
     public float thumbstickSpeed = 0.025f;
 
-    public Scrollbar? myScrollBar;
+    [State] public Scrollbar? myScrollBar;
 
     /// <summary>Where the finger or stick was last told to be; zero while no touch goes on.</summary>
-    public Vector2 lastScrollPos;
+    [State] public Vector2 lastScrollPos;
 
-    public bool isScrollTouch;
+    [State] public bool isScrollTouch;
 
     protected override void Start()
     {

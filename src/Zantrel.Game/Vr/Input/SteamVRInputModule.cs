@@ -23,7 +23,7 @@ public sealed class SteamVRInputModule : InputModule
     public float clickTime = 0.05f;
 
     public PointerEventData? pointerData;
-    public Vector2 lastHeadPose;
+    [State] public Vector2 lastHeadPose;
     public Transform? cameraFollowPos;
 
     private sealed class Shared

@@ -14,13 +14,13 @@ public sealed class VrPose : Component
     public VrInputSource inputSource = VrInputSource.Any;
 
     /// <summary>World units per second.</summary>
-    public Vector3 velocity;
+    [State] public Vector3 velocity;
 
     /// <summary>Degrees per second about each world axis.</summary>
-    public Vector3 angularVelocity;
+    [State] public Vector3 angularVelocity;
 
     /// <summary>The device reports a pose: it is connected and seen by the tracking.</summary>
-    public bool isValid;
+    [State] public bool isValid;
 
     protected override void Update()
     {

@@ -12,11 +12,11 @@ namespace Zantrel.Game.Vr.View;
 public sealed class SteamVRFrustumAdjust : Component
 {
     /// <summary>The displays are canted and the culling is widened.</summary>
-    public bool isCantedFov;
-    public Camera? m_Camera;
+    [State] public bool isCantedFov;
+    [State] public Camera? m_Camera;
 
     /// <summary>The widened projection the view is culled with; all zero until worked out.</summary>
-    public Matrix4x4 projectionMatrix;
+    [State] public Matrix4x4 projectionMatrix;
 
     protected override void OnEnable()
     {

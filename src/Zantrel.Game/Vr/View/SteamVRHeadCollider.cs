@@ -19,10 +19,10 @@ public sealed class SteamVRHeadCollider : Component
     public Transform? actualHead;
 
     /// <summary>The correction is active: all three are there.</summary>
-    public bool doHead;
+    [State] public bool doHead;
 
     /// <summary>The tracked head less the physical one, world units, this frame.</summary>
-    public Vector3 headOffset;
+    [State] public Vector3 headOffset;
 
     /// <summary>How far the view may run ahead of the physical head, metres at life size.</summary>
     public float headOffsetThreshold = 0.1f;
