@@ -147,7 +147,7 @@ public sealed class ToiletLevelTests
     }
 
     [Fact]
-    public void The_cover_drops_shut_and_lifts_up_again_and_it_and_the_seat_swing_off_their_hinges_and_are_carried_away()
+    public void The_cover_drops_shut_on_the_seat_and_holds_it_down_and_standing_up_leaves_the_seat_to_swing_off_before_it()
     {
         using var hand = new LevelHand("toilet");
         var cover = hand.Part("/Toilet/Cover");
@@ -173,6 +173,7 @@ public sealed class ToiletLevelTests
         Assert.Equal(-92f, cover.GetDistanceRotated(), 1e-3f);
         var shut = cover.Transform.TransformPoint(new Vector3(0, 0.03f, -0.6f));
         Assert.True(shut.Y < 0.9f, $"shut over the seat: {shut}");
+        Assert.False(seat.CanDisassemble(), "the shut cover holds the seat down");
 
         // Lifted a little and let go, it swings back up and stands there.
         Swing(shut, new Vector2(0, -15), 4);
@@ -180,8 +181,11 @@ public sealed class ToiletLevelTests
         var front = cover.Transform.TransformPoint(new Vector3(0, -0.03f, -0.6f));
         Assert.Equal(standing.Y, front.Y, 1e-3f);
 
-        SwingOff(hand, cover, front);
+        // Standing up it leaves the seat free: the seat lifts off under it, as on a real toilet.
+        Assert.True(seat.CanDisassemble());
         SwingOff(hand, seat, new Vector3(0, 0.83f, -0.52f));
+        Assert.Equal(DisassembleState.InProgress, cover.disassembleState);
+        SwingOff(hand, cover, front);
         foreach (var part in new[] { cover, seat })
         {
             Assert.Null(part.Transform.Parent);
@@ -189,6 +193,23 @@ public sealed class ToiletLevelTests
             Assert.DoesNotContain(lies, b => b.Intersects(bowl));
             Assert.True(part.Transform.Position.X < -0.4f, $"the {part.Name} was carried away to {part.Transform.Position}");
         }
+    }
+
+    [Fact]
+    public void The_lid_drawn_off_the_cistern_and_let_go_at_the_end_of_its_way_drops_clear_of_it()
+    {
+        using var hand = new LevelHand("toilet");
+        var lid = hand.Part("/Toilet/Lid");
+        var cistern = hand.Get<Collider>("/Toilet/Cistern/Cistern floor").Bounds;
+        var grab = lid.Transform.Position + new Vector3(0.1f, 0.025f, -0.1f);
+        var way = Vector3.Normalize(lid.Transform.TransformDirection(lid.constrainDirection));
+        hand.Drag(grab, new Vector3(-1.2f, 1.4f, -0.6f), t => grab + way * (lid.constrainDistance * 1.05f * t), 12);
+        Assert.True(lid.Get<TouchAnim>()!.GetSelected(), "the tap landed on the lid");
+        Assert.Equal(DisassembleState.Disassembled, lid.disassembleState);
+        hand.Run.Frames(150, 0.02);
+        var lies = lid.Get<Collider>()!.Bounds;
+        Assert.True(lies.Max.X < cistern.Min.X, $"the lid lies beside the cistern: {lies.Min} to {lies.Max}, the cistern from x {cistern.Min.X}");
+        Assert.True(lies.Max.Y < 0.6f, $"down on the floor: {lies.Max.Y}");
     }
 
     [Fact]
