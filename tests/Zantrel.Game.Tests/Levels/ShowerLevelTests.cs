@@ -23,7 +23,7 @@ public sealed class ShowerLevelTests
 
         public readonly ShowerButton Button;
 
-        public Corner() => Button = Hand.Get<ShowerButton>("/Shower/Shower unit/Cover/Start button");
+        public Corner() => Button = Hand.Get<ShowerButton>("/Shower/Shower unit/Control board/Start button");
 
         public Sink Tray => Hand.Get<Sink>("/Shower/Tray");
 
@@ -52,7 +52,7 @@ public sealed class ShowerLevelTests
     {
         using var shower = new Corner();
         Assert.True(shower.Hand.CountedParts >= 40, $"{shower.Hand.CountedParts} parts");
-        var pump = shower.Hand.Find("/Shower/Shower unit/Cover/Start button/Shower sound").Get<AudioSource>()!;
+        var pump = shower.Hand.Find("/Shower/Shower unit/Control board/Start button/Shower sound").Get<AudioSource>()!;
 
         shower.PressButton();
         Assert.True(shower.Button.isOn, "a tap on the button starts the shower");
@@ -139,7 +139,7 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
-    public void The_cover_screws_come_out_of_its_face_and_with_the_cover_off_the_button_no_longer_runs_the_shower()
+    public void The_cover_comes_off_over_the_running_shower_whose_button_goes_on_switching_it_until_it_is_pulled_off_its_switch()
     {
         using var shower = new Corner();
         shower.PressButton();
@@ -152,11 +152,31 @@ public sealed class ShowerLevelTests
             shower.Hand.Drag(head, new Vector3(0.1f, 0.15f, -0.8f), t => head + new Vector3(0, 0, -0.12f * t), 10);
             Assert.Equal(DisassembleState.Disassembled, screw.disassembleState);
         }
+
+        // Drawn off by its face, beside the button, it leaves the button on its switch and the water running.
         var cover = shower.Hand.Part("/Shower/Shower unit/Cover");
-        Assert.True(cover.CanDisassemble());
-        cover.TakeOff();
-        shower.Hand.Frames(2);
-        Assert.False(shower.Button.isOn, "the cover off stops the shower");
+        var button = shower.Button.Get<Disassemble>()!;
+        var face = cover.Transform.Position + new Vector3(0.15f, -0.1f, -0.011f);
+        shower.Hand.Drag(face, new Vector3(0.3f, 0.2f, -1.4f), t => face + new Vector3(0, 0, -0.55f * t), 10);
+        Assert.Equal(DisassembleState.Disassembled, cover.disassembleState);
+        shower.Run(1);
+        Assert.Equal(DisassembleState.Assembled, button.disassembleState);
+        Assert.True(shower.Button.isOn, "the shower runs on with its cover off");
+        Assert.Equal(["Shower head"], shower.Pouring());
+
+        // The button still works the switch: it stops the shower and starts it again.
+        shower.PressButton();
+        Assert.False(shower.Button.isOn);
+        Assert.Empty(shower.Pouring());
+        shower.PressButton();
+        Assert.True(shower.Button.isOn);
+        Assert.Equal(["Shower head"], shower.Pouring());
+
+        // Pulled off its plunger, there is nothing left to switch the shower with: it stops for good.
+        Vector3 cap = shower.Button.Transform.Position;
+        shower.Hand.Drag(cap, new Vector3(0.3f, 0.2f, -1.4f), t => cap + new Vector3(0, 0, -0.12f * t), 10);
+        Assert.Equal(DisassembleState.Disassembled, button.disassembleState);
+        Assert.False(shower.Button.isOn);
         Assert.Empty(shower.Pouring());
         shower.Button.OnTouch();
         shower.Hand.Frames(2);
