@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Ropes;
+using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
@@ -71,6 +72,39 @@ public sealed class ShowerLevelTests
         shower.Run(4);
         Assert.Equal(0f, shower.Tray.volume);
         Assert.False(shower.Tray.HasWater, "the tray drains dry");
+    }
+
+    /// <summary>A ball of 0.2 dropped from <paramref name="height"/> over the middle of the tray.</summary>
+    private static SceneObject Drop(Corner shower, float height)
+    {
+        var water = shower.Hand.Find("/Shower/Tray/Water").Transform.Position;
+        var ball = SceneObject.Create("Ball", null, water + new Vector3(0.3f, height, -0.3f));
+        ball.Add<SphereCollider>().radius = 0.05f;
+        ball.Add<Rigidbody>().mass = 0.2f;
+        return ball;
+    }
+
+    [Fact]
+    public void A_body_dropped_into_the_wet_tray_splashes_and_one_set_down_gently_does_not()
+    {
+        using var shower = new Corner();
+        bool Splashed() => shower.Hand.Run.Runtime.Scenes.AllRoots().Any(o => o.Name == "Splash sound Water");
+        shower.PressButton();
+        shower.Run(2);
+        Assert.True(shower.Tray.HasWater);
+
+        // Let down onto the water from a few millimetres, it lands too slowly to throw any up.
+        var eased = Drop(shower, 0.06f);
+        shower.Run(1);
+        Assert.False(Splashed(), $"a ball set down gently makes no splash: it lies at {eased.Transform.Position}");
+        eased.Destroy();
+
+        var ball = Drop(shower, 1.2f);
+        for (int i = 0; i < 60 && !Splashed(); i++) shower.Hand.Frames(1);
+        Assert.True(Splashed(), $"the ball splashed into the tray: {ball.Transform.Position}");
+        Assert.Contains(shower.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
+        shower.Hand.Frames(120);
+        Assert.DoesNotContain(shower.Hand.Run.Runtime.Scenes.AllRoots(), o => o.Name.StartsWith("Splash burst"));
     }
 
     [Fact]

@@ -146,22 +146,24 @@ public sealed class SinkLevelTests
         Assert.False(sink.Basin.stopperOn, "lifted, it lets the water go");
     }
 
+    /// <summary>The left door starts shut and is swung open; the right one starts open on the pipes and is swung half shut.</summary>
     [Theory]
-    [InlineData("Left door", -1)]
-    [InlineData("Right door", 1)]
-    public void A_door_swung_open_and_let_go_stays_on_its_hinge_where_it_is_left(string name, int side)
+    [InlineData("Left door", -1, 60f)]
+    [InlineData("Right door", 1, -40f)]
+    public void A_door_swung_and_let_go_stays_on_its_hinge_where_it_is_left(string name, int side, float swing)
     {
         using var sink = new Vanity();
         var door = sink.Hand.Part("/Sink/" + name);
         var hinge = door.Transform.Position;
-        // Its handle's edge, 0.45 in from the hinge, swung out towards the front.
-        float from = side > 0 ? 180f : 0f;
+        // Its handle's edge, 0.45 out from the hinge, swung out towards the front or back in.
+        var panel = door.Transform.TransformDirection(new Vector3(-side, 0, 0));
+        float from = MathF.Atan2(-panel.Z, panel.X) * 180f / MathF.PI;
         var grab = LevelHand.Around(hinge, 0.45f, from, 0f)(0f);
-        sink.Hand.Drag(grab, new Vector3(-1.2f * side, 0.4f, -1.4f), LevelHand.Around(hinge, 0.45f, from, -60f * side), 12);
+        sink.Hand.Drag(grab, new Vector3(-1.2f * side, 0.4f, -1.4f), LevelHand.Around(hinge, 0.45f, from, -swing * side), 12);
         sink.Run(1);
         Assert.Equal(DisassembleState.InProgress, door.disassembleState);
         Assert.Same(sink.Hand.Find("/Sink"), door.Transform.Parent?.Object);
-        Assert.InRange(door.GetDistanceRotated(), 40f, 70f);
+        Assert.InRange(door.GetDistanceRotated() / swing, 0.66f, 1.17f);
         Assert.Equal(hinge, door.Transform.Position);
     }
 

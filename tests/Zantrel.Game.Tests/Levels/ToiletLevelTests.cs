@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Selection;
@@ -258,6 +259,31 @@ public sealed class ToiletLevelTests
         PressHandle(hand);
         Assert.True(toilet.toiletAchievement);
         Assert.Equal(1, unlocked);
+    }
+
+    [Fact]
+    public void On_an_upright_screen_the_spindle_cap_shows_in_the_opening_view_and_pulls_off_its_holder()
+    {
+        using var hand = new LevelHand("toilet", screen: new Vector2(720, 1280));
+        var spindleCap = hand.Part("/Toilet/Spindle cap");
+        var cap = spindleCap.Transform.Position + new Vector3(0.02f, 0, -0.02f);
+        Vector2 at = hand.Screen(cap);
+        // Clear of the slow-motion slider down the right-hand edge and of the panels above and below.
+        var slider = hand.Get<RectTransform>("/WeaponUI/Slow motion").ScreenRect;
+        Assert.True(at.X < slider.X - 10, $"the cap at {at} is left of the slider at {slider}");
+        Assert.InRange(at.Y, 1280 * 0.15f, 1280 * 0.85f);
+
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(40);
+        Assert.True(spindleCap.Get<TouchAnim>()!.GetSelected(), "the tap lands on the cap");
+        at = hand.Screen(cap);
+        var off = hand.Screen(cap + new Vector3(0.16f, 0, 0));
+        hand.Press(at);
+        for (int i = 1; i <= 8; i++) hand.Move(Vector2.Lerp(at, off, i / 8f));
+        hand.Release(off);
+        hand.Frames(2);
+        Assert.Equal(DisassembleState.Disassembled, spindleCap.disassembleState);
     }
 
     [Fact]
