@@ -164,7 +164,7 @@ public sealed class WindowLoop : IDisposable
         int w = (int)size.X, h = (int)size.Y;
         uint overlay = PaintInterface(w, h);
         var g = runtime.Graphics;
-        renderer.Render(g.Frame, g.Settings, g.Quality, w, h, 0, overlay, g.Glows, g.glowIntensity);
+        renderer.Render(g.Frame, g.Settings, g.Quality, w, h, 0, overlay, g.Glows, g.glowIntensity, g.glowSpread);
     }
 
     /// <summary>

@@ -150,6 +150,30 @@ public sealed partial class WindowTests
     }
 
     [WindowFact]
+    public void A_highlight_kept_to_a_small_spread_glows_in_a_narrower_halo()
+    {
+        var (runtime, _, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        foreach (string level in new[] { "Simple", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            Glowing glow;
+            using (runtime.Enter()) glow = block.Add<Glowing>();
+            runtime.Graphics.glowSpread = 1f;
+            byte[] wide = Snapshot.Capture(runtime, renderer, Size, Size);
+            runtime.Graphics.glowSpread = 0.15f;
+            byte[] narrow = Snapshot.Capture(runtime, renderer, Size, Size);
+            using (runtime.Enter()) glow.Destroy();
+            byte[] bare = Snapshot.Capture(runtime, renderer, Size, Size);
+            int w = Differing(bare, wide), n = Differing(bare, narrow);
+            Assert.True(n > 0 && n < w * 0.8f, $"{level}: the narrow halo changes {n} pixels, the wide one {w}");
+        }
+        runtime.Graphics.glowSpread = 1f;
+    }
+
+    [WindowFact]
     public void The_first_frame_a_renderer_draws_is_the_picture_the_next_ones_draw()
     {
         // The first frame also bakes the backdrop's light; the scene must still go where it was bound.

@@ -48,7 +48,7 @@ internal sealed class PostEffects : IDisposable
     /// its own target, as it reads it back next frame.
     /// </summary>
     public RenderTarget? Run(int index, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality, int w, int h,
-        Renderer renderer, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows, float glowIntensity, Screen? screen = null)
+        Renderer renderer, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows, float glowIntensity, float glowSpread, Screen? screen = null)
     {
         PostProcessProfile fx = view.Effects;
         bool on = fx.enabled;
@@ -80,7 +80,7 @@ internal sealed class PostEffects : IDisposable
         bool glowOn = glows is { Count: > 0 } && index == 0;
         if (screen is { } straight && !NeedsImages(fx, quality))
         {
-            Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity,
+            Straight(t, view, frame, settings, quality, viewProj, plainViewProj, straight, glowOn ? glows! : null, glowIntensity, glowSpread,
                 MathF.Pow(2f, on ? fx.postExposure : 0f));
             return null;
         }
@@ -187,7 +187,7 @@ internal sealed class PostEffects : IDisposable
         }
 
         // 6. Highlight glow: parts drawn flat, then blurred at half size.
-        if (glowOn) GlowImages(t, glows!, plainViewProj, view);
+        if (glowOn) GlowImages(t, glows!, plainViewProj, view, glowSpread);
 
         bool smooth = on && fx.antiAliasing == AntiAliasing.Fxaa;
         if (taa) screen = null;
@@ -268,7 +268,7 @@ internal sealed class PostEffects : IDisposable
     /// </summary>
     private void Straight(ViewTargets t, CameraView view, DrawList frame, RenderSettings settings, QualitySettings quality,
         Matrix4x4 viewProj, Matrix4x4 plainViewProj, Screen screen, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows,
-        float glowIntensity, float exposure)
+        float glowIntensity, float glowSpread, float exposure)
     {
         bool smooth = quality.SmoothsEdges && t.SampleCount == 0 && skipsSrgbDecode;
         BindStraight(t, smooth);
@@ -283,7 +283,7 @@ internal sealed class PostEffects : IDisposable
         {
             if (smooth) t.SmoothImage!.CopyDepthInto(t.Scene);
             else t.Straight!.ResolveDepth(t.Scene);
-            GlowImages(t, glows, plainViewProj, view);
+            GlowImages(t, glows, plainViewProj, view, glowSpread);
             BindStraight(t, smooth);
             gl.Enable(EnableCap.FramebufferSrgb);
             gl.Enable(EnableCap.Blend);
@@ -337,9 +337,10 @@ internal sealed class PostEffects : IDisposable
 
     /// <summary>
     /// The highlighted parts drawn flat at half size where the scene's depth (in <see cref="ViewTargets.Scene"/>)
-    /// shows them, then blurred at a quarter.
+    /// shows them, then blurred at a quarter, as far out as <paramref name="spread"/> (a share of the widest halo) lets it.
     /// </summary>
-    private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj, CameraView view)
+    private void GlowImages(ViewTargets t, IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 plainViewProj, CameraView view,
+        float spread)
     {
         t.GlowMask.Bind();
         gl.ClearColor(0, 0, 0, 0);
@@ -347,7 +348,7 @@ internal sealed class PostEffects : IDisposable
         r.DrawGlows(glows, plainViewProj, t.Scene.Depth, new Vector2(view.Near, view.Far), new Vector2(t.GlowMask.Width, t.GlowMask.Height));
         t.Glow.Bind();
         r.Copy(t.GlowMask.Color);
-        Blur(t.Glow, t.GlowTemp, 4);
+        Blur(t.Glow, t.GlowTemp, 4, Math.Clamp(spread, 0f, 1f));
     }
 
     /// <summary>
@@ -375,18 +376,19 @@ internal sealed class PostEffects : IDisposable
         p.Set("u_tanHalf", tanHalf);
     }
 
-    private void Blur(RenderTarget target, RenderTarget temp, int passes)
+    /// <summary>Blurs <paramref name="target"/> in place; <paramref name="reach"/> under 1 draws the taps in, for a narrower blur.</summary>
+    private void Blur(RenderTarget target, RenderTarget temp, int passes, float reach = 1f)
     {
         blur.Use();
         for (int i = 0; i < passes; i++)
         {
             temp.Bind();
             blur.Texture("u_source", 0, target.Color);
-            blur.Set("u_step", new Vector2(1f / target.Width, 0f));
+            blur.Set("u_step", new Vector2(reach / target.Width, 0f));
             r.DrawFullscreen();
             target.Bind();
             blur.Texture("u_source", 0, temp.Color);
-            blur.Set("u_step", new Vector2(0f, 1f / target.Height));
+            blur.Set("u_step", new Vector2(0f, reach / target.Height));
             r.DrawFullscreen();
         }
     }

@@ -94,7 +94,7 @@ public sealed partial class Renderer : IDisposable
     /// texture over it when one is given.
     /// </summary>
     public void Render(DrawList frame, RenderSettings settings, QualitySettings quality, int width, int height, uint output = 0,
-        uint interfaceTexture = 0, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows = null, float glowIntensity = 2f)
+        uint interfaceTexture = 0, IReadOnlyList<(DrawItem Item, Vector4 Color)>? glows = null, float glowIntensity = 2f, float glowSpread = 1f)
     {
         frameNumber++;
         if (quality.Shadows != ShadowKind.None && frame.Sun is { Shadows: not ShadowKind.None })
@@ -116,12 +116,12 @@ public sealed partial class Renderer : IDisposable
             if (view.Camera.targetTexture is { } rt)
             {
                 // A camera that draws into a texture leaves the screen alone; its picture is read back for whoever asked.
-                RenderTarget picture = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity)!;
+                RenderTarget picture = post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity, glowSpread)!;
                 rt.LastImage = ReadPixels(picture.Width, picture.Height, picture.Framebuffer);
                 continue;
             }
             var screen = new Screen(output, (int)view.PixelRect.X, (int)view.PixelRect.Y, vw, vh, laid);
-            if (post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity, screen) is not { } image)
+            if (post.Run(i, view, frame, settings, quality, vw, vh, this, glows, glowIntensity, glowSpread, screen) is not { } image)
             {
                 interfaceDrawn |= laid != 0;
                 continue;

@@ -35,7 +35,7 @@ public static class Snapshot
             runtime.Frame(1.0 / 60, () =>
             {
                 uint layer = painter != null && painter.Paint(runtime.Ui.DrawList, width, height, pixels) ? Upload(gl, overlay, pixels, width, height) : 0;
-                renderer.Render(g.Frame, g.Settings, g.Quality, width, height, target.Framebuffer, layer, g.Glows, g.glowIntensity);
+                renderer.Render(g.Frame, g.Settings, g.Quality, width, height, target.Framebuffer, layer, g.Glows, g.glowIntensity, g.glowSpread);
             });
             gl.Finish();
             milliseconds?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -82,6 +82,9 @@ public sealed class GraphicsSystem
     /// <summary>How strongly glows are laid over the image.</summary>
     public float glowIntensity = 2f;
 
+    /// <summary>How far glows spread past their parts, as a share of the widest halo (0 to 1), so a thin part keeps a thin one.</summary>
+    public float glowSpread = 1f;
+
     /// <summary>This frame's glows, in the order given; cleared as the next frame is collected.</summary>
     public List<(DrawItem Item, Vector4 Color)> Glows { get; } = [];
 

@@ -217,6 +217,31 @@ public sealed class ShowerLevelTests
         Assert.False(shower.Button.isOn, "and it never runs again");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_hose_glows_in_a_halo_as_thin_as_it_shows_and_the_unit_cover_in_a_wide_one(int width, int height)
+    {
+        using var hand = new LevelHand("shower", screen: new Vector2(width, height));
+        var graphics = hand.Run.Runtime.Graphics;
+        var hose = hand.Find("/Shower/Hose");
+        var cam = Zantrel.Engine.Graphics.Camera.Main!;
+        // Tapped where it shows in the opening view.
+        Vector2 at = hand.Screen(hand.Find(Corner.Segment(3)).Transform.Find("Hose middle")!.Position);
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(40);
+        Assert.True(hose.Get<TouchAnim>()!.GetSelected());
+        float thin = GlowController.PixelsThick(cam, hose.Get<MeshRenderer>()!);
+        Assert.InRange(thin, 2f, 30f);
+        Assert.InRange(graphics.glowSpread, GlowController.LeastSpread, 0.3f);
+
+        var cover = hand.Find("/Shower/Shower unit/Cover");
+        hand.Tap(cover.Transform.Position, Front);
+        Assert.True(cover.Get<TouchAnim>()!.GetSelected());
+        Assert.Equal(1f, graphics.glowSpread);
+    }
+
     [Fact]
     public void The_hose_is_one_cable_that_a_tap_lights_whole_a_drag_pulls_by_any_segment_and_that_parts_where_they_do()
     {
