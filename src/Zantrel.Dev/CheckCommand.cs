@@ -19,7 +19,7 @@ public sealed class CheckCommand : ICommand
     public string Summary => "load every scene and template; a row per scene (scene, parts, bonus, triangles)";
 
     public string Help => """
-        Usage: ./dev check [--json] [--content DIR]
+        Usage: ./dev check [--json] [--content DIR] [--unused]
 
         Loads every scene and template without a window and prints a row per scene: its parts,
         bonus parts and triangles. Each mistake goes to standard error as "file:line: message",
@@ -28,6 +28,10 @@ public sealed class CheckCommand : ICommand
         prerequisites in a circle; two siblings of one name; a part that would fall through the
         floor; a level number used twice. Any mistake makes the exit code 1. A level without its
         menu picture is a warning, with the ./dev shot line that makes it.
+
+        --unused also lists the components content may name that no level, screen or template
+        does, with its namespace: code that no player meets, unless the game makes it as it runs
+        (a drag's spring, the screens' event system).
         """;
 
     /// <summary>Counts a built scene's parts and bonus parts: parts the hub would count, bonus ones among them.</summary>
@@ -63,6 +67,11 @@ public sealed class CheckCommand : ICommand
         var loader = new ContentLoader(runtime, options.ContentFolder, types).Install();
 
         var lints = new SceneLints(loader);
+        var named = new HashSet<Type>();
+        void Note(SceneObject root)
+        {
+            foreach (var c in root.GetAllInChildren<Component>(includeInactive: true)) named.Add(c.GetType());
+        }
         var table = new Table("scene", "parts", "bonus", "triangles");
         var names = loader.SceneNames;
         foreach (var twice in names.GroupBy(n => n).Where(g => g.Count() > 1))
@@ -76,7 +85,11 @@ public sealed class CheckCommand : ICommand
                     if (!errors.Contains(e)) errors.Add(e);
                 var (parts, bonus) = CountParts(scene);
                 table.Add(name, parts, bonus, Triangles(scene));
-                foreach (var root in scene.Roots.ToArray()) runtime.DestroyImmediate(root);
+                foreach (var root in scene.Roots.ToArray())
+                {
+                    Note(root);
+                    runtime.DestroyImmediate(root);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -86,7 +99,7 @@ public sealed class CheckCommand : ICommand
         }
         try
         {
-            loader.CheckTemplates();
+            loader.CheckTemplates(Note);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -97,9 +110,19 @@ public sealed class CheckCommand : ICommand
         errors.AddRange(levelMistakes);
 
         table.Print(options.Json);
+        if (options.Flag("--unused")) Unused(types, named).Print(options.Json);
         foreach (var w in warnings) Console.Error.WriteLine(w);
         foreach (var e in errors) Console.Error.WriteLine(e);
         return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The components content may name that none of it does, nor any kind of them (a screen's base), by name.</summary>
+    public static Table Unused(ContentTypes types, IReadOnlySet<Type> named)
+    {
+        var table = new Table("unused component", "namespace");
+        foreach (var (name, type) in types.Components.OrderBy(c => c.Key, StringComparer.Ordinal))
+            if (!named.Any(type.IsAssignableFrom)) table.Add(name, type.Namespace ?? "");
+        return table;
     }
 
     private static int Triangles(Scene scene)

@@ -197,9 +197,10 @@ public sealed class ContentLoader
     /// <summary>
     /// Builds every template on its own with its default parameters and throws the objects away;
     /// returns how many were made. Each mistake is logged as an error, as a scene's are, so a
-    /// template that no scene uses is checked too.
+    /// template that no scene uses is checked too. <paramref name="inspect"/> sees each template's
+    /// objects before they go.
     /// </summary>
-    public int CheckTemplates()
+    public int CheckTemplates(Action<SceneObject>? inspect = null)
     {
         int made = 0;
         foreach (var name in TemplateNames)
@@ -216,7 +217,11 @@ public sealed class ContentLoader
             // Paths that reach out of the template only mean something where it is used.
             if (Errors.Count == before) made++;
             LogSince(before);
-            foreach (var o in objects) Runtime.DestroyImmediate(o);
+            foreach (var o in objects)
+            {
+                inspect?.Invoke(o);
+                Runtime.DestroyImmediate(o);
+            }
         }
         return made;
     }
