@@ -1,13 +1,15 @@
 using System.Numerics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Tools.Bar;
 
 namespace Zantrel.Game.Tests.Levels;
 
-/// <summary>The kitchen chair's folding bag hook, worked by hand, and its hints.</summary>
+/// <summary>The kitchen chair's folding bag hook, worked by hand, its hints, and the hammer on it.</summary>
 public sealed class ChairLevelTests
 {
     private const string Bracket = "/Chair/Bag hook bracket";
@@ -80,5 +82,29 @@ public sealed class ChairLevelTests
         Assert.Equal([screw], Lit());
         chair.Frames(40);
         Assert.Empty(Lit());
+    }
+
+    [Fact]
+    public void A_hammer_blow_from_the_fire_button_knocks_parts_off_and_the_run_keeps_its_score_and_clock()
+    {
+        using var chair = new LevelHand("chair");
+        chair.Frames(60); // the bar warms its tools up
+        chair.Run.Runtime.Input.Enqueue([InputEvent.Key(Key.Digit2, true)]);
+        chair.Frames(2);
+        chair.Run.Runtime.Input.Enqueue([InputEvent.Key(Key.Digit2, false)]);
+        chair.Frames(5);
+        var bar = chair.Find("/WeaponUI").Get<WeaponUI>()!;
+        Assert.Equal("Hammer", bar.currentTool?.uiName);
+        // Close in front of the back rest, the crosshair on its middle.
+        var rail = chair.Find("/Chair/Crest rail");
+        chair.Look(rail.Transform.Position, rail.Transform.Position + new Vector3(-0.3f, 0.2f, -1.2f));
+        int before = GameManager.Instance.GetParts();
+
+        chair.Click("Fire");
+        chair.Frames(60);
+
+        Assert.True(GameManager.Instance.GetParts() < before, "the blow knocked something off");
+        Assert.False(GameManager.Instance.GetUsedBomb(), "a hammer blow is no bomb");
+        Assert.NotEqual("--:--.--", GameManager.Instance.GetTimeString());
     }
 }
