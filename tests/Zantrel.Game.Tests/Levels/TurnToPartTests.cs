@@ -70,6 +70,30 @@ public sealed class TurnToPartTests
         Assert.True(after < before * 0.25f, $"the screw is {after:0} px from the middle of the band, {before:0} before the tap; framing {orbit.Framing}");
     }
 
+    [Theory]
+    [InlineData("/Spawn menu/Board/Next")]
+    [InlineData("/Spawn menu/Board/Page 1/Crate slot")]
+    public void A_tap_on_a_key_or_slot_of_the_sandbox_menu_works_it_where_it_stands_and_the_view_stays(string path)
+    {
+        using var hand = new LevelHand("sandbox");
+        var key = hand.Find(path).Transform;
+        var cam = EngineCamera.Main!;
+        Quaternion facing = cam.Transform.Rotation;
+        Vector3 pivot = cam.Get<MouseOrbit>()!.GetCameraTarget()!.Position;
+        var bar = hand.Find("/WeaponUI").Get<Zantrel.Game.Tools.Bar.WeaponUI>()!;
+        var firstPage = hand.Find("/Spawn menu/Board/Page 1");
+
+        Vector2 at = hand.Screen(key.Position);
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(90);
+
+        Assert.True(Quaternion.Dot(facing, cam.Transform.Rotation) > 0.99999f, "the view did not turn");
+        Assert.Equal(pivot, cam.Get<MouseOrbit>()!.GetCameraTarget()!.Position);
+        if (path.EndsWith("slot", StringComparison.Ordinal)) Assert.Equal("Crate", bar.currentTool?.uiName);
+        else Assert.False(firstPage.ActiveSelf, "the page turned");
+    }
+
     /// <summary>A point of the part that a pick from the camera reaches first.</summary>
     private static Vector3 Visible(LevelHand hand, SceneObject part)
     {

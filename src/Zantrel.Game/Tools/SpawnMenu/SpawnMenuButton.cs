@@ -1,9 +1,10 @@
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Switches;
 
 namespace Zantrel.Game.Tools.SpawnMenu;
 
 /// <summary>A button in the world: touching it (a tap or click) runs its calls, plays its sound and dips its face briefly.</summary>
-public sealed class SpawnMenuButton : Component
+public sealed class SpawnMenuButton : Component, IControl
 {
     public EventList onPress = new();
 

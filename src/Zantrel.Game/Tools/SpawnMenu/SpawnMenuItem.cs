@@ -1,4 +1,5 @@
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Switches;
 
 namespace Zantrel.Game.Tools.SpawnMenu;
 
@@ -6,7 +7,7 @@ namespace Zantrel.Game.Tools.SpawnMenu;
 /// A slot on a menu page. Touching the slot (a tap or click on its tile) picks the model that
 /// rests on it; while the model is away in the hand, touching the tile again picks it afresh.
 /// </summary>
-public sealed class SpawnMenuItem : Component
+public sealed class SpawnMenuItem : Component, IControl
 {
     public SteamVRSpawnMenu? menu;
 
