@@ -130,6 +130,7 @@ public static class InterfaceIcons
         // The pedals: turning arrows, the nose swung left or right.
         ["yaw-left"] = [new("M17 19v-6a5 5 0 0 0-5-5H7"), new("M10 5L7 8l3 3")],
         ["yaw-right"] = [new("M7 19v-6a5 5 0 0 1 5-5h5"), new("M14 5l3 3-3 3")],
+        ["eject"] = [new("M6 5.5l1.8 11.5H14"), new("M8.5 20h7"), new("M18 16V5"), new("M15.5 7.5L18 5l2.5 2.5")],
         ["landing-gear"] = [new("M9 3h6"), new("M12 3v8.5"), new("M7.5 16a4.5 4.5 0 1 0 9 0a4.5 4.5 0 1 0-9 0"), new("M11 16a1 1 0 1 0 2 0a1 1 0 1 0-2 0", true)],
     };
 

@@ -49,15 +49,15 @@ public sealed class JetLevelTests
             Hand.Release(at);
         }
 
-        /// <summary>Full throttle down the runway until it lifts off, then back on the stick until it climbs clear.</summary>
+        /// <summary>Degrees the nose stands over the horizon.</summary>
+        public float Nose => MathF.Asin(Vector3.Transform(Vector3.UnitZ, Body.Rotation).Y) * Scalar.Rad2Deg;
+
+        /// <summary>Full throttle from the slider and nothing else: it rolls, lifts its nose at flying speed and climbs away.</summary>
         public void TakeOff()
         {
             Throttle(1f);
-            for (int i = 0; i < 40 * Fps && Jet.flyTime == 0f; i++) Hand.Frames(1);
-            Assert.True(Jet.flyTime > 0f, $"it lifts off, at {Jet.Speed} after {Body.Position.Z} down the runway");
-            Hold(1.5f, Key.DownArrow);
-            Wait(1f);
-            Assert.True(Body.Position.Y > 5f, $"it climbs: {Body.Position.Y}");
+            for (int i = 0; i < 15 * Fps && Body.Position.Y < 5f; i++) Hand.Frames(1);
+            Assert.True(Body.Position.Y >= 5f, $"it climbs away: {Body.Position} at {Jet.Speed}, lifted off at {Jet.flyTime} s");
         }
 
         public void Dispose() => Hand.Dispose();
@@ -115,6 +115,104 @@ public sealed class JetLevelTests
         }
     }
 
+    /// <summary>
+    /// Opened up from the slider and left alone, it lifts off at its flying speed a few hundred metres
+    /// down the runway, raises its nose to its take-off attitude and climbs away; the forward arrow
+    /// held all the while keeps it on its wheels but never puts its nose into the runway.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Opened_up_and_left_alone_it_takes_off_and_held_down_its_nose_stays_off_the_runway(int fps)
+    {
+        using (var p = new Pilot(fps))
+        {
+            p.TakeOff();
+            Assert.InRange(p.Jet.flyTime, 4f, 10f);
+            Assert.InRange(p.Body.Position.Z, 150f, 500f);
+            p.Wait(6f);
+            Assert.InRange(p.Nose, 8f, 12f);
+            Assert.True(p.Body.Position.Y > 40f, $"it climbs on: {p.Body.Position.Y}");
+            Assert.False(p.Wrecked);
+        }
+        using (var p = new Pilot(fps))
+        {
+            var radome = p.Hand.Find("/Jet/Radome").Transform;
+            var script = new InputScript();
+            script.Now(InputEvent.Key(Key.UpArrow, true));
+            script.Play(p.Hand.Run.Runtime, 1.0 / fps);
+            p.Throttle(1f);
+            float lowest = float.MaxValue;
+            for (int i = 0; i < 10 * fps; i++)
+            {
+                p.Hand.Frames(1);
+                lowest = MathF.Min(lowest, MathF.Min(p.Nose, radome.TransformPoint(new Vector3(0f, 0f, 1.8f)).Y));
+            }
+            Assert.True(p.Jet.Speed > p.Jet.takeOffVelocity, $"it ran up to {p.Jet.Speed}");
+            Assert.True(lowest > -0.01f, $"its nose went down to {lowest}");
+            Assert.False(p.Wrecked);
+        }
+    }
+
+    /// <summary>
+    /// Dived into the field with the forward arrow it breaks up where it strikes; let down onto the
+    /// runway on a throttle just under idle it lands on its wheels and rolls to a stop, but with its
+    /// gear raised from the wheel button it breaks up as it touches.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Flown_into_the_ground_or_landed_with_its_gear_up_it_breaks_up_and_with_its_gear_down_it_lands(int fps)
+    {
+        using (var p = new Pilot(fps))
+        {
+            p.TakeOff();
+            p.Wait(3f);
+            p.Hold(2f, Key.UpArrow);
+            Assert.True(p.Nose < -10f, $"its nose is down: {p.Nose}");
+            for (int i = 0; i < 20 * fps && !p.Wrecked; i++) p.Hand.Frames(1);
+            Assert.True(p.Wrecked, $"it dives on to {p.Body.Position}");
+            Assert.True(p.Body.Position.Y < 3f, $"it breaks up on the ground, at {p.Body.Position}");
+        }
+        foreach (bool gearUp in new[] { false, true })
+        {
+            using var p = new Pilot(fps);
+            p.TakeOff();
+            if (gearUp) p.Hand.Click("GearButton");
+            p.Wait(3f);
+            Assert.Equal(!gearUp, p.Jet.gearDown);
+            p.Throttle(0.2f);
+            for (int i = 0; i < 10 * fps && p.Body.Position.Y > 0f && !p.Wrecked; i++) p.Hand.Frames(1);
+            Assert.True(p.Body.Position.Y < 0.05f, $"it is let down to {p.Body.Position}");
+            Assert.Equal(gearUp, p.Wrecked);
+            if (gearUp) continue;
+            p.Wait(15f);
+            Assert.False(p.Wrecked);
+            Assert.Equal(0f, p.Jet.Speed, 0.1f);
+            Assert.InRange(p.Nose, -0.5f, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void In_flight_the_eject_button_throws_the_canopy_and_fires_both_seats_clear()
+    {
+        using var p = new Pilot();
+        p.TakeOff();
+        var canopy = p.Hand.Part("/Jet/Canopy");
+        var seats = new[] { p.Hand.Part("/Jet/Cockpit/Front seat"), p.Hand.Part("/Jet/Cockpit/Rear seat") };
+        var handle = p.Hand.Part("/Jet/Cockpit/Front seat/Ejection handle");
+        p.Hand.Click("EjectButton");
+        Assert.Equal(DisassembleState.Disassembled, handle.disassembleState);
+        Assert.Equal(DisassembleState.Disassembled, canopy.disassembleState);
+        p.Wait(0.8f);
+        Assert.All(seats, s => Assert.Equal(DisassembleState.Disassembled, s.disassembleState));
+        p.Wait(0.5f);
+        Assert.All(seats, s => Assert.True(s.Transform.Position.Y > p.Body.Position.Y + 3f, $"{s.Name} fired to {s.Transform.Position.Y}, the jet at {p.Body.Position.Y}"));
+        Assert.False(p.Wrecked);
+    }
+
     [Fact]
     public void In_the_air_the_gear_button_stows_the_gear_and_lowers_it_again_and_each_missile_press_fires_one()
     {
@@ -132,11 +230,17 @@ public sealed class JetLevelTests
         p.Wait(2.5f);
         Assert.True(p.Jet.gearDown, "and down again");
 
+        // A missile fired is gone from the count, but it was not taken off: it scores nothing.
         var rails = p.Jet.missiles;
+        int parts = GameManager.Instance.GetParts();
+        int score = GameManager.Instance.GetScore();
         p.Hold(0.1f, Key.LeftControl);
         Assert.Single(rails, r => r!.projectileDummy == null);
         p.Hold(0.1f, Key.LeftControl);
         Assert.Equal(2, rails.Count(r => r!.projectileDummy == null));
+        p.Wait(0.5f);
+        Assert.Equal(parts - 2, GameManager.Instance.GetParts());
+        Assert.Equal(score, GameManager.Instance.GetScore());
         Assert.False(p.Wrecked);
     }
 
@@ -209,10 +313,10 @@ public sealed class JetLevelTests
     {
         using var p = new Pilot();
         p.TakeOff();
-        float Nose() => MathF.Asin(Vector3.Transform(Vector3.UnitZ, p.Body.Rotation).Y) * 180f / MathF.PI;
-        float before = Nose();
+        p.Wait(3f);
+        float before = p.Nose;
         p.Hold(2f, Key.DownArrow);
-        Assert.InRange(Nose() - before, 10f, 40f);
+        Assert.InRange(p.Nose - before, 10f, 40f);
         Assert.False(p.Wrecked);
     }
 
@@ -274,7 +378,7 @@ public sealed class JetLevelTests
         {
             p.TakeOff();
             p.Hold(1f, Key.DownArrow);
-            p.Wait(12f);
+            p.Wait(15f);
             float high = p.Body.Position.Y;
             Assert.True(high > 200f, $"it climbs on with its nose up: {high}");
             p.Throttle(0f);

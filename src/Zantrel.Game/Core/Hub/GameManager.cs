@@ -136,6 +136,19 @@ public sealed partial class GameManager
         if (!dis.IsExploded) Achievements.IncrementStat("part", 1);
     }
 
+    /// <summary>
+    /// A counted part leaves play without being taken off, as a missile does that its rail fires:
+    /// it is counted off, unscored, and the level completes when it was the last.
+    /// </summary>
+    public void Withdraw(ICountedPart dis)
+    {
+        if (levelDestroyed || dis.DoNotCount || dis.GetDisassembleState() == DisassembleState.Disassembled) return;
+        dis.SetDisassembleCounted();
+        if (dis.IsOptional) bonusParts--;
+        else totalParts--;
+        if (totalParts == 0 && (!dis.IsOptional || bonusParts == 0)) CompleteLevel();
+    }
+
     /// <summary>A part fell below the world. More than <see cref="OutOfBoundsAllowance"/> counted parts lost so count as a bomb.</summary>
     public void OnOutOfBounds(ICountedPart dis)
     {

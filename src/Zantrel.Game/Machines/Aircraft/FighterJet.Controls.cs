@@ -290,6 +290,17 @@ public sealed partial class FighterJet
         StartRoutine(FireSeats(canopyGone ? 0f : SeatDelay));
     }
 
+    /// <summary>
+    /// The eject button: the handle is pulled off, which throws the canopy and fires the seats as
+    /// if a hand in the cockpit had pulled it. With no handle left, the canopy and seats still on
+    /// go at once.
+    /// </summary>
+    public void OnEjectButton()
+    {
+        if (ejectionHandle.IsAlive() && !ejectionHandle!.GetDisassembled()) ejectionHandle.TakeOff(RemovalCause.Drag);
+        else OnEject(DisassembleState.Disassembled);
+    }
+
     private IEnumerator FireSeats(float delay)
     {
         if (delay > 0f) yield return Wait.Seconds(delay);
@@ -307,11 +318,21 @@ public sealed partial class FighterJet
 
     /// <summary>
     /// Moves a piece clear and kicks it at its centre of mass in the world, give or take
-    /// <paramref name="scatter"/>, so that it flies off without a spin of its own making. The kick
-    /// is a change of speed, so a canopy or seat of its real weight is thrown as far as a light one.
+    /// <paramref name="scatter"/>, so that it flies off without a spin of its own making. It leaves
+    /// with the jet's own speed and runs out on its rails through nothing of the jet's, so the jet
+    /// flying on under it does not catch it on the rear cockpit's stick and pedals; the kick is a
+    /// change of speed on top, so a canopy or seat of its real weight is thrown as far as a light one.
     /// </summary>
     private void Launch(Rigidbody rb, Vector3 clear, Vector3 kick, float scatter)
     {
+        var jet = Object.GetAllInChildren<Collider>();
+        foreach (var mine in rb.Object.GetAllInChildren<Collider>())
+        {
+            if (mine.isTrigger) continue;
+            foreach (var other in jet)
+                if (!other.isTrigger) Physics.IgnoreCollision(mine, other);
+        }
+        rb.Velocity = Flown;
         rb.Position += clear;
         rb.AddForceAtPosition(kick, rb.WorldCenterOfMass + scatter * InsideUnitSphere(), ForceMode.VelocityChange);
     }

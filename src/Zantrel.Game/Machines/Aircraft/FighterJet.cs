@@ -54,6 +54,15 @@ public sealed partial class FighterJet : Component
     /// <summary>Share of the speed that the ground's texture scrolls by.</summary>
     public const float ScrollShare = 0.25f;
 
+    /// <summary>Degrees over its standing attitude that the nose comes up to by itself at take-off speed.</summary>
+    public const float RotationAttitude = 10f;
+
+    /// <summary>Degrees a second the nose comes up at take-off speed.</summary>
+    public const float RotationRate = 5f;
+
+    /// <summary>Scene units over <see cref="minHeight"/> under which the nose comes up by itself.</summary>
+    public const float ClimbOutHeight = 30f;
+
     private const float RestSpeed = 0.01f;
     private const float Unset = 0.00001f;
 
@@ -125,6 +134,9 @@ public sealed partial class FighterJet : Component
 
     /// <summary>The seats, each a part, fired after the canopy.</summary>
     public SceneObject?[] ejectionSeats = [];
+
+    /// <summary>The handle the eject button pulls off, as a hand pulling it would; its part tells <see cref="OnEject"/>.</summary>
+    public Disassemble? ejectionHandle;
 
     /// <summary>The wheels that roll on the runway: their part, spin axis and radius.</summary>
     public CarWheel[] wheels = [];
@@ -234,8 +246,11 @@ public sealed partial class FighterJet : Component
     private Disassemble? dis;
     private bool wrecked;
 
-    /// <summary>Where this physics step found the jet, so that a wreck leaves with the speed it flew at.</summary>
+    /// <summary>Where this physics step found the jet.</summary>
     private Vector3 stepStart;
+
+    /// <summary>How it moved in the world in its last step, a second's worth: a wreck, or a seat fired, leaves at that speed.</summary>
+    private Vector3 flown;
 
     protected override void Awake()
     {
@@ -361,6 +376,8 @@ public sealed partial class FighterJet : Component
         }
         else if (!body && canOn) Roll();
 
+        if (!HasBody) flown = (Transform.Position - stepStart) / Dt;
+
         var v = relativeVelocity + forwardDirection * acceleration * Dt - drag * relativeVelocity;
         if (v.Length() / Dt < topSpeed) relativeVelocity = v;
         if (Speed <= RestSpeed) relativeVelocity = Vector3.Zero;
@@ -426,11 +443,21 @@ public sealed partial class FighterJet : Component
         }
         if (takeoffDone && h < minHeight + 1f) takeoffDone = false;
 
-        float roll = steerMultiplier * tempSteer;
+        // On its wheels it cannot roll, nor drop its nose below where it stands: the runway holds
+        // it up. Low over the runway at flying speed, with the throttle open, the stick not pushed
+        // and the nose not dived under the horizon, the nose comes up by itself to its take-off
+        // attitude, and it climbs away.
+        bool onWheels = h <= minHeight + GroundBand;
+        float roll = onWheels ? 0f : steerMultiplier * tempSteer;
         if (roll == 0f) roll = Unset;
+        float pitch = pitchMultiplier * tempPitch;
+        float noseUp = NoseElevation(Transform.Rotation) - NoseElevation(originalRotation);
+        if (onWheels) pitch = MathF.Min(pitch, MathF.Max(noseUp, 0f));
+        if (h <= minHeight + ClimbOutHeight && acceleration > 0f && !Pushed && noseUp > -1f && noseUp < RotationAttitude)
+            pitch = MathF.Min(pitch, -MathF.Min(RotationRate * Dt, RotationAttitude - noseUp));
         var r = Transform.Rotation;
         r *= Quaternion.AngleAxis(roll, forwardBasis);
-        r *= Quaternion.AngleAxis(pitchMultiplier * tempPitch, rightBasis);
+        r *= Quaternion.AngleAxis(pitch, rightBasis);
         r *= Quaternion.AngleAxis(yawMultiplier * tempYaw, upBasis);
         Transform.Rotation = Quaternion.Normalize(r);
         tempSteer = tempPitch = tempYaw = 0f;
@@ -449,6 +476,12 @@ public sealed partial class FighterJet : Component
         p.Y = MathF.Max(p.Y, minHeight);
         Transform.Position = p;
     }
+
+    /// <summary>The forward arrow is held or the stick part leant forward: the nose is being held down.</summary>
+    private bool Pushed => forwardTime > 0f || directPitch > 0f || tempPitch > 0f;
+
+    /// <summary>Degrees the nose stands over the horizon in that attitude.</summary>
+    private float NoseElevation(Quaternion attitude) => MathF.Asin(Math.Clamp(Vector3.Transform(forwardBasis, attitude).Y, -1f, 1f)) * Scalar.Rad2Deg;
 
     /// <summary>On its runway it levels out towards the attitude it started in, and its wheels roll.</summary>
     private void DoLanding()
@@ -479,6 +512,9 @@ public sealed partial class FighterJet : Component
         SelfDisassemble();
     }
 
+    /// <summary>The speed and way it flew in its last physics step, in the world, scene units a second.</summary>
+    private Vector3 Flown => Get<Rigidbody>() is { } rb ? rb.Velocity : flown;
+
     /// <summary>
     /// The break-up: the engine stops, the afterburners go out and the jet's own part comes off,
     /// which gives it its body to fall as; the camera movers are told. Once only.
@@ -488,10 +524,10 @@ public sealed partial class FighterJet : Component
         if (dis == null || dis.GetDisassembled()) return;
         acceleration = 0f;
         canOn = false;
-        Vector3 flown = (Transform.Position - stepStart) / Dt;
+        Vector3 leaving = Flown;
         dis.TakeOff(RemovalCause.Struck);
         // It falls on the way it was flying, not straight down from where it was.
-        if (Get<Rigidbody>() is { } rb) rb.Velocity = flown;
+        if (Get<Rigidbody>() is { } rb) rb.Velocity = leaving;
         engineFan.Send(MessageNames.OnLinkedTouch, false);
         foreach (var exhaust in engineExhausts)
             if (exhaust.IsAlive()) exhaust!.SetActive(false);

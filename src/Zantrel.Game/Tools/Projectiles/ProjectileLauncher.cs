@@ -2,6 +2,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 
@@ -73,6 +74,8 @@ public sealed class ProjectileLauncher : Component
         if (projectileDummy is { Alive: true } dummy)
         {
             var real = dummy.Get<MessageFilterWeakReference>()?.Resolve() ?? dummy;
+            // The loaded round goes with the shot: not a part anyone took off, so it scores nothing.
+            foreach (var part in real.GetAllInChildren<Disassemble>()) GameManager.Instance.Withdraw(part);
             real.Destroy();
             projectileDummy = null;
         }
