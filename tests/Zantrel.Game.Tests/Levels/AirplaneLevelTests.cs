@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Machines.Aircraft;
@@ -82,8 +83,16 @@ public sealed class AirplaneLevelTests
         using var p = new Pilot();
         var camera = p.Hand.Get<Zantrel.Engine.Graphics.Camera>("/Level/Camera rig/Main Camera").Transform;
         Vector3 offset = camera.Position - p.Body.Position;
+        // It stands on the runway's centre line, its nose down the runway, and runs straight along it.
+        Assert.Equal(0f, p.Body.Position.Z, 0.01f);
+        Assert.True(Vector3.Dot(p.Body.Right, Vector3.UnitX) > 0.999f, $"nose {p.Body.Right}");
+        var tree = p.Hand.Find("/Airfield/Tree line/Tree by the runway 1").Transform;
+        float treeAt = tree.Position.X;
         p.Hold(fps, 14f, Key.UpArrow);
         Assert.False(p.Plane.IsLoose);
+        Assert.Equal(0f, p.Body.Position.Z, 0.01f);
+        // The trees have gone by it, as far back as the ground has slid.
+        Assert.True(treeAt - tree.Position.X > 20f, $"the tree by the runway stood at {treeAt} and is now at {tree.Position.X}");
         // The view has ridden along with it, down the runway and up.
         Assert.True(Vector3.Distance(offset, camera.Position - p.Body.Position) < 0.5f, $"camera left at {camera.Position}, the aircraft at {p.Body.Position}");
         Assert.True(p.Body.Position.X > p.Plane.v2Point.X, $"at {p.Body.Position}");
@@ -99,6 +108,75 @@ public sealed class AirplaneLevelTests
         Assert.True(leftWing.Y > 0.15f, $"left wing {leftWing}");
         Assert.True(p.Body.Position.Z < z - 0.5f, $"drifted from {z} to {p.Body.Position.Z}");
         Assert.False(p.Plane.IsLoose);
+    }
+
+    /// <summary>
+    /// Climbed at full throttle to the height of a tall tree and then held back, it slows under its
+    /// flying speed before it is down, stalls and falls whole from where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Held_back_from_the_height_of_a_tree_it_stalls_above_the_field(int fps)
+    {
+        using var p = new Pilot();
+        var script = new InputScript();
+        script.Now(InputEvent.Key(Key.UpArrow, true));
+        script.Play(p.Hand.Run.Runtime, 1.0 / fps);
+        for (int i = 0; i < 30 * fps && p.Body.Position.Y < 25f; i++) p.Hand.Run.Frames(1, 1.0 / fps);
+        p.Hold(fps, 0.1f, Key.UpArrow);
+        Assert.True(p.Body.Position.Y >= 25f, $"climbed to {p.Body.Position.Y}");
+        var back = new InputScript();
+        back.Now(InputEvent.Key(Key.DownArrow, true));
+        back.Play(p.Hand.Run.Runtime, 1.0 / fps);
+        for (int i = 0; i < 20 * fps && !p.Plane.IsLoose; i++) p.Hand.Run.Frames(1, 1.0 / fps);
+        Assert.True(p.Plane.IsLoose, $"it glides on at {p.Plane.Speed}, {p.Body.Position.Y} up");
+        Assert.True(p.Body.Position.Y > 1f, $"it stalls only once down, at {p.Body.Position.Y}");
+    }
+
+    /// <summary>Held over a moment while it taxis, the wheel turns it gently; the other arrow held as long brings it back and it runs straight.</summary>
+    [Fact]
+    public void A_moment_on_an_arrow_turns_it_gently_and_as_long_on_the_other_centres_the_wheel()
+    {
+        using var p = new Pilot();
+        p.Hold(60, 3f, Key.UpArrow);
+        float Heading() => MathF.Atan2(-p.Body.Right.Z, p.Body.Right.X) * Scalar.Rad2Deg;
+        p.Hold(60, 0.4f, Key.UpArrow, Key.RightArrow);
+        p.Hold(60, 1.5f, Key.UpArrow);
+        float turned = Heading();
+        Assert.InRange(turned, 5f, 45f);
+        p.Hold(60, 0.4f, Key.UpArrow, Key.LeftArrow);
+        Assert.InRange(p.Plane.tempSteer, -1f, 1f);
+        float straight = Heading();
+        p.Hold(60, 1f, Key.UpArrow);
+        Assert.InRange(Heading() - straight, -2f, 2f);
+        Assert.False(p.Plane.IsLoose);
+    }
+
+    /// <summary>Parked, a main wheel taken off lets it down on that side; taxied into the hangar it is wrecked there.</summary>
+    [Fact]
+    public void A_wheel_taken_off_lets_it_down_and_taxied_into_the_hangar_it_is_wrecked()
+    {
+        using (var p = new Pilot())
+        {
+            var standing = p.Body.Rotation;
+            p.Hand.Part("/Airplane/Landing gear/Main wheel R").TakeOff();
+            p.Hand.Run.Frames(120, 1.0 / 60);
+            Assert.True(p.Plane.IsLoose);
+            float lean = Quaternion.AngleBetween(standing, p.Body.Rotation);
+            Assert.True(lean > 1f, $"it settles onto its leg, leaning {lean} degrees, at {p.Body.Position}");
+        }
+        using (var p = new Pilot())
+        {
+            // Turned round on the apron, the hangar's open front ahead of it.
+            p.Body.Position = new Vector3(-34f, 0f, 30f);
+            p.Body.Rotation = Quaternion.AngleAxis(-90f, Vector3.UnitY);
+            Assert.True(Vector3.Dot(p.Body.Right, Vector3.UnitZ) > 0.99f, $"nose {p.Body.Right}");
+            for (int i = 0; i < 20 && !p.Plane.IsLoose; i++) p.Hold(60, 0.5f, Key.UpArrow);
+            Assert.True(p.Plane.IsLoose, $"it taxis on to {p.Body.Position}");
+            Assert.InRange(p.Body.Position.Z, 40f, 75f);
+        }
     }
 
     [Fact]

@@ -70,6 +70,7 @@ public sealed class LinkedCrash : Component
     private readonly RaycastCommand[] rcs = new RaycastCommand[3];
     private readonly RaycastHit[] rcHits = new RaycastHit[3];
     private readonly List<Disassemble> crashed = [];
+    private readonly List<Collider> partnerColliders = [];
 
     protected override void Awake() => layerMask = Runtime.Layers.Mask("Default", "Ignore Raycast", "ShatterTool");
 
@@ -128,8 +129,16 @@ public sealed class LinkedCrash : Component
         Bounds own = boxc.Bounds;
         foreach (var partner in onCollisionWith)
         {
-            if (!partner.IsAlive() || partner!.Has<Rigidbody>() || partner.Get<Collider>() is not { } c) continue;
-            if (own.Intersects(c.Bounds)) CrashTest(c);
+            if (!partner.IsAlive() || partner!.Has<Rigidbody>()) continue;
+            // Every collider of the partner counts: a tree's crown as well as its trunk.
+            partnerColliders.Clear();
+            partner.GetAll(partnerColliders);
+            foreach (var c in partnerColliders)
+            {
+                if (!own.Intersects(c.Bounds)) continue;
+                CrashTest(c);
+                break;
+            }
         }
     }
 

@@ -106,8 +106,21 @@ public sealed class Airplane : Component
     /// <summary>Told "OnLinkedTouch": true from the first thrust or reverse on, false once it has fallen or lost a part it needs.</summary>
     public SceneObject?[] propellers = [];
 
+    /// <summary>The wheels it stands on: one off, parked or taxiing, and it gets its body and settles on what is left.</summary>
+    public Disassemble?[] standsOn = [];
+
     /// <summary>Surfaces whose first material scrolls under the plane once it is past its rotation point.</summary>
     public SceneObject?[] grounds = [];
+
+    /// <summary>
+    /// Trees and the like beside and ahead of its way, slid back past it in flight as far as the
+    /// grounds scroll, and round again ahead once half of <see cref="sceneryLength"/> behind it:
+    /// the world goes by, and what it drifts into low it strikes.
+    /// </summary>
+    public SceneObject?[] scenery = [];
+
+    /// <summary>The stretch of world along x, centred on the plane, that the scenery goes round in.</summary>
+    public float sceneryLength = 1000f;
 
     /// <summary>Each ground's texture offset before any scroll.</summary>
     public float[] groundTextureOffset = [];
@@ -270,6 +283,7 @@ public sealed class Airplane : Component
             sound = null;
         }
         RetractSpoilers();
+        if (!IsLoose && LostFooting()) CreateRigidbody();
         if (forwardDirection.Near(Vector3.Zero) || steer == 0f) return;
         bool running = !IsLoose && CheckPrerequisites();
         if (running != propellersOn)
@@ -293,6 +307,15 @@ public sealed class Airplane : Component
         if (v.Length() / dt < topSpeed) relativeVelocity = v;
         if (relativeVelocity.Length() / dt <= RestSpeed) relativeVelocity = Vector3.Zero;
         Hum(dt);
+    }
+
+    /// <summary>A wheel it stands on has come off: standing on nothing there, it must fall.</summary>
+    private bool LostFooting()
+    {
+        if (Transform.Position.Y > minHeight + GroundBand) return false;
+        foreach (var w in standsOn)
+            if (w.IsAlive() && w!.GetDisassembled()) return true;
+        return false;
     }
 
     /// <summary>Speed, scene units a second.</summary>
@@ -334,8 +357,10 @@ public sealed class Airplane : Component
             rightRearAileron?.Send(MessageNames.OnLinkedRotation, height);
         }
 
-        distanceTravelled += relativeVelocity.Length() * 0.5f * Scalar.Clamp01((Time.Now - flyTime) * 0.25f);
+        float flown = relativeVelocity.Length() * 0.5f * Scalar.Clamp01((Time.Now - flyTime) * 0.25f);
+        distanceTravelled += flown;
         ScrollingGround.Scroll(grounds, groundTextureOffset, distanceTravelled);
+        PassScenery(flown);
 
         if (IsLoose) return;
         float bank = steerMultiplier * BankGain * tempSteer;
@@ -343,6 +368,21 @@ public sealed class Airplane : Component
         var euler = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(bank, euler.Y, euler.Z);
         Transform.Translate(new Vector3(0f, 0f, bank * DriftRate * dt), inWorld: true);
+    }
+
+    /// <summary>The scenery slides back as far as the ground has, each piece round to the front once far enough behind.</summary>
+    private void PassScenery(float flown)
+    {
+        if (flown == 0f) return;
+        float behind = Transform.Position.X - 0.5f * sceneryLength;
+        foreach (var piece in scenery)
+        {
+            if (!piece.IsAlive()) continue;
+            var at = piece!.Transform.Position;
+            at.X -= flown;
+            if (at.X < behind) at.X += sceneryLength;
+            piece.Transform.Position = at;
+        }
     }
 
     /// <summary>Let go, the spoilers come in at their rate from the moment back was released.</summary>
