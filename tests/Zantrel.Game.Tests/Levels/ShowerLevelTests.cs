@@ -5,6 +5,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Ropes;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 
@@ -240,6 +241,25 @@ public sealed class ShowerLevelTests
         hand.Tap(cover.Transform.Position, Front);
         Assert.True(cover.Get<TouchAnim>()!.GetSelected());
         Assert.Equal(1f, graphics.glowSpread);
+    }
+
+    [Fact]
+    public void The_first_cover_screw_tapped_tells_once_how_a_screw_comes_out()
+    {
+        using var shower = new Corner();
+        var tip = shower.Hand.Get<LevelUI>("/Level/HUD").turningTip!;
+        void TapScrew(int n) => shower.Hand.Tap(shower.Hand.Find("/Shower/Shower unit/Cover screw " + n).Transform.Position, new Vector3(0.1f, 0.15f, -0.8f));
+
+        // A button is worked, not pulled: it says nothing of turning.
+        shower.PressButton();
+        Assert.False(tip.ActiveSelf);
+        TapScrew(1);
+        Assert.True(tip.ActiveSelf, "the first screw tapped shows the tip");
+        Assert.Contains("turns", tip.Get<Zantrel.Engine.UI.Text>()!.text);
+        shower.Hand.Frames(60 * 6);
+        Assert.False(tip.ActiveSelf, "it goes after a few seconds");
+        TapScrew(2);
+        Assert.False(tip.ActiveSelf, "and is not shown again in the level");
     }
 
     [Fact]

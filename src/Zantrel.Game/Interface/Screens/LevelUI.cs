@@ -121,6 +121,7 @@ public sealed partial class LevelUI : BaseUI
         TouchTracker.UpdateTapCount(scale);
         StylusTracker.UpdateTapCount(1);
         UpdateTexts();
+        UpdateTurningTip();
         UpdateCompletion();
         UpdateBombFaces();
         UpdateLayout();
