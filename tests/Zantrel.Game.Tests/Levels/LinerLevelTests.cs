@@ -188,4 +188,24 @@ public sealed class LinerLevelTests
         Assert.True(boat.canOn);
         Assert.True(hand.Get<Rigidbody>("/Liner").Velocity.Z > 1f);
     }
+
+    [Fact]
+    public void With_both_wing_screws_drawn_off_she_still_steams_ahead_on_her_centre_screw()
+    {
+        using var hand = new LevelHand("liner");
+        var boat = hand.Get<Boat>("/Liner");
+        var liner = boat.Transform;
+        foreach (var side in new[] { "L", "R" })
+        {
+            var screw = hand.Part("/Liner/Stern/Propeller " + side);
+            Vector3 grab = screw.Transform.Position;
+            hand.Drag(grab, new Vector3(side == "L" ? -25 : 25, 0, -6), t => grab + new Vector3(0, 0, -6f * t), 12);
+            Assert.True(screw.GetDisassembled());
+        }
+        Vector3 start = liner.Position;
+        hand.Hold(1.5f, 60, Key.UpArrow);
+        Run(hand, 30f, 60);
+        Assert.True(boat.canOn);
+        Assert.True(liner.Position.Z - start.Z > 15f, $"she made only {liner.Position - start}");
+    }
 }

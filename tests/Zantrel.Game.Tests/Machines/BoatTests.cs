@@ -83,24 +83,42 @@ public sealed class BoatTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_propeller_that_came_off_pushes_nothing_at_itself_or_at_the_rudder(bool rudderOff)
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void A_propeller_that_came_off_pushes_nothing_at_itself_and_the_rudder_takes_the_wash_of_the_screws_still_on(bool centreOff, bool rudderOff, bool drives)
     {
         using var run = new TestRun();
         var rig = Build(run);
         Off(rig.Left);
+        if (centreOff) Off(rig.Centre);
         if (rudderOff) Off(rig.Rudder);
         rig.Boat.OnLeftThrottleRotation(100f);
         run.Frames(10, RunClock.FixedDelta);
         var rb = rig.Boat.Get<Rigidbody>();
         Assert.NotNull(rb);
-        Assert.True(rig.Boat.canOn, "the centre propeller is still on");
-        Assert.Equal(0f, rb!.Velocity.Length(), 4);
+        Assert.True(rig.Boat.canOn, "the right propeller is still on");
+        // The left lever's own screw is gone; the centre screw, turning at the levers' mean, still pushes at the rudder.
+        if (drives) Assert.True(rb!.Velocity.Z > 0.01f, $"the centre screw drives it on: {rb.Velocity}");
+        else Assert.Equal(0f, rb!.Velocity.Length(), 4);
 
         rig.Boat.OnRightThrottleRotation(100f);
         run.Frames(10, RunClock.FixedDelta);
         Assert.True(rb.Velocity.Z > 0.01f, $"the right propeller drives it on: {rb.Velocity}");
+    }
+
+    [Fact]
+    public void With_only_her_centre_screw_left_she_still_makes_way()
+    {
+        using var run = new TestRun();
+        var rig = Build(run);
+        Off(rig.Left);
+        Off(rig.Right);
+        rig.Boat.OnForwardArrow(1f);
+        run.Frames(20, RunClock.FixedDelta);
+        var rb = rig.Boat.Get<Rigidbody>()!;
+        Assert.True(rig.Boat.canOn);
+        Assert.True(rb.Velocity.Z > 0.01f, $"she makes no way: {rb.Velocity}");
     }
 
     [Fact]

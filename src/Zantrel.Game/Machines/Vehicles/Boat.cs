@@ -21,7 +21,7 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// It runs while a propeller is on (one being pulled off still counts) and no prerequisite is
 /// off; after that it stops for good, giving up its body so the hull stays where it lies. A
 /// propeller or rudder that has come off pushes nothing, and only those still on lose their
-/// colliders while they turn.
+/// colliders while they turn; the centre screw alone still drives her, at the rudder.
 /// </para>
 /// </summary>
 public sealed class Boat : Component
@@ -194,16 +194,21 @@ public sealed class Boat : Component
         if (engineSound.IsAlive() && !engineSound!.IsPlaying) engineSound.Play();
     }
 
-    /// <summary>Each lever pushes at its own propeller while that is on, and the mean of those still on at the rudder while it is.</summary>
+    /// <summary>
+    /// Each lever pushes at its own propeller while that is on. The rudder, while it is on, is pushed
+    /// by the wash of the screws ahead of it: the mean of both levers while the centre screw, which
+    /// turns at their mean just ahead of it, is on; without that, half of each wing screw's lever
+    /// while that screw is on. So a ship left with her centre screw alone still makes way.
+    /// </summary>
     private void Push(Rigidbody rb)
     {
         float h = Time.FixedDelta;
-        bool left = Present(leftPropeller.propeller), right = Present(rightPropeller.propeller);
+        bool left = Present(leftPropeller.propeller), right = Present(rightPropeller.propeller), centre = Present(centerPropeller.propeller);
         if (leftThrottle != 0f && left)
             rb.AddForceAtPosition(Transform.TransformDirection(leftThrottle * forwardDirection) * h, leftPropeller.propeller!.Transform.Position);
         if (rightThrottle != 0f && right)
             rb.AddForceAtPosition(Transform.TransformDirection(rightThrottle * forwardDirection) * h, rightPropeller.propeller!.Transform.Position);
-        float wash = (left ? MathF.Abs(leftThrottle) : 0f) + (right ? MathF.Abs(rightThrottle) : 0f);
+        float wash = (left || centre ? MathF.Abs(leftThrottle) : 0f) + (right || centre ? MathF.Abs(rightThrottle) : 0f);
         if (wash > 0f && Present(rudder))
             rb.AddForceAtPosition(rudder!.Transform.TransformDirection(wash * 0.5f * forwardDirection) * h, rudder.Transform.Position);
     }
