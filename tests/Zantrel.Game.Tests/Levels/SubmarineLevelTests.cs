@@ -73,6 +73,62 @@ public sealed class SubmarineLevelTests
         Assert.True(sub.Transform.Position.Y > deepest + 3f, $"it stays down at {sub.Transform.Position.Y}");
     }
 
+    /// <summary>Degrees between where the camera looks and the way to a point.</summary>
+    private static float OffAim(Transform eye, Vector3 point) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(eye.Forward, Vector3.Normalize(point - eye.Position)), -1f, 1f)) * 57.29578f;
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void Dived_she_is_seen_under_the_surface_the_view_going_down_with_her_and_coming_up_again(int fps)
+    {
+        using var hand = new LevelHand("submarine") { FrameSeconds = 1.0 / fps };
+        var sub = SubOf(hand);
+        var fog = hand.Get<WaterFog>("/Level/Camera rig/Main Camera/Underwater");
+        var eye = EngineCamera.Main!.Transform;
+        Assert.True(eye.Position.Y > 5f && !fog.inWater, "the level opens on her from above the water");
+
+        hand.Hold(3f, fps, Key.PageDown);
+        float deepest = 0f, lowestEye = 0f;
+        bool seen = false;
+        for (int i = 0; i < 40 && sub.Transform.Position.Y < deepest + 3f; i++)
+        {
+            Wait(hand, 0.5f, fps);
+            lowestEye = MathF.Min(lowestEye, eye.Position.Y);
+            if (sub.Transform.Position.Y > deepest) continue;
+            deepest = sub.Transform.Position.Y;
+            seen = fog.inWater && eye.Position.Y < -0.5f && Vector3.Distance(eye.Position, sub.Transform.Position) < 40f && OffAim(eye, sub.Transform.Position) < 30f;
+        }
+        Assert.True(deepest < -8f, $"she dived only to {deepest}");
+        Assert.True(seen, $"at her deepest the camera at {eye.Position} saw her at {sub.Transform.Position} from {(fog.inWater ? "under" : "above")} the water");
+        Assert.True(lowestEye > -15f, $"the camera went down to {lowestEye}, through the harbour floor");
+
+        // Back on the surface, so is the view.
+        Wait(hand, 8f, fps);
+        Assert.InRange(sub.Transform.Position.Y, -2.5f, -0.3f);
+        Assert.True(!fog.inWater && eye.Position.Y > 3f, $"the camera stayed at {eye.Position}");
+    }
+
+    [Fact]
+    public void Driven_up_to_the_breakwater_she_carries_the_view_along_but_not_into_the_stone()
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        // The camera stands off the breakwater's face, below its top, looking back at her from ahead.
+        const float face = 164f;
+        hand.Look(sub.Transform.Position + new Vector3(0, 2, 0), new Vector3(0, 1.5f, face - 3f));
+        var eye = EngineCamera.Main!.Transform;
+        hand.Hold(4f, 60, Key.UpArrow);
+        float most = eye.Position.Z;
+        for (int i = 0; i < 10; i++)
+        {
+            Wait(hand, 0.5f, 60);
+            most = MathF.Max(most, eye.Position.Z);
+        }
+        Assert.True(sub.Transform.Position.Z > 10f, $"she ran only to {sub.Transform.Position}");
+        Assert.True(most < face, $"the camera went into the breakwater, to {most}");
+    }
+
     private static float Tilt(Transform t) => MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 57.29578f;
 
     [Theory]

@@ -22,7 +22,10 @@ public sealed partial class MouseOrbit
 
     /// <summary>
     /// Carries the camera and the orbit target along by how far <see cref="follow"/> moved since the
-    /// last frame, but never down through the ground it stands over, where the world would be seen from underneath.
+    /// last frame. The camera stops at the ground it meets on the way rather than passing into it,
+    /// so a vessel that sinks or runs up to a wall never takes it through the sea floor or the
+    /// wall, where the world would be seen from inside or underneath; and carried down under the
+    /// water, it goes under the surface with what it follows, and comes up with it.
     /// </summary>
     private void Follow()
     {
@@ -35,12 +38,9 @@ public sealed partial class MouseOrbit
         if (followedAt is { } before && !Transform.IsChildOf(followed))
         {
             Vector3 moved = now - before;
-            Vector3 was = Transform.Position;
-            Transform.Position += moved;
-            // Carried down, it stops on the ground it stood over; one looking up from under the floor is left there.
-            if (moved.Y < 0f && GroundUnder(was) is { } ground && was.Y - groundRadius >= ground && Transform.Position.Y - groundRadius < ground)
-                Transform.Position = Transform.Position with { Y = ground + groundRadius };
+            Transform.Position += Carried(Transform.Position, moved);
             if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += moved;
+            KeepWithWater(moved.Y);
         }
         followedAt = now;
     }

@@ -68,6 +68,20 @@ public sealed partial class MouseOrbit
         return Physics.SphereCast(point, groundRadius, -Vector3.UnitY, out var hit, float.PositiveInfinity, isGround) ? hit.point.Y : null;
     }
 
+    /// <summary>
+    /// As much of a move that carries the camera along with what it follows as keeps it from
+    /// passing into the ground: it stops its ball's width short of a wall or floor its eye would
+    /// go through, and otherwise keeps its place about what it follows exactly, however close it
+    /// runs by the ground; it does not slide.
+    /// </summary>
+    private Vector3 Carried(Vector3 from, Vector3 move)
+    {
+        isGround ??= IsGround;
+        float length = move.Length();
+        if (length < 1e-6f || !Physics.Raycast(from, move / length, out var hit, length + groundRadius, groundLayerMask, false, isGround)) return move;
+        return move / length * MathF.Min(MathF.Max(hit.distance - groundRadius, 0f), length);
+    }
+
     /// <summary>Moves the camera by as much of <paramref name="move"/> as the ground allows.</summary>
     private void MoveClear(Vector3 move) => Transform.Position += Unblocked(Transform.Position, move);
 

@@ -130,6 +130,7 @@ public sealed partial class MouseOrbit : Component
         openingDistance = MathF.Max(Vector3.Distance(Transform.Position, cameraTarget.Position), distanceMin);
         openingFlight = isFlying;
         openingPivot = cameraTarget.Position;
+        FindWater();
         SecondaryCamera();
     }
 

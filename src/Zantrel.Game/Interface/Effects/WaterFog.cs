@@ -60,6 +60,14 @@ public sealed class WaterFog : Component
         waters = [.. waters.Where(w => w is { Alive: true, ActiveInHierarchy: true })];
     }
 
+    /// <summary>How far off under the water the fog hides half of what is there, scene units.</summary>
+    public float ClearDistance => fogMode switch
+    {
+        FogMode.Linear => fogStartDistance + (fogEndDistance - fogStartDistance) * 0.5f,
+        FogMode.Exponential => MathF.Log(2f) / MathF.Max(fogDensity, 1e-6f),
+        _ => MathF.Sqrt(MathF.Log(2f)) / MathF.Max(fogDensity, 1e-6f),
+    };
+
     /// <summary>No dry volume counts any more: the vessel was broken open.</summary>
     public void ClearSubColliders() => subColliders = [];
 
