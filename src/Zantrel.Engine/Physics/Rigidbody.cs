@@ -156,6 +156,15 @@ public sealed class Rigidbody : Component
 
     public Vector3 WorldCenterOfMass => body == null ? Transform.TransformPoint(CenterOfMass) : Units.ToScene(body.Position);
 
+    /// <summary>The world box round the body's solid colliders, or null for a body that has none.</summary>
+    public Bounds? SolidBounds()
+    {
+        Bounds? all = null;
+        foreach (var c in colliders)
+            if (!c.isTrigger && c.IsActiveAndEnabled) all = all is { } a ? a.Encapsulate(c.Bounds) : c.Bounds;
+        return all;
+    }
+
     /// <summary>The diagonal of the inertia tensor about the centre of mass, kg m², in the body's axes.</summary>
     public Vector3 InertiaTensor => localInertia;
 

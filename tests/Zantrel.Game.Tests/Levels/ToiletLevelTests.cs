@@ -261,6 +261,61 @@ public sealed class ToiletLevelTests
         Assert.Equal(1, unlocked);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_paper_roll_picked_up_off_the_floor_is_carried_over_the_pan_and_let_go_into_the_bowl(int width, int height)
+    {
+        using var hand = new LevelHand("toilet", screen: new Vector2(width, height));
+        var roll = hand.Part("/Toilet/Paper roll");
+        var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
+        hand.Part("/Toilet/Spindle cap").TakeOff();
+        roll.TakeOff();
+        hand.Run.Frames(150, 0.02);
+        Assert.True(roll.Transform.Position.Y < 0.3f, $"the roll lies on the floor: {roll.Transform.Position}");
+
+        // From the front the bowl stands nearer than the roll on the floor by the wall: the hand
+        // lifts it over the rim rather than pressing it into the pan and along the floor.
+        Vector2 grab = hand.Screen(roll.Transform.Position);
+        hand.Press(grab);
+        hand.Release(grab);
+        hand.Frames(40);
+        Assert.True(roll.Get<TouchAnim>()!.GetSelected(), "the tap selected the roll");
+        grab = hand.Screen(roll.Transform.Position);
+        Vector2 into = IntoTheBowl(hand);
+        hand.Press(grab);
+        // Up off the floor, across over the pan and down into the bowl, as a player lifts it.
+        Vector2 up = new(0, -height / 5f);
+        Vector2[] way = [grab, grab + up, into + up, into];
+        for (int i = 1; i <= 60; i++)
+        {
+            int leg = Math.Min((i - 1) / 20, 2);
+            hand.Move(Vector2.Lerp(way[leg], way[leg + 1], (i - leg * 20) / 20f));
+        }
+        hand.Frames(40);
+        Assert.True(roll.Transform.Position.Y > bowl.Min.Y, $"held up over the bowl: {roll.Transform.Position}");
+        hand.Release(into);
+        hand.Run.Frames(100, 0.02);
+        Assert.True(bowl.Contains(roll.Transform.Position), $"the roll lies in the bowl: {roll.Transform.Position}");
+    }
+
+    /// <summary>A spot on the screen where the pointer shows the bowl's inside, past the seat and the rim.</summary>
+    private static Vector2 IntoTheBowl(LevelHand hand)
+    {
+        var orbit = Camera.Main!.Get<MouseOrbit>()!;
+        var well = hand.Get<Collider>("/Toilet/Pan/Bowl shell/Bowl well");
+        for (float z = 0f; z >= -0.4f; z -= 0.05f)
+            for (float x = 0f; MathF.Abs(x) <= 0.15f; x = x <= 0f ? 0.05f - x : -x)
+            {
+                Vector2 at = hand.Screen(new Vector3(x, well.Bounds.Max.Y, z));
+                var ray = orbit.FindCameraScreenPointToRay(at);
+                var first = Zantrel.Engine.Physics.Physics.RaycastAll(ray.Origin, ray.Direction, 50f)
+                    .Where(h => h.collider.Object.Layer == 0 && h.collider.Object.Name != "Paper roll").MinBy(h => h.distance);
+                if (first.collider != null && first.point.Y < well.Bounds.Max.Y + 0.05f) return at;
+            }
+        throw new InvalidOperationException("no view into the bowl");
+    }
+
     [Fact]
     public void On_an_upright_screen_the_spindle_cap_shows_in_the_opening_view_and_pulls_off_its_holder()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Input;
-using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
@@ -75,12 +74,9 @@ public sealed partial class MouseOrbit
 
     /// <summary>Carries the grab from <paramref name="grabbed"/> along the pointer ray once a frame until the press ends.</summary>
     public IEnumerator DragObject(Disassemble? part, Vector3 grabbed, float distance) =>
-        SpringDrag.Carry(part, grabbed, dragger, springJoint, drag, angularDrag, () =>
-        {
-            Vector2 at = Controls.TouchCount > 0 ? Controls.Touches[0].Position : Controls.Mouse.Position;
-            Ray ray = FindCameraScreenPointToRay(at);
-            return ray.Origin + ray.Direction * distance;
-        }, ContinueDrag, () => isDragging = false);
+        SpringDrag.Carry(part, grabbed, dragger, springJoint, drag, angularDrag,
+            () => FindCameraScreenPointToRay(Controls.TouchCount > 0 ? Controls.Touches[0].Position : Controls.Mouse.Position),
+            distance, ContinueDrag, () => isDragging = false);
 
     /// <summary>A drag goes on while the pointer is down, but not once a lone finger slides onto the camera-look pad.</summary>
     public bool ContinueDrag()

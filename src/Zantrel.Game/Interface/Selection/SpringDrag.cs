@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
@@ -90,24 +91,26 @@ public static class SpringDrag
     }
 
     /// <summary>
-    /// Carries the grab from where it took hold, <paramref name="grabbed"/>, to <paramref name="point"/>
-    /// once a frame while <paramref name="holding"/> says so. A body on the spring is held as a
-    /// hand holds it: its weight off and damped by <paramref name="drag"/> and
+    /// Carries the grab from where it took hold, <paramref name="grabbed"/>, along the
+    /// <paramref name="pointer"/>'s ray at <paramref name="distance"/> once a frame while
+    /// <paramref name="holding"/> says so. A body on the spring is held as a hand holds it: its weight off and damped by <paramref name="drag"/> and
     /// <paramref name="angularDrag"/>, so it follows the pointer rather than sagging back onto the
-    /// model; it gets its own weight and drags back when the drag ends.
+    /// model, and it is held clear of whatever the pointer is on nearer than the grab (<see cref="Hand.Reach"/>);
+    /// it gets its own weight and drags back when the drag ends.
     /// </summary>
     public static IEnumerator Carry(Disassemble? part, Vector3 grabbed, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
-        Func<Vector3> point, Func<bool> holding, Action ended)
+        Func<Ray> pointer, float distance, Func<bool> holding, Action ended)
     {
         var hand = new Hand(drag, angularDrag);
-        if (joint?.connectedBody is { } held) hand.Take(held);
+        if (joint?.connectedBody is { } held) hand.Take(held, grabbed);
         // The part takes its references where the press landed, so the way the pointer went before
         // the drag began (past the tap distance, or in one slow frame) counts as part of the pull.
         if (part is { Alive: true }) part.DoDrag(grabbed, true);
 
         while (holding())
         {
-            Vector3 at = point();
+            Ray ray = pointer();
+            Vector3 at = hand.Reach(ray, distance);
             if (dragger is { Alive: true }) dragger.MovePosition(at);
             if (part is { Alive: true })
             {
@@ -117,7 +120,7 @@ public static class SpringDrag
                     && part.Get<Rigidbody>() is { } loose)
                 {
                     joint.connectedBody = loose;
-                    hand.Take(loose);
+                    hand.Take(loose, at);
                 }
             }
             yield return null;
@@ -132,15 +135,41 @@ public static class SpringDrag
     /// <summary>What holding a body changes on it, and what it gets back when let go.</summary>
     private sealed class Hand(float drag, float angularDrag)
     {
+        /// <summary>The gap left between a carried body and what it is held against, as a share of its size.</summary>
+        private const float Clearance = 0.1f;
+
         private Rigidbody? body;
         private float oldDrag, oldAngularDrag;
         private bool oldGravity;
+        // Where the spring is hooked to the body, in the body's own space.
+        private Vector3 hook;
 
-        public void Take(Rigidbody b)
+        /// <summary>Holds <paramref name="b"/> on the spring hooked to it at the world point <paramref name="at"/>.</summary>
+        public void Take(Rigidbody b, Vector3 at)
         {
             body = b;
             (oldDrag, oldAngularDrag, oldGravity) = (b.drag, b.angularDrag, b.useGravity);
             (b.drag, b.angularDrag, b.useGravity) = (drag, angularDrag, false);
+            hook = b.Transform.InverseTransformPoint(at);
+        }
+
+        /// <summary>
+        /// Where along <paramref name="ray"/> the held body is carried: <paramref name="distance"/>
+        /// out, unless what the pointer is on stands nearer, something the body would knock into.
+        /// Then the body is held against that, just clear of it, so it rides up over the model
+        /// under the pointer and is let go there rather than pushed into it and along the floor.
+        /// </summary>
+        public Vector3 Reach(Ray ray, float distance)
+        {
+            Vector3 free = ray.At(distance);
+            if (body is not { Alive: true } b || b.SolidBounds() is not { } box) return free;
+            int layer = b.Object.Layer;
+            bool InTheWay(Collider c) => c.AttachedBody != b && !Physics.GetIgnoreLayerCollision(layer, c.Object.Layer);
+            if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Layers.Everything, false, InTheWay)) return free;
+            // How far the body reaches past its hook towards the surface, and a little room.
+            Vector3 from = b.Transform.TransformPoint(hook), into = -hit.normal;
+            float depth = Vector3.Dot(box.Center - from, into) + Vector3.Dot(box.Extents, Vector3.Abs(into));
+            return hit.point + hit.normal * (MathF.Max(depth, 0f) + Clearance * box.Extents.Length());
         }
 
         public void LetGo()

@@ -42,7 +42,7 @@ public sealed partial class VRMouseOrbit
     /// <summary>Carries the grab along the gaze once a frame until the press ends.</summary>
     public IEnumerator DragObject(Disassemble? part, Vector3 grabbed, float distance) =>
         SpringDrag.Carry(part, grabbed, dragger, springJoint, drag, angularDrag,
-            () => Transform.Position + Transform.Forward * distance, ContinueDrag, () => isDragging = false);
+            () => GazeRay, distance, ContinueDrag, () => isDragging = false);
 
     /// <summary>A drag goes on while a finger, the mouse button or the trigger is down.</summary>
     public static bool ContinueDrag() =>

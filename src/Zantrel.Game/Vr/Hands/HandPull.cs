@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
@@ -159,7 +160,11 @@ public sealed class HandPull : Component
 
     private IEnumerator Carry(Disassemble? part) =>
         SpringDrag.Carry(part, pressHit.point, dragger, springJoint, drag, angularDrag,
-            () => grab = Held(grabDistance), () => pinched && IsActiveAndEnabled, LetGo);
+            () =>
+            {
+                grab = Held(grabDistance);
+                return new Ray(From.Position, From.Forward);
+            }, grabDistance, () => pinched && IsActiveAndEnabled, LetGo);
 
     /// <summary>The trigger is let go: the hand drops the part and its selection.</summary>
     private void LetGo()
