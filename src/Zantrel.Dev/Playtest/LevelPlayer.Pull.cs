@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Dev.Playtest;
@@ -17,12 +18,18 @@ public sealed partial class LevelPlayer
 
     private const int CarryFrames = 15;
 
+    /// <summary>Frames a part is carried on at least once the pointer no longer shows the model.</summary>
+    private const int ClearFrames = 4;
+
     /// <summary>How a part carried aside is lowered before it is let go: pixels a frame, at most so many frames, down to this height.</summary>
     private const float LowerPixels = 12f;
 
     private const int LowerFrames = 40;
 
     private const float SetDownHeight = 0.1f;
+
+    /// <summary>Frames a part lowered may hang no lower before it counts as resting on what the pointer is on.</summary>
+    private const int StallFrames = 5;
 
     /// <summary>Frames the model gets to settle after a release.</summary>
     private const int SettleFrames = 3;
@@ -145,14 +152,18 @@ public sealed partial class LevelPlayer
         // so it does not drop back onto what it covered.
         if (IsOff(part) && part.Alive && plan.Path.Count > 0)
         {
-            foreach (var p in CarryAway(at))
+            foreach (var p in CarryAway(at, part, shape.Size))
             {
                 if (!Frame(InputEvent.MouseMoved(p))) return (true, "", true);
                 at = p;
             }
-            // Then lowered till it nearly rests on what is below, and put down rather than dropped.
-            for (int i = 0; i < LowerFrames && part.Alive && Clearance(part) > SetDownHeight && at.Y < Screen.Y - 8f; i++)
+            // Then lowered till it nearly rests on what is below, and put down rather than dropped;
+            // held against what the pointer is on, it sinks no further.
+            float lowest = float.PositiveInfinity;
+            for (int i = 0, stalled = 0; i < LowerFrames && part.Alive && Clearance(part) is var gap && gap > SetDownHeight && stalled < StallFrames
+                && at.Y < Screen.Y - 8f; i++)
             {
+                (lowest, stalled) = gap < lowest - 1e-3f ? (gap, 0) : (lowest, stalled + 1);
                 at = at with { Y = MathF.Min(at.Y + LowerPixels, Screen.Y - 8f) };
                 if (!Frame(InputEvent.MouseMoved(at))) return (true, "", true);
             }
@@ -165,17 +176,65 @@ public sealed partial class LevelPlayer
         return (false, $"it was still {part.GetDisassembleState()} after a {what} pull of {Vector2.Distance(press, at):0} px", true);
     }
 
-    /// <summary>Pointer positions that lead from <paramref name="from"/> away from the model on the screen, towards its edge.</summary>
-    private List<Vector2> CarryAway(Vector2 from)
+    /// <summary>
+    /// Pointer positions that lead from <paramref name="from"/> off the model on the screen, and a
+    /// little way on: a part carried over the model is held on it, and let go there it would lie
+    /// on what comes off next, or stand in the way of it. The way out is away from the model's
+    /// centre if the screen has room for it, else the nearest turn from there that leaves the model;
+    /// failing all, towards the edge. <paramref name="size"/> is the part's, as far out as it reaches.
+    /// </summary>
+    private List<Vector2> CarryAway(Vector2 from, Disassemble held, float size)
     {
         Vector3 c = camera!.WorldToScreenPoint(modelCentre);
         Vector2 centre = c.Z > 0f ? new Vector2(c.X, Screen.Y - c.Y) : Centre;
         Vector2 away = from - centre;
         away = away.LengthSquared() < 1f ? -Vector2.UnitY : Vector2.Normalize(away);
-        Vector2 to = Vector2.Clamp(from + away * CarryPixels, new Vector2(8f), Screen - new Vector2(8f));
+        Vector2 edge = new(8f), far = Screen - new Vector2(8f);
+        Vector2 to = Vector2.Clamp(from + away * CarryPixels, edge, far);
+        Vector3 at = held.Transform.Position, a = camera.WorldToScreenPoint(at), b = camera.WorldToScreenPoint(at + camera.Transform.Right * size);
+        float clearance = MathF.Max(ClearFrames * CarryPixels / CarryFrames, new Vector2(a.X - b.X, a.Y - b.Y).Length());
+        foreach (float turn in (ReadOnlySpan<float>)[0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f])
+        {
+            Vector2 way = Vector2.Transform(away, Matrix3x2.CreateRotation(turn * Scalar.Deg2Rad));
+            if (OffModel(from, way, held, clearance) is { } off)
+            {
+                to = off;
+                break;
+            }
+        }
+        int frames = Math.Max(CarryFrames, (int)(Vector2.Distance(from, to) / (CarryPixels / CarryFrames)));
         var path = new List<Vector2>();
-        for (int i = 1; i <= CarryFrames; i++) path.Add(Vector2.Lerp(from, to, i / (float)CarryFrames));
+        for (int i = 1; i <= frames; i++) path.Add(Vector2.Lerp(from, to, i / (float)frames));
         return path;
+    }
+
+    /// <summary>
+    /// Where a pointer going from <paramref name="from"/> along <paramref name="way"/> has been off
+    /// the model for <paramref name="clearance"/> pixels, if that is on the screen.
+    /// </summary>
+    private Vector2? OffModel(Vector2 from, Vector2 way, Disassemble held, float clearance)
+    {
+        const float Step = CarryPixels / CarryFrames;
+        float clear = 0f;
+        for (Vector2 at = from + way * Step; at.X >= 8f && at.Y >= 8f && at.X <= Screen.X - 8f && at.Y <= Screen.Y - 8f; at += way * Step)
+        {
+            clear = OverModel(at, held) ? 0f : clear + Step;
+            if (clear >= clearance && Vector2.Distance(from, at) >= CarryPixels * 0.5f) return at;
+        }
+        return null;
+    }
+
+    /// <summary>The pointer at <paramref name="at"/> shows a part still on the model before the ground.</summary>
+    private bool OverModel(Vector2 at, Disassemble held)
+    {
+        var ray = orbit!.FindCameraScreenPointToRay(at);
+        foreach (var hit in Zantrel.Engine.Physics.Physics.RaycastAll(ray.Origin, ray.Direction, PartPick.Reach, PartPick.Mask(runtime)).OrderBy(h => h.distance))
+        {
+            // Past the part in hand and loose parts lying about, to the model or the ground.
+            if (PartShape.Selects(hit.collider).Get<Disassemble>() is not { } part) return false;
+            if (part != held && part.GetDisassembleState() != DisassembleState.Disassembled) return true;
+        }
+        return false;
     }
 
     /// <summary>How high the lowest point of the part's colliders hangs over whatever lies below it, scene units.</summary>
@@ -184,7 +243,7 @@ public sealed partial class LevelPlayer
         var colliders = part.Object.GetAllInChildren<Zantrel.Engine.Physics.Collider>();
         if (colliders.Length == 0) return 0f;
         var b = colliders[0].Bounds;
-        foreach (var c in colliders) b.Encapsulate(c.Bounds);
+        foreach (var c in colliders) b = b.Encapsulate(c.Bounds);
         Vector3 under = new(b.Center.X, b.Min.Y - 0.01f, b.Center.Z);
         return Zantrel.Engine.Physics.Physics.Raycast(under, -Vector3.UnitY, out var hit) ? hit.distance : float.PositiveInfinity;
     }
