@@ -93,10 +93,11 @@ public static class SpringDrag
     /// <summary>
     /// Carries the grab from where it took hold, <paramref name="grabbed"/>, along the
     /// <paramref name="pointer"/>'s ray at <paramref name="distance"/> once a frame while
-    /// <paramref name="holding"/> says so. A body on the spring is held as a hand holds it: its weight off and damped by <paramref name="drag"/> and
-    /// <paramref name="angularDrag"/>, so it follows the pointer rather than sagging back onto the
-    /// model, and it is held clear of whatever the pointer is on nearer than the grab (<see cref="Hand.Reach"/>);
-    /// it gets its own weight and drags back when the drag ends.
+    /// <paramref name="holding"/> says so. A body on the spring is held as a hand holds it: its
+    /// weight off and damped by <paramref name="drag"/> and <paramref name="angularDrag"/>, so it
+    /// follows the pointer rather than sagging back onto the model, and held clear of whatever the
+    /// pointer is on nearer than the grab (<see cref="Hand.Reach"/>); it gets its own weight and
+    /// drags back when the drag ends.
     /// </summary>
     public static IEnumerator Carry(Disassemble? part, Vector3 grabbed, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
         Func<Ray> pointer, float distance, Func<bool> holding, Action ended)
