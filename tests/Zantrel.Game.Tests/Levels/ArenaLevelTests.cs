@@ -37,7 +37,8 @@ public sealed class ArenaLevelTests
         int kills = StatsUI.kills;
         var seen = new HashSet<MannequinMan.MannequinState>();
         bool crossed = false, said = false;
-        var subtitle = run.Runtime.Scenes.Find("/Level/HUD/Subtitle")!.Get<Zantrel.Engine.UI.Text>()!;
+        // Hidden until a line is said, so it is reached through the one who says them.
+        var subtitle = run.Runtime.Scenes.Find("/Onlookers/Onlooker 1")!.Get<Zantrel.Game.Core.Dialog.DialogSpeaker>()!.subtitleText!;
         for (int i = 0; i < 60 * 120 && !(seen.Contains(MannequinMan.MannequinState.Fighting) && crossed && StatsUI.kills > kills); i++)
         {
             run.Frames(1);

@@ -5,7 +5,11 @@ using Zantrel.Engine.UI;
 
 namespace Zantrel.Game.Core.Dialog;
 
-/// <summary>A person who can say a line: the voice plays from its source and the subtitle stays up until it ends.</summary>
+/// <summary>
+/// A person who can say a line: the voice plays from its source and the subtitle stays up until it
+/// ends. The subtitle's element shows only while it has words, so a panel behind them (which keeps
+/// them readable over a light scene) never stands empty.
+/// </summary>
 public sealed class DialogSpeaker : Component
 {
     public AudioSource? audioSource;
@@ -21,7 +25,7 @@ public sealed class DialogSpeaker : Component
             audioSource!.clip = clip;
             if (clip != null) audioSource.Play();
         }
-        if (subtitleText.IsAlive()) subtitleText!.text = subtitle;
+        Subtitle(subtitle);
         // Only the newest line clears the subtitle: an older line ending must not blank a newer one.
         StopRoutine(clearing);
         clearing = StartRoutine(ClearSubtitle(clip?.Length ?? 0f));
@@ -30,6 +34,13 @@ public sealed class DialogSpeaker : Component
     private IEnumerator ClearSubtitle(float seconds)
     {
         yield return Wait.RealSeconds(seconds);
-        if (subtitleText.IsAlive()) subtitleText!.text = "";
+        Subtitle("");
+    }
+
+    private void Subtitle(string words)
+    {
+        if (!subtitleText.IsAlive()) return;
+        subtitleText!.text = words;
+        subtitleText.Object.SetActive(words.Length > 0);
     }
 }

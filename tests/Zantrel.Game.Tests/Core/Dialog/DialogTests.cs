@@ -117,7 +117,9 @@ public sealed class DialogTests
         speaker.Speak(Voice("again", 1f), "Again");
         run.Frames(7, 0.1); // past the end of the first line
         Assert.Equal("Again", speaker.subtitleText.text);
+        Assert.True(speaker.subtitleText.Object.ActiveSelf);
         run.Frames(5, 0.1);
         Assert.Equal("", speaker.subtitleText.text);
+        Assert.False(speaker.subtitleText.Object.ActiveSelf, "no empty subtitle panel stays up");
     }
 }
