@@ -57,6 +57,14 @@ internal sealed class Session
         checks.Clear();
     }
 
+    /// <summary>A hint when a path climbs with ".." past the scene's top objects, where no step leads.</summary>
+    private static string AboveTheTop(string path, SceneObject from)
+    {
+        int ups = path.Split('/').TakeWhile(s => s == "..").Count(), depth = 0;
+        for (var t = from.Transform.Parent; t != null; t = t.Parent) depth++;
+        return ups > depth ? ": '..' goes no higher than an object at the scene's top, so start the path there with '/'" : "";
+    }
+
     private void Resolve(PendingReference r)
     {
         var element = r.Many ? ValueReader.ElementOf(r.Type)! : r.Type;
@@ -74,7 +82,7 @@ internal sealed class Session
             var found = ScenePaths.Find(r.From, optional ? p.Text[..^1] : p.Text, AllRoots());
             if (found.Count == 0)
             {
-                if (!optional) Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'");
+                if (!optional) Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'{AboveTheTop(p.Text, r.From)}");
                 continue;
             }
             if (!r.Many && found.Count > 1)

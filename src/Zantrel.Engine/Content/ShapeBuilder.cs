@@ -161,7 +161,11 @@ internal sealed class ShapeBuilder(Session session)
                 else if (ps[i].IsOptional) args[i] = null;
                 else
                 {
-                    Errors.Add(genKey, $"{genKey.Text} needs '{ps[i].Name}'");
+                    // A bare list is the first parameter whole when that parameter is a list (a tube's path).
+                    string hint = !scalarFirst && genValue.Kind == NodeKind.Sequence
+                        ? $": a bare list is its '{ps[0].Name}', so give the rest by name: {{{genKey.Text}: {{{ps[0].Name}: [...], {ps[i].Name}: ...}}}}"
+                        : "";
+                    Errors.Add(genKey, $"{genKey.Text} needs '{ps[i].Name}'{hint}");
                     ok = false;
                 }
                 continue;

@@ -26,7 +26,7 @@ public sealed class ContentErrorTests
         { "- name: A\n  Holder: {label: [a]}\n", [], "content/levels/s.yaml:2: expected text, found a list" },
         { "- name: A\n  Holder: {direction: dwn}\n", [], "content/levels/s.yaml:2: 'dwn' is not a Direction; did you mean 'Down'? (one of Down, Up, Left, Right)" },
         { "- name: A\n  rotaton: [0, 0, 0]\n", [], "content/levels/s.yaml:2: an object has no key 'rotaton'; did you mean 'rotation'?" },
-        { "- name: A\n  Holder: {target: ../Nope}\n", [], "content/levels/s.yaml:2: '../Nope' finds nothing from '/A'" },
+        { "- name: A\n  Holder: {target: ../Nope}\n", [], "content/levels/s.yaml:2: '../Nope' finds nothing from '/A': '..' goes no higher than an object at the scene's top, so start the path there with '/'" },
         { "- name: A\n  Holder: {target: '*'}\n  children: [{name: B}, {name: C}]\n", [], "content/levels/s.yaml:2: '*' finds 2 objects from '/A'; this field takes one" },
         { "- name: A\n  Holder:\n    onOpen:\n      - {method: Opne}\n", [], "content/levels/s.yaml:4: no component on '/A' has a method 'Opne'; did you mean 'Open'?" },
         { "- name: A\n  Holder:\n    onOpen: [{target: /B, method: Open}]\n- name: B\n", [], "content/levels/s.yaml:3: '/B' has no components to call" },

@@ -48,6 +48,7 @@ public sealed class ShapeTests
     [Theory]
     [InlineData("{box: [1, 1, 1], bevl: 0.1}", "box has no 'bevl'; did you mean 'bevel'?")]
     [InlineData("{cylinder: [0.1]}", "cylinder needs 'height'")]
+    [InlineData("{tube: [[[0, 0, 0], [0, 1, 0]], 0.1]}", "tube needs 'radius': a bare list is its 'path', so give the rest by name: {tube: {path: [...], radius: ...}}")]
     [InlineData("{cylindr: [0.1, 1]}", "a shape needs one of")]
     [InlineData("{box: 1, sphere: 1}", "a shape has one generator, this has box and sphere")]
     [InlineData("{box: [1, 1, 1], collider: convx}", "'collider' is auto, convex, mesh or none, found 'convx'; did you mean 'convex'?")]
