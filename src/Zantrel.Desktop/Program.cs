@@ -115,6 +115,8 @@ public static class Program
                     Console.Error.WriteLine("Mend these lines of the content, or run ./dev check to see them all.");
                     return 2;
                 }
+                // The menu's cards: a level dropped in without a picture gets its opening view.
+                if (o.Level == null) LevelPictures.Provide(runtime, loop.Renderer, content);
                 loop.Run();
             }
         }

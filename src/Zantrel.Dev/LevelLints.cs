@@ -7,7 +7,7 @@ namespace Zantrel.Dev;
 /// <summary>
 /// What makes a level in "levels" unready for the menu: a number another level has, or one the
 /// records cannot hold (mistakes), a card picture the painter would refuse (a mistake), and a
-/// missing one (a warning, saying how to make it).
+/// missing one (a warning, saying how to make it: the game draws a stand-in when the menu shows).
 /// </summary>
 public static class LevelLints
 {
@@ -30,7 +30,7 @@ public static class LevelLints
             if (loader.Pictures.Resolve($"level-{scene}", out string? refusal) is not { } picture)
                 mistakes.Add($"{at}: level '{scene}' cannot show its menu picture: {refusal}");
             else if (!File.Exists(picture))
-                warnings.Add($"{at}: warning: level '{scene}' has no menu picture, so its card is blank: make it with "
+                warnings.Add($"{at}: warning: level '{scene}' has no menu picture of its own, so the game draws its card from the opening view when the menu first shows; to ship one, make it with "
                              + $"./dev shot {scene} content/pictures/level-{scene}.png --size 544x348 --no-interface");
         }
         return (mistakes, warnings);
