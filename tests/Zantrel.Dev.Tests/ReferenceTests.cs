@@ -27,10 +27,35 @@ public sealed class ReferenceTests
     }
 
     [Fact]
-    public void What_a_component_keeps_up_as_it_runs_is_no_setting()
+    public void A_message_named_by_a_setting_is_among_what_a_component_sends()
     {
-        Assert.DoesNotContain(Component("Disassemble").Settings, s => s.Name == "isExploded");
-        Assert.DoesNotContain(Component("GripTrigger").Settings, s => s.Name == "presses");
-        Assert.Contains(Component("Disassemble").Settings, s => s.Name == "isOptional");
+        Assert.Equal(["the names set in `countdownCompleteMessage`"], Component("Clock").SendsFrom);
+        Assert.Equal(["\"On\" before the name set in `buttonName`"], Component("ControlUI").SendsFrom);
+        Assert.Contains("the names set in `translateMessages`", Component("MessageFilter").SendsFrom);
+        Assert.Contains("Sends: `OnLinkedTouch`.", Reference.Markdown());
+        Assert.Contains("and the names set in `translateMessages`.", Reference.Markdown());
+    }
+
+    [Theory]
+    [InlineData("Disassemble", "isExploded")]
+    [InlineData("Disassemble", "disassembleState")]
+    [InlineData("GripTrigger", "presses")]
+    [InlineData("Car", "engineRpm")]
+    [InlineData("Helicopter", "flyTime")]
+    [InlineData("MouseOrbit", "realTime")]
+    [InlineData("TouchAnim", "selectedReferenceCount")]
+    public void What_a_component_keeps_up_as_it_runs_is_no_setting(string component, string state)
+    {
+        Assert.DoesNotContain(Component(component).Settings, s => s.Name == state);
+    }
+
+    [Theory]
+    [InlineData("Disassemble", "isOptional")]
+    [InlineData("LED", "on")]
+    [InlineData("CollisionSound", "collisionSound")]
+    [InlineData("MouseOrbit", "isFlying")]
+    public void A_start_that_levels_set_stays_a_setting(string component, string setting)
+    {
+        Assert.Contains(Component(component).Settings, s => s.Name == setting);
     }
 }

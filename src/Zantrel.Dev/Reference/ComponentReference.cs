@@ -14,7 +14,7 @@ public sealed record Setting(string Name, Type Type, string Kind, string Default
 
 /// <summary>One component content can name, with its settings and the messages it hears and sends.</summary>
 public sealed record ComponentEntry(string Name, string Area, string Summary, IReadOnlyList<Setting> Settings,
-    IReadOnlyList<(string Name, string Argument)> Hears, IReadOnlyList<string> Sends);
+    IReadOnlyList<(string Name, string Argument)> Hears, IReadOnlyList<string> Sends, IReadOnlyList<string> SendsFrom);
 
 /// <summary>
 /// Everything content can name, read from the code and its doc comments: the source of the
@@ -55,10 +55,19 @@ public sealed partial class ComponentReference
                 .Select(g => (g.Key, string.Join(" or ", g.Select(m => m.GetParameters() is [var p] ? Kind(p.ParameterType, types) : "nothing").Distinct())))
                 .OrderBy(h => h.Key, StringComparer.Ordinal)
                 .ToList();
-            entries.Add(new ComponentEntry(name, Area(type), docs.Of(type), settings, hears, Messages.SentBy(type, receivers)));
+            entries.Add(new ComponentEntry(name, Area(type), docs.Of(type), settings, hears, Messages.SentBy(type, receivers),
+                SentFromSettings(type)));
         }
         return new ComponentReference(types, entries, docs);
     }
+
+    /// <summary>The settings whose text the type sends as a message name, each as the reference words it: "\"On\" before the name set in `buttonName`".</summary>
+    private static IReadOnlyList<string> SentFromSettings(Type type) =>
+        [.. ContentTypes.Settings(type)
+            .Select(s => (s.Name, Sent: s.Member.GetCustomAttribute<SentAttribute>(inherit: true)))
+            .Where(s => s.Sent != null)
+            .OrderBy(s => s.Name, StringComparer.Ordinal)
+            .Select(s => s.Sent!.Prefix.Length > 0 ? $"\"{s.Sent.Prefix}\" before the name set in `{s.Name}`" : $"the names set in `{s.Name}`")];
 
     /// <summary>The public message receivers of a type: methods named On... taking at most one value.</summary>
     private static IEnumerable<MethodInfo> Receivers(Type type) =>
@@ -178,7 +187,7 @@ public sealed partial class ComponentReference
         s.AppendLine("way its type is written in [content.md](content.md#values). What a component keeps up as it runs is");
         s.AppendLine("not a setting and is not listed. Messages are named calls between components (see");
         s.AppendLine("[links](content.md#links)): *hears* are those it answers, *sends* those its code sends, to its");
-        s.AppendLine("object, its listeners or whom it names.");
+        s.AppendLine("object, its listeners or whom it names, with the settings whose text it sends as a name.");
         s.AppendLine();
         foreach (var area in Components.GroupBy(c => c.Area).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
@@ -201,8 +210,13 @@ public sealed partial class ComponentReference
             }
             if (c.Hears.Count > 0)
                 s.AppendLine().AppendLine("Hears: " + string.Join(", ", c.Hears.Select(h => h.Argument == "nothing" ? $"`{h.Name}`" : $"`{h.Name}` ({h.Argument})")) + ".");
-            if (c.Sends.Count > 0)
-                s.AppendLine().AppendLine("Sends: " + string.Join(", ", c.Sends.Select(n => $"`{n}`")) + ".");
+            if (c.Sends.Count + c.SendsFrom.Count > 0)
+            {
+                var sent = c.Sends.Select(n => $"`{n}`").ToList();
+                if (c.SendsFrom.Count > 0)
+                    sent.Add((sent.Count > 0 ? "and " : "") + string.Join(" and ", c.SendsFrom));
+                s.AppendLine().AppendLine("Sends: " + string.Join(", ", sent) + ".");
+            }
         }
         return s.ToString();
     }

@@ -20,7 +20,7 @@ public sealed class MessageFilter : Component
     public string[] allowMessages = [];
 
     /// <summary>Outgoing name for the allowed name at the same index; names past its end go out unchanged.</summary>
-    public string[] translateMessages = [];
+    [Sent] public string[] translateMessages = [];
 
     public SceneObject?[] listeners = [];
 

@@ -16,7 +16,7 @@ namespace Zantrel.Game.Interface.Screens;
 /// </summary>
 public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    public string buttonName = "";
+    [Sent(Prefix = "On")] public string buttonName = "";
     public Key buttonKeyCode;
     /// <summary>Real time at which the current press began; 0 while not pressed.</summary>
     [State] public float buttonTime;

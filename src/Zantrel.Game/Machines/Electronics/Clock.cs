@@ -38,7 +38,7 @@ public sealed class Clock : Component
     public SceneObject?[] listeners = [];
 
     /// <summary>The message sent at zero, without argument.</summary>
-    public string countdownCompleteMessage = MessageNames.OnCountdownComplete;
+    [Sent] public string countdownCompleteMessage = MessageNames.OnCountdownComplete;
 
     /// <summary>The key text that clears a stopped countdown.</summary>
     public const string ClearKey = "C";
