@@ -287,19 +287,11 @@ public sealed partial class WindowTests
         { nameof(Material.emissionMap), 3, 0 },
     };
 
-    [WindowTheory]
-    [MemberData(nameof(Maps))]
-    public void A_textured_model_draws_each_map_where_its_author_put_it(string map, int changed, int kept)
+    /// <summary>The generated tile facing the camera on a grey studio, lit from the side; its renderer holds the model's material.</summary>
+    private static (Runtime Runtime, Camera Camera, MeshRenderer Tile) TileStage(ContentFiles content)
     {
-        using var content = new ContentFiles(new Dictionary<string, string>
-        {
-            ["levels/s.yaml"] = "- name: Tile\n  shape: {model: models/tile.gltf}\n",
-        });
         TexturedModel.Write(content.Folder);
         var (runtime, cam, sun, block) = Stage(floor: false);
-        using var _r = runtime;
-        using var window = new Window("test", 320, 200, hidden: true);
-        using var renderer = new Renderer(window.Gl);
         using var scope = runtime.Enter();
         var s = runtime.Graphics.Settings;
         s.skyColor = s.horizonColor = s.groundColor = new Vector3(0.5f);
@@ -312,21 +304,58 @@ public sealed partial class WindowTests
         cam.Transform.Position = new Vector3(0, 0, -1.6f);
         cam.Transform.LookAt(Vector3.Zero);
         sun.Transform.Forward = new Vector3(-1f, 0f, 1f);
-        Vector3[] quarters = [TexturedModel.TopLeft, TexturedModel.TopRight, TexturedModel.BottomLeft, TexturedModel.BottomRight];
-        float[] Quarters()
-        {
-            byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
-            return [.. quarters.Select(q => Brightness(picture, Size, Size, cam.WorldToScreenPoint(q)))];
-        }
+        return (runtime, cam, r);
+    }
 
-        float[] authored = Quarters();
+    /// <summary>The brightness at the middle of each quarter of the tile: top left, top right, bottom left, bottom right.</summary>
+    private static float[] Quarters(Runtime runtime, Renderer renderer, Camera cam)
+    {
+        byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
+        Vector3[] quarters = [TexturedModel.TopLeft, TexturedModel.TopRight, TexturedModel.BottomLeft, TexturedModel.BottomRight];
+        return [.. quarters.Select(q => Brightness(picture, Size, Size, cam.WorldToScreenPoint(q)))];
+    }
+
+    private static ContentFiles TileContent() => new(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: Tile\n  shape: {model: models/tile.gltf}\n" });
+
+    [WindowTheory]
+    [MemberData(nameof(Maps))]
+    public void A_textured_model_draws_each_map_where_its_author_put_it(string map, int changed, int kept)
+    {
+        using var content = TileContent();
+        var (runtime, cam, r) = TileStage(content);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        float[] authored = Quarters(runtime, renderer, cam);
         var without = r.materials[0].Instance();
         typeof(Material).GetField(map)!.SetValue(without, null);
         r.materials = [without];
-        float[] plain = Quarters();
+        float[] plain = Quarters(runtime, renderer, cam);
 
         Assert.True(MathF.Abs(authored[changed] - plain[changed]) > 6f, $"{map}: {authored[changed]} against {plain[changed]} without it");
         Assert.True(MathF.Abs(authored[kept] - plain[kept]) < 2.5f, $"{map}: {authored[kept]} against {plain[kept]} without it");
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowFact]
+    public void A_map_placed_apart_from_the_base_colour_is_read_where_its_own_placement_puts_it()
+    {
+        using var content = TileContent();
+        var (runtime, cam, r) = TileStage(content);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        float[] authored = Quarters(runtime, renderer, cam);
+
+        // The occlusion picture moved half its width: its shut half now lies on the right (the lower
+        // quarters, where no light of its own glows).
+        var moved = r.materials[0].Instance();
+        moved.occlusionPlacement = new TexturePlacement { offset = new Vector2(0.5f, 0f) };
+        r.materials = [moved];
+        float[] placed = Quarters(runtime, renderer, cam);
+
+        Assert.True(placed[2] > authored[2] + 6f, $"the left is open: {placed[2]} against {authored[2]}");
+        Assert.True(placed[3] < authored[3] - 6f, $"the right is shut in: {placed[3]} against {authored[3]}");
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 

@@ -477,19 +477,12 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_emission", m.SurfaceEmission);
         p.Set("u_grainScale", m.grainScale);
         p.Set("u_cutoff", m.cutoff);
-        if (albedo || maps)
-        {
-            var uv = m.TextureTransform;
-            p.Set("u_uvU", new Vector3(uv.M11, uv.M21, uv.M31));
-            p.Set("u_uvV", new Vector3(uv.M12, uv.M22, uv.M32));
-        }
+        if (albedo || maps) Placement(p, "u_uv", m.TextureTransform);
         if (albedo) p.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
         if (detail)
         {
             // Read as painted, not as a colour to be made linear: doubled, its mid grey is one.
-            var uv = m.DetailTextureTransform;
-            p.Set("u_detailU", new Vector3(uv.M11, uv.M21, uv.M31));
-            p.Set("u_detailV", new Vector3(uv.M12, uv.M22, uv.M32));
+            Placement(p, "u_detail", m.DetailTextureTransform);
             p.Texture("u_detail", 9, TextureOf(m.detailAlbedoMap!, false, quality));
         }
         if (maps)
@@ -500,7 +493,19 @@ public sealed partial class Renderer : IDisposable
             p.Texture("u_occlusion", 6, Map(m.occlusionMap, false, quality));
             p.Set("u_occlusionStrength", m.occlusionStrength);
             p.Texture("u_emissionMap", 7, Map(m.emissionMap, true, quality));
+            // Each map where it lies: a model may tile or turn one apart from its base colour.
+            Placement(p, "u_metallicRoughnessUv", m.PlacementOf(m.metallicRoughnessPlacement));
+            Placement(p, "u_normalUv", m.PlacementOf(m.normalPlacement));
+            Placement(p, "u_occlusionUv", m.PlacementOf(m.occlusionPlacement));
+            Placement(p, "u_emissionUv", m.PlacementOf(m.emissionPlacement));
         }
+    }
+
+    /// <summary>Gives a map's placement as the two rows NAME + "U" and NAME + "V": u and v as sums of the mesh's u, v and 1.</summary>
+    private static void Placement(ShaderProgram p, string name, Matrix3x2 uv)
+    {
+        p.Set(name + "U", new Vector3(uv.M11, uv.M21, uv.M31));
+        p.Set(name + "V", new Vector3(uv.M12, uv.M22, uv.M32));
     }
 
     /// <summary>A map's texture, or white (which changes nothing) when there is none.</summary>

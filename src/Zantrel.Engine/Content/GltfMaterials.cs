@@ -11,8 +11,9 @@ namespace Zantrel.Engine.Content;
 /// <summary>
 /// A model's materials as its author made them: base colour, metal and roughness, normal,
 /// occlusion and emission, each a factor and a map; the alpha mode; both sides; and the texture
-/// transform. All maps of one material share the placement of its base colour map (or of its
-/// first map), and all are read with the first set of texture coordinates.
+/// transform of each map: the material's placement is its base colour map's (or its first map's),
+/// and a map placed apart from that one keeps its own. All are read with the first set of texture
+/// coordinates.
 /// </summary>
 internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[], string> missing, Action<string> report)
 {
@@ -62,15 +63,35 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
         return made[source] = m;
     }
 
-    /// <summary>The material's one placement, from the texture transform of its base colour map or else its first map.</summary>
+    /// <summary>
+    /// The material's placement, from the texture transform of its base colour map or else its
+    /// first map; each other map whose transform differs (none is no transform) gets its own.
+    /// </summary>
     private static void Place(Material m, GltfMaterial source)
     {
-        var channels = source.Channels.Where(c => c.Texture != null).OrderBy(c => c.Key == "BaseColor" ? 0 : 1);
-        if (channels.FirstOrDefault() is not { Texture: not null } first || first.TextureTransform is not { } t) return;
-        m.MainTextureScale = t.Scale;
-        m.MainTextureOffset = t.Offset;
-        m.mainTextureRotation = t.Rotation * 180f / MathF.PI;
+        var channels = source.Channels.Where(c => c.Texture != null).OrderBy(c => c.Key == "BaseColor" ? 0 : 1).ToList();
+        if (channels.Count == 0) return;
+        var main = PlacementOf(channels[0]);
+        m.MainTextureScale = main.scale;
+        m.MainTextureOffset = main.offset;
+        m.mainTextureRotation = main.rotation;
+        foreach (var c in channels.Skip(1))
+        {
+            var own = PlacementOf(c);
+            if (own.scale == main.scale && own.offset == main.offset && own.rotation == main.rotation) continue;
+            switch (c.Key)
+            {
+                case "MetallicRoughness": m.metallicRoughnessPlacement = own; break;
+                case "Normal": m.normalPlacement = own; break;
+                case "Occlusion": m.occlusionPlacement = own; break;
+                case "Emissive": m.emissionPlacement = own; break;
+            }
+        }
     }
+
+    private static TexturePlacement PlacementOf(MaterialChannel c) => c.TextureTransform is { } t
+        ? new TexturePlacement { scale = t.Scale, offset = t.Offset, rotation = t.Rotation * 180f / MathF.PI }
+        : new TexturePlacement();
 
     /// <summary>The channel's picture; null when it has none, or when its picture cannot be used (reported).</summary>
     private Texture? Picture(MaterialChannel channel)

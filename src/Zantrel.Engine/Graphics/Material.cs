@@ -61,6 +61,14 @@ public sealed class Material
     public Texture? detailAlbedoMap;
     /// <summary>Degrees the textures turn about texture coordinate (0, 0), after their tiling and before their offset.</summary>
     public float mainTextureRotation;
+    /// <summary>Where the metal and roughness map is read, when not where the base colour is.</summary>
+    public TexturePlacement? metallicRoughnessPlacement;
+    /// <summary>Where the normal map is read, when not where the base colour is.</summary>
+    public TexturePlacement? normalPlacement;
+    /// <summary>Where the occlusion map is read, when not where the base colour is.</summary>
+    public TexturePlacement? occlusionPlacement;
+    /// <summary>Where the emission map is read, when not where the base colour is.</summary>
+    public TexturePlacement? emissionPlacement;
     /// <summary>Drawn over everything else, not hidden by what stands in front (x-ray).</summary>
     public bool drawOnTop;
     /// <summary>Lit from the edges only (a ghost): alpha rises towards silhouettes.</summary>
@@ -87,16 +95,18 @@ public sealed class Material
     public bool HasSurfaceMaps => metallicRoughnessMap != null || normalMap != null || occlusionMap != null || emissionMap != null;
 
     /// <summary>
-    /// Where every map of the surface is read, from a mesh's texture coordinates: tiled by
+    /// Where the maps of the surface are read, from a mesh's texture coordinates: tiled by
     /// <see cref="MainTextureScale"/>, turned by <see cref="mainTextureRotation"/>, then moved by
-    /// <see cref="MainTextureOffset"/>. One placement serves all the maps.
+    /// <see cref="MainTextureOffset"/>. It serves the base colour, and every other map that has no
+    /// placement of its own (<see cref="PlacementOf"/>).
     /// </summary>
-    public Matrix3x2 TextureTransform =>
-        Matrix3x2.CreateScale(MainTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(MainTextureOffset);
+    public Matrix3x2 TextureTransform => TexturePlacement.Compose(MainTextureScale, mainTextureRotation, MainTextureOffset);
+
+    /// <summary>Where a map is read: its own placement, or the base colour's.</summary>
+    public Matrix3x2 PlacementOf(TexturePlacement? own) => own?.Transform ?? TextureTransform;
 
     /// <summary>Where the detail picture is read: its own tiling and offset, turned with the other maps.</summary>
-    public Matrix3x2 DetailTextureTransform =>
-        Matrix3x2.CreateScale(DetailTextureScale) * Matrix3x2.CreateRotation(-mainTextureRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(DetailTextureOffset);
+    public Matrix3x2 DetailTextureTransform => TexturePlacement.Compose(DetailTextureScale, mainTextureRotation, DetailTextureOffset);
 
     public GrainKind Grain => Grains.Parse(grain);
 

@@ -102,10 +102,11 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void A_texture_transform_places_every_map_as_the_glTF_extension_does()
+    public void A_texture_transform_places_each_map_as_the_glTF_extension_does()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });
-        TexturedModel.Write(content.Folder, transform: """{"offset": [0.5, 0.25], "scale": [2, 3], "rotation": 1.5707964}""");
+        TexturedModel.Write(content.Folder, transform: """{"offset": [0.5, 0.25], "scale": [2, 3], "rotation": 1.5707964}""",
+            normalTransform: """{"scale": [4, 4]}""");
         using var run = new TestRun();
         var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
 
@@ -115,6 +116,12 @@ public sealed class ModelTests
         var moved = Vector2.Transform(Vector2.UnitX, m.TextureTransform);
         Assert.True(Vector2.Distance(new Vector2(0.5f, -1.75f), moved) < 1e-5f, $"{moved}");
         Assert.True(Vector2.Distance(new Vector2(3.5f, 0.25f), Vector2.Transform(Vector2.UnitY, m.TextureTransform)) < 1e-5f);
+        // Each other map lies where its own transform puts it: the normal map tiled four times, the
+        // maps with no transform as the mesh's coordinates are, not where the base colour lies.
+        Assert.Equal(Matrix3x2.CreateScale(4f), m.PlacementOf(m.normalPlacement));
+        Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.metallicRoughnessPlacement));
+        Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.occlusionPlacement));
+        Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.emissionPlacement));
     }
 
     [Fact]

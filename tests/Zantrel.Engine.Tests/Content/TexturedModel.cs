@@ -19,8 +19,11 @@ public static class TexturedModel
     public static readonly System.Numerics.Vector3 TopLeft = new(-0.25f, 0.25f, 0), TopRight = new(0.25f, 0.25f, 0),
         BottomLeft = new(-0.25f, -0.25f, 0), BottomRight = new(0.25f, -0.25f, 0);
 
-    /// <summary>Writes "models/NAME.gltf" and its pictures into <paramref name="contentFolder"/>; returns the model's name in content.</summary>
-    public static string Write(string contentFolder, string name = "tile", string? transform = null)
+    /// <summary>
+    /// Writes "models/NAME.gltf" and its pictures into <paramref name="contentFolder"/>; returns the
+    /// model's name in content. A transform places the base colour map, a normal transform the normal map.
+    /// </summary>
+    public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null)
     {
         string models = Path.Combine(contentFolder, "models");
         Directory.CreateDirectory(models);
@@ -31,11 +34,11 @@ public static class TexturedModel
         Picture(models, name + "-normal.png", (x, y) => Top(y) ? (128, 128, 255, 255) : (218, 128, 218, 255));
         Picture(models, name + "-occlusion.png", (x, y) => Left(x) ? (0, 0, 0, 255) : (255, 255, 255, 255));
         Picture(models, name + "-light.png", (x, y) => Left(x) && Top(y) ? (255, 255, 255, 255) : (0, 0, 0, 255));
-        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform));
+        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform));
         return $"models/{name}.gltf";
     }
 
-    private static string Json(string name, string? transform)
+    private static string Json(string name, string? transform, string? normalTransform)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.UTF8, leaveOpen: true))
@@ -49,7 +52,8 @@ public static class TexturedModel
             foreach (ushort i in new ushort[] { 0, 3, 2, 0, 2, 1 }) w.Write(i);
         }
         string buffer = "data:application/octet-stream;base64," + Convert.ToBase64String(data.ToArray());
-        string t = transform == null ? "" : $", \"extensions\": {{\"KHR_texture_transform\": {transform}}}";
+        static string Placed(string? transform) => transform == null ? "" : $", \"extensions\": {{\"KHR_texture_transform\": {transform}}}";
+        string t = Placed(transform), tn = Placed(normalTransform);
         return $$"""
         {
           "asset": {"version": "2.0"},
@@ -64,7 +68,7 @@ public static class TexturedModel
               "baseColorFactor": [1, 1, 1, 1], "baseColorTexture": {"index": 0{{t}}},
               "metallicFactor": 1, "roughnessFactor": 0.8, "metallicRoughnessTexture": {"index": 1}
             },
-            "normalTexture": {"index": 2, "scale": 1},
+            "normalTexture": {"index": 2, "scale": 1{{tn}}},
             "occlusionTexture": {"index": 3, "strength": 1},
             "emissiveTexture": {"index": 4}, "emissiveFactor": [1.5, 1.5, 1.5],
             "alphaMode": "MASK", "alphaCutoff": 0.3, "doubleSided": true

@@ -48,6 +48,9 @@ uniform vec3 u_detailU, u_detailV;
 #ifdef MAPS
 uniform sampler2D u_metallicRoughness; // roughness in green, metal in blue
 uniform sampler2D u_normalMap;
+// Where each map is read, as u_uvU and u_uvV are for the base colour; the same unless a map lies apart.
+uniform vec3 u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_normalUvU, u_normalUvV;
+uniform vec3 u_occlusionUvU, u_occlusionUvV, u_emissionUvU, u_emissionUvV;
 uniform float u_normalScale;
 uniform sampler2D u_occlusion;         // red
 uniform float u_occlusionStrength;
@@ -178,6 +181,13 @@ vec3 perturb(vec3 n, float h, float strength) {
     vec3 grad = sign(det) * (dhdx * r1 + dhdy * r2);
     return normalize(abs(det) * n - grad * 0.01);
 }
+
+#ifdef NEEDS_UV
+// The mesh's texture coordinates placed by two rows: u and v as sums of its u, v and 1.
+vec2 placed(vec3 u, vec3 v) {
+    return vec2(dot(u, vec3(v_uv, 1.0)), dot(v, vec3(v_uv, 1.0)));
+}
+#endif
 
 #ifdef MAPS
 // Tilts n by a tangent-space normal map whose y points up the picture (towards smaller v). The
@@ -351,7 +361,7 @@ void main() {
     Surface s;
     vec4 base = u_baseColor;
 #if defined(ALBEDO_MAP) || defined(MAPS)
-    vec2 uv = vec2(dot(u_uvU, vec3(v_uv, 1.0)), dot(u_uvV, vec3(v_uv, 1.0)));
+    vec2 uv = placed(u_uvU, u_uvV);
 #endif
 #ifdef VERTEX_COLORS
     base *= v_color;
@@ -360,7 +370,7 @@ void main() {
     base *= texture(u_albedo, uv);
 #endif
 #ifdef DETAIL_MAP
-    base.rgb *= 2.0 * texture(u_detail, vec2(dot(u_detailU, vec3(v_uv, 1.0)), dot(u_detailV, vec3(v_uv, 1.0)))).rgb;
+    base.rgb *= 2.0 * texture(u_detail, placed(u_detailU, u_detailV)).rgb;
 #endif
 #ifdef CUTOUT
     // Only this variant may discard: a shader that can leaves the depth test until after it has run.
@@ -374,12 +384,12 @@ void main() {
     float occlusion = 1.0;
     vec3 emission = u_emission;
 #ifdef MAPS
-    vec4 mr = texture(u_metallicRoughness, uv);
+    vec4 mr = texture(u_metallicRoughness, placed(u_metallicRoughnessUvU, u_metallicRoughnessUvV));
     s.roughness *= mr.g;
     s.metallic *= mr.b;
-    n = mapNormal(n, uv);
-    occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, uv).r - 1.0);
-    emission *= texture(u_emissionMap, uv).rgb;
+    n = mapNormal(n, placed(u_normalUvU, u_normalUvV));
+    occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, placed(u_occlusionUvU, u_occlusionUvV)).r - 1.0);
+    emission *= texture(u_emissionMap, placed(u_emissionUvU, u_emissionUvV)).rgb;
 #endif
 #ifdef FLOOR
     float fade = smoothstep(u_floorFade.x, u_floorFade.y, length(v_world.xz - u_floorCenter.xz));
