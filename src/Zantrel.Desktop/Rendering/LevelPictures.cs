@@ -3,7 +3,6 @@ using Zantrel.Engine.Content;
 using Zantrel.Engine.Platform;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
-using Zantrel.Game.Interface.Screens;
 
 namespace Zantrel.Desktop.Rendering;
 
@@ -29,7 +28,8 @@ public static class LevelPictures
     {
         var drawn = new List<string>();
         string? kept = runtime.Options.DataFolder is { } data ? Path.Combine(data, Subfolder) : null;
-        foreach (var (scene, _, _) in LevelCards.Levels(content))
+        // By file name alone: a level with its picture costs the game's start no reading.
+        foreach (string scene in content.LevelNames)
         {
             string name = $"level-{scene}";
             if (content.Pictures.Resolve(name, out _) is not { } own || File.Exists(own)) continue;
