@@ -288,9 +288,9 @@ public sealed partial class WindowTests
     };
 
     /// <summary>The generated tile facing the camera on a grey studio, lit from the side; its renderer holds the model's material.</summary>
-    private static (Runtime Runtime, Camera Camera, MeshRenderer Tile) TileStage(ContentFiles content)
+    private static (Runtime Runtime, Camera Camera, MeshRenderer Tile) TileStage(ContentFiles content, bool secondSet = false)
     {
-        TexturedModel.Write(content.Folder);
+        TexturedModel.Write(content.Folder, secondSet: secondSet);
         var (runtime, cam, sun, block) = Stage(floor: false);
         using var scope = runtime.Enter();
         var s = runtime.Graphics.Settings;
@@ -337,20 +337,26 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
-    [WindowFact]
-    public void A_map_placed_apart_from_the_base_colour_is_read_where_its_own_placement_puts_it()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_map_placed_apart_from_the_base_colour_is_read_where_its_own_placement_puts_it(bool secondSet)
     {
         using var content = TileContent();
-        var (runtime, cam, r) = TileStage(content);
+        var (runtime, cam, r) = TileStage(content, secondSet);
         using var _r = runtime;
         using var window = new Window("test", 320, 200, hidden: true);
         using var renderer = new Renderer(window.Gl);
+        // The occlusion picture as if it lay where the base colour does: shut in on the left.
+        var authoredLook = r.materials[0].Instance();
+        authoredLook.occlusionPlacement = null;
+        r.materials = [authoredLook];
         float[] authored = Quarters(runtime, renderer, cam);
 
-        // The occlusion picture moved half its width: its shut half now lies on the right (the lower
-        // quarters, where no light of its own glows).
+        // Moved half its width, or laid on the second texture coordinates, which run the other way
+        // across: its shut half now lies on the right (in the lower quarters, where no light glows).
         var moved = r.materials[0].Instance();
-        moved.occlusionPlacement = new TexturePlacement { offset = new Vector2(0.5f, 0f) };
+        moved.occlusionPlacement = new TexturePlacement { offset = secondSet ? Vector2.Zero : new Vector2(0.5f, 0f), set = secondSet ? 1 : 0 };
         r.materials = [moved];
         float[] placed = Quarters(runtime, renderer, cam);
 

@@ -15,8 +15,8 @@ internal readonly record struct MeshPiece(int Offset, int Count, Bounds Bounds);
 /// </summary>
 internal sealed class GpuMesh : IDisposable
 {
-    /// <summary>Position, normal, texture coordinate, colour: 12 floats.</summary>
-    public const int Stride = 12 * sizeof(float);
+    /// <summary>Position, normal, texture coordinate, colour: 12 floats; a mesh with a second set of texture coordinates adds 2.</summary>
+    private const int Floats = 12;
 
     /// <summary>Submeshes of at least this many triangles are cut into pieces.</summary>
     public const int PieceTriangles = 512;
@@ -41,24 +41,28 @@ internal sealed class GpuMesh : IDisposable
 
     public bool HasColors { get; private set; }
 
+    /// <summary>The mesh brings a second set of texture coordinates, at attribute 4.</summary>
+    public bool HasSecondUvs { get; private set; }
+
     /// <summary>Frame this mesh was last drawn in, for letting go of meshes no longer used.</summary>
     public long LastUsed { get; set; }
 
     public unsafe void Upload(Mesh mesh)
     {
-        int n = mesh.VertexCount;
-        var data = new float[n * 12];
+        int n = mesh.VertexCount, floats = mesh.HasSecondUvs ? Floats + 2 : Floats;
+        var data = new float[n * floats];
         ReadOnlySpan<Vector3> p = mesh.Positions, nr = mesh.Normals;
-        ReadOnlySpan<Vector2> uv = mesh.Uvs;
+        ReadOnlySpan<Vector2> uv = mesh.Uvs, uv1 = mesh.SecondUvs;
         ReadOnlySpan<Vector4> col = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
-            int o = i * 12;
+            int o = i * floats;
             data[o] = p[i].X; data[o + 1] = p[i].Y; data[o + 2] = p[i].Z;
             if (i < nr.Length) { data[o + 3] = nr[i].X; data[o + 4] = nr[i].Y; data[o + 5] = nr[i].Z; }
             if (i < uv.Length) { data[o + 6] = uv[i].X; data[o + 7] = uv[i].Y; }
             Vector4 c = mesh.HasColors && i < col.Length ? col[i] : Vector4.One;
             data[o + 8] = c.X; data[o + 9] = c.Y; data[o + 10] = c.Z; data[o + 11] = c.W;
+            if (i < uv1.Length) { data[o + 12] = uv1[i].X; data[o + 13] = uv1[i].Y; }
         }
         int total = 0;
         for (int s = 0; s < mesh.SubmeshCount; s++) total += mesh.Indices(s).Length;
@@ -80,19 +84,23 @@ internal sealed class GpuMesh : IDisposable
         gl.BufferData<float>(BufferTargetARB.ArrayBuffer, data, BufferUsageARB.StaticDraw);
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
         gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
-        Attribute(0, 3, 0);
-        Attribute(1, 3, 3);
-        Attribute(2, 2, 6);
-        Attribute(3, 4, 8);
+        uint stride = (uint)(floats * sizeof(float));
+        Attribute(0, 3, 0, stride);
+        Attribute(1, 3, 3, stride);
+        Attribute(2, 2, 6, stride);
+        Attribute(3, 4, 8, stride);
+        if (mesh.HasSecondUvs) Attribute(4, 2, 12, stride);
+        else gl.DisableVertexAttribArray(4);
         gl.BindVertexArray(0);
         Version = mesh.Version;
         HasColors = mesh.HasColors;
+        HasSecondUvs = mesh.HasSecondUvs;
     }
 
-    private unsafe void Attribute(uint index, int size, int offsetFloats)
+    private unsafe void Attribute(uint index, int size, int offsetFloats, uint stride)
     {
         gl.EnableVertexAttribArray(index);
-        gl.VertexAttribPointer(index, size, VertexAttribPointerType.Float, false, Stride, (void*)(offsetFloats * sizeof(float)));
+        gl.VertexAttribPointer(index, size, VertexAttribPointerType.Float, false, stride, (void*)(offsetFloats * sizeof(float)));
     }
 
     /// <summary>

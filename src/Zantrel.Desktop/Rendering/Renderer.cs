@@ -498,6 +498,9 @@ public sealed partial class Renderer : IDisposable
             Placement(p, "u_normalUv", m.PlacementOf(m.normalPlacement));
             Placement(p, "u_occlusionUv", m.PlacementOf(m.occlusionPlacement));
             Placement(p, "u_emissionUv", m.PlacementOf(m.emissionPlacement));
+            // Which texture coordinates each map lies on; a mesh without a second set lays all on the first.
+            float SetOf(TexturePlacement? own) => g.HasSecondUvs && own is { set: > 0 } ? 1f : 0f;
+            p.Set("u_mapSets", new Vector4(SetOf(m.metallicRoughnessPlacement), SetOf(m.normalPlacement), SetOf(m.occlusionPlacement), SetOf(m.emissionPlacement)));
         }
     }
 

@@ -11,9 +11,9 @@ namespace Zantrel.Engine.Content;
 /// <summary>
 /// A model's materials as its author made them: base colour, metal and roughness, normal,
 /// occlusion and emission, each a factor and a map; the alpha mode; both sides; and the texture
-/// transform of each map: the material's placement is its base colour map's (or its first map's),
-/// and a map placed apart from that one keeps its own. All are read with the first set of texture
-/// coordinates.
+/// transform and texture coordinates of each map: the material's placement is its base colour
+/// map's (or its first map's), and a map placed apart from that one, or laid on the second set of
+/// texture coordinates, keeps its own. The base colour is read from the first set.
 /// </summary>
 internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[], string> missing, Action<string> report)
 {
@@ -78,7 +78,7 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
         foreach (var c in channels.Skip(1))
         {
             var own = PlacementOf(c);
-            if (own.scale == main.scale && own.offset == main.offset && own.rotation == main.rotation) continue;
+            if (own.scale == main.scale && own.offset == main.offset && own.rotation == main.rotation && own.set == 0) continue;
             switch (c.Key)
             {
                 case "MetallicRoughness": m.metallicRoughnessPlacement = own; break;
@@ -89,9 +89,14 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
         }
     }
 
-    private static TexturePlacement PlacementOf(MaterialChannel c) => c.TextureTransform is { } t
-        ? new TexturePlacement { scale = t.Scale, offset = t.Offset, rotation = t.Rotation * 180f / MathF.PI }
-        : new TexturePlacement();
+    private static TexturePlacement PlacementOf(MaterialChannel c)
+    {
+        // Only two sets are read: a map on a third or later lies on the second.
+        int set = Math.Min(c.TextureTransform?.TextureCoordinateOverride ?? c.TextureCoordinate, 1);
+        return c.TextureTransform is { } t
+            ? new TexturePlacement { scale = t.Scale, offset = t.Offset, rotation = t.Rotation * 180f / MathF.PI, set = set }
+            : new TexturePlacement { set = set };
+    }
 
     /// <summary>The channel's picture; null when it has none, or when its picture cannot be used (reported).</summary>
     private Texture? Picture(MaterialChannel channel)

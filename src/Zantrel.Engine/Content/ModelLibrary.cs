@@ -92,6 +92,8 @@ internal sealed class ModelLibrary(ContentLoader loader)
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
+        var secondUvs = new List<Vector2>();
+        bool anySecond = false;
         var submeshes = new List<int[]>();
         var submeshMaterials = new List<Material?>();
         bool allNormals = true;
@@ -107,6 +109,8 @@ internal sealed class ModelLibrary(ContentLoader loader)
                 if (p == null) continue;
                 var n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
                 var t = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+                var t1 = prim.GetVertexAccessor("TEXCOORD_1")?.AsVector2Array();
+                anySecond |= t1 != null;
                 allNormals &= n != null;
                 int first = positions.Count;
                 for (int i = 0; i < p.Count; i++)
@@ -114,6 +118,7 @@ internal sealed class ModelLibrary(ContentLoader loader)
                     positions.Add(Flip(Vector3.Transform(p[i], world)));
                     normals.Add(n == null ? Vector3.Zero : Flip(Vector3.Normalize(Vector3.TransformNormal(n[i], turn))));
                     uvs.Add(t == null ? Vector2.Zero : t[i]);
+                    secondUvs.Add(t1 == null ? Vector2.Zero : t1[i]);
                 }
                 var indices = new List<int>();
                 // Flipping z mirrors the triangles, so their winding turns too.
@@ -129,6 +134,7 @@ internal sealed class ModelLibrary(ContentLoader loader)
         }
         var mesh = new Mesh(Path.GetFileNameWithoutExtension(name));
         mesh.Set([.. positions], allNormals ? [.. normals] : null, [.. uvs], [.. submeshes]);
+        if (anySecond) mesh.SetSecondUvs([.. secondUvs]);
         if (submeshMaterials.Any(m => m != null)) materials[mesh] = [.. submeshMaterials];
         return mesh;
     }

@@ -22,6 +22,7 @@ public sealed class Mesh
     private Vector2[] uvs = [];
     private Vector4[]? colors;
     private Vector4[]? tangents;
+    private Vector2[]? secondUvs;
     private int[][] submeshes = [[]];
     private List<IMeshWatcher>? watchers;
 
@@ -62,6 +63,11 @@ public sealed class Mesh
 
     public bool HasTangents => tangents != null;
 
+    /// <summary>A second set of texture coordinates (a model's second set), for maps laid apart on it; empty when there is none.</summary>
+    public ReadOnlySpan<Vector2> SecondUvs => secondUvs;
+
+    public bool HasSecondUvs => secondUvs != null;
+
     public ReadOnlySpan<int> Indices(int submesh) => submeshes[submesh];
 
     /// <summary>Replaces the whole mesh. Normals may be empty, and are then computed.</summary>
@@ -77,6 +83,7 @@ public sealed class Mesh
         this.uvs = uvs is { Length: > 0 } ? uvs : new Vector2[positions.Length];
         this.colors = colors;
         tangents = null;
+        secondUvs = null;
         this.submeshes = submeshes.Length == 0 ? [[]] : submeshes;
         this.normals = normals is { Length: > 0 } ? normals : ComputeNormals();
         Changed();
@@ -112,6 +119,14 @@ public sealed class Mesh
     {
         if (newTangents != null && newTangents.Length != positions.Length) throw new ArgumentException("One tangent per vertex.");
         tangents = newTangents;
+        Changed();
+    }
+
+    /// <summary>Sets the second texture coordinates; they are dropped again by <see cref="Set"/>.</summary>
+    public void SetSecondUvs(Vector2[]? second)
+    {
+        if (second != null && second.Length != positions.Length) throw new ArgumentException("One second texture coordinate per vertex.");
+        secondUvs = second;
         Changed();
     }
 
@@ -169,6 +184,7 @@ public sealed class Mesh
         var m = new Mesh(name ?? Name);
         m.Set([.. positions], [.. normals], [.. uvs], [.. submeshes.Select(s => s.ToArray())], colors?.ToArray());
         if (tangents != null) m.SetTangents([.. tangents]);
+        if (secondUvs != null) m.SetSecondUvs([.. secondUvs]);
         return m;
     }
 }

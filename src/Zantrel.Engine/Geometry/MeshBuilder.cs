@@ -13,6 +13,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<Vector2> uvs = [];
     private readonly List<Vector4> colors = [];
+    // A second set of texture coordinates, only once a mesh appended brings one; zeros for the rest.
+    private readonly List<Vector2> secondUvs = [];
     private readonly List<List<int>> submeshes = [[]];
     private bool hasColors;
     private int current;
@@ -99,6 +101,11 @@ public sealed class MeshBuilder
             if (mesh.HasColors) Vertex(moved.Positions[i], moved.Normals[i], mesh.Uvs[i], srcColors[i]);
             else Vertex(moved.Positions[i], moved.Normals[i], mesh.Uvs[i]);
         }
+        if (mesh.HasSecondUvs)
+        {
+            while (secondUvs.Count < offset) secondUvs.Add(Vector2.Zero);
+            secondUvs.AddRange(mesh.SecondUvs);
+        }
         for (int m = 0; m < mesh.SubmeshCount; m++)
         {
             if (into != null) Submesh(into[m]);
@@ -136,6 +143,11 @@ public sealed class MeshBuilder
         var mesh = new Mesh(name);
         for (int i = 0; i < normals.Count; i++) normals[i] = normals[i].Normalized();
         mesh.Set([.. positions], [.. normals], [.. uvs], [.. submeshes.Select(s => s.ToArray())], hasColors ? [.. colors] : null);
+        if (secondUvs.Count > 0)
+        {
+            while (secondUvs.Count < positions.Count) secondUvs.Add(Vector2.Zero);
+            mesh.SetSecondUvs([.. secondUvs]);
+        }
         return mesh;
     }
 }

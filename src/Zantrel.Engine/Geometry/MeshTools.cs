@@ -210,6 +210,7 @@ public static partial class MeshTools
             for (int i = 0; i < normals.Length; i++) normals[i] = -normals[i];
             var flipped = new Mesh(mesh.Name);
             flipped.Set(mesh.CopyPositions(), normals, mesh.Uvs.ToArray(), subs, mesh.HasColors ? mesh.Colors.ToArray() : null);
+            if (mesh.HasSecondUvs) flipped.SetSecondUvs(mesh.SecondUvs.ToArray());
             if (mesh.HasTangents)
             {
                 var tangents = mesh.Tangents.ToArray();
@@ -237,6 +238,7 @@ public static partial class MeshTools
             }
             var result = new Mesh(mesh.Name);
             result.Set(moved.Positions, moved.Normals, mesh.Uvs.ToArray(), subs, mesh.HasColors ? mesh.Colors.ToArray() : null);
+            if (mesh.HasSecondUvs) result.SetSecondUvs(mesh.SecondUvs.ToArray());
             if (mesh.HasTangents)
             {
                 var tangents = mesh.Tangents.ToArray();

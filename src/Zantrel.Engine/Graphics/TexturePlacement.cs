@@ -18,6 +18,12 @@ public sealed class TexturePlacement
     /// <summary>How far the picture moves, in pictures, after its tiling and turn.</summary>
     public Vector2 offset;
 
+    /// <summary>
+    /// Which of the mesh's texture coordinates the map is laid on: 0 the first, 1 the second (a
+    /// model's occlusion baked apart, say). On a mesh without a second set it lies on the first.
+    /// </summary>
+    public int set;
+
     public Matrix3x2 Transform => Compose(scale, rotation, offset);
 
     /// <summary>A tiling, then a turn of the given degrees, then an offset.</summary>

@@ -125,6 +125,24 @@ public sealed class ModelTests
     }
 
     [Fact]
+    public void A_map_laid_on_the_second_texture_coordinates_reads_them()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });
+        TexturedModel.Write(content.Folder, secondSet: true);
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var r = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!;
+
+        // The second set runs the other way across, and survives the shape's making.
+        Assert.True(r.mesh!.HasSecondUvs);
+        for (int i = 0; i < r.mesh.VertexCount; i++) Assert.Equal(1f - r.mesh.Uvs[i].X, r.mesh.SecondUvs[i].X, 5);
+        var m = r.materials[0];
+        Assert.Equal(1, m.occlusionPlacement?.set);
+        Assert.Null(m.normalPlacement);
+    }
+
+    [Fact]
     public void A_missing_picture_that_a_material_uses_is_reported_at_the_line_that_names_the_model()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });

@@ -21,9 +21,11 @@ public static class TexturedModel
 
     /// <summary>
     /// Writes "models/NAME.gltf" and its pictures into <paramref name="contentFolder"/>; returns the
-    /// model's name in content. A transform places the base colour map, a normal transform the normal map.
+    /// model's name in content. A transform places the base colour map, a normal transform the normal
+    /// map; with a second set, the tile carries second texture coordinates running the other way
+    /// across (u mirrored) and its occlusion map is laid on them.
     /// </summary>
-    public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null)
+    public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null, bool secondSet = false)
     {
         string models = Path.Combine(contentFolder, "models");
         Directory.CreateDirectory(models);
@@ -34,11 +36,11 @@ public static class TexturedModel
         Picture(models, name + "-normal.png", (x, y) => Top(y) ? (128, 128, 255, 255) : (218, 128, 218, 255));
         Picture(models, name + "-occlusion.png", (x, y) => Left(x) ? (0, 0, 0, 255) : (255, 255, 255, 255));
         Picture(models, name + "-light.png", (x, y) => Left(x) && Top(y) ? (255, 255, 255, 255) : (0, 0, 0, 255));
-        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform));
+        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet));
         return $"models/{name}.gltf";
     }
 
-    private static string Json(string name, string? transform, string? normalTransform)
+    private static string Json(string name, string? transform, string? normalTransform, bool secondSet)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.UTF8, leaveOpen: true))
@@ -50,10 +52,12 @@ public static class TexturedModel
             foreach (float f in positions.Concat(normals).Concat(uvs)) w.Write(f);
             // Counter-clockwise seen from +z, glTF's front.
             foreach (ushort i in new ushort[] { 0, 3, 2, 0, 2, 1 }) w.Write(i);
+            foreach (float f in new float[] { 1, 0, 0, 0, 0, 1, 1, 1 }) w.Write(f);
         }
         string buffer = "data:application/octet-stream;base64," + Convert.ToBase64String(data.ToArray());
         static string Placed(string? transform) => transform == null ? "" : $", \"extensions\": {{\"KHR_texture_transform\": {transform}}}";
         string t = Placed(transform), tn = Placed(normalTransform);
+        string second = secondSet ? ", \"TEXCOORD_1\": 4" : "", occlusionSet = secondSet ? ", \"texCoord\": 1" : "";
         return $$"""
         {
           "asset": {"version": "2.0"},
@@ -61,7 +65,7 @@ public static class TexturedModel
           "scene": 0,
           "scenes": [{"nodes": [0]}],
           "nodes": [{"mesh": 0}],
-          "meshes": [{"primitives": [{"attributes": {"POSITION": 0, "NORMAL": 1, "TEXCOORD_0": 2}, "indices": 3, "material": 0}]}],
+          "meshes": [{"primitives": [{"attributes": {"POSITION": 0, "NORMAL": 1, "TEXCOORD_0": 2{{second}}}, "indices": 3, "material": 0}]}],
           "materials": [{
             "name": "Tile",
             "pbrMetallicRoughness": {
@@ -69,7 +73,7 @@ public static class TexturedModel
               "metallicFactor": 1, "roughnessFactor": 0.8, "metallicRoughnessTexture": {"index": 1}
             },
             "normalTexture": {"index": 2, "scale": 1{{tn}}},
-            "occlusionTexture": {"index": 3, "strength": 1},
+            "occlusionTexture": {"index": 3, "strength": 1{{occlusionSet}}},
             "emissiveTexture": {"index": 4}, "emissiveFactor": [1.5, 1.5, 1.5],
             "alphaMode": "MASK", "alphaCutoff": 0.3, "doubleSided": true
           }],
@@ -81,13 +85,15 @@ public static class TexturedModel
             {"buffer": 0, "byteOffset": 0, "byteLength": 48},
             {"buffer": 0, "byteOffset": 48, "byteLength": 48},
             {"buffer": 0, "byteOffset": 96, "byteLength": 32},
-            {"buffer": 0, "byteOffset": 128, "byteLength": 12}
+            {"buffer": 0, "byteOffset": 128, "byteLength": 12},
+            {"buffer": 0, "byteOffset": 140, "byteLength": 32}
           ],
           "accessors": [
             {"bufferView": 0, "componentType": 5126, "count": 4, "type": "VEC3", "min": [-0.5, -0.5, 0], "max": [0.5, 0.5, 0]},
             {"bufferView": 1, "componentType": 5126, "count": 4, "type": "VEC3"},
             {"bufferView": 2, "componentType": 5126, "count": 4, "type": "VEC2"},
-            {"bufferView": 3, "componentType": 5123, "count": 6, "type": "SCALAR"}
+            {"bufferView": 3, "componentType": 5123, "count": 6, "type": "SCALAR"},
+            {"bufferView": 4, "componentType": 5126, "count": 4, "type": "VEC2"}
           ]
         }
         """;

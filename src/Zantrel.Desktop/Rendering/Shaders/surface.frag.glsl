@@ -26,6 +26,9 @@ in vec3 v_local;
 #ifdef NEEDS_UV
 in vec2 v_uv;
 #endif
+#ifdef MAPS
+in vec2 v_uv1;
+#endif
 #ifdef VERTEX_COLORS
 in vec4 v_color;
 #endif
@@ -51,6 +54,7 @@ uniform sampler2D u_normalMap;
 // Where each map is read, as u_uvU and u_uvV are for the base colour; the same unless a map lies apart.
 uniform vec3 u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_normalUvU, u_normalUvV;
 uniform vec3 u_occlusionUvU, u_occlusionUvV, u_emissionUvU, u_emissionUvV;
+uniform vec4 u_mapSets;          // 1 where a map lies on the mesh's second texture coordinates
 uniform float u_normalScale;
 uniform sampler2D u_occlusion;         // red
 uniform float u_occlusionStrength;
@@ -186,6 +190,13 @@ vec3 perturb(vec3 n, float h, float strength) {
 // The mesh's texture coordinates placed by two rows: u and v as sums of its u, v and 1.
 vec2 placed(vec3 u, vec3 v) {
     return vec2(dot(u, vec3(v_uv, 1.0)), dot(v, vec3(v_uv, 1.0)));
+}
+#endif
+#ifdef MAPS
+// The same, on the first set of texture coordinates or (set 1) the second.
+vec2 placed(vec3 u, vec3 v, float set) {
+    vec3 t = vec3(mix(v_uv, v_uv1, set), 1.0);
+    return vec2(dot(u, t), dot(v, t));
 }
 #endif
 
@@ -384,12 +395,12 @@ void main() {
     float occlusion = 1.0;
     vec3 emission = u_emission;
 #ifdef MAPS
-    vec4 mr = texture(u_metallicRoughness, placed(u_metallicRoughnessUvU, u_metallicRoughnessUvV));
+    vec4 mr = texture(u_metallicRoughness, placed(u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_mapSets.x));
     s.roughness *= mr.g;
     s.metallic *= mr.b;
-    n = mapNormal(n, placed(u_normalUvU, u_normalUvV));
-    occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, placed(u_occlusionUvU, u_occlusionUvV)).r - 1.0);
-    emission *= texture(u_emissionMap, placed(u_emissionUvU, u_emissionUvV)).rgb;
+    n = mapNormal(n, placed(u_normalUvU, u_normalUvV, u_mapSets.y));
+    occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, placed(u_occlusionUvU, u_occlusionUvV, u_mapSets.z)).r - 1.0);
+    emission *= texture(u_emissionMap, placed(u_emissionUvU, u_emissionUvV, u_mapSets.w)).rgb;
 #endif
 #ifdef FLOOR
     float fade = smoothstep(u_floorFade.x, u_floorFade.y, length(v_world.xz - u_floorCenter.xz));

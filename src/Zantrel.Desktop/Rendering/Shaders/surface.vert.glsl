@@ -2,6 +2,7 @@ layout(location = 0) in vec3 a_position;
 layout(location = 1) in vec3 a_normal;
 layout(location = 2) in vec2 a_uv;
 layout(location = 3) in vec4 a_color;
+layout(location = 4) in vec2 a_uv1;
 
 uniform mat4 u_model;
 uniform mat3 u_normalMatrix;
@@ -17,6 +18,9 @@ out vec3 v_local;
 #ifdef NEEDS_UV
 out vec2 v_uv;
 #endif
+#ifdef MAPS
+out vec2 v_uv1;
+#endif
 #ifdef VERTEX_COLORS
 out vec4 v_color;
 #endif
@@ -30,6 +34,9 @@ void main() {
 #endif
 #ifdef NEEDS_UV
     v_uv = a_uv;
+#endif
+#ifdef MAPS
+    v_uv1 = a_uv1;
 #endif
 #ifdef VERTEX_COLORS
     v_color = a_color;
