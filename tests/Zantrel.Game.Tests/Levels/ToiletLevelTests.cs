@@ -4,6 +4,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Selection;
@@ -194,6 +195,20 @@ public sealed class ToiletLevelTests
             Assert.DoesNotContain(lies, b => b.Intersects(bowl));
             Assert.True(part.Transform.Position.X < -0.4f, $"the {part.Name} was carried away to {part.Transform.Position}");
         }
+    }
+
+    [Fact]
+    public void A_cover_struck_off_while_shut_leaves_the_seat_free_to_lift()
+    {
+        using var hand = new LevelHand("toilet");
+        var cover = hand.Part("/Toilet/Cover");
+        var seat = hand.Part("/Toilet/Seat");
+        // Its angle as the cover passes it on when swung shut.
+        foreach (var l in cover.listeners) l!.Send(MessageNames.OnLinkedRotation, -92f);
+        Assert.False(seat.CanDisassemble(), "shut, it holds the seat down");
+        cover.TakeOff(RemovalCause.Struck);
+        hand.Frames(2);
+        Assert.True(seat.CanDisassemble(), "struck off, it no longer does");
     }
 
     [Fact]
