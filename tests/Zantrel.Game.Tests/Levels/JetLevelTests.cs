@@ -244,6 +244,32 @@ public sealed class JetLevelTests
         Assert.False(p.Wrecked);
     }
 
+    /// <summary>Lifted off, the field's picture slides back under it along the runway, not sideways across it.</summary>
+    [Fact]
+    public void The_field_streams_back_under_it_along_the_runway()
+    {
+        using var p = new Pilot();
+        var field = p.Hand.Get<MeshRenderer>("/Airfield");
+        var mesh = field.mesh!;
+        // The field's top face, and the way across the world its picture's width runs there.
+        var positions = mesh.Positions.ToArray();
+        var uvs = mesh.Uvs.ToArray();
+        var normals = mesh.Normals.ToArray();
+        int[] face = [.. Enumerable.Range(0, positions.Length).Where(i => normals[i].Y > 0.99f)];
+        int low = face.MinBy(i => uvs[i].X), high = face.MaxBy(i => uvs[i].X);
+        Vector3 width = field.Transform.TransformPoint(positions[high]) - field.Transform.TransformPoint(positions[low]);
+        p.TakeOff();
+        // The mowing bands, twenty metres apart, slide on by a small share of their picture a step.
+        float before = field.materials[0].DetailTextureOffset.X;
+        p.Wait(0.1f);
+        float slid = Scalar.Repeat(field.materials[0].DetailTextureOffset.X - before, 1f);
+        Assert.True(slid > 0f && slid < 0.5f, $"the bands slid {slid}");
+        // A picture slid on by its offset shows what it draws further back along its width.
+        Vector3 streams = Vector3.Normalize(-width);
+        var ahead = Vector3.Normalize(p.Body.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(streams, ahead) < -0.99f, $"the field streams {streams}, the jet flies {ahead}");
+    }
+
     [Fact]
     public void The_view_rides_along_with_it_down_the_runway_and_up_into_its_flight_box()
     {
