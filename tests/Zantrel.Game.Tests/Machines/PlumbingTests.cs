@@ -80,6 +80,24 @@ public sealed class PlumbingTests
     }
 
     [Fact]
+    public void A_basin_below_its_lowest_level_swirls_at_an_open_drain_but_sinks_no_further()
+    {
+        using var run = new TestRun();
+        var (sink, _) = Basin(0.15f);
+        var swirl = SceneObject.Create("Swirl", sink.Transform);
+        swirl.SetActive(false);
+        sink.waterDrain = swirl;
+        sink.minVolume = 0.2f;
+        run.Frames(1, 0.02);
+        sink.OnLinkedMovement(0.05f);
+        run.Frames(100, 0.02);
+
+        Assert.Equal(0.15f, sink.volume, 1e-6f);
+        Assert.True(sink.HasWater);
+        Assert.True(swirl.ActiveSelf);
+    }
+
+    [Fact]
     public void A_basin_that_starts_with_water_says_so_and_once_blown_up_it_spills_and_never_fills_again()
     {
         using var run = new TestRun();

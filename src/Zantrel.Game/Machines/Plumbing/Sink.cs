@@ -151,13 +151,15 @@ public sealed class Sink : Component
         }
         else
         {
-            if (volume <= Dry || volume < minVolume)
+            if (volume <= Dry)
             {
-                if (volume <= Dry) Empty();
+                Empty();
                 return;
             }
             Show(waterRipple, false);
             Show(waterDrain, true);
+            // Held at its lowest level the water still swirls at the drain; it only sinks no further.
+            if (volume < minVolume) return;
         }
         // The last step of a drain takes only what is left, so an empty basin is empty.
         float step = MathF.Max(rate, -volume);
