@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Screens;
@@ -106,5 +107,23 @@ public sealed class ChairLevelTests
         Assert.True(GameManager.Instance.GetParts() < before, "the blow knocked something off");
         Assert.False(GameManager.Instance.GetUsedBomb(), "a hammer blow is no bomb");
         Assert.NotEqual("--:--.--", GameManager.Instance.GetTimeString());
+        Assert.False(chair.Find("/Level/HUD").Get<LevelUI>()!.voidedNotice!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_bomb_from_its_buttons_voids_the_run_and_the_level_says_so_for_a_few_seconds()
+    {
+        using var chair = new LevelHand("chair");
+        var notice = chair.Find("/Level/HUD").Get<LevelUI>()!.voidedNotice!;
+        chair.Click("Bomb");
+        chair.Click("Fire");
+        for (int i = 0; i < 120 && !GameManager.Instance.GetUsedBomb(); i++) chair.Frames(1);
+
+        Assert.True(GameManager.Instance.GetUsedBomb());
+        chair.Frames(2);
+        Assert.True(notice.ActiveSelf);
+        Assert.Contains("no score or record", notice.Get<Text>()!.text);
+        chair.Frames((int)(LevelUI.VoidedNoticeSeconds * 60) + 10);
+        Assert.False(notice.ActiveSelf);
     }
 }

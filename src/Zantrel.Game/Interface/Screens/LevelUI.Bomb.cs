@@ -6,9 +6,20 @@ using Zantrel.Game.Core.Services;
 
 namespace Zantrel.Game.Interface.Screens;
 
-/// <summary>The level's bomb: placed by the bomb button, fired by it, followed by a spell of slow motion.</summary>
+/// <summary>
+/// The level's bomb: placed by the bomb button, fired by it, followed by a spell of slow motion;
+/// and the word that a blast has voided the run.
+/// </summary>
 public sealed partial class LevelUI
 {
+    /// <summary>Real seconds the notice that the run is void stays up.</summary>
+    public const float VoidedNoticeSeconds = 4f;
+
+    /// <summary>The line above the tool bar that says, once, that a blast (the bomb, a round, a grenade) has voided the run.</summary>
+    public SceneObject? voidedNotice;
+
+    private bool voidedSaid;
+
     /// <summary>The bomb button, and the "OnBomb" message: place the bomb, fire it, or nothing while the slow motion lasts.</summary>
     public void OnBomb()
     {
@@ -53,6 +64,17 @@ public sealed partial class LevelUI
     {
         if (timeSlider.IsAlive()) timeSlider!.Object.SetActive(false);
         Runtime.Clock.Scale = 1f;
+    }
+
+    /// <summary>
+    /// A part blown off voids the run, and the clock's dashes alone say so too quietly: the first
+    /// time it happens the level says it in words for a few seconds.
+    /// </summary>
+    private void UpdateVoidedNotice()
+    {
+        if (voidedSaid || !canComplete || !Hub.GetUsedBomb()) return;
+        voidedSaid = true;
+        ShowAWhile(voidedNotice, VoidedNoticeSeconds);
     }
 
     private void UpdateBombFaces()

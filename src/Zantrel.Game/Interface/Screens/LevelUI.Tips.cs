@@ -1,4 +1,3 @@
-using System.Collections;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 
@@ -25,15 +24,8 @@ public sealed partial class LevelUI
         lastSelected = mouseOrbit.target;
         if (lastSelected?.Object.Get<Disassemble>() is not { } part || !Turns(part) || !part.CanDisassemble()) return;
         turningTipShown = true;
-        Show(turningTip, true);
-        StartRoutine(HideTurningTip());
+        ShowAWhile(turningTip, TurningTipSeconds);
     }
 
     private static bool Turns(Disassemble part) => part.toolRequired is DisassembleTool.Screw or DisassembleTool.Nut;
-
-    private IEnumerator HideTurningTip()
-    {
-        yield return Wait.RealSeconds(TurningTipSeconds);
-        Show(turningTip, false);
-    }
 }

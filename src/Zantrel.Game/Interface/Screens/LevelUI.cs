@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zantrel.Engine.Audio;
@@ -124,6 +125,7 @@ public sealed partial class LevelUI : BaseUI
         UpdateTurningTip();
         UpdateCompletion();
         UpdateBombFaces();
+        UpdateVoidedNotice();
         UpdateLayout();
         UpdateBackKey();
     }
@@ -201,6 +203,19 @@ public sealed partial class LevelUI : BaseUI
     private static void Show(SceneObject? o, bool on)
     {
         if (o.IsAlive()) o!.SetActive(on);
+    }
+
+    /// <summary>Shows a line of the level's (a tip, a notice) for some seconds of real time.</summary>
+    private void ShowAWhile(SceneObject? line, float seconds)
+    {
+        Show(line, true);
+        StartRoutine(HideAfter(line, seconds));
+    }
+
+    private static IEnumerator HideAfter(SceneObject? line, float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        Show(line, false);
     }
 
     /// <summary>The on-screen controls' canvas, which holds the level's machine buttons.</summary>
