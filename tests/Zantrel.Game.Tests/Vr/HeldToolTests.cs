@@ -140,6 +140,10 @@ public sealed class HeldToolTests
         Assert.True(right.IsSteadied);
         Assert.Same(rifle, right.Held);
         Assert.True(holding.muscleWeight < 1f, "the hand the other helps goes weak");
+        // Aimed by both hands, the rifle's stand-in turns with it and stays turned so.
+        vr.Hand.Frames(10);
+        float aimed = Quaternion.AngleBetween(right.Proxy!.Transform.Rotation, rifle.Transform.Rotation);
+        Assert.True(aimed < 3f, $"held two-handed, the stand-in is turned {aimed} degrees from the rifle");
 
         vr.Grip(false, 3);
         Assert.False(right.IsSteadied);

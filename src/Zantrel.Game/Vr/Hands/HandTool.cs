@@ -149,7 +149,23 @@ public sealed class HandTool : Component
     /// Another hand's palm takes the tool by its second grip, or lets it go (empty): held so, the
     /// tool turns in this hand to point its second grip at that palm, as two hands aim a rifle.
     /// </summary>
-    public void Steady(Transform? palmTransform) => steadiedBy = palmTransform;
+    public void Steady(Transform? palmTransform)
+    {
+        // The steadying hand's fingers close round the fore-end: they would push the stand-in off the
+        // tool's aim, so they pass through it while they hold it.
+        IgnoreSteadyingHand(false);
+        steadiedBy = palmTransform;
+        IgnoreSteadyingHand(true);
+    }
+
+    private void IgnoreSteadyingHand(bool ignore)
+    {
+        if (steadiedBy is not { Object.Alive: true } palmAt || Proxy is not { } p) return;
+        var other = palmAt.Object.Get<SteamVRPalm>()?.handCollider ?? palmAt.Object;
+        var stand = p.Object.GetAllInChildren<Collider>();
+        foreach (var c in other.GetAllInChildren<Collider>())
+            foreach (var mine in stand) Physics.IgnoreCollision(c, mine, ignore);
+    }
 
     public bool IsSteadied => steadiedBy is { Object.Alive: true } && Held != null;
 

@@ -193,6 +193,13 @@ public sealed class SteamVRPalm : Component
         var joint = ConfigurableJointExtensions.Hold(Object, body, anchor, drive, JointMotion.Locked, BreakForce * s);
         // A tool's second grip is steadied, not turned: the hand that holds the tool aims it.
         if (GripTracker(body) != null) joint.slerpDrive = default;
+        // The stand-in of a tool in the other hand is turned to this palm by that hand, and pulled
+        // there by its holding joint: held here as well, it would be pulled two ways and lag the tool.
+        if (body.Get<SteamVRColliderProxy>() != null)
+        {
+            joint.xMotion = joint.yMotion = joint.zMotion = JointMotion.Free;
+            joint.xDrive = joint.yDrive = joint.zDrive = default;
+        }
         (body.Get<SteamVRPalmedObject>() ?? body.Object.Add<SteamVRPalmedObject>()).palmJoint = joint;
         return joint;
     }
