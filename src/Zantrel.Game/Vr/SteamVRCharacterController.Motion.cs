@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Characters.Bodies;
+using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Vr;
 
@@ -56,7 +58,8 @@ public sealed partial class SteamVRCharacterController
             cameraRigPrevPos = parent != null ? parent.InverseTransformPoint(world) : world;
         }
         Vector3 d = rig.LocalPosition - cameraRigPrevPos;
-        if (!isCaptured && (d.LengthSquared() > float.Epsilon || gravity != Vector3.Zero))
+        if (isCaptured) d = Carried(rig, parent, d);
+        else if (d.LengthSquared() > float.Epsilon || gravity != Vector3.Zero)
         {
             var body = cc!.Transform;
             Vector3 c0 = body.LocalPosition;
@@ -75,6 +78,34 @@ public sealed partial class SteamVRCharacterController
         cameraRigPrevParent = parent;
         return d;
     }
+
+    /// <summary>
+    /// Carried, the body moves itself through no controller, but what carries it still holds it: a
+    /// walk ends at the carrier's sides, and the feet keep to the floor under them (a teleport's
+    /// lift included, since no fall brings them down). <paramref name="d"/> is the rig's own move in
+    /// the carrier; the move it may make comes back.
+    /// </summary>
+    private Vector3 Carried(Transform rig, Transform? parent, Vector3 d)
+    {
+        float s = rig.LossyScale.Y;
+        float knee = (cc!.stepOffset + cc.radius) * s, skin = CarriedSkin * s;
+        Vector3 up = parent?.Up ?? Vector3.UnitY;
+        Vector3 step = parent != null ? parent.TransformVector(d) : d;
+        Vector3 flat = step - up * Vector3.Dot(step, up);
+        float length = flat.Length();
+        if (length > 1e-6f && Physics.SphereCast(rig.Position - step + up * knee, cc.radius * s, flat, out var wall, length + skin, Holds))
+            rig.Position -= flat * (1f - MathF.Max(wall.distance - skin, 0f) / length);
+        if (Physics.SphereCast(rig.Position + up * knee, CarriedFloorProbe * s, -up, out var floor, knee + (TeleportLift + CarriedFloorProbe) * s, Holds))
+            rig.Position += up * Vector3.Dot(floor.point - rig.Position, up);
+        return rig.LocalPosition - cameraRigPrevPos;
+    }
+
+    /// <summary>What stops the carried body: a solid collider of the world the body's own layer meets, not a part's pick hull.</summary>
+    private bool Holds(Collider c) =>
+        !c.Transform.IsChildOf(cameraRig!) && c.Get<ConcaveRehit>() == null && !Physics.GetIgnoreLayerCollision(ccLayer, c.Object.Layer);
+
+    /// <summary>Metres at life size a carried walk stops short of what it meets; the radius of the ball that finds the floor.</summary>
+    private const float CarriedSkin = 0.02f, CarriedFloorProbe = 0.05f;
 
     /// <summary>After a teleport the rig rises clear of the floor it was put on and the avatar starts afresh there.</summary>
     private void Teleported()

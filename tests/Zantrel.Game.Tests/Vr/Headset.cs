@@ -27,7 +27,8 @@ internal sealed class Headset : IDisposable
 
     public HandPull Right => Hand.Get<HandPull>(Rig + "/Right hand");
 
-    public Transform Head => Hand.Find(Rig + "/Head").Transform;
+    /// <summary>The head camera, wherever the rig is carried.</summary>
+    public Transform Head => Runtime.Vr.Rig?.head ?? Hand.Find(Rig + "/Head").Transform;
 
     public Runtime Runtime => Hand.Run.Runtime;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
+using Zantrel.Engine.Input;
 using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Machines.Lifts;
 using Zantrel.Game.Vr;
@@ -63,5 +64,32 @@ public sealed class VrPlatformTests
         Assert.Equal(bodyLayer, head.Layer);
         Assert.True(body.cc!.Enabled);
         Assert.Equal(car.Position.Y, rig.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Teleported_into_the_car_the_body_stands_on_its_floor_and_its_sides_stop_a_walk()
+    {
+        using var vr = new Headset("car");
+        var rig = vr.Hand.Find(Headset.Rig).Transform;
+        var body = vr.Hand.Get<SteamVRCharacterController>(Headset.Rig + "/Body");
+        var car = vr.Hand.Find("/Car").Transform;
+        var cabin = vr.Hand.Find("/Car/Cabin volume").Transform;
+        vr.Hand.Frames(30);
+        Vector3 between = cabin.Position - car.Right * 0.05f;
+        Assert.True(Engine.Physics.Physics.Raycast(between, -Vector3.UnitY, out var floor, 2f, vr.Runtime.Layers.Mask("Default")));
+        Vector3 from = rig.Position;
+        rig.Position = floor.point;
+        body.OnPlayerTeleport(rig.Position - from);
+        vr.Hand.Frames(30);
+        Assert.True(body.isCaptured);
+        Assert.True(MathF.Abs(rig.Position.Y - floor.point.Y) < 0.02f, $"the feet are {rig.Position.Y - floor.point.Y} m above the floor they were put on");
+
+        // Walked at the passenger's door and on for two seconds, the body stays inside.
+        vr.LookAt(vr.Head.Position + car.Right * 2f);
+        vr.Hold(Key.W, 120);
+        float across = Vector3.Dot(rig.Position - cabin.Position, car.Right);
+        Assert.True(across < 0.75f, $"the body walked {across} m from the middle of the cabin, through its side");
+        Assert.True(body.isCaptured);
+        Assert.True(MathF.Abs(rig.Position.Y - floor.point.Y) < 0.05f, $"the feet are {rig.Position.Y - floor.point.Y} m above the floor");
     }
 }
