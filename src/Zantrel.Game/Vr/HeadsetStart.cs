@@ -21,9 +21,6 @@ namespace Zantrel.Game.Vr;
 /// </summary>
 public sealed class HeadsetStart : Component
 {
-    /// <summary>The level's ordinary gravity; a level's own over this is its scale.</summary>
-    public const float LifeGravity = 9.81f;
-
     /// <summary>The tracked body, switched off until the mode puts it in.</summary>
     public SceneObject? rig;
     public Camera? screenCamera;
@@ -55,7 +52,7 @@ public sealed class HeadsetStart : Component
     protected override void Start()
     {
         if (!Runtime.Vr.On || !rig.IsAlive()) return;
-        float scale = Scale();
+        float scale = Gravity.BuildScale(Runtime);
         var place = rig!.Transform;
         place.LocalScale = Vector3.One * scale;
         if (standAt != null) place.SetPositionAndRotation(standAt.Position, Quaternion.LookRotation(Flat(standAt.Forward, Vector3.UnitZ)));
@@ -68,13 +65,6 @@ public sealed class HeadsetStart : Component
             if (screenCamera.Get<AudioListener>() is { } ears) ears.Enabled = false;
         }
         rig.SetActive(true);
-    }
-
-    /// <summary>How many times life size the level is built, from its gravity.</summary>
-    private float Scale()
-    {
-        var gravity = Transform.Root.Object.GetInChildren<Gravity>(includeInactive: true);
-        return gravity == null ? 1f : MathF.Max(1f, MathF.Abs(gravity.gravity.Y) / LifeGravity);
     }
 
     /// <summary>Puts the rig before the model; gives the point of the model to look at.</summary>

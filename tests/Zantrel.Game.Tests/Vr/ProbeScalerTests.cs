@@ -3,6 +3,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
+using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Vr.View;
 
 namespace Zantrel.Game.Tests.Vr;
@@ -38,6 +39,18 @@ public sealed class ProbeScalerTests
         Assert.Equal(new Vector3(10f) * factor, hidden.size);
         Assert.Equal(!reversed, normal.ActiveSelf);
         Assert.Equal(reversed, reverse.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shower_corner_built_twice_life_size_doubles_its_life_size_probe_to_the_walls_round_it()
+    {
+        using var hand = new LevelHand("shower");
+        var probe = hand.Get<ReflectionProbe>("/Shower/Reflections");
+        Assert.Equal(new Vector3(1.9f, 4.4f, 1.9f), probe.size);
+        // It reaches the tiles of both walls, as the corner's reflections need.
+        var box = probe.WorldBox;
+        Assert.True(box.Max.Z >= hand.Find("/Back wall").Transform.Position.Z - 0.03f);
+        Assert.True(box.Min.X <= hand.Find("/Side wall").Transform.Position.X + 0.03f);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core.Physics;
 
 namespace Zantrel.Game.Vr.View;
 
@@ -9,6 +10,8 @@ namespace Zantrel.Game.Vr.View;
 /// On a model's root, once at start: the reflection probes below it, placed for the model at
 /// <see cref="baseScale"/>, are scaled with the model, boxes and centres alike; and a model turned
 /// half round takes its second set of probes, placed for that bearing, in place of the first.
+/// The model's scale is its own times the level's: in a level built twice life size, probes
+/// measured for the model at life size (a base scale of 1) are doubled.
 /// </summary>
 public sealed class SteamVRReflectionProbeScaler : Component
 {
@@ -23,7 +26,7 @@ public sealed class SteamVRReflectionProbeScaler : Component
 
     protected override void Start()
     {
-        Vector3 s = baseScale != 0f ? Transform.LocalScale / baseScale : Vector3.One;
+        Vector3 s = baseScale != 0f ? Transform.LocalScale * Gravity.BuildScale(Runtime) / baseScale : Vector3.One;
         foreach (var probe in Object.GetAllInChildren<ReflectionProbe>(includeInactive: true))
         {
             probe.size *= s;
