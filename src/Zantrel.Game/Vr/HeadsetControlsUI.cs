@@ -68,7 +68,7 @@ public sealed class HeadsetControlsUI : Component
             ($"{K(HeadsetControl.Calibrate)}, {K(HeadsetControl.HeightDown)} {K(HeadsetControl.HeightUp)}", "measure your height (look ahead); a centimetre less, more"),
             ("Esc", "the mouse to the screen; click the view to take it back"),
             (K(HeadsetControl.ThirdPerson), "see yourself from behind, and back"),
-            (K(HeadsetControl.Help), "these controls"),
+            (K(HeadsetControl.Help), "these controls; change keys in Settings"),
         ];
         var keys = new StringBuilder();
         var does = new StringBuilder();

@@ -92,6 +92,40 @@ public sealed class VrModeTests
     }
 
     [Fact]
+    public void The_settings_give_a_headset_control_the_next_key_pressed_taking_it_from_the_control_that_had_it()
+    {
+        using var vr = new Headset("chair");
+        var keys = vr.Device.Keys;
+        vr.Hand.Find("/Level/HUD/Bottom/Settings").Get<Button>()!.Press();
+        vr.Hand.Frames(2);
+        const string rows = "/Settings/Window/View/Content/Headset keys";
+        Assert.True(vr.Hand.Find(rows).ActiveInHierarchy, "the key rows show in VR mode");
+        var walk = vr.Hand.Get<Button>(rows + "/WalkForward/Key");
+        var teleport = vr.Hand.Get<Button>(rows + "/Teleport/Key");
+        Assert.Equal("W", walk.label);
+        Assert.Equal("walk forward", vr.Hand.Get<Text>(rows + "/WalkForward/Says").text);
+
+        // The back key while a row listens stops it and leaves the settings open.
+        walk.Press();
+        vr.Hand.Frames(1);
+        Assert.Equal(HeadsetKeysUI.Listening, walk.label);
+        vr.Hold(Key.Escape, 1);
+        vr.Hand.Frames(2);
+        Assert.NotNull(vr.Runtime.Scenes.Find("/Settings"));
+        Assert.Equal("W", walk.label);
+
+        // T given to walking forward: the teleport is left without a key, and the choice is kept.
+        walk.Press();
+        vr.Hold(Key.T, 1);
+        vr.Hand.Frames(2);
+        Assert.Equal(Key.T, keys[HeadsetControl.WalkForward]);
+        Assert.Equal(Key.None, keys[HeadsetControl.Teleport]);
+        Assert.Equal("T", walk.label);
+        Assert.Equal(HeadsetKeys.Label(Key.None), teleport.label);
+        Assert.Equal(Key.T, new HeadsetKeys(vr.Runtime.Preferences)[HeadsetControl.WalkForward]);
+    }
+
+    [Fact]
     public void In_the_arena_the_body_stands_on_the_deck_where_the_level_puts_it()
     {
         using var hand = new LevelHand("arena", vr: true);

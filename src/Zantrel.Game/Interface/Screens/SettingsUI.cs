@@ -33,6 +33,9 @@ public sealed partial class SettingsUI : BaseUI
 
     /// <summary>The rows that only mean something with the whole body: shown while VR mode is on.</summary>
     public SceneObject?[] vrRows = [];
+
+    /// <summary>The headset's key rows: while one listens for a key, the back key is theirs.</summary>
+    public HeadsetKeysUI? headsetKeys;
     public Toggle? wiggleToggle;
     public SceneObject? wiggleText;
     public Toggle? crossEyeToggle;
@@ -113,7 +116,7 @@ public sealed partial class SettingsUI : BaseUI
 
     protected override void Update()
     {
-        if (Runtime.Ui.BackReleased) PopGUI();
+        if (Runtime.Ui.BackReleased && headsetKeys is not { IsListening: true }) PopGUI();
     }
 
     private static int PresetIndex(int value)
