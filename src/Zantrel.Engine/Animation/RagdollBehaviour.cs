@@ -9,6 +9,9 @@ namespace Zantrel.Engine.Animation;
 /// </summary>
 public abstract class RagdollBehaviour : Component
 {
+    /// <summary>The behaviour's name as the ragdoll reports it; its class name unless it says otherwise.</summary>
+    public virtual string TypeName => GetType().Name;
+
     /// <summary>Multiplies every pin of a living ragdoll, 0 to 1.</summary>
     public virtual float PinScale => 1f;
 

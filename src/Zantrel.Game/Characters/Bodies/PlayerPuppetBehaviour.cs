@@ -30,6 +30,8 @@ public sealed class PlayerPuppetBehaviour : RagdollBehaviour
 
     [State] public RagdollMode initialPuppetMode;
 
+    public override string TypeName => "BehaviourPlayerPuppet";
+
     private Ragdoll? puppet;
     // The spring the ragdoll had before any scaling: each scale is of that, never of the last scale.
     private float baseSpring = -1f;
