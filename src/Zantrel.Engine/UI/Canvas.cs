@@ -138,6 +138,26 @@ public sealed class Canvas : Component
     /// <summary>A point of the canvas (units, y up) in the world; meaningful for world-space canvases.</summary>
     public Vector3 CanvasToWorld(Vector2 c) => Transform.TransformPoint(new Vector3(c.X, c.Y, 0));
 
+    /// <summary>
+    /// Where a ray in the world meets a world-space canvas that shows, from either side, within
+    /// <paramref name="maxDistance"/>: the point in canvas units and how far along the ray; false
+    /// when it misses the canvas's rectangle.
+    /// </summary>
+    public bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out Vector2 c, out float distance)
+    {
+        c = default;
+        distance = 0f;
+        if (renderMode != CanvasRenderMode.WorldSpace || !IsActiveAndEnabled) return false;
+        Vector3 normal = Transform.Forward;
+        float across = Vector3.Dot(direction, normal);
+        if (MathF.Abs(across) < 1e-6f) return false;
+        distance = Vector3.Dot(Transform.Position - origin, normal) / across;
+        if (distance < 0f || distance > maxDistance) return false;
+        Vector3 local = Transform.InverseTransformPoint(origin + direction * distance);
+        c = new Vector2(local.X, local.Y);
+        return Root.Contains(c);
+    }
+
     /// <summary>Canvas units (y up) to the draw list's surface (scaled, from the top left).</summary>
     public Vector2 CanvasToSurface(Vector2 c) => new((c.X - Root.X) * ScaleFactor, (Root.YMax - c.Y) * ScaleFactor);
 

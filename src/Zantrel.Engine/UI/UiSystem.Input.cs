@@ -21,15 +21,25 @@ public sealed partial class UiSystem
             SetScreen(screen.Width, screen.Height, screen.PixelScale);
 
         var mouse = input.Mouse;
-        if (mouse.Position != lastMouse)
+        // A locked cursor turns a view and is no pointer: it leaves whatever it was on, and a
+        // panel drawn where it rests (one in the world, looked at) takes none of its clicks.
+        if (input.Cursor.Locked)
         {
-            PointerMove(PointerId.Mouse, mouse.Position);
-            lastMouse = mouse.Position;
+            if (!float.IsNaN(lastMouse.X)) PointerCancel(PointerId.Mouse);
+            lastMouse = new Vector2(float.NaN);
         }
-        Buttons(mouse, MouseButton.Left, PointerButton.Left);
-        Buttons(mouse, MouseButton.Right, PointerButton.Right);
-        Buttons(mouse, MouseButton.Middle, PointerButton.Middle);
-        if (mouse.Wheel != Vector2.Zero) Wheel(mouse.Wheel);
+        else
+        {
+            if (mouse.Position != lastMouse)
+            {
+                PointerMove(PointerId.Mouse, mouse.Position);
+                lastMouse = mouse.Position;
+            }
+            Buttons(mouse, MouseButton.Left, PointerButton.Left);
+            Buttons(mouse, MouseButton.Right, PointerButton.Right);
+            Buttons(mouse, MouseButton.Middle, PointerButton.Middle);
+            if (mouse.Wheel != Vector2.Zero) Wheel(mouse.Wheel);
+        }
 
         foreach (var t in input.Touches)
         {

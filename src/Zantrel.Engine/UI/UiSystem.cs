@@ -289,15 +289,29 @@ public sealed partial class UiSystem
         {
             var (canvas, start, end) = spans[s];
             if (!canvas.Alive || !canvas.ScreenToCanvas(pixel, out Vector2 p)) continue;
-            for (int i = end - 1; i >= start; i--)
-            {
-                var rt = entries[i].Rect;
-                if (!rt.Alive || !rt.GroupBlocksRaycasts || !rt.ClipRect.Contains(p)) continue;
-                Vector2 local = rt.Map.Unapply(p);
-                foreach (var c in rt.Object.Components)
-                    if (c is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && g.Hit(local))
-                        return new UiHit(rt.Object, canvas, pixel, i);
-            }
+            if (Hit(canvas, start, end, p, pixel) is { IsValid: true } hit) return hit;
+        }
+        return default;
+    }
+
+    /// <summary>The topmost element of one canvas at a point in its units: what a hand's ray or fingertip meets on a panel in the world.</summary>
+    public UiHit Raycast(Canvas canvas, Vector2 canvasPoint)
+    {
+        foreach (var (c, start, end) in spans)
+            if (c == canvas) return Hit(canvas, start, end, canvasPoint, canvas.CanvasToScreen(canvasPoint));
+        return default;
+    }
+
+    private UiHit Hit(Canvas canvas, int start, int end, Vector2 p, Vector2 pixel)
+    {
+        for (int i = end - 1; i >= start; i--)
+        {
+            var rt = entries[i].Rect;
+            if (!rt.Alive || !rt.GroupBlocksRaycasts || !rt.ClipRect.Contains(p)) continue;
+            Vector2 local = rt.Map.Unapply(p);
+            foreach (var c in rt.Object.Components)
+                if (c is Graphic { raycastTarget: true, IsActiveAndEnabled: true } g && g.Hit(local))
+                    return new UiHit(rt.Object, canvas, pixel, i);
         }
         return default;
     }

@@ -66,6 +66,7 @@ public sealed class HeadsetControlsUI : Component
             (K(HeadsetControl.Teleport), "aim a teleport; let go to go"),
             ($"{K(HeadsetControl.StickUp)} {K(HeadsetControl.StickDown)} {K(HeadsetControl.StickLeft)} {K(HeadsetControl.StickRight)}; {K(HeadsetControl.Touchpad)} + wheel", "the hand's stick; its touchpad"),
             ($"{K(HeadsetControl.Calibrate)}, {K(HeadsetControl.HeightDown)} {K(HeadsetControl.HeightUp)}", "measure your height (look ahead); a centimetre less, more"),
+            ("look at your feet", "your height on a board: point and pull, or touch, its buttons"),
             ("Esc", "the mouse to the screen; click the view to take it back"),
             (K(HeadsetControl.ThirdPerson), "see yourself from behind, and back"),
             (K(HeadsetControl.Help), "these controls; change keys in Settings"),

@@ -2,6 +2,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Vr;
 
@@ -26,6 +27,8 @@ public sealed class SimulatedHeadsetMouse : Component
             float far = Physics.Raycast(head.Position, head.Forward, out var hit, MaxAim * scale, Runtime.Layers.Mask("Default", ConcaveRehit.LayerName, PartPick.ShatterLayer))
                 ? hit.distance
                 : MaxAim * scale;
+            // A panel in the world before it, the height board looked down at, is what the hands point at.
+            if (HandPanels.Meets(Runtime, Runtime.Layers.Of("UI"), head.Position, head.Forward, far, out float onPanel).IsValid) far = onPanel;
             headset.AimDistance = far / scale;
         }
     }

@@ -4,6 +4,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Vr.Hands;
 using Zantrel.Game.Vr.Input;
 
 namespace Zantrel.Game.Vr;
@@ -27,9 +28,8 @@ public sealed class VrHandDriver : Component
     /// <summary>Metres a second of climbing or sinking in flight, at life size.</summary>
     public float flySpeed = 2f;
 
-    /// <summary>The hands, for aiming a teleport; and the mark shown where it would land.</summary>
+    /// <summary>The hands, for aiming a teleport: each hand's laser pointer says whether it may, and shows the mark where it would land.</summary>
     public Transform? rightHand;
-    public SceneObject? teleportReticle;
 
     /// <summary>Farthest a teleport reaches, metres at life size.</summary>
     public float teleportReach = 12f;
@@ -48,7 +48,9 @@ public sealed class VrHandDriver : Component
         var actions = vr.Actions;
         float scale = Transform.LossyScale.Y;
         float dt = Runtime.Clock.RealDelta;
-        Vector2 stick = actions.GetVector(VrActions.Walk, VrInputSource.Any);
+        // The left hand's motion pointer says whether the player may walk and fly, or always flies.
+        var mover = leftHand?.Object.Get<SteamVRMotionPointer>();
+        Vector2 stick = mover is { canMove: false } ? Vector2.Zero : actions.GetVector(VrActions.Walk, VrInputSource.Any);
         Vector3 motion = Vector3.Zero;
         if (stick != Vector2.Zero)
         {
@@ -62,7 +64,8 @@ public sealed class VrHandDriver : Component
         if (body.IsAlive())
         {
             body!.OnPlayerMotion(motion);
-            if (actions.GetStateDown(VrActions.Fly, VrInputSource.Any)) body.OnPlayerFly();
+            bool fly = mover is { alwaysFly: true } ? !body.isFlying : actions.GetStateDown(VrActions.Fly, VrInputSource.Any);
+            if (fly && mover is not { canFly: false }) body.OnPlayerFly();
         }
         Teleport(actions, scale);
         Scroll(actions, VrInputSource.LeftHand, leftHand, scale);
@@ -82,11 +85,13 @@ public sealed class VrHandDriver : Component
     private void Teleport(VrActions actions, float scale)
     {
         var hand = Runtime.Vr.Device is SimulatedHeadset { ActiveHand: VrInputSource.LeftHand } ? leftHand : rightHand;
-        if (actions.GetState(VrActions.Teleport, VrInputSource.Any) && hand != null)
+        var laser = hand?.Object.Get<SteamVRLaserPointer>();
+        var teleportReticle = laser?.teleportReticleTemplate;
+        if (actions.GetState(VrActions.Teleport, VrInputSource.Any) && hand != null && laser is not { canTeleport: false })
         {
             Vector3 aim = (hand.Forward - Vector3.UnitY * 0.35f).Normalized();
-            aiming = Physics.Raycast(hand.Position, aim, out var hit, teleportReach * scale, Runtime.Layers.Mask("Default", "ConcaveRehit"))
-                     && hit.normal.Y > 0.7f;
+            int mask = laser is { teleportMask: not 0 } ? laser.teleportMask : Runtime.Layers.Mask("Default", "ConcaveRehit");
+            aiming = Physics.Raycast(hand.Position, aim, out var hit, teleportReach * scale, mask) && hit.normal.Y > 0.7f;
             if (aiming) landing = hit.point;
             if (teleportReticle.IsAlive())
             {

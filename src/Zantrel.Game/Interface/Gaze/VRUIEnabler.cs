@@ -21,9 +21,9 @@ public sealed class VRUIEnabler : Component
     public float angleOnThreshold = 30f;
     /// <summary>Degrees from straight down beyond which it hides.</summary>
     public float angleOffThreshold = 60f;
-    /// <summary>How far the panel sits below the view's line, along its own down axis, scene units.</summary>
+    /// <summary>How far the panel sits below the view's line, along its own down axis, in units of the view's scale.</summary>
     public float uiOffset = 2f;
-    /// <summary>How far ahead along the view the panel is placed, scene units.</summary>
+    /// <summary>How far ahead along the view the panel is placed, in units of the view's scale.</summary>
     public float uiDistance = 5f;
     /// <summary>What the default canvas material draws with while the panel shows; none keeps its own.</summary>
     public UiShader? uiShader;
@@ -97,9 +97,11 @@ public sealed class VRUIEnabler : Component
     {
         DefaultMaterial.shader = uiShader;
         var t = ui!.Transform;
-        t.SetPositionAndRotation(Transform.Position + Transform.Forward * uiDistance, Transform.Rotation);
-        t.Position -= Transform.Up * uiOffset;
-        t.LocalScale = oriScale * uiScaleFactor;
+        // A view as many times life size as a tracked body in a scaled level holds its panel as far off, and as large.
+        float s = Transform.LossyScale.Y;
+        t.SetPositionAndRotation(Transform.Position + Transform.Forward * (uiDistance * s), Transform.Rotation);
+        t.Position -= Transform.Up * (uiOffset * s);
+        t.LocalScale = oriScale * uiScaleFactor * (s / (t.Parent?.LossyScale.Y ?? 1f));
         canvas.renderMode = CanvasRenderMode.WorldSpace;
         canvas.Enabled = true;
     }

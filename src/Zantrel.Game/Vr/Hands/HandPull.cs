@@ -37,6 +37,9 @@ public sealed class HandPull : Component
     /// <summary>The line drawn along the ray; it reaches to what the ray meets.</summary>
     public LineRenderer? laser;
 
+    /// <summary>The hand's work on panels in the world, which its laser meets before any part.</summary>
+    public HandPanels? panels;
+
     /// <summary>Sweep the fingers in one batch on the job threads rather than step by step.</summary>
     public bool batchedFingers;
 
@@ -103,6 +106,14 @@ public sealed class HandPull : Component
             return;
         }
 
+        // A panel in reach takes the laser and the trigger from the parts behind it.
+        if (!pressed && panels.IsAlive() && panels!.Aim(From.Position, From.Forward, reach * Scale, out var onPanel))
+        {
+            Point(null);
+            Laser(onPanel, true);
+            if (began) panels.Press();
+            return;
+        }
         bool hit = PartPick.Raycast(From.Position, From.Forward, out var h, out _, reach * Scale);
         if (!pressed) Point(hit ? TouchAnim.Selectable(h.collider) : null);
         if (began && target != null && hit)

@@ -105,7 +105,7 @@ public sealed class HandTool : Component
         // A tool in the hand is as many times life size as the player; its blows are measured so.
         body.mass = (tool.Get<PrepRigidbody>()?.mass ?? 1f) * Transform.LossyScale.Y;
         // The stand-in never meets the body that carries it about, nor the hand that holds it.
-        var own = Object.GetAllInChildren<Collider>().Where(c => !c.Transform.IsChildOf(t)).ToList();
+        var own = HandColliders(Object).ToList();
         if (SteamVRCollisionIgnore.PlayerOf(Transform)?.cc is { Alive: true } capsule) own.Add(capsule);
         foreach (var c in stand.GetAllInChildren<Collider>())
             foreach (var mine in own) Physics.IgnoreCollision(c, mine);
@@ -158,12 +158,16 @@ public sealed class HandTool : Component
         IgnoreSteadyingHand(true);
     }
 
+    /// <summary>The colliders a hand is made of, its palm and fingers, marked as the hand's own; never those of a tool in it.</summary>
+    private static IEnumerable<Collider> HandColliders(SceneObject hand) =>
+        hand.GetAllInChildren<SteamVRHandObjectCollider>().Where(m => m.GetInParent<SteamVRTool>() == null).SelectMany(m => m.Object.GetAll<Collider>());
+
     private void IgnoreSteadyingHand(bool ignore)
     {
         if (steadiedBy is not { Object.Alive: true } palmAt || Proxy is not { } p) return;
         var other = palmAt.Object.Get<SteamVRPalm>()?.handCollider ?? palmAt.Object;
         var stand = p.Object.GetAllInChildren<Collider>();
-        foreach (var c in other.GetAllInChildren<Collider>())
+        foreach (var c in HandColliders(other))
             foreach (var mine in stand) Physics.IgnoreCollision(c, mine, ignore);
     }
 

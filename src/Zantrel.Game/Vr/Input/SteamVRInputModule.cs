@@ -8,7 +8,8 @@ namespace Zantrel.Game.Vr.Input;
 /// <summary>
 /// The interface's input module in VR play. The hand driver aims the laser and fills
 /// <see cref="pointerData"/>; the module itself processes nothing, and answers whether that
-/// pointer is over the interface. <see cref="UICamera"/> is the run's camera for panels in the world.
+/// pointer is over the interface. <see cref="UICamera"/> is the run's camera for panels in the world,
+/// whose view they are drawn in.
 /// </summary>
 public sealed class SteamVRInputModule : InputModule
 {
@@ -39,6 +40,15 @@ public sealed class SteamVRInputModule : InputModule
     }
 
     public override void Process() { }
+
+    /// <summary>Panels in the world are drawn and met as the view sees them: the UI camera's, or the third-person view while it shows.</summary>
+    protected override void LateUpdate()
+    {
+        var view = UICamera is { Alive: true, IsActiveAndEnabled: true } ui ? ui : Camera.Main;
+        if (view != null) Runtime.Ui.ViewProjection = view.ViewProjection;
+    }
+
+    protected override void OnDisable() => Runtime.Ui.ViewProjection = null;
 
     /// <summary>Any pointer id: the laser is the only pointer there is.</summary>
     public override bool IsPointerOver(int pointerId) => pointerData?.pointerEnter is { Alive: true };
