@@ -18,7 +18,7 @@ public sealed class HeadsetControlsUI : Component
     /// <summary>The two columns: the keys, and what they do.</summary>
     public Text? keysText, doesText;
 
-    /// <summary>The panel shown and hidden; the component stays awake on its parent to hear the help key.</summary>
+    /// <summary>The panel shown and hidden; the component stays awake on the rig to hear the help and back keys.</summary>
     public SceneObject? panel;
 
     protected override void Start()
@@ -40,11 +40,19 @@ public sealed class HeadsetControlsUI : Component
         Show(false);
     }
 
+    /// <summary>The back key while the panel shows closes it, and asks nothing more.</summary>
+    public void OnBack()
+    {
+        if (panel is not { ActiveSelf: true }) return;
+        OnClose();
+        Runtime.Ui.UseBack();
+    }
+
     /// <summary>While the panel shows, the mouse is the screen's, to close it with.</summary>
     private void Show(bool show)
     {
         panel?.SetActive(show);
-        GetInParent<SimulatedHeadsetMouse>()?.Look(!show);
+        Get<SimulatedHeadsetMouse>()?.Look(!show);
     }
 
     private void Fill()
@@ -61,7 +69,7 @@ public sealed class HeadsetControlsUI : Component
             (K(HeadsetControl.SwitchHand), "which hand the mouse moves"),
             ($"{K(HeadsetControl.MoveHand)} + mouse, wheel", "move that hand; its reach"),
             ("left button", "pinch what the hand points at; move to pull; fire a tool in hand"),
-            ($"right button, {K(HeadsetControl.GripToggle)}", "grip what rests on the palm, let go to throw; drop a tool; keep hold"),
+            ($"right button, {K(HeadsetControl.GripToggle)}", "grip what is on the palm, let go to throw; drop a tool; hold on"),
             ($"{K(HeadsetControl.RollLeft)} {K(HeadsetControl.RollRight)}", "roll the wrist (palm up to carry)"),
             (K(HeadsetControl.Teleport), "aim a teleport; let go to go"),
             ($"{K(HeadsetControl.StickUp)} {K(HeadsetControl.StickDown)} {K(HeadsetControl.StickLeft)} {K(HeadsetControl.StickRight)}; {K(HeadsetControl.Touchpad)} + wheel", "the hand's stick; its touchpad"),

@@ -53,7 +53,7 @@ public sealed class AvatarHandTests
     public void The_avatars_fingers_open_and_close_on_the_tracked_ones_joint_by_joint_on_either_hand()
     {
         using var hand = new LevelHand("arena", vr: true);
-        hand.Get<HeadsetControlsUI>(Rig + "/Headset controls").OnClose();
+        hand.Get<HeadsetControlsUI>(Rig).OnClose();
         hand.Frames(30);
         AssertFingersOnTracked(hand, VrInputSource.RightHand);
         AssertFingersOnTracked(hand, VrInputSource.LeftHand);

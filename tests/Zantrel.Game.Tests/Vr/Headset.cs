@@ -19,7 +19,7 @@ internal sealed class Headset : IDisposable
     public Headset(string level)
     {
         Hand = new LevelHand(level, vr: true);
-        Hand.Get<HeadsetControlsUI>(Rig + "/Headset controls").OnClose();
+        Hand.Get<HeadsetControlsUI>(Rig).OnClose();
         Hand.Frames(2);
     }
 

@@ -49,7 +49,7 @@ public sealed class VrModeTests
         var controls = hand.Find(Rig + "/Headset controls/Panel");
         Assert.False(headset.MouseLook, "the panel has the mouse, to be closed with");
         Assert.Contains("W A S D", hand.Get<Text>(Rig + "/Headset controls/Panel/Rows/Keys").text);
-        hand.Get<HeadsetControlsUI>(Rig + "/Headset controls").OnClose();
+        hand.Get<HeadsetControlsUI>(Rig).OnClose();
         Assert.False(controls.ActiveSelf);
         Assert.True(headset.MouseLook);
         Assert.True(hand.Run.Runtime.Input.Cursor.Locked);
@@ -89,6 +89,22 @@ public sealed class VrModeTests
         vr.Hold(Key.Escape, 1);
         vr.Hand.Frames(2);
         Assert.True(leave.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_while_the_controls_panel_shows_closes_it_and_asks_nothing()
+    {
+        using var vr = new Headset("chair");
+        var controls = vr.Runtime.Scenes.Find(Headset.Rig + "/Headset controls/Panel", includeInactive: true)!;
+        var leave = vr.Runtime.Scenes.Find("/Level/HUD/Leave panel", includeInactive: true)!;
+        vr.Hold(Key.F1, 1);
+        vr.Hand.Frames(2);
+        Assert.True(controls.ActiveSelf);
+        vr.Hold(Key.Escape, 1);
+        vr.Hand.Frames(2);
+        Assert.False(controls.ActiveSelf);
+        Assert.False(leave.ActiveSelf, "closing the controls asks nothing");
+        Assert.True(vr.Device.MouseLook, "the view has the mouse again");
     }
 
     [Fact]
