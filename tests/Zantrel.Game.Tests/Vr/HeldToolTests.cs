@@ -7,6 +7,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Hammer;
@@ -149,6 +150,42 @@ public sealed class HeldToolTests
         Assert.False(right.IsSteadied);
         Assert.Equal(1f, holding.muscleWeight);
         Assert.Same(rifle, right.Held);
+    }
+
+    [Fact]
+    public void The_finder_s_power_button_answers_the_touchpad_of_the_hand_holding_it_and_of_no_hand_once_dropped()
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        vr.Hold(Key.Digit8, 2);
+        vr.Hand.Frames(3);
+        var finder = vr.Hand.Get<HandTool>(RightHand).Held!;
+        Assert.Equal("Finder", finder.uiName);
+        var power = finder.Transform.Find("Power")!.Object.Get<ButtonSwitch>()!;
+        var touchpad = power.Get<VrBooleanAction>()!;
+        Assert.True(power.isOn, "taken in hand, the finder switches on");
+        Assert.Equal(VrInputSource.RightHand, touchpad.inputSource);
+        vr.Hold(Key.LeftShift, 2);
+        vr.Hand.Frames(2);
+        Assert.False(power.isOn, "a touch of the holding hand's touchpad switches it off");
+
+        // The other hand's touchpad does nothing to it.
+        vr.Press(Key.Tab, true);
+        vr.Press(Key.Tab, false);
+        vr.Hold(Key.LeftShift, 2);
+        vr.Hand.Frames(2);
+        Assert.False(power.isOn);
+        vr.Press(Key.Tab, true);
+        vr.Press(Key.Tab, false);
+        vr.Hold(Key.LeftShift, 2);
+        vr.Hand.Frames(2);
+        Assert.True(power.isOn);
+
+        vr.Grip(true, 1);
+        Assert.Null(vr.Hand.Get<HandTool>(RightHand).Held);
+        Assert.False(touchpad.Enabled);
+        Assert.Equal(VrInputSource.Any, touchpad.inputSource);
+        vr.Grip(false);
     }
 
     [Fact]

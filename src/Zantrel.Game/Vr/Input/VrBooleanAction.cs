@@ -4,12 +4,16 @@ using Zantrel.Engine.Vr;
 namespace Zantrel.Game.Vr.Input;
 
 /// <summary>
-/// One on/off input of a controller (a trigger pulled, a grip squeezed), bound to a hand. The
-/// headset driver sets its state; each change reaches the <see cref="SteamVRBooleanFilter"/>s on
-/// the objects in <see cref="listeners"/>. While the component is disabled, changes are not told.
+/// One on/off input of a controller (a trigger pulled, a touchpad touched), bound to a hand: each
+/// frame it reads <see cref="action"/> of that hand, and each change reaches the
+/// <see cref="SteamVRBooleanFilter"/>s on the objects in <see cref="listeners"/>. While the
+/// component is disabled, changes are not told.
 /// </summary>
 public sealed class VrBooleanAction : Component
 {
+    /// <summary>The controller input read, by its action path; empty for one set by hand.</summary>
+    public string action = "";
+
     public VrInputSource inputSource = VrInputSource.Any;
 
     public SceneObject?[] listeners = [];
@@ -17,6 +21,11 @@ public sealed class VrBooleanAction : Component
     private bool state;
 
     public bool State => state;
+
+    protected override void Update()
+    {
+        if (action.Length > 0 && Runtime.Vr.On) SetState(Runtime.Vr.Actions.GetState(action, inputSource));
+    }
 
     /// <summary>The driver's new reading; only a change is passed on.</summary>
     public void SetState(bool isOn)
