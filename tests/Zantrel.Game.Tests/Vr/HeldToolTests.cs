@@ -24,15 +24,18 @@ public sealed class HeldToolTests
 {
     private const string RightHand = Headset.Rig + "/Right hand";
 
-    private static HandTool TakeHammer(Headset vr)
+    /// <summary>The tool bar's tool on <paramref name="key"/> taken into the right hand.</summary>
+    private static HandTool Take(Headset vr, Key key, string name)
     {
         vr.Hand.Frames(30);
-        vr.Hold(Key.Digit2, 2);
+        vr.Hold(key, 2);
         vr.Hand.Frames(3);
         var hand = vr.Hand.Get<HandTool>(RightHand);
-        Assert.NotNull(hand.Held);
+        Assert.Equal(name, hand.Held?.uiName);
         return hand;
     }
+
+    private static HandTool TakeHammer(Headset vr) => Take(vr, Key.Digit2, "Hammer");
 
     [Fact]
     public void The_hammer_sits_in_the_hand_its_stand_in_colliding_for_it_and_the_grip_drops_it_with_its_colliders_back()
@@ -156,11 +159,7 @@ public sealed class HeldToolTests
     public void The_finder_s_power_button_answers_the_touchpad_of_the_hand_holding_it_and_of_no_hand_once_dropped()
     {
         using var vr = new Headset("chair");
-        vr.Hand.Frames(30);
-        vr.Hold(Key.Digit8, 2);
-        vr.Hand.Frames(3);
-        var finder = vr.Hand.Get<HandTool>(RightHand).Held!;
-        Assert.Equal("Finder", finder.uiName);
+        var finder = Take(vr, Key.Digit8, "Finder").Held!;
         var power = finder.Transform.Find("Power")!.Object.Get<ButtonSwitch>()!;
         var touchpad = power.Get<VrBooleanAction>()!;
         Assert.True(power.isOn, "taken in hand, the finder switches on");
@@ -192,11 +191,7 @@ public sealed class HeldToolTests
     public void The_on_screen_fire_button_fires_the_tool_in_the_hand_and_leaves_the_trigger_alone()
     {
         using var vr = new Headset("chair");
-        vr.Hand.Frames(30);
-        vr.Hold(Key.Digit3, 2);
-        vr.Hand.Frames(3);
-        var pistol = vr.Hand.Get<HandTool>(RightHand).Held!;
-        Assert.Equal("Pistol", pistol.uiName);
+        var pistol = Take(vr, Key.Digit3, "Pistol").Held!;
         int before = vr.Device.Played.Count;
         // The button shows for the tool in the hand; pressed as the pointer would, it fires.
         var fire = vr.Hand.Find("/WeaponUI/Fire");
