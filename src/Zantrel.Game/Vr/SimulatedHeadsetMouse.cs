@@ -17,10 +17,15 @@ public sealed class SimulatedHeadsetMouse : Component
 {
     protected override void OnEnable() => Look(true);
 
+    private bool pressedOnView;
+
     protected override void Update()
     {
         if (VrMode.Simulated(Runtime) is not { } headset) return;
-        if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && !Runtime.Ui.IsPointerOverUi()) Look(true);
+        // Only a click begun and ended on the view takes the mouse: one on a button that opens a
+        // screen (the settings) ends on nothing yet, and must leave the mouse to that screen.
+        if (Controls.Mouse.Pressed(MouseButton.Left)) pressedOnView = !Runtime.Ui.IsPointerOverUi();
+        if (!headset.MouseLook && Controls.Mouse.Released(MouseButton.Left) && pressedOnView && !Runtime.Ui.IsPointerOverUi()) Look(true);
         if (Runtime.Vr.Rig?.head is { Object.Alive: true } head)
         {
             float scale = MathF.Max(Transform.LossyScale.Y, 1e-3f);

@@ -112,8 +112,18 @@ public sealed class VrModeTests
     {
         using var vr = new Headset("chair");
         var keys = vr.Device.Keys;
-        vr.Hand.Find("/Level/HUD/Bottom/Settings").Get<Button>()!.Press();
+        // The mouse given back to the screen clicks the settings open, and stays the settings' own.
+        vr.Hold(Key.Escape, 1);
         vr.Hand.Frames(2);
+        Vector2 at = vr.Hand.Find("/Level/HUD/Bottom/Settings").Get<RectTransform>()!.ScreenRect.Center;
+        vr.Enqueue(InputEvent.MouseMoved(at));
+        vr.Hand.Frames(1);
+        vr.Enqueue(InputEvent.MouseButton(MouseButton.Left, true, at));
+        vr.Hand.Frames(1);
+        vr.Enqueue(InputEvent.MouseButton(MouseButton.Left, false, at));
+        vr.Hand.Frames(3);
+        Assert.NotNull(vr.Runtime.Scenes.Find("/Settings"));
+        Assert.False(vr.Device.MouseLook, "the settings keep the mouse");
         const string rows = "/Settings/Window/View/Content/Headset keys";
         Assert.True(vr.Hand.Find(rows).ActiveInHierarchy, "the key rows show in VR mode");
         var walk = vr.Hand.Get<Button>(rows + "/WalkForward/Key");
