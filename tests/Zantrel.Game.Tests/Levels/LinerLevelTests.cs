@@ -4,6 +4,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Machines.Vehicles;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -207,5 +208,27 @@ public sealed class LinerLevelTests
         Run(hand, 30f, 60);
         Assert.True(boat.canOn);
         Assert.True(liner.Position.Z - start.Z > 15f, $"she made only {liner.Position - start}");
+    }
+
+    [Fact]
+    public void The_readout_by_her_controls_names_the_orders_her_engines_are_rung_to_and_shows_her_speed()
+    {
+        using var hand = new LevelHand("liner");
+        var order = hand.Get<Text>("/ControlUI/Readout/Order/Value");
+        var speed = hand.Get<Text>("/ControlUI/Readout/Speed/Value");
+        hand.Frames(2);
+        Assert.Equal(("STOP", "0.0 kn"), (order.text, speed.text));
+
+        hand.Hold(1.5f, 60, Key.UpArrow);
+        Assert.Equal("FULL AHEAD", order.text);
+        Run(hand, 20f, 60);
+        float knots = hand.Get<Rigidbody>("/Liner").Velocity.Z * VesselReadout.KnotsPerUnit;
+        Assert.True(knots > 3f, $"she makes {knots} knots");
+        Assert.Equal(knots.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " kn", speed.text);
+
+        // Hard over to starboard, the port engine stays full ahead and the starboard one is rung back.
+        hand.Hold(1f, 60, Key.RightArrow);
+        Assert.StartsWith("P FULL AHEAD\nS ", order.text);
+        Assert.NotEqual("S FULL AHEAD", order.text.Split('\n')[1]);
     }
 }

@@ -3,6 +3,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Effects;
@@ -80,7 +81,7 @@ public sealed class SubmarineLevelTests
     [Theory]
     [InlineData(30)]
     [InlineData(120)]
-    public void Dived_she_is_seen_under_the_surface_the_view_going_down_with_her_and_coming_up_again(int fps)
+    public void Dived_she_is_seen_under_the_surface_the_view_going_down_with_her_and_coming_up_again_and_the_readout_shows_her_depth(int fps)
     {
         using var hand = new LevelHand("submarine") { FrameSeconds = 1.0 / fps };
         var sub = SubOf(hand);
@@ -89,19 +90,23 @@ public sealed class SubmarineLevelTests
         Assert.True(eye.Position.Y > 5f && !fog.inWater, "the level opens on her from above the water");
 
         hand.Hold(3f, fps, Key.PageDown);
+        var depth = hand.Get<Text>("/ControlUI/Readout/Depth/Value");
         float deepest = 0f, lowestEye = 0f;
         bool seen = false;
+        string depthShown = "";
         for (int i = 0; i < 40 && sub.Transform.Position.Y < deepest + 3f; i++)
         {
             Wait(hand, 0.5f, fps);
             lowestEye = MathF.Min(lowestEye, eye.Position.Y);
             if (sub.Transform.Position.Y > deepest) continue;
             deepest = sub.Transform.Position.Y;
+            depthShown = depth.text;
             seen = fog.inWater && eye.Position.Y < -0.5f && Vector3.Distance(eye.Position, sub.Transform.Position) < 40f && OffAim(eye, sub.Transform.Position) < 30f;
         }
         Assert.True(deepest < -8f, $"she dived only to {deepest}");
         Assert.True(seen, $"at her deepest the camera at {eye.Position} saw her at {sub.Transform.Position} from {(fog.inWater ? "under" : "above")} the water");
         Assert.True(lowestEye > -15f, $"the camera went down to {lowestEye}, through the harbour floor");
+        Assert.Equal(MathF.Round(-deepest).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m", depthShown);
 
         // Back on the surface, so is the view.
         Wait(hand, 8f, fps);

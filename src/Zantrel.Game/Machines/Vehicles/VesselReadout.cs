@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using Zantrel.Engine.Physics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+
+namespace Zantrel.Game.Machines.Vehicles;
+
+/// <summary>
+/// The bridge's readout on the screen beside a vessel's controls: the engine orders its throttle
+/// levers stand at, as an engine-order telegraph names them, its speed through the water in knots
+/// and, for a submarine, how deep she is. A ship whose two engines are rung to different orders
+/// shows each, port first. It is written only when what it shows changes.
+/// </summary>
+public sealed class VesselReadout : Component
+{
+    /// <summary>The vessel read: a ship on her <see cref="Boat"/>, or a <see cref="Submarine"/>.</summary>
+    public SceneObject? vessel;
+
+    public Text? orderText;
+    public Text? speedText;
+
+    /// <summary>Where the depth goes; none for a ship that only floats.</summary>
+    public Text? depthText;
+
+    /// <summary>World height of the surface, from which the depth is measured.</summary>
+    public float waterLevel;
+
+    /// <summary>Knots for each scene unit a second.</summary>
+    public const float KnotsPerUnit = 1.943844f;
+
+    /// <summary>The telegraph's orders either way, each from this share of a lever's full travel.</summary>
+    private static readonly (float From, string Name)[] Orders = [(0.75f, "FULL"), (0.4f, "HALF"), (0.05f, "SLOW")];
+
+    private string shownOrder = "", shownSpeed = "", shownDepth = "";
+    private Boat? boat;
+    private Submarine? submarine;
+
+    /// <summary>The telegraph's order for a lever at this angle, out of its limit either way.</summary>
+    public static string Order(float throttle, float limit)
+    {
+        float share = MathF.Abs(throttle) / limit;
+        foreach (var (from, name) in Orders)
+            if (share >= from) return name + (throttle > 0f ? " AHEAD" : " ASTERN");
+        return "STOP";
+    }
+
+    /// <summary>The orders of both engines: one when they are rung alike, else port's over starboard's.</summary>
+    public static string Rung(float left, float right, float limit)
+    {
+        string port = Order(left, limit), starboard = Order(right, limit);
+        return port == starboard ? port : "P " + port + "\nS " + starboard;
+    }
+
+    protected override void Start() => (boat, submarine) = vessel.IsAlive() ? (vessel!.Get<Boat>(), vessel.Get<Submarine>()) : (null, null);
+
+    protected override void LateUpdate()
+    {
+        (float left, float right, float limit, Rigidbody? body, Transform? hull) = boat is { Alive: true } b
+            ? (b.leftThrottle, b.rightThrottle, Boat.ThrottleLimit, b.Get<Rigidbody>(), b.Transform)
+            : submarine is { Alive: true } s
+                ? (s.leftThrottle, s.rightThrottle, Submarine.ThrottleLimit, s.Rigidbody, s.Transform)
+                : (0f, 0f, 1f, null, null);
+        if (hull == null) return;
+        float ahead = body != null ? Vector3.Dot(body.Velocity, hull.Forward) : 0f;
+        Show(orderText, Rung(left, right, limit), ref shownOrder);
+        Show(speedText, MathF.Abs(ahead * KnotsPerUnit).ToString("0.0", CultureInfo.InvariantCulture) + " kn", ref shownSpeed);
+        Show(depthText, MathF.Max(0f, waterLevel - hull.Position.Y).ToString("0", CultureInfo.InvariantCulture) + " m", ref shownDepth);
+    }
+
+    private static void Show(Text? text, string value, ref string shown)
+    {
+        if (text is not { Alive: true } t || value == shown) return;
+        t.text = shown = value;
+    }
+}
