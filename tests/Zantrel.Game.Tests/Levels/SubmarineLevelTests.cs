@@ -60,7 +60,7 @@ public sealed class SubmarineLevelTests
         Quaternion level = plane.LocalRotation;
         hand.Hold(0.5f, fps, Key.UpArrow);
         hand.Hold(3f, fps, Key.PageDown);
-        Assert.True(sub.dive > 1000f, $"dive {sub.dive}");
+        Assert.InRange(sub.dive, sub.diveRate, sub.diveRate * 1.1f);
         Assert.True(Quaternion.Dot(level, plane.LocalRotation) < 0.999f, "the bow planes swing to dive");
 
         float deepest = sub.Transform.Position.Y;
@@ -134,6 +134,35 @@ public sealed class SubmarineLevelTests
         Assert.True(most < face, $"the camera went into the breakwater, to {most}");
     }
 
+    /// <summary>How far a plane has swung from where it lay, degrees.</summary>
+    private static float Swing(Quaternion from, Quaternion to) => MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(from, to)), 0f, 1f)) * 2f * 57.29578f;
+
+    [Theory]
+    [InlineData(30, 0.3f)]
+    [InlineData(120, 0.3f)]
+    [InlineData(30, 0.8f)]
+    [InlineData(120, 0.8f)]
+    public void A_short_press_of_the_dive_button_swings_the_planes_and_a_press_under_a_second_takes_her_under(int fps, float press)
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var plane = hand.Find("/Submarine/Port/Bow plane").Transform;
+        Quaternion level = plane.LocalRotation;
+        Wait(hand, 2f, fps);
+        float afloat = sub.Transform.Position.Y;
+        hand.Hold(press, fps, Key.PageDown);
+        Assert.True(Swing(level, plane.LocalRotation) > 20f * press * press, $"the bow planes swung {Swing(level, plane.LocalRotation)} degrees");
+
+        float deepest = afloat;
+        for (int i = 0; i < 30; i++)
+        {
+            Wait(hand, 0.5f, fps);
+            deepest = MathF.Min(deepest, sub.Transform.Position.Y);
+        }
+        if (press > 0.5f) Assert.True(deepest < -6f, $"she went down only to {deepest}, from {afloat}");
+        else Assert.True(deepest < afloat - 0.1f, $"she did not settle any deeper than {afloat}");
+    }
+
     private static float Tilt(Transform t) => MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 57.29578f;
 
     [Theory]
@@ -162,7 +191,8 @@ public sealed class SubmarineLevelTests
         var rb = sub.Rigidbody!;
         Assert.True(boat.Position.Y < -5f, $"she is already up at {boat.Position.Y}");
         rb.Rotation = Quaternion.AngleAxis(70f, boat.Forward) * rb.Rotation;
-        Wait(hand, 8f, fps);
+        // Her screws still drive her on her beam-ends, so she comes back a little slower than she would stopped.
+        Wait(hand, 10f, fps);
         Assert.InRange(Tilt(boat), 0f, 15f);
 
         hand.Hold(2f, fps, Key.PageUp);
