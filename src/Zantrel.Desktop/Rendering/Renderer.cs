@@ -300,7 +300,11 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>What every surface variant of one scene pass shares.</summary>
     private readonly record struct ScenePass(CameraView View, DrawList Frame, RenderSettings Settings, Matrix4x4 ViewProj,
-        float? DisplayExposure, Vector3 SunDir, Vector3 SunRadiance, ShadowKind Shadows, bool Fog);
+        float? DisplayExposure, Vector3 SunDir, Vector3 SunRadiance, ShadowKind Shadows, bool Fog)
+    {
+        /// <summary>Whether a body of water seen from above tints what lies under its surface within these world bounds.</summary>
+        public bool UnderWater(Bounds bounds) => Settings.waterDensity > 0f && bounds.Min.Y < Settings.waterHeight;
+    }
 
     /// <summary>Glass keeps its reflections at full strength; a stain or soot (fade) and anything additive are plainly blended.</summary>
     private static SurfaceKind KindOf(Material m) => m.blend == BlendMode.Cutout ? SurfaceKind.Cutout
@@ -309,10 +313,10 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
     private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
-        bool maps = false, int pointLights = 0, int probe = -1, bool detail = false)
+        bool maps = false, int pointLights = 0, int probe = -1, bool detail = false, bool underWater = false)
     {
         var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
-            scene.Fog, maps, pointLights > 0, probe >= 0, detail);
+            scene.Fog, maps, pointLights > 0, probe >= 0, detail, underWater);
         ShaderProgram p = surfaces.Get(variant, out bool fresh);
         if (p != surface)
         {
@@ -372,6 +376,11 @@ public sealed partial class Renderer : IDisposable
         Suns(p, s.Frame);
         if (variant.Caustics) Projectors(p, s.Frame);
         if (variant.Fog) Fog(p, s.Settings);
+        if (variant.UnderWater)
+        {
+            p.Set("u_water", new Vector2(s.Settings.waterHeight, s.Settings.waterDensity));
+            p.Set("u_waterColor", s.Settings.waterColor);
+        }
     }
 
     private const int MaxProjectors = 2;
@@ -463,7 +472,8 @@ public sealed partial class Renderer : IDisposable
         Material m = item.Material;
         bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps, detail = m.detailAlbedoMap != null;
         int probe = scene.Frame.Probes.Count == 0 ? -1 : ProbeItem.Holding(scene.Frame.Probes, item.Mesh.Bounds.Transformed(item.World).Center);
-        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe, detail);
+        ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe, detail,
+            scene.UnderWater(item.Mesh.Bounds.Transformed(item.World)));
         p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -517,8 +527,9 @@ public sealed partial class Renderer : IDisposable
     private void DrawFloor(RenderSettings s)
     {
         Matrix4x4 world = FloorWorld(s);
-        ShaderProgram p = UseSurface(SurfaceKind.Floor, GrainKind.None, CatchesProjectedLight(floorMesh.Bounds.Transformed(world)), true,
-            false, false);
+        Bounds bounds = floorMesh.Bounds.Transformed(world);
+        ShaderProgram p = UseSurface(SurfaceKind.Floor, GrainKind.None, CatchesProjectedLight(bounds), true, false, false,
+            underWater: scene.UnderWater(bounds));
         p.Set("u_model", world);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Identity);
         p.Set("u_baseColor", new Vector4(s.floorColor, 1f));

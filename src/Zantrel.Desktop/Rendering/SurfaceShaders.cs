@@ -11,7 +11,7 @@ internal enum SurfaceKind { Solid, Cutout, Glass, Rim, Floor }
 /// software renderer pays for every line of a shader on every pixel, switched on or not.
 /// </summary>
 internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain, ShadowKind Shadows, bool Caustics, bool AlbedoMap,
-    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false, bool DetailMap = false)
+    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false, bool DetailMap = false, bool UnderWater = false)
 {
     /// <summary>The names the shader is compiled with.</summary>
     public string[] Defines()
@@ -30,6 +30,7 @@ internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain
         if (Maps) d.Add("MAPS");
         if (PointLights) d.Add("POINT_LIGHTS");
         if (Probe) d.Add("PROBE");
+        if (UnderWater) d.Add("UNDER_WATER");
         return [.. d];
     }
 }

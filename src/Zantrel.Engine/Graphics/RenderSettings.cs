@@ -34,6 +34,15 @@ public sealed class RenderSettings
     /// <summary>How far the fog covers the backdrop, 0..1: most of it under water, none for a haze on the far horizon.</summary>
     public float fogBackdrop = 0.85f;
 
+    /// <summary>
+    /// A body of water seen from above: what lies below <see cref="waterHeight"/> is tinted toward
+    /// <see cref="waterColor"/> by the length of the way through the water to it, at
+    /// <see cref="waterDensity"/> per scene unit; none while that is zero.
+    /// </summary>
+    public float waterDensity;
+    public float waterHeight;
+    public Vector3 waterColor = new(0.05f, 0.22f, 0.3f);
+
     /// <summary>Strength of halos around point lights and of lens flares, 0..1.</summary>
     public float haloStrength = 0.5f;
     public float flareStrength = 1f;

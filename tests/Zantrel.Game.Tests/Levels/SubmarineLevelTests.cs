@@ -88,6 +88,11 @@ public sealed class SubmarineLevelTests
         var fog = hand.Get<WaterFog>("/Level/Camera rig/Main Camera/Underwater");
         var eye = EngineCamera.Main!.Transform;
         Assert.True(eye.Position.Y > 5f && !fog.inWater, "the level opens on her from above the water");
+        // From above, the harbour's water is see-through near at hand and murky deeper down.
+        var look = hand.Run.Runtime.Graphics.Settings;
+        Assert.Equal(BlendMode.Transparent, hand.Find("/Sea/Surface").Get<MeshRenderer>()!.Material!.blend);
+        Assert.Equal((fog.murkFromAbove, fog.waterLevel), (look.waterDensity, look.waterHeight));
+        Assert.True(look.waterDensity > 0f);
 
         hand.Hold(3f, fps, Key.PageDown);
         var depth = hand.Get<Text>("/ControlUI/Readout/Depth/Value");
@@ -101,7 +106,7 @@ public sealed class SubmarineLevelTests
             if (sub.Transform.Position.Y > deepest) continue;
             deepest = sub.Transform.Position.Y;
             depthShown = depth.text;
-            seen = fog.inWater && eye.Position.Y < -0.5f && Vector3.Distance(eye.Position, sub.Transform.Position) < 40f && OffAim(eye, sub.Transform.Position) < 30f;
+            seen = look.waterDensity == 0f && fog.inWater && eye.Position.Y < -0.5f && Vector3.Distance(eye.Position, sub.Transform.Position) < 40f && OffAim(eye, sub.Transform.Position) < 30f;
         }
         Assert.True(deepest < -8f, $"she dived only to {deepest}");
         Assert.True(seen, $"at her deepest the camera at {eye.Position} saw her at {sub.Transform.Position} from {(fog.inWater ? "under" : "above")} the water");

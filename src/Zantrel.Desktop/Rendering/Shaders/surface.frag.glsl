@@ -9,6 +9,7 @@
 //   CUTOUT           alpha-tested              GLASS, RIM     see-through kinds
 //   MAPS             metal and roughness, normal, occlusion and emission maps
 //   FLOOR            the studio floor          FOG            distance fog
+//   UNDER_WATER      reaches below the surface of water seen from above
 //   POINT_LIGHTS     point or spot lights reach the surface
 // A switch on a uniform would cost every pixel on a software renderer even when off.
 
@@ -95,6 +96,11 @@ uniform float u_time;
 uniform int u_fogMode;             // 0 linear, 1 exponential, 2 squared
 uniform vec3 u_fogColor;
 uniform vec3 u_fogParams;          // density, start, end
+
+#ifdef UNDER_WATER
+uniform vec2 u_water;              // height of the surface, density of the water
+uniform vec3 u_waterColor;
+#endif
 
 // ---- Surface grain ---------------------------------------------------------------------------
 
@@ -470,6 +476,19 @@ void main() {
 #ifdef FLOOR
     // The far floor melts into the backdrop as the backdrop pass draws it.
     color = mix(color, backdrop(-v, 0.0, SEEN_LIGHTS), fade);
+#endif
+
+#ifdef UNDER_WATER
+    {
+        // Seen from above, what lies under the surface is lost in the water's colour over the
+        // length of the way through the water to it: from the surface, or from the eye when that is
+        // under the surface too.
+        float depth = u_water.x - v_world.y;
+        if (depth > 0.0) {
+            float through = length(u_camPos - v_world) * depth / max(u_camPos.y - v_world.y, depth);
+            color = mix(u_waterColor, color, exp(-u_water.y * through));
+        }
+    }
 #endif
 
 #ifdef FOG

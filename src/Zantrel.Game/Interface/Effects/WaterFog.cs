@@ -33,6 +33,14 @@ public sealed class WaterFog : Component
     public SceneObject[] waters = [];
     public AudioReverbZone? reverbZone;
 
+    /// <summary>
+    /// For a see-through surface: seen from above, what lies under it is lost in the fog's colour at
+    /// this density per scene unit of the way through the water, so a hull shows through the top
+    /// of the water and the floor far below does not; 0 leaves it untinted. Daylight glancing off
+    /// the surface hides more than the fog does under water, so it is thicker than that.
+    /// </summary>
+    public float murkFromAbove;
+
     public bool fogOld;
     public FogMode fogModeOld;
     public Vector3 fogColorOld;
@@ -100,6 +108,7 @@ public sealed class WaterFog : Component
             (s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength, s.fogBackdrop) =
                 (fogMode, fogColor, fogDensity, fogStartDistance, fogEndDistance, ambientLight, haloStrength, flareStrength, 1f);
             s.fog = true;
+            s.waterDensity = 0f;
             SetWaters(true);
             if (sound != null && !sound.IsPlaying) sound.Play();
             if (reverbZone.IsAlive()) reverbZone!.Enabled = true;
@@ -108,6 +117,7 @@ public sealed class WaterFog : Component
         if (sound != null && sound.IsPlaying) sound.Pause();
         (s.fog, s.fogMode, s.fogColor, s.fogDensity, s.fogStartDistance, s.fogEndDistance, s.ambientLight, s.haloStrength, s.flareStrength, s.fogBackdrop) =
             (fogOld, fogModeOld, fogColorOld, fogDensityOld, fogStartDistanceOld, fogEndDistanceOld, ambientLightOld, haloStrengthOld, flareStrengthOld, fogBackdropOld);
+        (s.waterDensity, s.waterHeight, s.waterColor) = murkFromAbove > 0f && !inSub ? (murkFromAbove, waterLevel, fogColor) : (0f, s.waterHeight, s.waterColor);
         SetWaters(!inSub);
         if (reverbZone.IsAlive()) reverbZone!.Enabled = inSub;
     }
