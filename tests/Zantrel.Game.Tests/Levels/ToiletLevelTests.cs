@@ -228,44 +228,45 @@ public sealed class ToiletLevelTests
         Assert.True(lies.Max.Y < 0.6f, $"down on the floor: {lies.Max.Y}");
     }
 
-    [Fact]
-    public void The_paper_roll_slid_off_its_holder_dropped_into_the_bowl_and_flushed_unlocks_its_achievement()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_paper_roll_slid_off_its_holder_and_carried_straight_to_the_bowl_in_one_drag_is_flushed_away_for_its_achievement(int width, int height)
     {
-        using var hand = new LevelHand("toilet");
+        // In the opening view at the frame rate of a window drawn without a graphics card, as a
+        // player does it: the roll dragged off the end of its spindle, then across to the water.
+        using var hand = new LevelHand("toilet", screen: new Vector2(width, height)) { FrameSeconds = 1.0 / 30 };
         int unlocked = 0;
         hand.Run.Runtime.Log.AddSink(e => unlocked += e.Message == "Achievement unlocked: " + Toilet.Achievement ? 1 : 0);
         var toilet = hand.Get<Toilet>("/Toilet");
         var roll = hand.Part("/Toilet/Paper roll");
         var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
-        var cover = hand.Part("/Toilet/Cover");
-        SwingOff(hand, cover, cover.Transform.TransformPoint(new Vector3(0, -0.03f, -0.6f)));
-
         var spindleCap = hand.Part("/Toilet/Spindle cap");
-        var cap = spindleCap.Transform.Position;
-        hand.Drag(cap, new Vector3(0.3f, 0.3f, -1.2f), t => cap + new Vector3(0.15f * t, 0, 0), 6);
+        Vector2 TapOn(Disassemble part)
+        {
+            hand.Press(hand.Screen(part.Transform.Position));
+            hand.Release(hand.Screen(part.Transform.Position));
+            hand.Frames(30);
+            Assert.True(part.Get<TouchAnim>()!.GetSelected(), $"the tap selected the {part.Name}");
+            // The view has turned to it.
+            return hand.Screen(part.Transform.Position);
+        }
+        Vector2 at = TapOn(spindleCap);
+        hand.Press(at);
+        for (int i = 1; i <= 10; i++) hand.Move(at + new Vector2(8 * i, 0));
+        hand.Release(at + new Vector2(80, 0));
         Assert.Equal(DisassembleState.Disassembled, spindleCap.disassembleState);
 
-        // Seen from above, from as far as the roll is as from the spot over the bowl, so the hand
-        // that holds it at its grab distance carries it there.
-        var grab = roll.Transform.Position + new Vector3(0, 0.1f, -0.05f);
-        var over = new Vector3(0, grab.Y, -0.2f);
-        var across = Vector3.Normalize(new Vector3(over.Z - grab.Z, 0, grab.X - over.X));
-        var middle = (grab + over) / 2;
-        hand.Tap(grab, new Vector3(0.3f, 0.9f, -0.9f));
-        Assert.True(roll.Get<TouchAnim>()!.GetSelected());
-        hand.Look(middle, middle + new Vector3(0, 1.8f, 0) - 0.8f * across);
-        Vector2 at = hand.Screen(grab);
+        at = TapOn(roll);
+        Vector2 off = hand.Screen(roll.Transform.Position + new Vector3(0.4f, 0, 0)), water = hand.Screen(new Vector3(0, bowl.Max.Y, -0.1f));
         hand.Press(at);
-        for (int i = 1; i <= 8; i++) hand.Move(Vector2.Lerp(at, hand.Screen(grab + new Vector3(0.4f, 0, 0)), i / 8f));
+        for (int i = 1; i <= 10; i++) hand.Move(Vector2.Lerp(at, off, i / 10f));
         Assert.Equal(DisassembleState.Disassembled, roll.disassembleState);
-        for (int i = 1; i <= 30; i++)
-        {
-            hand.Move(Vector2.Lerp(hand.Screen(grab + new Vector3(0.4f, 0, 0)), hand.Screen(over), i / 30f));
-            hand.Frames(2);
-        }
+        for (int i = 1; i <= 20; i++) hand.Move(Vector2.Lerp(off, water, i / 20f));
+        hand.Frames(30);
+        Assert.True(roll.Transform.Position.Y > bowl.Min.Y + 0.2f, $"held up over the bowl, not dropped: {roll.Transform.Position}");
+        hand.Release(water);
         hand.Frames(60);
-        hand.Release(hand.Screen(over));
-        hand.Frames(100);
         Assert.True(bowl.Contains(roll.Transform.Position), $"the roll lies in the bowl: {roll.Transform.Position}");
 
         // The cistern full, the handle pressed: the paper goes, and the achievement with it, once.

@@ -166,11 +166,38 @@ public static class SpringDrag
             if (body is not { Alive: true } b || b.SolidBounds() is not { } box) return free;
             int layer = b.Object.Layer;
             bool InTheWay(Collider c) => c.AttachedBody != b && !Physics.GetIgnoreLayerCollision(layer, c.Object.Layer);
-            if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Layers.Everything, false, InTheWay)) return free;
+            Vector3 from = b.Transform.TransformPoint(hook);
+            float room = Clearance * box.Extents.Length();
+            if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Layers.Everything, false, InTheWay))
+                return Over(box, from, free, room, InTheWay);
             // How far the body reaches past its hook towards the surface, and a little room.
-            Vector3 from = b.Transform.TransformPoint(hook), into = -hit.normal;
+            Vector3 into = -hit.normal;
             float depth = Vector3.Dot(box.Center - from, into) + Vector3.Dot(box.Extents, Vector3.Abs(into));
-            return hit.point + hit.normal * (MathF.Max(depth, 0f) + Clearance * box.Extents.Length());
+            return Over(box, from, hit.point + hit.normal * (MathF.Max(depth, 0f) + room), room, InTheWay);
+        }
+
+        /// <summary>
+        /// <paramref name="to"/>, raised as a hand lifts what it carries over an edge just ahead of
+        /// it on its way there from where its hook is now, <paramref name="now"/>: a roll carried
+        /// from its holder to the bowl comes up over the seat rather than being pressed against its
+        /// side. What stands higher than the body's own height over it is left to be gone round.
+        /// </summary>
+        private static Vector3 Over(Bounds box, Vector3 now, Vector3 to, float room, Func<Collider, bool> inTheWay)
+        {
+            Vector3 way = to - now;
+            float length = way.Length(), size = 2f * box.Extents.Y;
+            // A ball a little inside the body, so what it rests on or touches does not count.
+            float radius = 0.9f * MathF.Min(box.Extents.X, MathF.Min(box.Extents.Y, box.Extents.Z));
+            if (length < 1e-4f || radius <= 0f) return to;
+            float ahead = MathF.Min(length, 2f * box.Extents.Length());
+            if (!Physics.SphereCast(box.Center, radius, way / length, out var hit, ahead, inTheWay) || hit.normal.Y < -0.5f) return to;
+            float rise = hit.point.Y + box.Extents.Y + room - box.Center.Y;
+            if (rise > size) return to;
+            // Up, and on only a little, so the edge it leans on does not hold it back.
+            Vector3 on = new Vector3(way.X, 0f, way.Z);
+            float across = on.Length();
+            if (across > radius / 2f) on *= radius / 2f / across;
+            return now + on + new Vector3(0f, MathF.Max(to.Y - now.Y, rise), 0f);
         }
 
         public void LetGo()
