@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
@@ -146,9 +147,9 @@ public sealed class DroneLevelTests
         var propellers = p.Propellers;
         int before = GameManager.Instance.GetParts();
         p.Hold(60, 0.6f, Key.UpArrow);
-        for (int i = 0; i < 30 && !p.Drone.IsLoose; i++) p.Hold(60, 0.5f, Key.PageUp);
+        for (int i = 0; i < 60 && !p.Drone.IsLoose; i++) p.Hold(60, 0.5f, Key.PageUp);
         Assert.True(p.Drone.IsLoose, $"it crashed, at {p.Body.Position}");
-        Assert.True(p.Body.Position.Z > 25f, "at the far wall");
+        Assert.True(p.Body.Position.Z > 50f, "at the far wall");
         Assert.All(propellers, m => Assert.Equal(DisassembleState.Disassembled, m.Object.Get<Disassemble>()!.disassembleState));
         Assert.Equal(Left(p), GameManager.Instance.GetParts());
         Assert.True(Left(p) <= before - 4, $"{Left(p)} parts left of {before}");
@@ -164,35 +165,45 @@ public sealed class DroneLevelTests
     }
 
     /// <summary>
-    /// A newcomer's first flight: a second of forward, then the climb button held until it strikes
-    /// the far wall. The view keeps it in the window all the way, in landscape and in portrait,
+    /// A newcomer's first flight: a second of forward (or back, towards the view behind it), then
+    /// the climb button held until it strikes the wall it drifts to. The view keeps it in the window
+    /// all the way, in landscape and in portrait, never carried out through the wall ahead of it,
     /// and comes down with it after the crash to look at it on the paving, never from under the floor.
     /// </summary>
     [Theory]
-    [InlineData(30, 1280, 720)]
-    [InlineData(60, 1280, 720)]
-    [InlineData(120, 1280, 720)]
-    [InlineData(60, 720, 1280)]
-    public void Flown_up_and_forward_into_the_far_wall_it_stays_in_view_through_the_crash_and_the_fall(int fps, int width, int height)
+    [InlineData(30, 1280, 720, Key.UpArrow)]
+    [InlineData(60, 1280, 720, Key.UpArrow)]
+    [InlineData(120, 1280, 720, Key.UpArrow)]
+    [InlineData(60, 720, 1280, Key.UpArrow)]
+    [InlineData(30, 1280, 720, Key.DownArrow)]
+    [InlineData(60, 1280, 720, Key.DownArrow)]
+    [InlineData(120, 1280, 720, Key.DownArrow)]
+    [InlineData(60, 720, 1280, Key.DownArrow)]
+    public void Flown_up_and_away_into_a_wall_it_stays_in_view_through_the_crash_and_the_fall(int fps, int width, int height, Key tilt)
     {
         using var p = new Pilot(new Vector2(width, height));
         var camera = Zantrel.Engine.Graphics.Camera.Main!;
+        var walls = p.Hand.Find("/Courtyard/Walls").Transform;
         void InView(string when)
         {
             Vector3 s = camera.WorldToScreenPoint(p.Body.Position + new Vector3(0f, 0.5f, 0f));
             Assert.True(s.Z > 0f && s.X > 0f && s.X < width && s.Y > 0f && s.Y < height, $"{when}: the drone at {p.Body.Position} shows at {s} in a {width}x{height} window");
-            Assert.True(camera.Transform.Position.Y > 0.1f, $"{when}: the camera is down at {camera.Transform.Position}");
+            Vector3 eye = camera.Transform.Position;
+            Assert.True(eye.Y > 0.1f, $"{when}: the camera is down at {eye}");
+            Vector3 to = p.Body.Position + new Vector3(0f, 0.5f, 0f) - eye;
+            bool hidden = Zantrel.Engine.Physics.Physics.Raycast(eye, to, out var hit, to.Length()) && hit.collider.Transform.IsChildOf(walls);
+            Assert.False(hidden, $"{when}: the camera at {eye} sees the drone at {p.Body.Position} through {(hidden ? hit.collider.Object.Name : "")}");
         }
-        p.Hold(fps, 1f, Key.UpArrow);
+        p.Hold(fps, 1f, tilt);
         InView("tilted");
         int before = GameManager.Instance.GetParts();
-        for (int i = 0; i < 80 && !p.Drone.IsLoose; i++)
+        for (int i = 0; i < 160 && !p.Drone.IsLoose; i++)
         {
             p.Hold(fps, 0.1f, Key.PageUp);
             InView($"climbing {i}");
         }
         Assert.True(p.Drone.IsLoose, $"it crashed, at {p.Body.Position}");
-        Assert.True(p.Body.Position.Z > 25f, "at the far wall");
+        Assert.True(MathF.Abs(p.Body.Position.Z) > 50f, $"at the wall it drifted to, at {p.Body.Position}");
         for (int i = 0; i < 30; i++)
         {
             p.Wait(fps, 0.1f);
@@ -221,6 +232,74 @@ public sealed class DroneLevelTests
         Vector3 from = Zantrel.Engine.Graphics.Camera.Main!.Transform.Position;
         Assert.True(PartPick.Raycast(from, part.Transform.Position - from, out _, out var seen) && seen!.Transform.IsChildOf(part.Transform), $"{part.Object.Name} is hidden behind {seen?.Name}");
     }
+
+    /// <summary>The parts a newcomer taps first from the opening view come off: a prop nut and a canopy screw, in sight and free.</summary>
+    [Fact]
+    public void The_opening_view_shows_the_prop_nuts_and_canopy_screws_that_come_off_first()
+    {
+        using var p = new Pilot();
+        var camera = Zantrel.Engine.Graphics.Camera.Main!;
+        Vector3 from = camera.Transform.Position;
+        foreach (string path in new[] { "/Drone/Arm RL/Prop nut", "/Drone/Arm RR/Prop nut", "/Drone/Body/Canopy screw 1", "/Drone/Body/Canopy screw 3" })
+        {
+            var part = p.Hand.Part(path);
+            Assert.True(part.CanDrag(), $"{path} comes off at once");
+            Assert.True(PartPick.Raycast(from, part.Transform.Position + 0.01f * Vector3.UnitY - from, out _, out var seen) && seen!.Transform.IsChildOf(part.Transform), $"{path} is hidden behind {seen?.Name}");
+        }
+        // Tapped where it shows in the opening view, it lights green.
+        var nut = p.Hand.Find("/Drone/Arm RL/Prop nut");
+        Vector2 at = p.Hand.Screen(nut.Transform.Position + 0.01f * Vector3.UnitY);
+        p.Hand.Press(at);
+        p.Hand.Release(at);
+        p.Hand.Frames(40);
+        Assert.True(nut.Get<TouchAnim>()!.GetSelected());
+        Assert.Equal(Highlight.Green, nut.Get<TouchAnim>()!.selectedColor);
+    }
+
+    /// <summary>
+    /// The remote held at the foot of the view shows the bank the drone keeps after its arrow is let
+    /// go: its right stick leans that way, and the other arrow brings drone and stick back level.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 1280, 720)]
+    [InlineData(60, 1280, 720)]
+    [InlineData(120, 1280, 720)]
+    [InlineData(60, 720, 1280)]
+    public void The_remote_at_the_foot_of_the_view_leans_its_stick_with_the_bank_until_the_other_arrow_levels_it(int fps, int width, int height)
+    {
+        using var p = new Pilot(new Vector2(width, height));
+        var camera = Zantrel.Engine.Graphics.Camera.Main!;
+        var remote = p.Hand.Find("/Level/Camera rig/Main Camera/Remote/Transmitter").Transform;
+        var stick = p.Hand.Find("/Level/Camera rig/Main Camera/Remote/Transmitter/Right stick").Transform;
+        float Lean() => Vector3.Dot(stick.Up, remote.Right);
+        void InView(string when)
+        {
+            Vector3 s = camera.WorldToScreenPoint(stick.Position);
+            Assert.True(s.Z > 0f && s.X > 0f && s.X < width && s.Y > 0f && s.Y < 0.5f * height, $"{when}: the stick shows at {s} in a {width}x{height} window");
+        }
+        InView("parked");
+        p.Hold(fps, 1f, Key.PageUp);
+        p.Hold(fps, 0.6f, Key.RightArrow);
+        p.Wait(fps, 1f);
+        float bank = p.Drone.tempSteer;
+        Assert.True(bank > 3f, $"bank {bank}");
+        Assert.True(MathF.Abs(Lean() - MathF.Sin(StickGain * bank * Scalar.Deg2Rad)) < 0.03f, $"the stick leans {Lean()} right for a bank of {bank}");
+        InView("banked");
+        p.Wait(fps, 1f);
+        Assert.Equal(bank, p.Drone.tempSteer);
+        Assert.True(Lean() > 0.1f, "and stays leant once let go");
+
+        // The other arrow takes the bank back off, and the stick follows it.
+        p.Hold(fps, 0.4f, Key.LeftArrow);
+        p.Wait(fps, 0.5f);
+        Assert.True(p.Drone.tempSteer < bank - 3f, $"the bank came back from {bank} to {p.Drone.tempSteer}");
+        float shown = MathF.Sin(StickGain * p.Drone.tempSteer * Scalar.Deg2Rad);
+        Assert.True(MathF.Abs(Lean() - shown) < 0.03f, $"the stick leans {Lean()} for a bank of {p.Drone.tempSteer}");
+        InView("levelled");
+    }
+
+    /// <summary>Degrees the remote's stick leans for each degree of bank.</summary>
+    private const float StickGain = 1f;
 
     /// <summary>Counted parts still on, whatever the crash and the fall knocked off or shattered.</summary>
     private static int Left(Pilot p) =>
