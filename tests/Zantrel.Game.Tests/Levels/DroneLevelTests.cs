@@ -231,6 +231,8 @@ public sealed class DroneLevelTests
         Assert.NotEqual("Battery strap", part.Object.Name);
         Vector3 from = Zantrel.Engine.Graphics.Camera.Main!.Transform.Position;
         Assert.True(PartPick.Raycast(from, part.Transform.Position - from, out _, out var seen) && seen!.Transform.IsChildOf(part.Transform), $"{part.Object.Name} is hidden behind {seen?.Name}");
+        float share = LevelHand.ShareOfView(part);
+        Assert.True(share >= LevelUI.HintShare, $"{part.Object.Name} spans {share} of the view, too small for its glow to be seen");
     }
 
     /// <summary>The parts a newcomer taps first from the opening view come off: a prop nut and a canopy screw, in sight and free.</summary>

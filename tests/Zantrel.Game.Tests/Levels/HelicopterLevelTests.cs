@@ -1,10 +1,15 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Aircraft;
 using Zantrel.Game.Machines.Motors;
 
@@ -90,6 +95,24 @@ public sealed class HelicopterLevelTests
         Assert.True(p.Heli.tempSteer > 0f, $"bank input {p.Heli.tempSteer}");
         p.Hold(0.3f, Key.LeftArrow);
 
+        // Forward held opens the twist grip on the collective; let go, it closes again.
+        var grip = p.Hand.Find("/Helicopter/Cockpit/Collective pivot/Collective lever/Throttle grip").Transform;
+        Quaternion shut = grip.LocalRotation;
+        float Turned() => 2f * Scalar.Rad2Deg * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(shut, grip.LocalRotation))));
+        // The back arrow opens it as well, and takes back the tilt forward gave.
+        foreach (var key in new[] { Key.UpArrow, Key.DownArrow })
+        {
+            var script = new InputScript();
+            script.Now(InputEvent.Key(key, true));
+            script.Wait((int)MathF.Round(0.4f * fps));
+            script.Play(p.Hand.Run.Runtime, 1.0 / fps);
+            Assert.True(Turned() > 8f, $"the grip turned {Turned()} degrees with {key} held");
+            p.Hand.Run.Runtime.Input.Enqueue(InputEvent.Key(key, false));
+            p.Wait(0.05f);
+        }
+        p.Wait(1f);
+        Assert.True(Turned() < 1f, $"and back to {Turned()} once let go");
+
         // A touch of forward, short of a tilt that drifts it, and the lever right down: it lands.
         p.Hold(0.1f, Key.UpArrow);
         p.Collective(0f);
@@ -106,6 +129,62 @@ public sealed class HelicopterLevelTests
         p.Collective(0.8f);
         p.Wait(5f);
         Assert.True(p.Body.Position.Y > 3f, $"off again, at {p.Body.Position}");
+    }
+
+    /// <summary>
+    /// From the opening view the doors come off first: in sight, large enough for a hint's glow to
+    /// be seen, and lifted off their hinge pins with the mouse. The hint lights one such part.
+    /// </summary>
+    [Fact]
+    public void From_the_opening_view_a_door_lifts_off_first_and_a_hint_lights_a_part_that_shows()
+    {
+        using var p = new Pilot(60);
+        var hud = p.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
+        GameManager.Instance.SetUsedHint(true);
+        hud.OnHintButton();
+        var lit = Assert.Single(p.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>()), d => d.Get<TouchAnim>() is { } a && a.GetSelected());
+        Assert.True(LevelHand.ShareOfView(lit) >= LevelUI.HintShare, $"the hint lit {lit.Object.Name}, {LevelHand.ShareOfView(lit)} of the view across");
+        p.Wait(1f);
+
+        var door = p.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>()).Single(d => d.Object.Name.StartsWith("Door ", StringComparison.Ordinal) && !d.Object.Name.Contains("pin") && d.Transform.Position.X < 0f);
+        Assert.True(door.CanDrag(), "a door comes off at once");
+        Vector3 at = door.Transform.Position;
+        Vector3 from = Camera.Main!.Transform.Position;
+        Assert.True(PartPick.Raycast(from, at - from, out _, out var seen) && seen!.Transform.IsChildOf(door.Transform), $"the door is hidden behind {seen?.Name}");
+        p.Hand.Drag(at, new Vector3(-4f, 0.5f, 1f), t => at + new Vector3(0f, 0.6f * t, 0f), 12);
+        p.Wait(1f);
+        Assert.Equal(DisassembleState.Disassembled, door.disassembleState);
+    }
+
+    /// <summary>
+    /// The cyclic stick, reached once the doors and windscreen are off and leant forward with the
+    /// mouse while its bolt still holds it in its socket, tilts the helicopter's input forward as
+    /// the up arrow does; its rotors run on the pad.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_cyclic_stick_dragged_forward_in_the_open_cabin_tilts_it_forward(int fps)
+    {
+        using var p = new Pilot(fps);
+        p.Collective(0.3f);
+        p.Wait(4f);
+        Assert.Equal(Helicopter.HelicopterState.Started, p.Heli.state);
+        // The doors and the windscreen taken off and carried away; the stick's bolt is still in.
+        foreach (var d in new[] { "Door 1", "Door 2", "Windscreen" })
+        {
+            var door = p.Hand.Part($"/Helicopter/Cockpit/{d}");
+            door.TakeOff();
+            p.Wait(0.1f);
+            door.Get<Rigidbody>()!.Position = new Vector3(30f, 1f, 30f);
+        }
+        p.Wait(1f);
+        var stick = p.Hand.Find("/Helicopter/Cockpit/Cyclic pitch/Cyclic roll/Cyclic stick").Transform;
+        Vector3 top = stick.Position + stick.Up * 0.42f;
+        p.Hand.Drag(top, new Vector3(-2.2f, 0.3f, 0.2f), t => top + p.Body.Forward * (0.12f * t), 10);
+        Assert.True(p.Heli.flyTime > 0.5f, $"tilt input {p.Heli.flyTime}, stick input {p.Heli.directCyclicY}");
+        Assert.True(MathF.Abs(p.Heli.tempSteer) < 0.5f * p.Heli.flyTime, $"little bank: {p.Heli.tempSteer}");
     }
 
     private static float Mathf(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;

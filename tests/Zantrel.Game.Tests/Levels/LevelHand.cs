@@ -93,6 +93,17 @@ internal sealed class LevelHand : IDisposable
         Frames(3);
     }
 
+    /// <summary>The share of the main view's height a part spans across its middle extent, as a hint measures it.</summary>
+    public static float ShareOfView(Disassemble part)
+    {
+        var camera = EngineCamera.Main!;
+        var bounds = part.Get<Engine.Graphics.MeshRenderer>()!.WorldBounds;
+        float[] e = [bounds.Extents.X, bounds.Extents.Y, bounds.Extents.Z];
+        Array.Sort(e);
+        float view = 2f * Vector3.Distance(camera.Transform.Position, bounds.Center) * MathF.Tan(camera.fieldOfView * 0.5f * Scalar.Deg2Rad);
+        return 2f * e[1] / view;
+    }
+
     /// <summary>Looks at the object from <paramref name="offset"/> beside it and taps it.</summary>
     public void Tap(SceneObject target, Vector3 offset) => Tap(target.Transform.Position, offset);
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
@@ -7,11 +9,14 @@ using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Interface.Screens;
 
-/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now, in sight where one is.</summary>
+/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now, in sight and large enough to see where one is.</summary>
 public sealed partial class LevelUI
 {
     /// <summary>Real seconds a hinted part stays lit.</summary>
     public const float HintSeconds = 0.5f;
+
+    /// <summary>Share of the view's height a part must span for its hint glow to be seen.</summary>
+    public const float HintShare = 0.012f;
 
     public void OnHintButton()
     {
@@ -24,14 +29,15 @@ public sealed partial class LevelUI
         foreach (var root in Runtime.Scenes.Active.Roots) root.GetAllInChildren(all);
         Disassemble? hinted = null;
         float nearest = float.PositiveInfinity;
-        bool seen = false;
+        int seen = 0;
         foreach (var part in all)
         {
             if (!part.IsActiveAndEnabled || part.isOptional || part.doNotCount || !part.CanDisassemble()) continue;
             float off = OffCentre(part.Transform.Position);
-            // A part in sight comes before any hidden behind others, however near the middle.
-            bool sees = InSight(part);
-            if ((seen && !sees) || (sees == seen && off >= nearest)) continue;
+            // A part in sight comes before any hidden behind others, however near the middle, and
+            // one large enough for its glow to be seen before a speck.
+            int sees = !InSight(part) ? 0 : LargeEnough(part) ? 2 : 1;
+            if (sees < seen || (sees == seen && off >= nearest)) continue;
             (hinted, nearest, seen) = (part, off, sees);
         }
         if (hinted == null) return;
@@ -59,6 +65,20 @@ public sealed partial class LevelUI
         if (Engine.Graphics.Camera.Main is not { } cam) return true;
         Vector3 from = cam.Transform.Position;
         return PartPick.Raycast(from, part.Transform.Position - from, out _, out var target) && target!.Transform.IsChildOf(part.Transform);
+    }
+
+    /// <summary>
+    /// Whether the part shows at least <see cref="HintShare"/> of the view's height across: its
+    /// middle extent, so a long thin screw counts by its thickness, not its length.
+    /// </summary>
+    private static bool LargeEnough(Disassemble part)
+    {
+        if (Engine.Graphics.Camera.Main is not { } cam || part.Get<MeshRenderer>() is not { } renderer) return true;
+        Vector3 e = renderer.WorldBounds.Extents;
+        float middle = MathF.Max(MathF.Min(e.X, e.Y), MathF.Min(MathF.Max(e.X, e.Y), e.Z));
+        float distance = Vector3.Distance(cam.Transform.Position, renderer.WorldBounds.Center);
+        float view = 2f * distance * MathF.Tan(cam.fieldOfView * 0.5f * Scalar.Deg2Rad);
+        return 2f * middle >= HintShare * view;
     }
 
     private static IEnumerator Unlight(SceneObject part)

@@ -220,14 +220,19 @@ public sealed class Helicopter : Component
 
     // ---- The cyclic stick and the arrows -------------------------------------------------------------
 
-    /// <summary>The stick's own lean: fore and aft tilts it, sideways banks it, a step each frame it is held over.</summary>
+    /// <summary>
+    /// The stick's own lean: fore and aft tilts it, sideways banks it, a step each frame it is held
+    /// over. Its top pushed forward tilts it forward and pushed right banks it right, as the arrows
+    /// that lean it do: a turn that carries the top forward is one about the left axis taken the
+    /// other way, so both parts of the lean are read against the turn's axis reversed.
+    /// </summary>
     public void OnCyclic(Quaternion rotation)
     {
         Turns.ToAngleAxis(rotation, out float angle, out Vector3 axis);
         Vector3 forward = forwardDirection.Normalized();
         Vector3 left = Vector3.Cross(forward, Vector3.UnitY);
-        directCyclicX = Vector3.Dot(axis, forward) * angle / StickDegrees;
-        directCyclicY = Vector3.Dot(axis, left) * angle / StickDegrees;
+        directCyclicX = -Vector3.Dot(axis, forward) * angle / StickDegrees;
+        directCyclicY = -Vector3.Dot(axis, left) * angle / StickDegrees;
         if (state != HelicopterState.Started) return;
         tempSteer = Stepped(tempSteer, HeldStep.ThisFrame(directCyclicX));
         flyTime = Stepped(flyTime, HeldStep.ThisFrame(directCyclicY));
