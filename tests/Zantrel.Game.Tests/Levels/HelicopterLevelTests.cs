@@ -123,6 +123,7 @@ public sealed class HelicopterLevelTests
         Assert.True(new Vector2(p.Body.Position.X, p.Body.Position.Z).Length() < 7f, $"on the first pad at {p.Body.Position}");
         Assert.False(p.Rotor.on, "the rotors are let run down");
         Assert.False(p.Heli.IsWrecked);
+        Assert.All(new[] { "Skid tube 1", "Skid tube 2" }, n => Assert.Equal(DisassembleState.Assembled, p.Hand.Part($"/Helicopter/Skids/{n}").disassembleState));
         _ = blade;
 
         // Raised again, it takes off again.
@@ -187,6 +188,31 @@ public sealed class HelicopterLevelTests
         Assert.True(MathF.Abs(p.Heli.tempSteer) < 0.5f * p.Heli.flyTime, $"little bank: {p.Heli.tempSteer}");
     }
 
+    /// <summary>
+    /// The lever raised to the top climbs it to its ceiling; the view rises with it and keeps it in
+    /// the window with the ground straight under it, where it would land, in sight all the way.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Climbing_at_full_collective_it_stays_in_view_over_the_ground_it_would_land_on(int fps)
+    {
+        using var p = new Pilot(fps);
+        var camera = Camera.Main!;
+        p.Collective(1f);
+        for (int i = 0; i < 16; i++)
+        {
+            p.Wait(0.5f);
+            foreach (var (what, at) in new[] { ("it", p.Body.Position + Vector3.UnitY), ("the ground under it", p.Body.Position with { Y = 0f }) })
+            {
+                Vector3 s = camera.WorldToScreenPoint(at);
+                Assert.True(s.Z > 0f && s.X > 0f && s.X < 1280f && s.Y > 0f && s.Y < 720f, $"after {0.5f * (i + 1)} s {what} at {at} shows at {s}");
+            }
+        }
+        Assert.InRange(p.Body.Position.Y, p.Heli.maxHeight - 1f, p.Heli.maxHeight + 0.01f);
+    }
+
     private static float Mathf(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
     [Theory]
@@ -203,6 +229,24 @@ public sealed class HelicopterLevelTests
         Assert.InRange(p.Body.Position.Y, -0.1f, 0.3f);
         Assert.Equal(Helicopter.HelicopterState.Started, p.Heli.state);
         Assert.True(p.Rotor.on);
+    }
+
+    /// <summary>Dropped from its ceiling by a lost tail blade, it lands hard enough to tear its skids off.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Dropped_from_a_height_it_lands_hard_enough_to_lose_its_skids(int fps)
+    {
+        using var p = new Pilot(fps);
+        p.Collective(1f);
+        p.Wait(4f);
+        Assert.True(p.Body.Position.Y > 10f, $"up at {p.Body.Position}");
+        var skids = new[] { "Skid tube 1", "Skid tube 2" }.Select(n => p.Hand.Part($"/Helicopter/Skids/{n}")).ToArray();
+        p.Hand.Part("/Helicopter/Tail/Tail rotor head/Tail blade 1").TakeOff();
+        p.Wait(4f);
+        Assert.True(p.Body.Position.Y < 1.5f, $"down at {p.Body.Position}");
+        Assert.All(skids, s => Assert.Equal(DisassembleState.Disassembled, s.disassembleState));
     }
 
     [Fact]

@@ -25,7 +25,8 @@ public sealed partial class MouseOrbit
     /// last frame. The camera stops at the ground it meets on the way rather than passing into it,
     /// so a vessel that sinks or runs up to a wall never takes it through the sea floor or the
     /// wall, where the world would be seen from inside or underneath; and carried down under the
-    /// water, it goes under the surface with what it follows, and comes up with it.
+    /// water, it goes under the surface with what it follows, and comes up with it. It rises by
+    /// <see cref="followRise"/> for each unit what it follows climbs.
     /// </summary>
     private void Follow()
     {
@@ -38,7 +39,7 @@ public sealed partial class MouseOrbit
         if (followedAt is { } before && !Transform.IsChildOf(followed))
         {
             Vector3 moved = now - before;
-            Transform.Position += Carried(Transform.Position, moved);
+            Transform.Position += Carried(Transform.Position, moved with { Y = moved.Y * followRise });
             if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += moved;
             KeepWithWater(moved.Y);
         }

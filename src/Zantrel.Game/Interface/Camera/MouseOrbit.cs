@@ -84,6 +84,13 @@ public sealed partial class MouseOrbit : Component
     /// </summary>
     public Transform? follow;
 
+    /// <summary>
+    /// How far the camera rises for each unit <see cref="follow"/> climbs, and falls as it comes
+    /// down: above 1 the view looks down more steeply on an aircraft the higher it flies, so the
+    /// ground under it, where it would land, stays in sight.
+    /// </summary>
+    public float followRise = 1f;
+
     /// <summary>The walking body's layer: it stands on part proxies, not on the parts themselves.</summary>
     public const string PlayerLayer = "Player";
 
