@@ -318,9 +318,13 @@ public sealed partial class PhysicsWorld
         body.Position = rb.comBefore;
         JVector v = body.Velocity;
         float into = JVector.Dot(v, normal);
-        if (into >= 0f) return;
-        body.Velocity = v - normal * into;
-        rb.knock = Units.ToScene(v);
+        if (into < 0f) body.Velocity = v - normal * into;
+        // The solver may already have slowed it within the step: the touch tells the speed it came
+        // down at, before the step, when that was the faster into the surface.
+        JVector before = Units.ToWorld(rb.velocityBefore);
+        JVector arrived = JVector.Dot(before, normal) < into ? before : v;
+        if (JVector.Dot(arrived, normal) >= 0f) return;
+        rb.knock = Units.ToScene(arrived);
         rb.knockUntil = runtime.Clock.FixedNow + KnockSeconds;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Query = Zantrel.Engine.Physics.Physics;
 
@@ -51,6 +52,35 @@ public sealed class BasicsTests
         Assert.NotEmpty(listener.collisions);
         float told = listener.collisions[0].relativeVelocity.Y;
         Assert.True(told > 0.8f * speed, $"the touch told {told} for a fall at {speed}");
+    }
+
+    /// <summary>
+    /// A body dropped fast onto a thick floor, slowed by the solver within the step in which it
+    /// went into it and put back, tells its touch at the speed it came down at; the wall it never
+    /// reached tells nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(14f)]
+    [InlineData(19f)]
+    [InlineData(37f)]
+    public void A_body_slowed_as_it_strikes_a_floor_tells_the_speed_it_struck_at(float speed)
+    {
+        using var run = new TestRun();
+        Scene.StaticBox("Floor", new Vector3(0, -1f, 0), new Vector3(10, 2f, 10));
+        Scene.StaticBox("Wall", new Vector3(3f, 1f, 0), new Vector3(0.2f, 2f, 2f));
+        var box = Scene.Box("Box", new Vector3(0, 0.2f + speed * 0.03f, 0), new Vector3(0.4f, 0.2f, 0.6f));
+        box.Transform.Rotation = Quaternion.Euler(8f, 20f, 5f);
+        var listener = box.Object.Add<Listener>();
+        box.useGravity = false;
+        box.Velocity = new Vector3(0, -speed, 0);
+        run.Frames(2);
+        box.useGravity = true;
+        run.Frames(60);
+        Assert.NotEmpty(listener.collisions);
+        Assert.All(listener.collisions, c => Assert.Equal("Floor", c.collider.Object.Name));
+        float told = listener.collisions.Max(c => c.relativeVelocity.Length());
+        Assert.True(told > 0.8f * speed, $"the touches told at most {told} for a fall at {speed}");
     }
 
     [Fact]
