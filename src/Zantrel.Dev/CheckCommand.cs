@@ -64,7 +64,7 @@ public sealed class CheckCommand : ICommand
         var types = new ContentTypes();
         foreach (var a in Assemblies) types.Register(a);
         Configure?.Invoke(types);
-        var loader = new ContentLoader(runtime, options.ContentFolder, types).Install();
+        var loader = new ContentLoader(runtime, options.ContentFolder, types, options.ContentLabel).Install();
 
         var lints = new SceneLints(loader);
         var named = new HashSet<Type>();
@@ -106,7 +106,7 @@ public sealed class CheckCommand : ICommand
             errors.Add($"{loader.Folder.Display("templates")}:1: building the templates failed: {e.GetType().Name}: {e.Message}");
         }
 
-        var (levelMistakes, warnings) = LevelLints.Check(loader);
+        var (levelMistakes, warnings) = LevelLints.Check(loader, options.ContentArgument);
         errors.AddRange(levelMistakes);
 
         table.Print(options.Json);

@@ -11,6 +11,15 @@ public sealed class DevOptions
 
     public string ContentFolder { get; private set; } = FindContent();
 
+    /// <summary>
+    /// The content folder as it was given, when it is not the game's own: messages name its files
+    /// from it, and a command they suggest carries it (null for the game's own folder).
+    /// </summary>
+    public string? ContentLabel { get; private set; }
+
+    /// <summary>" --content DIR" for a command to suggest about a folder kept elsewhere; empty for the game's own.</summary>
+    public string ContentArgument => ContentLabel == null ? "" : $" --content {ContentLabel}";
+
     public string? Error { get; private set; }
 
     public static DevOptions Parse(string[] args)
@@ -23,7 +32,9 @@ public sealed class DevOptions
             else if (a == "--content")
             {
                 if (i + 1 >= args.Length) { o.Error = "--content needs a folder."; break; }
-                o.ContentFolder = Path.GetFullPath(args[++i]);
+                string given = args[++i];
+                o.ContentFolder = Path.GetFullPath(given);
+                o.ContentLabel = o.ContentFolder == FindContent() ? null : given.TrimEnd('/');
             }
             else if (o.Command == null && !a.StartsWith('-')) o.Command = a;
             else o.Arguments.Add(a);

@@ -11,7 +11,8 @@ namespace Zantrel.Dev;
 /// </summary>
 public static class LevelLints
 {
-    public static (List<string> Mistakes, List<string> Warnings) Check(ContentLoader loader)
+    /// <summary>The mistakes and warnings of the loader's levels; a command they suggest ends with <paramref name="contentArgument"/> (" --content DIR" for a folder kept elsewhere).</summary>
+    public static (List<string> Mistakes, List<string> Warnings) Check(ContentLoader loader, string contentArgument = "")
     {
         var mistakes = new List<string>();
         var warnings = new List<string>();
@@ -20,6 +21,8 @@ public static class LevelLints
         {
             string file = loader.SceneFile(scene)!;
             string at = $"{loader.Folder.Display(file)}:{NumberLine(Path.Combine(loader.Folder.Root, file))}";
+            // A file that cannot be read gives no number, and its reading has said why already.
+            if (number == int.MaxValue && !loader.Reads(file)) continue;
             if (number == int.MaxValue)
                 mistakes.Add($"{at}: level '{scene}' gives its 'level' no number, so the menu cannot place its card: add with: {{number: N}}");
             else if (number is < 0 or >= GameManager.numberOfLevels)
@@ -31,7 +34,7 @@ public static class LevelLints
                 mistakes.Add($"{at}: level '{scene}' cannot show its menu picture: {refusal}");
             else if (!File.Exists(picture))
                 warnings.Add($"{at}: warning: level '{scene}' has no menu picture of its own, so the game draws its card from the opening view when the menu first shows; to ship one, make it with "
-                             + $"./dev shot {scene} content/pictures/level-{scene}.png --size 544x348 --no-interface");
+                             + $"./dev shot {scene} {loader.Folder.Display($"pictures/level-{scene}.png")} --size 544x348 --no-interface{contentArgument}");
         }
         return (mistakes, warnings);
     }

@@ -42,6 +42,7 @@ public sealed class ShotCommand : ICommand
         string? quality = options.Value("--quality");
         if (quality != null && !runtime.Graphics.Quality.SetLevel(quality))
             throw new UsageException($"There is no quality level '{quality}'; there are {string.Join(", ", runtime.Graphics.Quality.Levels.Select(l => l.Name))}.");
+        bool mistakes = false;
         Window window;
         try
         {
@@ -68,15 +69,13 @@ public sealed class ShotCommand : ICommand
             if (scene == TestScene.Name) TestScene.Build(runtime);
             else
             {
-                var content = GameContent.Install(runtime, options.ContentFolder);
+                var content = GameContent.Install(runtime, options.ContentFolder, options.ContentLabel);
                 if (!content.HasScene(scene))
                     throw new UsageException($"There is no scene named '{scene}'; there are {string.Join(", ", content.SceneNames)}.");
                 runtime.Scenes.Load(scene);
-                if (content.Errors.Count > 0)
-                {
-                    Console.Error.WriteLine(content.Errors.ToString());
-                    return 1;
-                }
+                // As in the game, only the wrong pieces are left out: the picture is still made, and the mistakes fail the command.
+                mistakes = content.Errors.Count > 0;
+                if (mistakes) Console.Error.WriteLine(content.Errors.ToString() + "\nthe picture leaves out what these lines name");
                 runtime.Run(5);
             }
             Snapshot.Capture(runtime, renderer, width, height, 1);
@@ -93,7 +92,7 @@ public sealed class ShotCommand : ICommand
                 Math.Round(times[0], 1), Math.Round(times[times.Count / 2], 1), Math.Round(cpuMs, 1), renderer.RendererName);
             table.Print(options.Json);
         }
-        return 0;
+        return mistakes ? 1 : 0;
     }
 
     /// <summary>Lays the last frame's interface over the picture, as the window does.</summary>

@@ -30,6 +30,42 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:4: '/Box' holds two objects named 'Side' (the other at content/levels/s.yaml:3)"
         },
         {
+            "- name: Bulb\n  LED: {}\n- name: Pull\n  ButtonToggleSwitch: {toggleListeners: [/Bulb]}\n",
+            "content/levels/s.yaml:4: '/Bulb' is in the toggleListeners of '/Pull', which sends it 'OnLinkedToggle', but nothing on it answers that, so the link does nothing: a component that hears it is ButtonSwitchLinked"
+        },
+        {
+            "- name: Harp\n- name: Switch\n  ButtonSwitch:\n    onTranslate: [0, 0, 0.01]\n    touchListeners: [/Harp]\n",
+            "content/levels/s.yaml:5: '/Harp' is in the touchListeners of '/Switch', which sends it 'OnLinkedTouch', but nothing on it answers that"
+        },
+        {
+            "- name: Motor\n- name: Lever\n  MessageFilter: {allowMessages: [OnLinkedRotation], translateMessages: [OnLinkedMotor], listeners: [/Motor]}\n",
+            "content/levels/s.yaml:3: '/Motor' is in the listeners of '/Lever', which sends it 'OnLinkedMotor', but nothing on it answers that"
+        },
+        {
+            "- name: Shade\n  shape:\n    - {box: [1, 1, 1], material: {color: [1, 0, 0]}}\n    - {sphere: 0.5, material: {color: [0, 1, 0]}}\n  LEDColor: {recursive: false, materialIndex: 5}\n",
+            "content/levels/s.yaml:5: '/Shade' has 2 material slots, one for each material of its shapes, numbered from 0, so the LEDColor of '/Shade' has no slot 5: use 0 to 1"
+        },
+        {
+            "- name: Shade\n  shape: {box: [1, 1, 1]}\n  LEDColor: {materialIndex: 1}\n",
+            "content/levels/s.yaml:3: LEDColor reads materialIndex only with recursive: false"
+        },
+        {
+            "- name: Cap\n  Disassemble: {constrainDistance: 0.1}\n",
+            "content/levels/s.yaml:2: '/Cap' slides 0.1 but has no constrainDirection to slide along, so it can never come off"
+        },
+        {
+            "- name: Door\n  Disassemble:\n    rotationAngle: 90\n",
+            "content/levels/s.yaml:3: '/Door' turns 90 degrees but has no rotationDirection to turn about, so it can never come off"
+        },
+        {
+            "- name: Box\n  children:\n    - {name: Shell, Disassemble: {prerequisites: [../Shell]}}\n    - {name: Shell, Disassemble: {}}\n",
+            "content/levels/s.yaml:4: '/Box' holds two objects named 'Shell'"
+        },
+        {
+            "- name: Box\n  children:\n    - {name: Lid, Disassemble: {prerequisites: [../Lid]}}\n",
+            "content/levels/s.yaml:3: '/Box/Lid' is its own prerequisite, so it can never come off"
+        },
+        {
             "- name: Cover\n  shape: {box: [1, 0.1, 1], collider: mesh}\n  Disassemble: {}\n",
             "content/levels/s.yaml:1: '/Cover' comes off as part '/Cover' but collides as a mesh, which falls through the floor once loose"
         },
@@ -142,6 +178,74 @@ public sealed class SceneLintTests
             Assert.Equal(["content/levels/a.yaml:2: level 'a' cannot show its menu picture: 'level-a.png' leads out of the pictures folder through a link"], mistakes);
             Assert.StartsWith("content/levels/b.yaml:2: warning: level 'b' has no menu picture", Assert.Single(warnings), StringComparison.Ordinal);
             Assert.Equal(["content/levels/a.yaml:4: the picture 'away' cannot be shown: 'away.png' leads out of the pictures folder through a link"], found);
+        }
+        finally
+        {
+            Directory.Delete(top, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Objects_made_from_a_template_are_reported_at_the_level_line_that_uses_it()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
+        var files = new Dictionary<string, string>
+        {
+            ["templates/block.yaml"] = "name: Block\nshape: {box: [0.1, 0.1, 0.1], collider: mesh}\n",
+            ["levels/s.yaml"] = "- name: Lamp\n  children:\n    - {name: Relief, use: block}\n    - name: Relief\n      use: block\n      Disassemble: {constrainDirection: [0, 1, 0], constrainDistance: 0.1}\n"
+                                + "    - name: Flex\n      Disassemble: {constrainDirection: [0, 1, 0], constrainDistance: 0.1, prerequisites: [../Relief]}\n",
+        };
+        foreach (var (name, text) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+            var found = new SceneLints(loader).Check(loader.BuildScene("s")).ToList();
+
+            Assert.Contains("content/levels/s.yaml:4: '/Lamp' holds two objects named 'Relief' (the other at content/levels/s.yaml:3); a path finds both, so give each its own name", found);
+            Assert.Contains(found, f => f.StartsWith("content/levels/s.yaml:4: '/Lamp/Relief' comes off as part '/Lamp/Relief' but collides as a mesh", StringComparison.Ordinal));
+            Assert.Contains("content/levels/s.yaml:8: '/Lamp/Relief' is a prerequisite of '/Lamp/Flex' but not a part: only a part can come off first; "
+                            + "another object there is named 'Relief' too, and it is a part: give each its own name", found);
+            Assert.DoesNotContain(found, f => f.Contains("templates/block.yaml", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_level_kept_elsewhere_is_named_by_its_folder_and_a_broken_one_gets_no_second_mistake()
+    {
+        string top = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(top, "mine");
+        var files = new Dictionary<string, string>
+        {
+            ["templates/level.yaml"] = "parameters: {number: 0}\nname: Level\n",
+            ["levels/lamp.yaml"] = "- use: level\n  with: {number: 3}\n",
+            ["levels/broken.yaml"] = "- use: level\n  with: {number: 4}\n- name: A\n  children:\n    - name: B\n\t  at: [0, 0, 0]\n",
+        };
+        foreach (var (name, text) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types(), label: "../away/mine");
+
+            var (mistakes, warnings) = LevelLints.Check(loader, " --content ../away/mine");
+
+            Assert.Empty(mistakes);
+            Assert.Equal("../away/mine/levels/broken.yaml:6: broken YAML: a tab indents this line; indent with spaces only", Assert.Single(loader.Errors.All).ToString());
+            Assert.EndsWith("make it with ./dev shot lamp ../away/mine/pictures/level-lamp.png --size 544x348 --no-interface --content ../away/mine", Assert.Single(warnings), StringComparison.Ordinal);
         }
         finally
         {

@@ -39,6 +39,7 @@ public sealed partial class LevelPlayer : IDisposable
 
     private readonly Runtime runtime;
     private readonly string content;
+    private readonly string? label;
     private readonly int maxFrames;
     private readonly Action<string>? trace;
     private readonly Dictionary<Disassemble, Quaternion> initialRotations = [];
@@ -52,9 +53,11 @@ public sealed partial class LevelPlayer : IDisposable
     /// <param name="content">The content folder.</param>
     /// <param name="maxFrames">Frames the level may run at most.</param>
     /// <param name="trace">Told of every pull, when given.</param>
-    public LevelPlayer(string content, int maxFrames, Action<string>? trace = null)
+    /// <param name="label">What starts the content's file names in messages, when not the folder's own name.</param>
+    public LevelPlayer(string content, int maxFrames, Action<string>? trace = null, string? label = null)
     {
         this.content = content;
+        this.label = label;
         this.maxFrames = maxFrames;
         this.trace = trace;
         runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
@@ -69,7 +72,7 @@ public sealed partial class LevelPlayer : IDisposable
     {
         report = new LevelReport(scene);
         using var scope = runtime.Enter();
-        var loader = GameContent.Install(runtime, content);
+        var loader = GameContent.Install(runtime, content, label);
         if (!loader.HasScene(scene))
         {
             report.Failure = $"there is no scene '{scene}'";

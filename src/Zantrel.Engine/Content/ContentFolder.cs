@@ -5,16 +5,20 @@ namespace Zantrel.Engine.Content;
 /// plain relative paths that stay inside the folder (links followed) are given out. A link that
 /// goes round in a loop, or a folder that cannot be read, is left out and told to
 /// <paramref name="errors"/> at its name. A refusal names the folder as <paramref name="called"/>.
+/// Messages name its files from <paramref name="label"/>, by default the folder's own name.
 /// </summary>
-public sealed class ContentFolder(string root, ContentErrors? errors = null, string called = "the content folder")
+public sealed class ContentFolder(string root, ContentErrors? errors = null, string called = "the content folder", string? label = null)
 {
     private readonly string realRoot = RealPath(Path.GetFullPath(root)) ?? Path.GetFullPath(root);
 
 
     public string Root { get; } = Path.GetFullPath(root);
 
-    /// <summary>The folder's own name, which starts every file name in a message ("content/levels/chair.yaml").</summary>
-    public string Label { get; } = Path.GetFileName(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar));
+    /// <summary>
+    /// What starts every file name in a message: the folder's own name ("content/levels/chair.yaml"),
+    /// or the path a tool was given for a folder kept elsewhere, so a name can be copied as it stands.
+    /// </summary>
+    public string Label { get; } = label ?? Path.GetFileName(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar));
 
     /// <summary>How a file inside the folder is named in messages.</summary>
     public string Display(string relative) => Label + "/" + relative.Replace('\\', '/');

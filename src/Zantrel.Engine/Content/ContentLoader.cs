@@ -19,10 +19,11 @@ public sealed class ContentLoader
     private PictureFolder? pictures;
     private Material? defaultMaterial;
 
-    public ContentLoader(Runtime runtime, string folder, ContentTypes? types = null)
+    /// <summary>A loader of <paramref name="folder"/>; messages name its files from <paramref name="label"/>, when given, instead of the folder's own name.</summary>
+    public ContentLoader(Runtime runtime, string folder, ContentTypes? types = null, string? label = null)
     {
         Runtime = runtime;
-        Folder = new ContentFolder(folder, Errors);
+        Folder = new ContentFolder(folder, Errors, label: label);
         Types = types ?? new ContentTypes();
         Files = new SourceFiles(Folder);
         Templates = new TemplateLibrary(Folder, Files);
@@ -88,10 +89,22 @@ public sealed class ContentLoader
         return with.Pairs.Where(p => p.Value.IsScalar && !p.Value.IsNull).ToDictionary(p => p.Key.Text, p => p.Value.Text, StringComparer.Ordinal);
     }
 
+    /// <summary>Whether a file, named inside the folder, reads as YAML; why not is in <see cref="Errors"/>.</summary>
+    public bool Reads(string relative) => Files.Read(relative, Errors) != null;
+
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Node> objectSources = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Node>> fieldSources = [];
 
-    internal void Remember(SceneObject o, Node where) => objectSources.AddOrUpdate(o, where);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, object> copies = [];
+
+    internal void Remember(SceneObject o, Node where, bool copy = false)
+    {
+        objectSources.AddOrUpdate(o, where);
+        if (copy) copies.AddOrUpdate(o, where);
+    }
+
+    /// <summary>Whether a row, grid, ring or mirror made the object, numbering its name.</summary>
+    public bool IsNumberedCopy(SceneObject o) => copies.TryGetValue(o, out _);
 
     internal void Remember(Component c, Node key) => fieldSources.GetOrCreateValue(c)[key.Text] = key;
 

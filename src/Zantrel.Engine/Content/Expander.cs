@@ -96,6 +96,8 @@ internal sealed class Expander(TemplateLibrary templates, ContentTypes types, Co
         var values = template.Bind(node.Get("with"), errors);
         var body = template.Substitute(template.Body, values, errors);
         var spec = Expand(body, [.. chain, name]) ?? new ObjectSpec(body);
+        // Messages about the object point at the line that made it, not into the template.
+        spec.Where = node;
         spec.Template ??= name;
         spec.Name ??= name[(name.LastIndexOf('/') + 1)..];
         return spec;

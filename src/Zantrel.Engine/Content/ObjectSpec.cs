@@ -6,7 +6,8 @@ namespace Zantrel.Engine.Content;
 /// </summary>
 internal sealed class ObjectSpec(Node where)
 {
-    public Node Where { get; } = where;
+    /// <summary>The lines that describe the object: for one made from a template, the line that uses it.</summary>
+    public Node Where { get; set; } = where;
 
     public string? Name { get; set; }
 

@@ -46,7 +46,7 @@ internal sealed class SceneBuilder(Session session, Runtime runtime)
             top?.Add(o);
             o.Transform.LocalPosition = poses[i].At;
             o.Transform.LocalRotation = poses[i].Rotation;
-            session.Loader.Remember(o, spec.Where);
+            session.Loader.Remember(o, spec.Where, copy: poses.Count > 1);
             Dress(o, spec);
             yield return o;
             foreach (var child in spec.Children)

@@ -9,7 +9,7 @@ public static class GameContent
     /// <summary>The engine's and the game's components and asset kinds.</summary>
     public static ContentTypes Types() => new ContentTypes().Register(typeof(GameContent).Assembly);
 
-    /// <summary>Reads the content folder into the run: layers, scenes and templates. Errors are on the loader.</summary>
-    public static ContentLoader Install(Runtime runtime, string folder) =>
-        new ContentLoader(runtime, folder, Types()).Install();
+    /// <summary>Reads the content folder into the run: layers, scenes and templates. Errors are on the loader, its files named from <paramref name="label"/> if given.</summary>
+    public static ContentLoader Install(Runtime runtime, string folder, string? label = null) =>
+        new ContentLoader(runtime, folder, Types(), label).Install();
 }

@@ -137,7 +137,7 @@ public sealed class ClawMachineLevelTests
         arcade.ClawButton();
         arcade.Hand.Frames(30);
         Assert.Equal(drop, machine.ClawDrop);
-        Assert.False(LevelHand.Lit(arcade.Hand.Get<Zantrel.Game.Machines.Lights.LED>("/Claw machine/Light strip")), "the pit light is out");
+        Assert.False(LevelHand.Lit(arcade.Hand.Get<Zantrel.Game.Machines.Lights.LED>("/Claw machine/Light strip front")), "the pit light is out");
     }
 
     [Fact]

@@ -138,10 +138,12 @@ void applyGrain(inout Surface s, vec3 p) {
     s.height = t;
     s.bump = 0.35;
 #elif GRAIN == 4
-    // fabric: a plain weave
-    vec2 w = v_uv * 160.0;
+    // fabric: a plain weave of 160 threads a unit at grain scale 1, evened out where its threads
+    // grow finer than a few pixels, before they beat against the pixels in bands
+    vec2 w = v_uv * 160.0 * u_grainScale;
     float a = sin(w.x * PI) * 0.5 + 0.5, b = sin(w.y * PI) * 0.5 + 0.5;
-    float weave = mod(floor(w.x) + floor(w.y), 2.0) < 1.0 ? a : b;
+    float fade = clamp(1.0 - max(fwidth(w.x), fwidth(w.y)), 0.0, 1.0);
+    float weave = mix(0.5, mod(floor(w.x) + floor(w.y), 2.0) < 1.0 ? a : b, fade);
     float fuzz = noise3(p * 60.0);
     s.albedo *= mix(0.78, 1.05, weave) * mix(0.92, 1.04, fuzz);
     s.roughness = clamp(max(s.roughness, 0.8), 0.0, 1.0);
