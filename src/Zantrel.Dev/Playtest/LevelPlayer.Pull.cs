@@ -42,7 +42,7 @@ public sealed partial class LevelPlayer
     private string? TryPull(Disassemble part)
     {
         var blockers = new Dictionary<string, int>();
-        string name = part.Object.Path;
+        string name = WrittenPaths.Of(part.Object);
         string? problem = TryPull(part, blockers, ties: false, out bool anyView);
         if (problem == null || anyView) return problem;
         string flush = string.Join(" or ", blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key));
@@ -58,7 +58,7 @@ public sealed partial class LevelPlayer
         var start = PartShape.Of(part, initialRotations.GetValueOrDefault(part, part.Transform.LocalRotation));
         if (start == null) return "nothing a pick ray can hit stands for it";
         string? problem = null;
-        string name = part.Object.Path;
+        string name = WrittenPaths.Of(part.Object);
         int pulls = 0, looked = 0;
         foreach (var view in ViewSearch.Around(start, camera!.Transform.Position, camera.nearClip, Suits(start), IsCameraPart, blockers, ties))
         {
@@ -128,7 +128,7 @@ public sealed partial class LevelPlayer
             lastTap = frames;
             Frames(2);
             if (!Selected(part))
-                return (false, $"a tap on it selected {orbit!.target?.Object.Path ?? "nothing"}", true);
+                return (false, $"a tap on it selected {(orbit!.target?.Object is { } picked ? WrittenPaths.Of(picked) : "nothing")}", true);
             // Selecting may move the point the camera orbits; the player looks at the part again.
             Place(view);
             if (!Aimed(part, press, ties, out hit, out blocker))

@@ -79,6 +79,7 @@ public sealed partial class LevelPlayer : IDisposable
             return report;
         }
         runtime.Scenes.Load(scene);
+        WrittenPaths.Take(runtime.Scenes.Active.Roots);
         var hub = GameManager.Instance;
         for (int i = 0; i < StartFrames && !AnyCounted(); i++) Frame();
         // A bare scene has no level screen to count its parts; the player counts them as it would.
@@ -124,10 +125,10 @@ public sealed partial class LevelPlayer : IDisposable
             if (frames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
         }
         foreach (var (part, why) in stuck)
-            if (part.Alive && HasTurn(part)) report.Stuck.Add((part.Object.Path, why));
+            if (part.Alive && HasTurn(part)) report.Stuck.Add((WrittenPaths.Of(part.Object), why));
         if (!hub.IsLevelCompleted())
             foreach (var part in Parts().Where(p => p.Alive && p.GetAssembleCounted() && !p.GetDisassembleCounted() && !HasTurn(p)))
-                report.Stuck.Add((part.Object.Path, "its turn never came: " + Holder(part)));
+                report.Stuck.Add((WrittenPaths.Of(part.Object), "its turn never came: " + Holder(part)));
         if (frames >= maxFrames && !hub.IsLevelCompleted()) report.Failure = $"the level was not done after {maxFrames} frames";
         return Finish(hub);
     }
@@ -170,7 +171,7 @@ public sealed partial class LevelPlayer : IDisposable
         if (!p.canDisassemble) return "it may not come off (canDisassemble is off)";
         foreach (var pre in p.prerequisites)
             if (pre is { Alive: true } o && o.Get<Disassemble>() is { } d && d.GetDisassembleState() != DisassembleState.Disassembled)
-                return $"{o.Path} is still on";
+                return $"{WrittenPaths.Of(o)} is still on";
         return "it is inactive or already moving";
     }
 

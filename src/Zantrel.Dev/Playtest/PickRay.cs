@@ -33,12 +33,12 @@ internal static class PickRay
                 first = i;
                 hit = hits[i];
                 var selects = PartShape.Selects(hits[i].collider);
-                if (selects != part) return selects.Path;
+                if (selects != part) return WrittenPaths.Of(selects);
                 continue;
             }
             if (ties) return null;
             if (PartShape.Selects(hits[i].collider) == part) continue;
-            return hits[i].distance - hit.distance > Margin + MarginPerUnit * hit.distance ? null : PartShape.Selects(hits[i].collider).Path;
+            return hits[i].distance - hit.distance > Margin + MarginPerUnit * hit.distance ? null : WrittenPaths.Of(PartShape.Selects(hits[i].collider));
         }
         return first < 0 ? "nothing" : null;
     }

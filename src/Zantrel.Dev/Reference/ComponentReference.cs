@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Zantrel.Engine.Audio.Synthesis;
 using Zantrel.Engine.Content;
 using Zantrel.Engine.Geometry;
 using Zantrel.Engine.Maths;
@@ -194,6 +195,7 @@ public sealed partial class ComponentReference
             s.AppendLine($"- **{area.Key}**: " + string.Join(", ", area.Select(c => $"[{c.Name}](#{c.Name.ToLowerInvariant()})")));
         }
         Generators(s);
+        Sounds(s);
         foreach (var c in Components)
         {
             s.AppendLine();
@@ -238,6 +240,31 @@ public sealed partial class ComponentReference
             s.AppendLine($"| `{m.Name.ToLowerInvariant()}` | " + string.Join(", ", m.GetParameters().Select(p =>
                 $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : p.IsOptional ? " (none)" : "")))
                 + $" | {Cell(docs.OfMethod(typeof(Shapes), m.Name))} |");
+    }
+
+    /// <summary>The kinds of sound a file in sounds/ describes, each with every field it takes.</summary>
+    private void Sounds(StringBuilder s)
+    {
+        s.AppendLine();
+        s.AppendLine("## Sounds");
+        s.AppendLine();
+        s.AppendLine("A file in `sounds/` is one kind of sound, its key, with its fields under it: `strike: {frequency: 2300}`;");
+        s.AppendLine("`wav: FILE` plays a recorded file instead. The fields that every kind takes come last.");
+        var common = ContentTypes.Settings(typeof(SoundRecipe)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var (kind, type) in SoundRecipe.Kinds.OrderBy(k => k.Key, StringComparer.Ordinal).Append(new("every kind", typeof(SoundRecipe))))
+        {
+            object? fresh = type.IsAbstract ? null : Fresh(type);
+            s.AppendLine();
+            s.AppendLine(type.IsAbstract ? "**Every kind**" : $"**`{kind}`**" + (docs.Of(type) is { Length: > 0 } what ? $": {Cell(what)}" : ""));
+            s.AppendLine();
+            s.AppendLine("| field | takes | default | unit | what |");
+            s.AppendLine("|---|---|---|---|---|");
+            foreach (var (name, member) in ContentTypes.Settings(type).Where(f => type.IsAbstract || !common.Contains(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
+            {
+                var f = Describe(name, member, fresh ?? Fresh(typeof(StrikeRecipe)), docs, Types);
+                s.AppendLine($"| `{f.Name}` | {Cell(f.Kind)} | {Cell(f.Default)} | {f.Unit} | {Cell(f.Summary)} |");
+            }
+        }
     }
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);

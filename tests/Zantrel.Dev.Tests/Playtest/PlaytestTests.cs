@@ -61,6 +61,22 @@ public sealed class PlaytestTests
     }
 
     [Fact]
+    public void A_part_moved_to_the_top_as_it_came_off_is_named_by_its_path_in_the_file()
+    {
+        using var runtime = new Zantrel.Engine.Scenes.Runtime(new Zantrel.Engine.Scenes.RuntimeOptions { Deterministic = true, Headless = true });
+        using var scope = runtime.Enter();
+        var lamp = Zantrel.Engine.Scenes.SceneObject.Create("Lamp", null);
+        var works = Zantrel.Engine.Scenes.SceneObject.Create("Socket works", lamp.Transform);
+        var rotor = Zantrel.Engine.Scenes.SceneObject.Create("Switch rotor", works.Transform);
+        WrittenPaths.Take([lamp]);
+        works.Transform.SetParent(null);
+
+        Assert.Equal("/Socket works/Switch rotor", rotor.Path);
+        Assert.Equal("/Lamp/Socket works/Switch rotor", WrittenPaths.Of(rotor));
+        Assert.Equal("/Made later", WrittenPaths.Of(Zantrel.Engine.Scenes.SceneObject.Create("Made later", null)));
+    }
+
+    [Fact]
     public void Every_level_gets_a_row_and_one_failure_fails_the_run()
     {
         var (code, rows, _) = Run();
