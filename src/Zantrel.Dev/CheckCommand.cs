@@ -23,11 +23,13 @@ public sealed class CheckCommand : ICommand
 
         Loads every scene and template without a window and prints a row per scene: its parts,
         bonus parts and triangles. Each mistake goes to standard error as "file:line: message",
-        with the nearest valid name where there is one: misspelt keys, components, fields and
-        paths; a router passing a message nothing answers; a prerequisite that is no part, or
-        prerequisites in a circle; two siblings of one name; a part that would fall through the
-        floor; a level number used twice. Any mistake makes the exit code 1. A level without its
-        menu picture is a warning, with the ./dev shot line that makes it.
+        with the nearest valid name where there is one: misspelt keys, components, fields, paths
+        and grains; a router passing a message nothing answers; an object in a listener list on
+        which nothing answers what it is sent; a material slot a part's shapes do not have; a
+        slide or hinge with no direction; a prerequisite that is no part, or prerequisites in a
+        circle; two siblings of one name; a part that would fall through the floor; a level
+        number used twice. Any mistake makes the exit code 1. A level without its menu picture
+        is a warning, with the ./dev shot line that makes it.
 
         --unused also lists the components content may name that no level, screen or template
         does, with its namespace: code that no player meets, unless the game makes it as it runs

@@ -337,6 +337,35 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    [WindowFact]
+    public void A_models_stored_tangents_bend_its_normal_map_as_the_ones_worked_out_from_its_coordinates_do()
+    {
+        using var content = TileContent();
+        var (runtime, cam, r) = TileStage(content);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        var authored = r.mesh!;
+        float[] Tilted(Vector4 tangent)
+        {
+            var mesh = authored.Clone();
+            mesh.SetTangents([.. Enumerable.Repeat(tangent, mesh.VertexCount)]);
+            r.mesh = mesh;
+            return Quarters(runtime, renderer, cam);
+        }
+        float[] worked = Quarters(runtime, renderer, cam);
+
+        // The tile's u runs along +x and its v down, as w · normal × tangent does with w = 1.
+        float[] stored = Tilted(new Vector4(1, 0, 0, 1));
+        // Tangents that say u runs the other way (a map baked mirrored) tilt its bottom half the other way.
+        float[] mirrored = Tilted(new Vector4(-1, 0, 0, -1));
+
+        Assert.True(MathF.Abs(stored[3] - worked[3]) < 2.5f, $"stored {stored[3]} against {worked[3]} worked out");
+        Assert.True(MathF.Abs(mirrored[3] - worked[3]) > 6f, $"mirrored {mirrored[3]} against {worked[3]} worked out");
+        Assert.True(MathF.Abs(mirrored[0] - worked[0]) < 2.5f, "the flat top half stays as it was");
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -15,7 +15,7 @@ internal readonly record struct MeshPiece(int Offset, int Count, Bounds Bounds);
 /// </summary>
 internal sealed class GpuMesh : IDisposable
 {
-    /// <summary>Position, normal, texture coordinate, colour: 12 floats; a mesh with a second set of texture coordinates adds 2.</summary>
+    /// <summary>Position, normal, texture coordinate, colour: 12 floats; a mesh with a second set of texture coordinates adds 2, one with tangents 4.</summary>
     private const int Floats = 12;
 
     /// <summary>Submeshes of at least this many triangles are cut into pieces.</summary>
@@ -49,11 +49,11 @@ internal sealed class GpuMesh : IDisposable
 
     public unsafe void Upload(Mesh mesh)
     {
-        int n = mesh.VertexCount, floats = mesh.HasSecondUvs ? Floats + 2 : Floats;
+        int n = mesh.VertexCount, tangentAt = mesh.HasSecondUvs ? Floats + 2 : Floats, floats = tangentAt + (mesh.HasTangents ? 4 : 0);
         var data = new float[n * floats];
         ReadOnlySpan<Vector3> p = mesh.Positions, nr = mesh.Normals;
         ReadOnlySpan<Vector2> uv = mesh.Uvs, uv1 = mesh.SecondUvs;
-        ReadOnlySpan<Vector4> col = mesh.Colors;
+        ReadOnlySpan<Vector4> col = mesh.Colors, tan = mesh.Tangents;
         for (int i = 0; i < n; i++)
         {
             int o = i * floats;
@@ -63,6 +63,7 @@ internal sealed class GpuMesh : IDisposable
             Vector4 c = mesh.HasColors && i < col.Length ? col[i] : Vector4.One;
             data[o + 8] = c.X; data[o + 9] = c.Y; data[o + 10] = c.Z; data[o + 11] = c.W;
             if (i < uv1.Length) { data[o + 12] = uv1[i].X; data[o + 13] = uv1[i].Y; }
+            if (i < tan.Length) { data[o + tangentAt] = tan[i].X; data[o + tangentAt + 1] = tan[i].Y; data[o + tangentAt + 2] = tan[i].Z; data[o + tangentAt + 3] = tan[i].W; }
         }
         int total = 0;
         for (int s = 0; s < mesh.SubmeshCount; s++) total += mesh.Indices(s).Length;
@@ -91,6 +92,13 @@ internal sealed class GpuMesh : IDisposable
         Attribute(3, 4, 8, stride);
         if (mesh.HasSecondUvs) Attribute(4, 2, 12, stride);
         else gl.DisableVertexAttribArray(4);
+        // Without tangents the attribute reads (0, 0, 0, 1), and the shader works the directions out itself.
+        if (mesh.HasTangents) Attribute(5, 4, tangentAt, stride);
+        else
+        {
+            gl.DisableVertexAttribArray(5);
+            gl.VertexAttrib4(5, 0f, 0f, 0f, 1f);
+        }
         gl.BindVertexArray(0);
         Version = mesh.Version;
         HasColors = mesh.HasColors;

@@ -67,7 +67,11 @@ internal sealed class AssetLibrary(ContentLoader loader)
             : Activator.CreateInstance(type)!;
         Session.Values.Bind(asset, node.Pairs, null, type.Name);
         if (asset is Material { grain: var grain } && !Grains.Known(grain))
-            loader.Errors.Add(node.Get("grain") ?? node, $"there is no grain '{grain}', so the surface is drawn plain{Names.Suggest(grain, Grains.Names.Keys)}; the grains are {string.Join(", ", Grains.Names.Keys)}");
+        {
+            string hint = Names.Suggest(grain, Grains.Names.Keys);
+            loader.Errors.Add(node.Get("grain") ?? node, $"there is no grain '{grain}', so the surface is drawn plain"
+                                                         + (hint.Length > 0 ? hint : $"; the grains are {string.Join(", ", Grains.Names.Keys)}"));
+        }
         if (asset is Animation.AnimatorController controller) controller.Source = node.Where;
         if (asset is Animation.AnimationClip clip) Locate(clip, node);
         return asset;

@@ -93,7 +93,8 @@ internal sealed class ModelLibrary(ContentLoader loader)
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var secondUvs = new List<Vector2>();
-        bool anySecond = false;
+        var tangents = new List<Vector4>();
+        bool anySecond = false, anyTangents = false;
         var submeshes = new List<int[]>();
         var submeshMaterials = new List<Material?>();
         bool allNormals = true;
@@ -110,7 +111,11 @@ internal sealed class ModelLibrary(ContentLoader loader)
                 var n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
                 var t = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
                 var t1 = prim.GetVertexAccessor("TEXCOORD_1")?.AsVector2Array();
+                var tan = n == null ? null : prim.GetVertexAccessor("TANGENT")?.AsVector4Array();
                 anySecond |= t1 != null;
+                anyTangents |= tan != null;
+                // A node placed mirrored turns its cross products round: v then runs the other way.
+                float mirrored = turn.GetDeterminant() < 0f ? -1f : 1f;
                 allNormals &= n != null;
                 int first = positions.Count;
                 for (int i = 0; i < p.Count; i++)
@@ -119,6 +124,7 @@ internal sealed class ModelLibrary(ContentLoader loader)
                     normals.Add(n == null ? Vector3.Zero : Flip(Vector3.Normalize(Vector3.TransformNormal(n[i], turn))));
                     uvs.Add(t == null ? Vector2.Zero : t[i]);
                     secondUvs.Add(t1 == null ? Vector2.Zero : t1[i]);
+                    tangents.Add(tan == null ? Vector4.Zero : Tangent(tan[i], turn, mirrored));
                 }
                 var indices = new List<int>();
                 // Flipping z mirrors the triangles, so their winding turns too.
@@ -135,6 +141,7 @@ internal sealed class ModelLibrary(ContentLoader loader)
         var mesh = new Mesh(Path.GetFileNameWithoutExtension(name));
         mesh.Set([.. positions], allNormals ? [.. normals] : null, [.. uvs], [.. submeshes]);
         if (anySecond) mesh.SetSecondUvs([.. secondUvs]);
+        if (anyTangents && allNormals) mesh.SetTangents([.. tangents]);
         if (submeshMaterials.Any(m => m != null)) materials[mesh] = [.. submeshMaterials];
         return mesh;
     }
@@ -219,6 +226,20 @@ internal sealed class ModelLibrary(ContentLoader loader)
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// A stored tangent as the meshes keep theirs: along growing u, with w the side on which
+    /// w · normal × tangent runs along growing v. The file's w gives the side of the bitangent up
+    /// the picture (towards smaller v), and flipping z turns the cross product round, so the two
+    /// cancel and w is kept, less a mirroring node's turn. A primitive without them gets zero,
+    /// which the renderer reads as none.
+    /// </summary>
+    private static Vector4 Tangent(Vector4 t, Matrix4x4 turn, float mirrored)
+    {
+        var along = Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), turn);
+        if (along.LengthSquared() < 1e-20f) return Vector4.Zero;
+        return new Vector4(Flip(Vector3.Normalize(along)), (t.W < 0f ? -1f : 1f) * mirrored);
+    }
 
     /// <summary>Every node of the scene with its place in the model, parents before children, walked without recursion.</summary>
     private static List<(GltfNode Node, Matrix4x4 World)> Placed(Scene? scene)

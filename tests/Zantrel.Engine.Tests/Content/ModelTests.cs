@@ -124,6 +124,38 @@ public sealed class ModelTests
         Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.emissionPlacement));
     }
 
+    /// <summary>
+    /// A model's stored tangents are kept in the meshes' own terms: along growing u, with
+    /// w · normal × tangent along growing v. On the tile u runs along +x and v down the picture,
+    /// along -y, so a tangent exported the usual way (w = 1) gives -y, and one baked mirrored
+    /// (w = -1) gives +y; a model without them keeps none.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, 1f)]
+    public void A_models_stored_tangents_are_read_in_our_handedness(float w, float alongV)
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n- name: B\n  shape: {model: models/plain.gltf}\n" });
+        TexturedModel.Write(content.Folder, tangent: [1, 0, 0, w]);
+        TexturedModel.Write(content.Folder, name: "plain");
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var scene = loader.BuildScene("s");
+        var mesh = scene.Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.mesh!;
+
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        Assert.True(mesh.HasTangents);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var t = mesh.Tangents[i];
+            Assert.True(Vector3.Distance(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z)) < 1e-5f, $"tangent {t}");
+            var towardsV = Vector3.Cross(mesh.Normals[i], new Vector3(t.X, t.Y, t.Z)) * t.W;
+            Assert.True(Vector3.Distance(new Vector3(0, alongV, 0), towardsV) < 1e-5f, $"v runs along {towardsV}");
+        }
+        Assert.False(scene.Find("/B", includeInactive: true)!.Get<MeshRenderer>()!.mesh!.HasTangents);
+    }
+
     [Fact]
     public void A_map_laid_on_the_second_texture_coordinates_reads_them()
     {

@@ -23,9 +23,11 @@ public static class TexturedModel
     /// Writes "models/NAME.gltf" and its pictures into <paramref name="contentFolder"/>; returns the
     /// model's name in content. A transform places the base colour map, a normal transform the normal
     /// map; with a second set, the tile carries second texture coordinates running the other way
-    /// across (u mirrored) and its occlusion map is laid on them.
+    /// across (u mirrored) and its occlusion map is laid on them. With <paramref name="tangent"/>, every
+    /// corner stores that tangent (x, y, z and the side w), as a model exported with tangents does.
     /// </summary>
-    public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null, bool secondSet = false)
+    public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null, bool secondSet = false,
+        float[]? tangent = null)
     {
         string models = Path.Combine(contentFolder, "models");
         Directory.CreateDirectory(models);
@@ -36,11 +38,11 @@ public static class TexturedModel
         Picture(models, name + "-normal.png", (x, y) => Top(y) ? (128, 128, 255, 255) : (218, 128, 218, 255));
         Picture(models, name + "-occlusion.png", (x, y) => Left(x) ? (0, 0, 0, 255) : (255, 255, 255, 255));
         Picture(models, name + "-light.png", (x, y) => Left(x) && Top(y) ? (255, 255, 255, 255) : (0, 0, 0, 255));
-        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet));
+        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet, tangent));
         return $"models/{name}.gltf";
     }
 
-    private static string Json(string name, string? transform, string? normalTransform, bool secondSet)
+    private static string Json(string name, string? transform, string? normalTransform, bool secondSet, float[]? tangent)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.UTF8, leaveOpen: true))
@@ -53,11 +55,15 @@ public static class TexturedModel
             // Counter-clockwise seen from +z, glTF's front.
             foreach (ushort i in new ushort[] { 0, 3, 2, 0, 2, 1 }) w.Write(i);
             foreach (float f in new float[] { 1, 0, 0, 0, 0, 1, 1, 1 }) w.Write(f);
+            for (int corner = 0; corner < 4 && tangent != null; corner++)
+                foreach (float f in tangent) w.Write(f);
         }
         string buffer = "data:application/octet-stream;base64," + Convert.ToBase64String(data.ToArray());
         static string Placed(string? transform) => transform == null ? "" : $", \"extensions\": {{\"KHR_texture_transform\": {transform}}}";
         string t = Placed(transform), tn = Placed(normalTransform);
-        string second = secondSet ? ", \"TEXCOORD_1\": 4" : "", occlusionSet = secondSet ? ", \"texCoord\": 1" : "";
+        string tangentView = tangent == null ? "" : ",\n    {\"buffer\": 0, \"byteOffset\": 172, \"byteLength\": 64}";
+        string tangentAccessor = tangent == null ? "" : ",\n    {\"bufferView\": 5, \"componentType\": 5126, \"count\": 4, \"type\": \"VEC4\"}";
+        string second = (secondSet ? ", \"TEXCOORD_1\": 4" : "") + (tangent != null ? ", \"TANGENT\": 5" : ""), occlusionSet = secondSet ? ", \"texCoord\": 1" : "";
         return $$"""
         {
           "asset": {"version": "2.0"},
@@ -86,14 +92,14 @@ public static class TexturedModel
             {"buffer": 0, "byteOffset": 48, "byteLength": 48},
             {"buffer": 0, "byteOffset": 96, "byteLength": 32},
             {"buffer": 0, "byteOffset": 128, "byteLength": 12},
-            {"buffer": 0, "byteOffset": 140, "byteLength": 32}
+            {"buffer": 0, "byteOffset": 140, "byteLength": 32}{{tangentView}}
           ],
           "accessors": [
             {"bufferView": 0, "componentType": 5126, "count": 4, "type": "VEC3", "min": [-0.5, -0.5, 0], "max": [0.5, 0.5, 0]},
             {"bufferView": 1, "componentType": 5126, "count": 4, "type": "VEC3"},
             {"bufferView": 2, "componentType": 5126, "count": 4, "type": "VEC2"},
             {"bufferView": 3, "componentType": 5123, "count": 6, "type": "SCALAR"},
-            {"bufferView": 4, "componentType": 5126, "count": 4, "type": "VEC2"}
+            {"bufferView": 4, "componentType": 5126, "count": 4, "type": "VEC2"}{{tangentAccessor}}
           ]
         }
         """;

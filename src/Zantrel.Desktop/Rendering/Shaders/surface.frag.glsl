@@ -29,6 +29,8 @@ in vec2 v_uv;
 #endif
 #ifdef MAPS
 in vec2 v_uv1;
+// The mesh's own tangent along growing u and, in w, which way growing v runs from it; zero where it has none.
+in vec4 v_tangent;
 #endif
 #ifdef VERTEX_COLORS
 in vec4 v_color;
@@ -210,15 +212,27 @@ vec2 placed(vec3 u, vec3 v, float set) {
 
 #ifdef MAPS
 // Tilts n by a tangent-space normal map whose y points up the picture (towards smaller v). The
-// surface's directions of growing u and v come from screen derivatives, so meshes need no
-// tangents, and a mirrored mesh or texture still bends the right way.
-vec3 mapNormal(vec3 n, vec2 uv) {
-    vec3 dpdx = dFdx(v_world), dpdy = dFdy(v_world);
-    vec2 duvx = dFdx(uv), duvy = dFdy(uv);
-    float det = duvx.x * duvy.y - duvy.x * duvx.y;
-    if (abs(det) < 1e-14) return n;
-    vec3 t = (duvy.y * dpdx - duvx.y * dpdy) * sign(det);
-    vec3 b = (duvx.x * dpdy - duvy.x * dpdx) * sign(det);
+// surface's directions of growing u and v are the mesh's own tangents where it brings them (a
+// model's, as its normal map was baked against), turned into the map's placed coordinates
+// (rows u and v); elsewhere they come from screen derivatives, so a mirrored mesh or texture
+// still bends the right way. A map on the second coordinates always takes the derivatives.
+vec3 mapNormal(vec3 n, vec2 uv, vec3 u, vec3 v, float set) {
+    vec3 t, b;
+    float placing = u.x * v.y - u.y * v.x;
+    if (set < 0.5 && dot(v_tangent.xyz, v_tangent.xyz) > 1e-12 && abs(placing) > 1e-12) {
+        vec3 tu = v_tangent.xyz - n * dot(n, v_tangent.xyz);
+        vec3 tv = cross(n, tu) * v_tangent.w;
+        // Growing placed u and v, from growing mesh u and v through the placement's inverse.
+        t = (tu * v.y - tv * v.x) / placing;
+        b = (tv * u.x - tu * u.y) / placing;
+    } else {
+        vec3 dpdx = dFdx(v_world), dpdy = dFdy(v_world);
+        vec2 duvx = dFdx(uv), duvy = dFdy(uv);
+        float det = duvx.x * duvy.y - duvy.x * duvx.y;
+        if (abs(det) < 1e-14) return n;
+        t = (duvy.y * dpdx - duvx.y * dpdy) * sign(det);
+        b = (duvx.x * dpdy - duvy.x * dpdx) * sign(det);
+    }
     t = t - n * dot(n, t);
     b = b - n * dot(n, b);
     if (dot(t, t) < 1e-20 || dot(b, b) < 1e-20) return n;
@@ -406,7 +420,7 @@ void main() {
     vec4 mr = texture(u_metallicRoughness, placed(u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_mapSets.x));
     s.roughness *= mr.g;
     s.metallic *= mr.b;
-    n = mapNormal(n, placed(u_normalUvU, u_normalUvV, u_mapSets.y));
+    n = mapNormal(n, placed(u_normalUvU, u_normalUvV, u_mapSets.y), u_normalUvU, u_normalUvV, u_mapSets.y);
     occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, placed(u_occlusionUvU, u_occlusionUvV, u_mapSets.z)).r - 1.0);
     emission *= texture(u_emissionMap, placed(u_emissionUvU, u_emissionUvV, u_mapSets.w)).rgb;
 #endif

@@ -3,6 +3,8 @@ layout(location = 1) in vec3 a_normal;
 layout(location = 2) in vec2 a_uv;
 layout(location = 3) in vec4 a_color;
 layout(location = 4) in vec2 a_uv1;
+// Along growing u, and in w which way growing v runs from it; (0, 0, 0, 1) when the mesh has none.
+layout(location = 5) in vec4 a_tangent;
 
 uniform mat4 u_model;
 uniform mat3 u_normalMatrix;
@@ -20,6 +22,7 @@ out vec2 v_uv;
 #endif
 #ifdef MAPS
 out vec2 v_uv1;
+out vec4 v_tangent;
 #endif
 #ifdef VERTEX_COLORS
 out vec4 v_color;
@@ -37,6 +40,9 @@ void main() {
 #endif
 #ifdef MAPS
     v_uv1 = a_uv1;
+    // A mirroring placement turns the cross product round, so the side of v turns with it.
+    mat3 place = mat3(u_model);
+    v_tangent = vec4(place * a_tangent.xyz, determinant(place) < 0.0 ? -a_tangent.w : a_tangent.w);
 #endif
 #ifdef VERTEX_COLORS
     v_color = a_color;
