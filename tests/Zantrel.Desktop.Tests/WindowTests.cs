@@ -337,6 +337,51 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>
+    /// The sandbox's sign board, a model made by others: each panel of its top row lays the one
+    /// cell of its picture that its texture transform moves into place, green for u, blue for v,
+    /// cyan for both; a transform left out would show the picture's yellow "not supported" cell.
+    /// </summary>
+    [WindowFact]
+    public void The_sign_board_made_by_others_shows_the_cells_its_authors_placed()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: Board\n  shape: {model: models/transform-board/TextureTransformTest.gltf}\n" });
+        string from = Path.Combine(Zantrel.Engine.Tests.Checkout.Content(), "models", "transform-board"), to = Path.Combine(content.Folder, "models", "transform-board");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using (runtime.Enter())
+        {
+            var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
+            var board = loader.BuildScene("s").Find("/Board", includeInactive: true)!.Get<MeshRenderer>()!;
+            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+            var r = block.Get<MeshRenderer>()!;
+            (r.mesh, r.materials) = (board.mesh, board.materials);
+            block.Transform.Position = Vector3.Zero;
+            cam.Transform.Position = new Vector3(0, 0, -4.2f);
+            cam.Transform.LookAt(Vector3.Zero);
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
+        (int R, int G, int B) At(float x, float y)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+            int i = ((Size - 1 - (int)p.Y) * Size + (int)p.X) * 4;
+            return (picture[i], picture[i + 1], picture[i + 2]);
+        }
+
+        // Near each panel's top left corner, clear of the tick.
+        var u = At(-1.1f - 0.38f, 0.55f + 0.38f);
+        var v = At(-0.38f, 0.55f + 0.38f);
+        var both = At(1.1f - 0.38f, 0.55f + 0.38f);
+        Assert.True(u.G > u.R + 60 && u.G > u.B + 60, $"offset u shows {u}");
+        Assert.True(v.B > v.R + 60 && v.B > v.G + 60, $"offset v shows {v}");
+        Assert.True(both.G > both.R + 60 && both.B > both.R + 60, $"offset u and v shows {both}");
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowFact]
     public void A_models_stored_tangents_bend_its_normal_map_as_the_ones_worked_out_from_its_coordinates_do()
     {
