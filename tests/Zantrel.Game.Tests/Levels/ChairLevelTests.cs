@@ -4,6 +4,7 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Tools.Bar;
@@ -53,7 +54,7 @@ public sealed class ChairLevelTests
     }
 
     [Fact]
-    public void A_hint_asks_first_then_every_press_lights_the_part_nearest_the_middle_of_the_view_for_half_a_second()
+    public void A_hint_asks_first_then_every_press_lights_the_part_nearest_the_middle_of_the_view_for_half_a_second_once_the_view_is_on_it()
     {
         using var chair = new LevelHand("chair");
         var hud = chair.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single();
@@ -67,6 +68,8 @@ public sealed class ChairLevelTests
         Assert.False(hub.GetUsedHint());
         Assert.Empty(Lit());
 
+        // The view turns to the lit part, and the glow lasts half a second from when it is there.
+        int glows = (int)((MouseOrbit.FocusDelaySeconds + MouseOrbit.FocusTurnSeconds + LevelUI.HintSeconds) * 60);
         var screw = chair.Part("/Chair/Middle stretcher screw 1");
         chair.Look(screw.Transform.Position, screw.Transform.Position + new Vector3(1.6f, 0.4f, -0.6f));
         hud.OnHintEnable();
@@ -75,13 +78,15 @@ public sealed class ChairLevelTests
         Assert.Equal("--:--.--", hub.GetTimeString());
         Assert.False(hud.hintPanel.ActiveSelf);
         Assert.Equal([screw], Lit());
-        chair.Frames(40);
+        chair.Frames(glows - 5);
+        Assert.Equal([screw], Lit());
+        chair.Frames(10);
         Assert.Empty(Lit());
 
         // Every later press lights one again, without asking.
         hud.OnHintButton();
         Assert.Equal([screw], Lit());
-        chair.Frames(40);
+        chair.Frames(glows + 5);
         Assert.Empty(Lit());
     }
 

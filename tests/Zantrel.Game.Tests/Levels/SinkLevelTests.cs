@@ -4,6 +4,8 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Ropes;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 
@@ -144,6 +146,35 @@ public sealed class SinkLevelTests
         for (int i = 0; i < 6; i++) sink.Hand.Move(at += new Vector2(0, -8));
         sink.Hand.Release(at);
         Assert.False(sink.Basin.stopperOn, "lifted, it lets the water go");
+    }
+
+    /// <summary>
+    /// With the plug out and the view turned off to one side, the hint from its buttons lights a
+    /// part and turns the view to it, and the glow lasts until the view is there and a moment more.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_hint_turns_the_view_to_the_part_it_lights_and_keeps_it_lit_until_it_shows_there(int width, int height)
+    {
+        using var hand = new LevelHand("sink", screen: new Vector2(width, height));
+        hand.Part("/Sink/Stopper").TakeOff();
+        var basin = hand.Find("/Sink/Vanity top").Transform.Position;
+        hand.Look(basin + new Vector3(1.2f, 0, 0), basin + new Vector3(1.2f, 0.8f, -1.6f));
+        var parts = hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<Disassemble>()).ToList();
+
+        hand.Click("Hint");
+        hand.Frames(2);
+        hand.Click("Show hints");
+        hand.Frames(2);
+        var lit = Assert.Single(parts, p => p.Get<TouchAnim>() is { } anim && anim.GetSelected());
+        float Across() => MathF.Abs(hand.Screen(lit.Transform.Position).X - width / 2f);
+        Assert.True(Across() > width / 8f, $"the {lit.Name} shows off to the side before the hint: {Across()} px");
+        hand.Frames((int)((MouseOrbit.FocusDelaySeconds + MouseOrbit.FocusTurnSeconds) * 60) + 3);
+        Assert.True(Across() < width / 40f, $"the view has turned to the {lit.Name}: {Across()} px off the middle");
+        Assert.True(lit.Get<TouchAnim>()!.GetSelected(), "still lit once the view is there");
+        hand.Frames((int)(LevelUI.HintSeconds * 60) + 3);
+        Assert.False(lit.Get<TouchAnim>()!.GetSelected(), "and out a moment later");
     }
 
     /// <summary>The left door starts shut and is swung open; the right one starts open on the pipes and is swung half shut.</summary>

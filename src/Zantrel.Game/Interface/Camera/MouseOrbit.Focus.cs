@@ -4,6 +4,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
 
 namespace Zantrel.Game.Interface.Camera;
 
@@ -55,6 +56,19 @@ public sealed partial class MouseOrbit
 
     /// <summary>Where the view holds the orbit point, in degrees of yaw and pitch from looking straight at it.</summary>
     public Vector2 Framing => framing;
+
+    /// <summary>
+    /// Turns the view to a part pointed out to the player rather than tapped (a hint), as a tap on
+    /// it would, without selecting it; only while the player keeps the turn to a selection on.
+    /// </summary>
+    public void TurnTo(Transform part)
+    {
+        if (!GameManager.Instance.GetFocusOnSelected()) return;
+        PlaceCameraTarget(part);
+        TurnToSelection(part);
+        // The orbit point moved by this controller's own choice: no outside move to look straight at.
+        leftPivot = TargetPosition;
+    }
 
     /// <summary>Starts the eased turn to the orbit point, which has just moved onto the selected part.</summary>
     private void TurnToSelection(Transform part)

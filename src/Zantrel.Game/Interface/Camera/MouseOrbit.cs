@@ -146,9 +146,14 @@ public sealed partial class MouseOrbit : Component
     /// <summary>Places the orbit target on the selected object: the centre of its collider's bounds, or its position.</summary>
     public void SetCameraTarget()
     {
-        if (target == null || cameraTarget == null) return;
-        cameraTarget.Rotation = target.Rotation;
-        cameraTarget.Position = target.Object.Get<Collider>() is { Enabled: true } c ? c.Bounds.Center : target.Position;
+        if (target != null) PlaceCameraTarget(target);
+    }
+
+    private void PlaceCameraTarget(Transform on)
+    {
+        if (cameraTarget == null) return;
+        cameraTarget.Rotation = on.Rotation;
+        cameraTarget.Position = on.Object.Get<Collider>() is { Enabled: true } c ? c.Bounds.Center : on.Position;
     }
 
     public void SetGuiElements(IEnumerable<GuiRect> rects) => AddMissing(guiElements, rects);

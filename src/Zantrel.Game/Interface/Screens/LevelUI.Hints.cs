@@ -9,7 +9,7 @@ using Zantrel.Game.Core.Proxies;
 
 namespace Zantrel.Game.Interface.Screens;
 
-/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now, in sight and large enough to see where one is.</summary>
+/// <summary>Hints: after a confirmation, which voids the run, each press lights up one part that can come off now, in sight and large enough to see where one is, and turns the view to it.</summary>
 public sealed partial class LevelUI
 {
     /// <summary>Real seconds a hinted part stays lit.</summary>
@@ -42,6 +42,8 @@ public sealed partial class LevelUI
         }
         if (hinted == null) return;
         hinted.Object.Send(MessageNames.OnSelected);
+        // The view turns to it, so its glow shows in the middle however small or far off it is.
+        if (mouseOrbit.IsAlive()) mouseOrbit!.TurnTo(hinted.Transform);
         StartRoutine(Unlight(hinted.Object));
     }
 
@@ -81,8 +83,10 @@ public sealed partial class LevelUI
         return 2f * middle >= HintShare * view;
     }
 
-    private static IEnumerator Unlight(SceneObject part)
+    /// <summary>Puts the hinted part's glow out once it has shown for <see cref="HintSeconds"/> where the view has turned to it.</summary>
+    private IEnumerator Unlight(SceneObject part)
     {
+        while (mouseOrbit.IsAlive() && mouseOrbit!.IsTurningToSelection) yield return null;
         yield return Wait.RealSeconds(HintSeconds);
         if (part.Alive) part.Send(MessageNames.OnDeselected);
     }
