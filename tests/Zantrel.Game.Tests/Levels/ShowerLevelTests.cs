@@ -160,7 +160,11 @@ public sealed class ShowerLevelTests
         var plate = shower.Hand.Part(Corner.Segment(0) + "/Spray plate");
         Vector3 face = plate.Transform.Position, below = new(0.3f, -0.3f, -1.4f);
 
-        // The plate is the face of the head a tap lands on first: pulled up and out, it takes the head with it.
+        // The plate is the face of the head a tap lands on first: it glows green, as the head it hands
+        // its drag to can come off, and pulled up and out, it takes the head with it.
+        shower.Hand.Tap(face, below);
+        Assert.True(plate.Get<TouchAnim>()!.GetSelected(), "the tap landed on the plate");
+        Assert.Equal(Highlight.Green, plate.Get<TouchAnim>()!.selectedColor);
         shower.Hand.Drag(face, below, t => face + new Vector3(0, 0.5f, -0.3f) * t, 10);
         Assert.Equal(DisassembleState.Disassembled, head.disassembleState);
         Assert.Equal(DisassembleState.Assembled, plate.disassembleState);

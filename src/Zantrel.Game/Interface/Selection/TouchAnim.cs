@@ -62,7 +62,9 @@ public sealed class TouchAnim : Component
         lit ??= Get<MeshRenderer>();
         GlowController.RegisterObject(lit);
         var part = Get<Disassemble>();
-        var color = part == null || part.IsDragging() || part.CanDrag() ? Highlight.Green : Highlight.Red;
+        // A part that hands its drags on (a shower head's face) shows what a drag on it will do.
+        bool drags = part == null || part.IsDragging() || part.CanDrag() || part.GetRedirectDrag() is { } to && to.CanDrag();
+        var color = drags ? Highlight.Green : Highlight.Red;
         selectedColor = matColor = color;
         dir = -1;
         foreach (var linked in Linked()) linked.OnLinkedSelected(color);
