@@ -3,6 +3,7 @@ using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Ropes;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
@@ -146,6 +147,42 @@ public sealed class SinkLevelTests
         for (int i = 0; i < 6; i++) sink.Hand.Move(at += new Vector2(0, -8));
         sink.Hand.Release(at);
         Assert.False(sink.Basin.stopperOn, "lifted, it lets the water go");
+    }
+
+    /// <summary>
+    /// The tap body glows red, held on by what is fitted to it; dragged all the same, it leaves the
+    /// view where it is and the line over the tool bar names those parts, until they come off.
+    /// </summary>
+    [Fact]
+    public void A_drag_on_the_red_tap_body_holds_the_view_still_and_says_what_must_come_off_first()
+    {
+        using var sink = new Vanity();
+        var body = sink.Hand.Part("/Sink/Tap body");
+        var tip = sink.Hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<LevelUI>()).Single().heldTip!;
+        var grab = body.Transform.Position + new Vector3(0, 0.14f, -0.05f);
+        sink.Hand.Tap(grab, Above);
+        Assert.True(body.Get<TouchAnim>()!.GetSelected(), "the tap landed on the tap body");
+        Assert.Equal(Highlight.Red, body.Get<TouchAnim>()!.selectedColor);
+        Assert.False(tip.ActiveSelf);
+
+        var camera = Camera.Main!.Transform;
+        Vector3 stood = camera.Position;
+        Vector2 at = sink.Hand.Screen(grab);
+        sink.Hand.Press(at);
+        for (int i = 1; i <= 10; i++) sink.Hand.Move(at + new Vector2(0, -12 * i));
+        Assert.True(Vector3.Distance(stood, camera.Position) < 1e-4f, $"the view stays: {stood} to {camera.Position}");
+        sink.Hand.Release(at + new Vector2(0, -120));
+        Assert.True(tip.ActiveSelf, "the line shows");
+        Assert.Equal("Tap body: first take off the Cartridge, Aerator, Threaded stud, Hot hose and Cold hose", tip.Get<Text>()!.text);
+        sink.Hand.Frames((int)(LevelUI.HeldTipSeconds * 60) + 5);
+        Assert.False(tip.ActiveSelf, "and goes a while later");
+
+        // With the aerator and the hoses off, it names only what is left; the orbit still works off the part.
+        sink.Off("Aerator", "Hot hose", "Cold hose");
+        sink.Hand.Press(at);
+        for (int i = 1; i <= 10; i++) sink.Hand.Move(at + new Vector2(0, -12 * i));
+        sink.Hand.Release(at + new Vector2(0, -120));
+        Assert.Equal("Tap body: first take off the Cartridge and Threaded stud", tip.Get<Text>()!.text);
     }
 
     /// <summary>

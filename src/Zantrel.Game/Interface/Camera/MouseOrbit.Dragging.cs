@@ -25,8 +25,18 @@ public sealed partial class MouseOrbit
     private Transform? pressedOn;
     private RaycastHit pressHit;
 
+    // The press in hand tried to drag the selected part and was refused: the camera holds still
+    // until it ends, so a pull on a part that cannot come off yet never turns into an orbit.
+    private bool refusedPress;
+
     /// <summary>A press has landed on the selection and becomes its drag as soon as the pointer moves on.</summary>
     public bool IsHoldingPress => pressedOn != null;
+
+    /// <summary>The part the last refused drag was on; the level screen tells what holds it.</summary>
+    public Disassemble? RefusedPart { get; private set; }
+
+    /// <summary>How many drags have been refused so far, so a watcher sees each new one.</summary>
+    public int Refusals { get; private set; }
 
     /// <summary>Notes a press that lands on the selected object (or a segment of a selected rope), and begins its drag once it moves.</summary>
     private void TryStartDrag(int count)
@@ -48,7 +58,13 @@ public sealed partial class MouseOrbit
         Transform on = pressedOn;
         pressedOn = null;
         RaycastHit hit = pressHit;
-        if (!SpringDrag.TryGrab(on, target, hit, out var part, out var body)) return;
+        if (!SpringDrag.TryGrab(on, target, hit, out var part, out var body))
+        {
+            refusedPress = true;
+            RefusedPart = on.Object.Get<Disassemble>();
+            Refusals++;
+            return;
+        }
         var joint = Dragger();
         SpringDrag.Hook(dragger!, joint, hit.point, spring, damper, dragDistance, part, body);
         if (attachToCenterOfMass && hit.rigidbody is { } hb)
@@ -60,6 +76,7 @@ public sealed partial class MouseOrbit
     private void NotePress(Vector2 at)
     {
         pressedOn = null;
+        refusedPress = false;
         if (!Pick(at, out var hit)) return;
         Transform on = FindHitTargetTransform(hit.transform);
         // The selected part glows with all it carries: a press on any of that (an open lid's inner

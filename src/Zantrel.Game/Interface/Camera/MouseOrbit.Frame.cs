@@ -96,6 +96,7 @@ public sealed partial class MouseOrbit
         if (count == 0 && !StylusTracker.IsValidTouchPhase())
         {
             hitCameraLook = hitCameraLookDeadZone = 0;
+            refusedPress = false;
             return true;
         }
         TouchPhase stylus = StylusTracker.Phase;
@@ -124,7 +125,7 @@ public sealed partial class MouseOrbit
         else if (!began)
         {
             bool moved = count > 0 ? mainTouch.Phase == TouchPhase.Moved || strafeTouch.Phase == TouchPhase.Moved : stylus == TouchPhase.Moved;
-            if (!isDragging && pressedOn == null && moved && !Move(p, count, t)) return false;
+            if (!isDragging && pressedOn == null && !refusedPress && moved && !Move(p, count, t)) return false;
         }
         else if (hitCameraLook != 0 || !InLookZone(p))
         {

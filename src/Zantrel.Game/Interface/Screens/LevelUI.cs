@@ -123,6 +123,7 @@ public sealed partial class LevelUI : BaseUI
         StylusTracker.UpdateTapCount(1);
         UpdateTexts();
         UpdateTurningTip();
+        UpdateHeldTip();
         UpdateCompletion();
         UpdateBombFaces();
         UpdateVoidedNotice();
