@@ -129,6 +129,23 @@ public sealed class SinkLevelTests
         Assert.False(sink.Tap.Draining);
     }
 
+    /// <summary>The lever is a slim bar: a tap beside it in the opening view, off its chrome, still works it.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_tap_just_beside_the_lever_in_the_opening_view_runs_the_water(int width, int height)
+    {
+        using var hand = new LevelHand("sink", screen: new Vector2(width, height));
+        var lever = hand.Find("/Sink/Handle");
+        var tap = hand.Get<Tap>("/Sink/Tap body");
+        Vector3 beside = lever.Transform.TransformPoint(new Vector3(0.04f, 0.012f, -0.15f));
+        Vector2 at = hand.Screen(beside);
+        hand.Press(at);
+        hand.Release(at);
+        hand.Frames(10);
+        Assert.True(tap.isOn, "the water runs");
+    }
+
     [Fact]
     public void The_plug_under_the_water_is_tapped_and_lifted_from_the_opening_view()
     {
