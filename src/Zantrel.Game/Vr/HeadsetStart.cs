@@ -67,22 +67,57 @@ public sealed class HeadsetStart : Component
         rig.SetActive(true);
     }
 
-    /// <summary>Puts the rig before the model; gives the point of the model to look at.</summary>
+    /// <summary>
+    /// Puts the rig before the model, facing the point the opening view looks at; gives that point.
+    /// A view fitted to the model measured it as the level's box; a view set by hand may take in
+    /// scenery around the model (the car's test ground), so there the model is the vehicle the
+    /// view follows, or else what the opening view's line of sight first meets, measured on its own.
+    /// </summary>
     private Vector3 Stand(Transform place, float scale)
     {
         Vector3 eye = screenCamera.IsAlive() ? screenCamera!.Transform.Position : Vector3.Zero;
         bool model = OpeningView.MeasureModel(Object, out var box);
-        Vector3 middle = model ? box.Center : eye + Vector3.UnitZ;
+        Vector3 middle = LookPoint() ?? (model ? box.Center : eye + Vector3.UnitZ);
         Vector3 facing = Flat(middle - eye, screenCamera.IsAlive() ? screenCamera!.Transform.Forward : Vector3.UnitZ);
-        // Back from the middle until clear of the box's side, along the way the view looked.
+        // Back from the model's middle until clear of its side, along the way the view looked.
         float half = model ? MathF.Abs(facing.X) * box.Extents.X + MathF.Abs(facing.Z) * box.Extents.Z : 0f;
         Vector3 feet = middle - facing * (half + standOff * scale);
+        if (!Fitted() && (Followed() ?? Seen(eye, middle)) is { } seen && OpeningView.MeasureObject(seen, out var own))
+        {
+            // Where the line back from its middle leaves its box, and a step on: a long model seen
+            // end on is met at its end, not a corner's width off its flank.
+            (box, model) = (own, true);
+            float exit = MathF.Min(box.Extents.X / MathF.Max(MathF.Abs(facing.X), 1e-4f), box.Extents.Z / MathF.Max(MathF.Abs(facing.Z), 1e-4f));
+            feet = box.Center - facing * (exit + standOff * scale);
+        }
         float top = (model ? box.Max.Y : eye.Y) + scale;
         feet.Y = Physics.Raycast(feet with { Y = top }, -Vector3.UnitY, out var hit, top + 100f, Runtime.Layers.Mask("Default", "Ignore Raycast"))
             ? hit.point.Y
             : 0f;
         place.SetPositionAndRotation(feet, Quaternion.LookRotation(facing));
         return middle;
+    }
+
+    /// <summary>Where the screen camera's orbit looks: the opening view's point on the model.</summary>
+    private Vector3? LookPoint() => screenCamera.IsAlive() && screenCamera!.Get<MouseOrbit>()?.target is { Object.Alive: true } focus ? focus.Position : null;
+
+    /// <summary>The vehicle the screen camera's orbit travels with; none when it stays put.</summary>
+    private SceneObject? Followed() => screenCamera.IsAlive() && screenCamera!.Get<MouseOrbit>()?.follow is { Object.Alive: true } f ? f.Object : null;
+
+    /// <summary>Whether the opening view framed the model by measuring it, so the level's box is the model's.</summary>
+    private bool Fitted() => screenCamera.IsAlive() && screenCamera!.Transform.Parent?.Object.Get<OpeningView>() is { fill: > 0f };
+
+    /// <summary>The object at the top of the level that the line from the eye to the point looked at meets first; none when it meets nothing solid.</summary>
+    private SceneObject? Seen(Vector3 eye, Vector3 middle)
+    {
+        Vector3 to = middle - eye;
+        float length = to.Length();
+        if (length < 1e-4f) return null;
+        int mask = Runtime.Layers.Mask("Default", "ConcaveRehit", "ShatterTool", "Ignore Raycast");
+        if (!Physics.Raycast(eye, to / length, out var hit, length * 1.5f, mask) || hit.collider is not { } c) return null;
+        var top = c.Transform;
+        while (top.Parent != null) top = top.Parent;
+        return top.Object == Transform.Root.Object ? null : top.Object;
     }
 
     /// <summary>The simulated head starts looking at the model; a real one looks where the player does.</summary>

@@ -41,6 +41,44 @@ public sealed class VrModeTests
         Assert.True(Vector3.Dot(head.Forward, (seat - head.Position).Normalized()) > 0.9f, "the head starts looking at the model");
     }
 
+    [Theory]
+    [InlineData("car", "/Car")]
+    [InlineData("tank", "/Tank")]
+    [InlineData("train", "/Train")]
+    [InlineData("elevator", "/Building")]
+    [InlineData("fan", "/Fan")]
+    [InlineData("hoverboard", "/Hoverboard")]
+    [InlineData("toilet", "/Toilet")]
+    public void The_body_starts_facing_the_model_as_the_screen_camera_does_a_step_from_its_side(string level, string model)
+    {
+        using var hand = new LevelHand(level, vr: true);
+        var rig = hand.Find(Rig).Transform;
+        var seen = hand.Find(model);
+        Assert.True(OpeningView.MeasureObject(seen, out var box));
+        Vector3 to = Flat(box.Center - rig.Position);
+        Assert.True(Vector3.Dot(rig.Forward, to.Normalized()) > 0.85f, $"the body faces {Vector3.Dot(rig.Forward, to.Normalized())} of the way to the {level}'s model");
+        var head = EngineCamera.Main!.Transform;
+        Assert.True(Vector3.Dot(Flat(head.Forward).Normalized(), to.Normalized()) > 0.85f, "the head looks the way the body faces");
+        // Clear of the model, and no further from its side than a couple of strides.
+        Vector2 feet = new(rig.Position.X, rig.Position.Z);
+        Vector2 nearest = Vector2.Clamp(feet, new(box.Min.X, box.Min.Z), new(box.Max.X, box.Max.Z));
+        float gap = Vector2.Distance(feet, nearest) / rig.LocalScale.X;
+        Assert.InRange(gap, 0.2f, 2.5f);
+        Assert.InRange(rig.Position.Y - box.Min.Y, -1f * rig.LocalScale.X, 2f * rig.LocalScale.X);
+    }
+
+    [Fact]
+    public void At_sea_the_body_stands_on_the_liner_s_boat_deck_not_on_the_sea_bed()
+    {
+        using var hand = new LevelHand("liner", vr: true);
+        hand.Frames(30);
+        var rig = hand.Find(Rig).Transform;
+        var liner = hand.Find("/Liner").Transform;
+        Vector3 onBoard = liner.InverseTransformPoint(rig.Position);
+        Assert.InRange(onBoard.Y, 19.4f, 19.8f);
+        Assert.True(MathF.Abs(onBoard.X) < 14f && MathF.Abs(onBoard.Z) < 130f, $"on board at {onBoard}");
+    }
+
     [Fact]
     public void Once_the_first_controls_panel_is_closed_the_mouse_turns_the_head_and_the_left_button_closes_the_index_finger_joint_by_joint()
     {

@@ -108,6 +108,15 @@ public sealed class OpeningView : Component
         return pieces.Count > 0;
     }
 
+    /// <summary>The box of one object and what it carries, measured as <see cref="MeasureModel"/> measures the level's.</summary>
+    public static bool MeasureObject(SceneObject o, out Bounds box)
+    {
+        var pieces = new List<Bounds>();
+        Add(o, pieces);
+        box = pieces.Count > 0 ? Bounds.OfModel(pieces) : default;
+        return pieces.Count > 0;
+    }
+
     private static void Add(SceneObject o, List<Bounds> pieces)
     {
         if (!o.ActiveSelf) return;
