@@ -79,7 +79,7 @@ public sealed partial class Ragdoll
                 m.Joint = o.Get<ConfigurableJoint>();
                 if (m.Joint == null)
                 {
-                    m.Joint = Join(o, muscles[parent].Body, bone);
+                    m.Joint = Join(o, muscles[parent].Body, bone, free: tracking);
                     made.Add(m.Joint);
                 }
             }
@@ -129,7 +129,7 @@ public sealed partial class Ragdoll
         return null;
     }
 
-    private static ConfigurableJoint Join(SceneObject o, Rigidbody parent, RagdollBone bone)
+    private static ConfigurableJoint Join(SceneObject o, Rigidbody parent, RagdollBone bone, bool free)
     {
         var j = o.Add<ConfigurableJoint>();
         j.connectedBody = parent;
@@ -154,7 +154,8 @@ public sealed partial class Ragdoll
             j.angularYLimit = bone.High;
             j.angularZLimit = bone.Across;
         }
-        j.angularXMotion = j.angularYMotion = j.angularZMotion = JointMotion.Limited;
+        j.angularXMotion = j.angularYMotion = j.angularZMotion = free ? JointMotion.Free : JointMotion.Limited;
+        if (free) j.xMotion = j.yMotion = j.zMotion = JointMotion.Free;
         return j;
     }
 

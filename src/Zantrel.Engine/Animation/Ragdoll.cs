@@ -51,6 +51,13 @@ public sealed partial class Ragdoll : Poser
     public bool humanoidPreset = true;
     /// <summary>Seconds in which the weights move to a new state's.</summary>
     public float blendTime = 0.2f;
+    /// <summary>
+    /// A figure that follows a tracked body (the player's own): its joints hold nothing, since the
+    /// pose is the player's and the bones stretch to the player's height, and each body is pinned
+    /// to its bone's turn as well as its place. It keeps to the tracked pose until a blow, a blast
+    /// or a lowered pin lets it go.
+    /// </summary>
+    public bool tracking;
     /// <summary>The physics layer of the bodies.</summary>
     public string layer = "Puppet";
 
@@ -236,7 +243,7 @@ public sealed partial class Ragdoll : Poser
             float pw = pin * Math.Clamp(m.pinWeight, 0f, 1f);
             float mw = muscle * Math.Clamp(m.muscleWeight, 0f, 1f);
             if (pw > 0f) Pin(m, body, pw, gravity, dt);
-            if (m.Detached) { if (pw > 0f) Turn(m, body, null, pw, 1f, 1f, dt); }
+            if (m.Detached || tracking) { if (pw > 0f) Turn(m, body, null, pw, 1f, 1f, dt); }
             else if (m.Parent >= 0) { if (mw > 0f) Turn(m, body, muscles[m.Parent].Body, mw, m.muscleSpring, m.muscleDamper, dt); }
             else if (pw > 0f) Turn(m, body, null, pw, 1f, 1f, dt);
         }

@@ -26,7 +26,7 @@ public sealed class AvatarHandTests
         float scale = avatar.LossyScale.Y;
         Quaternion turn = SteamVRSkeletonRetarget.Turn(hand: false, side == VrInputSource.LeftHand);
         var wrist = tracked.bones[HandBones.Wrist]!;
-        Assert.True(Quaternion.Dot(wrist.Rotation, avatar.Rotation * SteamVRSkeletonRetarget.Turn(hand: true, side == VrInputSource.LeftHand)) is > 0.999f or < -0.999f, "the avatar's hand lies as the tracked one");
+        Assert.True(Quaternion.Dot(wrist.Rotation, avatar.Rotation * SteamVRSkeletonRetarget.Turn(hand: true, side == VrInputSource.LeftHand)) is > 0.999f or < -0.999f, $"the avatar's hand lies {Quaternion.AngleBetween(wrist.Rotation, avatar.Rotation * SteamVRSkeletonRetarget.Turn(hand: true, side == VrInputSource.LeftHand))} degrees off the tracked one");
         int written = 0;
         for (int b = HandBones.Wrist + 1; b < HandBones.Count; b++)
         {

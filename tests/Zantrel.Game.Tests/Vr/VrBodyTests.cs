@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Animation;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -242,17 +243,51 @@ public sealed class VrBodyTests
     }
 
     [Fact]
-    public void The_lava_kills_the_body_and_it_comes_back_where_it_started()
+    public void The_lava_kills_the_body_which_goes_slack_and_it_comes_back_where_it_started_with_its_muscles_whole()
     {
         using var arena = new Arena();
         var player = arena.Hand.Get<Player>("/Level/[CameraRig]/Avatar/Mannequin");
         Assert.Same(player, Player.instance);
         Vector3 start = arena.Rig.Position;
+        var puppet = arena.Hand.Get<Ragdoll>("/Level/[CameraRig]/Avatar/Puppet");
+        var muscles = puppet.Get<PlayerPuppetBehaviour>()!;
+        float spring = puppet.muscleSpring;
         arena.PutAt(arena.Hand.Find("/Lava").Transform.Position + Vector3.UnitY * 0.2f);
         for (int i = 0; i < 60 && !player.isDead; i++) arena.Run(0.5f);
         Assert.True(player.isDead, "the lava burnt the player");
+        // Dead, the body goes slack; back on its feet, its muscles are whole again.
+        Assert.Equal((0f, 0f), (muscles.muscleScale, puppet.muscleSpring));
         for (int i = 0; i < 40 && player.isDead; i++) arena.Run(0.5f);
         Assert.False(player.isDead, "came back");
+        Assert.Equal((1f, spring), (muscles.muscleScale, puppet.muscleSpring));
         Assert.True(Vector3.Distance(start, arena.Rig.Position) < 0.3f, $"at {arena.Rig.Position}, started at {start}");
+    }
+
+    [Fact]
+    public void The_body_is_active_and_in_the_bomb_s_slow_motion_it_rides_its_bones_until_time_runs_at_its_pace_again()
+    {
+        using var arena = new Arena();
+        var puppet = arena.Hand.Get<Ragdoll>("/Level/[CameraRig]/Avatar/Puppet");
+        Assert.Equal(RagdollMode.Active, puppet.mode);
+        Assert.False(puppet.Root!.Body.isKinematic);
+        GameManager.Instance.SetSlowMotion(0.5f);
+        // The level's bomb set down beside the player, and fired from the screen's buttons with the mouse freed.
+        arena.Hand.Get<Zantrel.Game.Interface.Screens.LevelUI>("/Level/HUD").bombPosition = arena.Rig.Position + arena.Rig.Forward * 1.5f + Vector3.UnitY * 0.3f;
+        arena.Hand.Get<HeadsetControlsUI>("/Level/[CameraRig]").OnClose();
+        arena.Tap(Key.Escape);
+        arena.Hand.Frames(2);
+        arena.Hand.Click("Bomb");
+        arena.Hand.Click("Fire");
+        bool slowed = false;
+        for (int i = 0; i < 90; i++)
+        {
+            arena.Hand.Frames(1);
+            slowed |= arena.Hand.Run.Runtime.Clock.Scale < 1f && puppet.mode == RagdollMode.Kinematic && puppet.Root!.Body.isKinematic;
+        }
+        Assert.True(slowed, "in the slow motion the body rides its bones");
+        arena.Run(12f);
+        Assert.Equal(1f, arena.Hand.Run.Runtime.Clock.Scale);
+        Assert.Equal(RagdollMode.Active, puppet.mode);
+        Assert.False(puppet.Root!.Body.isKinematic);
     }
 }
