@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Engine.Vr;
+using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Vr;
 
@@ -48,11 +49,12 @@ public sealed class HeadsetControlsUI : Component
         Runtime.Ui.UseBack();
     }
 
-    /// <summary>While the panel shows, the mouse is the screen's, to close it with.</summary>
+    /// <summary>While the panel shows, the mouse is the screen's, to close it with; each hand says what its buttons do meanwhile.</summary>
     private void Show(bool show)
     {
         panel?.SetActive(show);
         Get<SimulatedHeadsetMouse>()?.Look(!show);
+        foreach (var help in Object.GetAllInChildren<SteamVRControlsHelp>(includeInactive: true)) help.OnControlsHelp(show);
     }
 
     private void Fill()

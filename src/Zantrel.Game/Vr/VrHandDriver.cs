@@ -15,8 +15,8 @@ namespace Zantrel.Game.Vr;
 /// walking speed of the settings, and tells the body "OnPlayerMotion" every frame, zero when
 /// still; a double press of the fly button takes off and the rise axis climbs and sinks while
 /// flying; the teleport button aims a hand at the floor and goes there on release; the height
-/// buttons calibrate and nudge the avatar's height; a hand pointed at a scroll bar's view scrolls
-/// it from its touchpad and thumbstick. It sits on the rig.
+/// buttons calibrate and nudge the avatar's height; the level's arrows are pressed by a hand's
+/// stick; a hand pointed at a scroll bar's view scrolls it from its touchpad and thumbstick. It sits on the rig.
 /// </summary>
 public sealed class VrHandDriver : Component
 {
@@ -68,6 +68,7 @@ public sealed class VrHandDriver : Component
             if (fly && mover is not { canFly: false }) body.OnPlayerFly();
         }
         Teleport(actions, scale);
+        Buttons(actions);
         Scroll(actions, VrInputSource.LeftHand, leftHand, scale);
         Scroll(actions, VrInputSource.RightHand, rightHand, scale);
         if (calibration.IsAlive())
@@ -108,6 +109,50 @@ public sealed class VrHandDriver : Component
         Transform.Position += offset;
         body?.OnPlayerTeleport(offset);
     }
+
+    /// <summary>How far the stick is pushed, 0 to 1, before it presses the button that lies its way.</summary>
+    public const float StickPress = 0.5f;
+
+    /// <summary>
+    /// The buttons of the mapping each hand's button controls point at (a level's on-screen arrows):
+    /// one is pressed by its boolean action, or by either hand's stick pushed its way, and sends
+    /// "On" + its name to its listeners as the on-screen button does, the real seconds held every
+    /// frame and 0 once let go, or, pressed once, the bare name as it goes down.
+    /// </summary>
+    private void Buttons(VrActions actions)
+    {
+        float now = Time.RealNow;
+        foreach (var mapping in Mappings())
+            foreach (var button in mapping.GetButtonTrackers())
+            {
+                bool pressed = false;
+                foreach (var (source, hand) in Hands())
+                    if (hand?.Object.Get<SteamVRButtonControls>()?.controlsOverride == mapping)
+                        pressed |= button.action is { } a ? a.State : Pushed(actions.GetVector(VrActions.Thumbstick, source), button.direction);
+                string message = "On" + button.buttonName;
+                if (pressed && button.buttonTime == 0f)
+                {
+                    button.buttonTime = now;
+                    if (button.interactionType == InteractionType.PressDown) button.listeners.Send(message);
+                }
+                if (button.interactionType == InteractionType.Press && (pressed || button.buttonTime != 0f))
+                    button.listeners.Send(message, pressed ? now - button.buttonTime : 0f);
+                if (!pressed) button.buttonTime = 0f;
+            }
+    }
+
+    private IEnumerable<SteamVRControlsOverride> Mappings()
+    {
+        var left = leftHand?.Object.Get<SteamVRButtonControls>()?.controlsOverride;
+        var right = rightHand?.Object.Get<SteamVRButtonControls>()?.controlsOverride;
+        if (left is { Alive: true }) yield return left;
+        if (right is { Alive: true } && right != left) yield return right;
+    }
+
+    private IEnumerable<(VrInputSource, Transform?)> Hands() => [(VrInputSource.LeftHand, leftHand), (VrInputSource.RightHand, rightHand)];
+
+    private static bool Pushed(Vector2 stick, Vector2 way) =>
+        way != Vector2.Zero && stick.Length() >= StickPress && Vector2.Dot(Vector2.Normalize(stick), Vector2.Normalize(way)) > 0.7f;
 
     /// <summary>
     /// A touch begun on the touchpad while the hand points at a scroll bar's view scrolls that

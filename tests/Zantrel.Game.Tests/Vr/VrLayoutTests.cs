@@ -70,8 +70,14 @@ public sealed class VrLayoutTests
         Assert.True(panels.Pointed.IsValid, "the laser meets the board");
         Assert.True(vr.Hand.Get<SteamVRInputModule>(Headset.Rig).IsPointerOver(0));
         Assert.Null(vr.Right.Target);
-        vr.Trigger(true, 3);
+        // The trigger held on the button keeps it pressed, as a finger on a screen would; the hand's tracker follows it.
+        var tracker = vr.Hand.Get<SteamVRControllerTracker>(Headset.Rig + "/Right hand");
+        Assert.Contains(tracker, vr.Hand.Get<SteamVRInputModule>(Headset.Rig).controllerTrackers);
+        var up = vr.Hand.Get<Button>(Board + "/Panel/Buttons/Up");
+        vr.Trigger(true, 8);
+        Assert.Equal((TouchPhase.Stationary, true), (tracker.touchPhase, up.IsPressed));
         vr.Trigger(false, 3);
+        Assert.Equal((TouchPhase.Ended, false), (tracker.touchPhase, up.IsPressed));
         Assert.Equal(start + 0.01f, GameManager.Instance.GetPlayerHeight(), 3);
 
         // The left hand's fingertip pushed into the -1 cm button presses it once, however long it stays.
@@ -91,5 +97,9 @@ public sealed class VrLayoutTests
         }
         vr.Hand.Frames(60);
         Assert.Equal(start, GameManager.Instance.GetPlayerHeight(), 3);
+        // Looking up puts the board away, and the right hand's trigger is on no panel.
+        vr.LookAt(vr.Head.Position + (vr.Head.Forward with { Y = 0f }));
+        vr.Hand.Frames(3);
+        Assert.Equal(TouchPhase.Canceled, tracker.touchPhase);
     }
 }

@@ -8,6 +8,8 @@ using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Vr;
+using Zantrel.Game.Vr.Hands;
+using Zantrel.Game.Vr.Input;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Vr;
@@ -80,6 +82,23 @@ public sealed class VrModeTests
     }
 
     [Fact]
+    public void In_the_car_a_hand_s_stick_pushed_forward_drives_it_as_the_on_screen_arrow_does_and_let_go_it_stops_pressing()
+    {
+        using var vr = new Headset("car");
+        var mapping = vr.Hand.Get<SteamVRControlsOverride>("/ControlUI");
+        Assert.Equal(["ForwardArrow", "BackArrow", "LeftArrow", "RightArrow"], mapping.GetButtonTrackers().Select(b => b.buttonName));
+        Assert.Same(mapping, vr.Hand.Get<SteamVRButtonControls>(Rig + "/Right hand").controlsOverride);
+        var car = vr.Hand.Find("/Car").Transform;
+        Vector3 start = car.Position;
+        vr.Hold(Key.UpArrow, 150);
+        var forward = mapping.GetButtonTrackers()[0];
+        Assert.Equal(0f, forward.buttonTime);
+        vr.Hand.Frames(30);
+        float driven = Vector3.Dot(car.Position - start, car.Forward);
+        Assert.True(driven > 1f, $"the car went {driven} m forward");
+    }
+
+    [Fact]
     public void Once_the_first_controls_panel_is_closed_the_mouse_turns_the_head_and_the_left_button_closes_the_index_finger_joint_by_joint()
     {
         using var hand = new LevelHand("torch", vr: true);
@@ -87,7 +106,14 @@ public sealed class VrModeTests
         var controls = hand.Find(Rig + "/Headset controls/Panel");
         Assert.False(headset.MouseLook, "the panel has the mouse, to be closed with");
         Assert.Contains("W A S D", hand.Get<Text>(Rig + "/Headset controls/Panel/Rows/Keys").text);
+        // Meanwhile each hand holds a controller and says what its buttons do, beside it, for a headset's eyes.
+        var helps = new[] { "Left", "Right" }.Select(side => hand.Get<SteamVRControlsHelp>(Rig + $"/{side} hand/Controls help")).ToArray();
+        Assert.All(helps, h => Assert.True(h.Shown && h.renderModel!.ActiveSelf));
+        Assert.Contains("Trigger", hand.Get<Text>(Rig + "/Right hand/Controls help/Labels/Text").text);
+        var labels = helps[1].model!.Transform;
+        Assert.True(Vector3.Dot(labels.Forward, (labels.Position - EngineCamera.Main!.Transform.Position).Normalized()) > 0.99f, "the labels face the eyes");
         hand.Get<HeadsetControlsUI>(Rig).OnClose();
+        Assert.All(helps, h => Assert.False(h.Shown || h.renderModel!.ActiveSelf));
         Assert.False(controls.ActiveSelf);
         Assert.True(headset.MouseLook);
         Assert.True(hand.Run.Runtime.Input.Cursor.Locked);

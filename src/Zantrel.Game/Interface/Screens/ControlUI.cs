@@ -81,7 +81,8 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
 
     protected override void Update()
     {
-        if (IsCurrentUi && buttonKeyCode != Key.None)
+        // In a headset the keys are the controllers', which press the level's buttons through their own mapping.
+        if (IsCurrentUi && buttonKeyCode != Key.None && !Runtime.Vr.On)
         {
             if (Controls.Held(buttonKeyCode) || Controls.Pressed(buttonKeyCode))
             {

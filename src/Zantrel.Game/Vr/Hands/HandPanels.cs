@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Vr.Input;
@@ -30,6 +31,7 @@ public sealed class HandPanels : Component
     private PointerEventData? data;
     private float lastTouch = float.NegativeInfinity;
     private bool touching;
+    private SceneObject? pressedOn;
 
     private int panelLayer;
 
@@ -55,8 +57,30 @@ public sealed class HandPanels : Component
         return pointed.IsValid;
     }
 
-    /// <summary>Presses what the laser points at, as a click would.</summary>
-    public void Press() => Click(pointed);
+    /// <summary>
+    /// The hand's trigger while its laser is on a panel: pulled, it presses what the laser points
+    /// at and clicks it; held, that stays pressed, so a button that acts while held keeps acting;
+    /// let go, or the laser moved off it, it is let go. The hand's controller tracker follows it as
+    /// a touch phase.
+    /// </summary>
+    public void Trigger(bool pulled)
+    {
+        var phase = pulled
+            ? (Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary ? (pointed.Target == pressedOn ? TouchPhase.Stationary : TouchPhase.Moved) : TouchPhase.Began)
+            : TouchPhase.Ended;
+        if (phase == TouchPhase.Moved) LetGo();
+        if (phase is TouchPhase.Began or TouchPhase.Moved && pointed.IsValid)
+        {
+            pressedOn = pointed.Target;
+            UiEvents.ExecuteUp(pressedOn, Event(pointed), UiEvents.Down);
+            if (phase == TouchPhase.Began) Click(pointed);
+        }
+        if (phase == TouchPhase.Ended) LetGo();
+        SetPhase(phase);
+    }
+
+    /// <summary>Where the hand's trigger is on the panels, as its controller tracker keeps it; cancelled while it is on none.</summary>
+    public TouchPhase Phase => Get<SteamVRControllerTracker>()?.touchPhase ?? TouchPhase.Canceled;
 
     protected override void Update()
     {
@@ -74,8 +98,27 @@ public sealed class HandPanels : Component
         touching = now;
     }
 
+    /// <summary>The laser has left the panels: what it held pressed is let go.</summary>
+    public void Leave()
+    {
+        LetGo();
+        SetPhase(TouchPhase.Canceled);
+    }
+
+    private void LetGo()
+    {
+        if (pressedOn is { Alive: true } held) UiEvents.ExecuteUp(held, Event(pointed), UiEvents.Up);
+        pressedOn = null;
+    }
+
+    private void SetPhase(TouchPhase phase)
+    {
+        if (Get<SteamVRControllerTracker>() is { } tracker) tracker.touchPhase = phase;
+    }
+
     protected override void OnDisable()
     {
+        Leave();
         pointed = default;
         if (inputModule.IsAlive() && inputModule!.pointerData == data) inputModule.pointerData = null;
     }
@@ -120,7 +163,9 @@ public sealed class HandPanels : Component
     private void Click(UiHit hit)
     {
         if (!hit.IsValid) return;
-        var e = new PointerEventData { button = PointerButton.Left, position = hit.ScreenPosition, pointerCurrentRaycast = hit, pointerPress = hit.Target };
-        UiEvents.ExecuteUp(hit.Target, e, UiEvents.Click);
+        UiEvents.ExecuteUp(hit.Target, Event(hit), UiEvents.Click);
     }
+
+    private static PointerEventData Event(UiHit hit) =>
+        new() { button = PointerButton.Left, position = hit.ScreenPosition, pointerCurrentRaycast = hit, pointerPress = hit.Target };
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
@@ -111,9 +112,11 @@ public sealed class HandPull : Component
         {
             Point(null);
             Laser(onPanel, true);
-            if (began) panels.Press();
+            // A trigger pulled before the laser came onto the panel does not press there.
+            if (began || panels.Phase != TouchPhase.Canceled) panels.Trigger(pinch);
             return;
         }
+        if (panels.IsAlive() && panels!.Phase != TouchPhase.Canceled) panels.Leave();
         bool hit = PartPick.Raycast(From.Position, From.Forward, out var h, out _, reach * Scale);
         if (!pressed) Point(hit ? TouchAnim.Selectable(h.collider) : null);
         if (began && target != null && hit)

@@ -18,7 +18,8 @@ public sealed class SteamVRButtonTracker
     /// <summary>Where on the thumb pad or stick the button lies, for buttons made of directions.</summary>
     public Vector2 direction;
 
-    public float buttonTime;
+    /// <summary>Real time at which the current press began; 0 while not pressed.</summary>
+    [NonSerialized] public float buttonTime;
     public VrBooleanAction? action;
     public InteractionType interactionType;
     public SteamVRMouseOrbit.SteamVRDeviceType deviceType = SteamVRMouseOrbit.SteamVRDeviceType.All;
