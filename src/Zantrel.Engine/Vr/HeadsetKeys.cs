@@ -29,7 +29,7 @@ public sealed class HeadsetKeys
         (HeadsetControl.Fly, Key.Space, "twice: fly or land"),
         (HeadsetControl.FlyUp, Key.E, "fly up"),
         (HeadsetControl.FlyDown, Key.Q, "fly down"),
-        (HeadsetControl.Crouch, Key.LeftControl, "crouch"),
+        (HeadsetControl.Crouch, Key.LeftControl, "crouch; held on, down on the floor"),
         (HeadsetControl.SwitchHand, Key.Tab, "which hand the mouse moves"),
         (HeadsetControl.MoveHand, Key.LeftAlt, "with the mouse and wheel: move the hand"),
         (HeadsetControl.GripToggle, Key.G, "grip, and hold on"),

@@ -22,6 +22,12 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     public const float CrouchDrop = 0.55f;
     public const float CrouchSpeed = 2.5f;
 
+    /// <summary>
+    /// Held on for this many seconds past the crouch, the head goes down by <see cref="LieDrop"/>
+    /// metres, the player down on the floor to look under what stands low (a chair's seat).
+    /// </summary>
+    public const float LieAfter = 1f, LieDrop = 1.3f;
+
     /// <summary>How far the lean key puts the head forward of where the body stands, metres, and how fast.</summary>
     public const float LeanReach = 0.6f;
     public const float LeanSpeed = 2f;
@@ -53,7 +59,7 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
     private readonly TrackedPose[] last = [TrackedPose.Lost, TrackedPose.Lost, TrackedPose.Lost];
     private readonly float[] curls = new float[5];
     private readonly List<VrPulse> played = [];
-    private float yaw, pitch, crouch, lean, aimDistance = 1.5f;
+    private float yaw, pitch, crouch, crouchHeld, lean, aimDistance = 1.5f;
     private bool displaySet;
     private double now, lastFlyPress = double.NegativeInfinity;
 
@@ -118,7 +124,9 @@ public sealed class SimulatedHeadset(HeadsetKeys keys) : IVrDevice
         if (Keys.Held(keyboard, HeadsetControl.RollRight)) roll[a] = Math.Min(roll[a] + RollSpeed * dt, 180f);
 
         if (!displaySet) Cant(vr.Display);
-        crouch = Scalar.MoveTowards(crouch, Keys.Held(keyboard, HeadsetControl.Crouch) ? CrouchDrop : 0f, CrouchSpeed * dt);
+        bool crouching = Keys.Held(keyboard, HeadsetControl.Crouch);
+        crouchHeld = crouching ? crouchHeld + dt : 0f;
+        crouch = Scalar.MoveTowards(crouch, !crouching ? 0f : crouchHeld >= LieAfter ? LieDrop : CrouchDrop, CrouchSpeed * dt);
         lean = Scalar.MoveTowards(lean, Keys.Held(keyboard, HeadsetControl.Lean) ? LeanReach : 0f, LeanSpeed * dt);
         var headRotation = Quaternion.Euler(pitch, yaw, 0f);
         // Leaning carries the head along its bearing, level: into a wall, over a table.
