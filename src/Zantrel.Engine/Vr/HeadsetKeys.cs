@@ -98,6 +98,9 @@ public sealed class HeadsetKeys
         _ => key.ToString(),
     };
 
+    /// <summary>Whether some control of the headset is worked by this key.</summary>
+    public bool Binds(Key key) => key != Key.None && Array.IndexOf(keys, key) >= 0;
+
     public bool Held(KeyboardState keyboard, HeadsetControl control) => this[control] != Key.None && keyboard.Held(this[control]);
 
     public bool Pressed(KeyboardState keyboard, HeadsetControl control) => this[control] != Key.None && keyboard.Pressed(this[control]);

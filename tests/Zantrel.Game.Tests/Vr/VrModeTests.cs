@@ -90,8 +90,14 @@ public sealed class VrModeTests
         Assert.Same(mapping, vr.Hand.Get<SteamVRButtonControls>(Rig + "/Right hand").controlsOverride);
         var car = vr.Hand.Find("/Car").Transform;
         Vector3 start = car.Position;
-        vr.Hold(Key.UpArrow, 150);
+        // The up key is the hand's stick: the on-screen arrow leaves it to the stick, so the car hears one press, not two.
+        var arrow = vr.Hand.Get<Zantrel.Game.Interface.Screens.ControlUI>("/ControlUI/ForwardArrow");
         var forward = mapping.GetButtonTrackers()[0];
+        vr.Press(Key.UpArrow, true);
+        vr.Hand.Frames(5);
+        Assert.True(forward.buttonTime > 0f && !arrow.IsPressed, "the stick, not the key, presses it");
+        vr.Hand.Frames(145);
+        vr.Press(Key.UpArrow, false);
         Assert.Equal(0f, forward.buttonTime);
         vr.Hand.Frames(30);
         float driven = Vector3.Dot(car.Position - start, car.Forward);

@@ -1,6 +1,7 @@
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Vr;
 namespace Zantrel.Game.Interface.Screens;
 
 /// <summary>
@@ -81,8 +82,9 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
 
     protected override void Update()
     {
-        // In a headset the keys are the controllers', which press the level's buttons through their own mapping.
-        if (IsCurrentUi && buttonKeyCode != Key.None && !Runtime.Vr.On)
+        // A key that works the simulated headset is its controllers', which press the level's
+        // arrows through their own mapping; the button leaves it to them.
+        if (IsCurrentUi && buttonKeyCode != Key.None && VrMode.Simulated(Runtime)?.Keys.Binds(buttonKeyCode) != true)
         {
             if (Controls.Held(buttonKeyCode) || Controls.Pressed(buttonKeyCode))
             {
