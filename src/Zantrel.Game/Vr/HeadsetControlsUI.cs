@@ -67,7 +67,7 @@ public sealed class HeadsetControlsUI : Component
             ("mouse", "turn the head"),
             ($"{K(HeadsetControl.WalkForward)} {K(HeadsetControl.WalkLeft)} {K(HeadsetControl.WalkBack)} {K(HeadsetControl.WalkRight)}", "walk"),
             ($"{K(HeadsetControl.Fly)} twice; {K(HeadsetControl.FlyUp)} {K(HeadsetControl.FlyDown)}", "fly or land; up and down"),
-            ($"{K(HeadsetControl.Crouch)}; {K(HeadsetControl.Lean)}", "crouch (held on, lie down to look under); lean the head forward"),
+            ($"{K(HeadsetControl.Crouch)}; {K(HeadsetControl.Lean)}", "crouch, held on lie down; lean the head forward"),
             (K(HeadsetControl.SwitchHand), "which hand the mouse moves"),
             ($"{K(HeadsetControl.MoveHand)} + mouse, wheel", "move that hand; its reach"),
             ("left button", "pinch what the hand points at; move to pull; fire a tool in hand"),
