@@ -70,6 +70,19 @@ public sealed class BoatTests
     }
 
     [Fact]
+    public void A_forward_direction_within_rounding_of_zero_drives_nothing()
+    {
+        using var run = new TestRun();
+        var rig = Build(run);
+        rig.Boat.forwardDirection = new Vector3(0, 0, 1e-6f);
+        Quaternion still = rig.Left.Transform.LocalRotation;
+        rig.Boat.OnForwardArrow(0.5f);
+        run.Frames(3, RunClock.FixedDelta);
+        Assert.Null(rig.Boat.Get<Rigidbody>());
+        Assert.Equal(still, rig.Left.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void A_propeller_taken_off_keeps_its_colliders_while_those_still_on_turn_without_theirs()
     {
         using var run = new TestRun();

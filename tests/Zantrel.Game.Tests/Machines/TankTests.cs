@@ -5,6 +5,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Vehicles;
+using Zantrel.Game.Tools.Projectiles;
 using Zantrel.Game.Tests.Parts;
 
 namespace Zantrel.Game.Tests.Machines;
@@ -79,6 +80,49 @@ public sealed class TankTests
         Assert.Equal(5f, TurnedAboutX(rig.RightWheel.Transform), 2);
         Assert.Equal(0.1f, rig.LeftTrack.totalTrackDist, 4);
         Assert.Equal(-0.1f, rig.RightTrack.totalTrackDist, 4);
+    }
+
+    [Fact]
+    public void A_forward_direction_within_rounding_of_zero_drives_nothing()
+    {
+        using var run = new TestRun();
+        var rig = Build(run);
+        rig.Tank.forwardDirection = new Vector3(0, 0, 1e-6f);
+        rig.Tank.OnLeftArrow(0.5f);
+        run.Frames(1, RunClock.FixedDelta);
+        Assert.Equal(0f, TurnedAboutX(rig.LeftWheel.Transform), 4);
+        Assert.Equal(0f, rig.LeftTrack.totalTrackDist);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, -7f)]
+    [InlineData(-90f, 0f)]
+    public void The_shell_flies_through_its_own_tank_wherever_the_gun_is_turned_and_laid(float traverse, float elevation)
+    {
+        using var run = new TestRun();
+        var rig = Build(run);
+        var hull = rig.Tank.tankBody!.Transform;
+        var gun = SceneObject.Create("Gun", hull, new Vector3(0, 1, 0));
+        gun.Transform.LocalRotation = Quaternion.AngleAxis(traverse, Vector3.UnitY) * Quaternion.AngleAxis(-elevation, Vector3.UnitX);
+        var shell = SceneObject.Create("Shell", gun.Transform, new Vector3(0, 0, 1));
+        shell.Add<Rigidbody>().isKinematic = true;
+        shell.Add<Projectile>().velocity = new Vector3(0, 0, 100);
+        shell.SetActive(false);
+        rig.Tank.projectileTemplate = shell;
+        // A part of the tank's own stands in the shot's road: a bin on the hull, just past the muzzle.
+        Vector3 road = gun.Transform.TransformPoint(new Vector3(0, 0, 2.5f));
+        var bin = PartScene.Part("Stowage bin", hull, road, new Vector3(1.5f, 1.5f, 0.4f));
+        bin.Transform.Rotation = gun.Transform.Rotation;
+        run.Frames(1, RunClock.FixedDelta);
+
+        rig.Tank.OnFire(0.5f);
+        run.Frames(2, RunClock.FixedDelta);
+        rig.Tank.OnFire(0f);
+        run.Frames(10, RunClock.FixedDelta);
+        var flying = run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Shell" && o.ActiveSelf);
+        Assert.True(Vector3.Distance(flying.Transform.Position, gun.Transform.Position) > 10f, $"the shell stopped at {flying.Transform.Position}");
+        Assert.Equal(DisassembleState.Assembled, bin.disassembleState);
     }
 
     [Fact]

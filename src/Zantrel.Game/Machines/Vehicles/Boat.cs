@@ -178,7 +178,7 @@ public sealed class Boat : Component
             return;
         }
         if (leftThrottle != 0f || rightThrottle != 0f) StopPropellerColliders();
-        if (forwardDirection == Vector3.Zero || leftThrottle == 0f && rightThrottle == 0f) return;
+        if (forwardDirection.Near(Vector3.Zero) || leftThrottle == 0f && rightThrottle == 0f) return;
 
         var rb = Get<Rigidbody>();
         if (rb == null)

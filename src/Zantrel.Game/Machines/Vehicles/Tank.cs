@@ -272,7 +272,7 @@ public sealed class Tank : Component
             if (engineSound.IsAlive() && engineSound!.IsPlaying) engineSound.Stop();
             if (impacts != null) impacts.Enabled = true;
         }
-        else if (forwardDirection != Vector3.Zero)
+        else if (!forwardDirection.Near(Vector3.Zero))
         {
             var rb = Rigidbody;
             if (rb == null)
