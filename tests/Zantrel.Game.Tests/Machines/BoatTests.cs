@@ -83,15 +83,16 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void A_propeller_taken_off_keeps_its_colliders_while_those_still_on_turn_without_theirs()
+    public void A_propeller_taken_off_or_part_way_out_keeps_its_colliders_while_those_home_turn_without_theirs()
     {
         using var run = new TestRun();
         var rig = Build(run);
         Off(rig.Left);
+        rig.Right.disassembleState = DisassembleState.InProgress;
         rig.Boat.OnForwardArrow(0.5f);
         run.Frames(3, RunClock.FixedDelta);
         Assert.True(rig.Left.Get<Collider>()!.Enabled, "the loose propeller falls on its collider");
-        Assert.False(rig.Right.Get<Collider>()!.Enabled);
+        Assert.True(rig.Right.Get<Collider>()!.Enabled, "the propeller part way out keeps its collider");
         Assert.False(rig.Centre.Get<Collider>()!.Enabled);
     }
 

@@ -80,7 +80,9 @@ public sealed class SubmarineTests
         Assert.True(rb.Velocity.Z > ahead + 0.5f, $"ahead {rb.Velocity.Z}");
         Assert.True(Quaternion.Dot(screw, rig.Left.Transform.LocalRotation) < 0.9999f, "the left screw turns");
         Assert.All(rig.Left.Object.GetAll<Collider>(), c => Assert.False(c.Enabled));
-        Assert.True(MathF.Abs(sideways) < 5f);
+        // The rudder's push goes along its own axes, so it drove the stern aside as well as on: as
+        // far aside for the way ahead as a rudder thirty degrees over turns it.
+        Assert.InRange(sideways / ahead, -0.65f, -0.5f);
     }
 
     [Fact]
@@ -105,15 +107,22 @@ public sealed class SubmarineTests
         Assert.All(rig.Left.Object.GetAllInChildren<Collider>(), c => Assert.True(c.Enabled));
         Assert.All(rig.Right.Object.GetAllInChildren<Collider>(), c => Assert.False(c.Enabled));
 
-        // The last screw being drawn off its shaft is still on it.
+        // The last screw being drawn off its shaft is still on it; let go part way out, it keeps the
+        // colliders the drag gave back, as the boat's screws do.
+        rig.Right.constrainDirection = Vector3.UnitY;
+        (rig.Right.constrainDistance, rig.Right.constrainMandatory) = (1f, true);
         Assert.True(rig.Right.StartDrag(rig.Right.Transform.Position + new Vector3(0, 0.1f, 0), true));
         Assert.Equal(DisassembleState.InProgress, rig.Right.disassembleState);
         run.Frames(5, 0.02);
         Assert.True(rig.Sub.canOn);
         Assert.NotNull(rig.Sub.Rigidbody);
+        rig.Right.StopDrag();
+        run.Frames(3, 0.02);
+        Assert.Equal(DisassembleState.InProgress, rig.Right.disassembleState);
+        Assert.All(rig.Right.Object.GetAllInChildren<Collider>(), c => Assert.True(c.Enabled));
+        Assert.True(rig.Sub.canOn);
 
         // Gone, it stops for good where it is: no body any more.
-        rig.Right.StopDrag();
         rig.Right.TakeOff();
         run.Frames(2, 0.02);
         Assert.False(rig.Sub.canOn);

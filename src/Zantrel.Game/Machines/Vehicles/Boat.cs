@@ -20,8 +20,8 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// <para>
 /// It runs while a propeller is on (one being pulled off still counts) and no prerequisite is
 /// off; after that it stops for good, giving up its body so the hull stays where it lies. A
-/// propeller or rudder that has come off pushes nothing, and only those still on lose their
-/// colliders while they turn; the centre screw alone still drives her, at the rudder.
+/// propeller or rudder that has come off pushes nothing, and only those fully home lose their
+/// colliders while they turn (one being pulled off keeps its own); the centre screw alone still drives her, at the rudder.
 /// </para>
 /// </summary>
 public sealed class Boat : Component
@@ -177,7 +177,7 @@ public sealed class Boat : Component
             Stop();
             return;
         }
-        if (leftThrottle != 0f || rightThrottle != 0f) StopPropellerColliders();
+        if (leftThrottle != 0f || rightThrottle != 0f) IDriveWheel.StopTurningColliders(propellers, scratch);
         if (forwardDirection.Near(Vector3.Zero) || leftThrottle == 0f && rightThrottle == 0f) return;
 
         var rb = Get<Rigidbody>();
@@ -224,21 +224,5 @@ public sealed class Boat : Component
     private static void Turn(Propeller p, float degrees)
     {
         if (On(p.propeller)) p.propeller!.Transform.LocalRotation *= Quaternion.AngleAxis(degrees, p.rotateDirection);
-    }
-
-    /// <summary>A turning propeller's collider would remake the hull's body every step, so those still on go without.</summary>
-    private void StopPropellerColliders()
-    {
-        StopColliders(leftPropeller);
-        StopColliders(centerPropeller);
-        StopColliders(rightPropeller);
-    }
-
-    private void StopColliders(Propeller p)
-    {
-        if (!On(p.propeller)) return;
-        scratch.Clear();
-        p.propeller!.Object.GetAll(scratch);
-        foreach (var c in scratch) c.Enabled = false;
     }
 }

@@ -1,3 +1,4 @@
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 
@@ -20,5 +21,22 @@ public interface IDriveWheel
         foreach (var w in wheels)
             if (w.Drives && w.Part.IsAlive() && !w.Part!.GetDisassembled()) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Switches off the colliders of each wheel or screw fully home, which would otherwise remake
+    /// the body it turns in every step. One being dragged is left to the drag, and one that has come
+    /// off keeps its own to fall on, as every loose part does; neither is touched.
+    /// </summary>
+    static void StopTurningColliders<T>(T[] wheels, List<Collider> scratch)
+        where T : IDriveWheel
+    {
+        foreach (var w in wheels)
+        {
+            if (!w.Part.IsAlive() || w.Part!.disassembleState != DisassembleState.Assembled) continue;
+            scratch.Clear();
+            w.Part.Object.GetAllInChildren(scratch);
+            foreach (var c in scratch) c.Enabled = false;
+        }
     }
 }

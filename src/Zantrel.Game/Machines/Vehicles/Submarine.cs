@@ -27,7 +27,7 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// <para>
 /// A propeller, the rudder, a plane or a bow cap being dragged is still in place; only one that
 /// has come off stops counting. What has come off gives no thrust, and its colliders are left on,
-/// as every loose part's are.
+/// as every loose part's are; a screw being dragged keeps its own too, as the boat's does.
 /// </para>
 /// </summary>
 public sealed class Submarine : Component
@@ -318,7 +318,7 @@ public sealed class Submarine : Component
         }
 
         bool throttled = leftThrottle != 0f || rightThrottle != 0f;
-        if (throttled) StopPropellerColliders();
+        if (throttled) IDriveWheel.StopTurningColliders(screws, scratch);
         SetPlaneColliders(ascentArrow == 0f && descentArrow == 0f);
         float h = Time.FixedDelta;
         if (torpedoDoorState != 0) MoveDoor(h);
@@ -364,18 +364,6 @@ public sealed class Submarine : Component
     {
         if (screw?.propeller is not { Alive: true } part || part.disassembleState != DisassembleState.Assembled) return;
         part.Transform.LocalRotation *= Quaternion.AngleAxis(PropellerTurn * throttle, screw.rotateDirection);
-    }
-
-    /// <summary>A turning screw's colliders would remake the hull's body every step; one that has come off keeps its own.</summary>
-    private void StopPropellerColliders()
-    {
-        foreach (var screw in screws)
-        {
-            if (screw.propeller is not { Alive: true } part || part.GetDisassembled()) continue;
-            scratch.Clear();
-            part.Object.GetAllInChildren(scratch);
-            foreach (var c in scratch) c.Enabled = false;
-        }
     }
 
     /// <summary>The planes swing while a dive button is held, without their colliders; one that has come off keeps its own.</summary>
