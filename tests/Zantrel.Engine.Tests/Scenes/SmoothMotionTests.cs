@@ -56,14 +56,17 @@ public sealed class SmoothMotionTests
     }
 
     [Fact]
-    public void Without_it_the_same_mover_stands_still_in_some_frames_and_jumps_in_others()
+    public void Switched_off_it_leaves_the_mover_at_its_true_pose_standing_still_in_some_frames_and_jumping_in_others()
     {
         using var run = new TestRun();
-        var (mover, _) = Build(smooth: false);
+        var (mover, smooth) = Build(smooth: true);
         run.Frames(10);
+        smooth!.Enabled = false;
         var moves = FrameMoves(run, mover.Transform, 60, 60);
         Assert.Contains(0f, moves);
         Assert.Contains(1f, moves);
+        Assert.All(moves, m => Assert.True(m is 0f or 1f, $"it was drawn {m} on in a frame"));
+        Assert.Equal(mover.seen[^1] + 1f, mover.Transform.Position.Z);
     }
 
     [Fact]

@@ -82,6 +82,31 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void The_far_view_sees_out_to_its_far_plane_in_a_haze_from_its_start_and_puts_back_the_scenes_look_when_it_goes()
+    {
+        using var run = new TestRun();
+        var settings = run.Runtime.Graphics.Settings;
+        (settings.fog, settings.fogMode, settings.fogColor, settings.fogStartDistance, settings.fogEndDistance, settings.fogBackdrop) =
+            (false, FogMode.Exponential, new Vector3(0.2f), 5f, 50f, 1f);
+        settings.horizonColor = new Vector3(0.7f, 0.8f, 0.9f);
+        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = eye.Add<Engine.Graphics.Camera>();
+        cam.farClip = 300f;
+        var far = new SceneObject("Far view").Add<Horizon>();
+        (far.farPlane, far.fogStart) = (900f, 0.3f);
+        run.Frames(2);
+        Assert.Equal(900f, cam.farClip);
+        Assert.Equal((true, FogMode.Linear, settings.horizonColor, 270f, 900f, 0f),
+            (settings.fog, settings.fogMode, settings.fogColor, settings.fogStartDistance, settings.fogEndDistance, settings.fogBackdrop));
+
+        far.Object.Destroy();
+        run.Frames(1);
+        Assert.Equal(300f, cam.farClip);
+        Assert.Equal((false, FogMode.Exponential, new Vector3(0.2f), 5f, 50f, 1f),
+            (settings.fog, settings.fogMode, settings.fogColor, settings.fogStartDistance, settings.fogEndDistance, settings.fogBackdrop));
+    }
+
+    [Fact]
     public void The_blob_shadow_hangs_above_its_parent_looking_down_and_its_blob_lies_on_the_ground()
     {
         using var run = new TestRun();
