@@ -5,8 +5,8 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Vehicles;
-using Zantrel.Game.Tools.Projectiles;
 using Zantrel.Game.Tests.Parts;
+using Zantrel.Game.Tools.Projectiles;
 
 namespace Zantrel.Game.Tests.Machines;
 
