@@ -156,7 +156,9 @@ public sealed class SubmarineLevelTests
         Wait(hand, 2f, fps);
         float afloat = sub.Transform.Position.Y;
         hand.Hold(press, fps, Key.PageDown);
-        Assert.True(Swing(level, plane.LocalRotation) > 20f * press * press, $"the bow planes swung {Swing(level, plane.LocalRotation)} degrees");
+        // The dive builds with the square of the time held, but the planes go most of the way over on
+        // the first of it: a third of a second's press puts them a good 8 degrees over.
+        Assert.True(Swing(level, plane.LocalRotation) > 8f, $"the bow planes swung {Swing(level, plane.LocalRotation)} degrees");
 
         float deepest = afloat;
         for (int i = 0; i < 30; i++)
@@ -217,10 +219,15 @@ public sealed class SubmarineLevelTests
         var sub = SubOf(hand);
         var cap = hand.Find("/Submarine/Upper bow cap 1").Transform;
         Quaternion shut = cap.LocalRotation;
+        Vector3 freeEdge = new(0.48f, 0, 0), middle = new(0.24f, 0, 0);
+        Vector3 shutEdge = cap.TransformPoint(freeEdge), shutMiddle = cap.TransformPoint(middle);
         int Frames(float seconds) => (int)MathF.Round(seconds * fps);
         new InputScript().Now(InputEvent.Key(Key.LeftControl, true)).Wait(Frames(0.05f)).Now(InputEvent.Key(Key.LeftControl, false)).Wait(Frames(0.67f)).Play(hand.Run.Runtime, 1.0 / fps);
         Assert.Equal(1, sub.torpedoDoorState);
         Assert.True(Quaternion.Dot(shut, cap.LocalRotation) < 0.99f, "the cap swings open");
+        // Hinged at its outer edge, it swings out ahead of the bow and round, clear of the tube's mouth.
+        Assert.True(cap.TransformPoint(freeEdge).Z > shutEdge.Z + 0.2f, $"the cap's free edge went from {shutEdge} to {cap.TransformPoint(freeEdge)}");
+        Assert.True(Vector3.Distance(cap.TransformPoint(middle), shutMiddle) > 0.2f, "the cap cleared the tube's mouth");
         hand.Frames(Frames(0.5f));
         var torpedo = hand.Run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Torpedo");
         Assert.Equal(-1, sub.torpedoDoorState);
