@@ -256,6 +256,76 @@ public sealed class SubmarineLevelTests
         Assert.True(room.IsCarrying, "driven off, the camera stays aboard");
     }
 
+    /// <summary>A drag of a wheel's rim round its hub, about the wheel's own axis, by <paramref name="degrees"/>.</summary>
+    private static Func<float, Vector3> RoundHub(Transform wheel, Vector3 rim, float degrees) =>
+        t => wheel.Position + Vector3.Transform(rim - wheel.Position, Quaternion.AngleAxis(degrees * t, wheel.Up));
+
+    [Theory]
+    [InlineData("telegraph", 30)]
+    [InlineData("telegraph", 60)]
+    [InlineData("telegraph", 120)]
+    [InlineData("helm", 30)]
+    [InlineData("helm", 60)]
+    [InlineData("helm", 120)]
+    [InlineData("diving wheel", 30)]
+    [InlineData("diving wheel", 60)]
+    [InlineData("diving wheel", 120)]
+    public void In_the_control_room_the_telegraph_the_helm_and_the_diving_wheel_dragged_drive_her_steer_her_and_take_her_down(string control, int fps)
+    {
+        using var hand = new LevelHand("submarine") { FrameSeconds = 1.0 / fps };
+        var sub = SubOf(hand);
+        var boat = sub.Transform;
+        int steps = 16 * fps / 60;
+        Vector3 start = boat.Position;
+        if (control == "telegraph")
+        {
+            // The port telegraph's knob pushed ahead, seen from the port side of the control room.
+            var lever = hand.Find("/Submarine/Port telegraph").Transform;
+            Vector3 knob = lever.TransformPoint(new Vector3(0, 0.72f, 0));
+            hand.Drag(knob, boat.TransformPoint(new Vector3(-1.5f, 0.3f, 3.4f)) - knob, t => lever.Position + Vector3.Transform(knob - lever.Position, Quaternion.AngleAxis(40f * t, boat.Right)), steps);
+            Assert.InRange(sub.leftThrottle, 15f, 60f);
+            Assert.Equal(0f, sub.rightThrottle);
+            Wait(hand, 5f, fps);
+            Assert.True(boat.Position.Z > start.Z + 3f, $"rung ahead she ran only from {start} to {boat.Position}");
+        }
+        else if (control == "helm")
+        {
+            // The rim drawn round, seen from behind the wheel: the rudder goes over, the throttles
+            // split the way the wheel went, and she turns that way, slowly, on her screws alone.
+            var helm = hand.Find("/Submarine/Helm").Transform;
+            var rudder = hand.Find("/Submarine/Rudder").Transform;
+            Quaternion amidships = rudder.LocalRotation;
+            Vector3 rim = helm.TransformPoint(new Vector3(0.4f, 0, 0));
+            hand.Drag(rim, helm.Position - 1.6f * helm.Up - rim, RoundHub(helm, rim, 60f), steps);
+            Assert.True(MathF.Abs(sub.steer) > 20f, $"the helm steers {sub.steer}");
+            Assert.Equal(MathF.Sign(sub.steer), MathF.Sign(sub.leftThrottle));
+            Assert.Equal(-sub.leftThrottle, sub.rightThrottle);
+            Assert.True(Quaternion.Dot(amidships, rudder.LocalRotation) < 0.9999f, "the rudder went over with the helm");
+            float yaw = Yaw(boat);
+            Wait(hand, 6f, fps);
+            float turned = Scalar.DeltaAngle(yaw, Yaw(boat));
+            Assert.True(MathF.Sign(turned) == MathF.Sign(sub.steer) && MathF.Abs(turned) > 1f, $"steered {sub.steer}, she turned {turned} degrees");
+        }
+        else
+        {
+            // Turned, the planes go over and she goes down on them.
+            var plane = hand.Find("/Submarine/Port/Bow plane").Transform;
+            Quaternion level = plane.LocalRotation;
+            var wheel = hand.Find("/Submarine/Diving wheel").Transform;
+            Vector3 rim = wheel.TransformPoint(new Vector3(0.32f, 0, 0));
+            hand.Drag(rim, wheel.Position - 1.6f * wheel.Up - rim, RoundHub(wheel, rim, 30f), steps);
+            Assert.True(sub.dive > 100f, $"the diving wheel set a dive of {sub.dive}");
+            Assert.True(Swing(level, plane.LocalRotation) > 10f, "the planes went over with the diving wheel");
+            float deepest = boat.Position.Y;
+            for (int i = 0; i < 16; i++)
+            {
+                Wait(hand, 0.5f, fps);
+                deepest = MathF.Min(deepest, boat.Position.Y);
+            }
+            Assert.True(deepest < -6f, $"she went down only to {deepest}");
+        }
+    }
+
     [Fact]
     public void A_hull_plate_off_sinks_it_with_bubbles_and_the_camera_in_the_control_room_goes_down_with_it()
     {

@@ -80,11 +80,13 @@ public sealed class TrainLevelTests
     }
 
     [Theory]
-    [InlineData("R", 2.9f)]
-    [InlineData("L", -2.9f)]
-    public void Either_regulator_handle_dragged_forward_through_its_cab_window_opens_the_regulator_and_the_other_swings_with_it(string side, float window)
+    [InlineData("R", 2.9f, 30)]
+    [InlineData("R", 2.9f, 120)]
+    [InlineData("L", -2.9f, 60)]
+    [InlineData("L", -2.9f, 120)]
+    public void Either_regulator_handle_dragged_forward_through_its_cab_window_opens_the_regulator_and_the_other_swings_with_it(string side, float window, int fps)
     {
-        using var hand = new LevelHand("train");
+        using var hand = new LevelHand("train") { FrameSeconds = 1.0 / fps };
         var train = TrainOf(hand);
         var handle = hand.Find(Cab + "Regulator handle " + side).Transform;
         var other = hand.Find(Cab + "Regulator handle " + (side == "R" ? "L" : "R")).Transform;
@@ -92,11 +94,11 @@ public sealed class TrainLevelTests
         Vector3 knob = handle.TransformPoint(new Vector3(0, 0.56f, -0.06f));
         Vector3 start = train.Transform.Position;
         // From beside the cab, through the driver's or the fireman's window.
-        hand.Drag(knob, new Vector3(window, -0.2f, -0.4f), t => knob + new Vector3(0, -0.12f * t, 0.3f * t), 20);
+        hand.Drag(knob, new Vector3(window, -0.2f, -0.4f), t => knob + new Vector3(0, -0.12f * t, 0.3f * t), 20 * fps / 60);
         Assert.True(train.frontThrottle > 10f, $"the regulator stands at {train.frontThrottle}");
         Assert.True(Turned(otherRest, other.Rotation) > 10f, "the other handle swings on the spindle too");
         Assert.True(Turned(handle.Rotation, other.Rotation) < 0.5f, "the two handles stand at one angle on their spindle");
-        hand.Frames(240);
+        hand.Frames(4 * fps);
         Assert.True(train.Transform.Position.Z > start.Z + 1f, "it draws away");
     }
 
