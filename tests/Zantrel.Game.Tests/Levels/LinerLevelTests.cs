@@ -63,6 +63,19 @@ public sealed class LinerLevelTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void In_the_opening_view_the_engine_readout_covers_no_part_of_her_at_either_shape_of_screen(int width, int height)
+    {
+        using var hand = new LevelHand("liner", screen: new Vector2(width, height));
+        var readout = hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<RectTransform>())
+            .Single(r => r.Name == "Readout" && r.Object.ActiveInHierarchy).ScreenRect;
+        var covered = hand.Find("/Liner").GetAllInChildren<MeshRenderer>()
+            .Where(r => r.Enabled && readout.Contains(hand.Screen(r.WorldBounds.Center))).Select(r => r.Name).ToList();
+        Assert.True(covered.Count == 0, $"the readout at {readout} covers {string.Join(", ", covered)}");
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
