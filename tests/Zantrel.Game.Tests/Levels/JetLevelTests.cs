@@ -195,6 +195,29 @@ public sealed class JetLevelTests
         }
     }
 
+    /// <summary>
+    /// Dived steeply into the field, it carries its pitot probe and radome under the ground's face
+    /// in the step before its nose sensor tells of the strike; knocked off there, they come back up
+    /// out of the ground and lie on it, never falling out under the world.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 3f)]
+    [InlineData(60, 4f)]
+    [InlineData(120, 3f)]
+    public void Dived_into_the_field_what_it_sheds_lands_on_the_field_not_under_it(int fps, float pushed)
+    {
+        using var p = new Pilot(fps);
+        var nose = new[] { p.Hand.Part("/Jet/Pitot probe"), p.Hand.Part("/Jet/Radome") };
+        p.TakeOff();
+        p.Wait(3f);
+        p.Hold(pushed, Key.UpArrow);
+        for (int i = 0; i < 20 * fps && !p.Wrecked; i++) p.Hand.Frames(1);
+        Assert.True(p.Wrecked, $"it dives on to {p.Body.Position}");
+        p.Wait(4f);
+        Assert.All(nose, n => Assert.True(n.Alive, $"{n.Name} fell out of the world"));
+        Assert.All(nose, n => Assert.InRange(n.Transform.Position.Y, -0.1f, 3f));
+    }
+
     [Fact]
     public void In_flight_the_eject_button_throws_the_canopy_and_fires_both_seats_clear()
     {
