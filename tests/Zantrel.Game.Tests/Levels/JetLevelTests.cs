@@ -226,6 +226,8 @@ public sealed class JetLevelTests
         var canopy = p.Hand.Part("/Jet/Canopy");
         var seats = new[] { p.Hand.Part("/Jet/Cockpit/Front seat"), p.Hand.Part("/Jet/Cockpit/Rear seat") };
         var handle = p.Hand.Part("/Jet/Cockpit/Front seat/Ejection handle");
+        int unlocked = 0;
+        p.Hand.Run.Runtime.Log.AddSink(e => unlocked += e.Message == "Achievement unlocked: GOOSE" ? 1 : 0);
         p.Hand.Click("EjectButton");
         Assert.Equal(DisassembleState.Disassembled, handle.disassembleState);
         Assert.Equal(DisassembleState.Disassembled, canopy.disassembleState);
@@ -234,6 +236,8 @@ public sealed class JetLevelTests
         p.Wait(0.5f);
         Assert.All(seats, s => Assert.True(s.Transform.Position.Y > p.Body.Position.Y + 3f, $"{s.Name} fired to {s.Transform.Position.Y}, the jet at {p.Body.Position.Y}"));
         Assert.False(p.Wrecked);
+        // Both seats go, and the ejection is one achievement.
+        Assert.Equal(1, unlocked);
     }
 
     [Fact]

@@ -301,9 +301,11 @@ public sealed partial class FighterJet
         else OnEject(DisassembleState.Disassembled);
     }
 
+    /// <summary>Fires the seats still in; the achievement is unlocked once for the ejection, however many seats go.</summary>
     private IEnumerator FireSeats(float delay)
     {
         if (delay > 0f) yield return Wait.Seconds(delay);
+        bool fired = false;
         foreach (var seat in ejectionSeats)
         {
             if (!seat.IsAlive() || seat!.Get<Disassemble>() is not { } part || part.GetDisassembled()) continue;
@@ -312,8 +314,9 @@ public sealed partial class FighterJet
             Launch(rb, -0.5f * seat.Transform.TransformDirection(Vector3.UnitZ), Transform.TransformDirection(upBasis) * 25f, 0f);
             ejectionSound?.Play();
             PlayParticles(seat);
-            AchievementManager.Instance.UnlockAchievement("GOOSE");
+            fired = true;
         }
+        if (fired) AchievementManager.Instance.UnlockAchievement("GOOSE");
     }
 
     /// <summary>
