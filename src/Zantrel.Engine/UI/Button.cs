@@ -76,7 +76,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     protected override Vector4 DefaultColor(Theme theme) => theme.Text;
 
     /// <summary>The least room left on each side of a stacked button's word, units.</summary>
-    private const float StackedMargin = 3f;
+    internal const float StackedMargin = 3f;
 
     /// <summary>An icon and a word, centred together in a box: beside each other, or the icon over a small word.</summary>
     internal static void DrawContent(UiDrawContext ctx, UiRect r, Vector4 ink, string icon, string label, bool stacked)

@@ -6,10 +6,18 @@ namespace Zantrel.Engine.UI;
 /// A vector icon (<see cref="icon"/>, drawn in <see cref="Graphic.color"/>) or a picture
 /// (<see cref="picture"/>, a resource by name, tinted by the colour), or a plain rounded rectangle
 /// when neither is named. <see cref="fillAmount"/> shows only the left part: a progress bar.
+/// An icon may carry a small word under it (<see cref="label"/>), set as a stacked button sets its own.
 /// </summary>
 public sealed class Image : Graphic
 {
     public string icon = "";
+
+    /// <summary>
+    /// A small word under the icon, saying what it stands for: the two are centred together on the
+    /// box, the icon at a button's icon size, and the word may run wider than the box.
+    /// </summary>
+    public string label = "";
+
     public string picture = "";
     public UiImageFit fit = UiImageFit.Cover;
     public float radius;
@@ -26,7 +34,12 @@ public sealed class Image : Graphic
         var r = RectTransform.Rect;
         var c = ColorOr(ctx.Theme);
         float fill = Math.Clamp(fillAmount, 0f, 1f);
-        if (icon.Length > 0)
+        if (icon.Length > 0 && label.Length > 0)
+        {
+            float needed = ctx.TextWidth(label, ctx.Theme.SmallFontSize, UiFontWeight.Medium) + 2 * Button.StackedMargin;
+            Button.DrawContent(ctx, needed > r.Width ? r with { X = r.Center.X - needed / 2, Width = needed } : r, c, icon, label, stacked: true);
+        }
+        else if (icon.Length > 0)
         {
             // Icons stay square and centred, whatever the box.
             float side = MathF.Min(r.Width, r.Height);

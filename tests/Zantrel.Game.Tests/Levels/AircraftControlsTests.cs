@@ -1,0 +1,42 @@
+using System.Numerics;
+using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
+using Zantrel.Game.Interface.Screens;
+
+namespace Zantrel.Game.Tests.Levels;
+
+/// <summary>The aircraft's on-screen controls as a newcomer first sees them, in landscape and upright.</summary>
+public sealed class AircraftControlsTests
+{
+    /// <summary>
+    /// Each button and lever says in a word what it does, drawn on it: the jet's eject button is
+    /// not taken for its gear, and the light aircraft's throttle is found.
+    /// </summary>
+    [Theory]
+    [InlineData("jet", 1280, 720, "Gear Missile Eject Throttle Dive Climb")]
+    [InlineData("jet", 720, 1280, "Gear Missile Eject Throttle Dive Climb")]
+    [InlineData("airplane", 1280, 720, "Throttle Brake")]
+    [InlineData("helicopter", 1280, 720, "Lift Forward Back")]
+    [InlineData("helicopter", 720, 1280, "Lift Forward Back")]
+    public void Every_flight_control_on_the_screen_names_what_it_does(string level, int width, int height, string words)
+    {
+        using var hand = new LevelHand(level, screen: new Vector2(width, height));
+        hand.Frames(3);
+        var ui = hand.Run.Runtime.Ui;
+        var texts = ui.DrawList.Commands.Where(c => c.Kind == UiCommandKind.Text && !string.IsNullOrEmpty(c.Text)).ToList();
+        // The level's controls canvas: its buttons, and the levers whose bar stands on a panel.
+        var canvas = hand.Find("/ControlUI");
+        var controls = canvas.GetAllInChildren<ControlUI>().Select(c => c.Object)
+            .Concat(canvas.GetAllInChildren<Slider>().Select(s => s.Transform.Parent!.Object).Where(o => o.Has<Panel>()))
+            .ToList();
+        Assert.NotEmpty(controls);
+        string Said(SceneObject control)
+        {
+            var box = control.Get<RectTransform>()!.ScreenRect;
+            return string.Join(" ", texts.Where(t => box.Contains(t.Position + t.Size / 2f)).Select(t => t.Text));
+        }
+        Assert.All(controls, c => Assert.False(Said(c).Length == 0, $"{c.Name} says nothing"));
+        var said = controls.Select(Said).ToList();
+        Assert.All(words.Split(' '), w => Assert.Contains(w, said));
+    }
+}
