@@ -18,6 +18,7 @@ public sealed class AircraftControlsTests
     [InlineData("airplane", 1280, 720, "Throttle Brake")]
     [InlineData("helicopter", 1280, 720, "Lift Forward Back")]
     [InlineData("helicopter", 720, 1280, "Lift Forward Back")]
+    [InlineData("drone", 720, 1280, "Climb Sink Forward Back")]
     public void Every_flight_control_on_the_screen_names_what_it_does(string level, int width, int height, string words)
     {
         using var hand = new LevelHand(level, screen: new Vector2(width, height));
