@@ -38,6 +38,11 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:5: '/Harp' is in the touchListeners of '/Switch', which sends it 'OnLinkedTouch', but nothing on it answers that"
         },
         {
+            // A part answers what it sends only to itself; what its listeners carry is what a part hears none of.
+            "- name: Cover\n  Disassemble: {}\n- name: Lid\n  Disassemble: {listeners: [/Cover]}\n",
+            "content/levels/s.yaml:4: '/Cover' is in the listeners of '/Lid', which sends it 'OnAchievementTracker', 'OnDragStart', 'OnDragStop', 'OnLinkedDisassemble', 'OnLinkedMovement', 'OnLinkedRotation', 'OnLinkedRotationFree', but nothing on it answers any of these"
+        },
+        {
             "- name: Motor\n- name: Lever\n  MessageFilter: {allowMessages: [OnLinkedRotation], translateMessages: [OnLinkedMotor], listeners: [/Motor]}\n",
             "content/levels/s.yaml:3: '/Motor' is in the listeners of '/Lever', which sends it 'OnLinkedMotor', but nothing on it answers that"
         },
@@ -212,6 +217,46 @@ public sealed class SceneLintTests
             Assert.Contains("content/levels/s.yaml:8: '/Lamp/Relief' is a prerequisite of '/Lamp/Flex' but not a part: only a part can come off first; "
                             + "another object there is named 'Relief' too, and it is a part: give each its own name", found);
             Assert.DoesNotContain(found, f => f.Contains("templates/block.yaml", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_level_number_another_level_has_or_one_the_records_cannot_hold_is_a_mistake_at_its_line()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
+        var files = new Dictionary<string, string>
+        {
+            ["templates/level.yaml"] = "parameters: {number: 0}\nname: Level\n",
+            ["levels/lamp.yaml"] = "- use: level\n  with: {number: 3}\n",
+            ["levels/vase.yaml"] = "- use: level\n  with: {number: 3}\n",
+            ["levels/bell.yaml"] = "- use: level\n  with: {number: 51}\n",
+            ["levels/drum.yaml"] = "- use: level\n  with: {number: -1}\n",
+            ["levels/kite.yaml"] = "- use: level\n  with: {number: 50}\n",
+        };
+        foreach (var (name, text) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+
+            var (mistakes, _) = LevelLints.Check(loader);
+
+            Assert.Equal(
+                [
+                    "content/levels/bell.yaml:2: level 'bell' has the number 51; level numbers run from 0 to 50, as the records keep them",
+                    "content/levels/drum.yaml:2: level 'drum' has the number -1; level numbers run from 0 to 50, as the records keep them",
+                    "content/levels/vase.yaml:2: level 'vase' has the number 3, as 'lamp' has: records are kept by number, so each level needs its own",
+                ],
+                mistakes.Order(StringComparer.Ordinal));
         }
         finally
         {
