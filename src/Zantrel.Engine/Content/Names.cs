@@ -4,7 +4,10 @@ namespace Zantrel.Engine.Content;
 public static class Names
 {
     /// <summary>"; did you mean 'radius'?" when a candidate is close enough to be a likely slip, else "".</summary>
-    public static string Suggest(string wrong, IEnumerable<string> valid)
+    public static string Suggest(string wrong, IEnumerable<string> valid) => Nearest(wrong, valid) is { } best ? $"; did you mean '{best}'?" : "";
+
+    /// <summary>The candidate close enough to a misspelt name to be a likely slip, or null.</summary>
+    public static string? Nearest(string wrong, IEnumerable<string> valid)
     {
         string? best = null;
         int bestDistance = int.MaxValue;
@@ -13,9 +16,9 @@ public static class Names
             int d = Distance(wrong.ToLowerInvariant(), v.ToLowerInvariant());
             if (d < bestDistance) { best = v; bestDistance = d; }
         }
-        if (best == null) return "";
+        if (best == null) return null;
         int allowed = Math.Max(2, Math.Min(wrong.Length, best.Length) / 3);
-        return bestDistance <= allowed ? $"; did you mean '{best}'?" : "";
+        return bestDistance <= allowed ? best : null;
     }
 
     /// <summary>Edits (insert, delete, replace, swap of neighbours) between two words.</summary>

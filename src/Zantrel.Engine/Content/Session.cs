@@ -82,7 +82,7 @@ internal sealed class Session
             var found = ScenePaths.Find(r.From, optional ? p.Text[..^1] : p.Text, AllRoots());
             if (found.Count == 0)
             {
-                if (!optional) Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'{AboveTheTop(p.Text, r.From)}");
+                if (!optional) Errors.Add(p, $"'{p.Text}' finds nothing from '{r.From.Path}'{AboveTheTop(p.Text, r.From)}{ScenePaths.Suggest(r.From, p.Text, AllRoots())}");
                 continue;
             }
             if (!r.Many && found.Count > 1)
