@@ -101,6 +101,33 @@ public sealed class ModelTests
         Assert.Equal(1f, Assert.Single(scene.Find("/B", includeInactive: true)!.Get<MeshRenderer>()!.materials).roughness);
     }
 
+    /// <summary>A blended model is drawn see-through, behind what is solid and far first; a cut-out one is drawn solid.</summary>
+    [Fact]
+    public void A_blended_models_material_is_drawn_see_through_and_a_cut_out_one_solid()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string>
+        {
+            ["project.yaml"] = "title: Test\nfirst: s\n",
+            ["levels/s.yaml"] = "- name: Glass\n  shape: {model: models/glass.gltf}\n- name: Tile\n  shape: {model: models/tile.gltf}\n"
+                                + "- name: Camera\n  at: [0, 0, 3]\n  rotation: [0, 180, 0]\n  Camera: {}\n",
+        });
+        TexturedModel.Write(content.Folder, name: "glass", alphaMode: "BLEND");
+        TexturedModel.Write(content.Folder);
+        using var run = new TestRun();
+        new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types()).Install();
+        run.Runtime.Graphics.ScreenSize = new Vector2(800, 600);
+
+        run.Runtime.Scenes.Load("s");
+        run.Frames(2);
+
+        MeshRenderer Drawn(string name) => run.Runtime.Scenes.AllRoots().Single(o => o.Name == name).Get<MeshRenderer>()!;
+        var (glass, tile) = (Drawn("Glass"), Drawn("Tile"));
+        Assert.Equal((BlendMode.Transparent, BlendMode.Cutout), (glass.materials[0].blend, tile.materials[0].blend));
+        var view = Assert.Single(run.Runtime.Graphics.Frame.Views);
+        Assert.Equal([glass], view.Transparent.Select(i => i.Source));
+        Assert.Equal([tile], view.Opaque.Select(i => i.Source));
+    }
+
     [Fact]
     public void A_texture_transform_places_each_map_as_the_glTF_extension_does()
     {

@@ -25,9 +25,10 @@ public static class TexturedModel
     /// map; with a second set, the tile carries second texture coordinates running the other way
     /// across (u mirrored) and its occlusion map is laid on them. With <paramref name="tangent"/>, every
     /// corner stores that tangent (x, y, z and the side w), as a model exported with tangents does.
+    /// The material is cut out at its alpha unless another alpha mode is given.
     /// </summary>
     public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null, bool secondSet = false,
-        float[]? tangent = null)
+        float[]? tangent = null, string alphaMode = "MASK")
     {
         string models = Path.Combine(contentFolder, "models");
         Directory.CreateDirectory(models);
@@ -38,11 +39,11 @@ public static class TexturedModel
         Picture(models, name + "-normal.png", (x, y) => Top(y) ? (128, 128, 255, 255) : (218, 128, 218, 255));
         Picture(models, name + "-occlusion.png", (x, y) => Left(x) ? (0, 0, 0, 255) : (255, 255, 255, 255));
         Picture(models, name + "-light.png", (x, y) => Left(x) && Top(y) ? (255, 255, 255, 255) : (0, 0, 0, 255));
-        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet, tangent));
+        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet, tangent, alphaMode));
         return $"models/{name}.gltf";
     }
 
-    private static string Json(string name, string? transform, string? normalTransform, bool secondSet, float[]? tangent)
+    private static string Json(string name, string? transform, string? normalTransform, bool secondSet, float[]? tangent, string alphaMode)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.UTF8, leaveOpen: true))
@@ -63,6 +64,7 @@ public static class TexturedModel
         string t = Placed(transform), tn = Placed(normalTransform);
         string tangentView = tangent == null ? "" : ",\n    {\"buffer\": 0, \"byteOffset\": 172, \"byteLength\": 64}";
         string tangentAccessor = tangent == null ? "" : ",\n    {\"bufferView\": 5, \"componentType\": 5126, \"count\": 4, \"type\": \"VEC4\"}";
+        string alpha = alphaMode == "MASK" ? "\"alphaMode\": \"MASK\", \"alphaCutoff\": 0.3" : $"\"alphaMode\": \"{alphaMode}\"";
         string second = (secondSet ? ", \"TEXCOORD_1\": 4" : "") + (tangent != null ? ", \"TANGENT\": 5" : ""), occlusionSet = secondSet ? ", \"texCoord\": 1" : "";
         return $$"""
         {
@@ -81,7 +83,7 @@ public static class TexturedModel
             "normalTexture": {"index": 2, "scale": 1{{tn}}},
             "occlusionTexture": {"index": 3, "strength": 1{{occlusionSet}}},
             "emissiveTexture": {"index": 4}, "emissiveFactor": [1.5, 1.5, 1.5],
-            "alphaMode": "MASK", "alphaCutoff": 0.3, "doubleSided": true
+            {{alpha}}, "doubleSided": true
           }],
           "textures": [{"source": 0}, {"source": 1}, {"source": 2}, {"source": 3}, {"source": 4}, {"source": 5}],
           "images": [{"uri": "{{name}}-colour.png"}, {"uri": "{{name}}-surface.png"}, {"uri": "{{name}}-normal.png"},
