@@ -224,13 +224,16 @@ public sealed class LinerLevelTests
     }
 
     [Fact]
-    public void The_readout_by_her_controls_names_the_orders_her_engines_are_rung_to_and_shows_her_speed()
+    public void The_readout_by_her_controls_names_the_orders_her_engines_are_rung_to_her_helm_and_her_speed()
     {
         using var hand = new LevelHand("liner");
         var order = hand.Get<Text>("/ControlUI/Readout/Order/Value");
+        var helm = hand.Get<Text>("/ControlUI/Readout/Helm/Value");
         var speed = hand.Get<Text>("/ControlUI/Readout/Speed/Value");
+        var rudder = hand.Find("/Liner/Stern/Rudder").Transform;
+        Quaternion amidships = rudder.LocalRotation;
         hand.Frames(2);
-        Assert.Equal(("STOP", "0.0 kn"), (order.text, speed.text));
+        Assert.Equal(("STOP", "MIDSHIPS", "0.0 kn"), (order.text, helm.text, speed.text));
 
         hand.Hold(1.5f, 60, Key.UpArrow);
         Assert.Equal("FULL AHEAD", order.text);
@@ -243,5 +246,12 @@ public sealed class LinerLevelTests
         hand.Hold(1f, 60, Key.RightArrow);
         Assert.StartsWith("P FULL AHEAD\nS ", order.text);
         Assert.NotEqual("S FULL AHEAD", order.text.Split('\n')[1]);
+        float over = Quaternion.AngleBetween(amidships, rudder.LocalRotation);
+        Assert.True(over > 5f, $"the rudder went over only {over} degrees");
+        Assert.Equal("STBD " + MathF.Round(over).ToString(System.Globalization.CultureInfo.InvariantCulture), helm.text);
+
+        // Brought back by the left arrow, the helm reads port once the wheel is past midships.
+        hand.Hold(1.5f, 60, Key.LeftArrow);
+        Assert.StartsWith("PORT ", helm.text);
     }
 }

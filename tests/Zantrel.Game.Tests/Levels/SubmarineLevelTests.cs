@@ -119,6 +119,24 @@ public sealed class SubmarineLevelTests
         Assert.True(!fog.inWater && eye.Position.Y > 3f, $"the camera stayed at {eye.Position}");
     }
 
+    [Theory]
+    [InlineData(Key.LeftArrow)]
+    [InlineData(Key.RightArrow)]
+    public void From_her_berth_a_first_turn_either_way_takes_her_clear_of_the_quay(Key arrow)
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        float face = hand.Find("/Quay").Transform.Position.X - 7f, closest = float.MaxValue;
+        hand.Hold(1f, 60, arrow);
+        for (int i = 0; i < 40; i++)
+        {
+            Wait(hand, 1f, 60);
+            Vector3 at = sub.Transform.Position;
+            if (MathF.Abs(at.Z) < 100f) closest = MathF.Min(closest, face - at.X);
+        }
+        Assert.True(closest > 8f, $"she came within {closest} m of the quay's face");
+    }
+
     [Fact]
     public void Driven_up_to_the_breakwater_she_carries_the_view_along_but_not_into_the_stone()
     {

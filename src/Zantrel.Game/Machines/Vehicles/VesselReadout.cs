@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
@@ -8,9 +9,12 @@ namespace Zantrel.Game.Machines.Vehicles;
 
 /// <summary>
 /// The bridge's readout on the screen beside a vessel's controls: the engine orders its throttle
-/// levers stand at, as an engine-order telegraph names them, its speed through the water in knots
-/// and, for a submarine, how deep she is. A ship whose two engines are rung to different orders
-/// shows each, port first. It is written only when what it shows changes.
+/// levers stand at, as an engine-order telegraph names them, the helm (the rudder midships, or
+/// over to port or starboard by so many degrees, as a helmsman reports it), its speed through the
+/// water in knots and, for a submarine, how deep she is. A ship whose two engines are rung to
+/// different orders shows each, port first. The arrows leave the levers and the wheel where they
+/// were let go, so this is how the player finds the helm midships and the engines stopped. It is
+/// written only when what it shows changes.
 /// </summary>
 public sealed class VesselReadout : Component
 {
@@ -18,6 +22,7 @@ public sealed class VesselReadout : Component
     public SceneObject? vessel;
 
     public Text? orderText;
+    public Text? helmText;
     public Text? speedText;
 
     /// <summary>Where the depth goes; none for a ship that only floats.</summary>
@@ -32,9 +37,13 @@ public sealed class VesselReadout : Component
     /// <summary>The telegraph's orders either way, each from this share of a lever's full travel.</summary>
     private static readonly (float From, string Name)[] Orders = [(0.75f, "FULL"), (0.4f, "HALF"), (0.05f, "SLOW")];
 
-    private string shownOrder = "", shownSpeed = "", shownDepth = "";
+    /// <summary>A rudder less than this far over, degrees, is reported midships.</summary>
+    public const float Midships = 0.5f;
+
+    private string shownOrder = "", shownHelm = "", shownSpeed = "", shownDepth = "";
     private Boat? boat;
     private Submarine? submarine;
+    private Quaternion rudderAmidships;
 
     /// <summary>The telegraph's order for a lever at this angle, out of its limit either way.</summary>
     public static string Order(float throttle, float limit)
@@ -52,18 +61,33 @@ public sealed class VesselReadout : Component
         return port == starboard ? port : "P " + port + "\nS " + starboard;
     }
 
-    protected override void Start() => (boat, submarine) = vessel.IsAlive() ? (vessel!.Get<Boat>(), vessel.Get<Submarine>()) : (null, null);
+    /// <summary>The helm as it is reported: midships, or the side the rudder is over to (by the wheel's turn) and by how many whole degrees.</summary>
+    public static string Helm(float steer, float degrees)
+    {
+        if (degrees < Midships) return "MIDSHIPS";
+        return (steer > 0f ? "STBD " : "PORT ") + MathF.Max(1f, MathF.Round(degrees)).ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    protected override void Start()
+    {
+        (boat, submarine) = vessel.IsAlive() ? (vessel!.Get<Boat>(), vessel.Get<Submarine>()) : (null, null);
+        if (Rudder() is { } rudder) rudderAmidships = rudder.LocalRotation;
+    }
+
+    private Transform? Rudder() => (boat is { Alive: true } b ? b.rudder : submarine is { Alive: true } s ? s.rudder : null) is { Alive: true } r ? r.Transform : null;
 
     protected override void LateUpdate()
     {
-        (float left, float right, float limit, Rigidbody? body, Transform? hull) = boat is { Alive: true } b
-            ? (b.leftThrottle, b.rightThrottle, Boat.ThrottleLimit, b.Get<Rigidbody>(), b.Transform)
+        (float left, float right, float limit, float steer, Rigidbody? body, Transform? hull) = boat is { Alive: true } b
+            ? (b.leftThrottle, b.rightThrottle, Boat.ThrottleLimit, b.steer, b.Get<Rigidbody>(), b.Transform)
             : submarine is { Alive: true } s
-                ? (s.leftThrottle, s.rightThrottle, Submarine.ThrottleLimit, s.Rigidbody, s.Transform)
-                : (0f, 0f, 1f, null, null);
+                ? (s.leftThrottle, s.rightThrottle, Submarine.ThrottleLimit, s.steer, s.Rigidbody, s.Transform)
+                : (0f, 0f, 1f, 0f, null, null);
         if (hull == null) return;
         float ahead = body != null ? Vector3.Dot(body.Velocity, hull.Forward) : 0f;
         Show(orderText, Rung(left, right, limit), ref shownOrder);
+        // A rudder that has come off its pintles, or is being drawn off them, no longer answers the wheel.
+        if (Rudder() is { } rudder && rudder.IsChildOf(hull)) Show(helmText, Helm(steer, Quaternion.AngleBetween(rudderAmidships, rudder.LocalRotation)), ref shownHelm);
         Show(speedText, MathF.Abs(ahead * KnotsPerUnit).ToString("0.0", CultureInfo.InvariantCulture) + " kn", ref shownSpeed);
         Show(depthText, MathF.Max(0f, waterLevel - hull.Position.Y).ToString("0", CultureInfo.InvariantCulture) + " m", ref shownDepth);
     }
