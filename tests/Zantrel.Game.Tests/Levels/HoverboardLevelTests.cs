@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
@@ -86,11 +87,22 @@ public sealed class HoverboardLevelTests
         r.SwitchOn();
         Assert.True(r.Board.isOn);
         Assert.True(LevelHand.Lit(r.LeftLight) && LevelHand.Lit(r.RightLight));
-        Assert.True(r.Hand.Get<LEDMaterial>("/Hoverboard/Right bay/Power button/Button ring").on, "the button's ring lights");
+        Assert.True(PowerShown(r), "the button's ring and the battery gauge light");
 
         r.TapPower();
         Assert.False(r.Power.isOn || r.Board.isOn);
         Assert.False(LevelHand.Lit(r.LeftLight) || LevelHand.Lit(r.RightLight));
+        Assert.False(PowerShown(r));
+    }
+
+    /// <summary>Whether the ring round the power button and the battery gauge show the board on; the two must agree.</summary>
+    private static bool PowerShown(Rider r)
+    {
+        var ring = r.Hand.Get<LEDMaterial>("/Hoverboard/Right bay/Power button/Button ring");
+        var gauge = r.Hand.Get<LEDMaterial>("/Hoverboard/Middle/Pivot cover/Battery gauge");
+        Assert.Equal(ring.on, gauge.on);
+        Assert.Equal(gauge.on ? "indicator-green" : "indicator-off", gauge.Get<MeshRenderer>()!.Material!.Name);
+        return ring.on;
     }
 
     [Fact]
@@ -190,6 +202,7 @@ public sealed class HoverboardLevelTests
         Assert.False(r.Board.canOn || r.Board.isOn, $"still running at {r.Body.Position} with {r.Board.relativeVelocity}");
         Assert.All(bumpers, b => Assert.Equal(DisassembleState.Disassembled, b.disassembleState));
         Assert.False(LevelHand.Lit(r.LeftLight) || LevelHand.Lit(r.RightLight));
+        Assert.False(PowerShown(r), "dead, it shows no power");
         Assert.True(r.Body.Position.Z < 30f, $"it stopped at the wall, not past it: {r.Body.Position.Z}");
 
         Vector3 at = r.Body.Position;
@@ -197,5 +210,6 @@ public sealed class HoverboardLevelTests
         r.TapPower();
         r.Hold(fps, 1f, Key.DownArrow);
         Assert.Equal(at, r.Body.Position);
+        Assert.False(PowerShown(r), "its button pressed again lights nothing");
     }
 }

@@ -15,7 +15,8 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// the side buttons spin it about a pivot beside <see cref="rotationPoint"/> with the light on the
 /// side it turns to dark. It runs while a drive wheel is in place and no prerequisite is off, and
 /// only while every body under it is kinematic: knocked loose, it is left to the physics. A crash,
-/// or a linked part starting to come out, ends it for good.
+/// or a linked part starting to come out, ends it for good, and its power lamps (a ring round the
+/// button, a battery gauge) go out with it instead of showing a dead board as on.
 /// <para>
 /// A board body with a kinematic <see cref="Rigidbody"/> is moved through it, so that it pushes what
 /// it drives into and is drawn smoothly between steps; one without is moved by its transform and
@@ -32,6 +33,9 @@ public sealed class Hoverboard : Component
 
     public LED? leftLight;
     public LED? rightLight;
+
+    /// <summary>Lamps that show the board is on (a ring round its power button, a battery gauge): lit while it runs, out once it is switched off or dies.</summary>
+    public SceneObject?[] powerLamps = [];
     public HoverboardWheel[] wheels = [];
 
     /// <summary>Speed limit along the forward axis, scene units a second; 0 never moves.</summary>
@@ -93,13 +97,13 @@ public sealed class Hoverboard : Component
         if (!isOn && onState && canOn)
         {
             sound?.PlayOneShot(onSound);
-            SetLights(true);
+            SetPower(true);
             isOn = true;
         }
         else if (isOn && !onState)
         {
             StopSound();
-            SetLights(false);
+            SetPower(false);
             isOn = false;
         }
     }
@@ -157,7 +161,7 @@ public sealed class Hoverboard : Component
         canOn = false;
         isOn = false;
         StopSound();
-        SetLights(false);
+        SetPower(false);
     }
 
     /// <summary>
@@ -269,10 +273,11 @@ public sealed class Hoverboard : Component
         if (sound != null && sound.IsPlaying) sound.Stop();
     }
 
-    private void SetLights(bool on)
+    private void SetPower(bool on)
     {
         Show(leftLight, on);
         Show(rightLight, on);
+        powerLamps.Send(MessageNames.OnLinkedTouch, on);
     }
 
     /// <summary>Switches a light through its object, so a lens glowing beside it follows too.</summary>
