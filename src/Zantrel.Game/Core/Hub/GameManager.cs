@@ -117,6 +117,10 @@ public sealed partial class GameManager
         if (dis.IsExploded) usedBomb = true;
         if (!dis.DoNotCount)
         {
+            // A part knocked off before anything was touched (a vehicle driven into a wall) sets the
+            // clock going from the level's start, which is where a completion measures the run from
+            // when nothing was ever selected, so points are never shown against no time at all.
+            if (totalParts > 0) timerEnable = true;
             score += VerticesUnder(dis.Object);
             if (dis.IsOptional)
             {

@@ -97,6 +97,28 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_part_knocked_off_before_anything_is_touched_sets_the_clock_going_from_the_levels_start()
+    {
+        using var run = new TestRun();
+        using var level = new LeaveLevel();
+        var hub = GameManager.Instance;
+        var bumper = FakePart.Make("Bumper", 30);
+        var part = FakePart.Make("Lid", 50);
+        hub.OnLoadLevel(7);
+        run.Runtime.Frame(62);
+        Assert.Equal("00:00", hub.GetTimeString());
+
+        bumper.TakeOff();
+        run.Runtime.Frame(5);
+        Assert.Equal("01:07", hub.GetTimeString());
+        // A selection after it does not set the clock back.
+        hub.EnableTimer(true);
+        run.Runtime.Frame(3);
+        part.TakeOff();
+        Assert.Equal("01:10.00", hub.GetEndTimeString());
+    }
+
+    [Fact]
     public void Completion_stops_the_clock_and_keeps_records_only_when_better()
     {
         using var run = new TestRun();
