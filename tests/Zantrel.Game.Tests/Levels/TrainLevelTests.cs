@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Machines.Vehicles;
 
@@ -132,5 +133,32 @@ public sealed class TrainLevelTests
         hand.Hold(0.5f, fps, far ? Key.DownArrow : Key.UpArrow);
         Wait(hand, fps, 3f);
         Assert.Equal(at, train.Transform.Position);
+    }
+
+    [Fact]
+    public void The_readout_by_its_controls_shows_the_regulator_its_speed_and_the_way_left_to_the_far_buffers()
+    {
+        using var hand = new LevelHand("train");
+        var train = TrainOf(hand);
+        var regulator = hand.Get<Text>("/ControlUI/Readout/Regulator/Value");
+        var speed = hand.Get<Text>("/ControlUI/Readout/Speed/Value");
+        var ahead = hand.Get<Text>("/ControlUI/Readout/Ahead/Value");
+        hand.Frames(2);
+        Assert.Equal(("SHUT", "0 km/h", "1.49 km"), (regulator.text, speed.text, ahead.text));
+
+        hand.Hold(2f, 60, Key.UpArrow);
+        Wait(hand, 60, 20f);
+        Assert.Equal(MathF.Round(train.frontThrottle / Train.ThrottleLimit * 100f) + "% FWD", regulator.text);
+        float kmh = train.relativeVelocity.Length() / RunClock.FixedDelta * TrainReadout.KmhPerUnit;
+        Assert.True(kmh > 20f, $"it runs at only {kmh} km/h");
+        Assert.Equal(MathF.Round(kmh) + " km/h", speed.text);
+        float left = 1494.37f - 9.3f - train.Transform.Position.Z;
+        Assert.Equal(TrainReadout.Distance(left), ahead.text);
+
+        // Run on into the far stop: the way left is gone, and it stands there.
+        for (int i = 0; i < 150 && train.canOn; i++) Wait(hand, 60, 1f);
+        Assert.False(train.canOn, "it reached the far stop");
+        hand.Frames(2);
+        Assert.Equal(("0 km/h", "0 m"), (speed.text, ahead.text));
     }
 }

@@ -85,16 +85,10 @@ public sealed class VesselReadout : Component
                 : (0f, 0f, 1f, 0f, null, null);
         if (hull == null) return;
         float ahead = body != null ? Vector3.Dot(body.Velocity, hull.Forward) : 0f;
-        Show(orderText, Rung(left, right, limit), ref shownOrder);
+        ReadoutText.Show(orderText, Rung(left, right, limit), ref shownOrder);
         // A rudder that has come off its pintles, or is being drawn off them, no longer answers the wheel.
-        if (Rudder() is { } rudder && rudder.IsChildOf(hull)) Show(helmText, Helm(steer, Quaternion.AngleBetween(rudderAmidships, rudder.LocalRotation)), ref shownHelm);
-        Show(speedText, MathF.Abs(ahead * KnotsPerUnit).ToString("0.0", CultureInfo.InvariantCulture) + " kn", ref shownSpeed);
-        Show(depthText, MathF.Max(0f, waterLevel - hull.Position.Y).ToString("0", CultureInfo.InvariantCulture) + " m", ref shownDepth);
-    }
-
-    private static void Show(Text? text, string value, ref string shown)
-    {
-        if (text is not { Alive: true } t || value == shown) return;
-        t.text = shown = value;
+        if (Rudder() is { } rudder && rudder.IsChildOf(hull)) ReadoutText.Show(helmText, Helm(steer, Quaternion.AngleBetween(rudderAmidships, rudder.LocalRotation)), ref shownHelm);
+        ReadoutText.Show(speedText, MathF.Abs(ahead * KnotsPerUnit).ToString("0.0", CultureInfo.InvariantCulture) + " kn", ref shownSpeed);
+        ReadoutText.Show(depthText, MathF.Max(0f, waterLevel - hull.Position.Y).ToString("0", CultureInfo.InvariantCulture) + " m", ref shownDepth);
     }
 }
