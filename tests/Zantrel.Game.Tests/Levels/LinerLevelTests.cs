@@ -175,6 +175,20 @@ public sealed class LinerLevelTests
     }
 
     [Fact]
+    public void As_she_founders_the_sea_puts_out_her_funnels_smoke()
+    {
+        using var hand = new LevelHand("liner");
+        var titanic = hand.Get<Titanic>("/Liner");
+        var smokes = new[] { 1, 2, 3 }.Select(n => hand.Find($"/Liner/Funnel {n}/Smoke").Get<ParticleEmitter>()!).ToArray();
+        Assert.All(smokes, smoke => Assert.True(smoke.emitting));
+        hand.Part("/Liner/Hull plate S8").TakeOff();
+        for (int i = 0; i < 60 * 80 && titanic.sinkingStage < 3; i++) hand.Frames(1);
+        Assert.Equal(3, titanic.sinkingStage);
+        // The funnel still on her, and those torn away at the break, lie under the water, smoking no more.
+        Assert.All(smokes, smoke => Assert.False(smoke.emitting, $"a funnel smokes at {smoke.Transform.Position}, under the water"));
+    }
+
+    [Fact]
     public void A_lifeboat_swung_out_over_the_side_drops_into_the_sea_and_floats()
     {
         using var hand = new LevelHand("liner");
