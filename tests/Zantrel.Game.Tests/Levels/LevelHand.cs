@@ -141,6 +141,18 @@ internal sealed class LevelHand : IDisposable
         return new Vector2(p.X, Run.Runtime.Input.Screen.Height - p.Y);
     }
 
+    /// <summary>How far a point stands off the nearest piece drawn on <paramref name="model"/>.</summary>
+    public static float OffNearestPiece(SceneObject model, Vector3 point) =>
+        model.GetAllInChildren<MeshRenderer>().Where(r => r.Enabled).Min(r => Vector3.Distance(point, r.WorldBounds.ClosestPoint(point)));
+
+    /// <summary>Whether a world point shows inside the window, in front of the camera.</summary>
+    public bool InView(Vector3 world)
+    {
+        var p = EngineCamera.Main!.WorldToScreenPoint(world);
+        var size = Run.Runtime.Input.Screen;
+        return p.Z > 0f && p.X >= 0f && p.X <= size.Width && p.Y >= 0f && p.Y <= size.Height;
+    }
+
     /// <summary>Clicks the on-screen button of that name, where it shows now.</summary>
     public void Click(string button)
     {

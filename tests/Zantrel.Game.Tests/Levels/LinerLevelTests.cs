@@ -5,7 +5,9 @@ using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Interface.Effects;
 using Zantrel.Game.Machines.Vehicles;
+using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Levels;
 
@@ -153,6 +155,42 @@ public sealed class LinerLevelTests
         Assert.Equal(3, titanic.sinkingStage);
         Assert.True(funnel.Alive, "the funnel lies on the sea floor, not lost below it");
         Assert.InRange(funnel.Transform.Position.Y, -45f, 0f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void Her_founding_is_watched_from_above_the_water_until_she_is_all_under_then_from_under_it_standing_off_her_wreck(int fps)
+    {
+        using var hand = new LevelHand("liner") { FrameSeconds = 1.0 / fps };
+        var titanic = hand.Get<Titanic>("/Liner");
+        var fog = hand.Get<WaterFog>("/Level/Camera rig/Main Camera/Underwater");
+        var screw = hand.Find("/Liner/Stern/Propeller C").Transform;
+        var eye = EngineCamera.Main!.Transform;
+        Vector3 opening = eye.Position, aim = opening + eye.Forward * 290f;
+        var plate = hand.Part("/Liner/Hull plate S8");
+        Vector3 grab = plate.Transform.Position + new Vector3(0.2f, 6f, 0);
+        hand.Drag(grab, new Vector3(40, 4, 0), t => grab + new Vector3(8f * t, 0, 0), 12);
+        Assert.True(plate.GetDisassembled());
+        // Back to the opening view to watch her go.
+        hand.Look(aim, opening);
+
+        bool brokeInView = false, screwsSeenRisen = false;
+        for (int i = 0; i < fps * 80 && titanic.sinkingStage < 3; i++)
+        {
+            int stage = titanic.sinkingStage;
+            hand.Frames(1);
+            if (stage == 1 && titanic.sinkingStage == 2) brokeInView = !fog.inWater && hand.InView(screw.Position) && hand.InView(titanic.Transform.Position);
+            if (screw.Position.Y > fog.waterLevel + 3f && !fog.inWater && hand.InView(screw.Position)) screwsSeenRisen = true;
+        }
+        Assert.Equal(3, titanic.sinkingStage);
+        Assert.True(brokeInView, $"at the break the camera at {eye.Position} was {(fog.inWater ? "under" : "above")} the water");
+        Assert.True(screwsSeenRisen, "her screws were seen lifted out of the water");
+
+        Run(hand, 6f, fps);
+        float off = LevelHand.OffNearestPiece(hand.Find("/Liner"), eye.Position);
+        Assert.True(fog.inWater, $"on the sea floor she is watched from under the water, not from {eye.Position}");
+        Assert.InRange(off, fog.ClearDistance * 0.6f, fog.ClearDistance * 1.5f);
     }
 
     [Theory]

@@ -106,7 +106,7 @@ public sealed class SubmarineLevelTests
             if (sub.Transform.Position.Y > deepest) continue;
             deepest = sub.Transform.Position.Y;
             depthShown = depth.text;
-            seen = look.waterDensity == 0f && fog.inWater && eye.Position.Y < -0.5f && Vector3.Distance(eye.Position, sub.Transform.Position) < 40f && OffAim(eye, sub.Transform.Position) < 30f;
+            seen = look.waterDensity == 0f && fog.inWater && eye.Position.Y < -0.5f && LevelHand.OffNearestPiece(sub.Object, eye.Position) < fog.ClearDistance && OffAim(eye, sub.Transform.Position) < 30f;
         }
         Assert.True(deepest < -8f, $"she dived only to {deepest}");
         Assert.True(seen, $"at her deepest the camera at {eye.Position} saw her at {sub.Transform.Position} from {(fog.inWater ? "under" : "above")} the water");

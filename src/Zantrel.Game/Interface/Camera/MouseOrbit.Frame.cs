@@ -25,8 +25,9 @@ public sealed partial class MouseOrbit
     /// last frame. The camera stops at the ground it meets on the way rather than passing into it,
     /// so a vessel that sinks or runs up to a wall never takes it through the sea floor or the
     /// wall, where the world would be seen from inside or underneath; and carried down under the
-    /// water, it goes under the surface with what it follows, and comes up with it. It rises by
-    /// <see cref="followRise"/> for each unit what it follows climbs.
+    /// water, it stays on the surface while any of what it follows stands out of it, then goes
+    /// under with it, and comes up with it. It rises by <see cref="followRise"/> for each unit
+    /// what it follows climbs.
     /// </summary>
     private void Follow()
     {
@@ -39,8 +40,9 @@ public sealed partial class MouseOrbit
         if (followedAt is { } before && !Transform.IsChildOf(followed))
         {
             Vector3 moved = now - before;
-            Transform.Position += Carried(Transform.Position, moved with { Y = moved.Y * followRise });
-            if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += moved;
+            Vector3 carried = moved with { Y = HeldAtSurface(moved.Y) };
+            Transform.Position += Carried(Transform.Position, carried with { Y = carried.Y * followRise });
+            if (cameraTarget != null && !cameraTarget.IsChildOf(followed)) cameraTarget.Position += carried;
             KeepWithWater(moved.Y);
         }
         followedAt = now;
