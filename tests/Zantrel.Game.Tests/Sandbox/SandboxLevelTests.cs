@@ -259,6 +259,22 @@ public sealed class SandboxLevelTests
         Assert.True(menu.gridPages[0]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_menu_page_shows_in_the_opening_view_on_either_shape_of_screen_and_hides_once_the_player_walks_off(int width, int height)
+    {
+        using var hand = new LevelHand("sandbox", screen: new Vector2(width, height));
+        var menu = hand.Get<SteamVRSpawnMenu>("/Spawn menu");
+        hand.Frames(70);
+        Assert.True(menu.gridPages[0]!.ActiveSelf, "the first page shows");
+        // Off down the meadow, orbit point and all.
+        Vector3 far = menu.Transform.Position + new Vector3(0f, 0f, 12f);
+        hand.Look(far, far + new Vector3(0f, 2f, -3f));
+        hand.Frames(70);
+        Assert.False(menu.gridPages[0]!.ActiveSelf, "the page hides");
+    }
+
     [Fact]
     public void Putting_a_held_model_away_places_nothing_and_sends_it_home()
     {

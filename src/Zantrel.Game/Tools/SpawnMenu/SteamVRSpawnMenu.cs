@@ -7,6 +7,7 @@ using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Characters.Spawning;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Physics;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Spawn;
@@ -17,7 +18,7 @@ namespace Zantrel.Game.Tools.SpawnMenu;
 /// The sandbox's shelf of things to place: pages of small models, one page shown at a time, with
 /// buttons to turn pages, undo the last placement and clear away the wreckage. Picking a model
 /// hands it to the tool bar, which holds it under the camera until it is placed. The shown page
-/// hides while the camera is far away, and comes back when it returns. Its scroll bar, which a
+/// hides while the player is far away, and comes back when they return. Its scroll bar, which a
 /// hand's laser works in the headset mode, runs through the pages from the first at the top.
 /// </summary>
 public sealed class SteamVRSpawnMenu : Component, IWeaponState
@@ -57,13 +58,20 @@ public sealed class SteamVRSpawnMenu : Component, IWeaponState
         InvokeRepeating(nameof(AutoStandby), StandbyInterval, StandbyInterval);
     }
 
-    /// <summary>Shows the current page while the camera is near enough to use it.</summary>
+    /// <summary>
+    /// Shows the current page while the player is near enough to use it: the camera, or on the
+    /// screen the point it orbits, which is where the player stands when the view is drawn back
+    /// to take in the yard (on an upright screen the opening view stands twice as far off).
+    /// </summary>
     public void AutoStandby()
     {
         if (Page(currentPage) is not { } page || Camera.Main is not { } cam) return;
         // A headset's player is as many times life size as the level, and so is their reach.
         float reach = ShowDistance * SteamVRScaler.GetRealWorldScale() * MathF.Max(1f, cam.Transform.LossyScale.Y);
-        page.SetActive(System.Numerics.Vector3.Distance(cam.Transform.Position, Transform.Position) <= reach);
+        float near = System.Numerics.Vector3.Distance(cam.Transform.Position, Transform.Position);
+        if (cam.Get<MouseOrbit>() is { IsActiveAndEnabled: true } orbit && orbit.GetCameraTarget() is { } pivot)
+            near = MathF.Min(near, System.Numerics.Vector3.Distance(pivot.Position, Transform.Position));
+        page.SetActive(near <= reach);
     }
 
     public void OnLeftButton() => TurnTo(currentPage - 1 < 0 ? gridPages.Length - 1 : currentPage - 1);
