@@ -4,6 +4,8 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Tests.Levels;
 using Zantrel.Game.Tools.Bar;
+using Zantrel.Game.Tools.Bombs;
+using Zantrel.Game.Tools.Core;
 using Zantrel.Game.Tools.Finder;
 using Zantrel.Game.Tools.SpawnMenu;
 
@@ -103,5 +105,60 @@ public sealed class FireButtonTests
         hand.Frames(30);
         Assert.Contains(ear.heard, v => v > 0f);
         Assert.True(Vector3.Dot(facing, cam.Forward) > 0.9999f, $"the view turned from {facing} to {cam.Forward}");
+    }
+
+    /// <summary>Takes the tool from its button on the bar, clicked where it shows.</summary>
+    private static SteamVRTool Take(LevelHand hand, string tool)
+    {
+        var bar = hand.Get<WeaponUI>(WeaponUI.ObjectPath);
+        var button = bar.weaponButtons.First(b => bar.weaponList[b.WeaponIndex].uiName == tool);
+        QuickClick(hand, button.Get<RectTransform>()!.ScreenRect.Center);
+        hand.Frames(30);
+        Assert.Equal(tool, bar.currentTool?.uiName);
+        return bar.currentTool!;
+    }
+
+    /// <summary>Frames until a blast shows, at most <paramref name="frames"/>; where it shows, or null.</summary>
+    private static Vector3? Blast(LevelHand hand, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            hand.Frames(1);
+            foreach (var effect in hand.Run.Runtime.Scenes.AllRoots().SelectMany(r => r.GetAllInChildren<ExplosionEffect>()))
+                if (effect.Object.ActiveInHierarchy) return effect.Transform.Position;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void The_launchers_rocket_flies_to_what_the_crosshair_is_on_and_bursts_there_in_a_flash()
+    {
+        using var hand = new LevelHand("sandbox");
+        Take(hand, "Launcher");
+        var cam = Engine.Graphics.Camera.Main!;
+        var screen = hand.Run.Runtime.Input.Screen;
+        var ray = cam.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2));
+        Assert.True(Engine.Physics.Physics.Raycast(ray.Origin, ray.Direction, out var aim, 100f, hand.Run.Runtime.Layers.Mask("Default", "Ignore Raycast", "ConcaveRehit", "ShatterTool"), false));
+
+        QuickClick(hand, FireButton(hand));
+        var blast = Blast(hand, 120);
+        Assert.NotNull(blast);
+        Assert.True(Vector3.Distance(blast.Value, aim.point) < 0.75f, $"the rocket burst at {blast}, the crosshair is on {aim.point} ({aim.collider.Object.Name})");
+    }
+
+    [Fact]
+    public void A_thrown_grenade_goes_off_in_a_flash_and_a_thrown_sticky_bomb_at_the_next_press()
+    {
+        using var hand = new LevelHand("sandbox");
+        Take(hand, "Grenade");
+        QuickClick(hand, FireButton(hand));
+        Assert.NotNull(Blast(hand, 300));
+
+        hand.Frames(300);
+        Take(hand, "Bombs");
+        QuickClick(hand, FireButton(hand));
+        Assert.Null(Blast(hand, 60));
+        QuickClick(hand, FireButton(hand));
+        Assert.NotNull(Blast(hand, 30));
     }
 }
