@@ -135,13 +135,18 @@ public sealed class GazeAimTests
         var muzzle = launcher.Transform.Find("Muzzle")!;
         Assert.True(Vector3.Dot(muzzle.Forward, Vector3.Normalize(target.Transform.Position - muzzle.Position)) > 0.999f);
 
+        // Up over the hills, where the rocket has far to fly: it leaves the tube fast, and the eyes
+        // turn while it is on its way.
+        Vector3 sky = vr.Head.Position + ahead * 50f + Vector3.UnitY * 15f;
+        vr.LookAt(sky);
+        vr.Hand.Frames(30);
         vr.Trigger(true, 8);
         var rocket = vr.Runtime.Scenes.AllRoots().Where(o => o.Name == "Rocket").Select(o => o.Get<Projectile>()).Single(p => p is { isLaunched: true })!;
         Assert.Same(target, rocket.homingTarget);
         vr.Trigger(false, 1);
         float launched = Vector3.Dot(rocket.Transform.Forward, right);
         // A glance to the right: the rocket turns after the eyes.
-        vr.LookAt(feet + ahead * 50f + right * 40f);
+        vr.LookAt(sky + right * 40f);
         vr.Hand.Frames(10);
         Assert.True(rocket.Alive && Vector3.Dot(rocket.Transform.Forward, right) > launched + 0.3f, $"the rocket heads {rocket.Transform.Forward}, right is {right}");
 
