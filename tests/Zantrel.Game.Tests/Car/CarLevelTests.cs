@@ -7,6 +7,8 @@ using Zantrel.Engine.Tests;
 using Zantrel.Game.Characters.Mannequins;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Tests.Levels;
 using DrivenCar = Zantrel.Game.Machines.Vehicles.Car;
 
 namespace Zantrel.Game.Tests.Car;
@@ -299,5 +301,40 @@ public sealed class CarLevelTests
         var moved = Dent(bonnet, undented);
         // In along the blow, which came down from the camera.
         AssertDented(moved, bonnet.Transform.InverseTransformDirection(Vector3.Normalize(middle - cam.Transform.Position)), "bonnet", moved[0].At);
+    }
+
+    /// <summary>Freed of its hinges, the bonnet lifted by its nose swings up on them to its stop before it comes away.</summary>
+    [Fact]
+    public void The_bonnet_lifted_by_its_nose_swings_up_to_its_stop_before_it_comes_away()
+    {
+        using var car = new LevelHand("car");
+        foreach (var name in new[] { "Bonnet hinge bolt 1", "Bonnet hinge bolt 2", "Bonnet hinge bolt 3", "Bonnet hinge bolt 4", "Bonnet hinge 1", "Bonnet hinge 2" })
+            car.Part("/Car/Body/" + name).TakeOff();
+        car.Frames(30);
+        var bonnet = car.Part("/Car/Body/Bonnet");
+        Vector3 hinge = bonnet.Transform.Position;
+        Quaternion closed = bonnet.Transform.Rotation;
+        Vector3 nose = bonnet.Transform.TransformPoint(new Vector3(0.3f, -0.16f, 1.1f)) - hinge;
+        // Seen from the right side, the nose drawn up and back over the hinge.
+        car.Tap(hinge + nose, new Vector3(3.2f, 1.2f, 0.4f));
+        Assert.True(bonnet.Get<TouchAnim>()!.GetSelected());
+        car.Press(car.Screen(hinge + nose));
+        float opened = 0f;
+        bool off = false;
+        for (int i = 1; i <= 60; i++)
+        {
+            var up = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, float.DegreesToRadians(MathF.Min(100f, i * 2.5f)));
+            car.Move(car.Screen(hinge + Vector3.Transform(nose, up)));
+            if (bonnet.disassembleState != DisassembleState.Disassembled)
+                opened = float.RadiansToDegrees(2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(closed, bonnet.Transform.Rotation)))));
+            else
+            {
+                off = true;
+                break;
+            }
+        }
+        Assert.True(opened > 55f, $"it came off at {opened:0} degrees");
+        Assert.True(off, $"it opened to {opened:0} degrees and stayed on");
+        car.Release(car.Screen(hinge));
     }
 }
