@@ -119,6 +119,27 @@ public sealed class PistolLevelTests
         Assert.False(release.running);
     }
 
+    [Fact]
+    public void As_the_last_round_slides_out_the_follower_rises_under_the_magazine_lips()
+    {
+        using var pistol = new Levels.LevelHand("pistol");
+        pistol.Part("/Pistol/Magazine").TakeOff();
+        foreach (var n in new[] { 1, 2, 3 }) pistol.Part("/Magazine/Cartridge " + n).TakeOff();
+        pistol.Frames(5);
+        var last = pistol.Part("/Magazine/Cartridge 4");
+        var follower = pistol.Find("/Magazine/Follower").Transform;
+        float down = follower.LocalPosition.Y;
+
+        Vector3 at = last.Transform.Position, outwards = last.Transform.Parent!.TransformDirection(Vector3.UnitX);
+        Assert.True(last.StartDrag(at, true));
+        for (int i = 1; i <= 10; i++) last.DoDrag(at + outwards * 0.06f * i, true);
+        last.StopDrag();
+
+        Assert.Equal(DisassembleState.Disassembled, last.disassembleState);
+        Assert.Equal(down + 0.25f, follower.LocalPosition.Y, 2);
+        Assert.True(follower.LocalPosition.Y + 0.025f < 0.96f, "it stays under the lips");
+    }
+
     [Theory]
     [InlineData("Pistol", "Bullet")]
     [InlineData("Rifle", "Bullet")]
