@@ -197,6 +197,32 @@ public sealed class ToiletLevelTests
         }
     }
 
+    /// <summary>
+    /// The seat lifted part way by its front and let go swings on up to stand against the cistern,
+    /// not hanging where the pointer left it; pushed down a little from there, it drops shut.
+    /// </summary>
+    [Fact]
+    public void The_seat_lifted_part_way_and_let_go_swings_up_to_stand_and_pushed_down_a_little_drops_shut()
+    {
+        using var hand = new LevelHand("toilet");
+        var seat = hand.Part("/Toilet/Seat");
+        Vector3 hinge = seat.Transform.Position;
+        Vector3 front = seat.Transform.TransformPoint(new Vector3(0, 0.02f, -0.8f)) - hinge;
+        Vector3 Lifted(float degrees) => hinge + Vector3.Transform(front, Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.DegreesToRadians(degrees)));
+        var side = new Vector3(-1.6f, 0.9f, -0.9f);
+
+        hand.Drag(Lifted(0f), side, t => Lifted(50f * t), steps: 10);
+        Assert.InRange(seat.GetDistanceRotated(), 35f, 60f);
+        hand.Frames(90);
+        Assert.Equal(75f, seat.GetDistanceRotated(), 1);
+        Assert.NotEqual(DisassembleState.Disassembled, seat.disassembleState);
+
+        hand.Drag(Lifted(75f), side, t => Lifted(75f - 20f * t), steps: 5);
+        hand.Frames(90);
+        Assert.Equal(0f, seat.GetDistanceRotated(), 1);
+        Assert.NotEqual(DisassembleState.Disassembled, seat.disassembleState);
+    }
+
     [Fact]
     public void A_cover_struck_off_while_shut_leaves_the_seat_free_to_lift()
     {
