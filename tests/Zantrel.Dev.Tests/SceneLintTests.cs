@@ -162,11 +162,7 @@ public sealed class SceneLintTests
             ["levels/a.yaml"] = "- use: level\n  with: {number: 0}\n- name: Card\n  Image: {picture: away}\n",
             ["levels/b.yaml"] = "- use: level\n  with: {number: 1}\n",
         };
-        foreach (var (name, text) in files)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
-            File.WriteAllText(Path.Combine(folder, name), text);
-        }
+        Write(folder, files);
         File.WriteAllText(Path.Combine(top, "secret.png"), "");
         Directory.CreateDirectory(Path.Combine(folder, "pictures"));
         foreach (var link in new[] { "level-a.png", "away.png" })
@@ -200,11 +196,7 @@ public sealed class SceneLintTests
             ["levels/s.yaml"] = "- name: Lamp\n  children:\n    - {name: Relief, use: block}\n    - name: Relief\n      use: block\n      Disassemble: {constrainDirection: [0, 1, 0], constrainDistance: 0.1}\n"
                                 + "    - name: Flex\n      Disassemble: {constrainDirection: [0, 1, 0], constrainDistance: 0.1, prerequisites: [../Relief]}\n",
         };
-        foreach (var (name, text) in files)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
-            File.WriteAllText(Path.Combine(folder, name), text);
-        }
+        Write(folder, files);
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
@@ -237,11 +229,7 @@ public sealed class SceneLintTests
             ["levels/drum.yaml"] = "- use: level\n  with: {number: -1}\n",
             ["levels/kite.yaml"] = "- use: level\n  with: {number: 50}\n",
         };
-        foreach (var (name, text) in files)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
-            File.WriteAllText(Path.Combine(folder, name), text);
-        }
+        Write(folder, files);
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
@@ -275,11 +263,7 @@ public sealed class SceneLintTests
             ["levels/lamp.yaml"] = "- use: level\n  with: {number: 3}\n",
             ["levels/broken.yaml"] = "- use: level\n  with: {number: 4}\n- name: A\n  children:\n    - name: B\n\t  at: [0, 0, 0]\n",
         };
-        foreach (var (name, text) in files)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
-            File.WriteAllText(Path.Combine(folder, name), text);
-        }
+        Write(folder, files);
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
@@ -315,6 +299,16 @@ public sealed class SceneLintTests
         finally
         {
             Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    /// <summary>Writes a small content folder of the given files, each by its path in the folder.</summary>
+    private static void Write(string folder, Dictionary<string, string> files)
+    {
+        foreach (var (name, text) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllText(Path.Combine(folder, name), text);
         }
     }
 }
