@@ -252,6 +252,42 @@ public sealed class SinkLevelTests
         Assert.Equal(hinge, door.Transform.Position);
     }
 
+    /// <summary>
+    /// Seen from in front, a door's handle drawn level across the screen, over the hinge and on
+    /// past it, swings the door steadily round until it lifts off. Seen from high over its hinge,
+    /// the handle first has to go back the other way to open the door, so a drag straight across
+    /// swings it open in one step under the pointer; it still comes off.
+    /// </summary>
+    [Theory]
+    [InlineData("Left door", -1, 0.2f, 0.4f, -3f, true)]
+    [InlineData("Right door", 1, 0.2f, 0.4f, -3f, true)]
+    [InlineData("Left door", -1, 1f, 4.2f, -2.5f, false)]
+    [InlineData("Right door", 1, 1f, 4.2f, -2.5f, false)]
+    public void A_door_dragged_straight_across_the_screen_past_its_hinge_swings_round_and_lifts_off(string name, int side, float x, float y, float z, bool steady)
+    {
+        using var sink = new Vanity();
+        var door = sink.Hand.Part("/Sink/" + name);
+        var hinge = door.Transform.Position;
+        var closed = door.Transform.Rotation;
+        var handle = door.Transform.TransformPoint(new Vector3(-0.5f * side, 0.1f, -0.04f));
+        sink.Hand.Tap(handle, new Vector3(x * side, y, z));
+        Assert.True(door.Get<TouchAnim>()!.GetSelected());
+
+        Vector2 from = sink.Hand.Screen(handle), to = sink.Hand.Screen(hinge + new Vector3(0.6f * side, 0, 0));
+        to.Y = from.Y;
+        sink.Hand.Press(from);
+        float last = 0f;
+        for (int i = 1; i <= 40 && door.disassembleState != DisassembleState.Disassembled; i++)
+        {
+            sink.Hand.Move(Vector2.Lerp(from, to, i / 30f));
+            float turned = float.RadiansToDegrees(2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(closed, door.Transform.Rotation)))));
+            Assert.True(!steady || MathF.Abs(turned - last) < 20f, $"step {i} jumped from {last} to {turned} degrees");
+            last = turned;
+        }
+        Assert.Equal(DisassembleState.Disassembled, door.disassembleState);
+        sink.Hand.Release(sink.Hand.Screen(hinge));
+    }
+
     [Fact]
     public void A_trap_taken_apart_pours_from_the_last_pipe_still_on_and_a_pulled_hose_leaves_the_tap_dry()
     {

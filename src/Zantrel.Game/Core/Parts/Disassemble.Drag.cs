@@ -41,6 +41,8 @@ public sealed partial class Disassemble
     private float contAngle;
     private float distanceRotated;
     private bool hitRotationLimit;
+    // This drag's hinge is seen side-on, so it turns to keep the grab under the pointer.
+    private bool hingeSideOn;
     private SceneObject? colliderPlaceholder;
     private int prevDragReferenceCount;
     private int dragReferenceCount;
@@ -118,13 +120,17 @@ public sealed partial class Disassemble
         return true;
     }
 
-    /// <summary>One drag step towards the world point <paramref name="springPos"/>.</summary>
-    public void DoDrag(Vector3 springPos, bool kinematic)
+    /// <summary>
+    /// One drag step towards the world point <paramref name="springPos"/>. A pointer gives the
+    /// point its ray starts from, <paramref name="eye"/>: a hinge then turns to where the pointer
+    /// shows its grab, not to where the point falls when seen along the hinge.
+    /// </summary>
+    public void DoDrag(Vector3 springPos, bool kinematic, Vector3? eye = null)
     {
         if (progressTransform is { Object.Alive: true } frame && disassembleState != DisassembleState.Disassembled)
         {
             if (constrainDistance > 0f) DragSlide(frame, springPos, kinematic);
-            if (rotationAngle != 0f && disassembleState != DisassembleState.Disassembled) DragHinge(frame, springPos);
+            if (rotationAngle != 0f && disassembleState != DisassembleState.Disassembled) DragHinge(frame, springPos, eye);
         }
 
         // In slow motion a loose part follows the pointer directly.
@@ -177,16 +183,22 @@ public sealed partial class Disassemble
         SendListeners(MessageNames.OnLinkedDisassemble, disassembleState);
     }
 
-    private void DragHinge(Transform frame, Vector3 springPos)
+    private void DragHinge(Transform frame, Vector3 springPos, Vector3? eye)
     {
         Vector3 axisDirection = rotationDirection.Normalized();
-        projected = frame.InverseTransformPoint(springPos);
-        if (!freeRotation) projected -= Vector3.Dot(projected, axisDirection) * axisDirection;
+        Vector3 local = frame.InverseTransformPoint(springPos);
+        Vector3? from = eye is { } e ? frame.InverseTransformPoint(e) : null;
+        bool reference = originalProjected.Near(Vector3.Zero) || originalProjected.Near(NewReference);
+        if (freeRotation) projected = local;
+        else if (!reference && hingeSideOn && from is { } o) projected = UnderPointer(o, local, axisDirection);
+        else projected = local - Vector3.Dot(local, axisDirection) * axisDirection;
 
-        if (originalProjected.Near(Vector3.Zero) || originalProjected.Near(NewReference))
+        if (reference)
         {
             originalProjected = projectedDelta = projected;
             originalLocalRotation = Transform.LocalRotation;
+            hingeSideOn = from is { } o && !freeRotation
+                && MathF.Abs(Vector3.Dot(Vector3.Normalize(local - o), axisDirection)) < SideOnCosine;
             // The angle the part stands at, for followers that have not heard one yet; those that
             // have already hold it and do not move.
             if (!freeRotation) SendListeners(MessageNames.OnLinkedRotation, distanceRotated);
@@ -208,6 +220,42 @@ public sealed partial class Disassemble
         if (disassembleOnExceedConstraint && distanceRotated >= rotationAngle) OnDisassemble();
         if (disassembleOnExceedMinConstraint && distanceRotated <= rotationMinAngle) OnDisassemble();
         Transform.LocalRotation = r;
+    }
+
+    /// <summary>Within this cosine of square to the view, a hinge is worked side-on (<see cref="UnderPointer"/>).</summary>
+    private const float SideOnCosine = 0.9f;
+
+    /// <summary>
+    /// The point of the grab's circle about the hinge that shows under the pointer, seen from
+    /// <paramref name="eye"/> through <paramref name="at"/>: of the two the ray crosses, the one
+    /// the hinge lets it reach, or of two it may, the one nearer where the grab shows now, so the
+    /// part swings on round rather than flicking to the far side; where the ray passes wide of
+    /// the circle, the circle's nearest point. A hinge seen
+    /// side-on turns steadily this way as the pointer sweeps across it, where the point seen along
+    /// the hinge would barely move and then leap round as it passed the hinge line.
+    /// </summary>
+    private Vector3 UnderPointer(Vector3 eye, Vector3 at, Vector3 axis)
+    {
+        Vector3 Flat(Vector3 v) => v - Vector3.Dot(v, axis) * axis;
+        Vector3 o = Flat(eye), d = Flat(at - eye);
+        float radius = originalProjected.Length(), along = d.LengthSquared();
+        if (radius < 1e-4f || along < 1e-8f) return Flat(at);
+        Vector3 nearest = o - Vector3.Dot(o, d) / along * d;
+        float inside = radius * radius - nearest.LengthSquared();
+        if (inside <= 0f) return nearest.Normalized() * radius;
+        Vector3 half = MathF.Sqrt(inside / along) * d;
+        Vector3 a = nearest - half, b = nearest + half;
+        // Where the grab shows now: held at a limit, the part stands there, not where the pointer went.
+        Vector3 shown = (hitRotationLimit ? projectedDelta : projected).Normalized();
+        float now = distanceRotated + contAngle;
+        bool Reachable(Vector3 p)
+        {
+            float at = now + float.RadiansToDegrees(MathF.Atan2(Vector3.Dot(Vector3.Cross(shown, p), axis), Vector3.Dot(shown, p)));
+            return at >= MathF.Min(rotationMinAngle, rotationAngle) && at <= MathF.Max(rotationMinAngle, rotationAngle);
+        }
+        bool aReachable = Reachable(a);
+        if (aReachable != Reachable(b)) return aReachable ? a : b;
+        return Vector3.Dot(a, shown) >= Vector3.Dot(b, shown) ? a : b;
     }
 
     /// <summary>

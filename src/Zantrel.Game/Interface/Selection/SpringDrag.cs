@@ -93,11 +93,12 @@ public static class SpringDrag
     /// <summary>
     /// Carries the grab from where it took hold, <paramref name="grabbed"/>, along the
     /// <paramref name="pointer"/>'s ray at <paramref name="distance"/> once a frame while
-    /// <paramref name="holding"/> says so. A body on the spring is held as a hand holds it: its
-    /// weight off and damped by <paramref name="drag"/> and <paramref name="angularDrag"/>, so it
-    /// follows the pointer rather than sagging back onto the model, and held clear of whatever the
-    /// pointer is on nearer than the grab (<see cref="Hand.Reach"/>); it gets its own weight and
-    /// drags back when the drag ends.
+    /// <paramref name="holding"/> says so. A part on a hinge is told where the ray starts, so it
+    /// turns to keep its grab under the pointer. A body on the spring is held as a hand holds it:
+    /// its weight off and damped by <paramref name="drag"/> and <paramref name="angularDrag"/>, so
+    /// it follows the pointer rather than sagging back onto the model, and held clear of whatever
+    /// the pointer is on nearer than the grab (<see cref="Hand.Reach"/>); it gets its own weight
+    /// and drags back when the drag ends.
     /// </summary>
     public static IEnumerator Carry(Disassemble? part, Vector3 grabbed, Rigidbody? dragger, SpringJoint? joint, float drag, float angularDrag,
         Func<Ray> pointer, float distance, Func<bool> holding, Action ended)
@@ -106,7 +107,7 @@ public static class SpringDrag
         if (joint?.connectedBody is { } held) hand.Take(held, grabbed);
         // The part takes its references where the press landed, so the way the pointer went before
         // the drag began (past the tap distance, or in one slow frame) counts as part of the pull.
-        if (part is { Alive: true }) part.DoDrag(grabbed, true);
+        if (part is { Alive: true }) part.DoDrag(grabbed, true, pointer().Origin);
 
         while (holding())
         {
@@ -115,7 +116,7 @@ public static class SpringDrag
             if (dragger is { Alive: true }) dragger.MovePosition(at);
             if (part is { Alive: true })
             {
-                part.DoDrag(at, true);
+                part.DoDrag(at, true, ray.Origin);
                 bool hasAxis = part.constrainDirection != Vector3.Zero || part.rotationDirection != Vector3.Zero;
                 if (hasAxis && part.disassembleState == DisassembleState.Disassembled && joint is { Alive: true, connectedBody: null }
                     && part.Get<Rigidbody>() is { } loose)
