@@ -18,8 +18,11 @@ public sealed partial class LevelPlayer
 
     private const int CarryFrames = 15;
 
-    /// <summary>Frames a part is carried on at least once the pointer no longer shows the model.</summary>
-    private const int ClearFrames = 4;
+    /// <summary>Pixels of ground a part is set down in at least, round the pointer, clear of the model.</summary>
+    private const float ClearPixels = 60f;
+
+    /// <summary>Pixels between the spots looked at for the ground to set a part down on.</summary>
+    private const float GroundStep = 40f;
 
     /// <summary>How a part carried aside is lowered before it is let go: pixels a frame, at most so many frames, down to this height.</summary>
     private const float LowerPixels = 12f;
@@ -177,11 +180,11 @@ public sealed partial class LevelPlayer
     }
 
     /// <summary>
-    /// Pointer positions that lead from <paramref name="from"/> off the model on the screen, and a
-    /// little way on: a part carried over the model is held on it, and let go there it would lie
-    /// on what comes off next, or stand in the way of it. The way out is away from the model's
-    /// centre if the screen has room for it, else the nearest turn from there that leaves the model;
-    /// failing all, towards the edge. <paramref name="size"/> is the part's, as far out as it reaches.
+    /// Pointer positions that lead from <paramref name="from"/> off the model on the screen, to
+    /// the nearest spot where the ground shows for as far round as the part is wide: a part
+    /// carried over the model is held on it, and let go there it would lie on what comes off next,
+    /// or stand in the way of it. Where the model fills the screen, away from its centre towards
+    /// the edge. <paramref name="size"/> is the part's, as far out as it reaches.
     /// </summary>
     private List<Vector2> CarryAway(Vector2 from, Disassemble held, float size)
     {
@@ -192,16 +195,8 @@ public sealed partial class LevelPlayer
         Vector2 edge = new(8f), far = Screen - new Vector2(8f);
         Vector2 to = Vector2.Clamp(from + away * CarryPixels, edge, far);
         Vector3 at = held.Transform.Position, a = camera.WorldToScreenPoint(at), b = camera.WorldToScreenPoint(at + camera.Transform.Right * size);
-        float clearance = MathF.Max(ClearFrames * CarryPixels / CarryFrames, new Vector2(a.X - b.X, a.Y - b.Y).Length());
-        foreach (float turn in (ReadOnlySpan<float>)[0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f])
-        {
-            Vector2 way = Vector2.Transform(away, Matrix3x2.CreateRotation(turn * Scalar.Deg2Rad));
-            if (OffModel(from, way, held, clearance) is { } off)
-            {
-                to = off;
-                break;
-            }
-        }
+        float clearance = MathF.Max(ClearPixels, new Vector2(a.X - b.X, a.Y - b.Y).Length());
+        if (Ground(from, held, clearance) is { } ground) to = ground;
         int frames = Math.Max(CarryFrames, (int)(Vector2.Distance(from, to) / (CarryPixels / CarryFrames)));
         var path = new List<Vector2>();
         for (int i = 1; i <= frames; i++) path.Add(Vector2.Lerp(from, to, i / (float)frames));
@@ -209,20 +204,28 @@ public sealed partial class LevelPlayer
     }
 
     /// <summary>
-    /// Where a pointer going from <paramref name="from"/> along <paramref name="way"/> has been off
-    /// the model for <paramref name="clearance"/> pixels, if that is on the screen.
+    /// The spot on the screen nearest <paramref name="from"/>, but not too near, where the ground
+    /// shows and the model does not within <paramref name="clearance"/> pixels; null where none does.
     /// </summary>
-    private Vector2? OffModel(Vector2 from, Vector2 way, Disassemble held, float clearance)
+    private Vector2? Ground(Vector2 from, Disassemble held, float clearance)
     {
-        const float Step = CarryPixels / CarryFrames;
-        float clear = 0f;
-        for (Vector2 at = from + way * Step; at.X >= 8f && at.Y >= 8f && at.X <= Screen.X - 8f && at.Y <= Screen.Y - 8f; at += way * Step)
-        {
-            clear = OverModel(at, held) ? 0f : clear + Step;
-            if (clear >= clearance && Vector2.Distance(from, at) >= CarryPixels * 0.5f) return at;
-        }
-        return null;
+        Vector2? best = null;
+        float nearest = float.PositiveInfinity;
+        for (float y = Margin(clearance, Screen.Y); y <= Screen.Y - Margin(clearance, Screen.Y); y += GroundStep)
+            for (float x = Margin(clearance, Screen.X); x <= Screen.X - Margin(clearance, Screen.X); x += GroundStep)
+            {
+                var p = new Vector2(x, y);
+                float d = Vector2.Distance(p, from);
+                if (d >= nearest || d < CarryPixels * 0.5f || OverModel(p, held)) continue;
+                bool clear = true;
+                for (int k = 0; k < 8 && clear; k++)
+                    clear = !OverModel(p + clearance * new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)), held);
+                if (clear) (best, nearest) = (p, d);
+            }
+        return best;
     }
+
+    private static float Margin(float clearance, float side) => MathF.Min(clearance + 8f, side * 0.5f);
 
     /// <summary>The pointer at <paramref name="at"/> shows a part still on the model before the ground.</summary>
     private bool OverModel(Vector2 at, Disassemble held)
