@@ -47,11 +47,37 @@ public sealed partial class LevelPlayer
         var blockers = new Dictionary<string, int>();
         string name = WrittenPaths.Of(part.Object);
         string? problem = TryPull(part, blockers, ties: false, out bool anyView);
+        // A part that came off earlier and lies in the way is picked up and carried off, as a
+        // player clears the bench, and the part is tried again.
+        if (problem != null && MoveAside(blockers))
+        {
+            blockers.Clear();
+            problem = TryPull(part, blockers, ties: false, out anyView);
+        }
         if (problem == null || anyView) return problem;
         string flush = string.Join(" or ", blockers.OrderByDescending(b => b.Value).Take(2).Select(b => b.Key));
         if (TryPull(part, [], ties: true, out _) != null) return problem;
         report.Warnings.Add($"{name} came off only from views where it lies flush with {flush}; a tap there may select either");
         return null;
+    }
+
+    // A part that lay in the way is being carried off: it goes as far from the model as the ground shows.
+    private bool clearing;
+
+    /// <summary>Carries off the loose parts among the two that stood most in the way; false when none was.</summary>
+    private bool MoveAside(Dictionary<string, int> blockers)
+    {
+        bool moved = false;
+        foreach (var (path, _) in blockers.OrderByDescending(b => b.Value).Take(2))
+        {
+            if (runtime.Scenes.Find(path)?.Get<Disassemble>() is not { Alive: true } loose || !IsOff(loose)) continue;
+            clearing = true;
+            string? why = TryPull(loose, [], ties: false, out _);
+            clearing = false;
+            trace?.Invoke($"{report.Scene}: frame {frames}: {path} lay in the way and was carried off{(why == null ? "" : ": " + why)}");
+            moved |= why == null;
+        }
+        return moved;
     }
 
     private string? TryPull(Disassemble part, Dictionary<string, int> blockers, bool ties, out bool anyView)
@@ -155,7 +181,7 @@ public sealed partial class LevelPlayer
         // so it does not drop back onto what it covered.
         if (IsOff(part) && part.Alive && plan.Path.Count > 0)
         {
-            foreach (var p in CarryAway(at, part, shape.Size))
+            foreach (var p in CarryAway(at, part, shape.Size, clearing))
             {
                 if (!Frame(InputEvent.MouseMoved(p))) return (true, "", true);
                 at = p;
@@ -186,7 +212,7 @@ public sealed partial class LevelPlayer
     /// or stand in the way of it. Where the model fills the screen, away from its centre towards
     /// the edge. <paramref name="size"/> is the part's, as far out as it reaches.
     /// </summary>
-    private List<Vector2> CarryAway(Vector2 from, Disassemble held, float size)
+    private List<Vector2> CarryAway(Vector2 from, Disassemble held, float size, bool aside)
     {
         Vector3 c = camera!.WorldToScreenPoint(modelCentre);
         Vector2 centre = c.Z > 0f ? new Vector2(c.X, Screen.Y - c.Y) : Centre;
@@ -196,7 +222,7 @@ public sealed partial class LevelPlayer
         Vector2 to = Vector2.Clamp(from + away * CarryPixels, edge, far);
         Vector3 at = held.Transform.Position, a = camera.WorldToScreenPoint(at), b = camera.WorldToScreenPoint(at + camera.Transform.Right * size);
         float clearance = MathF.Max(ClearPixels, new Vector2(a.X - b.X, a.Y - b.Y).Length());
-        if (Ground(from, held, clearance) is { } ground) to = ground;
+        if (Ground(aside ? centre : from, held, clearance, aside) is { } ground) to = ground;
         int frames = Math.Max(CarryFrames, (int)(Vector2.Distance(from, to) / (CarryPixels / CarryFrames)));
         var path = new List<Vector2>();
         for (int i = 1; i <= frames; i++) path.Add(Vector2.Lerp(from, to, i / (float)frames));
@@ -207,16 +233,17 @@ public sealed partial class LevelPlayer
     /// The spot on the screen nearest <paramref name="from"/>, but not too near, where the ground
     /// shows and the model does not within <paramref name="clearance"/> pixels; null where none does.
     /// </summary>
-    private Vector2? Ground(Vector2 from, Disassemble held, float clearance)
+    private Vector2? Ground(Vector2 from, Disassemble held, float clearance, bool far)
     {
         Vector2? best = null;
         float nearest = float.PositiveInfinity;
+        float sign = far ? -1f : 1f;
         for (float y = Margin(clearance, Screen.Y); y <= Screen.Y - Margin(clearance, Screen.Y); y += GroundStep)
             for (float x = Margin(clearance, Screen.X); x <= Screen.X - Margin(clearance, Screen.X); x += GroundStep)
             {
                 var p = new Vector2(x, y);
-                float d = Vector2.Distance(p, from);
-                if (d >= nearest || d < CarryPixels * 0.5f || OverModel(p, held)) continue;
+                float d = sign * Vector2.Distance(p, from);
+                if (d >= nearest || (!far && d < CarryPixels * 0.5f) || OverModel(p, held)) continue;
                 bool clear = true;
                 for (int k = 0; k < 8 && clear; k++)
                     clear = !OverModel(p + clearance * new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)), held);
