@@ -64,15 +64,22 @@ public sealed partial class LevelPlayer
     // A part that lay in the way is being carried off: it goes as far from the model as the ground shows.
     private bool clearing;
 
-    /// <summary>Carries off the loose parts among the two that stood most in the way; false when none was.</summary>
+    // Frames spent carrying off parts that lay in the way, which count as no pull on the part they blocked.
+    private int clearingFrames;
+
+    /// <summary>Carries off the two loose parts that stood most in the way; false when none was carried.</summary>
     private bool MoveAside(Dictionary<string, int> blockers)
     {
         bool moved = false;
-        foreach (var (path, _) in blockers.OrderByDescending(b => b.Value).Take(2))
+        var loose = blockers.OrderByDescending(b => b.Value)
+            .Select(b => (b.Key, Part: runtime.Scenes.Find(b.Key)?.Get<Disassemble>()))
+            .Where(b => b.Part is { Alive: true } p && IsOff(p)).Take(2).ToList();
+        foreach (var (path, part) in loose)
         {
-            if (runtime.Scenes.Find(path)?.Get<Disassemble>() is not { Alive: true } loose || !IsOff(loose)) continue;
             clearing = true;
-            string? why = TryPull(loose, [], ties: false, out _);
+            int before = frames;
+            string? why = TryPull(part!, [], ties: false, out _);
+            clearingFrames += frames - before;
             clearing = false;
             trace?.Invoke($"{report.Scene}: frame {frames}: {path} lay in the way and was carried off{(why == null ? "" : ": " + why)}");
             moved |= why == null;
@@ -98,7 +105,7 @@ public sealed partial class LevelPlayer
                 // The part may have moved since the last pull, so it is measured again each time.
                 var shape = PartShape.Of(part, start.InitialLocalRotation);
                 if (shape == null) return "nothing a pick ray can hit stands for it any more";
-                var (off, why, pulled) = Pull(shape, view, reach, ties);
+                var (off, why, pulled) = Pull(shape, view, reach, ties, blockers);
                 if (pulled) trace?.Invoke($"{report.Scene}: frame {frames}: {name} from {Show(view.Eye)}: {(off ? "off" : why)}");
                 if (off) return null;
                 problem = why;
@@ -138,8 +145,9 @@ public sealed partial class LevelPlayer
     /// <summary>
     /// One pull from one view. <c>Off</c>: the part came off. <c>Pulled</c>: frames were spent on a
     /// press and drag (a view that could not even be used says false, and the next view is tried).
+    /// What a tap took, or the pointer met, in the part's stead is counted in <paramref name="blockers"/>.
     /// </summary>
-    private (bool Off, string Why, bool Pulled) Pull(PartShape shape, View view, float reach, bool ties)
+    private (bool Off, string Why, bool Pulled) Pull(PartShape shape, View view, float reach, bool ties, Dictionary<string, int> blockers)
     {
         var part = shape.Part;
         Place(view);
@@ -157,11 +165,17 @@ public sealed partial class LevelPlayer
             lastTap = frames;
             Frames(2);
             if (!Selected(part))
-                return (false, $"a tap on it selected {(orbit!.target?.Object is { } picked ? WrittenPaths.Of(picked) : "nothing")}", true);
+            {
+                if (orbit!.target is { } taken) Count(blockers, taken.Object.Path);
+                return (false, $"a tap on it selected {(orbit.target?.Object is { } picked ? WrittenPaths.Of(picked) : "nothing")}", true);
+            }
             // Selecting may move the point the camera orbits; the player looks at the part again.
             Place(view);
             if (!Aimed(part, press, ties, out hit, out blocker))
+            {
+                Count(blockers, blocker);
                 return (false, $"after the tap the pointer meets {blocker} first", true);
+            }
         }
 
         Frame(InputEvent.MouseMoved(press), InputEvent.MouseButton(MouseButton.Left, true, press));
@@ -251,6 +265,8 @@ public sealed partial class LevelPlayer
             }
         return best;
     }
+
+    private static void Count(Dictionary<string, int> blockers, string path) => blockers[path] = blockers.GetValueOrDefault(path) + 1;
 
     private static float Margin(float clearance, float side) => MathF.Min(clearance + 8f, side * 0.5f);
 

@@ -112,7 +112,7 @@ public sealed partial class LevelPlayer : IDisposable
                 stuck.Clear();
                 continue;
             }
-            int before = frames;
+            int before = frames - clearingFrames;
             string? problem = TryPull(part);
             if (problem == null)
             {
@@ -122,7 +122,7 @@ public sealed partial class LevelPlayer : IDisposable
                 continue;
             }
             stuck[part] = problem;
-            if (frames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
+            if (frames - clearingFrames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
         }
         foreach (var (part, why) in stuck)
             if (part.Alive && HasTurn(part)) report.Stuck.Add((WrittenPaths.Of(part.Object), why));
