@@ -71,9 +71,11 @@ public sealed partial class LevelPlayer
     private bool MoveAside(Dictionary<string, int> blockers)
     {
         bool moved = false;
+        // Blockers are named by their paths in the file; one that came off now stands at the scene's top.
+        var off = Parts().Where(p => p.Alive && IsOff(p)).ToList();
         var loose = blockers.OrderByDescending(b => b.Value)
-            .Select(b => (b.Key, Part: runtime.Scenes.Find(b.Key)?.Get<Disassemble>()))
-            .Where(b => b.Part is { Alive: true } p && IsOff(p)).Take(2).ToList();
+            .Select(b => (Path: b.Key, Part: off.FirstOrDefault(p => WrittenPaths.Of(p.Object) == b.Key)))
+            .Where(b => b.Part != null).Take(2).ToList();
         foreach (var (path, part) in loose)
         {
             clearing = true;
@@ -166,7 +168,7 @@ public sealed partial class LevelPlayer
             Frames(2);
             if (!Selected(part))
             {
-                if (orbit!.target is { } taken) Count(blockers, taken.Object.Path);
+                if (orbit!.target is { } taken) Count(blockers, WrittenPaths.Of(taken.Object));
                 return (false, $"a tap on it selected {(orbit.target?.Object is { } picked ? WrittenPaths.Of(picked) : "nothing")}", true);
             }
             // Selecting may move the point the camera orbits; the player looks at the part again.
