@@ -109,7 +109,11 @@ public sealed partial class MouseOrbit
 
         // A button may hide itself, or the panel under the pointer, when it is clicked: whether a
         // tap belongs to the interface is decided where its press began.
-        if (began) pressBeganOverInterface = OverInterface(pointer);
+        if (began)
+        {
+            pressBeganOverInterface = OverInterface(pointer);
+            MeasureOrbitedModel();
+        }
 
         if (touchTap || mouseTap)
         {

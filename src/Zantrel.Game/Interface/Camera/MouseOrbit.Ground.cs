@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
+using Zantrel.Game.Core.Parts;
 
 namespace Zantrel.Game.Interface.Camera;
 
@@ -8,7 +10,8 @@ namespace Zantrel.Game.Interface.Camera;
 /// Keeping the camera out of the ground. A free camera (flying, or moved without a walking body)
 /// is a small ball that slides along the level's still, solid ground (floors, decks, roads, walls)
 /// instead of passing into it, where the world would be seen from underneath; an orbit or zoom
-/// step that would take it into the ground is not made. Bodies and loose parts are passed through,
+/// step that would take it into the ground is not made, nor an orbit step that would put a wall
+/// between it and the point it turns about. Bodies and loose parts are passed through,
 /// and so is the vehicle the view follows, body or not yet, so the camera can be zoomed into it.
 /// </summary>
 public sealed partial class MouseOrbit
@@ -23,6 +26,7 @@ public sealed partial class MouseOrbit
     private const float Blocked = 1e-3f;
 
     private Func<Collider, bool>? isGround;
+    private Func<Collider, bool>? isScenery;
 
     /// <summary>Still, solid level geometry on a ground layer; a body (a car, a figure, a loose part) or what the view follows is not ground.</summary>
     private bool IsGround(Collider c) =>
@@ -80,6 +84,57 @@ public sealed partial class MouseOrbit
         float length = move.Length();
         if (length < 1e-6f || !Physics.Raycast(from, move / length, out var hit, length + groundRadius, groundLayerMask, false, isGround)) return move;
         return move / length * MathF.Min(MathF.Max(hit.distance - groundRadius, 0f), length);
+    }
+
+    /// <summary>
+    /// The ground that is no piece of a model: walls and floors the orbit point may be hidden
+    /// behind. The model being taken apart stands round the point it is orbited about, so its own
+    /// pieces never count as hiding it.
+    /// </summary>
+    private bool IsScenery(Collider c) => IsGround(c) && c.Object.GetInParent<Disassemble>() == null;
+
+    /// <summary>
+    /// Which of the orbit point and the corners of the model's box (drawn in a little, so that a
+    /// corner set against a wall is not inside it) an eye at <paramref name="eye"/> sees past the
+    /// walls and floors, as bits: the point is bit 0, the corners bits 1 to 8. Only the bits in
+    /// <paramref name="asked"/> are looked at. The last stretch by a point is not looked at, so a
+    /// point on a wall or the floor (a screw in a tile) counts as seen from its own side.
+    /// </summary>
+    private int InSight(Vector3 eye, Vector3 centre, int asked)
+    {
+        isScenery ??= IsScenery;
+        int seen = 0;
+        for (int i = 0; i < 9; i++)
+        {
+            if ((asked & (1 << i)) == 0) continue;
+            Vector3 at = centre;
+            if (i > 0)
+            {
+                if (orbitedModel is not { } box) break;
+                int c = i - 1;
+                at = box.Center + new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1) * box.Extents * CornerDrawIn;
+            }
+            Vector3 toward = at - eye;
+            float length = toward.Length() - groundRadius;
+            if (length <= 0f || !Physics.Raycast(eye, toward.Normalized(), out _, length, groundLayerMask, false, isScenery)) seen |= 1 << i;
+        }
+        return seen;
+    }
+
+    /// <summary>How far out towards its corners of the model's box the sight lines go.</summary>
+    private const float CornerDrawIn = 0.8f;
+
+    /// <summary>The box round the model being taken apart, less what is already off, measured as a press begins; none without parts.</summary>
+    private Bounds? orbitedModel;
+
+    private void MeasureOrbitedModel()
+    {
+        var pieces = new List<Bounds>();
+        foreach (var root in Runtime.Scenes.AllRoots())
+            foreach (var r in root.GetAllInChildren<MeshRenderer>())
+                if (r is { Enabled: true, mesh: not null } && r.Object.GetInParent<Disassemble>() is { } part && !part.GetDisassembled())
+                    pieces.Add(r.WorldBounds);
+        orbitedModel = pieces.Count > 0 ? Bounds.OfModel(pieces) : null;
     }
 
     /// <summary>Moves the camera by as much of <paramref name="move"/> as the ground allows.</summary>

@@ -23,7 +23,9 @@ public sealed partial class MouseOrbit
 
     /// <summary>
     /// One finger or the mouse swings the camera about the orbit target, within the pitch limits;
-    /// a swing that would carry it into the ground stops there, so the floor is never seen from below.
+    /// a swing that would carry it into the ground stops there, so the floor is never seen from
+    /// below, and so does a swing that would take it round behind a wall, where the wall would
+    /// hide what it turns about.
     /// </summary>
     private void Orbit(float t)
     {
@@ -40,16 +42,19 @@ public sealed partial class MouseOrbit
 
     /// <summary>
     /// Turns the camera about <paramref name="centre"/>, or as much of the turn as keeps it out of
-    /// the ground, halving the step a few times; false when it could not turn at all.
+    /// the ground and in sight of what it saw of the model, halving the step a few times; false when
+    /// it could not turn at all. Only what was in sight counts, so a camera that already stands
+    /// behind something (walked or flown there) swings freely and can come out again.
     /// </summary>
     private bool SwingClear(Vector3 centre, Vector3 axis, float degrees)
     {
         Vector3 position = Transform.Position;
         Quaternion rotation = Transform.Rotation;
+        int seen = InSight(position, centre, ~0);
         for (int i = 0; i < 5; i++, degrees *= 0.5f)
         {
             Transform.RotateAround(centre, axis, degrees);
-            if (Reaches(position, Transform.Position)) return true;
+            if (Reaches(position, Transform.Position) && InSight(Transform.Position, centre, seen) == seen) return true;
             Transform.SetPositionAndRotation(position, rotation);
         }
         return false;

@@ -96,6 +96,32 @@ public sealed class MotionTests
         Assert.Equal(1.5f, rig.Distance, 0.02f);
     }
 
+    [Fact]
+    public void Orbiting_round_a_wall_stops_where_the_wall_would_hide_the_orbit_point_and_swings_back_from_there()
+    {
+        using var rig = new OrbitRig();
+        // A wall standing behind the plate, narrower than the orbit, as the bathroom's tiles stand behind the basin.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 1.5f);
+        wall.Add<BoxCollider>().size = new Vector3(4f, 4f, 0.1f);
+        rig.Frames(1);
+        bool Sees()
+        {
+            Vector3 eye = rig.CameraObject.Transform.Position, toward = rig.OrbitTarget - eye;
+            return !Engine.Physics.Physics.Raycast(eye, Vector3.Normalize(toward), toward.Length(), 1 << Layers.Default);
+        }
+
+        rig.Play(new InputScript().Drag(new(400, 400), new(700, 400), frameCount: 30), settle: 10);
+        Vector3 stopped = rig.CameraObject.Transform.Position;
+        Assert.True(Sees(), $"the wall hides the orbit point from {stopped}");
+        Assert.True(stopped.Z > 1.5f && MathF.Abs(stopped.X) > 2f, $"the camera stopped at {stopped}, not by the wall's edge");
+        Assert.Equal(6.05f, rig.Distance, 0.1f);
+
+        rig.Play(new InputScript().Drag(new(1100, 400), new(900, 400), frameCount: 20), settle: 10);
+        Assert.True(Vector3.Distance(stopped, rig.CameraObject.Transform.Position) > 1f, "the camera did not swing back");
+        Assert.True(Sees());
+    }
+
     public static TheoryData<string, Key> GroundCases() => new()
     {
         // Flying down onto a deck: the camera comes to rest on it.
