@@ -40,4 +40,36 @@ public sealed class AircraftControlsTests
         var said = controls.Select(Said).ToList();
         Assert.All(words.Split(' '), w => Assert.Contains(w, said));
     }
+
+    /// <summary>
+    /// The readout of speed and height stands clear of every button and lever, the game's speed
+    /// slider included, in either shape of window.
+    /// </summary>
+    [Theory]
+    [InlineData("jet", 1280, 720)]
+    [InlineData("jet", 720, 1280)]
+    [InlineData("airplane", 1280, 720)]
+    [InlineData("airplane", 720, 1280)]
+    [InlineData("helicopter", 1280, 720)]
+    [InlineData("helicopter", 720, 1280)]
+    [InlineData("drone", 1280, 720)]
+    [InlineData("drone", 720, 1280)]
+    public void The_readout_of_speed_and_height_covers_no_control(string level, int width, int height)
+    {
+        using var hand = new LevelHand(level, screen: new Vector2(width, height));
+        hand.Frames(3);
+        var readout = hand.Find("/ControlUI/Readout").Get<RectTransform>()!.ScreenRect;
+        Assert.True(readout.X >= 0f && readout.Y >= 0f && readout.XMax <= width && readout.YMax <= height, $"the readout at {readout} is off the screen");
+        var roots = hand.Run.Runtime.Scenes.AllRoots().ToList();
+        var controls = roots.SelectMany(r => r.GetAllInChildren<ControlUI>()).Select(c => c.Object)
+            .Concat(roots.SelectMany(r => r.GetAllInChildren<Slider>()).Select(s => s.Transform.Parent!.Object).Where(o => o.Has<Panel>()))
+            .ToList();
+        Assert.NotEmpty(controls);
+        foreach (var c in controls)
+        {
+            var box = c.Get<RectTransform>()!.ScreenRect;
+            bool overlaps = box.X < readout.XMax && readout.X < box.XMax && box.Y < readout.YMax && readout.Y < box.YMax;
+            Assert.False(overlaps, $"the readout at {readout} covers {c.Name} at {box}");
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
@@ -109,6 +110,27 @@ public sealed class DroneLevelTests
             Assert.True(MathF.Abs(other.ahead - at60.ahead) < 0.1f * at60.ahead, $"drift {other.ahead} at {fps} against {at60.ahead}");
             Assert.True(MathF.Abs(other.bank - at60.bank) < 0.1f * at60.bank, $"bank {other.bank} at {fps} against {at60.bank}");
         }
+    }
+
+    /// <summary>The readout tells how fast it climbs and how high it is, and nought again once it is down.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void Its_readout_tells_its_climb_and_its_height_and_nought_once_it_is_down(int fps)
+    {
+        using var p = new Pilot();
+        var speed = p.Hand.Get<Text>("/ControlUI/Readout/Speed/Value");
+        var height = p.Hand.Get<Text>("/ControlUI/Readout/Height/Value");
+        float ground = p.Body.Position.Y;
+        p.Hand.Run.Runtime.Input.Enqueue([InputEvent.Key(Key.PageUp, true)]);
+        p.Wait(fps, 1f);
+        Assert.Equal(AircraftReadout.Kmh(Drone.ClimbStep / RunClock.FixedDelta), speed.text);
+        Assert.Equal(AircraftReadout.Metres(p.Body.Position.Y - ground), height.text);
+        Assert.True(p.Body.Position.Y - ground > 5f, $"it climbed to {p.Body.Position}");
+        p.Hand.Run.Runtime.Input.Enqueue([InputEvent.Key(Key.PageUp, false)]);
+        p.Hold(fps, 2f, Key.PageDown);
+        p.Wait(fps, 3f);
+        Assert.Equal(("0 km/h", "0 m"), (speed.text, height.text));
     }
 
     [Theory]

@@ -63,6 +63,30 @@ public sealed class JetLevelTests
         public void Dispose() => Hand.Dispose();
     }
 
+    /// <summary>
+    /// The readout tells the speed it flies at, which its place in the world does not show once
+    /// the ground scrolls under it, and how high it is over the runway it stood on.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void Its_readout_tells_the_speed_it_flies_at_and_its_height_over_the_runway(int fps)
+    {
+        using var p = new Pilot(fps);
+        var speed = p.Hand.Get<Text>("/ControlUI/Readout/Speed/Value");
+        var height = p.Hand.Get<Text>("/ControlUI/Readout/Height/Value");
+        float runway = p.Body.Position.Y;
+        p.Wait(0.2f);
+        Assert.Equal(("0 km/h", "0 m"), (speed.text, height.text));
+        p.TakeOff();
+        p.Wait(3f);
+        Assert.False(p.Wrecked);
+        Assert.True(p.Jet.Speed > p.Jet.takeOffVelocity, $"it flies at {p.Jet.Speed}");
+        Assert.Equal(AircraftReadout.Kmh(p.Jet.Speed), speed.text);
+        Assert.Equal(AircraftReadout.Metres(p.Body.Position.Y - runway), height.text);
+        Assert.True(p.Body.Position.Y - runway > 5f);
+    }
+
     [Fact]
     public void It_is_a_fighter_of_two_hundred_parts_and_more_that_waits_for_its_throttle()
     {

@@ -24,7 +24,7 @@ namespace Zantrel.Game.Machines.Aircraft;
 /// each struck part of its own knocks, so none need passing on.
 /// </para>
 /// </summary>
-public sealed class Airplane : Component
+public sealed class Airplane : Component, IFlightSpeed
 {
     /// <summary>Degrees the wheel turns a frame for each second its arrow has been held.</summary>
     public const float WheelRate = 5f;
@@ -320,6 +320,8 @@ public sealed class Airplane : Component
 
     /// <summary>Speed, scene units a second.</summary>
     public float Speed => relativeVelocity.Length() / RunClock.FixedDelta;
+
+    float IFlightSpeed.FlightSpeed => Speed;
 
     /// <summary>On the runway: rolls along by its velocity and turns on the circle the wheel sets.</summary>
     private void Taxi(float dt)

@@ -25,7 +25,7 @@ namespace Zantrel.Game.Machines.Aircraft;
 /// missiles, are in <c>FighterJet.Controls.cs</c>.
 /// </para>
 /// </summary>
-public sealed partial class FighterJet : Component
+public sealed partial class FighterJet : Component, IFlightSpeed
 {
     /// <summary>Throttle at which the engine neither speeds nor slows the jet.</summary>
     public const float IdleThrottle = 0.25f;
@@ -285,6 +285,8 @@ public sealed partial class FighterJet : Component
 
     /// <summary>Speed, scene units a second, from the displacement a step.</summary>
     public float Speed => relativeVelocity.Length() / Dt;
+
+    float IFlightSpeed.FlightSpeed => Speed;
 
     /// <summary>True while no prerequisite is off; one being dragged is still there. Told to the camera movers when one is.</summary>
     public bool CheckPrerequisites()
