@@ -22,7 +22,9 @@ public sealed class CheckCommand : ICommand
         Usage: ./dev check [--json] [--content DIR] [--unused]
 
         Loads every scene and template without a window and prints a row per scene: its parts,
-        bonus parts and triangles. Each mistake goes to standard error as "file:line: message",
+        bonus parts and triangles, left blank for a scene that did not load whole (a template or
+        file it names is missing or broken), since they would count only what loaded. The
+        mistakes come first, each goes to standard error as "file:line: message",
         with the nearest valid name where there is one: misspelt keys, components, fields, paths
         and grains; a router passing a message nothing answers; an object in a listener list on
         which nothing answers what it is sent; a material slot a part's shapes do not have; a
@@ -52,7 +54,9 @@ public sealed class CheckCommand : ICommand
     /// <summary>Further set-up of what content may name (asset kinds the game adds).</summary>
     public Action<ContentTypes>? Configure { get; init; }
 
-    public int Run(DevOptions options)
+    public int Run(DevOptions options) => Run(options, Console.Out, Console.Error);
+
+    public int Run(DevOptions options, TextWriter output, TextWriter problems)
     {
         if (!Directory.Exists(options.ContentFolder))
             throw new UsageException($"There is no content folder at {options.ContentFolder}.");
@@ -82,11 +86,17 @@ public sealed class CheckCommand : ICommand
         {
             try
             {
+                int before = loader.Errors.Count;
                 var scene = loader.BuildScene(name);
                 foreach (var e in lints.Check(scene))
                     if (!errors.Contains(e)) errors.Add(e);
-                var (parts, bonus) = CountParts(scene);
-                table.Add(name, parts, bonus, Triangles(scene));
+                // A scene with pieces left out would be counted short, as if that were the level.
+                if (loader.Errors.Count > before) table.Add(name, null, null, null);
+                else
+                {
+                    var (parts, bonus) = CountParts(scene);
+                    table.Add(name, parts, bonus, Triangles(scene));
+                }
                 foreach (var root in scene.Roots.ToArray())
                 {
                     Note(root);
@@ -111,10 +121,11 @@ public sealed class CheckCommand : ICommand
         var (levelMistakes, warnings) = LevelLints.Check(loader, options.ContentArgument);
         errors.AddRange(levelMistakes);
 
-        table.Print(options.Json);
-        if (options.Flag("--unused")) Unused(types, named).Print(options.Json);
-        foreach (var w in warnings) Console.Error.WriteLine(w);
-        foreach (var e in errors) Console.Error.WriteLine(e);
+        foreach (var w in warnings) problems.WriteLine(w);
+        foreach (var e in errors) problems.WriteLine(e);
+        problems.Flush();
+        table.Print(options.Json, output);
+        if (options.Flag("--unused")) Unused(types, named).Print(options.Json, output);
         return errors.Count == 0 ? 0 : 1;
     }
 
