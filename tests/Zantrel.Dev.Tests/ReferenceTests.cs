@@ -36,6 +36,22 @@ public sealed class ReferenceTests
         Assert.Contains("and the names set in `translateMessages`.", Reference.Markdown());
     }
 
+    [Fact]
+    public void Every_shape_generator_is_described_in_the_words_content_uses()
+    {
+        string markdown = Reference.Markdown();
+        string shapes = markdown[markdown.IndexOf("## Shapes", StringComparison.Ordinal)..markdown.IndexOf("## Sounds", StringComparison.Ordinal)];
+        var rows = shapes.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, rows.Count);
+        // The last cell of each row says what the generator makes.
+        Assert.All(rows, r => Assert.True(r.TrimEnd()[..^1].TrimEnd().EndsWith('.'), r));
+        // A constant of the code reads as its value, and a section of a loft as the fields it takes.
+        Assert.DoesNotContain("CreaseDegrees", shapes);
+        Assert.Contains("by more than 35 degrees", shapes);
+        Assert.Contains("`sections` list of {`outline` list of [x, y], `z` number}", shapes);
+        Assert.Contains("each\nleft at 0 is chosen from the size", shapes);
+    }
+
     [Theory]
     [InlineData("Disassemble", "isExploded")]
     [InlineData("Disassemble", "disassembleState")]

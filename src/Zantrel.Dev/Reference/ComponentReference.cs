@@ -230,6 +230,10 @@ public sealed partial class ComponentReference
         s.AppendLine("## Shapes");
         s.AppendLine();
         s.AppendLine("A shape's generator takes its parameters in this order, or by name; `model` takes a glTF file.");
+        s.AppendLine("Sizes are in scene units. `segments` is how many flat faces go round a round shape, `sides` how many");
+        s.AppendLine("go round a tube, coil or torus's tube, and `bevelSegments` how many steps a rounded edge takes; each");
+        s.AppendLine($"left at 0 is chosen from the size, so an edge strays less than {Number(Segments.Tolerance)} scene units from the true");
+        s.AppendLine($"curve ({Segments.MinCircle} to {Segments.MaxCircle} round a circle); a number gives that many.");
         s.AppendLine();
         s.AppendLine("| generator | parameters (default) | what |");
         s.AppendLine("|---|---|---|");
@@ -238,8 +242,18 @@ public sealed partial class ComponentReference
             .OrderBy(m => m.Name, StringComparer.Ordinal);
         foreach (var m in makers)
             s.AppendLine($"| `{m.Name.ToLowerInvariant()}` | " + string.Join(", ", m.GetParameters().Select(p =>
-                $"`{p.Name}` {Kind(p.ParameterType, Types)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : p.IsOptional ? " (none)" : "")))
+                $"`{p.Name}` {ShapeKind(p.ParameterType)}" + (p.HasDefaultValue ? $" ({Default(p.DefaultValue, p.ParameterType)})" : p.IsOptional ? " (none)" : "")))
                 + $" | {Cell(docs.OfMethod(typeof(Shapes), m.Name))} |");
+    }
+
+    /// <summary>How a generator's parameter is written; a value made of fields (a loft's section) spelt out field by field.</summary>
+    private string ShapeKind(Type t)
+    {
+        var element = t.IsArray ? t.GetElementType()! : t;
+        if (!Kind(element, Types).EndsWith(": its fields", StringComparison.Ordinal)) return Kind(t, Types);
+        string fields = "{" + string.Join(", ", ContentTypes.Settings(element).Select(f =>
+            $"`{f.Name}` {Kind(f.Member is PropertyInfo p ? p.PropertyType : ((FieldInfo)f.Member).FieldType, Types)}")) + "}";
+        return t.IsArray ? "list of " + fields : fields;
     }
 
     /// <summary>The kinds of sound a file in sounds/ describes, each with every field it takes.</summary>

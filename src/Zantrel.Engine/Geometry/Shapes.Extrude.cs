@@ -10,9 +10,9 @@ public static partial class Shapes
     /// A closed outline in xy, with any holes (none when left out), pushed out along z by <paramref name="depth"/> (centred).
     /// Loops may wind either way. A <paramref name="bevel"/> (radius in scene units, at most half the
     /// depth) rounds the front and back rims by insetting the faces and sweeping a quarter circle
-    /// round every loop; keep it smaller than the outline's narrowest feature. Corners of the
-    /// outline sharper than <see cref="CreaseDegrees"/> stay creased, gentler ones (a sampled
-    /// circle) shade smooth. Walls map u along the loop and v across the depth, the faces map
+    /// round every loop; keep it smaller than the outline's narrowest feature. Where the outline
+    /// turns by more than <see cref="CreaseDegrees"/> degrees the wall stays creased; gentler turns
+    /// (a sampled circle) shade smooth. Walls map u along the loop and v across the depth, the faces map
     /// (x, y), all in scene units.
     /// </summary>
     public static Mesh Extrude(Vector2[] outline, [Optional] Vector2[][]? holes, float depth, float bevel = 0f, int bevelSegments = 0)

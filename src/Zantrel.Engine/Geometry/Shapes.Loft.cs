@@ -9,7 +9,7 @@ public static partial class Shapes
     /// either way; point i of one section joins point i of the next, and when the counts differ every
     /// outline is resampled evenly by length to the largest count (its corners may then soften).
     /// Normals are smooth except where neighbouring faces turn by more than
-    /// <see cref="CreaseDegrees"/>. With <paramref name="capped"/> the first and last sections are
+    /// <see cref="CreaseDegrees"/> degrees. With <paramref name="capped"/> the first and last sections are
     /// closed with flat faces.
     /// </summary>
     public static Mesh Loft(LoftSection[] sections, bool capped = true)

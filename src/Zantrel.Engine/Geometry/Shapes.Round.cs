@@ -30,6 +30,10 @@ public static partial class Shapes
         return Revolve("Cylinder", [new(bottom, true), new(side, false), new(top, true)], Around(segments, r));
     }
 
+    /// <summary>
+    /// A sphere of <paramref name="radius"/> about its middle, its poles on y: cut into
+    /// <paramref name="segments"/> round the equator and half as many rings from pole to pole.
+    /// </summary>
     public static Mesh Sphere(float radius, int segments = 0)
     {
         float r = MathF.Abs(radius);
@@ -64,7 +68,8 @@ public static partial class Shapes
     /// A profile of (radius, height) points turned about y. The profile may run either way. An end
     /// that stops short of the axis is closed with a flat disc, and a profile whose last point
     /// repeats its first is a closed loop (a washer, a tyre), so the result is always closed.
-    /// Corners sharper than <see cref="CreaseDegrees"/> stay crisp; gentler ones are smoothed.
+    /// Where the profile turns by more than <see cref="CreaseDegrees"/> degrees it stays a crisp
+    /// corner; gentler turns are smoothed.
     /// </summary>
     public static Mesh Lathe(Vector2[] profile, int segments = 0)
     {
