@@ -288,9 +288,9 @@ public sealed partial class WindowTests
     };
 
     /// <summary>The generated tile facing the camera on a grey studio, lit from the side; its renderer holds the model's material.</summary>
-    private static (Runtime Runtime, Camera Camera, MeshRenderer Tile) TileStage(ContentFiles content, bool secondSet = false)
+    private static (Runtime Runtime, Camera Camera, MeshRenderer Tile) TileStage(ContentFiles content, bool secondSet = false, bool baseOnSecond = false)
     {
-        TexturedModel.Write(content.Folder, secondSet: secondSet);
+        TexturedModel.Write(content.Folder, secondSet: secondSet, baseOnSecond: baseOnSecond);
         var (runtime, cam, sun, block) = Stage(floor: false);
         using var scope = runtime.Enter();
         var s = runtime.Graphics.Settings;
@@ -436,6 +436,32 @@ public sealed partial class WindowTests
 
         Assert.True(placed[2] > authored[2] + 6f, $"the left is open: {placed[2]} against {authored[2]}");
         Assert.True(placed[3] < authored[3] - 6f, $"the right is shut in: {placed[3]} against {authored[3]}");
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_base_colour_is_read_from_the_texture_coordinates_its_material_names(bool baseOnSecond)
+    {
+        using var content = TileContent();
+        var (runtime, cam, _) = TileStage(content, secondSet: true, baseOnSecond);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
+        (int R, int G, int B) At(Vector3 q)
+        {
+            var p = cam.WorldToScreenPoint(q);
+            int i = ((Size - 1 - (int)p.Y) * Size + (int)p.X) * 4;
+            return (picture[i], picture[i + 1], picture[i + 2]);
+        }
+
+        // The picture is red on its left half; the second coordinates run the other way across.
+        // In the lower quarters, where no light glows over the colour.
+        var (left, right) = (At(TexturedModel.BottomLeft), At(TexturedModel.BottomRight));
+        bool redOnLeft = left.R > left.B && right.B > right.R;
+        Assert.True(redOnLeft != baseOnSecond, $"left {left}, right {right}");
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 

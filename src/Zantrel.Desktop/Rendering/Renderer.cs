@@ -488,6 +488,9 @@ public sealed partial class Renderer : IDisposable
         p.Set("u_grainScale", m.grainScale);
         p.Set("u_cutoff", m.cutoff);
         if (albedo || maps) Placement(p, "u_uv", m.TextureTransform);
+        // The base colour on a model's second coordinates; a mesh without them lays everything on the first.
+        int mainSet = g.HasSecondUvs ? Math.Clamp(m.mainTextureSet, 0, 1) : 0;
+        p.Set("u_mainSet", mainSet > 0 ? 1f : 0f);
         if (albedo) p.Texture("u_albedo", 0, TextureOf(m.albedoMap!, true, quality));
         if (detail)
         {
@@ -508,8 +511,8 @@ public sealed partial class Renderer : IDisposable
             Placement(p, "u_normalUv", m.PlacementOf(m.normalPlacement));
             Placement(p, "u_occlusionUv", m.PlacementOf(m.occlusionPlacement));
             Placement(p, "u_emissionUv", m.PlacementOf(m.emissionPlacement));
-            // Which texture coordinates each map lies on; a mesh without a second set lays all on the first.
-            float SetOf(TexturePlacement? own) => g.HasSecondUvs && own is { set: > 0 } ? 1f : 0f;
+            // Whether each map lies on the other texture coordinates than the base colour's.
+            float SetOf(TexturePlacement? own) => g.HasSecondUvs && Math.Min(own?.set ?? mainSet, 1) != mainSet ? 1f : 0f;
             p.Set("u_mapSets", new Vector4(SetOf(m.metallicRoughnessPlacement), SetOf(m.normalPlacement), SetOf(m.occlusionPlacement), SetOf(m.emissionPlacement)));
         }
     }

@@ -13,7 +13,7 @@ namespace Zantrel.Engine.Content;
 /// occlusion and emission, each a factor and a map; the alpha mode; both sides; and the texture
 /// transform and texture coordinates of each map: the material's placement is its base colour
 /// map's (or its first map's), and a map placed apart from that one, or laid on the second set of
-/// texture coordinates, keeps its own. The base colour is read from the first set.
+/// texture coordinates than it, keeps its own.
 /// </summary>
 internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[], string> missing, Action<string> report)
 {
@@ -64,8 +64,8 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
     }
 
     /// <summary>
-    /// The material's placement, from the texture transform of its base colour map or else its
-    /// first map; each other map whose transform differs (none is no transform) gets its own.
+    /// The material's placement and texture coordinates, from its base colour map or else its first
+    /// map; each other map whose transform (none is no transform) or coordinates differ gets its own.
     /// </summary>
     private static void Place(Material m, GltfMaterial source)
     {
@@ -75,10 +75,11 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
         m.MainTextureScale = main.scale;
         m.MainTextureOffset = main.offset;
         m.mainTextureRotation = main.rotation;
+        m.mainTextureSet = main.set;
         foreach (var c in channels.Skip(1))
         {
             var own = PlacementOf(c);
-            if (own.scale == main.scale && own.offset == main.offset && own.rotation == main.rotation && own.set == 0) continue;
+            if (own.scale == main.scale && own.offset == main.offset && own.rotation == main.rotation && own.set == main.set) continue;
             switch (c.Key)
             {
                 case "MetallicRoughness": m.metallicRoughnessPlacement = own; break;

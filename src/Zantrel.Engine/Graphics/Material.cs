@@ -61,6 +61,11 @@ public sealed class Material
     public Texture? detailAlbedoMap;
     /// <summary>Degrees the textures turn about texture coordinate (0, 0), after their tiling and before their offset.</summary>
     public float mainTextureRotation;
+    /// <summary>
+    /// Which of the mesh's texture coordinates the base colour, and every map without a placement
+    /// of its own, is read from: 0 the first, 1 a model's second (the first on a mesh without one).
+    /// </summary>
+    public int mainTextureSet;
     /// <summary>Where the metal and roughness map is read, when not where the base colour is.</summary>
     public TexturePlacement? metallicRoughnessPlacement;
     /// <summary>Where the normal map is read, when not where the base colour is.</summary>

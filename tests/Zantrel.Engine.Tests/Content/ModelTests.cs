@@ -197,8 +197,27 @@ public sealed class ModelTests
         Assert.True(r.mesh!.HasSecondUvs);
         for (int i = 0; i < r.mesh.VertexCount; i++) Assert.Equal(1f - r.mesh.Uvs[i].X, r.mesh.SecondUvs[i].X, 5);
         var m = r.materials[0];
+        Assert.Equal(0, m.mainTextureSet);
         Assert.Equal(1, m.occlusionPlacement?.set);
         Assert.Null(m.normalPlacement);
+    }
+
+    [Fact]
+    public void A_base_colour_laid_on_the_second_texture_coordinates_takes_the_maps_placed_with_it_there()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });
+        TexturedModel.Write(content.Folder, secondSet: true, baseOnSecond: true);
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var m = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!.materials[0];
+
+        Assert.Equal(1, m.mainTextureSet);
+        // The occlusion map shares the base colour's set and needs no placement of its own; the
+        // maps on the first set keep theirs.
+        Assert.Null(m.occlusionPlacement);
+        Assert.Equal(0, m.normalPlacement?.set);
+        Assert.Equal(0, m.metallicRoughnessPlacement?.set);
     }
 
     [Fact]

@@ -23,12 +23,13 @@ public static class TexturedModel
     /// Writes "models/NAME.gltf" and its pictures into <paramref name="contentFolder"/>; returns the
     /// model's name in content. A transform places the base colour map, a normal transform the normal
     /// map; with a second set, the tile carries second texture coordinates running the other way
-    /// across (u mirrored) and its occlusion map is laid on them. With <paramref name="tangent"/>, every
+    /// across (u mirrored) and its occlusion map is laid on them, and with <paramref name="baseOnSecond"/>
+    /// its base colour map too. With <paramref name="tangent"/>, every
     /// corner stores that tangent (x, y, z and the side w), as a model exported with tangents does.
     /// The material is cut out at its alpha unless another alpha mode is given.
     /// </summary>
     public static string Write(string contentFolder, string name = "tile", string? transform = null, string? normalTransform = null, bool secondSet = false,
-        float[]? tangent = null, string alphaMode = "MASK")
+        float[]? tangent = null, string alphaMode = "MASK", bool baseOnSecond = false)
     {
         string models = Path.Combine(contentFolder, "models");
         Directory.CreateDirectory(models);
@@ -39,11 +40,11 @@ public static class TexturedModel
         Picture(models, name + "-normal.png", (x, y) => Top(y) ? (128, 128, 255, 255) : (218, 128, 218, 255));
         Picture(models, name + "-occlusion.png", (x, y) => Left(x) ? (0, 0, 0, 255) : (255, 255, 255, 255));
         Picture(models, name + "-light.png", (x, y) => Left(x) && Top(y) ? (255, 255, 255, 255) : (0, 0, 0, 255));
-        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet, tangent, alphaMode));
+        File.WriteAllText(Path.Combine(models, name + ".gltf"), Json(name, transform, normalTransform, secondSet, tangent, alphaMode, baseOnSecond));
         return $"models/{name}.gltf";
     }
 
-    private static string Json(string name, string? transform, string? normalTransform, bool secondSet, float[]? tangent, string alphaMode)
+    private static string Json(string name, string? transform, string? normalTransform, bool secondSet, float[]? tangent, string alphaMode, bool baseOnSecond)
     {
         var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.UTF8, leaveOpen: true))
@@ -66,6 +67,7 @@ public static class TexturedModel
         string tangentAccessor = tangent == null ? "" : ",\n    {\"bufferView\": 5, \"componentType\": 5126, \"count\": 4, \"type\": \"VEC4\"}";
         string alpha = alphaMode == "MASK" ? "\"alphaMode\": \"MASK\", \"alphaCutoff\": 0.3" : $"\"alphaMode\": \"{alphaMode}\"";
         string second = (secondSet ? ", \"TEXCOORD_1\": 4" : "") + (tangent != null ? ", \"TANGENT\": 5" : ""), occlusionSet = secondSet ? ", \"texCoord\": 1" : "";
+        string baseSet = baseOnSecond ? ", \"texCoord\": 1" : "";
         return $$"""
         {
           "asset": {"version": "2.0"},
@@ -77,7 +79,7 @@ public static class TexturedModel
           "materials": [{
             "name": "Tile",
             "pbrMetallicRoughness": {
-              "baseColorFactor": [1, 1, 1, 1], "baseColorTexture": {"index": 0{{t}}},
+              "baseColorFactor": [1, 1, 1, 1], "baseColorTexture": {"index": 0{{baseSet}}{{t}}},
               "metallicFactor": 1, "roughnessFactor": 0.8, "metallicRoughnessTexture": {"index": 1}
             },
             "normalTexture": {"index": 2, "scale": 1{{tn}}},

@@ -57,7 +57,8 @@ uniform sampler2D u_normalMap;
 // Where each map is read, as u_uvU and u_uvV are for the base colour; the same unless a map lies apart.
 uniform vec3 u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_normalUvU, u_normalUvV;
 uniform vec3 u_occlusionUvU, u_occlusionUvV, u_emissionUvU, u_emissionUvV;
-uniform vec4 u_mapSets;          // 1 where a map lies on the mesh's second texture coordinates
+uniform vec4 u_mapSets;          // 1 where a map lies on the other texture coordinates than the base colour's
+uniform float u_mainSet;         // 1 where the base colour lies on the mesh's second texture coordinates
 uniform float u_normalScale;
 uniform sampler2D u_occlusion;         // red
 uniform float u_occlusionStrength;
@@ -203,7 +204,7 @@ vec2 placed(vec3 u, vec3 v) {
 }
 #endif
 #ifdef MAPS
-// The same, on the first set of texture coordinates or (set 1) the second.
+// The same, on the base colour's texture coordinates or (set 1) the other set.
 vec2 placed(vec3 u, vec3 v, float set) {
     vec3 t = vec3(mix(v_uv, v_uv1, set), 1.0);
     return vec2(dot(u, t), dot(v, t));
@@ -215,11 +216,13 @@ vec2 placed(vec3 u, vec3 v, float set) {
 // surface's directions of growing u and v are the mesh's own tangents where it brings them (a
 // model's, as its normal map was baked against), turned into the map's placed coordinates
 // (rows u and v); elsewhere they come from screen derivatives, so a mirrored mesh or texture
-// still bends the right way. A map on the second coordinates always takes the derivatives.
+// still bends the right way. A map on the second coordinates always takes the derivatives, since
+// stored tangents run along the first.
 vec3 mapNormal(vec3 n, vec2 uv, vec3 u, vec3 v, float set) {
     vec3 t, b;
     float placing = u.x * v.y - u.y * v.x;
-    if (set < 0.5 && dot(v_tangent.xyz, v_tangent.xyz) > 1e-12 && abs(placing) > 1e-12) {
+    bool onFirst = (set < 0.5) == (u_mainSet < 0.5);
+    if (onFirst && dot(v_tangent.xyz, v_tangent.xyz) > 1e-12 && abs(placing) > 1e-12) {
         vec3 tu = v_tangent.xyz - n * dot(n, v_tangent.xyz);
         vec3 tv = cross(n, tu) * v_tangent.w;
         // Growing placed u and v, from growing mesh u and v through the placement's inverse.

@@ -9,6 +9,7 @@ layout(location = 5) in vec4 a_tangent;
 uniform mat4 u_model;
 uniform mat3 u_normalMatrix;
 uniform mat4 u_viewProj;
+uniform float u_mainSet;  // 1 where the base colour, and the maps placed with it, lie on the mesh's second coordinates
 
 out vec3 v_world;
 out vec3 v_normal;
@@ -21,6 +22,7 @@ out vec3 v_local;
 out vec2 v_uv;
 #endif
 #ifdef MAPS
+// The other set of texture coordinates: the second, or the first where the base colour lies on the second.
 out vec2 v_uv1;
 out vec4 v_tangent;
 #endif
@@ -36,10 +38,10 @@ void main() {
     v_local = a_position;
 #endif
 #ifdef NEEDS_UV
-    v_uv = a_uv;
+    v_uv = mix(a_uv, a_uv1, u_mainSet);
 #endif
 #ifdef MAPS
-    v_uv1 = a_uv1;
+    v_uv1 = mix(a_uv1, a_uv, u_mainSet);
     // A mirroring placement turns the cross product round, so the side of v turns with it.
     mat3 place = mat3(u_model);
     v_tangent = vec4(place * a_tangent.xyz, determinant(place) < 0.0 ? -a_tangent.w : a_tangent.w);
