@@ -341,6 +341,9 @@ public sealed partial class WindowTests
     /// The sandbox's sign board, a model made by others: each panel of its top row lays the one
     /// cell of its picture that its texture transform moves into place, green for u, blue for v,
     /// cyan for both; a transform left out would show the picture's yellow "not supported" cell.
+    /// Each panel of its lower row turns, scales, or turns, scales and moves a black arrow, which
+    /// then points at the green tick beside it: left as painted it would point at the yellow cell,
+    /// turned the wrong way at the red one.
     /// </summary>
     [WindowFact]
     public void The_sign_board_made_by_others_shows_the_cells_its_authors_placed()
@@ -364,12 +367,17 @@ public sealed partial class WindowTests
         }
         using var window = new Window("test", 320, 200, hidden: true);
         using var renderer = new Renderer(window.Gl);
-        byte[] picture = Snapshot.Capture(runtime, renderer, Size, Size);
+        const int size = 480;
+        byte[] picture = Snapshot.Capture(runtime, renderer, size, size);
+        (int R, int G, int B) Pixel(int x, int y)
+        {
+            int i = ((size - 1 - y) * size + x) * 4;
+            return (picture[i], picture[i + 1], picture[i + 2]);
+        }
         (int R, int G, int B) At(float x, float y)
         {
             var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
-            int i = ((Size - 1 - (int)p.Y) * Size + (int)p.X) * 4;
-            return (picture[i], picture[i + 1], picture[i + 2]);
+            return Pixel((int)p.X, (int)p.Y);
         }
 
         // Near each panel's top left corner, clear of the tick.
@@ -379,6 +387,34 @@ public sealed partial class WindowTests
         Assert.True(u.G > u.R + 60 && u.G > u.B + 60, $"offset u shows {u}");
         Assert.True(v.B > v.R + 60 && v.B > v.G + 60, $"offset v shows {v}");
         Assert.True(both.G > both.R + 60 && both.B > both.R + 60, $"offset u and v shows {both}");
+
+        // How far, in board units, a cell beside a lower panel lies from the nearest pixel of its
+        // arrow, whose point stops a little short of the cell it points at.
+        float FromArrow(Vector2 panel, Vector2 cell)
+        {
+            var corner = cam.WorldToScreenPoint(new Vector3(panel + new Vector2(-0.49f, 0.49f), 0));
+            var far = cam.WorldToScreenPoint(new Vector3(panel + new Vector2(0.49f, -0.49f), 0));
+            var at = cam.WorldToScreenPoint(new Vector3(panel + cell, 0));
+            float perUnit = (far.X - corner.X) / 0.98f, nearest = float.MaxValue;
+            for (int y = (int)far.Y; y <= (int)corner.Y; y++)
+                for (int x = (int)corner.X; x <= (int)far.X; x++)
+                    if (Pixel(x, y) is var (r, g, b) && Math.Max(r, Math.Max(g, b)) < 45 && Math.Abs(r - b) < 12)
+                        nearest = MathF.Min(nearest, new Vector2(x - at.X, y - at.Y).Length() / perUnit);
+            return nearest;
+        }
+        // The cells as the model places them, from the middle of their panel.
+        Vector2 turned = new(-1.1f, -0.55f), scaled = new(0f, -0.55f), all = new(1.1f, -0.55f);
+        Vector2 tick = new(-0.079f, -0.516f), yellow = new(0.278f, -0.278f), red = new(0.516f, 0.079f);
+        var found = new[]
+        {
+            ("turned: tick", FromArrow(turned, tick)), ("turned: yellow", FromArrow(turned, yellow)), ("turned: red", FromArrow(turned, red)),
+            ("scaled: tick", FromArrow(scaled, new Vector2(0.0185f, -0.0185f))), ("scaled: yellow", FromArrow(scaled, yellow)),
+            // The one cell beside the last is the tick; where the arrow's point would lie as painted is bare.
+            ("all: tick", FromArrow(all, new Vector2(-0.07f, -0.25f))), ("all: as painted", FromArrow(all, new Vector2(0.19f, -0.19f))),
+        };
+        string seen = string.Join(", ", found.Select(f => $"{f.Item1} {f.Item2:0.00}"));
+        Assert.All(found.Where(f => f.Item1.EndsWith("tick", StringComparison.Ordinal)), f => Assert.True(f.Item2 < 0.18f, seen));
+        Assert.All(found.Where(f => !f.Item1.EndsWith("tick", StringComparison.Ordinal)), f => Assert.True(f.Item2 > 0.25f, seen));
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
