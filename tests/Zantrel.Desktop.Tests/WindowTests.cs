@@ -418,6 +418,60 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>
+    /// The sandbox's finish board, a sample made by others: its labels give their own light, so
+    /// they stay white with the sun gone, and the ribs its normal maps press into a tile's face
+    /// break the light across it where a plain tile beside it is even.
+    /// </summary>
+    [WindowFact]
+    public void The_finish_board_made_by_others_glows_on_its_labels_and_shows_its_ribs()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: Board\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
+        string from = Path.Combine(Zantrel.Engine.Tests.Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        var (runtime, cam, sun, block) = Stage(floor: false);
+        using var _r = runtime;
+        using (runtime.Enter())
+        {
+            var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
+            var board = loader.BuildScene("s").Find("/Board", includeInactive: true)!.Get<MeshRenderer>()!;
+            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+            var r = block.Get<MeshRenderer>()!;
+            (r.mesh, r.materials) = (board.mesh, board.materials);
+            block.Transform.Position = Vector3.Zero;
+            cam.Transform.Position = new Vector3(-2f, 0, -16f);
+            cam.Transform.LookAt(new Vector3(-2f, 0, 0));
+            sun.Transform.Forward = new Vector3(1f, -1.5f, 2f);
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        const int size = 480;
+        float Spread(byte[] picture, float fromX, float toX, float y)
+        {
+            var (a, b) = (cam.WorldToScreenPoint(new Vector3(fromX, y, 0)), cam.WorldToScreenPoint(new Vector3(toX, y, 0)));
+            var seen = Enumerable.Range((int)a.X, (int)(b.X - a.X)).Select(x => Brightness(picture, size, size, new Vector3(x, a.Y, 0))).ToList();
+            return seen.Max() - seen.Min();
+        }
+        float Brightest(byte[] picture, float x, float y)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+            return Enumerable.Range(-4, 9).SelectMany(dx => Enumerable.Range(-4, 9).Select(dy => Brightness(picture, size, size, p + new Vector3(dx, dy, 0)))).Max();
+        }
+        byte[] lit = Snapshot.Capture(runtime, renderer, size, size);
+        // Across the free upper left of a tile, clear of its capsule: the ribbed base, then the plain one above it.
+        float ribbed = Spread(lit, -3.0f, -2.3f, -1.05f + 0.75f), plain = Spread(lit, -3.0f, -2.3f, 1.05f + 0.75f);
+        sun.intensity = 0f;
+        runtime.Graphics.Settings.skyColor = runtime.Graphics.Settings.horizonColor = runtime.Graphics.Settings.groundColor = Vector3.Zero;
+        byte[] dark = Snapshot.Capture(runtime, renderer, size, size);
+
+        Assert.True(ribbed > plain + 25f, $"ribs break the light by {ribbed}, the plain tile by {plain}");
+        // The label of the ribbed row, and its tile, with no light but their own.
+        float label = Brightest(dark, -5.36f, -1.1f), tile = Brightest(dark, -2.1f, -1.05f);
+        Assert.True(label > 200f && label > tile + 120f, $"label {label}, its tile {tile} in the dark");
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowFact]
     public void A_models_stored_tangents_bend_its_normal_map_as_the_ones_worked_out_from_its_coordinates_do()
     {

@@ -221,6 +221,30 @@ public sealed class ModelTests
     }
 
     [Fact]
+    public void The_finish_board_made_by_others_keeps_each_of_its_materials_as_authored()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
+        string from = Path.Combine(Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        var r = loader.BuildScene("s").Find("/A", includeInactive: true)!.Get<MeshRenderer>()!;
+        var materials = r.materials.Distinct().ToDictionary(m => m!.Name, m => m!);
+
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        Assert.Equal(19, materials.Count);
+        // Colours stay the linear values the file gives; a half see-through coat blends over its tile.
+        Assert.True(Vector4.Distance(new Vector4(0.5f, 0.02f, 0.01f, 1f), materials["Simple_Base"].color) < 1e-5f, $"{materials["Simple_Base"].color}");
+        Assert.Equal((BlendMode.Transparent, true), (materials["Partial_Coating"].blend, materials["Partial_Coating"].albedoMap != null));
+        Assert.Equal(BlendMode.Opaque, materials["Simple_Base"].blend);
+        Assert.NotNull(materials["RoughVariations_Coating"].metallicRoughnessMap);
+        Assert.All(new[] { "BaseNorm_Base", "CoatNorm_Coating", "SharedNorm_Coating" }, n => Assert.NotNull(materials[n].normalMap));
+        Assert.Equal((Vector3.One, true), (materials["LabelMaterial"].emission, materials["LabelMaterial"].emissionMap != null));
+    }
+
+    [Fact]
     public void A_missing_picture_that_a_material_uses_is_reported_at_the_line_that_names_the_model()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/tile.gltf}\n" });

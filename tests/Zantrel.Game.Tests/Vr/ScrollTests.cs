@@ -105,7 +105,7 @@ public sealed class ScrollTests
         vr.Hold(Key.DownArrow, 14);
         Assert.Equal(1, menu.currentPage);
         Assert.True(menu.gridPages[1]!.ActiveSelf && !menu.gridPages[0]!.ActiveSelf);
-        vr.Hold(Key.DownArrow, 30);
+        vr.Hold(Key.DownArrow, 14);
         Assert.Equal(2, menu.currentPage);
         vr.Hold(Key.UpArrow, 60);
         Assert.Equal(0, menu.currentPage);
