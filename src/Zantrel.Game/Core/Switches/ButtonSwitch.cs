@@ -51,6 +51,8 @@ public sealed class ButtonSwitch : Component, IControl
 
     protected override void Start() => dis = Get<Disassemble>();
 
+    public bool Works => canOn && !(dis.IsAlive() && dis!.disassembleState == DisassembleState.Disassembled);
+
     /// <summary>A tap, or a press by a machine or tool.</summary>
     public void OnTouch()
     {

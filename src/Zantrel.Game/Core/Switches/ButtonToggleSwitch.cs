@@ -24,6 +24,8 @@ public sealed class ButtonToggleSwitch : Component, IControl
 
     protected override void Start() => dis = Get<Disassemble>();
 
+    public bool Works => canOn && !(dis.IsAlive() && dis!.disassembleState == DisassembleState.Disassembled);
+
     public void OnTouch()
     {
         if (dis.IsAlive() && dis!.disassembleState == DisassembleState.Disassembled) return;

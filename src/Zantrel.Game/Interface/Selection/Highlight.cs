@@ -5,10 +5,10 @@ namespace Zantrel.Game.Interface.Selection;
 /// <summary>The colours of the selection highlight and its pulse.</summary>
 public static class Highlight
 {
-    /// <summary>The part can be dragged now, or is being dragged.</summary>
+    /// <summary>The part can be dragged now, or is being dragged, or is a control that a tap works now.</summary>
     public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
 
-    /// <summary>The part cannot be dragged yet: something still holds it.</summary>
+    /// <summary>The part cannot be dragged yet, and no tap works it: something still holds it.</summary>
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
 
     public static readonly Vector4 Transparent = Vector4.Zero;

@@ -6,13 +6,15 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Core.Switches;
 
 namespace Zantrel.Game.Interface.Selection;
 
 /// <summary>
 /// The selection highlight of a part, and what makes it selectable and draggable at all. It counts
 /// the selectors holding the part; while any does, the part glows green when it can be dragged now
-/// (or is being dragged) and red when it cannot, pulsing on game time. The colour is chosen when
+/// (or is being dragged), or is a control that a tap works now, and red when it is neither, pulsing
+/// on game time. The colour is chosen when
 /// the selection starts and kept while it lasts. Linked renderers, direct children with a
 /// <see cref="TouchAnimLinked"/> and those in <see cref="linkedChildren"/>, glow along with it.
 /// </summary>
@@ -62,9 +64,11 @@ public sealed class TouchAnim : Component
         lit ??= Get<MeshRenderer>();
         GlowController.RegisterObject(lit);
         var part = Get<Disassemble>();
-        // A part that hands its drags on (a shower head's face) shows what a drag on it will do.
+        // A part that hands its drags on (a shower head's face) shows what a drag on it will do, and a
+        // control that the tap works (a tap's lever, a start button) shows that the tap did its work:
+        // red is kept for what neither a drag nor a tap can do anything with yet.
         bool drags = part == null || part.IsDragging() || part.CanDrag() || part.GetRedirectDrag() is { } to && to.CanDrag();
-        var color = drags ? Highlight.Green : Highlight.Red;
+        var color = drags || Get<IControl>() is { Works: true } ? Highlight.Green : Highlight.Red;
         selectedColor = matColor = color;
         dir = -1;
         foreach (var linked in Linked()) linked.OnLinkedSelected(color);

@@ -69,6 +69,8 @@ public abstract class EspressoButton : Component, IControl
     /// <summary>Killed for good.</summary>
     public bool Dead => disassembled;
 
+    public bool Works => canOn && !disassembled;
+
     /// <summary>The outlet the stream now leaves; none when the list is empty.</summary>
     public Disassemble? Outlet => portafilterTarget0;
 

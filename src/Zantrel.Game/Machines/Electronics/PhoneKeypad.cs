@@ -55,6 +55,8 @@ public sealed class PhoneKeypad : Component, IControl
 
     protected override void Start() => dis = Get<Disassemble>();
 
+    public bool Works => canOn && !(dis.IsAlive() && dis!.GetDisassembled());
+
     public void OnTouch()
     {
         if (dis.IsAlive() && dis!.GetDisassembled() || !canOn) return;

@@ -47,6 +47,8 @@ public sealed class SafeKeypad : Component, IControl
         if (keypad == null) Runtime.Log.Error($"{Object.Path}: a safe key sits on no keypad (no KeypadEntry above it)");
     }
 
+    public bool Works => keypad is { Alive: true, unlocked: false } && !(dis.IsAlive() && dis!.disassembleState != DisassembleState.Assembled);
+
     /// <summary>A tap; each runs its own routine, so quick taps each type their digit.</summary>
     public void OnTouch() => StartRoutine(Press());
 

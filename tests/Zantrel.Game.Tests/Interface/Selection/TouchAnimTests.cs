@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Game.Tests.Interface.Selection;
@@ -38,6 +39,28 @@ public sealed class TouchAnimTests
         Assert.Equal(0f, glow.Value.Y);
         Assert.InRange(glow.Value.X, 0.25f, 1f);
         Assert.Null(GlowOf(rig, rig.Screw.Get<MeshRenderer>()!));
+    }
+
+    /// <summary>A switch on a part still held on: its tap works it, and the glow says so until the switch is dead.</summary>
+    [Fact]
+    public void A_held_part_that_a_tap_works_glows_green_and_red_once_the_tap_does_nothing()
+    {
+        using var rig = new OrbitRig();
+        var button = rig.Plate.Add<ButtonSwitch>();
+        var anim = rig.Plate.Get<TouchAnim>()!;
+        rig.Frames(1);
+        Assert.False(rig.PlatePart.CanDrag());
+
+        Vector2 plate = rig.ScreenOf(new Vector3(0.7f, 0.05f, -0.9f));
+        rig.Play(new InputScript().Click(plate.X, plate.Y));
+        Assert.True(button.isOn, "the tap worked it");
+        Assert.Equal(Highlight.Green, anim.selectedColor);
+
+        Vector2 screw = rig.ScreenOf(rig.Screw.Transform.Position);
+        button.SetCanOn(false);
+        rig.Play(new InputScript().Wait(40).Click(screw.X, screw.Y).Wait(40).Click(plate.X, plate.Y));
+        Assert.True(anim.GetSelected());
+        Assert.Equal(Highlight.Red, anim.selectedColor);
     }
 
     [Fact]
