@@ -144,6 +144,9 @@ public sealed class SinkLevelTests
         hand.Release(at);
         hand.Frames(10);
         Assert.True(tap.isOn, "the water runs");
+        // Held on by its grub screw, the lever still glows green: the tap worked it.
+        Assert.False(hand.Part("/Sink/Handle").CanDrag());
+        Assert.Equal(Highlight.Green, lever.Get<TouchAnim>()!.selectedColor);
     }
 
     [Fact]
@@ -286,6 +289,56 @@ public sealed class SinkLevelTests
         }
         Assert.Equal(DisassembleState.Disassembled, door.disassembleState);
         sink.Hand.Release(sink.Hand.Screen(hinge));
+    }
+
+    /// <summary>
+    /// The right door stands open as the level starts: through it, with the left one still shut,
+    /// the cold hose's clamps slide open and the trap's slip nut undoes. Swung shut, the door stands
+    /// in front of the plumbing, and a tap where the other slip nut shows lands on the door.
+    /// </summary>
+    [Fact]
+    public void What_is_under_the_basin_comes_out_through_the_open_door_and_a_shut_door_stands_in_front_of_it()
+    {
+        using var sink = new Vanity();
+        var left = sink.Hand.Part("/Sink/Left door");
+        var hose = sink.Hand.Get<Hose>("/Sink/Cold hose");
+        sink.OpenClamp("Cold hose/Cold clamp top");
+        sink.OpenClamp("Cold hose/Cold clamp bottom");
+        Assert.Equal(0, hose.count);
+        Assert.True(sink.Hand.Part("/Sink/Cold hose").CanDisassemble(), "both clamps open, the hose may be pulled");
+
+        // The slip nut where the trap meets its arm, unwound straight out along the arm from the right, through the door.
+        var nut = sink.Hand.Part("/Sink/Lower slip nut");
+        var at = nut.Transform.Position;
+        var way = Vector3.Normalize(nut.Transform.TransformDirection(nut.constrainDirection));
+        var grab = at + new Vector3(0.02f, 0.02f, 0);
+        var from = grab + new Vector3(0.45f, 0.15f, -0.5f);
+        sink.Hand.Tap(grab, from - grab);
+        // The view is stood back where it looked in, wherever the tap turned it.
+        sink.Hand.Look(grab, from);
+        sink.Hand.Press(sink.Hand.Screen(grab));
+        for (int i = 1; i <= 10; i++) sink.Hand.Move(sink.Hand.Screen(grab + way * (0.012f * i)));
+        sink.Hand.Release(sink.Hand.Screen(grab + way * 0.12f));
+        Assert.Equal(DisassembleState.Disassembled, nut.disassembleState);
+        Assert.Equal(DisassembleState.Assembled, left.disassembleState);
+
+        // The right door swung back shut by its handle, drawn across the screen to where it shuts.
+        var door = sink.Hand.Part("/Sink/Right door");
+        var hinge = door.Transform.Position;
+        bool Shut() => door.Transform.TransformDirection(Vector3.UnitZ).Z > 0.97f;
+        var handle = door.Transform.TransformPoint(new Vector3(-0.5f, 0.1f, -0.04f));
+        sink.Hand.Tap(handle, new Vector3(0.2f, 0.4f, -3f));
+        Vector2 start = sink.Hand.Screen(handle), end = sink.Hand.Screen(hinge + new Vector3(-0.6f, 0.1f, -0.04f));
+        sink.Hand.Press(start);
+        for (int i = 1; i <= 30; i++) sink.Hand.Move(Vector2.Lerp(start, end, i / 30f));
+        sink.Hand.Release(end);
+        sink.Run(1);
+        Assert.True(Shut(), $"the door is shut: {door.GetDistanceRotated()}");
+
+        var upper = sink.Hand.Part("/Sink/Upper slip nut");
+        sink.Hand.Tap(upper.Transform.Position, new Vector3(0.2f, 0.1f, -1.2f));
+        Assert.True(door.Get<TouchAnim>()!.GetSelected(), "the tap lands on the shut door");
+        Assert.False(upper.Get<TouchAnim>()!.GetSelected());
     }
 
     [Fact]
