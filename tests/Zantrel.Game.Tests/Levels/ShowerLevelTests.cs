@@ -7,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
+using Zantrel.Game.Machines.Lights;
 using Zantrel.Game.Machines.Plumbing;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -56,10 +57,16 @@ public sealed class ShowerLevelTests
         Assert.True(shower.Hand.CountedParts >= 40, $"{shower.Hand.CountedParts} parts");
         var pump = shower.Hand.Find("/Shower/Shower unit/Control board/Start button/Shower sound").Get<AudioSource>()!;
 
+        var lamp = shower.Hand.Get<LEDMaterial>("/Shower/Shower unit/Control board/Start button/Lamp");
+        Assert.False(lamp.on, "the button's lamp is dark while the shower is off");
+
         shower.PressButton();
         Assert.True(shower.Button.isOn, "a tap on the button starts the shower");
         Assert.Equal(["Shower head"], shower.Pouring());
         Assert.True(pump.IsPlaying, "the pump runs");
+        Assert.True(lamp.on, "and the lamp in the button shows it");
+        Assert.Same(lamp.onMaterial, lamp.Get<MeshRenderer>()!.materials[0]);
+        Assert.Equal(Highlight.Green, shower.Button.Get<TouchAnim>()!.selectedColor);
         shower.Run(2);
         Assert.True(shower.Tray.tapOn, "the spray falls on the tray");
         Assert.True(shower.Tray.HasWater && shower.Tray.volume > 0.005f, $"the tray runs wet: {shower.Tray.volume}");
@@ -70,6 +77,8 @@ public sealed class ShowerLevelTests
         Assert.False(shower.Button.isOn);
         Assert.Empty(shower.Pouring());
         Assert.False(pump.IsPlaying);
+        Assert.False(lamp.on);
+        Assert.Same(lamp.offMaterial, lamp.Get<MeshRenderer>()!.materials[0]);
         shower.Run(4);
         Assert.Equal(0f, shower.Tray.volume);
         Assert.False(shower.Tray.HasWater, "the tray drains dry");
@@ -181,6 +190,7 @@ public sealed class ShowerLevelTests
     public void The_cover_comes_off_over_the_running_shower_whose_button_goes_on_switching_it_until_it_is_pulled_off_its_switch()
     {
         using var shower = new Corner();
+        var lamp = shower.Hand.Get<LEDMaterial>("/Shower/Shower unit/Control board/Start button/Lamp");
         shower.PressButton();
         // The cover's screws, in the foot of its face, are picked and drawn out from in front.
         shower.Hand.Part("/Shower/Shower unit/Temperature knob").TakeOff();
@@ -217,6 +227,7 @@ public sealed class ShowerLevelTests
         Assert.Equal(DisassembleState.Disassembled, button.disassembleState);
         Assert.False(shower.Button.isOn);
         Assert.Empty(shower.Pouring());
+        Assert.False(lamp.on, "its lamp goes out");
         shower.Button.OnTouch();
         shower.Hand.Frames(2);
         Assert.False(shower.Button.isOn, "and it never runs again");

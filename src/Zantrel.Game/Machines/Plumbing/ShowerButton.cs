@@ -3,6 +3,7 @@ using Zantrel.Engine.Audio;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Core.Switches;
@@ -36,12 +37,20 @@ public sealed class ShowerButton : Component, IControl
     /// <summary>The shower can still be switched.</summary>
     [State] public bool canOn { get; private set; } = true;
 
+    public bool Works => canOn;
+
     public AudioClip? onSoundClip;
 
     public AudioClip? offSoundClip;
 
     /// <summary>Loops while the pump runs.</summary>
     public AudioClip? pumpSoundClip;
+
+    /// <summary>
+    /// Told "OnLinkedTouch" with whether the shower runs, whenever it may have changed: the lamp in
+    /// the button that shows it is on, which goes out with it and for good once the shower is dead.
+    /// </summary>
+    public SceneObject?[] lamps = [];
 
     /// <summary>The tray under the shower: it fills while the water falls over its water's area.</summary>
     public Sink? tray;
@@ -117,6 +126,7 @@ public sealed class ShowerButton : Component, IControl
         foreach (var piece in showerTargets) WaterWay.Emit(piece, false, emitters);
         showerTarget = Outlet();
         WaterWay.Emit(showerTarget, isOn, emitters);
+        lamps.Send(MessageNames.OnLinkedTouch, isOn);
         if (pumpAudioSrc == null) yield break;
         yield return Wait.Seconds(SoundLag);
         WaterWay.Follow(pumpAudioSrc, isOn);
