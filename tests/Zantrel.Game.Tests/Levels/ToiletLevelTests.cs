@@ -237,6 +237,34 @@ public sealed class ToiletLevelTests
         Assert.True(seat.CanDisassemble(), "struck off, it no longer does");
     }
 
+    /// <summary>
+    /// The cover stands up in front of the cistern, so the view looks down on it from above the lid:
+    /// the lid's top shows over the cover's edge, where a tap finds it and a drag draws it off.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_lid_shows_over_the_standing_cover_in_the_opening_view_and_is_tapped_and_drawn_off_there(int width, int height)
+    {
+        using var hand = new LevelHand("toilet", screen: new Vector2(width, height));
+        var lid = hand.Part("/Toilet/Lid");
+        var cover = hand.Find("/Toilet/Cover");
+        // Halfway back along the lid's top, to the left of the middle.
+        var grab = lid.Transform.Position + new Vector3(-0.15f, 0.025f, 0.02f);
+        Assert.True(hand.InView(grab));
+        hand.Press(hand.Screen(grab));
+        hand.Release(hand.Screen(grab));
+        hand.Frames(40);
+        Assert.True(lid.Get<TouchAnim>()!.GetSelected(), "the tap lands on the lid, not the cover");
+        Assert.False(cover.Get<TouchAnim>()!.GetSelected());
+
+        var way = Vector3.Normalize(lid.Transform.TransformDirection(lid.constrainDirection));
+        hand.Press(hand.Screen(grab));
+        for (int i = 1; i <= 12; i++) hand.Move(hand.Screen(grab + way * (lid.constrainDistance * 1.05f * i / 12f)));
+        hand.Release(hand.Screen(grab + way * lid.constrainDistance * 1.05f));
+        Assert.Equal(DisassembleState.Disassembled, lid.disassembleState);
+    }
+
     [Fact]
     public void The_lid_drawn_off_the_cistern_and_let_go_at_the_end_of_its_way_drops_clear_of_it()
     {
