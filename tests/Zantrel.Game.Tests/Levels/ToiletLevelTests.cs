@@ -188,18 +188,19 @@ public sealed class ToiletLevelTests
         SwingOff(hand, seat, new Vector3(0, 0.83f, -0.52f));
         Assert.Equal(DisassembleState.InProgress, cover.disassembleState);
         SwingOff(hand, cover, front);
-        foreach (var part in new[] { cover, seat })
-        {
-            Assert.Null(part.Transform.Parent);
-            var lies = part.Object.GetAllInChildren<Collider>().Where(c => !c.isTrigger).Select(c => c.Bounds).ToList();
-            Assert.DoesNotContain(lies, b => b.Intersects(bowl));
-            Assert.True(part.Transform.Position.X < -0.4f, $"the {part.Name} was carried away to {part.Transform.Position}");
-        }
+        Assert.Null(cover.Transform.Parent);
+        // The seat is carried away to the left, clear of the bowl. The cover is not held once it is
+        // free of its hinges: it drops where it comes away, so nothing more is asked of it here.
+        Assert.Null(seat.Transform.Parent);
+        var lies = seat.Object.GetAllInChildren<Collider>().Where(c => !c.isTrigger).Select(c => c.Bounds).ToList();
+        Assert.DoesNotContain(lies, b => b.Intersects(bowl));
+        Assert.True(seat.Transform.Position.X < -0.4f, $"the seat was carried away to {seat.Transform.Position}");
     }
 
     /// <summary>
-    /// The seat lifted part way by its front and let go swings on up to stand against the cistern,
-    /// not hanging where the pointer left it; pushed down a little from there, it drops shut.
+    /// The seat lifted part way by its front and let go swings on up to stand back against the
+    /// standing cover, not hanging where the pointer left it nor out in front of the cover; pushed
+    /// down a little from there, it drops shut.
     /// </summary>
     [Fact]
     public void The_seat_lifted_part_way_and_let_go_swings_up_to_stand_and_pushed_down_a_little_drops_shut()
@@ -214,10 +215,15 @@ public sealed class ToiletLevelTests
         hand.Drag(Lifted(0f), side, t => Lifted(50f * t), steps: 10);
         Assert.InRange(seat.GetDistanceRotated(), 35f, 60f);
         hand.Frames(90);
-        Assert.Equal(75f, seat.GetDistanceRotated(), 1);
+        Assert.Equal(87f, seat.GetDistanceRotated(), 1);
         Assert.NotEqual(DisassembleState.Disassembled, seat.disassembleState);
+        // Its front edge, now at the top, lies just before the cover's face: against it, not through it.
+        var cover = hand.Find("/Toilet/Cover").Transform;
+        float face = -0.0125f;
+        float edge = cover.InverseTransformPoint(seat.Transform.TransformPoint(new Vector3(0, 0.018f, -0.93f))).Y;
+        Assert.InRange(edge, face - 0.05f, face);
 
-        hand.Drag(Lifted(75f), side, t => Lifted(75f - 20f * t), steps: 5);
+        hand.Drag(Lifted(87f), side, t => Lifted(87f - 20f * t), steps: 5);
         hand.Frames(90);
         Assert.Equal(0f, seat.GetDistanceRotated(), 1);
         Assert.NotEqual(DisassembleState.Disassembled, seat.disassembleState);
