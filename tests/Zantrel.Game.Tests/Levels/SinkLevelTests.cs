@@ -494,6 +494,7 @@ public sealed class SinkLevelTests
         var clamp = top.Get<HoseClamp>()!;
         clamp.OnLinkedMovement(0f);
         clamp.OnDragStop();
+        Assert.True(clamp.isOpen, "the clamp told the hose nothing");
         Assert.Equal(0, counter.count);
         bottom.TakeOff();
         Assert.Null(bottom.Transform.Parent);

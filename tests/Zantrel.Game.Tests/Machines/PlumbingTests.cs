@@ -247,6 +247,43 @@ public sealed class PlumbingTests
         Assert.Equal(2, other.count);
     }
 
+    /// <summary>
+    /// A clamp set to check is told of its hose only a second in: one on a hose already off opens
+    /// itself then and tells the hose, and its drags tell nothing after; one on a hose still on waits.
+    /// </summary>
+    [Fact]
+    public void A_clamp_on_a_hose_already_off_opens_itself_a_second_in_and_tells_nothing_after()
+    {
+        using var run = new TestRun();
+        var (off, top, _) = HoseOnClamps();
+        var (on, waiting, _) = HoseOnClamps();
+        top.clampParentCheck = waiting.clampParentCheck = true;
+        var heard = off.Object.Add<ClampEar>();
+        off.Get<Disassemble>()!.disassembleState = DisassembleState.Disassembled;
+        run.Frames(40, 0.02);
+        Assert.False(top.isOpen, "not before the second is up");
+        run.Frames(15, 0.02);
+        Assert.True(top.isOpen);
+        Assert.Equal(["OnClampOpen"], heard.messages);
+        Assert.False(waiting.isOpen, "a clamp on a hose still on stays shut");
+        Assert.Equal(2, on.count);
+
+        top.OnLinkedMovement(0.05f);
+        top.OnDragStop();
+        Assert.True(top.isOpen, "slid back shut on a hose that is off, it tells it nothing");
+        Assert.Equal(["OnClampOpen"], heard.messages);
+    }
+
+    /// <summary>Hears what clamps tell a hose's object.</summary>
+    private sealed class ClampEar : Component
+    {
+        public readonly List<string> messages = [];
+
+        public void OnClampOpen() => messages.Add(nameof(OnClampOpen));
+
+        public void OnClampClose() => messages.Add(nameof(OnClampClose));
+    }
+
     [Fact]
     public void A_hose_comes_off_by_itself_after_its_last_clamp_when_so_set_or_once_both_its_joints_break()
     {

@@ -165,6 +165,25 @@ public sealed class ShowerTests
         Assert.Same(clip, run.Runtime.Scenes.AllRoots().Single(o => o.Name == "Splash sound Pool").Get<AudioSource>()!.clip);
     }
 
+    /// <summary>Each run keeps its own pool: two splashing at once in one run leave another run's sounds free.</summary>
+    [Fact]
+    public void The_pool_of_splash_sounds_belongs_to_its_run()
+    {
+        using var busy = new TestRun();
+        using var other = new TestRun();
+        var clip = Clip("splash");
+        using (busy.Runtime.Enter())
+        {
+            Assert.True(SplashSounds.For(busy.Runtime).Play(clip, AudioRolloffMode.Linear, Vector3.Zero, "Splash sound A"));
+            Assert.True(SplashSounds.For(busy.Runtime).Play(clip, AudioRolloffMode.Linear, Vector3.Zero, "Splash sound A"));
+            Assert.False(SplashSounds.For(busy.Runtime).Play(clip, AudioRolloffMode.Linear, Vector3.Zero, "Splash sound A"), "both of its sounds are busy");
+        }
+        using (other.Runtime.Enter())
+            Assert.True(SplashSounds.For(other.Runtime).Play(clip, AudioRolloffMode.Linear, Vector3.Zero, "Splash sound B"), "the other run's are free");
+        Assert.Equal(2, busy.Runtime.Scenes.AllRoots().Count(o => o.Name == "Splash sound A"));
+        Assert.Single(other.Runtime.Scenes.AllRoots(), o => o.Name == "Splash sound B");
+    }
+
     [Fact]
     public void A_character_stepping_onto_a_film_of_water_splashes_once_and_a_dropped_body_landing_on_it_too()
     {

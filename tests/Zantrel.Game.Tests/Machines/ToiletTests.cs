@@ -111,18 +111,43 @@ public sealed class ToiletTests
         Assert.False(rig.overflow.emitting);
     }
 
+    /// <summary>
+    /// The ball taken off a full cistern, its shut valve's arm drops as over an empty one: the next
+    /// flush refills the cistern and the inlet runs on past full into the overflow.
+    /// </summary>
     [Fact]
     public void With_its_float_ball_off_the_inlet_runs_on_into_the_overflow()
     {
         using var run = new TestRun();
-        var rig = new Rig(0.2f);
+        var rig = new Rig(0.5f);
         run.Frames(2, 0.02);
-        Assert.True(rig.inlet.isOn);
+        Assert.False(rig.inlet.isOn, "full, the float holds the inlet shut");
         rig.ball.TakeOff();
-        run.Frames(120, 0.02);
+        run.Frames(2, 0.02);
+        rig.toilet.OnHandleTurn(60f);
+        run.Frames(60, 0.02);
+        rig.toilet.OnHandleTurn(0f);
+        Assert.True(rig.inlet.isOn, "with no ball to hold it up, the arm hangs and the inlet runs");
+        run.Frames(200, 0.02);
         Assert.True(rig.cistern.volume >= rig.cistern.maxVolume);
-        Assert.True(rig.inlet.isOn);
+        Assert.True(rig.inlet.isOn, "full, it runs on");
         Assert.True(rig.overflow.emitting);
+    }
+
+    /// <summary>The inlet's jet falls further into an empty cistern than a full one: its drops live 0.6 s at empty, 0.3 s at full.</summary>
+    [Theory]
+    [InlineData(0f, 0.6f)]
+    [InlineData(0.25f, 0.45f)]
+    [InlineData(0.5f, 0.3f)]
+    public void The_inlet_jet_shortens_as_the_cistern_fills(float volume, float lifetime)
+    {
+        using var run = new TestRun();
+        var rig = new Rig(volume);
+        var jet = new SceneObject("Jet").Add<ParticleEmitter>();
+        rig.toilet.inletValve = jet.Object;
+        rig.inlet.onAngle = 1f;
+        run.Frames(2, 0.02);
+        Assert.Equal(lifetime, jet.lifetime, 1e-4f);
     }
 
     [Fact]
