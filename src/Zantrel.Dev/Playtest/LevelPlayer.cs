@@ -9,6 +9,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Vr;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Dev.Playtest;
@@ -42,6 +43,7 @@ public sealed partial class LevelPlayer : IDisposable
     private readonly string? label;
     private readonly int maxFrames;
     private readonly Action<string>? trace;
+    private readonly bool vr;
     private readonly Dictionary<Disassemble, Quaternion> initialRotations = [];
     private LevelReport report = new("");
     private int frames;
@@ -54,8 +56,10 @@ public sealed partial class LevelPlayer : IDisposable
     /// <param name="maxFrames">Frames the level may run at most.</param>
     /// <param name="trace">Told of every pull, when given.</param>
     /// <param name="label">What starts the content's file names in messages, when not the folder's own name.</param>
-    public LevelPlayer(string content, int maxFrames, Action<string>? trace = null, string? label = null)
+    /// <param name="vr">Plays in VR mode, taking the parts off with the simulated headset's hands.</param>
+    public LevelPlayer(string content, int maxFrames, Action<string>? trace = null, string? label = null, bool vr = false)
     {
+        this.vr = vr;
         this.content = content;
         this.label = label;
         this.maxFrames = maxFrames;
@@ -78,6 +82,9 @@ public sealed partial class LevelPlayer : IDisposable
             report.Failure = $"there is no scene '{scene}'";
             return report;
         }
+        VrMode.Set(runtime, vr);
+        // A player who has seen the headset's controls before: their panel stays shut.
+        if (vr) runtime.Preferences.SetInt(HeadsetControlsUI.SeenPreference, 1);
         runtime.Scenes.Load(scene);
         WrittenPaths.Take(runtime.Scenes.Active.Roots);
         var hub = GameManager.Instance;
@@ -90,15 +97,23 @@ public sealed partial class LevelPlayer : IDisposable
 
         // Nothing to take off: nothing to play.
         if (report.Counted == 0) return Finish(hub);
-        camera = EngineCamera.Main;
-        orbit = camera?.Get<MouseOrbit>();
-        if (camera == null || orbit == null)
-        {
-            report.Failure = camera == null ? "the level has no camera" : "the camera has no pointer controller";
-            return Finish(hub);
-        }
         modelCentre = ModelCentre();
-        Fly();
+        if (vr)
+        {
+            report.Failure = StartHands();
+            if (report.Failure != null) return Finish(hub);
+        }
+        else
+        {
+            camera = EngineCamera.Main;
+            orbit = camera?.Get<MouseOrbit>();
+            if (camera == null || orbit == null)
+            {
+                report.Failure = camera == null ? "the level has no camera" : "the camera has no pointer controller";
+                return Finish(hub);
+            }
+            Fly();
+        }
 
         var stuck = new Dictionary<Disassemble, string>();
         var failedPulls = new Dictionary<Disassemble, int>();
@@ -107,13 +122,13 @@ public sealed partial class LevelPlayer : IDisposable
             var part = Parts().FirstOrDefault(p => HasTurn(p) && !stuck.ContainsKey(p));
             if (part == null)
             {
-                // Nothing more comes off by hand: a code found in the level may open the way on.
-                if (!TryCode()) break;
+                // Nothing more comes off: a code found in the level may open the way on (typed with the pointer).
+                if (vr || !TryCode()) break;
                 stuck.Clear();
                 continue;
             }
             int before = frames - clearingFrames;
-            string? problem = TryPull(part);
+            string? problem = vr ? TryPullByHand(part) : TryPull(part);
             if (problem == null)
             {
                 // Taking a part off may clear the view to others, or free them. Parts that were
@@ -122,7 +137,8 @@ public sealed partial class LevelPlayer : IDisposable
                 continue;
             }
             stuck[part] = problem;
-            if (frames - clearingFrames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
+            // Walking round a part to look for it is no pull; in VR mode only a pinch counts.
+            if (vr ? pulledByHand : frames - clearingFrames > before) failedPulls[part] = failedPulls.GetValueOrDefault(part) + 1;
         }
         foreach (var (part, why) in stuck)
             if (part.Alive && HasTurn(part)) report.Stuck.Add((WrittenPaths.Of(part.Object), why));

@@ -60,7 +60,8 @@ public sealed class PlaytestCommand : ICommand
         foreach (var scene in levels)
         {
             LevelReport report;
-            using (var player = new LevelPlayer(options.ContentFolder, maxFrames, options.Flag("--trace") ? problems.WriteLine : null, options.ContentLabel)) report = player.Play(scene);
+            using (var player = new LevelPlayer(options.ContentFolder, maxFrames, options.Flag("--trace") ? problems.WriteLine : null, options.ContentLabel, options.Flag("--vr")))
+                report = player.Play(scene);
             table.Add(scene, report.Completed, $"{report.TakenOff}/{report.Counted}", report.Errors.Count);
             foreach (var (part, why) in report.Stuck) problems.WriteLine($"{scene}: could not take off {part}: {why}");
             foreach (var w in report.Warnings) problems.WriteLine($"{scene}: warning: {w}");

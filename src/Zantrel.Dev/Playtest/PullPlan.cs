@@ -72,9 +72,7 @@ internal sealed class PullPlan
     private void Slide(PartShape shape, Vector2 press, float reach)
     {
         var part = shape.Part;
-        float end = ComesOffAtMin(part) ? part.constrainMinDistance : part.constrainDistance;
-        float remaining = end - part.GetDistanceMoved();
-        if (MathF.Abs(remaining) < 1e-5f) remaining = part.constrainDistance;
+        float remaining = SlideRemaining(part);
         float sign = MathF.Sign(remaining);
         Vector3 axis = part.constrainDirection.Normalized();
         Matrix4x4 toFrame = shape.WorldToFrame();
@@ -120,17 +118,10 @@ internal sealed class PullPlan
             Problem = "it was grabbed on its hinge's axis";
             return;
         }
-        float end = ComesOffAtMin(part) ? part.rotationMinAngle : part.rotationAngle;
-        float remaining = end - part.GetDistanceRotated();
-        if (MathF.Abs(remaining) < 1e-3f)
+        if (HingeRemaining(part) is not { } remaining)
         {
-            // A handle or lever turned to the end of its hinge stays there: pulling it on does nothing more.
-            if (!part.disassembleOnExceedConstraint)
-            {
-                Problem = "it is turned to the end of its hinge, where it stays on";
-                return;
-            }
-            remaining = part.rotationAngle;
+            Problem = "it is turned to the end of its hinge, where it stays on";
+            return;
         }
         float total = MathF.Abs(remaining) * reach + 10f;
         int steps = Math.Max(8, (int)MathF.Ceiling(total / DegreesPerFrame));
@@ -171,6 +162,73 @@ internal sealed class PullPlan
             return;
         }
         Line(press, target, 12);
+    }
+
+    /// <summary>
+    /// The grab's path in the world for a hand that holds the part where <paramref name="grab"/>
+    /// is, one point a frame: along the slide, round the hinge, or away from the model for a loose
+    /// part, <paramref name="reach"/> times as far as it needs. Null, with the reason, when no pull fits.
+    /// </summary>
+    public static List<Vector3>? InWorld(PartShape shape, Vector3 grab, Vector3 viewForward, float reach, Vector3 modelCentre, out string? problem)
+    {
+        problem = null;
+        var part = shape.Part;
+        var path = new List<Vector3>();
+        Matrix4x4 toFrame = shape.WorldToFrame(), fromFrame = Invert(toFrame);
+        if (part.constrainDistance > 0f)
+        {
+            float remaining = SlideRemaining(part);
+            Vector3 axis = Vector3.TransformNormal(part.constrainDirection.Normalized(), fromFrame);
+            Vector3 way = axis * (remaining * reach);
+            int frames = Math.Clamp((int)(way.Length() / (0.02f * MathF.Max(shape.Size, 0.05f))), 12, 40);
+            for (int i = 1; i <= frames; i++) path.Add(grab + way * (i / (float)frames));
+            return path;
+        }
+        if (part.rotationAngle != 0f && !float.IsNaN(part.rotationAngle))
+        {
+            Vector3 axis = part.freeRotation ? Vector3.TransformNormal(viewForward, toFrame).Normalized() : part.rotationDirection.Normalized();
+            Vector3 g = Vector3.Transform(grab, toFrame);
+            Vector3 spoke = g - Vector3.Dot(g, axis) * axis;
+            if (spoke.Length() < 0.05f * Vector3.TransformNormal(new Vector3(shape.Size, 0, 0), toFrame).Length())
+            {
+                problem = "it was grabbed on its hinge's axis";
+                return null;
+            }
+            if (HingeRemaining(part) is not { } remaining)
+            {
+                problem = "it is turned to the end of its hinge, where it stays on";
+                return null;
+            }
+            float total = MathF.Abs(remaining) * reach + 10f;
+            int steps = Math.Max(8, (int)MathF.Ceiling(total / DegreesPerFrame));
+            for (int i = 1; i <= steps; i++)
+                path.Add(Vector3.Transform(Vector3.Transform(g, Quaternion.CreateFromAxisAngle(axis, MathF.Sign(remaining) * total * i / steps * Scalar.Deg2Rad)), fromFrame));
+            return path;
+        }
+        Vector3 away = grab - modelCentre;
+        away -= Vector3.Dot(away, viewForward) * viewForward;
+        if (away.Length() < 1e-3f) away = Vector3.UnitY;
+        Vector3 to = grab + away.Normalized() * (MathF.Max(shape.Size * 1.5f, 0.15f) * reach);
+        for (int i = 1; i <= 12; i++) path.Add(Vector3.Lerp(grab, to, i / 12f));
+        return path;
+    }
+
+    /// <summary>How far a slide has still to go to come off, signed along its direction.</summary>
+    private static float SlideRemaining(Disassemble part)
+    {
+        float end = ComesOffAtMin(part) ? part.constrainMinDistance : part.constrainDistance;
+        float remaining = end - part.GetDistanceMoved();
+        return MathF.Abs(remaining) < 1e-5f ? part.constrainDistance : remaining;
+    }
+
+    /// <summary>How far a hinge has still to turn to come off, signed degrees; null for one at the end of its turn that stays on there.</summary>
+    private static float? HingeRemaining(Disassemble part)
+    {
+        float end = ComesOffAtMin(part) ? part.rotationMinAngle : part.rotationAngle;
+        float remaining = end - part.GetDistanceRotated();
+        if (MathF.Abs(remaining) >= 1e-3f) return remaining;
+        // A handle or lever turned to the end of its hinge stays there: pulling it on does nothing more.
+        return part.disassembleOnExceedConstraint ? part.rotationAngle : null;
     }
 
     private void Line(Vector2 from, Vector2 to, int frames)
