@@ -17,11 +17,11 @@ public sealed class PlaytestCommand : ICommand
     /// <summary>Where a random play of every level also starts, besides the levels: the start-up screen.</summary>
     public const string StartScene = "loader";
 
-    public string Summary => "[SCENE] [--frames N] [--trace]: play levels through with the pointer; a row per level (scene, completed, parts, errors)."
+    public string Summary => "[SCENE] [--frames N] [--vr] [--trace]: play levels through with the pointer, or by hand in VR mode; a row per level (scene, completed, parts, errors)."
         + " With --random SEED: play at random instead (scene, seed, frames, errors, trace)";
 
     public string Help => """
-        Usage: ./dev playtest [SCENE] [--frames N] [--trace]
+        Usage: ./dev playtest [SCENE] [--frames N] [--vr] [--trace]
                ./dev playtest --random SEED [--frames N] [--vr] [SCENE]
 
         Without --random, plays each level (or only SCENE) through headless with the pointer, as
@@ -30,7 +30,11 @@ public sealed class PlaytestCommand : ICommand
         way. With --random, plays the title and every level at random through the same input,
         pressing every button it finds, for N frames; a seed repeats exactly. A row per level,
         and below it what went wrong and the errors logged; without --random the exit code is 1
-        when a level that can be completed was not. With --vr the random play is in VR mode, the
+        when a level that can be completed was not. With --vr the level is played in VR mode by
+        the simulated headset's mouse and keys: the body is set down beside each part (standing,
+        crouched, lying on the floor or flying), the head turned until the right hand's laser
+        picks it, and the pinch drawn along its way out, carried aside and let go; codes on
+        keypads are not typed. With --random and --vr the random play is in VR mode, the
         simulated headset's keys among those it presses.
         """;
 
@@ -39,7 +43,7 @@ public sealed class PlaytestCommand : ICommand
     public int Run(DevOptions options, TextWriter output, TextWriter problems)
     {
         var words = options.Positional("--frames", "--random");
-        if (words.Count > 1) throw new UsageException("Usage: ./dev playtest [SCENE] [--frames N] [--random SEED] [--trace] [--json]");
+        if (words.Count > 1) throw new UsageException("Usage: ./dev playtest [SCENE] [--frames N] [--random SEED] [--vr] [--trace] [--json]");
         int? seed = null;
         if (options.Value("--random") is { } r)
             seed = int.TryParse(r, out int s) ? s : throw new UsageException($"--random wants a whole number, not '{r}'.");

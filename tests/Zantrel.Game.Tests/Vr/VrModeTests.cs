@@ -79,6 +79,15 @@ public sealed class VrModeTests
         Vector3 onBoard = liner.InverseTransformPoint(rig.Position);
         Assert.InRange(onBoard.Y, 19.4f, 19.8f);
         Assert.True(MathF.Abs(onBoard.X) < 14f && MathF.Abs(onBoard.Z) < 130f, $"on board at {onBoard}");
+        // On the open deck: not inside a deckhouse, nor under a lifeboat or a roof's overhang.
+        var head = EngineCamera.Main!.Transform;
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (0.5f, 0f), (-0.5f, 0f), (0f, 0.5f), (0f, -0.5f)])
+        {
+            Vector3 from = rig.Position + new Vector3(x, 0.3f, z);
+            bool covered = Zantrel.Engine.Physics.Physics.Raycast(from, Vector3.UnitY, out var hit, 10f, hand.Run.Runtime.Layers.Mask("Default", "ConcaveRehit"));
+            Assert.False(covered, $"{(covered ? hit.collider!.Object.Path : "")} stands over the player");
+        }
+        Assert.True(head.Position.Y > rig.Position.Y + 1.2f, "the player stands up on the deck");
     }
 
     [Fact]
