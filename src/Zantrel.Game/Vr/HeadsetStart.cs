@@ -90,6 +90,7 @@ public sealed class HeadsetStart : Component
             float exit = MathF.Min(box.Extents.X / MathF.Max(MathF.Abs(facing.X), 1e-4f), box.Extents.Z / MathF.Max(MathF.Abs(facing.Z), 1e-4f));
             feet = box.Center - facing * (exit + standOff * scale);
         }
+        if (model) feet -= facing * NarrowViewBack(box, facing, scale);
         float top = (model ? box.Max.Y : eye.Y) + scale;
         feet.Y = Physics.Raycast(feet with { Y = top }, -Vector3.UnitY, out var hit, top + 100f, Runtime.Layers.Mask("Default", "Ignore Raycast"))
             ? hit.point.Y
@@ -97,6 +98,25 @@ public sealed class HeadsetStart : Component
         place.SetPositionAndRotation(feet, Quaternion.LookRotation(facing));
         return middle;
     }
+
+    /// <summary>
+    /// How much further back the body stands in a window narrower than a wide one (an upright
+    /// phone), so that as much of the model's width shows across the view as a 16:9 window shows
+    /// from the usual step away: a car seen from its side no longer fills the view end to end.
+    /// At most <see cref="NarrowBackMax"/> metres at life size.
+    /// </summary>
+    private float NarrowViewBack(Bounds box, Vector3 facing, float scale)
+    {
+        var eyes = rig?.Transform.FindChild("Head")?.Object.Get<Camera>();
+        Vector2 screen = Runtime.Graphics.ScreenSize;
+        if (eyes == null || screen.X <= 0f || screen.Y <= 0f) return 0f;
+        float up = MathF.Tan(eyes.fieldOfView * 0.5f * Scalar.Deg2Rad);
+        float across = MathF.Abs(facing.Z) * box.Extents.X + MathF.Abs(facing.X) * box.Extents.Z;
+        float back = across / (up * screen.X / screen.Y) - across / (up * 16f / 9f);
+        return Math.Clamp(back, 0f, NarrowBackMax * scale);
+    }
+
+    public const float NarrowBackMax = 4f;
 
     /// <summary>Where the screen camera's orbit looks: the opening view's point on the model.</summary>
     private Vector3? LookPoint() => screenCamera.IsAlive() && screenCamera!.Get<MouseOrbit>()?.target is { Object.Alive: true } focus ? focus.Position : null;

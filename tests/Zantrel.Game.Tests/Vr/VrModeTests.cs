@@ -15,7 +15,7 @@ using EngineCamera = Zantrel.Engine.Graphics.Camera;
 namespace Zantrel.Game.Tests.Vr;
 
 /// <summary>Levels loaded in VR mode, the simulated headset worked through the input queue.</summary>
-public sealed class VrModeTests
+public sealed class VrModeTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string Rig = "/Level/[CameraRig]";
 
@@ -67,6 +67,35 @@ public sealed class VrModeTests
         float gap = Vector2.Distance(feet, nearest) / rig.LocalScale.X;
         Assert.InRange(gap, 0.2f, 2.5f);
         Assert.InRange(rig.Position.Y - box.Min.Y, -1f * rig.LocalScale.X, 2f * rig.LocalScale.X);
+    }
+
+    /// <summary>
+    /// Upright, the view is narrow: the body stands back far enough that the car's length shows
+    /// across it much as it does in a wide window, rather than a door panel from a step away.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_car_shows_end_to_end_across_the_view_in_a_wide_window_and_an_upright_one(int width, int height)
+    {
+        using var hand = new LevelHand("car", vr: true, screen: new Vector2(width, height));
+        hand.Frames(10);
+        var camera = EngineCamera.Main!;
+        Assert.True(OpeningView.MeasureObject(hand.Find("/Car"), out var box));
+        // How far the car's ends, along the line through its middle across the view, stand out
+        // to the side, as a share of the half view.
+        float tan = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * width / height;
+        var head = camera.Transform;
+        Vector3 facing = Flat(box.Center - head.Position).Normalized(), across = Vector3.Cross(Vector3.UnitY, facing);
+        float half = MathF.Abs(across.X) * box.Extents.X + MathF.Abs(across.Z) * box.Extents.Z;
+        float widest = 0f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Vector3 local = head.InverseTransformDirection(box.Center + across * (side * half) - head.Position);
+            widest = MathF.Max(widest, MathF.Abs(local.X / local.Z) / tan);
+        }
+        output.WriteLine($"{width}x{height}: the car reaches {widest:0.00} of the way to the view's side");
+        Assert.InRange(widest, 0.2f, 1.4f);
     }
 
     [Fact]
