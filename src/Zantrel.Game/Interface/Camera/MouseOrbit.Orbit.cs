@@ -79,22 +79,48 @@ public sealed partial class MouseOrbit
     /// <summary>
     /// The mouse wheel moves toward or away from the target, a tenth of the opening distance a
     /// notch; the notch that would pass the nearest or farthest distance stops at it, so the wheel
-    /// reaches all the way in (into a cabin round the target). It only zooms: a player on foot
-    /// steps toward the target and stays on foot.
+    /// reaches all the way in (into a cabin round the target). It zooms toward what is under the
+    /// cursor: the camera and the orbit point close in on the point under it at the orbit point's
+    /// depth, so that point stays under the cursor and the model's foot is not pushed off the view
+    /// when the cursor is on it. It only zooms: a player on foot steps that way and stays on foot.
     /// </summary>
     private void WheelZoom()
     {
         float w = Controls.Axis(AxisNames.MouseScrollWheel);
         if (w == 0f) return;
         float notches = w / InputSystem.WheelAxisPerNotch;
-        Vector3 d = Transform.Position - TargetPosition;
+        Vector3 pivot = TargetPosition;
+        Vector3 d = Transform.Position - pivot;
         float now = d.Length();
         if (now < 1e-6f) return;
         float after = Math.Clamp(now - notches * wheelZoomPerNotch * openingDistance, distanceMin * ZoomStopMargin, distanceMax / ZoomStopMargin);
         if (!(distanceMin < after && after < distanceMax) || MathF.Abs(after - now) < 1e-5f) return;
-        Vector3 step = d / now * (after - now);
+        // Scaling the camera and the orbit point about the point under the cursor keeps that
+        // point where it shows and changes the distance between them in the same ratio.
+        float grow = after / now - 1f;
+        Vector3 toward = UnderCursor(pivot);
+        Vector3 step = (Transform.Position - toward) * grow;
+        Vector3 before = Transform.Position;
         if (character is { IsActiveAndEnabled: true } body) body.Move(step.WithY(0f));
         else MoveClear(step);
+        if (cameraTarget == null || toward == pivot) return;
+        // The orbit point goes as much of its way as the camera could.
+        float made = Math.Clamp(Vector3.Dot(Transform.Position - before, step) / step.LengthSquared(), 0f, 1f);
+        cameraTarget.Position += (pivot - toward) * grow * made;
+    }
+
+    /// <summary>
+    /// The point under the mouse cursor at the orbit point's depth in the view, or the orbit point
+    /// itself while the cursor is off the window or over the interface.
+    /// </summary>
+    private Vector3 UnderCursor(Vector3 pivot)
+    {
+        Vector2 at = Controls.Mouse.Position, screen = Runtime.Graphics.ScreenSize;
+        if (at.X <= 0f || at.Y <= 0f || at.X >= screen.X || at.Y >= screen.Y || OverInterface(at)) return pivot;
+        Ray ray = FindCameraScreenPointToRay(at);
+        Vector3 forward = Transform.Forward;
+        float depth = Vector3.Dot(pivot - ray.Origin, forward), along = Vector3.Dot(ray.Direction, forward);
+        return depth > 0f && along > 1e-3f ? ray.Origin + ray.Direction * (depth / along) : pivot;
     }
 
     /// <summary>One finger holds the pad and the other turns the view: the target swings about the camera.</summary>

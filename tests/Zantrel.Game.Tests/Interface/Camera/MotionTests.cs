@@ -61,6 +61,25 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void The_wheel_zooms_toward_what_is_under_the_cursor_and_keeps_it_there()
+    {
+        using var rig = new OrbitRig();
+        float opening = rig.Orbit.OpeningDistance;
+        // The plate's front corner, low on the left of the view.
+        Vector3 corner = new(-0.9f, 0.05f, -0.9f);
+        Vector2 at = rig.ScreenOf(corner);
+        Vector2 middle = rig.ScreenOf(rig.OrbitTarget);
+        rig.Play(new InputScript().Now(InputEvent.MouseMoved(at)).Wait().Wheel(1).Wheel(1).Wheel(1), settle: 30);
+
+        Assert.Equal(opening * 0.7f, rig.Distance, 0.02f);
+        Vector2 now = rig.ScreenOf(corner);
+        Assert.True(Vector2.Distance(now, at) < 0.1f * Vector2.Distance(at, middle), $"the corner went from {at} to {now}");
+        // Back out the same way: the camera returns to where it was.
+        rig.Play(new InputScript().Wheel(-3), settle: 30);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, -6f), rig.CameraObject.Transform.Position) < 0.02f, $"came back to {rig.CameraObject.Transform.Position}");
+    }
+
+    [Fact]
     public void Orbiting_down_stops_above_the_floor_and_still_swings_round()
     {
         using var rig = new OrbitRig();
