@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
@@ -40,5 +41,21 @@ public sealed class LevelCameraTests
             }
             hand.Release(at + new Vector2(way * 600f, 0f));
         }
+    }
+
+    [Fact]
+    public void Flown_down_from_the_arenas_opening_view_the_camera_goes_straight_down_onto_the_deck_and_lands_there()
+    {
+        using var hand = new LevelHand("arena");
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        Assert.True(orbit.isFlying);
+        Vector3 start = orbit.Transform.Position;
+        hand.Hold(8f, 30, Key.Q);
+        // Straight down, whichever way the view is tilted, onto the deck's floor at 0; the yard is eight metres below it.
+        Vector3 down = orbit.Transform.Position;
+        Assert.True(MathF.Abs(down.X - start.X) < 0.1f && MathF.Abs(down.Z - start.Z) < 0.1f && down.Y is > 0f and < 0.5f, $"from {start} down to {down}");
+        new InputScript().Key(Key.Space).Wait(6).Key(Key.Space).Wait(120).Play(hand.Run.Runtime, hand.FrameSeconds);
+        Assert.False(orbit.isFlying);
+        Assert.InRange(orbit.Transform.Position.Y, 0f, 3f);
     }
 }

@@ -65,11 +65,14 @@ public sealed partial class MouseOrbit
         Vector3 move;
         if (keyHeld)
         {
-            // x right, y forward, z up, in the camera's axes; on foot the ground plane keeps the full speed.
-            Vector3 local = new(keys.X, keys.Z, keys.Y);
+            // Right and forward in the camera's axes, so flight goes where the view points; up and
+            // down straight up and down, however the view is tilted, so Q takes a camera looking
+            // down at a deck down onto it rather than back off its edge. On foot the ground plane
+            // keeps the full speed.
+            Vector3 local = new(keys.X, 0f, keys.Y);
             move = Transform.TransformDirection(local);
             if (onFoot) move = Flatten(move, local.Length());
-            move *= realDeltaTime;
+            move = (move + Vector3.UnitY * keys.Z) * realDeltaTime;
         }
         else
         {
