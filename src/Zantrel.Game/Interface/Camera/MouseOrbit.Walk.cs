@@ -5,6 +5,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Input;
 
 namespace Zantrel.Game.Interface.Camera;
@@ -127,15 +128,23 @@ public sealed partial class MouseOrbit
     /// <summary>Sine of the steepest look up or down the right mouse button gives: 85 degrees.</summary>
     private const float MaxLookSine = 0.9962f;
 
+    // The right-button look was turning the view last frame.
+    private bool lookedAround;
+
     /// <summary>
     /// The right mouse button swings the orbit target about the camera, with the cursor held and
     /// hidden. Both buttons together fire the held tool, so the view holds still while they are held
-    /// and the shot goes where it was aimed.
+    /// and the shot goes where it was aimed. When the button is let go on a part of the model, the
+    /// orbit target moves along its line of sight onto that part, so the next orbit swings round
+    /// what the player turned to look at rather than round a point in the air before or behind it.
     /// </summary>
     private void RightButtonLook(int count, float t)
     {
         var mouse = Controls.Mouse;
-        if (count == 0 && mouse.Held(MouseButton.Right) && !mouse.Held(MouseButton.Left))
+        bool looking = count == 0 && mouse.Held(MouseButton.Right) && !mouse.Held(MouseButton.Left);
+        if (lookedAround && !looking) PivotOnSight();
+        lookedAround = looking;
+        if (looking)
         {
             if (cameraTarget != null)
             {
@@ -156,6 +165,20 @@ public sealed partial class MouseOrbit
             Controls.Cursor.Locked = false;
             Controls.Cursor.Visible = true;
         }
+    }
+
+    /// <summary>
+    /// Moves the orbit target along the camera's line of sight to it onto the part that line meets
+    /// first within the distance limits, so nothing in the view moves. Over the floor or the sky it
+    /// stays where the look left it, as far off as before.
+    /// </summary>
+    private void PivotOnSight()
+    {
+        if (cameraTarget == null) return;
+        Vector3 eye = Transform.Position, ahead = (cameraTarget.Position - eye).Normalized();
+        if (ahead == Vector3.Zero) return;
+        if (PartPick.Raycast(eye, ahead, out var hit, out _, distanceMax) && hit.distance > distanceMin)
+            cameraTarget.Position = eye + ahead * hit.distance;
     }
 
     /// <summary>Whether the walking body stands on something.</summary>

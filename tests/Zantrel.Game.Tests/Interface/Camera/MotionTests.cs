@@ -79,6 +79,29 @@ public sealed class MotionTests
         Assert.True(Vector3.Distance(new Vector3(0f, 1f, -6f), rig.CameraObject.Transform.Position) < 0.02f, $"came back to {rig.CameraObject.Transform.Position}");
     }
 
+    [Theory]
+    // Down and left onto the plate's near corner: the orbit point comes to rest on it.
+    [InlineData(-0.6f, 0.3f, true)]
+    // Further, past the plate to the floor beside it: it stays as far off as it was.
+    [InlineData(-12f, 6f, false)]
+    public void Let_go_after_looking_round_with_the_right_button_on_a_part_the_orbit_point_rests_on_it(float right, float down, bool onPart)
+    {
+        using var rig = new OrbitRig();
+        rig.Ground(-0.05f);
+        Vector2 at = new(640f, 360f);
+        var look = new InputScript().Now(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Right, true, at)).Wait();
+        for (int i = 1; i <= 20; i++) look.MoveTo(at.X + right * i, at.Y + down * i);
+        rig.Play(look.Wait(20), settle: 1);
+        Vector3 looked = rig.OrbitTarget, eye = rig.CameraObject.Transform.Position;
+        rig.Play(new InputScript().Now(InputEvent.MouseButton(MouseButton.Right, false, at + new Vector2(right, down) * 20f)).Wait(), settle: 30);
+
+        Assert.Equal(onPart, Vector3.Distance(looked, rig.OrbitTarget) > 0.1f);
+        if (onPart) Assert.Equal(0.05f, rig.OrbitTarget.Y, 0.01f);
+        // Along the same line of sight, so the view it turns to is the one the look left.
+        float off = Vector3.Dot(Vector3.Normalize(rig.OrbitTarget - eye), Vector3.Normalize(looked - eye));
+        Assert.True(off > 0.99999f && rig.CameraObject.Transform.Position == eye, $"the point moved off the line of sight by {MathF.Acos(MathF.Min(off, 1f)) * 180f / MathF.PI} degrees");
+    }
+
     [Fact]
     public void Orbiting_down_stops_above_the_floor_and_still_swings_round()
     {
