@@ -260,18 +260,29 @@ public sealed class SubmarineLevelTests
     }
 
     [Fact]
-    public void The_wheel_zooms_the_opening_view_right_into_the_control_room_where_the_camera_rides_along()
+    public void The_wheel_zooms_the_opening_view_right_into_the_control_room_where_the_camera_rides_along_and_back_out_on_foot()
     {
         using var hand = new LevelHand("submarine");
         var room = hand.Find("/Submarine/Control room volume").Get<CameraMover>()!;
+        var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
+        var walkPad = hand.Find("/Level/HUD/Look");
         var zoom = new InputScript();
         for (int i = 0; i < 40; i++) zoom.Wheel(1).Wait(2);
         zoom.Wait(10).Play(hand.Run.Runtime);
         Assert.True(room.IsCarrying, $"the camera stopped at {EngineCamera.Main!.Transform.Position}");
+        Assert.True(orbit.isFlying, "riding in her, the view flies through her bulkheads");
 
         hand.Hold(4f, 60, Key.UpArrow);
         Wait(hand, 3f, 60);
         Assert.True(room.IsCarrying, "driven off, the camera stays aboard");
+
+        // Zoomed back out, the camera steps off her as it came aboard: on foot, the pad saying Walk.
+        var back = new InputScript();
+        for (int i = 0; i < 40; i++) back.Wheel(-1).Wait(2);
+        back.Wait(10).Play(hand.Run.Runtime);
+        Assert.False(room.IsCarrying, $"the camera is still aboard at {EngineCamera.Main!.Transform.Position}");
+        Assert.False(orbit.isFlying, "the view went on flying after it left her");
+        Assert.True(walkPad.ActiveSelf, "the pad says Fly");
     }
 
     /// <summary>A drag of a wheel's rim round its hub, about the wheel's own axis, by <paramref name="degrees"/>.</summary>

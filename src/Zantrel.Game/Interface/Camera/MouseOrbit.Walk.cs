@@ -197,9 +197,13 @@ public sealed partial class MouseOrbit
     /// </summary>
     private void ToggleFlying()
     {
-        if (isFlying && character != null && !Physics.Raycast(Transform.Position, -Vector3.UnitY, out _, float.PositiveInfinity, WalkLayers())) return;
+        if (isFlying && !CanLand()) return;
+        flownByCapture = false;
         DoFlying(!isFlying);
     }
+
+    /// <summary>Whether a landing here leaves the walking body, if there is one, on something.</summary>
+    private bool CanLand() => character == null || Physics.Raycast(Transform.Position, -Vector3.UnitY, out _, float.PositiveInfinity, WalkLayers());
 
     /// <summary>The layers the walking body meets: what it stands and walks on.</summary>
     private int WalkLayers()

@@ -110,6 +110,7 @@ public sealed partial class MouseOrbit : Component
     private long frameSpacePressed;
     private Vector3? followedAt;
     private bool openingFlight;
+    private bool flownByCapture;
     private Vector3 openingPivot;
 
     /// <summary>The camera this controller moves.</summary>
@@ -213,10 +214,24 @@ public sealed partial class MouseOrbit : Component
         isDead = false;
     }
 
-    /// <summary>A camera mover took the camera: it flies from now on. Letting go changes nothing.</summary>
+    /// <summary>
+    /// A camera mover took the camera: it flies while it rides, so the walk goes where the view
+    /// looks inside a moving cabin. Let go, a camera that was on foot when it was taken lands again
+    /// (where a walking body has ground under it), so the pad says Walk as it did; a flight the
+    /// player began stays.
+    /// </summary>
     public void OnCameraCapture(bool capture)
     {
-        if (capture) DoFlying(true);
+        if (capture)
+        {
+            flownByCapture |= !isFlying;
+            DoFlying(true);
+        }
+        else if (flownByCapture && CanLand())
+        {
+            flownByCapture = false;
+            DoFlying(false);
+        }
     }
 
     /// <summary>Smoothed free mouse look about <see cref="targetDirection"/>; nothing in play calls it.</summary>
