@@ -381,6 +381,34 @@ public sealed class SubmarineLevelTests
         Assert.True(fog.inWater, "inside the breached hull the camera is under water");
     }
 
+    [Fact]
+    public void The_soft_patch_over_the_aft_battery_lifts_out_between_the_casing_sides_once_its_deck_and_bolts_are_off()
+    {
+        using var hand = new LevelHand("submarine");
+        var sub = SubOf(hand);
+        var plate = hand.Part("/Submarine/Aft battery plate");
+        var casings = new[] { hand.Part("/Submarine/Aft battery casing 1"), hand.Part("/Submarine/Aft battery casing 2") };
+        // The shortest way into her: the deck over the patch, which nothing holds, and the patch's four bolts.
+        Assert.Empty(hand.Part("/Submarine/Aft battery deck").prerequisites);
+        var holders = plate.prerequisites.Select(p => p!.Name).ToArray();
+        Assert.Equal(5, holders.Length);
+        foreach (var p in plate.prerequisites)
+        {
+            p!.Get<Disassemble>()!.TakeOff();
+            p.Transform.Position += new Vector3(0, 0, 100);
+        }
+        hand.Frames(5);
+        // Lifted straight up, it passes between the casing's sides, not through them.
+        var patch = plate.Get<MeshRenderer>()!.WorldBounds;
+        float between = casings.Min(c => MathF.Abs(c.Get<MeshRenderer>()!.WorldBounds.Center.X - sub.Transform.Position.X) - c.Get<MeshRenderer>()!.WorldBounds.Extents.X);
+        Assert.True(patch.Extents.X < between, $"the patch is {2 * patch.Extents.X} m across; the casing's sides stand {2 * between} m apart at the deck");
+        Vector3 grab = plate.Transform.TransformPoint(new Vector3(0.3f, 2.3f, 0.5f));
+        hand.Drag(grab, new Vector3(0.5f, 6f, 1.5f), t => grab + new Vector3(0, 3f * t, 0), 12);
+        Assert.True(plate.GetDisassembled(), $"the patch is {plate.disassembleState} with {string.Join(", ", holders)} off");
+        Assert.True(sub.Sunk);
+        Assert.All(casings, c => Assert.False(c.GetDisassembled()));
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
