@@ -98,8 +98,9 @@ public sealed partial class LevelUI : BaseUI
             // Back from the settings in the headset mode, the headset camera keeps the camera; in
             // VR mode the tracked body has it for good.
             mouseOrbit!.Enabled = !mouseOrbit.HandedToHeadset && !VrMode.IsOn(Runtime);
-            // A tap on a button is the button's, not a pick of whatever lies behind it.
-            mouseOrbit.SetInterfaceTest(p => Runtime.Ui.Raycast(p).Target?.GetInParent<Button>() != null);
+            // A tap on a button, or on one of a machine's controls, is the button's, not a pick of
+            // whatever lies behind it.
+            mouseOrbit.SetInterfaceTest(p => Runtime.Ui.Raycast(p).Target is { } hit && (hit.GetInParent<Button>() != null || hit.GetInParent<ControlUI>() != null));
         }
     }
 
