@@ -1,9 +1,11 @@
 using System.Numerics;
 using Zantrel.Engine.Graphics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
+using Zantrel.Game.Interface.Selection;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -46,6 +48,41 @@ public sealed class TurnToPartTests
         Assert.True(high >= top - 2f && low <= bottom + 2f, $"the model spans {high:0} to {low:0}, the clear band {top:0} to {bottom:0}");
         Vector2 middle = new(width / 2f, (top + bottom) / 2f);
         Assert.True(Vector2.Distance(hand.Screen(part.Transform.Position), middle) <= Vector2.Distance(before, middle) + 1f, "the view turned toward the part");
+    }
+
+    [Theory]
+    [InlineData("tank", "/Tank/Hull/Turret/Joystick mount/Joystick", 1280, 720)]
+    [InlineData("tank", "/Tank/Hull/Turret/Joystick mount/Joystick", 720, 1280)]
+    [InlineData("liner", "/Liner/Wheel", 1280, 720)]
+    [InlineData("liner", "/Liner/Wheel", 720, 1280)]
+    public void A_control_worked_on_the_model_is_pointed_out_from_its_button_and_the_wheel_then_zooms_in_on_it_clear_of_the_bars(string level, string path, int width, int height)
+    {
+        using var hand = new LevelHand(level, screen: new Vector2(width, height));
+        var part = hand.Find(path);
+        var lit = part.Get<TouchAnim>()!;
+        var eye = EngineCamera.Main!.Transform;
+        float before = Vector3.Distance(eye.Position, part.Transform.Position);
+
+        hand.Click("PointOut");
+        Assert.True(lit.GetSelected(), "the control is lit");
+        hand.Frames(60);
+        var (top, bottom) = Band(hand);
+        Vector2 at = hand.Screen(part.Transform.Position);
+        Assert.True(hand.InView(part.Transform.Position) && at.Y > top && at.Y < bottom, $"it shows at {at}, the clear band {top:0} to {bottom:0}");
+        Assert.True(Shows(hand, part), "it is hidden behind the rest of the model");
+
+        // The wheel zooms in on it, and it stays in the clear band rather than going under the bar.
+        var zoom = new InputScript();
+        for (int i = 0; i < 14; i++) zoom.Wheel(1).Wait(2);
+        zoom.Wait(30).Play(hand.Run.Runtime);
+        at = hand.Screen(part.Transform.Position);
+        float after = Vector3.Distance(eye.Position, part.Transform.Position);
+        Assert.True(after < before / 3f, $"the view came only from {before:0.#} to {after:0.#} m off it");
+        Assert.True(hand.InView(part.Transform.Position) && at.Y > top && at.Y < bottom, $"zoomed in, it shows at {at}, the clear band {top:0} to {bottom:0}");
+        Assert.True(Shows(hand, part), $"zoomed in to {EngineCamera.Main!.Transform.Position}, it is hidden behind the rest of the model");
+
+        hand.Frames(60 * 4);
+        Assert.False(lit.GetSelected(), "the light went out");
     }
 
     [Fact]
@@ -95,7 +132,13 @@ public sealed class TurnToPartTests
     }
 
     /// <summary>A point of the part that a pick from the camera reaches first.</summary>
-    private static Vector3 Visible(LevelHand hand, SceneObject part)
+    private static Vector3 Visible(LevelHand hand, SceneObject part) =>
+        Shown(hand, part) ?? throw new InvalidOperationException(part.Name + " does not show in the opening view");
+
+    /// <summary>Whether a pick at some point of the part's drawn pieces lands on it, so that it shows rather than hides behind the model.</summary>
+    private static bool Shows(LevelHand hand, SceneObject part) => Shown(hand, part) is { } p && hand.InView(p);
+
+    private static Vector3? Shown(LevelHand hand, SceneObject part)
     {
         var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
         foreach (var r in part.GetAllInChildren<MeshRenderer>())
@@ -105,7 +148,7 @@ public sealed class TurnToPartTests
                     Vector3 p = r.WorldBounds.Center + r.WorldBounds.Extents * new Vector3(x, y, 0f);
                     if (orbit.Pick(hand.Screen(p), out var hit) && orbit.FindHitTargetTransform(hit.transform) == part.Transform) return p;
                 }
-        throw new InvalidOperationException(part.Name + " does not show in the opening view");
+        return null;
     }
 
     /// <summary>The screen band, top and bottom, between the level screen's top panels and the tool bar.</summary>

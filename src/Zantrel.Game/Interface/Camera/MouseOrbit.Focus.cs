@@ -70,6 +70,22 @@ public sealed partial class MouseOrbit
         leftPivot = TargetPosition;
     }
 
+    /// <summary>
+    /// Puts the camera at <paramref name="eye"/>, looking straight at a part pointed out to the
+    /// player, with the orbit point on it: for a part that a turn of the view would leave hidden
+    /// behind the rest of the model, such as a ship's wheel seen from across her decks.
+    /// </summary>
+    public void LookFrom(Vector3 eye, Transform part)
+    {
+        if (cameraTarget == null) return;
+        cameraTarget.Position = part.Position;
+        Transform.Position = eye;
+        Transform.LookAt(TargetPosition);
+        framing = Vector2.Zero;
+        focusing = false;
+        RememberPose();
+    }
+
     /// <summary>Starts the eased turn to the orbit point, which has just moved onto the selected part.</summary>
     private void TurnToSelection(Transform part)
     {
