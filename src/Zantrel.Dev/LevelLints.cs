@@ -16,8 +16,8 @@ public static class LevelLints
     {
         var mistakes = new List<string>();
         var warnings = new List<string>();
-        var seen = new Dictionary<int, string>();
-        foreach (var (scene, number, _) in LevelCards.Levels(loader))
+        var levels = LevelCards.Levels(loader).ToList();
+        foreach (var (scene, number, _) in levels)
         {
             string file = loader.SceneFile(scene)!;
             string at = $"{loader.Folder.Display(file)}:{NumberLine(Path.Combine(loader.Folder.Root, file))}";
@@ -27,9 +27,9 @@ public static class LevelLints
                 mistakes.Add($"{at}: level '{scene}' gives its 'level' no number, so the menu cannot place its card: add with: {{number: N}}");
             else if (number is < 0 or >= GameManager.numberOfLevels)
                 mistakes.Add($"{at}: level '{scene}' has the number {number}; level numbers run from 0 to {GameManager.numberOfLevels - 1}, as the records keep them");
-            else if (seen.TryGetValue(number, out var other))
-                mistakes.Add($"{at}: level '{scene}' has the number {number}, as '{other}' has: records are kept by number, so each level needs its own");
-            else seen[number] = scene;
+            // Each level of a shared number hears of it, so the one just written is told at its own line.
+            else if (levels.Where(l => l.Number == number && l.Scene != scene).Select(l => $"'{l.Scene}'").ToList() is [_, ..] others)
+                mistakes.Add($"{at}: level '{scene}' has the number {number}, as {string.Join(" and ", others)} {(others.Count == 1 ? "has" : "have")}: records are kept by number, so each level needs its own");
             if (loader.Pictures.Resolve($"level-{scene}", out string? refusal) is not { } picture)
                 mistakes.Add($"{at}: level '{scene}' cannot show its menu picture: {refusal}");
             else if (!File.Exists(picture))
@@ -39,11 +39,12 @@ public static class LevelLints
         return (mistakes, warnings);
     }
 
-    /// <summary>The line that gives the level its number, or 1.</summary>
+    /// <summary>The line that gives the level its number, else the line that makes the level, else 1.</summary>
     private static int NumberLine(string path)
     {
         var lines = File.ReadAllLines(path);
         int i = Array.FindIndex(lines, l => l.Contains("number:", StringComparison.Ordinal));
-        return i + 1 > 0 ? i + 1 : 1;
+        if (i < 0) i = Array.FindIndex(lines, l => l.TrimStart(' ', '-').TrimEnd() == "use: level");
+        return Math.Max(i + 1, 1);
     }
 }

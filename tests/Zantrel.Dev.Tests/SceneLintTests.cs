@@ -217,7 +217,7 @@ public sealed class SceneLintTests
     }
 
     [Fact]
-    public void A_level_number_another_level_has_or_one_the_records_cannot_hold_is_a_mistake_at_its_line()
+    public void A_level_number_another_level_has_one_the_records_cannot_hold_or_none_is_a_mistake_at_each_level_s_line()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
         var files = new Dictionary<string, string>
@@ -228,6 +228,8 @@ public sealed class SceneLintTests
             ["levels/bell.yaml"] = "- use: level\n  with: {number: 51}\n",
             ["levels/drum.yaml"] = "- use: level\n  with: {number: -1}\n",
             ["levels/kite.yaml"] = "- use: level\n  with: {number: 50}\n",
+            ["levels/aloe.yaml"] = "# Aloe: a pot.\n- use: level\n  with: {number: 3}\n",
+            ["levels/moth.yaml"] = "# Moth: no number.\n\n- use: level\n  with: {title: Moth}\n",
         };
         Write(folder, files);
         try
@@ -240,9 +242,12 @@ public sealed class SceneLintTests
 
             Assert.Equal(
                 [
+                    "content/levels/aloe.yaml:3: level 'aloe' has the number 3, as 'lamp' and 'vase' have: records are kept by number, so each level needs its own",
                     "content/levels/bell.yaml:2: level 'bell' has the number 51; level numbers run from 0 to 50, as the records keep them",
                     "content/levels/drum.yaml:2: level 'drum' has the number -1; level numbers run from 0 to 50, as the records keep them",
-                    "content/levels/vase.yaml:2: level 'vase' has the number 3, as 'lamp' has: records are kept by number, so each level needs its own",
+                    "content/levels/lamp.yaml:2: level 'lamp' has the number 3, as 'aloe' and 'vase' have: records are kept by number, so each level needs its own",
+                    "content/levels/moth.yaml:3: level 'moth' gives its 'level' no number, so the menu cannot place its card: add with: {number: N}",
+                    "content/levels/vase.yaml:2: level 'vase' has the number 3, as 'aloe' and 'lamp' have: records are kept by number, so each level needs its own",
                 ],
                 mistakes.Order(StringComparer.Ordinal));
         }
