@@ -31,7 +31,8 @@ public sealed class CheckCommand : ICommand
         slide or hinge with no direction; a prerequisite that is no part, or prerequisites in a
         circle; two siblings of one name; a part that would fall through the floor; a level
         number used twice. Any mistake makes the exit code 1. A level without its menu picture
-        is a warning, with the ./dev shot line that makes it.
+        is a warning, with the ./dev shot line that makes it, and so is a model that names a
+        finish the game does not draw (a clear coat), with what it shows instead.
 
         --unused also lists the components content may name that no level, screen or template
         does, with its namespace: code that no player meets, unless the game makes it as it runs
@@ -121,6 +122,7 @@ public sealed class CheckCommand : ICommand
         var (levelMistakes, warnings) = LevelLints.Check(loader, options.ContentArgument);
         errors.AddRange(levelMistakes);
 
+        foreach (var w in loader.Warnings.All) problems.WriteLine($"{w.File}:{w.Line}: warning: {w.Message}");
         foreach (var w in warnings) problems.WriteLine(w);
         foreach (var e in errors) problems.WriteLine(e);
         problems.Flush();

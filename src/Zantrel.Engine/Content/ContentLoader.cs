@@ -40,6 +40,9 @@ public sealed class ContentLoader
 
     public ContentErrors Errors { get; } = new();
 
+    /// <summary>What loads but not as written (a model's finish the game does not draw), located as errors are; it fails nothing.</summary>
+    public ContentErrors Warnings { get; } = new();
+
     public ContentProject Project => project ??= ContentProject.Read(this);
 
     /// <summary>The pictures the interface shows by name.</summary>

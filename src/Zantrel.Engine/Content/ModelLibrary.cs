@@ -47,9 +47,11 @@ internal sealed class ModelLibrary(ContentLoader loader)
             return null;
         }
         Mesh? mesh = null;
+        byte[] bytes = [];
         try
         {
-            mesh = Read(File.ReadAllBytes(path), name, message => loader.Errors.Add(at, $"model '{name}': {message}"));
+            bytes = File.ReadAllBytes(path);
+            mesh = Read(bytes, name, message => loader.Errors.Add(at, $"model '{name}': {message}"));
         }
         catch (ModelFileException e)
         {
@@ -65,6 +67,9 @@ internal sealed class ModelLibrary(ContentLoader loader)
             loader.Errors.Add(at, $"model '{name}' holds no triangles");
             mesh = null;
         }
+        if (mesh != null)
+            foreach (string e in Extensions(bytes, "extensionsUsed"))
+                if (Undrawn(e) is { } instead) loader.Warnings.Add(at, $"model '{name}' uses {e}, which the game does not draw, so it is {instead}");
         return cache[name] = mesh;
     }
 
@@ -192,6 +197,28 @@ internal sealed class ModelLibrary(ContentLoader loader)
         }
         return null;
     }
+
+    /// <summary>How a model looks without an extension it names, or null when the game draws that extension or it changes nothing seen.</summary>
+    private static string? Undrawn(string extension) => extension switch
+    {
+        "KHR_texture_transform" or "KHR_materials_emissive_strength" or "KHR_mesh_quantization" => null,
+        // Packings either read through a plain copy in the file or fail the model, saying so.
+        "KHR_draco_mesh_compression" or "EXT_meshopt_compression" or "KHR_texture_basisu" => null,
+        "KHR_materials_clearcoat" => "drawn without its clear coat",
+        "KHR_materials_transmission" => "drawn solid, without the light that passes through it",
+        "KHR_materials_volume" => "drawn without the tint of its thickness",
+        "KHR_materials_ior" => "drawn with the common index of refraction rather than its own",
+        "KHR_materials_specular" => "drawn without its own strength and colour of highlight",
+        "KHR_materials_sheen" => "drawn without its sheen",
+        "KHR_materials_iridescence" => "drawn without its iridescence",
+        "KHR_materials_anisotropy" => "drawn with round highlights rather than stretched ones",
+        "KHR_materials_dispersion" => "drawn without the colours its dispersion splits",
+        "KHR_materials_unlit" => "drawn lit and shaded, though its author made it unlit",
+        "KHR_materials_pbrSpecularGlossiness" => "drawn from its metal and roughness, not its specular and glossiness",
+        "KHR_materials_variants" => "drawn in its first look alone",
+        "KHR_lights_punctual" => "drawn without the lights it holds",
+        _ => "drawn without what that extension adds",
+    };
 
     /// <summary>The extension names in one of the file's lists; empty when its JSON cannot be read.</summary>
     private static IEnumerable<string> Extensions(byte[] bytes, string list)

@@ -149,6 +149,8 @@ public sealed class ModelTests
         Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.metallicRoughnessPlacement));
         Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.occlusionPlacement));
         Assert.Equal(Matrix3x2.Identity, m.PlacementOf(m.emissionPlacement));
+        // The transform is drawn, so naming its extension warns of nothing.
+        Assert.False(loader.Warnings.Any, loader.Warnings.ToString());
     }
 
     /// <summary>
@@ -221,7 +223,7 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void The_finish_board_made_by_others_keeps_each_of_its_materials_as_authored()
+    public void The_finish_board_made_by_others_keeps_each_of_its_materials_as_authored_and_warns_of_the_coat_it_cannot_draw()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
         string from = Path.Combine(Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
@@ -242,6 +244,9 @@ public sealed class ModelTests
         Assert.NotNull(materials["RoughVariations_Coating"].metallicRoughnessMap);
         Assert.All(new[] { "BaseNorm_Base", "CoatNorm_Coating", "SharedNorm_Coating" }, n => Assert.NotNull(materials[n].normalMap));
         Assert.Equal((Vector3.One, true), (materials["LabelMaterial"].emission, materials["LabelMaterial"].emissionMap != null));
+        // Its coats are not drawn, and the author is told so at the line that names the model.
+        Assert.Equal("content/levels/s.yaml:2: model 'models/finish-board/ClearCoatTest.gltf' uses KHR_materials_clearcoat, which the game does not draw, so it is drawn without its clear coat",
+            Assert.Single(loader.Warnings.All).ToString());
     }
 
     [Fact]
