@@ -42,9 +42,9 @@ public sealed class SteamVRMouseOrbit : Component
     public SceneObject? skeleton;
     public SceneObject? skeletonPoser;
 
-    /// <summary>The hand's finger posing; and the object of its palm.</summary>
+    /// <summary>The hand's finger posing, and its palm.</summary>
     public SteamVRDynamicFingers? dynamicFingers;
-    public SceneObject? palm;
+    public SteamVRPalm? palm;
 
     public SceneObject? renderHand;
     public Joint? pinchJoint;

@@ -3,6 +3,7 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Game.Vr;
 using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Tests.Vr;
@@ -24,6 +25,18 @@ public sealed class PalmTests
         ball.Add<SphereCollider>().radius = radius;
         vr.Hand.Frames(40);
         return body;
+    }
+
+    [Fact]
+    public void Each_hand_names_its_own_palm_and_fingers()
+    {
+        using var vr = new Headset("chair");
+        foreach (var side in new[] { "/Left hand", "/Right hand" })
+        {
+            var hand = vr.Hand.Get<SteamVRMouseOrbit>(Headset.Rig + side);
+            Assert.Same(vr.Hand.Get<SteamVRPalm>(Headset.Rig + side + "/Palm"), hand.palm);
+            Assert.Same(hand.Object.Get<SteamVRDynamicFingers>(), hand.dynamicFingers);
+        }
     }
 
     [Fact]
