@@ -500,6 +500,18 @@ public sealed class SinkLevelTests
         Assert.Null(bottom.Transform.Parent);
     }
 
+    [Theory]
+    [InlineData("Hot")]
+    [InlineData("Cold")]
+    public void Each_stop_valve_and_its_escutcheon_wait_on_their_own_sides_knob_alone(string side)
+    {
+        using var sink = new Vanity();
+        var valve = sink.Hand.Get<Disassemble>($"/Sink/{side} stop valve");
+        var escutcheon = sink.Hand.Get<Disassemble>($"/Sink/{side} escutcheon");
+        Assert.Equal([$"{side} valve knob"], valve.prerequisites.Select(p => p!.Name));
+        Assert.Equal([$"{side} stop valve"], escutcheon.prerequisites.Select(p => p!.Name));
+    }
+
     private static float FromSpan(Vector3 a, Vector3 b, Vector3 p)
     {
         Vector3 d = b - a;
