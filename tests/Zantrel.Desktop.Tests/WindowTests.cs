@@ -337,6 +337,27 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>A content folder holding one shipped model's folder, placed in a level as "/Board".</summary>
+    private static ContentFiles ShippedModel(string folder, string file)
+    {
+        var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = $"- name: Board\n  shape: {{model: models/{folder}/{file}}}\n" });
+        string from = Path.Combine(Zantrel.Engine.Tests.Checkout.Content(), "models", folder), to = Path.Combine(content.Folder, "models", folder);
+        Directory.CreateDirectory(to);
+        foreach (var path in Directory.GetFiles(from)) File.Copy(path, Path.Combine(to, Path.GetFileName(path)));
+        return content;
+    }
+
+    /// <summary>Loads the board and draws its mesh and materials on the stage's block, at the origin.</summary>
+    private static void ShowOn(SceneObject block, Runtime runtime, ContentFiles content)
+    {
+        var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
+        var board = loader.BuildScene("s").Find("/Board", includeInactive: true)!.Get<MeshRenderer>()!;
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        var r = block.Get<MeshRenderer>()!;
+        (r.mesh, r.materials) = (board.mesh, board.materials);
+        block.Transform.Position = Vector3.Zero;
+    }
+
     /// <summary>
     /// The sandbox's sign board, a model made by others: each panel of its top row lays the one
     /// cell of its picture that its texture transform moves into place, green for u, blue for v,
@@ -348,20 +369,12 @@ public sealed partial class WindowTests
     [WindowFact]
     public void The_sign_board_made_by_others_shows_the_cells_its_authors_placed()
     {
-        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: Board\n  shape: {model: models/transform-board/TextureTransformTest.gltf}\n" });
-        string from = Path.Combine(Zantrel.Engine.Tests.Checkout.Content(), "models", "transform-board"), to = Path.Combine(content.Folder, "models", "transform-board");
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        using var content = ShippedModel("transform-board", "TextureTransformTest.gltf");
         var (runtime, cam, _, block) = Stage(floor: false);
         using var _r = runtime;
         using (runtime.Enter())
         {
-            var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
-            var board = loader.BuildScene("s").Find("/Board", includeInactive: true)!.Get<MeshRenderer>()!;
-            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
-            var r = block.Get<MeshRenderer>()!;
-            (r.mesh, r.materials) = (board.mesh, board.materials);
-            block.Transform.Position = Vector3.Zero;
+            ShowOn(block, runtime, content);
             cam.Transform.Position = new Vector3(0, 0, -4.2f);
             cam.Transform.LookAt(Vector3.Zero);
         }
@@ -426,20 +439,12 @@ public sealed partial class WindowTests
     [WindowFact]
     public void The_finish_board_made_by_others_glows_on_its_labels_and_shows_its_ribs()
     {
-        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: Board\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
-        string from = Path.Combine(Zantrel.Engine.Tests.Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        using var content = ShippedModel("finish-board", "ClearCoatTest.gltf");
         var (runtime, cam, sun, block) = Stage(floor: false);
         using var _r = runtime;
         using (runtime.Enter())
         {
-            var loader = new Zantrel.Engine.Content.ContentLoader(runtime, content.Folder, ContentFiles.Types());
-            var board = loader.BuildScene("s").Find("/Board", includeInactive: true)!.Get<MeshRenderer>()!;
-            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
-            var r = block.Get<MeshRenderer>()!;
-            (r.mesh, r.materials) = (board.mesh, board.materials);
-            block.Transform.Position = Vector3.Zero;
+            ShowOn(block, runtime, content);
             cam.Transform.Position = new Vector3(-2f, 0, -16f);
             cam.Transform.LookAt(new Vector3(-2f, 0, 0));
             sun.Transform.Forward = new Vector3(1f, -1.5f, 2f);
