@@ -49,8 +49,9 @@ public sealed class SafeLevelTests
             // Low on the door, clear of the keypad and handle.
             Vector3 hinge = Door.Transform.Position - new Vector3(0, 0.45f, 0);
             var path = LevelHand.Around(hinge, 0.9f, from, degrees);
-            // Seen from high above, nearly down the hinge line, the pointer's circle is the door's.
-            Hand.Drag(path(0), new Vector3(0.3f, 2.6f, -0.5f), path, steps: 24);
+            // Seen from high above, nearly down the hinge line, the pointer's circle is the door's;
+            // the view turns with the door, so its outer face shows, not the panel on its inside.
+            Hand.Drag(path(0), Vector3.Transform(new Vector3(0.3f, 2.6f, -0.5f), Quaternion.AngleAxis(from, Vector3.UnitY)), path, steps: 24);
         }
 
         public void Dispose() => Hand.Dispose();

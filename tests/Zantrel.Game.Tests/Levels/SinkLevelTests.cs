@@ -258,15 +258,15 @@ public sealed class SinkLevelTests
     /// <summary>
     /// Seen from in front, a door's handle drawn level across the screen, over the hinge and on
     /// past it, swings the door steadily round until it lifts off. Seen from high over its hinge,
-    /// the handle first has to go back the other way to open the door, so a drag straight across
-    /// swings it open in one step under the pointer; it still comes off.
+    /// where the door's swing shows nearly round, the handle drawn round the hinge the way the door
+    /// opens takes it round after the pointer, and it lifts off too.
     /// </summary>
     [Theory]
     [InlineData("Left door", -1, 0.2f, 0.4f, -3f, true)]
     [InlineData("Right door", 1, 0.2f, 0.4f, -3f, true)]
     [InlineData("Left door", -1, 1f, 4.2f, -2.5f, false)]
     [InlineData("Right door", 1, 1f, 4.2f, -2.5f, false)]
-    public void A_door_dragged_straight_across_the_screen_past_its_hinge_swings_round_and_lifts_off(string name, int side, float x, float y, float z, bool steady)
+    public void A_door_dragged_across_the_screen_or_round_its_hinge_swings_round_steadily_and_lifts_off(string name, int side, float x, float y, float z, bool across)
     {
         using var sink = new Vanity();
         var door = sink.Hand.Part("/Sink/" + name);
@@ -278,13 +278,16 @@ public sealed class SinkLevelTests
 
         Vector2 from = sink.Hand.Screen(handle), to = sink.Hand.Screen(hinge + new Vector3(0.6f * side, 0, 0));
         to.Y = from.Y;
+        // Round the hinge, out towards the room.
+        Vector3 spoke = handle - hinge;
+        Vector2 Round(float t) => sink.Hand.Screen(hinge + Vector3.Transform(spoke, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * float.DegreesToRadians(150f * t))));
         sink.Hand.Press(from);
         float last = 0f;
         for (int i = 1; i <= 40 && door.disassembleState != DisassembleState.Disassembled; i++)
         {
-            sink.Hand.Move(Vector2.Lerp(from, to, i / 30f));
+            sink.Hand.Move(across ? Vector2.Lerp(from, to, i / 30f) : Round(i / 30f));
             float turned = float.RadiansToDegrees(2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(closed, door.Transform.Rotation)))));
-            Assert.True(!steady || MathF.Abs(turned - last) < 20f, $"step {i} jumped from {last} to {turned} degrees");
+            Assert.True(MathF.Abs(turned - last) < 20f, $"step {i} jumped from {last} to {turned} degrees");
             last = turned;
         }
         Assert.Equal(DisassembleState.Disassembled, door.disassembleState);

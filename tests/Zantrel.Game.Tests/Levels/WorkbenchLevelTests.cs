@@ -208,6 +208,34 @@ public sealed class WorkbenchLevelTests
         Assert.Equal(0.5f, Vector3.Distance(jawAt, jaw.Transform.Position), 2);
     }
 
+    /// <summary>
+    /// Seen at a slant, from in front and to the side or from above, the tommy bar's end drawn
+    /// twice round the screw's hub on the screen winds the screw two turns and the jaw out with it.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f, 0.6f, -1.2f)]
+    [InlineData(0f, 2.5f, -0.8f)]
+    [InlineData(0.8f, 1.6f, -2f)]
+    public void The_vice_handle_drawn_round_its_hub_at_a_slant_winds_the_jaw(float x, float y, float z)
+    {
+        using var bench = new LevelHand("workbench");
+        var screw = bench.Part("/Workbench/Vice/Vice screw");
+        var jaw = bench.Part("/Workbench/Vice/Moving jaw");
+        Vector3 jawAt = jaw.Transform.Position;
+        Vector3 hub = screw.Transform.TransformPoint(new Vector3(0, 0.12f, 0));
+        Vector3 grab = screw.Transform.TransformPoint(new Vector3(0.27f, 0.12f, 0));
+        bench.Tap(grab, new Vector3(x, y, z));
+        Vector2 h = bench.Screen(hub), g = bench.Screen(grab);
+        // Round a circle on the screen, wider than the bar's end shows when the slant squeezes it.
+        float r = MathF.Max(Vector2.Distance(h, g), 60f), start = MathF.Atan2(g.Y - h.Y, g.X - h.X);
+        bench.Press(g);
+        for (int i = 1; i <= 72; i++) bench.Move(h + r * new Vector2(MathF.Cos(start + i * MathF.PI / 18f), MathF.Sin(start + i * MathF.PI / 18f)));
+        bench.Release(h + r * new Vector2(MathF.Cos(start), MathF.Sin(start)));
+
+        Assert.InRange(MathF.Abs(screw.GetDistanceRotated()), 680f, 760f);
+        Assert.Equal(0.1f * MathF.Abs(screw.GetDistanceRotated()) / 360f, Vector3.Distance(jawAt, jaw.Transform.Position), 2);
+    }
+
     [Fact]
     public void The_drawer_pulls_out_silently_and_knocks_shut_when_slid_home()
     {

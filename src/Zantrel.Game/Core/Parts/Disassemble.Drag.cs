@@ -41,8 +41,10 @@ public sealed partial class Disassemble
     private float contAngle;
     private float distanceRotated;
     private bool hitRotationLimit;
-    // This drag's hinge is seen side-on, so it turns to keep the grab under the pointer.
-    private bool hingeSideOn;
+    // A pointer works this drag: the hinge turns to keep the grab under it.
+    private bool hingeUnderPointer;
+    // How far along the hinge's axis this drag took hold, in the frame of reference.
+    private float hingeGrabHeight;
     private SceneObject? colliderPlaceholder;
     private int prevDragReferenceCount;
     private int dragReferenceCount;
@@ -190,15 +192,15 @@ public sealed partial class Disassemble
         Vector3? from = eye is { } e ? frame.InverseTransformPoint(e) : null;
         bool reference = originalProjected.Near(Vector3.Zero) || originalProjected.Near(NewReference);
         if (freeRotation) projected = local;
-        else if (!reference && hingeSideOn && from is { } o) projected = UnderPointer(o, local, axisDirection);
+        else if (!reference && hingeUnderPointer && from is { } o) projected = UnderPointer(o, local, axisDirection);
         else projected = local - Vector3.Dot(local, axisDirection) * axisDirection;
 
         if (reference)
         {
             originalProjected = projectedDelta = projected;
             originalLocalRotation = Transform.LocalRotation;
-            hingeSideOn = from is { } o && !freeRotation
-                && MathF.Abs(Vector3.Dot(Vector3.Normalize(local - o), axisDirection)) < SideOnCosine;
+            hingeUnderPointer = from != null && !freeRotation;
+            hingeGrabHeight = Vector3.Dot(local, axisDirection);
             // The angle the part stands at, for followers that have not heard one yet; those that
             // have already hold it and do not move.
             if (!freeRotation) SendListeners(MessageNames.OnLinkedRotation, distanceRotated);
@@ -222,40 +224,58 @@ public sealed partial class Disassemble
         Transform.LocalRotation = r;
     }
 
-    /// <summary>Within this cosine of square to the view, a hinge is worked side-on (<see cref="UnderPointer"/>).</summary>
-    private const float SideOnCosine = 0.9f;
+    /// <summary>How far round the grab's circle, and in what steps, the pointer is followed in one drag step, degrees.</summary>
+    private const float PointerReach = 60f, PointerStep = 0.5f;
 
     /// <summary>
-    /// The point of the grab's circle about the hinge that shows under the pointer, seen from
-    /// <paramref name="eye"/> through <paramref name="at"/>: of the two the ray crosses, the one
-    /// the hinge lets it reach, or of two it may, the one nearer where the grab shows now, so the
-    /// part swings on round rather than flicking to the far side; where the ray passes wide of
-    /// the circle, the circle's nearest point. A hinge seen
-    /// side-on turns steadily this way as the pointer sweeps across it, where the point seen along
-    /// the hinge would barely move and then leap round as it passed the hinge line.
+    /// The point of the grab's circle about the hinge that shows nearest the pointer, seen from
+    /// <paramref name="eye"/> through <paramref name="at"/>: followed round the circle from where the
+    /// grab shows now for as long as it comes nearer, so the part swings on round rather than
+    /// flicking to the far side. Seen along the hinge this is the pointer's own angle about it. Seen
+    /// side-on or at a slant, where the circle shows as a narrow ellipse, the grab still goes round
+    /// the ellipse after the pointer, so a door drawn across the screen or a handle wound round its
+    /// hub turns steadily, where the point seen along the hinge would barely move and then leap
+    /// round, or give nothing as the pointer passed near the hub.
     /// </summary>
     private Vector3 UnderPointer(Vector3 eye, Vector3 at, Vector3 axis)
     {
-        Vector3 Flat(Vector3 v) => v - Vector3.Dot(v, axis) * axis;
-        Vector3 o = Flat(eye), d = Flat(at - eye);
-        float radius = originalProjected.Length(), along = d.LengthSquared();
-        if (radius < 1e-4f || along < 1e-8f) return Flat(at);
-        Vector3 nearest = o - Vector3.Dot(o, d) / along * d;
-        float inside = radius * radius - nearest.LengthSquared();
-        if (inside <= 0f) return nearest.Normalized() * radius;
-        Vector3 half = MathF.Sqrt(inside / along) * d;
-        Vector3 a = nearest - half, b = nearest + half;
+        float radius = originalProjected.Length();
+        if (radius < 1e-4f) return at - Vector3.Dot(at, axis) * axis;
+        Vector3 ray = Vector3.Normalize(at - eye);
         // Where the grab shows now: held at a limit, the part stands there, not where the pointer went.
         Vector3 shown = (hitRotationLimit ? projectedDelta : projected).Normalized();
-        float now = distanceRotated + contAngle;
-        bool Reachable(Vector3 p)
+        Vector3 across = Vector3.Cross(axis, shown);
+        Vector3 Point(float degrees)
         {
-            float at = now + float.RadiansToDegrees(MathF.Atan2(Vector3.Dot(Vector3.Cross(shown, p), axis), Vector3.Dot(shown, p)));
-            return at >= MathF.Min(rotationMinAngle, rotationAngle) && at <= MathF.Max(rotationMinAngle, rotationAngle);
+            float a = degrees * Scalar.Deg2Rad;
+            return radius * (MathF.Cos(a) * shown + MathF.Sin(a) * across);
         }
-        bool aReachable = Reachable(a);
-        if (aReachable != Reachable(b)) return aReachable ? a : b;
-        return Vector3.Dot(a, shown) >= Vector3.Dot(b, shown) ? a : b;
+        // How far off the pointer's ray the point shows, as the square of the sine of the angle
+        // between them at the eye: unlike the cosine, it still tells nearly aligned points apart.
+        float Off(float degrees)
+        {
+            Vector3 to = Point(degrees) + axis * hingeGrabHeight - eye;
+            return Vector3.Cross(ray, to).LengthSquared() / MathF.Max(to.LengthSquared(), 1e-12f);
+        }
+
+        // Standing at a stop that holds it, it can only go round away from it.
+        float now = distanceRotated + contAngle;
+        bool atLeast = !disassembleOnExceedMinConstraint && now <= MathF.Min(rotationMinAngle, rotationAngle) + PointerStep;
+        bool atMost = !disassembleOnExceedConstraint && now >= MathF.Max(rotationMinAngle, rotationAngle) - PointerStep;
+        float way = atMost || (!atLeast && Off(-PointerStep) < Off(PointerStep)) ? -PointerStep : PointerStep;
+        float best = 0f, nearest = Off(0f);
+        for (float a = way; MathF.Abs(a) <= PointerReach && Off(a) is var n && n < nearest; a += way) (best, nearest) = (a, n);
+
+        // The nearest point lies within a step either side of the best one found: it is narrowed
+        // down there, so the part stops where the pointer does rather than a step short of it.
+        float low = best - PointerStep, high = best + PointerStep;
+        for (int i = 0; i < 24; i++)
+        {
+            float m1 = low + (high - low) / 3f, m2 = high - (high - low) / 3f;
+            if (Off(m1) < Off(m2)) high = m2;
+            else low = m1;
+        }
+        return Point(0.5f * (low + high));
     }
 
     /// <summary>
