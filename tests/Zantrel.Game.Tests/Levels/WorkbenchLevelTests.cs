@@ -7,6 +7,7 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Links;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Switches;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Machines.Lights;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -103,6 +104,50 @@ public sealed class WorkbenchLevelTests
         bench.Drag(at, new Vector3(0.6f, 0.5f, -0.6f), t => at + new Vector3(0, 0.5f * t, 0), steps: 10);
         Assert.Equal(DisassembleState.Disassembled, knob.disassembleState);
         Assert.Null(knob.Transform.Parent);
+    }
+
+    /// <summary>
+    /// Zoomed in on the knob from where the level opens, its top shows as a narrow ellipse a few
+    /// pixels across. Drawn round the wrong way first, against its stop, it stays off; drawn round
+    /// the other way straight after, it turns at once, clicks on and lights the lamp, and back, off.
+    /// </summary>
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(1.6f)]
+    public void The_lamp_knob_drawn_round_after_a_turn_against_its_stop_turns_at_once_and_lights_the_lamp(float distance)
+    {
+        using var bench = new LevelHand("workbench");
+        var lamp = new Lamp(bench);
+        var knob = bench.Part("/Workbench/Lamp/Lamp base/Knob");
+        var slide = knob.Get<ButtonSlideSwitch>()!;
+        var camera = Camera.Main!;
+        Vector3 toEye = Vector3.Normalize(camera.Transform.Position - camera.Get<MouseOrbit>()!.GetCameraTarget()!.Position);
+        bench.Tap(bench.Find(Cover + "/Master switch"), Above);
+        Vector3 top = knob.Transform.Position + new Vector3(0, 0.05f, 0);
+        bench.Tap(top, toEye * distance);
+        Vector2 centre = bench.Screen(top);
+
+        // Pressed on the knob's top off its centre, the pointer is drawn round a circle on the screen.
+        void Round(float radians)
+        {
+            Vector2 from = bench.Screen(knob.Transform.TransformPoint(new Vector3(-0.015f, 0.05f, 0)));
+            float start = MathF.Atan2(from.Y - centre.Y, from.X - centre.X);
+            Vector2 At(float t) => centre + 30f * new Vector2(MathF.Cos(start + radians * t), MathF.Sin(start + radians * t));
+            bench.Press(from);
+            for (int i = 1; i <= 24; i++) bench.Move(At(i / 24f));
+            bench.Release(At(1f));
+            bench.Frames(2);
+        }
+
+        Round(-1.6f);
+        Assert.Equal(0f, knob.GetDistanceRotated(), 1);
+        Assert.False(lamp.Lit);
+        Round(1.6f);
+        Assert.True(slide.isOn, $"the knob stands at {knob.GetDistanceRotated():0} degrees");
+        Assert.True(lamp.Lit);
+        Round(-MathF.PI);
+        Assert.False(slide.isOn, $"the knob stands at {knob.GetDistanceRotated():0} degrees");
+        Assert.False(lamp.Lit);
     }
 
     [Fact]

@@ -191,8 +191,9 @@ public sealed partial class Disassemble
         Vector3 local = frame.InverseTransformPoint(springPos);
         Vector3? from = eye is { } e ? frame.InverseTransformPoint(e) : null;
         bool reference = originalProjected.Near(Vector3.Zero) || originalProjected.Near(NewReference);
+        bool followed = !reference && !freeRotation && hingeUnderPointer && from != null;
         if (freeRotation) projected = local;
-        else if (!reference && hingeUnderPointer && from is { } o) projected = UnderPointer(o, local, axisDirection);
+        else if (followed) projected = UnderPointer(from!.Value, local, axisDirection);
         else projected = local - Vector3.Dot(local, axisDirection) * axisDirection;
 
         if (reference)
@@ -217,7 +218,7 @@ public sealed partial class Disassemble
             distanceRotated = clamped;
             SendListeners(MessageNames.OnLinkedRotationFree, r);
         }
-        else r = TurnHinge(axisDirection);
+        else r = TurnHinge(axisDirection, followed);
 
         if (disassembleOnExceedConstraint && distanceRotated >= rotationAngle) OnDisassemble();
         if (disassembleOnExceedMinConstraint && distanceRotated <= rotationMinAngle) OnDisassemble();
@@ -281,13 +282,15 @@ public sealed partial class Disassemble
     /// <summary>
     /// Follows the pointer about the hinge axis. Each step is measured from a running reference that
     /// is moved on whenever a step passes 90 degrees, so a pointer circling fast keeps counting; at a
-    /// limit the hinge sticks until the pointer comes back near the limit direction.
+    /// limit the hinge sticks until the pointer comes back near the limit direction. A grab that
+    /// <paramref name="followed"/> the pointer round its circle (<see cref="UnderPointer"/>) was
+    /// already led away from the stop from where the part stands, so it turns at once.
     /// </summary>
-    private Quaternion TurnHinge(Vector3 axisDirection)
+    private Quaternion TurnHinge(Vector3 axisDirection, bool followed)
     {
         ToAngleAxis(Quaternion.FromToRotation(projectedDelta, projected), out float a, out Vector3 axis);
         contAngle = a;
-        if (hitRotationLimit && CosineBetween(projectedDelta, projected) < 0.95f)
+        if (hitRotationLimit && !followed && CosineBetween(projectedDelta, projected) < 0.95f)
         {
             contAngle = 0f;
             return Transform.LocalRotation;
