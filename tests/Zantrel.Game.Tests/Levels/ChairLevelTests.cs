@@ -53,6 +53,35 @@ public sealed class ChairLevelTests
         Assert.NotSame(bracket, hook.Transform.Parent);
     }
 
+    /// <summary>
+    /// A crest rail screw seen nearly end-on, its head facing the view, comes out as its head is
+    /// drawn a little way across the screen in any direction, as a screw drawn straight out at the
+    /// viewer would; one seen from the side still follows the pointer along its shank only.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(-0.7f, -0.7f, false)]
+    [InlineData(1f, 0f, true)]
+    public void A_screw_facing_the_view_comes_out_with_a_short_drag_across_the_screen(float x, float y, bool side)
+    {
+        using var chair = new LevelHand("chair");
+        var screw = chair.Part("/Chair/Crest rail screw 1");
+        Vector3 axis = screw.Transform.TransformDirection(Vector3.UnitY);
+        Vector3 head = screw.Transform.TransformPoint(new Vector3(0, 0.04f, 0));
+        // Twelve degrees off the screw's line, or square to it from in front.
+        Vector3 view = side ? new Vector3(0, 0, -2.5f) : 2.5f * Vector3.Normalize(axis + new Vector3(0, 0.2f, 0.08f));
+        chair.Tap(head, view);
+        Vector2 from = chair.Screen(head), way = Vector2.Normalize(new Vector2(x, y));
+        chair.Press(from);
+        for (int i = 1; i <= 10; i++) chair.Move(from + way * (12f * i));
+        chair.Release(from + way * 120f);
+        chair.Frames(2);
+
+        if (side) Assert.True(screw.GetDistanceMoved() < 0.1f, $"drawn square to its shank from the side, it came {screw.GetDistanceMoved():0.00} out");
+        else Assert.Equal(DisassembleState.Disassembled, screw.disassembleState);
+    }
+
     [Fact]
     public void A_hint_asks_first_then_every_press_lights_the_part_nearest_the_middle_of_the_view_for_half_a_second_once_the_view_is_on_it()
     {

@@ -45,6 +45,9 @@ public sealed partial class Disassemble
     private bool hingeUnderPointer;
     // How far along the hinge's axis this drag took hold, in the frame of reference.
     private float hingeGrabHeight;
+    // This drag's slide is seen end-on: the way the view looks along it, in the frame of reference.
+    private Vector3? slideView;
+    private bool slideViewChosen;
     private SceneObject? colliderPlaceholder;
     private int prevDragReferenceCount;
     private int dragReferenceCount;
@@ -95,6 +98,7 @@ public sealed partial class Disassemble
 
         progressTouchPosition = frame.InverseTransformPoint(springPos);
         if (progressTouchPosition.Near(Vector3.Zero)) progressTouchPosition = NotZero;
+        slideViewChosen = false;
         springPosWorldPosition = springPos;
 
         if (disassembleState != DisassembleState.Disassembled) Source?.Play();
@@ -131,6 +135,13 @@ public sealed partial class Disassemble
     {
         if (progressTransform is { Object.Alive: true } frame && disassembleState != DisassembleState.Disassembled)
         {
+            // Taken once a drag, from its first step: a slide the part gains part way through (a
+            // hinge turned to its end giving way to a pull) goes by the pointer's own travel.
+            if (!slideViewChosen)
+            {
+                slideViewChosen = true;
+                slideView = constrainDistance > 0f ? SlideSeenEndOn(frame, eye) : null;
+            }
             if (constrainDistance > 0f) DragSlide(frame, springPos, kinematic);
             if (rotationAngle != 0f && disassembleState != DisassembleState.Disassembled) DragHinge(frame, springPos, eye);
         }
@@ -143,6 +154,26 @@ public sealed partial class Disassemble
         springPosWorldPosition = springPos;
     }
 
+    /// <summary>Beyond this cosine of the view, a slide is seen end-on and follows the pointer's reach (<see cref="DragSlide"/>).</summary>
+    private const float EndOnCosine = 0.9f;
+
+    /// <summary>
+    /// The way the view looks at the grab, in the frame of reference, when the part's slide is seen
+    /// end-on from <paramref name="eye"/>; null when it is seen across, or no pointer drives the drag.
+    /// </summary>
+    private Vector3? SlideSeenEndOn(Transform frame, Vector3? eye)
+    {
+        if (eye is not { } e) return null;
+        Vector3 look = Vector3.Normalize(progressTouchPosition - frame.InverseTransformPoint(e));
+        return MathF.Abs(Vector3.Dot(look, constrainDirection)) > EndOnCosine ? look : null;
+    }
+
+    /// <summary>
+    /// One step of a slide: it travels by as much as the point the pointer holds has moved along it.
+    /// Seen end-on, as a screw whose head faces the view, a pointer moving across the screen would
+    /// hardly move that point along the slide at all; there the part travels by how far the point
+    /// has gone across the view instead, whichever way the pointer goes.
+    /// </summary>
     private void DragSlide(Transform frame, Vector3 springPos, bool kinematic)
     {
         if (originalPosition.Near(Vector3.Zero))
@@ -155,7 +186,10 @@ public sealed partial class Disassemble
             return;
         }
         Vector3 local = frame.InverseTransformPoint(springPos);
-        float dot = Vector3.Dot(local - progressTouchPosition, constrainDirection);
+        Vector3 moved = local - progressTouchPosition;
+        float dot = slideView is { } view
+            ? (moved - Vector3.Dot(moved, view) * view).Length()
+            : Vector3.Dot(moved, constrainDirection);
         float travel = ClampBetween(dot + distanceMoved, MathF.Min(constrainMinDistance, constrainDistance),
             MathF.Max(constrainMinDistance, constrainDistance));
         contDistance = travel - distanceMoved;
