@@ -2,9 +2,11 @@ using System.Numerics;
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core;
+using Zantrel.Game.Vr.Hands;
 using Zantrel.Game.Vr.Held;
 using Query = Zantrel.Engine.Physics.Physics;
 
@@ -62,5 +64,44 @@ public sealed class CollisionIgnoreTests
         run.Frames(40);
         Assert.All(Of(puppet, HumanBone.LeftHand), c => Assert.False(Query.GetIgnoreCollision(solid, c)));
         Assert.Empty(solid.Object.GetAll<SteamVRCollisionIgnoreRestore>());
+    }
+
+    /// <summary>
+    /// The player's figure is drawn and carries no colliders of its own: what of the body can meet a
+    /// held tool is the tracked hands' palm and fingers, and the walking capsule.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Digit2, "Hammer")]
+    [InlineData(Key.Digit4, "Rifle")]
+    [InlineData(Key.Digit8, "Finder")]
+    public void Any_tool_in_the_headsets_hand_and_its_stand_in_pass_through_the_holding_hand_and_dropped_the_tool_meets_it_again(Key key, string name)
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        vr.Hold(key, 2);
+        vr.Hand.Frames(3);
+        var hand = vr.Hand.Get<HandTool>(Headset.Rig + "/Right hand");
+        var tool = hand.Held!;
+        Assert.Equal(name, tool.uiName);
+        Collider[] Own(string side) => HandTool.HandColliders(vr.Hand.Find(Headset.Rig + "/" + side + " hand")).ToArray();
+        Assert.Empty(vr.Hand.Get<Ragdoll>(Headset.Rig + "/Avatar/Puppet").Object.GetAllInChildren<Collider>());
+        var stand = hand.Proxy!.Object.GetAllInChildren<Collider>();
+        Assert.NotEmpty(stand);
+        bool Ignored(Collider[] tool, Collider[] body) => body.All(b => tool.All(c => Query.GetIgnoreCollision(c, b)));
+        bool Meets(Collider[] tool, Collider[] body) => body.All(b => tool.All(c => !Query.GetIgnoreCollision(c, b)));
+        Assert.NotEmpty(Own("Right"));
+        Assert.True(Ignored(stand, Own("Right")), "the stand-in passes through the palm and fingers holding it");
+        Assert.True(Meets(stand, Own("Left")), "the other hand still knocks it");
+        var capsule = vr.Hand.Get<Collider>(Headset.Rig + "/Body");
+        Assert.True(Ignored(stand, [capsule]), "the walking body never meets it");
+
+        // Dropped, the tool's own colliders meet the hand again, and nothing is left ignored.
+        vr.Grip(true, 1);
+        vr.Grip(false, 1);
+        Assert.Null(hand.Held);
+        var own = tool.Object.GetAllInChildren<Collider>().Where(c => !c.isTrigger).ToArray();
+        Assert.NotEmpty(own);
+        Assert.True(Meets(own, Own("Right")));
+        Assert.Empty(tool.Object.GetAllInChildren<SteamVRCollisionIgnoreRestore>());
     }
 }

@@ -51,6 +51,7 @@ public sealed class HandTool : Component
     private SteamVRColliderProxy? proxy;
     private ConfigurableJoint? holder;
     private ObjectAnchorFollower? toolFollower, proxyFollower;
+    private SteamVRCollisionIgnore? ignore;
     private VrPose? pose;
     private GazeRayAim? gaze;
     private Transform? muzzle;
@@ -104,15 +105,15 @@ public sealed class HandTool : Component
         var body = stand.Get<Rigidbody>()!;
         // A tool in the hand is as many times life size as the player; its blows are measured so.
         body.mass = (tool.Get<PrepRigidbody>()?.mass ?? 1f) * Transform.LossyScale.Y;
-        // The stand-in never meets the body that carries it about, nor the hand that holds it.
-        var own = HandColliders(Object).ToList();
-        if (SteamVRCollisionIgnore.PlayerOf(Transform)?.cc is { Alive: true } capsule) own.Add(capsule);
-        foreach (var c in stand.GetAllInChildren<Collider>())
-            foreach (var mine in own) Physics.IgnoreCollision(c, mine);
+        // The stand-in never meets the body that carries it about; the arm holding it is the tool's ignore's.
+        if (SteamVRCollisionIgnore.PlayerOf(Transform)?.cc is { Alive: true } capsule)
+            foreach (var c in stand.GetAllInChildren<Collider>()) Physics.IgnoreCollision(c, capsule);
         holder = Join(body);
         toolFollower = ObjectAnchorFollower.Init(tool, Wrist, at, turn, tool.smoothGrabTransition);
         proxyFollower = ObjectAnchorFollower.Init(stand, Wrist, holder);
 
+        // Every tool in a hand, and its stand-in, passes through the arm holding it.
+        ignore = SteamVRCollisionIgnore.Of(tool);
         tool.Object.Send(GrabInputSourceMessage, Source);
         tool.listeners.Send(GrabInputSourceMessage, Source);
         hand?.dynamicFingers?.StartGrab();
@@ -159,7 +160,7 @@ public sealed class HandTool : Component
     }
 
     /// <summary>The colliders a hand is made of, its palm and fingers, marked as the hand's own; never those of a tool in it.</summary>
-    private static IEnumerable<Collider> HandColliders(SceneObject hand) =>
+    public static IEnumerable<Collider> HandColliders(SceneObject hand) =>
         hand.GetAllInChildren<SteamVRHandObjectCollider>().Where(m => m.GetInParent<SteamVRTool>() == null).SelectMany(m => m.Object.GetAll<Collider>());
 
     private void IgnoreSteadyingHand(bool ignore)
@@ -274,12 +275,15 @@ public sealed class HandTool : Component
     /// <summary>After a release or a put-away: the stand-in goes with the tool's colliders back in the same step, and the hand is free.</summary>
     private void LetGo()
     {
+        // The arm collides with the tool again, now or after the tool's delay, whether or not the
+        // tool's listeners include the tool itself.
+        if (ignore.IsAlive()) ignore!.OnUnGrabInputSource();
         if (holder.IsAlive()) Runtime.Destroy(holder);
         if (Proxy is { } p) p.Dispose();
         if (held is { Alive: true } tool)
             foreach (var pointer in tool.Object.GetAll<SteamVRMouseOrbit>()) pointer.trackedObj = null;
         if (muzzle != null && gaze.IsAlive()) gaze!.Unfollow(muzzle);
-        (held, proxy, holder, toolFollower, proxyFollower, steadiedBy, muzzle) = (null, null, null, null, null, null, null);
+        (held, proxy, holder, toolFollower, proxyFollower, steadiedBy, muzzle, ignore) = (null, null, null, null, null, null, null, null);
         hand?.dynamicFingers?.StopGrab();
         if (hand.IsAlive()) hand!.isGrabbing = false;
         Rest(false);

@@ -3,6 +3,7 @@ using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Tools.Core;
+using Zantrel.Game.Vr.Hands;
 
 namespace Zantrel.Game.Vr.Held;
 
@@ -10,7 +11,7 @@ namespace Zantrel.Game.Vr.Held;
 /// Keeps a held tool from fighting the body that holds it: while a hand holds it, the tool's solid
 /// colliders, and those of the stand-in that collides for it, pass through the chosen parts of the
 /// player's body on the holding hand's side. Let go, they collide again, at once or after
-/// <see cref="releaseDelay"/>.
+/// <see cref="releaseDelay"/>. Every tool a hand takes has one (<see cref="Of"/>).
 /// </summary>
 public sealed class SteamVRCollisionIgnore : Component
 {
@@ -28,6 +29,21 @@ public sealed class SteamVRCollisionIgnore : Component
 
     private const string RestoreMethod = nameof(RestoreCollisions);
 
+    /// <summary>What a tool that chooses no body parts of its own passes through while held: the holding hand and its forearm.</summary>
+    public static readonly IgnorePart[] HeldInHand = [IgnorePart.Hand, IgnorePart.ForeArm];
+
+    /// <summary>
+    /// The tool's own ignore, or for a tool that has none, one over the whole tool that passes
+    /// through <see cref="HeldInHand"/>: every tool taken into a hand is kept off the arm holding it.
+    /// </summary>
+    public static SteamVRCollisionIgnore Of(SteamVRTool tool)
+    {
+        if (tool.Get<SteamVRCollisionIgnore>() is { } own) return own;
+        var made = tool.Object.Add<SteamVRCollisionIgnore>();
+        (made.toolParts, made.ignoredBodyParts) = ([tool.Object], HeldInHand);
+        return made;
+    }
+
     /// <summary>
     /// A hand took the tool. What an earlier grab still ignores (a re-grab within the delay) is
     /// restored first, so no pair is forgotten; then the new hand's side is ignored.
@@ -42,6 +58,10 @@ public sealed class SteamVRCollisionIgnore : Component
                 foreach (var bone in Bones(part, source == VrInputSource.LeftHand))
                     if (puppet.Muscle(HumanBones.Name(bone)) is { } muscle)
                         ignoredBodyColliders.AddRange(muscle.Body.Object.GetAll<Collider>());
+        // The player's figure is drawn, not solid: its hands collide as the tracked hands' own palm
+        // and fingers, and the hand holding the tool is what its Hand entry passes through.
+        if (ignoredBodyParts.Contains(IgnorePart.Hand) && GetInParent<HandTool>() is { } holding)
+            ignoredBodyColliders.AddRange(HandTool.HandColliders(holding.Object));
         IgnoreCollisions();
     }
 
