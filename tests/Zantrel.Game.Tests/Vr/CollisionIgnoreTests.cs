@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
-using Zantrel.Engine.Input;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.Vr;
 using Zantrel.Game.Core;

@@ -112,36 +112,78 @@ public sealed class MannequinHandTests
         Assert.Null(hand.grabbedObject);
     }
 
-    [Fact]
-    public void In_the_sandbox_a_placed_mannequin_takes_a_hammer_dropped_into_its_hand_from_the_headsets_hand_and_a_bomb_makes_it_fall()
+    /// <summary>
+    /// The sandbox with a mannequin placed so that its right hand stands where the headset's right
+    /// hand holds the hammer from the tool bar.
+    /// </summary>
+    private static (HandTool Hand, SteamVRTool Hammer, SceneObject Figure) HammerAtAMannequinsHand(Headset vr)
     {
-        using var vr = new Headset("sandbox");
-        var figure = Copying.Instantiate(vr.Runtime.Scenes.AllRoots().Single(o => o.Name == "Spawnables").Transform.Find("Mannequin")!.Object);
-        figure.Transform.Position = vr.Head.Position with { Y = 0f } + Vector3.Normalize(vr.Head.Forward with { Y = 0f }) * 6f;
-        figure.SetActive(true);
-        vr.Hand.Frames(30);
-        var grabber = figure.Transform.Find("Mannequin/Hips/Spine/Chest/UpperArm.R/LowerArm.R/Hand.R/HandGrabberRight")!.Object.Get<SteamVRMannequinHand>()!;
-
-        // The hammer taken from the bar and let go from the hand: it lies loose.
         vr.Hand.Frames(30);
         vr.Hold(Key.Digit2, 2);
         vr.Hand.Frames(3);
         var hand = vr.Hand.Get<HandTool>(Headset.Rig + "/Right hand");
         var hammer = hand.Held!;
-        Assert.Null(grabber.grabbedObject);
+        Assert.Equal("Hammer", hammer.uiName);
+        var figure = Copying.Instantiate(vr.Runtime.Scenes.AllRoots().Single(o => o.Name == "Spawnables").Transform.Find("Mannequin")!.Object);
+        var grabber = figure.Transform.Find("Mannequin/Hips/Spine/Chest/UpperArm.R/LowerArm.R/Hand.R/HandGrabberRight")!.Object.Get<SteamVRMannequinHand>()!;
+        figure.Transform.Position += hammer.Transform.Position - grabber.Transform.Position;
+        figure.SetActive(true);
+        vr.Hand.Frames(30);
+        return (hand, hammer, figure);
+    }
+
+    [Fact]
+    public void In_the_sandbox_a_mannequin_never_snatches_the_headsets_hammer_takes_it_let_go_into_its_hand_and_gives_it_up_whole_to_the_grip()
+    {
+        using var vr = new Headset("sandbox");
+        var (hand, hammer, figure) = HammerAtAMannequinsHand(vr);
+        Assert.Same(hammer, hand.Held);
+        Assert.Null(SteamVRMannequinHand.Holder(hammer));
+        Assert.All(figure.GetAllInChildren<SteamVRMannequinHand>(), h => Assert.Null(h.grabbedObject));
+
+        // Let go there, it drops into a hand of the mannequin's, its body switched off.
+        vr.Grip(true, 1);
+        vr.Grip(false, 40);
+        Assert.Null(hand.Held);
+        var grabber = SteamVRMannequinHand.Holder(hammer)!;
+        Assert.Same(figure.Transform, grabber.Transform.Root);
+        var body = hammer.Get<Rigidbody>()!;
+        Assert.False(body.Enabled);
+
+        // The hand reached to it across the view, the grip takes it back out: the mannequin gives up its body, which rides in the hand.
+        var palm = vr.Hand.Find(Headset.Rig + "/Right hand/Palm").Transform;
+        vr.MoveHand(hammer.Transform.Position - palm.Position);
         vr.Grip(true, 1);
         vr.Grip(false, 1);
-        Assert.Null(hand.Held);
+        Assert.Same(hammer, hand.Held);
+        Assert.Null(grabber.grabbedObject);
+        Assert.True(body.Enabled && body.isKinematic);
 
-        // Dropped just over the mannequin's hand, it falls into it and stays there.
-        hammer.Transform.Position = grabber.Transform.Position + Vector3.UnitY * 0.15f;
-        hammer.Get<Rigidbody>()!.Velocity = Vector3.Zero;
-        vr.Hand.Frames(40);
+        // Carried clear and dropped, it falls as a loose tool.
+        float s = hand.Transform.LossyScale.Y;
+        vr.MoveHand(vr.Head.TransformDirection(new Vector3(-0.3f, 0f, 0f)) * s);
+        float from = hammer.Transform.Position.Y;
+        vr.Grip(true, 1);
+        vr.Grip(false, 20);
+        Assert.Null(hand.Held);
+        Assert.Null(grabber.grabbedObject);
+        Assert.True(body.Enabled && !body.isKinematic);
+        Assert.True(hammer.Transform.Position.Y < from - 0.05f * s, "it falls");
+    }
+
+    [Fact]
+    public void In_the_sandbox_a_placed_mannequin_takes_a_hammer_dropped_into_its_hand_from_the_headsets_hand_and_a_bomb_makes_it_fall()
+    {
+        using var vr = new Headset("sandbox");
+        var (_, hammer, figure) = HammerAtAMannequinsHand(vr);
+        vr.Grip(true, 1);
+        vr.Grip(false, 40);
+        var grabber = SteamVRMannequinHand.Holder(hammer)!;
         Assert.Same(hammer.Object, grabber.grabbedObject);
         Assert.Same(grabber.Transform, hammer.Transform.Parent);
-        Vector3 held = hammer.Transform.Position;
+        Vector3 held = hammer.Transform.Position - grabber.Transform.Position;
         vr.Hand.Frames(30);
-        Assert.True(Vector3.Distance(held, hammer.Transform.Position) < 1e-3f, "it stays in the hand");
+        Assert.True(Vector3.Distance(held, hammer.Transform.Position - grabber.Transform.Position) < 1e-3f, "it stays in the hand");
 
         var bomb = new SceneObject("Bomb").Add<Bomb>();
         bomb.Transform.Position = figure.Transform.Position + new Vector3(0.5f, 0.4f, 0f);

@@ -14,7 +14,8 @@ namespace Zantrel.Game.Vr.Hands;
 /// resting on the upturned palm holds it there, the fingers closing round it; let go, it leaves
 /// with the hand's speed and spin, so a swing throws it. A grip on a tool's second grip (a rifle's
 /// fore-end) holds the tool there whatever the palm's turn, steadying it two-handed; let go, the
-/// tool stays with the hand that holds it.
+/// tool stays with the hand that holds it. A grip by a tool lying loose, or in a mannequin's hand,
+/// takes the tool into the hand instead.
 /// </summary>
 public sealed class HandCarry : Component
 {
@@ -63,6 +64,8 @@ public sealed class HandCarry : Component
 
     private void Grab()
     {
+        // A tool within the palm's reach is taken into the hand rather than carried on it.
+        if (Get<HandTool>() is { } tools && tools.TakeUp(palm!.Transform.Position)) return;
         if (!palm!.CanPalmingGrab()) return;
         palm.PalmingGrab();
         foreach (var joint in palm.GetJoints())

@@ -52,6 +52,9 @@ public sealed class HandTool : Component
     private ConfigurableJoint? holder;
     private ObjectAnchorFollower? toolFollower, proxyFollower;
     private SteamVRCollisionIgnore? ignore;
+
+    /// <summary>The tool was taken up from the world by the grip, not given by the tool bar.</summary>
+    private bool takenUp;
     private VrPose? pose;
     private GazeRayAim? gaze;
     private Transform? muzzle;
@@ -82,12 +85,24 @@ public sealed class HandTool : Component
         gaze = GetInParent<GazeRayAim>();
     }
 
-    /// <summary>Takes the tool into the hand, from whatever held it before.</summary>
+    /// <summary>
+    /// Takes the tool into the hand, from whatever held it before: another holder lets go of it,
+    /// and a mannequin's hand gives it its bodies and joints back. A tool the hand had taken up
+    /// from the world is dropped for it, one from the tool bar put away.
+    /// </summary>
     public void Hold(SteamVRTool tool)
     {
         if (tool.parentObj is { Alive: true } other && other != Object) tool.Object.Send(MessageNames.OnUnGrab, other);
-        if (Held != null) PutAway();
+        SteamVRMannequinHand.Holder(tool)?.Object.Send(SteamVRMannequinHand.GrabChangeMessage);
+        if (Held != null)
+        {
+            if (takenUp) Drop();
+            else PutAway();
+        }
         held = tool;
+        takenUp = false;
+        // The hand carries it: what bodies it has ride with the hand until it is let go.
+        foreach (var ridden in tool.Object.GetAllInChildren<Rigidbody>()) ridden.isKinematic = true;
         bool left = Source == VrInputSource.LeftHand;
         var t = tool.Transform;
         t.SetParent(Transform, false);
@@ -123,6 +138,35 @@ public sealed class HandTool : Component
         pressedAt = double.NaN;
         lastFire = 0f;
     }
+
+    /// <summary>
+    /// The grip of an empty hand takes up a tool within reach of its palm that lies loose or in a
+    /// mannequin's hand, as a tool from the tool bar is held; false when there is none.
+    /// </summary>
+    public bool TakeUp(Vector3 palmAt)
+    {
+        float s = Transform.LossyScale.Y;
+        SteamVRTool? nearest = null;
+        float best = float.MaxValue;
+        foreach (var c in Physics.OverlapSphere(palmAt, TakeUpReach * s))
+            if (c.GetInParent<SteamVRTool>() is { } tool && Free(tool))
+            {
+                float d = Vector3.Distance(Physics.ClosestPoint(c, palmAt), palmAt);
+                if (d < best) (nearest, best) = (tool, d);
+            }
+        if (nearest == null) return false;
+        Hold(nearest);
+        takenUp = true;
+        return true;
+    }
+
+    /// <summary>Metres at life size from the palm within which a grip takes a tool up.</summary>
+    public const float TakeUpReach = 0.12f;
+
+    /// <summary>A tool no player holds, lying loose or in a mannequin's hand; never a mannequin or a model from the spawn menu.</summary>
+    private static bool Free(SteamVRTool tool) =>
+        tool.uiName != SteamVRMannequinHand.MannequinName && tool is not Tools.Spawn.SteamVRSpawnTool
+        && !tool.IsGrabbed() && !tool.IsHeld && Holding(tool) == null;
 
     /// <summary>The hand lets the tool fall where it is, moving as the hand moved.</summary>
     public void Drop()

@@ -11,7 +11,8 @@ namespace Zantrel.Game.Vr.Held;
 /// Keeps a held tool from fighting the body that holds it: while a hand holds it, the tool's solid
 /// colliders, and those of the stand-in that collides for it, pass through the chosen parts of the
 /// player's body on the holding hand's side. Let go, they collide again, at once or after
-/// <see cref="releaseDelay"/>. Every tool a hand takes has one (<see cref="Of"/>).
+/// <see cref="releaseDelay"/>. A tool that has none is given one for the holding hand and forearm
+/// when a hand takes it.
 /// </summary>
 public sealed class SteamVRCollisionIgnore : Component
 {

@@ -22,6 +22,9 @@ public sealed class SteamVRMannequinHand : Component
     /// <summary>The menu name of a mannequin placed as a tool: mannequins do not take each other.</summary>
     public const string MannequinName = "Mannequin";
 
+    /// <summary>Sent to the hand by whatever takes its tool from it.</summary>
+    public const string GrabChangeMessage = nameof(OnGrabChange);
+
     /// <summary>Least real time between two grabs, seconds.</summary>
     public float coolDownTime = 0.5f;
 
@@ -80,12 +83,14 @@ public sealed class SteamVRMannequinHand : Component
         LetGo();
     }
 
-    /// <summary>Something else has the tool now: the hand forgets it without letting it go.</summary>
+    /// <summary>
+    /// Something else takes the tool from the hand (a player's hand): the hand gives it back its
+    /// bodies and joints and forgets it, without letting it fall.
+    /// </summary>
     public void OnGrabChange()
     {
-        grabbedObject = null;
-        bodies.Clear();
-        joints.Clear();
+        GiveBack();
+        Forget();
     }
 
     /// <summary>The mannequin hand that holds <paramref name="tool"/>, if one does.</summary>
@@ -95,14 +100,23 @@ public sealed class SteamVRMannequinHand : Component
     /// <summary>Gives the held tool its bodies and joints back and lets it fall from the hand.</summary>
     private void LetGo()
     {
-        if (grabbedObject is { Alive: true } held)
-        {
-            foreach (var body in bodies)
-                if (body.Alive) body.Enabled = true;
-            foreach (var joint in joints)
-                if (joint.Alive) joint.Enabled = true;
-            held.Send(MessageNames.OnUnGrab, Object);
-        }
-        OnGrabChange();
+        GiveBack();
+        if (grabbedObject is { Alive: true } held) held.Send(MessageNames.OnUnGrab, Object);
+        Forget();
+    }
+
+    private void GiveBack()
+    {
+        foreach (var body in bodies)
+            if (body.Alive) body.Enabled = true;
+        foreach (var joint in joints)
+            if (joint.Alive) joint.Enabled = true;
+    }
+
+    private void Forget()
+    {
+        grabbedObject = null;
+        bodies.Clear();
+        joints.Clear();
     }
 }
