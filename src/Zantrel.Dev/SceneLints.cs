@@ -73,8 +73,8 @@ public sealed class SceneLints(ContentLoader loader)
             {
                 // An entry that stands for an object made as the level runs is judged by what its path finds now, if anything.
                 var target = entry.Get<MessageFilterWeakReference>() is { } stand ? stand.Resolve() : entry;
-                if (target == null || target.Components.Any(t => sent.Any(m => Zantrel.Engine.Scenes.Messages.Handles(t.GetType(), m)))) continue;
-                var hearers = loader.Types.Components.Where(k => sent.Any(m => Zantrel.Engine.Scenes.Messages.Handles(k.Value, m)))
+                if (target == null || target.Components.Any(t => sent.Any(m => HeardWithAttribute.Answers(t, m)))) continue;
+                var hearers = loader.Types.Components.Where(k => sent.Any(m => HeardWithAttribute.Always(k.Value, m)))
                     .Select(k => k.Key).Order(StringComparer.Ordinal).ToList();
                 string names = string.Join(", ", sent.Select(m => $"'{m}'"));
                 string who = hearers.Count == 0 ? "" : $": a component that hears {(sent.Count == 1 ? "it" : "one")} is {string.Join(", ", hearers.Take(4))}{(hearers.Count > 4 ? ", ..." : "")}";

@@ -21,7 +21,7 @@ public sealed class ReferenceTests
         Assert.Contains("OnLinkedDisassemble", part.Sends);
         Assert.Contains("OnLinkedMovement", part.Sends);
         var button = Component("ButtonSwitch");
-        Assert.Contains(("OnTouch", "nothing"), button.Hears);
+        Assert.Contains(("OnTouch", "nothing", ""), button.Hears);
         Assert.Equal(["OnLinkedTouch"], button.Sends);
         Assert.StartsWith("one of ", Component("LED").Hears.Single(h => h.Name == "OnLinkedDisassemble").Argument);
     }

@@ -43,6 +43,11 @@ public sealed class SceneLintTests
             "content/levels/s.yaml:4: '/Cover' is in the listeners of '/Lid', which sends it 'OnAchievementTracker', 'OnDragStart', 'OnDragStop', 'OnLinkedDisassemble', 'OnLinkedMovement', 'OnLinkedRotation', 'OnLinkedRotationFree', but nothing on it answers any of these"
         },
         {
+            // Every part's collision sound has the message, but with no sounds to step through it does nothing with it.
+            "- name: Cover\n  Disassemble: {}\n  CollisionSound: {hitMagThreshold: 1.5}\n- name: Lid\n  Disassemble: {listeners: [/Cover]}\n",
+            "content/levels/s.yaml:5: '/Cover' is in the listeners of '/Lid', which sends it 'OnAchievementTracker', 'OnDragStart', 'OnDragStop', 'OnLinkedDisassemble', 'OnLinkedMovement', 'OnLinkedRotation', 'OnLinkedRotationFree', but nothing on it answers any of these"
+        },
+        {
             "- name: Motor\n- name: Lever\n  MessageFilter: {allowMessages: [OnLinkedRotation], translateMessages: [OnLinkedMotor], listeners: [/Motor]}\n",
             "content/levels/s.yaml:3: '/Motor' is in the listeners of '/Lever', which sends it 'OnLinkedMotor', but nothing on it answers that"
         },
@@ -300,6 +305,30 @@ public sealed class SceneLintTests
             using var scope = runtime.Enter();
             var loader = new ContentLoader(runtime, folder, GameContent.Types());
             Assert.Empty(new SceneLints(loader).Check(loader.BuildScene("s")));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_collision_sound_with_sounds_to_step_through_hears_a_linked_part_come_off()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zantrel-lint-" + Guid.NewGuid().ToString("N"), "content");
+        Write(folder, new Dictionary<string, string>
+        {
+            ["sounds/tick.yaml"] = "strike: {material: metal, frequency: 2000, ratios: [1], decay: 0.2}\n",
+            ["levels/s.yaml"] = "- name: Pane\n  Disassemble: {}\n  CollisionSound: {collisionSound: tick, collisionSounds: [tick]}\n- name: Frame\n  Disassemble: {listeners: [/Pane]}\n",
+        });
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+            using var scope = runtime.Enter();
+            var loader = new ContentLoader(runtime, folder, GameContent.Types());
+            var built = loader.BuildScene("s");
+            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+            Assert.Empty(new SceneLints(loader).Check(built));
         }
         finally
         {

@@ -15,7 +15,7 @@ public sealed record Setting(string Name, Type Type, string Kind, string Default
 
 /// <summary>One component content can name, with its settings and the messages it hears and sends.</summary>
 public sealed record ComponentEntry(string Name, string Area, string Summary, IReadOnlyList<Setting> Settings,
-    IReadOnlyList<(string Name, string Argument)> Hears, IReadOnlyList<string> Sends, IReadOnlyList<string> SendsFrom);
+    IReadOnlyList<(string Name, string Argument, string With)> Hears, IReadOnlyList<string> Sends, IReadOnlyList<string> SendsFrom);
 
 /// <summary>
 /// Everything content can name, read from the code and its doc comments: the source of the
@@ -53,7 +53,8 @@ public sealed partial class ComponentReference
                 .ToList();
             var hears = Receivers(type)
                 .GroupBy(m => m.Name)
-                .Select(g => (g.Key, string.Join(" or ", g.Select(m => m.GetParameters() is [var p] ? Kind(p.ParameterType, types) : "nothing").Distinct())))
+                .Select(g => (g.Key, string.Join(" or ", g.Select(m => m.GetParameters() is [var p] ? Kind(p.ParameterType, types) : "nothing").Distinct()),
+                    HeardWithAttribute.Always(type, g.Key) ? "" : g.Select(m => m.GetCustomAttribute<HeardWithAttribute>()?.Setting).FirstOrDefault(w => w != null) ?? ""))
                 .OrderBy(h => h.Key, StringComparer.Ordinal)
                 .ToList();
             entries.Add(new ComponentEntry(name, Area(type), docs.Of(type), settings, hears, Messages.SentBy(type, receivers),
@@ -211,7 +212,7 @@ public sealed partial class ComponentReference
                     s.AppendLine($"| `{f.Name}` | {Cell(f.Kind)} | {Cell(f.Default)} | {f.Unit} | {Cell(f.Summary)} |");
             }
             if (c.Hears.Count > 0)
-                s.AppendLine().AppendLine("Hears: " + string.Join(", ", c.Hears.Select(h => h.Argument == "nothing" ? $"`{h.Name}`" : $"`{h.Name}` ({h.Argument})")) + ".");
+                s.AppendLine().AppendLine("Hears: " + string.Join(", ", c.Hears.Select(Heard)) + ".");
             if (c.Sends.Count + c.SendsFrom.Count > 0)
             {
                 var sent = c.Sends.Select(n => $"`{n}`").ToList();
@@ -221,6 +222,15 @@ public sealed partial class ComponentReference
             }
         }
         return s.ToString();
+    }
+
+    /// <summary>A message heard, with what it carries and the setting it is heard only with.</summary>
+    private static string Heard((string Name, string Argument, string With) h)
+    {
+        var notes = new List<string>();
+        if (h.Argument != "nothing") notes.Add(h.Argument);
+        if (h.With.Length > 0) notes.Add($"only with `{h.With}` given");
+        return notes.Count == 0 ? $"`{h.Name}`" : $"`{h.Name}` ({string.Join("; ", notes)})";
     }
 
     /// <summary>The shape generators with their parameters in order, as a shape names them.</summary>

@@ -64,8 +64,12 @@ public sealed class CollisionSound : Component
         StartRoutine(Hit(clip, hitmag));
     }
 
+    /// <summary>A linked part came off: the next sound of <see cref="collisionSounds"/>, if it has any.</summary>
+    [HeardWith(nameof(collisionSounds))]
     public void OnLinkedDisassemble(DisassembleState state) => OnChangeCollisionSound(state);
 
+    /// <summary>Steps to the next sound of <see cref="collisionSounds"/> when <paramref name="state"/> is off, if it has any.</summary>
+    [HeardWith(nameof(collisionSounds))]
     public void OnChangeCollisionSound(DisassembleState state)
     {
         if (state == DisassembleState.Disassembled) NextSound();
