@@ -32,7 +32,7 @@ public sealed class CheckCommand : ICommand
         circle; two siblings of one name; a part that would fall through the floor; a level
         number used twice. Any mistake makes the exit code 1. A level without its menu picture
         is a warning, with the ./dev shot line that makes it, and so is a model that names a
-        finish the game does not draw (a clear coat), with what it shows instead.
+        finish the game does not draw (light through glass, a sheen), with what it shows instead.
 
         --unused also lists the components content may name that no level, screen or template
         does, with its namespace: code that no player meets, unless the game makes it as it runs

@@ -477,6 +477,66 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>
+    /// The finish board's middle column wears a clear coat over the same lacquer as the column
+    /// beside it: under a bright sky it mirrors the sky over the red tile, its ribbed coat breaks
+    /// the light across a tile whose lacquer is smooth, and taken off it leaves the tiles as the
+    /// uncoated column shows them.
+    /// </summary>
+    [WindowFact]
+    public void The_finish_boards_coated_column_wears_its_clear_coat()
+    {
+        using var content = ShippedModel("finish-board", "ClearCoatTest.gltf");
+        var (runtime, cam, sun, block) = Stage(floor: false);
+        using var _r = runtime;
+        using (runtime.Enter())
+        {
+            ShowOn(block, runtime, content);
+            // A bright sky over a dark ground, and the board on its side, so that ribs running
+            // across the view tilt the coat up to the one and down to the other.
+            var settings = runtime.Graphics.Settings;
+            (settings.skyColor, settings.horizonColor, settings.groundColor) = (new Vector3(0.9f), new Vector3(0.5f), new Vector3(0.03f));
+            block.Transform.EulerAngles = new Vector3(0, 0, 90f);
+            var middle = block.Transform.TransformPoint(new Vector3(-1f, 0, 0));
+            cam.Transform.Position = middle - 15f * Vector3.UnitZ;
+            cam.Transform.LookAt(middle);
+            sun.Transform.Forward = new Vector3(1f, -1.5f, 2f);
+        }
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        const int size = 640;
+        // Across the free upper left of a tile, clear of its capsule: column x, row y, as the model places them.
+        List<float> Across(byte[] picture, float column, float row)
+        {
+            var a = cam.WorldToScreenPoint(block.Transform.TransformPoint(new Vector3(column - 0.9f, row + 0.75f, 0)));
+            var b = cam.WorldToScreenPoint(block.Transform.TransformPoint(new Vector3(column - 0.2f, row + 0.75f, 0)));
+            int steps = (int)Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+            return [.. Enumerable.Range(0, steps).Select(i => Brightness(picture, size, size, Vector3.Lerp(a, b, i / (float)steps)))];
+        }
+        const float bareColumn = -2.1f, coatedColumn = 0f, simpleRow = 5.25f, partialRow = 3.15f, ribbedCoatRow = -5.25f;
+        byte[] coated = Snapshot.Capture(runtime, renderer, size, size);
+        var r = block.Get<MeshRenderer>()!;
+        r.materials = [.. r.materials.Select(m => m!.HasCoat ? m.Instance() : m)];
+        foreach (var m in r.materials.Where(m => m!.HasCoat)) m!.clearcoat = 0f;
+        byte[] bare = Snapshot.Capture(runtime, renderer, size, size);
+
+        float simpleCoated = Across(coated, coatedColumn, simpleRow).Average(), simpleBare = Across(bare, coatedColumn, simpleRow).Average();
+        var ribs = Across(coated, coatedColumn, ribbedCoatRow);
+        var smooth = Across(bare, coatedColumn, ribbedCoatRow);
+        float ribbed = ribs.Max() - ribs.Min(), plain = smooth.Max() - smooth.Min();
+        // The partial coat lies in the bands its picture paints, and not between them.
+        var added = Across(coated, coatedColumn, partialRow).Zip(Across(bare, coatedColumn, partialRow), (a, b) => a - b).ToList();
+        float partialUpper = added.Max(), partialLower = added.Min();
+        float uncoated = Across(coated, bareColumn, simpleRow).Average(), uncoatedAfter = Across(bare, bareColumn, simpleRow).Average();
+        string seen = $"simple tile {simpleCoated} coated, {simpleBare} bare; ribbed coat spread {ribbed}, without {plain}; "
+                      + $"partial coat adds up to {partialUpper}, at least {partialLower}; uncoated tile {uncoated} then {uncoatedAfter}";
+        Assert.True(simpleCoated > simpleBare + 5f, seen);
+        Assert.True(ribbed > plain + 25f, seen);
+        Assert.True(Math.Max(partialUpper, partialLower) > 5f && Math.Min(partialUpper, partialLower) < 1f, seen);
+        Assert.True(MathF.Abs(uncoated - uncoatedAfter) < 1f, seen);
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowFact]
     public void A_models_stored_tangents_bend_its_normal_map_as_the_ones_worked_out_from_its_coordinates_do()
     {

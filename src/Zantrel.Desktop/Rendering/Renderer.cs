@@ -313,10 +313,10 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Makes the variant for these features current, giving it the pass's shared values the first time the pass uses it.</summary>
     private ShaderProgram UseSurface(SurfaceKind kind, GrainKind grain, bool caustics, bool receivesShadows, bool albedo, bool vertexColors,
-        bool maps = false, int pointLights = 0, int probe = -1, bool detail = false, bool underWater = false)
+        bool maps = false, int pointLights = 0, int probe = -1, bool detail = false, bool underWater = false, bool coat = false, bool coatMaps = false)
     {
         var variant = new SurfaceVariant(kind, grain, receivesShadows ? scene.Shadows : ShadowKind.None, caustics, albedo, vertexColors,
-            scene.Fog, maps, pointLights > 0, probe >= 0, detail, underWater);
+            scene.Fog, maps, pointLights > 0, probe >= 0, detail, underWater, coat, coatMaps);
         ShaderProgram p = surfaces.Get(variant, out bool fresh);
         if (p != surface)
         {
@@ -470,10 +470,10 @@ public sealed partial class Renderer : IDisposable
     private void PrepareItem(in DrawItem item, GpuMesh g, bool caustics, int lights, QualitySettings quality)
     {
         Material m = item.Material;
-        bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps, detail = m.detailAlbedoMap != null;
+        bool albedo = m.albedoMap != null, maps = m.HasSurfaceMaps, detail = m.detailAlbedoMap != null, coat = m.HasCoat, coatMaps = m.HasCoatMaps;
         int probe = scene.Frame.Probes.Count == 0 ? -1 : ProbeItem.Holding(scene.Frame.Probes, item.Mesh.Bounds.Transformed(item.World).Center);
         ShaderProgram p = UseSurface(KindOf(m), m.Grain, caustics, item.ReceiveShadows, albedo, g.HasColors, maps, lights, probe, detail,
-            scene.UnderWater(item.Mesh.Bounds.Transformed(item.World)));
+            scene.UnderWater(item.Mesh.Bounds.Transformed(item.World)), coat, coatMaps);
         p.Set("u_model", item.World);
         Matrix4x4.Invert(item.World, out var inv);
         p.SetMatrix3("u_normalMatrix", Matrix4x4.Transpose(inv));
@@ -514,6 +514,22 @@ public sealed partial class Renderer : IDisposable
             // Whether each map lies on the other texture coordinates than the base colour's.
             float SetOf(TexturePlacement? own) => g.HasSecondUvs && Math.Min(own?.set ?? mainSet, 1) != mainSet ? 1f : 0f;
             p.Set("u_mapSets", new Vector4(SetOf(m.metallicRoughnessPlacement), SetOf(m.normalPlacement), SetOf(m.occlusionPlacement), SetOf(m.emissionPlacement)));
+            if (coatMaps)
+            {
+                p.Texture("u_coatMap", 10, Map(m.clearcoatMap, false, quality));
+                p.Texture("u_coatRoughnessMap", 11, Map(m.clearcoatRoughnessMap, false, quality));
+                p.Texture("u_coatNormalMap", 12, m.clearcoatNormalMap == null ? flatNormalTexture : TextureOf(m.clearcoatNormalMap, false, quality));
+                p.Set("u_coatNormalScale", m.clearcoatNormalScale);
+                Placement(p, "u_coatUv", m.PlacementOf(m.clearcoatPlacement));
+                Placement(p, "u_coatRoughnessUv", m.PlacementOf(m.clearcoatRoughnessPlacement));
+                Placement(p, "u_coatNormalUv", m.PlacementOf(m.clearcoatNormalPlacement));
+                p.Set("u_coatSets", new Vector3(SetOf(m.clearcoatPlacement), SetOf(m.clearcoatRoughnessPlacement), SetOf(m.clearcoatNormalPlacement)));
+            }
+        }
+        if (coat)
+        {
+            p.Set("u_coat", Math.Clamp(m.clearcoat, 0f, 1f));
+            p.Set("u_coatRoughness", Math.Clamp(m.clearcoatRoughness, 0f, 1f));
         }
     }
 

@@ -11,7 +11,8 @@ internal enum SurfaceKind { Solid, Cutout, Glass, Rim, Floor }
 /// software renderer pays for every line of a shader on every pixel, switched on or not.
 /// </summary>
 internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain, ShadowKind Shadows, bool Caustics, bool AlbedoMap,
-    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false, bool DetailMap = false, bool UnderWater = false)
+    bool VertexColors, bool Fog, bool Maps = false, bool PointLights = false, bool Probe = false, bool DetailMap = false, bool UnderWater = false,
+    bool Coat = false, bool CoatMaps = false)
 {
     /// <summary>The names the shader is compiled with.</summary>
     public string[] Defines()
@@ -31,6 +32,9 @@ internal readonly record struct SurfaceVariant(SurfaceKind Kind, GrainKind Grain
         if (PointLights) d.Add("POINT_LIGHTS");
         if (Probe) d.Add("PROBE");
         if (UnderWater) d.Add("UNDER_WATER");
+        if (Coat) d.Add("COAT");
+        // The coat's maps are read over the other maps' coordinates and tangents.
+        if (Coat && CoatMaps && Maps) d.Add("COAT_MAPS");
         return [.. d];
     }
 }

@@ -10,7 +10,8 @@ namespace Zantrel.Engine.Content;
 
 /// <summary>
 /// A model's materials as its author made them: base colour, metal and roughness, normal,
-/// occlusion and emission, each a factor and a map; the alpha mode; both sides; and the texture
+/// occlusion and emission, each a factor and a map; a clear coat with its roughness and normal,
+/// each a factor and a map too; the alpha mode; both sides; and the texture
 /// transform and texture coordinates of each map: the material's placement is its base colour
 /// map's (or its first map's), and a map placed apart from that one, or laid on the second set of
 /// texture coordinates than it, keeps its own.
@@ -51,6 +52,21 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
             m.emission = new Vector3(c.X, c.Y, c.Z) * emissive.GetFactor("EmissiveStrength");
             m.emissionMap = Picture(emissive);
         }
+        if (source.FindChannel("ClearCoat") is { } coat)
+        {
+            m.clearcoat = coat.GetFactor("ClearCoatFactor");
+            m.clearcoatMap = Picture(coat);
+        }
+        if (source.FindChannel("ClearCoatRoughness") is { } coatRoughness)
+        {
+            m.clearcoatRoughness = coatRoughness.GetFactor("RoughnessFactor");
+            m.clearcoatRoughnessMap = Picture(coatRoughness);
+        }
+        if (source.FindChannel("ClearCoatNormal") is { } coatNormal)
+        {
+            m.clearcoatNormalScale = coatNormal.GetFactor("NormalScale");
+            m.clearcoatNormalMap = Picture(coatNormal);
+        }
         m.blend = source.Alpha switch
         {
             AlphaMode.MASK => BlendMode.Cutout,
@@ -86,6 +102,9 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
                 case "Normal": m.normalPlacement = own; break;
                 case "Occlusion": m.occlusionPlacement = own; break;
                 case "Emissive": m.emissionPlacement = own; break;
+                case "ClearCoat": m.clearcoatPlacement = own; break;
+                case "ClearCoatRoughness": m.clearcoatRoughnessPlacement = own; break;
+                case "ClearCoatNormal": m.clearcoatNormalPlacement = own; break;
             }
         }
     }
@@ -133,6 +152,9 @@ internal sealed class GltfMaterials(string modelName, IReadOnlyDictionary<byte[]
         "BaseColor" => "base colour",
         "MetallicRoughness" => "metal and roughness",
         "Emissive" => "emission",
+        "ClearCoat" => "clear coat",
+        "ClearCoatRoughness" => "clear coat roughness",
+        "ClearCoatNormal" => "clear coat normal",
         _ => channel.ToLowerInvariant(),
     };
 }

@@ -201,10 +201,9 @@ internal sealed class ModelLibrary(ContentLoader loader)
     /// <summary>How a model looks without an extension it names, or null when the game draws that extension or it changes nothing seen.</summary>
     private static string? Undrawn(string extension) => extension switch
     {
-        "KHR_texture_transform" or "KHR_materials_emissive_strength" or "KHR_mesh_quantization" => null,
+        "KHR_texture_transform" or "KHR_materials_emissive_strength" or "KHR_materials_clearcoat" or "KHR_mesh_quantization" => null,
         // Packings either read through a plain copy in the file or fail the model, saying so.
         "KHR_draco_mesh_compression" or "EXT_meshopt_compression" or "KHR_texture_basisu" => null,
-        "KHR_materials_clearcoat" => "drawn without its clear coat",
         "KHR_materials_transmission" => "drawn solid, without the light that passes through it",
         "KHR_materials_volume" => "drawn without the tint of its thickness",
         "KHR_materials_ior" => "drawn with the common index of refraction rather than its own",

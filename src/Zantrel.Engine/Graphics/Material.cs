@@ -54,6 +54,25 @@ public sealed class Material
     /// <summary>Emitted colour texture (sRGB), multiplied by <see cref="emission"/>.</summary>
     public Texture? emissionMap;
     /// <summary>
+    /// How much of a clear top coat lies over the surface, 0 none to 1 whole: a thin colourless
+    /// layer of lacquer that gives a second, sharper highlight of its own and dims what lies under
+    /// it as much as it reflects (a car's paint, a varnished board).
+    /// </summary>
+    public float clearcoat;
+    /// <summary>The coat's own roughness, 0 glassy to 1 matt, apart from the surface's beneath.</summary>
+    public float clearcoatRoughness;
+    /// <summary>Where the coat lies, in red (linear), multiplying <see cref="clearcoat"/>.</summary>
+    public Texture? clearcoatMap;
+    /// <summary>The coat's roughness in green (linear), multiplying <see cref="clearcoatRoughness"/>.</summary>
+    public Texture? clearcoatRoughnessMap;
+    /// <summary>
+    /// The coat's own tilt, read as <see cref="normalMap"/> is: without one the coat lies smooth over
+    /// whatever the normal map and grain raise beneath it.
+    /// </summary>
+    public Texture? clearcoatNormalMap;
+    /// <summary>How far <see cref="clearcoatNormalMap"/> tilts the coat: 1 as painted, 0 flat.</summary>
+    public float clearcoatNormalScale = 1f;
+    /// <summary>
     /// A fine second picture over the base colour ("_DetailAlbedoMap"), read as painted and doubled,
     /// so its mid grey leaves the surface as it is: grass blades over a field's broad patches. It
     /// has a placement of its own, <see cref="DetailTextureScale"/> and <see cref="DetailTextureOffset"/>.
@@ -74,6 +93,12 @@ public sealed class Material
     public TexturePlacement? occlusionPlacement;
     /// <summary>Where the emission map is read, when not where the base colour is.</summary>
     public TexturePlacement? emissionPlacement;
+    /// <summary>Where the coat's map is read, when not where the base colour is.</summary>
+    public TexturePlacement? clearcoatPlacement;
+    /// <summary>Where the coat's roughness map is read, when not where the base colour is.</summary>
+    public TexturePlacement? clearcoatRoughnessPlacement;
+    /// <summary>Where the coat's normal map is read, when not where the base colour is.</summary>
+    public TexturePlacement? clearcoatNormalPlacement;
     /// <summary>Drawn over everything else, not hidden by what stands in front (x-ray).</summary>
     public bool drawOnTop;
     /// <summary>Lit from the edges only (a ghost): alpha rises towards silhouettes.</summary>
@@ -97,7 +122,13 @@ public sealed class Material
     public bool IsTransparent => blend is BlendMode.Transparent or BlendMode.Additive or BlendMode.Fade || drawOnTop;
 
     /// <summary>True when any map beside the base colour's is set: such surfaces draw with a shader that reads them.</summary>
-    public bool HasSurfaceMaps => metallicRoughnessMap != null || normalMap != null || occlusionMap != null || emissionMap != null;
+    public bool HasSurfaceMaps => metallicRoughnessMap != null || normalMap != null || occlusionMap != null || emissionMap != null || HasCoatMaps;
+
+    /// <summary>True when the surface wears a clear coat: such surfaces draw with a shader that lays it on.</summary>
+    public bool HasCoat => clearcoat > 0f;
+
+    /// <summary>True when the clear coat has a map of its own, read only where there is a coat to read it for.</summary>
+    public bool HasCoatMaps => HasCoat && (clearcoatMap != null || clearcoatRoughnessMap != null || clearcoatNormalMap != null);
 
     /// <summary>
     /// Where the maps of the surface are read, from a mesh's texture coordinates: tiled by

@@ -119,7 +119,8 @@ public sealed class AssetTests
         using var content = new ContentFiles(new Dictionary<string, string>
         {
             ["textures/bark.yaml"] = "image: textures/bark.png\n",
-            ["materials/bark.yaml"] = "albedoMap: bark\nnormalMap: bark\nnormalScale: 0.5\nmetallicRoughnessMap: bark\nocclusionMap: bark\nemissionMap: bark\nmainTextureRotation: 90\n",
+            ["materials/bark.yaml"] = "albedoMap: bark\nnormalMap: bark\nnormalScale: 0.5\nmetallicRoughnessMap: bark\nocclusionMap: bark\nemissionMap: bark\nmainTextureRotation: 90\n"
+                                      + "clearcoat: 1\nclearcoatRoughness: 0.1\nclearcoatMap: bark\nclearcoatRoughnessMap: bark\nclearcoatNormalMap: bark\n",
             ["levels/s.yaml"] = "- name: A\n  shape: {box: [1, 1, 1], material: bark}\n",
         });
         File.WriteAllBytes(Path.Combine(content.Folder, "textures", "bark.png"), TexturedModel.Png(3, 2, (x, y) => (x * 100, y * 200, 7, 255)));
@@ -130,8 +131,9 @@ public sealed class AssetTests
         var t = m.albedoMap!;
         Assert.Equal((3, 2), (t.Width, t.Height));
         Assert.Equal(new byte[] { 200, 200, 7, 255 }, t.Pixels.AsSpan((1 * 3 + 2) * 4, 4).ToArray());
-        Assert.All(new[] { m.normalMap, m.metallicRoughnessMap, m.occlusionMap, m.emissionMap }, map => Assert.Same(t, map));
-        Assert.Equal(0.5f, m.normalScale);
+        Assert.All(new[] { m.normalMap, m.metallicRoughnessMap, m.occlusionMap, m.emissionMap, m.clearcoatMap, m.clearcoatRoughnessMap, m.clearcoatNormalMap },
+            map => Assert.Same(t, map));
+        Assert.Equal((0.5f, 1f, 0.1f, true), (m.normalScale, m.clearcoat, m.clearcoatRoughness, m.HasCoatMaps));
         // A quarter turn takes the texture's u onto its -v.
         var turned = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, m.TextureTransform);
         Assert.True(System.Numerics.Vector2.Distance(-System.Numerics.Vector2.UnitY, turned) < 1e-5f, $"{turned}");

@@ -223,7 +223,7 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void The_finish_board_made_by_others_keeps_each_of_its_materials_as_authored_and_warns_of_the_coat_it_cannot_draw()
+    public void The_finish_board_made_by_others_keeps_each_of_its_materials_and_coats_as_authored()
     {
         using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
         string from = Path.Combine(Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
@@ -244,8 +244,33 @@ public sealed class ModelTests
         Assert.NotNull(materials["RoughVariations_Coating"].metallicRoughnessMap);
         Assert.All(new[] { "BaseNorm_Base", "CoatNorm_Coating", "SharedNorm_Coating" }, n => Assert.NotNull(materials[n].normalMap));
         Assert.Equal((Vector3.One, true), (materials["LabelMaterial"].emission, materials["LabelMaterial"].emissionMap != null));
-        // Its coats are not drawn, and the author is told so at the line that names the model.
-        Assert.Equal("content/levels/s.yaml:2: model 'models/finish-board/ClearCoatTest.gltf' uses KHR_materials_clearcoat, which the game does not draw, so it is drawn without its clear coat",
+        // Each coat as the file gives it: whole and glassy, laid where a picture says, rough in bands, or ribbed.
+        Assert.Equal((1f, 0.03f, false), (materials["Simple_Coated"].clearcoat, materials["Simple_Coated"].clearcoatRoughness, materials["Simple_Coated"].HasCoatMaps));
+        Assert.Equal(0f, materials["Simple_Base"].clearcoat);
+        Assert.NotNull(materials["Partial_Coated"].clearcoatMap);
+        Assert.Equal((1f, true), (materials["RoughVariations_Coated"].clearcoatRoughness, materials["RoughVariations_Coated"].clearcoatRoughnessMap != null));
+        Assert.Equal((1f, true), (materials["CoatNorm_Coated"].clearcoatNormalScale, materials["CoatNorm_Coated"].clearcoatNormalMap != null));
+        Assert.Null(materials["CoatNorm_Coated"].normalMap);
+        Assert.All(new[] { "Partial_Coated", "RoughVariations_Coated", "CoatNorm_Coated", "SharedNorm_Coated" }, n => Assert.True(materials[n].HasSurfaceMaps, n));
+        // The game draws all it names, so nothing is said.
+        Assert.Empty(loader.Warnings.All);
+    }
+
+    [Fact]
+    public void A_finish_the_game_does_not_draw_is_warned_of_at_the_models_line_beside_the_coat_it_draws()
+    {
+        using var content = new ContentFiles(new Dictionary<string, string> { ["levels/s.yaml"] = "- name: A\n  shape: {model: models/finish-board/ClearCoatTest.gltf}\n" });
+        string from = Path.Combine(Checkout.Content(), "models", "finish-board"), to = Path.Combine(content.Folder, "models", "finish-board");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        string model = Path.Combine(to, "ClearCoatTest.gltf");
+        File.WriteAllText(model, File.ReadAllText(model).Replace("\"KHR_materials_clearcoat\"\n", "\"KHR_materials_clearcoat\", \"KHR_materials_transmission\"\n"));
+        using var run = new TestRun();
+        var loader = new ContentLoader(run.Runtime, content.Folder, ContentFiles.Types());
+
+        loader.BuildScene("s");
+
+        Assert.Equal("content/levels/s.yaml:2: model 'models/finish-board/ClearCoatTest.gltf' uses KHR_materials_transmission, which the game does not draw, so it is drawn solid, without the light that passes through it",
             Assert.Single(loader.Warnings.All).ToString());
     }
 

@@ -8,6 +8,7 @@
 //   DETAIL_MAP       a fine picture over the base colour, at its own placement
 //   CUTOUT           alpha-tested              GLASS, RIM     see-through kinds
 //   MAPS             metal and roughness, normal, occlusion and emission maps
+//   COAT             a clear top coat         COAT_MAPS  the coat's own maps (with MAPS)
 //   FLOOR            the studio floor          FOG            distance fog
 //   UNDER_WATER      reaches below the surface of water seen from above
 //   POINT_LIGHTS     point or spot lights reach the surface
@@ -63,6 +64,18 @@ uniform float u_normalScale;
 uniform sampler2D u_occlusion;         // red
 uniform float u_occlusionStrength;
 uniform sampler2D u_emissionMap;
+#endif
+#ifdef COAT
+uniform float u_coat;            // how much of the coat lies over the surface
+uniform float u_coatRoughness;
+#endif
+#ifdef COAT_MAPS
+uniform sampler2D u_coatMap;           // red: where the coat lies
+uniform sampler2D u_coatRoughnessMap;  // green: the coat's roughness
+uniform sampler2D u_coatNormalMap;
+uniform vec3 u_coatUvU, u_coatUvV, u_coatRoughnessUvU, u_coatRoughnessUvV, u_coatNormalUvU, u_coatNormalUvV;
+uniform vec3 u_coatSets;         // as u_mapSets, for the coat's three maps
+uniform float u_coatNormalScale;
 #endif
 uniform float u_cutoff;
 
@@ -218,7 +231,7 @@ vec2 placed(vec3 u, vec3 v, float set) {
 // (rows u and v); elsewhere they come from screen derivatives, so a mirrored mesh or texture
 // still bends the right way. A map on the second coordinates always takes the derivatives, since
 // stored tangents run along the first.
-vec3 mapNormal(vec3 n, vec2 uv, vec3 u, vec3 v, float set) {
+vec3 mapNormal(sampler2D map, float scale, vec3 n, vec2 uv, vec3 u, vec3 v, float set) {
     vec3 t, b;
     float placing = u.x * v.y - u.y * v.x;
     bool onFirst = (set < 0.5) == (u_mainSet < 0.5);
@@ -239,8 +252,8 @@ vec3 mapNormal(vec3 n, vec2 uv, vec3 u, vec3 v, float set) {
     t = t - n * dot(n, t);
     b = b - n * dot(n, b);
     if (dot(t, t) < 1e-20 || dot(b, b) < 1e-20) return n;
-    vec3 m = texture(u_normalMap, uv).xyz * 2.0 - 1.0;
-    m.xy *= u_normalScale;
+    vec3 m = texture(map, uv).xyz * 2.0 - 1.0;
+    m.xy *= scale;
     return normalize(normalize(t) * m.x - normalize(b) * m.y + n * m.z);
 }
 #endif
@@ -319,7 +332,17 @@ float V_smith(float nv, float nl, float a) {
 
 vec3 F_schlick(vec3 f0, float vh) { return f0 + (1.0 - f0) * pow5(1.0 - vh); }
 
-vec3 direct(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float rough) {
+#ifdef COAT
+// The clear coat over this pixel, set once in main before any light is added: how much of it
+// there is, which way it faces and how rough it is. Lacquer reflects 4% head on, as glass does.
+float coat;
+vec3 coatNormal;
+float coatRough;
+const float COAT_F0 = 0.04;
+#endif
+
+// The light one lamp or sun sends back off the surface itself.
+vec3 lit(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float rough) {
     float nl = max(dot(n, l), 0.0);
     if (nl <= 0.0) return vec3(0.0);
     vec3 h = normalize(v + l);
@@ -330,6 +353,23 @@ vec3 direct(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float 
     return (diffuse * (1.0 - F) / PI + spec) * radiance * nl;
 }
 
+// The same, seen through the clear coat where there is one.
+vec3 direct(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuse, vec3 f0, float rough) {
+    vec3 under = lit(n, v, l, radiance, diffuse, f0, rough);
+#ifdef COAT
+    // The coat's own highlight, over what it lets through: what it reflects it takes from the
+    // light going down to the surface and coming back up.
+    float cl = max(dot(coatNormal, l), 0.0);
+    if (cl <= 0.0) return under;
+    vec3 h = normalize(v + l);
+    float cv = max(dot(coatNormal, v), 1e-4), ch = max(dot(coatNormal, h), 0.0), vh = max(dot(v, h), 0.0);
+    float ca = max(coatRough * coatRough, 0.002);
+    float Fc = COAT_F0 + (1.0 - COAT_F0) * pow5(1.0 - vh);
+    under = under * (1.0 - coat * Fc) + coat * D_ggx(ch, ca) * V_smith(cv, cl, ca) * Fc * radiance * cl;
+#endif
+    return under;
+}
+
 // The split-sum reflection scale, fitted analytically so no lookup table is needed.
 vec3 envBrdf(vec3 f0, float rough, float nv) {
     const vec4 c0 = vec4(-1.0, -0.0275, -0.572, 0.022);
@@ -338,6 +378,23 @@ vec3 envBrdf(vec3 f0, float rough, float nv) {
     float a004 = min(r.x * r.x, exp2(-9.28 * nv)) * r.x + r.y;
     vec2 ab = vec2(-1.04, 1.04) * a004 + r.zw;
     return f0 * ab.x + ab.y;
+}
+
+// What the surface mirrors of its surroundings along normal n, at f0 head on.
+vec3 reflection(vec3 n, vec3 v, vec3 f0, float rough, float nv) {
+    vec3 r = reflect(-v, n);
+#if defined(PROBE)
+    // Inside a probe's box the reflection is of the box's walls: where the ray leaves the box, seen from its centre.
+    vec3 far = max((u_probeMax - v_world) / r, (u_probeMin - v_world) / r);
+    float leave = max(min(min(far.x, far.y), far.z), 0.0);
+    vec3 seen = v_world + r * leave - (u_probeMin + u_probeMax) * 0.5;
+    r = normalize(mix(r, seen, 1.0 - rough * rough));
+    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv) * u_probeIntensity;
+#else
+    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
+#endif
+    // Reflections that point into the floor see the floor, dimmer than the open backdrop.
+    return spec * mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
 }
 
 // The sun's shadow: SHADOWS 0 none, 1 one filtered lookup, 2 soft, widening away from the caster.
@@ -394,6 +451,10 @@ void main() {
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(u_camPos - v_world);
 
+#ifdef COAT
+    // Without a map of its own the coat lies smooth over the surface, whatever tilts it beneath.
+    coatNormal = n;
+#endif
     Surface s;
     vec4 base = u_baseColor;
 #if defined(ALBEDO_MAP) || defined(MAPS)
@@ -423,9 +484,22 @@ void main() {
     vec4 mr = texture(u_metallicRoughness, placed(u_metallicRoughnessUvU, u_metallicRoughnessUvV, u_mapSets.x));
     s.roughness *= mr.g;
     s.metallic *= mr.b;
-    n = mapNormal(n, placed(u_normalUvU, u_normalUvV, u_mapSets.y), u_normalUvU, u_normalUvV, u_mapSets.y);
+    n = mapNormal(u_normalMap, u_normalScale, n, placed(u_normalUvU, u_normalUvV, u_mapSets.y), u_normalUvU, u_normalUvV, u_mapSets.y);
     occlusion = 1.0 + u_occlusionStrength * (texture(u_occlusion, placed(u_occlusionUvU, u_occlusionUvV, u_mapSets.z)).r - 1.0);
     emission *= texture(u_emissionMap, placed(u_emissionUvU, u_emissionUvV, u_mapSets.w)).rgb;
+#endif
+#ifdef COAT
+    coat = u_coat;
+    coatRough = u_coatRoughness;
+#endif
+#ifdef COAT_MAPS
+    coat *= texture(u_coatMap, placed(u_coatUvU, u_coatUvV, u_coatSets.x)).r;
+    coatRough *= texture(u_coatRoughnessMap, placed(u_coatRoughnessUvU, u_coatRoughnessUvV, u_coatSets.y)).g;
+    coatNormal = mapNormal(u_coatNormalMap, u_coatNormalScale, coatNormal, placed(u_coatNormalUvU, u_coatNormalUvV, u_coatSets.z),
+                           u_coatNormalUvU, u_coatNormalUvV, u_coatSets.z);
+#endif
+#ifdef COAT
+    coatRough = clamp(coatRough, 0.03, 1.0);
 #endif
 #ifdef FLOOR
     float fade = smoothstep(u_floorFade.x, u_floorFade.y, length(v_world.xz - u_floorCenter.xz));
@@ -464,21 +538,19 @@ void main() {
 
     // Ambient: a little darker where the sun's shadow falls, so shadowed creases read.
     float ambientShadow = mix(1.0, mix(0.7, 1.0, shadow), u_shadowStrength) * occlusion;
-    vec3 r = reflect(-v, n);
-#if defined(PROBE)
-    // Inside a probe's box the reflection is of the box's walls: where the ray leaves the box, seen from its centre.
-    vec3 far = max((u_probeMax - v_world) / r, (u_probeMin - v_world) / r);
-    float leave = max(min(min(far.x, far.y), far.z), 0.0);
-    vec3 seen = v_world + r * leave - (u_probeMin + u_probeMax) * 0.5;
-    r = normalize(mix(r, seen, 1.0 - rough * rough));
-    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv) * u_probeIntensity;
-#else
-    vec3 spec = environment(r, rough) * envBrdf(f0, rough, nv);
-#endif
-    // Reflections that point into the floor see the floor, dimmer than the open backdrop.
-    spec *= mix(1.0, 0.55, smoothstep(0.05, -0.25, r.y) * (1.0 - rough));
+    vec3 spec = reflection(n, v, f0, rough, nv);
     vec3 diffuseLight = light + diffuse * irradiance(n) * ambientShadow;
     vec3 color = diffuseLight + spec * ambientShadow + emission;
+#ifdef COAT
+    {
+        // The coat reflects the surroundings itself and dims what lies under it by as much; its
+        // highlights from the lights are in the light already.
+        float cv = max(dot(coatNormal, v), 1e-4);
+        float Fc = COAT_F0 + (1.0 - COAT_F0) * pow5(1.0 - cv);
+        vec3 coatSpec = reflection(coatNormal, v, vec3(COAT_F0), coatRough, cv);
+        color = light + ((color - light) * (1.0 - coat * Fc) + coat * coatSpec * ambientShadow);
+    }
+#endif
 
     float alpha = base.a;
 #if defined(RIM)
