@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Zantrel.Dev.Reference;
 using Zantrel.Game.Core;
 
@@ -34,6 +36,63 @@ public sealed class ReferenceTests
         Assert.Contains("the names set in `translateMessages`", Component("MessageFilter").SendsFrom);
         Assert.Contains("Sends: `OnLinkedTouch`.", Reference.Markdown());
         Assert.Contains("and the names set in `translateMessages`.", Reference.Markdown());
+    }
+
+    /// <summary>A level of one object, as an editor reads its YAML, and whether the schema takes it.</summary>
+    public static TheoryData<string, bool> Named => new()
+    {
+        { """[{"name": "Nut", "LinkedMovement": {"linkedMovementMode": "translation"}}]""", true },
+        { """[{"name": "Nut", "LinkedMovement": {"linkedMovementMode": "AbsoluteRotation"}}]""", true },
+        { """[{"name": "Nut", "LinkedMovement": {"linkedMovementMode": "translatoin"}}]""", false },
+        { """{"name": "Nut", "LinkedMovement": {"linkedMovementMode": "{mode}"}}""", true },
+        { """[{"name": "Figure", "layer": "Puppet"}]""", true },
+        { """[{"name": "Figure", "layer": 11}]""", true },
+        { """[{"name": "Figure", "layer": "Puppett"}]""", false },
+        { """[{"name": "Figure", "Ragdoll": {"layer": "Pupet"}}]""", false },
+        { """[{"name": "Lever", "MessageFilter": {"allowMessages": ["OnLinkedRotation"], "translateMessages": ["OnLinkedMotor"]}}]""", true },
+        { """[{"name": "Lever", "MessageFilter": {"allowMessages": ["OnLinkedTuch"]}}]""", false },
+        { """[{"name": "Lever", "MessageFilter": {"allowMessages": ["OnLinkedRotation"], "translateMessages": ["OnLinkedMotr"]}}]""", false },
+        // A router hears only some messages: one it never hears cannot be let through.
+        { """[{"name": "Lever", "MessageFilter": {"allowMessages": ["OnLinkedToggle"]}}]""", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Named))]
+    public void The_schema_offers_the_names_a_named_value_takes_and_refuses_others(string level, bool taken)
+    {
+        var schema = JsonNode.Parse(LevelSchema.Write(Reference, ["Default", "Ignore Raycast", "Puppet"]))!.AsObject();
+        Assert.Equal(taken, Takes(schema, schema, JsonNode.Parse(level)));
+    }
+
+    /// <summary>Whether <paramref name="value"/> meets <paramref name="rule"/>, for the parts of the schema language the level schema uses.</summary>
+    private static bool Takes(JsonObject root, JsonNode? rule, JsonNode? value)
+    {
+        if (rule is not JsonObject r) return true;
+        if (r["$ref"] is { } to) return Takes(root, to.GetValue<string>()["#/".Length..].Split('/').Aggregate((JsonNode?)root, (n, key) => n![key]), value);
+        if (r["anyOf"] is JsonArray any && !any.Any(a => Takes(root, a, value))) return false;
+        if (r["allOf"] is JsonArray all && !all.All(a => Takes(root, a, value))) return false;
+        if (r["if"] is { } condition) return Takes(root, Takes(root, condition, value) ? r["then"] : r["else"], value);
+        if (r["enum"] is JsonArray names && !names.Any(n => JsonNode.DeepEquals(n, value))) return false;
+        string kind = value switch
+        {
+            JsonObject => "object",
+            JsonArray => "array",
+            JsonValue v when v.TryGetValue(out string? _) => "string",
+            JsonValue v when v.TryGetValue(out bool _) => "boolean",
+            JsonValue v when v.TryGetValue(out int _) => "integer",
+            null => "null",
+            _ => "number",
+        };
+        if (r["type"] is { } type && !(type is JsonArray types ? types.Select(t => t!.GetValue<string>()) : [type.GetValue<string>()])
+                .Any(t => t == kind || (t == "number" && kind == "integer")))
+            return false;
+        if (r["pattern"] is { } pattern && kind == "string" && !Regex.IsMatch(value!.GetValue<string>(), pattern.GetValue<string>())) return false;
+        if (value is JsonArray items && r["items"] is { } each && !items.All(i => Takes(root, each, i))) return false;
+        if (value is JsonObject fields && r["properties"] is JsonObject known)
+            foreach (var (key, field) in fields)
+                if (known[key] is { } fieldRule ? !Takes(root, fieldRule, field) : r["additionalProperties"] is JsonValue open && !open.GetValue<bool>())
+                    return false;
+        return true;
     }
 
     [Fact]

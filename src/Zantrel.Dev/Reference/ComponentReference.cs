@@ -11,7 +11,7 @@ using Zantrel.Engine.Scenes;
 namespace Zantrel.Dev.Reference;
 
 /// <summary>One setting of a component: the name content uses, what it takes, its default, its unit and what it does.</summary>
-public sealed record Setting(string Name, Type Type, string Kind, string Default, string Unit, string Summary);
+public sealed record Setting(string Name, Type Type, string Kind, string Default, string Unit, string Summary, MemberInfo Member);
 
 /// <summary>One component content can name, with its settings and the messages it hears and sends.</summary>
 public sealed record ComponentEntry(string Name, string Area, string Summary, IReadOnlyList<Setting> Settings,
@@ -35,6 +35,9 @@ public sealed partial class ComponentReference
     public ContentTypes Types { get; }
 
     public IReadOnlyList<ComponentEntry> Components { get; }
+
+    /// <summary>Every message some component content can name answers.</summary>
+    public IEnumerable<string> HeardNames => Components.SelectMany(c => c.Hears).Select(h => h.Name).Distinct().Order(StringComparer.Ordinal);
 
     public static ComponentReference Read(ContentTypes types)
     {
@@ -105,7 +108,7 @@ public sealed partial class ComponentReference
             {
             }
         }
-        return new Setting(name, type, Kind(type, types), Default(value, type), Unit(summary), summary);
+        return new Setting(name, type, Kind(type, types), Default(value, type), Unit(summary), summary, member);
     }
 
     /// <summary>How content writes a value of the type, in the words of docs/content.md.</summary>

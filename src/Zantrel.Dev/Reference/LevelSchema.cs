@@ -12,21 +12,32 @@ namespace Zantrel.Dev.Reference;
 /// <summary>
 /// A JSON schema for scene and template files, for an editor's YAML support to complete and check
 /// keys as they are typed: the object keys, every component with its settings, and the values
-/// each takes. It is looser than the loader where the loader reads more (sums in place of
-/// numbers, enum names in any case); `./dev check` remains the last word.
+/// each takes. A named value (one of a kind's names, a layer, a message) is offered from its
+/// names, as the code spells them and begun in lower case, or a template's parameter in braces.
+/// It is looser than the loader where the loader reads more (sums in place of numbers, names in
+/// any case); `./dev check` remains the last word.
 /// </summary>
 public static class LevelSchema
 {
-    public static string Write(ComponentReference reference)
+    /// <summary>The schema, offering <paramref name="layers"/> wherever a layer is named.</summary>
+    public static string Write(ComponentReference reference, IEnumerable<string> layers)
     {
+        var named = new Named([.. layers], [.. reference.HeardNames]);
         var defs = new JsonObject
         {
+            ["parameter"] = new JsonObject { ["type"] = "string", ["pattern"] = @"\{[^{}]+\}", ["description"] = "a template's parameter, {name}" },
+            ["layer"] = new JsonObject
+            {
+                ["anyOf"] = new JsonArray(Names(named.Layers), new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = 31 }, Ref("parameter")),
+                ["description"] = "a layer by its name (project.yaml names 8 to 31) or number",
+            },
+            ["message"] = new JsonObject { ["anyOf"] = new JsonArray(Names(named.Messages), Ref("parameter")), ["description"] = "a message some component answers" },
             ["number"] = new JsonObject { ["type"] = new JsonArray("number", "string"), ["description"] = "a number, or a sum such as 0.9 / 2 + 0.01" },
             ["vector"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("number"), new JsonObject { ["type"] = "array", ["items"] = Ref("number"), ["maxItems"] = 4 }) },
             ["colour"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("vector"), new JsonObject { ["type"] = "string", ["pattern"] = "^#" }) },
             ["path"] = new JsonObject { ["type"] = new JsonArray("string", "null"), ["description"] = "a path: ../Sibling, Child/Grandchild, /From/The/Top; * matches many" },
             ["shape"] = new JsonObject { ["type"] = "object", ["description"] = "one generator (" + string.Join(", ", Generators()) + ") and how the shape is dressed" },
-            ["object"] = ObjectSchema(reference),
+            ["object"] = ObjectSchema(reference, named),
         };
         var schema = new JsonObject
         {
@@ -49,7 +60,12 @@ public static class LevelSchema
 
     private static JsonObject Ref(string name) => new() { ["$ref"] = "#/$defs/" + name };
 
-    private static JsonObject ObjectSchema(ComponentReference reference)
+    /// <summary>The names content may give where a layer or a message is asked.</summary>
+    private sealed record Named(IReadOnlyList<string> Layers, IReadOnlyList<string> Messages);
+
+    private static JsonObject Names(IEnumerable<string> names) => new() { ["enum"] = new JsonArray([.. names.Select(n => JsonValue.Create(n))]) };
+
+    private static JsonObject ObjectSchema(ComponentReference reference, Named named)
     {
         var repeat = new JsonObject { ["type"] = "object" };
         var properties = new JsonObject
@@ -63,7 +79,7 @@ public static class LevelSchema
             ["scale"] = Described(Ref("vector"), "one number, or [x, y, z]"),
             ["active"] = new JsonObject { ["type"] = new JsonArray("boolean", "string") },
             ["tag"] = Text("a tag word"),
-            ["layer"] = new JsonObject { ["type"] = new JsonArray("string", "integer") },
+            ["layer"] = Ref("layer"),
             ["shape"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("shape"), new JsonObject { ["type"] = "array", ["items"] = Ref("shape") }) },
             ["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("object") },
             ["remove"] = new JsonObject { ["type"] = new JsonArray("array", "string") },
@@ -73,17 +89,32 @@ public static class LevelSchema
             ["ring"] = repeat.DeepClone(),
         };
         foreach (var c in reference.Components)
-            properties[c.Name] = Component(c, reference.Types);
+            properties[c.Name] = Component(c, reference.Types, named);
         return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
     }
 
-    private static JsonObject Component(ComponentEntry c, ContentTypes types)
+    private static JsonObject Component(ComponentEntry c, ContentTypes types, Named named)
     {
         var fields = new JsonObject();
-        foreach (var s in c.Settings) fields[s.Name] = Described(Value(s.Type, types, 0), s.Summary);
+        foreach (var s in c.Settings) fields[s.Name] = Described(NamedValue(s, c, named) ?? Value(s.Type, types, 0), s.Summary);
         var schema = new JsonObject { ["type"] = new JsonArray("object", "null"), ["properties"] = fields, ["additionalProperties"] = false };
         if (c.Summary.Length > 0) schema["description"] = c.Summary;
         return schema;
+    }
+
+    /// <summary>
+    /// The schema of a text setting, or a list of them, whose text is a name the game knows: a
+    /// layer, a message some component answers, or one its own component hears; null for others.
+    /// </summary>
+    private static JsonObject? NamedValue(Setting s, ComponentEntry c, Named named)
+    {
+        if (s.Type != typeof(string) && s.Type != typeof(string[]) && s.Type != typeof(List<string>)) return null;
+        JsonObject? one = s.Member.GetCustomAttribute<LayerNameAttribute>() != null ? Ref("layer")
+            : s.Member.GetCustomAttribute<SentAttribute>() is { Prefix.Length: 0 } ? Ref("message")
+            : s.Member.GetCustomAttribute<HeardAttribute>() != null ? new JsonObject { ["anyOf"] = new JsonArray(Names(c.Hears.Select(h => h.Name)), Ref("parameter")) }
+            : null;
+        if (one == null || s.Type == typeof(string)) return one;
+        return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "array", ["items"] = one }, one.DeepClone()) };
     }
 
     /// <summary>The schema of a value of the type; nested settings groups are followed a few levels down.</summary>
@@ -96,9 +127,13 @@ public static class LevelSchema
         if (t == typeof(string)) return new JsonObject { ["type"] = new JsonArray("string", "number", "null") };
         if (t.IsEnum)
         {
-            var names = new JsonArray([.. Enum.GetNames(t).Select(n => JsonValue.Create(n))]);
-            // Any case is read, so the names complete and anything else is left to ./dev check.
-            return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["enum"] = names }, new JsonObject { ["type"] = new JsonArray("string", "array") }) };
+            // Any case is read; the names are offered as the code spells them and begun in lower case.
+            var one = new JsonObject
+            {
+                ["anyOf"] = new JsonArray(Names(Enum.GetNames(t).SelectMany(n => new[] { n, char.ToLowerInvariant(n[0]) + n[1..], n.ToLowerInvariant() }).Distinct()), Ref("parameter")),
+            };
+            if (!t.IsDefined(typeof(FlagsAttribute), false)) return one;
+            return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "array", ["items"] = one }, one.DeepClone()) };
         }
         if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion)) return Ref("vector");
         if (t == typeof(Vector4)) return Ref("colour");

@@ -25,7 +25,7 @@ public sealed class ReferenceCommand : ICommand
     public int Run(DevOptions options)
     {
         string docs = Path.Combine(Path.GetDirectoryName(options.ContentFolder)!, "docs");
-        var files = Generate(Game.Core.GameContent.Types());
+        var files = Generate(Game.Core.GameContent.Types(), options.ContentFolder);
         int stale = 0;
         foreach (var (name, text) in files)
         {
@@ -45,10 +45,20 @@ public sealed class ReferenceCommand : ICommand
         return stale == 0 ? 0 : 1;
     }
 
-    /// <summary>The two files by name, as the code says they should read.</summary>
-    public static IReadOnlyList<(string Name, string Text)> Generate(ContentTypes types)
+    /// <summary>The two files by name, as the code and the content folder's project say they should read.</summary>
+    public static IReadOnlyList<(string Name, string Text)> Generate(ContentTypes types, string contentFolder)
     {
         var reference = ComponentReference.Read(types);
-        return [("components.md", reference.Markdown()), ("level.schema.json", LevelSchema.Write(reference))];
+        return [("components.md", reference.Markdown()), ("level.schema.json", LevelSchema.Write(reference, Layers(types, contentFolder)))];
+    }
+
+    /// <summary>The layers the engine names and the content folder's project.yaml adds.</summary>
+    private static IEnumerable<string> Layers(ContentTypes types, string contentFolder)
+    {
+        using var runtime = new Engine.Scenes.Runtime(new Engine.Scenes.RuntimeOptions { Deterministic = true, Headless = true });
+        var loader = new ContentLoader(runtime, contentFolder, types);
+        var layers = new Engine.Scenes.Layers();
+        loader.Project.Apply(layers);
+        return [.. layers.Declared];
     }
 }

@@ -59,7 +59,7 @@ public sealed partial class Ragdoll : Poser
     /// </summary>
     public bool tracking;
     /// <summary>The physics layer of the bodies.</summary>
-    public string layer = "Puppet";
+    [LayerName] public string layer = "Puppet";
 
     public const float DefaultMuscleSpring = 400f;
 

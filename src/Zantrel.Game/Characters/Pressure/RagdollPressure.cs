@@ -10,7 +10,7 @@ namespace Zantrel.Game.Characters.Pressure;
 public sealed class RagdollPressure : Component
 {
     /// <summary>What pushes: by default other figures and the player.</summary>
-    public string[] layers = ["Puppet", "Player"];
+    [LayerName] public string[] layers = ["Puppet", "Player"];
     /// <summary>The average the sensors report to; by default the one on this object or above it.</summary>
     public PressureSensorAverage? average;
 

@@ -16,8 +16,8 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class MessageFilter : Component
 {
-    /// <summary>The names passed on.</summary>
-    public string[] allowMessages = [];
+    /// <summary>The names passed on, each one the router hears.</summary>
+    [Heard] public string[] allowMessages = [];
 
     /// <summary>Outgoing name for the allowed name at the same index; names past its end go out unchanged.</summary>
     [Sent] public string[] translateMessages = [];
