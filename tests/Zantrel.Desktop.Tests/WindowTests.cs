@@ -112,6 +112,19 @@ public sealed partial class WindowTests
         protected override void LateUpdate() => Runtime.Graphics.Glow(Get<MeshRenderer>()!, color);
     }
 
+    /// <summary>A plain box of <paramref name="size"/> at <paramref name="at"/>, turned to face the camera.</summary>
+    private static SceneObject Facing(Runtime runtime, Camera cam, Vector3 at, Vector3 size, Vector4 color)
+    {
+        using var scope = runtime.Enter();
+        var o = new SceneObject("Facing");
+        o.Transform.Position = at;
+        o.Transform.LookAt(cam.Transform.Position);
+        var r = o.Add<MeshRenderer>();
+        r.mesh = TestScene.Box(size, 0f);
+        r.materials = [new Material { color = color, roughness = 0.8f }];
+        return o;
+    }
+
     [WindowFact]
     public void A_highlight_glows_round_the_part_in_sight_and_not_through_a_wall_in_front_of_it()
     {
@@ -119,17 +132,8 @@ public sealed partial class WindowTests
         using var _r = runtime;
         using var window = new Window("test", 320, 200, hidden: true);
         using var renderer = new Renderer(window.Gl);
-        SceneObject wall;
-        using (runtime.Enter())
-        {
-            // A wall between the camera and the block, wide enough to hide it and its halo.
-            wall = new SceneObject("Wall");
-            wall.Transform.Position = Vector3.Lerp(cam.Transform.Position, block.Transform.Position, 0.4f);
-            wall.Transform.LookAt(cam.Transform.Position);
-            var r = wall.Add<MeshRenderer>();
-            r.mesh = TestScene.Box(new Vector3(2.5f, 2.5f, 0.05f), 0f);
-            r.materials = [new Material { color = new Vector4(0.3f, 0.3f, 0.35f, 1f), roughness = 0.8f }];
-        }
+        // A wall between the camera and the block, wide enough to hide it and its halo.
+        var wall = Facing(runtime, cam, Vector3.Lerp(cam.Transform.Position, block.Transform.Position, 0.4f), new Vector3(2.5f, 2.5f, 0.05f), new Vector4(0.3f, 0.3f, 0.35f, 1f));
         foreach (string level in new[] { "Simple", "Ultimate" })
         {
             runtime.Graphics.Quality.SetLevel(level);
@@ -147,6 +151,33 @@ public sealed partial class WindowTests
             wall.SetActive(true);
         }
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
+    [WindowFact]
+    public void A_highlight_casts_no_halo_over_a_small_thing_lying_in_front_of_the_part()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        // A small dark chip held a little in front of the block, well inside its outline.
+        var chip = Facing(runtime, cam, Vector3.Lerp(block.Transform.Position, cam.Transform.Position, 0.2f), new Vector3(0.14f, 0.14f, 0.02f), new Vector4(0.2f, 0.2f, 0.2f, 1f));
+        // The chip's middle, as the pictures are taken.
+        Snapshot.Capture(runtime, renderer, Size, Size);
+        Vector3 at = cam.WorldToScreenPoint(chip.Transform.Position);
+        int x = Math.Clamp((int)at.X, 1, Size - 2), y = Math.Clamp(Size - 1 - (int)at.Y, 1, Size - 2);
+        float Red(byte[] rgba) => (rgba[(y * Size + x) * 4] + rgba[((y + 1) * Size + x) * 4] + rgba[((y - 1) * Size + x) * 4]) / 3f;
+        foreach (string level in new[] { "Simple", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            byte[] bare = Snapshot.Capture(runtime, renderer, Size, Size);
+            Glowing glow;
+            using (runtime.Enter()) glow = block.Add<Glowing>();
+            byte[] lit = Snapshot.Capture(runtime, renderer, Size, Size);
+            using (runtime.Enter()) glow.Destroy();
+            Assert.True(Differing(bare, lit) > Size * Size / 50, $"{level}: the block glows");
+            Assert.True(Red(lit) - Red(bare) < 6f, $"{level}: the chip in front reddens from {Red(bare)} to {Red(lit)}");
+        }
     }
 
     [WindowFact]

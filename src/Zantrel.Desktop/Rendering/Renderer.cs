@@ -619,12 +619,17 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>
     /// Draws highlighted parts flat in their colours into the bound target, of
-    /// <paramref name="maskSize"/> pixels, leaving out what the scene's depth shows to be hidden.
+    /// <paramref name="maskSize"/> pixels, and only their outline where the scene's depth shows
+    /// something in front of them. Each channel keeps its largest value, so an outline never covers
+    /// a part in sight drawn before it.
     /// </summary>
     internal void DrawGlows(IReadOnlyList<(DrawItem Item, Vector4 Color)> glows, Matrix4x4 viewProj, uint sceneDepth, Vector2 nearFar, Vector2 maskSize)
     {
         gl.Disable(EnableCap.DepthTest);
         gl.Disable(EnableCap.CullFace);
+        gl.Enable(EnableCap.Blend);
+        gl.BlendEquation(BlendEquationModeEXT.Max);
+        gl.BlendFunc(BlendingFactor.One, BlendingFactor.One);
         glowShader.Use();
         glowShader.Set("u_viewProj", viewProj);
         glowShader.Texture("u_depth", 0, sceneDepth);
@@ -637,6 +642,8 @@ public sealed partial class Renderer : IDisposable
             glowShader.Set("u_glowColor", color);
             meshes.Get(item.Mesh, frameNumber).Draw(item.Submesh);
         }
+        gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
+        gl.Disable(EnableCap.Blend);
     }
 
     /// <summary>Lays the interface (premultiplied, top row first) over the bound viewport.</summary>

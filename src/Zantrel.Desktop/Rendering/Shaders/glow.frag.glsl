@@ -1,11 +1,13 @@
-// A highlighted part drawn flat in its glow colour, only where it is in sight: whatever stands
-// in front of it in the scene's depth keeps its glow from showing through.
+// A highlighted part drawn flat in its glow colour where it is in sight. Where something stands in
+// front of it in the scene's depth, it marks only its outline (alpha one half, no colour), so the
+// halo keeps off what lies over the part (a hose across a selected tray) as well as showing
+// nothing through a wall. The mask is drawn with the larger of each channel kept.
 #include "depth.glsl"
 out vec4 o_color;
 uniform vec4 u_glowColor;
 uniform vec2 u_maskSize;
 void main() {
     float scene = viewDepth(gl_FragCoord.xy / u_maskSize);
-    if (linearDepth(gl_FragCoord.z) > scene * 1.01 + 0.02) discard;
-    o_color = vec4(u_glowColor.rgb, 1.0);
+    bool hidden = linearDepth(gl_FragCoord.z) > scene * 1.01 + 0.02;
+    o_color = hidden ? vec4(0.0, 0.0, 0.0, 0.5) : vec4(u_glowColor.rgb, 1.0);
 }
