@@ -154,6 +154,32 @@ public sealed partial class PhysicsWorld
         joints.Remove(j);
     }
 
+    /// <summary>
+    /// Whether joints tie <paramref name="body"/> to the world, directly or through the other bodies
+    /// jointed to it: a joint on a body with nothing on its other side (or an object that has no body
+    /// yet) holds to the world. What hangs loose on joints from the body alone does not tie it.
+    /// </summary>
+    public bool TiedToWorld(Rigidbody body)
+    {
+        chain.Clear();
+        chain.Add(body);
+        walking.Clear();
+        walking.Push(body);
+        while (walking.Count > 0)
+        {
+            var at = walking.Pop();
+            foreach (var j in joints)
+            {
+                if (!j.Alive || j.broken || j.Object.Destroying || j.Get<Rigidbody>() is not { Alive: true } own) continue;
+                var other = j.ConnectedBody;
+                if (own == at && other == null) return true;
+                var next = own == at ? other : other == at ? own : null;
+                if (next is { Alive: true } && chain.Add(next)) walking.Push(next);
+            }
+        }
+        return false;
+    }
+
     internal TriangleTree TreeOf(Mesh mesh)
     {
         if (trees.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Tree;

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> drifting = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Joint> joints = [];
+    // The walk through jointed bodies, kept for reuse.
+    private readonly HashSet<Rigidbody> chain = [];
+    private readonly Stack<Rigidbody> walking = new();
     private readonly Dictionary<ulong, Collider> byShape = [];
     // Keyed weakly: a tree lives as long as its mesh, so the meshes of a level left behind do not
     // stay in memory for the rest of the run.

@@ -148,6 +148,27 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
+    public void The_head_lifted_out_of_its_holder_is_not_taken_while_it_hangs_on_its_hose_and_is_once_the_hose_lets_it_go()
+    {
+        using var shower = new Corner();
+        var hub = Zantrel.Game.Core.Hub.GameManager.Instance;
+        int left = hub.GetParts();
+        var head = shower.Hand.Part(Corner.Segment(0));
+        shower.Pull(new Vector3(0.4f, 3.05f, 0.752f), new Vector3(0, 0.35f, 0));
+        Assert.Equal(DisassembleState.Disassembled, head.disassembleState);
+        shower.Run(3);
+        Assert.Equal(left, hub.GetParts());
+
+        // The last segment pulled out of the one before it lets go of the head as well: both are taken.
+        var sixth = shower.Hand.Part(Corner.Segment(6));
+        Vector3 grab = sixth.Transform.TransformPoint(new Vector3(0.398f, 2.704f, 0.76f));
+        shower.Hand.Drag(grab, Front, t => grab + new Vector3(-0.3f, 0.3f, -0.3f) * t, 10);
+        Assert.Equal(DisassembleState.Disassembled, sixth.disassembleState);
+        shower.Run(0.1f);
+        Assert.Equal(left - 2, hub.GetParts());
+    }
+
+    [Fact]
     public void A_joint_of_the_hose_that_gives_way_sends_the_water_out_of_the_segment_before_it()
     {
         using var shower = new Corner();

@@ -83,13 +83,24 @@ public sealed partial class Disassemble
         ReleaseSubtree(cause);
         Source?.Pause();
         NotifyStep();
-        ReportOff();
+        if (rb != null && Runtime.Physics.TiedToWorld(rb)) StartRoutine(ReportOnceFree(rb));
+        else ReportOff();
     }
 
     /// <summary>The hub hears of the part once, whether it came off or was destroyed first.</summary>
     private void ReportOff()
     {
         if (disassembleCounted == 0) GameManager.Instance.OnDisassemble(this);
+    }
+
+    /// <summary>
+    /// A part off its fastening that still hangs by a joint from what is on (a shower head lifted out
+    /// of its holder on its hose) is not taken yet: the hub hears of it once the last tie goes.
+    /// </summary>
+    private IEnumerator ReportOnceFree(Rigidbody rb)
+    {
+        while (rb.Alive && Runtime.Physics.TiedToWorld(rb)) yield return Wait.FixedStep;
+        ReportOff();
     }
 
     private bool Has<T>() where T : class => Object.Has<T>();
