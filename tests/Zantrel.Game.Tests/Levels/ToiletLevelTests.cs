@@ -7,6 +7,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Plumbing;
 using Zantrel.Game.Tools.Damage;
@@ -335,6 +336,27 @@ public sealed class ToiletLevelTests
         PressHandle(hand);
         Assert.True(toilet.toiletAchievement);
         Assert.Equal(1, unlocked);
+    }
+
+    [Fact]
+    public void The_paper_flushed_away_shows_its_achievement_on_the_screen_for_a_few_seconds()
+    {
+        using var hand = new LevelHand("toilet");
+        var notice = hand.Get<LevelUI>("/Level/HUD").achievementNotice!;
+        var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
+        hand.Part("/Toilet/Spindle cap").TakeOff();
+        var roll = hand.Part("/Toilet/Paper roll");
+        roll.TakeOff();
+        roll.Transform.Position = bowl.Center;
+        hand.Run.Frames(500, 0.02);
+        Assert.True(bowl.Contains(roll.Transform.Position), $"the roll lies in the bowl: {roll.Transform.Position}");
+        Assert.False(notice.ActiveSelf);
+
+        PressHandle(hand);
+        Assert.True(notice.ActiveSelf, "the flush that takes the paper tells of the achievement");
+        Assert.Equal("Toilet", notice.Transform.Find("Words/Name")!.Object.Get<Text>()!.text);
+        hand.Frames(60 * 6);
+        Assert.False(notice.ActiveSelf, "and the word goes after a few seconds");
     }
 
     [Theory]

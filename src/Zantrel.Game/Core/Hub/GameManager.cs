@@ -23,6 +23,9 @@ public sealed partial class GameManager
     /// <summary>More counted parts than this lost below the world count as using a bomb.</summary>
     public const int OutOfBoundsAllowance = 10;
 
+    /// <summary>The start of the achievement a level's completion gives, its number after it.</summary>
+    public const string CompletedAchievement = "COMPLETED_";
+
     private readonly Runtime runtime;
     private readonly StoredValues stored;
 
@@ -231,7 +234,7 @@ public sealed partial class GameManager
         if (usedBomb || usedHint) return;
         if (HasRecords) WriteRecords();
         var hook = Achievements;
-        hook.UnlockAchievement("COMPLETED_" + level);
+        hook.UnlockAchievement(CompletedAchievement + level);
         hook.UpdateLeaderboard("SCORE" + level, score);
         hook.UpdateLeaderboard("TIME" + level, (int)(endTime * 1000f));
     }

@@ -15,6 +15,9 @@ public sealed class AchievementManager : Component
     /// <summary>Boards by name; nothing adds to them while no service is connected.</summary>
     private readonly Dictionary<string, Leaderboard> leaderboards = [];
 
+    /// <summary>The achievements had in this run, each once.</summary>
+    private readonly HashSet<string> unlocked = [];
+
     private bool requestedStats;
     private bool statsValid;
     private bool storeStats;
@@ -54,6 +57,12 @@ public sealed class AchievementManager : Component
 
     public bool RequestedStats => requestedStats;
 
+    /// <summary>How many achievements were had for the first time in this run; a screen that shows them watches it.</summary>
+    public int Unlocks => unlocked.Count;
+
+    /// <summary>The achievement last had for the first time in this run, or null before any.</summary>
+    public string? LastUnlocked { get; private set; }
+
     public int TotalScrewsCount => totalScrewsCount;
 
     public int TotalPartsCount => totalPartsCount;
@@ -91,6 +100,7 @@ public sealed class AchievementManager : Component
     {
         Runtime.Log.Info("Achievement unlocked: " + achName);
         storeStats = true;
+        if (unlocked.Add(achName)) LastUnlocked = achName;
     }
 
     /// <summary>Adds to "screw", "part" or "bomb"; only while statistics are valid.</summary>

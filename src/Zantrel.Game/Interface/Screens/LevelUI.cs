@@ -128,6 +128,7 @@ public sealed partial class LevelUI : BaseUI
         UpdateCompletion();
         UpdateBombFaces();
         UpdateVoidedNotice();
+        UpdateAchievementNotice();
         UpdateLayout();
         UpdateBackKey();
     }
