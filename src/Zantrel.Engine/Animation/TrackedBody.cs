@@ -9,7 +9,10 @@ namespace Zantrel.Engine.Animation;
 /// play space) steps after the head's place on the floor, a little behind the eyes, and turns
 /// with the head's bearing, before the limbs' IK reaches for the hands. <see cref="stepWeight"/>
 /// is how much the feet step after the head (1 standing; 0 while a walk carries the whole body);
-/// a moved or turned parent carries the figure with it as it does the head.
+/// a moved or turned parent carries the figure with it as it does the head. A head brought down
+/// under <see cref="lieBelow"/> lays the figure on its front, its head where the tracked one is
+/// and its legs stretched out behind, as a player lies down to look under something; a crouch
+/// that deep would fold the knees up in front of the eyes.
 /// </summary>
 public sealed class TrackedBody : Poser
 {
@@ -23,6 +26,15 @@ public sealed class TrackedBody : Poser
     public float followRate = 8f;
 
     [State] public float stepWeight = 1f;
+
+    /// <summary>Eyes lower than this over the floor of the play space, metres, and the figure lies on its front.</summary>
+    public float lieBelow = 0.6f;
+
+    /// <summary>How far the lying figure's root (at its feet) lies behind the eyes, and how high over the floor its front is, metres.</summary>
+    public float lyingLength = 1.8f, lyingHeight = 0.12f;
+
+    /// <summary>Whether the figure lies on its front now.</summary>
+    public bool IsLying => head is { Object.Alive: true } h && h.LocalPosition.Y < lieBelow;
 
     /// <summary>Before the limbs reach: they reach from where the body now stands.</summary>
     public override int Order => 5;
@@ -48,6 +60,12 @@ public sealed class TrackedBody : Poser
         if (head is not { Object.Alive: true } h) return null;
         Vector3 forward = h.LocalRotation.Rotate(Vector3.UnitZ) with { Y = 0f };
         forward = forward.LengthSquared() > 1e-8f ? forward.Normalized() : Vector3.UnitZ;
+        if (IsLying)
+        {
+            // On its front: the figure's up runs along the way the head faces, its face to the floor.
+            Vector3 feet = h.LocalPosition - forward * lyingLength;
+            return (feet with { Y = lyingHeight }, Quaternion.LookRotation(forward) * Quaternion.Euler(90f, 0f, 0f));
+        }
         Vector3 at = h.LocalPosition - forward * behindEyes;
         return (at with { Y = 0f }, Quaternion.LookRotation(forward));
     }

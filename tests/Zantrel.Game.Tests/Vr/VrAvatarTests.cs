@@ -167,6 +167,32 @@ public sealed class VrAvatarTests
     }
 
     [Fact]
+    public void Lying_down_lays_the_figure_on_its_front_behind_the_eyes_so_its_knees_never_fill_the_view()
+    {
+        using var vr = new Headset("chair");
+        vr.Hand.Frames(30);
+        var figure = vr.Hand.Find(Rig + "/Avatar/Mannequin").Transform;
+        Transform Bone(HumanBone b) => HumanBones.Find(figure, b)!;
+        float scale = figure.LossyScale.Y, floor = vr.Hand.Find(Rig).Transform.Position.Y;
+        vr.Device.Pitch = 20f;
+        // The crouch key held on past a second puts the player down on the floor.
+        vr.Enqueue(InputEvent.Key(Key.LeftControl, true));
+        vr.Hand.Frames(120);
+        Assert.True((vr.Head.Position.Y - floor) / scale < 0.4f, "the eyes are down near the floor");
+        Vector3 ahead = Vector3.Normalize(vr.Head.Forward with { Y = 0f });
+        foreach (var b in (ReadOnlySpan<HumanBone>)[HumanBone.LeftLowerLeg, HumanBone.RightLowerLeg, HumanBone.LeftFoot, HumanBone.Hips])
+        {
+            Vector3 to = Bone(b).Position - vr.Head.Position;
+            Assert.True(Vector3.Dot(to, ahead) / scale < -0.4f, $"the {b} lies {Vector3.Dot(to, ahead) / scale:0.00} m ahead of the eyes");
+            Assert.True((Bone(b).Position.Y - floor) / scale < 0.35f, $"the {b} lies on the floor, not {(Bone(b).Position.Y - floor) / scale:0.00} m up");
+        }
+        // Up again, the figure stands under the head.
+        vr.Enqueue(InputEvent.Key(Key.LeftControl, false));
+        vr.Hand.Frames(90);
+        Assert.True((Bone(HumanBone.Head).Position.Y - Bone(HumanBone.LeftFoot).Position.Y) / scale > 1.2f, "standing again");
+    }
+
+    [Fact]
     public void A_head_measured_below_the_floor_gives_the_shortest_height_and_with_no_solver_a_calibration_changes_nothing()
     {
         using var run = new Engine.Tests.TestRun();
