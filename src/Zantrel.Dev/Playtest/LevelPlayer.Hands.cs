@@ -298,11 +298,13 @@ public sealed partial class LevelPlayer
         Frames(PinchFrames);
         Vector3 Grab() => from.Position + from.Forward * grabDistance;
         int i = 0, late = 0;
+        bool held = false;
         while (i < path.Count || (late < CatchUpFrames && Vector3.Distance(Grab(), path[^1]) > 0.02f * RigScale && !IsOff(part)))
         {
             Vector3 want = path[Math.Min(i, path.Count - 1)];
             if (i >= path.Count) late++;
             if (!Reach(want - Grab(), Grab())) return (false, "the level ran out of frames while pulling it");
+            held |= hand.IsDragging;
             if (IsOff(part)) break;
             i++;
         }
@@ -323,7 +325,10 @@ public sealed partial class LevelPlayer
         Frames(SettleFrames + 4);
         if (IsOff(part)) return (true, "");
         string kind = part.constrainDistance > 0f ? "slide" : part.rotationAngle != 0f ? "hinge" : "loose";
-        return (false, $"it was still {part.GetDisassembleState()} after a {kind} pull by hand{(hand.IsDragging || i > 0 ? "" : " that never took hold")}");
+        string how = !held ? "the pinch never took hold"
+            : kind == "slide" ? $"it slid {part.GetDistanceMoved():0.###} of {part.constrainDistance:0.###}"
+            : kind == "hinge" ? $"it turned {part.GetDistanceRotated():0.#} of {part.rotationAngle:0.#} degrees" : "held";
+        return (false, $"it was still {part.GetDisassembleState()} after a {kind} pull by hand: {how}");
     }
 
     /// <summary>

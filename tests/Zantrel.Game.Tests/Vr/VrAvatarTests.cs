@@ -186,6 +186,11 @@ public sealed class VrAvatarTests
             Assert.True(Vector3.Dot(to, ahead) / scale < -0.4f, $"the {b} lies {Vector3.Dot(to, ahead) / scale:0.00} m ahead of the eyes");
             Assert.True((Bone(b).Position.Y - floor) / scale < 0.35f, $"the {b} lies on the floor, not {(Bone(b).Position.Y - floor) / scale:0.00} m up");
         }
+        // The body that walks stays where the player lies, under the eyes on the floor, not carried back to the feet.
+        var capsule = vr.Hand.Find(Rig + "/Body").Transform;
+        Assert.Equal(floor, vr.Hand.Find(Rig).Transform.Position.Y, 3);
+        float apart = Vector2.Distance(new Vector2(capsule.Position.X, capsule.Position.Z), new Vector2(vr.Head.Position.X, vr.Head.Position.Z)) / scale;
+        Assert.True(apart < 0.3f, $"the capsule stands {apart:0.00} m from under the eyes");
         // Up again, the figure stands under the head.
         vr.Enqueue(InputEvent.Key(Key.LeftControl, false));
         vr.Hand.Frames(90);
