@@ -8,7 +8,6 @@ using Zantrel.Engine.Vr;
 using Zantrel.Game.Characters.Bodies;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Switches;
-using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Tools.Bar;
 using Zantrel.Game.Tools.Hammer;
 using Zantrel.Game.Tools.Spawn;
@@ -193,14 +192,15 @@ public sealed class HeldToolTests
         using var vr = new Headset("chair");
         var pistol = Take(vr, Key.Digit3, "Pistol").Held!;
         int before = vr.Device.Played.Count;
-        // The button shows for the tool in the hand; pressed as the pointer would, it fires.
+        // The button shows for the tool in the hand; Escape gives the mouse to the screen, and
+        // pressed with it, the button fires.
         var fire = vr.Hand.Find("/WeaponUI/Fire");
         Assert.True(fire.ActiveInHierarchy);
-        var button = fire.Get<ControlUI>()!;
-        button.OnPointerDown(new PointerEventData());
-        vr.Hand.Frames(10);
-        button.OnPointerUp(new PointerEventData());
-        vr.Hand.Frames(2);
+        vr.Hold(Key.Escape, 1);
+        Vector2 at = fire.Get<RectTransform>()!.ScreenRect.Center;
+        vr.Hand.Press(at);
+        vr.Hand.Frames(8);
+        vr.Hand.Release(at);
         Assert.Equal(0f, vr.Runtime.Vr.Actions.GetValue(VrActions.Trigger, VrInputSource.RightHand));
         Assert.Contains(vr.Device.Played.Skip(before), p => p.Frequency == SteamVRHapticFeedback.Frequency);
         Assert.Same(pistol, vr.Hand.Get<HandTool>(RightHand).Held);

@@ -110,8 +110,16 @@ public sealed class ScrollTests
         vr.Hold(Key.UpArrow, 60);
         Assert.Equal(0, menu.currentPage);
 
-        // The page keys move the bar too, so the stick carries on from the page they turned to.
-        menu.OnRightButton();
+        // The page keys move the bar too, so the stick carries on from the page they turned to:
+        // Next tapped by the laser, and the hand back on the board.
+        var next = menu.Object.GetAllInChildren<SpawnMenuButton>().Single(b => b.Name == "Next").Transform;
+        // Looked at by its front edge, so the hand's ray, from below the eyes, meets no slot before it.
+        vr.LookAt(next.TransformPoint(new Vector3(0f, 0f, -0.06f)));
+        Assert.Same(next, vr.Right.Target);
+        vr.Trigger(true, 4);
+        vr.Trigger(false, 2);
+        Assert.Equal(1, menu.currentPage);
+        vr.LookAt(vr.Hand.Find(Menu + "/Board").Transform.Position);
         vr.Hold(Key.DownArrow, 14);
         Assert.Equal(2, menu.currentPage);
     }

@@ -276,8 +276,11 @@ public sealed class VrModeTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(hand.Run.Runtime.Scenes.Find(Rig, includeInactive: true)!.ActiveSelf);
         Assert.Same(hand.Get<EngineCamera>("/Level/Camera rig/Main Camera"), EngineCamera.Main);
         Assert.False(VrMode.IsOn(hand.Run.Runtime));
-        var menu = new SceneObject("Menu").Add<MainMenuUI>();
-        menu.OnVrMode(true);
+        // The menu's switch, clicked.
+        var from = new SceneObject("From").Add<BaseUI>();
+        from.PushGUI(from.Object, "ui/menu");
+        hand.Frames(2);
+        hand.Click("VR mode");
         Assert.True(VrMode.IsOn(hand.Run.Runtime));
         Assert.IsType<SimulatedHeadset>(hand.Run.Runtime.Vr.Device);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantrel.Engine.Animation;
 using Zantrel.Engine.Input;
-using Zantrel.Game.Core.Switches;
 using Zantrel.Game.Machines.Lifts;
 using Zantrel.Game.Vr;
 
@@ -37,9 +36,12 @@ public sealed class VrPlatformTests
 
         // Sent up a storey, the rig, the head and the figure keep their places in the car.
         float floor = rig.Position.Y - car.Position.Y;
-        Vector3 hipsInCar = car.InverseTransformPoint(puppet.Muscle(HumanBone.Hips)!.Body.Position);
-        vr.Hand.Get<ButtonSwitch>("/Car/Car button 3").OnTouch();
+        // The top floor's button in the car, tapped by the hand's laser: looked at, the trigger pulled and let go.
         float start = car.Position.Y;
+        vr.LookAt(vr.Hand.Find("/Car/Car button 3").Transform.Position);
+        vr.Trigger(true, 4);
+        vr.Trigger(false, 2);
+        Vector3 hipsInCar = car.InverseTransformPoint(puppet.Muscle(HumanBone.Hips)!.Body.Position);
         for (int i = 0; i < 60 * 12 && car.Position.Y - start < 1.5f; i++)
         {
             vr.Hand.Frames(1);
