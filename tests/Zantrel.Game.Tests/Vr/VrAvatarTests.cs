@@ -130,14 +130,20 @@ public sealed class VrAvatarTests
         Assert.Equal("168 cm\n5' 6\"", text.text);
     }
 
+    /// <summary>A level in VR mode some frames after it opens: the worn figure's bones by humanoid bone, and its scale.</summary>
+    private static (Headset Vr, Func<HumanBone, Transform> Bone, float Scale) Worn(string level, int frames)
+    {
+        var vr = new Headset(level);
+        vr.Hand.Frames(frames);
+        var figure = vr.Hand.Find(Rig + "/Avatar/Mannequin").Transform;
+        return (vr, b => HumanBones.Find(figure, b)!, figure.LossyScale.Y);
+    }
+
     [Fact]
     public void Looking_down_bows_the_figures_head_and_crouching_bends_its_knees_over_feet_that_stay_put()
     {
-        using var vr = new Headset("torch");
-        vr.Hand.Frames(60);
-        var figure = vr.Hand.Find(Rig + "/Avatar/Mannequin").Transform;
-        Transform Bone(HumanBone b) => HumanBones.Find(figure, b)!;
-        float scale = figure.LossyScale.Y;
+        var (vr, Bone, scale) = Worn("torch", 60);
+        using var _ = vr;
         vr.Device.Pitch = 0f;
         vr.Hand.Frames(10);
         float level = Bone(HumanBone.Head).Forward.Y;
@@ -169,11 +175,9 @@ public sealed class VrAvatarTests
     [Fact]
     public void Lying_down_lays_the_figure_on_its_front_behind_the_eyes_so_its_knees_never_fill_the_view()
     {
-        using var vr = new Headset("chair");
-        vr.Hand.Frames(30);
-        var figure = vr.Hand.Find(Rig + "/Avatar/Mannequin").Transform;
-        Transform Bone(HumanBone b) => HumanBones.Find(figure, b)!;
-        float scale = figure.LossyScale.Y, floor = vr.Hand.Find(Rig).Transform.Position.Y;
+        var (vr, Bone, scale) = Worn("chair", 30);
+        using var _ = vr;
+        float floor = vr.Hand.Find(Rig).Transform.Position.Y;
         vr.Device.Pitch = 20f;
         // The crouch key held on past a second puts the player down on the floor.
         vr.Enqueue(InputEvent.Key(Key.LeftControl, true));
