@@ -14,8 +14,10 @@ namespace Zantrel.Engine.Animation;
 /// </summary>
 public sealed partial class Animator : Component
 {
+    /// <summary>The states, clips and transitions it plays, from animations/.</summary>
     public AnimatorController? controller;
 
+    /// <summary>The clips' root track moves and turns this object; cleared, it is only reported.</summary>
     public bool applyRootMotion = true;
 
     /// <summary>Multiplies the speed of every state.</summary>

@@ -39,9 +39,13 @@ public sealed partial class Ragdoll : Poser
     public float pinWeight = 1f;
     /// <summary>How strongly all muscles turn their bodies to the animated angles, 0 to 1.</summary>
     public float muscleWeight = 1f;
+    /// <summary>Stiffness of each muscle turning its body toward the animated angle, before <see cref="muscleWeight"/>.</summary>
     public float muscleSpring = DefaultMuscleSpring;
+    /// <summary>How much each muscle resists turning fast, so the body settles on its angle instead of swinging past it.</summary>
     public float muscleDamper = 40f;
+    /// <summary>Stiffness of the pull of each body toward its bone's place, before <see cref="pinWeight"/>.</summary>
     public float pinSpring = 100f;
+    /// <summary>How much the pin resists the body's speed toward its place, so it arrives without overshooting.</summary>
     public float pinDamper = 20f;
     /// <summary>What is left of the muscles after death: enough that wooden joints keep a little stiffness.</summary>
     public float deadMuscleWeight = 0.06f;

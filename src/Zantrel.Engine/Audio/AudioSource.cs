@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
 {
     private const int MaxOneShots = 8;
 
+    /// <summary>The sound it plays.</summary>
     public AudioClip? clip;
 
     /// <summary>Gain, 0..1.</summary>
@@ -27,6 +28,7 @@ public sealed class AudioSource : Component
     /// <summary>Balance of the flat part, -1 left .. 1 right.</summary>
     public float panStereo;
 
+    /// <summary>How a placed sound falls off with distance past <see cref="minDistance"/>: as one over the distance, evenly to silence at <see cref="maxDistance"/>, or along <see cref="rolloffCurve"/>.</summary>
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
     /// <summary>Gain against distance / <see cref="maxDistance"/> when <see cref="rolloffMode"/> is custom.</summary>
@@ -41,10 +43,13 @@ public sealed class AudioSource : Component
     /// <summary>Degrees of arc the placed sound covers: 0 a point, 360 all around.</summary>
     public float spread;
 
+    /// <summary>The clip starts again each time it ends, until the source is stopped.</summary>
     public bool loop;
 
+    /// <summary>The clip starts as the source is enabled (the level starts); clear, it waits to be played.</summary>
     public bool playOnAwake = true;
 
+    /// <summary>Plays silently, keeping its place in the clip.</summary>
     public bool mute;
 
     /// <summary>0 is the most important, 256 the least; the least important are silenced first when too many play.</summary>

@@ -15,15 +15,19 @@ public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 50f;
-    /// <summary>Near and far clip distances in scene units.</summary>
+    /// <summary>Nothing nearer than this is drawn, scene units.</summary>
     public float nearClip = 0.1f;
+    /// <summary>Nothing farther than this is drawn, scene units.</summary>
     public float farClip = 250f;
+    /// <summary>The part of the screen it draws into, as shares of it: x and y of the lower left corner, then width and height.</summary>
     public Vector4 rect = new(0, 0, 1, 1);
     /// <summary>Cameras draw in rising depth order; a later camera draws over an earlier one.</summary>
     public float depth;
+    /// <summary>What it starts from: the sky, a plain colour, the image before it with depth cleared (drawn over it), or that image as it stands.</summary>
     public CameraClear clear = CameraClear.Sky;
     /// <summary>Linear colour used by <see cref="CameraClear.SolidColor"/>.</summary>
     public Vector4 backgroundColor = new(0.2f, 0.22f, 0.25f, 1f);
+    /// <summary>A mask of layer bits: only objects on these layers are drawn.</summary>
     public int cullingMask = Layers.Everything;
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture;

@@ -13,7 +13,9 @@ public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
 {
     [Kept] private Mesh? meshValue;
     [Kept] private bool castShadowsValue = true;
+    /// <summary>The look of each submesh, in order: a shape's, or each of a model's own.</summary>
     public Material[] materials = [];
+    /// <summary>The sun's shadows fall on it.</summary>
     public bool receiveShadows = true;
 
     // ---- Bookkeeping of the shadow casters ------------------------------------------------------
@@ -24,6 +26,7 @@ public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
     /// <summary>Waiting to have its caster items placed anew; see <see cref="GraphicsSystem"/>.</summary>
     internal int casterQueued;
 
+    /// <summary>The triangles drawn: an object's shapes, or a model's.</summary>
     public Mesh? mesh
     {
         get => meshValue;
@@ -38,6 +41,7 @@ public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
         }
     }
 
+    /// <summary>It casts a shadow in the sun's light.</summary>
     public bool castShadows
     {
         get => castShadowsValue;

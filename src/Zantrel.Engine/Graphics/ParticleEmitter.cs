@@ -27,23 +27,31 @@ public sealed class ParticleEmitter : Component
 {
     /// <summary>Particles per second while emitting.</summary>
     public float rate = 20f;
+    /// <summary>Particles are emitted at the rate now; off, the ones out live their lives.</summary>
     public bool emitting = true;
     /// <summary>Seconds a particle lives, and its spread (plus or minus).</summary>
     public float lifetime = 1.5f;
+    /// <summary>Seconds a particle's life may be longer or shorter than <see cref="lifetime"/>, each drawn at random.</summary>
     public float lifetimeSpread = 0.3f;
     /// <summary>Speed in units per second along the object's forward axis, scattered over <see cref="spreadAngle"/> degrees.</summary>
     public float speed = 1f;
+    /// <summary>Degrees from the forward axis over which particles set off, each at random within them.</summary>
     public float spreadAngle = 25f;
     /// <summary>World acceleration in units per second squared.</summary>
     public Vector3 gravity = new(0, -2f, 0);
     /// <summary>Share of speed lost per second.</summary>
     public float drag = 0.5f;
+    /// <summary>A particle's width as it sets off, scene units.</summary>
     public float startSize = 0.05f;
+    /// <summary>Its width as its life ends, scene units; between, it changes evenly.</summary>
     public float endSize = 0.02f;
+    /// <summary>Linear colour and alpha as a particle sets off.</summary>
     public Vector4 startColor = new(1f, 0.8f, 0.4f, 1f);
+    /// <summary>Linear colour and alpha as its life ends (alpha 0 fades it out).</summary>
     public Vector4 endColor = new(1f, 0.3f, 0.1f, 0f);
     /// <summary>Added light rather than covering what lies behind.</summary>
     public bool additive = true;
+    /// <summary>The most particles out at once: none is emitted past it until some have faded.</summary>
     public int maxParticles = 500;
     /// <summary>Particles thrown out at once each time it is played.</summary>
     public int burst;

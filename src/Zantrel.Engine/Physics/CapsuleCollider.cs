@@ -10,6 +10,7 @@ public sealed class CapsuleCollider : Collider
 {
     [Kept] private float radiusValue = 0.5f;
 
+    /// <summary>The capsule's radius, scene units.</summary>
     public float radius
     {
         get => radiusValue;
@@ -17,6 +18,7 @@ public sealed class CapsuleCollider : Collider
     }
     [Kept] private float heightValue = 2f;
 
+    /// <summary>Full length, both caps included, scene units.</summary>
     public float height
     {
         get => heightValue;

@@ -24,6 +24,7 @@ public sealed class CharacterController : Collider
 
     [Kept] private float radiusValue = 0.5f;
 
+    /// <summary>The capsule's radius, scene units.</summary>
     public float radius
     {
         get => radiusValue;
@@ -37,8 +38,11 @@ public sealed class CharacterController : Collider
         get => heightValue;
         set => Set(ref heightValue, value);
     }
+    /// <summary>The highest step it climbs while walking, scene units.</summary>
     public float stepOffset = 0.3f;
+    /// <summary>The steepest slope it stands on, degrees; it slides off steeper ones.</summary>
     public float slopeLimit = 45f;
+    /// <summary>How far the capsule keeps off surfaces, scene units.</summary>
     public float skinWidth = 0.01f;
     /// <summary>Moves shorter than this are not made.</summary>
     public float minMoveDistance = 0.001f;

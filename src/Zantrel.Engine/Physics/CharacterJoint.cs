@@ -13,10 +13,15 @@ namespace Zantrel.Engine.Physics;
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
+    /// <summary>The axis the first swing turns about, in the object's own space.</summary>
     public Vector3 swingAxis = Vector3.UnitY;
+    /// <summary>The least twist about the joint's axis, degrees.</summary>
     public float lowTwistLimit = -20f;
+    /// <summary>The most twist about the joint's axis, degrees.</summary>
     public float highTwistLimit = 70f;
+    /// <summary>How far the axis may swing about <see cref="swingAxis"/>, degrees either way.</summary>
     public float swing1Limit = 40f;
+    /// <summary>How far the axis may swing about the axis across both, degrees either way.</summary>
     public float swing2Limit = 40f;
 
     protected override int SettingsKey() =>

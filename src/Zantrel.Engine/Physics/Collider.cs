@@ -27,6 +27,7 @@ public abstract class Collider : Component, ITransformWatcher
     [Kept] private float bouncinessValue;
     [Kept] private Vector3 centerValue;
 
+    /// <summary>Other bodies pass through it, and it tells of them coming in, staying and going out instead of colliding.</summary>
     public bool isTrigger
     {
         get => trigger;

@@ -21,12 +21,19 @@ public record struct JointDrive(float spring, float damper, float maximumForce =
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {
+    /// <summary>The joint's y axis, in the object's own space; its x is <see cref="Joint.axis"/> and its z lies across both.</summary>
     public Vector3 secondaryAxis = Vector3.UnitY;
+    /// <summary>Whether the connected anchor may move along the joint's x, y and z axes: locked, within <see cref="linearLimit"/>, or free.</summary>
     public JointMotion xMotion, yMotion, zMotion;
+    /// <summary>Whether the connected body may turn about the joint's x, y and z axes: locked, within their limits, or free.</summary>
     public JointMotion angularXMotion, angularYMotion, angularZMotion;
+    /// <summary>How far a limited axis lets the anchor move either side of where the joint was built, scene units.</summary>
     public float linearLimit;
+    /// <summary>The limited turn about the joint's x axis, least and most, degrees.</summary>
     public float lowAngularXLimit, highAngularXLimit;
+    /// <summary>The limited turn about the joint's y and z axes, degrees either way.</summary>
     public float angularYLimit, angularZLimit;
+    /// <summary>Springs that push the connected anchor toward <see cref="targetPosition"/> along each axis.</summary>
     public JointDrive xDrive, yDrive, zDrive;
     /// <summary>Drives the whole rotation towards <see cref="targetRotation"/>.</summary>
     public JointDrive slerpDrive;

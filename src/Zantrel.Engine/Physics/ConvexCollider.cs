@@ -17,6 +17,7 @@ public sealed class ConvexCollider : Collider
 
     [Kept] private Mesh? meshValue;
 
+    /// <summary>The mesh whose points it wraps, as a model file or a shape.</summary>
     public Mesh? mesh
     {
         get => meshValue;

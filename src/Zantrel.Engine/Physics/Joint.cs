@@ -23,17 +23,21 @@ namespace Zantrel.Engine.Physics;
 /// <remarks>Fastened parts belong in one compound body: joints are for what moves.</remarks>
 public abstract class Joint : Component
 {
+    /// <summary>The body on the other side of the joint; none, and <see cref="connectedObject"/> or the world.</summary>
     public Rigidbody? connectedBody;
     /// <summary>Without <see cref="connectedBody"/>: the object whose body the joint ties to, and the world while it has none.</summary>
     public SceneObject? connectedObject;
     /// <summary>Where the joint sits, in the object's own space.</summary>
     public Vector3 anchor;
+    /// <summary>The joint's main axis, in the object's own space: a hinge turns about it.</summary>
     public Vector3 axis = Vector3.UnitX;
     /// <summary>True: the connected side's anchor is wherever this anchor is when the joint is built.</summary>
     public bool autoConfigureConnectedAnchor = true;
     /// <summary>In the connected body's own space, or the world's when there is none.</summary>
     public Vector3 connectedAnchor;
+    /// <summary>The joint breaks when it has to hold more force than this, scene newtons; infinity never.</summary>
     public float breakForce = float.PositiveInfinity;
+    /// <summary>The joint breaks when it has to hold more torque than this; infinity never.</summary>
     public float breakTorque = float.PositiveInfinity;
     /// <summary>Whether the two bodies still collide with each other.</summary>
     public bool enableCollision;

@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
 {
     [Kept] private Mesh? meshValue;
 
+    /// <summary>The triangles it collides as, as a model file or a shape.</summary>
     public Mesh? mesh
     {
         get => meshValue;

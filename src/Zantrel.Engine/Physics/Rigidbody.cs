@@ -22,15 +22,19 @@ public sealed class Rigidbody : Component
     public float mass = 1f;
     /// <summary>Linear drag: the speed lost per second is about drag times the speed.</summary>
     public float drag;
+    /// <summary>Angular drag: the turning speed lost per second is about this times the turning speed.</summary>
     public float angularDrag = 0.05f;
+    /// <summary>The level's gravity pulls it down.</summary>
     public bool useGravity = true;
     /// <summary>Moved by its transform or <see cref="MovePosition"/>, pushing what it meets; never pushed back.</summary>
     public bool isKinematic;
+    /// <summary>It collides and is found by rays; clear, everything passes through it.</summary>
     public bool detectCollisions = true;
     /// <summary>Continuous collision detection, for small or fast bodies only: it costs about four times as much.</summary>
     public bool continuous;
     /// <summary>Places the object between the last two physics steps each frame, so slow motion stays smooth.</summary>
     public bool interpolate = true;
+    /// <summary>Movement along world axes and turns about them that the body is held from.</summary>
     public RigidbodyConstraints constraints;
     /// <summary>
     /// Fastest that contacts push this body out of something it was made or pushed inside, scene
@@ -124,6 +128,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The object's turn as the solver has it; set, the body is put there at once.</summary>
     public Quaternion Rotation
     {
         get => body == null ? Transform.Rotation : Units.Q(body.Orientation);

@@ -10,6 +10,7 @@ public sealed class SphereCollider : Collider
 {
     [Kept] private float radiusValue = 0.5f;
 
+    /// <summary>The sphere's radius, scene units.</summary>
     public float radius
     {
         get => radiusValue;

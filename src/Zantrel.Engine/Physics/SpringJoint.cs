@@ -15,7 +15,9 @@ public sealed class SpringJoint : Joint
     public float spring = 10f;
     /// <summary>Newtons per scene unit per second.</summary>
     public float damper = 0.2f;
+    /// <summary>How much nearer than the built distance the anchors may come before the spring pushes, scene units.</summary>
     public float minDistance;
+    /// <summary>How much farther than the built distance the anchors may stray before the spring pulls, scene units.</summary>
     public float maxDistance;
 
     protected override int SettingsKey() => HashCode.Combine(base.SettingsKey(), spring, damper, minDistance, maxDistance);

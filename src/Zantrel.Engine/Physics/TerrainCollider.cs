@@ -16,6 +16,7 @@ public sealed class TerrainCollider : Collider
 {
     [Kept] private float[,]? heightsValue;
 
+    /// <summary>The ground's height above the object at each point of its grid, scene units: a row for each step along z.</summary>
     public float[,]? heights
     {
         get => heightsValue;

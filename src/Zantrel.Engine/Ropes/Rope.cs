@@ -69,6 +69,7 @@ public sealed class Rope : Component
     /// <summary>A closed loop: the last link is tied back to the first (a belt, a sling).</summary>
     public bool looped;
 
+    /// <summary>Fewest links the rope is made of, 2 at least: a winch winds it in no shorter than that.</summary>
     public int minLinkCount = 2;
 
     /// <summary>Most links a resizing rope grows to; at or below the current count it cannot resize.</summary>

@@ -17,6 +17,7 @@ namespace Zantrel.Engine.Ropes;
 /// </summary>
 public sealed class RopeRenderer : Component
 {
+    /// <summary>The cable's look.</summary>
     public Material? material;
 
     /// <summary>Sides round the cable.</summary>
@@ -25,6 +26,7 @@ public sealed class RopeRenderer : Component
     /// <summary>Turns of the lay a scene unit of length; 0 for a plain cable.</summary>
     public float strandTwist;
 
+    /// <summary>The cable casts a shadow in the sun's light.</summary>
     public bool castShadows = true;
 
     private Rope? rope;

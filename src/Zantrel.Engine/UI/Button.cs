@@ -24,14 +24,19 @@ public enum ButtonStyle
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    /// <summary>The word on the button.</summary>
     public string label = "";
+    /// <summary>The name of its icon among the interface's icons; empty for none.</summary>
     public string icon = "";
+    /// <summary>Its face: soft, filled with the accent, bare until hovered, or a card.</summary>
     public ButtonStyle style;
+    /// <summary>The word goes under the icon, small, rather than beside it.</summary>
     public bool stacked;
 
     /// <summary>Shows the button as the chosen one of a row (accent icon and word, a faint accent face).</summary>
     public bool highlighted;
 
+    /// <summary>The calls a click makes, in order.</summary>
     public EventList onClick = new();
 
     public event Action? Clicked;

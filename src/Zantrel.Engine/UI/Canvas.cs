@@ -34,8 +34,11 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Drawn over the screen, or standing in the scene as a flat panel.</summary>
     public CanvasRenderMode renderMode;
+    /// <summary>How interface units are scaled to the screen.</summary>
     public CanvasScaleMode scaleMode;
+    /// <summary>The screen size, in interface units, that the layout was made for; the scale mode fits it to the real one.</summary>
     public Vector2 referenceResolution = new(1280, 720);
 
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
@@ -44,6 +47,7 @@ public sealed class Canvas : Component
     /// <summary>Multiplies whatever the scale mode gives.</summary>
     public float scaleFactor = 1f;
 
+    /// <summary>Canvases draw in this order, lowest first, so a higher one lies over the others.</summary>
     public int sortingOrder;
 
     private Matrix4x4 surfaceToScreen = Matrix4x4.Identity;

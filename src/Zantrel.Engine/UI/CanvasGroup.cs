@@ -8,6 +8,7 @@ public sealed class CanvasGroup : Component
     /// <summary>Multiplies the alpha of everything below, 0 to 1.</summary>
     public float alpha = 1f;
 
+    /// <summary>The pointer can work the controls below; cleared, they ignore it.</summary>
     public bool interactable = true;
 
     /// <summary>False lets the pointer pass through the subtree to what lies behind it.</summary>

@@ -10,6 +10,7 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>Linear colour and alpha it is drawn in; left at zero, the theme's for its kind.</summary>
     public Vector4 color;
 
     /// <summary>Whether the pointer stops on this element (and so reaches its handlers and hides what lies behind).</summary>

@@ -9,12 +9,15 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public sealed class GridLayout : LayoutGroup
 {
+    /// <summary>Each cell's width and height, units.</summary>
     public Vector2 cellSize = new(100, 100);
+    /// <summary>Room between cells across and down, units.</summary>
     public Vector2 spacing;
 
     /// <summary>Columns; 0 fits as many as the width allows.</summary>
     public int columns;
 
+    /// <summary>The cells widen, keeping their aspect, so the columns fill the row exactly.</summary>
     public bool stretchCells;
 
     private readonly List<RectTransform> taken = [];

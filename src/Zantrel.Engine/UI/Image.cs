@@ -10,6 +10,7 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The name of a vector icon among the interface's icons; empty for none.</summary>
     public string icon = "";
 
     /// <summary>
@@ -18,8 +19,11 @@ public sealed class Image : Graphic
     /// </summary>
     public string label = "";
 
+    /// <summary>A picture in pictures/ by name, without .png; empty for none.</summary>
     public string picture = "";
+    /// <summary>How the picture fills the box: stretched to it, whole inside it, or covering it with its edges cut.</summary>
     public UiImageFit fit = UiImageFit.Cover;
+    /// <summary>Corner radius of the box, units: 0 square.</summary>
     public float radius;
 
     /// <summary>Part shown from the left, 0 to 1.</summary>

@@ -11,9 +11,13 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    /// <summary>Room kept clear inside each edge of the element, units.</summary>
     public UiPadding padding;
+    /// <summary>Where children that do not fill the element are placed in it.</summary>
     public UiAlign childAlignment = UiAlign.UpperLeft;
+    /// <summary>The element takes the width its children need.</summary>
     public bool fitWidth;
+    /// <summary>The element takes the height its children need.</summary>
     public bool fitHeight;
 
     /// <summary>The size this group needs, its padding included, given the width it may use.</summary>

@@ -10,8 +10,11 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public abstract class LinearLayout : LayoutGroup
 {
+    /// <summary>Room between one child and the next, units.</summary>
     public float spacing;
+    /// <summary>Children fill the group across its axis; clear, they keep their preferred size there and align.</summary>
     public bool stretchCross = true;
+    /// <summary>Spare room along the axis is shared among all the children, not only the flexible ones.</summary>
     public bool expandChildren;
 
     private readonly List<(float Min, float Preferred, float Flexible)> sizes = [];

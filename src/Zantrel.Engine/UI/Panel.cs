@@ -8,8 +8,10 @@ public sealed class Panel : Graphic
     /// <summary>Corner radius in units; negative takes the theme's panel radius.</summary>
     public float radius = -1f;
 
+    /// <summary>A hairline edge is drawn round it.</summary>
     public bool edge = true;
 
+    /// <summary>A soft shadow is drawn under it.</summary>
     public bool shadow = true;
 
     protected override Vector4 DefaultColor(Theme theme) => theme.Panel;

@@ -15,10 +15,15 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>The lower left anchor, as a fraction of the parent's rectangle: [0, 0] its lower left corner.</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    /// <summary>The upper right anchor, as a fraction of the parent's rectangle: [1, 1] its upper right corner.</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>The point of the element, as a fraction of its own rectangle, that is placed, turned and scaled about.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>How far the pivot sits from where the anchors put it, interface units, y up.</summary>
     public Vector2 anchoredPosition;
+    /// <summary>The element's size in interface units where its anchors meet; where they lie apart, what it adds to their span (negative to stand in from it).</summary>
     public Vector2 sizeDelta = new(100, 100);
 
     /// <summary>The rectangle from the last layout, in the parent's frame, before this element's own scale.</summary>
@@ -48,6 +53,7 @@ public sealed class RectTransform : Component
     /// <summary>True when a layout group decided the rectangle in the last layout.</summary>
     public bool DrivenByLayout { get; internal set; }
 
+    /// <summary>The element's lower left corner from its lower left anchor, interface units: set with <see cref="offsetMax"/> for a margin inside a stretched parent.</summary>
     public Vector2 offsetMin
     {
         get => anchoredPosition - sizeDelta * pivot;
@@ -59,6 +65,7 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The element's upper right corner from its upper right anchor, interface units (negative stands in from the parent's edge).</summary>
     public Vector2 offsetMax
     {
         get => anchoredPosition + sizeDelta * (Vector2.One - pivot);

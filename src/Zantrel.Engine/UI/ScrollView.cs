@@ -10,19 +10,25 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public sealed class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>The element that scrolls inside the view, larger than it.</summary>
     public RectTransform? content;
+    /// <summary>The content scrolls across.</summary>
     public bool horizontal;
+    /// <summary>The content scrolls up and down.</summary>
     public bool vertical = true;
+    /// <summary>The bar kept in step with the content; none for no bar.</summary>
     public Scrollbar? scrollbar;
 
     /// <summary>Units moved by one notch of the wheel.</summary>
     public float wheelStep = 56f;
 
+    /// <summary>Let go mid-drag, the content glides on and slows.</summary>
     public bool inertia = true;
 
     /// <summary>Fraction of the glide speed left after one second.</summary>
     public float decelerationRate = 0.06f;
 
+    /// <summary>Corner radius of the view's edge, which cuts off the content outside it, units.</summary>
     public float clipRadius;
 
     private Vector2 velocity;

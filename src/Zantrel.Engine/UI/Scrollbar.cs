@@ -10,10 +10,15 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDragHandler, IBeginDragHandler
 {
+    /// <summary>Where the thumb stands, 0 to 1.</summary>
     public float value;
+    /// <summary>The thumb's length, as a share of the track.</summary>
     public float size = 0.2f;
+    /// <summary>Steps the thumb snaps to, ends included; 0 or 1 for none.</summary>
     public int numberOfSteps;
+    /// <summary>Which way the track runs.</summary>
     public SliderDirection direction = SliderDirection.Vertical;
+    /// <summary>The calls made as the value changes, each given the new value.</summary>
     public EventList onValueChanged = new();
 
     public event Action<float>? ValueChanged;

@@ -8,6 +8,7 @@ namespace Zantrel.Engine.UI;
 /// </summary>
 public abstract class Selectable : Graphic, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>The pointer can work it; cleared, it ignores the pointer.</summary>
     public bool interactable = true;
 
     private float hover;

@@ -13,11 +13,17 @@ public enum SliderDirection { Horizontal, Vertical }
 /// </summary>
 public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
+    /// <summary>Where the handle stands, from <see cref="minValue"/> to <see cref="maxValue"/>.</summary>
     public float value;
+    /// <summary>The value at the start of the track.</summary>
     public float minValue;
+    /// <summary>The value at the end of the track.</summary>
     public float maxValue = 1f;
+    /// <summary>Steps the track snaps to, ends included; 0 or 1 for none.</summary>
     public int numberOfSteps;
+    /// <summary>Which way the track runs from its start to its end.</summary>
     public SliderDirection direction;
+    /// <summary>The calls made as the value changes, each given the new value.</summary>
     public EventList onValueChanged = new();
 
     public event Action<float>? ValueChanged;

@@ -11,14 +11,19 @@ public enum TextStyle { Body, Small, Title, Heading, Muted }
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>The words shown; a line break starts a new line.</summary>
     public string text = "";
+    /// <summary>The theme's size, weight and colour the words take where they set none of their own.</summary>
     public TextStyle style;
+    /// <summary>Height of the type in interface units; zero takes the style's.</summary>
     public float fontSize;
 
     /// <summary>Zero takes the style's weight.</summary>
     public UiFontWeight weight;
 
+    /// <summary>Where the block of lines sits in the element's rectangle, and how each line lies across it.</summary>
     public UiAlign alignment = UiAlign.MiddleLeft;
+    /// <summary>Lines break at spaces to the element's width; clear, only at line breaks.</summary>
     public bool wrap = true;
 
     private readonly List<string> lines = [];

@@ -23,11 +23,17 @@ public enum ToggleStyle
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    /// <summary>Switched on.</summary>
     public bool isOn;
+    /// <summary>The group of toggles of which at most one is on; none for a toggle on its own.</summary>
     public ToggleGroup? group;
+    /// <summary>A settings row's sliding switch, a check box, or a button that stays lit.</summary>
     public ToggleStyle style;
+    /// <summary>The word beside it.</summary>
     public string label = "";
+    /// <summary>The name of its icon among the interface's icons; empty for none.</summary>
     public string icon = "";
+    /// <summary>The calls made when it is switched, each given the new state.</summary>
     public EventList onValueChanged = new();
 
     public event Action<bool>? ValueChanged;

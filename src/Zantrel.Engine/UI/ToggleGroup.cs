@@ -5,6 +5,7 @@ namespace Zantrel.Engine.UI;
 /// <summary>Toggles of which at most one is on; with <see cref="allowSwitchOff"/> off, clicking the one that is on keeps it on.</summary>
 public sealed class ToggleGroup : Component
 {
+    /// <summary>Clicking the toggle that is on switches it off, leaving none on.</summary>
     public bool allowSwitchOff;
 
     private readonly List<Toggle> toggles = [];

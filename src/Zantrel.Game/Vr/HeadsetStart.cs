@@ -23,6 +23,7 @@ public sealed class HeadsetStart : Component
 {
     /// <summary>The tracked body, switched off until the mode puts it in.</summary>
     public SceneObject? rig;
+    /// <summary>The level's screen camera, which rests while the headset's body plays.</summary>
     public Camera? screenCamera;
 
     /// <summary>Where the body stands, facing along its forward direction; empty to stand before the model.</summary>

@@ -9,6 +9,7 @@ namespace Zantrel.Game.Characters.Factions;
 /// </summary>
 public sealed class Faction : Component
 {
+    /// <summary>The side's name: "A" and "B" fight each other, figures of one name are friends.</summary>
     public string faction = "A";
 
     /// <summary>The relationships, looked up in order; the first entry for a pair decides.</summary>

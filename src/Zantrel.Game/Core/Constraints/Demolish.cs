@@ -16,7 +16,9 @@ namespace Zantrel.Game.Core.Constraints;
 /// </remarks>
 public sealed class Demolish : Component
 {
+    /// <summary>The part collapses once the weight its standing beams carry is no more than this.</summary>
     public float supportThreshold = 0.5f;
+    /// <summary>The beams that hold it up, each with the weight it carries.</summary>
     public SupportBeam[] supports = [];
     [State] public DemolishState demolishState;
 

@@ -15,6 +15,7 @@ namespace Zantrel.Game.Core.Constraints;
 /// </summary>
 public sealed class Reconstrain : Component
 {
+    /// <summary>The part's slide or hinge stage by stage, in order: each comes into force when the one before it is met (its condition).</summary>
     public Constraint[] constraints = [];
 
     /// <summary>The stage in force; past the last one the component stops reacting.</summary>

@@ -6,6 +6,8 @@ namespace Zantrel.Game.Core.Constraints;
 [Serializable]
 public sealed class SupportBeam
 {
+    /// <summary>How much of the load this beam carries while it stands.</summary>
     public float weightage = 1f;
+    /// <summary>The beam's part: it carries until it, or a part above it, starts to come off.</summary>
     public Disassemble? dis;
 }

@@ -11,6 +11,7 @@ public sealed class LinkedAnimator : Component
     /// <summary>The value sent as "OnLinkedAnimate"; animated by the scene or set through <see cref="SetVar1"/>.</summary>
     public float var1;
 
+    /// <summary>Objects told the value as "OnLinkedAnimate" every frame.</summary>
     public SceneObject?[] listeners = [];
 
     protected override void Update() => listeners.Send(MessageNames.OnLinkedAnimate, var1);

@@ -38,6 +38,7 @@ public sealed class LinkedCrash : Component
     /// <summary>Scene units per second, times the real-world scale; at or below it nothing counts.</summary>
     public float minCrashVelocity;
 
+    /// <summary>Anything struck counts as a crash, not only <see cref="onCollisionWith"/>.</summary>
     public bool onCollisionWithEverything;
 
     /// <summary>The crash partners when not everything counts.</summary>
@@ -49,6 +50,7 @@ public sealed class LinkedCrash : Component
     /// <summary>Switched active at every crash contact, whether or not parts came off.</summary>
     public SceneObject?[] enableThese = [];
 
+    /// <summary>Played where the sensor is at each crash.</summary>
     public AudioClip? crashSound;
 
     /// <summary>Told "OnLinkedCrash" with the struck object.</summary>

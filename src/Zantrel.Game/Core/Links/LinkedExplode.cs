@@ -9,8 +9,10 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class LinkedExplode : Component
 {
+    /// <summary>The blast's strength is multiplied by this for its object and every target it reaches after.</summary>
     public float damageMultiplier = 1f;
 
+    /// <summary>Objects the blast is passed on to, woken first.</summary>
     public SceneObject?[] listeners = [];
 
     public void OnExplode(Bomb bomb)

@@ -18,6 +18,7 @@ public sealed class LinkedForce : Component
 
     /// <summary>Force in the body's own frame, pushed once for each linked message.</summary>
     public Vector3 linkedForceDirection;
+    /// <summary>Torque in the body's own frame, given once for each linked message.</summary>
     public Vector3 linkedTorqueDirection;
 
     /// <summary>Force in the body's own frame per unit of the last linked value, pushed every physics step.</summary>
@@ -29,6 +30,7 @@ public sealed class LinkedForce : Component
     /// <summary>Cleared for good when a listed object enters its trigger.</summary>
     public bool canOn = true;
 
+    /// <summary>Objects that, entering its trigger, stop it for good.</summary>
     public SceneObject?[] disableOnCollisionWith = [];
 
     /// <summary>The last linked value received.</summary>

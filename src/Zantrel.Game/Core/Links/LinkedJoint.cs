@@ -14,6 +14,7 @@ public sealed class LinkedJoint : Component
     /// <summary>Linked events still needed. A linked part taken off steps twice, so it alone uses up the default.</summary>
     public int count = 2;
 
+    /// <summary>The joints that hold the part until the count runs out.</summary>
     public Joint?[] joints = [];
 
     [State] public bool isDisconnected;

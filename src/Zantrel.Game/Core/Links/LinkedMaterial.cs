@@ -12,6 +12,7 @@ public sealed class LinkedMaterial : Component
     /// <summary>The slot of the renderer's materials to replace.</summary>
     public int materialIndex;
 
+    /// <summary>The look the slot takes.</summary>
     public Material? setMaterial;
 
     /// <summary>Any state step swaps the material; the renderer gets an array of its own.</summary>

@@ -17,6 +17,7 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class LinkedMovement : Component
 {
+    /// <summary>What it follows: a linked angle or travel, by each change or as it stands, or a freely turning part's rotation.</summary>
     public LinkedMovementMode linkedMovementMode = LinkedMovementMode.Rotation;
 
     /// <summary>Travel per unit of linked value, in the object's own frame.</summary>

@@ -33,6 +33,7 @@ public sealed class LinkedMovementCurve : Component
     /// <summary>The curve's output is multiplied by this.</summary>
     public float scaleY = 1f;
 
+    /// <summary>Links move it; cleared for good once a linked part comes off.</summary>
     public bool canOn = true;
 
     private Disassemble? dis;

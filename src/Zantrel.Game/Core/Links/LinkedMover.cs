@@ -10,8 +10,10 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class LinkedMover : Component
 {
+    /// <summary>Switched on, ramping up; off, ramping down. Set in the scene, it starts on but sends nothing until a switch changes it.</summary>
     public bool isOn;
 
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>Seconds the ramp takes, which is also its top value.</summary>

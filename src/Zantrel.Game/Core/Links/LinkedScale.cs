@@ -13,6 +13,7 @@ public sealed class LinkedScale : Component
     /// <summary>Growth of the local scale per unit of travel, from a scale of one.</summary>
     public Vector3 linkedScaleDirection;
 
+    /// <summary>Links grow it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     private Disassemble? dis;

@@ -12,8 +12,10 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class LinkedVariable : Component
 {
+    /// <summary>Which linked value it follows: a slide's travel or a hinge's angle.</summary>
     public LinkedCondition linkedCondition = LinkedCondition.Movement;
 
+    /// <summary>The object whose component's value it writes.</summary>
     public SceneObject? targetObj;
 
     /// <summary>The type name of a component on <see cref="targetObj"/>.</summary>
@@ -28,10 +30,13 @@ public sealed class LinkedVariable : Component
     /// <summary>The value written at <see cref="maxSource"/>.</summary>
     public float variableMax;
 
+    /// <summary>The linked value that writes <see cref="variableMin"/>.</summary>
     public float minSource;
 
+    /// <summary>The linked value that writes <see cref="variableMax"/>.</summary>
     public float maxSource;
 
+    /// <summary>Objects told the written value as "OnLinkedVariable".</summary>
     public SceneObject?[] listeners = [];
 
     // A memo of reflection results: one setter per component type and member name.

@@ -28,6 +28,7 @@ public sealed class Liquid : Component
     /// <summary>Copied and played where it stands when the cup spills.</summary>
     public ParticleEmitter? liquidSplashSystem;
 
+    /// <summary>Played as the cup spills.</summary>
     public AudioClip? splashSoundClip;
 
     /// <summary>"OnLinkedTouch" may switch filling.</summary>
@@ -36,7 +37,9 @@ public sealed class Liquid : Component
     /// <summary>Where the liquid comes from (the stream under a tap); none fills anywhere.</summary>
     public SceneObject? targetCollider;
 
+    /// <summary>Filling stops once the volume is past this.</summary>
     public float maxVolume;
+    /// <summary>Below this the liquid is hidden, and draining past it tells the listeners it has run dry.</summary>
     public float minVolume;
 
     /// <summary>Per physics step: how far the liquid rises along its own up axis, added to the volume.</summary>
@@ -45,8 +48,10 @@ public sealed class Liquid : Component
     /// <summary>Per physics step: growth of the liquid's height scale, added to the volume too.</summary>
     public float scaleRate;
 
+    /// <summary>Objects told "OnLinkedDisassemble" (off) the step the liquid runs dry.</summary>
     public SceneObject?[] liquidListeners = [];
 
+    /// <summary>How full it is now, as the sum of the rates applied: it starts at this.</summary>
     public float volume = 0.485f;
 
     [State] public Vector3 oriLiquidPosition;

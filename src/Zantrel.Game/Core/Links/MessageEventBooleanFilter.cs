@@ -9,8 +9,11 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class MessageEventBooleanFilter : Component
 {
-    public string[] allowMessages = [];
+    /// <summary>The names it answers, each one it hears; "OnLinkedTouch" picks the lists at its place.</summary>
+    [Heard] public string[] allowMessages = [];
+    /// <summary>The lists run when the switch reports on, one for each allowed name.</summary>
     public EventList[] trueConditionAction = [];
+    /// <summary>The lists run when the switch reports off, one for each allowed name.</summary>
     public EventList[] falseConditionAction = [];
 
     public void OnLinkedTouch(bool on)

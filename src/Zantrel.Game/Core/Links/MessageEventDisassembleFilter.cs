@@ -10,9 +10,13 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class MessageEventDisassembleFilter : Component
 {
-    public string[] allowMessages = [];
+    /// <summary>The names it answers, each one it hears; "OnLinkedDisassemble" picks the lists at its place.</summary>
+    [Heard] public string[] allowMessages = [];
+    /// <summary>The lists run when the part reports it is back in place, one for each allowed name.</summary>
     public EventList[] assembledConditionAction = [];
+    /// <summary>The lists run when the part reports it has started to come off, one for each allowed name.</summary>
     public EventList[] inProgressConditionAction = [];
+    /// <summary>The lists run when the part reports it is off, one for each allowed name.</summary>
     public EventList[] disassembledConditionAction = [];
 
     public void OnLinkedDisassemble(DisassembleState state)

@@ -9,7 +9,8 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class MessageEventFilter : Component
 {
-    public string[] allowMessages = [];
+    /// <summary>The names it answers, each one it hears; the list at a name's place runs.</summary>
+    [Heard] public string[] allowMessages = [];
 
     /// <summary>The list run for the allowed name at the same index.</summary>
     public EventList[] translateMessages = [];

@@ -22,6 +22,7 @@ public sealed class MessageFilter : Component
     /// <summary>Outgoing name for the allowed name at the same index; names past its end go out unchanged.</summary>
     [Sent] public string[] translateMessages = [];
 
+    /// <summary>Objects the router passes what it lets through to, renamed.</summary>
     public SceneObject?[] listeners = [];
 
     /// <summary>

@@ -9,10 +9,13 @@ namespace Zantrel.Game.Core.Links;
 /// </summary>
 public sealed class TriggerEnterAction : Component
 {
+    /// <summary>The objects whose own colliders count; others are ignored.</summary>
     public SceneObject?[] triggerEnterObjects = [];
 
+    /// <summary>The calls made as a listed object comes in.</summary>
     public EventList? triggerEnterAction;
 
+    /// <summary>The calls made as a listed object goes out.</summary>
     public EventList? triggerExitAction;
 
     public void OnTriggerEnter(Collider other)

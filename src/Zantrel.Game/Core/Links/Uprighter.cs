@@ -22,6 +22,7 @@ public sealed class Uprighter : Component
     /// <summary>The object's own direction that is made to point along the target.</summary>
     public Vector3 fromDirection;
 
+    /// <summary>It keeps the object pointing; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     protected override void LateUpdate()

@@ -65,6 +65,7 @@ public sealed partial class Disassemble : Component, ICountedPart, ITransformWat
     public bool freeRotation;
     /// <summary>Hinge axis in the part's local frame at start.</summary>
     public Vector3 rotationDirection;
+    /// <summary>The hinge must be turned fully, to the end it is let go at, before a release takes the part off.</summary>
     public bool rotationMandatory;
     /// <summary>Hinge end angle in degrees; a hinge exists when this is not 0.</summary>
     public float rotationAngle;
@@ -84,11 +85,13 @@ public sealed partial class Disassemble : Component, ICountedPart, ITransformWat
     public AudioClip? disassembleSound;
     /// <summary>Played when the part comes fully off.</summary>
     public AudioClip? finishSound;
+    /// <summary>A bomb's blast may blow the part off; clear, it stays on through every blast.</summary>
     public bool canExplode = true;
     /// <summary>The part was blown off by a blast that counts as a bomb use.</summary>
     [State] public bool isExploded;
     /// <summary>A bonus part: counted apart, and the level completes without it.</summary>
     public bool isOptional;
+    /// <summary>Not counted at all, as progress or bonus: a thing placed in play, a shard, a part of the scenery that may come off.</summary>
     public bool doNotCount;
     /// <summary>Coming off detaches the part from its parent and destroys the parent's joints that hold it.</summary>
     public bool breakJoints = true;
@@ -98,6 +101,7 @@ public sealed partial class Disassemble : Component, ICountedPart, ITransformWat
     public float rigidbodyDieTime = 10f;
     /// <summary>A removed part destroys itself once it has come to rest.</summary>
     public bool selfDestruct;
+    /// <summary>The part destroys itself once it has fallen 50 scene units below the world, counted as taken off if it was not yet.</summary>
     public bool outOfBoundsDestroy = true;
     /// <summary>The part a drag on this one moves instead, when this one cannot be dragged.</summary>
     public Disassemble? redirectDrag;

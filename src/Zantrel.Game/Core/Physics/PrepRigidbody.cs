@@ -13,12 +13,17 @@ public sealed class PrepRigidbody : Component
 {
     /// <summary>Kilograms before the real-world scale; the built body's mass is clamped to 0.001..1000.</summary>
     public float mass = 1f;
+    /// <summary>The built body's linear drag: the speed lost per second is about this times the speed.</summary>
     public float drag;
+    /// <summary>The built body's angular drag: the turning speed lost per second is about this times the turning speed.</summary>
     public float angularDrag = 0.05f;
+    /// <summary>The level's gravity pulls the built body down.</summary>
     public bool useGravity;
+    /// <summary>The built body is moved only by its transform, pushing what it meets and never pushed back.</summary>
     public bool isKinematic;
     /// <summary>Kept as scenes wrote it; a built body always interpolates.</summary>
     public RigidbodyInterpolation interpolation;
+    /// <summary>Any mode but discrete gives the built body continuous collision detection, for a small or fast part.</summary>
     public CollisionDetectionMode collisionDetection;
     /// <summary>Freeze position along world x, y, z.</summary>
     public bool[] freezePosition = new bool[3];
@@ -30,6 +35,7 @@ public sealed class PrepRigidbody : Component
     public bool recursive;
     /// <summary>The object's layer when the component was made.</summary>
     [State] public int layer;
+    /// <summary>Kept as scenes wrote it; nothing is sent to them.</summary>
     public SceneObject?[] listeners = [];
     /// <summary>Every active deferred body on the object and below it when the component was made, this one first, depth first.</summary>
     [State] public List<PrepRigidbody> initialChildren = [];

@@ -21,6 +21,7 @@ public sealed class CollisionSound : Component
     /// <summary>Objects on this layer (the hands) weigh nothing to a collision sound.</summary>
     public const string HandLayer = "HandCollider";
 
+    /// <summary>The sound of a hit, louder the faster it lands.</summary>
     public AudioClip? collisionSound;
 
     /// <summary>Kept for scenes; pooled sounds use the pool's roll-off.</summary>
@@ -32,14 +33,21 @@ public sealed class CollisionSound : Component
     /// <summary>Units per second the hit must exceed.</summary>
     public float hitMagThreshold = 1f;
 
+    /// <summary>Every hit picks one of <see cref="collisionSounds"/> at random, instead of <see cref="collisionSound"/>.</summary>
     public bool randomCollisionSounds;
 
     /// <summary>Above 0: a hit at least this fast picks a random clip of <see cref="collisionSounds"/>.</summary>
     public float thresholdCollisionSounds;
 
+    /// <summary>
+    /// Sounds to pick among at random, or else the sequence the hit sound steps through, one at a
+    /// time, as a linked part comes off or its pane breaks (a pane that sounds cracked, then shattered).
+    /// </summary>
     public AudioClip[] collisionSounds = [];
 
+    /// <summary>Kept as scenes wrote it; a pane's shattering sound is its glass's.</summary>
     public AudioClip? shatterSound;
+    /// <summary>Kept as scenes wrote it; a pane shatters at its glass's own threshold.</summary>
     public float shatterThreshold;
 
     /// <summary>Above 0: each hit's pitch is drawn from 1 - v to 1 + v.</summary>

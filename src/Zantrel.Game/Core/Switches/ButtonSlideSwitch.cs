@@ -16,12 +16,16 @@ public sealed class ButtonSlideSwitch : Component
     /// <summary><see cref="LinkedMovementMode.Translation"/> listens to travel, <see cref="LinkedMovementMode.Rotation"/> to angles.</summary>
     public LinkedMovementMode linkedMovementMode = LinkedMovementMode.Translation;
 
+    /// <summary>Whether it is on now.</summary>
     public bool isOn;
 
+    /// <summary>It switches; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
+    /// <summary>Played as it goes on.</summary>
     public AudioClip? onSoundClip;
 
+    /// <summary>Played as it goes off.</summary>
     public AudioClip? offSoundClip;
 
     /// <summary>Receive every linked value as "OnLinkedMovement", and "OnLinkedTouch" when the switch flips.</summary>

@@ -14,6 +14,7 @@ namespace Zantrel.Game.Core.Switches;
 /// </summary>
 public sealed class ButtonSwitch : Component, IControl
 {
+    /// <summary>Whether it is on: set in the scene, it starts on but tells its listeners nothing until a touch switches it off.</summary>
     public bool isOn;
 
     /// <summary>Touches are accepted.</summary>
@@ -25,10 +26,13 @@ public sealed class ButtonSwitch : Component, IControl
     /// <summary>A touch never changes <see cref="isOn"/>: a momentary button that presses into its current state.</summary>
     public bool singleState;
 
+    /// <summary>Played as a touch switches it on.</summary>
     public AudioClip? onSoundClip;
 
+    /// <summary>Played as a touch switches it off.</summary>
     public AudioClip? offSoundClip;
 
+    /// <summary>Objects told "OnLinkedTouch" with the new state at each touch: the lamp, motor or machine it works.</summary>
     public SceneObject?[] touchListeners = [];
 
     /// <summary>Turn applied going off: |vector| degrees about the vector, in the object's own frame.</summary>

@@ -21,29 +21,42 @@ public sealed partial class MouseOrbit : Component
 {
     /// <summary>The selected object; a value set in the scene only places the orbit target at start.</summary>
     public Transform? target;
+    /// <summary>How fast a sideways drag orbits the camera round the target.</summary>
     public float xSpeed = 250f;
+    /// <summary>How fast an up or down drag tilts the camera over the target.</summary>
     public float ySpeed = 120f;
     /// <summary>Lowest and highest camera pitch in degrees that orbiting reaches.</summary>
     public float yMinLimit = -80f;
+    /// <summary>The highest camera pitch in degrees that orbiting reaches.</summary>
     public float yMaxLimit = 80f;
     /// <summary>Nearest and farthest camera distance from the orbit target; the far one also bounds walking and flying about the world origin, or about what the view follows.</summary>
     public float distanceMin = 0.1f;
+    /// <summary>The farthest camera distance from the orbit target, scene units.</summary>
     public float distanceMax = 250f;
     /// <summary>The point the camera orbits and looks at; made at start.</summary>
     [State] public Transform? cameraTarget;
     [State] public Touch mainTouch;
     [State] public Touch strafeTouch;
+    /// <summary>Stiffness of the spring a loose body hangs from as the pointer carries it.</summary>
     public float spring = 50f;
+    /// <summary>How much that spring resists stretching fast, so the body follows without bouncing.</summary>
     public float damper = 5f;
+    /// <summary>Linear drag a carried body is given while it hangs from the spring.</summary>
     public float drag = 10f;
+    /// <summary>Angular drag a carried body is given while it hangs from the spring.</summary>
     public float angularDrag = 5f;
+    /// <summary>How far the spring may stretch before it pulls, scene units.</summary>
     public float dragDistance = 0.01f;
+    /// <summary>A carried body hangs from its centre of mass rather than from the point the pointer took it by.</summary>
     public bool attachToCenterOfMass;
     [State] public bool isDragging;
+    /// <summary>The view flies rather than walks; set in the scene, the level opens in flight.</summary>
     public bool isFlying;
     [State] public int lastTouchCount;
     [State] public bool turnOn3D;
+    /// <summary>Degrees between the two eyes' views in 3D, and the swing of the wobbling view that stands in for it.</summary>
     public float leftRightSeparation = 1f;
+    /// <summary>Degrees a second the wobbling 3D view swings.</summary>
     public float leftRightIncrement = 16f;
     [State] public float leftRightState;
     [State] public bool leftRightDirection;
@@ -65,18 +78,21 @@ public sealed partial class MouseOrbit : Component
     [State] public float doJumpTime;
     [State] public float timeSpacePressed;
     [State] public Vector2 _mouseAbsolute;
-    public Vector2 _smoothMouse;
+    [State] public Vector2 _smoothMouse;
+    /// <summary>The widest looking round by mouse reaches, degrees across and up and down; 360 for no limit.</summary>
     public Vector2 clampInDegrees = new(360f, 180f);
+    /// <summary>How many frames looking round by mouse takes to catch the mouse up, across and up and down; 1 at once.</summary>
     public Vector2 smoothing = new(3f, 3f);
     /// <summary>Mouse-look base orientation: pitch and yaw in degrees.</summary>
     [State] public Vector2 targetDirection;
     [State] public CharacterController? character;
     [State] public float reticleActiveTime;
+    /// <summary>Seconds after a jump before the next one may start.</summary>
     public float jumpCooldownTime = 0.35f;
     [State] public float lastJumpTime;
     [State] public int groundLayerMask;
     [State] public bool isDead;
-    public SpringJoint? springJoint;
+    [State] public SpringJoint? springJoint;
 
     /// <summary>
     /// What the view travels with, such as a car the player drives: as it moves, the camera and the

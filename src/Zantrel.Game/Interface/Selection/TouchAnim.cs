@@ -22,6 +22,7 @@ public sealed class TouchAnim : Component
 {
     /// <summary>Whether selecting the object lights it; a redirected drag clears it on the part it drags instead.</summary>
     public bool highlightOnSelect = true;
+    /// <summary>Renderers elsewhere that glow along with the part (a handle, a cable, a label), besides its direct children that carry one.</summary>
     public TouchAnimLinked?[] linkedChildren = [];
     /// <summary>Pulse direction, +1 or -1.</summary>
     [State] public int dir;

@@ -56,6 +56,7 @@ public sealed class Helicopter : Component
     private const float Unset = 0.00001f;
     private const float FilterRate = 10f;
 
+    /// <summary>The fastest it flies, scene units a second; the rotors' pitch rises with its speed toward it.</summary>
     public float topSpeed;
 
     /// <summary>The nose in its own frame; the sign of its z turns the tilt and bank angles.</summary>
@@ -70,6 +71,7 @@ public sealed class Helicopter : Component
     /// <summary>Share of the stored velocity lost each step on the ground; twice that with a body, none in flight.</summary>
     public float dragMultiplier = 0.01f;
 
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Degrees a control part leans for each second its button has been held.</summary>
@@ -84,6 +86,7 @@ public sealed class Helicopter : Component
     /// <summary>The cyclic stick, leaning sideways with the side buttons.</summary>
     public SceneObject?[] cyclicZ = [];
 
+    /// <summary>The collective levers, told how far they are raised as "OnLinkedRotation".</summary>
     public SceneObject?[] collectives = [];
 
     /// <summary>The rotors, each with its <see cref="Motor"/>: told "OnLinkedTouch".</summary>
@@ -98,6 +101,7 @@ public sealed class Helicopter : Component
     /// <summary>Ground height and ceiling of the origin, before the world scale along y.</summary>
     public float minHeight;
 
+    /// <summary>The ceiling of the origin, before the world scale along y: it climbs no higher.</summary>
     public float maxHeight;
 
     /// <summary>Limit of the tilt and bank inputs, degrees; a step that would reach it is refused.</summary>

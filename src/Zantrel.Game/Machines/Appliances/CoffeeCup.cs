@@ -27,6 +27,7 @@ public sealed class CoffeeCup : Component
     /// <summary>Rise per physics step while the single shot runs; the double shot pours at half the rate.</summary>
     public const float SingleStep = 0.0005f;
 
+    /// <summary>The machine's one-cup and two-cup keys: the cup fills while either pours, twice as slowly for two cups.</summary>
     public EspressoShot? singleShotButton, doubleShotButton;
 
     /// <summary>The coffee inside, hidden while the cup is empty.</summary>
@@ -41,6 +42,7 @@ public sealed class CoffeeCup : Component
     /// <summary>Copied where it stands and played when the cup spills; the copy clears itself away.</summary>
     public ParticleEmitter? coffeeSplash;
 
+    /// <summary>Played as the coffee spills out of a cup tipped over.</summary>
     public AudioClip? splashSoundClip;
 
     private double volume;

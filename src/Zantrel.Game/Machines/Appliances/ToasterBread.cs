@@ -36,6 +36,7 @@ public sealed class ToasterBread : Component
     /// <summary>Smoke, switched on while it burns.</summary>
     public ParticleLinked? breadSmoke;
 
+    /// <summary>The bread browns while heated; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>Unlocked when it is cooked; empty for none.</summary>

@@ -22,6 +22,7 @@ public sealed class ToasterElement : Component
     /// <summary>Intensity of the lights under the element when it is fully hot.</summary>
     public float lightIntensity = 1f;
 
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     private Vector4 oriColor;

@@ -15,6 +15,7 @@ public sealed class Drawer : Component
     /// <summary>Travel, scene units, at or under which the drawer counts as shut.</summary>
     public const double ShutTravel = 0.1;
 
+    /// <summary>Played once as the drawer knocks shut.</summary>
     public AudioClip? closeSoundClip;
 
     /// <summary>

@@ -32,6 +32,7 @@ public sealed class Clock : Component
     /// <summary>Cursor marks, one over each of the six places, lit where the next digit goes; used only when there are six.</summary>
     public SceneObject?[] arrowIndicators = [];
 
+    /// <summary>The time of day, or a countdown typed on its keys.</summary>
     public ClockMode clockMode;
 
     /// <summary>Told <see cref="countdownCompleteMessage"/> at zero.</summary>

@@ -29,6 +29,7 @@ public sealed class PhoneKeypad : Component, IControl
     /// <summary>This key's text, sent when it is tapped.</summary>
     public string myNumber = "";
 
+    /// <summary>Played as the key is tapped.</summary>
     public AudioClip? beepSoundClip;
 
     /// <summary>The key works; cleared for good when a linked part leaves its place.</summary>

@@ -10,11 +10,15 @@ public sealed class LEDColor : SwitchedLook
 {
     /// <summary>Every renderer under the component, its first slot; otherwise slot <see cref="materialIndex"/> of its own renderer.</summary>
     public bool recursive = true;
+    /// <summary>With <see cref="recursive"/> cleared, the slot of its own renderer whose look it changes, numbered from 0 in the order of its shapes.</summary>
     public int materialIndex;
-    /// <summary>Linear glow, already times its brightness.</summary>
+    /// <summary>Linear glow while on, already times its brightness.</summary>
     public Vector4 onEmissive = new(0, 0, 0, 1);
+    /// <summary>Linear base colour while on.</summary>
     public Vector4 onMain = Vector4.One;
+    /// <summary>Linear glow while off, already times its brightness: black for none.</summary>
     public Vector4 offEmissive = new(0, 0, 0, 1);
+    /// <summary>Linear base colour while off.</summary>
     public Vector4 offMain = Vector4.One;
 
     private readonly MaterialSlots slots = new();

@@ -9,9 +9,13 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 public sealed class LEDMaterial : SwitchedLook
 {
+    /// <summary>Every renderer under it takes the swap; cleared, only its own renderer.</summary>
     public bool recursive = true;
+    /// <summary>The slot swapped on each renderer, numbered from 0 in the order of its shapes.</summary>
     public int materialIndex;
+    /// <summary>The look while on.</summary>
     public Material? onMaterial;
+    /// <summary>The look while off.</summary>
     public Material? offMaterial;
 
     /// <summary>When clear, a swap drops the part's selection glow so the new surface shows at once.</summary>

@@ -14,6 +14,7 @@ namespace Zantrel.Game.Machines.Lights;
 public sealed class ParticleLinked : Component
 {
     [State] public bool on;
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>Game seconds from the switch to the start.</summary>

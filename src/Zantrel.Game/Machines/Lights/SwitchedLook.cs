@@ -10,7 +10,9 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 public abstract class SwitchedLook : Component
 {
+    /// <summary>Showing its on look; set in the scene, it starts lit, and the switch wants <c>isOn: true</c> to match.</summary>
     public bool on;
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     private bool ended;

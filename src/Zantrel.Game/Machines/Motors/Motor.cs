@@ -29,6 +29,7 @@ public sealed class Motor : Component
 
     /// <summary>Running; set in the scene, the motor starts up at the start as if switched on.</summary>
     public bool on;
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>Top rotor speed, degrees per second along <see cref="linkedRotationDirection"/>.</summary>
@@ -46,16 +47,19 @@ public sealed class Motor : Component
     /// <summary>The rotor's axis in its own frame; its length scales the turn.</summary>
     public Vector3 linkedRotationDirection;
 
+    /// <summary>Played as it is switched on, before the running loop.</summary>
     public AudioClip? motorOnSoundClip;
 
     /// <summary>The running loop.</summary>
     public AudioClip? motorSoundClip;
 
+    /// <summary>Played as it is switched off, in place of the running loop.</summary>
     public AudioClip? motorOffSoundClip;
 
     /// <summary>The loop keeps playing while the rotor coasts, its pitch and volume falling with the speed, and stops at rest; no stop clip plays.</summary>
     public bool pitchFollowsSpeed;
 
+    /// <summary>Objects told the rotor's angle as "OnLinkedMotor" each frame it turns: the gears, shafts and blades it drives.</summary>
     public SceneObject?[] motorListeners = [];
 
     /// <summary>When set, the parts' own collision re-enable flags are left as they are.</summary>

@@ -21,6 +21,7 @@ public sealed class MotorLinked : Component
     /// <summary>When set, the parts' own collision re-enable flags are left as they are.</summary>
     public bool renableCollisionsOnDisassemble = true;
 
+    /// <summary>The motor's turn reaches it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     private bool init;

@@ -23,8 +23,10 @@ public sealed class HoseClamp : Component
     /// <summary>Travel along the clamp's slide from which it counts as open.</summary>
     public float clampDistance = 0.15f;
 
+    /// <summary>Played as the clamp slides open.</summary>
     public AudioClip? openSoundClip;
 
+    /// <summary>Played as the clamp slides shut again.</summary>
     public AudioClip? closeSoundClip;
 
     /// <summary>Check, a second after the start, whether a hose of this object's clamps is already off.</summary>

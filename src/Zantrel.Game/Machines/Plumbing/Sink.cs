@@ -35,6 +35,7 @@ public sealed class Sink : Component
     /// <summary>Copied and played where it stands at a spill; the copy removes itself when done.</summary>
     public ParticleEmitter? liquidSplashSystem;
 
+    /// <summary>Played as the basin's water is thrown out at once.</summary>
     public AudioClip? splashSoundClip;
 
     /// <summary>Shown while the water rises.</summary>

@@ -46,6 +46,7 @@ public sealed class Boat : Component
         bool IDriveWheel.Drives => true;
     }
 
+    /// <summary>Its three screws, port, centre and starboard, each with its part and how it turns.</summary>
     public Propeller leftPropeller = new(), centerPropeller = new(), rightPropeller = new();
 
     /// <summary>The rudder part; the thrust at it follows its own axes.</summary>
@@ -54,7 +55,9 @@ public sealed class Boat : Component
     /// <summary>Forward in the boat's frame, times the push a degree of lever gives, scene newtons; it does not drive while this is zero.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It steams; cleared once no screw is left on, a prerequisite is off, or it founders.</summary>
     public bool canOn = true;
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Up in the boat's frame, for the upright test.</summary>
@@ -63,6 +66,7 @@ public sealed class Boat : Component
     /// <summary>The steering wheel, told the wheel's angle.</summary>
     public SceneObject? steering;
 
+    /// <summary>The engine telegraphs' handles, port and starboard, told the engines' orders.</summary>
     public SceneObject? leftThrottleObj, rightThrottleObj;
 
     /// <summary>The engines' sound, started with the first thrust and stopped only with the boat.</summary>

@@ -18,6 +18,7 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// </summary>
 public sealed class Brake : Component
 {
+    /// <summary>The free-spinning wheel it slows.</summary>
     public Momentum? wheel;
 
     /// <summary>Lever angle, degrees, that gives <see cref="maxDrag"/>.</summary>
@@ -26,6 +27,7 @@ public sealed class Brake : Component
     /// <summary>Spin drag with the lever at rest, degrees a second per second.</summary>
     public float minDrag = 100f;
 
+    /// <summary>Spin drag with the lever at <see cref="maxAngle"/>, degrees a second per second.</summary>
     public float maxDrag = 1000f;
 
     private Disassemble? lever;

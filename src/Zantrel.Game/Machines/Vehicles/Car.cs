@@ -32,11 +32,13 @@ public sealed class Car : Component
     /// <summary>Carries the rigid body (or its deferred body); this object when empty.</summary>
     public SceneObject? body;
 
+    /// <summary>Its wheels, each with its hub, collider and whether it drives and steers.</summary>
     public CarWheel[] wheels = [];
 
     /// <summary>Forward in the body's frame; its z sign signs the torque and engine speed.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It drives; cleared for good once no drive wheel is left on, a prerequisite is off, or it is wrecked.</summary>
     public bool canOn = true;
 
     /// <summary>Steering-wheel degrees added a sixtieth of a second for each second an arrow has been held.</summary>
@@ -45,23 +47,33 @@ public sealed class Car : Component
     /// <summary>Steering-wheel limit, degrees; a step that would reach it is refused.</summary>
     public float steerAngle = 360f;
 
+    /// <summary>How hard an arrow presses the throttle or the brake, as a share of full.</summary>
     public float accelerationMultiplier = 1f;
+    /// <summary>Parts it cannot go without: once one is off, the car stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Up in the body's frame, for the upright test.</summary>
     public Vector3 carUpAxis;
 
+    /// <summary>Objects told the steering wheel's angle as "OnLinkedRotation": the wheel in the cab, the track rods.</summary>
     public SceneObject?[] steerings = [];
+    /// <summary>The engine's running loop, its pitch rising with the engine's speed.</summary>
     public AudioSource? engineAudioSource;
+    /// <summary>Played once as the engine starts.</summary>
     public AudioClip? engineStartSound;
+    /// <summary>Played as the throttle is pressed with the car at rest.</summary>
     public AudioClip? engineRevSound;
 
     /// <summary>Torque factor over engine speed / <see cref="engineMaxRpm"/>.</summary>
     public Curve engineTorqueCurve = new(new CurveKey(0f, 0f), new CurveKey(1f, 1f));
 
+    /// <summary>Lights on while it brakes.</summary>
     public Light?[] brakeLights = [];
+    /// <summary>Objects told the crankshaft's angle as "OnLinkedRotation", degrees: the pistons, belts and fan.</summary>
     public SceneObject?[] engines = [];
+    /// <summary>Objects told how far the brake pedal is down as "OnLinkedRotation", 0 to 1.</summary>
     public SceneObject?[] brakes = [];
+    /// <summary>Objects told how far the throttle pedal is down as "OnLinkedRotation", 0 to 1.</summary>
     public SceneObject?[] throttles = [];
 
     /// <summary>Road-wheel steer, degrees, with the steering wheel at <see cref="steerAngle"/>.</summary>
@@ -70,17 +82,21 @@ public sealed class Car : Component
     /// <summary>Motor torque at curve value 1 and body scale 1, scene newton metres.</summary>
     public float maxTorque = 300f;
 
+    /// <summary>Braking torque on each wheel at body scale 1, scene newton metres.</summary>
     public float brakeTorque = 30000f;
 
     /// <summary>Wheel sub-stepping: below this speed each step is cut into <see cref="stepsBelow"/>.</summary>
     public float criticalSpeed = 5f;
 
+    /// <summary>Wheel sub-steps of each physics step below <see cref="criticalSpeed"/>.</summary>
     public int stepsBelow = 5;
+    /// <summary>Wheel sub-steps of each physics step above <see cref="criticalSpeed"/>.</summary>
     public int stepsAbove = 1;
 
     /// <summary>Suspension natural frequency, radians a second.</summary>
     public float naturalFrequency = 10f;
 
+    /// <summary>How the suspension settles: 1 comes to rest without a bounce, less bounces, more is slow.</summary>
     public float dampingRatio = 0.8f;
 
     /// <summary>Lowers the point where the wheel forces act below the centre of mass.</summary>
@@ -92,9 +108,13 @@ public sealed class Car : Component
     /// <summary>Lowest gear first.</summary>
     public float[] gearRatios = [1f];
 
+    /// <summary>The engine's idling speed, turns a minute.</summary>
     public float engineMinRpm = 900f;
+    /// <summary>The engine's top speed, turns a minute.</summary>
     public float engineMaxRpm = 6000f;
+    /// <summary>Engine speed below which it changes down a gear, turns a minute.</summary>
     public float engineDownShiftRpm = 2000f;
+    /// <summary>Engine speed above which it changes up a gear, turns a minute.</summary>
     public float engineUpShiftRpm = 5000f;
 
     [State] public float tempSteer;

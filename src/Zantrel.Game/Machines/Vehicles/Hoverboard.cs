@@ -31,7 +31,9 @@ public sealed class Hoverboard : Component
     /// <summary>The board body that is driven and turned.</summary>
     public SceneObject? tankBody;
 
+    /// <summary>The left headlight, dark while it spins to the left.</summary>
     public LED? leftLight;
+    /// <summary>The right headlight, dark while it spins to the right.</summary>
     public LED? rightLight;
 
     /// <summary>Lamps that show the board is on (a ring round its power button, a battery gauge): lit while it runs, out once it is switched off or dies.</summary>
@@ -44,7 +46,9 @@ public sealed class Hoverboard : Component
     /// <summary>Forward in the body's frame; zero keeps the board still.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It rides; cleared once no drive wheel is left on, a prerequisite is off, or it has crashed.</summary>
     public bool canOn = true;
+    /// <summary>Its power is on; the power button switches it.</summary>
     public bool isOn = true;
 
     /// <summary>The push a physics step while forward is held (its negative for back).</summary>
@@ -59,13 +63,17 @@ public sealed class Hoverboard : Component
     /// <summary>Share of the velocity lost each physics step.</summary>
     public float dragMultiplier = 0.01f;
 
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
+    /// <summary>The mark beside which it spins on the spot.</summary>
     public Transform? rotationPoint;
 
     /// <summary>Up in the body's frame, for the upright test.</summary>
     public Vector3 carUpAxis;
 
+    /// <summary>Played as it sets off from rest.</summary>
     public AudioClip? motorStartSound;
+    /// <summary>Played as its power comes on.</summary>
     public AudioClip? onSound;
 
     /// <summary>-1 turning left, 1 right, 0 straight.</summary>

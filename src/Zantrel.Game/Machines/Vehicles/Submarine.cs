@@ -58,7 +58,9 @@ public sealed class Submarine : Component
     /// <summary>The boat is upright, and so driven, while its up axis is within this dot product of world up.</summary>
     public const float UprightDot = 0.5f;
 
+    /// <summary>The port screw, with its part and how it turns.</summary>
     public Propeller? leftPropeller;
+    /// <summary>The starboard screw, with its part and how it turns.</summary>
     public Propeller? rightPropeller;
 
     /// <summary>The rudder part: the turning share of the thrust pushes at it, along its own axes.</summary>
@@ -67,7 +69,9 @@ public sealed class Submarine : Component
     /// <summary>Forward in the submarine's frame; its length is the push of one unit of throttle. It does not drive while this is zero.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It drives; cleared once no screw is left on or a prerequisite is off.</summary>
     public bool canOn = true;
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Up in the submarine's frame, for the upright test; also the way the dive pushes, taken as a world direction.</summary>
@@ -101,7 +105,9 @@ public sealed class Submarine : Component
     /// <summary>Camera movers inside the hull, told when it sinks.</summary>
     public SceneObject?[] cameraMovers = [];
 
+    /// <summary>Played as the hull is opened and it starts to sink: the hull's groan.</summary>
     public AudioClip? metalGroanSound;
+    /// <summary>Played with the groan: the rush of water and bubbles.</summary>
     public AudioClip? sinkingSound;
 
     /// <summary>World height at or above which a rise stops counting down the dive.</summary>

@@ -55,11 +55,13 @@ public sealed class Tank : Component
     /// <summary>The hull: its body (or deferred body), impact sounds and its own part.</summary>
     public SceneObject? tankBody;
 
+    /// <summary>Its road wheels, sprockets, idlers and tracks, each with its side and whether it drives.</summary>
     public TankWheel[] wheels = [];
 
     /// <summary>Forward in the hull's frame; it does not drive while this is zero.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It drives; cleared once no drive wheel is left on or a prerequisite is off.</summary>
     public bool canOn = true;
 
     /// <summary>The push while forward is held, scene newtons; its negative while back is held.</summary>
@@ -68,6 +70,7 @@ public sealed class Tank : Component
     /// <summary>Scales the turn: the hull is turned at twice this many radians a second squared.</summary>
     public float turnSpeedMultiplier = 1f;
 
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Up in the hull's frame, for the upright test.</summary>
@@ -82,26 +85,31 @@ public sealed class Tank : Component
     /// <summary>The muzzle flash, copied where it stands at each shot.</summary>
     public SceneObject? gunExplosion;
 
+    /// <summary>Played at the muzzle as the gun fires.</summary>
     public AudioClip? gunSound;
 
     /// <summary>The reload, started a moment after each shot.</summary>
     public AudioSource? loadingSound;
 
+    /// <summary>The engine's running loop, stopped as the tank stops for good.</summary>
     public AudioSource? engineSound;
 
     /// <summary>The kick of a shot into the hull along the gun's forward axis, scene newton seconds.</summary>
     public float recoilForce = 5f;
 
+    /// <summary>Parts the gun cannot fire without: once one is off, it fires no more.</summary>
     public Disassemble?[] gunPrerequisites = [];
 
     /// <summary>The shell, copied where it stands at each shot and launched.</summary>
     public SceneObject? projectileTemplate;
 
+    /// <summary>The turret part the joystick turns; off, the joystick turns nothing.</summary>
     public Disassemble? turret;
 
     /// <summary>The barrel part; its hinge limits bound the elevation.</summary>
     public Disassemble? barrel;
 
+    /// <summary>The road wheels turn as it drives; the tracks run either way.</summary>
     public bool rotateWheels = true;
 
     /// <summary>The joystick part whose own tilt turns the turret and raises the barrel.</summary>

@@ -25,6 +25,7 @@ public sealed class Train : Component
     /// <summary>The throttle's limit either way, degrees; a step that would reach it is refused.</summary>
     public const float ThrottleLimit = 90f;
 
+    /// <summary>Its wheelsets, each with whether it drives.</summary>
     public CarWheel[] wheels = [];
 
     /// <summary>Speed limit, scene units a second; 0 never moves.</summary>
@@ -33,6 +34,7 @@ public sealed class Train : Component
     /// <summary>Forward in the train's own frame; zero keeps it still.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>It runs; cleared once no driving wheel is left on or a prerequisite is off.</summary>
     public bool canOn = true;
 
     /// <summary>Acceleration for each degree of throttle.</summary>
@@ -41,12 +43,15 @@ public sealed class Train : Component
     /// <summary>Share of the velocity lost each physics step.</summary>
     public float dragMultiplier = 0.01f;
 
+    /// <summary>Parts it cannot go without: once one is off, it stops for good.</summary>
     public Disassemble?[] prerequisites = [];
 
     /// <summary>Up in the train's own frame, for the upright test.</summary>
     public Vector3 carUpAxis;
 
+    /// <summary>The regulator handle told the regulator's opening as "OnLinkedRotation".</summary>
     public SceneObject? frontThrottleObj;
+    /// <summary>The second regulator handle, told the same.</summary>
     public SceneObject? rearThrottleObj;
 
     [State] public float acceleration;

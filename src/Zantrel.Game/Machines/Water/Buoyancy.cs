@@ -18,9 +18,11 @@ public sealed class Buoyancy : Component
     public const float DAMPFER = 0.1f;
     public const float WATER_DENSITY = 1000f;
 
+    /// <summary>The objects whose colliders are the water it floats in.</summary>
     public List<SceneObject?> waterColliders = [];
     /// <summary>The body's own density; its volume is its mass over this.</summary>
     public float density = 500f;
+    /// <summary>The body's box is cut into this many cells along each axis, a sample point at each cell's middle.</summary>
     public int slicesPerAxis = 2;
     /// <summary>Only sample points that lie inside the body's concave mesh.</summary>
     public bool isConcave;

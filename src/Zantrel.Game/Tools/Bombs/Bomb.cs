@@ -53,8 +53,11 @@ public sealed class Bomb : Component
     /// <summary>Scale of the effects, times the bomb's world scale.</summary>
     public Vector3 explosionScale = Vector3.One;
 
+    /// <summary>The blast sound's place among sounds playing at once: 0 is the most important, the least are silenced first.</summary>
     public int soundPriority;
+    /// <summary>Played at the centre as it goes off.</summary>
     public AudioClip? bombSoundClip;
+    /// <summary>The effects copied to the centre as it goes off (flash, smoke, debris), each after its own delay.</summary>
     public List<BombExplosion> bombExplosions = [];
 
     /// <summary>Above 0, a clean-up object is made that removes itself after this many seconds.</summary>
@@ -63,6 +66,7 @@ public sealed class Bomb : Component
     /// <summary>Seconds of game time of the fuse, varied by up to a tenth either way.</summary>
     public float bombDelay;
 
+    /// <summary>Kept as scenes wrote it; the blast's centre is <see cref="explosionPos"/>.</summary>
     public float explosionGroundOffset;
 
     /// <summary>While set, the bomb goes off only when the middle mouse button is held.</summary>
@@ -107,6 +111,8 @@ public sealed class Bomb : Component
         set => ignoreObject = value;
     }
 
+    /// <summary>The blast's strength now: the power as the scene set it, times <see cref="damageMultiplier"/>.</summary>
+    [State]
     public float NormalizedPower
     {
         get => damageMultiplier * normalizedPower;

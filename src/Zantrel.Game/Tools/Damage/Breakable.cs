@@ -21,6 +21,7 @@ public sealed class Breakable : Component
 {
     public const string SoundName = "Break sound";
 
+    /// <summary>Played as it breaks.</summary>
     public AudioClip? breakSound;
 
     /// <summary>Relative contact speed, units per second, above which a knock breaks it.</summary>

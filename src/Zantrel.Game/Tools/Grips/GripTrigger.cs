@@ -15,7 +15,9 @@ namespace Zantrel.Game.Tools.Grips;
 /// </remarks>
 public sealed class GripTrigger : Component
 {
+    /// <summary>Objects told "OnLinkedTouch" as the trigger is squeezed (true) and let go (false).</summary>
     public SceneObject?[] listeners = [];
+    /// <summary>A second list that every other squeeze goes to instead; empty, all go to <see cref="listeners"/>.</summary>
     public SceneObject?[] alternateListeners = [];
 
     /// <summary>The trigger is squeezed.</summary>

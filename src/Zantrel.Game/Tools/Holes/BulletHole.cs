@@ -30,6 +30,7 @@ public sealed class BulletHole : Component, IBulletHole
     /// <summary>Shared settings, copied over this component's own when it is made.</summary>
     public BulletHoleData? bulletHoleData;
 
+    /// <summary>What leaves the hole: a round that strikes, or a blast that reaches the object.</summary>
     public BulletHoleMode bulletHoleMode = BulletHoleMode.Projectile;
 
     /// <summary>The blast radius that gives a hole of the template's own size.</summary>
@@ -59,6 +60,7 @@ public sealed class BulletHole : Component, IBulletHole
     /// <summary>Hole templates, one drawn at random per impact: objects with a hole decal, or plain marks.</summary>
     public List<SceneObject?> bulletHolePrefabs = [];
 
+    /// <summary>Above 0: each impact sound's pitch is drawn from 1 - v to 1 + v.</summary>
     public float pitchVariance;
 
     /// <summary>Tint handed to the decal.</summary>
@@ -67,6 +69,7 @@ public sealed class BulletHole : Component, IBulletHole
     /// <summary>Tint of the debris, applied when its alpha is above 0.</summary>
     public Vector4 debrisColorOverride;
 
+    /// <summary>Size of the debris thrown out of a hole, as a share of its template's, times the hole's own scale.</summary>
     public float debrisScaleOverride = 1f;
 
     /// <summary>One drawn at random per impact; the first one's name also names the material.</summary>

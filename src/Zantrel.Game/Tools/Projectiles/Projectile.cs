@@ -30,11 +30,13 @@ public sealed partial class Projectile : Component
     /// <summary>Per-axis spread added to <see cref="velocity"/> at launch: each component r adds an even draw from -r to r.</summary>
     public Vector3 randomVelocity;
 
+    /// <summary>Per-axis spread added to <see cref="thrust"/> at launch: each component r adds an even draw from -r to r.</summary>
     public Vector3 randomForce;
 
     /// <summary>Steady torque (dynamic), or spin rate in tenths of degrees per second about its own axes (kinematic).</summary>
     public Vector3 spin;
 
+    /// <summary>Per-axis spread added to <see cref="spin"/> at launch: each component r adds an even draw from -r to r.</summary>
     public Vector3 randomSpin;
 
     /// <summary>Trails, left behind to fade when the projectile stops.</summary>
@@ -49,6 +51,7 @@ public sealed partial class Projectile : Component
     /// <summary>Above 0, thrust and spin stop this many seconds after launch.</summary>
     public float forceDuration;
 
+    /// <summary>What it steers toward in flight, turning at most <see cref="slewRate"/>; none flies straight.</summary>
     public SceneObject? homingTarget;
 
     /// <summary>Degrees the heading may turn toward the target per physics step (dynamic) or per frame (kinematic).</summary>

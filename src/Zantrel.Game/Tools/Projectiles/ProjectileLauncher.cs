@@ -25,7 +25,9 @@ public sealed class ProjectileLauncher : Component
     /// <summary>The visible round that goes when fired; may name the real one through a weak reference.</summary>
     public SceneObject? projectileDummy;
 
+    /// <summary>Emitters played at each shot: the muzzle's flash and smoke.</summary>
     public List<ParticleEmitter?> launchBlast = [];
+    /// <summary>Played at each shot.</summary>
     public AudioClip? launchSound;
 
     /// <summary>Extra shots of one burst.</summary>
@@ -34,7 +36,9 @@ public sealed class ProjectileLauncher : Component
     /// <summary>Seconds of game time between the shots of a burst.</summary>
     public float repeatDelay;
 
+    /// <summary>Objects told "OnLaunch" at each shot, "OnLaunchBegin" and "OnLaunchComplete" round a burst, and "OnLaunchEmpty" when the last round is gone.</summary>
     public SceneObject?[] launchListeners = [];
+    /// <summary>It fires; cleared once its magazine is out and the last round has gone, or its part is moved or taken off.</summary>
     public bool canOn = true;
 
     /// <summary>Shots fired so far in the running burst.</summary>

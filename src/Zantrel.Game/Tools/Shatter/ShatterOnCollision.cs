@@ -10,9 +10,13 @@ namespace Zantrel.Game.Tools.Shatter;
 /// </summary>
 public sealed class ShatterOnCollision : Component
 {
+    /// <summary>Spreads breaks over frames, a few at a time; none breaks at once.</summary>
     public ShatterScheduler? scheduler;
+    /// <summary>The striker's mass times the blow's impulse must reach this to break it.</summary>
     public float requiredForce = 1f;
+    /// <summary>Seconds after it is made in which nothing breaks it.</summary>
     public float cooldownTime = 0.5f;
+    /// <summary>A mask of layer bits: strikers on these layers never break it.</summary>
     public int ignoreLayers;
     [State] public float timeSinceInstantiated;
 

@@ -41,15 +41,21 @@ public sealed class ShatterTool : Component
 
     /// <summary>Times this lineage has been shattered, plus one; pieces inherit it.</summary>
     public int generation = 1;
+    /// <summary>Generations of the lineage, the object the first: at 3 the object breaks, its pieces break, and theirs break no more.</summary>
     public int generationLimit = 3;
     /// <summary>Planes per shatter: two cuts give at most four pieces.</summary>
     public int cuts = 2;
     /// <summary>Close every cut with a flat cap, so pieces are solid.</summary>
     public bool fillCut = true;
+    /// <summary>Before a split, its object is sent the planes it will be cut along.</summary>
     public bool sendPreSplitMessage;
+    /// <summary>After a split, its object is sent the new pieces.</summary>
     public bool sendPostSplitMessage;
+    /// <summary>How the mesh is held while it is cut: the quick way, or the older one kept for scenes made with it.</summary>
     public HullType internalHullType = HullType.FastHull;
+    /// <summary>Played where it breaks.</summary>
     public AudioClip? shatterSound;
+    /// <summary>Above 0: the break sound's pitch is drawn from 1 - v to 1 + v.</summary>
     public float pitchVariance;
     [State] public bool isIntact = true;
     /// <summary>The object's mesh in cuttable form, made at the first split and handed on to the pieces.</summary>

@@ -9,6 +9,7 @@ namespace Zantrel.Game.Tools.SpawnMenu;
 /// </summary>
 public sealed class SpawnMenuItem : Component, IControl
 {
+    /// <summary>The menu the slot's model is picked from, which then places it.</summary>
     public SteamVRSpawnMenu? menu;
 
     /// <summary>The spawn tool resting on this slot.</summary>
