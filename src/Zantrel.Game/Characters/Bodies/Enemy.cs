@@ -29,15 +29,23 @@ public class Enemy : Component
     public const float OutOfBoundsHeight = -60f;
     public const string LavaTag = "Lava";
 
+    /// <summary>The figure's ragdoll, slackened as it dies.</summary>
     public Ragdoll? pm;
+    /// <summary>Its hit points: at none it dies.</summary>
     public HitPoints? hp;
     /// <summary>Hit points regained a second after a quiet spell (the player's body only).</summary>
     public float healRate;
-    public AudioClip[] gruntClips = [], deathClips = [], jumpClips = [], landClips = [];
+    /// <summary>Sounds of a blow taken, and of its death, one picked at random each time.</summary>
+    public AudioClip[] gruntClips = [], deathClips = [];
+    /// <summary>Kept as scenes wrote them; a jump and a landing sound nothing.</summary>
+    public AudioClip[] jumpClips = [], landClips = [];
+    /// <summary>Above 0: each sound's pitch is drawn from 1 - v to 1 + v.</summary>
     public float pitchVariance;
+    /// <summary>The calls made as it dies.</summary>
     public EventList deathEvent = new();
     [State] public bool isDead;
-    public float dieTime;
+    /// <summary>When it died, game seconds.</summary>
+    [State] public float dieTime;
     [State] public float hurtTime;
 
     protected int defaultLayer;

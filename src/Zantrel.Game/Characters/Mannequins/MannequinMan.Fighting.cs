@@ -14,11 +14,15 @@ public sealed partial class MannequinMan
 {
     /// <summary>Metres, flat: a fight starts inside this and ends outside it.</summary>
     public float fightingInitiateRange = 2f;
+    /// <summary>The nearest stand-off distance it keeps from its enemy while fighting, metres; each fight picks one at random up to the farthest.</summary>
     public float fightingApproachMin = 0.7f;
+    /// <summary>The farthest stand-off distance, metres.</summary>
     public float fightingApproachMax = 1.5f;
     /// <summary>An attack needs the enemy nearer than this many metres.</summary>
     public float fightingAttackRange = 1.2f;
+    /// <summary>The shortest wait between two attacks, seconds; each wait is drawn at random up to the longest.</summary>
     public float attackCooldownMin = 4f;
+    /// <summary>The longest wait between two attacks, seconds.</summary>
     public float attackCooldownMax = 10f;
 
     /// <summary>Seconds of sidestep; the sign is the side.</summary>
@@ -28,7 +32,9 @@ public sealed partial class MannequinMan
     /// <summary>The stand-off distance in metres; 0 until one is chosen.</summary>
     [State] public float fightingApproachRange;
 
+    /// <summary>The animator's triggers for its punches and kicks, one picked at random for each attack.</summary>
     public string[] fightingAttacks = ["IsJab", "IsUpperCut", "IsHook", "IsElbow", "IsKick", "IsRoundhouse"];
+    /// <summary>The triggers picked instead when the enemy's head is low.</summary>
     public string[] lowAttacks = ["IsLowKick"];
 
     /// <summary>Below this height over the feet, metres, an enemy's head is low enough to kick.</summary>

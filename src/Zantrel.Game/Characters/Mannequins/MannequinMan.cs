@@ -46,6 +46,7 @@ public sealed partial class MannequinMan : Component
     /// <summary>"InputMagnitude" while walking.</summary>
     public float walkingSpeed = 0.25f;
 
+    /// <summary>It runs when its way ahead is long; cleared, it always walks.</summary>
     public bool canRun;
 
     /// <summary>"InputMagnitude" while running.</summary>

@@ -76,6 +76,7 @@ public sealed class Airplane : Component, IFlightSpeed
     /// <summary>Taxi turn radius with <see cref="steer"/> at 90 degrees.</summary>
     public float turnRadiusMultiplier = 1f;
 
+    /// <summary>How fast it turns along the curve its wheel sets, as a share of what its speed and radius give.</summary>
     public float turnSpeedMultiplier = 1f;
 
     /// <summary>Share of the stored velocity lost each step on the ground; twice that once it has its body.</summary>
@@ -93,6 +94,7 @@ public sealed class Airplane : Component, IFlightSpeed
     /// <summary>Told the wheel's angle; the right ones its negative.</summary>
     public SceneObject?[] leftAilerons = [];
 
+    /// <summary>The right ailerons, told the wheel's angle turned the other way.</summary>
     public SceneObject?[] rightAilerons = [];
 
     /// <summary>Told <see cref="spoilerAngle"/>.</summary>
@@ -101,6 +103,7 @@ public sealed class Airplane : Component, IFlightSpeed
     /// <summary>The elevators, told the plane's height while it flies.</summary>
     public SceneObject? leftRearAileron;
 
+    /// <summary>The right elevator, told the plane's height while it flies, as the left one is.</summary>
     public SceneObject? rightRearAileron;
 
     /// <summary>Told "OnLinkedTouch": true from the first thrust or reverse on, false once it has fallen or lost a part it needs.</summary>
@@ -128,7 +131,9 @@ public sealed class Airplane : Component, IFlightSpeed
     /// <summary>Climb a step, over <see cref="takeOffScaleY"/>, for the height over <see cref="takeOffScaleX"/>.</summary>
     public Curve takeOffCurve = new(new CurveKey(0f, 0f), new CurveKey(1f, 1f));
 
+    /// <summary>The height, scene units, that stands for 1 along the take-off curve.</summary>
     public float takeOffScaleX = 1f;
+    /// <summary>The climb a step that stands for the curve's 1, scene units.</summary>
     public float takeOffScaleY = 1f;
 
     /// <summary>Past this point's world x the plane rotates and flies.</summary>

@@ -72,6 +72,7 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>The nose in the jet's own frame; the axis of its motion. Zero keeps it parked.</summary>
     public Vector3 forwardDirection;
 
+    /// <summary>How hard the side arrows roll it in the air, and steer its nose wheel on the ground.</summary>
     public float steerMultiplier = 1f;
 
     /// <summary>Throttle gain over the idle point.</summary>
@@ -80,7 +81,9 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>Throttle gain at or under the idle point.</summary>
     public float decelerationMultiplier = 1f;
 
+    /// <summary>How hard the up and down arrows raise and drop its nose.</summary>
     public float pitchMultiplier = 1f;
+    /// <summary>How hard the turning arrows yaw it.</summary>
     public float yawMultiplier = 1f;
 
     /// <summary>Share of the stored velocity lost each step on the ground; twice that once a wreck, none in the air.</summary>
@@ -110,20 +113,27 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>The first texture offset of each ground.</summary>
     public float[] groundTextureOffset = [];
 
+    /// <summary>Plays the main gear and its doors going up and down.</summary>
     public Animator? landingGearAnimator;
+    /// <summary>Plays the nose gear and its doors going up and down.</summary>
     public Animator? noseGearAnimator;
+    /// <summary>Played as the gear goes down.</summary>
     public AudioSource? gearExtendSound;
+    /// <summary>Played as the gear goes up.</summary>
     public AudioSource? gearRetractSound;
 
     /// <summary>The engine's loop, its pitch rising with speed.</summary>
     public AudioSource? engineSound;
 
+    /// <summary>The afterburners' roar, playing while they are lit.</summary>
     public AudioSource? afterburnerSound;
 
     /// <summary>Played once each time it climbs out.</summary>
     public AudioSource? takeoffSound;
 
+    /// <summary>Played as the canopy is thrown off.</summary>
     public AudioSource? canopyJettisonSound;
+    /// <summary>Played as the seats fire.</summary>
     public AudioSource? ejectionSound;
 
     /// <summary>The cockpit's gear lever, told "OnLinkedRotation": 90 up, 0 down.</summary>
@@ -144,20 +154,36 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>The box it is kept inside while it flies; none leaves it free.</summary>
     public Collider? flyBounds;
 
+    // The controls and surfaces it moves, each told its angle, degrees, as "OnLinkedRotation".
+    /// <summary>The rudders, turning with the yaw.</summary>
     public SceneObject?[] rudders = [];
+    /// <summary>The sticks in the cockpits, leaning sideways with the roll.</summary>
     public SceneObject?[] joystickRolls = [];
+    /// <summary>The sticks in the cockpits, leaning back and forth with the pitch.</summary>
     public SceneObject?[] joystickPitchs = [];
+    /// <summary>The throttle levers, moving with the throttle.</summary>
     public SceneObject?[] throttles = [];
+    /// <summary>The left rudder pedals, pushed as it yaws left.</summary>
     public SceneObject?[] leftPedals = [];
+    /// <summary>The right rudder pedals, pushed as it yaws right.</summary>
     public SceneObject?[] rightPedals = [];
+    /// <summary>The left ailerons, against the right ones with the roll.</summary>
     public SceneObject?[] leftAilerons = [];
+    /// <summary>The right ailerons.</summary>
     public SceneObject?[] rightAilerons = [];
+    /// <summary>The left flaps, coming out over a second as the take-off roll begins.</summary>
     public SceneObject?[] leftFlaps = [];
+    /// <summary>The right flaps.</summary>
     public SceneObject?[] rightFlaps = [];
+    /// <summary>The left tailplane, with the pitch.</summary>
     public SceneObject?[] leftRearElevators = [];
+    /// <summary>The right tailplane.</summary>
     public SceneObject?[] rightRearElevators = [];
+    /// <summary>The spoilers, rising as the throttle goes under idle.</summary>
     public SceneObject?[] spoilers = [];
+    /// <summary>The left leading-edge slats.</summary>
     public SceneObject?[] leftSlats = [];
+    /// <summary>The right leading-edge slats.</summary>
     public SceneObject?[] rightSlats = [];
 
     /// <summary>Told the raw throttle, 0 to 1, with "OnLinkedRotation".</summary>
@@ -172,6 +198,7 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>Active while the engine runs.</summary>
     public SceneObject?[] engineExhausts = [];
 
+    /// <summary>Its missiles' launchers: each press of the rocket button fires the next one still on its rail.</summary>
     public ProjectileLauncher?[] missiles = [];
 
     /// <summary>Camera carriers told "OnLinkedDisassemble" when the jet is lost.</summary>
@@ -234,6 +261,7 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     /// <summary>A gear movement is running.</summary>
     [State] public bool gearPending;
 
+    /// <summary>It flies; cleared for good once it breaks up.</summary>
     public bool canOn = true;
     [State] public bool gearUpAchievement;
 
