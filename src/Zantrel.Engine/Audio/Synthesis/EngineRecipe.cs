@@ -11,6 +11,7 @@ public sealed class EngineRecipe : SoundRecipe
     /// <summary>Revolutions a minute the clip is rendered at; pitch 1 sounds this speed.</summary>
     public float rpm = 900f;
 
+    /// <summary>Cylinders firing in turn: the number of beats in each revolution, or half that on four strokes.</summary>
     public int cylinders = 4;
 
     /// <summary>True fires every cylinder each revolution; false (four-stroke) every other.</summary>

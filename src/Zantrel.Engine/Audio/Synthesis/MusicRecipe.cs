@@ -29,16 +29,19 @@ public sealed class MusicRecipe : SoundRecipe
     /// <summary>Beats a minute.</summary>
     public float tempo = 68f;
 
+    /// <summary>Beats in a bar.</summary>
     public int beatsPerBar = 4;
 
     /// <summary>MIDI note of the key's tonic in the bass register (50 is the D below middle C).</summary>
     public int root = 50;
 
+    /// <summary>The scale the chords and the tune are built on.</summary>
     public MusicMode mode = MusicMode.Major;
 
     /// <summary>Scale degrees (1 to 7) of the chords in turn.</summary>
     public int[] progression = [1, 6, 4, 5];
 
+    /// <summary>Bars each chord of the progression lasts.</summary>
     public int barsPerChord = 2;
 
     /// <summary>Adds the seventh to every chord, for a softer colour.</summary>
@@ -47,10 +50,13 @@ public sealed class MusicRecipe : SoundRecipe
     /// <summary>0..1 levels of the parts.</summary>
     public float pad = 0.5f;
 
+    /// <summary>0..1 level of the bass line.</summary>
     public float bass = 0.45f;
 
+    /// <summary>0..1 level of the tune.</summary>
     public float melody = 0.5f;
 
+    /// <summary>0..1 level of the broken chords played in some passes through the progression.</summary>
     public float arpeggio = 0.2f;
 
     /// <summary>0..1: how open the pad's filter is.</summary>

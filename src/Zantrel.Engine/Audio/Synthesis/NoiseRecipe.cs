@@ -38,8 +38,10 @@ public sealed class NoiseRecipe : SoundRecipe
     /// <summary>Seconds of fade at the end.</summary>
     public float release = 0.1f;
 
+    /// <summary>The noise before the filter: white hiss, softer pink, or rumbling brown.</summary>
     public NoiseColour colour = NoiseColour.White;
 
+    /// <summary>What the filter lets through: what lies below its cutoff, a band round it, or what lies above.</summary>
     public NoiseFilter filter = NoiseFilter.LowPass;
 
     /// <summary>Hz of the filter at the start.</summary>

@@ -28,6 +28,7 @@ public enum StrikeMaterial
 /// </summary>
 public sealed class StrikeRecipe : SoundRecipe
 {
+    /// <summary>What the struck thing is made of: metal, glass, wood, plastic or stone.</summary>
     public StrikeMaterial material = StrikeMaterial.Metal;
 
     /// <summary>Hz of the lowest partial.</summary>

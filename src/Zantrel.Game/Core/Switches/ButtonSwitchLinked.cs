@@ -11,8 +11,10 @@ namespace Zantrel.Game.Core.Switches;
 /// </summary>
 public sealed class ButtonSwitchLinked : Component
 {
+    /// <summary>Whether it is on now.</summary>
     public bool isOn;
 
+    /// <summary>It switches; cleared once a linked part leaves its place, or after one change with <see cref="singleShot"/>.</summary>
     public bool canOn = true;
 
     /// <summary>Follow one change only.</summary>
@@ -21,8 +23,10 @@ public sealed class ButtonSwitchLinked : Component
     /// <summary>Played only when both clips are set.</summary>
     public AudioClip? onSoundClip;
 
+    /// <summary>Played as it goes off, when both clips are set.</summary>
     public AudioClip? offSoundClip;
 
+    /// <summary>Objects told "OnLinkedTouch" with the new state at each change.</summary>
     public SceneObject?[] touchListeners = [];
 
     /// <summary>Euler degrees turned in the object's own frame going off.</summary>

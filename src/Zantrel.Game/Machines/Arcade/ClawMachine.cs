@@ -50,11 +50,15 @@ public sealed class ClawMachine : Component
     /// <summary>Trolley travel limits, scene units from where it starts.</summary>
     public float leftLimit, rightLimit, forwardLimit, backLimit;
 
+    /// <summary>It works; cleared for good once the part that controls it is off.</summary>
     public bool canOn = true;
+    /// <summary>Its power is on.</summary>
     public bool isOn = true;
     [State] public bool disableClaw, disableX, disableY;
 
+    /// <summary>Objects told the trolley's travel left and right as "OnLinkedMovement", scene units.</summary>
     public SceneObject?[] xListeners = [];
+    /// <summary>Objects told the trolley's travel forward and back as "OnLinkedMovement", scene units.</summary>
     public SceneObject?[] yListeners = [];
 
     /// <summary>Follow the claw's travel as "OnLinkedRotation": the fingers and the winch drum.</summary>

@@ -22,6 +22,7 @@ namespace Zantrel.Game.Machines.Lifts;
 /// </summary>
 public sealed class ElevatorDoor : Component
 {
+    /// <summary>The gear that drives the doors; turned open and shut, it swings the push rods.</summary>
     public SceneObject? mainGear;
 
     /// <summary>The gear's turning axis in its own frame.</summary>
@@ -30,6 +31,7 @@ public sealed class ElevatorDoor : Component
     /// <summary>Rods pivot at their own position; their nuts sit at their far ends.</summary>
     public SceneObject? pushRod1, pushRod1Nut, pushRod2, pushRod2Nut;
 
+    /// <summary>The car's door buttons: open opens the doors (or stops them closing), close shuts them.</summary>
     public ButtonSwitch? doorOpenButton, doorCloseButton;
 
     /// <summary>Seconds the door stays open before closing by itself.</summary>
@@ -49,8 +51,10 @@ public sealed class ElevatorDoor : Component
     /// <summary>The landing doors of the floor the car stands at; the lift writes them, empty between floors.</summary>
     public SceneObject?[] elevatorOuterDoors = new SceneObject?[2];
 
+    /// <summary>Played as the doors move.</summary>
     public AudioClip? doorSound;
 
+    /// <summary>The doors work; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     private float doorCurrentTime;

@@ -10,11 +10,17 @@ namespace Zantrel.Game.Machines.Lights;
 /// </summary>
 public sealed class LEDTexture : SwitchedLook
 {
+    /// <summary>Every renderer under it takes the swap; cleared, only its own renderer.</summary>
     public bool recursive = true;
+    /// <summary>The material slot swapped on each renderer, numbered from 0 in the order of its shapes.</summary>
     public int materialIndex;
+    /// <summary>The picture while on.</summary>
     public Texture? onTexture;
+    /// <summary>Where the picture sits while on, in pictures: a frame of a strip.</summary>
     public Vector2 onTextureOffset;
+    /// <summary>The picture while off.</summary>
     public Texture? offTexture;
+    /// <summary>Where the picture sits while off, in pictures.</summary>
     public Vector2 offTextureOffset;
 
     /// <summary>When clear, a swap drops the part's selection glow so the new picture shows at once.</summary>

@@ -31,8 +31,11 @@ public sealed class BulletHoleDebris : Component
     /// <summary>It scales the particles' start speed.</summary>
     public bool affectVelocity;
 
+    /// <summary>Above 0: each debris sound's pitch is drawn from 1 - v to 1 + v.</summary>
     public float pitchVariance;
+    /// <summary>The debris sounds fall off along <see cref="rolloffCurve"/> instead of the usual way.</summary>
     public bool customRolloff;
+    /// <summary>Gain against distance for the debris sounds, with <see cref="customRolloff"/>.</summary>
     public Curve? rolloffCurve;
 
     /// <summary>Played where a particle strikes something.</summary>
@@ -41,6 +44,7 @@ public sealed class BulletHoleDebris : Component
     /// <summary>Live particle budget of the category; 0 or less for no budget.</summary>
     public int particleLimitCount;
 
+    /// <summary>The budget its particles count against, by name: effects of one category share it.</summary>
     public string particleLimitCategory = "Default";
 
     /// <summary>Thrown out when the effect starts.</summary>

@@ -51,10 +51,15 @@ public sealed class HandPull : Component
     public float tapDistance = 0.015f;
 
 
+    /// <summary>Stiffness of the spring a loose body hangs from as it is carried.</summary>
     public float spring = 50f;
+    /// <summary>How much that spring resists stretching fast, so the body follows without bouncing.</summary>
     public float damper = 5f;
+    /// <summary>Linear drag a carried body is given while it hangs from the spring.</summary>
     public float drag = 10f;
+    /// <summary>Angular drag a carried body is given while it hangs from the spring.</summary>
     public float angularDrag = 5f;
+    /// <summary>How far the spring may stretch before it pulls, scene units.</summary>
     public float dragDistance = 0.01f;
 
     /// <summary>What the hand points at and has selected; empty when nothing.</summary>
