@@ -17,6 +17,7 @@ public sealed class Uprighter : Component
     /// <summary>The world direction to point along, or a direction in <see cref="toTransform"/>'s frame.</summary>
     public Vector3 toDirection;
 
+    /// <summary>The object whose frame <see cref="toDirection"/> is given in; none for the world's.</summary>
     public SceneObject? toTransform;
 
     /// <summary>The object's own direction that is made to point along the target.</summary>

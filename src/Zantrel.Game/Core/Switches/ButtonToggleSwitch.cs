@@ -10,8 +10,10 @@ namespace Zantrel.Game.Core.Switches;
 /// </summary>
 public sealed class ButtonToggleSwitch : Component, IControl
 {
+    /// <summary>It flips other switches; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
+    /// <summary>Played at each press.</summary>
     public AudioClip? toggleSoundClip;
 
     /// <summary>Receive "OnLinkedToggle" when the toggle goes through.</summary>

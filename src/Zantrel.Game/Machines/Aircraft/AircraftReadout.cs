@@ -19,7 +19,9 @@ public sealed class AircraftReadout : Component
     /// <summary>The object with the aircraft's flight component.</summary>
     public SceneObject? aircraft;
 
+    /// <summary>Where its speed is written.</summary>
     public Text? speedText;
+    /// <summary>Where its height is written.</summary>
     public Text? heightText;
 
     /// <summary>Kilometres an hour for each scene unit a second.</summary>

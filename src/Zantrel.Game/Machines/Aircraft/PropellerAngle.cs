@@ -28,6 +28,7 @@ public sealed class PropellerAngle : Component
     /// <summary>The world axis the travel is measured along; zero takes the travel's own length, so the angle never turns negative.</summary>
     public Vector3 controlAxis;
 
+    /// <summary>Switches reach it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>The rod end's offset from its reference when the component started, world units.</summary>

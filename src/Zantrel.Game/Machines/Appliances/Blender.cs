@@ -26,6 +26,7 @@ public sealed class Blender : Component
     public const float MotorDelay = 0.25f;
 
     [State] public bool on;
+    /// <summary>It runs; cleared for good once it is switched off after running, or a linked part leaves its place.</summary>
     public bool canOn = true;
 
     /// <summary>Blade speed, degrees per second.</summary>

@@ -63,6 +63,7 @@ public sealed class DVDPlayer : Component
     /// </summary>
     public SegmentDisplay? dvdDisplay;
 
+    /// <summary>Played as the tray opens, as it closes, and as a disc starts to play.</summary>
     public AudioClip? dvdOpenSound, dvdCloseSound, dvdPlaySound;
 
     private DVDPlayerState state = DVDPlayerState.Stop;

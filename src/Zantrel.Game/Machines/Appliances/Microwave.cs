@@ -65,6 +65,7 @@ public sealed class Microwave : Component
     /// <summary>The key beep.</summary>
     public AudioClip? beepShort;
 
+    /// <summary>The oven works; cleared for good once a part wired to it leaves its place.</summary>
     public bool canOn = true;
 
     private readonly List<SceneObject> foods = [];

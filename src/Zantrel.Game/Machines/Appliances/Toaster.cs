@@ -37,6 +37,7 @@ public sealed class Toaster : Component
     /// <summary>Seconds the lever takes to spring back the whole way.</summary>
     public float transitionTime = 0.25f;
 
+    /// <summary>The lever latches; cleared for good once a linked part leaves its place, popping the toast.</summary>
     public bool canOn = true;
 
     /// <summary>A second toaster (another slot's timer) that pops whenever this one is switched.</summary>

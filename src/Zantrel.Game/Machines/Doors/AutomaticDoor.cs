@@ -25,6 +25,7 @@ public sealed class AutomaticDoor : Component
     /// <summary>The right leaf's offset from where it stands shut, scene units in its parent's frame, over seconds of the stroke.</summary>
     public Curve doorAnimationX = new(), doorAnimationY = new(), doorAnimationZ = new();
 
+    /// <summary>Played as the doors start to open, and as they start to close.</summary>
     public AudioClip? openSound, closeSound;
 
     /// <summary>The leaves; either may be left empty. A leaf whose part has come off is left where it is.</summary>
@@ -33,6 +34,7 @@ public sealed class AutomaticDoor : Component
     /// <summary>Seconds the door stays open after the last thing left its zone.</summary>
     public float doorCloseTimeout = 5f;
 
+    /// <summary>Objects told "OnOpen" as the doors are fully open and "OnClose" as they are fully shut.</summary>
     public SceneObject?[] listeners = [];
 
     [State] public AutomaticDoorState state;

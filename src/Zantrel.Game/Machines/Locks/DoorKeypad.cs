@@ -26,6 +26,7 @@ public sealed class DoorKeypad : Component
     /// <summary>This key's digit.</summary>
     [Min(0)] public int myNumber;
 
+    /// <summary>Played at each key, and as the right code unlocks.</summary>
     public AudioClip? beepSoundClip, unlockSoundClip;
 
     /// <summary>What the code opens.</summary>

@@ -15,6 +15,7 @@ public sealed class SafeDoor : Component
     /// <summary>Degrees the door must be swung open.</summary>
     public const float OpenAngle = 90f;
 
+    /// <summary>Played as the door is freed to swing open.</summary>
     public AudioClip? doorOpenSound;
 
     /// <summary>The opening sound has played.</summary>

@@ -14,8 +14,10 @@ namespace Zantrel.Game.Machines.Locks;
 /// </summary>
 public sealed class SafeDoorClose : Component
 {
+    /// <summary>Played as the door comes back to shut, and as it leaves shut.</summary>
     public AudioClip? doorCloseSound, doorOpenSound;
 
+    /// <summary>What it hears: a hinge's angle (rotation) or a slide's travel (translation).</summary>
     public LinkedMovementMode linkedMovementMode;
 
     /// <summary>Degrees or scene units from shut within which the door counts as shut.</summary>

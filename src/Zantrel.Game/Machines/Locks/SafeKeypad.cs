@@ -35,6 +35,7 @@ public sealed class SafeKeypad : Component, IControl
     /// <summary>This key's digit.</summary>
     [Min(0)] public int myNumber;
 
+    /// <summary>Played at each key, and as the right code unlocks.</summary>
     public AudioClip? beepSoundClip, unlockSoundClip;
 
     private Disassemble? dis;

@@ -16,6 +16,7 @@ public sealed class MotorLinked : Component
     /// <summary>The turning axis in the object's own frame; its length is degrees per degree of the motor.</summary>
     public Vector3 linkedRotationDirection;
 
+    /// <summary>Objects the turn is passed on to as "OnLinkedMotor": a gear train.</summary>
     public SceneObject?[] motorListeners = [];
 
     /// <summary>When set, the parts' own collision re-enable flags are left as they are.</summary>

@@ -26,8 +26,10 @@ public sealed class MotorLinkedSwing : Component
     /// <summary>The swing follows the motor; a knob may clear it to hold the head where it is.</summary>
     public bool swing = true;
 
+    /// <summary>The motor's turn reaches it; cleared for good once a linked part leaves its place.</summary>
     public bool canOn = true;
 
+    /// <summary>Objects the swing is passed on to as "OnLinkedMotor".</summary>
     public SceneObject?[] motorListeners = [];
 
     private Disassemble? dis;

@@ -39,8 +39,10 @@ public sealed class ShowerButton : Component, IControl
 
     public bool Works => canOn;
 
+    /// <summary>Played as it starts the shower.</summary>
     public AudioClip? onSoundClip;
 
+    /// <summary>Played as it stops the shower.</summary>
     public AudioClip? offSoundClip;
 
     /// <summary>Loops while the pump runs.</summary>

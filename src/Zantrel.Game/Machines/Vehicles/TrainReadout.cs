@@ -13,6 +13,7 @@ namespace Zantrel.Game.Machines.Vehicles;
 /// </summary>
 public sealed class TrainReadout : Component
 {
+    /// <summary>The locomotive read.</summary>
     public Train? train;
 
     /// <summary>What on the train meets the stop first: the front of its buffers.</summary>
@@ -21,8 +22,11 @@ public sealed class TrainReadout : Component
     /// <summary>The face of the buffer stop the line runs to.</summary>
     public Transform? stop;
 
+    /// <summary>Where the regulator's opening is written.</summary>
     public Text? regulatorText;
+    /// <summary>Where its speed is written.</summary>
     public Text? speedText;
+    /// <summary>Where the way left to the buffer stop is written.</summary>
     public Text? aheadText;
 
     /// <summary>Kilometres an hour for each scene unit a second.</summary>

@@ -21,8 +21,11 @@ public sealed class VesselReadout : Component
     /// <summary>The vessel read: a ship on her <see cref="Boat"/>, or a <see cref="Submarine"/>.</summary>
     public SceneObject? vessel;
 
+    /// <summary>Where the engine orders are written.</summary>
     public Text? orderText;
+    /// <summary>Where the helm is written.</summary>
     public Text? helmText;
+    /// <summary>Where its speed, and a submarine's depth, are written.</summary>
     public Text? speedText;
 
     /// <summary>Where the depth goes; none for a ship that only floats.</summary>
