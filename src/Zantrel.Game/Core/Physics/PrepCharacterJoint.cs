@@ -15,24 +15,43 @@ namespace Zantrel.Game.Core.Physics;
 /// </remarks>
 public sealed class PrepCharacterJoint : Component
 {
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public bool enableProjection;
+    /// <summary>The most twist about the axis: its third value is the limit in degrees.</summary>
     public Vector3 highTwistLimit;
+    /// <summary>The least twist about the axis: its third value is the limit in degrees.</summary>
     public Vector3 lowTwistLimit;
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public float projectionAngle;
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public float projectionDistance;
+    /// <summary>How far the axis may swing about <see cref="swingAxis"/>: its third value is the limit in degrees.</summary>
     public Vector3 swing1Limit;
+    /// <summary>How far the axis may swing about the axis across both: its third value is the limit in degrees.</summary>
     public Vector3 swing2Limit;
+    /// <summary>The axis the first swing turns about, in the object's own space.</summary>
     public Vector3 swingAxis = Vector3.UnitY;
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public Vector2 swingLimitSpring;
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public Vector2 twistLimitSpring;
+    /// <summary>Where the joint sits, in the object's own space.</summary>
     public Vector3 anchor;
+    /// <summary>The connected side's anchor is wherever this anchor is when the joint is built.</summary>
     public bool autoConfigureConnectedAnchor = true;
+    /// <summary>The twist axis, in the object's own space.</summary>
     public Vector3 axis = Vector3.UnitX;
+    /// <summary>The joint breaks when it has to hold more force than this, scene newtons; infinity never.</summary>
     public float breakForce = float.PositiveInfinity;
+    /// <summary>The joint breaks when it has to hold more torque than this; infinity never.</summary>
     public float breakTorque = float.PositiveInfinity;
+    /// <summary>The connected side's anchor, in the connected object's own space, when not set automatically.</summary>
     public Vector3 connectedAnchor;
+    /// <summary>The object whose body the joint ties this one to, once both have bodies.</summary>
     public SceneObject? connectedBodyObject;
+    /// <summary>The two bodies still collide with each other.</summary>
     public bool enableCollision;
+    /// <summary>Kept as scenes wrote it; the joint's limits are hard.</summary>
     public bool enablePreprocessing = true;
 
     /// <summary>Builds the joint, or sets up the existing one, once both bodies exist.</summary>

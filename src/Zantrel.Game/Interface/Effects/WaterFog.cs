@@ -20,17 +20,29 @@ public sealed class WaterFog : Component
 {
     /// <summary>World height of the water surface.</summary>
     public float waterLevel;
+    /// <summary>The water volumes: inside one counts as under water.</summary>
     public Collider[] waterColliders = [];
+    /// <summary>Dry volumes inside the water (a vessel's inside), which count as out of it.</summary>
     public Collider[] subColliders = [];
+    /// <summary>How the fog under water thickens with distance: linear, exponential or squared.</summary>
     public FogMode fogMode = FogMode.Exponential;
+    /// <summary>Linear colour of the fog under water.</summary>
     public Vector3 fogColor = new(0.1f, 0.3f, 0.4f);
+    /// <summary>The fog's density per scene unit, for the exponential modes.</summary>
     public float fogDensity = 0.08f;
+    /// <summary>Where linear fog begins, scene units from the eye.</summary>
     public float fogStartDistance;
+    /// <summary>Where linear fog hides everything, scene units from the eye.</summary>
     public float fogEndDistance = 40f;
+    /// <summary>Linear ambient light under water.</summary>
     public Vector3 ambientLight = new(0.1f, 0.25f, 0.3f);
+    /// <summary>Strength of the glow round lights under water.</summary>
     public float haloStrength = 0.2f;
+    /// <summary>Strength of the lens flares under water.</summary>
     public float flareStrength = 0.2f;
+    /// <summary>The water surfaces, shown except from inside a dry volume.</summary>
     public SceneObject[] waters = [];
+    /// <summary>The reverb switched on under water and inside a dry volume in it.</summary>
     public AudioReverbZone? reverbZone;
 
     /// <summary>
@@ -41,12 +53,13 @@ public sealed class WaterFog : Component
     /// </summary>
     public float murkFromAbove;
 
-    public bool fogOld;
-    public FogMode fogModeOld;
-    public Vector3 fogColorOld;
-    public float fogDensityOld, fogStartDistanceOld, fogEndDistanceOld;
-    public Vector3 ambientLightOld;
-    public float haloStrengthOld, flareStrengthOld, fogBackdropOld;
+    // The render settings out of the water, taken at the start and put back on leaving it.
+    [State] public bool fogOld;
+    [State] public FogMode fogModeOld;
+    [State] public Vector3 fogColorOld;
+    [State] public float fogDensityOld, fogStartDistanceOld, fogEndDistanceOld;
+    [State] public Vector3 ambientLightOld;
+    [State] public float haloStrengthOld, flareStrengthOld, fogBackdropOld;
 
     [State] public bool inWater;
     [State] public bool inSub;

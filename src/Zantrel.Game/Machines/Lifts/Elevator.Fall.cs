@@ -19,6 +19,7 @@ public sealed partial class Elevator
     /// <summary>Objects whose parts hold each side on its ropes.</summary>
     public SceneObject?[] elevatorShackles = [], counterweightShackles = [];
 
+    /// <summary>The sheave's part: taken out, the car and the counterweight fall.</summary>
     public SceneObject? sheave;
 
     /// <summary>Parts of the camera's stops: the three landings, then the inside of the car.</summary>

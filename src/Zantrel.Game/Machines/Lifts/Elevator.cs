@@ -35,6 +35,7 @@ public sealed partial class Elevator : Component
     /// <summary>Rope end points on the car's side and on the counterweight's side.</summary>
     public SceneObject?[] ropeStarts = [], ropeEnds = [];
 
+    /// <summary>The ropes from the car over the sheave to the counterweight, which follow both as they move.</summary>
     public Rope?[] ropes = [];
 
     /// <summary>The car and the counterweight that the drive moves.</summary>
@@ -43,6 +44,7 @@ public sealed partial class Elevator : Component
     /// <summary>Hear "OnLinkedMovement" with the car's height above the top floor while it travels.</summary>
     public SceneObject?[] elevatorListeners = [];
 
+    /// <summary>The car's doors, which open at a floor and shut before it travels.</summary>
     public ElevatorDoor? elevatorDoor;
 
     /// <summary>Landing doors, two a floor: floor f uses slots 2f and 2f + 1.</summary>
@@ -54,6 +56,7 @@ public sealed partial class Elevator : Component
     /// <summary>Slot 0 drives up, slot 1 drives down.</summary>
     public ButtonSwitch?[] manualOverrideButtons = new ButtonSwitch?[2];
 
+    /// <summary>The signs that show the floor the car is at, and the way it is going, at each landing and in the car.</summary>
     public TextMesh?[] floorDisplays = new TextMesh?[4], directionDisplays = new TextMesh?[4];
 
     /// <summary>Markers whose heights are the stopping heights of the floors.</summary>
@@ -79,8 +82,10 @@ public sealed partial class Elevator : Component
     /// <summary>Speed of the manual drive, units a second.</summary>
     public float manualSpeed = 1f;
 
+    /// <summary>Played as the car sets off, while it travels, as it stops, as it arrives at a floor, and as a fallen car lands.</summary>
     public AudioClip? motorStartSound, motorRunningSound, motorStopSound, dingDongSound, crashSound;
 
+    /// <summary>The lift answers its buttons; cleared, it stands where it is.</summary>
     public bool canOn = true;
 
     private AudioSource? motor;

@@ -23,9 +23,13 @@ public class SteamVRTool : Component
 {
     // ---- Poses in a hand (Euler angles in degrees) -------------------------------------------------
 
+    /// <summary>Where the tool sits in the right hand, in the wrist's own space.</summary>
     public Vector3 grabOffset;
+    /// <summary>Where it sits in the left hand, in the wrist's own space.</summary>
     public Vector3 grabLeftOffset;
+    /// <summary>How it is turned in the right hand, Euler degrees.</summary>
     public Vector3 grabRotation;
+    /// <summary>How it is turned in the left hand, Euler degrees.</summary>
     public Vector3 grabLeftRotation;
 
     /// <summary>Local rotation under the camera in screen play, Euler degrees.</summary>
@@ -34,31 +38,44 @@ public class SteamVRTool : Component
     /// <summary>Added to the tool bar's pose under the camera, camera-local units.</summary>
     public Vector3 grabNoVROffset;
 
-    /// <summary>The two ends of the line along which a hand may take the tool, tool-local.</summary>
+    /// <summary>One end of the line along which a hand may take the tool, tool-local.</summary>
     public Vector3 grabDynamicMinPoint;
+    /// <summary>The other end of that line, tool-local.</summary>
     public Vector3 grabDynamicMaxPoint;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 grabBackwardsOffset;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 grabBackwardsLeftOffset;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 grabBackwardsRotation;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public bool enableCollisions;
 
     /// <summary>The hand input's action set for this tool; empty when it has none.</summary>
     public string actionSet = "";
+    /// <summary>Where its action set stands among the sets in force: a higher one is heard first.</summary>
     public int actionSetPriority = 1;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public bool canPinchGrab;
 
     /// <summary>Name of the physics material a hand's colliders take while holding; empty for none.</summary>
     public string colliderMaterial = "";
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 uiOffset;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 uiRotation;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 uiScale;
 
     // ---- What the tool bar shows and sends ---------------------------------------------------------
 
     /// <summary>Shown by the tool bar's info panel and on the button.</summary>
     public string uiName = "";
+    /// <summary>What the tool does, shown in the tool bar's info panel.</summary>
     public string uiDesc = "";
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public DisassembleTool[] toolCategory = [];
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public bool destroyOnDisassemble;
 
     /// <summary>The tool bar shows its fire button while this tool is held.</summary>
@@ -75,12 +92,14 @@ public class SteamVRTool : Component
 
     /// <summary>Told "OnUnGrabInputSource" when the tool is let go.</summary>
     public SceneObject?[] listeners = [];
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Disassemble? dis;
 
     // ---- State -------------------------------------------------------------------------------------
 
     /// <summary>The holder, from "OnGrab" until that holder's "OnUnGrab"; empty while the tool lies free.</summary>
     [State] public SceneObject? parentObj;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 zOffset;
     [State] public Transform? oldHandParent;
 
@@ -91,16 +110,24 @@ public class SteamVRTool : Component
     // Filters keep history, so each copy of a tool gets its own rather than sharing its template's.
     public readonly OneEuroFilter<Vector3> posFilter = new(10f, 1f, 0f, 1f);
     public readonly OneEuroFilter<Quaternion> rotFilter = new(10f, 1f, 0f, 1f);
+    /// <summary>Taken into a hand, the tool glides to its place there rather than jumping.</summary>
     public bool smoothGrabTransition;
     [State] public bool firstTimeGrab = true;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 smoothLocalPosition;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Quaternion smoothLocalRotation;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Matrix4x4 grabOffsetCorrection = Matrix4x4.Identity;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Quaternion grabRotationCorrection = Quaternion.Identity;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Transform? gripPoint;
     [State] public bool isFullbody;
     [State] public bool rigidbodyKinematicState;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Vector3 enforcePositionConstraint;
+    /// <summary>Kept as scenes wrote it; the hands do not read it.</summary>
     public Quaternion enforceRotationConstraint;
     [State] public bool isCaptured;
 
