@@ -546,6 +546,21 @@ public sealed partial class FighterJet : Component, IFlightSpeed
     private Vector3 Flown => Get<Rigidbody>() is { } rb ? rb.Velocity : flown;
 
     /// <summary>
+    /// How a wreck leaves: as it moved in the world, and along its nose at the speed it flew,
+    /// of which the ground streaming under it showed what its motion in the world did not.
+    /// </summary>
+    private Vector3 Leaving
+    {
+        get
+        {
+            Vector3 moved = Flown;
+            if (HasBody) return moved;
+            Vector3 nose = Transform.TransformDirection(forwardBasis);
+            return moved + nose * MathF.Max(0f, Speed - Vector3.Dot(moved, nose));
+        }
+    }
+
+    /// <summary>
     /// The break-up: the engine stops, the afterburners go out and the jet's own part comes off,
     /// which gives it its body to fall as; the camera movers are told. Once only.
     /// </summary>
@@ -554,9 +569,11 @@ public sealed partial class FighterJet : Component, IFlightSpeed
         if (dis == null || dis.GetDisassembled()) return;
         acceleration = 0f;
         canOn = false;
-        Vector3 leaving = Flown;
+        Vector3 leaving = Leaving;
         dis.TakeOff(RemovalCause.Struck);
-        // It falls on the way it was flying, not straight down from where it was.
+        // It goes on the way it was flying, at the speed it flew: the ground stops streaming
+        // under it and the wreck carries that speed itself, into whatever it strikes.
+        relativeVelocity = Vector3.Zero;
         if (Get<Rigidbody>() is { } rb) rb.Velocity = leaving;
         engineFan.Send(MessageNames.OnLinkedTouch, false);
         foreach (var exhaust in engineExhausts)
