@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Interface.Screens;
 
 namespace Zantrel.Game.Tests.Levels;
@@ -70,6 +72,29 @@ public sealed class AircraftControlsTests
             var box = c.Get<RectTransform>()!.ScreenRect;
             bool overlaps = box.X < readout.XMax && readout.X < box.XMax && box.Y < readout.YMax && readout.Y < box.YMax;
             Assert.False(overlaps, $"the readout at {readout} covers {c.Name} at {box}");
+        }
+    }
+
+    /// <summary>
+    /// An aircraft is flown before anything on it is touched: the level clock starts with the first
+    /// press of a flight control, by its key or on the screen, as it does with the first selection.
+    /// </summary>
+    [Fact]
+    public void The_level_clock_runs_from_the_first_press_of_a_flight_control()
+    {
+        using (var hand = new LevelHand("drone"))
+        {
+            hand.Frames(60);
+            Assert.Equal(0f, GameManager.Instance.GetTime());
+            hand.Hold(0.5f, 60, Key.PageUp);
+            hand.Frames(60);
+            Assert.True(GameManager.Instance.GetTime() > 1f, $"the clock reads {GameManager.Instance.GetTime()} s");
+        }
+        using (var hand = new LevelHand("airplane"))
+        {
+            hand.Click("RightArrow");
+            hand.Frames(60);
+            Assert.True(GameManager.Instance.GetTime() > 0.5f, $"the clock reads {GameManager.Instance.GetTime()} s");
         }
     }
 }

@@ -4,6 +4,8 @@ using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
 using Zantrel.Engine.Scenes;
 using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Parts;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Machines.Aircraft;
 using Zantrel.Game.Machines.Motors;
 
@@ -48,6 +50,39 @@ public sealed class AirplaneLevelTests
         Assert.Equal(start, p.Body.Position);
         Assert.False(p.Propeller.on);
         Assert.True(p.Plane.tempSteer > 5f);
+    }
+
+    /// <summary>
+    /// The nose wheel's spat, which a hint lights first, shows whole from the opening view: a press
+    /// on its upper half takes the spat, not the fork whose legs run down inside it to the axle,
+    /// and a drag up lifts it off.
+    /// </summary>
+    [Fact]
+    public void From_the_opening_view_a_press_on_the_nose_spat_takes_the_spat_and_a_drag_up_lifts_it_off()
+    {
+        using var hand = new LevelHand("airplane", screen: new Vector2(1280, 720));
+        var spat = hand.Part("/Airplane/Landing gear/Nose fork/Nose spat");
+        var orbit = Camera.Main!.Object.Get<MouseOrbit>()!;
+        Vector3 at = spat.Transform.Position;
+        var missed = new List<Vector3>();
+        for (float dy = 0.04f; dy <= 0.2f; dy += 0.04f)
+            for (float dz = -0.08f; dz <= 0.081f; dz += 0.04f)
+            {
+                Vector3 point = at + new Vector3(0f, dy, dz);
+                if (orbit.Pick(hand.Screen(point), out var hit) && orbit.FindHitTargetTransform(hit.transform) != spat.Transform) missed.Add(point);
+            }
+        Assert.Empty(missed);
+
+        hand.Press(hand.Screen(at));
+        hand.Release(hand.Screen(at));
+        hand.Frames(LevelHand.AfterTap);
+        Assert.Same(spat.Transform, orbit.target);
+        at = spat.Transform.Position;
+        hand.Press(hand.Screen(at));
+        for (int i = 1; i <= 20; i++) hand.Move(hand.Screen(at + new Vector3(0f, 0.04f * i, 0f)));
+        hand.Release(hand.Screen(at + new Vector3(0f, 0.8f, 0f)));
+        hand.Frames(2);
+        Assert.Equal(DisassembleState.Disassembled, spat.disassembleState);
     }
 
     /// <summary>The wheel held over, then the throttle: where the taxi has taken it and which way it points.</summary>

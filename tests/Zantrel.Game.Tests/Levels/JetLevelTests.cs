@@ -196,9 +196,15 @@ public sealed class JetLevelTests
             p.Wait(3f);
             p.Hold(2f, Key.UpArrow);
             Assert.True(p.Nose < -10f, $"its nose is down: {p.Nose}");
+            int whole = GameManager.Instance.GetParts();
+            var struck = new[] { "/Jet/Canopy", "/Jet/Radar unit", "/Jet/Drop tank" }.Select(p.Hand.Part).ToArray();
             for (int i = 0; i < 20 * fps && !p.Wrecked; i++) p.Hand.Frames(1);
             Assert.True(p.Wrecked, $"it dives on to {p.Body.Position}");
             Assert.True(p.Body.Position.Y < 3f, $"it breaks up on the ground, at {p.Body.Position}");
+            // What strikes the runway first is torn away: the nose, the canopy and what hangs under it.
+            p.Wait(1f);
+            Assert.True(whole - GameManager.Instance.GetParts() >= 20, $"{whole - GameManager.Instance.GetParts()} parts torn off");
+            Assert.All(struck, part => Assert.True(part.GetDisassembled(), part.Name));
         }
         foreach (bool gearUp in new[] { false, true })
         {
@@ -211,7 +217,21 @@ public sealed class JetLevelTests
             for (int i = 0; i < 10 * fps && p.Body.Position.Y > 0f && !p.Wrecked; i++) p.Hand.Frames(1);
             Assert.True(p.Body.Position.Y < 0.05f, $"it is let down to {p.Body.Position}");
             Assert.Equal(gearUp, p.Wrecked);
-            if (gearUp) continue;
+            if (gearUp)
+            {
+                // Down on its belly it goes on at the speed it flew, shedding what is under it,
+                // and slides to a stop down the runway instead of where it touched.
+                int whole = GameManager.Instance.GetParts();
+                var under = new[] { "/Jet/Drop tank", "/Jet/Main gear/Left gear pivot/Left strut" }.Select(p.Hand.Part).ToArray();
+                float touched = p.Body.Position.Z, flying = p.Jet.Speed;
+                Assert.Equal(0f, flying);
+                p.Hand.Frames(1);
+                Assert.True(p.Body.Position.Z > touched + 0.5f, $"it stops where it touched, {touched}: {p.Body.Position}");
+                p.Wait(3f);
+                Assert.True(whole - GameManager.Instance.GetParts() >= 15, $"{whole - GameManager.Instance.GetParts()} parts torn off");
+                Assert.All(under, part => Assert.True(part.GetDisassembled(), part.Name));
+                continue;
+            }
             p.Wait(15f);
             Assert.False(p.Wrecked);
             Assert.Equal(0f, p.Jet.Speed, 0.1f);

@@ -22,7 +22,7 @@ namespace Zantrel.Game.Tests.Levels;
 internal sealed class LevelHand : IDisposable
 {
     /// <summary>Frames after a tap: past the half second in which a second tap would make a double tap.</summary>
-    private const int AfterTap = 40;
+    public const int AfterTap = 40;
 
     /// <param name="level">The level's scene.</param>
     /// <param name="vr">Load it in VR mode, the simulated headset driven through the same queue.</param>

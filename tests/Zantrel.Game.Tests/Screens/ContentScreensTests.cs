@@ -2,7 +2,10 @@ using Zantrel.Engine.Scenes;
 using Zantrel.Engine.Tests;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
+using Zantrel.Game.Core.Hub;
+using Zantrel.Game.Core.Sound;
 using Zantrel.Game.Interface.Camera;
+using Zantrel.Game.Interface.Quality;
 using Zantrel.Game.Interface.Screens;
 
 namespace Zantrel.Game.Tests.Screens;
@@ -29,6 +32,29 @@ public sealed class ContentScreensTests
         Assert.Same(title, menu.Get<MainMenuUI>()!.previousGui);
         menu.Get<MainMenuUI>()!.OnBackButton();
         Assert.True(title.ActiveSelf);
+    }
+
+    /// <summary>The settings screen of a level looks for the music player and the hardware settings that the start-up scene made.</summary>
+    [Fact]
+    public void A_level_opened_after_the_title_keeps_what_its_settings_screen_looks_for()
+    {
+        using var run = new TestRun();
+        GameContent.Install(run.Runtime, ContentFolder());
+        var said = new List<string>();
+        run.Runtime.Log.AddSink(e => said.Add(e.Message));
+        run.Runtime.Scenes.Load("loader");
+        run.Frames(3);
+        run.Runtime.Scenes.Load("chair");
+        run.Frames(3);
+        Assert.NotNull(run.Runtime.Scenes.Find(HardwareDetect.ObjectPath));
+        Assert.NotNull(run.Runtime.Scenes.Find(MusicPlayer.ObjectPath));
+        var from = new SceneObject("From").Add<BaseUI>();
+        var settings = from.PushGUI(from.Object, "ui/settings")!.Get<SettingsUI>()!;
+        run.Frames(2);
+        settings.OnSoundOnOff();
+        settings.OnFullscreen();
+        Assert.DoesNotContain(said, m => m.EndsWith(" not found", StringComparison.Ordinal));
+        GameManager.Instance.OnDestroyLevel();
     }
 
     [Fact]

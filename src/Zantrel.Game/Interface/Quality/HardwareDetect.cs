@@ -67,6 +67,8 @@ public sealed class HardwareDetect : Component
         Runtime.Log.Info($"Device: {RuntimeInformation.OSDescription} Graphics Api: {(Runtime.Options.Headless ? "none" : "OpenGL 3.3")}");
         FindLevels(Runtime, Runtime.Single(static () => new QualityIndices()));
         ApplySaved();
+        // The settings screen of every level finds it here, as it finds the music player.
+        Runtime.Scenes.KeepAcrossLoads(Object);
     }
 
     /// <summary>

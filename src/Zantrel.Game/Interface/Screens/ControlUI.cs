@@ -1,6 +1,7 @@
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
+using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Vr;
 namespace Zantrel.Game.Interface.Screens;
 
@@ -9,7 +10,9 @@ namespace Zantrel.Game.Interface.Screens;
 /// <see cref="buttonName"/> to its listeners every frame with the real seconds it has been held,
 /// starting at 0; the frame after it is let go it sends the same message once with 0. A press too
 /// short to have reported any time held reports it once before the 0, so a click always counts.
-/// A key can press it while its canvas is the current input surface.
+/// A key can press it while its canvas is the current input surface. The first press starts the
+/// level clock, as the first selection does: a vehicle is often driven or flown before anything
+/// on it is touched.
 /// <para>
 /// A click button (<see cref="click"/>: the landing gear, a missile) says nothing while held: it
 /// sends "On" + <see cref="buttonName"/> once, with no argument, for each press.
@@ -99,6 +102,7 @@ public sealed class ControlUI : BaseUI, IPointerDownHandler, IPointerUpHandler, 
                 pressed = false;
             }
         }
+        if (pressed) GameManager.Instance.EnableTimer(true);
         if (message.Length != buttonName.Length + 2 || !message.EndsWith(buttonName, StringComparison.Ordinal)) message = "On" + buttonName;
         if (click)
         {
