@@ -170,6 +170,35 @@ public sealed class AirplaneLevelTests
         Assert.True(p.Body.Position.Y > 1f, $"it stalls only once down, at {p.Body.Position.Y}");
     }
 
+    /// <summary>
+    /// Rolling down the runway past its rotation point and not yet flying, it runs level on its
+    /// wheels with the wheel held over; once off the ground the wheel banks it.
+    /// </summary>
+    [Fact]
+    public void On_its_wheels_past_the_rotation_point_the_wheel_does_not_bank_it()
+    {
+        using var p = new Pilot();
+        var script = new InputScript();
+        script.Now(InputEvent.Key(Key.UpArrow, true));
+        script.Play(p.Hand.Run.Runtime, 1.0 / 60);
+        for (int i = 0; i < 30 * 60 && !p.Plane.PastRotation; i++) p.Hand.Run.Frames(1, 1.0 / 60);
+        Assert.True(p.Plane.PastRotation, $"it rolls on to {p.Body.Position}");
+        float worst = 0f;
+        var held = new InputScript();
+        held.Now(InputEvent.Key(Key.RightArrow, true));
+        held.Play(p.Hand.Run.Runtime, 1.0 / 60);
+        for (int i = 0; i < 120; i++)
+        {
+            p.Hand.Run.Frames(1, 1.0 / 60);
+            if (p.Body.Position.Y > 0.05f) break;
+            Vector3 leftWing = Vector3.Transform(Vector3.UnitZ, p.Body.Rotation);
+            worst = MathF.Max(worst, MathF.Abs(MathF.Asin(Math.Clamp(leftWing.Y, -1f, 1f)) * Scalar.Rad2Deg));
+        }
+        Assert.True(worst < 1f, $"banked {worst} degrees on its wheels");
+        for (int i = 0; i < 600 && p.Body.Position.Y < 10f; i++) p.Hand.Run.Frames(1, 1.0 / 60);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, p.Body.Rotation).Y > 0.15f, $"in the air it banks: {p.Body.Rotation} at {p.Body.Position}");
+    }
+
     /// <summary>Held over a moment while it taxis, the wheel turns it gently; the other arrow held as long brings it back and it runs straight.</summary>
     [Fact]
     public void A_moment_on_an_arrow_turns_it_gently_and_as_long_on_the_other_centres_the_wheel()

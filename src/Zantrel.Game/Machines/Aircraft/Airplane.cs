@@ -370,7 +370,8 @@ public sealed class Airplane : Component, IFlightSpeed
         PassScenery(flown);
 
         if (IsLoose) return;
-        float bank = steerMultiplier * BankGain * tempSteer;
+        // On its wheels it runs level whatever the wheel says: it banks, and drifts, once off the ground.
+        float bank = grounded ? 0f : steerMultiplier * BankGain * tempSteer;
         if (bank == 0f) bank = Unset;
         var euler = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(bank, euler.Y, euler.Z);
