@@ -8,6 +8,7 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
+using Zantrel.Game.Interface.Camera;
 using Zantrel.Game.Interface.Screens;
 using Zantrel.Game.Interface.Selection;
 using Zantrel.Game.Machines.Aircraft;
@@ -264,5 +265,25 @@ public sealed class HelicopterLevelTests
         p.Collective(0.8f);
         p.Wait(2f);
         Assert.True(p.Body.Position.Y < 1.5f, "its lever is refused now");
+    }
+
+    /// <summary>
+    /// A look round with the right button let go over the grass leaves the orbit point as far off as
+    /// it was, not out on the ground where the look ran: the ground is no part to turn round, and a
+    /// point out there would swing the view away from the helicopter it follows.
+    /// </summary>
+    [Fact]
+    public void A_right_button_look_let_go_over_the_ground_keeps_the_orbit_point_off_the_ground()
+    {
+        using var p = new Pilot(60);
+        var camera = Camera.Main!;
+        var pivot = camera.Object.Get<MouseOrbit>()!.GetCameraTarget()!;
+        float far = Vector3.Distance(camera.Transform.Position, pivot.Position);
+        Vector2 at = new(640f, 360f);
+        var look = new InputScript().Now(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Right, true, at)).Wait();
+        for (int i = 1; i <= 20; i++) look.MoveTo(at.X + 8f * i, at.Y + 6f * i);
+        look.Wait(10).Now(InputEvent.MouseButton(MouseButton.Right, false, at + new Vector2(160f, 120f))).Wait(30);
+        look.Play(p.Hand.Run.Runtime, 1.0 / 60);
+        Assert.Equal(far, Vector3.Distance(camera.Transform.Position, pivot.Position), 0.05f);
     }
 }

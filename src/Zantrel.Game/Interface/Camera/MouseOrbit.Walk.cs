@@ -7,6 +7,7 @@ using Zantrel.Game.Core;
 using Zantrel.Game.Core.Hub;
 using Zantrel.Game.Core.Proxies;
 using Zantrel.Game.Interface.Input;
+using Zantrel.Game.Interface.Selection;
 
 namespace Zantrel.Game.Interface.Camera;
 
@@ -170,14 +171,17 @@ public sealed partial class MouseOrbit
     /// <summary>
     /// Moves the orbit target along the camera's line of sight to it onto the part that line meets
     /// first within the distance limits, so nothing in the view moves. Over the floor or the sky it
-    /// stays where the look left it, as far off as before.
+    /// stays where the look left it, as far off as before: the floor's walking proxy lies on the
+    /// pick layers too, but it is no part, and a pivot put out on the ground far off would swing
+    /// the view away from the vehicle it follows.
     /// </summary>
     private void PivotOnSight()
     {
         if (cameraTarget == null) return;
         Vector3 eye = Transform.Position, ahead = (cameraTarget.Position - eye).Normalized();
         if (ahead == Vector3.Zero) return;
-        if (PartPick.Raycast(eye, ahead, out var hit, out _, distanceMax) && hit.distance > distanceMin)
+        if (PartPick.Raycast(eye, ahead, out var hit, out var met, distanceMax) && hit.distance > distanceMin
+            && met is { } struck && TouchAnim.Nearest(struck.Transform) != null)
             cameraTarget.Position = eye + ahead * hit.distance;
     }
 
