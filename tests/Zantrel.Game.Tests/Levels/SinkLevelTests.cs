@@ -169,6 +169,32 @@ public sealed class SinkLevelTests
         Assert.False(sink.Basin.stopperOn, "lifted, it lets the water go");
     }
 
+    /// <summary>A tap on the water over the plug, off its small knob, while the stream runs onto it, takes the plug.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_tap_beside_the_plug_under_the_running_stream_in_the_opening_view_takes_the_plug(int width, int height)
+    {
+        using var hand = new LevelHand("sink", screen: new Vector2(width, height));
+        var cam = Zantrel.Engine.Graphics.Camera.Main!;
+        Vector3 eye = cam.Transform.Position;
+        var stopper = hand.Part("/Sink/Stopper");
+        Vector2 lever = hand.Screen(hand.Find("/Sink/Handle").Transform.TransformPoint(new Vector3(0, 0.012f, -0.15f)));
+        hand.Press(lever);
+        hand.Release(lever);
+        hand.Run.Frames(200, 0.02);
+        Assert.True(hand.Get<Tap>("/Sink/Tap body").isOn);
+        Assert.True(hand.Get<Sink>("/Sink/Vanity top").volume > 0f, "the basin fills under the stream");
+
+        // Stood back where the level opens, a tap on the water just beside the knob.
+        Vector3 beside = stopper.Transform.Position + new Vector3(0.055f, 0.03f, 0);
+        hand.Look(stopper.Transform.Position, eye);
+        hand.Press(hand.Screen(beside));
+        hand.Release(hand.Screen(beside));
+        hand.Frames(40);
+        Assert.True(stopper.Get<TouchAnim>()!.GetSelected(), "the tap took the plug");
+    }
+
     /// <summary>
     /// The tap body glows red, held on by what is fitted to it; dragged all the same, it leaves the
     /// view where it is and the line over the tool bar names those parts, until they come off.
