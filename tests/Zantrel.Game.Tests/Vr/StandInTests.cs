@@ -34,10 +34,13 @@ public sealed class StandInTests
     {
         using var run = new TestRun();
         var tool = Tool();
+        // A collider the tool had switched off itself is no business of the grab.
+        var idle = tool.Add<CapsuleCollider>();
+        idle.Enabled = false;
         var root = SteamVRColliderProxy.Create(tool, tool, Layer);
         Assert.Equal("Tool Proxy", root.Name);
         Assert.Equal(Layer, root.Layer);
-        Assert.IsType<BoxCollider>(Assert.Single(root.GetAll<Collider>()));
+        Assert.Single(root.GetAll<Collider>().OfType<BoxCollider>());
         var head = Assert.Single(root.Transform.Children).Object;
         Assert.Equal("Head Proxy", head.Name);
         // The sphere has no copy; the capsule does.
@@ -57,6 +60,7 @@ public sealed class StandInTests
         proxy.Dispose();
         Assert.True(tool.Get<BoxCollider>()!.Enabled);
         Assert.All(tool.Transform.Find("Head")!.Object.GetAll<Collider>(), c => Assert.True(c.Enabled));
+        Assert.False(idle.Enabled, "a collider off before the grab stays off after it");
         run.Frames(2);
         Assert.False(root.Alive);
         Assert.True(tool.Get<BoxCollider>()!.Enabled);

@@ -41,6 +41,9 @@ public sealed class SteamVRColliderProxy : Component
     public float hapticFrequency = HapticFrequency;
     public float hapticMultiplier = 1f;
 
+    /// <summary>The colliders of the part this proxy switched off, which are all its release switches back on.</summary>
+    private readonly HashSet<Collider> switchedOff = [];
+
     /// <summary>
     /// Builds the proxy tree of <paramref name="source"/> (the tool itself, or a part of it) and
     /// gives its root a free dynamic body, as fast and smooth as a held thing needs.
@@ -115,21 +118,26 @@ public sealed class SteamVRColliderProxy : Component
             return;
         }
         foreach (var c in followTarget!.Object.GetAll<Collider>())
-            if (!c.isTrigger && c.Enabled) c.Enabled = false;
+            if (!c.isTrigger && c.Enabled)
+            {
+                c.Enabled = false;
+                switchedOff.Add(c);
+            }
     }
 
     /// <summary>
-    /// The tool is let go: the whole tree goes, and every object it stood for has its solid
-    /// colliders back at once, so the tool never spends a step with neither.
+    /// The tool is let go: the whole tree goes, and every object it stood for has the colliders
+    /// its proxy switched off back at once, so the tool never spends a step with neither. One that
+    /// was off before the grab stays off.
     /// </summary>
     public void Dispose()
     {
         foreach (var proxy in Object.GetAllInChildren<SteamVRColliderProxy>(includeInactive: true))
         {
             proxy.canOn = false;
-            if (proxy.followTarget is { Object.Alive: true })
-                foreach (var c in proxy.followTarget!.Object.GetAll<Collider>())
-                    if (!c.isTrigger) c.Enabled = true;
+            foreach (var c in proxy.switchedOff)
+                if (c.Object.Alive) c.Enabled = true;
+            proxy.switchedOff.Clear();
         }
         Runtime.Destroy(Object);
     }
