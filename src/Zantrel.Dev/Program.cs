@@ -6,25 +6,28 @@ namespace Zantrel.Dev;
 /// <summary>The development tools behind ./dev.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>One call of ./dev: its output and its complaints go to the writers given.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter problems)
     {
         var options = DevOptions.Parse(args);
         if (options.Error != null)
         {
-            Console.Error.WriteLine(options.Error);
+            problems.WriteLine(options.Error);
             return 2;
         }
         var commands = Commands.All.ToDictionary(c => c.Name, StringComparer.Ordinal);
         if (options.Command is null or "help" || !commands.TryGetValue(options.Command, out var command))
         {
-            if (options.Command is not (null or "help")) Console.Error.WriteLine($"Unknown command '{options.Command}'.");
-            Console.Error.WriteLine("Usage: ./dev COMMAND [ARGS] [--json] [--content DIR]; ./dev COMMAND --help says more");
-            foreach (var c in Commands.All) Console.Error.WriteLine($"  {c.Name,-10} {c.Summary}");
+            if (options.Command is not (null or "help")) problems.WriteLine($"Unknown command '{options.Command}'.");
+            problems.WriteLine("Usage: ./dev COMMAND [ARGS] [--json] [--content DIR]; ./dev COMMAND --help says more");
+            foreach (var c in Commands.All) problems.WriteLine($"  {c.Name,-10} {c.Summary}");
             return options.Command is null or "help" ? 0 : 2;
         }
         if (options.Flag("--help") || options.Flag("-h"))
         {
-            Console.WriteLine(command.Help);
+            output.WriteLine(command.Help);
             return 0;
         }
         try
@@ -33,7 +36,7 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
+            problems.WriteLine(e.Message);
             return 2;
         }
     }
