@@ -87,6 +87,41 @@ public sealed class LevelContentTests
     }
 
     [Fact]
+    public void A_level_file_dropped_into_the_levels_folder_gets_its_card_in_its_place_with_no_other_file_edited()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "zantrel-drop-" + Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(root, "content");
+        foreach (var file in Directory.GetFiles(ContentFolder(), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(content, Path.GetRelativePath(ContentFolder(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        // A new level after the shipped ones, and its picture: nothing else changes.
+        File.WriteAllText(Path.Combine(content, "levels", "tea-caddy.yaml"), """
+            - use: level
+              with: {number: 39, title: Tea caddy}
+            - name: Caddy
+              shape: {box: [0.2, 0.2, 0.2]}
+            """);
+        File.Copy(Path.Combine(content, "pictures", "level-chair.png"), Path.Combine(content, "pictures", "level-tea-caddy.png"));
+        try
+        {
+            using var run = new TestRun();
+            var menu = GameContent.Install(run.Runtime, content).Instantiate("ui/menu")!;
+            menu.SetActive(true);
+            run.Frames(1);
+            var names = menu.GetAllInChildren<CompleteCheckUI>().Select(c => c.Object.Name).ToList();
+            Assert.Equal(Directory.GetFiles(Path.Combine(ContentFolder(), "levels"), "*.yaml").Length + 1, names.Count);
+            Assert.Equal("Tea caddy", names[^1]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_hud_buttons_reach_their_screen_inside_a_level()
     {
         using var level = new Opened("chair");
