@@ -69,8 +69,10 @@ internal sealed class AssetLibrary(ContentLoader loader)
         if (asset is Material { grain: var grain } && !Grains.Known(grain))
         {
             string hint = Names.Suggest(grain, Grains.Names.Keys);
+            // The grains are few and a near name may be another kind of surface (linen is not
+            // pine), so every one is listed after the nearest.
             loader.Errors.Add(node.Get("grain") ?? node, $"there is no grain '{grain}', so the surface is drawn plain"
-                                                         + (hint.Length > 0 ? hint : $"; the grains are {string.Join(", ", Grains.Names.Keys)}"));
+                                                         + (hint.Length > 0 ? hint + " The" : "; the") + $" grains are {string.Join(", ", Grains.Names.Keys)}");
         }
         if (asset is Animation.AnimatorController controller) controller.Source = node.Where;
         if (asset is Animation.AnimationClip clip) Locate(clip, node);

@@ -46,7 +46,7 @@ public sealed class ContentErrorTests
         { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=grain: oak\nroughnes: 1\n"], "content/materials/m.yaml:2: Material has no field 'roughnes'; did you mean 'roughness'?" },
         { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=color: [1, 2\n"], "content/materials/m.yaml:2: broken YAML" },
         { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=color: [1, 1, 1]\ngrain: silk\n"], "content/materials/m.yaml:2: there is no grain 'silk', so the surface is drawn plain; the grains are wood, oak" },
-        { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=grain: fabrik\n"], "content/materials/m.yaml:1: there is no grain 'fabrik', so the surface is drawn plain; did you mean 'fabric'?" },
+        { "- name: A\n  Holder: {material: m}\n", ["materials/m.yaml=grain: fabrik\n"], "content/materials/m.yaml:1: there is no grain 'fabrik', so the surface is drawn plain; did you mean 'fabric'? The grains are wood, oak" },
         { "- name: A\n  Holder: {mesh: models/none.glb}\n", [], "content/levels/s.yaml:2: there is no model file 'models/none.glb'" },
         { "- name: A\n  Holder: {mesh: models/bad.glb}\n", ["models/bad.glb=this is not a model"], "content/levels/s.yaml:2: model 'models/bad.glb' is not a glTF 2.0 file: export the model as glTF (.glb or .gltf)" },
         { "- name: A\n  Holder: {mesh: models/page.glb}\n", ["models/page.glb=<!DOCTYPE html><html>Download</html>"], "content/levels/s.yaml:2: model 'models/page.glb' is a web page, not a model: download the model file itself" },
