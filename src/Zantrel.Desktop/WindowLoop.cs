@@ -30,8 +30,17 @@ public sealed class WindowLoop : IDisposable
     private bool measuring;
     private readonly ResolutionHold hold = new();
     private readonly Stopwatch frameClock = new();
-    private double drawStarted;
+    private double drawStarted, interfaceDone;
     private Scene? scene;
+
+    /// <summary>
+    /// Where the last frame's time went, in seconds, up to the moment its drawing was done: the
+    /// runtime's own work (input, physics, scripts, building the draw list), painting the
+    /// interface, and drawing the scene with its effects. Zero until a frame of the same scene has run.
+    /// </summary>
+    public readonly record struct FrameTimes(double Update, double Interface, double Draw);
+
+    public FrameTimes LastFrame { get; private set; }
 
     /// <summary>Draws <paramref name="runtime"/>'s frames in <paramref name="window"/>, fitting its quality to the renderer found there.</summary>
     public WindowLoop(Window window, Runtime runtime)
@@ -95,7 +104,7 @@ public sealed class WindowLoop : IDisposable
         runtime.Graphics.ScreenSize = window.PixelSize;
         runtime.Graphics.ScreenDpi = window.Dpi;
         frameClock.Restart();
-        drawStarted = 0;
+        drawStarted = interfaceDone = 0;
         runtime.Frame(delta, Draw);
         Hold();
         window.Swap();
@@ -119,6 +128,7 @@ public sealed class WindowLoop : IDisposable
         {
             window.Gl.Finish();
             double work = frameClock.Elapsed.TotalSeconds;
+            LastFrame = new FrameTimes(drawStarted, interfaceDone - drawStarted, work - interfaceDone);
             hold.Add(work, work - drawStarted, quality.HeldFrameRate(window.RefreshRate));
         }
         quality.ResolutionScale = hold.Scale;
@@ -163,6 +173,7 @@ public sealed class WindowLoop : IDisposable
         var size = window.PixelSize;
         int w = (int)size.X, h = (int)size.Y;
         uint overlay = PaintInterface(w, h);
+        interfaceDone = frameClock.Elapsed.TotalSeconds;
         var g = runtime.Graphics;
         renderer.Render(g.Frame, g.Settings, g.Quality, w, h, 0, overlay, g.Glows, g.glowIntensity, g.glowSpread);
     }

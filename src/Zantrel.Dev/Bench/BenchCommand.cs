@@ -15,7 +15,7 @@ public sealed class BenchCommand : ICommand
 {
     public string Name => "bench";
 
-    public string Summary => "[NAME]: speed, memory and start-up figures beside their limits (--json: one object a line)";
+    public string Summary => "[NAME]: speed, memory and start-up figures beside their limits (--json: one object a line; --level A,B: the draw figures of those levels alone)";
 
     /// <summary>A figure and its limit; <c>AtLeast</c> for figures that must not fall below it.</summary>
     private sealed record Figure(string Name, double Limit, bool AtLeast = false)
@@ -63,10 +63,11 @@ public sealed class BenchCommand : ICommand
         }),
         new(["draw.fps", "draw.ratio"], (o, f) =>
         {
-            var levels = DrawBench.Measure(o.ContentFolder, AllLevels(o.ContentFolder));
+            var levels = DrawBench.Measure(o.ContentFolder, DrawLevels(o));
             if (!o.Json)
                 foreach (var l in levels)
-                    Console.WriteLine(FormattableString.Invariant($"  {l.Level,-10} {l.Fps,6:0.0} fps  ratio {l.Ratio,4:0.00}  scale {l.Scale:0.00}"));
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  {l.Level,-12} {l.Fps,6:0.0} fps  ratio {l.Ratio,4:0.00}  scale {l.Scale:0.00}  ms: update {l.UpdateMs,5:0.0} interface {l.InterfaceMs,5:0.0} draw {l.DrawMs,5:0.0} bare {l.BareMs,5:0.0}"));
             var slowest = levels.MinBy(l => l.Fps);
             var widest = levels.MaxBy(l => l.Ratio);
             if (f.TryGetValue("draw.fps", out var fps)) (fps.Value, fps.Where) = (slowest.Fps, slowest.Level);
@@ -77,8 +78,8 @@ public sealed class BenchCommand : ICommand
 
     public int Run(DevOptions options)
     {
-        var words = options.Positional();
-        if (words.Count > 1) throw new UsageException("Usage: ./dev bench [NAME] [--json]");
+        var words = options.Positional("--level");
+        if (words.Count > 1) throw new UsageException("Usage: ./dev bench [NAME] [--json] [--level A,B]");
         string? only = words.Count == 1 ? words[0] : null;
         if (only != null && !Figures.Any(f => f.Name == only || f.Name.StartsWith(only + ".", StringComparison.Ordinal)))
             throw new UsageException($"There is no figure '{only}'; there are {string.Join(", ", Figures.Select(f => f.Name))}.");
@@ -108,6 +109,16 @@ public sealed class BenchCommand : ICommand
         string where = f.Where != null ? $"  ({f.Where})" : "";
         Console.WriteLine($"{f.Name,-12} {value.ToString("0.###", CultureInfo.InvariantCulture),10}  {limit,-9} {(f.Within ? "ok" : "OVER")}{where}");
         Console.Out.Flush();
+    }
+
+    /// <summary>The levels named by --level, or every level.</summary>
+    private static IEnumerable<string> DrawLevels(DevOptions o)
+    {
+        var all = AllLevels(o.ContentFolder).ToList();
+        if (o.Value("--level") is not { } named) return all;
+        var levels = named.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (levels.FirstOrDefault(l => !all.Contains(l)) is { } unknown) throw new UsageException($"There is no level '{unknown}'.");
+        return levels;
     }
 
     /// <summary>Every level, by name.</summary>

@@ -29,8 +29,12 @@ internal static class DrawBench
     /// <summary>Degrees the camera circles a frame.</summary>
     private const float Turn = 1.5f;
 
-    /// <summary>A level's frames a second, its ratio over the bare loop, and the share of the window's sides it was drawn at.</summary>
-    public readonly record struct Result(string Level, double Fps, double Ratio, double Scale);
+    /// <summary>
+    /// A level's frames a second, its ratio over the bare loop, and the share of the window's sides
+    /// it was drawn at; then, in milliseconds a frame, where the game's frame went (the runtime's
+    /// update, the interface, the scene's draw) and the bare loop's whole frame.
+    /// </summary>
+    public readonly record struct Result(string Level, double Fps, double Ratio, double Scale, double UpdateMs, double InterfaceMs, double DrawMs, double BareMs);
 
     /// <summary>Every level in turn, in one window.</summary>
     public static List<Result> Measure(string content, IEnumerable<string> levels)
@@ -88,14 +92,16 @@ internal static class DrawBench
             return clock.Elapsed.TotalSeconds - start;
         }
         BareFrame();
-        double game = 0, plain = 0, scale = 0;
+        double game = 0, plain = 0, scale = 0, update = 0, painting = 0, drawing = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             game += GameFrame();
             scale += quality.ResolutionScale;
+            (update, painting, drawing) = (update + loop.LastFrame.Update, painting + loop.LastFrame.Interface, drawing + loop.LastFrame.Draw);
             plain += BareFrame();
         }
-        return new Result(level, MeasuredFrames / game, game / plain, scale / MeasuredFrames);
+        double ms = 1000.0 / MeasuredFrames;
+        return new Result(level, MeasuredFrames / game, game / plain, scale / MeasuredFrames, update * ms, painting * ms, drawing * ms, plain * ms);
     }
 
     /// <summary>The meshes of the game's last frame, uploaded once each, drawn where they stand with one flat-lit shader.</summary>
