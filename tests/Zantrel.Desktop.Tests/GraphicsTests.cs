@@ -100,6 +100,47 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void A_moving_caster_is_marked_apart_from_the_still_ones_until_it_rests()
+    {
+        var (runtime, _) = Setup();
+        using var __ = runtime;
+        using var scope = runtime.Enter();
+        new SceneObject("Sun").Add<Light>();
+        new SceneObject("Frame").Add<MeshRenderer>().mesh = TestScene.Box(new Vector3(2, 1, 2), 0.1f);
+        var blade = new SceneObject("Blade");
+        blade.Add<MeshRenderer>().mesh = TestScene.Box(new Vector3(0.2f, 0.2f, 0.2f), 0.01f);
+        runtime.Run(1);
+        var f = runtime.Graphics.Frame;
+        bool Marked(string name) => f.CasterMoving[f.ShadowCasters.FindIndex(i => i.Source!.Name == name)];
+
+        // The first move takes the blade out of the still part; moves inside the frame's box keep it.
+        blade.Transform.Position = new Vector3(0.3f, 0, 0);
+        runtime.Run(1);
+        long still = f.StillShadowVersion, shadow = f.ShadowVersion;
+        Assert.True(Marked("Blade"));
+        Assert.False(Marked("Frame"));
+        Assert.Equal(1, f.MovingCasterCount);
+        for (int i = 0; i < 40; i++)
+        {
+            blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f);
+            runtime.Run(1);
+        }
+        Assert.Equal(still, f.StillShadowVersion);
+        Assert.NotEqual(shadow, f.ShadowVersion);
+
+        // At rest a while, it goes back among the still casters.
+        runtime.Run(40);
+        Assert.NotEqual(still, f.StillShadowVersion);
+        Assert.False(Marked("Blade"));
+        Assert.Equal(0, f.MovingCasterCount);
+        // A move that widens the shadow's box changes the still part too.
+        still = f.StillShadowVersion;
+        blade.Transform.Position = new Vector3(5, 0, 0);
+        runtime.Run(1);
+        Assert.NotEqual(still, f.StillShadowVersion);
+    }
+
+    [Fact]
     public void A_caster_follows_its_moves_and_mesh_edits_and_leaves_when_it_stops_casting()
     {
         var (runtime, _) = Setup();

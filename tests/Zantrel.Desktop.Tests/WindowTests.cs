@@ -239,6 +239,49 @@ public sealed partial class WindowTests
     }
 
     [WindowFact]
+    public void A_moving_caster_redraws_only_itself_over_the_kept_still_shadow_and_the_picture_is_the_same()
+    {
+        var (runtime, cam, _, _) = Stage(floor: true);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        SceneObject lid;
+        using (runtime.Enter())
+        {
+            lid = new SceneObject("Lid");
+            lid.Transform.Position = new Vector3(0, 1.1f, 0);
+            lid.Add<MeshRenderer>().mesh = TestScene.Box(new Vector3(0.4f, 0.1f, 0.4f), 0.02f);
+        }
+        Snapshot.Capture(runtime, renderer, Size, Size, frames: 2);
+        int redraws = renderer.ShadowRedraws;
+        byte[] moving = [];
+        for (int i = 1; i <= 6; i++)
+        {
+            lid.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.2f);
+            moving = Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+        }
+        Assert.Equal(redraws + 6, renderer.ShadowRedraws);
+        // The block was drawn once when the lid began to move, then kept.
+        Assert.Equal(1, renderer.ShadowStillRedraws);
+        // Once the lid rests, the whole map is drawn in one go again: the same shadow.
+        byte[] rested = Snapshot.Capture(runtime, renderer, Size, Size, frames: 40);
+        Assert.True(renderer.ShadowRedraws > redraws + 6);
+        Assert.True(Differing(moving, rested) < Size * Size / 500, $"{Differing(moving, rested)} pixels differ");
+        Assert.True(Brightness(rested, Size, Size, cam.WorldToScreenPoint(new Vector3(0.75f, 0.001f, -0.1f)))
+            < Brightness(rested, Size, Size, cam.WorldToScreenPoint(new Vector3(-0.9f, 0.001f, -0.1f))) * 0.75f);
+
+        // Rising, the lid widens the shadow's box each frame, so the still part would change every
+        // time: it is not kept apart then.
+        int kept = renderer.ShadowStillRedraws;
+        for (int i = 1; i <= 6; i++)
+        {
+            lid.Transform.Position += new Vector3(0, 0.05f, 0);
+            Snapshot.Capture(runtime, renderer, Size, Size, frames: 1);
+        }
+        Assert.True(renderer.ShadowStillRedraws <= kept + 1, $"{renderer.ShadowStillRedraws - kept} still redraws");
+    }
+
+    [WindowFact]
     public void A_base_colour_texture_is_drawn_with_its_material_tiling_and_offset()
     {
         var (runtime, cam, _, block) = Stage(floor: false);

@@ -86,6 +86,9 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Times the sun's shadow was drawn; stays put while nothing moves.</summary>
     public int ShadowRedraws => shadow.Redraws;
 
+    /// <summary>Times the still casters of the sun's shadow were drawn; stays put while only moving ones move.</summary>
+    public int ShadowStillRedraws => shadow.StillRedraws;
+
     internal GL Gl => gl;
 
     /// <summary>

@@ -8,13 +8,17 @@ namespace Zantrel.Desktop.Rendering;
 /// <summary>
 /// The sun's shadow: a depth image of every caster seen from the sun, fitted around all of them
 /// rather than the view, so it stays valid while the camera moves and is redrawn only when a
-/// caster moved, changed or the sun turned.
+/// caster moved, changed or the sun turned. While some casters move, the still ones are drawn
+/// once into an image of their own, and each redraw starts from a copy of it and adds only the
+/// moving ones: a spinning fan redraws its blades, not the whole machine.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     private readonly GL gl;
     private uint framebuffer, texture;
-    private long drawnVersion = long.MinValue;
+    private uint stillFramebuffer, stillTexture;
+    private long drawnVersion = long.MinValue, drawnStill = long.MinValue, seenStill = long.MinValue;
+    private bool stillChangedLast;
 
     public ShadowMap(GL gl) => this.gl = gl;
 
@@ -37,11 +41,21 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>How many times the map was drawn: a still scene draws it once.</summary>
     public int Redraws { get; private set; }
 
-    private unsafe void Make(int resolution)
+    /// <summary>How many of those redraws drew the casters that stood still; the rest drew only the moving ones over a copy of them.</summary>
+    public int StillRedraws { get; private set; }
+
+    private void Make(int resolution)
     {
         Release();
         Resolution = resolution;
-        texture = gl.GenTexture();
+        (texture, framebuffer) = DepthImage(resolution);
+        drawnVersion = drawnStill = long.MinValue;
+    }
+
+    /// <summary>A depth texture the surfaces compare against, and the framebuffer that draws into it.</summary>
+    private unsafe (uint Texture, uint Framebuffer) DepthImage(int resolution)
+    {
+        uint texture = gl.GenTexture();
         gl.BindTexture(TextureTarget.Texture2D, texture);
         gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent32f, (uint)resolution, (uint)resolution, 0,
             PixelFormat.DepthComponent, PixelType.Float, null);
@@ -60,13 +74,13 @@ internal sealed class ShadowMap : IDisposable
             gl.SamplerParameter(DepthSampler, SamplerParameterI.WrapT, (int)TextureWrapMode.ClampToEdge);
             gl.SamplerParameter(DepthSampler, SamplerParameterI.CompareMode, (int)TextureCompareMode.None);
         }
-        framebuffer = gl.GenFramebuffer();
+        uint framebuffer = gl.GenFramebuffer();
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, texture, 0);
         gl.DrawBuffer(DrawBufferMode.None);
         gl.ReadBuffer(ReadBufferMode.None);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        drawnVersion = long.MinValue;
+        return (texture, framebuffer);
     }
 
     /// <summary>Draws the map if the casters or the sun changed since it was last drawn.</summary>
@@ -94,11 +108,9 @@ internal sealed class ShadowMap : IDisposable
         DepthRange = radius * 2f + 2f - 0.01f;
 
         depthMode(false);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         gl.Viewport(0, 0, (uint)resolution, (uint)resolution);
         gl.DepthMask(true);
         gl.ClearDepth(1.0);
-        gl.Clear(ClearBufferMask.DepthBufferBit);
         gl.Enable(EnableCap.DepthTest);
         gl.DepthFunc(DepthFunction.Less);
         // Both faces, so thin plates and open shapes cast; a small slope bias keeps surfaces clean.
@@ -107,19 +119,62 @@ internal sealed class ShadowMap : IDisposable
         gl.PolygonOffset(1.1f, 2f);
         shader.Use();
         shader.Set("u_viewProj", Matrix);
-        foreach (var item in frame.ShadowCasters)
+        int moving = frame.MovingCasterCount;
+        // Where the still part changes redraw after redraw (moving parts that keep widening the
+        // shadow's box), keeping it would cost a copy each time and save nothing.
+        bool stillChanged = frame.StillShadowVersion != seenStill, churning = stillChanged && stillChangedLast;
+        (seenStill, stillChangedLast) = (frame.StillShadowVersion, stillChanged);
+        if (moving == 0 || moving == frame.ShadowCasters.Count || churning)
         {
+            // Nothing to keep apart: every caster straight into the map.
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+            gl.Clear(ClearBufferMask.DepthBufferBit);
+            DrawCasters(frame, shader, meshes, frameNumber, moving: null);
+            drawnStill = long.MinValue;
+        }
+        else
+        {
+            if (stillFramebuffer == 0) (stillTexture, stillFramebuffer) = DepthImage(resolution);
+            if (frame.StillShadowVersion != drawnStill)
+            {
+                drawnStill = frame.StillShadowVersion;
+                StillRedraws++;
+                gl.BindFramebuffer(FramebufferTarget.Framebuffer, stillFramebuffer);
+                gl.Clear(ClearBufferMask.DepthBufferBit);
+                DrawCasters(frame, shader, meshes, frameNumber, moving: false);
+            }
+            // Depth is kept nearest whatever the order, so the still casters then the moving ones
+            // give the same map as all of them at once.
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillFramebuffer);
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, framebuffer);
+            gl.BlitFramebuffer(0, 0, resolution, resolution, 0, 0, resolution, resolution, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+            DrawCasters(frame, shader, meshes, frameNumber, moving: true);
+        }
+        gl.Disable(EnableCap.PolygonOffsetFill);
+    }
+
+    /// <summary>The casters that are moving, those that are not, or (null) all of them.</summary>
+    private void DrawCasters(DrawList frame, ShaderProgram shader, MeshCache meshes, long frameNumber, bool? moving)
+    {
+        var casters = frame.ShadowCasters;
+        var marks = frame.CasterMoving;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            if (moving is { } m && (i < marks.Count && marks[i]) != m) continue;
+            DrawItem item = casters[i];
             shader.Set("u_model", item.World);
             meshes.Get(item.Mesh, frameNumber).Draw(item.Submesh);
         }
-        gl.Disable(EnableCap.PolygonOffsetFill);
     }
 
     private void Release()
     {
         if (framebuffer != 0) gl.DeleteFramebuffer(framebuffer);
         if (texture != 0) gl.DeleteTexture(texture);
-        framebuffer = texture = 0;
+        if (stillFramebuffer != 0) gl.DeleteFramebuffer(stillFramebuffer);
+        if (stillTexture != 0) gl.DeleteTexture(stillTexture);
+        framebuffer = texture = stillFramebuffer = stillTexture = 0;
     }
 
     public void Dispose()

@@ -117,6 +117,22 @@ public sealed class DrawList
     /// <summary>Changes whenever a shadow caster moved, changed, came or went, or the sun turned.</summary>
     public long ShadowVersion { get; internal set; }
 
+    /// <summary>
+    /// For each of <see cref="ShadowCasters"/>, whether it belongs to a caster that moved lately. The
+    /// others stand still and can be drawn into the shadow once and kept.
+    /// </summary>
+    public List<bool> CasterMoving { get; } = [];
+
+    /// <summary>How many of <see cref="CasterMoving"/> are true.</summary>
+    public int MovingCasterCount { get; internal set; }
+
+    /// <summary>
+    /// Changes whenever the still casters' part of the shadow would change: one of them moved (and so
+    /// joined the moving ones), a moving one came to rest, casters came or went, the box the shadow
+    /// covers changed, or the sun turned. A frame where only moving casters moved keeps it.
+    /// </summary>
+    public long StillShadowVersion { get; internal set; }
+
     /// <summary>Game seconds since the run started, for animated surfaces.</summary>
     public float Time { get; internal set; }
 

@@ -220,18 +220,27 @@ public sealed class GraphicsSystem
 
     private readonly List<Bounds> casterBounds = [];
 
+    /// <summary>Collections a caster stays among the moving ones after its last move, so one that moves every frame is not taken back into the still part each time.</summary>
+    private const int MovingFrames = 30;
+
+    // Casters that moved within the last MovingFrames collections, and the count of collections.
+    private readonly List<MeshRenderer> movingCasters = [];
+    private long collections;
+
     /// <summary>
     /// The shadow casters. They are gathered again only when one came, went or changed its
     /// settings; one that moved or had its mesh edited has its own items placed anew; with no
-    /// notice and the same sun, the last list stands and no caster is looked at.
+    /// notice and the same sun, the last list stands and no caster is looked at. Casters that
+    /// moved lately are marked, so the still rest of the shadow can be kept while they move.
     /// </summary>
     private void CollectCasters(DrawList f)
     {
+        collections++;
         Vector3? sun = f.Sun?.Direction;
         bool turned = sun != castSun || Quality.shadows != castQuality;
         castSun = sun;
         castQuality = Quality.shadows;
-        bool moved;
+        bool moved, stillChanged = turned;
         lock (movedCasters)
         {
             moved = movedCasters.Count > 0;
@@ -239,15 +248,55 @@ public sealed class GraphicsSystem
             {
                 r.casterQueued = 0;
                 if (!castersChanged && r.casterIndex >= 0) PlaceCaster(f, r);
+                if (r.casterMovedAt < 0)
+                {
+                    movingCasters.Add(r);
+                    stillChanged = true;
+                }
+                r.casterMovedAt = collections;
             }
             movedCasters.Clear();
         }
-        if (castersChanged) GatherCasters(f);
-        else if (!moved && !turned) return;
+        // A caster at rest long enough goes back into the still part; one gone leaves the list.
+        for (int i = movingCasters.Count - 1; i >= 0; i--)
+        {
+            var r = movingCasters[i];
+            if (r.casterIndex >= 0 && collections - r.casterMovedAt <= MovingFrames && r.IsActiveAndEnabled) continue;
+            r.casterMovedAt = -1;
+            movingCasters.RemoveAt(i);
+            stillChanged = true;
+        }
+        if (castersChanged)
+        {
+            GatherCasters(f);
+            stillChanged = true;
+        }
+        else if (!moved && !stillChanged) return;
         // The ground under the model shadows nothing but the space beneath it; fitting the map to
         // it would spread its texels over the whole ground and blur the model's shadows.
-        f.CasterBounds = Bounds.OfModel(casterBounds);
+        Bounds covered = Bounds.OfModel(casterBounds);
+        stillChanged |= covered != f.CasterBounds;
+        f.CasterBounds = covered;
         f.ShadowVersion++;
+        if (!stillChanged) return;
+        f.StillShadowVersion++;
+        MarkMovingCasters(f);
+    }
+
+    /// <summary>Marks the items of the casters that moved lately.</summary>
+    private void MarkMovingCasters(DrawList f)
+    {
+        var marks = f.CasterMoving;
+        marks.Clear();
+        for (int i = 0; i < f.ShadowCasters.Count; i++) marks.Add(false);
+        int count = 0;
+        foreach (var r in movingCasters)
+        {
+            if (r.casterIndex < 0) continue;
+            for (int i = r.casterFirst; i < r.casterFirst + r.casterItems; i++) marks[i] = true;
+            count += r.casterItems;
+        }
+        f.MovingCasterCount = count;
     }
 
     private void GatherCasters(DrawList f)

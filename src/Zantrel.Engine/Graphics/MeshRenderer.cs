@@ -23,6 +23,9 @@ public sealed class MeshRenderer : Component, ITransformWatcher, IMeshWatcher
     internal bool registered;
     /// <summary>Where its items and bounds stand among the casters; -1 when it casts none.</summary>
     internal int casterIndex = -1, casterFirst, casterItems;
+
+    // The caster collection at which this renderer last moved, while it counts among the moving casters.
+    internal long casterMovedAt = -1;
     /// <summary>Waiting to have its caster items placed anew; see <see cref="GraphicsSystem"/>.</summary>
     internal int casterQueued;
 
