@@ -470,11 +470,34 @@ public sealed partial class PhysicsWorld
         if (rb.body?.Island is { } island && rb.body.MotionType == MotionType.Dynamic) world.ForceSleepIsland(island);
     }
 
+    /// <summary>
+    /// Puts the body where its object now stands, at once and at rest. A kinematic body too: its
+    /// transform moved otherwise is a move it makes over the next step, pushing what it meets, and a
+    /// joint built before that step would hold to it where it stood.
+    /// </summary>
     internal void Teleport(Rigidbody rb)
     {
-        if (rb.body == null) return;
+        var body = rb.body;
+        if (body == null) return;
         syncedFrame = -1;
-        SyncPose(rb, RunClock.FixedDelta);
+        if (!rb.isKinematic)
+        {
+            SyncPose(rb, RunClock.FixedDelta);
+            return;
+        }
+        Quaternion rot = rb.Transform.Rotation;
+        Vector3 pos = rb.Transform.Position;
+        body.Position = Units.ToWorld(pos + Vector3.Transform(rb.localCenterOfMass, rot));
+        body.Orientation = Units.J(rot);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.movePosition = null;
+        rb.moveRotation = null;
+        rb.kinematicTarget = null;
+        rb.fromPosition = rb.toPosition = pos;
+        rb.fromRotation = rb.toRotation = rot;
+        Record(rb);
+        if (body.Constraints.Count > 0) WakeJointed(body);
     }
 
     private void BreakJoints(float substep)

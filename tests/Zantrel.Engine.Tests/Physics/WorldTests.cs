@@ -323,6 +323,32 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void A_kinematic_body_set_to_a_position_is_there_at_once_and_a_joint_hooked_on_then_holds_to_it_there()
+    {
+        using var run = new TestRun();
+        var hand = Scene.Box("Hand", new Vector3(0, 3, 0), new Vector3(0.05f, 0.05f, 0.05f));
+        hand.isKinematic = true;
+        hand.useGravity = false;
+        run.Frames(5);
+
+        // Set far from where it stood, and a body hooked on to it straight away, as a new drag does.
+        var load = Scene.Box("Load", new Vector3(2, 1, 0), new Vector3(0.1f, 0.1f, 0.1f), mass: 0.1f);
+        load.useGravity = false;
+        run.Frames(1);
+        hand.Position = new Vector3(2, 1, 0);
+        Assert.Equal(new Vector3(2, 1, 0), hand.Position);
+        var spring = hand.Object.Add<SpringJoint>();
+        (spring.spring, spring.damper, spring.maxDistance) = (50f, 5f, 0.01f);
+        spring.connectedBody = load;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Frames(1);
+            Assert.True(Vector3.Distance(hand.Transform.Position, new Vector3(2, 1, 0)) < 1e-4f, $"frame {i}: the hand swept through {hand.Transform.Position}");
+            Assert.True(Vector3.Distance(load.Transform.Position, new Vector3(2, 1, 0)) < 0.02f, $"frame {i}: the load was pulled to {load.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void A_joint_to_an_object_without_a_body_holds_to_the_world_until_the_object_has_one_then_to_it()
     {
         using var run = new TestRun();

@@ -147,6 +147,47 @@ public sealed class ShowerLevelTests
         Assert.Equal(["Outlet elbow"], shower.Pouring());
     }
 
+    /// <summary>
+    /// The third segment, with the rest of the hose and the head hanging from it, drawn out of the
+    /// second after another drag has left the hand far up by the head's holder: the segment goes
+    /// smoothly with the pointer, at each frame rate, and ends close under it.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_segment_drawn_out_with_the_rest_of_the_hose_hanging_from_it_keeps_with_the_pointer(int fps)
+    {
+        using var shower = new Corner();
+        var third = shower.Hand.Part(Corner.Segment(3));
+        shower.Pull(new Vector3(0.4f, 3.05f, 0.752f), new Vector3(0, 0.35f, 0));
+        shower.Run(5);
+
+        Vector3 grab = third.Transform.TransformPoint(new Vector3(0.172f, 1.397f, 0.768f));
+        shower.Hand.Tap(grab, Front);
+        Vector3 held = third.Transform.InverseTransformPoint(grab), was = grab;
+        shower.Hand.FrameSeconds = 1.0 / fps;
+        shower.Hand.Press(shower.Hand.Screen(grab));
+        // A third of a metre out and down towards the player over half a second, then held still.
+        Vector3 way = new(-0.2f, -0.2f, -0.2f);
+        int frames = fps / 2;
+        float longest = 0f;
+        for (int i = 1; i <= frames * 2; i++)
+        {
+            shower.Hand.Move(shower.Hand.Screen(grab + way * MathF.Min(1f, i / (float)frames)));
+            Vector3 now = third.Transform.TransformPoint(held);
+            longest = MathF.Max(longest, Vector3.Distance(now, was));
+            was = now;
+        }
+        Assert.Equal(DisassembleState.InProgress, third.disassembleState);
+        float pointerStep = way.Length() / frames;
+        Assert.True(longest < pointerStep + 0.05f, $"the segment leapt {longest:0.000} in a frame, the pointer moving {pointerStep:0.000}");
+        float off = Vector2.Distance(shower.Hand.Screen(was), shower.Hand.Screen(grab + way));
+        Assert.True(off < 40f, $"the grab ends {off:0} px from the pointer");
+        shower.Hand.Release(shower.Hand.Screen(grab + way));
+        Assert.Equal(DisassembleState.Disassembled, third.disassembleState);
+    }
+
     [Fact]
     public void The_head_lifted_out_of_its_holder_is_not_taken_while_it_hangs_on_its_hose_and_is_once_the_hose_lets_it_go()
     {

@@ -302,23 +302,9 @@ public sealed class ToiletLevelTests
         var toilet = hand.Get<Toilet>("/Toilet");
         var roll = hand.Part("/Toilet/Paper roll");
         var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
-        var spindleCap = hand.Part("/Toilet/Spindle cap");
-        Vector2 TapOn(Disassemble part)
-        {
-            hand.Press(hand.Screen(part.Transform.Position));
-            hand.Release(hand.Screen(part.Transform.Position));
-            hand.Frames(30);
-            Assert.True(part.Get<TouchAnim>()!.GetSelected(), $"the tap selected the {part.Name}");
-            // The view has turned to it.
-            return hand.Screen(part.Transform.Position);
-        }
-        Vector2 at = TapOn(spindleCap);
-        hand.Press(at);
-        for (int i = 1; i <= 10; i++) hand.Move(at + new Vector2(8 * i, 0));
-        hand.Release(at + new Vector2(80, 0));
-        Assert.Equal(DisassembleState.Disassembled, spindleCap.disassembleState);
+        PullSpindleCapOff(hand);
 
-        at = TapOn(roll);
+        Vector2 at = TapOn(hand, roll);
         Vector2 off = hand.Screen(roll.Transform.Position + new Vector3(0.4f, 0, 0)), water = hand.Screen(new Vector3(0, bowl.Max.Y, -0.1f));
         hand.Press(at);
         for (int i = 1; i <= 10; i++) hand.Move(Vector2.Lerp(at, off, i / 10f));
@@ -359,6 +345,27 @@ public sealed class ToiletLevelTests
         Assert.False(notice.ActiveSelf, "and the word goes after a few seconds");
     }
 
+    /// <summary>Taps the part where it shows and gives where it shows after the tap.</summary>
+    private static Vector2 TapOn(LevelHand hand, Disassemble part)
+    {
+        hand.Press(hand.Screen(part.Transform.Position));
+        hand.Release(hand.Screen(part.Transform.Position));
+        hand.Frames(30);
+        Assert.True(part.Get<TouchAnim>()!.GetSelected(), $"the tap selected the {part.Name}");
+        return hand.Screen(part.Transform.Position);
+    }
+
+    /// <summary>The cap on the end of the paper holder's spindle, tapped and drawn off it to the right.</summary>
+    private static void PullSpindleCapOff(LevelHand hand)
+    {
+        var cap = hand.Part("/Toilet/Spindle cap");
+        Vector2 at = TapOn(hand, cap);
+        hand.Press(at);
+        for (int i = 1; i <= 10; i++) hand.Move(at + new Vector2(8 * i, 0));
+        hand.Release(at + new Vector2(80, 0));
+        Assert.Equal(DisassembleState.Disassembled, cap.disassembleState);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
@@ -367,7 +374,8 @@ public sealed class ToiletLevelTests
         using var hand = new LevelHand("toilet", screen: new Vector2(width, height));
         var roll = hand.Part("/Toilet/Paper roll");
         var bowl = hand.Get<Collider>("/Toilet/Pan/Bowl").Bounds;
-        hand.Part("/Toilet/Spindle cap").TakeOff();
+        // The cap drawn off by hand, so the hand comes to the roll from where that drag left it.
+        PullSpindleCapOff(hand);
         roll.TakeOff();
         hand.Run.Frames(150, 0.02);
         Assert.True(roll.Transform.Position.Y < 0.3f, $"the roll lies on the floor: {roll.Transform.Position}");
@@ -381,6 +389,10 @@ public sealed class ToiletLevelTests
         Assert.True(roll.Get<TouchAnim>()!.GetSelected(), "the tap selected the roll");
         grab = hand.Screen(roll.Transform.Position);
         Vector2 into = IntoTheBowl(hand);
+        // The point of the roll the press takes hold of, in the roll's own space.
+        var pick = Camera.Main!.Get<MouseOrbit>()!.FindCameraScreenPointToRay(grab);
+        Vector3 hook = roll.Transform.InverseTransformPoint(Zantrel.Engine.Physics.Physics.RaycastAll(pick.Origin, pick.Direction, 50f)
+            .Where(h => h.collider.Object == roll.Object).MinBy(h => h.distance).point);
         hand.Press(grab);
         // Up off the floor, across over the pan and down into the bowl, as a player lifts it.
         Vector2 up = new(0, -height / 5f);
@@ -389,6 +401,11 @@ public sealed class ToiletLevelTests
         {
             int leg = Math.Min((i - 1) / 20, 2);
             hand.Move(Vector2.Lerp(way[leg], way[leg + 1], (i - leg * 20) / 20f));
+            if (i != 20) continue;
+            // Lifted off the floor, it rises with the pointer, most of the way, not a fraction of it.
+            hand.Frames(30);
+            float rose = grab.Y - hand.Screen(roll.Transform.TransformPoint(hook)).Y;
+            Assert.True(rose > 0.5f * -up.Y, $"the roll rose {rose:0} px with the pointer's {-up.Y:0}");
         }
         hand.Frames(40);
         Assert.True(roll.Transform.Position.Y > bowl.Min.Y, $"held up over the bowl: {roll.Transform.Position}");

@@ -69,8 +69,9 @@ public static class SpringDrag
     public static void Hook(Rigidbody dragger, SpringJoint joint, Vector3 point, float spring, float damper, float maxDistance,
         Disassemble? part, Rigidbody? body)
     {
-        dragger.Transform.Position = point;
-        Physics.SyncTransforms();
+        // Straight there, not swept from where the last drag left it: the spring is hooked to it
+        // where it stands now.
+        dragger.Position = point;
         joint.anchor = Vector3.Zero;
         joint.spring = spring;
         joint.damper = damper;
