@@ -6,7 +6,6 @@ using Zantrel.Engine.UI;
 using Zantrel.Game.Core;
 using Zantrel.Game.Core.Parts;
 using Zantrel.Game.Core.Proxies;
-using Zantrel.Game.Interface.Camera;
 using EngineCamera = Zantrel.Engine.Graphics.Camera;
 
 namespace Zantrel.Desktop.Tests;
@@ -89,16 +88,14 @@ internal sealed class PlayTwin : IDisposable
         return false;
     }
 
-    /// <summary>A tap on the part, as the window gets it; then frames until the camera, which turns to a selected part, stands still. Returns those frames.</summary>
+    /// <summary>A tap on the part, as the window gets it; then frames until the camera stands still. Returns those frames.</summary>
     public int Tap(Vector2 at)
     {
         Send(InputEvent.MouseMoved(at), InputEvent.MouseButton(MouseButton.Left, true, at));
         Send(InputEvent.MouseButton(MouseButton.Left, false, at));
         var camera = EngineCamera.Main!;
-        var orbit = camera.Get<MouseOrbit>();
         int frames = 2;
-        // The turn waits a moment after the tap before it starts: still frames count only once it has ended.
-        for (int still = 0; (still < 10 || orbit is { IsTurningToSelection: true }) && frames < 600; frames++)
+        for (int still = 0; still < 10 && frames < 600; frames++)
         {
             Vector3 was = camera.Transform.Position;
             Quaternion turned = camera.Transform.Rotation;

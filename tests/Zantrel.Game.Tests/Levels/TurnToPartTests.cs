@@ -11,9 +11,10 @@ using EngineCamera = Zantrel.Engine.Graphics.Camera;
 namespace Zantrel.Game.Tests.Levels;
 
 /// <summary>
-/// The view's turn to a tapped part, from a level's opening view and through the input queue: a
-/// press straight after the tap lands on the part the player tapped, and the model never ends up
-/// under the panels along the top or the tool bar.
+/// The view's turn to a tapped part, from a level's opening view and through the input queue: the
+/// view stands still after the tap, so a press however long after it lands on the part the player
+/// tapped; an orbit then turns the view to the part, and the model never ends up under the panels
+/// along the top or the tool bar.
 /// </summary>
 public sealed class TurnToPartTests
 {
@@ -22,27 +23,29 @@ public sealed class TurnToPartTests
     [InlineData("chair", "/Chair/Front leg 1", 720, 1280)]
     [InlineData("workbench", "/Workbench/Front leg 2", 1280, 720)]
     [InlineData("workbench", "/Workbench/Drawer", 720, 1280)]
-    public void A_press_straight_after_a_tap_lands_on_the_tapped_part_and_the_model_stays_clear_of_the_bars(string level, string path, int width, int height)
+    public void A_press_after_a_tap_lands_on_the_tapped_part_and_an_orbit_turns_the_view_to_it_with_the_model_clear_of_the_bars(string level, string path, int width, int height)
     {
         using var hand = new LevelHand(level, screen: new Vector2(width, height));
         var part = hand.Find(path);
         var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
-        Vector2 at = hand.Screen(Visible(hand, part));
+        Vector3 point = Visible(hand, part);
+        Vector2 at = hand.Screen(point);
 
         hand.Press(at);
         hand.Release(at);
-        // A fifth of a second on, quicker than the view could be seen to move, the same spot is pressed to drag.
-        hand.Frames(8);
+        // Two seconds on, as a newcomer looks before pressing, the part is still where it was tapped.
+        hand.Frames(120);
+        Assert.Same(part.Transform, orbit.target);
+        Assert.True(Vector2.Distance(at, hand.Screen(point)) < 1f, $"the part moved from {at} to {hand.Screen(point)}");
         hand.Press(at);
         Assert.True(orbit.IsHoldingPress, "the press landed on the tapped part");
         hand.Release(at);
 
-        // Tapped again and left alone, the view turns to the part, and the model stays in the clear band.
+        // A drag on the empty view, out and back, turns the view to the part as it orbits.
         Vector2 before = hand.Screen(part.Transform.Position);
-        hand.Press(at);
-        hand.Release(at);
-        hand.Frames(90);
-        Assert.False(orbit.IsTurningToSelection);
+        Orbit(hand, new Vector2(width * 0.12f, height * 0.35f), 120f);
+        hand.Frames(60);
+        Assert.False(orbit.HasTurnToSelection, $"the turn is done; framing {orbit.Framing}");
         var (top, bottom) = Band(hand);
         var (high, low) = Extent(hand, part.Transform.Root.Object);
         Assert.True(high >= top - 2f && low <= bottom + 2f, $"the model spans {high:0} to {low:0}, the clear band {top:0} to {bottom:0}");
@@ -86,7 +89,7 @@ public sealed class TurnToPartTests
     }
 
     [Fact]
-    public void Close_to_the_bench_the_view_turns_all_the_way_to_the_tapped_vice_screw_while_the_bench_still_fills_the_band()
+    public void Close_to_the_bench_an_orbit_turns_the_view_all_the_way_to_the_tapped_vice_screw_while_the_bench_still_fills_the_band()
     {
         using var hand = new LevelHand("workbench");
         var screw = hand.Find("/Workbench/Vice/Vice screw");
@@ -103,6 +106,9 @@ public sealed class TurnToPartTests
         hand.Frames(90);
         var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
         Assert.Same(screw.Transform, orbit.target);
+        Assert.True(orbit.HasTurnToSelection);
+        Orbit(hand, new Vector2(1100f, 200f), 120f);
+        hand.Frames(60);
         float after = Vector2.Distance(hand.Screen(orbit.GetCameraTarget()!.Position), middle);
         Assert.True(after < before * 0.25f, $"the screw is {after:0} px from the middle of the band, {before:0} before the tap; framing {orbit.Framing}");
     }
@@ -129,6 +135,19 @@ public sealed class TurnToPartTests
         Assert.Equal(pivot, cam.Get<MouseOrbit>()!.GetCameraTarget()!.Position);
         if (path.EndsWith("slot", StringComparison.Ordinal)) Assert.Equal("Crate", bar.currentTool?.uiName);
         else Assert.False(firstPage.ActiveSelf, "the page turned");
+    }
+
+    /// <summary>
+    /// A drag across the empty view from <paramref name="at"/>, <paramref name="pixels"/> to the
+    /// right and nearly all the way back, which leaves the camera close to where it stood; let go
+    /// where it began, it would be a tap.
+    /// </summary>
+    private static void Orbit(LevelHand hand, Vector2 at, float pixels)
+    {
+        hand.Press(at);
+        for (int i = 1; i <= 12; i++) hand.Move(at + new Vector2(pixels * i / 12f, 0f));
+        for (int i = 11; i >= 1; i--) hand.Move(at + new Vector2(pixels * i / 12f, 0f));
+        hand.Release(at + new Vector2(pixels / 12f, 0f));
     }
 
     /// <summary>A point of the part that a pick from the camera reaches first.</summary>

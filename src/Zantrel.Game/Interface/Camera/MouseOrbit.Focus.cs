@@ -10,22 +10,30 @@ namespace Zantrel.Game.Interface.Camera;
 
 /// <summary>
 /// The turn to a selected part. The orbit point moves onto the part at once, so the camera swings
-/// about it from then on, but the view waits a moment and then turns in one eased sweep the player
-/// can follow, so a press made straight after the tap still lands on what was under the pointer;
-/// any press stops the sweep where it is. The sweep brings the part to the middle of the band the
-/// interface leaves clear, but tilts only as far as keeps the model out from under the panels along
-/// the top and the tool bar along the bottom; the view then holds the part where the sweep left it.
+/// about it from then on, but the view stays as it stands: the part is still under the pointer,
+/// so a press made after the tap, however long after, lands on it. The view turns to the part as
+/// the player orbits, by a share of each degree of orbit, until the part stands in the middle of
+/// the band the interface leaves clear, tilted only as far as keeps the model out from under the
+/// panels along the top and the tool bar along the bottom; the view then holds it there. A part
+/// the player is shown rather than tapped (a hint) is turned to at once, in one eased sweep that
+/// any press stops.
 /// </summary>
 public sealed partial class MouseOrbit
 {
-    /// <summary>Real seconds after the tap before the view starts to turn.</summary>
+    /// <summary>Degrees the view turns toward the selected part for each degree the player orbits.</summary>
+    public const float TurnPerOrbitDegree = 0.5f;
+
+    /// <summary>Real seconds after a part is shown before the view starts to sweep to it.</summary>
     public const float FocusDelaySeconds = 0.25f;
 
-    /// <summary>Real seconds the eased turn takes.</summary>
+    /// <summary>Real seconds the eased sweep takes.</summary>
     public const float FocusTurnSeconds = 0.5f;
 
-    // Where the view holds the orbit point: degrees of yaw and pitch from looking straight at it.
+    // Where the view holds the orbit point: degrees of yaw and pitch from looking straight at it,
+    // and where the turn to the selected part is taking it, while it has some way to go.
     private Vector2 framing;
+    private Vector2? framingGoal;
+    // The sweep to a part shown to the player.
     private bool focusing;
     private float focusStart;
     private Quaternion focusFrom;
@@ -51,21 +59,29 @@ public sealed partial class MouseOrbit
         if (r.Width > 0f && r.Height > 0f) AddMissing(viewCovers, [new GuiRect(r.X, r.Y, r.Width, r.Height)]);
     }
 
-    /// <summary>The view is turning, or about to turn, to the selected part.</summary>
+    /// <summary>The view has yet to turn to the selected part, which it does as the player orbits.</summary>
+    public bool HasTurnToSelection => framingGoal != null;
+
+    /// <summary>The view is sweeping, or about to sweep, to a part shown to the player.</summary>
     public bool IsTurningToSelection => focusing;
 
     /// <summary>Where the view holds the orbit point, in degrees of yaw and pitch from looking straight at it.</summary>
     public Vector2 Framing => framing;
 
     /// <summary>
-    /// Turns the view to a part pointed out to the player rather than tapped (a hint), as a tap on
-    /// it would, without selecting it; only while the player keeps the turn to a selection on.
+    /// Turns the view to a part pointed out to the player rather than tapped (a hint), in one eased
+    /// sweep, without selecting it; only while the player keeps the turn to a selection on.
     /// </summary>
     public void TurnTo(Transform part)
     {
         if (!GameManager.Instance.GetFocusOnSelected()) return;
         PlaceCameraTarget(part);
-        TurnToSelection(part);
+        if (FramingFor(part) is not { } goal) return;
+        framing = goal;
+        framingGoal = null;
+        focusFrom = Transform.Rotation;
+        focusStart = realTime + FocusDelaySeconds;
+        focusing = true;
         // The orbit point moved by this controller's own choice: no outside move to look straight at.
         leftPivot = TargetPosition;
     }
@@ -82,17 +98,29 @@ public sealed partial class MouseOrbit
         Transform.Position = eye;
         Transform.LookAt(TargetPosition);
         framing = Vector2.Zero;
+        framingGoal = null;
         focusing = false;
         RememberPose();
     }
 
-    /// <summary>Starts the eased turn to the orbit point, which has just moved onto the selected part.</summary>
+    /// <summary>Holds the view where it stands about the orbit point, which has just moved onto the selected part, and sets the turn to come.</summary>
     private void TurnToSelection(Transform part)
     {
-        if (view == null || cameraTarget == null) return;
+        if (FramingFor(part) is not { } goal) return;
+        framing = FramingOf(Transform.Rotation);
+        framingGoal = goal;
+        focusing = false;
+    }
+
+    /// <summary>
+    /// The framing that brings the part, under the orbit point, to the middle of the clear band:
+    /// across the view the turn is free; up and down it goes only as far as the bars allow.
+    /// </summary>
+    private Vector2? FramingFor(Transform part)
+    {
+        if (view == null || cameraTarget == null) return null;
         Vector2 from = FramingOf(Transform.Rotation);
         Vector2 ideal = BandMiddle();
-        // Across the view the turn is free; up and down it goes only as far as the bars allow.
         Vector2 Tilted(float share) => new(ideal.X, Scalar.Lerp(from.Y, ideal.Y, share));
         float share = 1f;
         if (ModelBounds(part) is { } box)
@@ -100,10 +128,21 @@ public sealed partial class MouseOrbit
             float before = Overhang(box, from);
             while (share > 0f && Overhang(box, Tilted(share)) > before + 1e-3f) share -= 0.05f;
         }
-        framing = Tilted(MathF.Max(share, 0f));
-        focusFrom = Transform.Rotation;
-        focusStart = realTime + FocusDelaySeconds;
-        focusing = true;
+        return Tilted(MathF.Max(share, 0f));
+    }
+
+    /// <summary>Turns the held framing toward the selected part by its share of an orbit of <paramref name="degrees"/>.</summary>
+    private void TurnWithOrbit(float degrees)
+    {
+        if (framingGoal is not { } goal || degrees <= 0f) return;
+        Vector2 left = goal - framing;
+        float step = degrees * TurnPerOrbitDegree;
+        if (left.Length() <= step)
+        {
+            framing = goal;
+            framingGoal = null;
+        }
+        else framing += left / left.Length() * step;
     }
 
     /// <summary>Drops the held framing when something other than this controller placed the camera or its orbit point.</summary>
@@ -111,6 +150,7 @@ public sealed partial class MouseOrbit
     {
         if (TargetPosition == leftPivot && Transform.Rotation == leftTurn) return;
         framing = Vector2.Zero;
+        framingGoal = null;
         focusing = false;
     }
 
@@ -121,8 +161,8 @@ public sealed partial class MouseOrbit
     }
 
     /// <summary>
-    /// The turn of this frame while the eased turn runs; false once it has ended, or when a press
-    /// stops it: the view then stays as it stands, the orbit point held where it shows.
+    /// The turn of this frame while the sweep to a shown part runs; false once it has ended, or when
+    /// a press stops it: the view then stays as it stands, the orbit point held where it shows.
     /// </summary>
     private bool FocusStep(out Quaternion rotation)
     {

@@ -36,6 +36,7 @@ public sealed partial class MouseOrbit
         float pitch = Transform.EulerAngles.X - b;
         if (pitch > 180f) pitch -= 360f;
         if (!(yMinLimit < pitch && pitch < yMaxLimit) || !SwingClear(centre, Transform.Right, -b)) b = 0f;
+        TurnWithOrbit(MathF.Abs(a) + MathF.Abs(b));
         if ((MathF.Abs(a) > LiftOffDegrees || MathF.Abs(b) > LiftOffDegrees) && character is { IsActiveAndEnabled: true })
             DoFlying(true);
     }
@@ -145,8 +146,9 @@ public sealed partial class MouseOrbit
 
     /// <summary>
     /// Turns the camera part of the way toward the target each frame, or toward holding it where
-    /// the last turn to a selected part left it (<see cref="Framing"/>). The share is scaled by the
-    /// frame's length, so the camera settles as fast at 30 frames a second as at 144.
+    /// the turn to a selected part has brought it (<see cref="Framing"/>), or along the sweep to a
+    /// part shown to the player. The share is scaled by the frame's length, so the camera settles as
+    /// fast at 30 frames a second as at 144.
     /// </summary>
     private void LookAtTarget()
     {
