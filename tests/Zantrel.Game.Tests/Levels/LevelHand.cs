@@ -130,6 +130,19 @@ internal sealed class LevelHand : IDisposable
         Frames(2);
     }
 
+    /// <summary>
+    /// A drag across the empty view from <paramref name="at"/>, <paramref name="pixels"/> to the
+    /// right and nearly all the way back, which swings the camera out and leaves it close to where
+    /// it stood, turned to the selected part; let go where it began, it would be a tap.
+    /// </summary>
+    public void OrbitOutAndBack(Vector2 at, float pixels)
+    {
+        Press(at);
+        for (int i = 1; i <= 12; i++) Move(at + new Vector2(pixels * i / 12f, 0f));
+        for (int i = 11; i >= 1; i--) Move(at + new Vector2(pixels * i / 12f, 0f));
+        Release(at + new Vector2(pixels / 12f, 0f));
+    }
+
     /// <summary>A drag round <paramref name="centre"/> about the up axis, from <paramref name="radius"/> out along x, by <paramref name="degrees"/>.</summary>
     public static Func<float, Vector3> Around(Vector3 centre, float radius, float from, float degrees) =>
         t => centre + Vector3.Transform(new Vector3(radius, 0, 0), Quaternion.AngleAxis(from + degrees * t, Vector3.UnitY));

@@ -394,8 +394,9 @@ public sealed class ToiletLevelTests
         Vector3 hook = roll.Transform.InverseTransformPoint(Zantrel.Engine.Physics.Physics.RaycastAll(pick.Origin, pick.Direction, 50f)
             .Where(h => h.collider.Object == roll.Object).MinBy(h => h.distance).point);
         hand.Press(grab);
-        // Up off the floor, across over the pan and down into the bowl, as a player lifts it.
-        Vector2 up = new(0, -height / 5f);
+        // Up off the floor, across over the pan and down into the bowl, as a player lifts it: from
+        // the view the tap leaves standing, a quarter of the screen clears the seat.
+        Vector2 up = new(0, -height / 4f);
         Vector2[] way = [grab, grab + up, into + up, into];
         for (int i = 1; i <= 60; i++)
         {

@@ -43,7 +43,7 @@ public sealed class TurnToPartTests
 
         // A drag on the empty view, out and back, turns the view to the part as it orbits.
         Vector2 before = hand.Screen(part.Transform.Position);
-        Orbit(hand, new Vector2(width * 0.12f, height * 0.35f), 120f);
+        hand.OrbitOutAndBack(new Vector2(width * 0.12f, height * 0.35f), 120f);
         hand.Frames(60);
         Assert.False(orbit.HasTurnToSelection, $"the turn is done; framing {orbit.Framing}");
         var (top, bottom) = Band(hand);
@@ -107,7 +107,7 @@ public sealed class TurnToPartTests
         var orbit = EngineCamera.Main!.Get<MouseOrbit>()!;
         Assert.Same(screw.Transform, orbit.target);
         Assert.True(orbit.HasTurnToSelection);
-        Orbit(hand, new Vector2(1100f, 200f), 120f);
+        hand.OrbitOutAndBack(new Vector2(1100f, 200f), 120f);
         hand.Frames(60);
         float after = Vector2.Distance(hand.Screen(orbit.GetCameraTarget()!.Position), middle);
         Assert.True(after < before * 0.25f, $"the screw is {after:0} px from the middle of the band, {before:0} before the tap; framing {orbit.Framing}");
@@ -135,19 +135,6 @@ public sealed class TurnToPartTests
         Assert.Equal(pivot, cam.Get<MouseOrbit>()!.GetCameraTarget()!.Position);
         if (path.EndsWith("slot", StringComparison.Ordinal)) Assert.Equal("Crate", bar.currentTool?.uiName);
         else Assert.False(firstPage.ActiveSelf, "the page turned");
-    }
-
-    /// <summary>
-    /// A drag across the empty view from <paramref name="at"/>, <paramref name="pixels"/> to the
-    /// right and nearly all the way back, which leaves the camera close to where it stood; let go
-    /// where it began, it would be a tap.
-    /// </summary>
-    private static void Orbit(LevelHand hand, Vector2 at, float pixels)
-    {
-        hand.Press(at);
-        for (int i = 1; i <= 12; i++) hand.Move(at + new Vector2(pixels * i / 12f, 0f));
-        for (int i = 11; i >= 1; i--) hand.Move(at + new Vector2(pixels * i / 12f, 0f));
-        hand.Release(at + new Vector2(pixels / 12f, 0f));
     }
 
     /// <summary>A point of the part that a pick from the camera reaches first.</summary>
