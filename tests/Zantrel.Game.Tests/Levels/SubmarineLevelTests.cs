@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantrel.Engine.Graphics;
 using Zantrel.Engine.Input;
 using Zantrel.Engine.Maths;
+using Zantrel.Engine.Physics;
 using Zantrel.Engine.Scenes;
 using Zantrel.Engine.UI;
 using Zantrel.Game.Core.Parts;
@@ -434,5 +435,37 @@ public sealed class SubmarineLevelTests
         Assert.True(hand.Find("/Submarine/Bubbles fore").ActiveSelf);
         hand.Frames(fps * 15);
         Assert.InRange(sub.Transform.Position.Y, -18f, -10f);
+    }
+
+    [Fact]
+    public void The_conning_tower_lying_on_the_harbour_floor_is_lifted_off_it_by_the_pointer()
+    {
+        // 600 kg off the boat on the sand beside her: a drag lifts it as it lifts a screw, not a
+        // spring too weak for its weight.
+        using var hand = new LevelHand("submarine");
+        var tower = hand.Part("/Submarine/Conning tower");
+        foreach (var p in tower.prerequisites)
+        {
+            p!.Get<Disassemble>()!.TakeOff();
+            p.Transform.Position += new Vector3(0, 0, 100);
+        }
+        hand.Frames(5);
+        tower.TakeOff();
+        hand.Frames(2);
+        tower.Get<Rigidbody>()!.Position = new Vector3(14, -12, 0);
+        hand.Frames(300);
+        float lay = tower.Transform.Position.Y;
+        Assert.True(lay < -13f, $"it lies on the floor: {tower.Transform.Position}");
+
+        Vector3 grab = tower.Transform.Position + Vector3.UnitY;
+        hand.Tap(grab, new Vector3(0, 8, -20));
+        Vector2 at = hand.Screen(grab), to = at - new Vector2(0, 240);
+        hand.Press(at);
+        for (int i = 1; i <= 60; i++) hand.Move(Vector2.Lerp(at, to, i / 60f));
+        hand.Frames(60);
+        float rose = tower.Transform.Position.Y - lay;
+        Vector3 under = EngineCamera.Main!.Get<MouseOrbit>()!.FindCameraScreenPointToRay(to).At(Vector3.Distance(EngineCamera.Main.Transform.Position, grab));
+        Assert.True(rose > 0.6f * (under.Y - grab.Y), $"it rose {rose:0.00} m of the pointer's {under.Y - grab.Y:0.00}");
+        hand.Release(to);
     }
 }

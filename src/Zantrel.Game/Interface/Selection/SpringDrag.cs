@@ -20,6 +20,13 @@ public static class SpringDrag
     public const string DraggerName = "Rigidbody dragger";
 
     /// <summary>
+    /// The heaviest body the drag's spring and damper are set for, kilograms. A heavier one is held
+    /// by a spring as many times stronger as it is heavier, so a conning tower follows the pointer
+    /// as readily as a screw rather than not at all.
+    /// </summary>
+    public const float HandMass = 1f;
+
+    /// <summary>
     /// What a press that hit <paramref name="t"/> takes hold of: the selected part itself (or a
     /// selected segment of a rope, or the rope a fixed segment is a piece of), or the part it
     /// hands its drags to, which then takes the selection without a glow of its own. False when
@@ -105,7 +112,7 @@ public static class SpringDrag
         Func<Ray> pointer, float distance, Func<bool> holding, Action ended)
     {
         var hand = new Hand(drag, angularDrag);
-        if (joint?.connectedBody is { } held) hand.Take(held, grabbed);
+        if (joint?.connectedBody is { } held) hand.Take(joint, held, grabbed);
         // The part takes its references where the press landed, so the way the pointer went before
         // the drag began (past the tap distance, or in one slow frame) counts as part of the pull.
         if (part is { Alive: true }) part.DoDrag(grabbed, true, pointer().Origin);
@@ -123,7 +130,7 @@ public static class SpringDrag
                     && part.Get<Rigidbody>() is { } loose)
                 {
                     joint.connectedBody = loose;
-                    hand.Take(loose, at);
+                    hand.Take(joint, loose, at);
                 }
             }
             yield return null;
@@ -147,9 +154,15 @@ public static class SpringDrag
         // Where the spring is hooked to the body, in the body's own space.
         private Vector3 hook;
 
-        /// <summary>Holds <paramref name="b"/> on the spring hooked to it at the world point <paramref name="at"/>.</summary>
-        public void Take(Rigidbody b, Vector3 at)
+        /// <summary>
+        /// Holds <paramref name="b"/> on <paramref name="spring"/>, hooked to it at the world point
+        /// <paramref name="at"/>, the spring strengthened for a body heavier than <see cref="HandMass"/>.
+        /// </summary>
+        public void Take(SpringJoint spring, Rigidbody b, Vector3 at)
         {
+            float heft = MathF.Max(b.mass / HandMass, 1f);
+            spring.spring *= heft;
+            spring.damper *= heft;
             body = b;
             (oldDrag, oldAngularDrag, oldGravity) = (b.drag, b.angularDrag, b.useGravity);
             (b.drag, b.angularDrag, b.useGravity) = (drag, angularDrag, false);
