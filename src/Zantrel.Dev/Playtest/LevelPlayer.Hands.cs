@@ -32,6 +32,9 @@ public sealed partial class LevelPlayer
     /// <summary>Frames a grab may lag its path at the end before the pull counts as done.</summary>
     private const int CatchUpFrames = 20;
 
+    /// <summary>The most times the head is turned to a part again while the body comes to rest.</summary>
+    private const int SteadyTries = 6;
+
     /// <summary>Heights of the eyes over the floor in each posture, as the simulated headset lowers them, metres at life size.</summary>
     private static readonly (float Eyes, int CrouchFrames)[] Postures =
     [
@@ -88,8 +91,7 @@ public sealed partial class LevelPlayer
             var clear = HandAims(shape).Where(a => Clear(stand.Eye, a, shape, seenBy)).Take(1).ToList();
             if (clear.Count == 0) continue;
             Vector3 aim = clear[0];
-            if (!StandAt(stand, aim)) return "the level ran out of frames while pulling it";
-            LookAt(aim);
+            if (!StandAt(stand, aim) || !AimSteadily(aim)) return "the level ran out of frames while pulling it";
             if (!Picks(part))
             {
                 string what = hand!.Target?.Object is { } other ? WrittenPaths.Of(other) : "nothing";
@@ -256,6 +258,26 @@ public sealed partial class LevelPlayer
         int notches = (int)MathF.Round(off.Z / SimulatedHeadset.ReachPerNotch);
         Frame(InputEvent.Key(Key.LeftAlt, true), InputEvent.MouseMoved(Centre, new Vector2(off.X, -off.Y) / SimulatedHeadset.MetresPerPixel), InputEvent.Wheel(new Vector2(0, notches)));
         Frame(InputEvent.Key(Key.LeftAlt, false));
+    }
+
+    /// <summary>
+    /// Turns the head to <paramref name="aim"/> until the right hand's laser holds still there. A
+    /// body set down beside the model is still finding its feet for a while (one over the chair's
+    /// seat rises off it as the head turns down to look); aimed while it still moves, the laser
+    /// drifts off a thin part in the frames the trigger takes to pinch, and the pinch lands on the
+    /// floor or on what lies beside the part. False once out of frames.
+    /// </summary>
+    private bool AimSteadily(Vector3 aim)
+    {
+        var from = hand!.pointer ?? hand.Transform;
+        for (int k = 0; k < SteadyTries; k++)
+        {
+            LookAt(aim);
+            Vector3 was = from.Position;
+            if (!Frame()) return false;
+            if (Vector3.Distance(was, from.Position) < 1e-3f * RigScale) break;
+        }
+        return true;
     }
 
     /// <summary>Turns the head with the mouse until the middle of the view is on <paramref name="point"/>.</summary>
