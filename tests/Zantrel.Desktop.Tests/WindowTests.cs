@@ -153,6 +153,47 @@ public sealed partial class WindowTests
         Assert.Equal(GLEnum.NoError, window.Gl.GetError());
     }
 
+    /// <summary>
+    /// A rod sunk a few centimetres into the block, as the shank of a screw lies in the post it holds,
+    /// glows only once it stands out in front of the block's face.
+    /// </summary>
+    [WindowFact]
+    public void A_highlight_on_a_rod_sunk_just_inside_a_block_does_not_glow_through_its_face()
+    {
+        var (runtime, cam, _, block) = Stage(floor: false);
+        using var _r = runtime;
+        using var window = new Window("test", 320, 200, hidden: true);
+        using var renderer = new Renderer(window.Gl);
+        Vector3 face = block.Transform.Position - new Vector3(0, 0, 0.5f);
+        Vector3 away = Vector3.Normalize(face - cam.Transform.Position);
+        SceneObject rod;
+        using (runtime.Enter())
+        {
+            rod = new SceneObject("Rod");
+            rod.Transform.LookAt(-away);
+            var r = rod.Add<MeshRenderer>();
+            r.mesh = TestScene.Box(new Vector3(0.6f, 0.04f, 0.04f), 0f);
+            r.materials = [new Material { color = new Vector4(0.5f, 0.5f, 0.5f, 1f), roughness = 0.5f }];
+        }
+        foreach (string level in new[] { "Simple", "Ultimate" })
+        {
+            runtime.Graphics.Quality.SetLevel(level);
+            foreach (float depth in new[] { 0.07f, -0.1f })
+            {
+                rod.Transform.Position = face + away * depth;
+                byte[] plain = Snapshot.Capture(runtime, renderer, Size, Size);
+                Glowing glow;
+                using (runtime.Enter()) glow = rod.Add<Glowing>();
+                byte[] lit = Snapshot.Capture(runtime, renderer, Size, Size);
+                using (runtime.Enter()) glow.Destroy();
+                int changed = Differing(plain, lit);
+                if (depth > 0f) Assert.True(changed < 5, $"{level}: sunk {depth} into the block, the rod glows through its face on {changed} pixels");
+                else Assert.True(changed > 100, $"{level}: out in front of the block the rod's glow changes only {changed} pixels");
+            }
+        }
+        Assert.Equal(GLEnum.NoError, window.Gl.GetError());
+    }
+
     [WindowFact]
     public void A_highlight_casts_no_halo_over_a_small_thing_lying_in_front_of_the_part()
     {

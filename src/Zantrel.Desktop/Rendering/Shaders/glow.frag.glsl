@@ -7,7 +7,11 @@ out vec4 o_color;
 uniform vec4 u_glowColor;
 uniform vec2 u_maskSize;
 void main() {
+    float depth = linearDepth(gl_FragCoord.z);
     float scene = viewDepth(gl_FragCoord.xy / u_maskSize);
-    bool hidden = linearDepth(gl_FragCoord.z) > scene * 1.01 + 0.02;
+    // The scene's depth is read a fraction of this pixel away from where the part lies in it, so
+    // the part's own surface may read nearer by up to its slope across the pixel. Anything nearer
+    // still stands in front of it, even just in front, as a post round the shank of its screw.
+    bool hidden = depth > scene + fwidth(depth) + scene * 0.003;
     o_color = hidden ? vec4(0.0, 0.0, 0.0, 0.5) : vec4(u_glowColor.rgb, 1.0);
 }
