@@ -166,10 +166,19 @@ internal sealed class ContactReport(PhysicsWorld physics)
         && physics.TryCollider(cd.Key.Key1, out var a) && physics.TryCollider(cd.Key.Key2, out var b)
         && (a.owner is { briefContacts: true } || b.owner is { briefContacts: true });
 
-    /// <summary>Copies the pair's contact points out of the solver, in the order its contacts were met.</summary>
+    /// <summary>
+    /// Copies the pair's contact points out of the solver, in the order of the shape pairs they
+    /// stand for. The solver keeps its contacts in the order their pairs were met, which differs
+    /// from one process to the next, and what hears a touch may act on its first point.
+    /// </summary>
     private void TakePoints(Touch t)
     {
         var contacts = physics.Solver.RawData.ActiveContacts;
+        // A pair has a contact for each pair of their shapes that touch, a handful at most.
+        var list = t.Contacts;
+        for (int i = 1; i < list.Count; i++)
+            for (int j = i; j > 0 && Before(contacts[list[j].Index].Key, contacts[list[j - 1].Index].Key); j--)
+                (list[j], list[j - 1]) = (list[j - 1], list[j]);
         points.Clear();
         foreach (var (index, swap) in t.Contacts)
         {
@@ -188,6 +197,8 @@ internal sealed class ContactReport(PhysicsWorld physics)
         }
         t.Points = [.. points];
     }
+
+    private static bool Before(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private void DeliverCollision(string message, Touch t, float dt, ContactPoint[] points)
     {

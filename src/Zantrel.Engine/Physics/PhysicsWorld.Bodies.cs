@@ -310,10 +310,7 @@ public sealed partial class PhysicsWorld
         // the solver sees that; small ones are watched whatever they do.
         if (!rb.small && distance < rb.halfThickness) return;
         JVector dir = travel * (1f / distance);
-        bool hit = world.DynamicTree.RayCast(rb.comBefore, dir, distance,
-            proxy => IsStaticSurface(proxy) && !IsFiltered(proxy, rb),
-            result => result.Lambda > 0f,
-            out _, out JVector normal, out _);
+        bool hit = NearestRay(rb.comBefore, dir, distance, proxy => IsStaticSurface(proxy) && !IsFiltered(proxy, rb), out _, out JVector normal, out _);
         if (!hit) return;
         body.Position = rb.comBefore;
         JVector v = body.Velocity;

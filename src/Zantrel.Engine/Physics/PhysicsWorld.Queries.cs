@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Zantrel.Engine.Maths;
@@ -52,9 +53,8 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !origin.IsFinite() || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
         JVector o = Units.ToWorld(origin), d = Units.J(dir);
         float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : float.MaxValue;
-        bool found = world.DynamicTree.RayCast(o, d, max,
+        bool found = NearestRay(o, d, max,
             proxy => Accepts(proxy, layerMask, includeTriggers) && (accept == null || accept(ColliderOf(proxy)!)),
-            result => result.Lambda > 0f,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!found) lambda = max;
         foreach (var c in drifting)
@@ -66,6 +66,77 @@ public sealed partial class PhysicsWorld
         hit = new RaycastHit(origin + dir * (lambda * Units.InverseScale), Units.V(normal), lambda * Units.InverseScale, ColliderOf(proxy)!);
         return true;
     }
+
+    /// <summary>
+    /// The nearest surface a ray from <paramref name="o"/> along <paramref name="d"/> meets in the
+    /// solver's tree within <paramref name="max"/> (solver units), of the proxies
+    /// <paramref name="accept"/> takes. The tree is laid out, and so walked, in an order that
+    /// follows the order its pairs were met in, which differs from one process to the next; so of
+    /// surfaces at the same distance (two faces flush with each other) the one first by collider
+    /// and shape is taken, not the one the walk happens to meet first, or two runs of the same play
+    /// would part. Each proxy is cast here, and handed back to the walk only when it is nearer than
+    /// any so far, so the walk still leaves out what lies beyond.
+    /// </summary>
+    private bool NearestRay(JVector o, JVector d, float max, Func<IDynamicTreeProxy, bool> accept,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        IDynamicTreeProxy? best = null;
+        JVector bestNormal = JVector.Zero;
+        float bestLambda = max;
+        world.DynamicTree.RayCast(o, d, max, candidate =>
+        {
+            if (!accept(candidate) || candidate is not IRayCastable castable
+                || !castable.RayCast(o, d, out JVector n, out float l) || !(l > 0f)) return false;
+            bool nearer = l < bestLambda;
+            if (!nearer && !(best != null && l == bestLambda && Precedes(candidate, best))) return false;
+            (best, bestNormal, bestLambda) = (candidate, n, l);
+            return nearer;
+        }, null, out _, out _, out _);
+        (proxy, normal, lambda) = (best, bestNormal, bestLambda);
+        return best != null;
+    }
+
+    /// <summary>
+    /// The nearest hit of a shape swept from <paramref name="position"/> along <paramref name="direction"/>
+    /// within <paramref name="max"/>, of the proxies <paramref name="accept"/> takes and the hits
+    /// <paramref name="keep"/> keeps; of hits at the same distance, as for <see cref="NearestRay"/>,
+    /// the one first by collider and shape.
+    /// </summary>
+    private bool NearestSweep<T>(T support, JQuaternion orientation, JVector position, JVector direction, float max,
+        DynamicTree.SweepCastFilterPre accept, DynamicTree.SweepCastFilterPost keep, out DynamicTree.SweepCastResult nearest)
+        where T : ISupportMappable
+    {
+        DynamicTree.SweepCastResult best = default;
+        world.DynamicTree.SweepCast(support, orientation, position, direction, max, candidate =>
+        {
+            if (!accept(candidate) || candidate is not ISweepTestable testable
+                || !testable.Sweep(support, orientation, position, direction, out JVector a, out JVector b, out JVector n, out float l)
+                || l > (best.Entity == null ? max : best.Lambda))
+                return false;
+            var hit = new DynamicTree.SweepCastResult { Entity = candidate, PointA = a, PointB = b, Normal = n, Lambda = l };
+            if (!keep(hit)) return false;
+            bool nearer = best.Entity == null || l < best.Lambda;
+            if (!nearer && !Precedes(candidate, best.Entity!)) return false;
+            best = hit;
+            return nearer;
+        }, null, out _, out _, out _, out _, out _);
+        nearest = best;
+        return best.Entity != null;
+    }
+
+    /// <summary>The fixed order that settles a tie between two proxies: by collider, then by shape within it.</summary>
+    private bool Precedes(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        int ca = ColliderOf(a)?.id ?? 0, cb = ColliderOf(b)?.id ?? 0;
+        return ca != cb ? ca < cb : ProxyId(a) < ProxyId(b);
+    }
+
+    private static ulong ProxyId(IDynamicTreeProxy proxy) => proxy switch
+    {
+        RigidBodyShape shape => shape.ShapeId,
+        TriangleProxy triangles => triangles.Id,
+        _ => 0,
+    };
 
     /// <summary>Every collider along the ray, nearest first, each once.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -154,12 +225,11 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !origin.IsFinite() || !(radius > 0f) || !float.IsFinite(radius)) return false;
         JVector o = Units.ToWorld(origin), d = Units.J(dir);
         float max = float.IsFinite(maxDistance) ? maxDistance * Units.Scale : 1e7f;
-        bool found = world.DynamicTree.SweepCastSphere(radius * Units.Scale, o, d, max, accept,
-            result => result.Lambda > 0f,
-            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
-        if (!found || proxy == null) return false;
+        if (!NearestSweep(SupportPrimitives.CreateSphere(radius * Units.Scale), JQuaternion.Identity, o, d, max, accept,
+                result => result.Lambda > 0f, out var nearest))
+            return false;
         // The sweep's normal points into the obstacle; a hit's normal faces the caster.
-        hit = new RaycastHit(Units.ToScene(pointB), -Units.V(normal).Normalized(), lambda * Units.InverseScale, ColliderOf(proxy)!);
+        hit = new RaycastHit(Units.ToScene(nearest.PointB), -Units.V(nearest.Normal).Normalized(), nearest.Lambda * Units.InverseScale, ColliderOf(nearest.Entity!)!);
         return true;
     }
 
@@ -171,14 +241,14 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero) return false;
         JVector o = Units.ToWorld(position), d = Units.J(dir);
         JQuaternion q = Units.J(rotation);
-        bool found = world.DynamicTree.SweepCastCapsule(radius * Units.Scale, halfLength * Units.Scale, q, o, d, maxDistance * Units.Scale,
-            proxy => ColliderOf(proxy) is { registered: true, isTrigger: false } c && accept(c),
-            // A surface touched at the start, or grazed within the skin, blocks only a move into it,
-            // never one along or away from it.
-            result => result.Lambda > skin * Units.Scale || JVector.Dot(JVector.NormalizeSafe(result.Normal), d) > 0.1f,
-            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
-        if (!found || proxy == null) return false;
-        hit = new RaycastHit(Units.ToScene(pointB), -Units.V(normal).Normalized(), lambda * Units.InverseScale, ColliderOf(proxy)!);
+        if (!NearestSweep(SupportPrimitives.CreateCapsule(radius * Units.Scale, halfLength * Units.Scale), q, o, d, maxDistance * Units.Scale,
+                proxy => ColliderOf(proxy) is { registered: true, isTrigger: false } c && accept(c),
+                // A surface touched at the start, or grazed within the skin, blocks only a move into it,
+                // never one along or away from it.
+                result => result.Lambda > skin * Units.Scale || JVector.Dot(JVector.NormalizeSafe(result.Normal), d) > 0.1f,
+                out var nearest))
+            return false;
+        hit = new RaycastHit(Units.ToScene(nearest.PointB), -Units.V(nearest.Normal).Normalized(), nearest.Lambda * Units.InverseScale, ColliderOf(nearest.Entity!)!);
         return true;
     }
 

@@ -46,6 +46,26 @@ public sealed class QueryTests
         Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, 0, false, _ => true), "the layers still apply");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Of_two_faces_flush_with_each_other_a_ray_and_a_sweep_take_the_collider_laid_first(bool mirrored)
+    {
+        // The solver's tree is walked in an order that follows the order its pairs were met in,
+        // which differs from one process to the next, so the walk must not settle a tie.
+        using var run = new TestRun();
+        float side = mirrored ? -1f : 1f;
+        var first = Scene.StaticBox("First", Vector3.Zero, Vector3.One);
+        var second = Scene.StaticBox("Second", new Vector3(0.4f * side, 0, 0), Vector3.One);
+        Vector3 above = new(0.2f * side, 3, 0);
+        Assert.True(Query.Raycast(above, -Vector3.UnitY, out var ray));
+        Assert.Equal(2.5f, ray.distance, 4);
+        Assert.Same(first, ray.collider);
+        Assert.True(Query.SphereCast(above, 0.1f, -Vector3.UnitY, out var sweep));
+        Assert.Same(first, sweep.collider);
+        Assert.NotSame(first, second);
+    }
+
     [Fact]
     public void A_kinematic_body_moved_by_its_transform_pushes_what_is_in_its_way()
     {
