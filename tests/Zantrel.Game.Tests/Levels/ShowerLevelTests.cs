@@ -210,6 +210,30 @@ public sealed class ShowerLevelTests
     }
 
     [Fact]
+    public void The_hose_lying_in_the_tray_is_picked_by_a_tap_beside_it_from_the_opening_view()
+    {
+        using var shower = new Corner();
+        var cam = Zantrel.Engine.Graphics.Camera.Main!;
+        Vector3 eye = cam.Transform.Position;
+        shower.Pull(new Vector3(0.4f, 3.05f, 0.752f), new Vector3(0, 0.35f, 0));
+        shower.Run(5);
+        var lowest = Enumerable.Range(1, 6).Select(n => shower.Hand.Find(Corner.Segment(n))).MinBy(s => s.Transform.Find("Hose middle")!.Position.Y)!;
+        Vector3 middle = lowest.Transform.Find("Hose middle")!.Position;
+        Assert.True(middle.Y < 0.45f, $"{lowest.Name} lies in the tray at {middle}");
+
+        // Seen from as far off as the level opens, a tap a little off the hose's line, as a finger
+        // lands on a thin thing, still takes the hose and not the tray under it.
+        shower.Hand.Look(middle, eye);
+        Vector2 at = shower.Hand.Screen(middle), edge = shower.Hand.Screen(middle + cam.Transform.Up * 0.025f);
+        Vector2 beside = at + (edge - at) * 1.6f;
+        shower.Hand.Press(beside);
+        shower.Hand.Release(beside);
+        shower.Hand.Frames(40);
+        Assert.Equal(lowest.Name, cam.Object.Get<Zantrel.Game.Interface.Camera.MouseOrbit>()!.target?.Name);
+        Assert.False(shower.Tray.Get<TouchAnim>()!.GetSelected());
+    }
+
+    [Fact]
     public void A_joint_of_the_hose_that_gives_way_sends_the_water_out_of_the_segment_before_it()
     {
         using var shower = new Corner();
