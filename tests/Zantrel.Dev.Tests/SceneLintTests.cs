@@ -142,12 +142,7 @@ public sealed class SceneLintTests
         File.WriteAllText(Path.Combine(folder, "levels", "s.yaml"), scene);
         try
         {
-            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
-            using var scope = runtime.Enter();
-            var loader = new ContentLoader(runtime, folder, GameContent.Types());
-            var built = loader.BuildScene("s");
-            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
-            var found = new SceneLints(loader).Check(built).ToList();
+            var found = LintCleanly(folder);
             Assert.True(found.Count > 0 && found[0].StartsWith(expected, StringComparison.Ordinal), $"expected '{expected}', found:\n{string.Join('\n', found)}");
         }
         finally
@@ -323,17 +318,23 @@ public sealed class SceneLintTests
         });
         try
         {
-            using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
-            using var scope = runtime.Enter();
-            var loader = new ContentLoader(runtime, folder, GameContent.Types());
-            var built = loader.BuildScene("s");
-            Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
-            Assert.Empty(new SceneLints(loader).Check(built));
+            Assert.Empty(LintCleanly(folder));
         }
         finally
         {
             Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
         }
+    }
+
+    /// <summary>The lints of the level "s" in a content folder, which must load without a mistake of its own.</summary>
+    private static List<string> LintCleanly(string folder)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Deterministic = true, Headless = true });
+        using var scope = runtime.Enter();
+        var loader = new ContentLoader(runtime, folder, GameContent.Types());
+        var built = loader.BuildScene("s");
+        Assert.True(loader.Errors.Count == 0, loader.Errors.ToString());
+        return [.. new SceneLints(loader).Check(built)];
     }
 
     /// <summary>Writes a small content folder of the given files, each by its path in the folder.</summary>
